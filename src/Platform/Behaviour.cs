@@ -1,0 +1,165 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>
+/// A component on a <see cref="GameObject"/>. Override the callbacks that matter; the loop calls only the
+/// ones a type overrides. Creation runs at the first activation, the first-frame callback once on the next
+/// frame, and per-frame callbacks only while the component is enabled and its object active.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool EnabledNotified;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Destroyed;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+    internal CallbackSet Callbacks;
+
+    protected Behaviour()
+    {
+        Callbacks = CallbackSet.Of(GetType());
+    }
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !Destroyed && GameObject is not null && !GameObject.Destroyed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (GameObject is not null && GameObject.ActiveInHierarchy && !Destroyed)
+            {
+                if (value)
+                {
+                    Engine.World.Activate(this);
+                }
+                else
+                {
+                    Engine.World.Deactivate(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => _enabled && IsAlive && GameObject.ActiveInHierarchy;
+
+    public string Name => GameObject.Name;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Called once, at the first activation of the object (at once when it is created active).</summary>
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Called once, on the first frame after creation, before the first per-frame callback.</summary>
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnUpdate() { }
+
+    protected internal virtual void OnLateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a resumable step owned by this component; it runs to its first yield at once.</summary>
+    public Step StartStep(IEnumerator routine) => Engine.World.Steps.Start(this, routine);
+
+    public void StopStep(Step? step)
+    {
+        if (step is not null)
+        {
+            Engine.World.Steps.Stop(step);
+        }
+    }
+
+    public void StopAllSteps() => Engine.World.Steps.StopAll(this);
+
+    /// <summary>Calls the parameterless method of this name after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Invoke(string methodName, float delay) => Engine.World.Delayed.Add(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method after the delay and then every <paramref name="rate"/> seconds until cancelled.</summary>
+    public void InvokeRepeating(string methodName, float delay, float rate) => Engine.World.Delayed.Add(this, methodName, delay, rate);
+
+    public void CancelInvoke() => Engine.World.Delayed.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => Engine.World.Delayed.Cancel(this, methodName);
+
+    public bool IsInvoking() => Engine.World.Delayed.IsPending(this, null);
+
+    public bool IsInvoking(string methodName) => Engine.World.Delayed.IsPending(this, methodName);
+
+    /// <summary>A copy of this component for a template instance; the engine fixes its references afterwards.</summary>
+    internal Behaviour CloneForInstance()
+    {
+        var copy = (Behaviour)MemberwiseClone();
+        copy.Created = false;
+        copy.EnabledNotified = false;
+        copy.Started = false;
+        copy.StartQueued = false;
+        copy.Destroyed = false;
+        copy.UpdateSlot = -1;
+        copy.LateSlot = -1;
+        copy.GameObject = null!;
+        return copy;
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+}
+
+/// <summary>Which callbacks a component type overrides, found once per type.</summary>
+internal readonly struct CallbackSet
+{
+    private static readonly Dictionary<Type, CallbackSet> Cache = [];
+    private static readonly Lock CacheLock = new();
+
+    public bool Update { get; init; }
+    public bool Late { get; init; }
+
+    public static CallbackSet Of(Type t)
+    {
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(t, out var set))
+            {
+                return set;
+            }
+            set = new CallbackSet
+            {
+                Update = Overrides(t, nameof(Behaviour.OnUpdate)),
+                Late = Overrides(t, nameof(Behaviour.OnLateUpdate)),
+            };
+            Cache[t] = set;
+            return set;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

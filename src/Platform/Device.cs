@@ -1,0 +1,91 @@
+namespace Platform;
+
+/// <summary>What the phone told about itself and the few things it did on request. Values come from settings.</summary>
+public class Device
+{
+    private readonly List<string> _openedUrls = [];
+
+    public Device()
+        : this(new Settings())
+    {
+    }
+
+    public Device(Settings settings)
+    {
+        InstallerPackageName = settings.GetString("Device:InstallerPackageName", "");
+        SystemLanguage = settings.GetString("Device:SystemLanguage", "Korean");
+        CultureName = settings.GetString("Device:Culture", "ko-KR");
+        InternetReachable = settings.GetBool("Device:InternetReachable", true);
+        DeviceModel = settings.GetString("Device:Model", "Desktop");
+        OperatingSystem = settings.GetString("Device:OperatingSystem", System.Runtime.InteropServices.RuntimeInformation.OSDescription);
+        ApplicationIdentifier = settings.GetString("Device:ApplicationIdentifier", "com.example.guild");
+        var data = settings.GetString("Device:DataPath", "");
+        DataPath = data.Length > 0 ? data : DefaultDataPath();
+        PersistentDataPath = Path.Combine(DataPath, "persistent");
+    }
+
+    /// <summary>The package name of the store that installed the game, or "" when unknown.</summary>
+    public string InstallerPackageName { get; set; }
+
+    /// <summary>The system language in words ("Korean", "English", …).</summary>
+    public string SystemLanguage { get; set; }
+
+    /// <summary>The device culture used for dates the game writes in the device's own form.</summary>
+    public string CultureName { get; set; }
+
+    public bool InternetReachable { get; set; }
+
+    public string DeviceModel { get; set; }
+
+    public string OperatingSystem { get; set; }
+
+    public string ApplicationIdentifier { get; set; }
+
+    /// <summary>The folder of the game's own files (the preferences store, saved games, the log file).</summary>
+    public string DataPath { get; set; }
+
+    public string PersistentDataPath { get; set; }
+
+    public bool NeverSleep { get; set; }
+
+    public bool RunInBackground { get; set; }
+
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
+
+    public event Action<string>? UrlOpened;
+
+    public virtual void OpenUrl(string url)
+    {
+        _openedUrls.Add(url);
+        Engine.Console.Log("Open URL: " + url);
+        UrlOpened?.Invoke(url);
+    }
+
+    /// <summary>Ends the application: quit callbacks, store flush, host stop.</summary>
+    public virtual void Quit() => Engine.Quit();
+
+    public System.Globalization.CultureInfo Culture
+    {
+        get
+        {
+            try
+            {
+                return System.Globalization.CultureInfo.GetCultureInfo(CultureName);
+            }
+            catch (System.Globalization.CultureNotFoundException)
+            {
+                return System.Globalization.CultureInfo.InvariantCulture;
+            }
+        }
+    }
+
+    private static string DefaultDataPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (root.Length == 0)
+        {
+            root = Path.GetTempPath();
+        }
+        return Path.Combine(root, "guild-idle");
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// The engine's entry points: the frame loop, object creation and destruction, scenes, templates and the
+/// services the game reaches (clock, random source, preferences, settings, device, console, content).
+/// </summary>
+public static class Engine
+{
+    private static readonly List<Action> ResetActions = [];
+    private static readonly Lock ResetLock = new();
+
+    internal static World World { get; private set; } = new();
+
+    public static SceneManager Scenes => World.Scenes;
+
+    public static Templates Templates { get; private set; } = new();
+
+    /// <summary>The wall clock for every timed rule of the game (local date and time).</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The local date and time of <see cref="Clock"/>.</summary>
+    public static DateTime Now => Clock.GetLocalNow().DateTime;
+
+    public static IRandomSource Random { get; set; } = new SeededRandom(Environment.TickCount);
+
+    public static IPreferences Prefs { get; set; } = new MemoryPreferences();
+
+    public static Settings Settings { get; set; } = new();
+
+    public static Device Device { get; set; } = new();
+
+    public static DevConsole Console { get; set; } = new();
+
+    public static Content Content { get; set; } = new();
+
+    public static bool IsPaused { get; private set; }
+
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Raised once the quit callbacks have run and the store is flushed; the host stops its loop.</summary>
+    public static event Action? QuitRequested;
+
+    public static IReadOnlyList<GameObject> Roots => World.Roots;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
+    public static void Tick(float deltaSeconds = 1f / 60f)
+    {
+        if (World.InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be run from inside a frame.");
+        }
+        World.Tick(deltaSeconds);
+    }
+
+    /// <summary>Runs frames of <paramref name="deltaSeconds"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public static void RunFor(float seconds, float deltaSeconds = 1f / 60f)
+    {
+        var frames = (int)Math.Ceiling(seconds / deltaSeconds - 1e-4);
+        for (var i = 0; i < frames; i++)
+        {
+            Tick(deltaSeconds);
+        }
+    }
+
+    public static GameObject Instantiate(GameObject original, GameObject? parent = null, Vector3? position = null, Vector3? scale = null)
+        => Cloner.Instantiate(original, parent, position, scale);
+
+    /// <summary>Instantiates and returns the first component of the kind on the copy's root.</summary>
+    public static T? Instantiate<T>(GameObject original, GameObject? parent = null) where T : class
+        => Cloner.Instantiate(original, parent, null, null).GetComponent<T>();
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject? go)
+    {
+        if (go is not null)
+        {
+            World.QueueDestroy(go);
+        }
+    }
+
+    public static void Destroy(Behaviour? component)
+    {
+        if (component is not null)
+        {
+            World.QueueDestroy(component);
+        }
+    }
+
+    public static void DestroyImmediate(GameObject? go)
+    {
+        if (go is not null)
+        {
+            World.DestroyNow(go);
+        }
+    }
+
+    public static void DestroyImmediate(Behaviour? component)
+    {
+        if (component is not null)
+        {
+            World.DestroyNow(component);
+        }
+    }
+
+    /// <summary>Marks the object's root to survive scene loads.</summary>
+    public static void KeepAcrossLoads(GameObject go) => go.Root.KeepMark = true;
+
+    /// <summary>Adds platform work at a fixed place in every frame.</summary>
+    public static void AddFrameHook(FramePhase phase, Action hook) => World.AddHook(phase, hook);
+
+    public static void RemoveFrameHook(FramePhase phase, Action hook) => World.RemoveHook(phase, hook);
+
+    /// <summary>A root object by name, or a path from a root ("Root/Panel/Title").</summary>
+    public static GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in World.Roots)
+        {
+            if (!root.Destroyed && root.Name == rootName)
+            {
+                if (slash < 0)
+                {
+                    return root;
+                }
+                var found = root.Find(path[(slash + 1)..]);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of the kind on an active object in the world.</summary>
+    public static T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in World.Roots)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Sends the pause or resume notice to every component.</summary>
+    public static void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        foreach (var c in World.CollectCreated())
+        {
+            if (!c.Destroyed)
+            {
+                World.Guard(() => c.OnApplicationPause(paused));
+            }
+        }
+    }
+
+    /// <summary>Quits: runs every quit callback, flushes the preferences store and asks the host to stop.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        IsQuitting = true;
+        foreach (var c in World.CollectCreated())
+        {
+            if (!c.Destroyed)
+            {
+                World.Guard(c.OnApplicationQuit);
+            }
+        }
+        World.Guard(Prefs.Save);
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>Registers work that <see cref="Reset"/> runs, such as clearing a static log or cache.</summary>
+    public static void OnReset(Action action)
+    {
+        lock (ResetLock)
+        {
+            ResetActions.Add(action);
+        }
+    }
+
+    /// <summary>
+    /// Destroys every object (their destroy callbacks clear the managers' instances), clears scenes, templates,
+    /// steps, delayed calls and the main-thread queue, and puts fresh services in place.
+    /// </summary>
+    public static void Reset(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        World.DestroyAll();
+        World = new World();
+        Templates = new Templates();
+        GameTime.Reset();
+        MainThread.Clear();
+        IsPaused = false;
+        IsQuitting = false;
+        QuitRequested = null;
+        Clock = options.Clock ?? TimeProvider.System;
+        Random = options.Random ?? new SeededRandom(0);
+        Prefs = options.Prefs ?? new MemoryPreferences();
+        Settings = options.Settings ?? new Settings();
+        Device = options.Device ?? new Device(Settings);
+        Console = options.Console ?? new DevConsole();
+        Content = options.Content ?? new Content();
+        Action[] actions;
+        lock (ResetLock)
+        {
+            actions = [.. ResetActions];
+        }
+        foreach (var a in actions)
+        {
+            a();
+        }
+    }
+}
+
+/// <summary>The services a fresh engine starts with; anything left out gets its default.</summary>
+public sealed class EngineOptions
+{
+    public TimeProvider? Clock { get; init; }
+    public IRandomSource? Random { get; init; }
+    public IPreferences? Prefs { get; init; }
+    public Settings? Settings { get; init; }
+    public Device? Device { get; init; }
+    public DevConsole? Console { get; init; }
+    public Content? Content { get; init; }
+}
+
+public static class LivenessExtensions
+{
+    /// <summary>True for an object that is there and not destroyed; the game tests this everywhere.</summary>
+    public static bool Exists(this GameObject? go) => go is not null && go.IsAlive;
+
+    public static bool Exists(this Behaviour? component) => component is not null && component.IsAlive;
+}

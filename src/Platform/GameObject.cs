@@ -1,0 +1,434 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A node of the scene tree: a name, a parent, children, a local placement, an active flag and components.
+/// Objects made with <see cref="CreateTemplate"/> (or under a template) are inert: they get no callbacks
+/// and serve only as the source of <see cref="Engine.Instantiate"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = [];
+    internal readonly List<Behaviour> Components = [];
+    private GameObject? _parent;
+    private bool _activeSelf = true;
+
+    internal bool Destroyed;
+    internal bool DestroyPending;
+    internal bool KeepMark;
+    internal int SceneHandle;
+
+    public GameObject(string name, GameObject? parent = null)
+    {
+        Name = name;
+        if (parent is not null)
+        {
+            IsTemplate = parent.IsTemplate;
+            _parent = parent;
+            parent._children.Add(this);
+            ActiveInHierarchy = !IsTemplate && parent.ActiveInHierarchy;
+        }
+        else
+        {
+            ActiveInHierarchy = true;
+            Engine.World.AddRoot(this);
+        }
+    }
+
+    private GameObject(string name, bool template)
+    {
+        Name = name;
+        IsTemplate = template;
+        ActiveInHierarchy = false;
+    }
+
+    /// <summary>Makes the inert root of a template tree; build it in code, then register it with <see cref="Templates"/>.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, template: true);
+
+    public string Name { get; set; }
+
+    public bool IsTemplate { get; }
+
+    /// <summary>False once the object has been destroyed.</summary>
+    public bool IsAlive => !Destroyed;
+
+    public GameObject? Parent => _parent;
+
+    public GameObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent is not null)
+            {
+                o = o._parent;
+            }
+            return o;
+        }
+    }
+
+    public IReadOnlyList<GameObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public GameObject GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Scale through every parent.</summary>
+    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+
+    /// <summary>Position in the world: each parent's scale applies to its children's offsets.</summary>
+    public Vector3 Position
+    {
+        get => _parent is null ? LocalPosition : _parent.Position + (_parent.LossyScale * LocalPosition);
+        set
+        {
+            if (_parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            var s = _parent.LossyScale;
+            var d = value - _parent.Position;
+            LocalPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), Div(d.Z, s.Z));
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Whether the root of this object survives scene loads.</summary>
+    public bool IsKeptAcrossLoads => Root.KeepMark;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+        _activeSelf = value;
+        if (!IsTemplate && !Destroyed)
+        {
+            RefreshActive();
+        }
+    }
+
+    public void SetParent(GameObject? parent, bool keepWorldPosition = false)
+    {
+        if (ReferenceEquals(parent, _parent))
+        {
+            return;
+        }
+        if (parent is not null && (parent.IsTemplate != IsTemplate || parent.IsDescendantOf(this) || ReferenceEquals(parent, this)))
+        {
+            throw new InvalidOperationException($"'{Name}' cannot be placed under '{parent.Name}'.");
+        }
+        var world = Position;
+        var worldScale = LossyScale;
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+        }
+        else if (!IsTemplate)
+        {
+            Engine.World.RemoveRoot(this);
+        }
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+        }
+        else if (!IsTemplate)
+        {
+            Engine.World.AddRoot(this);
+        }
+        if (keepWorldPosition)
+        {
+            Position = world;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        if (!IsTemplate && !Destroyed)
+        {
+            RefreshActive();
+        }
+    }
+
+    public bool IsDescendantOf(GameObject other)
+    {
+        for (var p = _parent; p is not null; p = p._parent)
+        {
+            if (ReferenceEquals(p, other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    public T AddComponent<T>() where T : Behaviour, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    internal void Attach(Behaviour c)
+    {
+        if (Destroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' is destroyed.");
+        }
+        c.GameObject = this;
+        Components.Add(c);
+        if (ActiveInHierarchy)
+        {
+            Engine.World.Activate(c);
+        }
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in Components)
+        {
+            if (!c.Destroyed && c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Components)
+        {
+            if (!c.Destroyed && c is T t)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first component of the kind on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        {
+            return;
+        }
+        foreach (var c in Components)
+        {
+            if (!c.Destroyed && c is T t)
+            {
+                list.Add(t);
+            }
+        }
+        foreach (var child in _children)
+        {
+            child.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    /// <summary>The first component of the kind on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o._parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by '/', such as "Panel/Title".</summary>
+    public GameObject? Find(string path)
+    {
+        var o = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            GameObject? next = null;
+            foreach (var child in o._children)
+            {
+                if (!child.Destroyed && child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            o = next;
+        }
+        return o;
+    }
+
+    /// <summary>Finds the first descendant with this name at any depth, depth first.</summary>
+    public GameObject? FindDeep(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Destroyed)
+            {
+                continue;
+            }
+            if (child.Name == name)
+            {
+                return child;
+            }
+            var found = child.FindDeep(name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+
+    internal void RefreshActive()
+    {
+        var want = _activeSelf && !IsTemplate && (_parent is null || _parent.ActiveInHierarchy);
+        if (want == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = want;
+        var world = Engine.World;
+        var count = Components.Count;
+        for (var i = 0; i < count && i < Components.Count; i++)
+        {
+            var c = Components[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+            if (want)
+            {
+                world.Activate(c);
+            }
+            else
+            {
+                world.Deactivate(c);
+            }
+        }
+        if (!want)
+        {
+            world.StopStepsOf(this);
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RefreshActive();
+        }
+    }
+
+    internal void DetachFromParent()
+    {
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+        }
+        else if (!IsTemplate)
+        {
+            Engine.World.RemoveRoot(this);
+        }
+    }
+
+    internal List<GameObject> ChildList => _children;
+
+    /// <summary>An object outside both the world and the templates, while an instance is being assembled.</summary>
+    internal static GameObject CreateDetached(string name) => new(name, template: false);
+
+    internal void PlaceDetached(GameObject? parent)
+    {
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            Engine.World.AddRoot(this);
+        }
+    }
+
+    internal void PlaceDetachedChild(GameObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
+    /// <summary>Runs the activation of a freshly assembled tree, parent before children.</summary>
+    internal void RefreshActiveFromScratch()
+    {
+        ActiveInHierarchy = false;
+        RefreshActive();
+    }
+
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    internal void MarkInactiveInHierarchy() => ActiveInHierarchy = false;
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+}

@@ -1,0 +1,23 @@
+using System.Collections.Concurrent;
+
+namespace Platform;
+
+/// <summary>Work posted from other threads, run on the main thread at the start of the next frame.</summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> Queue = new();
+
+    public static void Post(Action action) => Queue.Enqueue(action);
+
+    internal static void Drain()
+    {
+        // Only what was queued before this frame began runs now; later posts wait a frame.
+        var n = Queue.Count;
+        while (n-- > 0 && Queue.TryDequeue(out var a))
+        {
+            World.Guard(a);
+        }
+    }
+
+    internal static void Clear() => Queue.Clear();
+}

@@ -1,0 +1,83 @@
+namespace Platform;
+
+/// <summary>
+/// The key-value preferences store of strings and integers. A key holds one kind at a time; reading it as the
+/// other kind gives the default.
+/// </summary>
+public interface IPreferences
+{
+    void SetString(string key, string value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Makes every write so far durable (they already are, for the durable store).</summary>
+    void Save();
+
+    /// <summary>Runs the changes as one unit: all of them are kept, or none when the action throws.</summary>
+    void RunInTransaction(Action changes);
+
+    /// <summary>Every key, for snapshots and tests.</summary>
+    IReadOnlyCollection<string> Keys { get; }
+}
+
+/// <summary>A store kept in memory, for tests.</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private Dictionary<string, (string? S, int I, bool IsInt)> _values = new(StringComparer.Ordinal);
+
+    public int WriteCount { get; private set; }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public void SetString(string key, string value)
+    {
+        _values[key] = (value, 0, false);
+        WriteCount++;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+        => _values.TryGetValue(key, out var v) && !v.IsInt ? v.S! : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = (null, value, true);
+        WriteCount++;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+        => _values.TryGetValue(key, out var v) && v.IsInt ? v.I : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void DeleteAll() => _values.Clear();
+
+    public void Save()
+    {
+    }
+
+    public void RunInTransaction(Action changes)
+    {
+        var before = new Dictionary<string, (string? S, int I, bool IsInt)>(_values, StringComparer.Ordinal);
+        try
+        {
+            changes();
+        }
+        catch
+        {
+            _values = before;
+            throw;
+        }
+    }
+}

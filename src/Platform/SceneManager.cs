@@ -1,0 +1,119 @@
+namespace Platform;
+
+/// <summary>Scenes registered by name with a builder that creates their objects.</summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private string? _pending;
+    private SceneLoadOperation? _pendingAsync;
+    private readonly List<SceneLoadOperation> _async = [];
+
+    /// <summary>Frames an asynchronous load takes before its scene is made.</summary>
+    public int AsyncLoadFrames { get; set; } = 3;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    public event Action<string>? SceneLoaded;
+
+    public void Register(string name, Action builder) => _builders[name] = builder;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Loads the scene at the end of the current frame (or of the next frame, outside one).</summary>
+    public void Load(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            Engine.Console.Error($"Scene '{name}' is not registered.");
+            return;
+        }
+        _pending = name;
+    }
+
+    /// <summary>Starts an asynchronous load: progress grows each frame, then the scene is made at the end of a frame.</summary>
+    public SceneLoadOperation LoadAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        if (!_builders.ContainsKey(name))
+        {
+            Engine.Console.Error($"Scene '{name}' is not registered.");
+            op.Complete();
+            return op;
+        }
+        _async.Add(op);
+        return op;
+    }
+
+    internal void RunPendingLoad(World world)
+    {
+        for (var i = 0; i < _async.Count; i++)
+        {
+            var op = _async[i];
+            op.FramesElapsed++;
+            op.Progress = Math.Min(0.9f, 0.9f * op.FramesElapsed / Math.Max(1, AsyncLoadFrames));
+            if (op.FramesElapsed >= AsyncLoadFrames && _pendingAsync is null && _pending is null)
+            {
+                _pendingAsync = op;
+                _async.RemoveAt(i);
+                i--;
+            }
+        }
+        if (_pending is not null)
+        {
+            var name = _pending;
+            _pending = null;
+            Make(world, name);
+        }
+        else if (_pendingAsync is not null)
+        {
+            var op = _pendingAsync;
+            _pendingAsync = null;
+            Make(world, op.SceneName);
+            op.Complete();
+        }
+    }
+
+    private void Make(World world, string name)
+    {
+        foreach (var root in world.Roots.ToArray())
+        {
+            if (!root.KeepMark)
+            {
+                world.DestroyNow(root);
+            }
+        }
+        ActiveSceneName = name;
+        try
+        {
+            _builders[name]();
+        }
+        catch (Exception e)
+        {
+            Engine.Console.Exception(e);
+        }
+        SceneLoaded?.Invoke(name);
+    }
+}
+
+/// <summary>A scene being loaded in the background; a step can yield it to wait until it is done.</summary>
+public sealed class SceneLoadOperation : IWaitCondition
+{
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>0 to 0.9 while loading, 1 once the scene is made.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; private set; }
+
+    internal int FramesElapsed;
+
+    public bool KeepWaiting => !IsDone;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+    }
+}

@@ -1,0 +1,446 @@
+namespace Platform;
+
+/// <summary>All live objects and the per-frame machinery. One world exists at a time; <see cref="Engine.Reset"/> makes a new one.</summary>
+internal sealed class World
+{
+    private readonly List<GameObject> _roots = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Behaviour> _startBatch = [];
+    private readonly List<Behaviour?> _update = [];
+    private readonly List<Behaviour?> _late = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<GameObject> _destroyBatch = [];
+    private readonly List<Behaviour> _componentDestroyQueue = [];
+    private readonly Dictionary<FramePhase, List<Action>> _hooks = [];
+    private int _updateHoles;
+    private int _lateHoles;
+
+    public StepRunner Steps { get; } = new();
+
+    public DelayedCalls Delayed { get; } = new();
+
+    public SceneManager Scenes { get; } = new();
+
+    public long FrameCount => GameTime.FrameCount;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public bool InFrame { get; private set; }
+
+    public void AddRoot(GameObject go) => _roots.Add(go);
+
+    public void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    public void AddHook(FramePhase phase, Action hook)
+    {
+        if (!_hooks.TryGetValue(phase, out var list))
+        {
+            list = [];
+            _hooks[phase] = list;
+        }
+        list.Add(hook);
+    }
+
+    public void RemoveHook(FramePhase phase, Action hook)
+    {
+        if (_hooks.TryGetValue(phase, out var list))
+        {
+            list.Remove(hook);
+        }
+    }
+
+    /// <summary>The component has become enabled on an active object: creation (once), enable, and a first frame queued.</summary>
+    public void Activate(Behaviour c)
+    {
+        if (c.Destroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c.OnCreate);
+            if (c.Destroyed || !c.GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        if (!c.Enabled || c.EnabledNotified)
+        {
+            return;
+        }
+        c.EnabledNotified = true;
+        Guard(c.OnEnable);
+        if (c.Destroyed || !c.EnabledNotified)
+        {
+            return;
+        }
+        if (!c.Started)
+        {
+            if (!c.StartQueued)
+            {
+                c.StartQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else
+        {
+            Register(c);
+        }
+    }
+
+    public void Deactivate(Behaviour c)
+    {
+        if (!c.EnabledNotified)
+        {
+            return;
+        }
+        c.EnabledNotified = false;
+        Unregister(c);
+        Guard(c.OnDisable);
+    }
+
+    public void StopStepsOf(GameObject go) => Steps.StopAllOn(go);
+
+    public void Tick(float dt)
+    {
+        InFrame = true;
+        try
+        {
+            GameTime.Advance(dt);
+            MainThread.Drain();
+            RunHooks(FramePhase.Input);
+            RunStarts();
+            RunList(_update, late: false);
+            Steps.Run(GameTime.FrameCount, GameTime.Time, GameTime.UnscaledTime);
+            Delayed.Run(GameTime.Time);
+            RunHooks(FramePhase.Tweens);
+            RunList(_late, late: true);
+            Steps.RunEndOfFrame();
+            RunHooks(FramePhase.EndOfFrame);
+            FlushDestroys();
+            Scenes.RunPendingLoad(this);
+            Compact();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    public void QueueDestroy(GameObject go)
+    {
+        if (go.Destroyed || go.DestroyPending)
+        {
+            return;
+        }
+        go.DestroyPending = true;
+        _destroyQueue.Add(go);
+    }
+
+    public void QueueDestroy(Behaviour c)
+    {
+        if (!c.Destroyed)
+        {
+            _componentDestroyQueue.Add(c);
+        }
+    }
+
+    public void DestroyNow(GameObject go)
+    {
+        if (go.Destroyed)
+        {
+            return;
+        }
+        if (go.IsTemplate)
+        {
+            go.Destroyed = true;
+            go.DetachFromParent();
+            return;
+        }
+        NotifyDisable(go);
+        NotifyDestroy(go);
+        go.DetachFromParent();
+    }
+
+    public void DestroyNow(Behaviour c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+        if (c.EnabledNotified)
+        {
+            Deactivate(c);
+        }
+        c.Destroyed = true;
+        Unregister(c);
+        Steps.StopAll(c);
+        Delayed.Cancel(c, null);
+        if (c.Created)
+        {
+            Guard(c.OnDestroy);
+        }
+        c.GameObject.Components.Remove(c);
+    }
+
+    /// <summary>Every live component on active objects, for pause and quit notices.</summary>
+    public List<Behaviour> CollectCreated()
+    {
+        var list = new List<Behaviour>();
+        foreach (var root in _roots.ToArray())
+        {
+            Collect(root, list);
+        }
+        return list;
+    }
+
+    public void DestroyAll()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            DestroyNow(root);
+        }
+        _roots.Clear();
+        Steps.Clear();
+        Delayed.Clear();
+        _pendingStart.Clear();
+        _update.Clear();
+        _late.Clear();
+        _destroyQueue.Clear();
+    }
+
+    internal static void Guard(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Engine.Console.Exception(e);
+        }
+    }
+
+    private static void Collect(GameObject go, List<Behaviour> list)
+    {
+        if (go.Destroyed)
+        {
+            return;
+        }
+        foreach (var c in go.Components)
+        {
+            if (c.Created && !c.Destroyed)
+            {
+                list.Add(c);
+            }
+        }
+        foreach (var child in go.ChildList)
+        {
+            Collect(child, list);
+        }
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        if (!_hooks.TryGetValue(phase, out var list))
+        {
+            return;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            Guard(list[i]);
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        _startBatch.Clear();
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startBatch)
+        {
+            c.StartQueued = false;
+            if (c.Destroyed || c.Started)
+            {
+                continue;
+            }
+            if (!c.EnabledNotified)
+            {
+                // Disabled before its first frame: it starts when it is enabled again.
+                continue;
+            }
+            c.Started = true;
+            Guard(c.OnStart);
+            if (!c.Destroyed && c.EnabledNotified)
+            {
+                Register(c);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunList(List<Behaviour?> list, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+            {
+                continue;
+            }
+            try
+            {
+                if (late)
+                {
+                    c.OnLateUpdate();
+                }
+                else
+                {
+                    c.OnUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.Console.Exception(e);
+            }
+        }
+    }
+
+    private void Register(Behaviour c)
+    {
+        if (c.Callbacks.Update && c.UpdateSlot < 0)
+        {
+            c.UpdateSlot = _update.Count;
+            _update.Add(c);
+        }
+        if (c.Callbacks.Late && c.LateSlot < 0)
+        {
+            c.LateSlot = _late.Count;
+            _late.Add(c);
+        }
+    }
+
+    private void Unregister(Behaviour c)
+    {
+        if (c.UpdateSlot >= 0)
+        {
+            _update[c.UpdateSlot] = null;
+            c.UpdateSlot = -1;
+            _updateHoles++;
+        }
+        if (c.LateSlot >= 0)
+        {
+            _late[c.LateSlot] = null;
+            c.LateSlot = -1;
+            _lateHoles++;
+        }
+    }
+
+    private void Compact()
+    {
+        if (_updateHoles > 0)
+        {
+            CompactList(_update, late: false);
+            _updateHoles = 0;
+        }
+        if (_lateHoles > 0)
+        {
+            CompactList(_late, late: true);
+            _lateHoles = 0;
+        }
+    }
+
+    private static void CompactList(List<Behaviour?> list, bool late)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null)
+            {
+                continue;
+            }
+            if (late)
+            {
+                c.LateSlot = w;
+            }
+            else
+            {
+                c.UpdateSlot = w;
+            }
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void FlushDestroys()
+    {
+        while (_componentDestroyQueue.Count > 0)
+        {
+            var c = _componentDestroyQueue[^1];
+            _componentDestroyQueue.RemoveAt(_componentDestroyQueue.Count - 1);
+            DestroyNow(c);
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var go in _destroyBatch)
+            {
+                DestroyNow(go);
+            }
+        }
+        _destroyBatch.Clear();
+    }
+
+    private void NotifyDisable(GameObject go)
+    {
+        if (go.ActiveInHierarchy)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (!c.Destroyed)
+                {
+                    Deactivate(c);
+                }
+            }
+            go.MarkInactiveInHierarchy();
+            Steps.StopAllOn(go);
+        }
+        foreach (var child in go.ChildList.ToArray())
+        {
+            NotifyDisable(child);
+        }
+    }
+
+    private void NotifyDestroy(GameObject go)
+    {
+        go.Destroyed = true;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.Destroyed)
+            {
+                continue;
+            }
+            c.Destroyed = true;
+            Unregister(c);
+            Steps.StopAll(c);
+            Delayed.Cancel(c, null);
+            if (c.Created)
+            {
+                Guard(c.OnDestroy);
+            }
+        }
+        foreach (var child in go.ChildList.ToArray())
+        {
+            NotifyDestroy(child);
+        }
+    }
+}
