@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Game.startup;
+using Game;
 using Platform;
 
 namespace Game.Host;

@@ -1,4 +1,4 @@
-using Game.startup;
+using Game;
 using Platform;
 
 namespace Game.Tests;

@@ -1,7 +1,7 @@
 using System.Text;
 using Platform;
 
-namespace Game.debuglog;
+namespace Game;
 
 /// <summary>The program-wide developer log.</summary>
 public static class HDL

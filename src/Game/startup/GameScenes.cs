@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.startup;
+namespace Game;
 
 /// <summary>Registers the game's scenes with the engine; the host loads the title scene first.</summary>
 public static class GameScenes
