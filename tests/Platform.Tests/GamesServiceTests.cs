@@ -1,0 +1,116 @@
+using System.Text;
+
+namespace Platform.Tests;
+
+public sealed class GamesServiceTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gs-" + Guid.NewGuid().ToString("N"));
+
+    public GamesServiceTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static SavedGame Open(IGamesService gs, string name)
+    {
+        SavedGame? game = null;
+        gs.OpenSavedGame(name, (s, g) =>
+        {
+            Assert.Equal(SavedGameStatus.Success, s);
+            game = g;
+        });
+        Engine.Tick();
+        return game!;
+    }
+
+    private static void Commit(IGamesService gs, SavedGame game, string text, TimeSpan played)
+    {
+        var status = SavedGameStatus.InternalError;
+        gs.CommitSavedGame(game, Encoding.UTF8.GetBytes(text), played, "d", (s, _) => status = s);
+        Engine.Tick();
+        Assert.Equal(SavedGameStatus.Success, status);
+    }
+
+    private static string Read(IGamesService gs, SavedGame game)
+    {
+        byte[] data = [];
+        gs.ReadSavedGame(game, (_, d) => data = d);
+        Engine.Tick();
+        return Encoding.UTF8.GetString(data);
+    }
+
+    private LocalGamesService SignedIn()
+    {
+        var gs = new LocalGamesService(_folder, "p1");
+        gs.SignIn(_ => { });
+        Engine.Tick();
+        return gs;
+    }
+
+    [Fact]
+    public void Sign_in_answers_on_the_next_frame()
+    {
+        var gs = new LocalGamesService(_folder, "p1");
+        bool? result = null;
+        gs.SignIn(ok => result = ok);
+        Assert.Null(result);
+        Engine.Tick();
+        Assert.True(result);
+        Assert.Equal("p1", gs.PlayerId);
+    }
+
+    [Fact]
+    public void A_saved_game_round_trips_across_a_new_service_and_its_file_name_is_a_hash()
+    {
+        var gs = SignedIn();
+        Commit(gs, Open(gs, "../p1SaveData"), "hello", TimeSpan.FromSeconds(10));
+
+        var again = SignedIn();
+        Assert.Equal("hello", Read(again, Open(again, "../p1SaveData")));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "saves")));
+        Assert.DoesNotContain("SaveData", file, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_conflict_keeps_the_version_with_the_longest_played_time()
+    {
+        var gs = SignedIn();
+        var first = Open(gs, "g");
+        var second = Open(gs, "g");
+        Commit(gs, first, "long", TimeSpan.FromHours(21));
+        Commit(gs, second, "short", TimeSpan.FromHours(9));
+
+        Assert.Equal("long", Read(gs, Open(gs, "g")));
+    }
+
+    [Fact]
+    public void Scripted_failures_come_once_and_held_answers_wait_for_release()
+    {
+        var gs = new ScriptedGamesService(_folder).FailNextSignIn();
+        var results = new List<bool>();
+        gs.SignIn(results.Add);
+        Engine.Tick();
+        gs.HoldAnswers = true;
+        gs.SignIn(results.Add);
+        Engine.Tick();
+        Assert.Equal([false], results);
+
+        gs.Release();
+        Engine.Tick();
+        Assert.Equal([false, true], results);
+
+        gs.HoldAnswers = false;
+        gs.FailNextOpen(SavedGameStatus.TimeoutError);
+        SavedGameStatus? status = null;
+        gs.OpenSavedGame("g", (s, _) => status = s);
+        Engine.Tick();
+        Assert.Equal(SavedGameStatus.TimeoutError, status);
+        Assert.Equal(["SignIn", "SignIn", "Open g"], gs.Calls);
+    }
+}
