@@ -1,0 +1,94 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Game;
+
+/// <summary>
+/// Text-to-text AES (CBC, PKCS7, UTF-8, Base64). The "128" pair uses the static key as key and vector and
+/// standard Base64 (cloud snapshot); the "256" functions use a zero vector and write "@" for "+" (reward-points
+/// requests with the caller's key, the stored log-mail settings with the static key). Cloud backups and the
+/// reward-points service depend on these exact bytes.
+/// </summary>
+public static class MyAES
+{
+    /// <summary>The setting that holds the cipher password (its first 16 characters are the static key).</summary>
+    public const string PasswordSetting = "Cipher:Password";
+
+    private const int KeyLength = 16;
+    private static readonly byte[] ZeroVector = new byte[16];
+    private static string? password;
+    private static string? key;
+
+    static MyAES() => Engine.OnReset(() =>
+    {
+        password = null;
+        key = null;
+    });
+
+    /// <summary>The static key, read from the settings on first use.</summary>
+    public static string KEY
+    {
+        get
+        {
+            if (key is null)
+            {
+                var value = Engine.Settings.GetSecret(PasswordSetting);
+                CheckPassword(value);
+                password = value;
+                key = password[..KeyLength];
+            }
+            return key;
+        }
+    }
+
+    public static string AESEncrypt128(string plain)
+    {
+        var k = Encoding.UTF8.GetBytes(KEY);
+        return Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(plain), k, k));
+    }
+
+    public static string AESDecrypt128(string encrypt)
+    {
+        var k = Encoding.UTF8.GetBytes(KEY);
+        return Encoding.UTF8.GetString(Decrypt(Convert.FromBase64String(encrypt), k, k));
+    }
+
+    public static string AESEncrypt256(string Input, string key)
+    {
+        var cipher = Encrypt(Encoding.UTF8.GetBytes(Input), Encoding.UTF8.GetBytes(key), ZeroVector);
+        return Convert.ToBase64String(cipher).Replace('+', '@');
+    }
+
+    public static string AESDecrypt256(string Input, string key)
+    {
+        var cipher = Convert.FromBase64String(Input.Replace('@', '+'));
+        return Encoding.UTF8.GetString(Decrypt(cipher, Encoding.UTF8.GetBytes(key), ZeroVector));
+    }
+
+    /// <summary>Opens a text enciphered with the static key (a 128-bit key, the name notwithstanding).</summary>
+    public static string AESDecrypt256(string Input) => AESDecrypt256(Input, KEY);
+
+    private static byte[] Encrypt(byte[] plain, byte[] keyBytes, byte[] vector)
+    {
+        using var aes = Aes.Create();
+        aes.Key = keyBytes;
+        return aes.EncryptCbc(plain, vector, PaddingMode.PKCS7);
+    }
+
+    private static byte[] Decrypt(byte[] cipher, byte[] keyBytes, byte[] vector)
+    {
+        using var aes = Aes.Create();
+        aes.Key = keyBytes;
+        return aes.DecryptCbc(cipher, vector, PaddingMode.PKCS7);
+    }
+
+    private static void CheckPassword(string value)
+    {
+        if (value.Length < KeyLength || !Ascii.IsValid(value))
+        {
+            throw new InvalidOperationException(
+                "The cipher password setting '" + PasswordSetting + "' must be ASCII text of at least "
+                + KeyLength + " characters; it is missing or malformed.");
+        }
+    }
+}
