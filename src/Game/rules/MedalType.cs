@@ -1,0 +1,38 @@
+namespace Game;
+
+/// <summary>The kind of a medal's first bonus; the value equals the medal id.</summary>
+public enum MedalType
+{
+    NONE = 0,
+    WORK_ATK = 1,
+    TRAINING_ATK = 2,
+    PLAN_ATK = 3,
+    ERRAND_COIN = 4,
+    WORK_COIN = 5,
+    TRAINING_COIN = 6,
+    PLAN_COIN = 7,
+    WORK_SUC_RATE = 8,
+    TRAINING_SUC_RATE = 9,
+    PLAN_SUC_RATE = 10,
+    SOLDIER_ATK = 11,
+    NONCOM_ATK = 12,
+    OFFICER_ATK = 13,
+    GENERAL_ATK = 14,
+    SOLDIER_EXP = 15,
+    NONCOM_EXP = 16,
+    OFFICER_EXP = 17,
+    GENERAL_EXP = 18,
+    RANK_UP_PRICE = 19,
+    RANK_UP_RATE = 20,
+    INFANTRY_ATK = 21,
+    ARTILLERY_ATK = 22,
+    KITCHEN_ATK = 23,
+    DRIVER_ATK = 24,
+    ENGINEER_ATK = 25,
+    SIGNAL_ATK = 26,
+    TANK_ATK = 27,
+    MP_ATK = 28,
+    MEDIC_ATK = 29,
+    MUSIC_ATK = 30,
+    MAX = 31,
+}

@@ -1,0 +1,192 @@
+namespace Game;
+
+// Base items, feature unlocks and troop-grid cells: plain one-value records.
+public partial class RecordManager
+{
+    /// <summary>Writes the base record of one category; outside 1 to 14 nothing. <paramref name="_bFirst"/> keeps a present TOMORROWTIME.</summary>
+    public void Save_Base(SaveCategory _eCategory, bool _bFirst, bool _bWating)
+    {
+        if (Gated(_bWating) || _eCategory < SaveCategory.BGM || _eCategory > SaveCategory.NOADS)
+        {
+            return;
+        }
+        var name = BaseName(_eCategory);
+        if (_bFirst && _eCategory == SaveCategory.TOMORROWTIME && HasData(name))
+        {
+            return;
+        }
+        var p = Player;
+        string text;
+        switch (_eCategory)
+        {
+            case SaveCategory.BGM: text = RecordText.Bool(p.bBGM); break;
+            case SaveCategory.SNEF: text = RecordText.Bool(p.bSNEF); break;
+            case SaveCategory.ALERT: text = RecordText.Bool(p.bAlert); break;
+            case SaveCategory.COIN: text = RecordText.Number(p.uCoin); break;
+            case SaveCategory.STAR: text = RecordText.Number(p.nStar); break;
+            case SaveCategory.HONOR: text = RecordText.Number(p.nHonor); break;
+            case SaveCategory.FREEPASS: text = RecordText.Number(p.nFreePass); break;
+            case SaveCategory.TIMECHECK: text = RecordText.Bool(p.bTimeCheck); break;
+            case SaveCategory.TOMORROWTIME: text = RecordText.Date(p.tTomorrowTime); break;
+            case SaveCategory.ADDSOLDIER: text = RecordText.Number(p.nMaxSoldier); break;
+            case SaveCategory.GUILDGRADE: text = RecordText.Number(p.nGuildGrade); break;
+            case SaveCategory.OPERATE_EQUIP:
+                text = MapText(p.dicOperateEquip, static v => RecordText.Number(v));
+                HDL.Log("OPERATE_EQUIP", text);
+                break;
+            case SaveCategory.OPERATE:
+                text = MapText(p.dicOperate, RecordText.Bool);
+                HDL.Log("OPERATE", text);
+                break;
+            default: text = RecordText.Bool(p.bNoAds); break;
+        }
+        SaveInfo(name, text);
+    }
+
+    /// <summary>Writes all fourteen base records.</summary>
+    public void Save_Base(bool _bWating)
+    {
+        for (var c = SaveCategory.BGM; c <= SaveCategory.MAX; c++)
+        {
+            Save_Base(c, false, _bWating);
+        }
+    }
+
+    /// <summary>Writes the five unlock records.</summary>
+    public void Save_UnLock(bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        var p = Player;
+        for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
+        {
+            SaveInfo(UnLockName(t), RecordText.Bool(p.dicUnLock.TryGetValue(t, out var open) && open));
+        }
+    }
+
+    /// <summary>Writes the record of one troop-grid cell.</summary>
+    public void Save_Troops(int _nUpper, int _nLine, bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        var open = Player.dicTroops.TryGetValue(_nUpper, out var lines) && lines.TryGetValue(_nLine, out var o) && o;
+        SaveInfo(TroopName(_nUpper, _nLine), RecordText.Bool(open));
+    }
+
+    /// <summary>Writes lines 1 to 3 of every upper tier of the troop grid.</summary>
+    public void Save_Troops(bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        foreach (var upper in Player.dicTroops.Keys)
+        {
+            for (var line = 1; line <= 3; line++)
+            {
+                Save_Troops(upper, line, _bWating);
+            }
+        }
+    }
+
+    /// <summary>Copies every entry of <paramref name="_dic"/> into the owned operations-room items, leaving the others.</summary>
+    public static void DicInit(Dictionary<int, bool> _dic)
+    {
+        var own = Player.dicOperate;
+        foreach (var (key, value) in _dic)
+        {
+            own[key] = value;
+        }
+    }
+
+    internal string BaseName(SaveCategory c) => K(SaveType.BASE) + c.ToString();
+
+    internal string UnLockName(UnLockType t) => K(SaveType.UNLOCK) + ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    internal string TroopName(int upper, int line)
+        => string.Concat(K(SaveType.TROOPS), "TROOPS.", RecordText.Number(upper), ".", RecordText.Number(line));
+
+    private void Load_Base()
+    {
+        var p = Player;
+        for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
+        {
+            var category = c;
+            Read(BaseName(c), text =>
+            {
+                switch (category)
+                {
+                    case SaveCategory.BGM: p.bBGM = RecordText.ReadBool(text); break;
+                    case SaveCategory.SNEF: p.bSNEF = RecordText.ReadBool(text); break;
+                    case SaveCategory.ALERT: p.bAlert = RecordText.ReadBool(text); break;
+                    case SaveCategory.COIN: p.uCoin = RecordText.ReadLong(text); break;
+                    case SaveCategory.STAR: p.nStar = RecordText.ReadInt(text); break;
+                    case SaveCategory.HONOR: p.nHonor = RecordText.ReadInt(text); break;
+                    case SaveCategory.FREEPASS: p.nFreePass = RecordText.ReadInt(text); break;
+                    case SaveCategory.TIMECHECK: p.bTimeCheck = RecordText.ReadBool(text); break;
+                    case SaveCategory.TOMORROWTIME: p.tTomorrowTime = RecordText.ReadDate(text); break;
+                    case SaveCategory.ADDSOLDIER: p.nMaxSoldier = RecordText.ReadInt(text); break;
+                    case SaveCategory.GUILDGRADE: p.nGuildGrade = RecordText.ReadInt(text); break;
+                    case SaveCategory.OPERATE_EQUIP:
+                        p.dicOperateEquip = ReadMap(text, RecordText.ReadInt);
+                        break;
+                    case SaveCategory.OPERATE:
+                        DicInit(ReadMap(text, RecordText.ReadBool));
+                        break;
+                    default: p.bNoAds = RecordText.ReadBool(text); break;
+                }
+            });
+        }
+        p.fBGMVolume = p.bBGM ? 1f : 0f;
+        p.fSNEFVolume = p.bSNEF ? 1f : 0f;
+        HDL.Log("=============LOAD BASE=============");
+    }
+
+    private void Load_UnLock()
+    {
+        var p = Player;
+        for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
+        {
+            var type = t;
+            Read(UnLockName(t), text => p.dicUnLock[type] = RecordText.ReadBool(text));
+        }
+        HDL.Log("=============LOAD UNLOCK=============");
+    }
+
+    private void Load_Troops()
+    {
+        foreach (var (upper, lines) in Player.dicTroops)
+        {
+            for (var line = 1; line <= 3; line++)
+            {
+                var l = line;
+                if (Read(TroopName(upper, line), text => lines[l] = RecordText.ReadBool(text)))
+                {
+                    HDL.Log("=============LOAD TROOPS=============");
+                }
+            }
+        }
+    }
+
+    /// <summary>A map as "key=value" pieces joined by ",".</summary>
+    private static string MapText<T>(Dictionary<int, T> map, Func<T, string> value)
+        => string.Join(",", map.Select(e => RecordText.Number(e.Key) + "=" + value(e.Value)));
+
+    private static Dictionary<int, T> ReadMap<T>(string text, Func<string, T> value)
+    {
+        var map = new Dictionary<int, T>();
+        foreach (var piece in text.Split(','))
+        {
+            var halves = piece.Trim().Split('=');
+            if (halves.Length != 2 || !map.TryAdd(RecordText.ReadInt(halves[0].Trim()), value(halves[1].Trim())))
+            {
+                throw new RecordDamagedException($"the map piece \"{piece}\" cannot be read");
+            }
+        }
+        return map;
+    }
+}

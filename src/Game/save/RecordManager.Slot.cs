@@ -1,0 +1,216 @@
+namespace Game;
+
+// Slot, tap and index records.
+public partial class RecordManager
+{
+    /// <summary>
+    /// Writes one slot with its index and tap records. <paramref name="_bFirst"/> writes only when the slot record
+    /// is absent.
+    /// </summary>
+    public void Save_Slot(MissionType _eMission, SlotInfo _cSI, bool _bFirst, bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        var name = SlotName(_eMission, _cSI.nIndex);
+        if (_bFirst && HasData(name))
+        {
+            return;
+        }
+        var p = Player;
+        if (!p.SlotIndexList.TryGetValue(_eMission, out var numbers))
+        {
+            numbers = [];
+            p.SlotIndexList[_eMission] = numbers;
+        }
+        if (!numbers.Contains(_cSI.nIndex))
+        {
+            numbers.Add(_cSI.nIndex);
+        }
+        Save_SlotIndex(_eMission, _bWating);
+        SaveInfo(name, SlotText(name, _cSI));
+        Save_Tap(_eMission, _cSI, _bWating);
+    }
+
+    /// <summary>Writes every slot of every kind.</summary>
+    public void Save_Slot(bool _bWating)
+    {
+        foreach (var (kind, slots) in Player.dicSlot)
+        {
+            foreach (var slot in slots)
+            {
+                Save_Slot(kind, slot, false, _bWating);
+            }
+        }
+    }
+
+    public void Save_Tap(MissionType _eMission, SlotInfo _cSI, bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        SaveInfo(TapName(_eMission, _cSI.nIndex), RecordText.Number(_cSI.uTapValue));
+    }
+
+    public void Save_Tap(bool _bWating)
+    {
+        foreach (var (kind, slots) in Player.dicSlot)
+        {
+            foreach (var slot in slots)
+            {
+                Save_Tap(kind, slot, _bWating);
+            }
+        }
+    }
+
+    public void Save_SlotIndex(MissionType _eMission, bool _bWating)
+    {
+        if (Gated(_bWating) || !Player.SlotIndexList.TryGetValue(_eMission, out var numbers) || numbers.Count == 0)
+        {
+            return;
+        }
+        SaveInfo(SlotIndexName(_eMission), RecordText.Index(numbers));
+    }
+
+    /// <summary>Writes the member index record; an empty list deletes it.</summary>
+    public void Save_SoldierIndex(bool _bWating) => SaveIndex(SAVE_SOLDIER_INDEX, Player.SoldierIndexList, _bWating);
+
+    /// <summary>Writes the medal index record; an empty list deletes it.</summary>
+    public void Save_MedalIndex(bool _bWating) => SaveIndex(SAVE_MEDAL_INDEX, Player.MedalIndexList, _bWating);
+
+    public bool Load_SlotIndex(MissionType _eMission)
+        => LoadIndex(SlotIndexName(_eMission), list => Player.SlotIndexList[_eMission] = list);
+
+    public bool Load_SoldierIndex() => LoadIndex(SAVE_SOLDIER_INDEX, list => Player.SoldierIndexList = list);
+
+    public bool Load_MedalIndex() => LoadIndex(SAVE_MEDAL_INDEX, list => Player.MedalIndexList = list);
+
+    /// <summary>Reads the slots of every kind; a kind without an index record keeps the slots built before.</summary>
+    public void Load_Slot()
+    {
+        var p = Player;
+        foreach (var kind in p.dicSlot.Keys.ToArray())
+        {
+            if (!Load_SlotIndex(kind))
+            {
+                continue;
+            }
+            var slots = new List<SlotInfo>();
+            foreach (var n in p.SlotIndexList[kind])
+            {
+                var slot = new SlotInfo { nIndex = n };
+                Load_Tap(kind, slot);
+                HDL.Log("=============LOAD TAP=============");
+                Load_Slot(kind, slot);
+                slots.Add(slot);
+            }
+            p.dicSlot[kind] = slots;
+        }
+    }
+
+    public void Load_Tap(MissionType _eMission, SlotInfo _cSI)
+        => Read(TapName(_eMission, _cSI.nIndex), text => _cSI.uTapValue = RecordText.ReadLong(text));
+
+    /// <summary>Reads one slot record over the slot; the stored work has the slot's tap total taken off.</summary>
+    public void Load_Slot(MissionType _eMission, SlotInfo _cSI)
+    {
+        var name = SlotName(_eMission, _cSI.nIndex);
+        if (ReadObject(name, m =>
+        {
+            var count = RecordText.ReadInt(RecordText.Member(m, name + "SOLDIERCOUNT"));
+            if (count < 0)
+            {
+                throw new RecordDamagedException("the crew count is negative");
+            }
+            var crew = new List<int>(count);
+            for (var i = 0; i < count; i++)
+            {
+                crew.Add(RecordText.ReadInt(RecordText.Member(m, name + "SOLDIER." + RecordText.Number(i))));
+            }
+            var index = RecordText.ReadInt(RecordText.Member(m, name + "INDEX"));
+            var mission = RecordText.ReadInt(RecordText.Member(m, name + "MISSIONINDEX"));
+            var type = (MissionType)RecordText.ReadInt(RecordText.Member(m, name + "MISSIONTYPE"));
+            var progress = (ProgressType)RecordText.ReadInt(RecordText.Member(m, name + "PROGRESSTYPE"));
+            var purchase = RecordText.ReadBool(RecordText.Member(m, name + "PURCHASE"));
+            var auto = RecordText.ReadBool(RecordText.Member(m, name + "AUTOPURCHASE"));
+            var work = RecordText.ReadLong(RecordText.Member(m, name + "TRAININGVALUE"));
+            var time = RecordText.ReadDate(RecordText.Member(m, name + "MSTIME"));
+            var attack = RecordText.ReadInt(RecordText.Member(m, name + "totalattack"));
+            var rate = RecordText.ReadInt(RecordText.Member(m, name + "successrate"));
+            var field = m.TryGetValue(name + "field_id", out var f) ? RecordText.ReadInt(f) : 1;
+            _cSI.nIndex = index;
+            _cSI.nMissionIndex = mission;
+            _cSI.eMissionType = type;
+            _cSI.eProgressType = progress;
+            _cSI.bPurchase = purchase;
+            _cSI.bAutoPurchase = auto;
+            _cSI.uTraningValue = work - _cSI.uTapValue;
+            _cSI.MSTime = time;
+            _cSI.nTotalAttack = attack;
+            _cSI.nSuccessRate = rate;
+            _cSI.nFieldID = field;
+            _cSI.SoldierList = crew;
+        }))
+        {
+            HDL.Log("=============LOAD SLOT=============");
+        }
+    }
+
+    internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));
+
+    internal string TapName(MissionType kind, int index) => string.Concat(K(SaveType.TAP), kind.ToString(), ".", RecordText.Number(index));
+
+    internal static string SlotIndexName(MissionType kind) => SAVE_SLOT_INDEX + kind.ToString();
+
+    /// <summary>
+    /// The slot record. The work is stored with the slot's tap total added back, because the load takes the tap
+    /// record off it again; so every write, the whole save's of a running slot included, loads back exactly.
+    /// </summary>
+    private static string SlotText(string p, SlotInfo s)
+    {
+        var w = RecordText.BeginObject();
+        w.WriteString(p + "INDEX", RecordText.Number(s.nIndex));
+        w.WriteString(p + "MISSIONINDEX", RecordText.Number(s.nMissionIndex));
+        w.WriteString(p + "MISSIONTYPE", RecordText.Number((int)s.eMissionType));
+        w.WriteString(p + "PROGRESSTYPE", RecordText.Number((int)s.eProgressType));
+        w.WriteString(p + "PURCHASE", RecordText.Bool(s.bPurchase));
+        w.WriteString(p + "AUTOPURCHASE", RecordText.Bool(s.bAutoPurchase));
+        w.WriteString(p + "TRAININGVALUE", RecordText.Number(SaturatingAdd(s.uTraningValue, s.uTapValue)));
+        w.WriteString(p + "MSTIME", RecordText.Date(s.MSTime));
+        w.WriteString(p + "totalattack", RecordText.Number(s.nTotalAttack));
+        w.WriteString(p + "successrate", RecordText.Number(s.nSuccessRate));
+        w.WriteString(p + "field_id", RecordText.Number(s.nFieldID));
+        w.WriteString(p + "SOLDIERCOUNT", RecordText.Number(s.SoldierList.Count));
+        for (var i = 0; i < s.SoldierList.Count; i++)
+        {
+            w.WriteString(p + "SOLDIER." + RecordText.Number(i), RecordText.Number(s.SoldierList[i]));
+        }
+        return RecordText.EndObject(w);
+    }
+
+    private static long SaturatingAdd(long a, long b)
+    {
+        var sum = a + b;
+        return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
+    }
+
+    private void SaveIndex(string name, List<int> list, bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        if (list.Count == 0)
+        {
+            DeleteData(name);
+        }
+        else
+        {
+            SaveInfo(name, RecordText.Index(list));
+        }
+    }
+
+    private static bool LoadIndex(string name, Action<List<int>> apply) => Read(name, text => apply(RecordText.ReadIndex(text)));
+}

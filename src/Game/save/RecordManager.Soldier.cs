@@ -1,0 +1,206 @@
+namespace Game;
+
+// Member and medal records.
+public partial class RecordManager
+{
+    /// <summary>
+    /// Writes one member and the member index record. False when the download gate stopped it, or when
+    /// <paramref name="_bFirst"/> is set and the member's record is present.
+    /// </summary>
+    public bool Save_Soldier(SoldierInfo _cSI, bool _bFirst, bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return false;
+        }
+        var name = SoldierName(_cSI.nIndex);
+        if (_bFirst && HasData(name))
+        {
+            return false;
+        }
+        var p = Player;
+        if (!p.SoldierIndexList.Contains(_cSI.nIndex))
+        {
+            p.SoldierIndexList.Add(_cSI.nIndex);
+        }
+        Save_SoldierIndex(_bWating);
+        SaveInfo(name, SoldierText(_cSI));
+        return true;
+    }
+
+    public void Save_Soldier(bool _bWating)
+    {
+        foreach (var member in Player.SoldierList)
+        {
+            Save_Soldier(member, false, _bWating);
+        }
+    }
+
+    /// <summary>Drops the member from the index, deletes its record and rewrites the index.</summary>
+    public void Remove_Soldier(SoldierInfo _cSI)
+    {
+        // A restore in progress owns the store; a sale made meanwhile must not reach it.
+        if (Gated(false))
+        {
+            return;
+        }
+        Player.SoldierIndexList.Remove(_cSI.nIndex);
+        DeleteData(SoldierName(_cSI.nIndex));
+        Save_SoldierIndex(false);
+    }
+
+    public void Save_Medal(MedalInfo _cMI, bool _bWating)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        var p = Player;
+        if (!p.MedalIndexList.Contains(_cMI.nIndex))
+        {
+            p.MedalIndexList.Add(_cMI.nIndex);
+        }
+        Save_MedalIndex(_bWating);
+        SaveInfo(MedalName(_cMI.nIndex), MedalText(_cMI));
+    }
+
+    public void Save_Medal(bool _bWating)
+    {
+        foreach (var medal in Player.MedalList)
+        {
+            Save_Medal(medal, _bWating);
+        }
+    }
+
+    public void Remove_Medal(MedalInfo _cMI)
+    {
+        if (Gated(false))
+        {
+            return;
+        }
+        Player.MedalIndexList.Remove(_cMI.nIndex);
+        DeleteData(MedalName(_cMI.nIndex));
+        Save_MedalIndex(false);
+    }
+
+    /// <summary>Reads every listed member; without a member index the members built before the load stay.</summary>
+    public void Load_Soldier()
+    {
+        if (!Load_SoldierIndex())
+        {
+            return;
+        }
+        var p = Player;
+        var members = new List<SoldierInfo>(p.SoldierIndexList.Count);
+        foreach (var n in p.SoldierIndexList)
+        {
+            var member = new SoldierInfo { nIndex = n };
+            Load_Soldier(member);
+            members.Add(member);
+        }
+        p.SoldierList = members;
+    }
+
+    public void Load_Soldier(SoldierInfo _cSI)
+    {
+        var n = RecordText.Number(_cSI.nIndex);
+        var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
+        if (ReadObject(SoldierName(_cSI.nIndex), m =>
+        {
+            var index = RecordText.ReadInt(RecordText.Member(m, q + "INDEX." + n));
+            var table = RecordText.ReadInt(RecordText.Member(m, q + "TABLEINDEX." + n));
+            var grade = (SoldierGrade)RecordText.ReadInt(RecordText.Member(m, q + "GRADE." + n));
+            var level = RecordText.ReadInt(RecordText.Member(m, q + "LEVEL." + n));
+            var exp = RecordText.ReadInt(RecordText.Member(m, q + "EXP." + n));
+            var attack = RecordText.ReadInt(RecordText.Member(m, q + "ATTACK." + n));
+            var ability = (AbilityType)RecordText.ReadInt(RecordText.Member(m, q + "ABILITYTYPE." + n));
+            var mission = RecordText.ReadInt(RecordText.Member(m, q + "MISSIONINDEX." + n));
+            var missionType = (MissionType)RecordText.ReadInt(RecordText.Member(m, q + "MISSIONTYPE." + n));
+            _cSI.nIndex = index;
+            _cSI.nTableIndex = table;
+            _cSI.eGrade = grade;
+            _cSI.nLevel = level;
+            _cSI.nExp = exp;
+            _cSI.nAttack = attack;
+            _cSI.eAbilityType = ability;
+            _cSI.cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType };
+        }))
+        {
+            HDL.Log("=============LOAD SOLDIER=============");
+        }
+    }
+
+    /// <summary>Reads every listed medal; without a medal index the medals stay as they were.</summary>
+    public void Load_Medal()
+    {
+        if (!Load_MedalIndex())
+        {
+            return;
+        }
+        var p = Player;
+        var medals = new List<MedalInfo>(p.MedalIndexList.Count);
+        foreach (var n in p.MedalIndexList)
+        {
+            var medal = new MedalInfo { nIndex = n };
+            Load_Medal(medal);
+            medals.Add(medal);
+        }
+        p.MedalList = medals;
+    }
+
+    public void Load_Medal(MedalInfo _cMI)
+    {
+        var n = RecordText.Number(_cMI.nIndex);
+        var r = K(SaveType.MEDAL) + "MEDALINFO";
+        if (ReadObject(MedalName(_cMI.nIndex), m =>
+        {
+            var index = RecordText.ReadInt(RecordText.Member(m, r + "INDEX." + n));
+            var level = RecordText.ReadInt(RecordText.Member(m, r + "LEVEL." + n));
+            var type = (MedalType)RecordText.ReadInt(RecordText.Member(m, r + "MEDALTYPE." + n));
+            var first = RecordText.ReadInt(RecordText.Member(m, r + "FIRSTABILITY." + n));
+            var second = RecordText.ReadInt(RecordText.Member(m, r + "SECONDABILITY." + n));
+            _cMI.nIndex = index;
+            _cMI.nLevel = level;
+            _cMI.eMedalType = type;
+            _cMI.nFirstAbility = first;
+            _cMI.nSecondAbility = second;
+        }))
+        {
+            HDL.Log("=============LOAD MEDAL=============");
+        }
+    }
+
+    internal string SoldierName(int index) => K(SaveType.SOLDIER) + RecordText.Number(index);
+
+    internal string MedalName(int index) => K(SaveType.MEDAL) + RecordText.Number(index);
+
+    private string SoldierText(SoldierInfo s)
+    {
+        var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
+        var n = "." + RecordText.Number(s.nIndex);
+        var w = RecordText.BeginObject();
+        w.WriteString(q + "INDEX" + n, RecordText.Number(s.nIndex));
+        w.WriteString(q + "TABLEINDEX" + n, RecordText.Number(s.nTableIndex));
+        w.WriteString(q + "GRADE" + n, RecordText.Number((int)s.eGrade));
+        w.WriteString(q + "LEVEL" + n, RecordText.Number(s.nLevel));
+        w.WriteString(q + "EXP" + n, RecordText.Number(s.nExp));
+        w.WriteString(q + "ATTACK" + n, RecordText.Number(s.nAttack));
+        w.WriteString(q + "ABILITYTYPE" + n, RecordText.Number((int)s.eAbilityType));
+        w.WriteString(q + "MISSIONINDEX" + n, RecordText.Number(s.cMissionInfo.nIndex));
+        w.WriteString(q + "MISSIONTYPE" + n, RecordText.Number((int)s.cMissionInfo.eMissionType));
+        return RecordText.EndObject(w);
+    }
+
+    private string MedalText(MedalInfo medal)
+    {
+        var r = K(SaveType.MEDAL) + "MEDALINFO";
+        var n = "." + RecordText.Number(medal.nIndex);
+        var w = RecordText.BeginObject();
+        w.WriteString(r + "INDEX" + n, RecordText.Number(medal.nIndex));
+        w.WriteString(r + "LEVEL" + n, RecordText.Number(medal.nLevel));
+        w.WriteString(r + "MEDALTYPE" + n, RecordText.Number((int)medal.eMedalType));
+        w.WriteString(r + "FIRSTABILITY" + n, RecordText.Number(medal.nFirstAbility));
+        w.WriteString(r + "SECONDABILITY" + n, RecordText.Number(medal.nSecondAbility));
+        return RecordText.EndObject(w);
+    }
+}

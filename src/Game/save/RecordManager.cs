@@ -1,0 +1,130 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Game;
+
+/// <summary>
+/// Keeps every saved item of the player state as one enciphered record in the preferences store: stored under the
+/// MD5 digest of its readable name, its text enciphered with two-key Triple DES under the digest of the save
+/// secret. It is the only code that reads or writes these records.
+/// </summary>
+public partial class RecordManager : Behaviour
+{
+    public static RecordManager? Instance;
+
+    /// <summary>Set once a cloud restore has read its snapshot: from then on only the restore's own writes pass.</summary>
+    public bool bDownload;
+
+    /// <summary>The record-name prefix of each record kind, "SaveLoader" + the kind's name.</summary>
+    public Dictionary<SaveType, string> dicKey;
+
+    private const string SAVE_KEY = "SaveLoader";
+    private const string SAVE_SOLDIER_INDEX = "Soldier_Index";
+    private const string SAVE_MEDAL_INDEX = "Medal_Index";
+    private const string SAVE_SLOT_INDEX = "Slot_Index";
+
+    private static string? s_cipherSecret;
+    private static TripleDES? s_cipher;
+
+    public RecordManager() => dicKey = [];
+
+    /// <summary>The save secret: a setting of the build, never logged.</summary>
+    public static string sSecretKey => Engine.Settings.GetSecret("Save:SecretKey");
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        dicKey.Clear();
+        for (var t = SaveType.BASE; t < SaveType.MAX; t++)
+        {
+            dicKey[t] = SAVE_KEY + t.ToString();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Enciphers <paramref name="Value"/> and stores it under the storage key of the record name.</summary>
+    public static string SaveInfo(string Key, string Value) => SetEncodingString(Key, Value, Cipher());
+
+    /// <summary>The record's text, or null when it is absent; a record that cannot be read throws <see cref="RecordDamagedException"/>.</summary>
+    public static string? LoadInfo(string Key) => GetDecodingString(Key, Cipher());
+
+    /// <summary>Whether the store has an entry for the record (an empty one counts).</summary>
+    public static bool HasData(string Key) => HasEncodingString(Key);
+
+    public static void DeleteData(string Key) => DeleteEncodingString(Key);
+
+    /// <summary>The record's JSON object as member name to text, or null when it is absent.</summary>
+    public static Dictionary<string, string>? GetLoadData(string _sKey)
+    {
+        var text = LoadInfo(_sKey);
+        return text is null ? null : RecordText.ParseObject(text);
+    }
+
+    /// <summary>The storage key of a record name: the 32 lower-case hexadecimal digits of its MD5 digest.</summary>
+    public static string StorageKey(string name) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
+
+    private static string SetEncodingString(string name, string text, TripleDES cipher)
+    {
+        var value = Convert.ToBase64String(cipher.EncryptEcb(Encoding.UTF8.GetBytes(text), PaddingMode.PKCS7));
+        Engine.Prefs.SetString(StorageKey(name), value);
+        return value;
+    }
+
+    private static string? GetDecodingString(string name, TripleDES cipher)
+    {
+        var value = Engine.Prefs.GetString(StorageKey(name));
+        if (value.Length == 0)
+        {
+            return null;
+        }
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(cipher.DecryptEcb(Convert.FromBase64String(value), PaddingMode.PKCS7));
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            throw new RecordDamagedException("the stored value cannot be deciphered", e);
+        }
+    }
+
+    private static bool HasEncodingString(string name) => Engine.Prefs.HasKey(StorageKey(name));
+
+    private static void DeleteEncodingString(string name) => Engine.Prefs.DeleteKey(StorageKey(name));
+
+    /// <summary>
+    /// The cipher keyed by the MD5 digest of the secret as two-key Triple DES, handed over in the standard 24-byte
+    /// form (first 8, second 8, first 8 bytes again). Rebuilt only when the secret setting changes.
+    /// </summary>
+    private static TripleDES Cipher()
+    {
+        var secret = sSecretKey;
+        if (s_cipher is not null && string.Equals(secret, s_cipherSecret, StringComparison.Ordinal))
+        {
+            return s_cipher;
+        }
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(secret));
+        var key = new byte[24];
+        digest.CopyTo(key, 0);
+        Array.Copy(digest, 0, key, 16, 8);
+        s_cipher?.Dispose();
+        s_cipher = TripleDES.Create();
+        s_cipher.Key = key;
+        s_cipherSecret = secret;
+        CryptographicOperations.ZeroMemory(key);
+        return s_cipher;
+    }
+
+    /// <summary>True when the download gate stops an ordinary write.</summary>
+    private bool Gated(bool _bWating) => bDownload && !_bWating;
+
+    private static PlayerInfo Player => PlayerInfo.Instance ?? throw new InvalidOperationException("The player state does not exist.");
+
+    private string K(SaveType t) => dicKey[t];
+}
