@@ -6,6 +6,7 @@ public static class Services
     static Services() => Engine.OnReset(ResetDefaults);
 
     private static IGamesService? _games;
+    private static IMailTransport? _mail;
 
     /// <summary>The games service: the local one in the data folder unless a test or the host puts another in place.</summary>
     public static IGamesService Games
@@ -16,5 +17,16 @@ public static class Services
         set => _games = value;
     }
 
-    private static void ResetDefaults() => _games = null;
+    /// <summary>The SMTP transport of outgoing mail.</summary>
+    public static IMailTransport Mail
+    {
+        get => _mail ??= new SmtpMailTransport();
+        set => _mail = value;
+    }
+
+    private static void ResetDefaults()
+    {
+        _games = null;
+        _mail = null;
+    }
 }

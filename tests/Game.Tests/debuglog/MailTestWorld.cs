@@ -1,0 +1,69 @@
+using Platform;
+
+namespace Game.Tests.debuglog;
+
+/// <summary>An engine with test-only log-mail settings (enciphered as the game keeps them) and a temporary data folder.</summary>
+internal sealed class MailTestWorld : IDisposable
+{
+    public const string StaticKey = "k7Qm2Zp9Lx4Vw8Rt";
+    public const string Receiver = "dev@example.test";
+    public const string AppId = "com.test.guild";
+    public const string Subject = "LogMail : " + AppId;
+
+    private MailTestWorld(string dataPath, Settings settings)
+    {
+        DataPath = dataPath;
+        Settings = settings;
+    }
+
+    public string DataPath { get; }
+
+    public Settings Settings { get; }
+
+    public static MailTestWorld Start(string user = LocalSmtpServer.User, string password = LocalSmtpServer.Secret, float timeoutSeconds = 5f)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "logmail-" + Guid.NewGuid().ToString("N"));
+        var settings = new Settings()
+            .Set("Device:DataPath", data)
+            .Set("Device:ApplicationIdentifier", AppId)
+            .Set(MyAES.PasswordSetting, MyAESTests.TestPassword)
+            .Set(HDL.SenderSetting, Encipher(user))
+            .Set(HDL.PasswordSetting, Encipher(password))
+            .Set(HDL.ReceiverSetting, Encipher(Receiver))
+            .Set(HDL.SmtpHostSetting, LocalSmtpServer.HostName)
+            .Set(Hexalune.EMailSender.TimeoutSetting, timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Engine.Reset(new EngineOptions { Settings = settings, Device = new Device(settings), Random = new SeededRandom(7) });
+        return new MailTestWorld(data, settings);
+    }
+
+    public static string Encipher(string plain) => MyAES.AESEncrypt256(plain, StaticKey);
+
+    /// <summary>Every console line: none may carry a mail setting.</summary>
+    public static void AssertNoSecretInConsole()
+    {
+        foreach (var (_, text) in Engine.Console.Recent)
+        {
+            foreach (var secret in new[] { LocalSmtpServer.User, LocalSmtpServer.Secret, Receiver, LocalSmtpServer.HostName, MyAESTests.TestPassword })
+            {
+                Assert.DoesNotContain(secret, text, StringComparison.OrdinalIgnoreCase);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        if (Directory.Exists(DataPath))
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+    }
+}
+
+/// <summary>Records every mail instead of sending it.</summary>
+internal sealed class RecordingMailTransport : IMailTransport
+{
+    public List<(SmtpAccount Server, OutgoingMail Mail)> Sent { get; } = [];
+
+    public void Send(SmtpAccount server, OutgoingMail mail) => Sent.Add((server, mail));
+}
