@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Platform.Tests.Widgets;
+
+public sealed class WidgetTests : IDisposable
+{
+    public WidgetTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    private sealed class Owner : Behaviour
+    {
+        public Button Btn = null!;
+        public int Clicks;
+
+        public void OnOk() => Clicks++;
+    }
+
+    private static void TapWorld(float x, float y)
+    {
+        InputState.Tap(x + 360, y + 640);
+        Engine.Tick();
+    }
+
+    [Theory]
+    [InlineData("plain", "plain|")]
+    [InlineData("[ff0000]red[-] rest", "red#ff0000| rest|")]
+    [InlineData("a[00ff00]b[0000ff]c[-]d[-]e", "a|b#00ff00|c#0000ff|d#00ff00|e|")]
+    [InlineData("<coin> 100", "<coin>@coin| 100|")]
+    [InlineData("[zz0000]x [-", "[zz0000]x [-|")]
+    [InlineData("a < b > c", "a < b > c|")]
+    public void Markup_splits_into_colour_runs_and_symbols(string text, string expected)
+    {
+        var runs = new List<TextRun>();
+        TextMarkup.Parse(text, runs);
+        var got = string.Concat(runs.Select(r => r.Text + (r.Colour is { } c ? "#" + c.ToHex() : "") + (r.Symbol is { } s ? "@" + s : "") + "|"));
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void Label_ignores_an_unchanged_text_and_measures_with_the_injected_measurer()
+    {
+        var label = new GameObject("l").AddComponent<Label>();
+        label.Text = "[ff0000]ab[-]<coin>";
+        var version = label.Version;
+        label.Text = "[ff0000]ab[-]<coin>";
+        Assert.Equal(version, label.Version);
+        Assert.Equal("ab<coin>", label.PlainText);
+        Assert.Equal(20f * 2, label.PrintedWidth); // two half squares and one symbol square
+
+        Label.Measurer = new FixedMeasurer();
+        label.Text = "한글\nabc";
+        Assert.Equal(3f, label.PrintedWidth);
+    }
+
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public float MeasureLine(ReadOnlySpan<char> text, int fontSize, int symbols) => text.Length + symbols;
+    }
+
+    [Fact]
+    public void Click_handlers_of_an_instance_call_the_instance_components()
+    {
+        var t = GameObject.CreateTemplate("T");
+        var owner = t.AddComponent<Owner>();
+        owner.Btn = Ui.Button(t, "BTN", Vector2.Zero, depth: 1);
+        owner.Btn.Click.Add(owner, nameof(Owner.OnOk));
+        owner.Btn.Click.Add(owner.OnOk);
+
+        var copy = Engine.Instantiate(t).GetComponent<Owner>()!;
+        Engine.Tick();
+        TapWorld(0, 0);
+
+        Assert.Equal(2, copy.Clicks);
+        Assert.Equal(0, owner.Clicks);
+        Assert.Equal(2, owner.Btn.Click.Count);
+    }
+
+    [Fact]
+    public void A_press_goes_to_the_topmost_target_by_panel_then_widget_depth()
+    {
+        var hits = new List<string>();
+        var low = new GameObject("low").AddComponent<Panel>();
+        low.Depth = 5;
+        var high = new GameObject("high").AddComponent<Panel>();
+        high.Depth = 6;
+        var a = Ui.Button(low.GameObject, "a", Vector2.Zero, depth: 50);
+        var b = Ui.Button(high.GameObject, "b", Vector2.Zero, depth: 1);
+        var c = Ui.Button(high.GameObject, "c", Vector2.Zero, depth: 2);
+        foreach (var btn in new[] { a, b, c })
+        {
+            btn.Click.Add(() => hits.Add(btn.Name));
+        }
+        Engine.Tick();
+
+        TapWorld(0, 0);
+        c.IsEnabled = false; // still catches the press: nothing below is clicked
+        TapWorld(0, 0);
+        c.TakesInput = false;
+        TapWorld(0, 0);
+        high.GameObject.SetActive(false);
+        TapWorld(0, 0);
+        TapWorld(300, 0);
+
+        Assert.Equal(["c", "b", "a"], hits);
+        Assert.Equal(Rgba.Grey, c.Target!.Color);
+    }
+
+    [Fact]
+    public void A_pressed_button_shows_its_press_scale_and_colour_until_the_pointer_comes_up()
+    {
+        var btn = Ui.Button(new GameObject("root"), "b", Vector2.Zero, depth: 1);
+        btn.PressScale = new Vector3(1.1f, 1.1f, 1f);
+        Engine.Tick();
+        InputState.Press(360, 640);
+        Engine.Tick();
+        Assert.Equal(new Vector3(1.1f, 1.1f, 1f), btn.GameObject.LocalScale);
+        Assert.Equal(ButtonState.Pressed, btn.State);
+        InputState.Release();
+        Engine.Tick();
+        Assert.Equal(Vector3.One, btn.GameObject.LocalScale);
+        Assert.Equal(Rgba.White, btn.Target!.Color);
+    }
+
+    private sealed class ToggleWatcher : Behaviour
+    {
+        public Toggle Tog = null!;
+        public readonly List<bool> Seen = [];
+
+        public void Changed()
+        {
+            Seen.Add(Tog.Value);
+            Tog.Value = true; // set from inside its own handler: no second notice
+        }
+    }
+
+    [Fact]
+    public void A_toggle_reports_its_first_value_on_its_first_frame_and_not_again_from_its_own_handler()
+    {
+        var go = new GameObject("t");
+        go.AddComponent<SpriteWidget>();
+        var watcher = go.AddComponent<ToggleWatcher>();
+        watcher.Tog = go.AddComponent<Toggle>();
+        watcher.Tog.Changed.Add(watcher, nameof(ToggleWatcher.Changed));
+        Assert.Empty(watcher.Seen);
+
+        Engine.Tick();
+        Assert.Equal([false], watcher.Seen);
+        Assert.True(watcher.Tog.Value);
+
+        TapWorld(0, 0);
+        Assert.Equal([false, false], watcher.Seen);
+        Assert.True(watcher.Tog.Value);
+    }
+
+    [Fact]
+    public void Toggles_of_a_group_keep_one_on_and_tell_the_one_turned_off()
+    {
+        var seen = new List<string>();
+        Toggle Make(string name, float x, bool on)
+        {
+            var go = new GameObject(name) { LocalPosition = new Vector3(x, 0, 0) };
+            go.AddComponent<SpriteWidget>();
+            var t = go.AddComponent<Toggle>();
+            t.Group = 1;
+            t.Value = on;
+            t.Changed.Add(() => seen.Add(name + "=" + t.Value));
+            return t;
+        }
+        var a = Make("a", -200, on: true);
+        var b = Make("b", 200, on: false);
+        Engine.Tick();
+        TapWorld(200, 0);
+        TapWorld(200, 0);
+
+        Assert.Equal(["a=True", "b=False", "a=False", "b=True"], seen);
+        Assert.False(a.Value);
+        Assert.True(b.Value);
+    }
+
+    [Fact]
+    public void A_grid_laid_out_next_frame_leaves_out_children_destroyed_this_frame()
+    {
+        var grid = new GameObject("g").AddComponent<Grid>();
+        grid.CellWidth = 50;
+        grid.MaxPerLine = 2;
+        for (var i = 0; i < 3; i++)
+        {
+            _ = new GameObject("c" + i, grid.GameObject);
+        }
+        Engine.Tick();
+        Assert.Equal(new Vector3(0, -200, 0), grid.GameObject.Children[2].LocalPosition);
+
+        Engine.Destroy(grid.GameObject.Children[0]);
+        grid.RepositionNextFrame();
+        Engine.Tick();
+        Engine.Tick();
+        Assert.Equal([Vector3.Zero, new Vector3(50, 0, 0)], grid.Cells.Select(c => c.LocalPosition));
+    }
+
+    [Fact]
+    public void A_centred_grid_keeps_one_or_two_cells_centred()
+    {
+        var grid = new GameObject("g").AddComponent<Grid>();
+        grid.Pivot = Pivot.Center;
+        grid.CellWidth = 200;
+        var one = new GameObject("a", grid.GameObject);
+        grid.Reposition();
+        Assert.Equal(Vector3.Zero, one.LocalPosition);
+        var two = new GameObject("b", grid.GameObject);
+        grid.Reposition();
+        Assert.Equal([-100f, 100f], new[] { one.LocalPosition.X, two.LocalPosition.X });
+    }
+
+    [Fact]
+    public void Alpha_and_clipping_of_panels_apply_to_what_they_hold()
+    {
+        var outer = new GameObject("outer").AddComponent<Panel>();
+        outer.Alpha = 0.5f;
+        var inner = new GameObject("inner", outer.GameObject).AddComponent<Panel>();
+        inner.Alpha = 0.5f;
+        inner.Clipping = true;
+        inner.ClipRange = new Vector4(0, 0, 100, 100);
+        var s = new GameObject("s", inner.GameObject).AddComponent<SpriteWidget>();
+        s.Alpha = 0.8f;
+        s.Size = new Vector2(400, 400);
+
+        Assert.Equal(0.2f, s.FinalAlpha, 5);
+        Assert.True(s.ContainsWorldPoint(new Vector2(40, 40)));
+        Assert.False(s.ContainsWorldPoint(new Vector2(150, 0)));
+        Assert.Same(inner, s.Panel);
+        Assert.Same(outer, inner.Panel);
+    }
+
+    [Fact]
+    public void A_progress_bar_fills_its_foreground_within_0_to_1()
+    {
+        var go = new GameObject("bar");
+        var fg = go.AddComponent<SpriteWidget>();
+        var bar = go.AddComponent<ProgressBar>();
+        bar.Value = 0.25f;
+        Assert.Equal(0.25f, fg.FillAmount);
+        bar.Value = 3f;
+        Assert.Equal(1f, fg.FillAmount);
+        bar.Value = float.NaN;
+        Assert.Equal(0f, bar.Value);
+    }
+
+    [Fact]
+    public void The_change_count_moves_only_when_a_widget_changes()
+    {
+        var l = new GameObject("l").AddComponent<Label>();
+        l.Text = "a";
+        var count = WidgetRegistry.ChangeCount;
+        Engine.Tick();
+        l.Text = "a";
+        Assert.Equal(count, WidgetRegistry.ChangeCount);
+        l.Color = Rgba.Black;
+        Assert.Equal(count + 1, WidgetRegistry.ChangeCount);
+    }
+}
