@@ -3,6 +3,9 @@ namespace Game;
 /// <summary>An owned medal.</summary>
 public partial class MedalInfo
 {
+    /// <summary>The medal's design-table row; linked again when the medal is loaded.</summary>
+    public Table_Medal? TM;
+
     public bool bOpen;
 
     /// <summary>The medal's number: the id of its medal-table row.</summary>

@@ -35,4 +35,23 @@ public partial class PXInfo
     public PXInfo()
     {
     }
+
+    /// <summary>A new item for the shop row with that id: open, unused, with the row's limit and pay type.</summary>
+    public PXInfo(int nId)
+    {
+        nIndex = nId;
+        bOpen = true;
+        nCount = 0;
+        var row = TableManager.Instance?.GetShop(nId);
+        if (row is not null)
+        {
+            nLimit = row.nBuyLimit;
+            ePayType = (PayType)row.nPayType;
+            bAd = ePayType == PayType.AD;
+        }
+        bBuff = false;
+        tBuffStartTime = Engine.Now;
+        bWait = false;
+        tWaitTime = Engine.Now;
+    }
 }

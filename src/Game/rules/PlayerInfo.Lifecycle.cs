@@ -9,6 +9,10 @@ public partial class PlayerInfo
         fBGMVolume = 1f;
         fSNEFVolume = 1f;
         SetDefaults();
+        if (TopData.Instance is { } flags)
+        {
+            bCheat = flags.bCheat;
+        }
     }
 
     protected override void OnDestroy()
@@ -73,6 +77,10 @@ public partial class PlayerInfo
         dicOperateEquip[2] = 201;
         dicOperateEquip[3] = 301;
         dicOperate.Clear();
+        foreach (var row in TableManager.Instance?.cTableOperate ?? [])
+        {
+            dicOperate[row.nId] = false;
+        }
         dicOperate[101] = true;
         dicOperate[201] = true;
         dicOperate[301] = true;

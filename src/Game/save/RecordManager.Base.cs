@@ -31,11 +31,11 @@ public partial class RecordManager
             case SaveCategory.ADDSOLDIER: text = RecordText.Number(p.nMaxSoldier); break;
             case SaveCategory.GUILDGRADE: text = RecordText.Number(p.nGuildGrade); break;
             case SaveCategory.OPERATE_EQUIP:
-                text = MapText(p.dicOperateEquip, static v => RecordText.Number(v));
+                text = Utility.ConvertDictionaryToString(p.dicOperateEquip);
                 HDL.Log("OPERATE_EQUIP", text);
                 break;
             case SaveCategory.OPERATE:
-                text = MapText(p.dicOperate, RecordText.Bool);
+                text = Utility.ConvertDictionaryToString(p.dicOperate);
                 HDL.Log("OPERATE", text);
                 break;
             default: text = RecordText.Bool(p.bNoAds); break;
@@ -132,10 +132,10 @@ public partial class RecordManager
                     case SaveCategory.ADDSOLDIER: p.nMaxSoldier = RecordText.ReadInt(text); break;
                     case SaveCategory.GUILDGRADE: p.nGuildGrade = RecordText.ReadInt(text); break;
                     case SaveCategory.OPERATE_EQUIP:
-                        p.dicOperateEquip = ReadMap(text, RecordText.ReadInt);
+                        p.dicOperateEquip = Utility.ConvertIntToDictionary(text) ?? throw new RecordDamagedException("the map text cannot be read");
                         break;
                     case SaveCategory.OPERATE:
-                        DicInit(ReadMap(text, RecordText.ReadBool));
+                        DicInit(Utility.ConvertBoolToDictionary(text) ?? throw new RecordDamagedException("the map text cannot be read"));
                         break;
                     default: p.bNoAds = RecordText.ReadBool(text); break;
                 }
@@ -170,23 +170,5 @@ public partial class RecordManager
                 }
             }
         }
-    }
-
-    /// <summary>A map as "key=value" pieces joined by ",".</summary>
-    private static string MapText<T>(Dictionary<int, T> map, Func<T, string> value)
-        => string.Join(",", map.Select(e => RecordText.Number(e.Key) + "=" + value(e.Value)));
-
-    private static Dictionary<int, T> ReadMap<T>(string text, Func<string, T> value)
-    {
-        var map = new Dictionary<int, T>();
-        foreach (var piece in text.Split(','))
-        {
-            var halves = piece.Trim().Split('=');
-            if (halves.Length != 2 || !map.TryAdd(RecordText.ReadInt(halves[0].Trim()), value(halves[1].Trim())))
-            {
-                throw new RecordDamagedException($"the map piece \"{piece}\" cannot be read");
-            }
-        }
-        return map;
     }
 }

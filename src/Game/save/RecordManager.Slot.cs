@@ -75,17 +75,17 @@ public partial class RecordManager
     }
 
     /// <summary>Writes the member index record; an empty list deletes it.</summary>
-    public void Save_SoldierIndex(bool _bWating) => SaveIndex(SAVE_SOLDIER_INDEX, Player.SoldierIndexList, _bWating);
+    public void Save_SoldierIndex(bool _bWating) => SaveIndex(SC.SAVE_SOLDIER_INDEX, Player.SoldierIndexList, _bWating);
 
     /// <summary>Writes the medal index record; an empty list deletes it.</summary>
-    public void Save_MedalIndex(bool _bWating) => SaveIndex(SAVE_MEDAL_INDEX, Player.MedalIndexList, _bWating);
+    public void Save_MedalIndex(bool _bWating) => SaveIndex(SC.SAVE_MEDAL_INDEX, Player.MedalIndexList, _bWating);
 
     public bool Load_SlotIndex(MissionType _eMission)
         => LoadIndex(SlotIndexName(_eMission), list => Player.SlotIndexList[_eMission] = list);
 
-    public bool Load_SoldierIndex() => LoadIndex(SAVE_SOLDIER_INDEX, list => Player.SoldierIndexList = list);
+    public bool Load_SoldierIndex() => LoadIndex(SC.SAVE_SOLDIER_INDEX, list => Player.SoldierIndexList = list);
 
-    public bool Load_MedalIndex() => LoadIndex(SAVE_MEDAL_INDEX, list => Player.MedalIndexList = list);
+    public bool Load_MedalIndex() => LoadIndex(SC.SAVE_MEDAL_INDEX, list => Player.MedalIndexList = list);
 
     /// <summary>Reads the slots of every kind; a kind without an index record keeps the slots built before.</summary>
     public void Load_Slot()
@@ -162,7 +162,7 @@ public partial class RecordManager
 
     internal string TapName(MissionType kind, int index) => string.Concat(K(SaveType.TAP), kind.ToString(), ".", RecordText.Number(index));
 
-    internal static string SlotIndexName(MissionType kind) => SAVE_SLOT_INDEX + kind.ToString();
+    internal static string SlotIndexName(MissionType kind) => SC.SAVE_SLOT_INDEX + kind.ToString();
 
     /// <summary>
     /// The slot record. The work is stored with the slot's tap total added back, because the load takes the tap

@@ -130,7 +130,10 @@ public partial class RecordManager
         }
     }
 
-    /// <summary>Reads every listed medal; without a medal index the medals stay as they were.</summary>
+    /// <summary>
+    /// Reads every listed medal; without a medal index the medals stay as they were. A medal whose number has no
+    /// row in the current medal table is left out, since every bonus formula reads its row.
+    /// </summary>
     public void Load_Medal()
     {
         if (!Load_MedalIndex())
@@ -139,13 +142,22 @@ public partial class RecordManager
         }
         var p = Player;
         var medals = new List<MedalInfo>(p.MedalIndexList.Count);
+        var numbers = new List<int>(p.MedalIndexList.Count);
         foreach (var n in p.MedalIndexList)
         {
             var medal = new MedalInfo { nIndex = n };
             Load_Medal(medal);
+            medal.TM ??= TableManager.Instance?.GetMedal(medal.nIndex);
+            if (medal.TM is null)
+            {
+                HDL.LogError("medal without a table row left out", MedalName(n));
+                continue;
+            }
             medals.Add(medal);
+            numbers.Add(n);
         }
         p.MedalList = medals;
+        p.MedalIndexList = numbers;
     }
 
     public void Load_Medal(MedalInfo _cMI)
@@ -164,6 +176,7 @@ public partial class RecordManager
             _cMI.eMedalType = type;
             _cMI.nFirstAbility = first;
             _cMI.nSecondAbility = second;
+            _cMI.TM = TableManager.Instance?.GetMedal(index);
         }))
         {
             HDL.Log("=============LOAD MEDAL=============");

@@ -18,18 +18,13 @@ public partial class RecordManager : Behaviour
     /// <summary>The record-name prefix of each record kind, "SaveLoader" + the kind's name.</summary>
     public Dictionary<SaveType, string> dicKey;
 
-    private const string SAVE_KEY = "SaveLoader";
-    private const string SAVE_SOLDIER_INDEX = "Soldier_Index";
-    private const string SAVE_MEDAL_INDEX = "Medal_Index";
-    private const string SAVE_SLOT_INDEX = "Slot_Index";
-
     private static string? s_cipherSecret;
     private static TripleDES? s_cipher;
 
     public RecordManager() => dicKey = [];
 
     /// <summary>The save secret: a setting of the build, never logged.</summary>
-    public static string sSecretKey => Engine.Settings.GetSecret("Save:SecretKey");
+    public static string sSecretKey => SC.SAVE_SECRET_KEY;
 
     protected override void OnCreate()
     {
@@ -37,7 +32,7 @@ public partial class RecordManager : Behaviour
         dicKey.Clear();
         for (var t = SaveType.BASE; t < SaveType.MAX; t++)
         {
-            dicKey[t] = SAVE_KEY + t.ToString();
+            dicKey[t] = SC.SAVE_KEY + t.ToString();
         }
     }
 
