@@ -2,21 +2,174 @@ using Platform;
 
 namespace Game.Tests.Tables;
 
+/// <summary>The game content shipped with the game meets every reference the rules make into it.</summary>
 public sealed class ShippedTablesTests : IDisposable
 {
-    public ShippedTablesTests() => Engine.Reset();
+    private static readonly int[] ItemTypes = [.. Enum.GetValues<ItemType>().Select(t => (int)t)];
+    private readonly TableManager _tm;
+
+    public ShippedTablesTests()
+    {
+        Engine.Reset();
+        _tm = new GameObject("Tables").AddComponent<TableManager>();
+        Assert.Null(_tm.LoadError);
+    }
 
     public void Dispose() => Engine.Reset();
 
-    [Fact]
-    public void The_shipped_tables_load_without_error()
-    {
-        var go = new GameObject("Tables");
-        var tm = go.AddComponent<TableManager>();
+    private static void AssertIdsRunFromOne<T>(IEnumerable<T> rows, Func<T, int> id, int first = 1)
+        => Assert.Equal(Enumerable.Range(first, rows.Count()), rows.Select(id));
 
-        Assert.Null(tm.LoadError);
-        Assert.Same(tm, TableManager.Instance);
-        Assert.NotEmpty(tm.cTableCharacterList);
-        Assert.Equal([MissionType.ERRAND, MissionType.WORK, MissionType.TRAINING, MissionType.PLAN], tm.cTableMC.Keys);
+    private static bool IsOneFlag(int n) => n > 0 && n <= (int)AbilityType.MUSIC && (n & (n - 1)) == 0;
+
+    [Fact]
+    public void The_starting_members_and_every_grade_have_characters()
+    {
+        Assert.All(new[] { 1, 2, 21 }, id => Assert.NotNull(_tm.GetCharacter(id)));
+        Assert.All(Enum.GetValues<SoldierGrade>(), g => Assert.Contains(_tm.cTableCharacterList, c => c.nGrade == (int)g));
+        Assert.All(_tm.cTableCharacterList, c => Assert.True(IsOneFlag(c.nAbility), $"character {c.nId}"));
+        Assert.Equal(_tm.cTableCharacterList.Count, _tm.cTableCharacterList.Select(c => c.nId).Distinct().Count());
+        Assert.All(_tm.cTableCharacterList, c => Assert.InRange(c.nTribe, 0, 4));
     }
+
+    [Fact]
+    public void Every_grade_has_levels_without_gaps_and_every_rank_has_speech_lines()
+    {
+        foreach (var grade in Enum.GetValues<SoldierGrade>())
+        {
+            var levels = _tm.GetExpGradeList(grade);
+            Assert.NotEmpty(levels);
+            AssertIdsRunFromOne(levels, l => l.nId);
+            Assert.All(levels, l => Assert.NotEmpty(_tm.GetMents(l.nRank)));
+            Assert.All(levels, l => Assert.True(l.nExp > 0 && l.nPower > 0));
+            Assert.All(levels, l => Assert.NotNull(_tm.GetPriceSell(grade, l.nId)));
+        }
+    }
+
+    [Fact]
+    public void Errands_run_from_one_and_every_errand_slot_has_errands()
+    {
+        AssertIdsRunFromOne(_tm.cTableErrandList, e => e.nId);
+        Assert.All(Enumerable.Range(1, NC.ERRAND_SLOT_NUMBER), s => Assert.NotEmpty(_tm.GetErrandsBySlot(s)));
+        Assert.Equal(1, _tm.cTableErrandList[0].nSlot);
+        Assert.All(_tm.cTableErrandList, e => Assert.True(e.nTime > 0 && e.nCoinReward > 0));
+    }
+
+    [Fact]
+    public void The_troop_grid_has_whole_tiers_with_ids_by_line_and_tier()
+    {
+        var tiers = _tm.cTableFieldList.Select(f => f.nUpper).Distinct().Order().ToList();
+        Assert.Equal(Enumerable.Range(1, tiers.Count), tiers);
+        Assert.InRange(tiers.Count, 10, 60);
+        foreach (var tier in tiers)
+        {
+            Assert.Equal([1, 2, 3], _tm.cTableFieldList.Where(f => f.nUpper == tier).Select(f => f.nLine).Order());
+        }
+        Assert.All(_tm.cTableFieldList, f => Assert.Equal((f.nLine - 1) * 60 + f.nUpper, f.nId));
+        Assert.All(new[] { 1, 61, 121 }, id => Assert.Equal(1, _tm.GetField(id)!.nUpper));
+        Assert.All(_tm.cTableFieldList, f => Assert.True(f.nMultiAmount > 0));
+    }
+
+    [Theory]
+    [InlineData(MissionType.WORK)]
+    [InlineData(MissionType.TRAINING)]
+    [InlineData(MissionType.PLAN)]
+    public void Every_troop_cell_offers_missions_of_its_kind(MissionType kind)
+    {
+        var line = (int)kind - 1;
+        foreach (var cell in _tm.cTableFieldList.Where(f => f.nLine == line))
+        {
+            Assert.NotEmpty(_tm.GetMissionsByField(kind, cell.nField));
+        }
+        var first = _tm.GetMission(kind, MissionRows(kind)[0].nId)!;
+        Assert.Equal(_tm.GetField(1, line)!.nField, first.nField);
+    }
+
+    [Theory]
+    [InlineData(MissionType.WORK)]
+    [InlineData(MissionType.TRAINING)]
+    [InlineData(MissionType.PLAN)]
+    public void Missions_ask_for_single_abilities_and_pay_known_items(MissionType kind)
+    {
+        var rows = MissionRows(kind);
+        Assert.Equal(rows.Count, rows.Select(r => r.nId).Distinct().Count());
+        Assert.All(rows, r => Assert.All(r.nAbility, a => Assert.True(IsOneFlag(a), $"mission {r.nId}")));
+        Assert.All(rows, r => Assert.Contains(r.nRewardType, ItemTypes));
+        Assert.All(rows, r => Assert.InRange(r.nMember, 1, 5));
+        Assert.All(rows, r => Assert.True(r.nWorkAmount > 0 && r.nRewardAmount > 0 && r.nExpReward > 0));
+    }
+
+    [Fact]
+    public void Milestones_run_from_one_with_positive_weights()
+    {
+        foreach (var (_, list) in _tm.cTableMC)
+        {
+            Assert.NotEmpty(list);
+            AssertIdsRunFromOne(list, m => m.nId);
+            Assert.All(list, m => Assert.True(m.nAppearRate > 0 && m.nCompleteNumber > 0));
+            Assert.All(list, m => Assert.Contains(m.nRewardType, ItemTypes));
+        }
+    }
+
+    [Fact]
+    public void Slot_prices_cover_every_slot_up_to_its_maximum()
+    {
+        AssertIdsRunFromOne(_tm.cTablePriceErrandSlotList, r => r.nId);
+        AssertIdsRunFromOne(_tm.cTablePriceErrandAutoList, r => r.nId);
+        AssertIdsRunFromOne(_tm.cTablePriceWorkSlotList, r => r.nId);
+        AssertIdsRunFromOne(_tm.cTablePriceTrainningSlotList, r => r.nId);
+        Assert.Equal(NC.ERRAND_SLOT_NUMBER, _tm.cTablePriceErrandSlotList.Count);
+        Assert.Equal(NC.ERRAND_SLOT_NUMBER, _tm.cTablePriceErrandAutoList.Count);
+        Assert.Equal(NC.WORK_SLOT_NUMBER, _tm.cTablePriceWorkSlotList.Count);
+        Assert.Equal(NC.TRAINING_SLOT_NUMBER, _tm.cTablePriceTrainningSlotList.Count);
+    }
+
+    [Fact]
+    public void Reset_re_founding_promotion_and_guild_rows_exist()
+    {
+        Assert.All(new[] { MissionType.WORK, MissionType.TRAINING, MissionType.PLAN }, k => Assert.NotNull(_tm.GetPriceReset(k)));
+        Assert.NotNull(_tm.GetPriceRecon());
+        Assert.All(new[] { SoldierGrade.SOLDIER, SoldierGrade.NONCOM, SoldierGrade.OFFICER }, g => Assert.NotNull(_tm.GetPricePromote(g)));
+        Assert.All(Enumerable.Range(1, NC.MAX_UPGRADE - 1), g => Assert.NotNull(_tm.GetGuildUpgrade(g)));
+    }
+
+    [Fact]
+    public void Thirty_medals_are_the_medal_kinds_with_prices_for_every_ordinal_and_level()
+    {
+        AssertIdsRunFromOne(_tm.cTableMedalList, m => m.nId);
+        Assert.Equal(30, _tm.cTableMedalList.Count);
+        Assert.All(Enumerable.Range(1, _tm.cTableMedalList.Count), k => Assert.NotNull(_tm.GetPriceMedal(k)));
+        AssertIdsRunFromOne(_tm.cTablePriceMedalUpgradeList, r => r.nId, first: 2);
+        Assert.Equal(NC.MEDAL_MAX_UPGRADE, _tm.cTablePriceMedalUpgradeList[^1].nId);
+    }
+
+    [Fact]
+    public void The_shop_rows_hold_their_fixed_roles()
+    {
+        var shop = _tm.cTableShopList;
+        AssertIdsRunFromOne(shop, s => s.nId);
+        Assert.True(shop.Count >= 13);
+        Assert.Equal(0, shop[0].nRewardType);
+        Assert.True(shop[0].nBuyLimit > 0);
+        Assert.All(new[] { shop[2], shop[12] }, s => Assert.True(s.bWait && s.nWaitTime > 0 && s.nBuyLimit > 0, $"shop row {s.nId}"));
+        Assert.Equal((int)ItemType.STAR, shop[12].nRewardType);
+        Assert.Equal((int)PayType.AD, shop[12].nPayType);
+        Assert.All(shop, s => Assert.True(Enum.IsDefined((PayType)s.nPayType)));
+    }
+
+    [Fact]
+    public void Operations_room_items_are_unique_with_the_three_starting_items_in_places_one_to_three()
+    {
+        Assert.Equal(_tm.cTableOperate.Count, _tm.cTableOperate.Select(o => o.nId).Distinct().Count());
+        Assert.Equal([1, 2, 3], new[] { 101, 201, 301 }.Select(id => _tm.GetOperate(id)!.nEquipPos));
+        Assert.All(_tm.cTableOperate, o => Assert.InRange(o.nEquipPos, 1, 8));
+        Assert.All(_tm.cTableOperate, o => Assert.InRange(o.nType, 1, 4));
+    }
+
+    private List<Table_Main> MissionRows(MissionType kind) => kind switch
+    {
+        MissionType.WORK => [.. _tm.cTableWorkList],
+        MissionType.TRAINING => [.. _tm.cTableTrainningList],
+        _ => [.. _tm.cTableTacticList],
+    };
 }

@@ -1,0 +1,68 @@
+using Platform;
+
+namespace Game.Tests.Tables;
+
+public sealed class TableManagerTests : IDisposable
+{
+    public TableManagerTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    private static TableManager Create() => new GameObject("Tables").AddComponent<TableManager>();
+
+    [Fact]
+    public void Milestone_lists_exist_for_the_four_kinds_even_when_a_file_has_no_rows()
+    {
+        Engine.Content.TextOverrides["Table/" + TC.MIDDLE_COMPLETE_TACTIC] = "id,script,complete_amount,reward_type,reward_amount,multi_per_member,rate";
+        var tm = Create();
+        Assert.Equal([MissionType.ERRAND, MissionType.WORK, MissionType.TRAINING, MissionType.PLAN], tm.cTableMC.Keys);
+        Assert.Empty(tm.cTableMC[MissionType.PLAN]);
+        Assert.NotEmpty(tm.cTableMC[MissionType.WORK]);
+    }
+
+    [Fact]
+    public void A_broken_table_stops_start_up_with_one_error_and_nothing_loaded()
+    {
+        Engine.Content.TextOverrides["Table/" + TC.SHOP] = "id,type\n1,x";
+        var tm = Create();
+
+        Assert.Null(TableManager.Instance);
+        Assert.NotNull(tm.LoadError);
+        Assert.Empty(tm.cTableCharacterList);
+        Assert.Empty(tm.cTableMC);
+        Assert.True(Engine.IsQuitting);
+        var errors = Engine.Console.Recent.Where(l => l.Level == ConsoleLevel.Error).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("KXLOG ERROR - Design table Table/table_shop, line 2, column \"type\"", error.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Loading_again_replaces_the_rows_instead_of_adding_to_them()
+    {
+        var tm = Create();
+        var count = tm.cTableWorkList.Count;
+        tm.LoadAll();
+        Assert.Equal(count, tm.cTableWorkList.Count);
+    }
+
+    [Fact]
+    public void Lookups_take_the_first_match_and_give_none_for_a_missing_key()
+    {
+        var tm = Create();
+        Assert.Same(tm.cTableFieldList.First(f => f.nUpper == 2 && f.nLine == 3), tm.GetField(2, 3));
+        Assert.Same(tm.cTableErrandList[4], tm.GetErrand(4));
+        Assert.Null(tm.GetErrand(tm.cTableErrandList.Count));
+        Assert.Null(tm.GetCharacter(-1));
+        Assert.Same(tm.cTablePriceResetList.First(r => r.nId == 2), tm.GetPriceReset(MissionType.TRAINING));
+        Assert.Same(tm.cTableExpGradeList3[0], tm.GetExpGrade(SoldierGrade.OFFICER, 1));
+        Assert.Null(tm.GetMission(MissionType.ERRAND, tm.cTableWorkList[0].nId));
+    }
+
+    [Fact]
+    public void The_manager_instance_is_cleared_when_it_is_destroyed()
+    {
+        var tm = Create();
+        Engine.DestroyImmediate(tm.GameObject);
+        Assert.Null(TableManager.Instance);
+    }
+}
