@@ -4,7 +4,11 @@ using Platform;
 
 namespace Game.Tests.Rules;
 
-/// <summary>A fresh engine with a fake clock in a fixed +09:00 zone, a scripted random source and the shared-function component.</summary>
+/// <summary>
+/// A fresh engine with a fake clock in a fixed +09:00 zone, a scripted random source, a store that remembers
+/// the order of its writes, and the shared-function component. <see cref="StartGame"/> adds the table manager
+/// (the shipped tables), the record manager and the player state, without running a frame.
+/// </summary>
 public class RulesFixture : IDisposable
 {
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9");
@@ -15,22 +19,94 @@ public class RulesFixture : IDisposable
         Clock.SetLocalTimeZone(Zone);
         SetNow(new DateTime(2020, 1, 1, 0, 0, 0));
         Random = new ScriptedRandom();
-        Engine.Reset(new EngineOptions { Clock = Clock, Random = Random });
-        Util = new GameObject("Utility").AddComponent<Utility>();
+        Prefs = new OrderedPreferences();
+        Engine.Reset(new EngineOptions
+        {
+            Clock = Clock,
+            Random = Random,
+            Prefs = Prefs,
+            Settings = new Settings().Set("Save:SecretKey", "TESTKEY1"),
+        });
+        Managers = new GameObject("Managers");
+        Util = Managers.AddComponent<Utility>();
     }
 
     public FakeTimeProvider Clock { get; }
 
     public ScriptedRandom Random { get; }
 
+    public OrderedPreferences Prefs { get; }
+
+    public GameObject Managers { get; }
+
     public Utility Util { get; }
 
+    public TableManager Tables => TableManager.Instance!;
+
+    public PlayerInfo Player => PlayerInfo.Instance!;
+
+    public RecordManager Records => RecordManager.Instance!;
+
     /// <summary>Sets the fake clock to a local date-time of the test zone (the fake clock only moves forward).</summary>
-    public void SetNow(DateTime local) => Clock.SetUtcNow(new DateTimeOffset(local, Zone.BaseUtcOffset));
+    public void SetNow(DateTime local) => Clock.SetUtcNow(new DateTimeOffset(local, Zone.BaseUtcOffset).ToUniversalTime());
+
+    public void StartGame()
+    {
+        Managers.AddComponent<TableManager>();
+        Managers.AddComponent<RecordManager>();
+        Managers.AddComponent<PlayerInfo>();
+    }
+
+    /// <summary>An experience list whose level n fills at exps[n-1] and gives attack powers[n-1].</summary>
+    public static List<Table_EXP_Grade> ExpList(int[] exps, int[] powers)
+    {
+        var list = new List<Table_EXP_Grade>();
+        for (var i = 0; i < exps.Length; i++)
+        {
+            list.Add(new Table_EXP_Grade { nId = i + 1, sName = "이병 " + (i + 1), nExp = exps[i], nPower = powers[i] });
+        }
+        return list;
+    }
 
     public virtual void Dispose()
     {
         Engine.Reset();
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>The in-memory store, remembering the storage keys in the order they were written.</summary>
+public sealed class OrderedPreferences : IPreferences
+{
+    private readonly MemoryPreferences _inner = new();
+
+    public List<string> Written { get; } = [];
+
+    public IReadOnlyCollection<string> Keys => _inner.Keys;
+
+    public void SetString(string key, string value)
+    {
+        Written.Add(key);
+        _inner.SetString(key, value);
+    }
+
+    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+
+    public void SetInt(string key, int value)
+    {
+        Written.Add(key);
+        _inner.SetInt(key, value);
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+
+    public bool HasKey(string key) => _inner.HasKey(key);
+
+    public void DeleteKey(string key) => _inner.DeleteKey(key);
+
+    public void DeleteAll() => _inner.DeleteAll();
+
+    public void Save() => _inner.Save();
+
+    public void RunInTransaction(Action changes) => _inner.RunInTransaction(changes);
 }

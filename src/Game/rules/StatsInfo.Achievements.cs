@@ -1,0 +1,84 @@
+namespace Game;
+
+// Game events update the statistics through CheckAchievement, which saves the statistics record.
+public partial class StatsInfo
+{
+    /// <summary>Counts one event of the kind (ATTACK and REWARD keep the best value) and saves.</summary>
+    public void CheckAchievement(AchievementType _eType, long _nValue)
+    {
+        switch (_eType)
+        {
+            case AchievementType.ATTACK:
+                if (!RaiseBest(ref nBestAttack, _nValue))
+                {
+                    return;
+                }
+                break;
+            case AchievementType.REWARD:
+                if (!RaiseBest(ref nBestCoinReward, _nValue))
+                {
+                    return;
+                }
+                break;
+            case AchievementType.ERRAND:
+                nErrandCount = Inc(nErrandCount);
+                break;
+            case AchievementType.WORK:
+                nWorkCount = Inc(nWorkCount);
+                break;
+            case AchievementType.TRAINNING:
+                nTrainningCount = Inc(nTrainningCount);
+                break;
+            case AchievementType.TACTIC:
+                nTacticCount = Inc(nTacticCount);
+                break;
+            case AchievementType.MEDAL:
+                nTotalMedal = Inc(nTotalMedal);
+                break;
+            case AchievementType.PROMOTION_NONCOM:
+                nPromotionNoncomCount = Inc(nPromotionNoncomCount);
+                break;
+            case AchievementType.PROMOTION_OFFICER:
+                nPromotionOfficerCount = Inc(nPromotionOfficerCount);
+                break;
+            case AchievementType.PROMOTION_GENERAL:
+                nPromotionGeneralCount = Inc(nPromotionGeneralCount);
+                break;
+            case AchievementType.SOLDIER:
+                nTotalSoldier = Inc(nTotalSoldier);
+                nTotalStrength = Inc(nTotalStrength);
+                break;
+            case AchievementType.NONCOM:
+                nTotalNoncom = Inc(nTotalNoncom);
+                nTotalStrength = Inc(nTotalStrength);
+                break;
+            case AchievementType.OFFICER:
+                nTotalOfficer = Inc(nTotalOfficer);
+                nTotalStrength = Inc(nTotalStrength);
+                break;
+            case AchievementType.GENERAL:
+                nTotalGeneral = Inc(nTotalGeneral);
+                nTotalStrength = Inc(nTotalStrength);
+                break;
+        }
+        Save();
+    }
+
+    // A best value above what the record's unsigned 32-bit field holds is kept at its maximum.
+    private static bool RaiseBest(ref uint best, long value)
+    {
+        var clamped = (uint)Math.Clamp(value, 0L, uint.MaxValue);
+        if (clamped <= best)
+        {
+            return false;
+        }
+        best = clamped;
+        return true;
+    }
+
+    private static uint Inc(uint n) => n == uint.MaxValue ? n : n + 1;
+
+    private static ulong Inc(ulong n) => n == ulong.MaxValue ? n : n + 1;
+
+    private static void Save() => RecordManager.Instance?.Save_Stats(SaveCategory.NONE, false);
+}

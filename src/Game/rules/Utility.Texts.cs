@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Text;
+
+namespace Game;
+
+// Amount, duration and item texts. The texts round halves up, as the player has always seen them, so the
+// rounding is done here explicitly rather than by the fixed-point formats (which round halves to even).
+public partial class Utility
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>Short amount text: below 1000 as is, else two decimals and K, M, B or T.</summary>
+    public string GetChangeCoin(long value)
+    {
+        if (value < 1000)
+        {
+            return value.ToString(Inv);
+        }
+        var (letter, divisor) = Step(value);
+        var q = (float)value / divisor;
+        return Hundredths(q) + letter;
+    }
+
+    /// <summary>The same for unsigned counts, in double precision.</summary>
+    public string GetChangeCoin(ulong value)
+    {
+        if (value < 1000)
+        {
+            return value.ToString(Inv);
+        }
+        string letter;
+        double divisor;
+        if (value >= 1_000_000_000_000UL)
+        {
+            // The single-precision value of 10^12, as the statistics window has always divided by.
+            letter = "T";
+            divisor = 1e12f;
+        }
+        else if (value >= 1_000_000_000UL)
+        {
+            letter = "B";
+            divisor = 1e9;
+        }
+        else if (value >= 1_000_000UL)
+        {
+            letter = "M";
+            divisor = 1e6;
+        }
+        else
+        {
+            letter = "K";
+            divisor = 1e3;
+        }
+        return Hundredths((double)value / divisor) + letter;
+    }
+
+    /// <summary>Short amount text without decimals.</summary>
+    public string GetValueString(long value)
+    {
+        if (value < 1000)
+        {
+            return value.ToString(Inv);
+        }
+        var (letter, divisor) = Step(value);
+        var q = (float)value / divisor;
+        return Math.Floor((double)q + 0.5).ToString("0", Inv) + letter;
+    }
+
+    /// <summary>Duration in Korean unit words: "1시간 2분 5초"; units not reached are left out.</summary>
+    public string GetTime(float t)
+    {
+        var sb = new StringBuilder();
+        var rest = t;
+        rest = AppendUnit(sb, rest, NC.DAY_S, SC.DAY);
+        rest = AppendUnit(sb, rest, NC.HOUR_S, SC.HOUR);
+        rest = AppendUnit(sb, rest, NC.MINUTE_S, SC.MINUTE);
+        if (rest > 0f)
+        {
+            sb.Append(Inv, $"{RoundHalfUp(rest)}{SC.SECOND}");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Duration in clock form "hh:mm:s"; the seconds have no leading zero.</summary>
+    public string GetTimeSimple(float t)
+    {
+        var sb = new StringBuilder();
+        var rest = t;
+        if (rest >= 3600f)
+        {
+            var h = (long)rest / 3600;
+            rest -= 3600f * h;
+            sb.Append(h.ToString("00", Inv)).Append(':');
+        }
+        else
+        {
+            sb.Append("00:");
+        }
+        if (rest >= 60f)
+        {
+            var m = (long)rest / 60;
+            rest -= 60f * m;
+            sb.Append(m.ToString("00", Inv)).Append(':');
+        }
+        else
+        {
+            sb.Append("00:");
+        }
+        sb.Append(rest > 0f ? RoundHalfUp(rest).ToString(Inv) : "00");
+        return sb.ToString();
+    }
+
+    public string GetInconName(ItemType kind) => kind switch
+    {
+        ItemType.COIN => SC.ICON_COIN,
+        ItemType.STAR => SC.ICON_STAR,
+        ItemType.HONOR => SC.ICON_HONOR,
+        ItemType.RAND_SOLDIER or ItemType.RAND_NONCOM or ItemType.RAND_OFFICER
+            or ItemType.SECOND_APP_FORM or ItemType.FIRST_APP_FORM or ItemType.SPECIAL_APP_FORM => SC.ICON_MEMBER,
+        ItemType.FREE_PASS => SC.ICON_FREE_PASS,
+        _ => "",
+    };
+
+    /// <summary>The inline tag that the UI font draws as the item's icon.</summary>
+    public string GetEmoticonName(ItemType kind) => kind switch
+    {
+        ItemType.COIN => "<coin>",
+        ItemType.STAR => "<star>",
+        ItemType.HONOR => "<honor>",
+        ItemType.RAND_SOLDIER or ItemType.RAND_NONCOM or ItemType.RAND_OFFICER
+            or ItemType.SECOND_APP_FORM or ItemType.FIRST_APP_FORM or ItemType.SPECIAL_APP_FORM => "<member>",
+        ItemType.FREE_PASS => "<freepass>",
+        _ => "",
+    };
+
+    /// <summary>The kind word of a price text ("coin_1500").</summary>
+    public static string GetItemName(ItemType kind) => kind switch
+    {
+        ItemType.COIN => "coin",
+        ItemType.STAR => "star",
+        ItemType.HONOR => "honor",
+        ItemType.RAND_SOLDIER or ItemType.RAND_NONCOM or ItemType.RAND_OFFICER
+            or ItemType.SECOND_APP_FORM or ItemType.FIRST_APP_FORM or ItemType.SPECIAL_APP_FORM => "member",
+        ItemType.FREE_PASS => "freepass",
+        _ => "",
+    };
+
+    /// <summary>The icon of a price kind; no text at all for kinds that are not prices.</summary>
+    public static string? ReturnItemName(ItemType kind) => kind switch
+    {
+        ItemType.COIN => "UI_icon_money_coin",
+        ItemType.STAR => "UI_icon_star_coin",
+        ItemType.HONOR => "UI_icon_honor_coin",
+        _ => null,
+    };
+
+    /// <summary>Ability name by bit number 1 to 10.</summary>
+    public string GetAbliityName(int nNumber) => nNumber switch
+    {
+        1 => "검사",
+        2 => "기사",
+        3 => "소총",
+        4 => "저격",
+        5 => "암살",
+        6 => "마법",
+        7 => "의술",
+        8 => "제작",
+        9 => "수리",
+        10 => "탐색",
+        _ => "",
+    };
+
+    /// <summary>Ability name by a single flag; the member card's name for SIGNAL differs from the badge's.</summary>
+    internal static string AbilityFlagName(int flag) => flag switch
+    {
+        1 => "검사",
+        2 => "기사",
+        4 => "소총",
+        8 => "저격",
+        16 => "암살",
+        32 => "법사",
+        64 => "의술",
+        128 => "제작",
+        256 => "수리",
+        512 => "탐색",
+        _ => "",
+    };
+
+    public string ReturnTribe(int nTribe) => nTribe switch
+    {
+        0 => "네오휴먼",
+        1 => "아비루",
+        2 => "마르둑",
+        3 => "볼프",
+        4 => "하엘",
+        _ => "인간",
+    };
+
+    /// <summary>The name spaced out for the member card: three blanks between each two characters.</summary>
+    public string ReturnName(string s)
+    {
+        if (s.Length == 0)
+        {
+            return "";
+        }
+        var sb = new StringBuilder(s.Length * 4);
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append("   ");
+            }
+            sb.Append(s[i]);
+        }
+        return sb.ToString();
+    }
+
+    private static (string Letter, float Divisor) Step(long value)
+    {
+        if (value >= 1_000_000_000_000L)
+        {
+            return ("T", 1e12f);
+        }
+        if (value >= 1_000_000_000L)
+        {
+            return ("B", 1e9f);
+        }
+        if (value >= 1_000_000L)
+        {
+            return ("M", 1e6f);
+        }
+        return ("K", 1e3f);
+    }
+
+    private static float AppendUnit(StringBuilder sb, float rest, float unit, string word)
+    {
+        if (rest < unit)
+        {
+            return rest;
+        }
+        var n = (long)rest / (long)unit;
+        rest -= unit * n;
+        sb.Append(n.ToString(Inv)).Append(word).Append(' ');
+        return rest;
+    }
+
+    private static long RoundHalfUp(float value) => (long)Math.Floor((double)value + 0.5);
+
+    /// <summary>A non-negative quotient with exactly two decimals, halves rounded up, judged on its exact value.</summary>
+    private static string Hundredths(double q)
+    {
+        // q x 100 as an exact sum hi + lo, so a quotient just below a half is not pushed over it.
+        var hi = q * 100.0;
+        var lo = Math.FusedMultiplyAdd(q, 100.0, -hi);
+        var whole = Math.Floor(hi);
+        var frac = (hi - whole) + lo;
+        if (frac >= 0.5)
+        {
+            whole += 1;
+        }
+        else if (frac < 0)
+        {
+            whole -= 1;
+        }
+        var cents = (decimal)whole / 100m;
+        return cents.ToString("0.00", Inv);
+    }
+}

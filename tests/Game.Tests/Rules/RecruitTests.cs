@@ -1,0 +1,129 @@
+using Game;
+
+namespace Game.Tests.Rules;
+
+public sealed class RecruitTests : RulesFixture
+{
+    public RecruitTests()
+    {
+        StartGame();
+        Tables.cTableCharacterList =
+        [
+            new Table_Character { nId = 1, nGrade = 1, nAbility = 1 },
+            new Table_Character { nId = 21, nGrade = 2, nAbility = 2 },
+            new Table_Character { nId = 31, nGrade = 3, nAbility = 4 },
+            new Table_Character { nId = 41, nGrade = 4, nAbility = 8 },
+            new Table_Character { nId = 99, nGrade = 9, nAbility = 8 },
+        ];
+        Tables.cTableExpGradeList1 = ExpList([10, 20], [15, 20]);
+        Tables.cTableExpGradeList2 = ExpList([10, 20], [40, 50]);
+        Tables.cTableExpGradeList3 = ExpList([10, 20], [70, 80]);
+        Tables.cTableExpGradeList4 = ExpList([10, 20], [120, 130]);
+        Player.cLibraryInfo.SoldierIndexList.Clear();
+        for (var i = 0; i < Tables.cTableCharacterList.Count; i++)
+        {
+            Player.cLibraryInfo.SoldierIndexList.Add(new LibRewardInfo
+            {
+                nArrayIndex = i,
+                nIndex = Tables.cTableCharacterList[i].nId,
+                eLibraryType = LibraryType.SOLDIER,
+            });
+        }
+    }
+
+    private void Members(params int[] numbers)
+    {
+        foreach (var n in numbers)
+        {
+            Player.SoldierList.Add(new SoldierInfo { nIndex = n, nTableIndex = 1, eGrade = SoldierGrade.SOLDIER, nLevel = 1 });
+        }
+    }
+
+    private LibRewardInfo Entry(int character) => Player.cLibraryInfo.Find(LibraryType.SOLDIER, character)!;
+
+    [Fact]
+    public void A_recruit_takes_the_newest_members_number_plus_one_even_after_a_retirement()
+    {
+        Members(1, 2, 3, 7);
+        Assert.Equal(8, Player.AddSoldier(1)!.nIndex);
+        Player.SoldierList.RemoveAt(Player.SoldierList.Count - 1);
+        Assert.Equal(8, Player.AddSoldier(1)!.nIndex);
+    }
+
+    [Fact]
+    public void A_recruit_into_an_empty_guild_takes_number_1()
+        => Assert.Equal(1, Player.AddSoldier(1)!.nIndex);
+
+    [Theory]
+    [InlineData(1, SoldierGrade.SOLDIER, 15, 1, new int[0])]
+    [InlineData(21, SoldierGrade.NONCOM, 40, 1, new int[0])]
+    [InlineData(31, SoldierGrade.OFFICER, 70, 2, new[] { 10 })]
+    [InlineData(41, SoldierGrade.GENERAL, 120, 3, new[] { 10, 9 })]
+    public void The_grade_rule_sets_level_1_attack_and_extra_abilities(int character, SoldierGrade grade, int attack, int abilities, int[] draws)
+    {
+        Random.QueueInts(draws);
+        var m = Player.AddSoldier(character)!;
+        Assert.Equal((grade, 1, 0, attack), (m.eGrade, m.nLevel, m.nExp, m.nAttack));
+        Assert.Equal(abilities, Util.GetAbilityTypeList(m.eAbilityType).Count);
+        Assert.True(Util.AbilityTypeCompare(m.eAbilityType, (AbilityType)Tables.GetCharacter(character)!.nAbility));
+        Assert.Equal(MissionType.NONE, m.cMissionInfo.eMissionType);
+        Assert.Equal(1u, Player.cStatsInfo.nTotalStrength);
+    }
+
+    [Fact]
+    public void A_grade_outside_the_rule_gets_no_attack_and_no_statistic()
+    {
+        var m = Player.AddSoldier(99)!;
+        Assert.Equal(0, m.nAttack);
+        Assert.Equal(0u, Player.cStatsInfo.nTotalStrength);
+    }
+
+    [Fact]
+    public void The_member_is_listed_saved_after_the_statistics_and_its_book_entry_written()
+    {
+        var m = Player.AddSoldier(21)!;
+        Assert.Same(m, Player.SoldierList[^1]);
+        Assert.Equal(m.nIndex, Player.SoldierIndexList[^1]);
+        Assert.Equal(ReceiveState.RECEPTIABLE, Entry(21).eReceiveState);
+
+        var stats = Prefs.Written.IndexOf(RecordManager.StorageKey("SaveLoaderSTATS"));
+        var member = Prefs.Written.IndexOf(RecordManager.StorageKey(Records.SoldierName(m.nIndex)));
+        var entry = Prefs.Written.IndexOf(RecordManager.StorageKey(Records.LibraryName(LibraryType.SOLDIER, 1)));
+        Assert.True(stats >= 0 && stats < member && member < entry);
+    }
+
+    [Fact]
+    public void A_later_recruit_of_the_character_keeps_a_received_entry_but_writes_it()
+    {
+        Entry(1).eReceiveState = ReceiveState.RECEIVE;
+        Player.AddSoldier(1);
+        Assert.Equal(ReceiveState.RECEIVE, Entry(1).eReceiveState);
+        Assert.Contains(RecordManager.StorageKey(Records.LibraryName(LibraryType.SOLDIER, 0)), Prefs.Written);
+    }
+
+    [Fact]
+    public void The_member_places_are_not_tested()
+    {
+        Player.nMaxSoldier = 110;
+        Members([.. Enumerable.Range(1, 110)]);
+        Assert.NotNull(Player.AddSoldier(1));
+        Assert.Equal(111, Player.SoldierList.Count);
+    }
+
+    [Fact]
+    public void During_a_cloud_restore_the_member_joins_in_memory_only()
+    {
+        Records.bDownload = true;
+        var m = Player.AddSoldier(31);
+        Assert.NotNull(m);
+        Assert.Contains(m, Player.SoldierList);
+        Assert.Empty(Prefs.Written);
+    }
+
+    [Fact]
+    public void An_unknown_character_adds_nobody()
+    {
+        Assert.Null(Player.AddSoldier(12345));
+        Assert.Empty(Player.SoldierList);
+    }
+}
