@@ -18,6 +18,8 @@ internal static class RecordText
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    private static readonly CultureInfo HomeCulture = CultureInfo.GetCultureInfo("ko-KR");
+
     private static readonly ArrayBufferWriter<byte> Buffer = new(512);
     private static Utf8JsonWriter? s_writer;
 
@@ -57,14 +59,15 @@ internal static class RecordText
         => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw Damaged(text, "an unsigned 64-bit number");
 
     /// <summary>
-    /// A stored date: the device culture first, then the invariant culture, then the round-trip form, so a change
-    /// of the device's language does not make earlier records unreadable.
+    /// A stored date: the device culture first, then the invariant culture, then the round-trip form, and last the
+    /// game's home culture (Korean), so a change of the device's language does not make earlier records unreadable.
     /// </summary>
     public static DateTime ReadDate(string text)
     {
         if (DateTime.TryParse(text, Engine.Device.Culture, DateTimeStyles.None, out var t)
             || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out t)
-            || DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out t))
+            || DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out t)
+            || DateTime.TryParse(text, HomeCulture, DateTimeStyles.None, out t))
         {
             return t;
         }

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Game;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>A record that cannot be read keeps its default, leaves one error line naming it, and the start-up goes on.</summary>
+public sealed class RecordDamageTests : IDisposable
+{
+    private readonly MemoryPreferences _prefs = new();
+
+    public void Dispose() => Engine.Reset();
+
+    public static TheoryData<string, string, bool, Func<PlayerInfo, object>, object> Damaged => new()
+    {
+        { "SaveLoaderBASECOIN", "%%% not base64 %%%", false, p => p.uCoin, 0L },
+        { "SaveLoaderBASECOIN", "99999999999999999999", true, p => p.uCoin, 0L },
+        { "SaveLoaderBASEHONOR", "12abc", true, p => p.nHonor, 350 },
+        { "SaveLoaderBASEBGM", "yes", true, p => p.bBGM, true },
+        { "SaveLoaderBASETOMORROWTIME", "someday", true, p => p.tTomorrowTime, new DateTime(2026, 12, 19, 6, 0, 0) },
+        { "SaveLoaderBASEOPERATE_EQUIP", "1=101,2", true, p => p.dicOperateEquip.Count, 8 },
+        { "SaveLoaderUNLOCK2", "", false, p => p.dicUnLock[UnLockType.PLAN], false },
+        { "Slot_IndexWORK", "3_1|", true, p => p.dicSlot[MissionType.WORK].Count, 1 },
+        { "SaveLoaderPET5", "[1,2]", true, p => p.PetList[0].dTime, new DateTime(2026, 12, 18, 9, 0, 0) },
+        { "SaveLoaderMINI_GAME", "{\"SaveLoaderMINI_GAMEMINIGAMEACTIVE\":\"False\"}", true, p => p.cMiniGameInfo.bActive, true },
+        { "SaveLoaderPX1", "{\"broken", true, p => p.PXList[0].nCount, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_record_keeps_its_default_and_is_named_once(string name, string text, bool encipher, Func<PlayerInfo, object> field, object expected)
+    {
+        SaveWorld.StartGame(_prefs);
+        Engine.Tick();
+        if (encipher)
+        {
+            RecordManager.SaveInfo(name, text);
+        }
+        else
+        {
+            _prefs.SetString(RecordManager.StorageKey(name), text);
+        }
+        var p = SaveWorld.StartGame(_prefs);
+
+        Engine.Tick();
+
+        Assert.Equal(expected, field(p));
+        Assert.Equal(text.Length == 0 ? 0 : 1, Engine.Console.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal)));
+        Assert.True(Engine.Console.Contains("################ : End Init"));
+    }
+
+    [Fact]
+    public void A_record_written_under_another_secret_is_damaged()
+    {
+        SaveWorld.StartGame(_prefs);
+        Engine.Settings.Set("Save:SecretKey", "OTHERKEY");
+        RecordManager.SaveInfo("SaveLoaderBASESTAR", "9999");
+        Engine.Settings.Set("Save:SecretKey", SaveWorld.Secret);
+
+        Assert.Throws<RecordDamagedException>(() => RecordManager.LoadInfo("SaveLoaderBASESTAR"));
+    }
+
+    [Fact]
+    public void A_damaged_statistics_record_is_recovered_member_by_member()
+    {
+        SaveWorld.StartGame(_prefs);
+        var members = Enumerable.Range(0, 16).ToDictionary(i => "SaveLoaderSTATSSTATSINFO" + i, i => (i + 10).ToString(CultureInfo.InvariantCulture));
+        members["SaveLoaderSTATSSTATSINFO1"] = "-5";
+        members.Remove("SaveLoaderSTATSSTATSINFO14");
+        RecordManager.SaveInfo("SaveLoaderSTATS", System.Text.Json.JsonSerializer.Serialize(members));
+        var p = SaveWorld.StartGame(_prefs);
+
+        Engine.Tick();
+
+        var s = p.cStatsInfo;
+        Assert.Equal((10UL, 0U, 12U, 23U, 0U, 25U), (s.nTotalPlayTime, s.nBestAttack, s.nBestCoinReward, s.nWorkCount, s.nTrainningCount, s.nTacticCount));
+        var error = Assert.Single(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+        Assert.Contains("SaveLoaderSTATSSTATSINFO1,", error.Text, StringComparison.Ordinal);
+        Assert.Contains("SaveLoaderSTATSSTATSINFO14", error.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("en-US", "ko-KR")]
+    [InlineData("ko-KR", "en-US")]
+    [InlineData("en-US", "fr-FR")]
+    [InlineData("ko-KR", "fr-FR")]
+    public void Stored_times_survive_a_change_of_the_device_language(string written, string read)
+    {
+        var p = SaveWorld.StartGame(_prefs, culture: written);
+        Engine.Tick();
+        p.tTomorrowTime = new DateTime(2026, 12, 25, 18, 30, 5);
+        SaveWorld.Records.Save_Base(SaveCategory.TOMORROWTIME, false, false);
+
+        p = SaveWorld.StartGame(_prefs, culture: read);
+        Engine.Tick();
+
+        Assert.Equal(new DateTime(2026, 12, 25, 18, 30, 5), p.tTomorrowTime);
+    }
+
+    [Theory]
+    [InlineData("2026-12-25T18:30:05.0000000")]
+    [InlineData("12/25/2026 18:30:05")]
+    [InlineData("2026. 12. 25. 오후 6:30:05")]
+    public void Dates_are_read_in_the_device_invariant_and_round_trip_forms(string text)
+    {
+        SaveWorld.StartGame(_prefs, culture: "en-GB");
+
+        Assert.Equal(new DateTime(2026, 12, 25, 18, 30, 5), RecordText.ReadDate(text));
+    }
+
+    [Theory]
+    [InlineData("True", true)]
+    [InlineData(" false ", false)]
+    [InlineData("TRUE", true)]
+    [InlineData("fAlSe", false)]
+    public void Bools_are_read_in_any_letter_case_with_blanks(string text, bool expected)
+        => Assert.Equal(expected, RecordText.ReadBool(text));
+}
