@@ -1,18 +1,47 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Game;
 using Platform;
 
 namespace Game.Host;
 
-/// <summary>Runs the game in real time: builds its scenes, loads the title scene and steps frames at a fixed rate.</summary>
+/// <summary>
+/// Runs the game in real time: builds its scenes, loads the title scene and steps frames at a fixed rate until
+/// the game quits, Ctrl+C or a stop signal arrives, or (with <c>--frames N</c>) N frames have run.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var settings = Settings.Load();
-        var device = new Device(settings);
-        using var prefs = new SqlitePreferences(Path.Combine(device.DataPath, "prefs.db"));
-        var console = new DevConsole { Echo = true, IsDebugBuild = Debugger.IsAttached };
+        if (!TryReadFrames(args, out var maxFrames))
+        {
+            System.Console.Error.WriteLine("Usage: Game.Host [--frames N]");
+            return 2;
+        }
+        Settings settings;
+        SqlitePreferences prefs;
+        Device device;
+        try
+        {
+            settings = Settings.Load();
+            device = new Device(settings);
+            prefs = new SqlitePreferences(Path.Combine(device.DataPath, "prefs.db"));
+        }
+        catch (InvalidOperationException e)
+        {
+            System.Console.Error.WriteLine("The game cannot start: " + e.Message);
+            return 1;
+        }
+        using (prefs)
+        {
+            return Run(settings, device, prefs, maxFrames);
+        }
+    }
+
+    private static int Run(Settings settings, Device device, SqlitePreferences prefs, long maxFrames)
+    {
+        var console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool("Host:DebugBuild", IsDebugCompile()) };
         Engine.Reset(new EngineOptions
         {
             Settings = settings,
@@ -23,14 +52,11 @@ public static class Program
         });
 
         var fps = Math.Clamp(settings.GetInt("Host:FramesPerSecond", 60), 1, 240);
-        var maxFrames = args.Length > 1 && args[0] == "--frames" && long.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : long.MaxValue;
         var stop = false;
         Engine.QuitRequested += () => stop = true;
-        System.Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            MainThread.Post(Engine.Quit);
-        };
+        // A stop asked from outside runs the game's own quit on the main thread: quit callbacks, then the store flush.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
 
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.TitleScene);
@@ -44,9 +70,10 @@ public static class Program
         while (!stop)
         {
             var now = clock.Elapsed;
-            var dt = (float)(now - last).TotalSeconds;
+            // A stall (a debugger, a slow disk) counts as a quarter second at most, so timers do not leap.
+            var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
             last = now;
-            Engine.Tick(Math.Min(dt, 0.25f));
+            Engine.Tick(dt);
             if (++frames >= maxFrames)
             {
                 Engine.Quit();
@@ -63,7 +90,33 @@ public static class Program
             }
         }
         prefs.Save();
-        console.Log("Game stopped.");
+        console.Log($"Game stopped after {frames} frames.");
         return 0;
+    }
+
+    private static void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        MainThread.Post(Engine.Quit);
+    }
+
+    private static bool TryReadFrames(string[] args, out long frames)
+    {
+        frames = long.MaxValue;
+        if (args.Length == 0)
+        {
+            return true;
+        }
+        return args.Length == 2 && args[0] == "--frames"
+            && long.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames > 0;
+    }
+
+    private static bool IsDebugCompile()
+    {
+#if DEBUG
+        return true;
+#else
+        return false;
+#endif
     }
 }

@@ -98,6 +98,33 @@ public abstract class Behaviour
 
     public void StopAllSteps() => Engine.World.Steps.StopAll(this);
 
+    /// <summary>
+    /// Starts the routine method of this name (returning <see cref="IEnumerator"/>, taking these arguments) as a
+    /// step; <see cref="StopStep(string)"/> stops it by the same name. An unknown name is an error line and a done step.
+    /// </summary>
+    public Step StartStep(string methodName, params object?[] args)
+    {
+        // A lone null argument arrives as a null array.
+        args ??= [null];
+        IEnumerator? routine = null;
+        try
+        {
+            routine = StepMethods.Invoke(this, methodName, args);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+        {
+            Engine.Console.Exception(e.InnerException);
+        }
+        if (routine is null)
+        {
+            return Engine.World.Steps.Start(this, StepMethods.Empty(), methodName);
+        }
+        return Engine.World.Steps.Start(this, routine, methodName);
+    }
+
+    /// <summary>Stops every step of this component started by this method name.</summary>
+    public void StopStep(string methodName) => Engine.World.Steps.StopNamed(this, methodName);
+
     /// <summary>Calls the parameterless method of this name after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => Engine.World.Delayed.Add(this, methodName, delay, -1f);
 

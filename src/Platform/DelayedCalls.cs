@@ -9,6 +9,7 @@ internal sealed class DelayedCalls
     private static readonly Lock MethodsLock = new();
 
     private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _due = [];
     private long _sequence;
 
     private sealed class Entry
@@ -49,10 +50,17 @@ internal sealed class DelayedCalls
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            if (ReferenceEquals(e.Owner, owner) && (methodName is null || e.Method == methodName))
+            if (Matches(e, owner, methodName))
             {
                 e.Cancelled = true;
                 _entries.RemoveAt(i);
+            }
+        }
+        foreach (var e in _due)
+        {
+            if (Matches(e, owner, methodName))
+            {
+                e.Cancelled = true;
             }
         }
     }
@@ -61,7 +69,14 @@ internal sealed class DelayedCalls
     {
         foreach (var e in _entries)
         {
-            if (ReferenceEquals(e.Owner, owner) && (methodName is null || e.Method == methodName))
+            if (Matches(e, owner, methodName))
+            {
+                return true;
+            }
+        }
+        foreach (var e in _due)
+        {
+            if (!e.Cancelled && Matches(e, owner, methodName))
             {
                 return true;
             }
@@ -69,35 +84,70 @@ internal sealed class DelayedCalls
         return false;
     }
 
+    /// <summary>
+    /// Runs the calls due by <paramref name="now"/>, in order. Calls added while they run wait for the next frame,
+    /// even with no delay, so a call that schedules itself again cannot hold the frame.
+    /// </summary>
     public void Run(double now)
     {
-        while (_entries.Count > 0 && _entries[0].Due <= now)
+        var n = 0;
+        while (n < _entries.Count && _entries[n].Due <= now)
         {
-            var e = _entries[0];
-            _entries.RemoveAt(0);
-            if (!e.Owner.IsAlive)
+            n++;
+        }
+        if (n == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _due.Add(_entries[i]);
+        }
+        _entries.RemoveRange(0, n);
+        try
+        {
+            for (var i = 0; i < _due.Count; i++)
             {
-                continue;
+                var e = _due[i];
+                if (e.Cancelled || !e.Owner.IsAlive)
+                {
+                    continue;
+                }
+                if (e.Rate > 0)
+                {
+                    // A repeat shorter than the frame runs once a frame, never in a burst.
+                    e.Due = Math.Max(e.Due + e.Rate, now + 1e-9);
+                    e.Sequence = _sequence++;
+                    Insert(e);
+                }
+                else
+                {
+                    e.Cancelled = true;
+                }
+                try
+                {
+                    e.Call();
+                }
+                catch (Exception ex)
+                {
+                    Engine.Console.Exception(ex);
+                }
             }
-            if (e.Rate > 0)
-            {
-                // A repeat shorter than the frame runs once a frame, never in a burst.
-                e.Due = Math.Max(e.Due + e.Rate, now + 1e-9);
-                e.Sequence = _sequence++;
-                Insert(e);
-            }
-            try
-            {
-                e.Call();
-            }
-            catch (Exception ex)
-            {
-                Engine.Console.Exception(ex);
-            }
+        }
+        finally
+        {
+            _due.Clear();
         }
     }
 
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        _entries.Clear();
+        _due.Clear();
+    }
+
+    private static bool Matches(Entry e, Behaviour owner, string? methodName)
+        => ReferenceEquals(e.Owner, owner) && (methodName is null || e.Method == methodName);
 
     private void Insert(Entry e)
     {

@@ -9,7 +9,8 @@ public enum ConsoleLevel
 
 /// <summary>
 /// The developer console: lines go to standard error when <see cref="Echo"/> is on, to <see cref="Logged"/>
-/// listeners, and to a short ring of recent lines that tests read.
+/// listeners, and to a short ring of recent lines that tests read. Secrets read from the settings are masked
+/// before a line goes anywhere.
 /// </summary>
 public sealed class DevConsole
 {
@@ -68,6 +69,7 @@ public sealed class DevConsole
 
     private void Write(ConsoleLevel level, string text)
     {
+        text = Engine.Settings.Redact(text);
         lock (_lock)
         {
             _recent.Enqueue((level, text));

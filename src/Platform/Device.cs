@@ -4,6 +4,7 @@ namespace Platform;
 public class Device
 {
     private readonly List<string> _openedUrls = [];
+    private readonly List<string> _launched = [];
 
     public Device()
         : this(new Settings())
@@ -22,6 +23,10 @@ public class Device
         var data = settings.GetString("Device:DataPath", "");
         DataPath = data.Length > 0 ? data : DefaultDataPath();
         PersistentDataPath = Path.Combine(DataPath, "persistent");
+        foreach (var app in settings.GetString("Device:InstalledApplications", "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            InstalledApplications.Add(app);
+        }
     }
 
     /// <summary>The package name of the store that installed the game, or "" when unknown.</summary>
@@ -57,8 +62,29 @@ public class Device
     public virtual void OpenUrl(string url)
     {
         _openedUrls.Add(url);
-        Engine.Console.Log("Open URL: " + url);
+        // The query may carry a player's serial or a key, so the log line stops before it.
+        var q = url.IndexOfAny(['?', '#']);
+        Engine.Console.Log("Open URL: " + (q < 0 ? url : url[..q]));
         UrlOpened?.Invoke(url);
+    }
+
+    /// <summary>Package names of the other applications the package manager knows; none here unless set.</summary>
+    public HashSet<string> InstalledApplications { get; } = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<string> LaunchedApplications => _launched;
+
+    public bool IsApplicationInstalled(string packageName) => InstalledApplications.Contains(packageName);
+
+    /// <summary>Starts another application by its package name; false, and nothing started, when it is not installed.</summary>
+    public virtual bool LaunchApplication(string packageName)
+    {
+        if (!IsApplicationInstalled(packageName))
+        {
+            return false;
+        }
+        _launched.Add(packageName);
+        Engine.Console.Log("Launch application: " + packageName);
+        return true;
     }
 
     /// <summary>Ends the application: quit callbacks, store flush, host stop.</summary>

@@ -45,6 +45,14 @@ public static class Engine
     public static IReadOnlyList<GameObject> Roots => World.Roots;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
+    /// <remarks>
+    /// One frame, in this order: the frame clock advances; work posted with <see cref="MainThread.Post"/> runs;
+    /// the <see cref="FramePhase.Input"/> hooks; the first-frame callbacks of components made since the last frame,
+    /// in creation order; the per-frame callbacks; the resumable steps whose wait is over; the delayed calls that
+    /// are due, by due time then by order of scheduling; the <see cref="FramePhase.Tweens"/> hooks; the late
+    /// per-frame callbacks; the steps waiting for the end of the frame; the <see cref="FramePhase.EndOfFrame"/>
+    /// hooks; the deferred destroys; a pending scene load. docs/platform.md tells the rest.
+    /// </remarks>
     public static void Tick(float deltaSeconds = 1f / 60f)
     {
         if (World.InFrame)
@@ -64,6 +72,13 @@ public static class Engine
         }
     }
 
+    /// <summary>
+    /// Copies the tree (a template or a live object) under <paramref name="parent"/>, or as a root: components
+    /// with their field values, lists, arrays and maps copied, references into the tree redirected to the copy,
+    /// active and enabled flags kept. The copy's root is named original name + "(Clone)"; <paramref name="position"/>
+    /// and <paramref name="scale"/>, when given, are its local position and scale. Every creation callback of the
+    /// copy runs inside this call, parent before children; the first-frame callbacks come on the next frame.
+    /// </summary>
     public static GameObject Instantiate(GameObject original, GameObject? parent = null, Vector3? position = null, Vector3? scale = null)
         => Cloner.Instantiate(original, parent, position, scale);
 

@@ -9,6 +9,10 @@ public static class FileStore
 
     public static bool Exists(string path) => File.Exists(path);
 
+    public static bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public static void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
     /// <summary>Creates (or empties) the file, making its folder when needed.</summary>
     public static void Create(string path)
     {

@@ -26,7 +26,7 @@ public interface IPreferences
     /// <summary>Runs the changes as one unit: all of them are kept, or none when the action throws.</summary>
     void RunInTransaction(Action changes);
 
-    /// <summary>Every key, for snapshots and tests.</summary>
+    /// <summary>A copy of every key, for snapshots and tests; deleting while going through it is safe.</summary>
     IReadOnlyCollection<string> Keys { get; }
 }
 
@@ -37,7 +37,7 @@ public sealed class MemoryPreferences : IPreferences
 
     public int WriteCount { get; private set; }
 
-    public IReadOnlyCollection<string> Keys => _values.Keys;
+    public IReadOnlyCollection<string> Keys => [.. _values.Keys];
 
     public void SetString(string key, string value)
     {

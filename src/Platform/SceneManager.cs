@@ -7,9 +7,14 @@ public sealed class SceneManager
     private string? _pending;
     private SceneLoadOperation? _pendingAsync;
     private readonly List<SceneLoadOperation> _async = [];
+    private int _asyncLoadFrames = 3;
 
-    /// <summary>Frames an asynchronous load takes before its scene is made.</summary>
-    public int AsyncLoadFrames { get; set; } = 3;
+    /// <summary>Frames over which an asynchronous load's progress climbs to 0.9; its scene is made at the end of the frame after.</summary>
+    public int AsyncLoadFrames
+    {
+        get => _asyncLoadFrames;
+        set => _asyncLoadFrames = Math.Max(1, value);
+    }
 
     public string ActiveSceneName { get; private set; } = "";
 
@@ -49,9 +54,12 @@ public sealed class SceneManager
         for (var i = 0; i < _async.Count; i++)
         {
             var op = _async[i];
-            op.FramesElapsed++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesElapsed / Math.Max(1, AsyncLoadFrames));
-            if (op.FramesElapsed >= AsyncLoadFrames && _pendingAsync is null && _pending is null)
+            if (op.FramesElapsed < AsyncLoadFrames)
+            {
+                op.FramesElapsed++;
+                op.Progress = 0.9f * op.FramesElapsed / AsyncLoadFrames;
+            }
+            else if (_pendingAsync is null && _pending is null)
             {
                 _pendingAsync = op;
                 _async.RemoveAt(i);
@@ -85,7 +93,7 @@ public sealed class SceneManager
         ActiveSceneName = name;
         try
         {
-            _builders[name]();
+            world.BuildWithDeferredActivation(_builders[name]);
         }
         catch (Exception e)
         {

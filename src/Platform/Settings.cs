@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 
@@ -7,38 +8,55 @@ namespace Platform;
 /// One source of settings: a JSON file beside the program ("appsettings.json", nested objects flattened to
 /// "Section:Key"), each value overridable by an environment variable named GAME_ + the key with ':' as "__"
 /// (GAME_Save__SecretKey). Keys are matched without regard to case. Values read through <see cref="GetSecret"/>
-/// are never written to any log.
+/// are never written to any log: the developer console masks them wherever they appear in a line.
 /// </summary>
 public sealed class Settings
 {
     public const string FileName = "appsettings.json";
     public const string EnvironmentPrefix = "GAME_";
+    private const string Mask = "***";
+
+    // Shorter values would mask ordinary words and numbers in every line.
+    private const int ShortestMaskedSecret = 4;
 
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
-    private readonly bool _useEnvironment;
+    private readonly Lock _secretsLock = new();
+    private string[] _secrets = [];
 
     /// <summary>Empty settings: every read returns its default. Tests set what they need.</summary>
     public Settings()
     {
     }
 
-    private Settings(bool useEnvironment) => _useEnvironment = useEnvironment;
-
-    /// <summary>Reads the file (if present) and the environment.</summary>
-    public static Settings Load(string? path = null)
+    /// <summary>Reads the file (if present), then lets the environment override it.</summary>
+    public static Settings Load(string? path = null, IDictionary? environment = null)
     {
-        var s = new Settings(useEnvironment: true);
+        var s = new Settings();
         path ??= Path.Combine(AppContext.BaseDirectory, FileName);
         if (File.Exists(path))
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 s.Flatten(doc.RootElement, "");
             }
-            catch (Exception e) when (e is JsonException or IOException)
+            catch (JsonException e)
+            {
+                throw new InvalidOperationException(
+                    $"The settings file '{path}' is not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}.", e);
+            }
+            catch (IOException e)
             {
                 throw new InvalidOperationException($"The settings file '{path}' cannot be read: {e.Message}", e);
+            }
+        }
+        environment ??= Environment.GetEnvironmentVariables();
+        foreach (DictionaryEntry e in environment)
+        {
+            if (e.Key is string name && e.Value is string value && name.Length > EnvironmentPrefix.Length
+                && name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                s._values[name[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal)] = value;
             }
         }
         return s;
@@ -57,23 +75,40 @@ public sealed class Settings
         return this;
     }
 
-    public string? Get(string key)
-    {
-        if (_useEnvironment)
-        {
-            var env = Environment.GetEnvironmentVariable(EnvironmentPrefix + key.Replace(":", "__", StringComparison.Ordinal));
-            if (env is not null)
-            {
-                return env;
-            }
-        }
-        return _values.TryGetValue(key, out var v) ? v : null;
-    }
+    public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
 
     public string GetString(string key, string defaultValue = "") => Get(key) ?? defaultValue;
 
-    /// <summary>A secret (key, password, token): same as <see cref="GetString"/>, named apart so no caller logs it.</summary>
-    public string GetSecret(string key, string defaultValue = "") => Get(key) ?? defaultValue;
+    /// <summary>A secret (key, password, token): its value, set or default, is masked in every console line from now on.</summary>
+    public string GetSecret(string key, string defaultValue = "")
+    {
+        var value = Get(key) ?? defaultValue;
+        if (value.Length >= ShortestMaskedSecret)
+        {
+            lock (_secretsLock)
+            {
+                if (Array.IndexOf(_secrets, value) < 0)
+                {
+                    _secrets = [.. _secrets, value];
+                }
+            }
+        }
+        return value;
+    }
+
+    /// <summary>The text with every secret read so far replaced by "***".</summary>
+    public string Redact(string text)
+    {
+        var secrets = Volatile.Read(ref _secrets);
+        foreach (var secret in secrets)
+        {
+            if (text.Contains(secret, StringComparison.Ordinal))
+            {
+                text = text.Replace(secret, Mask, StringComparison.Ordinal);
+            }
+        }
+        return text;
+    }
 
     public bool GetBool(string key, bool defaultValue = false)
     {

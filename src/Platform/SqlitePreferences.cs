@@ -23,25 +23,43 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         FilePath = path;
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        _db.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
-        Exec("CREATE TABLE IF NOT EXISTS prefs (k TEXT PRIMARY KEY NOT NULL, s TEXT, i INTEGER, kind INTEGER NOT NULL) WITHOUT ROWID;");
-        _set = Prepare("INSERT INTO prefs (k, s, i, kind) VALUES ($k, $s, $i, $kind) ON CONFLICT(k) DO UPDATE SET s = excluded.s, i = excluded.i, kind = excluded.kind;", "$k", "$s", "$i", "$kind");
-        _delete = Prepare("DELETE FROM prefs WHERE k = $k;", "$k");
-        using var all = _db.CreateCommand();
-        all.CommandText = "SELECT k, s, i, kind FROM prefs;";
-        using var r = all.ExecuteReader();
-        while (r.Read())
+        try
         {
-            var isInt = r.GetInt32(3) == 1;
-            _cache[r.GetString(0)] = (r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), isInt);
+            _db.Open();
+            var mode = Scalar("PRAGMA journal_mode=WAL;");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                Engine.Console.Warning($"The preferences store runs without a write-ahead log here (journal mode {mode}); commits stay synchronous.");
+            }
+            Exec("PRAGMA synchronous=FULL;");
+            // Where the system's sync does not reach the disk itself, ask for the full flush.
+            Exec("PRAGMA fullfsync=ON;");
+            Exec("PRAGMA checkpoint_fullfsync=ON;");
+            Exec("CREATE TABLE IF NOT EXISTS prefs (k TEXT PRIMARY KEY NOT NULL, s TEXT, i INTEGER, kind INTEGER NOT NULL) WITHOUT ROWID;");
+            _set = Prepare("INSERT INTO prefs (k, s, i, kind) VALUES ($k, $s, $i, $kind) ON CONFLICT(k) DO UPDATE SET s = excluded.s, i = excluded.i, kind = excluded.kind;", "$k", "$s", "$i", "$kind");
+            _delete = Prepare("DELETE FROM prefs WHERE k = $k;", "$k");
+            using var all = _db.CreateCommand();
+            all.CommandText = "SELECT k, s, i, kind FROM prefs;";
+            using var r = all.ExecuteReader();
+            while (r.Read())
+            {
+                var isInt = r.GetInt32(3) == 1;
+                _cache[r.GetString(0)] = (r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), isInt);
+            }
+        }
+        catch (SqliteException e)
+        {
+            _set?.Dispose();
+            _delete?.Dispose();
+            _db.Dispose();
+            // The file is left as it is, so nothing saved is lost to a start that could not read it.
+            throw new InvalidOperationException($"The preferences store '{path}' cannot be opened: {e.Message}", e);
         }
     }
 
     public string FilePath { get; }
 
-    public IReadOnlyCollection<string> Keys => _cache.Keys;
+    public IReadOnlyCollection<string> Keys => [.. _cache.Keys];
 
     public void SetString(string key, string value) => Write(key, value, 0, false);
 
@@ -127,6 +145,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _set.Transaction = _transaction;
         _set.ExecuteNonQuery();
         _cache[key] = (s, i, isInt);
+    }
+
+    private string? Scalar(string sql)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Exec(string sql)

@@ -5,13 +5,19 @@ namespace Platform;
 /// <summary>A resumable step (a routine that yields waits) owned by a component.</summary>
 public sealed class Step
 {
-    internal Step(Behaviour owner, IEnumerator routine)
+    private List<Step>? _waiters;
+
+    internal Step(Behaviour owner, IEnumerator routine, string? name)
     {
         Owner = owner;
         Routine = routine;
+        Name = name;
     }
 
     public Behaviour Owner { get; }
+
+    /// <summary>The method name the step was started by, or none.</summary>
+    public string? Name { get; }
 
     internal IEnumerator Routine { get; }
 
@@ -24,6 +30,16 @@ public sealed class Step
     internal Step? Child;
     internal Step? ParentStep;
     internal IWaitCondition? Condition;
+    internal bool Advancing;
+
+    internal void AddWaiter(Step waiter) => (_waiters ??= []).Add(waiter);
+
+    internal List<Step>? TakeWaiters()
+    {
+        var w = _waiters;
+        _waiters = null;
+        return w;
+    }
 }
 
 internal enum WaitKind
@@ -80,10 +96,10 @@ internal sealed class StepRunner
 
     public int Count => _steps.Count;
 
-    public Step Start(Behaviour owner, IEnumerator routine)
+    public Step Start(Behaviour owner, IEnumerator routine, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var step = new Step(owner, routine);
+        var step = new Step(owner, routine, name);
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
         {
             Engine.Console.Warning($"A step cannot start on '{owner.GameObject?.Name}': the object is not active.");
@@ -95,6 +111,7 @@ internal sealed class StepRunner
         return step;
     }
 
+    /// <summary>Stops the step and the nested step it waits in, innermost first, so every <c>finally</c> runs.</summary>
     public void Stop(Step step)
     {
         if (step.IsDone)
@@ -102,21 +119,11 @@ internal sealed class StepRunner
             return;
         }
         step.IsDone = true;
-        if (step.Child is not null)
+        if (step.Child is not null && ReferenceEquals(step.Child.ParentStep, step))
         {
             Stop(step.Child);
         }
-        if (step.Routine is IDisposable d)
-        {
-            try
-            {
-                d.Dispose();
-            }
-            catch (Exception e)
-            {
-                Engine.Console.Exception(e);
-            }
-        }
+        Dispose(step);
     }
 
     public void StopAll(Behaviour owner)
@@ -126,6 +133,18 @@ internal sealed class StepRunner
             if (ReferenceEquals(_steps[i].Owner, owner))
             {
                 Stop(_steps[i]);
+            }
+        }
+    }
+
+    public void StopNamed(Behaviour owner, string name)
+    {
+        for (var i = 0; i < _steps.Count; i++)
+        {
+            var s = _steps[i];
+            if (ReferenceEquals(s.Owner, owner) && s.Name == name)
+            {
+                Stop(s);
             }
         }
     }
@@ -204,66 +223,113 @@ internal sealed class StepRunner
 
     private void Advance(Step s)
     {
-        bool more;
+        s.Advancing = true;
         try
         {
-            more = s.Routine.MoveNext();
+            AdvanceUntilWait(s);
         }
-        catch (Exception e)
+        finally
         {
-            Engine.Console.Exception(e);
-            more = false;
-        }
-        if (!more || s.IsDone)
-        {
-            Finish(s);
-            return;
-        }
-        var world = Engine.World;
-        s.Child = null;
-        s.Condition = null;
-        switch (s.Routine.Current)
-        {
-            case null:
-                s.Kind = WaitKind.Frame;
-                s.ResumeFrame = world.FrameCount + 1;
-                break;
-            case WaitSeconds w:
-                s.Kind = WaitKind.ScaledSeconds;
-                s.ResumeTime = GameTime.Time + w.Seconds;
-                s.ResumeFrame = world.FrameCount + 1;
-                break;
-            case WaitRealSeconds w:
-                s.Kind = WaitKind.RealSeconds;
-                s.ResumeTime = GameTime.UnscaledTime + w.Seconds;
-                s.ResumeFrame = world.FrameCount + 1;
-                break;
-            case WaitEndOfFrame:
-                s.Kind = WaitKind.EndOfFrame;
-                break;
-            case Step other:
-                s.Kind = WaitKind.Step;
-                s.Child = other;
-                break;
-            case IEnumerator nested:
-                s.Kind = WaitKind.Step;
-                s.Child = Start(s.Owner, nested);
-                s.Child.ParentStep = s;
-                break;
-            case IWaitCondition c:
-                s.Kind = WaitKind.Condition;
-                s.Condition = c;
-                break;
-            default:
-                s.Kind = WaitKind.Frame;
-                s.ResumeFrame = world.FrameCount + 1;
-                break;
+            s.Advancing = false;
         }
     }
 
-    private static void Finish(Step s)
+    private void AdvanceUntilWait(Step s)
+    {
+        // A nested routine that ends without waiting hands back at once, so nesting costs no frame.
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = s.Routine.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Engine.Console.Exception(e);
+                more = false;
+            }
+            if (!more || s.IsDone)
+            {
+                Finish(s);
+                return;
+            }
+            s.Child = null;
+            s.Condition = null;
+            switch (s.Routine.Current)
+            {
+                case null:
+                    s.Kind = WaitKind.Frame;
+                    s.ResumeFrame = GameTime.FrameCount + 1;
+                    return;
+                case WaitSeconds w:
+                    s.Kind = WaitKind.ScaledSeconds;
+                    s.ResumeTime = GameTime.Time + w.Seconds;
+                    s.ResumeFrame = GameTime.FrameCount + 1;
+                    return;
+                case WaitRealSeconds w:
+                    s.Kind = WaitKind.RealSeconds;
+                    s.ResumeTime = GameTime.UnscaledTime + w.Seconds;
+                    s.ResumeFrame = GameTime.FrameCount + 1;
+                    return;
+                case WaitEndOfFrame:
+                    s.Kind = WaitKind.EndOfFrame;
+                    return;
+                case Step other:
+                    if (other.IsDone)
+                    {
+                        continue;
+                    }
+                    s.Kind = WaitKind.Step;
+                    s.Child = other;
+                    other.AddWaiter(s);
+                    return;
+                case IEnumerator nested:
+                    var child = new Step(s.Owner, nested, null) { ParentStep = s };
+                    s.Kind = WaitKind.Step;
+                    s.Child = child;
+                    child.AddWaiter(s);
+                    _steps.Add(child);
+                    Advance(child);
+                    if (child.IsDone && !s.IsDone)
+                    {
+                        continue;
+                    }
+                    return;
+                case IWaitCondition c:
+                    s.Kind = WaitKind.Condition;
+                    s.Condition = c;
+                    return;
+                default:
+                    s.Kind = WaitKind.Frame;
+                    s.ResumeFrame = GameTime.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    /// <summary>A step that ends by itself resumes the steps waiting on it in the same pass, as one sequence.</summary>
+    private void Finish(Step s)
     {
         s.IsDone = true;
+        Dispose(s);
+        var waiters = s.TakeWaiters();
+        if (waiters is null)
+        {
+            return;
+        }
+        foreach (var w in waiters)
+        {
+            // A parent still inside the call that started this child goes on there instead.
+            if (!w.IsDone && !w.Advancing && w.Kind == WaitKind.Step && ReferenceEquals(w.Child, s))
+            {
+                Advance(w);
+            }
+        }
+    }
+
+    private static void Dispose(Step s)
+    {
         if (s.Routine is IDisposable d)
         {
             try

@@ -188,6 +188,21 @@ internal static class Cloner
             }
             return list;
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            // Each instance owns its maps; sharing the template's would let one copy change another.
+            var source = (IDictionary)value;
+            var dict = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry e in source)
+            {
+                dict[MapValue(e.Key, map, seen)] = e.Value is null ? null : MapValue(e.Value, map, seen);
+            }
+            return dict;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            return Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value))!;
+        }
         if (type.GetCustomAttribute<CopyOnInstantiateAttribute>() is not null)
         {
             if (map.TryGetValue(value, out var done))

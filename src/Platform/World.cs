@@ -12,6 +12,8 @@ internal sealed class World
     private readonly List<GameObject> _destroyBatch = [];
     private readonly List<Behaviour> _componentDestroyQueue = [];
     private readonly Dictionary<FramePhase, List<Action>> _hooks = [];
+    private readonly List<Behaviour> _deferredActivations = [];
+    private bool _deferActivation;
     private int _updateHoles;
     private int _lateHoles;
 
@@ -54,6 +56,11 @@ internal sealed class World
     {
         if (c.Destroyed || !c.GameObject.ActiveInHierarchy)
         {
+            return;
+        }
+        if (_deferActivation)
+        {
+            _deferredActivations.Add(c);
             return;
         }
         if (!c.Created)
@@ -101,6 +108,29 @@ internal sealed class World
     }
 
     public void StopStepsOf(GameObject go) => Steps.StopAllOn(go);
+
+    /// <summary>
+    /// Runs a scene builder with activation held back, then activates what it made in the order it was made:
+    /// every field the builder sets is in place before any creation callback runs, as for a template.
+    /// </summary>
+    public void BuildWithDeferredActivation(Action build)
+    {
+        _deferActivation = true;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _deferActivation = false;
+            // Activate is idempotent, so a component queued twice (toggled in the builder) is created once.
+            for (var i = 0; i < _deferredActivations.Count; i++)
+            {
+                Activate(_deferredActivations[i]);
+            }
+            _deferredActivations.Clear();
+        }
+    }
 
     public void Tick(float dt)
     {

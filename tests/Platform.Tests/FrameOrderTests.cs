@@ -1,60 +1,150 @@
-using Platform;
+using System.Collections;
 
 namespace Platform.Tests;
 
-public sealed class FrameOrderTests : IDisposable
+public sealed class FrameOrderTests : EngineTest
 {
-    private static readonly List<string> Calls = [];
-
-    public FrameOrderTests()
+    private sealed class Everything : Behaviour
     {
-        Engine.Reset();
-        Calls.Clear();
-    }
+        protected internal override void OnStart() => Calls.Add("start");
 
-    public void Dispose() => Engine.Reset();
+        protected internal override void OnUpdate() => Calls.Add("update");
 
-    private sealed class Probe : Behaviour
-    {
-        private string Tag => GameObject.Name;
+        protected internal override void OnLateUpdate() => Calls.Add("late");
 
-        protected internal override void OnCreate() => Calls.Add(Tag + ".create");
+        protected internal override void OnDestroy() => Calls.Add("destroy");
 
-        protected internal override void OnEnable() => Calls.Add(Tag + ".enable");
+        public IEnumerator NextFrame()
+        {
+            yield return null;
+            Calls.Add("step");
+        }
 
-        protected internal override void OnStart() => Calls.Add(Tag + ".start");
+        public IEnumerator EndOfFrame()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Calls.Add("end-of-frame step");
+        }
 
-        protected internal override void OnUpdate() => Calls.Add(Tag + ".update");
-
-        protected internal override void OnLateUpdate() => Calls.Add(Tag + ".late");
-
-        protected internal override void OnDisable() => Calls.Add(Tag + ".disable");
-
-        protected internal override void OnDestroy() => Calls.Add(Tag + ".destroy");
+        private void Later() => Calls.Add("delayed");
     }
 
     [Fact]
-    public void First_frame_comes_on_the_next_tick_and_before_updates()
+    public void One_frame_runs_its_phases_in_the_documented_order()
     {
-        var go = new GameObject("a");
-        go.AddComponent<Probe>();
+        var c = Make<Everything>("a");
+        c.StartStep(c.NextFrame());
+        c.StartStep(c.EndOfFrame());
+        c.Invoke("Later", 0f);
+        Engine.AddFrameHook(FramePhase.Input, () => Calls.Add("input"));
+        Engine.AddFrameHook(FramePhase.Tweens, () => Calls.Add("tweens"));
+        Engine.AddFrameHook(FramePhase.EndOfFrame, () => Calls.Add("end-of-frame hook"));
+        MainThread.Post(() => Calls.Add("main thread"));
+        Engine.Scenes.Register("next", () => Calls.Add("scene"));
+        Engine.Scenes.Load("next");
+        Engine.Destroy(c.GameObject);
+
+        Engine.Tick();
+
+        Assert.Equal(
+            ["main thread", "input", "start", "update", "step", "delayed", "tweens", "late", "end-of-frame step", "end-of-frame hook", "destroy", "scene"],
+            Calls);
+    }
+
+    [Fact]
+    public void First_frame_comes_on_the_next_tick_before_the_first_update_and_only_once()
+    {
+        Make<Probe>("a");
         Assert.Equal(["a.create", "a.enable"], Calls);
 
         Engine.Tick();
-        Assert.Equal(["a.create", "a.enable", "a.start", "a.update", "a.late"], Calls);
+        Engine.Tick();
+
+        Assert.Equal(["a.create", "a.enable", "a.start", "a.update", "a.late", "a.update", "a.late"], Calls);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public GameObject? Made;
+
+        protected internal override void OnUpdate()
+        {
+            if (Made is null)
+            {
+                Made = new GameObject("spawned");
+                Made.AddComponent<Probe>();
+            }
+        }
     }
 
     [Fact]
-    public void Deferred_destroy_runs_at_the_end_of_the_frame_and_the_object_tests_as_gone()
+    public void An_object_made_during_a_frame_has_its_first_frame_on_the_next_one()
     {
-        var go = new GameObject("a");
-        var p = go.AddComponent<Probe>();
+        Make<Spawner>("spawner");
         Engine.Tick();
-        Engine.Destroy(go);
-        Assert.True(go.Exists());
+        Assert.Equal(["spawned.create", "spawned.enable"], Calls);
+
         Engine.Tick();
-        Assert.False(go.Exists());
-        Assert.False(p.Exists());
-        Assert.EndsWith("destroy", Calls[^1], StringComparison.Ordinal);
+        Assert.Equal(["spawned.create", "spawned.enable", "spawned.start", "spawned.update", "spawned.late"], Calls);
+    }
+
+    [Fact]
+    public void First_frames_run_in_creation_order()
+    {
+        Make<LifeProbe>("b");
+        Make<LifeProbe>("a");
+        Make<LifeProbe>("c", Engine.Find("b"));
+        Calls.Clear();
+
+        Engine.Tick();
+
+        Assert.Equal(["b.start", "a.start", "c.start"], Calls);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnStart() => throw new InvalidOperationException("start broke");
+
+        protected internal override void OnUpdate() => throw new InvalidOperationException("update broke");
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_goes_to_the_console_and_the_frame_goes_on()
+    {
+        Make<Thrower>("bad");
+        Make<Probe>("good");
+        Calls.Clear();
+
+        Engine.Tick();
+        Engine.Tick();
+
+        Assert.True(Engine.Console.Contains("start broke", ConsoleLevel.Error));
+        Assert.True(Engine.Console.Contains("update broke", ConsoleLevel.Error));
+        Assert.Equal(["good.start", "good.update", "good.late", "good.update", "good.late"], Calls);
+    }
+
+    [Fact]
+    public void A_frame_cannot_be_run_from_inside_a_frame()
+    {
+        Engine.AddFrameHook(FramePhase.Input, () => Engine.Tick());
+        Engine.Tick();
+        Assert.True(Engine.Console.Contains("inside a frame", ConsoleLevel.Error));
+    }
+
+    [Fact]
+    public void Frame_time_is_scaled_and_time_scale_zero_freezes_scaled_time_only()
+    {
+        Engine.Tick(0.5f);
+        GameTime.TimeScale = 0.5f;
+        Engine.Tick(0.5f);
+        Assert.Equal(0.25f, GameTime.DeltaTime);
+        GameTime.TimeScale = 0f;
+        Engine.Tick(0.5f);
+
+        Assert.Equal(0f, GameTime.DeltaTime);
+        Assert.Equal(0.5f, GameTime.UnscaledDeltaTime);
+        Assert.Equal(0.75, GameTime.Time, 6);
+        Assert.Equal(1.5, GameTime.UnscaledTime, 6);
+        Assert.Equal(3, GameTime.FrameCount);
     }
 }
