@@ -30,7 +30,7 @@ public static class NC
     public const float PLAN_TIME_SHORTFALL = 86400f;
     public const int SUCCESS_SHORTFALL = 100;
 
-    // Mini game; its button has no place 6.
+    // Mini game.
     public const int PX_MINI_GAME_COUNT = 20;
     public const int PX_MINI_GAME_REWARD = 10;
     public const float PX_MINI_GAME_FIRST_TIME = 10f;
@@ -45,6 +45,9 @@ public static class NC
     public const float PX_MINI_GAME_4_POS_Y = 323f;
     public const float PX_MINI_GAME_5_POS_X = 317f;
     public const float PX_MINI_GAME_5_POS_Y = 323f;
+    /// <summary>Place 6 is kept with the others but the mini game never puts its button there.</summary>
+    public const float PX_MINI_GAME_6_POS_X = 317f;
+    public const float PX_MINI_GAME_6_POS_Y = 570f;
     public const float PX_MINI_GAME_7_POS_X = 220f;
     public const float PX_MINI_GAME_7_POS_Y = 570f;
     public const float PX_MINI_GAME_8_POS_X = 118f;

@@ -37,6 +37,17 @@ public sealed class TableManagerTests : IDisposable
     }
 
     [Fact]
+    public void Missing_table_files_stop_start_up_at_the_first_table()
+    {
+        Engine.Reset(new EngineOptions { Content = new Content(Path.Combine(AppContext.BaseDirectory, "no-such-content")) });
+        var tm = Create();
+
+        Assert.Null(TableManager.Instance);
+        Assert.Equal("Table/" + TC.CHARACTER, tm.LoadError!.sFile);
+        Assert.True(Engine.Console.Contains("Design table Table/table_character: the table file is missing", ConsoleLevel.Error));
+    }
+
+    [Fact]
     public void Loading_again_replaces_the_rows_instead_of_adding_to_them()
     {
         var tm = Create();
