@@ -5,7 +5,10 @@ using System.Reflection;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Platform;
@@ -45,8 +48,9 @@ public sealed class ViewerServer : IAsyncDisposable
         app.Map("/ws", HandleSocket);
         await app.StartAsync().ConfigureAwait(false);
         _app = app;
-        var address = app.Urls.FirstOrDefault() ?? $"http://127.0.0.1:{_port}";
-        Address = new Uri(address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal));
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var address = addresses?.FirstOrDefault() ?? $"http://127.0.0.1:{_port}";
+        Address = new Uri(address);
     }
 
     /// <summary>Ids of pages that joined or fell behind and need the whole picture again.</summary>

@@ -1,0 +1,357 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// Connects the running game to the viewer page: at the end of a frame it sends what the widgets draw (only the
+/// widgets whose picture changed, at most <see cref="SendRate"/> times a second), and it feeds the page's
+/// pointer, key and touch messages into the input state on the main thread.
+/// </summary>
+public sealed class ViewerBridge : IDisposable
+{
+    private readonly ViewerServer _server;
+    private readonly Dictionary<Widget, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Widget> _gone = [];
+    private readonly List<Widget> _changed = [];
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private readonly Action _hook;
+    private int _nextId;
+    private double _lastSent = double.NegativeInfinity;
+    private long _frame;
+    private string _scene = "";
+    private int _touches;
+
+    public ViewerBridge(ViewerServer server)
+    {
+        _server = server;
+        _hook = OnEndOfFrame;
+        _server.MessageReceived += OnMessage;
+        Install();
+        Engine.OnReset(Install);
+    }
+
+    /// <summary>Pictures sent a second at most; the game keeps its own frame rate whatever this is.</summary>
+    public int SendRate { get; set; } = 30;
+
+    /// <summary>Widgets whose picture was sent in the last pass, for tests and measurements.</summary>
+    public int LastSentCount { get; private set; }
+
+    public void Dispose()
+    {
+        _server.MessageReceived -= OnMessage;
+        Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
+    }
+
+    private void Install()
+    {
+        _entries.Clear();
+        Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
+        Engine.AddFrameHook(FramePhase.EndOfFrame, _hook);
+    }
+
+    private void OnMessage(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            var type = root.GetProperty("t").GetString();
+            switch (type)
+            {
+                case "down":
+                case "move":
+                case "up":
+                    var x = root.GetProperty("x").GetSingle();
+                    var y = root.GetProperty("y").GetSingle();
+                    MainThread.Post(() => Pointer(type, x, y));
+                    break;
+                case "key" when root.GetProperty("k").GetString() == "Escape":
+                    MainThread.Post(InputState.PressBack);
+                    break;
+                case "touches":
+                    var n = Math.Clamp(root.GetProperty("n").GetInt32(), 0, 10);
+                    MainThread.Post(() => _touches = n);
+                    break;
+                default:
+                    break;
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Engine.Console.Warning("Viewer: a page sent a message that is not understood.");
+        }
+    }
+
+    private void Pointer(string type, float pageX, float pageY)
+    {
+        // The page measures from the top-left corner; the screen from the bottom-left.
+        var screen = new Vector2(pageX * Display.Width / Display.DefaultWidth, (Display.DefaultHeight - pageY) * Display.Height / Display.DefaultHeight);
+        switch (type)
+        {
+            case "down":
+                InputState.Press(screen);
+                break;
+            case "move":
+                InputState.MoveTo(screen);
+                break;
+            default:
+                InputState.MoveTo(screen);
+                InputState.Release();
+                break;
+        }
+        InputState.TouchCount = Math.Max(_touches, InputState.PointerHeld ? 1 : 0);
+    }
+
+    private void OnEndOfFrame()
+    {
+        _frame++;
+        if (_touches > 0)
+        {
+            InputState.TouchCount = Math.Max(_touches, InputState.PointerHeld ? 1 : 0);
+        }
+        if (_server.ClientCount == 0)
+        {
+            return;
+        }
+        var joined = _server.TakeClientsNeedingSnapshot();
+        var due = GameTime.UnscaledTime - _lastSent >= (1.0 / Math.Max(1, SendRate)) - 1e-6;
+        if (!due && joined.Count == 0)
+        {
+            return;
+        }
+        _lastSent = GameTime.UnscaledTime;
+        Collect();
+        if (!string.Equals(_scene, Engine.Scenes.ActiveSceneName, StringComparison.Ordinal))
+        {
+            _scene = Engine.Scenes.ActiveSceneName;
+            _server.Broadcast(SceneMessage());
+        }
+        if (_changed.Count > 0 || _gone.Count > 0)
+        {
+            _server.Broadcast(Diff());
+        }
+        LastSentCount = _changed.Count;
+        if (joined.Count > 0)
+        {
+            var snapshot = Snapshot();
+            var scene = SceneMessage();
+            foreach (var id in joined)
+            {
+                _server.Send(id, snapshot);
+                _server.Send(id, scene);
+            }
+        }
+    }
+
+    /// <summary>Finds the widgets whose picture changed since the last pass, and those that went away.</summary>
+    private void Collect()
+    {
+        _changed.Clear();
+        _gone.Clear();
+        var active = WidgetRegistry.Active;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var w = active[i];
+            if (!_entries.TryGetValue(w, out var e))
+            {
+                e = new Entry { Id = ++_nextId };
+                _entries[w] = e;
+            }
+            e.Seen = _frame;
+            var picture = Picture(w);
+            if (!e.Sent || !picture.Equals(e.Picture))
+            {
+                e.Picture = picture;
+                e.Sent = true;
+                _changed.Add(w);
+            }
+        }
+        foreach (var (w, e) in _entries)
+        {
+            if (e.Seen != _frame)
+            {
+                _gone.Add(w);
+            }
+        }
+    }
+
+    private static PictureKey Picture(Widget w)
+    {
+        var b = w.WorldBounds;
+        var clip = Clip(w);
+        var enabled = w.GetComponent<Button>() is { } button ? button.IsEnabled : true;
+        return new PictureKey(w.Version, b, w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled);
+    }
+
+    private static Bounds2? Clip(Widget w)
+    {
+        Bounds2? clip = null;
+        for (var p = w is Panel own ? own.Panel : w.Panel; p is not null; p = p.Panel)
+        {
+            if (p.Clipping)
+            {
+                clip = clip is { } c ? c.Intersect(p.WorldClip) : p.WorldClip;
+            }
+        }
+        return clip;
+    }
+
+    private string Diff()
+    {
+        _buffer.Clear();
+        using (var j = new Utf8JsonWriter(_buffer))
+        {
+            j.WriteStartObject();
+            j.WriteString("t", "diff");
+            j.WriteStartArray("set");
+            foreach (var w in _changed)
+            {
+                WriteItem(j, w, _entries[w]);
+            }
+            j.WriteEndArray();
+            j.WriteStartArray("del");
+            foreach (var w in _gone)
+            {
+                j.WriteNumberValue(_entries[w].Id);
+                _entries.Remove(w);
+            }
+            j.WriteEndArray();
+            j.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+    }
+
+    private string Snapshot()
+    {
+        _buffer.Clear();
+        using (var j = new Utf8JsonWriter(_buffer))
+        {
+            j.WriteStartObject();
+            j.WriteString("t", "snap");
+            j.WriteNumber("w", Display.DefaultWidth);
+            j.WriteNumber("h", Display.DefaultHeight);
+            j.WriteStartArray("items");
+            foreach (var (w, e) in _entries)
+            {
+                if (w.IsActiveAndEnabled)
+                {
+                    WriteItem(j, w, e);
+                }
+            }
+            j.WriteEndArray();
+            j.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+    }
+
+    private string SceneMessage() => JsonSerializer.Serialize(new Dictionary<string, string> { ["t"] = "scene", ["name"] = _scene });
+
+    private static void WriteItem(Utf8JsonWriter j, Widget w, Entry e)
+    {
+        var p = e.Picture;
+        var page = ToPage(p.Bounds);
+        j.WriteStartObject();
+        j.WriteNumber("i", e.Id);
+        j.WriteString("k", Kind(w));
+        j.WriteNumber("x", Round(page.X));
+        j.WriteNumber("y", Round(page.Y));
+        j.WriteNumber("w", Round(page.Width));
+        j.WriteNumber("h", Round(page.Height));
+        j.WriteStartArray("o");
+        j.WriteNumberValue(p.DrawKey.PanelDepth);
+        j.WriteNumberValue(p.DrawKey.Depth);
+        j.WriteNumberValue(p.Serial);
+        j.WriteEndArray();
+        j.WriteNumber("a", Round(p.Alpha));
+        j.WriteString("c", Hex(w.Color));
+        if (p.Clip is { } clip)
+        {
+            var c = ToPage(clip);
+            j.WriteStartArray("cl");
+            j.WriteNumberValue(Round(c.X));
+            j.WriteNumberValue(Round(c.Y));
+            j.WriteNumberValue(Round(c.Width));
+            j.WriteNumberValue(Round(c.Height));
+            j.WriteEndArray();
+        }
+        if (w.FillAmount < 1f)
+        {
+            j.WriteNumber("f", Round(w.FillAmount));
+        }
+        switch (w)
+        {
+            case Label label:
+                j.WriteString("tx", label.Text);
+                j.WriteNumber("fs", label.FontSize);
+                j.WriteString("al", label.Alignment switch
+                {
+                    TextAlignment.Left => "l",
+                    TextAlignment.Right => "r",
+                    _ => "c",
+                });
+                break;
+            case SpriteWidget sprite:
+                j.WriteString("sp", sprite.SpriteName);
+                break;
+            case TextureWidget texture:
+                j.WriteString("sp", texture.TextureName);
+                break;
+            default:
+                break;
+        }
+        if (!p.Enabled)
+        {
+            j.WriteBoolean("en", false);
+        }
+        j.WriteEndObject();
+    }
+
+    private static string Kind(Widget w) => w switch
+    {
+        Label => "label",
+        Panel => "panel",
+        _ when w.GetComponent<Button>() is { } b && ReferenceEquals(b.Target, w) => "button",
+        _ => "sprite",
+    };
+
+    /// <summary>World rectangle to the page's 720 × 1280 frame, top-left origin.</summary>
+    private static Bounds2 ToPage(Bounds2 world)
+    {
+        var cam = ViewCamera.Interface;
+        Vector2 a;
+        Vector2 b;
+        if (cam is not null)
+        {
+            a = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
+            b = cam.WorldToScreenPoint(new Vector3(world.Right, world.Top, 0f));
+        }
+        else
+        {
+            a = new Vector2(world.X + (Display.Width / 2f), world.Y + (Display.Height / 2f));
+            b = new Vector2(world.Right + (Display.Width / 2f), world.Top + (Display.Height / 2f));
+        }
+        var sx = (float)Display.DefaultWidth / Math.Max(1, Display.Width);
+        var sy = (float)Display.DefaultHeight / Math.Max(1, Display.Height);
+        return new Bounds2(a.X * sx, Display.DefaultHeight - (b.Y * sy), (b.X - a.X) * sx, (b.Y - a.Y) * sy);
+    }
+
+    private static double Round(float v) => Math.Round(v, 2);
+
+    private static string Hex(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"#{Byte(c.R):x2}{Byte(c.G):x2}{Byte(c.B):x2}");
+
+    private static int Byte(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private sealed class Entry
+    {
+        public int Id;
+        public long Seen;
+        public bool Sent;
+        public PictureKey Picture;
+    }
+
+    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled);
+}

@@ -1,0 +1,121 @@
+using System.Net.WebSockets;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform.Tests;
+
+public sealed class ViewerTests : IAsyncLifetime
+{
+    private ViewerServer _server = null!;
+    private ViewerBridge _bridge = null!;
+    private readonly ClientWebSocket _socket = new();
+
+    public async Task InitializeAsync()
+    {
+        Engine.Reset();
+        _server = new ViewerServer(0);
+        await _server.StartAsync();
+        _bridge = new ViewerBridge(_server);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _socket.Dispose();
+        _bridge.Dispose();
+        await _server.DisposeAsync();
+        Engine.Reset();
+    }
+
+    private async Task ConnectAsync()
+    {
+        var ws = new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri;
+        await _socket.ConnectAsync(ws, CancellationToken.None);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (_server.ClientCount == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Yield();
+        }
+    }
+
+    /// <summary>Runs frames until the page side has a message of the type, or gives up.</summary>
+    private async Task<JsonElement> NextAsync(string type)
+    {
+        var buffer = new byte[1 << 20];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            Engine.Tick(1f / 30f);
+            var receive = _socket.ReceiveAsync(buffer, cts.Token);
+            var text = new StringBuilder();
+            var r = await receive;
+            text.Append(Encoding.UTF8.GetString(buffer, 0, r.Count));
+            while (!r.EndOfMessage)
+            {
+                r = await _socket.ReceiveAsync(buffer, cts.Token);
+                text.Append(Encoding.UTF8.GetString(buffer, 0, r.Count));
+            }
+            var doc = JsonDocument.Parse(text.ToString()).RootElement;
+            if (doc.GetProperty("t").GetString() == type)
+            {
+                return doc;
+            }
+        }
+    }
+
+    private static (Button Button, Label Label) BuildScreen(List<string> clicks)
+    {
+        var root = new GameObject("UI");
+        root.AddComponent<Panel>();
+        var go = new GameObject("BTN_OK", root) { LocalPosition = new Vector3(0, -200, 0) };
+        var sprite = go.AddComponent<SpriteWidget>();
+        sprite.SpriteName = "btn_yellow";
+        sprite.Size = new Vector2(200, 80);
+        var button = go.AddComponent<Button>();
+        button.Click.Add(() => clicks.Add("ok"));
+        var text = new GameObject("TXT_Title", root);
+        var label = text.AddComponent<Label>();
+        label.Text = "[ff0000]확인[-] <coin>100";
+        return (button, label);
+    }
+
+    [Fact]
+    public async Task A_page_gets_the_whole_picture_then_only_what_changed_and_its_press_clicks_a_button()
+    {
+        var clicks = new List<string>();
+        var (_, label) = BuildScreen(clicks);
+        await ConnectAsync();
+
+        var snap = await NextAsync("snap");
+        var items = snap.GetProperty("items").EnumerateArray().ToList();
+        Assert.Contains(items, i => i.TryGetProperty("tx", out var t) && t.GetString() == "[ff0000]확인[-] <coin>100");
+        var button = items.Single(i => i.GetProperty("k").GetString() == "button");
+        Assert.Equal(260, button.GetProperty("x").GetDouble());
+        Assert.Equal(800, button.GetProperty("y").GetDouble());
+
+        label.Text = "바뀜";
+        var diff = await NextAsync("diff");
+        var set = Assert.Single(diff.GetProperty("set").EnumerateArray());
+        Assert.Equal("바뀜", set.GetProperty("tx").GetString());
+
+        foreach (var m in new[] { """{"t":"down","id":1,"x":360,"y":840}""", """{"t":"up","id":1,"x":360,"y":840}""" })
+        {
+            await _socket.SendAsync(Encoding.UTF8.GetBytes(m), WebSocketMessageType.Text, true, CancellationToken.None);
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (clicks.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Yield();
+            Engine.Tick(1f / 60f);
+        }
+        Assert.Equal(["ok"], clicks);
+    }
+
+    [Fact]
+    public void Without_a_page_the_bridge_does_no_work()
+    {
+        BuildScreen([]);
+        Engine.RunFor(0.5f);
+        Assert.Equal(0, _bridge.LastSentCount);
+    }
+}
