@@ -59,6 +59,7 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
 
         GameScenes.Register();
+        var (viewer, bridge) = StartViewer(settings, console);
         Engine.Scenes.Load(GameScenes.TitleScene);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 
@@ -89,6 +90,8 @@ public static class Program
                 next = clock.Elapsed;
             }
         }
+        bridge?.Dispose();
+        viewer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         prefs.Save();
         console.Log($"Game stopped after {frames} frames.");
         return 0;
@@ -118,5 +121,27 @@ public static class Program
 #else
         return false;
 #endif
+    }
+
+    /// <summary>Serves the page that shows the game in a browser; the game runs the same without it.</summary>
+    private static (ViewerServer? Server, ViewerBridge? Bridge) StartViewer(Settings settings, DevConsole console)
+    {
+        if (!settings.GetBool("Viewer:Enabled", true))
+        {
+            return (null, null);
+        }
+        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080));
+        try
+        {
+            server.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            console.Warning("The viewer page could not start: " + e.Message);
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            return (null, null);
+        }
+        console.Log("Open the game in a browser: " + server.Address);
+        return (server, new ViewerBridge(server));
     }
 }
