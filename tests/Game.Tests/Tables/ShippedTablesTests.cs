@@ -166,6 +166,79 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.All(_tm.cTableOperate, o => Assert.InRange(o.nType, 1, 4));
     }
 
+    [Fact]
+    public void Prices_experience_and_attack_rise_step_by_step()
+    {
+        AssertRising(_tm.cTablePriceErrandSlotList.Select(r => (long)r.nMoneyAmount));
+        AssertRising(_tm.cTablePriceWorkSlotList.Select(r => (long)r.nMoneyAmount));
+        AssertRising(_tm.cTablePriceTrainningSlotList.Select(r => (long)r.nMoneyAmount));
+        AssertRising(_tm.cTablePriceMedalList.Select(r => (long)r.nBuyMoenyAmount));
+        AssertRising(_tm.cTablePricePromoteList.Select(r => (long)r.nMoneyAmount));
+        foreach (var line in new[] { 1, 2, 3 })
+        {
+            AssertRising(_tm.cTableFieldList.Where(f => f.nLine == line).OrderBy(f => f.nUpper).Select(f => f.nOpenPriceAmonut));
+        }
+        foreach (var grade in Enum.GetValues<SoldierGrade>())
+        {
+            AssertRising(_tm.GetExpGradeList(grade).Select(l => (long)l.nExp));
+            AssertRising(_tm.GetExpGradeList(grade).Select(l => (long)l.nPower));
+        }
+        Assert.True(_tm.cTableExpGradeList2[0].nPower > _tm.cTableExpGradeList1[^1].nPower);
+        Assert.True(_tm.cTableExpGradeList3[0].nPower > _tm.cTableExpGradeList2[^1].nPower);
+        Assert.True(_tm.cTableExpGradeList4[0].nPower > _tm.cTableExpGradeList3[^1].nPower);
+    }
+
+    /// <summary>
+    /// A player who keeps every owned errand running and always buys the cheapest next errand slot or troop
+    /// cell reaches tier 10 on all three lines, the gate of medals and re-founding, within a few hours on
+    /// errand coins alone (missions only speed this up).
+    /// </summary>
+    [Fact]
+    public void Errand_coins_alone_open_tier_ten_on_every_line_within_a_few_hours()
+    {
+        var slots = 1;
+        var tier = new Dictionary<int, int> { [1] = 1, [2] = 1, [3] = 1 };
+        double coins = 0, seconds = 0;
+        while (tier.Values.Min() < 10)
+        {
+            var bonus = tier.Sum(t => Enumerable.Range(1, t.Value).Sum(u => _tm.GetField(u, t.Key)!.nErrandBonusAmount / 1000));
+            var income = Enumerable.Range(1, slots).Sum(ErrandCoinsPerSecond) * (1 + bonus / 100.0);
+            var (cost, line) = slots < NC.ERRAND_SLOT_NUMBER ? (_tm.GetPriceErrandSlot(slots + 1)!.nMoneyAmount, 0) : (long.MaxValue, 0);
+            foreach (var (l, t) in tier.Where(t => t.Value < 10))
+            {
+                var price = _tm.GetField(t + 1, l)!.nOpenPriceAmonut;
+                if (price < cost)
+                {
+                    (cost, line) = (price, l);
+                }
+            }
+            var wait = Math.Max(0, cost - coins) / income;
+            seconds += wait;
+            coins += wait * income - cost;
+            if (line == 0)
+            {
+                slots++;
+            }
+            else
+            {
+                tier[line]++;
+            }
+        }
+        Assert.InRange(TimeSpan.FromSeconds(seconds).TotalHours, 1, 5);
+    }
+
+    private double ErrandCoinsPerSecond(int slot)
+    {
+        var errands = _tm.GetErrandsBySlot(slot);
+        return errands.Sum(e => (double)e.nCoinReward) / errands.Sum(e => e.nTime / 1000.0);
+    }
+
+    private static void AssertRising(IEnumerable<long> values)
+    {
+        var list = values.ToList();
+        Assert.All(list.Zip(list.Skip(1)), p => Assert.True(p.Second > p.First, $"{p.First} then {p.Second}"));
+    }
+
     private List<Table_Main> MissionRows(MissionType kind) => kind switch
     {
         MissionType.WORK => [.. _tm.cTableWorkList],
