@@ -1,0 +1,171 @@
+namespace Platform.Tests;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<IDisposable> _open = [];
+
+    public PreferencesTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        foreach (var d in _open)
+        {
+            d.Dispose();
+        }
+        Engine.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private string DbPath => Path.Combine(_folder, "sub", "prefs.db");
+
+    private SqlitePreferences OpenSqlite(string? path = null)
+    {
+        var p = new SqlitePreferences(path ?? DbPath);
+        _open.Add(p);
+        return p;
+    }
+
+    private IPreferences Open(string kind) => kind == "sqlite" ? OpenSqlite() : new MemoryPreferences();
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
+    public void Strings_and_integers_are_set_read_with_defaults_tested_and_deleted(string kind)
+    {
+        var prefs = Open(kind);
+        prefs.SetString("name", "길드 \"1\"; DROP TABLE prefs;");
+        prefs.SetInt("Agree", 1);
+        prefs.SetInt("big", int.MinValue);
+
+        Assert.Equal("길드 \"1\"; DROP TABLE prefs;", prefs.GetString("name"));
+        Assert.Equal(1, prefs.GetInt("Agree"));
+        Assert.Equal(int.MinValue, prefs.GetInt("big"));
+        Assert.Equal(7, prefs.GetInt("missing", 7));
+        Assert.Equal("none", prefs.GetString("missing", "none"));
+        Assert.Equal(3, prefs.GetInt("name", 3));
+        Assert.True(prefs.HasKey("Agree"));
+
+        prefs.DeleteKey("Agree");
+        Assert.False(prefs.HasKey("Agree"));
+        foreach (var key in prefs.Keys)
+        {
+            prefs.DeleteKey(key);
+        }
+        Assert.Empty(prefs.Keys);
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
+    public void A_transaction_that_throws_keeps_nothing_of_its_changes(string kind)
+    {
+        var prefs = Open(kind);
+        prefs.SetString("a", "old");
+        prefs.SetInt("b", 1);
+
+        Assert.Throws<InvalidOperationException>(() => prefs.RunInTransaction(() =>
+        {
+            prefs.DeleteAll();
+            prefs.SetString("a", "new");
+            throw new InvalidOperationException("restore failed half way");
+        }));
+
+        Assert.Equal("old", prefs.GetString("a"));
+        Assert.Equal(1, prefs.GetInt("b"));
+        prefs.RunInTransaction(() =>
+        {
+            prefs.DeleteAll();
+            prefs.SetString("a", "new");
+        });
+        Assert.Equal(["a"], prefs.Keys);
+    }
+
+    [Fact]
+    public void A_reopened_store_sees_every_write_and_a_rolled_back_transaction_left_no_trace()
+    {
+        var prefs = OpenSqlite();
+        prefs.SetString("s", "값");
+        prefs.SetInt("i", 42);
+        prefs.SetInt("gone", 1);
+        prefs.DeleteKey("gone");
+        try
+        {
+            prefs.RunInTransaction(() =>
+            {
+                prefs.SetInt("i", 0);
+                throw new InvalidOperationException();
+            });
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        var second = OpenSqlite();
+
+        Assert.Equal("값", second.GetString("s"));
+        Assert.Equal(42, second.GetInt("i"));
+        Assert.False(second.HasKey("gone"));
+    }
+
+    [Fact]
+    public void The_store_keeps_a_write_ahead_log_and_an_image_of_its_files_taken_mid_transaction_opens_to_the_state_before()
+    {
+        var prefs = OpenSqlite();
+        prefs.SetString("record", "before");
+        var image = Path.Combine(_folder, "image", "prefs.db");
+
+        prefs.RunInTransaction(() =>
+        {
+            prefs.SetString("record", new string('x', 100_000));
+            prefs.SetString("other", "new");
+            CopyFiles(DbPath, image);
+        });
+        var afterImage = Path.Combine(_folder, "after", "prefs.db");
+        CopyFiles(DbPath, afterImage);
+
+        // Database header bytes 18 and 19 are 2 for a write-ahead-logged file.
+        var header = new byte[20];
+        using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            f.ReadExactly(header);
+        }
+        Assert.Equal(2, header[18]);
+        var crashed = OpenSqlite(image);
+        Assert.Equal("before", crashed.GetString("record"));
+        Assert.False(crashed.HasKey("other"));
+        var committed = OpenSqlite(afterImage);
+        Assert.Equal(100_000, committed.GetString("record").Length);
+        Assert.Equal("new", committed.GetString("other"));
+    }
+
+    private static void CopyFiles(string db, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            if (File.Exists(db + suffix))
+            {
+                using var source = new FileStream(db + suffix, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var target = File.Create(to + suffix);
+                source.CopyTo(target);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_damaged_store_file_stops_with_a_clear_error_and_is_left_as_it_was()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        var junk = new byte[4096];
+        Array.Fill(junk, (byte)0x5A);
+        File.WriteAllBytes(DbPath, junk);
+
+        var e = Assert.Throws<InvalidOperationException>(() => OpenSqlite());
+
+        Assert.Contains(DbPath, e.Message, StringComparison.Ordinal);
+        Assert.Equal(junk, File.ReadAllBytes(DbPath));
+    }
+}
