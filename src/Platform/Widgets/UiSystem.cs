@@ -45,6 +45,7 @@ internal static class UiSystem
     private static void OnEngineReset()
     {
         WidgetRegistry.Clear();
+        CanvasRegistry.Clear();
         InputState.Clear();
         Display.Clear();
         ViewCamera.Clear();
@@ -62,7 +63,18 @@ internal static class UiSystem
     {
         if (InputState.PointerDown)
         {
-            Press(ViewCamera.ScreenToInterfaceWorld(InputState.PointerPosition));
+            // Canvas overlays lie above the widget tree and take the press first.
+            var overlay = CanvasRegistry.ButtonAt(InputState.PointerPosition);
+            if (overlay is not null)
+            {
+                _pressed = null;
+                _scroll = null;
+                overlay.PerformClick();
+            }
+            else
+            {
+                Press(ViewCamera.ScreenToInterfaceWorld(InputState.PointerPosition));
+            }
         }
         else if (InputState.PointerHeld && _pressed is not null)
         {
