@@ -29,11 +29,6 @@ public sealed class KX_Debug : Behaviour
     public string sLog = "";
     public float fTime;
 
-    static KX_Debug() => Engine.OnReset(() => TouchCount = NoTouch);
-
-    /// <summary>How many fingers touch the screen this frame.</summary>
-    internal static Func<int> TouchCount { get; set; } = NoTouch;
-
     protected override void OnCreate()
     {
         Engine.KeepAcrossLoads(GameObject);
@@ -62,7 +57,7 @@ public sealed class KX_Debug : Behaviour
         {
             return;
         }
-        if (TouchCount() > 3)
+        if (InputState.TouchCount > 3)
         {
             Engine.Console.Log("TOUCH : " + fTime.ToString(CultureInfo.InvariantCulture));
             if (fTime <= 0)
@@ -73,6 +68,4 @@ public sealed class KX_Debug : Behaviour
         }
         fTime -= GameTime.DeltaTime;
     }
-
-    private static int NoTouch() => 0;
 }

@@ -19,6 +19,9 @@ public sealed class SmtpAccount(string host, int port, string userName, string p
 
     /// <summary>How long connecting and each exchange with the server may take before the send fails.</summary>
     public TimeSpan Timeout { get; } = timeout;
+
+    /// <summary>No host, user or password: this text may end up in a log or a test report.</summary>
+    public override string ToString() => "SmtpAccount(port " + Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 }
 
 /// <summary>One plain-text mail with file attachments, each sent under its own file name.</summary>
@@ -35,6 +38,9 @@ public sealed class OutgoingMail
     public string Body { get; init; } = "";
 
     public IReadOnlyList<MailAttachment> Attachments { get; init; } = [];
+
+    /// <summary>No addresses: this text may end up in a log or a test report.</summary>
+    public override string ToString() => "OutgoingMail(\"" + Subject + "\")";
 }
 
 public sealed record MailAttachment(string FileName, string Path);

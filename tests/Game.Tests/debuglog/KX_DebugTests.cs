@@ -6,15 +6,18 @@ public sealed class KX_DebugTests : IDisposable
 {
     private readonly MailTestWorld _world = MailTestWorld.Start();
     private readonly RecordingMailTransport _mail = new();
-    private int _fingers;
 
     public KX_DebugTests()
     {
         Services.Mail = _mail;
-        KX_Debug.TouchCount = () => _fingers;
+        InputState.TouchCount = 0;
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        InputState.TouchCount = 0;
+        _world.Dispose();
+    }
 
     private static KX_Debug Create(Action<KX_Debug> setUp, string name = "KX_Debug")
     {
@@ -67,7 +70,7 @@ public sealed class KX_DebugTests : IDisposable
     public void Holding_four_fingers_for_12_seconds_sends_three_mails()
     {
         Create(d => d.bLogSendMail = true);
-        _fingers = 4;
+        InputState.TouchCount = 4;
 
         Engine.RunFor(12f, 0.1f);
 
@@ -83,7 +86,7 @@ public sealed class KX_DebugTests : IDisposable
     {
         Create(d => d.bLogSendMail = componentSwitch);
         HDL.bLogSendMail = true;
-        _fingers = fingers;
+        InputState.TouchCount = fingers;
 
         Engine.RunFor(6f, 0.1f);
 
@@ -95,7 +98,7 @@ public sealed class KX_DebugTests : IDisposable
     public void The_cool_down_runs_on_scaled_time()
     {
         Create(d => d.bLogSendMail = true);
-        _fingers = 4;
+        InputState.TouchCount = 4;
         GameTime.TimeScale = 0.5f;
 
         Engine.RunFor(12f, 0.1f);
@@ -108,7 +111,7 @@ public sealed class KX_DebugTests : IDisposable
     {
         _world.Settings.Set(HDL.SmtpHostSetting, "mail.example.test");
         Create(d => d.bLogSendMail = true);
-        _fingers = 4;
+        InputState.TouchCount = 4;
 
         Engine.RunFor(6f, 0.1f);
 
