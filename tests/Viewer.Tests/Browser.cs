@@ -1,0 +1,62 @@
+using Microsoft.Playwright;
+
+namespace Viewer.Tests;
+
+/// <summary>Finds the machine's Chromium; tests that need it are skipped where there is none.</summary>
+public static class Browser
+{
+    public static string? ChromiumPath { get; } = Find();
+
+    public static async Task<(IPlaywright Playwright, IBrowser Browser)> LaunchAsync()
+    {
+        var playwright = await Playwright.CreateAsync();
+        var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = ChromiumPath,
+            Headless = true,
+            Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
+        });
+        return (playwright, browser);
+    }
+
+    /// <summary>Where screenshots of a run are kept.</summary>
+    public static string ArtefactPath(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+
+    private static string? Find()
+    {
+        var configured = Environment.GetEnvironmentVariable("CHROMIUM_PATH");
+        if (!string.IsNullOrEmpty(configured) && File.Exists(configured))
+        {
+            return configured;
+        }
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            foreach (var name in new[] { "chromium", "chromium-browser" })
+            {
+                var p = Path.Combine(dir, name);
+                if (File.Exists(p))
+                {
+                    return p;
+                }
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>A fact that runs only where a Chromium browser is installed.</summary>
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public BrowserFactAttribute()
+    {
+        if (Browser.ChromiumPath is null)
+        {
+            Skip = "No Chromium browser on this machine (install Debian's chromium, or set CHROMIUM_PATH).";
+        }
+    }
+}
