@@ -45,6 +45,8 @@ public enum AbilityType
 
 public enum ItemType
 {
+    /// <summary>No item; a price of this kind is no price.</summary>
+    NONE = 0,
     COIN = 1,
     STAR = 2,
     HONOR = 3,

@@ -1,17 +1,34 @@
 namespace Game;
 
-/// <summary>Plays every sound of the game by its sound-table name.</summary>
+/// <summary>
+/// Plays every sound of the game by name from its sound table: each request makes a small sound object
+/// under the manager with its own audio source and a <see cref="SoundController"/> that runs its life.
+/// </summary>
 public class SoundManager : Behaviour
 {
     public static SoundManager? Instance;
 
-    /// <summary>The sound table, searched front to back; the first row with the name wins.</summary>
+    /// <summary>The sound table; searched front to back, the first row with the name wins.</summary>
     public List<SoundTableData> cSoundTableDataList = [];
 
-    /// <summary>Clip cache by sound name; a missing clip is kept as none so it is looked up once only.</summary>
-    public Dictionary<string, object?> AudioDic = [];
+    /// <summary>Every sound object alive by its controller's id; ids only grow, so the oldest comes first.</summary>
+    public SortedDictionary<int, SoundController> SoundDic = [];
+    public Dictionary<string, int> OnlySoundDic = [];
+    /// <summary>Clip cache by name; an entry stays, also an empty one for a missing clip.</summary>
+    public Dictionary<string, AudioClip?> AudioDic = [];
+    public List<string> BGMList = [];
 
-    protected override void OnCreate() => Instance = this;
+    private int _nextId;
+    private readonly List<int> _collect = [];
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        SoundDic = [];
+        OnlySoundDic = [];
+        AudioDic = [];
+        BGMList = [];
+    }
 
     protected override void OnDestroy()
     {
@@ -21,21 +38,148 @@ public class SoundManager : Behaviour
         }
     }
 
-    /// <summary>
-    /// Plays the row of that name: finds the row and loads its clip once. The playing sound objects and their
-    /// volume come with the audio sources of the engine layer.
-    /// </summary>
-    public void CreateSound(string sName)
+    /// <summary>Plays the row of that name; the sound starts in its controller's frame.</summary>
+    public void CreateSound(string name)
     {
-        var row = cSoundTableDataList.Find(r => r.sName == sName);
+        var row = Find(name);
         if (row is null)
         {
-            HDL.LogError("Sound not in the sound table", sName);
             return;
         }
-        if (!AudioDic.ContainsKey(sName))
+        LoadClip(row);
+        if (OnlySoundDic.ContainsKey(name))
         {
-            AudioDic[sName] = Engine.Content.Load<object>(row.sResourceAddress + row.sName);
+            return;
+        }
+        Spawn(row);
+    }
+
+    /// <summary>Caches the tune's clip and adds it once to the tunes <see cref="PlayBGM"/> draws from.</summary>
+    public void RegisterBGM(string name)
+    {
+        var row = Find(name);
+        if (row is null)
+        {
+            return;
+        }
+        LoadClip(row);
+        if (!BGMList.Contains(name))
+        {
+            BGMList.Add(name);
+        }
+    }
+
+    /// <summary>Starts one registered tune drawn at random, unless that one-instance tune is playing.</summary>
+    public void PlayBGM()
+    {
+        if (BGMList.Count == 0)
+        {
+            HDL.Log("SoundManager", "no tune registered");
+            return;
+        }
+        var name = BGMList[Engine.Random.Range(0, BGMList.Count)];
+        if (OnlySoundDic.ContainsKey(name))
+        {
+            return;
+        }
+        var row = Find(name);
+        if (row is not null)
+        {
+            Spawn(row);
+        }
+    }
+
+    /// <summary>Deletes every tune and ambience but the sound with this id.</summary>
+    public void ChangeBGM(int id)
+    {
+        _collect.Clear();
+        foreach (var (key, sound) in SoundDic)
+        {
+            if (key != id && sound.STD is { eType: ESoundType.BGEF or ESoundType.BGM })
+            {
+                _collect.Add(key);
+            }
+        }
+        foreach (var key in _collect)
+        {
+            DeleteSound(key);
+        }
+        _collect.Clear();
+    }
+
+    public void PauseBGM()
+    {
+        foreach (var sound in SoundDic.Values)
+        {
+            if (sound.STD?.eType == ESoundType.BGM)
+            {
+                sound.PauseSound();
+                return;
+            }
+        }
+    }
+
+    public void ResumeBGM()
+    {
+        foreach (var sound in SoundDic.Values)
+        {
+            if (sound.STD?.eType == ESoundType.BGM)
+            {
+                sound.ResumeSound();
+                return;
+            }
+        }
+    }
+
+    public void DeleteSound(int id)
+    {
+        if (SoundDic.Remove(id, out var sound))
+        {
+            sound.DestroySound();
+        }
+        foreach (var (name, value) in OnlySoundDic)
+        {
+            if (value == id)
+            {
+                OnlySoundDic.Remove(name);
+                break;
+            }
+        }
+    }
+
+    private SoundTableData? Find(string name)
+    {
+        foreach (var row in cSoundTableDataList)
+        {
+            if (row.sName == name)
+            {
+                return row;
+            }
+        }
+        HDL.Log("SoundManager", "no sound row", name);
+        return null;
+    }
+
+    private void LoadClip(SoundTableData row)
+    {
+        if (!AudioDic.ContainsKey(row.sName))
+        {
+            AudioDic[row.sName] = Engine.Content.Load<AudioClip>(row.sResourceAddress + row.sName);
+        }
+    }
+
+    private void Spawn(SoundTableData row)
+    {
+        var go = new GameObject(row.sName, GameObject);
+        go.AddComponent<AudioSource>();
+        var controller = go.AddComponent<SoundController>();
+        controller.nID = ++_nextId;
+        controller.AC = AudioDic.GetValueOrDefault(row.sName);
+        SoundDic[controller.nID] = controller;
+        controller.STD = row;
+        if (row.bOnly)
+        {
+            OnlySoundDic.TryAdd(row.sName, controller.nID);
         }
     }
 }
