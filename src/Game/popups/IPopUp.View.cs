@@ -4,31 +4,39 @@ namespace Game;
 
 public abstract partial class IPopUp
 {
+    /// <summary>The opening shape: overshoot to 1.2 at 70 % of the time, settle at 1.</summary>
+    public static readonly Curve OpenCurve = new(
+        new CurveKey(0f, 0f, 0f, 1f),
+        new CurveKey(0.7f, 1.2f, 1f, 1f),
+        new CurveKey(1f, 1f, 1f, 0f));
+
+    public Curve cAnimationCurve = OpenCurve;
+
     private void ApplyDepth(int depth)
     {
-        _ = depth;
+        if (GetComponent<Panel>() is { } panel)
+        {
+            panel.Depth = depth;
+        }
     }
 
     /// <summary>The opening scale animation; its end opens the input gate.</summary>
     private void Init()
     {
-        GameObject.LocalScale = Vector3.One;
-        Invoke(nameof(InputSet), fDuration);
+        var tween = ScaleTween.Begin(GameObject, fDuration, Vector3.One);
+        tween.Curve = cAnimationCurve;
+        tween.Finished.Add(InputSet);
     }
 
-    /// <summary>The closing scale animation; its end ends the window.</summary>
+    /// <summary>The closing scale animation from the present scale; its end ends the window.</summary>
     private void InitReverse(bool withValues)
     {
-        StopAnimation();
-        Invoke(withValues ? nameof(ArrayThisDestroy) : nameof(ThisDestroy), fDuration);
+        var tween = ScaleTween.Begin(GameObject, fDuration, Vector3.Zero);
+        tween.Easing = Easing.EaseInOut;
+        tween.Finished.Add(withValues ? ArrayThisDestroy : ThisDestroy);
     }
 
-    private void StopAnimation()
-    {
-        CancelInvoke(nameof(InputSet));
-        CancelInvoke(nameof(ThisDestroy));
-        CancelInvoke(nameof(ArrayThisDestroy));
-    }
+    private void StopAnimation() => GetComponent<ScaleTween>()?.Stop();
 }
 
 public abstract partial class IPopUp
@@ -43,7 +51,7 @@ public abstract partial class IPopUp
         {
             return;
         }
-        SoundManager.Instance?.CreateSound("click");
+        SoundManager.Instance?.CreateSound(SC.CLICK);
         Close(result);
     }
 

@@ -78,7 +78,7 @@ public abstract partial class IPopUp : Behaviour
         {
             return;
         }
-        PlaySound("pop_close");
+        PlaySound(SC.QUIT);
         arrvalue = values;
         bInputPossible = false;
         eReturnType = result;
@@ -93,7 +93,7 @@ public abstract partial class IPopUp : Behaviour
         {
             return;
         }
-        PlaySound("pop_close");
+        PlaySound(SC.QUIT);
         _closing = true;
         StopAnimation();
         ThisDestroy();
@@ -136,7 +136,7 @@ public abstract partial class IPopUp : Behaviour
     private void Open()
     {
         GameObject.LocalScale = Vector3.Zero;
-        PlaySound("pop_open");
+        PlaySound(SC.POP_OPEN);
         bInputPossible = false;
     }
 

@@ -5,10 +5,10 @@ public class PopUpButtonValue : IPopUp
 {
     public Button? BTN_Exit;
     public Button? BTN_Check;
-    public Sprite? UI_Coin;
-    public Sprite? UI_FreePass;
-    public Sprite? UI_Star;
-    public Sprite? UI_Honor;
+    public SpriteWidget? UI_Coin;
+    public SpriteWidget? UI_FreePass;
+    public SpriteWidget? UI_Star;
+    public SpriteWidget? UI_Honor;
     public Label? TXT_Title;
     public Label? TXT_Info;
     public Label? TXT_Value;
@@ -44,9 +44,9 @@ public class PopUpButtonValue : IPopUp
 
     public void OnClick_Check() => ClickClose(PopUpResultType.CHECK);
 
-    private void ShowIcon(Sprite? icon)
+    private void ShowIcon(SpriteWidget? icon)
     {
-        foreach (var s in (Sprite?[])[UI_Coin, UI_FreePass, UI_Star, UI_Honor])
+        foreach (var s in (SpriteWidget?[])[UI_Coin, UI_FreePass, UI_Star, UI_Honor])
         {
             s?.GameObject.SetActive(ReferenceEquals(s, icon));
         }

@@ -14,10 +14,10 @@ public class PopUpDefault : IPopUp
     public Button? BTN_Exit;
     public Button? BTN_Check_1;
     public Button? BTN_Check_2;
-    public Sprite? UI_Check_1;
-    public Sprite? UI_Check_2;
-    public Sprite? UI_Icon_1;
-    public Sprite? UI_Icon_2;
+    public SpriteWidget? UI_Check_1;
+    public SpriteWidget? UI_Check_2;
+    public SpriteWidget? UI_Icon_1;
+    public SpriteWidget? UI_Icon_2;
     public Label? TXT_Title;
     public Label? TXT_Info;
     public Label? TXT_Check_1;
@@ -113,7 +113,7 @@ public class PopUpDefault : IPopUp
         ClickClose(PopUpResultType.CHECK_2);
     }
 
-    private static void ShowPrice(Label? check, Sprite? plate, Sprite? icon, Label? value, ItemType type, string price)
+    private static void ShowPrice(Label? check, SpriteWidget? plate, SpriteWidget? icon, Label? value, ItemType type, string price)
     {
         if (check is not null)
         {
@@ -127,7 +127,7 @@ public class PopUpDefault : IPopUp
         SetText(value, price);
     }
 
-    private static void ApplyAffordability(Button? button, Sprite? plate, ItemType type, long amount)
+    private static void ApplyAffordability(Button? button, SpriteWidget? plate, ItemType type, long amount)
     {
         var ok = Affordable(type, amount);
         if (button is not null && button.IsEnabled != ok)

@@ -3,11 +3,11 @@ namespace Game;
 public partial class PopUpManager
 {
     /// <summary>The sprite of the dim panel's first child; its alpha is the dim's strength.</summary>
-    public static Sprite? PopUpDim;
+    public static SpriteWidget? PopUpDim;
 
     private void BindDim()
     {
-        PopUpDim = goDim is { ChildCount: > 0 } dim ? dim.GetChild(0).GetComponent<Sprite>() : null;
+        PopUpDim = goDim is { ChildCount: > 0 } dim ? dim.GetChild(0).GetComponent<SpriteWidget>() : null;
     }
 
     private static void ApplyDim()

@@ -42,15 +42,6 @@ public abstract class IUIBase : Behaviour
     /// <summary>Adds one more click handler to a button.</summary>
     public static void SetDelegate(Button? button, Action callback) => button?.Click.Add(callback);
 
-    /// <summary>Sets the button's press listener (object, pressed), replacing any earlier one.</summary>
-    public static void PressDelegate(Button? button, Action<GameObject, bool> callback)
-    {
-        if (button is not null)
-        {
-            button.Pressed = callback;
-        }
-    }
-
     protected sealed override void OnEnable()
     {
         if (bInitialized)

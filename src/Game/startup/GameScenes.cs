@@ -1,14 +1,136 @@
-using Platform;
+using System.Numerics;
 
 namespace Game;
 
-/// <summary>Registers the game's scenes with the engine; the host loads the title scene first.</summary>
+/// <summary>
+/// Builds the game's scenes in code: the title scene with the flags object and the consent gate, the
+/// persistent root with the scene loader, the logo, and the in-game scene with its managers in the order
+/// they need each other. The host loads the title scene first.
+/// </summary>
 public static class GameScenes
 {
     public const string TitleScene = "TitleScene";
+    public const string DontDestroyScene = "DontDestroyScene";
+    public const string LogoScene = "LogoScene";
+    public const string InGameScene = "InGameScene";
 
     public static void Register()
     {
-        Engine.Scenes.Register(TitleScene, () => _ = new GameObject("Title"));
+        PopUpTemplates.Register();
+        Engine.Scenes.Register(TitleScene, BuildTitle);
+        Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);
+        Engine.Scenes.Register(LogoScene, BuildLogo);
+        Engine.Scenes.Register(InGameScene, BuildInGame);
+    }
+
+    /// <summary>Adds a component to a new object whose fields are set before its creation callback runs.</summary>
+    private static T Make<T>(string name, GameObject? parent = null, Action<T>? configure = null) where T : Behaviour, new()
+    {
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        var c = go.AddComponent<T>();
+        configure?.Invoke(c);
+        go.SetActive(true);
+        return c;
+    }
+
+    private static void BuildTitle()
+    {
+        Make<TopData>("TopData", configure: t => t.ReadSettings(Engine.Settings));
+        var root = new GameObject("Title");
+        UIBuild.Panel(root, 0);
+        UIBuild.Label(root, "TXT_Title", "길드", 64, 1, y: 200f);
+        Make<TitleUI>("TitleUI", root, t => t.obj_Terms = BuildTerms(root));
+    }
+
+    private static GameObject BuildTerms(GameObject parent)
+    {
+        var go = new GameObject("Terms", parent);
+        go.SetActive(false);
+        UIBuild.Panel(go, 10);
+        UIBuild.Sprite(go, "Background", "UI_popup_bg", 620f, 700f, 0);
+        UIBuild.Label(go, "TXT_Title", "약관 동의", 34, 1, y: 290f);
+        var terms = go.AddComponent<Terms>();
+        terms.tog_PrivacyStatement = UIBuild.Toggle(go, "tog_PrivacyStatement", "개인정보 처리방침에 동의합니다.", 2, -240f, 120f);
+        terms.btn_PrivacyStatement = UIBuild.Button(go, "btn_PrivacyStatement", "UI_errand_button_1", "보기", 120f, 56f, 2, 230f, 120f);
+        terms.tog_TermsOfService = UIBuild.Toggle(go, "tog_TermsOfService", "이용약관에 동의합니다.", 2, -240f, 0f);
+        terms.btn_TermsOfService = UIBuild.Button(go, "btn_TermsOfService", "UI_errand_button_1", "보기", 120f, 56f, 2, 230f, 0f);
+        terms.btn_exit = UIBuild.Button(go, "btn_exit", "UI_un_button_2", "종료", 200f, 70f, 2, 0f, -250f);
+        return go;
+    }
+
+    private static void BuildDontDestroy()
+    {
+        var root = Make<DontDestroyObject>("DontDestroyObject");
+        var ui = new GameObject("UI Root", root.GameObject);
+        UIBuild.Panel(ui, 0);
+        root.UIRootTrm = ui;
+        // The loader registers itself before the root's first frame asks it for the logo.
+        var loader = new GameObject("LoadingManager");
+        var manager = loader.AddComponent<LoadingManager>();
+        manager.trmLoadingObj = UIBuild.Sprite(loader, "Indicator", "UI_loading", 80f, 80f, 500, 0f, -500f).GameObject;
+        manager.TXT_Loading = UIBuild.Label(loader, "TXT_Loading", "로딩중...", 26, 501, 0f, -560f);
+        var block = UIBuild.Sprite(loader, "NoClick", "UI_blank", 720f, 1280f, 499);
+        block.Alpha = 0f;
+        block.GameObject.AddComponent<PointerTarget>();
+        manager.NoClick = block.GameObject;
+        manager.LoadingEnd();
+    }
+
+    private static void BuildLogo()
+    {
+        var go = new GameObject("LogoUI");
+        UIBuild.Panel(go, 1);
+        go.SetActive(false);
+        var logo = go.AddComponent<LogoUI>();
+        var texture = UIBuild.Node(go, "TEX_Logo", 0f, 60f).AddComponent<TextureWidget>();
+        texture.Size = new Vector2(400f, 400f);
+        texture.Alpha = 0f;
+        logo.TEX_Logo = texture;
+        logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", "Copyright (C) All rights reserved.", 24, 1, 0f, -220f);
+        logo.TXT_Copy.Alpha = 0f;
+        go.SetActive(true);
+    }
+
+    /// <summary>
+    /// The in-game scene: the tables before the player state, which reads them when it is made; the shared
+    /// functions and the record manager before the player state's first frame, which loads every record; the
+    /// sound manager before the screen manager, which is made last.
+    /// </summary>
+    private static void BuildInGame()
+    {
+        var managers = new GameObject("Managers");
+        managers.AddComponent<TableManager>();
+        managers.AddComponent<Utility>();
+        managers.AddComponent<RecordManager>();
+        managers.AddComponent<PlayerInfo>();
+        Make<SoundManager>("SoundManager", configure: s => s.cSoundTableDataList = SoundTable.Rows());
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+        BuildPopUpManager();
+        Make<UIManager>("UIManager", configure: m => m.TakeTemplates());
+    }
+
+    private static void BuildPopUpManager()
+    {
+        var go = new GameObject("PopUpManager");
+        UIBuild.Panel(go, 100);
+        var windows = new GameObject("UIRoot", go);
+        var dim = new GameObject("Dim", go);
+        UIBuild.Panel(dim, 99);
+        UIBuild.Sprite(dim, "Sprite", "UI_dim", 720f, 1280f, 0).Color = Rgba.Black;
+        dim.AddComponent<PointerTarget>();
+        go.SetActive(false);
+        var manager = go.AddComponent<PopUpManager>();
+        manager.UIRoot = windows;
+        manager.goDim = dim;
+        manager.MissionCompleteTemplate = PopUpManager.TemplateOf(PopUpType.MISSION_COMPLETE);
+        go.SetActive(true);
+    }
+
+    /// <summary>Starts the games-service sign-in step on the logo at its hand-over.</summary>
+    public static void StartSignIn(Behaviour host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        HDL.Log("LogoUI", "games-service sign-in not available");
     }
 }

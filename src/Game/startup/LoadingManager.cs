@@ -1,0 +1,88 @@
+using System.Collections;
+
+namespace Game;
+
+/// <summary>The scene loader: loads a scene by name after 0.5 s and polls the load every frame, with or without its indicator.</summary>
+public class LoadingManager : Behaviour
+{
+    /// <summary>Degrees a second the indicator turns while loading.</summary>
+    public const float TurnSpeed = 500f;
+
+    public static LoadingManager? Instance;
+
+    /// <summary>The loading indicator, turned about its z axis while <see cref="bLoading"/> is on.</summary>
+    public GameObject? trmLoadingObj;
+    public Label? TXT_Loading;
+    /// <summary>A full-screen blocker that swallows touches while shown.</summary>
+    public GameObject? NoClick;
+    public bool bLoading;
+
+    /// <summary>The indicator's turn about its z axis, in degrees.</summary>
+    public float fLoadingAngle;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnStart()
+    {
+        // Under the persistent root the loader outlives the scene loads it starts.
+        if (DontDestroyObject.Instance?.UIRootTrm is { } root && root.Exists())
+        {
+            GameObject.SetParent(root);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (bLoading)
+        {
+            fLoadingAngle = (fLoadingAngle + (GameTime.DeltaTime * TurnSpeed)) % 360f;
+        }
+    }
+
+    /// <summary>Loads the scene without the indicator.</summary>
+    public void NoUILoadingStart(string sceneName) => Begin(sceneName, false);
+
+    /// <summary>Loads the scene with the indicator, the label and the click blocker shown.</summary>
+    public void LoadingStart(string sceneName) => Begin(sceneName, true);
+
+    public void LoadingEnd()
+    {
+        bLoading = false;
+        fLoadingAngle = 0f;
+        ShowIndicator(false);
+    }
+
+    public IEnumerator Load(string sceneName)
+    {
+        yield return new WaitSeconds(0.5f);
+        var load = Engine.Scenes.LoadAsync(sceneName);
+        while (!load.IsDone)
+        {
+            yield return null;
+        }
+        LoadingEnd();
+    }
+
+    private void Begin(string sceneName, bool withIndicator)
+    {
+        bLoading = withIndicator;
+        fLoadingAngle = 0f;
+        ShowIndicator(withIndicator);
+        StartStep(Load(sceneName));
+    }
+
+    private void ShowIndicator(bool show)
+    {
+        trmLoadingObj?.SetActive(show);
+        TXT_Loading?.GameObject.SetActive(show);
+        NoClick?.SetActive(show);
+    }
+}

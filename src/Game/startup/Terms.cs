@@ -1,0 +1,57 @@
+namespace Game;
+
+/// <summary>A callback without arguments.</summary>
+public delegate void VoidDelegate();
+
+/// <summary>
+/// The consent panel: two toggles (privacy statement, terms of service), a link button beside each and an
+/// exit button. Consent is stored once both toggles are on.
+/// </summary>
+public class Terms : Behaviour
+{
+    public const string AgreeKey = "Agree";
+
+    public Toggle? tog_PrivacyStatement;
+    public Toggle? tog_TermsOfService;
+    public Button? btn_PrivacyStatement;
+    public Button? btn_TermsOfService;
+    public Button? btn_exit;
+    public VoidDelegate? cFunc;
+
+    protected override void OnStart()
+    {
+        btn_exit?.Click.Add(ExitGame);
+        tog_PrivacyStatement?.Changed.Add(PrivacyStatement);
+        tog_TermsOfService?.Changed.Add(TermsOfService);
+        btn_PrivacyStatement?.Click.Add(PrivacyStatementLink);
+        btn_TermsOfService?.Click.Add(TermsOfServiceLink);
+    }
+
+    public void SetTerms(VoidDelegate func) => cFunc = func;
+
+    public void PrivacyStatement() => CheckAgree();
+
+    public void TermsOfService() => CheckAgree();
+
+    /// <summary>Stores consent and hands over once both toggles are on; a toggle turned off records nothing.</summary>
+    public void CheckAgree()
+    {
+        if (tog_PrivacyStatement is not { Value: true } || tog_TermsOfService is not { Value: true })
+        {
+            return;
+        }
+        Engine.Prefs.SetInt(AgreeKey, 1);
+        cFunc?.Invoke();
+        Engine.DestroyImmediate(GameObject);
+    }
+
+    public void ExitGame()
+    {
+        Engine.Device.Quit();
+        Engine.DestroyImmediate(GameObject);
+    }
+
+    public void PrivacyStatementLink() => Engine.Device.OpenUrl(Engine.Settings.GetString("Terms:PrivacyStatementUrl"));
+
+    public void TermsOfServiceLink() => Engine.Device.OpenUrl(Engine.Settings.GetString("Terms:TermsOfServiceUrl"));
+}

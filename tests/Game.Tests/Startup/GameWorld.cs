@@ -1,0 +1,81 @@
+using Microsoft.Extensions.Time.Testing;
+using Platform;
+
+namespace Game.Tests.Startup;
+
+/// <summary>A fresh engine with the game's scenes, scripted platform services, a fixed clock and a memory store.</summary>
+internal sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 30f;
+
+    private GameWorld(Settings settings, MemoryPreferences prefs)
+    {
+        Settings = settings;
+        Prefs = prefs;
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 18, 9, 0, 0, TimeSpan.FromHours(9)));
+        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST"));
+        Engine.Reset(new EngineOptions
+        {
+            Settings = settings,
+            Prefs = prefs,
+            Clock = Clock,
+            Random = new SeededRandom(7),
+        });
+        Messaging = new ScriptedMessagingService();
+        Platform.Messaging.Service = Messaging;
+        Web = new ScriptedWebTransport();
+        Platform.Web.Transport = Web;
+        GameScenes.Register();
+    }
+
+    public Settings Settings { get; }
+
+    public MemoryPreferences Prefs { get; }
+
+    public FakeTimeProvider Clock { get; }
+
+    public ScriptedMessagingService Messaging { get; }
+
+    public ScriptedWebTransport Web { get; }
+
+    public static GameWorld Start(Action<Settings>? configure = null, MemoryPreferences? prefs = null)
+    {
+        var settings = new Settings().Set("Save:SecretKey", "TESTKEY1");
+        configure?.Invoke(settings);
+        return new GameWorld(settings, prefs ?? new MemoryPreferences());
+    }
+
+    /// <summary>Loads a scene and runs the frame at whose end it is made.</summary>
+    public GameWorld Load(string scene)
+    {
+        Engine.Scenes.Load(scene);
+        Tick();
+        return this;
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick(Frame);
+        }
+    }
+
+    public void RunFor(float seconds) => Engine.RunFor(seconds, Frame);
+
+    /// <summary>Runs frames until the condition holds, failing after a bound.</summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        var frames = (int)(maxSeconds / Frame);
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Tick();
+        }
+        Assert.True(condition(), "the condition did not come true in time");
+    }
+
+    public static T Find<T>(string path) where T : class
+        => Engine.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException(path + " has no " + typeof(T).Name);
+
+    public void Dispose() => Engine.Reset();
+}
