@@ -65,6 +65,9 @@ public static class GameScenes
         var ui = new GameObject("UI Root", root.GameObject);
         UIBuild.Panel(ui, 0);
         root.UIRootTrm = ui;
+        var camera = new GameObject("UI Camera", root.GameObject);
+        camera.AddComponent<ViewCamera>();
+        camera.AddComponent<CameraResolution>();
         // The loader registers itself before the root's first frame asks it for the logo.
         var loader = new GameObject("LoadingManager");
         var manager = loader.AddComponent<LoadingManager>();

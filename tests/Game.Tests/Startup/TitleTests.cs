@@ -1,0 +1,112 @@
+using Platform;
+
+namespace Game.Tests.Startup;
+
+public sealed class TitleTests : IDisposable
+{
+    private readonly GameWorld _world = GameWorld.Start(s => s
+        .Set("Terms:PrivacyStatementUrl", "http://127.0.0.1/privacy")
+        .Set("Terms:TermsOfServiceUrl", "http://127.0.0.1/terms"));
+
+    public void Dispose() => _world.Dispose();
+
+    private Terms OpenPanel()
+    {
+        _world.Load(GameScenes.TitleScene);
+        _world.RunUntil(() => Engine.Find("Title/Terms")?.ActiveInHierarchy == true, 2f);
+        _world.Tick();
+        return Engine.Find("Title/Terms")!.GetComponent<Terms>()!;
+    }
+
+    [Fact]
+    public void The_gate_runs_half_a_second_after_the_check_answers_however_late()
+    {
+        _world.Messaging.HoldCheck = true;
+        _world.Load(GameScenes.TitleScene);
+        _world.RunFor(3f);
+        Assert.Equal(1, _world.Messaging.CheckCount);
+        Assert.False(Engine.Find("Title/Terms")!.ActiveSelf);
+
+        // The answer may come from a worker thread; it reaches the title screen through the main loop.
+        var worker = new Thread(() => _world.Messaging.CompleteCheck(DependencyStatus.Available));
+        worker.Start();
+        worker.Join();
+        _world.Tick(2);
+        Assert.True(TopData.Instance!.bAnalyticsReady);
+        _world.RunFor(0.4f);
+        Assert.False(Engine.Find("Title/Terms")!.ActiveSelf);
+        _world.RunFor(0.15f);
+        Assert.True(Engine.Find("Title/Terms")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_failed_check_keeps_analytics_off_and_still_runs_the_gate()
+    {
+        _world.Messaging.Status = DependencyStatus.UnavailableMissing;
+
+        var panel = OpenPanel();
+
+        Assert.False(TopData.Instance!.bAnalyticsReady);
+        Assert.False(_world.Messaging.HasTokenHandler);
+        Assert.True(Engine.Console.Contains("UnavailableMissing", ConsoleLevel.Error));
+        Assert.NotNull(panel);
+    }
+
+    [Fact]
+    public void Tokens_and_messages_are_logged_with_the_token_masked()
+    {
+        OpenPanel();
+
+        _world.Messaging.RaiseToken("fGh7Xk2pQwErTy0987654321");
+        _world.Messaging.RaiseMessage("guild-news");
+        _world.Tick();
+
+        Assert.True(Engine.Console.Contains("Received Registration Token: fGh7****"));
+        Assert.False(Engine.Console.Contains("fGh7Xk2pQwErTy0987654321"));
+        Assert.True(Engine.Console.Contains("Received a new message from: guild-news"));
+    }
+
+    [Fact]
+    public void Consent_is_stored_only_while_both_toggles_are_on_together()
+    {
+        var panel = OpenPanel();
+
+        panel.tog_TermsOfService!.Value = true;
+        panel.tog_TermsOfService.Value = false;
+        panel.tog_PrivacyStatement!.Value = true;
+        Assert.Equal(0, _world.Prefs.GetInt(Terms.AgreeKey));
+        Assert.True(panel.Exists());
+
+        panel.tog_TermsOfService.Value = true;
+        Assert.Equal(1, _world.Prefs.GetInt(Terms.AgreeKey));
+        Assert.False(panel.Exists());
+        _world.Tick();
+        Assert.Equal(GameScenes.DontDestroyScene, Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_links_open_their_pages_and_leave_the_panel_open()
+    {
+        var panel = OpenPanel();
+
+        panel.btn_PrivacyStatement!.PerformClick();
+        panel.btn_TermsOfService!.PerformClick();
+
+        Assert.Equal(["http://127.0.0.1/privacy", "http://127.0.0.1/terms"], Engine.Device.OpenedUrls);
+        Assert.True(panel.Exists());
+    }
+
+    [Fact]
+    public void The_exit_button_quits_without_storing_consent()
+    {
+        var panel = OpenPanel();
+        var quit = false;
+        Engine.QuitRequested += () => quit = true;
+
+        panel.btn_exit!.PerformClick();
+
+        Assert.True(quit);
+        Assert.False(_world.Prefs.HasKey(Terms.AgreeKey));
+        Assert.False(panel.Exists());
+    }
+}
