@@ -122,7 +122,7 @@ public class PopUpDefault : IPopUp
         plate?.GameObject.SetActive(true);
         if (icon is not null)
         {
-            icon.SpriteName = Utility.GetInconName(type);
+            icon.SpriteName = Utility.Instance?.GetInconName(type) ?? "";
         }
         SetText(value, price);
     }
@@ -145,5 +145,5 @@ public class PopUpDefault : IPopUp
         }
     }
 
-    private static bool Affordable(ItemType type, long amount) => PlayerInfo.Instance?.ItemCheck(type, amount) ?? false;
+    private static bool Affordable(ItemType type, long amount) => Utility.Instance?.CheckPurchaseProduct(type, amount) ?? false;
 }

@@ -78,7 +78,6 @@ public class UIManager : Behaviour
         Register(UIType.PX, PXUIPrb);
         MainUI?.GameObject.SetActive(true);
         NextUI(UIType.ERRAND, UIType.NONE);
-        MarkErrandTab();
         if (SoundManager.Instance is { } sound)
         {
             sound.RegisterBGM(SC.MUSIC);
@@ -165,8 +164,6 @@ public class UIManager : Behaviour
         go.SetActive(false);
         dicUI[type] = screen;
     }
-
-    private void MarkErrandTab() => MainUI?.UpdateDim(UIType.ERRAND);
 
     private static GameObject? Template(string name) => Engine.Templates.Has(name) ? Engine.Templates.Get(name) : null;
 }

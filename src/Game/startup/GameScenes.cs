@@ -17,6 +17,7 @@ public static class GameScenes
     public static void Register()
     {
         PopUpTemplates.Register();
+        SoundTable.RegisterClips();
         Engine.Scenes.Register(TitleScene, BuildTitle);
         Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);
         Engine.Scenes.Register(LogoScene, BuildLogo);

@@ -8,8 +8,8 @@ namespace Game;
 public class SoundController : Behaviour
 {
     public int nID;
-    public AudioSource? AS;
-    public AudioClip? AC;
+    public SoundSource? AS;
+    public SoundClip? AC;
     public SoundTableData? STD;
     public bool bBGMFlag;
     public bool bLoop;
@@ -33,7 +33,7 @@ public class SoundController : Behaviour
         bLoop = STD.bLoop;
         fPlay_Delay_Time = STD.fPlayDelayTime;
         fRepeat_Delay_Time = STD.fRepeatDelayTime;
-        AS = GetComponent<AudioSource>();
+        AS = GetComponent<SoundSource>();
         if (AS is not null)
         {
             AS.Clip = AC;
@@ -62,7 +62,7 @@ public class SoundController : Behaviour
             if (fPlay_Delay_Timer >= fPlay_Delay_Time)
             {
                 bPlayFlag = true;
-                AS.Play();
+                PlaySource();
                 if (STD.eBGMPauseType == EBGMPauseType.BGM_CHANGE)
                 {
                     SoundManager.Instance?.ChangeBGM(nID);
@@ -83,7 +83,7 @@ public class SoundController : Behaviour
             fRepeat_Delay_Timer += dt;
             if (fRepeat_Delay_Timer >= fRepeat_Delay_Time)
             {
-                AS.Play();
+                PlaySource();
                 fRepeat_Delay_Timer = 0;
                 nRepeatCnt++;
             }
@@ -107,6 +107,15 @@ public class SoundController : Behaviour
         }
     }
 
+    /// <summary>A sound without a clip runs its course in silence.</summary>
+    private void PlaySource()
+    {
+        if (AS?.Clip is not null)
+        {
+            AS.Play();
+        }
+    }
+
     public void PauseSound()
     {
         AS?.Pause();
@@ -115,7 +124,7 @@ public class SoundController : Behaviour
 
     public void ResumeSound()
     {
-        AS?.UnPause();
+        AS?.Resume();
         bPauseFlag = false;
     }
 

@@ -15,7 +15,7 @@ public class SoundManager : Behaviour
     public SortedDictionary<int, SoundController> SoundDic = [];
     public Dictionary<string, int> OnlySoundDic = [];
     /// <summary>Clip cache by name; an entry stays, also an empty one for a missing clip.</summary>
-    public Dictionary<string, AudioClip?> AudioDic = [];
+    public Dictionary<string, SoundClip?> AudioDic = [];
     public List<string> BGMList = [];
 
     private int _nextId;
@@ -164,14 +164,14 @@ public class SoundManager : Behaviour
     {
         if (!AudioDic.ContainsKey(row.sName))
         {
-            AudioDic[row.sName] = Engine.Content.Load<AudioClip>(row.sResourceAddress + row.sName);
+            AudioDic[row.sName] = Engine.Content.Load<SoundClip>(row.sResourceAddress + row.sName);
         }
     }
 
     private void Spawn(SoundTableData row)
     {
         var go = new GameObject(row.sName, GameObject);
-        go.AddComponent<AudioSource>();
+        go.AddComponent<SoundSource>();
         var controller = go.AddComponent<SoundController>();
         controller.nID = ++_nextId;
         controller.AC = AudioDic.GetValueOrDefault(row.sName);

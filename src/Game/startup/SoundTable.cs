@@ -5,6 +5,25 @@ public static class SoundTable
 {
     public const string Folder = "Sound/";
 
+    /// <summary>Seconds of each clip; the clips are named sounds without samples on this platform.</summary>
+    private static readonly (string Name, float Length)[] Clips =
+    [
+        (SC.CLICK, 0.2f), (SC.POP_OPEN, 0.3f), (SC.QUIT, 0.3f), (SC.SUCCESS, 2f), (SC.FAIL, 2f), (SC.GET_SOLDIER, 1f),
+        (SC.UPGRADE, 2f), (SC.TOUCH1, 0.2f), (SC.TOUCH2, 0.2f), (SC.ROULETTE, 3f), (SC.MUSIC, 90f), (SC.MUSIC2, 90f),
+    ];
+
+    /// <summary>Puts the game's clips into the content, leaving any clip already registered under a name.</summary>
+    public static void RegisterClips()
+    {
+        foreach (var (name, length) in Clips)
+        {
+            if (!Engine.Content.Has(Folder + name))
+            {
+                SoundClip.Register(Folder + name, length);
+            }
+        }
+    }
+
     public static List<SoundTableData> Rows()
     {
         var rows = new List<SoundTableData>();

@@ -26,7 +26,7 @@ public sealed class SoundTests : IDisposable
     private SoundTableData Row(string name, ESoundType type, float length, bool only = false, bool loop = false,
         EBGMPauseType pause = EBGMPauseType.NONE, int repeat = 0, float repeatDelay = 0f, float delay = 0f)
     {
-        Engine.Content.Register("Test/" + name, new AudioClip(name, length));
+        Engine.Content.Register("Test/" + name, new SoundClip(name, length));
         var row = new SoundTableData
         {
             sName = name,
@@ -85,17 +85,19 @@ public sealed class SoundTests : IDisposable
         Row("drum", ESoundType.SNEF, 0.3f, repeat: 2, repeatDelay: 0.5f);
         _sound.CreateSound("drum");
         var drum = Playing("drum").Single();
-        var source = drum.GetComponent<AudioSource>()!;
+        var source = drum.GetComponent<SoundSource>()!;
+        var finished = 0;
+        source.Finished += _ => finished++;
 
         _world.Tick();
-        Assert.Equal(1, source.PlayCount);
+        Assert.True(source.IsPlaying);
         _world.RunFor(0.7f);
-        Assert.Equal(1, source.PlayCount);
+        Assert.Equal((1, 0), (finished, drum.nRepeatCnt));
         _world.RunFor(0.2f);
-        Assert.Equal(2, source.PlayCount);
-        _world.RunFor(1.2f);
-        Assert.Equal(3, source.PlayCount);
-        _world.RunFor(0.5f);
+        Assert.Equal(1, drum.nRepeatCnt);
+        Assert.True(source.IsPlaying);
+        _world.RunFor(1.5f);
+        Assert.Equal(3, finished);
         Assert.False(drum.Exists());
         Assert.Empty(_sound.SoundDic);
     }
@@ -114,7 +116,7 @@ public sealed class SoundTests : IDisposable
         Assert.False(tune.bPauseFlag);
         _world.RunFor(0.2f);
         Assert.True(tune.bPauseFlag);
-        Assert.True(tune.GetComponent<AudioSource>()!.IsPaused);
+        Assert.True(tune.GetComponent<SoundSource>()!.IsPaused);
 
         _world.RunFor(0.6f);
         Assert.False(tune.bPauseFlag);
@@ -151,7 +153,7 @@ public sealed class SoundTests : IDisposable
         Row("tune", ESoundType.BGM, 60f, loop: true);
         _sound.CreateSound("tune");
         _world.Tick();
-        var source = Playing("tune").Single().GetComponent<AudioSource>()!;
+        var source = Playing("tune").Single().GetComponent<SoundSource>()!;
         Assert.Equal(1f, source.Volume);
 
         PlayerInfo.Instance!.fBGMVolume = 0f;
@@ -173,8 +175,8 @@ public sealed class SoundTests : IDisposable
         _sound.CreateSound("tap");
         _world.Tick();
 
-        var source = Playing("tap").Single().GetComponent<AudioSource>()!;
-        Assert.Equal(1, source.PlayCount);
+        var source = Playing("tap").Single().GetComponent<SoundSource>()!;
+        Assert.True(source.IsPlaying);
         Assert.Equal(0f, source.Volume);
     }
 
