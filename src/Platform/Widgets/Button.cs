@@ -12,9 +12,10 @@ public enum ButtonState
 
 /// <summary>
 /// A pressable widget: a click runs every handler of <see cref="Click"/> while the button is enabled. Its
-/// colour state tints <see cref="Target"/> (the widget on the same object unless set), and a press can
-/// scale the object by <see cref="PressScale"/> until the pointer comes up. A disabled button still catches
-/// the press, so nothing below it is clicked.
+/// state tints <see cref="Target"/> (the widget on the same object unless set) and, when the target is a
+/// sprite, shows the state's sprite (<see cref="NormalSprite"/>, <see cref="PressedSprite"/>,
+/// <see cref="DisabledSprite"/>). A disabled button still catches the press, so nothing below it is
+/// clicked, and its object's press handlers (a tooltip) are still told.
 /// </summary>
 public sealed class Button : PointerTarget
 {
@@ -23,8 +24,9 @@ public sealed class Button : PointerTarget
     private Widget? _target;
     private bool _baseColourTaken;
     private Rgba _normalColour = Rgba.White;
-    private Vector3 _restScale = Vector3.One;
-    private bool _scaledByPress;
+    private string? _normalSprite;
+    private string? _pressedSprite;
+    private string? _disabledSprite;
 
     /// <summary>The button whose click handlers are running.</summary>
     public static Button? Current { get; private set; }
@@ -63,8 +65,43 @@ public sealed class Button : PointerTarget
 
     public Rgba DisabledColour { get; set; } = Rgba.Grey;
 
-    /// <summary>Scale applied to the object while it is pressed; (1, 1, 1) for none.</summary>
-    public Vector3 PressScale { get; set; } = Vector3.One;
+    /// <summary>The sprite of the normal state; taken from the target sprite when first needed.</summary>
+    public string? NormalSprite
+    {
+        get
+        {
+            TakeBaseColour();
+            return _normalSprite;
+        }
+        set
+        {
+            TakeBaseColour();
+            _normalSprite = value;
+            ApplyColour();
+        }
+    }
+
+    /// <summary>The sprite shown while pressed; the normal one when not set.</summary>
+    public string? PressedSprite
+    {
+        get => _pressedSprite;
+        set
+        {
+            _pressedSprite = value;
+            ApplyColour();
+        }
+    }
+
+    /// <summary>The sprite shown while disabled; the normal one when not set.</summary>
+    public string? DisabledSprite
+    {
+        get => _disabledSprite;
+        set
+        {
+            _disabledSprite = value;
+            ApplyColour();
+        }
+    }
 
     /// <summary>Whether clicks run the handlers; switching it also sets the colour state to normal or disabled.</summary>
     public bool IsEnabled
@@ -115,12 +152,6 @@ public sealed class Button : PointerTarget
         {
             SetState(ButtonState.Pressed);
         }
-        if (PressScale != Vector3.One && !_scaledByPress)
-        {
-            _restScale = GameObject.LocalScale;
-            GameObject.LocalScale = _restScale * PressScale;
-            _scaledByPress = true;
-        }
     }
 
     protected internal override void OnPointerRelease() => EndPress();
@@ -141,14 +172,6 @@ public sealed class Button : PointerTarget
         {
             SetState(ButtonState.Normal);
         }
-        if (_scaledByPress)
-        {
-            _scaledByPress = false;
-            if (GameObject.IsAlive)
-            {
-                GameObject.LocalScale = _restScale;
-            }
-        }
     }
 
     private void TakeBaseColour()
@@ -161,6 +184,7 @@ public sealed class Button : PointerTarget
         if (t is not null)
         {
             _normalColour = t.Color;
+            _normalSprite ??= (t as SpriteWidget)?.SpriteName;
             _baseColourTaken = true;
         }
     }
@@ -183,5 +207,14 @@ public sealed class Button : PointerTarget
             ButtonState.Disabled => _normalColour * DisabledColour,
             _ => _normalColour,
         };
+        if (t is SpriteWidget sprite && _normalSprite is not null)
+        {
+            sprite.SpriteName = _state switch
+            {
+                ButtonState.Pressed => _pressedSprite ?? _normalSprite,
+                ButtonState.Disabled => _disabledSprite ?? _normalSprite,
+                _ => _normalSprite,
+            };
+        }
     }
 }

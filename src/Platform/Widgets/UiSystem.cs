@@ -104,10 +104,30 @@ internal static class UiSystem
         }
         _pressed.IsPressed = true;
         _pressed.OnPointerPress(world);
+        TellPress(_pressed.GameObject, pressed: true);
         _clickOnRelease = _scroll is not null && !ReferenceEquals(_scroll, _pressed);
         if (!_clickOnRelease && _pressed.IsActiveAndEnabled)
         {
             _pressed.OnPointerClick();
+        }
+    }
+
+    private static void TellPress(GameObject go, bool pressed)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPressHandler h && !components[i].Destroyed)
+            {
+                try
+                {
+                    h.OnPressChanged(pressed);
+                }
+                catch (Exception e)
+                {
+                    Engine.Console.Exception(e);
+                }
+            }
         }
     }
 
@@ -136,6 +156,7 @@ internal static class UiSystem
         {
             pressed.IsPressed = false;
             pressed.OnPointerRelease();
+            TellPress(pressed.GameObject, pressed: false);
             if (_clickOnRelease && !_dragging && pressed.IsActiveAndEnabled)
             {
                 pressed.OnPointerClick();

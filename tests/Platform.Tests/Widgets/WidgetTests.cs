@@ -106,20 +106,43 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(Rgba.Grey, c.Target!.Color);
     }
 
-    [Fact]
-    public void A_pressed_button_shows_its_press_scale_and_colour_until_the_pointer_comes_up()
+    private sealed class Tooltip : Behaviour, IPressHandler
     {
-        var btn = Ui.Button(new GameObject("root"), "b", Vector2.Zero, depth: 1);
-        btn.PressScale = new Vector3(1.1f, 1.1f, 1f);
+        public bool Shown;
+
+        public void OnPressChanged(bool pressed) => Shown = pressed;
+    }
+
+    [Fact]
+    public void A_held_button_shows_its_pressed_look_and_a_locked_one_still_shows_its_tooltip()
+    {
+        var btn = Ui.Button(new GameObject("root"), "tab", Vector2.Zero, depth: 1);
+        btn.PressedSprite = "tab_down";
+        btn.DisabledSprite = "tab_locked";
+        var scale = btn.GameObject.AddComponent<PressScaleEffect>();
+        var tip = btn.GameObject.AddComponent<Tooltip>();
         Engine.Tick();
+
         InputState.Press(360, 640);
         Engine.Tick();
-        Assert.Equal(new Vector3(1.1f, 1.1f, 1f), btn.GameObject.LocalScale);
-        Assert.Equal(ButtonState.Pressed, btn.State);
+        Assert.Equal(new Vector3(1.1f), btn.GameObject.LocalScale);
+        Assert.Equal("tab_down", ((SpriteWidget)btn.Target!).SpriteName);
         InputState.Release();
         Engine.Tick();
         Assert.Equal(Vector3.One, btn.GameObject.LocalScale);
+        Assert.Equal("UI_button", ((SpriteWidget)btn.Target!).SpriteName);
         Assert.Equal(Rgba.White, btn.Target!.Color);
+
+        btn.IsEnabled = false;
+        scale.Enabled = false;
+        InputState.Press(360, 640);
+        Engine.Tick();
+        Assert.True(tip.Shown);
+        Assert.Equal(Vector3.One, btn.GameObject.LocalScale);
+        Assert.Equal("tab_locked", ((SpriteWidget)btn.Target!).SpriteName);
+        InputState.Release();
+        Engine.Tick();
+        Assert.False(tip.Shown);
     }
 
     private sealed class ToggleWatcher : Behaviour
