@@ -37,6 +37,9 @@ public static class Engine
 
     public static bool IsPaused { get; private set; }
 
+    /// <summary>The data folder of an engine made without a device: a folder of this process under the temp folder.</summary>
+    public static string ScratchDataPath { get; } = Path.Combine(Path.GetTempPath(), "guild-idle-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public static bool IsQuitting { get; private set; }
 
     /// <summary>Raised once the quit callbacks have run and the store is flushed; the host stops its loop.</summary>
@@ -224,7 +227,13 @@ public static class Engine
         Random = options.Random ?? new SeededRandom(0);
         Prefs = options.Prefs ?? new MemoryPreferences();
         Settings = options.Settings ?? new Settings();
-        Device = options.Device ?? new Device(Settings);
+        // A fresh engine without a device of its own (a test) keeps its files in a scratch folder of this process,
+        // never in the player's data folder.
+        Device = options.Device ?? new Device(Settings)
+        {
+            DataPath = ScratchDataPath,
+            PersistentDataPath = Path.Combine(ScratchDataPath, "persistent"),
+        };
         Console = options.Console ?? new DevConsole();
         Content = options.Content ?? new Content();
         Action[] actions;
