@@ -26,6 +26,19 @@ public sealed class HitBox : Behaviour
 
     internal static IReadOnlyList<HitBox> All => Live;
 
+    /// <summary>Makes the box cover the widget on the same object (a flat board), its pivot taken into account.</summary>
+    public void FitToWidget()
+    {
+        var w = GameObject.GetComponent<Widget>();
+        if (w is null)
+        {
+            return;
+        }
+        var o = w.Pivot.Offset();
+        Size = new Vector3(w.Width, w.Height, 0f);
+        Center = new Vector3((0.5f - o.X) * w.Width, (0.5f - o.Y) * w.Height, 0f);
+    }
+
     public (Vector3 Min, Vector3 Max) WorldBox
     {
         get

@@ -82,6 +82,48 @@ public sealed class Panel : Widget
     /// <summary>A panel sits below everything it holds.</summary>
     public override (int PanelDepth, int Depth) DrawKey => (Depth, int.MinValue);
 
+    /// <summary>The clip area in the panel's own units (its offset included).</summary>
+    public Bounds2 LocalClip => new(
+        _clipRange.X + _clipOffset.X - (_clipRange.Z / 2f),
+        _clipRange.Y + _clipOffset.Y - (_clipRange.W / 2f),
+        _clipRange.Z,
+        _clipRange.W);
+
+    /// <summary>
+    /// How far a rectangle in the panel's own units must move to lie inside the clip area (one larger than the
+    /// area: to cover it). Zero when it already does, or when the panel does not clip.
+    /// </summary>
+    public Vector2 ConstrainOffset(Bounds2 bounds)
+    {
+        if (!_clipping)
+        {
+            return Vector2.Zero;
+        }
+        var clip = LocalClip;
+        return new Vector2(
+            Axis(bounds.X, bounds.Right, clip.X, clip.Right),
+            Axis(bounds.Y, bounds.Top, clip.Y, clip.Top));
+    }
+
+    /// <summary>The rectangle of every visible widget at or below <paramref name="of"/>, in the units of <paramref name="relativeTo"/>; none when there is none.</summary>
+    public static Bounds2? RelativeBounds(GameObject relativeTo, GameObject of, bool includeRoot = true)
+    {
+        Bounds2? all = null;
+        var p = relativeTo.Position;
+        var s = relativeTo.LossyScale;
+        foreach (var w in of.GetComponentsInChildren<Widget>())
+        {
+            if ((!includeRoot && ReferenceEquals(w.GameObject, of)) || !w.IsVisible || w is Panel)
+            {
+                continue;
+            }
+            var b = w.WorldBounds;
+            var local = new Bounds2(Div(b.X - p.X, s.X), Div(b.Y - p.Y, s.Y), Div(b.Width, s.X), Div(b.Height, s.Y));
+            all = all is { } a ? a.Union(local) : local;
+        }
+        return all;
+    }
+
     /// <summary>Slides the panel by a local offset and moves the clip the other way, as dragging a list does.</summary>
     public void MoveBy(Vector2 delta)
     {
@@ -92,4 +134,24 @@ public sealed class Panel : Widget
         GameObject.LocalPosition += new Vector3(delta, 0f);
         ClipOffset -= delta;
     }
+
+    /// <summary>Offset that brings [lo, hi] inside [clipLo, clipHi], or a longer range over it.</summary>
+    private static float Axis(float lo, float hi, float clipLo, float clipHi)
+    {
+        if (hi - lo <= clipHi - clipLo)
+        {
+            if (lo < clipLo)
+            {
+                return clipLo - lo;
+            }
+            return hi > clipHi ? clipHi - hi : 0f;
+        }
+        if (lo > clipLo)
+        {
+            return clipLo - lo;
+        }
+        return hi < clipHi ? clipHi - hi : 0f;
+    }
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 }

@@ -86,25 +86,9 @@ public sealed class ScrollView : PointerTarget
     }
 
     /// <summary>The rectangle of every visible widget below the panel, in the panel's own units.</summary>
-    public Bounds2? ContentBounds()
-    {
-        Bounds2? all = null;
-        var p = GameObject.Position;
-        var s = GameObject.LossyScale;
-        foreach (var w in GameObject.GetComponentsInChildren<Widget>())
-        {
-            if (ReferenceEquals(w.GameObject, GameObject) || !w.IsVisible)
-            {
-                continue;
-            }
-            var b = w.WorldBounds;
-            var local = new Bounds2(Div(b.X - p.X, s.X), Div(b.Y - p.Y, s.Y), Div(b.Width, s.X), Div(b.Height, s.Y));
-            all = all is { } a ? a.Union(local) : local;
-        }
-        return all;
-    }
+    public Bounds2? ContentBounds() => Panel.RelativeBounds(GameObject, GameObject, includeRoot: false);
 
-    /// <summary>How far the contents must move (in the panel's units) to lie inside the clip area; contents smaller than the area align to its top or left.</summary>
+    /// <summary>How far the contents must move (in the panel's units) to lie inside the clip area, or to cover it when they are larger, along the allowed axes.</summary>
     public Vector2 ConstrainOffset()
     {
         var panel = Panel;
@@ -112,12 +96,13 @@ public sealed class ScrollView : PointerTarget
         {
             return Vector2.Zero;
         }
-        var r = panel.ClipRange;
-        var o = panel.ClipOffset;
-        var clip = new Bounds2(r.X + o.X - (r.Z / 2f), r.Y + o.Y - (r.W / 2f), r.Z, r.W);
-        var dx = Movement == ScrollMovement.Vertical ? 0f : Axis(c.X, c.Right, clip.X, clip.Right, alignLow: true);
-        var dy = Movement == ScrollMovement.Horizontal ? 0f : Axis(c.Y, c.Top, clip.Y, clip.Top, alignLow: false);
-        return new Vector2(dx, dy);
+        var off = panel.ConstrainOffset(c);
+        return Movement switch
+        {
+            ScrollMovement.Horizontal => off with { Y = 0f },
+            ScrollMovement.Vertical => off with { X = 0f },
+            _ => off,
+        };
     }
 
     /// <summary>Brings the contents inside the clip area: by a spring, or at once.</summary>
@@ -180,20 +165,4 @@ public sealed class ScrollView : PointerTarget
             s.Enabled = false;
         }
     }
-
-    /// <summary>Offset that brings [lo, hi] inside [clipLo, clipHi]; a shorter range aligns to the low end (left) or the high end (top).</summary>
-    private static float Axis(float lo, float hi, float clipLo, float clipHi, bool alignLow)
-    {
-        if (hi - lo <= clipHi - clipLo)
-        {
-            return alignLow ? clipLo - lo : clipHi - hi;
-        }
-        if (lo > clipLo)
-        {
-            return clipLo - lo;
-        }
-        return hi < clipHi ? clipHi - hi : 0f;
-    }
-
-    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 }

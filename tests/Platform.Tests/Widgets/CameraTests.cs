@@ -52,4 +52,19 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(["row", "board"], hits.Select(h => h.GameObject.Name));
         Assert.Equal(11f, hits[0].Distance, 3);
     }
+
+    [Fact]
+    public void A_box_fitted_to_a_widget_covers_the_widget_from_its_pivot()
+    {
+        var board = new GameObject("board") { LocalPosition = new Vector3(0, -100, 0) };
+        var w = board.AddComponent<SpriteWidget>();
+        w.Size = new Vector2(720, 400);
+        w.Pivot = Pivot.Top;
+        var box = board.AddComponent<HitBox>();
+        box.FitToWidget();
+        var cam = new GameObject("cam").AddComponent<ViewCamera>();
+
+        Assert.Single(RayCaster.CastAll(cam.ScreenPointToRay(new Vector2(360, 640 - 450))));
+        Assert.Empty(RayCaster.CastAll(cam.ScreenPointToRay(new Vector2(360, 640 - 50))));
+    }
 }

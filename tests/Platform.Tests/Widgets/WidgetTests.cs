@@ -281,4 +281,18 @@ public sealed class WidgetTests : IDisposable
         l.Color = Rgba.Black;
         Assert.Equal(count + 1, WidgetRegistry.ChangeCount);
     }
+
+    [Theory]
+    [InlineData(0f, -50f, 100f, 100f, 0f, 0f)] // inside
+    [InlineData(0f, 50f, 100f, 100f, 0f, -50f)] // over the top edge
+    [InlineData(-150f, -50f, 100f, 100f, 50f, 0f)] // past the left edge
+    [InlineData(-50f, -300f, 100f, 400f, 0f, 0f)] // tall content covering the area
+    [InlineData(-50f, 0f, 100f, 400f, 0f, -100f)] // tall content dragged too far up
+    public void A_panel_tells_how_far_a_rectangle_must_move_to_fit_its_clip(float x, float y, float w, float h, float dx, float dy)
+    {
+        var panel = new GameObject("p").AddComponent<Panel>();
+        panel.Clipping = true;
+        panel.ClipRange = new Vector4(0, 0, 200, 200);
+        Assert.Equal(new Vector2(dx, dy), panel.ConstrainOffset(new Bounds2(x, y, w, h)));
+    }
 }
