@@ -1,0 +1,300 @@
+using Game.Tests.Startup;
+using Platform;
+
+namespace Game.Tests.PopUps;
+
+public sealed class PopUpManagerTests : IDisposable
+{
+    private readonly GameWorld _world = GameWorld.Start();
+    private readonly List<(PopUpResultType Result, int Count)> _answers = [];
+
+    public PopUpManagerTests()
+    {
+        foreach (var kind in new[] { PopUpType.NOTICE, PopUpType.CHARACTER, PopUpType.UNLOCK, PopUpType.OPTION })
+        {
+            var t = GameObject.CreateTemplate("Probe" + kind);
+            UIBuild.Panel(t, 0);
+            t.AddComponent<ProbePopUp>().bDimAlpha = kind != PopUpType.UNLOCK;
+            PopUpTemplates.Add(kind, t);
+        }
+        _world.Load(GameScenes.InGameScene);
+        _world.Tick();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>A window with exit work of its own, as reward and settings windows have.</summary>
+    private sealed class ProbePopUp : IPopUp
+    {
+        public int nStartDirection;
+        public int nDirection;
+        public int nExitWork;
+        public IPopUp? cTop;
+
+        public override void StartDirection() => nStartDirection++;
+
+        public override void Direction() => nDirection++;
+
+        public override void CurrentPopUp(IPopUp top) => cTop = top;
+
+        public override void BackKeyExit() => OnClick_Exit(fromBackKey: true);
+
+        public void OnClick_Exit(bool fromBackKey = false)
+        {
+            if (!bInputPossible && !fromBackKey)
+            {
+                return;
+            }
+            nExitWork++;
+            Close(PopUpResultType.EXIT);
+        }
+    }
+
+    private T Open<T>(PopUpType type) where T : IPopUp
+    {
+        var w = (T)PopUpManager.ExecutePopUp(type)!;
+        w.PopUpDelegate(PopUpResultType.CHECK, (r, v) => _answers.Add((r, v.Length)));
+        return w;
+    }
+
+    private static void Back()
+    {
+        InputState.PressBack();
+        Engine.Tick(GameWorld.Frame);
+    }
+
+    [Fact]
+    public void The_back_key_with_no_window_asks_to_quit_and_again_closes_the_question()
+    {
+        var quit = false;
+        Engine.QuitRequested += () => quit = true;
+
+        Back();
+        var question = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        Assert.Equal(("게임 종료", "확인", "게임을 종료하시겠습니까?"), (question.TXT_Title!.Text, question.TXT_Check!.Text, question.TXT_Info!.Text));
+
+        Back();
+        _world.RunFor(0.3f);
+        Assert.False(question.Exists());
+        Assert.False(quit);
+        Assert.Empty(PopUpManager.cStack);
+    }
+
+    [Fact]
+    public void The_back_key_runs_the_top_windows_own_exit_once_even_while_it_opens()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        _world.Tick();
+        Assert.False(w.bInputPossible);
+
+        Back();
+        Back();
+        _world.RunFor(0.3f);
+
+        Assert.Equal(1, w.nExitWork);
+        Assert.Equal([(PopUpResultType.EXIT, 0)], _answers);
+        Assert.False(w.Exists());
+    }
+
+    [Fact]
+    public void The_back_key_leaves_a_window_that_must_stay_open()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        w.bNotClose = true;
+
+        Back();
+        _world.RunFor(0.3f);
+
+        Assert.True(w.Exists());
+        Assert.Equal(0, w.nExitWork);
+    }
+
+    [Fact]
+    public void A_single_instance_kind_that_is_open_is_refused_and_nothing_changes()
+    {
+        var first = Open<ProbePopUp>(PopUpType.CHARACTER);
+        var dim = PopUpManager.nDimDepth;
+
+        Assert.Null(PopUpManager.ExecutePopUp(PopUpType.CHARACTER));
+
+        Assert.Equal([first], PopUpManager.cStack);
+        Assert.Equal(dim, PopUpManager.nDimDepth);
+        Assert.Equal(1, first.nDirection);
+    }
+
+    [Fact]
+    public void A_kind_without_a_template_is_refused()
+    {
+        Assert.Null(PopUpManager.ExecutePopUp(PopUpType.ROULETTE));
+        Assert.Null(PopUpManager.ExecutePopUp(PopUpType.MISSION_COMPLETE));
+        Assert.Empty(PopUpManager.cStack);
+        Assert.False(PopUpManager.PopUpDimObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Windows_stack_two_depths_apart_in_their_layer_with_the_dim_one_below_the_top()
+    {
+        var a = Open<PopUpMessage>(PopUpType.MESSAGE);
+        var b = Open<PopUpMessage>(PopUpType.MESSAGE);
+        var c = Open<ProbePopUp>(PopUpType.CHARACTER);
+
+        Assert.Equal((110, 112, 100), (a.DEPTH, b.DEPTH, c.DEPTH));
+        Assert.Equal(112, b.GetComponent<Panel>()!.Depth);
+        Assert.Equal(99, PopUpManager.nDimDepth);
+        Assert.Equal(99, PopUpManager.PopUpDimObject!.GetComponent<Panel>()!.Depth);
+        Assert.Equal(200f / 255f, PopUpManager.PopUpDim!.Alpha, 5);
+        Assert.Same(c, c.cTop);
+        Assert.True(PopUpManager.CheckActivePopUp());
+    }
+
+    [Fact]
+    public void A_new_window_goes_above_the_highest_one_left_in_its_layer()
+    {
+        var a = Open<PopUpMessage>(PopUpType.MESSAGE);
+        var b = Open<PopUpMessage>(PopUpType.MESSAGE);
+        a.DirectClose();
+
+        var c = Open<PopUpMessage>(PopUpType.MESSAGE);
+
+        Assert.Equal((112, 114), (b.DEPTH, c.DEPTH));
+    }
+
+    [Fact]
+    public void The_banner_shows_on_every_open_and_goes_with_the_last_window()
+    {
+        var ads = AdsManager.Instance!;
+        var unlock = Open<ProbePopUp>(PopUpType.UNLOCK);
+        Assert.True(ads.bBannerShown);
+        Assert.False(ads.bNativeShown);
+        Assert.Equal(0f, PopUpManager.PopUpDim!.Alpha);
+
+        var other = Open<ProbePopUp>(PopUpType.CHARACTER);
+        Assert.True(ads.bNativeShown);
+        other.DirectClose();
+        Assert.True(ads.bBannerShown);
+        unlock.DirectClose();
+        Assert.False(ads.bBannerShown || ads.bNativeShown);
+        Assert.False(PopUpManager.PopUpDimObject!.ActiveSelf);
+
+        ads.bBannerShown = true;
+        _world.Tick();
+        Assert.False(ads.bBannerShown);
+    }
+
+    [Fact]
+    public void The_callback_runs_once_after_the_window_left_the_stack_with_its_values()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        var seen = new List<(bool OnStack, bool Alive, PopUpResultType Result, object[] Values)>();
+        w.PopUpDelegate(PopUpResultType.CHECK, (r, v) => seen.Add((PopUpManager.cStack.Contains(w), w.Exists(), r, v)));
+        _world.RunFor(0.3f);
+
+        w.Close(PopUpResultType.CHECK_2, [7]);
+        _world.Tick();
+        Assert.Empty(seen);
+        _world.RunFor(0.3f);
+        w.Close(PopUpResultType.CHECK);
+        w.DirectClose();
+
+        var (onStack, alive, result, values) = Assert.Single(seen);
+        Assert.False(onStack);
+        Assert.True(alive);
+        Assert.Equal(PopUpResultType.CHECK_2, result);
+        Assert.Equal([7], values);
+    }
+
+    [Fact]
+    public void A_close_before_the_first_frame_wins_over_the_opening()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        w.Close(PopUpResultType.EXIT);
+
+        _world.RunFor(0.3f);
+
+        Assert.False(w.Exists());
+        Assert.Single(_answers);
+    }
+
+    [Fact]
+    public void The_opening_overshoots_and_settles_and_only_then_takes_input()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        _world.Tick();
+        Assert.InRange(w.GameObject.LocalScale.X, 0f, 0.3f);
+
+        var peak = 0f;
+        for (var i = 0; i < 7; i++)
+        {
+            Assert.False(w.bInputPossible);
+            _world.Tick();
+            peak = Math.Max(peak, w.GameObject.LocalScale.X);
+        }
+
+        Assert.True(peak > 1.1f);
+        Assert.Equal(1f, w.GameObject.LocalScale.X, 3);
+        Assert.True(w.bInputPossible);
+    }
+
+    [Fact]
+    public void A_window_opened_from_a_callback_sits_on_top_with_the_dim_under_it()
+    {
+        var first = Open<ProbePopUp>(PopUpType.CHARACTER);
+        IPopUp? next = null;
+        first.PopUpDelegate(PopUpResultType.CHECK, (_, _) => next = PopUpManager.ExecutePopUp(PopUpType.MESSAGE));
+        first.DirectClose();
+
+        Assert.Same(next, PopUpManager.Top);
+        Assert.Equal(next!.DEPTH - 1, PopUpManager.nDimDepth);
+        Assert.True(PopUpManager.PopUpDimObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_window_closing_beneath_a_newer_one_leaves_the_newer_on_top()
+    {
+        var lower = Open<ProbePopUp>(PopUpType.CHARACTER);
+        _world.RunFor(0.3f);
+        lower.Close(PopUpResultType.CHECK);
+        var upper = Open<PopUpMessage>(PopUpType.MESSAGE);
+
+        _world.RunFor(0.3f);
+
+        Assert.Equal([upper], PopUpManager.cStack);
+        Assert.Equal(upper.DEPTH - 1, PopUpManager.nDimDepth);
+        Back();
+        _world.RunFor(0.3f);
+        Assert.Empty(PopUpManager.cStack);
+    }
+
+    [Fact]
+    public void An_eleventh_window_hides_the_ten_which_come_back_once_it_has_closed_without_their_set_up_again()
+    {
+        var ten = Enumerable.Range(0, 10).Select(_ => Open<ProbePopUp>(PopUpType.NOTICE)).ToList();
+        var depths = ten.Select(w => w.DEPTH).ToList();
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => 120 + (2 * i)), depths);
+
+        var eleventh = Open<ProbePopUp>(PopUpType.NOTICE);
+        Assert.Equal(120, eleventh.DEPTH);
+        Assert.All(ten, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.Equal(11, PopUpManager.cStack.Count);
+
+        eleventh.DirectClose();
+        _world.Tick();
+
+        Assert.All(ten, w => Assert.True(w.GameObject.ActiveSelf));
+        Assert.Equal(depths, ten.Select(w => w.DEPTH));
+        Assert.Equal(ten, PopUpManager.dicNowPopUp[Priority.RANK_2]);
+        Assert.All(ten, w => Assert.Equal(1, w.nStartDirection));
+    }
+
+    [Fact]
+    public void A_window_destroyed_from_outside_leaves_the_stack()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+
+        Engine.DestroyImmediate(w.GameObject);
+
+        Assert.Empty(PopUpManager.cStack);
+        Assert.False(PopUpManager.CheckActivePopUp());
+        Assert.Empty(_answers);
+    }
+}
