@@ -228,12 +228,12 @@ public static class Engine
         Prefs = options.Prefs ?? new MemoryPreferences();
         Settings = options.Settings ?? new Settings();
         // A fresh engine without a device of its own (a test) keeps its files in a scratch folder of this process,
-        // never in the player's data folder.
-        Device = options.Device ?? new Device(Settings)
+        // never in the player's data folder, unless its settings name a folder.
+        Device = options.Device ?? (Settings.Get("Device:DataPath") is { Length: > 0 } ? new Device(Settings) : new Device(Settings)
         {
             DataPath = ScratchDataPath,
             PersistentDataPath = Path.Combine(ScratchDataPath, "persistent"),
-        };
+        });
         Console = options.Console ?? new DevConsole();
         Content = options.Content ?? new Content();
         Action[] actions;

@@ -147,4 +147,40 @@ public sealed class FrameOrderTests : EngineTest
         Assert.Equal(1.5, GameTime.UnscaledTime, 6);
         Assert.Equal(3, GameTime.FrameCount);
     }
+
+    private sealed class Busy : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void OnUpdate() => Frames++;
+
+        protected internal override void OnLateUpdate() => Frames--;
+
+        public IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        private void Tick() => Frames++;
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            var b = Make<Busy>("b" + i);
+            b.StartStep(b.EveryFrame());
+            b.InvokeRepeating("Tick", 0f, 0.01f);
+        }
+        Engine.RunFor(0.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.RunFor(1f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
