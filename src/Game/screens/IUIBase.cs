@@ -42,6 +42,17 @@ public abstract class IUIBase : Behaviour
     /// <summary>Adds one more click handler to a button.</summary>
     public static void SetDelegate(Button? button, Action callback) => button?.Click.Add(callback);
 
+    /// <summary>Sets the button object's press listener (object, held), replacing any earlier one.</summary>
+    public static void PressDelegate(Button? button, Action<GameObject, bool> callback)
+    {
+        if (button is null)
+        {
+            return;
+        }
+        var listener = button.GetComponent<UIPressListener>() ?? button.GameObject.AddComponent<UIPressListener>();
+        listener.Handler = callback;
+    }
+
     protected sealed override void OnEnable()
     {
         if (bInitialized)

@@ -51,7 +51,18 @@ public class Terms : Behaviour
         Engine.DestroyImmediate(GameObject);
     }
 
-    public void PrivacyStatementLink() => Engine.Device.OpenUrl(Engine.Settings.GetString("Terms:PrivacyStatementUrl"));
+    public void PrivacyStatementLink() => OpenPage("Terms:PrivacyStatementUrl");
 
-    public void TermsOfServiceLink() => Engine.Device.OpenUrl(Engine.Settings.GetString("Terms:TermsOfServiceUrl"));
+    public void TermsOfServiceLink() => OpenPage("Terms:TermsOfServiceUrl");
+
+    private static void OpenPage(string setting)
+    {
+        var url = Engine.Settings.GetString(setting);
+        if (url.Length == 0)
+        {
+            Engine.Console.Warning("No address is set for " + setting + ".");
+            return;
+        }
+        Engine.Device.OpenUrl(url);
+    }
 }

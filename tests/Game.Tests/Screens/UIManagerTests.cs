@@ -126,4 +126,25 @@ public sealed class UIManagerTests : IDisposable
         Assert.Null(UIManager.Instance.MainUI);
         Assert.Equal(UIType.NONE, UIManager.Instance.eNowUI);
     }
+
+    [Fact]
+    public void A_press_listener_hears_the_press_and_the_release_and_a_second_one_replaces_it()
+    {
+        var root = new GameObject("Probe Panel");
+        UIBuild.Panel(root, 900);
+        var button = UIBuild.Button(root, "BTN_Probe", "UI_errand_button_1", "", 200f, 200f, 1);
+        var first = new List<bool>();
+        var second = new List<(string, bool)>();
+        IUIBase.PressDelegate(button, (_, held) => first.Add(held));
+        IUIBase.PressDelegate(button, (go, held) => second.Add((go.Name, held)));
+        _world.Tick();
+
+        InputState.Press(Display.Width / 2f, Display.Height / 2f);
+        _world.Tick();
+        InputState.Release();
+        _world.Tick();
+
+        Assert.Empty(first);
+        Assert.Equal([("BTN_Probe", true), ("BTN_Probe", false)], second);
+    }
 }
