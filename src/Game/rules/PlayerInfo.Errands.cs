@@ -1,0 +1,166 @@
+namespace Game;
+
+/// <summary>Errand operations: draw an errand for a slot, start a slot, buy automatic running, buy a slot.</summary>
+public partial class PlayerInfo
+{
+    /// <summary>
+    /// Draws the next errand of slot <paramref name="_nSlotIndex"/> among the rows meant for it, each equally
+    /// likely, and returns its 0-based position (its id − 1). With no row for the slot the first row is used.
+    /// </summary>
+    public int GetNewErrandMission(int _nSlotIndex)
+    {
+        var list = TableManager.Instance!.cTableErrandList;
+        var nCount = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nSlot == _nSlotIndex)
+            {
+                nCount++;
+            }
+        }
+        if (nCount == 0)
+        {
+            HDL.LogError("no errand for slot", _nSlotIndex);
+            return 0;
+        }
+        var nPick = Engine.Random.Range(0, nCount);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nSlot == _nSlotIndex && nPick-- == 0)
+            {
+                return list[i].nId - 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The ready errand slot starts now; nothing is paid.</summary>
+    public void ErrandStart(int _nSlotIndex)
+    {
+        var cSlot = FindSlot(MissionType.ERRAND, _nSlotIndex);
+        if (cSlot is null)
+        {
+            return;
+        }
+        cSlot.eProgressType = ProgressType.PLAY;
+        cSlot.MSTime = Engine.Now;
+        SaveSlot(MissionType.ERRAND, cSlot);
+    }
+
+    /// <summary>Buys automatic running for an errand slot: from then on it starts its next errand by itself.</summary>
+    public void PurchaseErrandAutoStart(int _nSlotIndex)
+    {
+        var cSlot = FindSlot(MissionType.ERRAND, _nSlotIndex);
+        if (cSlot is null || cSlot.bAutoPurchase)
+        {
+            return;
+        }
+        var cPrice = PriceAt(TableManager.Instance!.cTablePriceErrandAutoList, _nSlotIndex - 1);
+        if (cPrice is null || !PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        {
+            return;
+        }
+        cSlot.bAutoPurchase = true;
+        if (cSlot.eProgressType == ProgressType.READY)
+        {
+            cSlot.eProgressType = ProgressType.PLAY;
+            cSlot.MSTime = Engine.Now;
+            GetErrandSlotManager()?.StartSlotAuto(_nSlotIndex);
+        }
+        SaveSlot(MissionType.ERRAND, cSlot);
+    }
+
+    /// <summary>Buys errand slot <paramref name="_nSlotIndex"/>; a slot already owned is not sold again.</summary>
+    public void PurchaseErrandSlot(int _nSlotIndex)
+    {
+        if (FindSlot(MissionType.ERRAND, _nSlotIndex) is not null)
+        {
+            return;
+        }
+        var cPrice = PriceAt(TableManager.Instance!.cTablePriceErrandSlotList, _nSlotIndex - 1);
+        if (cPrice is null || !PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        {
+            return;
+        }
+        var cSlot = new SlotInfo
+        {
+            eMissionType = MissionType.ERRAND,
+            eProgressType = ProgressType.READY,
+            bPurchase = true,
+            nIndex = _nSlotIndex,
+            nMissionIndex = GetNewErrandMission(_nSlotIndex),
+        };
+        dicSlot[MissionType.ERRAND].Add(cSlot);
+        var cList = GetErrandSlotManager();
+        if (cList is not null)
+        {
+            cList.CreateErrand(_nSlotIndex, cSlot.nMissionIndex, ProgressType.READY);
+            cList.CreateCloseSlot();
+        }
+        SaveSlot(MissionType.ERRAND, cSlot);
+    }
+
+    /// <summary>
+    /// The errand row of an errand slot. A stored position outside the table is logged once and the slot is
+    /// moved to the table's first row, so a damaged record does not fail every frame.
+    /// </summary>
+    private Table_Errand? GetErrandRow(SlotInfo cSlot)
+    {
+        var list = TableManager.Instance!.cTableErrandList;
+        if (cSlot.nMissionIndex >= 0 && cSlot.nMissionIndex < list.Count)
+        {
+            return list[cSlot.nMissionIndex];
+        }
+        HDL.LogError("errand position outside its table", cSlot.nIndex, cSlot.nMissionIndex);
+        if (list.Count == 0)
+        {
+            return null;
+        }
+        cSlot.nMissionIndex = 0;
+        SaveSlot(MissionType.ERRAND, cSlot);
+        return list[0];
+    }
+
+    private SlotInfo? FindSlot(MissionType eType, int nIndex)
+    {
+        if (!dicSlot.TryGetValue(eType, out var list))
+        {
+            return null;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nIndex == nIndex)
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    private static T? PriceAt<T>(List<T> list, int nPosition) where T : class
+    {
+        if (nPosition >= 0 && nPosition < list.Count)
+        {
+            return list[nPosition];
+        }
+        HDL.LogError("no price row at", nPosition);
+        return null;
+    }
+
+    private static UIErrandSlotManager? GetErrandSlotManager()
+    {
+        var cErrand = GetScreen<UIErrand>(UIType.ERRAND);
+        return cErrand is null ? null : cErrand.UISlotManager;
+    }
+
+    /// <summary>The registered screen of a tab, or none while the screen manager or that screen is not there.</summary>
+    private static T? GetScreen<T>(UIType eType) where T : IUIBase
+    {
+        var cManager = UIManager.Instance;
+        if (cManager is null)
+        {
+            return null;
+        }
+        return cManager.GetUI(eType) as T;
+    }
+}

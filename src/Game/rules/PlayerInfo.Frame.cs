@@ -1,0 +1,218 @@
+namespace Game;
+
+/// <summary>
+/// The frame loop of the player state: errands complete by wall-clock time since their start, running
+/// missions lose work by the elapsed time and their crew's attack, play seconds are counted and the bonus
+/// pets and the mini game come back half an hour after they were used.
+/// </summary>
+public partial class PlayerInfo
+{
+    /// <summary>The scene in which the idle timers run.</summary>
+    public const string IN_GAME_SCENE = "InGameScene";
+
+    // The mission step only needs the elapsed milliseconds, so the limit it arms the checker with is unused.
+    private const int MISSION_TIME_LIMIT = 99999;
+
+    protected override void OnUpdate()
+    {
+        if (Engine.Scenes.ActiveSceneName != IN_GAME_SCENE)
+        {
+            return;
+        }
+        UpdateAllSlot();
+        UpdateTime();
+        UpdatePet();
+        UpdateMiniGame();
+    }
+
+    private void UpdateAllSlot()
+    {
+        if (dicSlot.TryGetValue(MissionType.ERRAND, out var errands))
+        {
+            UpdateErrandSlot(errands);
+        }
+        UpdateMissionKind(MissionType.WORK);
+        UpdateMissionKind(MissionType.TRAINING);
+        UpdateMissionKind(MissionType.PLAN);
+    }
+
+    private void UpdateMissionKind(MissionType eType)
+    {
+        if (dicSlot.TryGetValue(eType, out var slots))
+        {
+            UpdateDefaultSlot(slots, eType);
+        }
+    }
+
+    private void UpdateErrandSlot(List<SlotInfo> _SlotList)
+    {
+        var cTimeChecker = Utility.Instance!.cTimeChecker;
+        for (var i = 0; i < _SlotList.Count; i++)
+        {
+            var cSlot = _SlotList[i];
+            if (cSlot.eProgressType != ProgressType.PLAY)
+            {
+                continue;
+            }
+            var cErrand = GetErrandRow(cSlot);
+            if (cErrand is null)
+            {
+                continue;
+            }
+            cTimeChecker.Reset(cSlot.MSTime, cErrand.nTime);
+            if (!cTimeChecker.IsPassedTime())
+            {
+                continue;
+            }
+            CompleteErrand(cSlot, cErrand);
+        }
+    }
+
+    private void CompleteErrand(SlotInfo cSlot, Table_Errand cErrand)
+    {
+        UpdateMiddleComplete(MissionType.ERRAND);
+
+        var cEntry = FindLibraryEntry(cLibraryInfo.ErrandIndexList, cErrand.nId);
+        if (cEntry is not null && cEntry.eReceiveState == ReceiveState.NONE)
+        {
+            cEntry.eReceiveState = ReceiveState.RECEPTIABLE;
+            RecordManager.Instance?.Save_Library(LibraryType.ERRAND, cSlot.nMissionIndex, false);
+        }
+
+        ReceiveItem(ItemType.COIN, MedalManager.RewardCalculate(MissionType.ERRAND, cErrand.nCoinReward), false);
+        cStatsInfo.CheckAchievement(AchievementType.ERRAND, 0);
+
+        cSlot.nMissionIndex = GetNewErrandMission(cSlot.nIndex);
+        cSlot.eMissionType = MissionType.ERRAND;
+        if (cSlot.bAutoPurchase)
+        {
+            cSlot.eProgressType = ProgressType.PLAY;
+            cSlot.MSTime = Engine.Now;
+        }
+        else
+        {
+            cSlot.eProgressType = ProgressType.READY;
+        }
+        cSlot.SoldierList.Clear();
+
+        GetErrandSlotManager()?.CreateErrand(cSlot.nIndex, cSlot.nMissionIndex, cSlot.eProgressType);
+        SaveSlot(MissionType.ERRAND, cSlot);
+    }
+
+    private void UpdateDefaultSlot(List<SlotInfo> _SlotList, MissionType _eType)
+    {
+        var cTimeChecker = Utility.Instance!.cTimeChecker;
+        for (var i = 0; i < _SlotList.Count; i++)
+        {
+            var cSlot = _SlotList[i];
+            if (cSlot.eProgressType is not (ProgressType.PLAY or ProgressType.TAB))
+            {
+                continue;
+            }
+            cTimeChecker.Reset(cSlot.MSTime, MISSION_TIME_LIMIT);
+            // A time stamp after now (the device clock was moved back) takes nothing off rather than adding work.
+            var e = Math.Max(0L, cTimeChecker.GetPassedMilliseconds());
+            cSlot.uTraningValue = LowerWork(cSlot.uTraningValue, e, cSlot.nTotalAttack);
+            cSlot.MSTime = Engine.Now;
+            if (cSlot.uTraningValue > 0)
+            {
+                continue;
+            }
+            cSlot.eProgressType = ProgressType.RESULT;
+            var cRow = FindDefaultSlot(_eType, cSlot);
+            if (cRow.Exists())
+            {
+                cRow!.eType = UIDefaultSlotType.MISSION_COMPLETE;
+            }
+            SaveSlot(_eType, cSlot);
+        }
+    }
+
+    /// <summary>
+    /// The work left after <paramref name="nElapsedMs"/> milliseconds of a crew of <paramref name="nTotalAttack"/>:
+    /// computed in single precision, one rounding per operation, then cut to a whole number, never below 0.
+    /// </summary>
+    internal static long LowerWork(long uTraningValue, long nElapsedMs, int nTotalAttack)
+    {
+        var p = (float)nElapsedMs * -0.001f;
+        var q = p * (float)nTotalAttack;
+        var x = (float)uTraningValue + q;
+        var nLeft = (long)x;
+        return nLeft < 0 ? 0 : nLeft;
+    }
+
+    private void UpdateTime()
+    {
+        var fNow = (float)GameTime.Time;
+        if (fNow - fTime >= 1.0f)
+        {
+            fTime = fNow;
+            cStatsInfo.nTotalPlayTime++;
+        }
+    }
+
+    private void UpdatePet()
+    {
+        var cTimeChecker = Utility.Instance!.cTimeChecker;
+        for (var i = 0; i < PetList.Count; i++)
+        {
+            var cPet = PetList[i];
+            if (cPet.bBonus)
+            {
+                continue;
+            }
+            cTimeChecker.Reset(cPet.dTime, NC.PET_BONUS_TIME);
+            if (cTimeChecker.IsPassedTime())
+            {
+                cPet.bBonus = true;
+                RecordManager.Instance?.Save_Pet(cPet, false);
+            }
+        }
+    }
+
+    private void UpdateMiniGame()
+    {
+        if (cMiniGameInfo.bActive)
+        {
+            return;
+        }
+        var cTimeChecker = Utility.Instance!.cTimeChecker;
+        cTimeChecker.Reset(cMiniGameInfo.dTime, NC.PX_MINI_GAME_ACTIVE_TIME);
+        if (cTimeChecker.IsPassedTime())
+        {
+            cMiniGameInfo.bActive = true;
+            RecordManager.Instance?.Save_MiniGame(false);
+        }
+    }
+
+    /// <summary>The pet of screen <paramref name="_eType"/> has just paid its bonus; it comes back half an hour later.</summary>
+    public void CompletePet(UIType _eType)
+    {
+        for (var i = 0; i < PetList.Count; i++)
+        {
+            var cPet = PetList[i];
+            if (cPet.eType != _eType)
+            {
+                continue;
+            }
+            cPet.bBonus = false;
+            cPet.dTime = Engine.Now;
+            RecordManager.Instance?.Save_Pet(cPet, false);
+            return;
+        }
+    }
+
+    private static LibRewardInfo? FindLibraryEntry(List<LibRewardInfo> list, int nIndex)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nIndex == nIndex)
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    private static void SaveSlot(MissionType eType, SlotInfo cSlot) => RecordManager.Instance?.Save_Slot(eType, cSlot, false, false);
+}

@@ -1,0 +1,381 @@
+namespace Game;
+
+/// <summary>
+/// Work, training and tactic slot operations: find a slot's list row, start, support, draw a new mission,
+/// buy a slot and redraw the ready missions. The state changes and saves come first and never depend on
+/// the row being there.
+/// </summary>
+public partial class PlayerInfo
+{
+    /// <summary>The list row showing <paramref name="_cSlot"/> on its screen, or none.</summary>
+    public UIDefaultSlot? FindDefaultSlot(MissionType _eType, SlotInfo _cSlot)
+    {
+        var cList = GetDefaultSlotManager(_eType);
+        if (cList is null)
+        {
+            return null;
+        }
+        var rows = cList.SlotList;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var cRow = rows[i];
+            if (cRow.Exists() && cRow.SlotData.nIndex == _cSlot.nIndex)
+            {
+                return cRow;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Starts a ready slot with the crew of the request; it becomes the supported slot when none of its kind is.</summary>
+    public void DefaultSlotStart(MissionStart _cStart)
+    {
+        var cSlot = FindSlot(_cStart.eMissionType, _cStart.nSlotIndex);
+        if (cSlot is null || cSlot.eProgressType != ProgressType.READY)
+        {
+            return;
+        }
+        var bSupported = FindTabSlot(_cStart.eMissionType) is not null;
+        cSlot.eProgressType = bSupported ? ProgressType.PLAY : ProgressType.TAB;
+        cSlot.nTotalAttack = _cStart.nTotalAttack;
+        cSlot.nSuccessRate = _cStart.nSuccessRate;
+        cSlot.uTraningValue = _cStart.uTrainingValue;
+        cSlot.SoldierList = _cStart.SoldierList;
+        cSlot.MSTime = Engine.Now;
+        cSlot.uTapValue = 0;
+
+        for (var i = 0; i < cSlot.SoldierList.Count; i++)
+        {
+            var cSoldier = FindSoldier(cSlot.SoldierList[i]);
+            if (cSoldier is null)
+            {
+                continue;
+            }
+            cSoldier.cMissionInfo.nIndex = cSlot.nMissionIndex;
+            cSoldier.cMissionInfo.eMissionType = _cStart.eMissionType;
+        }
+
+        var cRow = FindDefaultSlot(_cStart.eMissionType, cSlot);
+        if (bSupported)
+        {
+            if (cRow.Exists())
+            {
+                cRow!.eType = UIDefaultSlotType.MISSION_PLAYING;
+            }
+        }
+        else if (cRow.Exists())
+        {
+            cRow!.eType = UIDefaultSlotType.MISSION_TAB;
+            cRow.UpdateSupportTab();
+        }
+        else
+        {
+            SupportDefaultSlot(_cStart.eMissionType, cSlot);
+        }
+
+        cStatsInfo.CheckAchievement(AchievementType.ATTACK, _cStart.nTotalAttack);
+        SaveSlot(_cStart.eMissionType, cSlot);
+    }
+
+    /// <summary>
+    /// Makes a running slot the supported one of its kind: the field shows its crew and the tap overlay points
+    /// at it. Nothing is saved; the slot records keep the states written when the slots were started.
+    /// </summary>
+    public void SupportDefaultSlot(MissionType _eType, SlotInfo _cSlot)
+    {
+        var cSlot = FindSlot(_eType, _cSlot.nIndex);
+        if (cSlot is null || cSlot.eProgressType is not (ProgressType.PLAY or ProgressType.TAB))
+        {
+            return;
+        }
+        var cOld = FindTabSlot(_eType);
+        if (cOld is not null && cOld != cSlot)
+        {
+            cOld.eProgressType = ProgressType.PLAY;
+            var cOldRow = FindDefaultSlot(_eType, cOld);
+            if (cOldRow.Exists())
+            {
+                cOldRow!.eType = UIDefaultSlotType.MISSION_PLAYING;
+            }
+        }
+        cSlot.eProgressType = ProgressType.TAB;
+        var cRow = FindDefaultSlot(_eType, cSlot);
+        if (cRow.Exists())
+        {
+            cRow!.eType = UIDefaultSlotType.MISSION_TAB;
+            cSupportSlot = cRow;
+        }
+
+        var cMission = GetSlotMission(_eType, cSlot);
+        var cField = GetSlotField(cSlot);
+        var (cGround, cFieldView) = GetMissionScreen(_eType);
+        if (cGround.Exists() && cGround!.UIMissionComplete.Exists())
+        {
+            cGround.UIMissionComplete!.SetData(cSlot, cMission, cField);
+        }
+        if (cFieldView.Exists())
+        {
+            cFieldView!.SummonCharacter(_eType, cSlot);
+        }
+    }
+
+    /// <summary>The mission row of a kind by id: none for an id the table lacks, an empty row for a kind without missions.</summary>
+    public Table_Main? GetMissionTable(MissionType _eType, int _nIndex)
+    {
+        var list = GetMissionList(_eType);
+        if (list is null)
+        {
+            return new Table_Main();
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nId == _nIndex)
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Draws a new mission for the slot from the kind's current troop field and makes it ready.</summary>
+    public void CreateDefaultSlot(MissionType _eType, SlotInfo _cSlot)
+    {
+        var cField = Utility.Instance!.GetSelectTroopIndex(_eType);
+        var cMission = DrawMission(_eType, cField);
+
+        _cSlot.uTraningValue = 0;
+        _cSlot.eMissionType = _eType;
+        _cSlot.eProgressType = ProgressType.READY;
+        _cSlot.nMissionIndex = cMission.nId;
+        _cSlot.nTotalAttack = 0;
+        _cSlot.nSuccessRate = 0;
+        _cSlot.SoldierList.Clear();
+        _cSlot.uTapValue = 0;
+        _cSlot.nFieldID = cField?.nId ?? _cSlot.nFieldID;
+
+        var cRow = FindDefaultSlot(_eType, _cSlot);
+        if (cRow.Exists())
+        {
+            var cData = new DefaultSlotData
+            {
+                nIndex = _cSlot.nIndex,
+                nMissionIndex = _cSlot.nMissionIndex,
+                Info = _cSlot,
+                TableInfo = cMission,
+                FieldTable = cField ?? new Table_Field(),
+            };
+            cRow!.SetData(cData, _eType, UIDefaultSlotType.MISSION_READY);
+        }
+        SaveSlot(_eType, _cSlot);
+    }
+
+    /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>; tactic slots cannot be bought.</summary>
+    public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)
+    {
+        var tables = TableManager.Instance!;
+        var prices = _eType switch
+        {
+            MissionType.WORK => tables.cTablePriceWorkSlotList,
+            MissionType.TRAINING => tables.cTablePriceTrainningSlotList,
+            _ => null,
+        };
+        if (prices is null || FindSlot(_eType, _nSlotIndex) is not null)
+        {
+            return;
+        }
+        Table_Price_Slot? cPrice = null;
+        for (var i = 0; i < prices.Count; i++)
+        {
+            if (prices[i].nId == _nSlotIndex)
+            {
+                cPrice = prices[i];
+                break;
+            }
+        }
+        if (cPrice is null)
+        {
+            HDL.LogError("no slot price for", _eType, _nSlotIndex);
+            return;
+        }
+        if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        {
+            return;
+        }
+        var cSlot = new SlotInfo { nIndex = _nSlotIndex };
+        CreateDefaultSlot(_eType, cSlot);
+        cSlot.bPurchase = true;
+        dicSlot[_eType].Add(cSlot);
+        GetDefaultSlotManager(_eType)?.CreateCloseSlot();
+        SaveSlot(_eType, cSlot);
+    }
+
+    /// <summary>
+    /// Redraws the mission of every ready slot of the kind for count × the row's price. The price is taken
+    /// first, and the missions are redrawn only when it was paid.
+    /// </summary>
+    public void ResetDefaultSlot(MissionType _eType, DefaultSlotData _cData)
+    {
+        if (!dicSlot.TryGetValue(_eType, out var slots))
+        {
+            return;
+        }
+        var nCount = 0;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].eProgressType == ProgressType.READY)
+            {
+                nCount++;
+            }
+        }
+        if (nCount == 0 || !PurchaseProduct((ItemType)_cData.nResetPriceType, nCount * _cData.nResetPrice))
+        {
+            return;
+        }
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].eProgressType == ProgressType.READY)
+            {
+                CreateDefaultSlot(_eType, slots[i]);
+            }
+        }
+    }
+
+    private SlotInfo? FindTabSlot(MissionType eType)
+    {
+        if (!dicSlot.TryGetValue(eType, out var list))
+        {
+            return null;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].eProgressType == ProgressType.TAB)
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    private SoldierInfo? FindSoldier(int nIndex)
+    {
+        for (var i = 0; i < SoldierList.Count; i++)
+        {
+            if (SoldierList[i].nIndex == nIndex)
+            {
+                return SoldierList[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Draws one of the kind's missions for the field, each equally likely. With no mission for the field
+    /// (or no field) the table's first row is taken, so the slot still gets a mission it can run.
+    /// </summary>
+    private static Table_Main DrawMission(MissionType eType, Table_Field? cField)
+    {
+        var list = GetMissionList(eType);
+        if (list is null)
+        {
+            return new Table_Main();
+        }
+        var nCount = 0;
+        if (cField is not null)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].nField == cField.nField)
+                {
+                    nCount++;
+                }
+            }
+        }
+        if (nCount == 0)
+        {
+            HDL.LogError("no mission for field", eType, cField?.nId ?? 0);
+            return list.Count > 0 ? list[0] : new Table_Main();
+        }
+        var nPick = Engine.Random.Range(0, nCount);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nField == cField!.nField && nPick-- == 0)
+            {
+                return list[i];
+            }
+        }
+        return list[0];
+    }
+
+    /// <summary>
+    /// The mission row a slot holds. A stored id the table lacks is logged and the slot moves to the table's
+    /// first row (saved), so the row, the overlay and the reward have a mission to show and pay.
+    /// </summary>
+    private Table_Main GetSlotMission(MissionType eType, SlotInfo cSlot)
+    {
+        var cMission = GetMissionTable(eType, cSlot.nMissionIndex);
+        if (cMission is not null)
+        {
+            return cMission;
+        }
+        HDL.LogError("mission id outside its table", eType, cSlot.nMissionIndex);
+        var list = GetMissionList(eType);
+        if (list is null || list.Count == 0)
+        {
+            return new Table_Main();
+        }
+        cSlot.nMissionIndex = list[0].nId;
+        SaveSlot(eType, cSlot);
+        return list[0];
+    }
+
+    /// <summary>The troop-field row a slot was drawn for; an id the table lacks gives the kind's current field.</summary>
+    private static Table_Field GetSlotField(SlotInfo cSlot)
+    {
+        var list = TableManager.Instance!.cTableFieldList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].nId == cSlot.nFieldID)
+            {
+                return list[i];
+            }
+        }
+        HDL.LogError("field id outside its table", cSlot.nFieldID);
+        return Utility.Instance!.GetSelectTroopIndex(cSlot.eMissionType) ?? new Table_Field();
+    }
+
+    private static IReadOnlyList<Table_Main>? GetMissionList(MissionType eType)
+    {
+        var tables = TableManager.Instance!;
+        return eType switch
+        {
+            MissionType.WORK => tables.cTableWorkList,
+            MissionType.TRAINING => tables.cTableTrainningList,
+            MissionType.PLAN => tables.cTableTacticList,
+            _ => null,
+        };
+    }
+
+    private static UIDefaultSlotManager? GetDefaultSlotManager(MissionType eType) => GetMissionScreenBase(eType) switch
+    {
+        UIWork s => s.UISlotManger,
+        UITraining s => s.UISlotManger,
+        UIPlan s => s.UISlotManger,
+        _ => null,
+    };
+
+    private static (UIMTGround?, DefaultField?) GetMissionScreen(MissionType eType) => GetMissionScreenBase(eType) switch
+    {
+        UIWork s => (s.UIMTG, s.UIField),
+        UITraining s => (s.UIMTG, s.UIField),
+        UIPlan s => (s.UIMTG, s.UIField),
+        _ => (null, null),
+    };
+
+    private static IUIBase? GetMissionScreenBase(MissionType eType) => eType switch
+    {
+        MissionType.WORK => GetScreen<IUIBase>(UIType.WORK),
+        MissionType.TRAINING => GetScreen<IUIBase>(UIType.TRAINING),
+        MissionType.PLAN => GetScreen<IUIBase>(UIType.PLAN),
+        _ => null,
+    };
+}
