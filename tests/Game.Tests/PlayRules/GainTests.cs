@@ -1,0 +1,103 @@
+using Game;
+
+namespace Game.Tests.PlayRules;
+
+public sealed class GainTests : IDisposable
+{
+    private readonly PlayWorld _world = PlayWorld.Start();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(ItemType.COIN, 3_000_000_000L, "SaveLoaderBASECOIN", "3000000000")]
+    [InlineData(ItemType.STAR, 4_294_967_301L, "SaveLoaderBASESTAR", "155")]
+    [InlineData(ItemType.HONOR, 50L, "SaveLoaderBASEHONOR", "400")]
+    [InlineData(ItemType.FREE_PASS, 2L, "SaveLoaderBASEFREEPASS", "7")]
+    public void A_gain_adds_to_its_currency_and_saves_its_base_record(ItemType eType, long nAmount, string sRecord, string sStored)
+    {
+        _world.Player.PlusItem(eType, nAmount, false);
+
+        Assert.Equal(sStored, PlayWorld.Stored(sRecord));
+    }
+
+    [Fact]
+    public void A_coin_gain_keeps_the_best_single_coin_gain()
+    {
+        _world.Player.ReceiveItem(ItemType.COIN, 700, false);
+        _world.Player.ReceiveItem(ItemType.COIN, 300, false);
+
+        Assert.Equal(1000, _world.Player.uCoin);
+        Assert.Equal(700u, _world.Player.cStatsInfo.nBestCoinReward);
+    }
+
+    [Theory]
+    [InlineData(ItemType.COIN, 10L, false)]
+    [InlineData(ItemType.STAR, 151L, false)]
+    [InlineData(ItemType.STAR, 150L, true)]
+    [InlineData(ItemType.HONOR, 351L, false)]
+    [InlineData(ItemType.FREE_PASS, 5L, true)]
+    [InlineData(ItemType.RAND_SOLDIER, 1_000_000L, true)]
+    public void A_payment_is_taken_only_when_the_balance_allows_it(ItemType eType, long nPrice, bool bPaid)
+    {
+        var before = (_world.Player.uCoin, _world.Player.nStar, _world.Player.nHonor, _world.Player.nFreePass);
+
+        Assert.Equal(bPaid, _world.Player.ItemCheck(eType, nPrice));
+        Assert.Equal(bPaid, _world.Player.PurchaseProduct(eType, nPrice));
+
+        var after = (_world.Player.uCoin, _world.Player.nStar, _world.Player.nHonor, _world.Player.nFreePass);
+        Assert.Equal(bPaid && eType is not ItemType.RAND_SOLDIER, before != after);
+    }
+
+    [Fact]
+    public void A_short_balance_writes_no_record_and_a_zero_payment_still_writes_one()
+    {
+        Assert.False(_world.Player.PurchaseProduct(ItemType.STAR, 151));
+        Assert.Null(PlayWorld.Stored("SaveLoaderBASESTAR"));
+
+        Assert.True(_world.Player.PurchaseProduct(ItemType.STAR, 0));
+        Assert.Equal("150", PlayWorld.Stored("SaveLoaderBASESTAR"));
+    }
+
+    [Fact]
+    public void A_star_gain_that_would_pass_the_range_stops_at_its_end()
+    {
+        _world.Player.ReceiveItem(ItemType.STAR, int.MaxValue, false);
+
+        Assert.Equal(int.MaxValue, _world.Player.nStar);
+    }
+
+    [Fact]
+    public void A_full_guild_refuses_a_recruit_with_the_capacity_message()
+    {
+        _world.Player.nMaxSoldier = _world.Player.SoldierList.Count;
+
+        _world.Player.PlusItem(ItemType.RAND_SOLDIER, 1, true);
+
+        var message = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
+        Assert.Equal("병력 구입 실패", message.sTitle);
+        Assert.Equal("더 이상 병력을 구입 할 수 없습니다.\n구입을 원하실 경우 병력을 전출시켜주십시오.", message.sInfo);
+        Assert.Equal(3, _world.Player.SoldierList.Count);
+    }
+
+    [Fact]
+    public void A_recruit_with_the_show_flag_adds_one_member_whatever_the_amount_and_shows_it()
+    {
+        _world.Player.PlusItem(ItemType.RAND_SOLDIER, 3, true);
+
+        Assert.Equal(4, _world.Player.SoldierList.Count);
+        var recruit = _world.Player.SoldierList[^1];
+        var window = Assert.IsType<PopUpMissionSuccess>(PlayWorld.TopPopUp());
+        Assert.Equal(PopUpShowType.BUY_SOLDIER, window.eShowType);
+        Assert.Equal(recruit.nTableIndex, window.nCharacterId);
+        Assert.EndsWith(" " + TableManager.Instance!.GetCharacter(recruit.nTableIndex)!.sName, window.sMessage);
+    }
+
+    [Fact]
+    public void A_recruit_without_the_show_flag_adds_nobody()
+    {
+        _world.Player.PlusItem(ItemType.RAND_OFFICER, 1, false);
+
+        Assert.Equal(3, _world.Player.SoldierList.Count);
+        Assert.Null(PlayWorld.TopPopUp());
+    }
+}

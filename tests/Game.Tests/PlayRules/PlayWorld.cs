@@ -1,0 +1,176 @@
+using Game;
+using Microsoft.Extensions.Time.Testing;
+using Platform;
+
+namespace Game.Tests.PlayRules;
+
+/// <summary>
+/// The in-game scene with the tables, the shared functions, the record store, the window layer and the player
+/// state, on a fake clock in a fixed +09:00 zone and a scripted random source. With screens, the screen
+/// manager holds the errand and the three mission screens. <see cref="Restart"/> starts a new run on the
+/// same store.
+/// </summary>
+internal sealed class PlayWorld : IDisposable
+{
+    public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9");
+    public static readonly DateTime Morning = new(2026, 12, 18, 9, 0, 0);
+
+    private readonly bool _screens;
+    private readonly string? _storeFile;
+    private SqlitePreferences? _sqlite;
+
+    private PlayWorld(DateTime now, bool screens, string? storeFile)
+    {
+        Clock = new FakeTimeProvider();
+        Clock.SetLocalTimeZone(Zone);
+        Clock.SetUtcNow(new DateTimeOffset(now, Zone.BaseUtcOffset));
+        _screens = screens;
+        _storeFile = storeFile;
+        Boot();
+    }
+
+    public FakeTimeProvider Clock { get; }
+
+    public ScriptedRandom Random { get; private set; } = new();
+
+    public PlayerInfo Player => PlayerInfo.Instance!;
+
+    public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null)
+        => new(now ?? Morning, screens, storeFile);
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick();
+        }
+    }
+
+    public void Advance(double seconds) => Clock.Advance(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Ends the run and starts the game again on the same store, as after closing and reopening it.</summary>
+    public void Restart()
+    {
+        Engine.Reset();
+        _sqlite?.Dispose();
+        Boot();
+    }
+
+    public SlotInfo Slot(MissionType eType, int nIndex) => Player.dicSlot[eType].Single(s => s.nIndex == nIndex);
+
+    /// <summary>Starts a ready mission slot with a crew of the given members, as the crew picker does.</summary>
+    public void StartMission(MissionType eType, int nSlot, int nAttack, long nWork, params int[] members)
+    {
+        var request = new MissionStart { nSlotIndex = nSlot, eMissionType = eType, nTotalAttack = nAttack, nSuccessRate = 100, uTrainingValue = nWork };
+        request.SoldierList.AddRange(members);
+        Player.DefaultSlotStart(request);
+    }
+
+    /// <summary>The stored text of a record, or none.</summary>
+    public static string? Stored(string sRecord) => RecordManager.LoadInfo(sRecord);
+
+    public static T? Screen<T>(UIType eType) where T : IUIBase => UIManager.Instance!.GetUI(eType) as T;
+
+    /// <summary>The window on top of the stack, or none.</summary>
+    public static IPopUp? TopPopUp() => PopUpManager.cStack.LastOrDefault(p => p.IsAlive);
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        _sqlite?.Dispose();
+    }
+
+    private void Boot()
+    {
+        Random = new ScriptedRandom();
+        IPreferences prefs = new MemoryPreferences();
+        if (_storeFile is not null)
+        {
+            _sqlite = new SqlitePreferences(_storeFile);
+            prefs = _sqlite;
+        }
+        Engine.Reset(new EngineOptions
+        {
+            Clock = Clock,
+            Random = Random,
+            Prefs = prefs,
+            Settings = new Settings().Set("Save:SecretKey", "TESTKEY1"),
+        });
+        foreach (var (name, text) in PlayTables.Tables)
+        {
+            Engine.Content.TextOverrides["Table/" + name] = text;
+        }
+        RegisterTemplates();
+        Engine.Scenes.Register(PlayerInfo.IN_GAME_SCENE, BuildScene);
+        Engine.Scenes.Load(PlayerInfo.IN_GAME_SCENE);
+        // The scene is built at the end of this frame; the player state starts up on the next.
+        Engine.Tick();
+        Engine.Tick();
+    }
+
+    private static void RegisterTemplates()
+    {
+        var message = GameObject.CreateTemplate("PopUp/MESSAGE");
+        message.AddComponent<PopUpMessage>();
+        Engine.Templates.Register("PopUp/MESSAGE", message);
+        var success = GameObject.CreateTemplate("PopUp/MISSION_SUCCESS");
+        success.AddComponent<PopUpMissionSuccess>();
+        Engine.Templates.Register("PopUp/MISSION_SUCCESS", success);
+    }
+
+    private void BuildScene()
+    {
+        new GameObject("TableManager").AddComponent<TableManager>();
+        new GameObject("Utility").AddComponent<Utility>();
+        new GameObject("RecordManager").AddComponent<RecordManager>();
+        var popUps = new GameObject("PopUpManager").AddComponent<PopUpManager>();
+        popUps.UIRoot = new GameObject("UIRoot");
+        var overlay = GameObject.CreateTemplate("MissionComplete");
+        overlay.AddComponent<PopUpMissionComplete>();
+        popUps.MissionCompleteTemplate = overlay;
+        if (_screens)
+        {
+            BuildScreens();
+        }
+        new GameObject("PlayerInfo").AddComponent<PlayerInfo>();
+    }
+
+    private static void BuildScreens()
+    {
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.MainUI = new GameObject("UIMain", ui.GameObject).AddComponent<UIMain>();
+        var errand = new GameObject("UIErrand", ui.GameObject).AddComponent<UIErrand>();
+        errand.UISlotManager = new GameObject("List", errand.GameObject).AddComponent<UIErrandSlotManager>();
+        ui.dicUI[UIType.ERRAND] = errand;
+        ui.dicUI[UIType.WORK] = MissionScreen<UIWork>(ui.GameObject, MissionType.WORK);
+        ui.dicUI[UIType.TRAINING] = MissionScreen<UITraining>(ui.GameObject, MissionType.TRAINING);
+        ui.dicUI[UIType.PLAN] = MissionScreen<UIPlan>(ui.GameObject, MissionType.PLAN);
+        foreach (var screen in ui.dicUI.Values)
+        {
+            screen.GameObject.SetActive(false);
+        }
+        ui.NextUI(UIType.ERRAND, UIType.NONE);
+    }
+
+    private static IUIBase MissionScreen<T>(GameObject parent, MissionType eType) where T : IUIBase, new()
+    {
+        var screen = new GameObject(typeof(T).Name, parent).AddComponent<T>();
+        var list = new GameObject("List", screen.GameObject).AddComponent<UIDefaultSlotManager>();
+        list.eMissionType = eType;
+        var ground = new GameObject("Ground", screen.GameObject).AddComponent<UIMTGround>();
+        var field = new GameObject("Field", screen.GameObject).AddComponent<DefaultField>();
+        switch (screen)
+        {
+            case UIWork w:
+                (w.UISlotManger, w.UIMTG, w.UIField) = (list, ground, field);
+                break;
+            case UITraining t:
+                (t.UISlotManger, t.UIMTG, t.UIField) = (list, ground, field);
+                break;
+            case UIPlan p:
+                (p.UISlotManger, p.UIMTG, p.UIField) = (list, ground, field);
+                break;
+        }
+        return screen;
+    }
+}

@@ -1,0 +1,65 @@
+using Game;
+
+namespace Game.Tests.PlayRules;
+
+public sealed class RewardTests : IDisposable
+{
+    private readonly PlayWorld _world = PlayWorld.Start();
+
+    public void Dispose() => _world.Dispose();
+
+    private static Table_Field Field(int nId) => TableManager.Instance!.GetField(nId)!;
+
+    private SlotInfo Finished(MissionType eType, int nMission)
+    {
+        var slot = _world.Slot(eType, 1);
+        slot.nMissionIndex = nMission;
+        slot.eProgressType = ProgressType.RESULT;
+        return slot;
+    }
+
+    [Fact]
+    public void A_coin_reward_is_multiplied_by_the_field_and_its_first_completion_opens_the_book_entry()
+    {
+        _world.Player.UpdateDefaultSlotReward(Finished(MissionType.WORK, 1), Field(2));
+
+        Assert.Equal(300, _world.Player.uCoin);
+        Assert.Equal(1u, _world.Player.cStatsInfo.nWorkCount);
+        Assert.Equal(ReceiveState.RECEPTIABLE, _world.Player.cLibraryInfo.WorkIndexList[0].eReceiveState);
+        Assert.NotNull(PlayWorld.Stored("SaveLoaderLIBRARYWORK.0"));
+    }
+
+    [Fact]
+    public void A_star_reward_is_not_multiplied_by_the_field()
+    {
+        _world.Player.UpdateDefaultSlotReward(Finished(MissionType.TRAINING, 1), Field(62));
+
+        Assert.Equal(155, _world.Player.nStar);
+        Assert.Equal(1u, _world.Player.cStatsInfo.nTrainningCount);
+    }
+
+    [Theory]
+    [InlineData(50)]
+    [InlineData(3)]
+    public void A_member_reward_already_added_by_the_success_window_is_not_drawn_or_paid_again(int nPlaces)
+    {
+        _world.Player.nMaxSoldier = nPlaces;
+
+        _world.Player.UpdateDefaultSlotReward(Finished(MissionType.PLAN, 2), Field(121));
+
+        Assert.Equal(3, _world.Player.SoldierList.Count);
+        Assert.Null(PlayWorld.TopPopUp());
+        Assert.Equal(1u, _world.Player.cStatsInfo.nTacticCount);
+    }
+
+    [Fact]
+    public void An_errand_slot_or_an_unknown_mission_pays_nothing_and_logs_the_error()
+    {
+        _world.Player.UpdateDefaultSlotReward(_world.Slot(MissionType.ERRAND, 1), Field(1));
+        _world.Player.UpdateDefaultSlotReward(Finished(MissionType.WORK, 99), Field(1));
+
+        Assert.True(Engine.Console.Contains("error reward"));
+        Assert.Equal(0, _world.Player.uCoin);
+        Assert.Equal(1u, _world.Player.cStatsInfo.nWorkCount);
+    }
+}
