@@ -58,7 +58,7 @@ public partial class PlayerInfo
             cSoldier.nAttack = 0;
             cSoldier.nLevel = 1;
             cSoldier.nExp = 0;
-            ApplyGradeRule(cSoldier);
+            GradeRule(cSoldier);
         }
         RecordManager.Instance?.Save_Soldier(false);
     }

@@ -1,4 +1,5 @@
 using Game;
+using Platform;
 
 namespace Game.Tests.PlayRules;
 

@@ -17,13 +17,14 @@ internal sealed class PlayWorld : IDisposable
 
     private readonly bool _screens;
     private readonly string? _storeFile;
+    private readonly MemoryPreferences _memory = new();
     private SqlitePreferences? _sqlite;
 
     private PlayWorld(DateTime now, bool screens, string? storeFile)
     {
         Clock = new FakeTimeProvider();
         Clock.SetLocalTimeZone(Zone);
-        Clock.SetUtcNow(new DateTimeOffset(now, Zone.BaseUtcOffset));
+        Clock.SetUtcNow(new DateTimeOffset(now, Zone.BaseUtcOffset).ToUniversalTime());
         _screens = screens;
         _storeFile = storeFile;
         Boot();
@@ -83,7 +84,7 @@ internal sealed class PlayWorld : IDisposable
     private void Boot()
     {
         Random = new ScriptedRandom();
-        IPreferences prefs = new MemoryPreferences();
+        IPreferences prefs = _memory;
         if (_storeFile is not null)
         {
             _sqlite = new SqlitePreferences(_storeFile);

@@ -1,4 +1,5 @@
 using Game;
+using Platform;
 
 namespace Game.Tests.PlayRules;
 
@@ -26,7 +27,7 @@ public sealed class RewardTests : IDisposable
         Assert.Equal(300, _world.Player.uCoin);
         Assert.Equal(1u, _world.Player.cStatsInfo.nWorkCount);
         Assert.Equal(ReceiveState.RECEPTIABLE, _world.Player.cLibraryInfo.WorkIndexList[0].eReceiveState);
-        Assert.NotNull(PlayWorld.Stored("SaveLoaderLIBRARYWORK.0"));
+        Assert.NotNull(PlayWorld.Stored("SaveLoaderLIBRARYWORK0"));
     }
 
     [Fact]
