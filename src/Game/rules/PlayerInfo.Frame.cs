@@ -13,7 +13,10 @@ public partial class PlayerInfo
     // The mission step only needs the elapsed milliseconds, so the limit it arms the checker with is unused.
     private const int MISSION_TIME_LIMIT = 99999;
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => FrameStep();
+
+    /// <summary>One frame of the player state; it runs only while the in-game scene is loaded and allocates nothing.</summary>
+    internal void FrameStep()
     {
         if (Engine.Scenes.ActiveSceneName != IN_GAME_SCENE)
         {

@@ -143,7 +143,7 @@ public partial class PlayerInfo
     private void AddSoldierAndShow(int nCharacterId)
     {
         var cSoldier = AddSoldier(nCharacterId);
-        if (PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is not PopUpMissionSuccess cPopUp)
+        if (cSoldier is null || PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is not PopUpMissionSuccess cPopUp)
         {
             return;
         }

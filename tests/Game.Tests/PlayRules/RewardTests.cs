@@ -31,6 +31,16 @@ public sealed class RewardTests : IDisposable
     }
 
     [Fact]
+    public void The_coin_medal_of_the_kind_adds_its_percentage_after_the_field_multiplier()
+    {
+        _world.Player.MedalList.Add(new MedalInfo { eMedalType = MedalType.WORK_COIN, nIndex = 5, nFirstAbility = 20_000 });
+
+        _world.Player.UpdateDefaultSlotReward(Finished(MissionType.WORK, 1), Field(2));
+
+        Assert.Equal(300 + 60, _world.Player.uCoin);
+    }
+
+    [Fact]
     public void A_star_reward_is_not_multiplied_by_the_field()
     {
         _world.Player.UpdateDefaultSlotReward(Finished(MissionType.TRAINING, 1), Field(62));
