@@ -6,26 +6,45 @@ namespace Game;
 /// </summary>
 public class PopUpMissionComplete : Behaviour
 {
-    /// <summary>The reward icon sprite and the reward amount text.</summary>
-    public string sIconName = "";
-    public string sReward = "";
+    /// <summary>The button that covers the overlay.</summary>
+    public Button? BTN_Check;
+
+    public SpriteWidget? UI_Icon;
+    public Label? TXT_Reward;
 
     public MissionType eMissionType;
+
+    protected override void OnStart()
+    {
+        if (BTN_Check is not null)
+        {
+            BTN_Check.Click.Add(this, nameof(CheckButton));
+        }
+    }
 
     /// <summary>Shows the reward to be taken.</summary>
     public void SetData(string _sIconName, MissionType _eMissionType, ItemType _eItemType, long _uReward)
     {
-        sIconName = _sIconName;
         eMissionType = _eMissionType;
-        sReward = _eItemType switch
+        if (UI_Icon is not null)
         {
-            ItemType.COIN => Utility.Instance!.GetChangeCoin(_uReward),
-            ItemType.STAR or ItemType.HONOR or ItemType.FREE_PASS
-                => _uReward.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개",
-            _ when PlayerInfo.IsSoldierItem(_eItemType) => "1",
-            _ => "",
-        };
+            UI_Icon.SpriteName = _sIconName;
+        }
+        if (TXT_Reward is not null)
+        {
+            TXT_Reward.Text = RewardText(_eItemType, _uReward);
+        }
     }
+
+    /// <summary>The amount text of a reward: coins in the short form, currencies counted in 개, one member for a recruit.</summary>
+    public static string RewardText(ItemType _eItemType, long _uReward) => _eItemType switch
+    {
+        ItemType.COIN => Utility.Instance!.GetChangeCoin(_uReward),
+        ItemType.STAR or ItemType.HONOR or ItemType.FREE_PASS
+            => _uReward.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개",
+        _ when PlayerInfo.IsSoldierItem(_eItemType) => "1",
+        _ => "",
+    };
 
     /// <summary>Removes the overlay at once and forgets the supported row.</summary>
     public void ExitButton()

@@ -3,17 +3,16 @@ namespace Game;
 /// <summary>The window that shows what was obtained: an item and its amount, or a new member.</summary>
 public class PopUpMissionSuccess : IPopUp
 {
-    /// <summary>The message line and the reward amount.</summary>
-    public string sMessage = "";
-    public string sReward = "";
+    /// <summary>The background behind the reward icon; hidden while a member's figure is shown.</summary>
+    public SpriteWidget? UI_RewardBG;
+
+    public Label? TXT_Reward;
+    public Label? TXT_Message;
 
     /// <summary>What the window shows, and the member it shows in the recruit mode.</summary>
     public PopUpShowType eShowType;
     public int nCharacterId;
     public SoldierGrade eGrade;
-
-    /// <summary>The reward background is hidden while a member's figure is shown.</summary>
-    public bool bRewardBG = true;
 
     /// <summary>The window has started its entering animation.</summary>
     public bool bEnter;
@@ -25,8 +24,14 @@ public class PopUpMissionSuccess : IPopUp
     /// <summary>Shows the text as the message, with no amount, and starts the entering animation.</summary>
     public void SetData(string _sText)
     {
-        sReward = "";
-        sMessage = _sText;
+        if (TXT_Reward is not null)
+        {
+            TXT_Reward.Text = "";
+        }
+        if (TXT_Message is not null)
+        {
+            TXT_Message.Text = _sText;
+        }
         bEnter = true;
     }
 
@@ -38,7 +43,7 @@ public class PopUpMissionSuccess : IPopUp
         {
             return;
         }
-        bRewardBG = false;
+        UI_RewardBG?.GameObject.SetActive(false);
         nCharacterId = _nCharacterId;
         eGrade = _eGrade;
     }

@@ -157,10 +157,10 @@ public partial class PlayerInfo
     private static T? GetScreen<T>(UIType eType) where T : IUIBase
     {
         var cManager = UIManager.Instance;
-        if (cManager is null)
+        if (cManager is null || !cManager.dicUI.TryGetValue(eType, out var cScreen))
         {
             return null;
         }
-        return cManager.GetUI(eType) as T;
+        return cScreen as T;
     }
 }

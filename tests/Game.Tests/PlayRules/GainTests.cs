@@ -89,7 +89,7 @@ public sealed class GainTests : IDisposable
         var window = Assert.IsType<PopUpMissionSuccess>(PlayWorld.TopPopUp());
         Assert.Equal(PopUpShowType.BUY_SOLDIER, window.eShowType);
         Assert.Equal(recruit.nTableIndex, window.nCharacterId);
-        Assert.EndsWith(" " + TableManager.Instance!.GetCharacter(recruit.nTableIndex)!.sName, window.sMessage);
+        Assert.EndsWith(" " + TableManager.Instance!.GetCharacter(recruit.nTableIndex)!.sName, window.TXT_Message!.Text);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class OverlayTests : IDisposable
 
         Assert.Equal(UIDefaultSlotType.MISSION_COMPLETE, Row(1).eType);
         var overlay = Assert.Single(Overlays());
-        Assert.Equal("100", overlay.sReward);
+        Assert.Equal("100", overlay.TXT_Reward!.Text);
         _world.Tick(5);
         Assert.Single(Overlays());
     }
@@ -57,7 +57,7 @@ public sealed class OverlayTests : IDisposable
     {
         Finish();
 
-        Overlays()[0].CheckButton();
+        Overlays()[0].BTN_Check!.PerformClick();
 
         Assert.Empty(Overlays());
         Assert.Null(_world.Player.cSupportSlot);

@@ -114,9 +114,7 @@ internal sealed class PlayWorld : IDisposable
         var message = GameObject.CreateTemplate("PopUp/MESSAGE");
         message.AddComponent<PopUpMessage>();
         Engine.Templates.Register("PopUp/MESSAGE", message);
-        var success = GameObject.CreateTemplate("PopUp/MISSION_SUCCESS");
-        success.AddComponent<PopUpMissionSuccess>();
-        Engine.Templates.Register("PopUp/MISSION_SUCCESS", success);
+        PopUpMissionTemplates.Register();
     }
 
     private void BuildScene()
@@ -126,9 +124,7 @@ internal sealed class PlayWorld : IDisposable
         new GameObject("RecordManager").AddComponent<RecordManager>();
         var popUps = new GameObject("PopUpManager").AddComponent<PopUpManager>();
         popUps.UIRoot = new GameObject("UIRoot");
-        var overlay = GameObject.CreateTemplate("MissionComplete");
-        overlay.AddComponent<PopUpMissionComplete>();
-        popUps.MissionCompleteTemplate = overlay;
+        popUps.MissionCompleteTemplate = PopUpMissionTemplates.MissionComplete();
         if (_screens)
         {
             BuildScreens();
