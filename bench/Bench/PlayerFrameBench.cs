@@ -35,14 +35,14 @@ public static class PlayerFrameWorld
             Prefs = new MemoryPreferences(),
             Settings = new Settings().Set("Save:SecretKey", "BENCHKEY"),
         });
-        Engine.Scenes.Register(PlayerInfo.IN_GAME_SCENE, () =>
+        Engine.Scenes.Register(GameScenes.InGameScene, () =>
         {
             new GameObject("TableManager").AddComponent<TableManager>();
             new GameObject("Utility").AddComponent<Utility>();
             new GameObject("RecordManager").AddComponent<RecordManager>();
             new GameObject("PlayerInfo").AddComponent<PlayerInfo>();
         });
-        Engine.Scenes.Load(PlayerInfo.IN_GAME_SCENE);
+        Engine.Scenes.Load(GameScenes.InGameScene);
         Engine.Tick();
         Engine.Tick();
 

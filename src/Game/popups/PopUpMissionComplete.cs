@@ -11,6 +11,7 @@ public class PopUpMissionComplete : Behaviour
 
     public SpriteWidget? UI_Icon;
     public Label? TXT_Reward;
+    public Label? TXT_Info;
 
     public MissionType eMissionType;
 

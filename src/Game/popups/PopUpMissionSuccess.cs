@@ -3,6 +3,9 @@ namespace Game;
 /// <summary>The window that shows what was obtained: an item and its amount, or a new member.</summary>
 public class PopUpMissionSuccess : IPopUp
 {
+    /// <summary>The tap that ends the window.</summary>
+    public Button? BTN_Check;
+
     /// <summary>The background behind the reward icon; hidden while a member's figure is shown.</summary>
     public SpriteWidget? UI_RewardBG;
 
@@ -17,9 +20,9 @@ public class PopUpMissionSuccess : IPopUp
     /// <summary>The window has started its entering animation.</summary>
     public bool bEnter;
 
-    public override void StartDirection()
-    {
-    }
+    public override void StartDirection() => SetDelegate(BTN_Check, OnClick_Check);
+
+    public void OnClick_Check() => ClickClose(PopUpResultType.CHECK);
 
     /// <summary>Shows the text as the message, with no amount, and starts the entering animation.</summary>
     public void SetData(string _sText)

@@ -1,30 +1,37 @@
 namespace Game;
 
-/// <summary>Builds in code the obtained-item window and the tap-to-see-result overlay the player state opens.</summary>
+/// <summary>Builds in code the obtained-item window and the tap-to-see-result overlay that the player state opens.</summary>
 public static class PopUpMissionTemplates
 {
-    /// <summary>Registers the obtained-item window under its kind.</summary>
     public static void Register()
-        => Engine.Templates.Register("PopUp/" + PopUpType.MISSION_SUCCESS, Success());
-
-    /// <summary>The template of the tap-to-see-result overlay, for the pop-up manager to hold.</summary>
-    public static GameObject MissionComplete()
     {
-        var go = GameObject.CreateTemplate("PopUpMissionComplete");
-        var overlay = go.AddComponent<PopUpMissionComplete>();
-        overlay.BTN_Check = new GameObject("BTN_Check", go).AddComponent<Button>();
-        overlay.UI_Icon = new GameObject("UI_Icon", go).AddComponent<SpriteWidget>();
-        overlay.TXT_Reward = new GameObject("TXT_Reward", go).AddComponent<Label>();
-        return go;
+        PopUpTemplates.Add(PopUpType.MISSION_SUCCESS, Success());
+        PopUpTemplates.Add(PopUpType.MISSION_COMPLETE, MissionComplete());
     }
 
     private static GameObject Success()
     {
         var go = GameObject.CreateTemplate("PopUpMissionSuccess");
+        UIBuild.Panel(go, 0);
+        UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 520f, 0);
         var window = go.AddComponent<PopUpMissionSuccess>();
-        window.UI_RewardBG = new GameObject("UI_RewardBG", go).AddComponent<SpriteWidget>();
-        window.TXT_Reward = new GameObject("TXT_Reward", go).AddComponent<Label>();
-        window.TXT_Message = new GameObject("TXT_Message", go).AddComponent<Label>();
+        window.UI_RewardBG = UIBuild.Sprite(go, "UI_RewardBG", "UI_reward_bg", 160f, 160f, 1, 0f, 60f);
+        window.TXT_Reward = UIBuild.Label(go, "TXT_Reward", "", 30, 2, 0f, -50f);
+        window.TXT_Message = UIBuild.Label(go, "TXT_Message", "", 28, 2, 0f, -110f, 480f);
+        window.BTN_Check = UIBuild.Button(go, "BTN_Check", "UI_errand_button_1", "확인", 220f, 76f, 3, 0f, -200f);
+        return go;
+    }
+
+    // The overlay sits below every window layer and covers the field of the mission screen.
+    private static GameObject MissionComplete()
+    {
+        var go = GameObject.CreateTemplate("PopUpMissionComplete");
+        UIBuild.Panel(go, 90);
+        var overlay = go.AddComponent<PopUpMissionComplete>();
+        overlay.BTN_Check = UIBuild.Button(go, "BTN_Check", "UI_mission_complete_bg", "", 720f, 560f, 0, 0f, 200f);
+        overlay.UI_Icon = UIBuild.Sprite(go, "UI_Icon", "", 64f, 64f, 1, -60f, 200f);
+        overlay.TXT_Reward = UIBuild.Label(go, "TXT_Reward", "", 30, 1, 40f, 200f, 200f);
+        overlay.TXT_Info = UIBuild.Label(go, "TXT_Info", "화면을 탭하여\n임무 결과 확인!", 28, 1, 0f, 120f, 400f);
         return go;
     }
 }

@@ -7,9 +7,6 @@ namespace Game;
 /// </summary>
 public partial class PlayerInfo
 {
-    /// <summary>The scene in which the idle timers run.</summary>
-    public const string IN_GAME_SCENE = "InGameScene";
-
     // The mission step only needs the elapsed milliseconds, so the limit it arms the checker with is unused.
     private const int MISSION_TIME_LIMIT = 99999;
 
@@ -18,7 +15,7 @@ public partial class PlayerInfo
     /// <summary>One frame of the player state; it runs only while the in-game scene is loaded and allocates nothing.</summary>
     internal void FrameStep()
     {
-        if (Engine.Scenes.ActiveSceneName != IN_GAME_SCENE)
+        if (Engine.Scenes.ActiveSceneName != GameScenes.InGameScene)
         {
             return;
         }

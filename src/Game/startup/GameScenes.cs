@@ -17,6 +17,9 @@ public static class GameScenes
     public static void Register()
     {
         PopUpTemplates.Register();
+        PopUpMissionTemplates.Register();
+        MissionTemplates.Register();
+        ScreenTemplates.Register();
         SoundTable.RegisterClips();
         Engine.Scenes.Register(TitleScene, BuildTitle);
         Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);

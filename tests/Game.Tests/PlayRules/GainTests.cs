@@ -74,8 +74,8 @@ public sealed class GainTests : IDisposable
         _world.Player.PlusItem(ItemType.RAND_SOLDIER, 1, true);
 
         var message = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
-        Assert.Equal("병력 구입 실패", message.sTitle);
-        Assert.Equal("더 이상 병력을 구입 할 수 없습니다.\n구입을 원하실 경우 병력을 전출시켜주십시오.", message.sInfo);
+        Assert.Equal("병력 구입 실패", message.TXT_Title!.Text);
+        Assert.Equal("더 이상 병력을 구입 할 수 없습니다.\n구입을 원하실 경우 병력을 전출시켜주십시오.", message.TXT_Info!.Text);
         Assert.Equal(3, _world.Player.SoldierList.Count);
     }
 

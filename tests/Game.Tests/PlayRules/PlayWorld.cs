@@ -6,9 +6,9 @@ namespace Game.Tests.PlayRules;
 
 /// <summary>
 /// The in-game scene with the tables, the shared functions, the record store, the window layer and the player
-/// state, on a fake clock in a fixed +09:00 zone and a scripted random source. With screens, the screen
-/// manager holds the errand and the three mission screens. <see cref="Restart"/> starts a new run on the
-/// same store.
+/// state, on a fake clock in a fixed +09:00 zone and a scripted random source. With screens it is the game's
+/// own in-game scene, whose screen manager makes the HUD and the tab screens. <see cref="Restart"/> starts a
+/// new run on the same store.
 /// </summary>
 internal sealed class PlayWorld : IDisposable
 {
@@ -101,73 +101,31 @@ internal sealed class PlayWorld : IDisposable
         {
             Engine.Content.TextOverrides["Table/" + name] = text;
         }
-        RegisterTemplates();
-        Engine.Scenes.Register(PlayerInfo.IN_GAME_SCENE, BuildScene);
-        Engine.Scenes.Load(PlayerInfo.IN_GAME_SCENE);
+        if (_screens)
+        {
+            GameScenes.Register();
+        }
+        else
+        {
+            PopUpTemplates.Register();
+            PopUpMissionTemplates.Register();
+            Engine.Scenes.Register(GameScenes.InGameScene, BuildScene);
+        }
+        Engine.Scenes.Load(GameScenes.InGameScene);
         // The scene is built at the end of this frame; the player state starts up on the next.
         Engine.Tick();
         Engine.Tick();
     }
 
-    private static void RegisterTemplates()
-    {
-        var message = GameObject.CreateTemplate("PopUp/MESSAGE");
-        message.AddComponent<PopUpMessage>();
-        Engine.Templates.Register("PopUp/MESSAGE", message);
-        PopUpMissionTemplates.Register();
-    }
-
-    private void BuildScene()
+    // The in-game scene's managers without the screen manager: the rules must work whether or not screens exist.
+    private static void BuildScene()
     {
         new GameObject("TableManager").AddComponent<TableManager>();
         new GameObject("Utility").AddComponent<Utility>();
         new GameObject("RecordManager").AddComponent<RecordManager>();
         var popUps = new GameObject("PopUpManager").AddComponent<PopUpManager>();
         popUps.UIRoot = new GameObject("UIRoot");
-        popUps.MissionCompleteTemplate = PopUpMissionTemplates.MissionComplete();
-        if (_screens)
-        {
-            BuildScreens();
-        }
+        popUps.MissionCompleteTemplate = PopUpManager.TemplateOf(PopUpType.MISSION_COMPLETE);
         new GameObject("PlayerInfo").AddComponent<PlayerInfo>();
-    }
-
-    private static void BuildScreens()
-    {
-        var ui = new GameObject("UIManager").AddComponent<UIManager>();
-        ui.MainUI = new GameObject("UIMain", ui.GameObject).AddComponent<UIMain>();
-        var errand = new GameObject("UIErrand", ui.GameObject).AddComponent<UIErrand>();
-        errand.UISlotManager = new GameObject("List", errand.GameObject).AddComponent<UIErrandSlotManager>();
-        ui.dicUI[UIType.ERRAND] = errand;
-        ui.dicUI[UIType.WORK] = MissionScreen<UIWork>(ui.GameObject, MissionType.WORK);
-        ui.dicUI[UIType.TRAINING] = MissionScreen<UITraining>(ui.GameObject, MissionType.TRAINING);
-        ui.dicUI[UIType.PLAN] = MissionScreen<UIPlan>(ui.GameObject, MissionType.PLAN);
-        foreach (var screen in ui.dicUI.Values)
-        {
-            screen.GameObject.SetActive(false);
-        }
-        ui.NextUI(UIType.ERRAND, UIType.NONE);
-    }
-
-    private static IUIBase MissionScreen<T>(GameObject parent, MissionType eType) where T : IUIBase, new()
-    {
-        var screen = new GameObject(typeof(T).Name, parent).AddComponent<T>();
-        var list = new GameObject("List", screen.GameObject).AddComponent<UIDefaultSlotManager>();
-        list.eMissionType = eType;
-        var ground = new GameObject("Ground", screen.GameObject).AddComponent<UIMTGround>();
-        var field = new GameObject("Field", screen.GameObject).AddComponent<DefaultField>();
-        switch (screen)
-        {
-            case UIWork w:
-                (w.UISlotManger, w.UIMTG, w.UIField) = (list, ground, field);
-                break;
-            case UITraining t:
-                (t.UISlotManger, t.UIMTG, t.UIField) = (list, ground, field);
-                break;
-            case UIPlan p:
-                (p.UISlotManger, p.UIMTG, p.UIField) = (list, ground, field);
-                break;
-        }
-        return screen;
     }
 }
