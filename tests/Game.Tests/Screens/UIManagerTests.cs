@@ -122,9 +122,9 @@ public sealed class UIManagerTests : IDisposable
         world.Load(GameScenes.InGameScene);
         world.Tick();
 
-        Assert.Empty(UIManager.Instance!.dicUI);
-        Assert.Null(UIManager.Instance.MainUI);
-        Assert.Equal(UIType.NONE, UIManager.Instance.eNowUI);
+        // The medal and PX screens have no templates of their own yet; the others come with the game.
+        Assert.Equal([UIType.ERRAND, UIType.WORK, UIType.TRAINING, UIType.PLAN], UIManager.Instance!.dicUI.Keys);
+        Assert.Equal(UIType.ERRAND, UIManager.Instance.eNowUI);
     }
 
     [Fact]
