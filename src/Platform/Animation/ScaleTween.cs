@@ -83,10 +83,6 @@ public sealed class ScaleTween : Behaviour
         }
         IsPlaying = true;
         TweenRunner.Add(this);
-        if (Duration <= 0f && Delay <= 0f)
-        {
-            Advance(0f);
-        }
     }
 
     /// <summary>Stops where it stands, without a notice.</summary>

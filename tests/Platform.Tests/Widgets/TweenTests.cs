@@ -67,4 +67,16 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(Vector3.Zero, go.LocalScale);
         Assert.Equal(1, done);
     }
+
+    [Fact]
+    public void A_tween_of_no_length_ends_in_the_next_tween_phase_so_its_notice_can_still_be_added()
+    {
+        var go = new GameObject("w");
+        var done = 0;
+        ScaleTween.Begin(go, 0f, Vector3.Zero).Finished.Add(() => done++);
+        Assert.Equal(Vector3.One, go.LocalScale);
+        Engine.Tick();
+        Assert.Equal(1, done);
+        Assert.Equal(Vector3.Zero, go.LocalScale);
+    }
 }
