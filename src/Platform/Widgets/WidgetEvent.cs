@@ -39,6 +39,11 @@ public sealed class WidgetHandler
 
     internal void Invoke(object? sender)
     {
+        // A handler of a component that has been destroyed is left out, however it was bound.
+        if ((Plain?.Target ?? Callback?.Target) is Behaviour { IsAlive: false })
+        {
+            return;
+        }
         if (Plain is not null)
         {
             Plain();

@@ -77,6 +77,23 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_of_a_destroyed_component_are_left_out()
+    {
+        var btn = Ui.Button(new GameObject("hud"), "b", Vector2.Zero, depth: 1);
+        var window = new GameObject("window").AddComponent<Owner>();
+        btn.Click.Add(window, nameof(Owner.OnOk));
+        btn.Click.Add(window.OnOk);
+        var other = 0;
+        btn.Click.Add(() => other++);
+        Engine.DestroyImmediate(window.GameObject);
+
+        btn.PerformClick();
+
+        Assert.Equal(0, window.Clicks);
+        Assert.Equal(1, other);
+    }
+
+    [Fact]
     public void A_press_goes_to_the_topmost_target_by_panel_then_widget_depth()
     {
         var hits = new List<string>();
