@@ -43,9 +43,10 @@ public class UIMain : IUIBase, IUIUpdateable
         cSound?.CreateSound(SC.CLICK);
         eType = UIType.ERRAND;
         UIManager.Instance?.NextUI(UIType.ERRAND, UIType.NONE);
+        cSound?.PlayBGM();
         CheckQF();
     }
 
     /// <summary>Shows the reward-points button only while that service is switched on.</summary>
-    public void CheckQF() => bQFButton = false;
+    public void CheckQF() => bQFButton = TopData.Instance is not null && TopData.Instance.bQuillfair;
 }
