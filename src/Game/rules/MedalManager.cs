@@ -128,7 +128,7 @@ public static class MedalManager
 
     /// <summary>The errand coin percentage: the errand coin medal plus the troop errand bonus of all three lines.</summary>
     public static int ErrandCalculate()
-        => Clamp((long)Value(MedalType.ERRAND_COIN) + TroopBonus(1) + TroopBonus(2) + TroopBonus(3));
+        => Clamp((long)Value(MedalType.ERRAND_COIN) + TroopBonus(1, 3));
 
     /// <summary>The errand coin medal plus the troop errand bonus of the kind's own line.</summary>
     public static int ErrandCalculate(MissionType _eType)
@@ -136,7 +136,7 @@ public static class MedalManager
         long p = Value(MedalType.ERRAND_COIN);
         if (_eType is MissionType.WORK or MissionType.TRAINING or MissionType.PLAN)
         {
-            p += TroopBonus((int)_eType - 1);
+            p += TroopBonus((int)_eType - 1, (int)_eType - 1);
         }
         return Clamp(p);
     }
@@ -173,8 +173,9 @@ public static class MedalManager
 
     private static long Second(MedalInfo m) => m.nSecondAbility + ((long)(m.TM?.nBonusAmountPerLevel2 ?? 0) * m.nLevel);
 
-    // The errand bonus of one line: each open cell from tier 1 up adds its amount / 1000; the first closed cell ends the walk.
-    private static int TroopBonus(int line)
+    // The errand bonus of lines first..last: on each line the open cells from tier 1 up add their amount / 1000
+    // each, and the first closed cell ends that line's walk. One pass over the field table serves every line.
+    private static int TroopBonus(int first, int last)
     {
         var p = PlayerInfo.Instance;
         var tables = TableManager.Instance;
@@ -182,33 +183,58 @@ public static class MedalManager
         {
             return 0;
         }
-        long sum = 0;
-        var tiers = p.dicTroops.Count;
-        for (var j = 1; j <= tiers; j++)
+        // One walk up the tiers finds how far each line's run of open cells reaches.
+        Span<int> run = stackalloc int[4];
+        Span<bool> walking = stackalloc bool[4];
+        var longest = 0;
+        var pending = last - first + 1;
+        for (var line = first; line <= last; line++)
         {
-            if (!p.dicTroops.TryGetValue(j, out var lines) || !lines.TryGetValue(line, out var open) || !open)
+            walking[line] = true;
+        }
+        for (var j = 1; pending > 0 && j <= p.dicTroops.Count && p.dicTroops.TryGetValue(j, out var lines); j++)
+        {
+            for (var line = first; line <= last; line++)
             {
-                break;
+                if (!walking[line])
+                {
+                    continue;
+                }
+                if (lines.TryGetValue(line, out var open) && open)
+                {
+                    run[line] = j;
+                    longest = j;
+                }
+                else
+                {
+                    walking[line] = false;
+                    pending--;
+                }
             }
-            var row = FieldRow(tables.cTableFieldList, j, line);
-            if (row is not null)
+        }
+        if (longest == 0)
+        {
+            return 0;
+        }
+        // Only the first field row of a cell counts, as a lookup in row order would find it.
+        var cells = 4 * (longest + 1);
+        Span<bool> seen = cells <= 1024 ? stackalloc bool[cells] : new bool[cells];
+        long sum = 0;
+        foreach (var row in tables.cTableFieldList)
+        {
+            var line = row.nLine;
+            if (line < first || line > last || row.nUpper < 1 || row.nUpper > run[line])
             {
+                continue;
+            }
+            var cell = (row.nUpper * 4) + line;
+            if (!seen[cell])
+            {
+                seen[cell] = true;
                 sum += row.nErrandBonusAmount / 1000;
             }
         }
         return Clamp(sum);
-    }
-
-    private static Table_Field? FieldRow(List<Table_Field> rows, int tier, int line)
-    {
-        foreach (var row in rows)
-        {
-            if (row.nUpper == tier && row.nLine == line)
-            {
-                return row;
-            }
-        }
-        return null;
     }
 
     private static List<MedalInfo>? Medals() => PlayerInfo.Instance?.MedalList;

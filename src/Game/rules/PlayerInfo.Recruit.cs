@@ -43,6 +43,10 @@ public partial class PlayerInfo
         {
             records.Save_Library(LibraryType.SOLDIER, entry.nArrayIndex, false);
         }
+        if (UIManager.Instance?.MainUI is { } hud)
+        {
+            hud.bManageNew = true;
+        }
         return member;
     }
 

@@ -93,6 +93,15 @@ public sealed class RecruitTests : RulesFixture
     }
 
     [Fact]
+    public void A_recruit_raises_the_huds_new_member_badge()
+    {
+        var screens = Managers.AddComponent<UIManager>();
+        screens.MainUI = new Platform.GameObject("MainUI").AddComponent<UIMain>();
+        Player.AddSoldier(1);
+        Assert.True(screens.MainUI.bManageNew);
+    }
+
+    [Fact]
     public void A_later_recruit_of_the_character_keeps_a_received_entry_but_writes_it()
     {
         Entry(1).eReceiveState = ReceiveState.RECEIVE;
