@@ -318,6 +318,9 @@ public sealed class ViewerBridge : IDisposable
         _ => "sprite",
     };
 
+    /// <summary>Where the page draws the widget: a rectangle in its 720 × 1280 frame, from the top-left corner.</summary>
+    public static Bounds2 PageRect(Widget widget) => ToPage(widget.WorldBounds);
+
     /// <summary>World rectangle to the page's 720 × 1280 frame, top-left origin.</summary>
     private static Bounds2 ToPage(Bounds2 world)
     {
