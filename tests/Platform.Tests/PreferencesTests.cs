@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Platform.Tests;
 
 public sealed class PreferencesTests : IDisposable
@@ -167,5 +170,41 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Contains(DbPath, e.Message, StringComparison.Ordinal);
         Assert.Equal(junk, File.ReadAllBytes(DbPath));
+    }
+
+    [Fact]
+    public async Task A_writer_killed_mid_run_leaves_whole_records_and_whole_transactions()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(StoreWriterProcess).Assembly.Location);
+        start.ArgumentList.Add(StoreWriterProcess.Argument);
+        start.ArgumentList.Add(DbPath);
+        using (var child = Process.Start(start)!)
+        {
+            try
+            {
+                // A guard against a writer that never starts, not a pause: the child says when it is ready.
+                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                Assert.Equal("ready", line);
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
+        }
+
+        var prefs = OpenSqlite();
+        var count = prefs.GetInt("count", -1);
+        Assert.True(count >= 20);
+        Assert.Equal(StoreWriterProcess.Record(count), prefs.GetString("record"));
+        foreach (var key in prefs.Keys.Where(k => k.StartsWith("slot", StringComparison.Ordinal)))
+        {
+            var value = prefs.GetString(key);
+            var n = int.Parse(value[..value.IndexOf(':', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+            Assert.Equal(StoreWriterProcess.Record(n), value);
+        }
     }
 }

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Platform.Tests;
+
+/// <summary>
+/// The entry point of this assembly when it runs as a child process: writes records to a store without end,
+/// says "ready" once some are in, and waits to be killed.
+/// </summary>
+public static class StoreWriterProcess
+{
+    public const string Argument = "--write-store";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2 || args[0] != Argument)
+        {
+            return 2;
+        }
+        Engine.Reset();
+        using var prefs = new SqlitePreferences(args[1]);
+        for (var i = 0; ; i++)
+        {
+            var n = i;
+            prefs.RunInTransaction(() =>
+            {
+                prefs.SetString("record", Record(n));
+                prefs.SetInt("count", n);
+            });
+            prefs.SetString("slot" + (n % 8).ToString(CultureInfo.InvariantCulture), Record(n));
+            if (n == 20)
+            {
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+            }
+        }
+    }
+
+    /// <summary>A record that shows whether it is whole: its number at both ends of a long body.</summary>
+    public static string Record(int n)
+    {
+        var s = n.ToString(CultureInfo.InvariantCulture);
+        return s + ":" + new string((char)('a' + (n % 26)), 6000) + ":" + s;
+    }
+}
