@@ -35,8 +35,18 @@ public static class InputState
     /// <summary>The back key (Escape in a browser) was pressed in this frame.</summary>
     public static bool BackPressed { get; private set; }
 
+    private static int _touches;
+
     /// <summary>Fingers on the screen; 0 with a mouse.</summary>
-    public static int TouchCount { get; set; }
+    public static int TouchCount
+    {
+        get => _touches;
+        set
+        {
+            UiSystem.Ensure();
+            _touches = Math.Max(0, value);
+        }
+    }
 
     /// <summary>Puts the pointer down at a screen point for the next frame.</summary>
     public static void Press(Vector2 screen)
@@ -92,7 +102,7 @@ public static class InputState
     {
         _pointer = Vector2.Zero;
         PointerHeld = false;
-        TouchCount = 0;
+        _touches = 0;
         EndFrame();
     }
 }
