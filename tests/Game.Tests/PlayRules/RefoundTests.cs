@@ -78,4 +78,20 @@ public sealed class RefoundTests : IDisposable
         _world.Restart();
         Assert.Equal(ProgressType.READY, _world.Slot(MissionType.TRAINING, 1).eProgressType);
     }
+
+    [Fact]
+    public void A_promoted_member_comes_back_as_its_characters_grade_at_level_one_and_is_saved()
+    {
+        var member = _world.Player.SoldierList[0];
+        (member.eGrade, member.nLevel, member.nExp, member.nAttack) = (SoldierGrade.GENERAL, 20, 9, 900);
+        member.eAbilityType = AbilityType.INFANTRY | AbilityType.MEDIC | AbilityType.TANK;
+        member.cMissionInfo.eMissionType = MissionType.WORK;
+
+        _world.Player.SoldierReSet();
+
+        Assert.Equal((SoldierGrade.SOLDIER, 1, 0, 10, AbilityType.INFANTRY, MissionType.NONE),
+            (member.eGrade, member.nLevel, member.nExp, member.nAttack, member.eAbilityType, member.cMissionInfo.eMissionType));
+        _world.Restart();
+        Assert.Equal(SoldierGrade.SOLDIER, _world.Player.SoldierList[0].eGrade);
+    }
 }
