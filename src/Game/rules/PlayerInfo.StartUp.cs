@@ -13,6 +13,10 @@ public partial class PlayerInfo
 
     public void ResetInit()
     {
+        if (RecordManager.Instance is null)
+        {
+            HDL.LogError("the record component is missing: the stored state is not loaded and nothing is saved");
+        }
         SlotSet();
         LibrarySet();
         SoldierSet();

@@ -26,5 +26,21 @@ public partial class RecordManager
 
     /// <summary>Reads a composite record into the state; false when it is absent or damaged.</summary>
     private static bool ReadObject(string name, Action<Dictionary<string, string>> apply)
-        => Read(name, text => apply(RecordText.ParseObject(text)));
+    {
+        try
+        {
+            var members = GetLoadData(name);
+            if (members is null)
+            {
+                return false;
+            }
+            apply(members);
+            return true;
+        }
+        catch (RecordDamagedException e)
+        {
+            HDL.LogError("damaged record kept its default", name, e.Message);
+            return false;
+        }
+    }
 }

@@ -20,6 +20,9 @@ public partial class RecordManager : Behaviour
 
     private static string? s_cipherSecret;
     private static TripleDES? s_cipher;
+    private static ICryptoTransform? s_encryptor;
+    private static ICryptoTransform? s_decryptor;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     public RecordManager() => dicKey = [];
 
@@ -45,7 +48,7 @@ public partial class RecordManager : Behaviour
     }
 
     /// <summary>Enciphers <paramref name="Value"/> and stores it under the storage key of the record name.</summary>
-    public static string SaveInfo(string Key, string Value) => SetEncodingString(Key, Value, Cipher());
+    public static string SaveInfo(string Key, string Value) => SetEncodingString(Key, Value, Encryptor());
 
     /// <summary>The record's text, or null when it is absent; a record that cannot be read throws <see cref="RecordDamagedException"/>.</summary>
     public static string? LoadInfo(string Key) => GetDecodingString(Key, Cipher());
@@ -58,21 +61,40 @@ public partial class RecordManager : Behaviour
     /// <summary>The record's JSON object as member name to text, or null when it is absent.</summary>
     public static Dictionary<string, string>? GetLoadData(string _sKey)
     {
-        var text = LoadInfo(_sKey);
-        return text is null ? null : RecordText.ParseObject(text);
+        var bytes = GetDecodingBytes(_sKey, Cipher());
+        return bytes is null ? null : RecordText.ParseObject(bytes);
     }
 
     /// <summary>The storage key of a record name: the 32 lower-case hexadecimal digits of its MD5 digest.</summary>
     public static string StorageKey(string name) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
 
-    private static string SetEncodingString(string name, string text, TripleDES cipher)
+    private static string SetEncodingString(string name, string text, ICryptoTransform encryptor)
     {
-        var value = Convert.ToBase64String(cipher.EncryptEcb(Encoding.UTF8.GetBytes(text), PaddingMode.PKCS7));
+        var plain = Encoding.UTF8.GetBytes(text);
+        var value = Convert.ToBase64String(encryptor.TransformFinalBlock(plain, 0, plain.Length));
         Engine.Prefs.SetString(StorageKey(name), value);
         return value;
     }
 
-    private static string? GetDecodingString(string name, TripleDES cipher)
+    private static string? GetDecodingString(string name, ICryptoTransform decryptor)
+    {
+        var bytes = GetDecodingBytes(name, decryptor);
+        if (bytes is null)
+        {
+            return null;
+        }
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new RecordDamagedException("the deciphered text is not UTF-8", e);
+        }
+    }
+
+    /// <summary>The deciphered bytes of the record, or null when it is absent.</summary>
+    private static byte[]? GetDecodingBytes(string name, ICryptoTransform decryptor)
     {
         var value = Engine.Prefs.GetString(StorageKey(name));
         if (value.Length == 0)
@@ -81,7 +103,8 @@ public partial class RecordManager : Behaviour
         }
         try
         {
-            return new UTF8Encoding(false, true).GetString(cipher.DecryptEcb(Convert.FromBase64String(value), PaddingMode.PKCS7));
+            var cipherText = Convert.FromBase64String(value);
+            return decryptor.TransformFinalBlock(cipherText, 0, cipherText.Length);
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
@@ -93,27 +116,48 @@ public partial class RecordManager : Behaviour
 
     private static void DeleteEncodingString(string name) => Engine.Prefs.DeleteKey(StorageKey(name));
 
+    /// <summary>The encryptor of the record cipher.</summary>
+    private static ICryptoTransform Encryptor()
+    {
+        Rekey();
+        return s_encryptor!;
+    }
+
+    /// <summary>The decryptor of the record cipher.</summary>
+    private static ICryptoTransform Cipher()
+    {
+        Rekey();
+        return s_decryptor!;
+    }
+
     /// <summary>
-    /// The cipher keyed by the MD5 digest of the secret as two-key Triple DES, handed over in the standard 24-byte
-    /// form (first 8, second 8, first 8 bytes again). Rebuilt only when the secret setting changes.
+    /// Keys the cipher with the MD5 digest of the secret as two-key Triple DES, handed over in the standard 24-byte
+    /// form (first 8, second 8, first 8 bytes again). Done again only when the secret setting changes; the ECB
+    /// transforms reset after every final block, so one pair serves every record.
     /// </summary>
-    private static TripleDES Cipher()
+    private static void Rekey()
     {
         var secret = sSecretKey;
         if (s_cipher is not null && string.Equals(secret, s_cipherSecret, StringComparison.Ordinal))
         {
-            return s_cipher;
+            return;
         }
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(secret));
         var key = new byte[24];
         digest.CopyTo(key, 0);
         Array.Copy(digest, 0, key, 16, 8);
+        s_encryptor?.Dispose();
+        s_decryptor?.Dispose();
         s_cipher?.Dispose();
         s_cipher = TripleDES.Create();
+        s_cipher.Mode = CipherMode.ECB;
+        s_cipher.Padding = PaddingMode.PKCS7;
         s_cipher.Key = key;
+        s_encryptor = s_cipher.CreateEncryptor();
+        s_decryptor = s_cipher.CreateDecryptor();
         s_cipherSecret = secret;
         CryptographicOperations.ZeroMemory(key);
-        return s_cipher;
+        CryptographicOperations.ZeroMemory(digest);
     }
 
     /// <summary>True when the download gate stops an ordinary write.</summary>

@@ -97,25 +97,34 @@ internal static class RecordText
         return Encoding.UTF8.GetString(Buffer.WrittenSpan);
     }
 
-    /// <summary>A JSON object's members as texts; a member that is a number or a bool gives its raw text.</summary>
-    public static Dictionary<string, string> ParseObject(string text)
+    /// <summary>
+    /// A JSON object's members as texts, read straight from the UTF-8 record text; a member that is a number or a
+    /// bool gives its raw text, anything else is damage.
+    /// </summary>
+    public static Dictionary<string, string> ParseObject(ReadOnlySpan<byte> utf8)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(utf8);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 throw new RecordDamagedException("the record is not a JSON object");
             }
-            var members = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            var members = new Dictionary<string, string>(16, StringComparer.Ordinal);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                members[p.Name] = p.Value.ValueKind switch
+                var name = reader.GetString()!;
+                reader.Read();
+                members[name] = reader.TokenType switch
                 {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => p.Value.GetRawText(),
-                    _ => throw new RecordDamagedException($"the member {p.Name} is not a text"),
+                    JsonTokenType.String => reader.GetString()!,
+                    JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Encoding.UTF8.GetString(reader.ValueSpan),
+                    _ => throw new RecordDamagedException($"the member {name} is not a text"),
                 };
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                throw new RecordDamagedException("the record is not one JSON object");
             }
             return members;
         }

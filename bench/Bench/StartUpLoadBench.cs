@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using Game;
+using Microsoft.Extensions.Time.Testing;
+using Platform;
+
+namespace Bench;
+
+/// <summary>The player state's first frame over a large save in the durable store; the target is under 50 ms.</summary>
+[MemoryDiagnoser]
+public class StartUpLoadBench
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "bench-startup-" + Environment.ProcessId + ".db");
+    private SqlitePreferences _prefs = null!;
+    private FakeTimeProvider _clock = null!;
+    private GameObject _managers = null!;
+    private GameObject? _player;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _clock = LargeSave.Clock();
+        _prefs = new SqlitePreferences(_path);
+        _prefs.DeleteAll();
+        LargeSave.Write(_prefs, _clock);
+        _managers = LargeSave.Managers(_prefs, _clock);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Engine.Reset();
+        _prefs.Dispose();
+        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
+        {
+            File.Delete(f);
+        }
+    }
+
+    [Benchmark]
+    public int StartUpOverLargeSave()
+    {
+        Engine.DestroyImmediate(_player);
+        _player = new GameObject("Player", _managers);
+        var p = _player.AddComponent<PlayerInfo>();
+        p.ResetInit();
+        return p.SoldierList.Count;
+    }
+}
