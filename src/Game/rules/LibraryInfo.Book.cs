@@ -162,7 +162,7 @@ public partial class LibraryInfo
 
     private static string RoundHalfUp2(float value)
     {
-        var cents = (decimal)Math.Floor((double)value * 100.0 + 0.5) / 100m;
+        var cents = Math.Round(Utility.Shortest(value), 2, MidpointRounding.AwayFromZero);
         return cents.ToString("0.00", CultureInfo.InvariantCulture);
     }
 }

@@ -18,7 +18,7 @@ public partial class Utility
         }
         var (letter, divisor) = Step(value);
         var q = (float)value / divisor;
-        return Hundredths(q) + letter;
+        return Hundredths(Shortest(q)) + letter;
     }
 
     /// <summary>The same for unsigned counts, in double precision.</summary>
@@ -51,7 +51,7 @@ public partial class Utility
             letter = "K";
             divisor = 1e3;
         }
-        return Hundredths((double)value / divisor) + letter;
+        return Hundredths(Shortest((double)value / divisor)) + letter;
     }
 
     /// <summary>Short amount text without decimals.</summary>
@@ -63,7 +63,7 @@ public partial class Utility
         }
         var (letter, divisor) = Step(value);
         var q = (float)value / divisor;
-        return Math.Floor((double)q + 0.5).ToString("0", Inv) + letter;
+        return Math.Round(Shortest(q), 0, MidpointRounding.AwayFromZero).ToString("0", Inv) + letter;
     }
 
     /// <summary>Duration in Korean unit words: "1시간 2분 5초"; units not reached are left out.</summary>
@@ -244,25 +244,16 @@ public partial class Utility
         return rest;
     }
 
-    private static long RoundHalfUp(float value) => (long)Math.Floor((double)value + 0.5);
+    private static long RoundHalfUp(float value) => (long)Math.Round(Shortest(value), 0, MidpointRounding.AwayFromZero);
 
-    /// <summary>A non-negative quotient with exactly two decimals, halves rounded up, judged on its exact value.</summary>
-    private static string Hundredths(double q)
-    {
-        // q x 100 as an exact sum hi + lo, so a quotient just below a half is not pushed over it.
-        var hi = q * 100.0;
-        var lo = Math.FusedMultiplyAdd(q, 100.0, -hi);
-        var whole = Math.Floor(hi);
-        var frac = (hi - whole) + lo;
-        if (frac >= 0.5)
-        {
-            whole += 1;
-        }
-        else if (frac < 0)
-        {
-            whole -= 1;
-        }
-        var cents = (decimal)whole / 100m;
-        return cents.ToString("0.00", Inv);
-    }
+    /// <summary>A non-negative quotient with exactly two decimals, halves rounded up as the number reads.</summary>
+    private static string Hundredths(decimal q) => Math.Round(q, 2, MidpointRounding.AwayFromZero).ToString("0.00", Inv);
+
+    // The decimal a float or double reads as (its shortest round-trip text), so 1005 / 1000 reads 1.005 and
+    // rounds up to 1.01 although the binary value lies a hair below.
+    internal static decimal Shortest(float value)
+        => float.IsFinite(value) ? decimal.Parse(value.ToString("R", Inv), NumberStyles.Float, Inv) : 0m;
+
+    internal static decimal Shortest(double value)
+        => double.IsFinite(value) && Math.Abs(value) < 7.9e28 ? decimal.Parse(value.ToString("R", Inv), NumberStyles.Float, Inv) : 0m;
 }

@@ -169,4 +169,14 @@ public sealed class MedalFormulaTests : RulesFixture
         Assert.Equal(3, m.nAttackFinal);
         Assert.Equal(110, MedalManager.RewardCalculate(MissionType.WORK, 100));
     }
+
+    [Fact]
+    public void A_bought_medal_starts_at_level_1_with_its_rows_base_amounts()
+    {
+        var row = Tables.cTableMedalList[2];
+        var medal = new MedalInfo(row.nId);
+        Assert.Same(row, medal.TM);
+        Assert.Equal((row.nId, 1, (MedalType)row.nId, false), (medal.nIndex, medal.nLevel, medal.eMedalType, medal.bOpen));
+        Assert.Equal((row.nBonusAmount1, row.nBonusAmount2), (medal.nFirstAbility, medal.nSecondAbility));
+    }
 }

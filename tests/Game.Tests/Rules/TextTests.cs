@@ -9,6 +9,8 @@ public sealed class TextTests : RulesFixture
     [InlineData(1_000L, "1.00K")]
     [InlineData(1_234L, "1.23K")]
     [InlineData(1_125L, "1.13K")]
+    [InlineData(1_005L, "1.01K")]
+    [InlineData(1_004L, "1.00K")]
     [InlineData(999_999L, "1000.00K")]
     [InlineData(1_000_000L, "1.00M")]
     [InlineData(-5_000L, "-5000")]
@@ -28,6 +30,7 @@ public sealed class TextTests : RulesFixture
 
     [Theory]
     [InlineData(1_500L, "2K")]
+    [InlineData(2_500L, "3K")]
     [InlineData(999_999L, "1000K")]
     [InlineData(12L, "12")]
     public void Value_text_has_no_decimals(long value, string text)
@@ -40,6 +43,7 @@ public sealed class TextTests : RulesFixture
     [InlineData(86_400f, "1일 ")]
     [InlineData(59.6f, "60초")]
     [InlineData(0.3f, "0초")]
+    [InlineData(2.5f, "3초")]
     [InlineData(0f, "")]
     [InlineData(-5f, "")]
     public void Duration_in_unit_words_leaves_out_units_not_reached(float seconds, string text)
