@@ -211,6 +211,9 @@ public partial class PopUpManager : Behaviour
         dicStartDepth.Clear();
         cStack.Clear();
         PopUpDimObject = null;
+        PopUpDim = null;
+        nDimDepth = 0;
+        fDimAlpha = 0f;
     }
 
     private static IPopUp? SingleForm(PopUpType type)
