@@ -109,4 +109,21 @@ public sealed class TitleTests : IDisposable
         Assert.False(_world.Prefs.HasKey(Terms.AgreeKey));
         Assert.False(panel.Exists());
     }
+
+    [Fact]
+    public void A_person_taps_both_boxes_and_the_game_goes_on()
+    {
+        var panel = OpenPanel();
+
+        foreach (var toggle in new[] { panel.tog_PrivacyStatement!, panel.tog_TermsOfService! })
+        {
+            var p = toggle.GameObject.Position;
+            InputState.Tap((Display.Width / 2f) + p.X, (Display.Height / 2f) + p.Y);
+            _world.Tick();
+        }
+        _world.Tick();
+
+        Assert.Equal(1, _world.Prefs.GetInt(Terms.AgreeKey));
+        Assert.Equal(GameScenes.DontDestroyScene, Engine.Scenes.ActiveSceneName);
+    }
 }
