@@ -1,45 +1,286 @@
+using System.Collections;
+
 namespace Game;
 
-/// <summary>The ad service through which the game reaches rewarded videos.</summary>
+/// <summary>
+/// The ad service: rewarded videos on request, interstitials when a persistent counter comes due, the top
+/// banner with the native-ad view while a window is open, and a native ad kept loaded for that view.
+/// </summary>
 public class AdsManager : Behaviour
 {
+    public const string KEY_INTERSTITIAL = "ADSCNT_INTERSTITIAL";
+    public const string KEY_ERRAND = "ADSCNT_ERRAND";
+    public const string KEY_WORK = "ADSCNT_WORK";
+    public const string KEY_TRAINING = "ADSCNT_TRAINING";
+    public const string KEY_TACTIC = "ADSCNT_TACTIC";
+    public const string KEY_ROULETTE = "ADSCNT_ROULETTE";
+
+    /// <summary>Counts at which an interstitial is due: errand milestone rewards, mission results by kind, roulette spins.</summary>
+    public const int ERRAND_DUE = 8;
+    public const int WORK_DUE = 10;
+    public const int TRAINING_DUE = 5;
+    public const int TACTIC_DUE = 2;
+    public const int ROULETTE_DUE = 3;
+
+    public delegate void EventMessage(AdsResultType eResult, object[] values);
+
+    public delegate void NativeEventMessage(bool bSuccess, NativeAdClass cAd);
+
     public static AdsManager? Instance;
 
-    /// <summary>A rewarded video is loaded and can be shown; set by the ads mediation service.</summary>
-    public bool bRewardedReady;
+    /// <summary>The pending rewarded-video requester; never more than one.</summary>
+    public Stack<EventMessage> cEventStack = new();
+    public EAdsType eAdsType = EAdsType.NONE;
+    public string android_nativeAd_id = "";
+    public KX_NativeObj? Obj_Native;
+    public bool bNativeLoad = true;
+    public bool unifiedNativeAdLoaded;
+    public NativeAd? nativeAd;
+    public INativeAdLoader? adLoader;
+    public NativeAdClass cNAC = new();
+    public NativeEventMessage? cNativeEventMsg;
 
-    protected override void OnCreate() => Instance = this;
+    public int nInterstitialCnt;
+    public int nErrandCnt;
+    public int nWorkCnt;
+    public int nTrainingCnt;
+    public int nTacticCnt;
+    public int nRouletteCnt;
+
+    private static IAdsService Service => Services.Ads;
+
+    /// <summary>The mediation service still has a banner on screen.</summary>
+    public bool IsBannerShown => Service.IsBannerShown;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        android_nativeAd_id = Engine.Settings.GetString("Ads:NativeAdUnitId");
+        var prefs = Engine.Prefs;
+        nInterstitialCnt = prefs.GetInt(KEY_INTERSTITIAL, 0);
+        nErrandCnt = prefs.GetInt(KEY_ERRAND, 0);
+        nWorkCnt = prefs.GetInt(KEY_WORK, 0);
+        nTrainingCnt = prefs.GetInt(KEY_TRAINING, 0);
+        nTacticCnt = prefs.GetInt(KEY_TACTIC, 0);
+        nRouletteCnt = prefs.GetInt(KEY_ROULETTE, 0);
+    }
+
+    protected override void OnStart()
+    {
+        var service = Service;
+        if (service.Consent == AdsConsent.Unknown)
+        {
+            service.Consent = AdsConsent.Granted;
+        }
+        service.Start();
+        adLoader = service.CreateNativeAdLoader(android_nativeAd_id);
+        adLoader.Loaded += HandleNativeAdLoaded;
+        adLoader.Failed += HandleNativeAdFailedToLoad;
+        NativeLoad();
+    }
+
+    protected override void OnUpdate() => TakeLoadedAd();
+
+    /// <summary>Copies a newly loaded ad into the record the view shows.</summary>
+    private void TakeLoadedAd()
+    {
+        if (unifiedNativeAdLoaded && nativeAd is { } ad)
+        {
+            unifiedNativeAdLoaded = false;
+            cNAC = NativeAdClass.From(ad);
+        }
+    }
 
     protected override void OnDestroy()
     {
+        if (adLoader is not null)
+        {
+            adLoader.Loaded -= HandleNativeAdLoaded;
+            adLoader.Failed -= HandleNativeAdFailedToLoad;
+        }
         if (Instance == this)
         {
             Instance = null;
         }
     }
 
-    /// <summary>A banner is on screen.</summary>
-    public bool bBannerShown;
+    /// <summary>A rewarded video is ready to show.</summary>
+    public bool AdsCheck() => Service.IsRewardedVideoReady;
 
-    /// <summary>The native ad beside the banner is on screen.</summary>
-    public bool bNativeShown;
-
-    /// <summary>True when a rewarded video is ready to show; no side effect.</summary>
-    public bool AdsCheck() => bRewardedReady;
-
-    public bool IsBannerShown => bBannerShown;
-
-    /// <summary>Shows or hides the banner (at the top or the bottom) and, with it, the native ad.</summary>
-    public void Banner(bool bShow, bool bTop, bool bNative)
+    /// <summary>
+    /// Asks for a rewarded video of the kind; false, and nothing else, when none is ready or a request is
+    /// still pending. The outcome comes back through the callback; the requester pays the reward.
+    /// </summary>
+    public bool AdsDelegate(EAdsType eType, EventMessage cFunc)
     {
-        _ = bTop;
-        bBannerShown = bShow;
-        bNativeShown = bShow && bNative;
+        if (!Service.IsRewardedVideoReady || cEventStack.Count > 0)
+        {
+            return false;
+        }
+        cEventStack.Push(cFunc);
+        eAdsType = eType;
+        Service.ShowRewardedVideo(HandleRewardedClosed);
+        return true;
     }
 
-    public void HideBanner()
+    private void HandleRewardedClosed(RewardedVideoClosed closed)
     {
-        bBannerShown = false;
-        bNativeShown = false;
+        HDL.Log("Closed rewarded from: " + closed.Advertiser + " -> Completed " + (closed.Completed ? "True" : "False"));
+        if (closed.ShowFailed)
+        {
+            // A video that never played is neither watched nor skipped; the requester learns it failed.
+            HDL.Log("Rewarded video not shown: " + closed.Error);
+            Result(AdsResultType.FAIL);
+        }
+        else if (closed.Completed)
+        {
+            Result(AdsResultType.SUCCESS);
+        }
+        else
+        {
+            Result(AdsResultType.SKIP);
+        }
+    }
+
+    private void Result(AdsResultType eResult)
+    {
+        if (cEventStack.Count > 0)
+        {
+            var func = cEventStack.Pop();
+            func(eResult, [eAdsType]);
+        }
+    }
+
+    /// <summary>Shows an interstitial unless the player bought no-ads or none is loaded.</summary>
+    public void Interstitial()
+    {
+        if (PlayerInfo.Instance is not { bNoAds: false } || !Service.IsInterstitialReady)
+        {
+            return;
+        }
+        Service.ShowInterstitial(HandleInterstitialClosed);
+    }
+
+    private static void HandleInterstitialClosed(string advertiser)
+    {
+        if (Service.DebugMode)
+        {
+            HDL.Log("Interstitial closed from: " + advertiser + " -> Resume Game ");
+        }
+    }
+
+    /// <summary>
+    /// One more event towards an interstitial: when the count reaches the due count it starts again at 0 and
+    /// an interstitial is asked for; the counters are saved every time.
+    /// </summary>
+    public void AddCount(ref int nCount, int nDue)
+    {
+        nCount++;
+        if (nCount >= nDue)
+        {
+            nCount = 0;
+            Interstitial();
+        }
+        SaveCount();
+    }
+
+    /// <summary>Counts a work, training or tactic mission result towards the next interstitial.</summary>
+    public void AddMissionCount(MissionType eType)
+    {
+        switch (eType)
+        {
+            case MissionType.WORK: AddCount(ref nWorkCnt, WORK_DUE); break;
+            case MissionType.TRAINING: AddCount(ref nTrainingCnt, TRAINING_DUE); break;
+            case MissionType.PLAN: AddCount(ref nTacticCnt, TACTIC_DUE); break;
+            default: break;
+        }
+    }
+
+    public void SaveCount()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(KEY_INTERSTITIAL, nInterstitialCnt);
+        prefs.SetInt(KEY_ERRAND, nErrandCnt);
+        prefs.SetInt(KEY_WORK, nWorkCnt);
+        prefs.SetInt(KEY_TRAINING, nTrainingCnt);
+        prefs.SetInt(KEY_TACTIC, nTacticCnt);
+        prefs.SetInt(KEY_ROULETTE, nRouletteCnt);
+        prefs.Save();
+    }
+
+    /// <summary>Shows or hides the banner and the native-ad view; nothing before the player state exists.</summary>
+    public void Banner(bool bShow, bool bTop, bool bNative)
+    {
+        if (PlayerInfo.Instance is null)
+        {
+            return;
+        }
+        if (!bShow)
+        {
+            Service.HideBanner();
+            if (Obj_Native.Exists())
+            {
+                Obj_Native!.GameObject.SetActive(false);
+            }
+            return;
+        }
+        Service.ShowSmartBanner(bTop ? BannerPosition.Top : BannerPosition.Bottom);
+        if (bNative)
+        {
+            NativeRequest(NativeAdCompleteSample);
+        }
+    }
+
+    public void HideBanner() => Service.HideBanner();
+
+    private void NativeRequest(NativeEventMessage cFunc)
+    {
+        cNativeEventMsg = cFunc;
+        StartStep(NativeRequestStep());
+    }
+
+    private IEnumerator NativeRequestStep()
+    {
+        TakeLoadedAd();
+        cNativeEventMsg?.Invoke(true, cNAC);
+        NativeLoad();
+        yield return null;
+    }
+
+    public void NativeAdCompleteSample(bool bSuccess, NativeAdClass cAd)
+    {
+        if (!Obj_Native.Exists())
+        {
+            return;
+        }
+        Obj_Native!.GameObject.SetActive(bSuccess);
+        if (bSuccess)
+        {
+            Obj_Native.SetData(cAd, nativeAd);
+        }
+    }
+
+    private void NativeLoad()
+    {
+        if (!bNativeLoad || adLoader is null)
+        {
+            return;
+        }
+        bNativeLoad = false;
+        var device = Engine.Settings.GetString("Ads:TestDeviceId");
+        adLoader.Load(new NativeAdRequest(device.Length > 0 ? [device] : []));
+    }
+
+    private void HandleNativeAdLoaded(NativeAd ad)
+    {
+        bNativeLoad = true;
+        nativeAd = ad;
+        unifiedNativeAdLoaded = true;
+    }
+
+    private void HandleNativeAdFailedToLoad(string reason)
+    {
+        bNativeLoad = true;
+        HDL.Log("Native ad failed to load: " + reason);
     }
 }

@@ -112,7 +112,7 @@ public static class GameScenes
         managers.AddComponent<RecordManager>();
         managers.AddComponent<PlayerInfo>();
         Make<SoundManager>("SoundManager", configure: s => s.cSoundTableDataList = SoundTable.Rows());
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        AdsBuild.Build();
         BuildPopUpManager();
         Make<UIManager>("UIManager", configure: m => m.TakeTemplates());
     }

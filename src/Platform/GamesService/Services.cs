@@ -7,6 +7,8 @@ public static class Services
 
     private static IGamesService? _games;
     private static IMailTransport? _mail;
+    private static IAdsService? _ads;
+    private static IPurchasingService? _store;
 
     /// <summary>The games service: the local one in the data folder unless a test or the host puts another in place.</summary>
     public static IGamesService Games
@@ -24,9 +26,25 @@ public static class Services
         set => _mail = value;
     }
 
+    /// <summary>The ads mediation service: the offline one unless a test or the host puts another in place.</summary>
+    public static IAdsService Ads
+    {
+        get => _ads ??= new OfflineAdsService();
+        set => _ads = value;
+    }
+
+    /// <summary>The in-app purchasing service: the offline store unless a test or the host puts another in place.</summary>
+    public static IPurchasingService Store
+    {
+        get => _store ??= new OfflinePurchasingService();
+        set => _store = value;
+    }
+
     private static void ResetDefaults()
     {
         _games = null;
         _mail = null;
+        _ads = null;
+        _store = null;
     }
 }
