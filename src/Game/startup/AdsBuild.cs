@@ -38,7 +38,7 @@ public static class AdsBuild
     private static GameObject Node(GameObject parent, string name, float x, float y)
         => new(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
 
-    private static T Element<T>(GameObject parent, string name, float x, float y, float width, float height) where T : CanvasElement
+    private static T Element<T>(GameObject parent, string name, float x, float y, float width, float height) where T : CanvasElement, new()
     {
         var e = Node(parent, name, x, y).AddComponent<T>();
         e.Size = new Vector2(width, height);

@@ -162,23 +162,24 @@ public sealed class PopUpManagerTests : IDisposable
     [Fact]
     public void The_banner_shows_on_every_open_and_goes_with_the_last_window()
     {
-        var ads = AdsManager.Instance!;
+        var ads = _world.Ads;
+        var view = AdsManager.Instance!.Obj_Native!.GameObject;
         var unlock = Open<ProbePopUp>(PopUpType.UNLOCK);
-        Assert.True(ads.bBannerShown);
-        Assert.False(ads.bNativeShown);
+        Assert.True(ads.IsBannerShown);
+        Assert.False(view.ActiveSelf);
         Assert.Equal(0f, PopUpManager.PopUpDim!.Alpha);
 
         var other = Open<ProbePopUp>(PopUpType.CHARACTER);
-        Assert.True(ads.bNativeShown);
+        Assert.True(view.ActiveSelf);
         other.DirectClose();
-        Assert.True(ads.bBannerShown);
+        Assert.True(ads.IsBannerShown);
         unlock.DirectClose();
-        Assert.False(ads.bBannerShown || ads.bNativeShown);
+        Assert.False(ads.IsBannerShown || view.ActiveSelf);
         Assert.False(PopUpManager.PopUpDimObject!.ActiveSelf);
 
-        ads.bBannerShown = true;
+        ads.ShowSmartBanner(BannerPosition.Top);
         _world.Tick();
-        Assert.False(ads.bBannerShown);
+        Assert.False(ads.IsBannerShown);
     }
 
     [Fact]

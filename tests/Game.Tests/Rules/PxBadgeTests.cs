@@ -1,16 +1,18 @@
 using Game;
+using Platform;
 
 namespace Game.Tests.Rules;
 
 public sealed class PxBadgeTests : RulesFixture
 {
     private static readonly DateTime Now = new(2026, 12, 18, 9, 0, 0);
-    private readonly AdsManager _ads;
+    private readonly ScriptedAdsService _ads = new() { RewardedReady = false };
 
     public PxBadgeTests()
     {
         StartGame();
-        _ads = Managers.AddComponent<AdsManager>();
+        Services.Ads = _ads;
+        Managers.AddComponent<AdsManager>();
         SetNow(Now);
         Tables.cTableShopList = [];
         Player.PXList.Clear();
@@ -46,7 +48,7 @@ public sealed class PxBadgeTests : RulesFixture
         Item(12).nCount = 0;
         Item(12).tWaitTime = Now.AddHours(-1);
         Assert.False(Util.OpenPXCheck());
-        _ads.bRewardedReady = true;
+        _ads.RewardedReady = true;
         Assert.True(Util.OpenPXCheck());
         Assert.False(Item(12).bWait);
     }

@@ -25,6 +25,10 @@ internal sealed class GameWorld : IDisposable
         Platform.Messaging.Service = Messaging;
         Web = new ScriptedWebTransport();
         Platform.Web.Transport = Web;
+        Ads = new ScriptedAdsService();
+        Services.Ads = Ads;
+        Store = new ScriptedPurchasingService();
+        Services.Store = Store;
         GameScenes.Register();
     }
 
@@ -37,6 +41,10 @@ internal sealed class GameWorld : IDisposable
     public ScriptedMessagingService Messaging { get; }
 
     public ScriptedWebTransport Web { get; }
+
+    public ScriptedAdsService Ads { get; }
+
+    public ScriptedPurchasingService Store { get; }
 
     public static GameWorld Start(Action<Settings>? configure = null, MemoryPreferences? prefs = null)
     {
