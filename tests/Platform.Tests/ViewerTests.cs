@@ -119,3 +119,83 @@ public sealed class ViewerTests : IAsyncLifetime
         Assert.Equal(0, _bridge.LastSentCount);
     }
 }
+
+public sealed class ViewerPagesTests : IAsyncLifetime
+{
+    private ViewerServer _server = null!;
+    private ViewerBridge _bridge = null!;
+
+    public async Task InitializeAsync()
+    {
+        Engine.Reset();
+        _server = new ViewerServer(0);
+        await _server.StartAsync();
+        _bridge = new ViewerBridge(_server);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _bridge.Dispose();
+        await _server.DisposeAsync();
+        Engine.Reset();
+    }
+
+    private async Task<ClientWebSocket> OpenAsync(int expected)
+    {
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (_server.ClientCount < expected && DateTime.UtcNow < deadline)
+        {
+            await Task.Yield();
+        }
+        return socket;
+    }
+
+    private static async Task<string> ReceiveTypeAsync(ClientWebSocket socket, string type)
+    {
+        var buffer = new byte[1 << 20];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            var text = new StringBuilder();
+            WebSocketReceiveResult r;
+            do
+            {
+                r = await socket.ReceiveAsync(buffer, cts.Token);
+                text.Append(Encoding.UTF8.GetString(buffer, 0, r.Count));
+            }
+            while (!r.EndOfMessage);
+            var s = text.ToString();
+            if (JsonDocument.Parse(s).RootElement.GetProperty("t").GetString() == type)
+            {
+                return s;
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Two_pages_show_the_same_game_and_a_closed_page_does_not_stop_it()
+    {
+        var label = new GameObject("TXT").AddComponent<Label>();
+        label.Text = "하나";
+        using var first = await OpenAsync(1);
+        using var second = await OpenAsync(2);
+        Engine.Tick(1f / 30f);
+        Assert.Contains("하나", await ReceiveTypeAsync(first, "snap"), StringComparison.Ordinal);
+        Assert.Contains("하나", await ReceiveTypeAsync(second, "snap"), StringComparison.Ordinal);
+
+        await first.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (_server.ClientCount > 1 && DateTime.UtcNow < deadline)
+        {
+            await Task.Yield();
+        }
+        var frame = GameTime.FrameCount;
+        label.Text = "둘";
+        Engine.RunFor(0.1f, 1f / 30f);
+
+        Assert.True(GameTime.FrameCount > frame);
+        Assert.Contains("둘", await ReceiveTypeAsync(second, "diff"), StringComparison.Ordinal);
+    }
+}

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Platform;
@@ -13,6 +14,9 @@ namespace Platform;
 /// </summary>
 public sealed class ViewerBridge : IDisposable
 {
+    // The page parses the text with JSON.parse and never puts it into markup, so Korean goes out as it is.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly ViewerServer _server;
     private readonly Dictionary<Widget, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Widget> _gone = [];
@@ -203,7 +207,7 @@ public sealed class ViewerBridge : IDisposable
     private string Diff()
     {
         _buffer.Clear();
-        using (var j = new Utf8JsonWriter(_buffer))
+        using (var j = new Utf8JsonWriter(_buffer, WriterOptions))
         {
             j.WriteStartObject();
             j.WriteString("t", "diff");
@@ -228,7 +232,7 @@ public sealed class ViewerBridge : IDisposable
     private string Snapshot()
     {
         _buffer.Clear();
-        using (var j = new Utf8JsonWriter(_buffer))
+        using (var j = new Utf8JsonWriter(_buffer, WriterOptions))
         {
             j.WriteStartObject();
             j.WriteString("t", "snap");

@@ -120,6 +120,10 @@ public sealed class ViewerServer : IAsyncDisposable
             await ReceiveAsync(socket, context.RequestAborted).ConfigureAwait(false);
             client.Close();
             await sending.ConfigureAwait(false);
+            if (socket.State == WebSocketState.CloseReceived)
+            {
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", context.RequestAborted).ConfigureAwait(false);
+            }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {

@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// A screen of 500 widgets shown on one open viewer page, some of them changing every frame: the frame's own
+/// work for the page (finding what changed and writing it out) must leave room for 60 frames a second.
+/// </summary>
+[MemoryDiagnoser]
+public class ViewerFrameBench
+{
+    private readonly List<Label> _labels = [];
+    private ViewerServer _server = null!;
+    private ViewerBridge _bridge = null!;
+    private ClientWebSocket _page = null!;
+    private CancellationTokenSource _stop = null!;
+    private Task _drain = Task.CompletedTask;
+    private int _frame;
+
+    [Params(0, 20, 500)]
+    public int ChangingWidgets { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Engine.Reset();
+        var root = new GameObject("UIRoot");
+        root.AddComponent<Panel>();
+        for (var i = 0; i < 500; i++)
+        {
+            var go = new GameObject("Row" + i.ToString(CultureInfo.InvariantCulture), root)
+            {
+                LocalPosition = new Vector3((i % 10 * 70) - 320, 600 - (i / 10 * 24), 0),
+            };
+            var label = go.AddComponent<Label>();
+            label.Text = "[ffcc00]병사[-] <coin>" + i.ToString(CultureInfo.InvariantCulture);
+            label.Depth = i;
+            _labels.Add(label);
+        }
+        _server = new ViewerServer(0);
+        _server.StartAsync().GetAwaiter().GetResult();
+        _bridge = new ViewerBridge(_server) { SendRate = 60 };
+        _page = new ClientWebSocket();
+        _page.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None).GetAwaiter().GetResult();
+        _stop = new CancellationTokenSource();
+        _drain = Task.Run(DrainAsync);
+        while (_server.ClientCount == 0)
+        {
+            Thread.Yield();
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            Engine.Tick(1f / 60f);
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _frame++;
+        var text = _frame.ToString(CultureInfo.InvariantCulture);
+        for (var i = 0; i < ChangingWidgets; i++)
+        {
+            _labels[i].Text = text;
+        }
+        Engine.Tick(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _stop.Cancel();
+        try
+        {
+            _drain.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        _page.Dispose();
+        _bridge.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _stop.Dispose();
+        Engine.Reset();
+    }
+
+    private async Task DrainAsync()
+    {
+        var buffer = new byte[1 << 20];
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                await _page.ReceiveAsync(buffer, _stop.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+        }
+    }
+}
