@@ -1,6 +1,7 @@
 namespace Game;
 
 /// <summary>What the two-choice dialog shows: title, text, one or two choices, each optionally priced.</summary>
+[CopyOnInstantiate]
 public sealed class PopUpSetData
 {
     public TextAlignment alignment = TextAlignment.Center;

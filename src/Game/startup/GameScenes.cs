@@ -134,7 +134,11 @@ public static class GameScenes
         go.SetActive(true);
     }
 
-    /// <summary>Starts the games-service sign-in step on the logo at its hand-over.</summary>
+    /// <summary>
+    /// Starts the games-service sign-in step on the logo at its hand-over. The games-service object is not part
+    /// of the game yet: once it is, it is made with the persistent-root scene and its sign-in step is started
+    /// here on <paramref name="host"/>; until then the hand-over only notes that no sign-in ran.
+    /// </summary>
     public static void StartSignIn(Behaviour host)
     {
         ArgumentNullException.ThrowIfNull(host);
