@@ -123,7 +123,11 @@ internal sealed class StepRunner
         {
             Stop(step.Child);
         }
-        Dispose(step);
+        // A routine that stops itself is disposed once it has returned to its wait, so its finally runs once.
+        if (!step.Advancing)
+        {
+            Dispose(step);
+        }
     }
 
     public void StopAll(Behaviour owner)
@@ -249,7 +253,12 @@ internal sealed class StepRunner
                 Engine.Console.Exception(e);
                 more = false;
             }
-            if (!more || s.IsDone)
+            if (s.IsDone)
+            {
+                Dispose(s);
+                return;
+            }
+            if (!more)
             {
                 Finish(s);
                 return;

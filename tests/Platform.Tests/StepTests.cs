@@ -77,6 +77,29 @@ public sealed class StepTests : EngineTest
             Calls.Add("load " + scene);
         }
 
+        public IEnumerator StopsItself(bool destroy)
+        {
+            try
+            {
+                yield return null;
+                if (destroy)
+                {
+                    Engine.DestroyImmediate(GameObject);
+                }
+                else
+                {
+                    StopAllSteps();
+                }
+                Calls.Add("after stop");
+                yield return null;
+                Calls.Add("never");
+            }
+            finally
+            {
+                Calls.Add("finally");
+            }
+        }
+
         public IEnumerator Broken()
         {
             yield return null;
@@ -289,5 +312,19 @@ public sealed class StepTests : EngineTest
             yield return new WaitUntil(() => open);
             Calls.Add("opened@" + GameTime.FrameCount);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_that_stops_itself_or_destroys_its_object_runs_its_finally_once(bool destroy)
+    {
+        var r = Make<Runner>("r");
+        var s = r.StartStep(r.StopsItself(destroy));
+        Engine.Tick();
+        Engine.Tick();
+
+        Assert.True(s.IsDone);
+        Assert.Equal(["after stop", "finally"], Calls.Where(c => c is not ("update" or "late")));
     }
 }
