@@ -72,6 +72,9 @@ public static class GameScenes
         var camera = new GameObject("UI Camera", root.GameObject);
         camera.AddComponent<ViewCamera>();
         camera.AddComponent<CameraResolution>();
+        // The games-service object and the reward-points client live for the whole run, like the root.
+        new GameObject("SocialManager", root.GameObject).AddComponent<SocialManager>();
+        new GameObject("QFManager", root.GameObject).AddComponent<QFManager>();
         // The loader registers itself before the root's first frame asks it for the logo.
         var loader = new GameObject("LoadingManager");
         var manager = loader.AddComponent<LoadingManager>();
@@ -142,6 +145,12 @@ public static class GameScenes
     public static void StartSignIn(Behaviour host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        HDL.Log("LogoUI", "games-service sign-in not available");
+        if (SocialManager.Instance is not { } social)
+        {
+            HDL.Log("LogoUI", "games-service sign-in not available");
+            return;
+        }
+        HDL.Log("LogoUI", "games-service sign-in");
+        host.StartStep(social.Init());
     }
 }

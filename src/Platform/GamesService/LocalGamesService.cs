@@ -15,12 +15,15 @@ public class LocalGamesService : IGamesService
     private readonly string _playerId;
     private readonly Dictionary<string, long> _scores = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
+    private readonly string[] _achievements;
     private long _nextVersion = 1;
 
-    public LocalGamesService(string folder, string playerId)
+    /// <param name="achievementIds">The achievements the game has, listed (at 0) before any progress is reported, as a service lists them.</param>
+    public LocalGamesService(string folder, string playerId, IEnumerable<string>? achievementIds = null)
     {
         _folder = folder;
         _playerId = playerId;
+        _achievements = achievementIds?.Where(id => id.Length > 0).Distinct(StringComparer.Ordinal).ToArray() ?? [];
         Load();
     }
 
@@ -73,7 +76,8 @@ public class LocalGamesService : IGamesService
     public virtual void LoadAchievements(Action<IReadOnlyList<AchievementRecord>> done)
     {
         var list = IsSignedIn
-            ? _progress.Select(p => new AchievementRecord(p.Key, p.Value, p.Value >= 100)).ToList()
+            ? _achievements.Where(id => !_progress.ContainsKey(id)).Select(id => new AchievementRecord(id, 0, false))
+                .Concat(_progress.Select(p => new AchievementRecord(p.Key, p.Value, p.Value >= 100))).ToList()
             : [];
         Answer(() => done(list));
     }

@@ -12,8 +12,8 @@ public sealed class ScriptedGamesService : LocalGamesService
     private SavedGameStatus? _failRead;
     private bool _failSignIn;
 
-    public ScriptedGamesService(string folder, string playerId = "TestPlayer")
-        : base(folder, playerId)
+    public ScriptedGamesService(string folder, string playerId = "TestPlayer", IEnumerable<string>? achievementIds = null)
+        : base(folder, playerId, achievementIds)
     {
     }
 

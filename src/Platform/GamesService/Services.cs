@@ -15,7 +15,8 @@ public static class Services
     {
         get => _games ??= new LocalGamesService(
             Path.Combine(Engine.Device.DataPath, "games"),
-            Engine.Settings.GetString("GamesService:PlayerId", "LocalPlayer"));
+            Engine.Settings.GetString("GamesService:PlayerId", "LocalPlayer"),
+            Engine.Settings.GetString("GamesService:Achievements").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
         set => _games = value;
     }
 

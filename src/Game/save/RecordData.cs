@@ -1,0 +1,135 @@
+namespace Game;
+
+/// <summary>
+/// The snapshot of the player state that the cloud backup carries: 25 fields of <see cref="PlayerInfo"/> under
+/// the same names. Values are copied; maps, lists and records are shared with the live state, so a snapshot
+/// shows them as they are when it is written out. The no-ads flag and the operations-room items stay out: a
+/// restore keeps the device's own.
+/// </summary>
+public partial class RecordData
+{
+    public bool bBGM;
+    public bool bSNEF;
+    public bool bAlert;
+    public long uCoin;
+    public int nStar;
+    public int nHonor;
+    public int nFreePass;
+    public bool bTimeCheck;
+    public DateTime tTomorrowTime;
+    public int nMaxSoldier;
+    public int nGuildGrade;
+    public Dictionary<UnLockType, bool> dicUnLock;
+    public Dictionary<MissionType, List<int>> SlotIndexList;
+    public Dictionary<MissionType, List<SlotInfo>> dicSlot;
+    public List<int> SoldierIndexList;
+    public List<SoldierInfo> SoldierList;
+    public List<int> MedalIndexList;
+    public List<MedalInfo> MedalList;
+    public LibraryInfo cLibraryInfo;
+    public Dictionary<MissionType, MiddleComplete> dicMiddleComplete;
+    public Dictionary<int, Dictionary<int, bool>> dicTroops;
+    public List<PXInfo> PXList;
+    public StatsInfo cStatsInfo;
+    public List<PetInfo> PetList;
+    public MiniGameInfo cMiniGameInfo;
+
+    /// <summary>An empty snapshot, or with <paramref name="_bEmpty"/> false one taken from the live state.</summary>
+    public RecordData(bool _bEmpty)
+    {
+        dicUnLock = [];
+        SlotIndexList = [];
+        dicSlot = [];
+        SoldierIndexList = [];
+        SoldierList = [];
+        MedalIndexList = [];
+        MedalList = [];
+        cLibraryInfo = new LibraryInfo();
+        dicMiddleComplete = [];
+        dicTroops = [];
+        PXList = [];
+        cStatsInfo = new StatsInfo();
+        PetList = [];
+        cMiniGameInfo = new MiniGameInfo();
+        if (!_bEmpty)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Takes the 25 fields from the live state.</summary>
+    public void Save()
+    {
+        var p = Player;
+        bBGM = p.bBGM;
+        bSNEF = p.bSNEF;
+        bAlert = p.bAlert;
+        uCoin = p.uCoin;
+        nStar = p.nStar;
+        nHonor = p.nHonor;
+        nFreePass = p.nFreePass;
+        bTimeCheck = p.bTimeCheck;
+        tTomorrowTime = p.tTomorrowTime;
+        nMaxSoldier = p.nMaxSoldier;
+        nGuildGrade = p.nGuildGrade;
+        dicUnLock = p.dicUnLock;
+        SlotIndexList = p.SlotIndexList;
+        dicSlot = p.dicSlot;
+        SoldierIndexList = p.SoldierIndexList;
+        SoldierList = p.SoldierList;
+        MedalIndexList = p.MedalIndexList;
+        MedalList = p.MedalList;
+        cLibraryInfo = p.cLibraryInfo;
+        dicMiddleComplete = p.dicMiddleComplete;
+        dicTroops = p.dicTroops;
+        PXList = p.PXList;
+        cStatsInfo = p.cStatsInfo;
+        PetList = p.PetList;
+        cMiniGameInfo = p.cMiniGameInfo;
+    }
+
+    /// <summary>Puts the 25 fields into the live state, which uses the snapshot's objects from then on.</summary>
+    public void Load()
+    {
+        var p = Player;
+        p.bBGM = bBGM;
+        p.bSNEF = bSNEF;
+        p.bAlert = bAlert;
+        p.uCoin = uCoin;
+        p.nStar = nStar;
+        p.nHonor = nHonor;
+        p.nFreePass = nFreePass;
+        p.bTimeCheck = bTimeCheck;
+        p.tTomorrowTime = tTomorrowTime;
+        p.nMaxSoldier = nMaxSoldier;
+        p.nGuildGrade = nGuildGrade;
+        p.dicUnLock = dicUnLock;
+        p.SlotIndexList = SlotIndexList;
+        p.dicSlot = dicSlot;
+        p.SoldierIndexList = SoldierIndexList;
+        p.SoldierList = SoldierList;
+        p.MedalIndexList = MedalIndexList;
+        p.MedalList = MedalList;
+        p.cLibraryInfo = cLibraryInfo;
+        p.dicMiddleComplete = dicMiddleComplete;
+        p.dicTroops = dicTroops;
+        p.PXList = PXList;
+        p.cStatsInfo = cStatsInfo;
+        p.PetList = PetList;
+        p.cMiniGameInfo = cMiniGameInfo;
+
+        // The first FREE item raises the flag; without one the device's flag stays as it is.
+        foreach (var px in PXList)
+        {
+            if (px.ePayType == PayType.FREE)
+            {
+                p.bAdFree = true;
+                break;
+            }
+        }
+        p.fBGMVolume = bBGM ? 1f : 0f;
+        p.fSNEFVolume = bSNEF ? 1f : 0f;
+    }
+
+    private static PlayerInfo Player => PlayerInfo.Instance ?? throw new InvalidOperationException("The player state does not exist.");
+}

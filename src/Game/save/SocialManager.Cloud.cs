@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Game;
+
+// The cloud backup and restore: one saved game per player holding the enciphered snapshot text. A wait window
+// covers each operation and a message window reports its end. A restore rebuilds the whole store from the
+// snapshot and ends the run.
+public partial class SocialManager
+{
+    private const string SaveFailTitle = "저장하기 실패";
+    private const string SaveFailText = "게임 백업에 실패하였습니다.";
+    private const string LoadFailTitle = "불러오기 실패";
+    private const string LoadFailText = "게임 복원에 실패하였습니다.";
+    private const string Check = "확인";
+
+    /// <summary>The saved game of the signed-in player.</summary>
+    public static string SavedGameName => Services.Games.PlayerId + "SaveData";
+
+    /// <summary>The saved game's bytes: UTF-8 of the Base64 text of the enciphered snapshot text.</summary>
+    public static byte[] Pack(RecordData snapshot) => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(snapshot.ToJson()));
+
+    /// <summary>Reads saved-game bytes back into a checked snapshot; nothing of the live state changes.</summary>
+    public static RecordData Unpack(byte[] data)
+    {
+        string text;
+        try
+        {
+            text = MyAES.AESDecrypt128(Encoding.UTF8.GetString(data));
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            throw new RecordDamagedException("the saved game cannot be deciphered", e);
+        }
+        return RecordData.FromJson(text);
+    }
+
+    /// <summary>Backs the live state up to the saved game (after the settings window's confirmation).</summary>
+    public void DataSave()
+    {
+        if (!CanStart())
+        {
+            return;
+        }
+        bSaving = true;
+        PopUp = OpenWait();
+        cRecordData = new RecordData(false);
+        var name = SavedGameName;
+        Engine.Console.Log("OpenSavedGame: " + name);
+        Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
+    }
+
+    /// <summary>Restores the saved game over the whole store and ends the run (after the settings window's confirmation).</summary>
+    public void DataLoad()
+    {
+        if (!CanStart())
+        {
+            return;
+        }
+        bSaving = true;
+        PopUp = OpenWait();
+        cRecordData = new RecordData(true);
+        var name = SavedGameName;
+        Engine.Console.Log("OpenSavedGame: " + name);
+        Services.Games.OpenSavedGame(name, SavedGameOpenedToLoad);
+    }
+
+    /// <summary>
+    /// The restore's write-back: the erase of the whole store (consent, ad counters and reward-points keys too),
+    /// the snapshot into the live state and every record from it, as one store transaction; then one frame, and
+    /// the final message. A failed write-back leaves the store and the live state as they were.
+    /// </summary>
+    public IEnumerator DataSaveAll()
+    {
+        if (!WriteBack())
+        {
+            yield break;
+        }
+        yield return null;
+        CloseWait();
+        var message = Message("불러오기 완료", Check, "게임을 종료합니다.\n다시 게임을 켜 주세요.");
+        if (message is null)
+        {
+            // Nobody can dismiss a window that could not open; the run must end all the same.
+            Engine.Device.Quit();
+            yield break;
+        }
+        message.PopUpDelegate(PopUpResultType.CHECK, MsgReturn_DataDownload);
+    }
+
+    /// <summary>The final message of a restore: however it closes, the application quits.</summary>
+    public void MsgReturn_DataDownload(PopUpResultType result, object[] values) => Engine.Device.Quit();
+
+    private bool CanStart()
+    {
+        if (bSaving)
+        {
+            HDL.Log("SocialManager", "a backup or restore is already running");
+            return false;
+        }
+        if (PlayerInfo.Instance is null || RecordManager.Instance is null)
+        {
+            HDL.LogError("SocialManager", "no player state to back up or restore");
+            return false;
+        }
+        return true;
+    }
+
+    private void SavedGameOpenedToSave(SavedGameStatus status, SavedGame? game)
+    {
+        if (status != SavedGameStatus.Success || game is null || cRecordData is null)
+        {
+            SaveFailed(status.ToString());
+            return;
+        }
+        byte[] data;
+        try
+        {
+            data = Pack(cRecordData);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or CryptographicException)
+        {
+            SaveFailed(e.Message);
+            return;
+        }
+        // The played time is the total of play seconds, which only grows: in a conflict the newest backup wins.
+        var played = TimeSpan.FromSeconds(cRecordData.cStatsInfo.nTotalPlayTime);
+        var description = "Saved game at " + Engine.Now.ToString(Engine.Device.Culture);
+        Services.Games.CommitSavedGame(game, data, played, description, SavedGameWritten);
+    }
+
+    private void SavedGameWritten(SavedGameStatus status, SavedGame? game)
+    {
+        if (status != SavedGameStatus.Success)
+        {
+            SaveFailed(status.ToString());
+            return;
+        }
+        CloseWait();
+        Message("저장하기 완료", Check, "게임을 백업하였습니다.");
+        Finish();
+    }
+
+    private void SaveFailed(string reason)
+    {
+        CloseWait();
+        Message(SaveFailTitle, Check, SaveFailText);
+        Engine.Console.Warning("Error saving game: " + reason);
+        Finish();
+    }
+
+    private void SavedGameOpenedToLoad(SavedGameStatus status, SavedGame? game)
+    {
+        Engine.Console.Log("SavedGameRequestStatus: " + status);
+        if (status != SavedGameStatus.Success || game is null)
+        {
+            LoadFailed(LoadFailText);
+            Engine.Console.Warning("Error loading game: " + status);
+            return;
+        }
+        Services.Games.ReadSavedGame(game, SavedGameRead);
+    }
+
+    private void SavedGameRead(SavedGameStatus status, byte[] data)
+    {
+        if (status != SavedGameStatus.Success)
+        {
+            LoadFailed(LoadFailText);
+            return;
+        }
+        if (data.Length == 0)
+        {
+            LoadFailed("복원할 저장 데이터가 없습니다.");
+            return;
+        }
+        RecordData snapshot;
+        try
+        {
+            snapshot = Unpack(data);
+        }
+        catch (Exception e) when (e is RecordDamagedException or InvalidOperationException)
+        {
+            HDL.LogError("SocialManager", "the saved game cannot be restored", e.Message);
+            LoadFailed(LoadFailText);
+            return;
+        }
+        if (RecordManager.Instance is not { } records)
+        {
+            LoadFailed(LoadFailText);
+            return;
+        }
+        cRecordData = snapshot;
+        records.bDownload = true;
+        StartStep(DataSaveAll());
+    }
+
+    private bool WriteBack()
+    {
+        var p = PlayerInfo.Instance!;
+        var records = RecordManager.Instance!;
+        var snapshot = cRecordData!;
+        var before = new RecordData(false);
+        var (adFree, bgmVolume, snefVolume) = (p.bAdFree, p.fBGMVolume, p.fSNEFVolume);
+        try
+        {
+            Engine.Prefs.RunInTransaction(() =>
+            {
+                Engine.Prefs.DeleteAll();
+                snapshot.Load();
+                records.Save(true);
+            });
+            return true;
+        }
+        catch (Exception e)
+        {
+            // The store rolled back; the live state goes back with it and ordinary saves go on.
+            before.Load();
+            (p.bAdFree, p.fBGMVolume, p.fSNEFVolume) = (adFree, bgmVolume, snefVolume);
+            records.bDownload = false;
+            HDL.LogError("SocialManager", "the restored records could not be written", e.Message);
+            LoadFailed(LoadFailText);
+            return false;
+        }
+    }
+
+    private void LoadFailed(string text)
+    {
+        CloseWait();
+        Message(LoadFailTitle, Check, text);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        cRecordData = null;
+        bSaving = false;
+    }
+
+    /// <summary>The wait window, which the back key cannot close; none when no window can open.</summary>
+    private static PopUpWait? OpenWait()
+    {
+        if (PopUpManager.ExecutePopUp(PopUpType.WAIT) is not PopUpWait wait)
+        {
+            return null;
+        }
+        wait.bNotClose = true;
+        return wait;
+    }
+
+    /// <summary>Closes the wait window this operation opened, if it did.</summary>
+    private void CloseWait()
+    {
+        var wait = PopUp;
+        PopUp = null;
+        if (wait.Exists())
+        {
+            wait!.DirectClose();
+        }
+    }
+
+    private static PopUpMessage? Message(string title, string check, string info)
+    {
+        if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is not PopUpMessage message)
+        {
+            return null;
+        }
+        message.SetMessage(title, check, info);
+        return message;
+    }
+}
