@@ -81,11 +81,11 @@ public partial class RecordManager
     public void Save_MedalIndex(bool _bWating) => SaveIndex(SC.SAVE_MEDAL_INDEX, Player.MedalIndexList, _bWating);
 
     public bool Load_SlotIndex(MissionType _eMission)
-        => LoadIndex(SlotIndexName(_eMission), list => Player.SlotIndexList[_eMission] = list);
+        => LoadIndex(SlotIndexName(_eMission), list => Refill(Player.SlotIndexList, _eMission, list));
 
-    public bool Load_SoldierIndex() => LoadIndex(SC.SAVE_SOLDIER_INDEX, list => Player.SoldierIndexList = list);
+    public bool Load_SoldierIndex() => LoadIndex(SC.SAVE_SOLDIER_INDEX, list => Refill(Player.SoldierIndexList, list));
 
-    public bool Load_MedalIndex() => LoadIndex(SC.SAVE_MEDAL_INDEX, list => Player.MedalIndexList = list);
+    public bool Load_MedalIndex() => LoadIndex(SC.SAVE_MEDAL_INDEX, list => Refill(Player.MedalIndexList, list));
 
     /// <summary>Reads the slots of every kind; a kind without an index record keeps the slots built before.</summary>
     public void Load_Slot()
@@ -106,7 +106,7 @@ public partial class RecordManager
                 Load_Slot(kind, slot);
                 slots.Add(slot);
             }
-            p.dicSlot[kind] = slots;
+            Refill(p.dicSlot, kind, slots);
         }
     }
 
@@ -209,6 +209,26 @@ public partial class RecordManager
         else
         {
             SaveInfo(name, RecordText.Index(list));
+        }
+    }
+
+    /// <summary>Replaces a list's contents in place, so whoever holds the list sees the loaded entries.</summary>
+    private static void Refill<T>(List<T> list, List<T> loaded)
+    {
+        list.Clear();
+        list.AddRange(loaded);
+    }
+
+    private static void Refill<TKey, T>(Dictionary<TKey, List<T>> map, TKey key, List<T> loaded)
+        where TKey : notnull
+    {
+        if (map.TryGetValue(key, out var list))
+        {
+            Refill(list, loaded);
+        }
+        else
+        {
+            map[key] = loaded;
         }
     }
 

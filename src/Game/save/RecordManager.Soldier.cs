@@ -98,7 +98,7 @@ public partial class RecordManager
             Load_Soldier(member);
             members.Add(member);
         }
-        p.SoldierList = members;
+        Refill(p.SoldierList, members);
     }
 
     public void Load_Soldier(SoldierInfo _cSI)
@@ -156,8 +156,8 @@ public partial class RecordManager
             medals.Add(medal);
             numbers.Add(n);
         }
-        p.MedalList = medals;
-        p.MedalIndexList = numbers;
+        Refill(p.MedalList, medals);
+        Refill(p.MedalIndexList, numbers);
     }
 
     public void Load_Medal(MedalInfo _cMI)

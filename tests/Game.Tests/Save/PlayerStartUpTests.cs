@@ -69,6 +69,9 @@ public sealed class PlayerStartUpTests : IDisposable
         Assert.True(RecordManager.HasData("SaveLoaderBASETOMORROWTIME"));
         Assert.False(RecordManager.HasData("SaveLoaderBASECOIN"));
         Assert.True(Engine.Console.Contains("################ : End Init"));
+        Assert.True(Engine.Console.Contains("=============LOAD PX============="));
+        Assert.False(Engine.Console.Contains("=============LOAD SOLDIER============="));
+        Assert.DoesNotContain(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Fact]
