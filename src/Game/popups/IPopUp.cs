@@ -111,7 +111,8 @@ public abstract partial class IPopUp : Behaviour
 
     public void ArrayThisDestroy() => End(arrvalue ?? []);
 
-    protected override void OnStart()
+    /// <summary>The opening animation; windows set themselves up in <see cref="StartDirection"/> instead.</summary>
+    protected sealed override void OnStart()
     {
         // A close that came before this first frame wins over the opening animation.
         if (_opened || _closing || _ended)
@@ -123,6 +124,7 @@ public abstract partial class IPopUp : Behaviour
         Init();
     }
 
+    /// <summary>A window that overrides this calls it too, so that the stack never keeps a dead window.</summary>
     protected override void OnDestroy()
     {
         // Destroyed from outside (a scene change): the stack must not keep a dead window.
