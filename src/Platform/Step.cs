@@ -300,7 +300,13 @@ internal sealed class StepRunner
                     child.AddWaiter(s);
                     _steps.Add(child);
                     Advance(child);
-                    if (child.IsDone && !s.IsDone)
+                    if (s.IsDone)
+                    {
+                        // Stopped from inside the nested routine's first run.
+                        Dispose(s);
+                        return;
+                    }
+                    if (child.IsDone)
                     {
                         continue;
                     }

@@ -100,6 +100,25 @@ public sealed class StepTests : EngineTest
             }
         }
 
+        public IEnumerator StopsFromInside()
+        {
+            try
+            {
+                yield return StopOwner();
+                Calls.Add("never");
+            }
+            finally
+            {
+                Calls.Add("outer finally");
+            }
+        }
+
+        private IEnumerator StopOwner()
+        {
+            StopAllSteps();
+            yield return null;
+        }
+
         public IEnumerator Broken()
         {
             yield return null;
@@ -326,5 +345,16 @@ public sealed class StepTests : EngineTest
 
         Assert.True(s.IsDone);
         Assert.Equal(["after stop", "finally"], Calls.Where(c => c is not ("update" or "late")));
+    }
+
+    [Fact]
+    public void A_nested_routine_that_stops_its_parent_at_once_still_gets_the_parent_s_finally_run()
+    {
+        var r = Make<Runner>("r");
+        var s = r.StartStep(r.StopsFromInside());
+        Engine.Tick();
+
+        Assert.True(s.IsDone);
+        Assert.Equal(["outer finally"], Calls.Where(c => c is not ("update" or "late")));
     }
 }
