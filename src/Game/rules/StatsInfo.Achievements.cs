@@ -4,7 +4,7 @@ namespace Game;
 // achievement and saves the statistics record.
 public partial class StatsInfo
 {
-    /// <summary>Counts one event of the kind (ATTACK and REWARD keep the best value) and saves.</summary>
+    /// <summary>Counts one event of the kind (ATTACK and REWARD keep the best value), reports its achievement and saves.</summary>
     public void CheckAchievement(AchievementType _eType, long _nValue)
     {
         switch (_eType)

@@ -93,4 +93,40 @@ public sealed class StatisticsTests : RulesFixture
         Assert.Equal(1u, Stats.nWorkCount);
         Assert.Equal(0, StatsWrites);
     }
+
+    [Theory]
+    [InlineData(AchievementType.ERRAND, 98, false)]
+    [InlineData(AchievementType.ERRAND, 99, true)]
+    [InlineData(AchievementType.ERRAND, 100, false)]
+    [InlineData(AchievementType.TACTIC, 99, true)]
+    [InlineData(AchievementType.PROMOTION_GENERAL, 0, true)]
+    [InlineData(AchievementType.PROMOTION_GENERAL, 1, false)]
+    public void Only_the_hundredth_mission_and_the_first_promotion_report_their_achievement(AchievementType kind, int before, bool reported)
+    {
+        var folder = Directory.CreateTempSubdirectory("rules-games-").FullName;
+        try
+        {
+            var games = new Platform.ScriptedGamesService(folder, "Player1", []);
+            Platform.Services.Games = games;
+            var social = Managers.AddComponent<SocialManager>();
+            (social.AchievementErrand, social.AchievementTactic, social.AchievementGeneral) = ("ach.errand", "ach.tactic", "ach.general");
+            social.Authenticate(null);
+            Platform.Engine.Tick();
+            Platform.Engine.Tick();
+            Stats.nErrandCount = (ulong)before;
+            Stats.nTacticCount = (uint)before;
+            Stats.nPromotionGeneralCount = (uint)before;
+            Stats.CheckAchievement(AchievementType.GENERAL, 0);
+
+            Stats.CheckAchievement(kind, 0);
+            Platform.Engine.Tick();
+
+            var reports = games.Calls.Where(c => c.StartsWith("ReportProgress", StringComparison.Ordinal)).ToList();
+            Assert.Equal(reported ? 1 : 0, reports.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
