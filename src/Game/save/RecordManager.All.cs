@@ -23,7 +23,7 @@ public partial class RecordManager
     }
 
     /// <summary>Writes every record of every kind; the cloud restore passes true to pass its own download gate.</summary>
-    public bool Save(bool _bWating)
+    public bool Save(bool _bWating = false)
     {
         Save_Base(_bWating);
         Save_UnLock(_bWating);

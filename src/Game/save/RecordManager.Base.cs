@@ -53,7 +53,7 @@ public partial class RecordManager
     }
 
     /// <summary>Writes the five unlock records.</summary>
-    public void Save_UnLock(bool _bWating)
+    public void Save_UnLock(bool _bWating = false)
     {
         if (Gated(_bWating))
         {
@@ -67,7 +67,7 @@ public partial class RecordManager
     }
 
     /// <summary>Writes the record of one troop-grid cell.</summary>
-    public void Save_Troops(int _nUpper, int _nLine, bool _bWating)
+    public void Save_Troops(int _nUpper, int _nLine, bool _bWating = false)
     {
         if (Gated(_bWating))
         {

@@ -7,7 +7,7 @@ public partial class RecordManager
     /// Writes one slot with its index and tap records. <paramref name="_bFirst"/> writes only when the slot record
     /// is absent.
     /// </summary>
-    public void Save_Slot(MissionType _eMission, SlotInfo _cSI, bool _bFirst, bool _bWating)
+    public void Save_Slot(MissionType _eMission, SlotInfo _cSI, bool _bFirst = false, bool _bWating = false)
     {
         if (Gated(_bWating))
         {
@@ -45,7 +45,7 @@ public partial class RecordManager
         }
     }
 
-    public void Save_Tap(MissionType _eMission, SlotInfo _cSI, bool _bWating)
+    public void Save_Tap(MissionType _eMission, SlotInfo _cSI, bool _bWating = false)
     {
         if (Gated(_bWating))
         {

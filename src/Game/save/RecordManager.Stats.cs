@@ -37,7 +37,7 @@ public partial class RecordManager
         SaveInfo(StatsName, RecordText.EndObject(w));
     }
 
-    public void Save_Pet(PetInfo _cPet, bool _bWating)
+    public void Save_Pet(PetInfo _cPet, bool _bWating = false)
     {
         if (Gated(_bWating))
         {
@@ -60,7 +60,7 @@ public partial class RecordManager
         }
     }
 
-    public void Save_MiniGame(bool _bWating)
+    public void Save_MiniGame(bool _bWating = false)
     {
         if (Gated(_bWating))
         {
