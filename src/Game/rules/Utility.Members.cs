@@ -151,6 +151,9 @@ public partial class Utility
         };
     }
 
+    /// <summary>The same test for a kind as the tables store it (a reward or price type number).</summary>
+    public bool CheckPurchaseProduct(int kind, long amount) => CheckPurchaseProduct((ItemType)kind, amount);
+
     // A random character of the grade, in table order; 0 when the table has none of that grade.
     private static int Choice(int nGrade)
     {

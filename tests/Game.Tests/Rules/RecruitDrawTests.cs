@@ -58,5 +58,6 @@ public sealed class RecruitDrawTests : RulesFixture
     {
         Player.uCoin = 5_000_000_000L;
         Assert.Equal(affordable, Util.CheckPurchaseProduct(kind, amount));
+        Assert.Equal(affordable, Util.CheckPurchaseProduct((int)kind, amount));
     }
 }
