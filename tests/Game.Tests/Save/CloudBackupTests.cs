@@ -1,0 +1,324 @@
+using System.Text;
+using Game;
+using Platform;
+
+namespace Game.Tests.Save;
+
+public sealed class CloudBackupTests : IDisposable
+{
+    private const string Backed = "게임을 백업하였습니다.";
+    private const string RestoreFailed = "게임 복원에 실패하였습니다.";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
+    private readonly List<SqlitePreferences> _stores = [];
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        foreach (var s in _stores)
+        {
+            s.Dispose();
+        }
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    private SqlitePreferences Store(string name)
+    {
+        Directory.CreateDirectory(_folder);
+        var s = new SqlitePreferences(Path.Combine(_folder, name + ".db"));
+        _stores.Add(s);
+        return s;
+    }
+
+    private static string Live() => new RecordData(false).ToJson();
+
+    /// <summary>A guild of 300 members, some money and a few counters.</summary>
+    private static void Grow(PlayerInfo p)
+    {
+        var characters = TableManager.Instance!.cTableCharacterList;
+        for (var i = 0; p.SoldierList.Count < 300; i++)
+        {
+            p.AddSoldier(characters[i % characters.Count].nId);
+        }
+        p.uCoin = 9_876_543_210;
+        p.nStar = 321;
+        p.cStatsInfo.nTotalPlayTime = 5000;
+        p.cStatsInfo.nTabCount = 777;
+        p.dicUnLock[UnLockType.MEDAL] = true;
+        p.PXList[1].nCount = 2;
+        RecordManager.Instance!.Save(false);
+    }
+
+    /// <summary>Runs frames until the top window is a message, then returns its three texts.</summary>
+    private static (string Title, string Check, string Info) AwaitMessage(CloudWorld world)
+    {
+        for (var i = 0; i < 20 && world.TopMessage() is null; i++)
+        {
+            world.Tick();
+        }
+        return world.TopMessage() ?? throw new Xunit.Sdk.XunitException("no message window came");
+    }
+
+    private static void Dismiss(CloudWorld world)
+    {
+        world.Tick(15);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        world.Tick(15);
+    }
+
+    [Fact]
+    public void A_backup_and_restore_carry_a_large_guild_to_another_device_across_restarts()
+    {
+        var a = CloudWorld.Start(Store("a"), _folder);
+        a.SignIn();
+        Grow(a.Player);
+        var backedUp = Live();
+
+        a.Social.DataSave();
+        Assert.True(CloudWorld.WaitShown);
+        Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(a));
+        Assert.False(CloudWorld.WaitShown);
+        Assert.True(Engine.Console.Contains("OpenSavedGame: Player1SaveData"));
+
+        // Another device: its own no-ads flag, operations-room item, consent, ad counter and reward-points link.
+        var store = Store("b");
+        var b = CloudWorld.Start(store, _folder);
+        b.Player.bNoAds = true;
+        var item = TableManager.Instance!.cTableOperate[^1].nId;
+        b.Player.dicOperate[item] = true;
+        RecordManager.Instance!.Save_Base(false);
+        store.SetInt("Agree", 1);
+        store.SetInt("ADSCNT_ERRAND", 3);
+        store.SetString("QFSNS", "12345");
+        b.SignIn();
+
+        b.Social.DataLoad();
+        Assert.Equal(("불러오기 완료", "확인", "게임을 종료합니다.\n다시 게임을 켜 주세요."), AwaitMessage(b));
+        Assert.True(Engine.Console.Contains("SavedGameRequestStatus: Success"));
+        Assert.False(CloudWorld.WaitShown);
+        Assert.False(store.HasKey("Agree") || store.HasKey("ADSCNT_ERRAND") || store.HasKey("QFSNS"));
+        var coin = store.GetString(RecordManager.StorageKey("SaveLoaderBASECOIN"));
+        b.Player.ReceiveItem(ItemType.COIN, 5, false);
+        Assert.Equal(coin, store.GetString(RecordManager.StorageKey("SaveLoaderBASECOIN")));
+        Assert.False(b.QuitRequested);
+        Dismiss(b);
+        Assert.True(b.QuitRequested);
+
+        store.Dispose();
+        _stores.Remove(store);
+        var restarted = CloudWorld.Start(Store("b"), _folder);
+
+        Assert.Equal(backedUp, Live());
+        Assert.Equal(300, restarted.Player.SoldierList.Count);
+        Assert.True(restarted.Player.bNoAds);
+        Assert.True(restarted.Player.dicOperate[item]);
+    }
+
+    [Fact]
+    public void A_backup_sends_the_total_play_seconds_and_the_local_date_and_time()
+    {
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        w.SignIn();
+        w.Player.cStatsInfo.nTotalPlayTime = 86_400 * 3 + 5;
+
+        w.Social.DataSave();
+        AwaitMessage(w);
+
+        SavedGame? game = null;
+        w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);
+        w.Tick();
+        Assert.Equal(TimeSpan.FromSeconds(86_400 * 3 + 5), game!.PlayedTime);
+        Assert.Equal("Saved game at " + new DateTime(2026, 12, 18, 9, 0, 0).ToString(System.Globalization.CultureInfo.GetCultureInfo("ko-KR")), game.Description);
+    }
+
+    [Theory]
+    [InlineData("open")]
+    [InlineData("commit")]
+    [InlineData("signed out")]
+    public void A_failed_backup_says_so_and_changes_nothing(string failure)
+    {
+        var prefs = new MemoryPreferences();
+        var w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        switch (failure)
+        {
+            case "open": w.Games.FailNextOpen(SavedGameStatus.InternalError); break;
+            case "commit": w.Games.FailNextCommit(SavedGameStatus.TimeoutError); break;
+            default: w.Games.SignOut(); break;
+        }
+        var store = CloudWorld.Dump(prefs);
+
+        w.Social.DataSave();
+
+        Assert.Equal(("저장하기 실패", "확인", "게임 백업에 실패하였습니다."), AwaitMessage(w));
+        Assert.False(CloudWorld.WaitShown);
+        Assert.True(Engine.Console.Contains("Error saving game: ", ConsoleLevel.Warning));
+        Assert.Equal(store, CloudWorld.Dump(prefs));
+        Assert.False(w.Social.bSaving);
+    }
+
+    public static TheoryData<string, string> RestoreFailures => new()
+    {
+        { "open", RestoreFailed },
+        { "read", RestoreFailed },
+        { "no bytes", "복원할 저장 데이터가 없습니다." },
+        { "not enciphered", RestoreFailed },
+        { "not a snapshot", RestoreFailed },
+        { "a list missing", RestoreFailed },
+        { "store write", RestoreFailed },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestoreFailures))]
+    public void A_failed_restore_says_so_and_leaves_the_store_and_the_state_as_they_were(string failure, string text)
+    {
+        var prefs = new FailingPreferences();
+        var w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        var json = Live();
+        var backup = failure switch
+        {
+            "no bytes" => [],
+            "not enciphered" => Encoding.UTF8.GetBytes(json),
+            "not a snapshot" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128("{\"SoldierList\":3}")),
+            "a list missing" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(json.Replace("\"PXList\":", "\"PXItems\":", StringComparison.Ordinal))),
+            _ => SocialManager.Pack(new RecordData(false)),
+        };
+        Commit(w, backup);
+        w.Player.uCoin = 1;
+        RecordManager.Instance!.Save_Base(SaveCategory.COIN, false, false);
+        prefs.SetInt("Agree", 1);
+        switch (failure)
+        {
+            case "open": w.Games.FailNextOpen(SavedGameStatus.TimeoutError); break;
+            case "read": w.Games.FailNextRead(SavedGameStatus.InternalError); break;
+            case "store write": prefs.FailAfter = 40; break;
+        }
+        var store = CloudWorld.Dump(prefs);
+        var state = Live();
+
+        w.Social.DataLoad();
+
+        Assert.Equal(("불러오기 실패", "확인", text), AwaitMessage(w));
+        Assert.False(CloudWorld.WaitShown);
+        Assert.Equal(store, CloudWorld.Dump(prefs));
+        Assert.Equal(state, Live());
+        Assert.False(RecordManager.Instance.bDownload);
+        Assert.False(w.Social.bSaving);
+        if (failure == "open")
+        {
+            Assert.True(Engine.Console.Contains("Error loading game: TimeoutError", ConsoleLevel.Warning));
+        }
+    }
+
+    [Fact]
+    public void While_a_backup_runs_the_back_key_leaves_the_wait_window_and_a_second_request_is_ignored()
+    {
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        w.SignIn();
+        w.Games.HoldAnswers = true;
+
+        w.Social.DataSave();
+        w.Tick(15);
+        InputState.PressBack();
+        w.Tick(15);
+        w.Social.DataSave();
+        w.Social.DataLoad();
+
+        Assert.True(CloudWorld.WaitShown);
+        Assert.Single(w.Games.Calls, c => c.StartsWith("Open ", StringComparison.Ordinal));
+        w.Games.HoldAnswers = false;
+        w.Games.Release();
+        Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(w));
+    }
+
+    [Fact]
+    public void Closing_the_final_message_by_the_back_key_quits_as_well()
+    {
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        w.SignIn();
+        Commit(w, SocialManager.Pack(new RecordData(false)));
+
+        w.Social.DataLoad();
+        AwaitMessage(w);
+        var opens = w.Games.Calls.Count;
+        w.Social.DataSave();
+        w.Tick(15);
+        InputState.PressBack();
+        w.Tick(15);
+
+        Assert.True(w.QuitRequested);
+        Assert.Equal(opens, w.Games.Calls.Count);
+    }
+
+    /// <summary>Puts these bytes into the player's saved game, as a backup from elsewhere would.</summary>
+    private static void Commit(CloudWorld w, byte[] data)
+    {
+        SavedGame? game = null;
+        w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);
+        w.Tick();
+        var done = false;
+        w.Games.CommitSavedGame(game!, data, TimeSpan.FromSeconds(1), "elsewhere", (s, _) => done = s == SavedGameStatus.Success);
+        w.Tick();
+        Assert.True(done);
+    }
+
+    /// <summary>A memory store whose writes can be made to fail after a number of them.</summary>
+    private sealed class FailingPreferences : IPreferences
+    {
+        private readonly MemoryPreferences _inner = new();
+        private int _writes;
+
+        /// <summary>When set, the write after this many more fails.</summary>
+        public int? FailAfter
+        {
+            get;
+            set
+            {
+                field = value;
+                _writes = 0;
+            }
+        }
+
+        public IReadOnlyCollection<string> Keys => _inner.Keys;
+
+        public void SetString(string key, string value)
+        {
+            Count();
+            _inner.SetString(key, value);
+        }
+
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            Count();
+            _inner.SetInt(key, value);
+        }
+
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+
+        public void DeleteAll() => _inner.DeleteAll();
+
+        public void Save()
+        {
+        }
+
+        public void RunInTransaction(Action changes) => _inner.RunInTransaction(changes);
+
+        private void Count()
+        {
+            if (FailAfter is { } n && ++_writes > n)
+            {
+                throw new IOException("disk full");
+            }
+        }
+    }
+}
