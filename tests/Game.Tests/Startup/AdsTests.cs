@@ -135,6 +135,19 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(1, Service.Count("ShowInterstitial"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_closed_interstitial_is_logged_only_while_the_services_debug_switch_is_on(bool debug)
+    {
+        Service.DebugMode = debug;
+
+        Ads.Interstitial();
+        _world.Tick();
+
+        Assert.Equal(debug, HDL.sLog.Contains("Interstitial closed from: TestNetwork -> Resume Game ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void With_the_no_ads_purchase_the_counters_still_run_but_no_interstitial_is_shown()
     {
