@@ -208,6 +208,23 @@ public class AdsManager : Behaviour
         prefs.Save();
     }
 
+    /// <summary>The settings' ranking button: shows the board, signing in first when this run has not yet.</summary>
+    public void ClickToRanking(SocialManager.LeaderBoardType eType)
+    {
+        if (SocialManager.Instance is not { } social)
+        {
+            return;
+        }
+        if (social.mAuthenticating)
+        {
+            social.ShowLeaderBoard(eType);
+        }
+        else
+        {
+            social.GameCenterLoginCheck(eType);
+        }
+    }
+
     /// <summary>Shows or hides the banner and the native-ad view; nothing before the player state exists.</summary>
     public void Banner(bool bShow, bool bTop, bool bNative)
     {
