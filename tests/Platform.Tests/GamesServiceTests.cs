@@ -113,4 +113,19 @@ public sealed class GamesServiceTests : IDisposable
         Assert.Equal(SavedGameStatus.TimeoutError, status);
         Assert.Equal(["SignIn", "SignIn", "Open g"], gs.Calls);
     }
+
+    [Fact]
+    public void The_games_achievements_are_listed_before_any_progress_and_keep_what_was_reported()
+    {
+        var gs = new LocalGamesService(_folder, "p1", ["a.first", "a.second", ""]);
+        gs.SignIn(_ => { });
+        Engine.Tick();
+        gs.ReportProgress("a.second", 100);
+        IReadOnlyList<AchievementRecord> list = [];
+
+        gs.LoadAchievements(l => list = l);
+        Engine.Tick();
+
+        Assert.Equal([new AchievementRecord("a.first", 0, false), new AchievementRecord("a.second", 100, true)], list);
+    }
 }
