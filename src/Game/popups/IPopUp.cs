@@ -99,6 +99,21 @@ public abstract partial class IPopUp : Behaviour
         ThisDestroy();
     }
 
+    /// <summary>Adds up the medal-adjusted attack of every member and reports it as the best total-attack score.</summary>
+    public void RankingSet()
+    {
+        if (PlayerInfo.Instance is not { } player || SocialManager.Instance is not { } social)
+        {
+            return;
+        }
+        long total = 0;
+        foreach (var member in player.SoldierList)
+        {
+            total += MedalManager.AttackCalculate(member, true);
+        }
+        social.SetBestScore(SocialManager.LeaderBoardType.TOTAL_ATTACK, total);
+    }
+
     public void InputSet()
     {
         if (!_closing)

@@ -298,4 +298,18 @@ public sealed class PopUpManagerTests : IDisposable
         Assert.False(PopUpManager.CheckActivePopUp());
         Assert.Empty(_answers);
     }
+
+    [Fact]
+    public void The_ranking_reports_the_guilds_total_attack_as_the_best_score()
+    {
+        var social = new GameObject("SocialManager").AddComponent<SocialManager>();
+        social.AttackLeaderboardId = "board_attack";
+        var player = PlayerInfo.Instance!;
+        Assert.NotEmpty(player.SoldierList);
+        Assert.Empty(player.MedalList);
+
+        Open<ProbePopUp>(PopUpType.OPTION).RankingSet();
+
+        Assert.Contains($"ReportScore board_attack {player.SoldierList.Sum(m => (long)m.nAttack)}", _world.Games.Calls);
+    }
 }

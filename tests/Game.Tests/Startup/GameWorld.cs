@@ -25,6 +25,8 @@ internal sealed class GameWorld : IDisposable
         Platform.Messaging.Service = Messaging;
         Web = new ScriptedWebTransport();
         Platform.Web.Transport = Web;
+        Games = new ScriptedGamesService(Path.Combine(Engine.Device.DataPath, "games-" + Guid.NewGuid().ToString("N")));
+        Services.Games = Games;
         Ads = new ScriptedAdsService();
         Services.Ads = Ads;
         Store = new ScriptedPurchasingService();
@@ -41,6 +43,8 @@ internal sealed class GameWorld : IDisposable
     public ScriptedMessagingService Messaging { get; }
 
     public ScriptedWebTransport Web { get; }
+
+    public ScriptedGamesService Games { get; }
 
     public ScriptedAdsService Ads { get; }
 

@@ -45,11 +45,12 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal(1f, logo.fAlpha);
         _world.RunUntil(() => logo.nRevers == 4, 3f);
         Assert.True(logo.fAlpha <= 0.05f);
-        Assert.True(Engine.Console.Contains("games-service sign-in"));
+        Assert.Contains("SignIn", _world.Games.Calls);
 
         _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene);
         _world.Tick();
         Assert.False(logo.Exists());
+        Assert.True(SocialManager.Instance!.mAuthenticating);
         Assert.NotNull(UIManager.Instance);
         Assert.True(UIManager.Instance!.GameObject.IsDescendantOf(DontDestroyObject.Instance.GameObject));
         Assert.NotNull(PopUpManager.Instance);
