@@ -129,3 +129,56 @@ public sealed class GamesServiceTests : IDisposable
         Assert.Equal([new AchievementRecord("a.first", 0, false), new AchievementRecord("a.second", 100, true)], list);
     }
 }
+
+public sealed class GamesServiceScreenTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gss-" + Guid.NewGuid().ToString("N"));
+
+    public GamesServiceScreenTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_leaderboard_screen_shows_the_best_score_above_the_game_and_closes_with_its_button()
+    {
+        var gs = new LocalGamesService(_folder, "p1");
+        gs.SignIn(_ => { });
+        Engine.Tick();
+        gs.ReportScore("attack", 900);
+        gs.ReportScore("attack", 12345);
+        gs.ReportScore("attack", 100);
+        Engine.Tick();
+
+        gs.ShowLeaderboard("attack");
+        Engine.Tick();
+        var screen = GamesServiceScreen.Current;
+        Assert.NotNull(screen);
+        Assert.Equal("순위표", screen.Title);
+        Assert.Contains("1. p1  12,345", screen.Rows);
+
+        screen.CloseButton!.PerformClick();
+        Engine.Tick();
+        Assert.Null(GamesServiceScreen.Current);
+    }
+
+    [Fact]
+    public void The_achievements_screen_ticks_the_done_ones()
+    {
+        var gs = new LocalGamesService(_folder, "p1", ["first", "second"]);
+        gs.SignIn(_ => { });
+        Engine.Tick();
+        gs.ReportProgress("first", 100);
+        gs.ShowAchievements();
+        Engine.Tick();
+        Engine.Tick();
+
+        Assert.Equal(["second  0%", "<check> first  100%"], GamesServiceScreen.Current!.Rows);
+    }
+}

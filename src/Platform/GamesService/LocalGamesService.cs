@@ -82,13 +82,29 @@ public class LocalGamesService : IGamesService
         Answer(() => done(list));
     }
 
+    /// <summary>Opens the service's leaderboard screen on the board (the default board when none is given).</summary>
     public void ShowLeaderboard(string? boardId = null)
     {
         var id = boardId ?? DefaultLeaderboardId;
         ScreenRequested?.Invoke("leaderboard:" + id);
+        if (ShowsScreens)
+        {
+            GamesServiceScreen.OpenLeaderboard(id, PlayerId, _scores.TryGetValue(id, out var best) ? best : null);
+        }
     }
 
-    public void ShowAchievements() => ScreenRequested?.Invoke("achievements");
+    /// <summary>Opens the service's achievements screen.</summary>
+    public void ShowAchievements()
+    {
+        ScreenRequested?.Invoke("achievements");
+        if (ShowsScreens)
+        {
+            LoadAchievements(list => GamesServiceScreen.OpenAchievements(list));
+        }
+    }
+
+    /// <summary>Whether the service draws its own screens (the local player's); off for a headless run.</summary>
+    public bool ShowsScreens { get; set; } = true;
 
     public virtual void OpenSavedGame(string name, Action<SavedGameStatus, SavedGame?> done)
     {
