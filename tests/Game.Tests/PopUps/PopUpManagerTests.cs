@@ -312,4 +312,18 @@ public sealed class PopUpManagerTests : IDisposable
 
         Assert.Contains($"ReportScore board_attack {player.SoldierList.Sum(m => (long)m.nAttack)}", _world.Games.Calls);
     }
+
+    [Fact]
+    public void A_second_close_while_closing_replaces_the_result_and_the_callback_still_runs_once()
+    {
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        _world.RunFor(0.3f);
+
+        w.Close(PopUpResultType.CHECK);
+        _world.Tick(3);
+        w.Close(PopUpResultType.CHECK_2);
+        _world.RunFor(0.5f);
+
+        Assert.Equal([(PopUpResultType.CHECK_2, 0)], _answers);
+    }
 }
