@@ -16,6 +16,12 @@ public class DefaultField : Behaviour
     /// <summary>The field shows its empty message: no slot of the kind is supported, or it has no crew.</summary>
     public bool bEmpty;
 
+    /// <summary>The last monster this field made.</summary>
+    public MonsterAni? cMonster;
+
+    /// <summary>A crew shot has hit: the field's monster flinches.</summary>
+    public void HitMonster() => cMonster?.Touch();
+
     /// <summary>Refills the field with the crew of the kind's first supported slot.</summary>
     public void SummonCharacter(MissionType _eType, SlotInfo? _cSlot)
     {

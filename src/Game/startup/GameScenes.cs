@@ -19,6 +19,7 @@ public static class GameScenes
         PopUpTemplates.Register();
         PopUpMissionTemplates.Register();
         MissionTemplates.Register();
+        FigureTemplates.Register();
         ScreenTemplates.Register();
         SoundTable.RegisterClips();
         Engine.Scenes.Register(TitleScene, BuildTitle);
@@ -117,6 +118,7 @@ public static class GameScenes
         Make<SoundManager>("SoundManager", configure: s => s.cSoundTableDataList = SoundTable.Rows());
         AdsBuild.Build();
         BuildPopUpManager();
+        FigureTemplates.Build();
         Make<UIManager>("UIManager", configure: m => m.TakeTemplates());
     }
 

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Game;
+using Microsoft.Extensions.Time.Testing;
+using Platform;
+
+namespace Game.Tests.Figures;
+
+/// <summary>
+/// The tables, the player state, the figure templates with their content stand-ins, the figure factory and a
+/// pool, on a fake clock and a scripted random source. By default the pool holds a few instances of each
+/// template; <c>fullPools</c> lets the pool manager fill it as the game does.
+/// </summary>
+internal sealed class FigureWorld : IDisposable
+{
+    public const int SmallPool = 4;
+
+    public FigureWorld(bool fullPools = false, Action? content = null)
+    {
+        var clock = new FakeTimeProvider();
+        clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9"));
+        clock.SetUtcNow(new DateTimeOffset(2026, 12, 18, 0, 0, 0, TimeSpan.Zero));
+        Engine.Reset(new EngineOptions
+        {
+            Clock = clock,
+            Random = Random,
+            Settings = new Settings().Set("Save:SecretKey", "TESTKEY1"),
+        });
+        content?.Invoke();
+        var managers = new GameObject("Managers");
+        managers.AddComponent<TableManager>();
+        managers.AddComponent<Utility>();
+        managers.AddComponent<RecordManager>();
+        managers.AddComponent<PlayerInfo>();
+        FigureTemplates.Register();
+        if (fullPools)
+        {
+            FigureTemplates.Build();
+        }
+        else
+        {
+            FigureContent.RegisterPlaceholders();
+            var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
+            foreach (var name in PooledTemplates)
+            {
+                pool.Add_StartPool(Engine.Templates.Get(name), SmallPool);
+            }
+            pool.ManualCreateStartupPools();
+            var mix = new GameObject("CharacterMix");
+            mix.SetActive(false);
+            mix.AddComponent<CharacterMix>().TakeTemplates();
+            mix.SetActive(true);
+        }
+        // The player state starts up on the first frame, drawing its starting members.
+        Engine.Tick();
+    }
+
+    public static readonly string[] PooledTemplates =
+    [
+        ObjectPoolManager.CharType1Template,
+        ObjectPoolManager.CharType2Template,
+        ObjectPoolManager.CharMixType1Template,
+        ObjectPoolManager.CharMixType2Template,
+        ObjectPoolManager.StoneTypeTemplate,
+        ObjectPoolManager.StoneMixTypeTemplate,
+        ObjectPoolManager.MonsterTypeTemplate,
+        ObjectPoolManager.MonsterMixTypeTemplate,
+        ObjectPoolManager.ProjectileEffectTemplate,
+    ];
+
+    public ScriptedRandom Random { get; } = new();
+
+    public static ObjectPool Pool => ObjectPool.Instance!;
+
+    public static CharacterMix Mix => CharacterMix.Instance!;
+
+    public static PlayerInfo Player => PlayerInfo.Instance!;
+
+    public static GameObject Template(string name) => Engine.Templates.Get(name)!;
+
+    /// <summary>The id of the first character row of a build.</summary>
+    public static int CharacterOfType(int nType) => TableManager.Instance!.cTableCharacterList.First(r => r.nType == nType).nId;
+
+    public static void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick();
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length for this many seconds of game time.</summary>
+    public static void Run(float seconds, float dt = 1f / 60f) => Engine.RunFor(seconds, dt);
+
+    public static CharacterAni Figure(int nId, MissionType eType = MissionType.NONE, CharAniState eState = CharAniState.IDLE, bool bRight = true, float fScale = 1f, FieldArea? cArea = null, Vector3 vPos = default, GameObject? parent = null)
+        => Mix.CreateCharacter(false, nId, 0, parent ?? new GameObject("Field"), vPos, eType, cArea, bRight, eState, fScale, false)!;
+
+    public void Dispose() => Engine.Reset();
+}
