@@ -14,6 +14,9 @@ public class ErrandSlotData
     /// <summary>The errand's duration in milliseconds.</summary>
     public int nMSLeadTime;
 
+    /// <summary>Milliseconds passed since the errand started.</summary>
+    public int nINGPassedTime;
+
     /// <summary>Coin reward after the errand bonus.</summary>
     public int nReward;
 
@@ -21,4 +24,9 @@ public class ErrandSlotData
     public int nSlotPrice;
     public string sSPDesc = "";
     public string sSPDescDetail = "";
+
+    /// <summary>The slot number the header offers automatic running for, its price and its text.</summary>
+    public int nAutoIndex;
+    public int nAutoPrice;
+    public string sAPDesc = "";
 }

@@ -11,13 +11,45 @@ public static class MissionTemplates
         Engine.Templates.Register(UIManager.PlanUITemplate, Mission<UIPlan>(MissionType.PLAN));
     }
 
+    // The field fills the upper part of a screen, the list the rest down to the tab bar.
+    public const float FieldY = 330f;
+    public const float FieldHeight = 460f;
+    public const float ListY = -220f;
+    public const float ListHeight = 640f;
+
     private static GameObject Errand()
     {
         var go = GameObject.CreateTemplate("UIErrand");
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<UIErrand>();
-        screen.UISlotManager = UIBuild.Node(go, "UISlotManager", 0f, 200f).AddComponent<UIErrandSlotManager>();
+        UIBuild.Sprite(go, "UI_FieldBG", "UI_errand_bg", NC.SCREEN_WIDTH, FieldHeight, 0, 0f, FieldY);
+        var (goList, grid, scroll) = ScrollList(go);
+        var list = goList.AddComponent<UIErrandSlotManager>();
+        (list.Grid, list.ScrollView) = (grid, scroll);
+        list.SlotPrb = MissionRowTemplates.ErrandRow();
+        list.MiddleDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Middle", 104f);
+        list.SmallDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Small", 40f);
+        screen.UISlotManager = list;
         return go;
+    }
+
+    /// <summary>
+    /// A clipped, vertically dragged panel holding the list object; the list's own rows (a header) sit at its
+    /// top and the grid below them.
+    /// </summary>
+    private static (GameObject List, Grid Grid, ScrollView Scroll) ScrollList(GameObject go)
+    {
+        var goScroll = UIBuild.Node(go, "ScrollView", 0f, ListY);
+        var panel = UIBuild.Panel(goScroll, 11);
+        panel.Clipping = true;
+        panel.ClipRange = new System.Numerics.Vector4(0f, 0f, NC.SCREEN_WIDTH, ListHeight);
+        var scroll = goScroll.AddComponent<ScrollView>();
+        var goList = UIBuild.Node(goScroll, "UISlotManager", 0f, (ListHeight / 2f) - 80f);
+        var grid = UIBuild.Node(goList, "Grid", 0f, -MissionRowTemplates.CellHeight + 15f).AddComponent<Grid>();
+        grid.Arrangement = GridArrangement.Vertical;
+        grid.CellHeight = MissionRowTemplates.CellHeight;
+        grid.Pivot = Pivot.TopLeft;
+        return (goList, grid, scroll);
     }
 
     private static GameObject Mission<T>(MissionType eType) where T : IUIBase, new()

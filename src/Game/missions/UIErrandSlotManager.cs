@@ -1,43 +1,84 @@
 namespace Game;
 
 /// <summary>
-/// The errand list: one row per errand slot in slot order and the purchase row of the next slot. The player
-/// state refills a row when its errand completes or its slot is bought, shown or not; the list rebuilds every
-/// row from the slots when it is shown.
+/// The errand list: the header that sells automatic running slot by slot, one row per errand slot in slot
+/// order, the purchase row of the next slot and two spacers. The player state refills a row when its errand
+/// completes or its slot is bought, shown or not; the list rebuilds every row when it is shown and recounts
+/// the slots every frame to redecide the header.
 /// </summary>
 public class UIErrandSlotManager : Behaviour
 {
+    public Grid? Grid;
+    public ScrollView? ScrollView;
+
+    /// <summary>The row template (the header uses it too) and the two spacer templates.</summary>
+    public GameObject? SlotPrb;
+    public GameObject? MiddleDummyPrb;
+    public GameObject? SmallDummyPrb;
+
+    /// <summary>The header row.</summary>
+    public UIErrandSlot? PurchaseSlot;
+
     /// <summary>The errand rows in slot order.</summary>
     public List<UIErrandSlot> SlotList = [];
 
+    public int nSlotCount;
+    public int nAutoCount;
+
+    /// <summary>The header must be decided again.</summary>
+    public bool bUpdateAutoPS;
+
     protected override void OnCreate()
     {
+        PurchaseSlot = MakeRow(GameObject, "PurchaseSlot");
+        if (PurchaseSlot is not null)
+        {
+            PurchaseSlot.GameObject.LocalPosition = new System.Numerics.Vector3(0f, 15f, 0f);
+        }
+        var goGrid = Grid is null ? GameObject : Grid.GameObject;
         for (var i = 0; i < NC.ERRAND_SLOT_NUMBER; i++)
         {
-            var goRow = new GameObject("Errand" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject);
-            var cRow = goRow.AddComponent<UIErrandSlot>();
-            cRow.UpdateType(UIErrandSlotType.NONE);
-            SlotList.Add(cRow);
+            var cRow = MakeRow(goGrid, null);
+            if (cRow is not null)
+            {
+                SlotList.Add(cRow);
+            }
         }
+        MakeSpacer(MiddleDummyPrb, goGrid);
+        MakeSpacer(SmallDummyPrb, goGrid);
     }
 
     protected override void OnEnable()
     {
-        var cPlayer = PlayerInfo.Instance;
-        if (cPlayer is null || !cPlayer.dicSlot.TryGetValue(MissionType.ERRAND, out var slots))
-        {
-            return;
-        }
+        PurchaseSlot?.SetData(new ErrandSlotData());
+        PurchaseSlot?.UpdateType(UIErrandSlotType.NONE);
         for (var i = 0; i < SlotList.Count; i++)
         {
             SlotList[i].SetData(new ErrandSlotData());
             SlotList[i].UpdateType(UIErrandSlotType.NONE);
         }
-        for (var i = 0; i < slots.Count && i < SlotList.Count; i++)
+        bUpdateAutoPS = true;
+        Recount();
+        UpdateAutoPurchase();
+
+        var cPlayer = PlayerInfo.Instance;
+        var cTables = TableManager.Instance;
+        if (cPlayer is not null && cTables is not null && cPlayer.dicSlot.TryGetValue(MissionType.ERRAND, out var slots))
         {
-            CreateErrand(i + 1, slots[i].nMissionIndex, slots[i].eProgressType);
+            for (var i = 0; i < slots.Count && i < SlotList.Count; i++)
+            {
+                FillOpenSlot(SlotList[i], i + 1, slots[i], cTables);
+            }
         }
         CreateCloseSlot();
+        RepositionGrid();
+        ResetPositionView();
+    }
+
+    protected override void OnUpdate()
+    {
+        Recount();
+        UpdateAutoPurchase();
     }
 
     /// <summary>Gives row <paramref name="_nSlotIndex"/> − 1 the errand at <paramref name="_nMissionIndex"/> and the state of its progress.</summary>
@@ -49,13 +90,7 @@ public class UIErrandSlotManager : Behaviour
             return;
         }
         var cData = new ErrandSlotData { nIndex = _nSlotIndex, nMissionIndex = _nMissionIndex };
-        var cErrand = TableManager.Instance?.GetErrand(_nMissionIndex);
-        if (cErrand is not null)
-        {
-            cData.sMSDesc = cErrand.sName;
-            cData.nMSLeadTime = cErrand.nTime;
-            cData.nReward = MedalManager.RewardCalculate(MissionType.ERRAND, cErrand.nCoinReward);
-        }
+        FillErrand(cData, TableManager.Instance?.GetErrand(_nMissionIndex));
         cRow.SetData(cData);
         if (_eProgressType == ProgressType.PLAY)
         {
@@ -94,6 +129,134 @@ public class UIErrandSlotManager : Behaviour
             sSPDescDetail = cPrice.sInfo2,
         });
         cRow.UpdateType(UIErrandSlotType.SLOT_PURCHASE);
+        RepositionGrid();
+    }
+
+    public void RepositionGrid() => Grid?.Reposition();
+
+    public void ResetPositionView() => ScrollView?.ResetPosition();
+
+    private void Recount()
+    {
+        var cPlayer = PlayerInfo.Instance;
+        if (cPlayer is null || !cPlayer.dicSlot.TryGetValue(MissionType.ERRAND, out var slots))
+        {
+            return;
+        }
+        if (slots.Count != nSlotCount)
+        {
+            nSlotCount = slots.Count;
+            bUpdateAutoPS = true;
+        }
+        var nAuto = 0;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].bAutoPurchase)
+            {
+                nAuto++;
+            }
+        }
+        if (nAuto != nAutoCount)
+        {
+            nAutoCount = nAuto;
+            bUpdateAutoPS = true;
+        }
+    }
+
+    // Automatic running is sold slot by slot in slot order: the header offers the first owned slot without
+    // it, asks for the next slot to be bought when every owned slot has it, and is sold out from the 11th on.
+    private void UpdateAutoPurchase()
+    {
+        if (!bUpdateAutoPS || PurchaseSlot is null)
+        {
+            return;
+        }
+        bUpdateAutoPS = false;
+        var prices = TableManager.Instance?.cTablePriceErrandAutoList;
+        var cPrice = prices is not null && nAutoCount < prices.Count ? prices[nAutoCount] : null;
+        if (nAutoCount < nSlotCount && cPrice is not null)
+        {
+            PurchaseSlot.SetData(new ErrandSlotData { nAutoIndex = nAutoCount + 1, nAutoPrice = cPrice.nMoneyAmount, sAPDesc = cPrice.sInfo });
+            PurchaseSlot.UpdateType(UIErrandSlotType.AUTO_PURCHASE);
+        }
+        else if (nAutoCount + 1 < NC.ERRAND_SLOT_NUMBER && cPrice is not null)
+        {
+            PurchaseSlot.SetData(new ErrandSlotData { nAutoIndex = nAutoCount, nAutoPrice = cPrice.nMoneyAmount, sAPDesc = cPrice.sInfo });
+            PurchaseSlot.UpdateType(UIErrandSlotType.AUTO_PURCHASE_WAIT);
+        }
+        else
+        {
+            PurchaseSlot.UpdateType(UIErrandSlotType.AUTO_PURCHASE_SOLD_OUT);
+        }
+    }
+
+    private static void FillOpenSlot(UIErrandSlot cRow, int nIndex, SlotInfo cSlot, TableManager cTables)
+    {
+        var cData = new ErrandSlotData { nIndex = nIndex, nMissionIndex = cSlot.nMissionIndex };
+        var cErrand = cTables.GetErrand(cSlot.nMissionIndex);
+        if (cSlot.eProgressType == ProgressType.PLAY)
+        {
+            cData.nMSLeadTime = cErrand?.nTime ?? 0;
+            var cTimeChecker = Utility.Instance!.cTimeChecker;
+            cTimeChecker.Reset(cSlot.MSTime, cData.nMSLeadTime);
+            if (!cTimeChecker.IsPassedTime())
+            {
+                FillErrand(cData, cErrand);
+                cData.nINGPassedTime = (int)cTimeChecker.GetPassedMilliseconds();
+            }
+            cRow.SetData(cData);
+            cRow.UpdateType(UIErrandSlotType.MISSION_PLAYING);
+        }
+        else if (cSlot.eProgressType == ProgressType.READY)
+        {
+            FillErrand(cData, cErrand);
+            cRow.SetData(cData);
+            cRow.UpdateType(UIErrandSlotType.MISSION_READY);
+        }
+    }
+
+    private static void FillErrand(ErrandSlotData cData, Table_Errand? cErrand)
+    {
+        if (cErrand is null)
+        {
+            return;
+        }
+        cData.sMSDesc = cErrand.sName;
+        cData.nMSLeadTime = cErrand.nTime;
+        cData.nReward = MedalManager.RewardCalculate(MissionType.ERRAND, cErrand.nCoinReward);
+    }
+
+    private UIErrandSlot? MakeRow(GameObject goParent, string? sName)
+    {
+        UIErrandSlot? cRow;
+        if (SlotPrb is null)
+        {
+            cRow = new GameObject(sName ?? "UI_Errand_Slot", goParent).AddComponent<UIErrandSlot>();
+        }
+        else
+        {
+            var goRow = Engine.Instantiate(SlotPrb, goParent, scale: System.Numerics.Vector3.One);
+            if (sName is not null)
+            {
+                goRow.Name = sName;
+            }
+            cRow = goRow.GetComponent<UIErrandSlot>();
+        }
+        if (cRow is null)
+        {
+            return null;
+        }
+        cRow.SetData(new ErrandSlotData());
+        cRow.UpdateType(UIErrandSlotType.NONE);
+        return cRow;
+    }
+
+    private static void MakeSpacer(GameObject? goTemplate, GameObject goParent)
+    {
+        if (goTemplate is not null)
+        {
+            Engine.Instantiate(goTemplate, goParent, scale: System.Numerics.Vector3.One).SetActive(true);
+        }
     }
 
     private UIErrandSlot? RowOf(int nSlotIndex) => nSlotIndex >= 1 && nSlotIndex <= SlotList.Count ? SlotList[nSlotIndex - 1] : null;

@@ -1,0 +1,91 @@
+namespace Game;
+
+/// <summary>Builds in code the rows and spacers of the errand and mission lists.</summary>
+public static class MissionRowTemplates
+{
+    /// <summary>Width and height of a row, and the grid cell a row takes.</summary>
+    public const float RowWidth = 680f;
+    public const float RowHeight = 120f;
+    public const float CellHeight = 128f;
+
+    private const float ButtonX = 235f;
+    private const float DescX = -105f;
+
+    /// <summary>An errand row; the list's header is made from it too.</summary>
+    public static GameObject ErrandRow()
+    {
+        var go = GameObject.CreateTemplate("UI_Errand_Slot");
+        var row = go.AddComponent<UIErrandSlot>();
+        row.UI_BG = UIBuild.Sprite(go, "UI_BG", SC.UI_ERRAND_SLOT_1, RowWidth, RowHeight, 1);
+
+        row.BTN_AutoPurchase = PriceButton(go, "BTN_AutoPurchase", SC.PRICE_NAME_ON, "자동 진행", out row.TXT_AP_Price);
+        row.BTN_AutoPurchaseOFF = PriceButton(go, "BTN_AutoPurchaseOFF", SC.PRICE_NAME_OFF, "자동 진행", out row.TXT_AP_Price_OFF);
+        row.UI_AP_DescBG = DescPlate(go, "UI_AP_DescBG");
+        row.TXT_AP_Desc = DescLabel(row.UI_AP_DescBG, "TXT_AP_Desc", 0f);
+
+        row.BTN_MissionStart = UIBuild.Button(go, "BTN_MissionStart", SC.BUTTON_ON, "시작", 170f, 90f, 4, ButtonX, 0f);
+        row.UI_MS_DescBG = DescPlate(go, "UI_MS_DescBG");
+        row.TXT_MS_Desc = DescLabel(row.UI_MS_DescBG, "TXT_MS_Desc", 22f);
+        row.TXT_MS_LeadTime = DescLabel(row.UI_MS_DescBG, "TXT_MS_LeadTime", -22f);
+
+        row.UI_ING_Title = UIBuild.Sprite(go, "UI_ING_Title", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
+        UIBuild.Label(row.UI_ING_Title.GameObject, "Label", "진행중", 26, 5, width: 170f);
+        row.UI_ING_DescBG = DescPlate(go, "UI_ING_DescBG");
+        row.TXT_ING_Desc = DescLabel(row.UI_ING_DescBG, "TXT_ING_Desc", 26f);
+        row.TXT_ING_Time = DescLabel(row.UI_ING_DescBG, "TXT_ING_Time", -4f);
+        row.PB_ING_Time = Bar(row.UI_ING_DescBG.GameObject, -36f);
+
+        row.BTN_SlotPurchase = PriceButton(go, "BTN_SlotPurchase", SC.PRICE_NAME_ON, "슬롯 구입", out row.TXT_SP_Price);
+        row.BTN_SlotPurchaseOFF = PriceButton(go, "BTN_SlotPurchaseOFF", SC.PRICE_NAME_OFF, "슬롯 구입", out row.TXT_SP_Price_OFF);
+        row.UI_SP_DescBG = DescPlate(go, "UI_SP_DescBG");
+        row.TXT_SP_Desc = DescLabel(row.UI_SP_DescBG, "TXT_SP_Desc", 18f);
+        row.TXT_SP_DescDetail = DescLabel(row.UI_SP_DescBG, "TXT_SP_DescDetail", -18f);
+
+        row.UI_RewardBG = UIBuild.Sprite(go, "UI_RewardBG", "UI_reward_bg", 150f, 40f, 2, 80f, -36f);
+        UIBuild.Sprite(row.UI_RewardBG.GameObject, "Icon", SC.ICON_COIN, 32f, 32f, 3, -55f);
+        row.TXT_Reward = UIBuild.Label(row.UI_RewardBG.GameObject, "TXT_Reward", "", 24, 3, 15f, 0f, 110f);
+
+        row.UI_AutoPurchase_Sold_Out = UIBuild.Sprite(go, "UI_AutoPurchase_Sold_Out", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
+        UIBuild.Label(row.UI_AutoPurchase_Sold_Out.GameObject, "Label", "매진", 26, 5, width: 170f);
+        row.UI_AutoPurchase_Wait = UIBuild.Sprite(go, "UI_AutoPurchase_Wait", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
+        row.TXT_AutoPurchase_Wait = UIBuild.Label(row.UI_AutoPurchase_Wait.GameObject, "TXT_AutoPurchase_Wait", "", 20, 5, width: 170f);
+        return go;
+    }
+
+    /// <summary>An empty cell that keeps room below the last row, so it can be scrolled clear of the tabs.</summary>
+    public static GameObject Spacer(string sName, float fHeight)
+    {
+        var go = GameObject.CreateTemplate(sName);
+        UIBuild.Sprite(go, "UI_Blank", "UI_blank", RowWidth, fHeight, 0).Alpha = 0f;
+        return go;
+    }
+
+    internal static Button PriceButton(GameObject go, string sName, string sPlate, string sCaption, out Label? cPrice)
+    {
+        var button = UIBuild.Sprite(go, sName, sPlate, 170f, 90f, 4, ButtonX, 0f).GameObject.AddComponent<Button>();
+        UIBuild.Label(button.GameObject, "Caption", sCaption, 22, 5, 0f, 20f, 170f);
+        UIBuild.Sprite(button.GameObject, "Icon", SC.ICON_COIN, 28f, 28f, 5, -50f, -18f);
+        cPrice = UIBuild.Label(button.GameObject, "Price", "", 24, 5, 12f, -18f, 120f);
+        return button;
+    }
+
+    internal static SpriteWidget DescPlate(GameObject go, string sName)
+        => UIBuild.Sprite(go, sName, "UI_desc_bg", 420f, 100f, 2, DescX, 0f);
+
+    internal static Label DescLabel(SpriteWidget plate, string sName, float y)
+    {
+        var label = UIBuild.Label(plate.GameObject, sName, "", 24, 3, 0f, y, 400f);
+        label.Alignment = TextAlignment.Left;
+        return label;
+    }
+
+    internal static ProgressBar Bar(GameObject parent, float y)
+    {
+        UIBuild.Sprite(parent, "PB_Back", "UI_bar_bg", 380f, 14f, 3, 0f, y);
+        var fill = UIBuild.Sprite(parent, "PB_ING_Time", "UI_bar", 380f, 14f, 4, 0f, y);
+        fill.Pivot = Pivot.Center;
+        var bar = fill.GameObject.AddComponent<ProgressBar>();
+        bar.Value = 0f;
+        return bar;
+    }
+}
