@@ -119,6 +119,7 @@ public static class GameScenes
         AdsBuild.Build();
         BuildPopUpManager();
         FigureTemplates.Build();
+        CheatBuild.Build();
         Make<UIManager>("UIManager", configure: m => m.TakeTemplates());
     }
 
