@@ -18,6 +18,7 @@ public static class GameScenes
     {
         PopUpTemplates.Register();
         PopUpMissionTemplates.Register();
+        PopUpGuildTemplates.Register();
         MissionTemplates.Register();
         FigureTemplates.Register();
         ScreenTemplates.Register();
