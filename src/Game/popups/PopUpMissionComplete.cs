@@ -15,11 +15,24 @@ public class PopUpMissionComplete : Behaviour
 
     public MissionType eMissionType;
 
+    public const string INFO = "화면을 탭하여\n임무 결과 확인!";
+
+    /// <summary>The overlay's panel depth: below every window layer.</summary>
+    public const int PANEL_DEPTH = 90;
+
     protected override void OnStart()
     {
         if (BTN_Check is not null)
         {
             BTN_Check.Click.Add(this, nameof(CheckButton));
+        }
+        if (TXT_Info is not null)
+        {
+            TXT_Info.Text = INFO;
+        }
+        if (GetComponent<Panel>() is { } panel)
+        {
+            panel.Depth = PANEL_DEPTH;
         }
     }
 

@@ -1,0 +1,156 @@
+using Game;
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.Members;
+
+public sealed class CrewPickerTests : IDisposable
+{
+    private readonly PlayWorld _world = PlayWorld.Start();
+
+    public void Dispose() => _world.Dispose();
+
+    private PopUpCharacterSelect Picker(int nMember, int nWork, params AbilityType[] eNeeds)
+    {
+        var slot = _world.Slot(MissionType.WORK, 1);
+        var mission = new Table_Main { nId = slot.nMissionIndex, nMember = nMember, nWorkAmount = nWork, nRewardType = 1, nRewardAmount = 100, nExpReward = 10 };
+        mission.nAbility.AddRange(eNeeds.Select(a => (int)a));
+        var field = TableManager.Instance!.GetField(slot.nFieldID)!;
+        var w = Assert.IsType<PopUpCharacterSelect>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER_SELECT));
+        w.SetData(MissionType.WORK, mission, slot, field);
+        _world.Tick(MemberWorld.AnimationFrames);
+        return w;
+    }
+
+    [Fact]
+    public void Idle_members_with_the_asked_specialty_come_first_then_other_idle_members_strongest_first_then_busy_ones()
+    {
+        _world.Player.SoldierList.Clear();
+        var busy = _world.Member(1, SoldierGrade.GENERAL, eAbility: AbilityType.KITCHEN);
+        MemberWorld.Busy(busy);
+        var weakCook = _world.Member(2, SoldierGrade.SOLDIER, 3, eAbility: AbilityType.KITCHEN);
+        var strong = _world.Member(3, SoldierGrade.OFFICER, eAbility: AbilityType.INFANTRY);
+        var strongCook = _world.Member(4, SoldierGrade.SOLDIER, 3, 5, AbilityType.KITCHEN | AbilityType.MEDIC);
+        var mid = _world.Member(5, SoldierGrade.NONCOM, 9, eAbility: AbilityType.DRIVER);
+
+        var w = Picker(1, 100, AbilityType.KITCHEN, AbilityType.MEDIC);
+
+        Assert.Equal([strongCook, weakCook, strong, mid, busy], w.cSoldierInfoList);
+        Assert.Equal(w.cSoldierInfoList, w.cCharacterSlotList.Select(c => c.cSoldierInfo));
+    }
+
+    [Theory]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.KITCHEN, AbilityType.MEDIC }, 66, "1 / 3")]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.ARTILLERY, AbilityType.MEDIC }, 83, "2 / 3")]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.INFANTRY }, 75, "1 / 2")]
+    [InlineData(new AbilityType[0], 100, null)]
+    public void The_success_rate_is_fifty_plus_the_matched_share_cut_to_a_whole_number(AbilityType[] eNeeds, int nRate, string? sCount)
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1, eAbility: AbilityType.INFANTRY);
+        var b = _world.Member(2, eAbility: AbilityType.ARTILLERY);
+        var w = Picker(2, 100, eNeeds);
+
+        w.Card(a).Tick(true);
+        w.Card(b).Tick(true);
+
+        Assert.Equal(nRate, w.nRate);
+        Assert.Equal(nRate + "%", w.TXT_SuccessRate!.Text);
+        Assert.Equal(sCount is null, w.UI_Ability_Checkmark!.GameObject.ActiveSelf);
+        if (sCount is not null)
+        {
+            Assert.Equal(sCount, w.TXT_Ability_Number!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_pick_beyond_the_crew_size_or_of_a_busy_member_does_not_stay()
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1);
+        var b = _world.Member(2);
+        var c = _world.Member(3);
+        MemberWorld.Busy(c);
+        var w = Picker(1, 100);
+
+        w.Card(a).Tick(true);
+        w.Card(b).Tick(true);
+        w.Card(c).Tick(true);
+
+        Assert.Equal([a], w.cSelectCharacterList.Select(s => s.cSoldierInfo));
+        Assert.False(w.Card(b).TOG_Check!.Value);
+        Assert.False(w.Card(c).TOG_Check!.Value);
+        Assert.True(w.BTN_Start!.IsEnabled);
+        Assert.Equal("", w.TXT_WorkStartDesc!.Text);
+
+        w.Card(a).Tick(false);
+        Assert.False(w.BTN_Start.IsEnabled);
+        Assert.Equal("(1명 더 필요)", w.TXT_WorkStartDesc.Text);
+        Assert.All(w.dicCharSelectAni.Values, v => Assert.Null(v));
+    }
+
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(21, false)]
+    public void A_work_mission_warns_once_its_duration_reaches_ten_minutes(int nAttack, bool bWarns)
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1);
+        a.nAttack = nAttack;
+        var w = Picker(1, 12_000);
+        w.Card(a).Tick(true);
+
+        _world.Press(w.BTN_Start);
+
+        if (bWarns)
+        {
+            var dialog = Assert.IsType<PopUpDefault>(PlayWorld.TopPopUp());
+            Assert.Equal("훈련량 미달", dialog.TXT_Title!.Text);
+            Assert.Equal("<time> 시간: " + w.TXT_MissionTime!.Text + "\n\n전투력이 낮아 시간이 오래 걸립니다.\n높은 계급 병력으로 교체하거나\n임무를 지원해주십시오!", dialog.TXT_Info!.Text);
+        }
+        else
+        {
+            Assert.Equal(ProgressType.TAB, _world.Slot(MissionType.WORK, 1).eProgressType);
+        }
+    }
+
+    [Fact]
+    public void Both_warnings_confirmed_start_the_slot_with_the_crew_saved_on_their_mission()
+    {
+        var a = _world.Member(1, eAbility: AbilityType.INFANTRY);
+        a.nAttack = 10;
+        var w = Picker(1, 12_000, AbilityType.MEDIC);
+        w.Card(a).Tick(true);
+
+        _world.Press(w.BTN_Start);
+        _world.SecondChoice();
+        var rate = Assert.IsType<PopUpDefault>(PlayWorld.TopPopUp());
+        Assert.Equal("성공률 미달", rate.TXT_Title!.Text);
+        Assert.Equal("<check> 성공률: 50%\n\n실패하면 보상을 획득할 수 없습니다.\n주특기를 모두 맞춰주십시오", rate.TXT_Info!.Text);
+        _world.SecondChoice();
+
+        var slot = _world.Slot(MissionType.WORK, 1);
+        Assert.Equal((ProgressType.TAB, 50, 12_000L, 10), (slot.eProgressType, slot.nSuccessRate, slot.uTraningValue, slot.nTotalAttack));
+        Assert.Equal([a.nIndex], slot.SoldierList);
+        Assert.Equal(MissionType.WORK, a.cMissionInfo.eMissionType);
+        Assert.False(w.Exists());
+        _world.Restart();
+        Assert.Equal(MissionType.WORK, _world.Player.SoldierList.Single(m => m.nIndex == a.nIndex).cMissionInfo.eMissionType);
+    }
+
+    [Fact]
+    public void Choosing_again_on_a_warning_starts_nothing_and_keeps_the_picks()
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1);
+        var w = Picker(1, 100, AbilityType.MEDIC);
+        w.Card(a).Tick(true);
+
+        _world.Press(w.BTN_Start);
+        _world.Confirm();
+
+        Assert.Equal(ProgressType.READY, _world.Slot(MissionType.WORK, 1).eProgressType);
+        Assert.Single(w.cSelectCharacterList);
+        Assert.Same(w, PlayWorld.TopPopUp());
+    }
+}
