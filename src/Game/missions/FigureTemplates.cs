@@ -10,6 +10,9 @@ public static class FigureTemplates
 {
     /// <summary>Figures on the fields stand in field units; figures in windows and cards in widget units.</summary>
     private static readonly Vector2 FieldFigureSize = new(1f, 1.3f);
+
+    /// <summary>Field figures keep their template's depth: above a field's background widgets.</summary>
+    private const int FieldFigureDepth = 5;
     private static readonly Vector2 MixFigureSize = new(40f, 52f);
 
     public static void Register()
@@ -17,10 +20,10 @@ public static class FigureTemplates
         FigureContent.RegisterAnimations();
         var projectile = Projectile();
         Engine.Templates.Register(ObjectPoolManager.ProjectileEffectTemplate, projectile);
-        Engine.Templates.Register(ObjectPoolManager.CharType1Template, Figure("CharType1", CharAniType.TYPE_1, FieldFigureSize, projectile));
-        Engine.Templates.Register(ObjectPoolManager.CharType2Template, Figure("CharType2", CharAniType.TYPE_2, FieldFigureSize, projectile));
-        Engine.Templates.Register(ObjectPoolManager.CharMixType1Template, Figure("CharMixType1", CharAniType.TYPE_1, MixFigureSize, projectile));
-        Engine.Templates.Register(ObjectPoolManager.CharMixType2Template, Figure("CharMixType2", CharAniType.TYPE_2, MixFigureSize, projectile));
+        Engine.Templates.Register(ObjectPoolManager.CharType1Template, Figure("CharType1", CharAniType.TYPE_1, FieldFigureSize, FieldFigureDepth, projectile));
+        Engine.Templates.Register(ObjectPoolManager.CharType2Template, Figure("CharType2", CharAniType.TYPE_2, FieldFigureSize, FieldFigureDepth, projectile));
+        Engine.Templates.Register(ObjectPoolManager.CharMixType1Template, Figure("CharMixType1", CharAniType.TYPE_1, MixFigureSize, 0, projectile));
+        Engine.Templates.Register(ObjectPoolManager.CharMixType2Template, Figure("CharMixType2", CharAniType.TYPE_2, MixFigureSize, 0, projectile));
         Engine.Templates.Register(ObjectPoolManager.StoneTypeTemplate, Stone("StoneType", FieldFigureSize));
         Engine.Templates.Register(ObjectPoolManager.StoneMixTypeTemplate, Stone("StoneMixType", MixFigureSize));
         Engine.Templates.Register(ObjectPoolManager.MonsterTypeTemplate, Monster("MonsterType", new Vector2(1.6f, 1.6f)));
@@ -42,10 +45,11 @@ public static class FigureTemplates
         mix.SetActive(false);
         mix.AddComponent<CharacterMix>().TakeTemplates();
         mix.SetActive(true);
-        BuildDim();
+        RegisterDim();
     }
 
-    private static void BuildDim()
+    /// <summary>The full-screen dim of the result sequence, hidden until it is enabled.</summary>
+    public static void RegisterDim()
     {
         var go = new GameObject("Dim");
         go.SetActive(false);
@@ -62,12 +66,13 @@ public static class FigureTemplates
         go.SetActive(true);
     }
 
-    private static GameObject Figure(string name, CharAniType eType, Vector2 size, GameObject projectile)
+    private static GameObject Figure(string name, CharAniType eType, Vector2 size, int depth, GameObject projectile)
     {
         var go = GameObject.CreateTemplate(name);
         var ani = go.AddComponent<CharacterAni>();
         var widget = go.AddComponent<SpriteWidget>();
         widget.Size = size;
+        widget.Depth = depth;
         widget.Pivot = Pivot.Bottom;
         ani.MyWidget = widget;
         var anim = go.AddComponent<FrameAnimator>();
