@@ -22,6 +22,8 @@ public static class GameScenes
         MissionTemplates.Register();
         FigureTemplates.Register();
         ScreenTemplates.Register();
+        ShopTemplates.Register();
+        RouletteTemplates.Register();
         SoundTable.RegisterClips();
         Engine.Scenes.Register(TitleScene, BuildTitle);
         Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);
