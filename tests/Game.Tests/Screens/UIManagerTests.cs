@@ -115,15 +115,14 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_missing_its_template_is_left_out()
+    public void The_game_comes_with_a_template_for_every_tab_screen()
     {
         _world.Dispose();
         using var world = GameWorld.Start();
         world.Load(GameScenes.InGameScene);
         world.Tick();
 
-        // The medal and PX screens have no templates of their own yet; the others come with the game.
-        Assert.Equal([UIType.ERRAND, UIType.WORK, UIType.TRAINING, UIType.PLAN], UIManager.Instance!.dicUI.Keys);
+        Assert.Equal([UIType.ERRAND, UIType.WORK, UIType.TRAINING, UIType.PLAN, UIType.MEDAL, UIType.PX], UIManager.Instance!.dicUI.Keys);
         Assert.Equal(UIType.ERRAND, UIManager.Instance.eNowUI);
     }
 

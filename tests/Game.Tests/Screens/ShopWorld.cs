@@ -1,0 +1,65 @@
+using Game.Tests.PlayRules;
+using Microsoft.Extensions.Time.Testing;
+using Platform;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// The game's in-game scene with its screens on the shipped shop, medal and price tables, a fake clock in a
+/// fixed +09:00 zone, a scripted random source and a scripted ads service.
+/// </summary>
+internal sealed class ShopWorld : IDisposable
+{
+    public const float Frame = 1f / 30f;
+
+    private readonly PlayWorld _play;
+
+    private ShopWorld(DateTime? now)
+    {
+        _play = PlayWorld.Start(now, screens: true);
+        Services.Ads = Ads;
+    }
+
+    public ScriptedAdsService Ads { get; } = new();
+
+    public PlayerInfo Player => _play.Player;
+
+    public FakeTimeProvider Clock => _play.Clock;
+
+    public ScriptedRandom Random => _play.Random;
+
+    public static ShopWorld Start(DateTime? now = null) => new(now);
+
+    /// <summary>Shows a tab screen and runs its first frame.</summary>
+    public T Show<T>(UIType eType) where T : IUIBase
+    {
+        UIManager.Instance!.NextUI(eType, UIType.NONE);
+        Run(Frame);
+        return PlayWorld.Screen<T>(eType)!;
+    }
+
+    public void Run(float seconds) => Engine.RunFor(seconds, Frame);
+
+    /// <summary>Moves the wall clock and the frame clock on together.</summary>
+    public void Pass(float seconds)
+    {
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        Run(seconds);
+    }
+
+    public static T Top<T>() where T : IPopUp => Assert.IsType<T>(PlayWorld.TopPopUp());
+
+    /// <summary>Lets the top two-choice dialog open, presses its first choice and lets it close.</summary>
+    public PopUpDefault Confirm()
+    {
+        Run(0.3f);
+        var dialog = Top<PopUpDefault>();
+        dialog.BTN_Check_1!.PerformClick();
+        Run(0.3f);
+        return dialog;
+    }
+
+    public static string? Stored(string sRecord) => PlayWorld.Stored(sRecord);
+
+    public void Dispose() => _play.Dispose();
+}
