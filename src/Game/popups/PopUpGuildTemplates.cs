@@ -8,6 +8,7 @@ public static partial class PopUpGuildTemplates
         PopUpTemplates.Add(PopUpType.RE_TROOPS, ReTroops());
         PopUpTemplates.Add(PopUpType.OPTION, Option());
         PopUpTemplates.Add(PopUpType.STATS, Stats());
+        PopUpTemplates.Add(PopUpType.LIBRARY, Library());
     }
 
     private static GameObject Window(string name, float width, float height)

@@ -1,0 +1,80 @@
+namespace Game;
+
+public static partial class PopUpGuildTemplates
+{
+    private static GameObject Library()
+    {
+        const float w = 680f, h = 1120f;
+        var go = Window("PopUpLibrary", w, h);
+        var p = go.AddComponent<PopUpLibrary>();
+        p.BTN_Exit = Exit(go, w, h);
+        UIBuild.Label(go, "TXT_Head", "도감", 32, 3, 0f, 510f, 300f);
+        p.TXT_Complete = Text(go, "TXT_Complete", -200f, 440f, 200f);
+        p.TXT_Percent = Text(go, "TXT_Percent", 0f, 440f, 160f, 28);
+        p.TXT_Total = Text(go, "TXT_Total", 170f, 440f, 180f);
+        var bar = UIBuild.Sprite(go, "PROG_Collection_Value", "UI_progress_bar", 560f, 20f, 3, 0f, 400f);
+        p.PROG_Collection_Value = bar.GameObject.AddComponent<ProgressBar>();
+        p.TXT_Info = Text(go, "TXT_Info", 0f, 360f, 500f);
+        (p.TOG_Errand, p.TXT_Errand, p.TXT_Errand_Value, p.UI_New_Errand, p.SCROLL_Errand, p.GRID_Errand) = Tab(go, "Errand", 0);
+        (p.TOG_Work, p.TXT_Work, p.TXT_Work_Value, p.UI_New_Work, p.SCROLL_Work, p.GRID_Work) = Tab(go, "Work", 1);
+        (p.TOG_Trainning, p.TXT_Trainning, p.TXT_Trainning_Value, p.UI_New_Trainning, p.SCROLL_Trainning, p.GRID_Trainning) = Tab(go, "Trainning", 2);
+        (p.TOG_Tactic, p.TXT_Tactic, p.TXT_Tactic_Value, p.UI_New_Tactic, p.SCROLL_Tactic, p.GRID_Tactic) = Tab(go, "Tactic", 3);
+        (p.TOG_Soldier, p.TXT_Soldier, p.TXT_Soldier_Value, p.UI_New_Soldier, p.SCROLL_Soldier, p.GRID_Soldier) = Tab(go, "Soldier", 4);
+        (p.BTN_Reward, p.TXT_Reward) = Captioned(go, "BTN_Reward", "TXT_Reward", 0f, -490f, 280f, 90f);
+        p.cMissionSlot = MissionRow();
+        p.cCollectSlot = CollectRow();
+        return go;
+    }
+
+    /// <summary>One tab: its toggle (one radio group), label, count, new mark and scroll view with its grid.</summary>
+    private static (Toggle, Label, Label, GameObject, ScrollView, Grid) Tab(GameObject go, string name, int n)
+    {
+        var x = -260f + (130f * n);
+        var plate = UIBuild.Sprite(go, "(Toggle)" + name, "UI_tab", 124f, 90f, 3, x, 290f);
+        var toggle = plate.GameObject.AddComponent<Toggle>();
+        toggle.Group = 13;
+        toggle.Checkmark = UIBuild.Sprite(plate.GameObject, "Checkmark", "UI_tab_on", 124f, 90f, 4);
+        var label = UIBuild.Label(plate.GameObject, "TXT_" + name, "", 24, 5, 0f, 14f, 120f);
+        var count = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Value", "", 20, 5, 0f, -20f, 120f);
+        var mark = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, "UI_new", 36f, 36f, 6, 48f, 36f).GameObject;
+        var scroll = UIBuild.Node(go, "SCROLL_" + name, 0f, -90f);
+        UIBuild.Panel(scroll, 1);
+        var view = scroll.AddComponent<ScrollView>();
+        var grid = UIBuild.Node(scroll, "GRID_" + name, 0f, 300f).AddComponent<Grid>();
+        grid.Arrangement = GridArrangement.Vertical;
+        grid.MaxPerLine = 0;
+        grid.CellWidth = 620f;
+        grid.CellHeight = 90f;
+        grid.Pivot = Pivot.Top;
+        return (toggle, label, count, mark, view, grid);
+    }
+
+    private static GameObject MissionRow()
+    {
+        var go = GameObject.CreateTemplate("MissionSlot");
+        var row = go.AddComponent<MissionSlot>();
+        UIBuild.Sprite(go, "Background", "UI_list_bg", 600f, 84f, 0);
+        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", "UI_list_check_1", 60f, 60f, 1, 250f, 0f);
+        row.TXT_Num = UIBuild.Label(go, "TXT_Num", "", 22, 1, -260f, 0f, 60f);
+        row.TXT_Name = UIBuild.Label(go, "TXT_Name", "", 24, 1, -40f, 0f, 360f);
+        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "보상", 120f, 64f, 2, 230f, 0f);
+        return go;
+    }
+
+    private static GameObject CollectRow()
+    {
+        var go = GameObject.CreateTemplate("CollectSlot");
+        var row = go.AddComponent<CollectSlot>();
+        UIBuild.Sprite(go, "Background", "UI_list_bg", 600f, 84f, 0);
+        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", "UI_list_check_3", 60f, 60f, 1, 250f, 0f);
+        row.TXT_Num = UIBuild.Label(go, "TXT_Num", "", 22, 1, -260f, 0f, 60f);
+        row.SPR_Character = UIBuild.Sprite(go, "SPR_Character", "", 70f, 70f, 1, -190f, 0f);
+        row.UI_Get = UIBuild.Label(go, "UI_Get", "미획득", 22, 1, -40f, 0f, 200f).GameObject;
+        var info = UIBuild.Node(go, "UI_Info");
+        row.UI_Info = info;
+        row.TXT_Name = UIBuild.Label(info, "TXT_Name", "", 24, 1, -40f, 14f, 300f);
+        row.TXT_Ability = UIBuild.Label(info, "TXT_Ability", "", 20, 1, -40f, -18f, 300f);
+        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "보상", 120f, 64f, 2, 230f, 0f);
+        return go;
+    }
+}
