@@ -1,0 +1,170 @@
+using System.Numerics;
+using Game;
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.Members;
+
+public sealed class ResultWindowTests : IDisposable
+{
+    private readonly PlayWorld _world = PlayWorld.Start();
+    private readonly List<PopUpResultType> _results = [];
+
+    public void Dispose() => _world.Dispose();
+
+    private PopUpMissionSuccess Success()
+    {
+        var w = Assert.IsType<PopUpMissionSuccess>(PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS));
+        w.PopUpDelegate(PopUpResultType.CHECK, (r, _) => _results.Add(r));
+        return w;
+    }
+
+    [Fact]
+    public void A_coin_reward_shows_its_icon_amount_and_the_obtained_line()
+    {
+        var w = Success();
+        w.SetData(ItemType.COIN, "1.50K");
+        w.SetInfo(PopUpShowType.MISSION_SUCCESS, 0, (SoldierGrade)5);
+
+        Assert.Equal(("UI_icon_money_coin", "1.50K", "<coin> 1.50K 획득!"), (w.UI_RewardIcon!.SpriteName, w.TXT_Reward!.Text, w.TXT_Message!.Text));
+        Assert.Equal("Texture/Z_Etc/UI_mission_text_1", w.SR_Title!.SpriteName);
+    }
+
+    [Fact]
+    public void A_medal_shows_its_icon_at_88_by_88_in_the_centre_and_its_name_without_an_amount()
+    {
+        var medal = TableManager.Instance!.cTableMedalList[0];
+        var w = Success();
+        w.SetData(medal.nId);
+
+        Assert.Equal("UI_icon_medal_" + medal.nId, w.UI_RewardIcon!.SpriteName);
+        Assert.Equal((Vector2.One * 88f, Vector3.Zero), (w.UI_RewardIcon.Size, w.UI_RewardIcon.GameObject.LocalPosition));
+        Assert.Equal((medal.sName, ""), (w.TXT_Message!.Text, w.TXT_Reward!.Text));
+    }
+
+    [Fact]
+    public void A_promoted_officer_shows_his_title_without_the_reward_background_and_stays_in_the_promotion_clip()
+    {
+        var w = Success();
+        w.SetData("장교 이서준");
+        w.SetInfo(PopUpShowType.UPGRADE_SUCCESS, 2, SoldierGrade.OFFICER);
+        _world.Tick(MemberWorld.AnimationFrames);
+
+        Assert.Equal("Texture/Effect/UI_promote_text_3", w.SR_Title!.SpriteName);
+        Assert.False(w.UI_RewardBG!.GameObject.ActiveSelf);
+        Assert.Equal((MissionSuccessState.STAY, "anim_get_2_1"), (w.eState, w.Anim!.CurrentStateName));
+    }
+
+    [Fact]
+    public void The_tap_counts_only_once_the_window_has_opened_and_it_closes_with_check_when_the_exit_clip_settles()
+    {
+        var w = Success();
+        w.SetData(ItemType.STAR, "5");
+        _world.Tick();
+        w.BTN_Check!.PerformClick();
+        Assert.Equal(MissionSuccessState.ENTER, w.eState);
+
+        _world.Tick(MemberWorld.AnimationFrames);
+        w.BTN_Check.PerformClick();
+        Assert.Equal((MissionSuccessState.EXIT, "anim_get_3"), (w.eState, w.Anim!.CurrentStateName));
+        _world.Tick();
+        Assert.Empty(_results);
+
+        _world.Tick(MemberWorld.AnimationFrames);
+        Assert.Equal([PopUpResultType.CHECK], _results);
+        Assert.False(w.Exists());
+    }
+
+    [Theory]
+    [InlineData(PopUpShowType.MISSON_FAIL, "Texture/Z_Etc/UI_mission_text_2")]
+    [InlineData(PopUpShowType.UPGRADE_FAIL, "Texture/Effect/UI_promote_text_1")]
+    public void The_fail_window_shows_the_title_of_what_failed(PopUpShowType eType, string sTitle)
+    {
+        var w = Assert.IsType<PopUpMissionFail>(PopUpManager.ExecutePopUp(PopUpType.MISSION_FAIL));
+        w.SetInfo(eType, 1);
+
+        Assert.Equal(sTitle, w.TEX_Title!.TextureName);
+    }
+
+    /// <summary>Work slot 1 (work 1, 10 experience, 100 coins) completed by a maxed soldier and a fresh one.</summary>
+    private (SlotInfo, SoldierInfo, SoldierInfo) CompletedMission()
+    {
+        var maxed = _world.Member(1, SoldierGrade.SOLDIER, 20, 285);
+        var fresh = _world.Member(2, SoldierGrade.SOLDIER, 1, 15);
+        _world.StartMission(MissionType.WORK, 1, 1000, 1, maxed.nIndex, fresh.nIndex);
+        maxed.cMissionInfo.eMissionType = MissionType.WORK;
+        fresh.cMissionInfo.eMissionType = MissionType.WORK;
+        _world.Advance(1);
+        _world.Tick();
+        var slot = _world.Slot(MissionType.WORK, 1);
+        Assert.Equal(ProgressType.RESULT, slot.eProgressType);
+        return (slot, maxed, fresh);
+    }
+
+    private PopUpExpGain ExpGain(SlotInfo slot)
+    {
+        var w = Assert.IsType<PopUpExpGain>(PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN));
+        var tables = TableManager.Instance!;
+        w.SetData(slot, tables.GetMission(MissionType.WORK, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!);
+        _world.Tick(MemberWorld.AnimationFrames);
+        return w;
+    }
+
+    [Fact]
+    public void The_experience_window_pays_the_reward_frees_the_crew_and_gives_experience_except_to_a_maxed_member()
+    {
+        var (slot, maxed, fresh) = CompletedMission();
+        var mission = TableManager.Instance!.GetMission(MissionType.WORK, slot.nMissionIndex)!;
+        var coins = _world.Player.uCoin;
+
+        var w = ExpGain(slot);
+
+        Assert.Equal(coins + mission.nRewardAmount, _world.Player.uCoin);
+        Assert.Equal((MissionType.NONE, MissionType.NONE), (maxed.cMissionInfo.eMissionType, fresh.cMissionInfo.eMissionType));
+        Assert.Equal((20, 285), (maxed.nLevel, maxed.nExp));
+        Assert.Equal((2, 15 + mission.nExpReward - 20), (fresh.nLevel, fresh.nExp));
+        Assert.Equal("경험치 + " + mission.nExpReward, w.TXT_ExpGain!.Text);
+        Assert.False(w.Card(maxed).UI_ExpGain!.GameObject.ActiveSelf);
+        Assert.True(w.Card(fresh).UI_LevelUp!.GameObject.ActiveSelf);
+        Assert.Equal(ProgressType.RESULT, slot.eProgressType);
+    }
+
+    [Fact]
+    public void Either_button_counts_the_milestone_once_and_draws_one_new_mission()
+    {
+        var (slot, _, _) = CompletedMission();
+        var w = ExpGain(slot);
+        var before = _world.Player.dicMiddleComplete[MissionType.WORK].nCompleteNumber;
+
+        w.BTN_Exit!.PerformClick();
+        w.BTN_Check!.PerformClick();
+        _world.Tick(MemberWorld.AnimationFrames);
+
+        Assert.Equal(before + 1, _world.Player.dicMiddleComplete[MissionType.WORK].nCompleteNumber);
+        Assert.Equal((ProgressType.READY, 0), (slot.eProgressType, slot.SoldierList.Count));
+        Assert.False(w.Exists());
+    }
+
+    [Fact]
+    public void The_back_key_finishes_the_paid_slot_so_its_reward_cannot_be_taken_twice()
+    {
+        var (slot, _, _) = CompletedMission();
+        var w = ExpGain(slot);
+
+        w.BackKeyExit();
+        _world.Tick(MemberWorld.AnimationFrames);
+
+        Assert.Equal(ProgressType.READY, slot.eProgressType);
+        Assert.False(w.Exists());
+    }
+
+    [Fact]
+    public void The_overlay_tells_the_player_to_tap_and_sits_below_every_window_layer()
+    {
+        _world.Player.PopUpCreate("UI_icon_star_coin", MissionType.WORK, ItemType.STAR, 5);
+        _world.Tick();
+
+        var overlay = Engine.FindObjectOfType<PopUpMissionComplete>()!;
+        Assert.Equal(("화면을 탭하여\n임무 결과 확인!", "5개", 90), (overlay.TXT_Info!.Text, overlay.TXT_Reward!.Text, overlay.GetComponent<Panel>()!.Depth));
+    }
+}
