@@ -63,6 +63,9 @@ public class CharacterSlot : Behaviour
     public SpriteWidget? UI_CheckGlow;
     public Toggle? TOG_Check;
 
+    /// <summary>The tick as last handled; the tick box's report of its first value is no change.</summary>
+    private bool _bTicked;
+
     private static readonly string[] GradeWords = ["병사", "부사관", "장교", "장군"];
 
     public void SetFunParent(PopUpCharacter owner) => (cPC, eParentType) = (owner, ParentType.PC);
@@ -192,6 +195,11 @@ public class CharacterSlot : Behaviour
             return;
         }
         var bOn = TOG_Check.Value;
+        if (bOn == _bTicked)
+        {
+            return;
+        }
+        _bTicked = bOn;
         if (bOn)
         {
             SoundManager.Instance?.CreateSound(SC.CLICK);
@@ -234,7 +242,11 @@ public class CharacterSlot : Behaviour
         }
     }
 
-    private void ClearTick() => TOG_Check?.SetValue(false, notify: false);
+    private void ClearTick()
+    {
+        _bTicked = false;
+        TOG_Check?.SetValue(false, notify: false);
+    }
 
     private void ShowMedalBonus(SoldierInfo cMember)
     {

@@ -1,0 +1,122 @@
+using Game;
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.Members;
+
+public sealed class RetirementTests : IDisposable
+{
+    private readonly PlayWorld _world = PlayWorld.Start();
+    private readonly List<object[]> _handedBack = [];
+
+    public void Dispose() => _world.Dispose();
+
+    private PopUpCharacterSell Open()
+    {
+        var w = _world.Open<PopUpCharacterSell>(PopUpType.CHARACTER_SELL);
+        w.PopUpDelegate(PopUpResultType.CHECK, (_, v) => _handedBack.Add(v));
+        return w;
+    }
+
+    [Fact]
+    public void Picking_and_unpicking_updates_the_count_and_the_sell_button()
+    {
+        var a = _world.Member(1);
+        var b = _world.Member(2);
+        var w = Open();
+        Assert.Equal(("전출 (판매)", "병력 전출"), (w.TXT_Title!.Text, w.TXT_Sell!.Text));
+
+        w.Card(a).Tick(true);
+        w.Card(b).Tick(true);
+        w.Card(b).Tick(false);
+        Assert.Equal(("(1명 선택)", "선택된병력\n판매", true), (w.TXT_Select!.Text, w.TXT_Sell.Text, w.BTN_Sell!.IsEnabled));
+
+        w.Card(a).Tick(false);
+        Assert.Equal(("", "판매할 병력을\n우선 선택", false), (w.TXT_Select.Text, w.TXT_Sell.Text, w.BTN_Sell.IsEnabled));
+    }
+
+    [Fact]
+    public void A_busy_member_cannot_be_picked()
+    {
+        var a = _world.Member(1);
+        MemberWorld.Busy(a);
+        var w = Open();
+
+        w.Card(a).Tick(true);
+
+        var message = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
+        Assert.Equal(("선택 불가", "임무 중인 병력은\n판매할 수 없습니다!"), (message.TXT_Title!.Text, message.TXT_Info!.Text));
+        Assert.False(w.Card(a).TOG_Check!.Value);
+        Assert.Empty(w.cSelectCharacterList);
+    }
+
+    [Fact]
+    public void Selling_three_of_whom_two_are_at_their_grade_maximum_pays_their_coins_and_two_honour()
+    {
+        var maxSoldier = _world.Member(1, SoldierGrade.SOLDIER, 20);
+        var maxNoncom = _world.Member(2, SoldierGrade.NONCOM, 20);
+        var plain = _world.Member(3, SoldierGrade.NONCOM, 1);
+        var (coins, honour, count) = (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count);
+        var prices = TableManager.Instance!.cTablePriceSellList;
+        var expected = new[] { maxSoldier, maxNoncom, plain }.Sum(m => prices.First(r => r.nGrade == (int)m.eGrade && r.nLevel == m.nLevel).nMoneyAmount);
+        var w = Open();
+        foreach (var m in new[] { maxSoldier, maxNoncom, plain })
+        {
+            w.Card(m).Tick(true);
+        }
+
+        _world.Press(w.BTN_Sell);
+        var check = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
+        Assert.Equal("선택된 3명의 병력을\n" + Utility.Instance!.GetChangeCoin(expected) + "<coin>에\n판매하시겠습니까?", check.TXT_Info!.Text);
+        _world.Confirm();
+        Assert.Equal("최대 레벨 확인", ((PopUpMessage)PlayWorld.TopPopUp()!).TXT_Title!.Text);
+        _world.Confirm();
+        var done = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
+        Assert.Equal(("판매 완료", Utility.Instance.GetChangeCoin(expected) + "<coin>을 획득하였습니다."), (done.TXT_Title!.Text, done.TXT_Info!.Text));
+        Assert.Equal(count, _world.Player.SoldierList.Count);
+        _world.Confirm();
+
+        Assert.Equal((coins + expected, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
+        _world.Restart();
+        Assert.Equal((coins + expected, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
+    }
+
+    [Fact]
+    public void Cancelling_the_confirmation_sells_nothing_and_keeps_the_picks()
+    {
+        var a = _world.Member(1);
+        var w = Open();
+        w.Card(a).Tick(true);
+
+        _world.Press(w.BTN_Sell);
+        _world.Answer(p => ((PopUpMessage)p).BTN_Exit!.PerformClick());
+
+        Assert.Contains(a, _world.Player.SoldierList);
+        Assert.Single(w.cSelectCharacterList);
+    }
+
+    [Fact]
+    public void Two_sales_in_one_visit_hand_back_every_removed_number_in_removal_order_even_through_the_back_key()
+    {
+        var a = _world.Member(1);
+        var b = _world.Member(2);
+        var c = _world.Member(3);
+        var w = Open();
+
+        w.Card(a).Tick(true);
+        w.Card(b).Tick(true);
+        _world.Press(w.BTN_Sell);
+        _world.Confirm();
+        _world.Answer(p => p.BackKeyExit());
+        w.Card(c).Tick(true);
+        _world.Press(w.BTN_Sell);
+        _world.Confirm();
+        _world.Answer(p => ((PopUpMessage)p).BTN_Exit!.PerformClick());
+        w.BackKeyExit();
+        _world.Tick(MemberWorld.AnimationFrames);
+
+        var removed = Assert.IsType<List<int>>(Assert.Single(Assert.Single(_handedBack)));
+        Assert.Equal([b.nIndex, a.nIndex, c.nIndex], removed);
+        Assert.DoesNotContain(_world.Player.SoldierList, m => removed.Contains(m.nIndex));
+    }
+}
