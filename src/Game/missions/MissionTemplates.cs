@@ -30,6 +30,10 @@ public static class MissionTemplates
         list.MiddleDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Middle", 104f);
         list.SmallDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Small", 40f);
         screen.UISlotManager = list;
+        var barrack = UIBuild.Node(go, "UIBarrackObj", 0f, 480f).AddComponent<UIBarrack>();
+        barrack.UIBG = UIBuild.Node(barrack.GameObject, "UIBG");
+        barrack.MiddleCompletePrb = MiddleCompleteTemplate();
+        screen.UIBarrackObj = barrack;
         return go;
     }
 
@@ -52,6 +56,9 @@ public static class MissionTemplates
         return (goList, grid, scroll);
     }
 
+    private static GameObject? MiddleCompleteTemplate()
+        => Engine.Templates.Has(ScreenTemplates.MiddleCompleteTemplate) ? Engine.Templates.Get(ScreenTemplates.MiddleCompleteTemplate) : null;
+
     private static GameObject Mission<T>(MissionType eType) where T : IUIBase, new()
     {
         var go = GameObject.CreateTemplate(typeof(T).Name);
@@ -60,6 +67,9 @@ public static class MissionTemplates
         var list = UIBuild.Node(go, "UISlotManger", 0f, -100f).AddComponent<UIDefaultSlotManager>();
         list.eMissionType = eType;
         var ground = UIBuild.Node(go, "UIMTG", 0f, 300f).AddComponent<UIMTGround>();
+        ground.eMissionType = eType;
+        ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", 0f, 180f);
+        ground.MiddleCompletePrb = MiddleCompleteTemplate();
         var field = UIBuild.Node(go, "UIField", 0f, 300f).AddComponent<DefaultField>();
         switch (screen)
         {

@@ -6,6 +6,9 @@ public class UIErrand : IUIBase, IUIUpdateable
     /// <summary>The errand list.</summary>
     public UIErrandSlotManager? UISlotManager;
 
+    /// <summary>The host of the errand milestone bar.</summary>
+    public UIBarrack? UIBarrackObj;
+
     public override void CreateUI()
     {
     }

@@ -1,13 +1,133 @@
 namespace Game;
 
-/// <summary>Builds in code the HUD the screen manager makes when the in-game scene starts.</summary>
+/// <summary>Builds in code the HUD the screen manager makes when the in-game scene starts, and the milestone bar.</summary>
 public static class ScreenTemplates
 {
+    /// <summary>The milestone bar the errand and mission screens make for their kind.</summary>
+    public const string MiddleCompleteTemplate = "UI/MiddleComplete";
+
+    private const float TabY = -575f;
+    private const float TabWidth = 116f;
+
     public static void Register()
+    {
+        Engine.Templates.Register(UIManager.MainUITemplate, Main());
+        Engine.Templates.Register(MiddleCompleteTemplate, MiddleComplete());
+    }
+
+    private static GameObject Main()
     {
         var go = GameObject.CreateTemplate("UIMain");
         UIBuild.Panel(go, 20);
-        go.AddComponent<UIMain>();
-        Engine.Templates.Register(UIManager.MainUITemplate, go);
+        var hud = go.AddComponent<UIMain>();
+
+        // The field background draws under the tab screens, whose panels sit above this one.
+        var bg = UIBuild.Node(go, "obj_bg");
+        UIBuild.Panel(bg, 5);
+        UIBuild.Sprite(bg, "UI_field_bg", "UI_field_bg", 720f, 1280f, 0);
+        hud.obj_bg = bg;
+
+        UIBuild.Sprite(go, "UI_TopBar", "UI_top_bar", 720f, 80f, 0, 0f, 600f);
+        (hud.BTN_Member, hud.TXT_Member, hud.OBJ_Member, hud.Sub_Member) = Counter(go, "Member", SC.ICON_MEMBER, -270f);
+        (hud.BTN_Honor, hud.TXT_Medal, hud.OBJ_Honor, hud.Sub_Honor) = Counter(go, "Honor", SC.ICON_HONOR, -90f);
+        (hud.BTN_Star, hud.TXT_Star, hud.OBJ_Star, hud.Sub_Star) = Counter(go, "Star", SC.ICON_STAR, 90f);
+        (hud.BTN_Gold, hud.TXT_Gold, hud.OBJ_Gold, hud.Sub_Gold) = Counter(go, "Gold", SC.ICON_COIN, 270f);
+
+        UIBuild.Sprite(go, "UI_TabBar", "UI_tab_bar", 720f, 130f, 0, 0f, TabY);
+        (hud.BTN_Errand, hud.TXT_Title_Errand, hud.OBJ_Errand, hud.Sub_Errand) = Tab(go, "Errand", "업무", 1, "UI_tab_button_7", -300f);
+        (hud.BTN_Work, hud.TXT_Title_Work, hud.OBJ_Work, hud.Sub_Work) = Tab(go, "Work", "훈련", 2, "UI_tab_button_lock", -180f);
+        (hud.BTN_Training, hud.TXT_Title_Training, hud.OBJ_Training, hud.Sub_Training) = Tab(go, "Training", "작전", 3, "UI_tab_button_lock", -60f);
+        (hud.BTN_Plan, hud.TXT_Title_Plan, hud.OBJ_Plan, hud.Sub_Plan) = Tab(go, "Plan", "전투", 4, "UI_tab_button_lock", 60f);
+        (hud.BTN_Medal, hud.TXT_Title_Medal, hud.OBJ_Medal, hud.Sub_Medal) = Tab(go, "Medal", "훈장", 5, "UI_tab_button_lock", 180f);
+        // The PX tab sits at the right edge; its tooltip moves in so that it stays on screen.
+        (hud.BTN_PX, hud.TXT_Title_PX, hud.OBJ_PX, hud.Sub_PX) = Tab(go, "PX", "길드", 6, "UI_tab_button_lock", 300f);
+        hud.OBJ_PX!.LocalPosition = new System.Numerics.Vector3(-60f, 130f, 0f);
+
+        (hud.BTN_MissionLib, hud.OBJ_Lib, hud.Sub_Lib) = Side(go, "MissionLib", "도감", -300f, 500f, 1f);
+        (hud.BTN_MemberManage, hud.OBJ_Manager, hud.Sub_Manager) = Side(go, "MemberManage", "병력", -300f, 400f, 1f);
+        (hud.BTN_StageAdd, hud.OBJ_StageAdd, hud.Sub_StageAdd) = Side(go, "StageAdd", "재창단", -300f, 300f, 1f);
+        (hud.BTN_QF, hud.OBJ_QF, hud.Sub_QF) = Side(go, "QF", "", 300f, 400f, -1f);
+        hud.tex_QFConnect = UIBuild.Sprite(hud.BTN_QF!.GameObject, "tex_QFConnect", "UI_qf_connect", 0f, 0f, 0);
+        hud.tex_QFDisconnect = UIBuild.Sprite(hud.BTN_QF.GameObject, "tex_QFDisconnect", "UI_qf_disconnect", 0f, 0f, 0);
+        hud.tex_QFConnect.GameObject.SetActive(false);
+        hud.tex_QFDisconnect.GameObject.SetActive(false);
+        hud.BTN_QF.GetComponent<SpriteWidget>()!.SpriteName = "UI_qf_disconnect";
+        hud.BTN_Set = UIBuild.Button(go, "BTN_Set", "UI_button_option", "설정", 80f, 80f, 2, 300f, 500f);
+
+        var ad = UIBuild.Button(go, "BTN_Ad", "UI_button_ad", "", 120f, 100f, 2, 285f, 290f);
+        ad.GameObject.AddComponent<PressScaleEffect>();
+        hud.BTN_Ad = ad;
+        UIBuild.Sprite(ad.GameObject, "UI_Ad_Icon", SC.ICON_STAR, 36f, 36f, 3, -30f, 20f);
+        hud.TXT_Ad_Value = UIBuild.Label(ad.GameObject, "TXT_Ad_Value", "", 20, 3, 15f, 20f, 110f);
+        hud.TXT_Ad_Max = UIBuild.Label(ad.GameObject, "TXT_Ad_Max", "", 18, 3, 0f, -25f, 110f);
+
+        // Badges in badge order: the six tabs but PX, then members, book, re-founding, and PX last.
+        Button?[] owners = [hud.BTN_Errand, hud.BTN_Work, hud.BTN_Training, hud.BTN_Plan, hud.BTN_Medal, hud.BTN_MemberManage, hud.BTN_MissionLib, hud.BTN_StageAdd, hud.BTN_PX];
+        foreach (var owner in owners)
+        {
+            var badge = UIBuild.Sprite(owner!.GameObject, "UI_New", "UI_icon_new", 30f, 30f, 6, 38f, 38f);
+            badge.GameObject.SetActive(false);
+            hud.UI_NewList.Add(badge);
+        }
+        return go;
+    }
+
+    private static (Button, Label, GameObject, Label) Counter(GameObject parent, string name, string icon, float x)
+    {
+        var button = UIBuild.Button(parent, "BTN_" + name, "UI_counter_bg", "", 170f, 56f, 1, x, 600f);
+        UIBuild.Sprite(button.GameObject, "UI_Icon", icon, 40f, 40f, 2, -60f, 0f);
+        var label = UIBuild.Label(button.GameObject, "TXT_" + name, "", 26, 2, 20f, 0f, 120f);
+        var (box, sub) = Tooltip(parent, name, x, 500f);
+        return (button, label, box, sub);
+    }
+
+    private static (Button, Label, GameObject, Label) Tab(GameObject parent, string name, string title, int n, string disabledSprite, float x)
+    {
+        var sprite = "UI_tab_button_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var button = UIBuild.Button(parent, "BTN_" + name, sprite, "", TabWidth, 110f, 2, x, TabY);
+        button.DisabledSprite = disabledSprite;
+        button.GameObject.AddComponent<PressScaleEffect>();
+        var label = UIBuild.Label(button.GameObject, "TXT_Title_" + name, title, 24, 3, 0f, -35f, TabWidth);
+        var (box, sub) = Tooltip(button.GameObject, name, 0f, 130f);
+        return (button, label, box, sub);
+    }
+
+    private static (Button, GameObject, Label) Side(GameObject parent, string name, string caption, float x, float y, float side)
+    {
+        var button = UIBuild.Button(parent, "BTN_" + name, "UI_button_" + name.ToLowerInvariant(), caption, 80f, 80f, 2, x, y);
+        var (box, sub) = Tooltip(button.GameObject, name, side * 150f, 0f);
+        return (button, box, sub);
+    }
+
+    private static (GameObject, Label) Tooltip(GameObject parent, string name, float x, float y)
+    {
+        var box = UIBuild.Node(parent, "OBJ_" + name, x, y);
+        UIBuild.Sprite(box, "UI_Tooltip", "UI_tooltip_bg", 220f, 110f, 10);
+        var sub = UIBuild.Label(box, "Sub_" + name, "", 20, 11, width: 210f);
+        sub.MaxLines = 3;
+        return (box, sub);
+    }
+
+    private static GameObject MiddleComplete()
+    {
+        var go = GameObject.CreateTemplate("UIMiddleComplete");
+        var bar = go.AddComponent<UIMiddleComplete>();
+        UIBuild.Sprite(go, "UI_MC_BG", "UI_mc_bg", 700f, 90f, 1);
+        bar.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 24, 3, -120f, 20f, 420f);
+        var fill = UIBuild.Sprite(go, "PB_MC_Bar", "UI_mc_bar", 420f, 20f, 2, -120f, -18f);
+        fill.FillStyle = SpriteFill.Filled;
+        bar.PB_MC_Bar = fill.GameObject.AddComponent<ProgressBar>();
+        bar.TXT_MC_State = UIBuild.Label(go, "TXT_MC_State", "", 20, 3, -120f, -18f, 200f);
+        var plate = UIBuild.Sprite(go, "UI_Reward_BG", "UI_mc_reward_bg", 200f, 70f, 2, 230f, 0f);
+        bar.UI_Reward_BG = plate;
+        bar.UI_Reward_Icon = UIBuild.Sprite(plate.GameObject, "UI_Reward_Icon", "", 40f, 40f, 3, -60f, 0f);
+        bar.TXT_Reward = UIBuild.Label(plate.GameObject, "TXT_Reward", "", 24, 3, 25f, 0f, 130f);
+        var button = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "", 200f, 70f, 2, 230f, 0f);
+        bar.BTN_Reward = button;
+        bar.UI_Reward_Button_Gradation = UIBuild.Sprite(button.GameObject, "UI_Reward_Button_Gradation", "UI_mc_glow", 200f, 70f, 1);
+        bar.UI_Reward_Button_Icon = UIBuild.Sprite(button.GameObject, "UI_Reward_Button_Icon", "", 40f, 40f, 4, -60f, 0f);
+        UIBuild.Label(button.GameObject, "TXT_Receive", "보상받기", 22, 4, 25f, 0f, 130f);
+        button.GameObject.SetActive(false);
+        return go;
     }
 }

@@ -78,6 +78,7 @@ public class UIManager : Behaviour
         Register(UIType.PX, PXUIPrb);
         MainUI?.GameObject.SetActive(true);
         NextUI(UIType.ERRAND, UIType.NONE);
+        MainUI?.UpdateDim(UIType.ERRAND);
         if (SoundManager.Instance is { } sound)
         {
             sound.RegisterBGM(SC.MUSIC);

@@ -19,9 +19,11 @@ public static class GameScenes
         PopUpTemplates.Register();
         PopUpMissionTemplates.Register();
         PopUpGuildTemplates.Register();
+        PopUpFeatureTemplates.Register();
+        // The mission screens take the milestone bar's template, so the screens' own templates come first.
+        ScreenTemplates.Register();
         MissionTemplates.Register();
         FigureTemplates.Register();
-        ScreenTemplates.Register();
         ShopTemplates.Register();
         RouletteTemplates.Register();
         SoundTable.RegisterClips();
@@ -123,6 +125,7 @@ public static class GameScenes
         BuildPopUpManager();
         FigureTemplates.Build();
         CheatBuild.Build();
+        new GameObject("UnLock").AddComponent<UnLock>();
         Make<UIManager>("UIManager", configure: m => m.TakeTemplates());
     }
 

@@ -1,0 +1,16 @@
+namespace Game;
+
+/// <summary>The titled frame around the PX screen's shop rows, which are part of its template.</summary>
+public class PopUpShop : IPopUp
+{
+    public Button? BTN_Exit;
+    public Label? TXT_Title;
+
+    public override void StartDirection()
+    {
+        SetDelegate(BTN_Exit, OnClick_Exit);
+        SetText(TXT_Title, "상점");
+    }
+
+    public void OnClick_Exit() => ClickClose(PopUpResultType.EXIT);
+}
