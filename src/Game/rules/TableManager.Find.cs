@@ -101,7 +101,18 @@ public partial class TableManager
     /// <summary>The price of raising a medal to a level.</summary>
     public Table_Price_Medal_Upgrade? GetPriceMedalUpgrade(int nLevel) => cTablePriceMedalUpgradeList.Find(r => r.nId == nLevel);
 
-    public Table_Shop? GetShop(int nId) => cTableShopList.Find(r => r.nId == nId);
+    /// <summary>The shop row of that id. A plain loop: the HUD's PX badge asks for it every frame.</summary>
+    public Table_Shop? GetShop(int nId)
+    {
+        foreach (var row in cTableShopList)
+        {
+            if (row.nId == nId)
+            {
+                return row;
+            }
+        }
+        return null;
+    }
 
     public Table_Operate? GetOperate(int nId) => cTableOperate.Find(r => r.nId == nId);
 

@@ -42,6 +42,7 @@ public static class ScreenTemplates
         // The PX tab sits at the right edge; its tooltip moves in so that it stays on screen.
         (hud.BTN_PX, hud.TXT_Title_PX, hud.OBJ_PX, hud.Sub_PX) = Tab(go, "PX", "길드", 6, "UI_tab_button_lock", 300f);
         hud.OBJ_PX!.LocalPosition = new System.Numerics.Vector3(-60f, 130f, 0f);
+        hud.OBJ_Errand!.LocalPosition = new System.Numerics.Vector3(60f, 130f, 0f);
 
         (hud.BTN_MissionLib, hud.OBJ_Lib, hud.Sub_Lib) = Side(go, "MissionLib", "도감", -300f, 500f, 1f);
         (hud.BTN_MemberManage, hud.OBJ_Manager, hud.Sub_Manager) = Side(go, "MemberManage", "병력", -300f, 400f, 1f);
@@ -112,21 +113,21 @@ public static class ScreenTemplates
     {
         var go = GameObject.CreateTemplate("UIMiddleComplete");
         var bar = go.AddComponent<UIMiddleComplete>();
-        UIBuild.Sprite(go, "UI_MC_BG", "UI_mc_bg", 700f, 90f, 1);
-        bar.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 24, 3, -120f, 20f, 420f);
-        var fill = UIBuild.Sprite(go, "PB_MC_Bar", "UI_mc_bar", 420f, 20f, 2, -120f, -18f);
+        UIBuild.Sprite(go, "UI_MC_BG", "UI_mc_bg", 500f, 90f, 1);
+        bar.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 24, 3, -80f, 20f, 300f);
+        var fill = UIBuild.Sprite(go, "PB_MC_Bar", "UI_mc_bar", 300f, 20f, 2, -80f, -18f);
         fill.FillStyle = SpriteFill.Filled;
         bar.PB_MC_Bar = fill.GameObject.AddComponent<ProgressBar>();
-        bar.TXT_MC_State = UIBuild.Label(go, "TXT_MC_State", "", 20, 3, -120f, -18f, 200f);
-        var plate = UIBuild.Sprite(go, "UI_Reward_BG", "UI_mc_reward_bg", 200f, 70f, 2, 230f, 0f);
+        bar.TXT_MC_State = UIBuild.Label(go, "TXT_MC_State", "", 20, 3, -80f, -18f, 200f);
+        var plate = UIBuild.Sprite(go, "UI_Reward_BG", "UI_mc_reward_bg", 160f, 70f, 2, 160f, 0f);
         bar.UI_Reward_BG = plate;
-        bar.UI_Reward_Icon = UIBuild.Sprite(plate.GameObject, "UI_Reward_Icon", "", 40f, 40f, 3, -60f, 0f);
-        bar.TXT_Reward = UIBuild.Label(plate.GameObject, "TXT_Reward", "", 24, 3, 25f, 0f, 130f);
-        var button = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "", 200f, 70f, 2, 230f, 0f);
+        bar.UI_Reward_Icon = UIBuild.Sprite(plate.GameObject, "UI_Reward_Icon", "", 40f, 40f, 3, -50f, 0f);
+        bar.TXT_Reward = UIBuild.Label(plate.GameObject, "TXT_Reward", "", 24, 3, 20f, 0f, 100f);
+        var button = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "", 160f, 70f, 2, 160f, 0f);
         bar.BTN_Reward = button;
-        bar.UI_Reward_Button_Gradation = UIBuild.Sprite(button.GameObject, "UI_Reward_Button_Gradation", "UI_mc_glow", 200f, 70f, 1);
-        bar.UI_Reward_Button_Icon = UIBuild.Sprite(button.GameObject, "UI_Reward_Button_Icon", "", 40f, 40f, 4, -60f, 0f);
-        UIBuild.Label(button.GameObject, "TXT_Receive", "보상받기", 22, 4, 25f, 0f, 130f);
+        bar.UI_Reward_Button_Gradation = UIBuild.Sprite(button.GameObject, "UI_Reward_Button_Gradation", "UI_mc_glow", 160f, 70f, 1);
+        bar.UI_Reward_Button_Icon = UIBuild.Sprite(button.GameObject, "UI_Reward_Button_Icon", "", 40f, 40f, 4, -50f, 0f);
+        UIBuild.Label(button.GameObject, "TXT_Receive", "보상받기", 22, 4, 20f, 0f, 100f);
         button.GameObject.SetActive(false);
         return go;
     }

@@ -94,7 +94,13 @@ public partial class UIMain
         PlayClick();
         eType = _eType;
         var popUp = PopUpManager.ExecutePopUp(_ePopUp);
-        popUp?.PopUpDelegate(PopUpResultType.EXIT, ExitPopUpMenu);
+        if (popUp is null)
+        {
+            // No window opened (its kind is not there, or one is already open): nothing stays chosen but the tab.
+            eType = UIManager.Instance?.eNowUI ?? UIType.ERRAND;
+            return;
+        }
+        popUp.PopUpDelegate(PopUpResultType.EXIT, ExitPopUpMenu);
     }
 
     /// <summary>Greys every locked tab each frame; a tab just unlocked is made clickable once.</summary>
