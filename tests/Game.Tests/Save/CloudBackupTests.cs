@@ -48,6 +48,9 @@ public sealed class CloudBackupTests : IDisposable
         p.cStatsInfo.nTotalPlayTime = 5000;
         p.cStatsInfo.nTabCount = 777;
         p.dicUnLock[UnLockType.MEDAL] = true;
+        // A guild this large has opened the training and tactic tabs, so the unlock watcher changes nothing.
+        p.dicUnLock[UnLockType.TRAINING] = true;
+        p.dicUnLock[UnLockType.PLAN] = true;
         p.PXList[1].nCount = 2;
         RecordManager.Instance!.Save(false);
     }

@@ -202,12 +202,15 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void A_side_button_whose_window_cannot_open_leaves_the_tab_chosen()
+    public void A_side_button_whose_window_is_refused_leaves_the_tab_chosen()
     {
+        RegisterProbe(PopUpType.OPTION);
+        var open = PopUpManager.ExecutePopUp(PopUpType.OPTION);
+
         Hud.BTN_Set!.PerformClick();
 
         Assert.Equal(UIType.ERRAND, Hud.eType);
-        Assert.Null(PopUpManager.Top);
+        Assert.Same(open, PopUpManager.Top);
     }
 
     [Fact]
