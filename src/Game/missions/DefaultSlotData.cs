@@ -16,6 +16,17 @@ public class DefaultSlotData
     public int nResetPriceType;
     public int nResetPrice;
 
+    /// <summary>The two texts of the purchase row.</summary>
+    public string sSPDesc = "";
+    public string sSPDescDetail = "";
+
+    /// <summary>Coin price of the kind's next troop tier, the troop row's texts and mark, and whether the line has no tier left.</summary>
+    public long nUpgradePrice;
+    public string sUpgradeDesc = "";
+    public string sUpgradeDescDetail = "";
+    public string sUpgradeMark = "";
+    public bool bUpgradeComplete;
+
     /// <summary>The slot itself, shared with the player state.</summary>
     public SlotInfo Info;
 

@@ -52,6 +52,72 @@ public static class MissionRowTemplates
         return go;
     }
 
+    /// <summary>A row of a work, training or tactic list; the troop, purchase and reset rows are made from it too.</summary>
+    public static GameObject DefaultRow(GameObject rewardAction)
+    {
+        var go = GameObject.CreateTemplate("UI_Default_Slot");
+        var row = go.AddComponent<UIDefaultSlot>();
+        row.RewardActionPrb = rewardAction;
+        row.UI_BG = UIBuild.Sprite(go, "UI_BG", SC.UI_ERRAND_SLOT_1, RowWidth, RowHeight, 1);
+        // The row takes part in the tap test of the supported field: a tap through a row onto the board counts.
+        go.AddComponent<HitBox>().Size = new System.Numerics.Vector3(RowWidth, RowHeight, 0f);
+
+        row.UI_UpgradeDesc = DescPlate(go, "UI_UpgradeDesc");
+        row.TXT_UpgradeTitle = DescLabel(row.UI_UpgradeDesc, "TXT_UpgradeTitle", 32f);
+        row.TXT_UpgradeTitle.Text = "부대 업그레이드";
+        row.TXT_UpgradeTitle.Color = new Rgba(1f, 0.85f, 0.4f);
+        row.TXT_UpgradeDesc = DescLabel(row.UI_UpgradeDesc, "TXT_UpgradeDesc", 2f);
+        row.TXT_UpgradeDescDetail = DescLabel(row.UI_UpgradeDesc, "TXT_UpgradeDescDetail", -30f);
+        row.TXT_UpgradeDescDetail.FontSize = 18;
+        row.UI_UpgradeMark = UIBuild.Sprite(go, "UI_UpgradeMark", "", 64f, 64f, 3, -290f, 0f);
+        row.UI_UpgradeComplete = UIBuild.Sprite(go, "UI_UpgradeComplete", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
+        UIBuild.Label(row.UI_UpgradeComplete.GameObject, "Label", "최고 단계", 24, 5, width: 170f);
+        row.BTN_Upgrade = MissionButton(go, "BTN_Upgrade", "업그레이드", out row.UI_UpgradePriceBG, out row.TXT_UpgradePrice, out row.BS_Upgrade_ANI);
+
+        row.UI_SP_Desc = DescPlate(go, "UI_SP_Desc");
+        row.TXT_SP_Desc = DescLabel(row.UI_SP_Desc, "TXT_SP_Desc", 18f);
+        row.TXT_SP_Desc_Detail = DescLabel(row.UI_SP_Desc, "TXT_SP_Desc_Detail", -18f);
+        row.BTN_Slot_Purchase = MissionButton(go, "BTN_Slot_Purchase", "슬롯 구입", out row.UI_SP_Price_BG, out row.TXT_SP_Price, out row.BS_SP_ANI);
+
+        row.UI_SR_Desc = DescPlate(go, "UI_SR_Desc");
+        DescLabel(row.UI_SR_Desc, "TXT_SR_Desc", 0f).Text = "대기 중인 임무를 다시 받습니다.";
+        row.BTN_Slot_Reset = MissionButton(go, "BTN_Slot_Reset", "다시받기", out row.UI_SR_Price_BG, out row.TXT_Reset_Price, out row.BS_SR_ANI);
+
+        row.UI_SM_Desc = DescPlate(go, "UI_SM_Desc");
+        row.TXT_SM_Desc = DescLabel(row.UI_SM_Desc, "TXT_SM_Desc", 26f);
+        row.TXT_SM_Work = DescLabel(row.UI_SM_Desc, "TXT_SM_Work", -4f);
+        row.UI_Member = UIBuild.Sprite(go, "UI_Member", "UI_member_bg", 120f, 36f, 2, -240f, -36f);
+        row.TXT_Member = UIBuild.Label(row.UI_Member.GameObject, "TXT_Member", "", 22, 3, width: 120f);
+        row.BTN_Select_Member = UIBuild.Button(go, "BTN_Select_Member", SC.BUTTON_ON, "병력 선택", 170f, 90f, 4, ButtonX, 0f);
+
+        row.UI_ING_Desc = DescPlate(go, "UI_ING_Desc");
+        row.TXT_ING_Desc = DescLabel(row.UI_ING_Desc, "TXT_ING_Desc", 30f);
+        row.TXT_ING_Work = DescLabel(row.UI_ING_Desc, "TXT_ING_Work", 4f);
+        row.TXT_ING_Time = DescLabel(row.UI_ING_Desc, "TXT_ING_Time", -20f);
+        row.PB_ING_Time = Bar(row.UI_ING_Desc.GameObject, -40f);
+        row.BTN_Support = UIBuild.Button(go, "BTN_Support", SC.BUTTON_ON, "지원", 170f, 90f, 4, ButtonX, 0f);
+        row.UI_Supporting = UIBuild.Sprite(go, "UI_Supporting", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
+        UIBuild.Label(row.UI_Supporting.GameObject, "Label", "지원중", 26, 5, width: 170f);
+        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", SC.PRICE_NAME_ON, "보상 받기", 170f, 90f, 4, ButtonX, 0f);
+
+        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", "UI_reward_bg", 150f, 40f, 2, 80f, -36f);
+        row.UI_Reward_Icon = UIBuild.Sprite(row.UI_Reward.GameObject, "UI_Reward_Icon", SC.ICON_COIN, 32f, 32f, 3, -55f);
+        row.TXT_Reward = UIBuild.Label(row.UI_Reward.GameObject, "TXT_Reward", "", 24, 3, 15f, 0f, 110f);
+
+        row.UI_Waiting = UIBuild.Sprite(go, "UI_Waiting", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
+        row.UI_Waiting_Desc = UIBuild.Sprite(go, "UI_Waiting_Desc", "UI_desc_bg", 420f, 100f, 2, DescX, 0f);
+        row.UI_Waiting_Time = UIBuild.Sprite(go, "UI_Waiting_Time", "UI_reward_bg", 150f, 40f, 2, 80f, -36f);
+        return go;
+    }
+
+    /// <summary>The plain object the result sequence runs on.</summary>
+    public static GameObject RewardAction()
+    {
+        var go = GameObject.CreateTemplate("RewardAction");
+        go.AddComponent<RewardAction>();
+        return go;
+    }
+
     /// <summary>An empty cell that keeps room below the last row, so it can be scrolled clear of the tabs.</summary>
     public static GameObject Spacer(string sName, float fHeight)
     {
@@ -66,6 +132,18 @@ public static class MissionRowTemplates
         UIBuild.Label(button.GameObject, "Caption", sCaption, 22, 5, 0f, 20f, 170f);
         UIBuild.Sprite(button.GameObject, "Icon", SC.ICON_COIN, 28f, 28f, 5, -50f, -18f);
         cPrice = UIBuild.Label(button.GameObject, "Price", "", 24, 5, 12f, -18f, 120f);
+        return button;
+    }
+
+    // A priced button of a mission row: its caption, the price plate the price look switches and the press scale.
+    private static Button MissionButton(GameObject go, string sName, string sCaption, out SpriteWidget? cPlate, out Label? cPrice, out PressScaleEffect? cAni)
+    {
+        var button = UIBuild.Sprite(go, sName, SC.BUTTON_ON, 170f, 90f, 4, ButtonX, 0f).GameObject.AddComponent<Button>();
+        UIBuild.Label(button.GameObject, "Caption", sCaption, 22, 5, 0f, 20f, 170f);
+        cPlate = UIBuild.Sprite(button.GameObject, "UI_PriceBG", SC.PRICE_NAME_ON, 150f, 36f, 5, 0f, -18f);
+        UIBuild.Sprite(cPlate.GameObject, "Icon", SC.ICON_COIN, 28f, 28f, 6, -50f);
+        cPrice = UIBuild.Label(cPlate.GameObject, "Price", "", 24, 6, 12f, 0f, 120f);
+        cAni = button.GameObject.AddComponent<PressScaleEffect>();
         return button;
     }
 

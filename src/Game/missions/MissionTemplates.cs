@@ -64,8 +64,14 @@ public static class MissionTemplates
         var go = GameObject.CreateTemplate(typeof(T).Name);
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<T>();
-        var list = UIBuild.Node(go, "UISlotManger", 0f, -100f).AddComponent<UIDefaultSlotManager>();
+        UIBuild.Sprite(go, "UI_FieldBG", "UI_field_bg", NC.SCREEN_WIDTH, FieldHeight, 0, 0f, FieldY);
+        var (goList, grid, scroll) = ScrollList(go);
+        var list = goList.AddComponent<UIDefaultSlotManager>();
+        (list.Grid, list.ScrollView) = (grid, scroll);
         list.eMissionType = eType;
+        list.SlotPrb = MissionRowTemplates.DefaultRow(MissionRowTemplates.RewardAction());
+        list.MiddleDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Middle", 104f);
+        list.SmallDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Small", 40f);
         var ground = UIBuild.Node(go, "UIMTG", 0f, 300f).AddComponent<UIMTGround>();
         ground.eMissionType = eType;
         ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", 0f, 180f);

@@ -1,23 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Game;
 
 /// <summary>
-/// The list of a work, training or tactic screen: one row per slot in slot order, then the purchase row of
-/// the next slot. The rows are made once and filled from the player state's slots whenever the list is shown.
+/// The list of a work, training or tactic screen: the troop-upgrade row, eight slot rows (shown up to the
+/// kind's slot count), the purchase row of the next slot, the reset row and two spacers. The rows are made
+/// once and refilled from the player state's slots each time the list is shown.
 /// </summary>
 public class UIDefaultSlotManager : Behaviour
 {
+    public Grid? Grid;
+    public ScrollView? ScrollView;
+
+    /// <summary>The row template and the two spacer templates.</summary>
+    public GameObject? SlotPrb;
+    public GameObject? MiddleDummyPrb;
+    public GameObject? SmallDummyPrb;
+
     /// <summary>The kind of the list: WORK, TRAINING or PLAN.</summary>
     public MissionType eMissionType;
+
+    public UIDefaultSlot? TroopSlot;
 
     /// <summary>The slot rows in slot order; rows past the kind's slot count stay hidden.</summary>
     public List<UIDefaultSlot> SlotList = [];
 
-    // The first showing happens while the screen manager registers the screen; no slot is supported then.
-    private bool bRegistUIManager;
+    public UIDefaultSlot? ResetSlot;
+    public GameObject? DummyObj;
+    public GameObject? DummyObj2;
+
+    /// <summary>Every object the list made, for its reset.</summary>
+    public List<GameObject> ObjList = [];
+
+    /// <summary>Set once the screen manager has registered the screen (the first time the list is hidden).</summary>
+    public bool bRegistUIManager;
 
     protected override void OnCreate() => FirstInit();
 
-    protected override void OnEnable() => Refill();
+    protected override void OnEnable()
+    {
+        var cPlayer = PlayerInfo.Instance;
+        if (cPlayer is null || !cPlayer.dicSlot.TryGetValue(eMissionType, out var slots))
+        {
+            return;
+        }
+        var goGrid = GridObject;
+        if (TroopSlot is not null)
+        {
+            var cData = new DefaultSlotData();
+            SetUpgradeData(cData);
+            Place(TroopSlot.GameObject, GameObject);
+            TroopSlot.GameObject.LocalPosition = new Vector3(0f, 15f, 0f);
+            TroopSlot.SetData(cData, eMissionType, UIDefaultSlotType.UPGRADE);
+        }
+        for (var i = 0; i < SlotList.Count; i++)
+        {
+            SlotList[i].eType = UIDefaultSlotType.NONE;
+            SlotList[i].GameObject.SetActive(false);
+        }
+        for (var i = 0; i < slots.Count && i < SlotList.Count; i++)
+        {
+            FillOpenSlot(cPlayer, SlotList[i], i + 1, slots[i], goGrid);
+        }
+        MoveToEnd();
+        CreateCloseSlot();
+        if (ResetSlot is not null)
+        {
+            var cData = new DefaultSlotData();
+            SetResetSlotData(cData);
+            Place(ResetSlot.GameObject, goGrid);
+            ResetSlot.SetData(cData, eMissionType, UIDefaultSlotType.RESET);
+        }
+        MoveToEnd();
+        RepositionView();
+        ResetPositionView();
+    }
 
     protected override void OnDisable()
     {
@@ -25,18 +83,42 @@ public class UIDefaultSlotManager : Behaviour
         PlayerInfo.Instance?.PopUpExit();
     }
 
-    /// <summary>Destroys every row and builds them anew; they are filled again when the list is next shown.</summary>
+    /// <summary>Makes every row, hidden: the troop row, eight slot rows, the reset row and the two spacers.</summary>
+    public void FirstInit()
+    {
+        ObjList.Clear();
+        bRegistUIManager = false;
+        TroopSlot = MakeRow(GameObject);
+        SlotList.Clear();
+        var goGrid = GridObject;
+        for (var i = 0; i < NC.WORK_SLOT_NUMBER; i++)
+        {
+            var cRow = MakeRow(goGrid);
+            if (cRow is not null)
+            {
+                SlotList.Add(cRow);
+            }
+        }
+        ResetSlot = MakeRow(goGrid);
+        DummyObj = MakeSpacer(MiddleDummyPrb, goGrid);
+        DummyObj2 = MakeSpacer(SmallDummyPrb, goGrid);
+    }
+
+    /// <summary>Destroys every row and makes them anew; they are filled again when the list is next shown.</summary>
     public void Reset()
     {
-        for (var i = 0; i < SlotList.Count; i++)
+        for (var i = 0; i < ObjList.Count; i++)
         {
-            Engine.Destroy(SlotList[i].GameObject);
+            if (ObjList[i].Exists())
+            {
+                Engine.DestroyImmediate(ObjList[i]);
+            }
         }
-        SlotList.Clear();
+        ObjList.Clear();
         FirstInit();
     }
 
-    /// <summary>Shows the purchase row of the next slot while the kind has fewer slots than its list holds.</summary>
+    /// <summary>Shows the purchase row of the next slot while the kind has fewer slots than its limit.</summary>
     public void CreateCloseSlot()
     {
         var cPlayer = PlayerInfo.Instance;
@@ -50,14 +132,29 @@ public class UIDefaultSlotManager : Behaviour
             return;
         }
         var cData = new DefaultSlotData { nIndex = nCount + 1 };
-        var cPrice = TableManager.Instance?.GetPriceSlot(eMissionType, nCount + 1);
-        if (cPrice is not null)
-        {
-            cData.nSlotPrice = cPrice.nMoneyAmount;
-        }
+        SetPurchaseSlotData(cData);
         var cRow = SlotList[nCount];
-        cRow.GameObject.SetActive(true);
+        Place(cRow.GameObject, GridObject);
         cRow.SetData(cData, eMissionType, UIDefaultSlotType.SLOT_PURCHASE);
+        MoveToEnd();
+        RepositionView();
+    }
+
+    /// <summary>Fills the troop-upgrade fields of a row's data from the kind's current and next troop field.</summary>
+    public void SetUpgradeData(DefaultSlotData _cData)
+    {
+        var cUtility = Utility.Instance!;
+        var cNow = cUtility.GetSelectTroopIndex(eMissionType);
+        var cNext = cUtility.GetNextTroopIndex(eMissionType);
+        _cData.nUpgradePrice = cNext?.nOpenPriceAmonut ?? 0;
+        _cData.bUpgradeComplete = cNext is null;
+        if (cNow is null)
+        {
+            return;
+        }
+        _cData.sUpgradeDesc = cNow.sName;
+        _cData.sUpgradeDescDetail = cNow.sScript1 + " +" + MedalManager.ErrandCalculate(eMissionType).ToString("#,0", CultureInfo.InvariantCulture) + "%\n" + cNow.sScript2;
+        _cData.sUpgradeMark = "UI_icon_mark_" + cNow.nId.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>How many slots the kind's list holds.</summary>
@@ -69,63 +166,50 @@ public class UIDefaultSlotManager : Behaviour
         _ => 0,
     };
 
-    private void FirstInit()
+    public void RepositionView() => Grid?.Reposition();
+
+    public void ResetPositionView() => ScrollView?.ResetPosition();
+
+    private GameObject GridObject => Grid is null ? GameObject : Grid.GameObject;
+
+    private void FillOpenSlot(PlayerInfo cPlayer, UIDefaultSlot cRow, int nIndex, SlotInfo cSlot, GameObject goGrid)
     {
-        bRegistUIManager = false;
-        for (var i = 0; i < NC.WORK_SLOT_NUMBER; i++)
+        cRow.GameObject.SetActive(true);
+        var cData = new DefaultSlotData
         {
-            var goRow = new GameObject("Slot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject);
-            var cRow = goRow.AddComponent<UIDefaultSlot>();
-            cRow.eMissionType = eMissionType;
-            goRow.SetActive(false);
-            SlotList.Add(cRow);
+            nIndex = nIndex,
+            nMissionIndex = cSlot.nMissionIndex,
+            Info = cSlot,
+            TableInfo = cPlayer.GetMissionTable(eMissionType, cSlot.nMissionIndex) ?? new Table_Main(),
+            FieldTable = TableManager.Instance?.GetField(cSlot.nFieldID) ?? new Table_Field(),
+        };
+        Place(cRow.GameObject, goGrid);
+        // A running slot stands for the supported one while no row holds a supported slot; supporting it makes
+        // it TAB at once, so the later running rows of this pass show as playing.
+        switch (cSlot.eProgressType)
+        {
+            case ProgressType.READY:
+                cRow.SetData(cData, eMissionType, UIDefaultSlotType.MISSION_READY);
+                break;
+            case ProgressType.PLAY when AnyRowSupported():
+                cRow.SetData(cData, eMissionType, UIDefaultSlotType.MISSION_PLAYING);
+                break;
+            case ProgressType.PLAY:
+            case ProgressType.TAB:
+                cRow.SetData(cData, eMissionType, UIDefaultSlotType.MISSION_TAB);
+                if (bRegistUIManager)
+                {
+                    cRow.UpdateSupportTab();
+                }
+                break;
+            case ProgressType.RESULT:
+                cRow.SetData(cData, eMissionType, UIDefaultSlotType.MISSION_COMPLETE);
+                break;
+            default:
+                cRow.SetData(cData, eMissionType, UIDefaultSlotType.NONE);
+                break;
         }
     }
-
-    private void Refill()
-    {
-        var cPlayer = PlayerInfo.Instance;
-        if (cPlayer is null || !cPlayer.dicSlot.TryGetValue(eMissionType, out var slots))
-        {
-            return;
-        }
-        for (var i = 0; i < SlotList.Count; i++)
-        {
-            SlotList[i].eType = UIDefaultSlotType.NONE;
-            SlotList[i].GameObject.SetActive(false);
-        }
-        for (var i = 0; i < slots.Count && i < SlotList.Count; i++)
-        {
-            var cSlot = slots[i];
-            var cRow = SlotList[i];
-            cRow.GameObject.SetActive(true);
-            var cData = new DefaultSlotData
-            {
-                nIndex = i + 1,
-                nMissionIndex = cSlot.nMissionIndex,
-                Info = cSlot,
-                TableInfo = cPlayer.GetMissionTable(eMissionType, cSlot.nMissionIndex) ?? new Table_Main(),
-                FieldTable = TableManager.Instance?.GetField(cSlot.nFieldID) ?? new Table_Field(),
-            };
-            cRow.SetData(cData, eMissionType, RowState(cSlot));
-            if (cRow.eType == UIDefaultSlotType.MISSION_TAB && bRegistUIManager)
-            {
-                cRow.UpdateSupportTab();
-            }
-        }
-        CreateCloseSlot();
-    }
-
-    // A running slot stands for the supported one while no row holds a supported slot, so after a rebuild
-    // exactly one running slot of the kind is supported.
-    private UIDefaultSlotType RowState(SlotInfo cSlot) => cSlot.eProgressType switch
-    {
-        ProgressType.READY => UIDefaultSlotType.MISSION_READY,
-        ProgressType.PLAY => AnyRowSupported() ? UIDefaultSlotType.MISSION_PLAYING : UIDefaultSlotType.MISSION_TAB,
-        ProgressType.TAB => UIDefaultSlotType.MISSION_TAB,
-        ProgressType.RESULT => UIDefaultSlotType.MISSION_COMPLETE,
-        _ => UIDefaultSlotType.NONE,
-    };
 
     private bool AnyRowSupported()
     {
@@ -137,5 +221,104 @@ public class UIDefaultSlotManager : Behaviour
             }
         }
         return false;
+    }
+
+    private void SetPurchaseSlotData(DefaultSlotData cData)
+    {
+        var tables = TableManager.Instance;
+        var prices = eMissionType switch
+        {
+            MissionType.WORK => tables?.cTablePriceWorkSlotList,
+            MissionType.TRAINING => tables?.cTablePriceTrainningSlotList,
+            _ => null,
+        };
+        if (prices is null || cData.nIndex < 1 || cData.nIndex > prices.Count)
+        {
+            return;
+        }
+        var cPrice = prices[cData.nIndex - 1];
+        cData.nSlotPrice = cPrice.nMoneyAmount;
+        cData.sSPDesc = cPrice.sInfo1;
+        cData.sSPDescDetail = cPrice.sInfo2;
+    }
+
+    private void SetResetSlotData(DefaultSlotData cData)
+    {
+        var cPrice = TableManager.Instance?.GetPriceReset(eMissionType);
+        if (cPrice is null)
+        {
+            return;
+        }
+        cData.nResetPriceType = cPrice.nMoneyType;
+        cData.nResetPrice = cPrice.nAmountPerSlot;
+    }
+
+    // The reset row and the spacers are taken out of the grid and put back, so they stay its last cells.
+    private void MoveToEnd()
+    {
+        var goGrid = GridObject;
+        MoveLast(ResetSlot?.GameObject, goGrid);
+        MoveLast(DummyObj, goGrid);
+        MoveLast(DummyObj2, goGrid);
+    }
+
+    private void MoveLast(GameObject? go, GameObject goGrid)
+    {
+        if (go is null)
+        {
+            return;
+        }
+        go.SetParent(GameObject);
+        Place(go, goGrid);
+    }
+
+    private static void Place(GameObject go, GameObject goParent)
+    {
+        if (go.Parent != goParent)
+        {
+            go.SetParent(goParent);
+        }
+        go.LocalScale = Vector3.One;
+        if (!go.ActiveSelf)
+        {
+            go.SetActive(true);
+        }
+    }
+
+    private UIDefaultSlot? MakeRow(GameObject goParent)
+    {
+        UIDefaultSlot? cRow;
+        GameObject goRow;
+        if (SlotPrb is null)
+        {
+            goRow = new GameObject("UI_Default_Slot", goParent);
+            cRow = goRow.AddComponent<UIDefaultSlot>();
+        }
+        else
+        {
+            goRow = Engine.Instantiate(SlotPrb, goParent, scale: Vector3.One);
+            cRow = goRow.GetComponent<UIDefaultSlot>();
+        }
+        ObjList.Add(goRow);
+        if (cRow is null)
+        {
+            return null;
+        }
+        cRow.cParent = this;
+        cRow.SetData(new DefaultSlotData(), eMissionType, UIDefaultSlotType.NONE);
+        goRow.SetActive(false);
+        return cRow;
+    }
+
+    private GameObject? MakeSpacer(GameObject? goTemplate, GameObject goParent)
+    {
+        if (goTemplate is null)
+        {
+            return null;
+        }
+        var go = Engine.Instantiate(goTemplate, goParent, scale: Vector3.One);
+        go.SetActive(false);
+        ObjList.Add(go);
+        return go;
     }
 }
