@@ -9,6 +9,7 @@ public static partial class PopUpGuildTemplates
         PopUpTemplates.Add(PopUpType.OPTION, Option());
         PopUpTemplates.Add(PopUpType.STATS, Stats());
         PopUpTemplates.Add(PopUpType.LIBRARY, Library());
+        PopUpTemplates.Add(PopUpType.OPERATE, Operate());
     }
 
     private static GameObject Window(string name, float width, float height)
