@@ -125,6 +125,10 @@ public class CharacterMix : Behaviour
         return null;
     }
 
+    /// <summary>The whole-figure picture of a character ("ch_all_" + id) from the part index, as a texture for cards and windows.</summary>
+    public TextureAsset? GetPartTexture(int _nCharacterId)
+        => GetPartSprite(SC.CHAR_PART_ALL + _nCharacterId.ToString(CultureInfo.InvariantCulture)) is { } s ? new TextureAsset(s.Name, s.Width, s.Height) : null;
+
     /// <summary>The part sprite names of a character row for its build; none for a build that is neither 1 nor 2.</summary>
     public static CharPartData? CreatePartData(CharAniType _eType, Table_Character _cRow)
     {

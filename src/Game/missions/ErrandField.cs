@@ -11,6 +11,24 @@ public class ErrandField : Behaviour
 
     public void SetFieldData(List<FieldArea> _cList) => FieldList = _cList;
 
+    /// <summary>The six lanes the errand screen passes: three near the front, three at the back, two of them shorter.</summary>
+    public static List<FieldArea> ErrandLanes() =>
+    [
+        Lane(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_1),
+        Lane(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_2),
+        Lane(NC.ERRAND_DEST_X_POS_2, NC.ERRAND_Y_POS_3),
+        Lane(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_4),
+        Lane(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_5),
+        Lane(NC.ERRAND_DEST_X_POS_2, NC.ERRAND_Y_POS_6),
+    ];
+
+    /// <summary>A lane from the common start x to <paramref name="_fEndX"/> at height <paramref name="_fY"/>, z 1.</summary>
+    public static FieldArea Lane(float _fEndX, float _fY) => new()
+    {
+        vStrPos = new System.Numerics.Vector3(NC.ERRAND_START_X_POS, _fY, 1f),
+        vDstPos = new System.Numerics.Vector3(_fEndX, _fY, 1f),
+    };
+
     /// <summary>Empties the strip and fills it anew from the member list.</summary>
     public void SummonRandom()
     {

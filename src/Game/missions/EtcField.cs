@@ -9,6 +9,13 @@ public class EtcField : Behaviour
 
     public void SetFieldData(List<FieldArea> _cList) => ETCFieldList = _cList;
 
+    /// <summary>The two lanes the medal screen passes, the errand screen's front two.</summary>
+    public static List<FieldArea> MedalLanes() =>
+    [
+        ErrandField.Lane(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_1),
+        ErrandField.Lane(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_2),
+    ];
+
     /// <summary>Empties the strip and fills it anew from the member list.</summary>
     public void SummonRandom()
     {

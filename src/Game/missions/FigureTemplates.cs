@@ -114,6 +114,9 @@ public static class FigureTemplates
         var go = GameObject.CreateTemplate("ProjectileEffect");
         var shot = go.AddComponent<ProjectileAni>();
         shot.SPR_Projectile = go.AddComponent<SpriteVisual>();
+        shot.MyWidget = go.AddComponent<SpriteWidget>();
+        shot.MyWidget.Size = new Vector2(0.3f, 0.3f);
+        shot.MyWidget.Depth = FieldFigureDepth + 1;
         return go;
     }
 

@@ -19,6 +19,9 @@ public class ProjectileAni : Behaviour
     private static readonly WaitSeconds FrameWait = new(FRAME_TIME);
 
     public SpriteVisual? SPR_Projectile;
+
+    /// <summary>Shows the current frame among the widgets, for a viewer that draws only widgets.</summary>
+    public SpriteWidget? MyWidget;
     public Table_Character? cMy;
     public bool bStart;
     public float fSpeed = 0.5f;
@@ -107,6 +110,10 @@ public class ProjectileAni : Behaviour
         if (SPR_Projectile is not null)
         {
             SPR_Projectile.Sprite = _cFrame;
+        }
+        if (MyWidget is not null)
+        {
+            MyWidget.SpriteName = _cFrame.Name;
         }
     }
 }

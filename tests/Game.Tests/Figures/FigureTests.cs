@@ -60,6 +60,7 @@ public sealed class FigureTests : IDisposable
             var parts = CharacterMix.CreatePartData((CharAniType)row.nType, row)!;
             string?[] names = [parts.sAll, parts.sHead, parts.sHat, parts.sVehicle, parts.sBody, parts.sBack, parts.sHand, parts.sWeapon, parts.sLeg1, parts.sLeg2, parts.sShadow];
             Assert.All(names.Where(n => n is not null), n => Assert.NotNull(FigureWorld.Mix.GetPartSprite(n)));
+            Assert.Equal(parts.sAll, FigureWorld.Mix.GetPartTexture(row.nId)!.Name);
         }
     }
 

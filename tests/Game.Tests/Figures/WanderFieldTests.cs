@@ -10,26 +10,19 @@ public sealed class WanderFieldTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static List<FieldArea> Lanes(params (float EndX, float Y)[] lanes)
-        => [.. lanes.Select(l => new FieldArea { vStrPos = new Vector3(NC.ERRAND_START_X_POS, l.Y, 1f), vDstPos = new Vector3(l.EndX, l.Y, 1f) })];
-
-    private static List<FieldArea> ErrandLanes() => Lanes(
-        (NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_1), (NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_2), (NC.ERRAND_DEST_X_POS_2, NC.ERRAND_Y_POS_3),
-        (NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_4), (NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_5), (NC.ERRAND_DEST_X_POS_2, NC.ERRAND_Y_POS_6));
-
     private static ErrandField Errand()
     {
         var field = new GameObject("ErrandField").AddComponent<ErrandField>();
         field.UI_BG = new GameObject("BG", field.GameObject).AddComponent<SpriteWidget>();
         field.UI_BG2 = new GameObject("BG2", field.GameObject).AddComponent<SpriteVisual>();
-        field.SetFieldData(ErrandLanes());
+        field.SetFieldData(ErrandField.ErrandLanes());
         return field;
     }
 
     private static EtcField Medal()
     {
         var field = new GameObject("EtcField").AddComponent<EtcField>();
-        field.SetFieldData(Lanes((NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_1), (NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_2)));
+        field.SetFieldData(EtcField.MedalLanes());
         return field;
     }
 
