@@ -20,6 +20,8 @@ public static class GameScenes
         PopUpMissionTemplates.Register();
         PopUpGuildTemplates.Register();
         PopUpFeatureTemplates.Register();
+        // The screens that carry the mini game and the pets take the floating number's template.
+        BonusTemplates.Register();
         // The mission screens take the milestone bar's template, so the screens' own templates come first.
         ScreenTemplates.Register();
         MissionTemplates.Register();

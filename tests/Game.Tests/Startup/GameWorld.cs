@@ -12,7 +12,8 @@ internal sealed class GameWorld : IDisposable
     {
         Settings = settings;
         Prefs = prefs;
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 18, 9, 0, 0, TimeSpan.FromHours(9)));
+        // The fake clock keeps the offset it is given; its local time is right only when it is given universal time.
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 18, 9, 0, 0, TimeSpan.FromHours(9)).ToUniversalTime());
         Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST"));
         Engine.Reset(new EngineOptions
         {

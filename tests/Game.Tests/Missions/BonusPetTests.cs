@@ -1,0 +1,109 @@
+using Platform;
+
+namespace Game.Tests.Missions;
+
+public sealed class BonusPetTests : IDisposable
+{
+    private readonly BonusWorld _world = BonusWorld.Start();
+
+    public void Dispose() => _world.Dispose();
+
+    private PetAni Pet => _world.Pet;
+
+    private static PetInfo PxPet => BonusWorld.Player.PetList.Single(p => p.eType == UIType.PX);
+
+    private void TapPet() => Pet.BTN_Reward!.PerformClick();
+
+    [Fact]
+    public void A_ready_pet_shows_with_its_screen_picture()
+    {
+        Assert.True(Pet.GameObject.ActiveInHierarchy);
+        Assert.Equal(PetController.SPRITE_PX, Pet.SR_Main!.SpriteName);
+        Assert.True(Pet.Anim!.IsPlayingState(PetAni.ANI_IDLE));
+    }
+
+    [Fact]
+    public void A_watched_video_pays_twenty_to_thirty_stars_once_then_the_pet_fades_hides_and_returns_half_an_hour_later()
+    {
+        var stars = BonusWorld.Player.nStar;
+        _world.Ads.CompleteNextVideo();
+
+        TapPet();
+        Assert.Equal(stars, BonusWorld.Player.nStar);
+        _world.World.Tick();
+
+        var paid = BonusWorld.Player.nStar - stars;
+        Assert.InRange(paid, 20, 30);
+        Assert.Equal("+" + paid + "스타", Pet.ActionScore!.ScoreText!.Text);
+        Assert.False(PxPet.bBonus);
+        Assert.Equal(PetAniType.GET, Pet.eState);
+        Assert.False(Pet.BTN_Reward!.GameObject.ActiveSelf);
+
+        _world.World.RunFor(0.5f);
+        Assert.Equal(1f, Pet.SR_Main!.Color.A);
+        _world.World.RunFor(0.5f);
+        Assert.True(Pet.GameObject.ActiveSelf);
+        Assert.InRange(Pet.SR_Main.Color.A, 0.3f, 0.99f);
+        _world.World.RunFor(0.5f);
+        Assert.False(Pet.GameObject.ActiveSelf);
+        Assert.Equal(stars + paid, BonusWorld.Player.nStar);
+
+        _world.Advance(1800);
+        _world.World.Tick(2);
+        Assert.True(Pet.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, Pet.SR_Main.Color.A);
+        Assert.True(Pet.BTN_Reward.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "광고를 스킵하여\n획득에 실패하였습니다.")]
+    [InlineData(true, "오류가 발생하여\n획득에 실패하였습니다.")]
+    public void A_skipped_or_failed_video_pays_nothing_says_why_and_the_pet_stays_tappable(bool bFail, string sText)
+    {
+        var stars = BonusWorld.Player.nStar;
+        if (bFail)
+        {
+            _world.Ads.FailNextVideo();
+        }
+        else
+        {
+            _world.Ads.SkipNextVideo();
+        }
+
+        TapPet();
+        _world.World.Tick();
+
+        var message = Assert.IsType<PopUpMessage>(PopUpManager.cStack.Last(p => p.IsAlive));
+        Assert.Equal("상품 구입 실패", message.TXT_Title!.Text);
+        Assert.Equal(sText, message.TXT_Info!.Text);
+        Assert.Equal(stars, BonusWorld.Player.nStar);
+        Assert.True(PxPet.bBonus);
+        Assert.True(Pet.BTN_Reward!.GameObject.ActiveInHierarchy);
+
+        _world.Ads.CompleteNextVideo();
+        TapPet();
+        _world.World.Tick();
+        Assert.InRange(BonusWorld.Player.nStar - stars, 20, 30);
+    }
+
+    [Fact]
+    public void Taps_while_the_video_plays_or_with_none_ready_pay_nothing_more()
+    {
+        var stars = BonusWorld.Player.nStar;
+        _world.Ads.RewardedReady = false;
+        TapPet();
+        _world.World.Tick();
+        Assert.Equal(0, _world.Ads.Count("ShowRewardedVideo"));
+
+        _world.Ads.RewardedReady = true;
+        _world.Ads.HoldAnswers = true;
+        TapPet();
+        TapPet();
+        _world.Ads.Release();
+        _world.World.Tick(3);
+
+        Assert.Equal(1, _world.Ads.Count("ShowRewardedVideo"));
+        Assert.InRange(BonusWorld.Player.nStar - stars, 20, 30);
+        Assert.DoesNotContain(PopUpManager.cStack, p => p.IsAlive);
+    }
+}
