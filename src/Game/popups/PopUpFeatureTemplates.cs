@@ -9,8 +9,8 @@ public static class PopUpFeatureTemplates
     {
         PopUpTemplates.Add(PopUpType.MIDDLE_COMPLETE, MiddleComplete());
         PopUpTemplates.Add(PopUpType.UNLOCK, UnLock());
-        PopUpTemplates.Add(PopUpType.ADDSOLDIER, Frame<PopUpAddSoldier>("PopUpAddSoldier"));
-        PopUpTemplates.Add(PopUpType.SHOP, Frame<PopUpShop>("PopUpShop"));
+        PopUpTemplates.Add(PopUpType.ADDSOLDIER, Frame<PopUpAddSoldier>("PopUpAddSoldier", EPXSLOT.ADDSOLDIER));
+        PopUpTemplates.Add(PopUpType.SHOP, Frame<PopUpShop>("PopUpShop", EPXSLOT.SHOP));
         PopUpTemplates.Add(PopUpType.GUIDE, Guide());
     }
 
@@ -66,7 +66,8 @@ public static class PopUpFeatureTemplates
         return go;
     }
 
-    private static GameObject Frame<T>(string name) where T : IPopUp, new()
+    /// <summary>A titled frame with an exit button around the PX rows of one page.</summary>
+    private static GameObject Frame<T>(string name, EPXSLOT ePage) where T : IPopUp, new()
     {
         var go = GameObject.CreateTemplate(name);
         UIBuild.Panel(go, 0);
@@ -74,6 +75,7 @@ public static class PopUpFeatureTemplates
         var w = go.AddComponent<T>();
         var title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 450f, 500f);
         var exit = Exit(go, 680f, 1000f);
+        ShopTemplates.PXList(go, ePage, 380f);
         switch (w)
         {
             case PopUpAddSoldier a:
