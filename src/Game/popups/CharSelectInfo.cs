@@ -5,4 +5,7 @@ public class CharSelectInfo
 {
     /// <summary>The member's number.</summary>
     public int nIndex;
+
+    /// <summary>The member's figure on the place.</summary>
+    public CharacterAni? CharAni;
 }

@@ -36,6 +36,9 @@ public class CharacterSlot : Behaviour
     public SoldierInfo? cSoldierInfo;
     public int nRank;
 
+    /// <summary>The member's figure when the card shows one; handed back to the figure pool with the card.</summary>
+    public CharacterAni? Character;
+
     /// <summary>True: the card shows the whole-body picture; false: a live figure stands at <see cref="CharTrm"/>.</summary>
     public bool bCharacterUI = true;
 
@@ -88,14 +91,28 @@ public class CharacterSlot : Behaviour
             TOG_Check.Changed.Add(CheckSoldier);
             TOG_Check.SetValue(false, notify: false);
         }
-        if (bCharacterUI && SPR_Character is not null && cSoldierInfo is not null)
+        if (cSoldierInfo is null)
         {
-            SPR_Character.Texture = GetPartSprite(cSoldierInfo.nTableIndex);
+            return;
+        }
+        if (bCharacterUI)
+        {
+            if (SPR_Character is not null)
+            {
+                SPR_Character.Texture = GetPartSprite(cSoldierInfo.nTableIndex);
+            }
+        }
+        else
+        {
+            Character = CharacterMix.Instance?.CreateCharacter(true, cSoldierInfo.nTableIndex, (CharTrm?.Depth ?? 0) + 1, GameObject,
+                CharTrm?.GameObject.LocalPosition ?? System.Numerics.Vector3.Zero, MissionType.NONE, null, true, CharAniState.NONE, 1f, true);
         }
     }
 
     protected override void OnDestroy()
     {
+        CharacterMix.DeleteCharacter(Character);
+        Character = null;
         if (SPR_Character is not null)
         {
             SPR_Character.Texture = null;
@@ -180,11 +197,13 @@ public class CharacterSlot : Behaviour
     /// <summary>Fills the card again 0.3 s from now.</summary>
     public void ResetInfo(SoldierInfo _cSoldierInfo) => StartStep(RefillLater(_cSoldierInfo));
 
-    /// <summary>The whole-body picture of a character: the part sprite "ch_all_" + id of the figure parts.</summary>
+    /// <summary>The whole-body picture of a character: the part sprite "ch_all_" + id of the figure factory's part index.</summary>
     public static TextureAsset GetPartSprite(int _nCharacterId)
     {
         var sName = SC.CHAR_PART_ALL + _nCharacterId.ToString(CultureInfo.InvariantCulture);
-        return Engine.Content.Load<TextureAsset>(SC.CHAR_PART_RESOURCE_FOLDER + sName) ?? new TextureAsset(sName);
+        return CharacterMix.Instance?.GetPartSprite(sName) is { } cSprite
+            ? new TextureAsset(cSprite.Name, cSprite.Width, cSprite.Height)
+            : new TextureAsset(sName);
     }
 
     /// <summary>The tick changed: what it means depends on the owning window.</summary>

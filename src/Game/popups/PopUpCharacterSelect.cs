@@ -15,6 +15,9 @@ public class PopUpCharacterSelect : PopUpCardList
     public const string TIME_TAG = "<time> ";
     public const string CHECK_TAG = "<check> ";
 
+    /// <summary>The kind past the last mission kind, which the developer preview's monsters are made for.</summary>
+    private const MissionType PREVIEW_KIND = (MissionType)5;
+
     /// <summary>The colour of a success rate below 100.</summary>
     public static readonly Rgba RateShortColour = new(0.31764707f, 0.5647059f, 0.40784314f, 1f);
 
@@ -54,6 +57,13 @@ public class PopUpCharacterSelect : PopUpCardList
     public List<float> ShortAbilityPosList = [];
     public List<float> LongAbilityPosList = [];
     public Dictionary<int, CharSelectInfo?> dicCharSelectAni = [];
+
+    /// <summary>The mission's monster preview.</summary>
+    public MonsterAni? cMonster;
+
+    /// <summary>The developer preview's monster names "001" to "030" and the next one to show.</summary>
+    public string[] arr_tmp = [.. Enumerable.Range(1, 30).Select(n => n.ToString("000", CultureInfo.InvariantCulture))];
+    public int nCnt;
 
     private readonly List<AbilityType> _pool = [];
 
@@ -111,12 +121,22 @@ public class PopUpCharacterSelect : PopUpCardList
         return true;
     }
 
+    /// <summary>The monster goes behind a window opened over the picker and comes forward again when it closes.</summary>
+    public override void CurrentPopUp(IPopUp top)
+    {
+        if (cMonster?.MR is { } renderer)
+        {
+            renderer.SortingOrder = PanelSortingOrder() + (ReferenceEquals(top, this) ? 1 : -1);
+        }
+    }
+
     public void ExitButton()
     {
         if (!bInputPossible)
         {
             return;
         }
+        ReturnMonster();
         Close(PopUpResultType.EXIT);
         SoundManager.Instance?.CreateSound(SC.CLICK);
     }
@@ -178,8 +198,37 @@ public class PopUpCharacterSelect : PopUpCardList
         cPlayer?.PopUpExit();
         if (bInputPossible)
         {
+            ReturnMonster();
             Close(PopUpResultType.EXIT);
         }
+    }
+
+    // However the window ends, the pools get back every figure and the monster it took.
+    protected override void OnDestroy()
+    {
+        ReturnMonster();
+        for (var k = 0; k < 8; k++)
+        {
+            if (dicCharSelectAni.GetValueOrDefault(k) is { } info)
+            {
+                CharacterMix.DeleteCharacter(info.CharAni);
+                dicCharSelectAni[k] = null;
+            }
+        }
+        base.OnDestroy();
+    }
+
+    // Developer preview: more than three fingers show the next monster of the list attacking.
+    protected override void OnUpdate()
+    {
+        if (PlayerInfo.Instance is not { CHEAT: true } || InputState.TouchCount <= 3 || CharacterMix.Instance is not { } cMix)
+        {
+            return;
+        }
+        ReturnMonster();
+        cMonster = cMix.CreateMonster(false, (UI_BG?.Depth ?? 0) + 1, UI_BG2, trmMonPos?.LocalPosition ?? Vector3.Zero, PREVIEW_KIND, 1f, SlotData, true, arr_tmp[nCnt]);
+        cMonster?.CheatAttack();
+        nCnt = (nCnt + 1) % arr_tmp.Length;
     }
 
     /// <summary>Members with the asked specialties first, then other idle members (each group strongest first), then busy ones.</summary>
@@ -241,7 +290,15 @@ public class PopUpCharacterSelect : PopUpCardList
         var cField = TableManager.Instance!.GetField(SlotData.nFieldID);
         if (TEX_BG is not null && cField is not null)
         {
-            TEX_BG.Texture = Engine.Content.Load<TextureAsset>(SC.BACKGROUND + cField.sBackground) ?? new TextureAsset(cField.sBackground);
+            TEX_BG.Texture = CharacterMix.Instance?.dic_BG.GetValueOrDefault(cField.sBackground) is { } cBG
+                ? new TextureAsset(cBG.Name, cBG.Width, cBG.Height)
+                : new TextureAsset(cField.sBackground);
+        }
+        ReturnMonster();
+        cMonster = CharacterMix.Instance?.CreateMonster(false, (UI_BG?.Depth ?? 0) + 1, UI_BG2, trmMonPos?.LocalPosition ?? Vector3.Zero, eMissionType, 1f, SlotData, true, null);
+        if (cMonster?.MR is { } renderer)
+        {
+            renderer.SortingOrder = PanelSortingOrder() + 1;
         }
         var cUtility = Utility.Instance!;
         if (UI_RewardIcon is not null)
@@ -376,7 +433,12 @@ public class PopUpCharacterSelect : PopUpCardList
         }
         var vPos = nPlace < listCharPos.Count ? listCharPos[nPlace].GameObject.LocalPosition : Vector3.Zero;
         HDL.Log("crew place", nPlace, vPos);
-        dicCharSelectAni[nPlace] = new CharSelectInfo { nIndex = _cSoldier.nIndex };
+        CharacterMix.DeleteCharacter(dicCharSelectAni.GetValueOrDefault(nPlace)?.CharAni);
+        dicCharSelectAni[nPlace] = new CharSelectInfo
+        {
+            nIndex = _cSoldier.nIndex,
+            CharAni = CharacterMix.Instance?.CreateCharacter(true, _cSoldier.nTableIndex, (TEX_BG?.Depth ?? 0) + 1, TEX_BG?.GameObject, vPos, MissionType.NONE, null, true, CharAniState.IDLE, 1f, false),
+        };
     }
 
     /// <summary>Frees the first crew place the member stands on.</summary>
@@ -387,11 +449,20 @@ public class PopUpCharacterSelect : PopUpCardList
         {
             if (dicCharSelectAni.GetValueOrDefault(k) is { } info && info.nIndex == _cSoldier.nIndex)
             {
+                CharacterMix.DeleteCharacter(info.CharAni);
                 dicCharSelectAni[k] = null;
                 return;
             }
         }
     }
+
+    private void ReturnMonster()
+    {
+        CharacterMix.DeleteMonster(cMonster);
+        cMonster = null;
+    }
+
+    private int PanelSortingOrder() => GetComponent<Panel>()?.SortingOrder ?? 0;
 
     private bool IsTimeShort()
     {

@@ -49,7 +49,7 @@ public static class PopUpMemberTemplates
         go.SetActive(false);
         UIBuild.Sprite(go, "Background", "UI_character_slot", CARD_WIDTH, CARD_HEIGHT, 0);
         var card = go.AddComponent<CharacterSlot>();
-        card.bCharacterUI = true;
+        card.bCharacterUI = false;
         card.CharTrm = UIBuild.Label(go, "CharTrm", "", 10, 2, -240f, -50f, 10f);
         var picture = UIBuild.Node(go, "SPR_Character", -240f, 0f).AddComponent<TextureWidget>();
         picture.Size = new Vector2(110f, 130f);

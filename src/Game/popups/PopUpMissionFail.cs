@@ -10,6 +10,9 @@ public class PopUpMissionFail : IPopUp
     public PopUpShowType eShowType;
     public int nCharacterId;
 
+    /// <summary>The member's figure after a failed promotion; handed back to the figure pool when the window ends.</summary>
+    public CharacterAni? Character;
+
     public override void StartDirection() => SetDelegate(BTN_Check, OnClick_Check);
 
     public void OnClick_Check() => ClickClose(PopUpResultType.CHECK);
@@ -28,5 +31,17 @@ public class PopUpMissionFail : IPopUp
         {
             TEX_Title.Texture = Engine.Content.Load<TextureAsset>(sPath) ?? new TextureAsset(sPath);
         }
+        if (_eType == PopUpShowType.UPGRADE_FAIL)
+        {
+            CharacterMix.DeleteCharacter(Character);
+            Character = PopUpMissionSuccess.ShowFigure(_nCharacterId, (TEX_Title?.Depth ?? 0) + 1, GameObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        CharacterMix.DeleteCharacter(Character);
+        Character = null;
+        base.OnDestroy();
     }
 }

@@ -36,6 +36,9 @@ public class PopUpMissionSuccess : IPopUp
     public MissionSuccessState eState = MissionSuccessState.NONE;
     public EGIFTPOS bPos = EGIFTPOS.DEFAULT;
 
+    /// <summary>The member's figure while one is shown; handed back to the figure pool when the window ends.</summary>
+    public CharacterAni? Character;
+
     /// <summary>What the window shows, and the member it shows.</summary>
     public PopUpShowType eShowType;
     public int nCharacterId;
@@ -148,6 +151,22 @@ public class PopUpMissionSuccess : IPopUp
                 SetTitle(SC.TEXTURE_EFFECT + SC.BUY_MEDAL);
                 break;
         }
+        if (_eType is PopUpShowType.UPGRADE_SUCCESS or PopUpShowType.BUY_SOLDIER)
+        {
+            CharacterMix.DeleteCharacter(Character);
+            Character = ShowFigure(_nCharacterId, (UI_RewardIcon?.Depth ?? 0) + 1, GameObject);
+        }
+    }
+
+    /// <summary>A result window's figure of the member: idle, facing right, three times the card size.</summary>
+    public static CharacterAni? ShowFigure(int nCharacterId, int nDepth, GameObject cParent)
+        => CharacterMix.Instance?.CreateCharacter(true, nCharacterId, nDepth, cParent, new Vector3(0f, 75f, 1f), MissionType.NONE, null, true, CharAniState.IDLE, 3f, false);
+
+    protected override void OnDestroy()
+    {
+        CharacterMix.DeleteCharacter(Character);
+        Character = null;
+        base.OnDestroy();
     }
 
     private void Enter()

@@ -13,6 +13,9 @@ public class UpgradeSlot : Behaviour
     public SoldierInfo? cSoldierInfo;
     public int nRank;
 
+    /// <summary>A figure the panel holds; it makes none itself, and hands one back when filled or destroyed.</summary>
+    public CharacterAni? Character;
+
     public void SetInfo(SoldierInfo _cSoldierInfo)
     {
         cSoldierInfo = _cSoldierInfo ?? throw new ArgumentNullException(nameof(_cSoldierInfo));
@@ -29,6 +32,8 @@ public class UpgradeSlot : Behaviour
         {
             UI_Grade_BG.SpriteName = GRADE_BG + nRank.ToString(CultureInfo.InvariantCulture);
         }
+        CharacterMix.DeleteCharacter(Character);
+        Character = null;
         if (SPR_Character is not null)
         {
             SPR_Character.Texture = CharacterSlot.GetPartSprite(_cSoldierInfo.nTableIndex);
@@ -37,6 +42,8 @@ public class UpgradeSlot : Behaviour
 
     protected override void OnDestroy()
     {
+        CharacterMix.DeleteCharacter(Character);
+        Character = null;
         if (SPR_Character is not null)
         {
             SPR_Character.Texture = null;

@@ -37,7 +37,6 @@ public sealed class CardTests : IDisposable
         Assert.Equal((fExpBar, fAttackBar), (card.PROG_Grade!.Value, card.PROG_Attack!.Value));
         Assert.Equal((nAttack.ToString(System.Globalization.CultureInfo.InvariantCulture), "김   민   준", "네오휴먼"), (card.TXT_Attack!.Text, card.TXT_Name!.Text, card.TXT_Family!.Text));
         Assert.Equal(("이병 1호봉", "grade_1", "tribe_0"), (card.TXT_Grade!.Text, card.UI_Grade!.SpriteName, card.UI_Tribe!.SpriteName));
-        Assert.Equal("ch_all_1", card.SPR_Character!.TextureName);
     }
 
     [Fact]
