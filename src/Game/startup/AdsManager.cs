@@ -135,6 +135,7 @@ public class AdsManager : Behaviour
         else if (closed.Completed)
         {
             Result(AdsResultType.SUCCESS);
+            QFData.GetQF(EQFType.AdView, EQF.AdView);
         }
         else
         {

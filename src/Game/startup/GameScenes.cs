@@ -19,6 +19,7 @@ public static class GameScenes
         PopUpTemplates.Register();
         PopUpMissionTemplates.Register();
         PopUpGuildTemplates.Register();
+        QFTemplates.Register();
         PopUpFeatureTemplates.Register();
         // The screens that carry the mini game and the pets take the floating number's template.
         BonusTemplates.Register();

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Game;
+
+/// <summary>
+/// The one entry through which game events award reward points, and the keeper of today's point counts:
+/// it asks the client for an award only while the client is on, the player linked and signed in and no daily
+/// limit was reported in this run, and offers the not-linked alert to a player who is not linked.
+/// </summary>
+public class QFData : Behaviour
+{
+    public const string DataKey = "QFData";
+    public const string DayYearKey = "QF_Y";
+    public const string DayMonthKey = "QF_M";
+    public const string DayDayKey = "QF_D";
+    public const string InterlockYearKey = "QFINTERLOCK_Y";
+    public const string InterlockMonthKey = "QFINTERLOCK_M";
+    public const string InterlockDayKey = "QFINTERLOCK_D";
+    public const string AlwaysNotKey = "QFAlwaysNot";
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, NewLine = "\n" };
+
+    public static QFData? instance;
+
+    /// <summary>Points awarded today (local calendar day).</summary>
+    public int nTodayQF;
+
+    /// <summary>Points bought with stars today, counted up to the cap.</summary>
+    public int nBuyQF;
+
+    /// <summary>The single instance, made on first use on a persistent object.</summary>
+    public static QFData GetI()
+    {
+        if (instance.Exists())
+        {
+            return instance!;
+        }
+        var go = new GameObject("QFDataObject");
+        Engine.KeepAcrossLoads(go);
+        return go.AddComponent<QFData>();
+    }
+
+    /// <summary>Awards points for a game event, when an award may be asked for at all.</summary>
+    public static void GetQF(EQFType eType, EQF ePoint) => GetQF(eType, (int)ePoint);
+
+    public static void GetQF(EQFType eType, int nPoint) => GetI().Award(eType, nPoint);
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        TodayDataSet();
+    }
+
+    protected override void OnStart() => TodayDataSet();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Today's counters: 0 on a new day (the stored counts are dropped), else the stored ones.</summary>
+    public void TodayDataSet()
+    {
+        nTodayQF = 0;
+        nBuyQF = 0;
+        if (TodayCheck())
+        {
+            Engine.Prefs.DeleteKey(DataKey);
+            return;
+        }
+        var text = Engine.Prefs.GetString(DataKey, "");
+        HDL.Log("QFData Load : " + text);
+        if (text.Length == 0)
+        {
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            nTodayQF = root.GetProperty("TodayQF").GetInt32();
+            nBuyQF = root.GetProperty("BuyQF").GetInt32();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            // A broken record loses only today's counts; the service keeps the real totals.
+            nTodayQF = 0;
+            nBuyQF = 0;
+            HDL.LogError("QFData", "unreadable stored counts", e.Message);
+        }
+    }
+
+    /// <summary>No award stored yet, or the last one on an earlier day; a stored day that is no date counts as new.</summary>
+    public bool TodayCheck() => IsNewDay("QF : ", DayYearKey, DayMonthKey, DayDayKey, true);
+
+    /// <summary>The player has not hidden the alert today.</summary>
+    public bool InterlockTodayCheck() => IsNewDay("QFINTERLOCK : ", InterlockYearKey, InterlockMonthKey, InterlockDayKey, false);
+
+    /// <summary>Offers the not-linked alert unless it was hidden for good or for today.</summary>
+    public void QFAlertCheck()
+    {
+        if (Engine.Prefs.GetInt(AlwaysNotKey) != 0 || !InterlockTodayCheck())
+        {
+            return;
+        }
+        PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT)?.PopUpDelegate(PopUpResultType.NONE, QFAlert);
+    }
+
+    public void QFAlert(PopUpResultType eResult, object[] values)
+    {
+        switch (eResult)
+        {
+            case PopUpResultType.ALWAYS_NOT:
+                Engine.Prefs.SetInt(AlwaysNotKey, 1);
+                break;
+            case PopUpResultType.TODAY_NOT:
+                QFDays.StoreToday(InterlockYearKey, InterlockMonthKey, InterlockDayKey);
+                break;
+            case PopUpResultType.INTERLOCK:
+                QFManager.Instance?.QFClick(OpenQF);
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The lookup after the player chose to link: without a link the link page opens.</summary>
+    public void OpenQF(bool bOpen, long lSN, EQFError eError)
+    {
+        UIManager.Instance?.MainUI?.CheckQFImg(bOpen, lSN, eError);
+        if (!bOpen)
+        {
+            QFManager.Instance?.GoQuillfair();
+        }
+    }
+
+    /// <summary>An award's result: on success today's counts grow (bought points cost their stars now) and are stored with today's date.</summary>
+    public void GetQFDelegate(bool bSuccess, int nQF, EQFType eType, EQFError eError, int nOverGameQF, int nOverUserQF)
+    {
+        if (!bSuccess)
+        {
+            if (eError == EQFError.NotInterlock)
+            {
+                QFAlertCheck();
+            }
+            return;
+        }
+        if (eType == EQFType.Buy)
+        {
+            nBuyQF = Math.Min(nBuyQF + nQF, (int)EQF.Max_Buy);
+            PlayerInfo.Instance?.MinusItem(ItemType.STAR, (int)EQF.Price_Buy);
+        }
+        nTodayQF += nQF;
+        Engine.Prefs.SetString(DataKey, JsonSerializer.Serialize(new QFCounts(nTodayQF, nBuyQF), Indented));
+        QFDays.StoreToday(DayYearKey, DayMonthKey, DayDayKey);
+        TodayDataSet();
+    }
+
+    private void Award(EQFType eType, int nPoint)
+    {
+        if (!QFManager.Active || QFManager.Instance is not { } manager)
+        {
+            return;
+        }
+        if (!manager.bQF)
+        {
+            QFAlertCheck();
+            return;
+        }
+        if (!Services.Games.IsSignedIn)
+        {
+            return;
+        }
+        if (TodayCheck())
+        {
+            Engine.Prefs.DeleteKey(DataKey);
+            nTodayQF = 0;
+            nBuyQF = 0;
+        }
+        if (!manager.bTodayLimit)
+        {
+            manager.GetQFPoint(GetQFDelegate, nPoint, eType);
+            return;
+        }
+        manager.CreateGetQFPoint(0, manager.bTodayUserLimit ? EQFToast.MAX_User : EQFToast.MAX_Game);
+    }
+
+    private static bool IsNewDay(string label, string yearKey, string monthKey, string dayKey, bool logDays)
+    {
+        var prefs = Engine.Prefs;
+        var (y, m, d) = (prefs.GetInt(yearKey), prefs.GetInt(monthKey), prefs.GetInt(dayKey));
+        HDL.Log(label + QFDays.Text(y, m, d));
+        if (y == 0 && m == 0 && d == 0)
+        {
+            return true;
+        }
+        if (!QFDays.TryDaysSince(y, m, d, out var days, out var error))
+        {
+            HDL.Log(label + error);
+            return true;
+        }
+        if (logDays)
+        {
+            HDL.Log(label + days.ToString(CultureInfo.InvariantCulture));
+        }
+        return days > 0;
+    }
+
+    /// <summary>The stored counts, in the member names the store has always held.</summary>
+    private sealed record QFCounts(int TodayQF, int BuyQF);
+}

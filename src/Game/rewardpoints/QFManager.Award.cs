@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace Game;
+
+public partial class QFManager
+{
+    /// <summary>Sends one award, plain or enciphered; the answer goes to the handler, then any toast shows.</summary>
+    public void GetQFPoint(QFPointDelegate? handler, int point, EQFType type)
+    {
+        eType = type;
+        StartStep(bEncryption ? GameQFUPDReqExec(handler, point, type) : GetQFWebRequest(handler, point, type));
+    }
+
+    private IEnumerator GetQFWebRequest(QFPointDelegate? handler, int point, EQFType type)
+    {
+        cb_bnQFCBFN = handler;
+        var body = QFPacket.PointBody(_cSN, _gSN, point, _gameAccountTypeID, StoredSerial());
+        HDL.Log("@@@QF reqQF : " + body);
+        if (sURLGetQF.Length == 0)
+        {
+            HDL.Log("@@@QF reqQF : no host is set");
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        using var request = WebRequest.Post(sURLGetQF, body, QFPacket.ContentType);
+        request.Timeout = 3;
+        _ = request.Send();
+        yield return request;
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            HDL.Log(request.ResponseCode.ToString(CultureInfo.InvariantCulture));
+            HDL.Log(request.Error);
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        HDL.Log("@@@QF : Post complete! RespLength:" + request.Text.Length.ToString(CultureInfo.InvariantCulture));
+        HDL.Log("@@@@@@@@@QF getQF :" + request.Text);
+        if (!QFPacket.TryReadPointReply(request.Text, out var reply))
+        {
+            HDL.Log("@@@QF : unreadable reply");
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        AwardResult(reply.result, reply.qf, reply.overGameQF, reply.overUserQF, type);
+    }
+
+    private IEnumerator GameQFUPDReqExec(QFPointDelegate? handler, int point, EQFType type)
+    {
+        cb_bnQFCBFN = handler;
+        // The key this award is enciphered with; its reply is deciphered with the same one.
+        var key = authKey;
+        string body;
+        try
+        {
+            body = QFPacket.Envelope(dAccount, QFPacket.AwardInner(_cSN, _gSN, _gameAccountTypeID, point), key);
+        }
+        catch (CryptographicException e)
+        {
+            HDL.Log("@@@QF Exception : " + e.Message);
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        if (sGameQFUPDcryUrl.Length == 0)
+        {
+            HDL.Log("@@@QF Exception : no host is set");
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        using var request = WebRequest.Post(sGameQFUPDcryUrl, body, QFPacket.ContentType);
+        request.Timeout = ExchangeTimeout;
+        _ = request.Send();
+        yield return request;
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            HDL.Log("@@@QF Exception : " + request.Error);
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        if (!QFPacket.TryReadEnvelope(request.Text, out var result, out var data))
+        {
+            HDL.Log("@@@QF Exception : unreadable reply");
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        if (result != 1)
+        {
+            AwardResult(result, 0, 0, 0, type);
+            yield break;
+        }
+        GameQFUPDRes reply;
+        try
+        {
+            if (!QFPacket.TryReadAwardInner(QFPacket.Decipher(data, key), out reply))
+            {
+                HDL.Log("@@@QF Exception : unreadable reply data");
+                AwardDone(false, 0, type, EQFError.Error, 0, 0);
+                yield break;
+            }
+        }
+        catch (CryptographicException e)
+        {
+            HDL.Log("@@@QF Exception : " + e.Message);
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            yield break;
+        }
+        authKey = reply.auk;
+        AwardResult(1, reply.qf, reply.overGameQF, reply.overUserQF, type);
+    }
+
+    private void AwardResult(int result, int point, int overGame, int overUser, EQFType type)
+    {
+        switch (result)
+        {
+            case 1:
+                AwardDone(true, point, type, EQFError.Success, overGame, overUser);
+                CreateGetQFPoint(point, EQFToast.DONE);
+                HDL.Log("@@@QF : QF획득 성공");
+                break;
+            case 1001:
+                AwardDone(false, 0, type, EQFError.Error, 0, 0);
+                HDL.Log("@@@QF : 올바르지 못한 Request Parameter가 있습니다.");
+                break;
+            case 10200:
+                AwardDone(false, 0, type, EQFError.NotInterlock, 0, 0);
+                HDL.Log("@@@QF : 계정 정보가 존재하지 않습니다. 계정을 연동 해 주세요.");
+                break;
+            case 10201:
+                AwardDone(false, 0, type, EQFError.MaxGameQF, 0, 0);
+                CreateGetQFPoint(0, EQFToast.MAX_Game);
+                bTodayLimit = true;
+                bTodayGameLimit = true;
+                HDL.Log("@@@QF : 해당 게임의 하루 획득 가능한 QF가 최대입니다. 획득 할 수 없습니다.");
+                break;
+            case 10202:
+                AwardDone(false, 0, type, EQFError.MaxUserQF, 0, 0);
+                CreateGetQFPoint(0, EQFToast.MAX_User);
+                bTodayLimit = true;
+                bTodayUserLimit = true;
+                HDL.Log("@@@QF : 유저의 하루 획득 가능한 QF가 최대입니다. 획득 할 수 없습니다.");
+                break;
+            default:
+                AwardDone(false, 0, type, EQFError.Error, 0, 0);
+                HDL.Log("@@@QF : 에러");
+                break;
+        }
+    }
+
+    private void AwardDone(bool bSuccess, int point, EQFType type, EQFError eError, int overGame, int overUser)
+    {
+        var handler = cb_bnQFCBFN;
+        cb_bnQFCBFN = null;
+        handler?.Invoke(bSuccess, point, type, eError, overGame, overUser);
+    }
+}

@@ -1,0 +1,176 @@
+using Platform;
+
+namespace Game.Tests.RewardPoints;
+
+public sealed class QFDataTests : IDisposable
+{
+    private const string Done3 = "{\"result\":1,\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}";
+
+    private readonly QFWorld _world = QFWorld.Start();
+
+    public void Dispose() => _world.Dispose();
+
+    private MemoryPreferences Prefs => _world.Prefs;
+
+    private (int, int, int) Day(string y, string m, string d) => (Prefs.GetInt(y), Prefs.GetInt(m), Prefs.GetInt(d));
+
+    [Fact]
+    public void The_first_award_of_a_new_day_drops_yesterdays_counts_and_keeps_only_its_own()
+    {
+        _world.SignIn().Linked();
+        Prefs.SetString(QFData.DataKey, "{\"TodayQF\":9,\"BuyQF\":3}");
+        Prefs.SetInt(QFData.DayYearKey, 2026);
+        Prefs.SetInt(QFData.DayMonthKey, 12);
+        Prefs.SetInt(QFData.DayDayKey, 17);
+        _world.Reply("{\"result\":1,\"qf\":2,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}");
+
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        Assert.False(Prefs.HasKey(QFData.DataKey));
+        _world.Tick(2);
+
+        Assert.Equal("{\n  \"TodayQF\": 2,\n  \"BuyQF\": 0\n}", Prefs.GetString(QFData.DataKey));
+        Assert.Equal((2026, 12, 18), Day(QFData.DayYearKey, QFData.DayMonthKey, QFData.DayDayKey));
+        Assert.Equal(2, QFData.GetI().nTodayQF);
+    }
+
+    [Fact]
+    public void After_the_players_limit_every_award_of_the_run_shows_the_limit_and_sends_nothing_even_after_midnight()
+    {
+        _world.SignIn().Linked().Reply("{\"result\":10202}");
+        QFData.GetQF(EQFType.AdView, EQF.AdView);
+        _world.Tick(2);
+
+        _world.Game.Clock.Advance(TimeSpan.FromHours(16));
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        _world.Tick();
+
+        Assert.Single(_world.Web.Requests);
+        Assert.Equal(["오늘 획득 가능한 QF를\n모두 얻었습니다.", "오늘 획득 가능한 QF를\n모두 얻었습니다."], _world.Toasts());
+    }
+
+    [Fact]
+    public void Points_bought_twice_in_a_day_cap_the_bought_count_and_take_their_stars_only_on_success()
+    {
+        _world.SignIn().Linked();
+        var player = PlayerInfo.Instance!;
+        player.nStar = 120;
+        _world.Reply(Done3).Reply(Done3).Reply("{\"result\":1001}");
+
+        for (var i = 0; i < 3; i++)
+        {
+            QFData.GetQF(EQFType.Buy, EQF.Buy);
+            _world.Tick(2);
+        }
+
+        Assert.Equal("{\n  \"TodayQF\": 6,\n  \"BuyQF\": 3\n}", Prefs.GetString(QFData.DataKey));
+        Assert.Equal(20, player.nStar);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void No_award_is_asked_for_while_the_client_is_off_or_the_player_signed_out(bool active, bool signedIn)
+    {
+        using var world = QFWorld.Start(active);
+        if (signedIn)
+        {
+            world.SignIn();
+        }
+        world.Linked();
+
+        QFData.GetQF(EQFType.Star1, 1);
+        world.Tick(2);
+
+        Assert.Empty(world.Web.Requests);
+        Assert.Null(PopUpManager.Top);
+        Assert.Empty(world.Toasts());
+    }
+
+    [Fact]
+    public void An_unlinked_award_offers_the_alert_and_not_today_hides_it_until_the_next_day()
+    {
+        _world.SignIn();
+        QFData.GetQF(EQFType.Star1, 1);
+        _world.Window<POP_QFAlert>().ClickTodayNot();
+        _world.RunFor(0.5f);
+        Assert.Null(PopUpManager.Top);
+        Assert.Equal((2026, 12, 18), Day(QFData.InterlockYearKey, QFData.InterlockMonthKey, QFData.InterlockDayKey));
+
+        QFData.GetQF(EQFType.Star1, 1);
+        _world.Tick();
+        Assert.Null(PopUpManager.Top);
+
+        _world.Game.Clock.Advance(TimeSpan.FromDays(1));
+        QFData.GetQF(EQFType.Star1, 1);
+        Assert.IsType<POP_QFAlert>(PopUpManager.Top);
+        Assert.Empty(_world.Web.Requests);
+    }
+
+    [Theory]
+    [InlineData("exit", 0, true)]
+    [InlineData("always", 1, false)]
+    public void The_alerts_exit_changes_nothing_and_never_again_hides_it_for_good(string button, int alwaysNot, bool offeredAgain)
+    {
+        QFData.GetQF(EQFType.AdView, 1);
+        var alert = _world.Window<POP_QFAlert>();
+        Assert.Equal(("퀼페어", "퀼페어 연동이 되지 않아\nQF 포인트를 획득활 수 없습니다."), (alert.txt_Title!.Text, alert.txt_Info!.Text));
+        if (button == "exit")
+        {
+            alert.ClickExit();
+        }
+        else
+        {
+            alert.ClickAlwaysNot();
+        }
+        _world.RunFor(0.5f);
+
+        _world.Game.Clock.Advance(TimeSpan.FromDays(3));
+        QFData.GetQF(EQFType.AdView, 1);
+
+        Assert.Equal(alwaysNot, Prefs.GetInt(QFData.AlwaysNotKey));
+        Assert.Equal((0, 0, 0), Day(QFData.InterlockYearKey, QFData.InterlockMonthKey, QFData.InterlockDayKey));
+        Assert.Equal(offeredAgain, PopUpManager.Top is POP_QFAlert);
+    }
+
+    [Fact]
+    public void Linking_from_the_alert_looks_the_serial_up_and_opens_the_link_page_when_none_is_found()
+    {
+        _world.SignIn();
+        QFData.GetQF(EQFType.AdView, 1);
+        _world.Reply("{\"result\":10300}");
+
+        _world.Window<POP_QFAlert>().ClickInterlock();
+        _world.RunFor(0.5f);
+
+        Assert.EndsWith("/GameGetDAccount?CSN=11&GSN=22&GameAccountType=2&GameAccountTypeID=TestPlayer", Assert.Single(_world.Web.Requests).Url, StringComparison.Ordinal);
+        Assert.StartsWith("https://127.0.0.1:21040/ZMLGame/?", Assert.Single(Engine.Device.OpenedUrls), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_watched_video_awards_one_point_after_the_requester_has_its_success()
+    {
+        _world.SignIn().Linked().Reply(Done3);
+        var order = new List<string>();
+        _world.Game.Ads.CompleteNextVideo("Net");
+        AdsManager.Instance!.AdsDelegate(EAdsType.BUFF, (r, _) => order.Add(r + "/" + _world.Web.Requests.Count));
+        _world.Tick(3);
+
+        Assert.Equal(["SUCCESS/0"], order);
+        Assert.Contains("\"qf\":1,", Assert.Single(_world.Web.Requests).Body, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"TodayQF\":", 2026, 12, 18)]
+    [InlineData("{\"TodayQF\":4,\"BuyQF\":1}", 2026, 13, 40)]
+    public void A_broken_stored_count_or_day_loads_as_no_counts(string stored, int y, int m, int d)
+    {
+        Prefs.SetString(QFData.DataKey, stored);
+        Prefs.SetInt(QFData.DayYearKey, y);
+        Prefs.SetInt(QFData.DayMonthKey, m);
+        Prefs.SetInt(QFData.DayDayKey, d);
+
+        var data = QFData.GetI();
+
+        Assert.Equal((0, 0), (data.nTodayQF, data.nBuyQF));
+    }
+}
