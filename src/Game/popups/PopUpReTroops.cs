@@ -130,6 +130,7 @@ public class PopUpReTroops : IPopUp
         }
         Init();
         ExitButton();
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
         Utility.SetEvent(REFOUND_EVENT, EAnalType.DEFAULT);
     }
 

@@ -110,24 +110,4 @@ public partial class UIMain
             }
         }
     }
-
-    /// <summary>
-    /// Shows the reward-points button only while that service is on and the PX tab is not chosen. The link
-    /// check and the button's linked picture come with the reward-points client.
-    /// </summary>
-    public void CheckQF()
-    {
-        BTN_QF?.GameObject.SetActive(QuillfairOn() && QFManager.Instance is not null && eType != UIType.PX);
-    }
-
-    /// <summary>The reward-points button: without a network the player is told so; the service's window comes with its client.</summary>
-    public void Click_Quillfair()
-    {
-        if (!Engine.Device.InternetReachable)
-        {
-            HDL.Log("UIMain", "인터넷에 연결해주세요.");
-            return;
-        }
-        HDL.Log("UIMain", "reward-points window not available");
-    }
 }

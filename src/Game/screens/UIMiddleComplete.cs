@@ -188,15 +188,15 @@ public class UIMiddleComplete : Behaviour
                 break;
             case MissionType.WORK:
                 Utility.SetEvent("훈련완료보상", EAnalType.DEFAULT);
-                RewardPoints("Star1", 1);
+                QFData.GetQF(EQFType.Star1, EQF.Star1);
                 break;
             case MissionType.TRAINING:
                 Utility.SetEvent("작전완료보상", EAnalType.DEFAULT);
-                RewardPoints("Star1", 1);
+                QFData.GetQF(EQFType.Star1, EQF.Star1);
                 break;
             case MissionType.PLAN:
                 Utility.SetEvent("전투완료보상", EAnalType.DEFAULT);
-                RewardPoints("Star2", 2);
+                QFData.GetQF(EQFType.Star2, EQF.Star2);
                 break;
             default:
                 break;
@@ -240,9 +240,6 @@ public class UIMiddleComplete : Behaviour
         UIPlan s => s.UIMTG,
         _ => null,
     };
-
-    // The reward points of a taken milestone are awarded by the reward-points client once it keeps its books.
-    private static void RewardPoints(string sKind, int nPoints) => HDL.Log("QF", sKind, nPoints);
 
     private (MiddleComplete?, Table_Middle_Complete?) Current()
     {

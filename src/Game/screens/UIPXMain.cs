@@ -390,6 +390,7 @@ public class UIPXMain : Behaviour
         p.nGuildGrade++;
         CheckBase();
         PXCheck();
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
         Utility.SetEvent("길드업그레이드", EAnalType.DEFAULT);
         RecordManager.Instance?.Save_Base(SaveCategory.GUILDGRADE, false, false);
     }

@@ -125,7 +125,7 @@ public sealed class PopUpManagerTests : IDisposable
     [Fact]
     public void A_kind_without_a_template_is_refused()
     {
-        Assert.Null(PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT));
+        Assert.Null(PopUpManager.ExecutePopUp(PopUpType.TROOPS_CHANGE));
         Assert.Null(PopUpManager.ExecutePopUp(PopUpType.MISSION_COMPLETE));
         Assert.Empty(PopUpManager.cStack);
         Assert.False(PopUpManager.PopUpDimObject!.ActiveSelf);

@@ -173,4 +173,32 @@ public sealed class QFDataTests : IDisposable
 
         Assert.Equal((0, 0), (data.nTodayQF, data.nBuyQF));
     }
+
+    [Theory]
+    [InlineData("guild", 1)]
+    [InlineData("work milestone", 1)]
+    [InlineData("tactic milestone", 2)]
+    public void Game_events_award_their_points(string gameEvent, int points)
+    {
+        _world.SignIn().Linked();
+        var player = PlayerInfo.Instance!;
+        switch (gameEvent)
+        {
+            case "guild":
+                player.uCoin = 1_000_000_000;
+                player.nStar = 1_000_000;
+                player.nHonor = 1_000_000;
+                UIManager.Instance!.NextUI(UIType.PX, UIType.NONE);
+                _world.Tick();
+                UIManager.Instance.GetUI(UIType.PX)!.GameObject.GetComponentInChildren<UIPXMain>(true)!.MsgReturn_Upgrade_Coin();
+                break;
+            default:
+                var bar = new GameObject("Bar").AddComponent<UIMiddleComplete>();
+                bar.StartStep(bar.WaitAds(gameEvent == "work milestone" ? MissionType.WORK : MissionType.PLAN));
+                break;
+        }
+        _world.Tick(2);
+
+        Assert.Contains("\"qf\":" + points + ",", Assert.Single(_world.Web.Requests).Body, StringComparison.Ordinal);
+    }
 }

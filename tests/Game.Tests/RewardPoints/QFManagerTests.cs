@@ -18,7 +18,7 @@ public sealed class QFManagerTests : IDisposable
 
     private QFManager QF => _world.QF;
 
-    private static UIMain Hud => UIManager.Instance!.MainUI!;
+    private static string HudPicture => UIManager.Instance!.MainUI!.BTN_QF!.GetComponent<SpriteWidget>()!.SpriteName;
 
     [Fact]
     public void A_signed_in_player_never_linked_is_told_to_link_and_stays_unlinked()
@@ -44,7 +44,7 @@ public sealed class QFManagerTests : IDisposable
         _world.Tick(2);
         Assert.Equal("12345", _world.Prefs.GetString(QFManager.SerialKey));
         Assert.True(QF.bQF);
-        Assert.True(Hud.bQFConnect);
+        Assert.Equal("UI_qf_connect", HudPicture);
 
         _world.Web.FailNext();
         QF.QFResume(null);
@@ -53,7 +53,7 @@ public sealed class QFManagerTests : IDisposable
         Assert.Equal([(true, 12345L, EQFError.Success)], _lookups);
         Assert.Equal("0", _world.Prefs.GetString(QFManager.SerialKey));
         Assert.False(QF.bQF);
-        Assert.False(Hud.bQFConnect);
+        Assert.Equal("UI_qf_disconnect", HudPicture);
     }
 
     [Theory]

@@ -42,7 +42,8 @@ internal sealed class QFWorld : IDisposable
         var root = new GameObject("Services");
         root.AddComponent<SocialManager>();
         root.AddComponent<QFManager>();
-        game.Tick();
+        // The HUD's own link check runs just after it is made, while the player is still signed out.
+        game.RunFor(0.2f);
         return new QFWorld(game);
     }
 
