@@ -26,6 +26,7 @@ public static class ShopTemplates
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<UIMedal>();
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIMedalBarrack>();
+        screen.UIEtcField = UIBuild.Node(go, "UIEtcField").AddComponent<EtcField>();
         var board = UIBuild.Node(go, "MedalBoard", -270f, 500f);
         for (var i = 1; i <= MEDAL_BOARD_SIZE; i++)
         {

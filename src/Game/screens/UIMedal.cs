@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Game;
 
 /// <summary>The medal screen (훈장): the medal list with its buy row, the medal board and the wandering members.</summary>
@@ -8,6 +10,9 @@ public class UIMedal : IUIBase, IUIUpdateable
 
     public UIMedalBarrack? UIBarrackObj;
 
+    /// <summary>The members wandering over the screen's two lanes.</summary>
+    public EtcField? UIEtcField;
+
     public override void CreateUI()
     {
     }
@@ -16,14 +21,22 @@ public class UIMedal : IUIBase, IUIUpdateable
     {
     }
 
-    // The wandering members of this screen join once the wandering field stands; until then the field stays empty.
+    /// <summary>Each showing places a fresh random choice of members on the two lanes.</summary>
     public override void EnableUI()
     {
+        if (UIEtcField is null)
+        {
+            return;
+        }
+        UIEtcField.SetFieldData(
+        [
+            new FieldArea { vStrPos = new Vector3(NC.ERRAND_START_X_POS, NC.ERRAND_Y_POS_1, 1f), vDstPos = new Vector3(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_1, 1f) },
+            new FieldArea { vStrPos = new Vector3(NC.ERRAND_START_X_POS, NC.ERRAND_Y_POS_2, 1f), vDstPos = new Vector3(NC.ERRAND_DEST_X_POS, NC.ERRAND_Y_POS_2, 1f) },
+        ]);
+        UIEtcField.SummonRandom();
     }
 
-    public override void DisableUI()
-    {
-    }
+    public override void DisableUI() => UIEtcField?.DestroyAllCharacter();
 
     public override void Init()
     {

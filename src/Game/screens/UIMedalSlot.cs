@@ -314,7 +314,7 @@ public class UIMedalSlot : Behaviour
         cUMSM?.Init(false);
         if (PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is PopUpMissionSuccess cSuccess)
         {
-            cSuccess.SetData(TableManager.Instance?.GetMedal(nId)?.sName ?? "");
+            cSuccess.SetData(nId);
             // A medal has no grade: the window reads the grade only for a new member.
             cSuccess.SetInfo(PopUpShowType.BUY_MEDAL, 0, default);
         }

@@ -5,7 +5,7 @@ namespace Game;
 /// recruit, operations-room, lab, shop, emergency-call and roulette buttons. While shown it redraws once a
 /// second and makes the daily refresh of the PX counters.
 /// </summary>
-public class UIPXMain : Behaviour
+public class UIPXMain : ISpine
 {
     /// <summary>How a button looks and whether it takes presses.</summary>
     public enum BTNState
@@ -242,7 +242,7 @@ public class UIPXMain : Behaviour
         {
             return;
         }
-        StartSpine("level" + ShopLooks.Number(p.nGuildGrade), true);
+        StartSpine("level" + ShopLooks.Number(p.nGuildGrade), ESPINESTATE.IDLE, true);
         if (p.nGuildGrade >= NC.MAX_UPGRADE)
         {
             ButtonEnable(BTNState.OFF);
@@ -254,14 +254,14 @@ public class UIPXMain : Behaviour
         }
     }
 
-    /// <summary>Plays a looping or single animation of the building at once, with no blend from the one before.</summary>
-    public void StartSpine(string sAni, bool bLoop)
+    /// <summary>Plays a looping or single animation of the building at once, with no blend from the one before; the state is not used.</summary>
+    public override void StartSpine(string _sName, ESPINESTATE _eState, bool _bLoop)
     {
         if (SA is null || SA.Data is null)
         {
             return;
         }
-        if (SA.SetAnimation(0, sAni, bLoop) is { } track)
+        if (SA.SetAnimation(0, _sName, _bLoop) is { } track)
         {
             track.MixDuration = 0f;
         }

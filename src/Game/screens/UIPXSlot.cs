@@ -90,6 +90,10 @@ public class UIPXSlot : Behaviour
         ShopLooks.Sprite(UI_Buy_Price_Icon, Utility.Instance?.GetInconName(eMoney) ?? "");
         ShopLooks.Text(TXT_Buy_Price, eMoney == ItemType.COIN ? Utility.Instance?.GetChangeCoin((long)TS.nMoneyAmount) ?? "" : ShopLooks.Number(TS.nMoneyAmount));
         ShopLooks.Show(UI_Buy_Price_BG, false);
+        if (_cPXInfo.nIndex == AD_STAR_ID)
+        {
+            UIManager.Instance?.MainUI?.Set_Ad(_cPXInfo);
+        }
         BuyCheck();
     }
 
@@ -207,6 +211,10 @@ public class UIPXSlot : Behaviour
                 sInfo += "+" + ShopLooks.Number(TS.nRewardAmount + ((long)item.nCount * TS.nRewardAmountAdd));
             }
             ShopLooks.Text(TXT_Buy_Descript_Detail, sInfo + "\n" + TS.sDesc);
+            if (item.nIndex == AD_STAR_ID)
+            {
+                UIManager.Instance?.MainUI?.Update_Ad();
+            }
             return;
         }
         ShopLooks.Text(TXT_Buy_Descript_Detail, TS.sInfo + "\n" + TS.sDesc);

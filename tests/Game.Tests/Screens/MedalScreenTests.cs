@@ -141,4 +141,15 @@ public sealed class MedalScreenTests : IDisposable
 
         Assert.Equal(expected, UIMedalSlot.BonusText(medal, level));
     }
+
+    [Fact]
+    public void Members_wander_on_the_medal_screen_while_it_is_shown()
+    {
+        var screen = _world.Show<UIMedal>(UIType.MEDAL);
+        Assert.Equal(_world.Player.SoldierList.Count, screen.UIEtcField!.CharacterList.Count);
+
+        _world.Show<UIErrand>(UIType.ERRAND);
+
+        Assert.Empty(screen.UIEtcField.CharacterList);
+    }
 }

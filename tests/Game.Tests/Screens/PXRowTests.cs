@@ -145,4 +145,19 @@ public sealed class PXRowTests : IDisposable
         _world.Run(1.1f);
         Assert.False(RecallRow.BTN_Buy.IsEnabled);
     }
+
+    [Theory]
+    [InlineData(PopUpType.SHOP, 6, 12)]
+    [InlineData(PopUpType.ADDSOLDIER, 2, 5)]
+    public void The_shop_and_recruit_windows_list_their_pages_of_items(PopUpType type, int first, int last)
+    {
+        var window = PopUpManager.ExecutePopUp(type)!;
+        _world.Run(0.3f);
+        var list = window.GetComponentInChildren<UIPXSlotManager>()!;
+
+        var shown = Enumerable.Range(0, list.cPXSlotList.Count).Where(i => list.cPXSlotList[i].GameObject.ActiveSelf);
+
+        Assert.Equal(Enumerable.Range(first, last - first + 1), shown);
+        Assert.Equal(Player.PXList[first].nIndex, list.cPXSlotList[first].TS!.nId);
+    }
 }
