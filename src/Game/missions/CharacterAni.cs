@@ -104,6 +104,14 @@ public class CharacterAni : Behaviour
         SetAlpha(1f);
         SetScale(_fScale);
         SetDirection(_bRight);
+        // A pooled figure comes back with what it was parked with: a stopped animator or half a walk would
+        // freeze a card's figure or slide a wanderer in its idle pose, so it starts as a fresh one does.
+        eAniState = CharAniState.NONE;
+        fAniTime = 0f;
+        if (Anim is not null && _eState != CharAniState.NONE)
+        {
+            Anim.Speed = 1f;
+        }
         SetAnimation(_eState);
         if (_eState == CharAniState.ATTACK)
         {

@@ -98,6 +98,26 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
+    public void A_figure_taken_again_from_its_pool_starts_as_a_fresh_one()
+    {
+        var lane = new FieldArea { vStrPos = new Vector3(-3f, 0f, 1f), vDstPos = new Vector3(3f, 0f, 1f) };
+        var card = FigureWorld.Mix.CreateCharacter(true, 1, 3, null, Vector3.Zero, MissionType.NONE, null, true, CharAniState.NONE, 1f, false)!;
+        var walker = FigureWorld.Figure(1, MissionType.ERRAND, cArea: lane);
+        _world.Random.QueueInts((int)CharAniState.MOVE).QueueFloats(5f, 45f);
+        FigureWorld.Tick();
+        CharacterMix.DeleteCharacter(card);
+        CharacterMix.DeleteCharacter(walker);
+
+        var window = Enumerable.Range(0, FigureWorld.SmallPool).Select(_ => FigureWorld.Mix.CreateCharacter(true, 1, 3, null, Vector3.Zero, MissionType.NONE, null, true, CharAniState.IDLE, 3f, false)!).ToList()[^1];
+        var again = Enumerable.Range(0, FigureWorld.SmallPool).Select(_ => FigureWorld.Figure(1, MissionType.ERRAND, cArea: lane)).ToList()[^1];
+
+        Assert.Same(card, window);
+        Assert.Equal((true, 1f), (window.Anim!.IsPlaying, window.Anim.Speed));
+        Assert.Same(walker, again);
+        Assert.Equal((CharAniState.NONE, 0f, 1f), (again.eAniState, again.fAniTime, again.Anim!.Speed));
+    }
+
+    [Fact]
     public void A_wanderer_walking_left_of_its_lane_turns_right_before_it_moves()
     {
         var lane = new FieldArea { vStrPos = new Vector3(-3f, 0f, 1f), vDstPos = new Vector3(3f, 0f, 1f) };
