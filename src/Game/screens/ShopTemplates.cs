@@ -25,6 +25,7 @@ public static class ShopTemplates
         var go = GameObject.CreateTemplate("UIMedal");
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<UIMedal>();
+        BonusTemplates.Pet(go, UIType.MEDAL, 250f, 250f);
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIMedalBarrack>();
         screen.UIEtcField = UIBuild.Node(go, "UIEtcField").AddComponent<EtcField>();
         var board = UIBuild.Node(go, "MedalBoard", -270f, 500f);
@@ -113,6 +114,8 @@ public static class ShopTemplates
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIPXBarrack>();
         PXPanel(UIBuild.Node(go, "UIPXMain", 0f, 320f));
         screen.UISlotManager = PXList(go, EPXSLOT.DEFAULT, -300f);
+        BonusTemplates.MiniGame(go);
+        BonusTemplates.Pet(go, UIType.PX, -250f, 250f);
         return go;
     }
 

@@ -8,18 +8,24 @@ public sealed class BonusPetTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private PetAni Pet => _world.Pet;
+    private static PetAni Pet => BonusWorld.Pet;
 
     private static PetInfo PxPet => BonusWorld.Player.PetList.Single(p => p.eType == UIType.PX);
 
     private void TapPet() => Pet.BTN_Reward!.PerformClick();
 
-    [Fact]
-    public void A_ready_pet_shows_with_its_screen_picture()
+    [Theory]
+    [InlineData(UIType.PX, PetController.SPRITE_PX)]
+    [InlineData(UIType.MEDAL, PetController.SPRITE_MEDAL)]
+    public void A_ready_pet_shows_on_its_screen_with_its_picture(UIType eType, string sSprite)
     {
-        Assert.True(Pet.GameObject.ActiveInHierarchy);
-        Assert.Equal(PetController.SPRITE_PX, Pet.SR_Main!.SpriteName);
-        Assert.True(Pet.Anim!.IsPlayingState(PetAni.ANI_IDLE));
+        BonusWorld.ShowScreen(eType);
+        _world.World.Tick();
+
+        var pet = UIManager.Instance!.GetUI(eType).GameObject.GetComponentInChildren<PetAni>(true)!;
+        Assert.True(pet.GameObject.ActiveInHierarchy);
+        Assert.Equal(sSprite, pet.SR_Main!.SpriteName);
+        Assert.True(pet.Anim!.IsPlayingState(PetAni.ANI_IDLE));
     }
 
     [Fact]

@@ -4,8 +4,8 @@ using Platform;
 namespace Game.Tests.Missions;
 
 /// <summary>
-/// The game's in-game scene with the scripted ads service, and a stand-in screen that carries the tap mini game
-/// and the PX pet as the PX screen does; hiding the screen is leaving it.
+/// The game's in-game scene with the scripted ads service, showing the PX screen with its tap mini game and its
+/// pet; showing the errand screen is leaving it.
 /// </summary>
 internal sealed class BonusWorld : IDisposable
 {
@@ -14,20 +14,17 @@ internal sealed class BonusWorld : IDisposable
         World = world;
         world.Load(GameScenes.InGameScene);
         world.Tick();
-        Screen = new GameObject("UIPX");
-        UIBuild.Panel(Screen, 10);
-        Game = BonusTemplates.MiniGame(Screen);
-        Pet = BonusTemplates.Pet(Screen, UIType.PX, -250f, 380f).BonusPet!;
+        ShowScreen(UIType.PX);
         world.Tick();
     }
 
     public GameWorld World { get; }
 
-    public GameObject Screen { get; }
+    public static GameObject Screen => UIManager.Instance!.GetUI(UIType.PX).GameObject;
 
-    public MiniGame Game { get; }
+    public static MiniGame Game => Screen.GetComponentInChildren<MiniGame>(true)!;
 
-    public PetAni Pet { get; }
+    public static PetAni Pet => Screen.GetComponentInChildren<PetAni>(true)!;
 
     public static PlayerInfo Player => PlayerInfo.Instance!;
 
@@ -35,9 +32,11 @@ internal sealed class BonusWorld : IDisposable
 
     public static BonusWorld Start(MemoryPreferences? prefs = null) => new(GameWorld.Start(prefs: prefs));
 
-    public bool ButtonShown => Game.BTN_Reward!.GameObject.ActiveInHierarchy;
+    public static bool ButtonShown => Game.BTN_Reward!.GameObject.ActiveInHierarchy;
 
-    public void Tap() => Game.BTN_Reward!.PerformClick();
+    public static void Tap() => Game.BTN_Reward!.PerformClick();
+
+    public static void ShowScreen(UIType eType) => UIManager.Instance!.NextUI(eType, UIType.NONE);
 
     public void Advance(double seconds) => World.Clock.Advance(TimeSpan.FromSeconds(seconds));
 

@@ -18,33 +18,33 @@ public sealed class MiniGameTests : IDisposable
     {
         var coins = BonusWorld.Player.uCoin;
         var nPay = MedalManager.RewardCalculate(MissionType.ERRAND, NC.PX_MINI_GAME_REWARD);
-        Assert.True(_world.ButtonShown);
+        Assert.True(BonusWorld.ButtonShown);
 
         for (var i = 0; i < 20; i++)
         {
-            var before = Place(_world.Game);
+            var before = Place(BonusWorld.Game);
             Assert.NotEqual(PlaceSix, before);
-            _world.Tap();
+            BonusWorld.Tap();
             _world.World.Tick();
             if (i < 19)
             {
-                Assert.NotEqual(before, Place(_world.Game));
+                Assert.NotEqual(before, Place(BonusWorld.Game));
             }
         }
 
         Assert.Equal(coins + (20 * nPay), BonusWorld.Player.uCoin);
-        Assert.False(_world.ButtonShown);
+        Assert.False(BonusWorld.ButtonShown);
         Assert.False(BonusWorld.Player.cMiniGameInfo.bActive);
-        _world.Tap();
+        BonusWorld.Tap();
         Assert.Equal(coins + (20 * nPay), BonusWorld.Player.uCoin);
 
         _world.Advance(1799);
         _world.World.Tick();
-        Assert.False(_world.ButtonShown);
+        Assert.False(BonusWorld.ButtonShown);
         _world.Advance(1);
         _world.World.Tick(2);
-        Assert.True(_world.ButtonShown);
-        Assert.Equal(0, _world.Game.nGameCount);
+        Assert.True(BonusWorld.ButtonShown);
+        Assert.Equal(0, BonusWorld.Game.nGameCount);
     }
 
     [Fact]
@@ -52,11 +52,11 @@ public sealed class MiniGameTests : IDisposable
     {
         var nPay = MedalManager.RewardCalculate(MissionType.ERRAND, NC.PX_MINI_GAME_REWARD);
 
-        _world.Tap();
+        BonusWorld.Tap();
 
-        var number = Assert.Single(_world.Game.SCList);
+        var number = Assert.Single(BonusWorld.Game.SCList);
         Assert.Equal("+" + nPay + "코인", number.ScoreText!.Text);
-        Assert.Equal(_world.Screen, number.GameObject.Parent);
+        Assert.Equal(BonusWorld.Screen, number.GameObject.Parent);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class MiniGameTests : IDisposable
     {
         _world.World.RunFor(120f);
 
-        Assert.True(_world.ButtonShown);
+        Assert.True(BonusWorld.ButtonShown);
         Assert.True(BonusWorld.Player.cMiniGameInfo.bActive);
     }
 
@@ -75,16 +75,16 @@ public sealed class MiniGameTests : IDisposable
     {
         for (var i = 0; i < taps; i++)
         {
-            _world.Tap();
+            BonusWorld.Tap();
         }
 
         _world.World.RunFor(limit - 0.1f);
-        Assert.True(_world.ButtonShown);
+        Assert.True(BonusWorld.ButtonShown);
         _world.World.RunFor(0.2f);
 
-        Assert.False(_world.ButtonShown);
+        Assert.False(BonusWorld.ButtonShown);
         Assert.False(BonusWorld.Player.cMiniGameInfo.bActive);
-        Assert.DoesNotContain(_world.Game.SCList, n => n.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(BonusWorld.Game.SCList, n => n.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -94,15 +94,15 @@ public sealed class MiniGameTests : IDisposable
     {
         for (var i = 0; i < taps; i++)
         {
-            _world.Tap();
+            BonusWorld.Tap();
         }
 
-        _world.Screen.SetActive(false);
+        BonusWorld.ShowScreen(UIType.ERRAND);
         _world.World.Tick();
 
         Assert.Equal(stillAvailable, BonusWorld.Player.cMiniGameInfo.bActive);
         using var next = BonusWorld.Start(_world.World.Prefs);
         Assert.Equal(stillAvailable, BonusWorld.Player.cMiniGameInfo.bActive);
-        Assert.Equal(stillAvailable, next.ButtonShown);
+        Assert.Equal(stillAvailable, BonusWorld.ButtonShown);
     }
 }
