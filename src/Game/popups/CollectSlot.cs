@@ -33,6 +33,10 @@ public class CollectSlot : Behaviour
         {
             TXT_Ability.Text = Utility.Instance?.GetAbilityName(characterId) ?? "";
         }
+        if (SPR_Character is not null && entry.eReceiveState != ReceiveState.NONE)
+        {
+            SPR_Character.SetSprite(CharacterMix.Instance?.GetPartSprite(SC.CHAR_PART_ALL + characterId.ToString(CultureInfo.InvariantCulture)));
+        }
         SetInfo();
     }
 
@@ -56,6 +60,8 @@ public class CollectSlot : Behaviour
             UI_Reward.SpriteName = state == ReceiveState.NONE ? "UI_list_check_3" : "UI_list_check_4";
         }
     }
+
+    protected override void OnDestroy() => SPR_Character?.SetSprite(null);
 
     public void RewardButton()
     {

@@ -49,6 +49,9 @@ public static partial class PopUpGuildTemplates
         (p.BTN_Equip, p.TXT_Equip) = Captioned(go, "BTN_Equip", "TXT_Equip", 200f, -470f, 200f);
         p.TXT_Equip.Text = "확인";
         p.cOperate = OperateRow();
+        p.UI_Create = UIBuild.Sprite(room, "UI_Create", "", 10f, 10f, 20, 0f, 0f);
+        p.BTN_Left = UIBuild.Button(go, "BTN_Left", "UI_arrow_left", "", 64f, 64f, 5, -290f, 240f);
+        p.BTN_Right = UIBuild.Button(go, "BTN_Right", "UI_arrow_right", "", 64f, 64f, 5, 290f, 240f);
         return go;
     }
 

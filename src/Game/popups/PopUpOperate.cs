@@ -33,10 +33,18 @@ public class PopUpOperate : IPopUp
     /// <summary>Picture spots 1 to 10 (entries 0 to 9): 1 to 8 the places, 9 and 10 the second spots of places 7 and 8.</summary>
     public TextureWidget[] TEX_Equip = [];
 
+    /// <summary>Developer figure preview: steps through the character table while the cheat switch is on.</summary>
+    public Button? BTN_Left;
+    public Button? BTN_Right;
+    public Widget? UI_Create;
+
     public List<OperateSlot> cOperateList = [];
     public Table_Operate? cTable;
     public OperateSlot? cSelectSlot;
     public float fTimer;
+    public CharacterAni? Character;
+    public System.Numerics.Vector3 vCharPos = System.Numerics.Vector3.Zero;
+    public int nCnt = -1;
 
     /// <summary>The item the open price-confirm dialog is about.</summary>
     private Table_Operate? _cBuying;
@@ -47,6 +55,11 @@ public class PopUpOperate : IPopUp
     {
         SetDelegate(BTN_Exit, Click_Exit);
         SetDelegate(BTN_Equip, Click_Equip);
+        SetDelegate(BTN_Left, Click_Left);
+        SetDelegate(BTN_Right, Click_Right);
+        var cheat = PlayerInfo.Instance?.CHEAT ?? false;
+        BTN_Left?.GameObject.SetActive(cheat);
+        BTN_Right?.GameObject.SetActive(cheat);
         SetText(TXT_Title, "길드운영실");
         SetText(TXT_Info, "");
         SetText(TXT_Ask, "");
@@ -67,7 +80,19 @@ public class PopUpOperate : IPopUp
         Equip_Init();
     }
 
-    public void Click_Exit() => ClickClose(PopUpResultType.EXIT);
+    public void Click_Exit()
+    {
+        if (!bInputPossible)
+        {
+            return;
+        }
+        RemoveCharacter();
+        ClickClose(PopUpResultType.EXIT);
+    }
+
+    public void Click_Left() => StepCharacter(-1);
+
+    public void Click_Right() => StepCharacter(1);
 
     public void ToggleButton(Toggle toggle)
     {
@@ -346,6 +371,10 @@ public class PopUpOperate : IPopUp
 
     protected override void OnUpdate()
     {
+        if (InputState.TouchCount > 3)
+        {
+            StepCharacter(1);
+        }
         if (GameTime.Time - fTimer <= 1f)
         {
             return;
@@ -366,6 +395,33 @@ public class PopUpOperate : IPopUp
     {
         var path = PICTURE_FOLDER + row.sEqupImg;
         return Engine.Content.Has(path) && Engine.Content.Load<TextureAsset>(path) is { } t ? t : new TextureAsset(path);
+    }
+
+    /// <summary>Shows the next or previous character's figure; the first step, either way, shows the first row.</summary>
+    private void StepCharacter(int nStep)
+    {
+        if (PlayerInfo.Instance is not { CHEAT: true } || TableManager.Instance is not { } tables || UI_Create is null)
+        {
+            return;
+        }
+        var rows = tables.cTableCharacterList;
+        if (rows.Count == 0)
+        {
+            return;
+        }
+        nCnt = nCnt < 0 ? 0 : (((nCnt + nStep) % rows.Count) + rows.Count) % rows.Count;
+        RemoveCharacter();
+        Character = CharacterMix.Instance?.CreateCharacter(true, rows[nCnt].nId, UI_Create.Depth + 1, UI_Create.GameObject, vCharPos,
+            MissionType.NONE, null, true, CharAniState.IDLE, 3f, false);
+    }
+
+    private void RemoveCharacter()
+    {
+        if (Character is not null)
+        {
+            CharacterMix.DeleteCharacter(Character);
+            Character = null;
+        }
     }
 
     private static void BuyFailed()

@@ -86,6 +86,10 @@ public sealed class LibraryTests : IDisposable
     public void Reward_all_takes_an_entry_a_frame_pays_one_sum_and_holds_the_window_until_done()
     {
         Waiting((LibraryType.ERRAND, 0), (LibraryType.TRAINING, 1), (LibraryType.SOLDIER, 3));
+        // The figure factory's index holds the whole-figure pictures of the first four characters.
+        var pictures = TableManager.Instance!.cTableCharacterList.Take(4).Select(r => "ch_all_" + r.nId).ToList();
+        CharacterMix.Instance!.PartResource = [.. pictures.Select(n => new SpriteAsset(n))];
+        CharacterMix.Instance.dicPartIndex = [.. pictures.Select((n, i) => new PartIndex { sName = n, nIndex = i })];
         var stars = Player.nStar;
         var w = _world.Open<PopUpLibrary>(PopUpType.LIBRARY);
 
@@ -113,6 +117,8 @@ public sealed class LibraryTests : IDisposable
         _world.Answer(true);
         w.TOG_Soldier!.Value = true;
         Assert.Equal("UI_list_check_4", w.cSoldierSlotList[3].UI_Reward!.SpriteName);
+        Assert.Equal("ch_all_" + w.cSoldierSlotList[3].nIndex, w.cSoldierSlotList[3].SPR_Character!.SpriteName);
+        Assert.Equal("", w.cSoldierSlotList[0].SPR_Character!.SpriteName);
         Assert.False(w.SCROLL_Errand!.GameObject.ActiveSelf);
         Assert.Equal("길드원도감 1/" + Book.SoldierIndexList.Count, w.TXT_Info!.Text);
         w.BTN_Exit.PerformClick();

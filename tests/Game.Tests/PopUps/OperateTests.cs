@@ -159,4 +159,30 @@ public sealed class OperateTests : IDisposable
         Assert.Null(w.TEX_Equip[6].Texture);
         Assert.Null(w.TEX_Equip[8].Texture);
     }
+
+    [Fact]
+    public void The_developer_preview_steps_through_the_characters_both_ways_and_leaves_with_the_window()
+    {
+        var plain = Open();
+        plain.BTN_Right!.PerformClick();
+        plain.Click_Right();
+        Assert.Null(plain.Character);
+        plain.BTN_Exit!.PerformClick();
+        _world.World.RunFor(0.3f);
+        Player.CHEAT = true;
+        var rows = TableManager.Instance!.cTableCharacterList;
+        var w = Open();
+
+        w.BTN_Left!.PerformClick();
+        Assert.Equal(rows[0].nId, w.Character!.nIndex);
+        w.BTN_Left.PerformClick();
+        Assert.Equal(rows[^1].nId, w.Character!.nIndex);
+        w.BTN_Right!.PerformClick();
+        var figure = w.Character!;
+        Assert.Equal(rows[0].nId, figure.nIndex);
+        w.BTN_Exit!.PerformClick();
+
+        Assert.Null(w.Character);
+        Assert.False(figure.GameObject.ActiveSelf);
+    }
 }
