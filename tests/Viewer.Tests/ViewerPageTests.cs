@@ -35,8 +35,10 @@ public sealed class ViewerPageTests
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 3");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-button.png") });
 
-        // The button's centre is 200 units below the middle of the 720 x 1280 frame; the page shows it at half size.
-        await page.Mouse.ClickAsync(180, 420);
+        // The button's centre is 200 units below the middle of the 720 x 1280 frame, drawn at the page's scale.
+        var box = await page.Locator("canvas").BoundingBoxAsync();
+        var scale = box!.Width / 720;
+        await page.Mouse.ClickAsync((float)(box.X + (360 * scale)), (float)(box.Y + (840 * scale)));
         await game.WaitUntilAsync(() => Clicks.Count > 0, "the button was clicked");
         Assert.Equal(["ok"], Clicks);
     }
