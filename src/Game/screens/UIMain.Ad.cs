@@ -23,6 +23,8 @@ public partial class UIMain
         }
         var c = cPXInfo.nCount;
         var nLimit = cPXInfo.nLimit;
+        _nShownAdCount = c;
+        _nShownAdLimit = nLimit;
         SetLabel(TXT_Ad_Max, "(" + c.ToString(CultureInfo.InvariantCulture) + "/" + nLimit.ToString(CultureInfo.InvariantCulture) + ")");
         SetLabel(TXT_Ad_Value, "+" + AdPay().ToString(CultureInfo.InvariantCulture));
         if (nLimit <= 0 || BTN_Ad is null)
@@ -37,6 +39,18 @@ public partial class UIMain
         BTN_Ad.IsEnabled = bOpen;
         BTN_Ad.SetState(bOpen ? ButtonState.Normal : ButtonState.Disabled);
         SetPressEffect(BTN_Ad, bOpen);
+    }
+
+    /// <summary>
+    /// Redraws the ad-for-stars button when its item's count or limit moved elsewhere (a purchase on the PX
+    /// row it mirrors, the daily refresh); a quiet frame formats nothing.
+    /// </summary>
+    private void FollowAdItem()
+    {
+        if (cPXInfo is not null && (cPXInfo.nCount != _nShownAdCount || cPXInfo.nLimit != _nShownAdLimit))
+        {
+            Update_Ad();
+        }
     }
 
     /// <summary>Asks for a rewarded video; a refused request (none ready, one pending) does nothing.</summary>

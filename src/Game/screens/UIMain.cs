@@ -109,6 +109,8 @@ public partial class UIMain : IUIBase, IUIUpdateable
     private int _nShownHonor = -1;
     private int _nShownStar = -1;
     private long _uShownGold = -1;
+    private int _nShownAdCount = -1;
+    private int _nShownAdLimit = -1;
 
     private static readonly UIType[] BadgeOrder =
     [
@@ -158,6 +160,7 @@ public partial class UIMain : IUIBase, IUIUpdateable
         UpdateLocks(p);
         Update_NewUI(p);
         UpdateCounters(p);
+        FollowAdItem();
     }
 
     private void UpdateCounters(PlayerInfo p)

@@ -248,6 +248,20 @@ public sealed class HudTests : IDisposable
         Assert.Equal(3, _ads.Count("ShowRewardedVideo"));
     }
 
+    [Fact]
+    public void The_ad_button_follows_its_item_when_the_daily_refresh_clears_the_count()
+    {
+        var item = _world.Player.PXList.Single(p => p.nIndex == UIMain.AD_STAR_SHOP_ID);
+        item.nCount = 3;
+        _world.Tick();
+        Assert.False(Hud.BTN_Ad!.IsEnabled);
+
+        item.nCount = 0;
+        _world.Tick();
+
+        Assert.Equal(("(0/3)", "+10", true), (Hud.TXT_Ad_Max!.Text, Hud.TXT_Ad_Value!.Text, Hud.BTN_Ad.IsEnabled));
+    }
+
     [Theory]
     [InlineData(false, "무료 스타\n광고를 스킵하여\n구입에 실패하였습니다.")]
     [InlineData(true, "무료 스타\n오류가 발생하여\n구입에 실패하였습니다.")]
