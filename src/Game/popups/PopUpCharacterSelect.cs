@@ -177,6 +177,17 @@ public class PopUpCharacterSelect : PopUpCardList
     /// <summary>Sends the start request with the picked crew; each member is saved with the slot's mission first.</summary>
     public void StartMission()
     {
+        // A slot that is no longer ready would not start, and the crew marked busy for it would stay busy.
+        if (SlotData.eProgressType != ProgressType.READY)
+        {
+            HDL.LogError("crew picker", "slot not ready", eMissionType, SlotData.nIndex);
+            if (bInputPossible)
+            {
+                ReturnMonster();
+                Close(PopUpResultType.EXIT);
+            }
+            return;
+        }
         var cStart = new MissionStart
         {
             nSlotIndex = SlotData.nIndex,

@@ -153,4 +153,19 @@ public sealed class CrewPickerTests : IDisposable
         Assert.Single(w.cSelectCharacterList);
         Assert.Same(w, PlayWorld.TopPopUp());
     }
+
+    [Fact]
+    public void A_slot_started_meanwhile_leaves_the_picked_crew_idle()
+    {
+        var a = _world.Member(1);
+        var w = Picker(1, 100);
+        w.Card(a).Tick(true);
+        _world.StartMission(MissionType.WORK, 1, 10, 100, 1);
+
+        _world.Press(w.BTN_Start);
+
+        Assert.Equal(MissionType.NONE, a.cMissionInfo.eMissionType);
+        Assert.Equal([1], _world.Slot(MissionType.WORK, 1).SoldierList);
+        Assert.False(w.Exists());
+    }
 }

@@ -105,7 +105,7 @@ public sealed class ResultWindowTests : IDisposable
     {
         var w = Assert.IsType<PopUpExpGain>(PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN));
         var tables = TableManager.Instance!;
-        w.SetData(slot, tables.GetMission(MissionType.WORK, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!);
+        w.SetData(slot, tables.GetMission(slot.eMissionType, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!);
         _world.Tick(MemberWorld.AnimationFrames);
         return w;
     }
@@ -127,6 +127,19 @@ public sealed class ResultWindowTests : IDisposable
         Assert.False(w.Card(maxed).UI_ExpGain!.GameObject.ActiveSelf);
         Assert.True(w.Card(fresh).UI_LevelUp!.GameObject.ActiveSelf);
         Assert.Equal(ProgressType.RESULT, slot.eProgressType);
+    }
+
+    [Fact]
+    public void A_member_reward_already_added_with_the_success_window_is_not_drawn_again()
+    {
+        var slot = _world.Slot(MissionType.PLAN, 1);
+        slot.nMissionIndex = 2;
+        var count = _world.Player.SoldierList.Count;
+
+        ExpGain(slot);
+
+        Assert.Equal(count, _world.Player.SoldierList.Count);
+        Assert.Null(PlayWorld.TopPopUp() as PopUpMissionSuccess);
     }
 
     [Fact]
