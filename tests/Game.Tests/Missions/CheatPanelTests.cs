@@ -1,4 +1,5 @@
 using Game.Tests.PlayRules;
+using Game.Tests.Startup;
 using Platform;
 
 namespace Game.Tests.Missions;
@@ -31,6 +32,30 @@ public sealed class CheatPanelTests : IDisposable
         var panel = Panel(true);
         Press(panel.BTN_Cheat, (int)ECHEAT.CHEAT);
         return panel;
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", false)]
+    [InlineData("true", true)]
+    public void The_in_game_panel_shows_only_when_the_settings_turn_the_developer_switch_on(string? sSwitch, bool bShown)
+    {
+        _world.Dispose();
+        using var game = GameWorld.Start(s =>
+        {
+            if (sSwitch is not null)
+            {
+                s.Set("TopData:Cheat", sSwitch);
+            }
+        });
+        game.Load(GameScenes.TitleScene);
+        game.Load(GameScenes.InGameScene);
+        game.Tick();
+
+        var panel = Engine.Find("TabCheat")?.GetComponent<TabCheat>();
+        Assert.NotNull(panel);
+        Assert.Equal(bShown, panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(bShown, PlayerInfo.Instance!.CHEAT);
     }
 
     [Fact]
