@@ -90,6 +90,13 @@ public class PopUpOperate : IPopUp
         ClickClose(PopUpResultType.EXIT);
     }
 
+    /// <summary>The back key leaves as the exit button does, handing a shown figure back to its pool.</summary>
+    public override void BackKeyExit()
+    {
+        RemoveCharacter();
+        Close(PopUpResultType.EXIT);
+    }
+
     public void Click_Left() => StepCharacter(-1);
 
     public void Click_Right() => StepCharacter(1);

@@ -180,7 +180,8 @@ public sealed class OperateTests : IDisposable
         w.BTN_Right!.PerformClick();
         var figure = w.Character!;
         Assert.Equal(rows[0].nId, figure.nIndex);
-        w.BTN_Exit!.PerformClick();
+        Platform.InputState.PressBack();
+        _world.World.Tick();
 
         Assert.Null(w.Character);
         Assert.False(figure.GameObject.ActiveSelf);
