@@ -29,6 +29,11 @@ public class QFData : Behaviour
     /// <summary>Points bought with stars today, counted up to the cap.</summary>
     public int nBuyQF;
 
+    /// <summary>How long a purchase of points waits for its answer before another may be sent (longer than the exchange's own limit).</summary>
+    private const double BuyAnswerSeconds = 15;
+
+    private double dBuyPendingUntil = double.NegativeInfinity;
+
     /// <summary>The single instance, made on first use on a persistent object.</summary>
     public static QFData GetI()
     {
@@ -141,6 +146,10 @@ public class QFData : Behaviour
     /// <summary>An award's result: on success today's counts grow (bought points cost their stars now) and are stored with today's date.</summary>
     public void GetQFDelegate(bool bSuccess, int nQF, EQFType eType, EQFError eError, int nOverGameQF, int nOverUserQF)
     {
+        if (eType == EQFType.Buy)
+        {
+            dBuyPendingUntil = double.NegativeInfinity;
+        }
         if (!bSuccess)
         {
             if (eError == EQFError.NotInterlock)
@@ -183,6 +192,17 @@ public class QFData : Behaviour
         }
         if (!manager.bTodayLimit)
         {
+            if (eType == EQFType.Buy)
+            {
+                // One purchase of points at a time: each answer takes its stars, so a second press before the
+                // first answer would be granted points without paying for them.
+                if (GameTime.UnscaledTime < dBuyPendingUntil)
+                {
+                    HDL.Log("QFData : a purchase of points is already waiting for its answer");
+                    return;
+                }
+                dBuyPendingUntil = GameTime.UnscaledTime + BuyAnswerSeconds;
+            }
             manager.GetQFPoint(GetQFDelegate, nPoint, eType);
             return;
         }

@@ -83,7 +83,7 @@ public static class QFPacket
 
     public static string LookupUrl(string endpoint, long cSN, long gSN, string accountId)
         => endpoint + "?CSN=" + Num(cSN) + "&GSN=" + Num(gSN) + "&GameAccountType=" + Num(GameAccountType)
-            + "&GameAccountTypeID=" + accountId;
+            + "&GameAccountTypeID=" + Uri.EscapeDataString(accountId);
 
     public static string PointBody(long cSN, long gSN, int points, string accountId, long memberSerial)
         => Write(new QFPoint { cSN = cSN, gSN = gSN, qf = points, GameAccountTypeID = accountId, GameAccountType = GameAccountType, dAccountSN = memberSerial });

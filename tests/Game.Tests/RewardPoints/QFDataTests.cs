@@ -66,6 +66,26 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(20, player.nStar);
     }
 
+    [Fact]
+    public void A_second_purchase_of_points_waits_until_the_first_has_its_answer()
+    {
+        _world.SignIn().Linked();
+        var player = PlayerInfo.Instance!;
+        player.nStar = 120;
+        _world.Reply(Done3).Reply(Done3);
+
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        _world.Tick(2);
+        Assert.Single(_world.Web.Requests);
+        Assert.Equal(70, player.nStar);
+
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        _world.Tick(2);
+        Assert.Equal(2, _world.Web.Requests.Count);
+        Assert.Equal(20, player.nStar);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -10,11 +10,14 @@ public sealed class QFPacketTests : IDisposable
     public void Dispose() => Engine.Reset();
 
     [Fact]
-    public void The_addresses_append_the_query_values_as_they_are()
+    public void The_addresses_append_the_query_values_and_escape_an_account_id_that_could_add_its_own()
     {
         Assert.Equal(
-            "https://h:21040/ZMLGame/?CSN=11&GSN=22&GameAccountType=2&GameAccountTypeID=g.P 1&GameMarketType=1",
-            QFPacket.LinkPageUrl("https://h:21040/ZMLGame/", 11, 22, "g.P 1"));
+            "https://h:21040/ZMLGame/?CSN=11&GSN=22&GameAccountType=2&GameAccountTypeID=g.P1&GameMarketType=1",
+            QFPacket.LinkPageUrl("https://h:21040/ZMLGame/", 11, 22, "g.P1"));
+        Assert.Equal(
+            "https://h:21040/ZMLGame/?CSN=11&GSN=22&GameAccountType=2&GameAccountTypeID=g%26CSN%3D1%20x&GameMarketType=1",
+            QFPacket.LinkPageUrl("https://h:21040/ZMLGame/", 11, 22, "g&CSN=1 x"));
         Assert.Equal(
             "https://h:21050/GameGetDAccount?CSN=11&GSN=22&GameAccountType=2&GameAccountTypeID=Guest",
             QFPacket.LookupUrl("https://h:21050/GameGetDAccount", 11, 22, "Guest"));
