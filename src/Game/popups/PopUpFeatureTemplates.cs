@@ -80,11 +80,9 @@ public static class PopUpFeatureTemplates
         {
             case PopUpAddSoldier a:
                 (a.TXT_Title, a.BTN_Exit) = (title, exit);
-                ShopTemplates.PXList(go, EPXSLOT.ADDSOLDIER, 380f);
                 break;
             case PopUpShop s:
                 (s.TXT_Title, s.BTN_Exit) = (title, exit);
-                ShopTemplates.PXList(go, EPXSLOT.SHOP, 380f);
                 break;
             default:
                 break;

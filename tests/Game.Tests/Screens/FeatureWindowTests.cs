@@ -45,7 +45,8 @@ public sealed class FeatureWindowTests : IDisposable
     {
         var window = OpenAndSettle<IPopUp>(type);
         var title = window.GameObject.Find("TXT_Title")!.GetComponent<Label>()!;
-        var rows = window.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList.Count(r => r.GameObject.ActiveSelf);
+        var list = Assert.Single(window.GameObject.GetComponentsInChildren<UIPXSlotManager>());
+        var rows = list.cPXSlotList.Count(r => r.GameObject.ActiveSelf);
         Assert.Equal((sTitle, nRows), (title.Text, rows));
         var result = PopUpResultType.NONE;
         window.PopUpDelegate(PopUpResultType.EXIT, (r, _) => result = r);
