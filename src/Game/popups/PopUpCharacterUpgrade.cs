@@ -21,6 +21,9 @@ public class PopUpCharacterUpgrade : PopUpCardList
     public const string COIN_TITLE = "진급 확인";
     public const string COIN_BUTTON = "진급!";
 
+    /// <summary>The toggle group of the window's card ticks.</summary>
+    public const int TICK_GROUP = 2109;
+
     public Button? BTN_Exit;
     public Button? BTN_Freepass;
     public Button? BTN_Upgrade;

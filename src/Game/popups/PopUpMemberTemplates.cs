@@ -204,6 +204,8 @@ public static class PopUpMemberTemplates
         w.cNextCharacterSlot = Preview(info, "cNextCharacterSlot", 170f);
         w.TXT_Rate = UIBuild.Label(info, "TXT_Rate", "", 24, 3, 0f, -100f, 240f);
         CardList(w, go, -150f, 560f);
+        // One member is selected at a time: ticking another card clears the last one's tick.
+        w.cCharacterSlot!.TOG_Check!.Group = PopUpCharacterUpgrade.TICK_GROUP;
         w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", "", 22, 2, -260f, -450f, 100f);
         w.BTN_Freepass = UIBuild.Button(go, "BTN_Freepass", "UI_errand_button_1", "", 240f, 90f, 3, -140f, -520f);
         w.TXT_Freepass = UIBuild.Label(w.BTN_Freepass.GameObject, "TXT_Freepass", "프리패스 진급", 24, 4, 0f, 17f, 220f);

@@ -35,6 +35,22 @@ public sealed class FigureReturnTests : IDisposable
     }
 
     [Fact]
+    public void A_still_card_list_with_figures_allocates_nothing_per_frame()
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            _world.Member(1 + (i % 3));
+        }
+        _world.Open<PopUpCharacter>(PopUpType.CHARACTER);
+        _world.Tick(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Tick(60);
+
+        Assert.True((GC.GetAllocatedBytesForCurrentThread() - before) / 60 < 256);
+    }
+
+    [Fact]
     public void Promotions_and_failures_in_a_row_each_show_the_figure_and_give_it_back()
     {
         var free = FreeFigures();

@@ -134,4 +134,19 @@ public sealed class PromotionTests : IDisposable
         Assert.Equal(("진급 실패", "코인이 모자랍니다"), (message.TXT_Title!.Text, message.TXT_Info!.Text));
         Assert.Equal(SoldierGrade.SOLDIER, m.eGrade);
     }
+
+    [Fact]
+    public void Ticking_another_card_selects_that_member_and_clears_the_first_tick()
+    {
+        var a = _world.Member(1, SoldierGrade.SOLDIER, 20);
+        var b = _world.Member(2, SoldierGrade.NONCOM, 20);
+        var w = _world.Open<PopUpCharacterUpgrade>(PopUpType.CHARACTER_UPGRADE);
+
+        w.Card(a).Tick(true);
+        w.Card(b).Tick(true);
+
+        Assert.Same(b, w.cSelectCharacter!.cSoldierInfo);
+        Assert.False(w.Card(a).TOG_Check!.Value);
+        Assert.True(w.OBJ_SelectInfo!.ActiveSelf);
+    }
 }
