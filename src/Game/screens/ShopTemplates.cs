@@ -112,8 +112,8 @@ public static class ShopTemplates
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<UIPX>();
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIPXBarrack>();
+        // The PX items are sold from the shop and recruit windows; the screen itself holds no list of them.
         PXPanel(UIBuild.Node(go, "UIPXMain", 0f, 320f));
-        screen.UISlotManager = PXList(go, EPXSLOT.DEFAULT, -300f);
         BonusTemplates.MiniGame(go);
         BonusTemplates.Pet(go, UIType.PX, -250f, 250f);
         return go;

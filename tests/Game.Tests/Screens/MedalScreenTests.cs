@@ -152,4 +152,42 @@ public sealed class MedalScreenTests : IDisposable
 
         Assert.Empty(screen.UIEtcField.CharacterList);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(100_000)]
+    public void A_frame_in_which_nothing_changed_redraws_the_rows_without_allocating(int honour)
+    {
+        Own((1, 3), (2, NC.MEDAL_MAX_UPGRADE));
+        _world.Player.nHonor = honour;
+        var list = ShowList();
+        var rows = list.cMedalSlotList.Take(2).Append(list.BuyMedalSlot!).ToList();
+        var panel = _world.Show<UIPX>(UIType.PX).GetComponentInChildren<UIPXMain>()!;
+        void Frame()
+        {
+            foreach (var row in rows)
+            {
+                if (row.bBuySlot)
+                {
+                    row.BuyCheck();
+                }
+                else
+                {
+                    row.UpgradeCheck();
+                }
+            }
+            _ = PXRefresh.IsDue();
+        }
+        Frame();
+        panel.fSlotTimer = 0f;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Frame();
+            panel.SlotCheck();
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

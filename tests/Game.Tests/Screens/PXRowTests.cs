@@ -5,21 +5,27 @@ namespace Game.Tests.Screens;
 public sealed class PXRowTests : IDisposable
 {
     private readonly ShopWorld _world = ShopWorld.Start();
-    private readonly UIPXSlotManager _list;
+    private readonly UIPXSlotManager _shop;
+    private readonly UIPXSlotManager _recruit;
+    private readonly UIPXSlotManager _all;
 
     public PXRowTests()
     {
-        _list = _world.Show<UIPX>(UIType.PX).UISlotManager!;
-        _world.Run(0.1f);
+        _shop = List(PopUpType.SHOP);
+        _recruit = List(PopUpType.ADDSOLDIER);
+        _all = ShopTemplates.PXList(new GameObject("Every item"), EPXSLOT.DEFAULT);
+        _world.Run(0.3f);
     }
+
+    private static UIPXSlotManager List(PopUpType type) => PopUpManager.ExecutePopUp(type)!.GetComponentInChildren<UIPXSlotManager>()!;
 
     public void Dispose() => _world.Dispose();
 
     private PlayerInfo Player => _world.Player;
 
-    private UIPXSlot Row(int position) => _list.cPXSlotList[position];
+    private UIPXSlot Row(int position) => (position < 6 ? _recruit : _shop).cPXSlotList[position];
 
-    private UIPXSlot RecallRow => _list.GRID_PX!.GameObject.Children[0].GetComponent<UIPXSlot>()!;
+    private UIPXSlot RecallRow => _all.GRID_PX!.GameObject.Children[0].GetComponent<UIPXSlot>()!;
 
     [Fact]
     public void An_item_bought_up_to_its_daily_limit_shows_the_count_and_waits_for_the_next_refresh()
@@ -151,9 +157,7 @@ public sealed class PXRowTests : IDisposable
     [InlineData(PopUpType.ADDSOLDIER, 2, 5)]
     public void The_shop_and_recruit_windows_list_their_pages_of_items(PopUpType type, int first, int last)
     {
-        var window = PopUpManager.ExecutePopUp(type)!;
-        _world.Run(0.3f);
-        var list = window.GetComponentInChildren<UIPXSlotManager>()!;
+        var list = type == PopUpType.SHOP ? _shop : _recruit;
 
         var shown = Enumerable.Range(0, list.cPXSlotList.Count).Where(i => list.cPXSlotList[i].GameObject.ActiveSelf);
 
