@@ -5,6 +5,7 @@ public static class MissionTemplates
 {
     public static void Register()
     {
+        MissionFieldTemplates.RegisterPools();
         Engine.Templates.Register(UIManager.ErrandUITemplate, Errand());
         Engine.Templates.Register(UIManager.WorkUITemplate, Mission<UIWork>(MissionType.WORK));
         Engine.Templates.Register(UIManager.TrainingUITemplate, Mission<UITraining>(MissionType.TRAINING));
@@ -22,7 +23,7 @@ public static class MissionTemplates
         var go = GameObject.CreateTemplate("UIErrand");
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<UIErrand>();
-        UIBuild.Sprite(go, "UI_FieldBG", "UI_errand_bg", NC.SCREEN_WIDTH, FieldHeight, 0, 0f, FieldY);
+        screen.UIField = MissionFieldTemplates.ErrandField(go, FieldY, FieldHeight);
         var (goList, grid, scroll) = ScrollList(go);
         var list = goList.AddComponent<UIErrandSlotManager>();
         (list.Grid, list.ScrollView) = (grid, scroll);
@@ -64,7 +65,7 @@ public static class MissionTemplates
         var go = GameObject.CreateTemplate(typeof(T).Name);
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<T>();
-        UIBuild.Sprite(go, "UI_FieldBG", "UI_field_bg", NC.SCREEN_WIDTH, FieldHeight, 0, 0f, FieldY);
+        var field = MissionFieldTemplates.DefaultField(go, FieldY, FieldHeight);
         var (goList, grid, scroll) = ScrollList(go);
         var list = goList.AddComponent<UIDefaultSlotManager>();
         (list.Grid, list.ScrollView) = (grid, scroll);
@@ -76,7 +77,7 @@ public static class MissionTemplates
         ground.eMissionType = eType;
         ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", 0f, 180f);
         ground.MiddleCompletePrb = MiddleCompleteTemplate();
-        var field = UIBuild.Node(go, "UIField", 0f, 300f).AddComponent<DefaultField>();
+        ground.MissionCompletePrb = MissionFieldTemplates.MissionComplete(300f + 180f - FieldY, FieldHeight);
         switch (screen)
         {
             case UIWork s:

@@ -7,8 +7,8 @@ namespace Game;
 /// </summary>
 public class ScoreAction : Behaviour
 {
-    /// <summary>World units the label rises per second.</summary>
-    private const float RISE_SPEED = 0.12f;
+    /// <summary>How far the label rises per second: 0.12 of the interface's half height.</summary>
+    public const float RISE_SPEED = 0.12f * NC.SCREEN_HALF_HEIGHT;
 
     /// <summary>Alpha lost per second.</summary>
     private const float FADE_SPEED = 0.8f;

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Game;
 
-/// <summary>The panel host of a work, training or tactic screen: it makes the tap overlay of the supported slot and the milestone bar.</summary>
+/// <summary>The panel host of a work, training or tactic screen: it makes the tap overlay of the supported slot and the milestone bar on its background.</summary>
 public class UIMTGround : Behaviour
 {
+    /// <summary>The tap overlay's template.</summary>
+    public GameObject? MissionCompletePrb;
+
     /// <summary>The milestone bar's template.</summary>
     public GameObject? MiddleCompletePrb;
 
@@ -33,8 +36,10 @@ public class UIMTGround : Behaviour
     {
         if (UIMissionComplete is null)
         {
-            var goOverlay = new GameObject("UIMissionComplete", GameObject);
-            UIMissionComplete = goOverlay.AddComponent<UIMissionComplete>();
+            var goOverlay = MissionCompletePrb is null
+                ? new GameObject("UIMissionComplete", UIBG ?? GameObject)
+                : Engine.Instantiate(MissionCompletePrb, UIBG ?? GameObject, Vector3.Zero, Vector3.One);
+            UIMissionComplete = goOverlay.GetComponent<UIMissionComplete>() ?? goOverlay.AddComponent<UIMissionComplete>();
         }
         if (UIMiddleComplete is null && MiddleCompletePrb is not null)
         {

@@ -20,13 +20,9 @@ public class UITraining : IUIBase, IUIUpdateable
     {
     }
 
-    public override void EnableUI()
-    {
-    }
+    public override void EnableUI() => UIField?.SummonCharacter(MissionType.TRAINING, null);
 
-    public override void DisableUI()
-    {
-    }
+    public override void DisableUI() => UIField?.DestroyField();
 
     public override void Init()
     {

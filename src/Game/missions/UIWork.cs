@@ -20,13 +20,9 @@ public class UIWork : IUIBase, IUIUpdateable
     {
     }
 
-    public override void EnableUI()
-    {
-    }
+    public override void EnableUI() => UIField?.SummonCharacter(MissionType.WORK, null);
 
-    public override void DisableUI()
-    {
-    }
+    public override void DisableUI() => UIField?.DestroyField();
 
     public override void Init()
     {

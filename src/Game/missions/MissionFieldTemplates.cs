@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Game;
+
+/// <summary>
+/// Builds in code the fields of the mission and errand screens, the tap overlay and the pooled tap
+/// rings. Field pictures and figures stand in field units, a hundred interface units each.
+/// </summary>
+public static class MissionFieldTemplates
+{
+    public const float FieldScale = 100f;
+
+    /// <summary>The pooled tap ring; registered before the scene's pool takes its templates.</summary>
+    public static void RegisterPools() => Engine.Templates.Register(ObjectPoolManager.TabEffectTemplate, TabRing());
+
+    /// <summary>The supported-mission field: background, tap board, crew places, monster place, speech bubble and empty message.</summary>
+    public static DefaultField DefaultField(GameObject parent, float y, float height)
+    {
+        var go = UIBuild.Node(parent, "UIField", 0f, y);
+        var field = go.AddComponent<DefaultField>();
+        // The figures draw just above the picture and the monster above them.
+        field.UI_BG = UIBuild.Sprite(go, "UI_BG", "UI_field_bg", NC.SCREEN_WIDTH, height, -5);
+        var board = UIBuild.Sprite(go, "UI_TabBoard", "UI_blank", NC.SCREEN_WIDTH, height, -6);
+        board.Alpha = 0f;
+        board.GameObject.AddComponent<UITabBoard>();
+        board.GameObject.AddComponent<HitBox>().FitToWidget();
+
+        var ground = UIBuild.Node(go, "UI_BG2", 0f, -(height / 2f) + 130f);
+        ground.LocalScale = new Vector3(FieldScale, FieldScale, 1f);
+        field.UI_BG2 = ground.AddComponent<SpriteVisual>();
+        field.trm_Stone = UIBuild.Node(ground, "trm_Stone", 1.9f, 0.4f);
+        field.trm_CharacterParent = UIBuild.Node(ground, "trm_CharacterParent");
+        Vector2[] places = [new(-1.2f, 0.9f), new(-2.4f, 0.9f), new(-1.8f, 0f), new(-0.6f, 0f)];
+        for (var i = 0; i < places.Length; i++)
+        {
+            UIBuild.Node(field.trm_CharacterParent, "Place" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), places[i].X, places[i].Y);
+        }
+        field.CharMent = SpeechBubble(ground);
+
+        field.UI_Message = UIBuild.Sprite(go, "UI_Message", "UI_field_message", 460f, 80f, 3);
+        UIBuild.Label(field.UI_Message.GameObject, "Label", "지원 중인 임무가 없습니다.", 26, 4, width: 440f);
+        field.ScoreActonPrb = Engine.Templates.Has(ObjectPoolManager.ScoreActionTemplate) ? Engine.Templates.Get(ObjectPoolManager.ScoreActionTemplate) : null;
+        return field;
+    }
+
+    /// <summary>The errand screen's strip the members stroll on.</summary>
+    public static ErrandField ErrandField(GameObject parent, float y, float height)
+    {
+        var go = UIBuild.Node(parent, "UIField", 0f, y);
+        var field = go.AddComponent<ErrandField>();
+        field.UI_BG = UIBuild.Sprite(go, "UI_BG", "UI_errand_bg", NC.SCREEN_WIDTH, height, -5);
+        var ground = UIBuild.Node(go, "UI_BG2");
+        ground.LocalScale = new Vector3(FieldScale, FieldScale, 1f);
+        field.UI_BG2 = ground.AddComponent<SpriteVisual>();
+        return field;
+    }
+
+    /// <summary>
+    /// The tap overlay, placed under a host whose origin is <paramref name="fieldOffset"/> above the field's
+    /// centre: the flash over the whole field, the mission's name, the bar, and the work and time left.
+    /// </summary>
+    public static GameObject MissionComplete(float fieldOffset, float height)
+    {
+        var go = GameObject.CreateTemplate("UIMissionComplete");
+        var overlay = go.AddComponent<UIMissionComplete>();
+        var top = -fieldOffset + (height / 2f);
+        var fade = UIBuild.Node(go, "TEX_Fade", 0f, -fieldOffset).AddComponent<TextureWidget>();
+        fade.Size = new Vector2(NC.SCREEN_WIDTH, height);
+        fade.Depth = 30;
+        fade.Alpha = 0f;
+        overlay.TEX_Fade = fade;
+        overlay.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 28, 31, 0f, top - 40f, 500f);
+        UIBuild.Sprite(go, "PB_Back", "UI_bar_bg", 440f, 18f, 31, 0f, top - 72f);
+        var bar = UIBuild.Sprite(go, "PB_MC_Bar", "UI_bar", 440f, 18f, 32, 0f, top - 72f);
+        overlay.PB_MC_Bar = bar.GameObject.AddComponent<ProgressBar>();
+        overlay.PB_MC_Bar.Value = 0f;
+        overlay.TXT_Work = UIBuild.Label(go, "TXT_Work", "", 24, 31, -120f, top - 104f, 220f);
+        overlay.TXT_Time = UIBuild.Label(go, "TXT_Time", "", 24, 31, 120f, top - 104f, 220f);
+        overlay.TabActionPrb = Engine.Templates.Get(ObjectPoolManager.TabEffectTemplate);
+        return go;
+    }
+
+    private static CharacterMent SpeechBubble(GameObject ground)
+    {
+        var go = UIBuild.Node(ground, "CharMent");
+        go.LocalScale = new Vector3(1f / FieldScale, 1f / FieldScale, 1f);
+        var ment = go.AddComponent<CharacterMent>();
+        ment.UI_BG = UIBuild.Sprite(go, "UI_BG", "UI_ment_bg", 200f, 64f, 20);
+        ment.TXT_Script1 = UIBuild.Label(go, "TXT_Script1", "", 20, 21, width: 400f);
+        ment.TXT_Script2 = UIBuild.Label(go, "TXT_Script2", "", 20, 21, width: 400f);
+        go.SetActive(false);
+        return ment;
+    }
+
+    // The ring is placed under the interface root, above every screen and below the windows.
+    private static GameObject TabRing()
+    {
+        var go = GameObject.CreateTemplate("TabEffect");
+        UIBuild.Panel(go, 95);
+        var ring = go.AddComponent<SpriteWidget>();
+        ring.SpriteName = "UI_tab_effect";
+        ring.Size = new Vector2(120f, 120f);
+        go.AddComponent<TabEffect>().UIEffect = ring;
+        return go;
+    }
+}
