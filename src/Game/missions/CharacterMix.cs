@@ -45,6 +45,8 @@ public class CharacterMix : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
+        // The scene's objects are created together at the end of its build, so the tables are loaded only now.
+        FigureContent.RegisterPlaceholders();
         IndexParts();
         IndexEffects();
         IndexBackgrounds();

@@ -18,9 +18,6 @@ public class DefaultField : Behaviour
     public Widget? UI_BG;
     public SpriteVisual? UI_BG2;
 
-    /// <summary>A widget copy of the background picture, so the browser view shows it too.</summary>
-    public SpriteWidget? UI_BGView;
-
     public SpriteWidget? UI_Message;
     public GameObject? trm_Stone;
     public GameObject? trm_CharacterParent;
@@ -306,7 +303,8 @@ public class DefaultField : Behaviour
         {
             UI_BG2.Sprite = cSprite;
         }
-        UI_BGView?.SetSprite(cSprite);
+        // The background widget shows the picture too, for views that draw widgets only.
+        (UI_BG as SpriteWidget)?.SetSprite(cSprite);
     }
 
     // The same total attack is shown every second, so its text is made once per value.
