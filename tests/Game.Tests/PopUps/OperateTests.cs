@@ -186,4 +186,21 @@ public sealed class OperateTests : IDisposable
         Assert.Null(w.Character);
         Assert.False(figure.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_previewed_item_stays_in_the_picture_until_the_tab_changes()
+    {
+        var w = Open(tab: 3);
+
+        Select(w, 401);
+        Select(w, 601);
+
+        Assert.Equal(PopUpOperate.PICTURE_FOLDER + "op_401", w.TEX_Equip[3].TextureName);
+        Assert.Equal(PopUpOperate.PICTURE_FOLDER + "op_601", w.TEX_Equip[5].TextureName);
+        Assert.Equal([false, false, false, false, false, true, false, false, false, false], w.OBJ_EquipPos.Select(m => m.ActiveSelf));
+        w.TOG_Operate[0].Value = true;
+        _world.World.Tick();
+        Assert.False(w.TEX_Equip[3].GameObject.ActiveSelf);
+        Assert.Null(w.cTable);
+    }
 }
