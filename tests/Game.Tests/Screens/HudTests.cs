@@ -64,19 +64,19 @@ public sealed class HudTests : IDisposable
         Assert.Equal(("3/60", "999"), (Hud.TXT_Member.Text, Hud.TXT_Gold.Text));
     }
 
-    [Fact]
-    public void A_quiet_frame_neither_rewrites_a_counter_nor_allocates()
+    [Theory]
+    [InlineData(UIType.ERRAND)]
+    [InlineData(UIType.WORK)]
+    public void A_quiet_frame_neither_rewrites_a_counter_nor_allocates(UIType eScreen)
     {
+        // The HUD, the screen's milestone bar and the unlock watcher all run in these frames.
+        UIManager.Instance!.NextUI(eScreen, UIType.NONE);
         _world.Player.uCoin = 5000;
-        _world.Tick(2);
+        _world.Tick(30);
         var versions = (Hud.TXT_Member!.Version, Hud.TXT_Gold!.Version, Hud.TXT_Star!.Version);
 
-        Hud.UpdateUI();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            Hud.UpdateUI();
-        }
+        _world.Tick(100);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(versions, (Hud.TXT_Member.Version, Hud.TXT_Gold.Version, Hud.TXT_Star.Version));
