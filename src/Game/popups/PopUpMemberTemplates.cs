@@ -50,11 +50,9 @@ public static class PopUpMemberTemplates
         UIBuild.Sprite(go, "Background", "UI_character_slot", CARD_WIDTH, CARD_HEIGHT, 0);
         var card = go.AddComponent<CharacterSlot>();
         card.bCharacterUI = false;
+        // The card stands a live figure on this mark; it has no whole-body picture.
+        UIBuild.Sprite(go, "UI_CharacterBG", "UI_character_bg", 110f, 130f, 1, -240f, 0f);
         card.CharTrm = UIBuild.Label(go, "CharTrm", "", 10, 2, -240f, -50f, 10f);
-        var picture = UIBuild.Node(go, "SPR_Character", -240f, 0f).AddComponent<TextureWidget>();
-        picture.Size = new Vector2(110f, 130f);
-        picture.Depth = 2;
-        card.SPR_Character = picture;
         card.UI_Grade_BG = UIBuild.Sprite(go, "UI_Grade_BG", "grade_back_0", 50f, 50f, 3, -160f, 40f);
         card.UI_Grade = UIBuild.Sprite(go, "UI_Grade", "grade_0", 40f, 40f, 4, -160f, 40f);
         card.TXT_Name = UIBuild.Label(go, "TXT_Name", "", 26, 3, -20f, 45f, 220f);
@@ -206,7 +204,8 @@ public static class PopUpMemberTemplates
         CardList(w, go, -150f, 560f);
         // One member is selected at a time: ticking another card clears the last one's tick.
         w.cCharacterSlot!.TOG_Check!.Group = PopUpCharacterUpgrade.TICK_GROUP;
-        w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", "", 22, 2, -260f, -450f, 100f);
+        UIBuild.Sprite(go, "UI_Freepass_EA", SC.ICON_FREE_PASS, 30f, 30f, 2, -300f, -450f);
+        w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", "", 22, 2, -250f, -450f, 80f);
         w.BTN_Freepass = UIBuild.Button(go, "BTN_Freepass", "UI_errand_button_1", "", 240f, 90f, 3, -140f, -520f);
         w.TXT_Freepass = UIBuild.Label(w.BTN_Freepass.GameObject, "TXT_Freepass", "프리패스 진급", 24, 4, 0f, 17f, 220f);
         w.UI_Freepass = UIBuild.Sprite(w.BTN_Freepass.GameObject, "UI_Freepass", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
