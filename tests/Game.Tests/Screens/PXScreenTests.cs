@@ -36,6 +36,21 @@ public sealed class PXScreenTests : IDisposable
         Assert.Equal("5분간 전투력\n2배 증가 (0/3)", panel.TXT_Lap_Desc!.Text);
     }
 
+    [Fact]
+    public void The_refresh_is_saved_with_the_next_moment_and_every_cleared_count()
+    {
+        _world.Player.tTomorrowTime = new DateTime(2026, 12, 18, 6, 0, 0);
+        Items.ForEach(i => i.nCount = 2);
+        RecordManager.Instance!.Save_PX(false);
+
+        _world.Show<UIPX>(UIType.PX);
+        _world.Clock.Advance(TimeSpan.FromHours(20));
+        _world.Restart();
+
+        Assert.Equal(new DateTime(2026, 12, 19, 6, 0, 0), _world.Player.tTomorrowTime);
+        Assert.All(Items, i => Assert.Equal(0, i.nCount));
+    }
+
     [Theory]
     [InlineData("2026-12-15 06:00", "2026-12-16 08:00", "2026-12-17 06:00")]
     [InlineData("2026-12-31 06:00", "2027-01-02 10:00", "2027-01-03 06:00")]

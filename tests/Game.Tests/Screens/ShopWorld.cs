@@ -30,6 +30,13 @@ internal sealed class ShopWorld : IDisposable
 
     public static ShopWorld Start(DateTime? now = null) => new(now);
 
+    /// <summary>Ends the run and starts the game again on the same store.</summary>
+    public void Restart()
+    {
+        _play.Restart();
+        Services.Ads = Ads;
+    }
+
     /// <summary>Shows a tab screen and runs its first frame.</summary>
     public T Show<T>(UIType eType) where T : IUIBase
     {
