@@ -108,7 +108,10 @@ public abstract class Widget : Behaviour
             var w = _width * s.X;
             var h = _height * s.Y;
             var o = _pivot.Offset();
-            return new Bounds2(p.X - (o.X * w), p.Y - (o.Y * h), w, h);
+            var x = p.X - (o.X * w);
+            var y = p.Y - (o.Y * h);
+            // A mirrored widget (negative scale) still covers a rectangle of positive size.
+            return new Bounds2(w < 0f ? x + w : x, h < 0f ? y + h : y, MathF.Abs(w), MathF.Abs(h));
         }
     }
 

@@ -22,6 +22,23 @@ public sealed class WidgetTests : IDisposable
         Engine.Tick();
     }
 
+    [Fact]
+    public void A_mirrored_widget_covers_the_same_rectangle_and_still_takes_its_presses()
+    {
+        var owner = new GameObject("panel").AddComponent<Owner>();
+        owner.GameObject.AddComponent<Panel>();
+        var plate = new GameObject("plate", owner.GameObject) { LocalPosition = new Vector3(100, 0, 0), LocalScale = new Vector3(-1, 1, 1) };
+        var sprite = plate.AddComponent<SpriteWidget>();
+        sprite.Size = new Vector2(80, 40);
+        owner.Btn = plate.AddComponent<Button>();
+        owner.Btn.Click.Add(owner, nameof(Owner.OnOk));
+        Engine.Tick();
+
+        Assert.Equal(new Bounds2(60, -20, 80, 40), sprite.WorldBounds);
+        TapWorld(110, 0);
+        Assert.Equal(1, owner.Clicks);
+    }
+
     [Theory]
     [InlineData("plain", "plain|")]
     [InlineData("[ff0000]red[-] rest", "red#ff0000| rest|")]
