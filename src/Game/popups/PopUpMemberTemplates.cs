@@ -30,12 +30,13 @@ public static class PopUpMemberTemplates
     /// <summary>The clipping scroll panel with its grid and the hidden template card.</summary>
     private static void CardList(PopUpCardList window, GameObject go, float y, float height)
     {
-        var scroll = UIBuild.Node(go, "SCROLL_Character", 0f, y);
+        // The view rests at the window's origin, so a list dragged down lies below 0 and springs back up.
+        var scroll = UIBuild.Node(go, "SCROLL_Character");
         var panel = UIBuild.Panel(scroll, 1);
         panel.Clipping = true;
-        panel.ClipRange = new Vector4(0f, 0f, CARD_WIDTH + 20f, height);
+        panel.ClipRange = new Vector4(0f, y, CARD_WIDTH + 20f, height);
         window.SCROLL_Character = scroll.AddComponent<ScrollView>();
-        var grid = UIBuild.Node(scroll, "GRID_Character", 0f, (height / 2f) - (CARD_HEIGHT / 2f)).AddComponent<Grid>();
+        var grid = UIBuild.Node(scroll, "GRID_Character", 0f, y + (height / 2f) - (CARD_HEIGHT / 2f)).AddComponent<Grid>();
         grid.MaxPerLine = 1;
         grid.CellWidth = CARD_WIDTH;
         grid.CellHeight = CARD_HEIGHT + 10f;

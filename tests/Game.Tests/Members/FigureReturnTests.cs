@@ -119,4 +119,24 @@ public sealed class FigureReturnTests : IDisposable
 
         Assert.Equal(order + 1, w.cMonster.MR.SortingOrder);
     }
+
+    [Fact]
+    public void With_the_developer_switch_four_fingers_show_the_preview_monsters_in_turn()
+    {
+        var slot = _world.Slot(MissionType.WORK, 1);
+        var w = Assert.IsType<PopUpCharacterSelect>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER_SELECT));
+        w.SetData(MissionType.WORK, TableManager.Instance!.GetMission(MissionType.WORK, slot.nMissionIndex)!, slot, TableManager.Instance.GetField(slot.nFieldID)!);
+        _world.Tick(MemberWorld.AnimationFrames);
+        var monsters = FreeMonsters();
+
+        InputState.TouchCount = 4;
+        _world.Tick();
+        Assert.Equal(0, w.nCnt);
+        _world.Player.CHEAT = true;
+        _world.Tick(2);
+        InputState.TouchCount = 0;
+
+        Assert.Equal((2, monsters), (w.nCnt, FreeMonsters()));
+        Assert.Equal("monster_002", w.cMonster!.MyWidget!.SpriteName);
+    }
 }

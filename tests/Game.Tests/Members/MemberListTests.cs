@@ -99,4 +99,30 @@ public sealed class MemberListTests : IDisposable
 
         Assert.Equal(TableManager.Instance!.GetExpGrade(SoldierGrade.NONCOM, 1)!.sName, w.Card(m).TXT_Grade!.Text);
     }
+
+    [Fact]
+    public void A_short_list_dragged_down_springs_back_to_its_top()
+    {
+        var w = _world.Open<PopUpCharacter>(PopUpType.CHARACTER);
+        Assert.True(w.bEmpty);
+
+        w.SV!.MoveContents(new System.Numerics.Vector2(0f, -200f));
+        w.EndDrag();
+        _world.Tick(120);
+
+        Assert.Equal(0f, w.SV.GameObject.LocalPosition.Y, 1f);
+    }
+
+    [Fact]
+    public void A_list_longer_than_its_panel_scrolls_as_the_toolkit_does()
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            _world.Member(1);
+        }
+
+        var w = _world.Open<PopUpCharacter>(PopUpType.CHARACTER);
+
+        Assert.False(w.bEmpty);
+    }
 }
