@@ -25,7 +25,7 @@ public static class MissionFieldTemplates
         board.GameObject.AddComponent<UITabBoard>();
         board.GameObject.AddComponent<HitBox>().FitToWidget();
 
-        var ground = UIBuild.Node(go, "UI_BG2", 0f, -(height / 2f) + 130f);
+        var ground = UIBuild.Node(go, "UI_BG2", 0f, -(height / 2f) + 110f);
         ground.LocalScale = new Vector3(FieldScale, FieldScale, 1f);
         field.UI_BG2 = ground.AddComponent<SpriteVisual>();
         field.trm_Stone = UIBuild.Node(ground, "trm_Stone", 1.9f, 0.4f);
@@ -57,25 +57,26 @@ public static class MissionFieldTemplates
 
     /// <summary>
     /// The tap overlay, placed under a host whose origin is <paramref name="fieldOffset"/> above the field's
-    /// centre: the flash over the whole field, the mission's name, the bar, and the work and time left.
+    /// centre: the flash over the whole field, and along the field's lower edge, clear of the milestone bar at
+    /// its top, the mission's name, the bar, and the work and time left.
     /// </summary>
     public static GameObject MissionComplete(float fieldOffset, float height)
     {
         var go = GameObject.CreateTemplate("UIMissionComplete");
         var overlay = go.AddComponent<UIMissionComplete>();
-        var top = -fieldOffset + (height / 2f);
+        var bottom = -fieldOffset - (height / 2f);
         var fade = UIBuild.Node(go, "TEX_Fade", 0f, -fieldOffset).AddComponent<TextureWidget>();
         fade.Size = new Vector2(NC.SCREEN_WIDTH, height);
         fade.Depth = 30;
         fade.Alpha = 0f;
         overlay.TEX_Fade = fade;
-        overlay.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 28, 31, 0f, top - 40f, 500f);
-        UIBuild.Sprite(go, "PB_Back", "UI_bar_bg", 440f, 18f, 31, 0f, top - 72f);
-        var bar = UIBuild.Sprite(go, "PB_MC_Bar", "UI_bar", 440f, 18f, 32, 0f, top - 72f);
+        overlay.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 28, 31, 0f, bottom + 100f, 500f);
+        UIBuild.Sprite(go, "PB_Back", "UI_bar_bg", 440f, 18f, 31, 0f, bottom + 70f);
+        var bar = UIBuild.Sprite(go, "PB_MC_Bar", "UI_bar", 440f, 18f, 32, 0f, bottom + 70f);
         overlay.PB_MC_Bar = bar.GameObject.AddComponent<ProgressBar>();
         overlay.PB_MC_Bar.Value = 0f;
-        overlay.TXT_Work = UIBuild.Label(go, "TXT_Work", "", 24, 31, -120f, top - 104f, 220f);
-        overlay.TXT_Time = UIBuild.Label(go, "TXT_Time", "", 24, 31, 120f, top - 104f, 220f);
+        overlay.TXT_Work = UIBuild.Label(go, "TXT_Work", "", 24, 31, -120f, bottom + 38f, 220f);
+        overlay.TXT_Time = UIBuild.Label(go, "TXT_Time", "", 24, 31, 120f, bottom + 38f, 220f);
         overlay.TabActionPrb = Engine.Templates.Get(ObjectPoolManager.TabEffectTemplate);
         return go;
     }
