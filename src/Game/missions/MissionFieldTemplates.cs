@@ -52,6 +52,16 @@ public static class MissionFieldTemplates
         var ground = UIBuild.Node(go, "UI_BG2");
         ground.LocalScale = new Vector3(FieldScale, FieldScale, 1f);
         field.UI_BG2 = ground.AddComponent<SpriteVisual>();
+        var equip = UIBuild.Node(go, "UIErrandEquipment").AddComponent<UIErrandEquipment>();
+        // Places 1 to 4 stand along the back, 5 to 8 along the front; 9 and 10 are the second halves of 7 and 8.
+        float[] px = [-270f, -90f, 90f, 270f, -270f, -90f, 90f, 270f, 0f, 180f];
+        float[] py = [130f, 130f, 130f, 130f, -150f, -150f, -150f, -150f, -150f, -150f];
+        for (var i = 0; i < equip.SR_Equip.Length; i++)
+        {
+            var picture = UIBuild.Sprite(equip.GameObject, "SR_Equip_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", 120f, 90f, -4, px[i], py[i]);
+            picture.Enabled = false;
+            equip.SR_Equip[i] = picture;
+        }
         return field;
     }
 

@@ -146,4 +146,19 @@ public sealed class ErrandListTests : IDisposable
 
         Assert.Equal(before, after);
     }
+
+    [Fact]
+    public void The_errand_field_draws_each_equipped_operations_item_at_its_place_and_clears_empty_places()
+    {
+        var equip = PlayWorld.Screen<UIErrand>(UIType.ERRAND)!.GameObject.GetComponentInChildren<UIErrandEquipment>()!;
+        _world.Player.dicOperateEquip[2] = 0;
+        _world.Player.dicOperateEquip[4] = 401;
+
+        ShowErrands();
+
+        Assert.Equal(("op_101", true), (equip.SR_Equip[0]!.SpriteName, equip.SR_Equip[0]!.Enabled));
+        Assert.Equal(("", false), (equip.SR_Equip[1]!.SpriteName, equip.SR_Equip[1]!.Enabled));
+        Assert.Equal("op_401", equip.SR_Equip[3]!.SpriteName);
+        Assert.False(equip.SR_Equip[8]!.Enabled);
+    }
 }

@@ -211,4 +211,36 @@ public sealed class MissionListTests : IDisposable
 
         Assert.Equal(1, ads.Count("ShowInterstitial"));
     }
+
+    [Fact]
+    public void A_member_reward_adds_one_member_named_in_the_success_window_and_the_settling_adds_none()
+    {
+        Show(UIType.PLAN);
+        var plan = List(UIType.PLAN).SlotList[0];
+        var slot = _world.Slot(MissionType.PLAN, 1);
+        slot.nMissionIndex = 2;
+        _world.StartMission(MissionType.PLAN, 1, 1000, 1000, 1);
+        _world.Advance(2);
+        _world.Tick();
+        Show(UIType.PLAN);
+        var nMembers = _world.Player.SoldierList.Count;
+
+        plan.BTN_Reward!.PerformClick();
+        _world.Tick();
+
+        var success = Assert.IsType<PopUpMissionSuccess>(Top());
+        var member = _world.Player.SoldierList[^1];
+        var sName = TableManager.Instance!.GetCharacter(member.nTableIndex)!.sName;
+        Assert.Equal(nMembers + 1, _world.Player.SoldierList.Count);
+        Assert.Equal(Utility.Instance!.GetGradeName(member) + " " + sName, success.TXT_Message!.Text);
+        CloseTop();
+        var exp = Assert.IsType<PopUpExpGain>(Top());
+        _world.Tick(30);
+        exp.BTN_Check!.PerformClick();
+        _world.Tick(30);
+
+        Assert.Equal(nMembers + 1, _world.Player.SoldierList.Count);
+        Assert.Equal(ProgressType.READY, slot.eProgressType);
+    }
 }
+
