@@ -1,19 +1,19 @@
 namespace Game;
 
 /// <summary>
-/// Keeps the sprite renderers of its object and below in the draw order of the widget on its parent: they
-/// take that widget's render queue, re-applied only when the queue changes.
+/// Keeps the renderers of one kind on its object and below in the draw order of the widget on its parent:
+/// they follow that widget's render queue, re-applied only when the queue changes.
 /// </summary>
-public class UIDepthController : Behaviour
+public abstract class RenderQueueFollower<T> : Behaviour where T : class
 {
     public Widget? cParentWidget;
-    public SpriteVisual[] RenderList = [];
+    public T[] RenderList = [];
     public int nLastRenderQueue = -1;
 
     protected override void OnCreate() => EnableUI();
 
     /// <summary>Collects the renderers again, as when the object was made.</summary>
-    public void EnableUI() => RenderList = [.. GameObject.GetComponentsInChildren<SpriteVisual>(true)];
+    public void EnableUI() => RenderList = [.. GameObject.GetComponentsInChildren<T>(true)];
 
     protected override void OnLateUpdate()
     {
@@ -30,40 +30,25 @@ public class UIDepthController : Behaviour
         nLastRenderQueue = nQueue;
         foreach (var r in RenderList)
         {
-            r.Material.RenderQueue = nQueue;
+            Apply(r, nQueue);
         }
     }
+
+    protected abstract void Apply(T renderer, int nQueue);
 }
 
-/// <summary>Keeps the particle systems of its object and below just above the draw order of the widget on its parent.</summary>
-public class ParticleDepthController : Behaviour
+/// <summary>Sprite renderers drawn in the parent widget's render queue.</summary>
+public class UIDepthController : RenderQueueFollower<SpriteVisual>
 {
-    public Widget? cParentWidget;
-    public ParticleEmitter[] RenderList = [];
-    public int nLastRenderQueue = -1;
+    protected override void Apply(SpriteVisual renderer, int nQueue) => renderer.Material.RenderQueue = nQueue;
+}
 
-    protected override void OnCreate() => EnableUI();
-
-    /// <summary>Collects the particle systems again, as when the object was made.</summary>
-    public void EnableUI() => RenderList = [.. GameObject.GetComponentsInChildren<ParticleEmitter>(true)];
-
-    protected override void OnLateUpdate()
+/// <summary>Particle systems drawn just above the parent widget, as upright billboards.</summary>
+public class ParticleDepthController : RenderQueueFollower<ParticleEmitter>
+{
+    protected override void Apply(ParticleEmitter renderer, int nQueue)
     {
-        cParentWidget ??= GameObject.Parent?.GetComponent<Widget>();
-        if (cParentWidget is null || !cParentWidget.IsVisible)
-        {
-            return;
-        }
-        var nQueue = cParentWidget.RenderQueue;
-        if (nQueue == nLastRenderQueue)
-        {
-            return;
-        }
-        nLastRenderQueue = nQueue;
-        foreach (var p in RenderList)
-        {
-            p.RenderMode = ParticleRenderMode.VerticalBillboard;
-            p.Material.RenderQueue = nQueue + 5;
-        }
+        renderer.RenderMode = ParticleRenderMode.VerticalBillboard;
+        renderer.Material.RenderQueue = nQueue + 5;
     }
 }
