@@ -18,6 +18,9 @@ public static class MissionTemplates
     public const float ListY = -220f;
     public const float ListHeight = 640f;
 
+    // The milestone bar and the tap overlay lie over the members walking the field, in a panel of their own.
+    private const int HostPanelDepth = 12;
+
     private static GameObject Errand()
     {
         var go = GameObject.CreateTemplate("UIErrand");
@@ -33,6 +36,7 @@ public static class MissionTemplates
         screen.UISlotManager = list;
         var barrack = UIBuild.Node(go, "UIBarrackObj", 0f, 480f).AddComponent<UIBarrack>();
         barrack.UIBG = UIBuild.Node(barrack.GameObject, "UIBG");
+        UIBuild.Panel(barrack.UIBG, HostPanelDepth);
         barrack.MiddleCompletePrb = MiddleCompleteTemplate();
         screen.UIBarrackObj = barrack;
         return go;
@@ -76,6 +80,7 @@ public static class MissionTemplates
         var ground = UIBuild.Node(go, "UIMTG", 0f, 300f).AddComponent<UIMTGround>();
         ground.eMissionType = eType;
         ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", 0f, 180f);
+        UIBuild.Panel(ground.UIBG, HostPanelDepth);
         ground.MiddleCompletePrb = MiddleCompleteTemplate();
         ground.MissionCompletePrb = MissionFieldTemplates.MissionComplete(300f + 180f - FieldY, FieldHeight);
         switch (screen)
