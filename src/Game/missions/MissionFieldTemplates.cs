@@ -81,8 +81,9 @@ public static class MissionFieldTemplates
         fade.Alpha = 0f;
         overlay.TEX_Fade = fade;
         overlay.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 28, 31, 0f, bottom + 100f, 500f);
-        UIBuild.Sprite(go, "PB_Back", "UI_bar_bg", 440f, 18f, 31, 0f, bottom + 70f);
+        // The bar's back is its child, so it hides with the bar.
         var bar = UIBuild.Sprite(go, "PB_MC_Bar", "UI_bar", 440f, 18f, 32, 0f, bottom + 70f);
+        UIBuild.Sprite(bar.GameObject, "PB_Back", "UI_bar_bg", 440f, 18f, 31);
         overlay.PB_MC_Bar = bar.GameObject.AddComponent<ProgressBar>();
         overlay.PB_MC_Bar.Value = 0f;
         overlay.TXT_Work = UIBuild.Label(go, "TXT_Work", "", 24, 31, -120f, bottom + 38f, 220f);

@@ -85,9 +85,13 @@ public class UIMissionComplete : Behaviour
         {
             case ProgressType.READY:
             case ProgressType.PLAY:
+                // The texts go with the bar, so a field left empty shows no mission that is no longer supported.
                 bShow = false;
                 SetFade(0f);
                 ShowBar(false);
+                SetText(TXT_MC_Title, "");
+                SetText(TXT_Work, "");
+                SetText(TXT_Time, "");
                 return;
             case ProgressType.RESULT:
                 SetText(TXT_Work, "");

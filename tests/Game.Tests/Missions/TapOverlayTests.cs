@@ -101,6 +101,7 @@ public sealed class TapOverlayTests : IDisposable
         _world.Tick();
         Assert.False(Overlay.bShow);
         Assert.False(Overlay.PB_MC_Bar!.GameObject.ActiveSelf);
+        Assert.Equal("", Overlay.TXT_MC_Title!.Text);
 
         _world.Player.SupportDefaultSlot(MissionType.WORK, _world.Slot(MissionType.WORK, 2));
 
