@@ -1,0 +1,32 @@
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>How the parts of a tab screen lie over each other where they share the upper field.</summary>
+public sealed class ScreenLayerTests : IDisposable
+{
+    private readonly PlayWorld _world = PlayWorld.Start(screens: true);
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(UIType.ERRAND)]
+    [InlineData(UIType.WORK)]
+    public void The_milestone_bar_draws_over_the_members_that_walk_the_field(UIType eType)
+    {
+        _world.Player.uCoin = 0;
+        if (eType == UIType.WORK)
+        {
+            _world.StartMission(MissionType.WORK, 1, 10, 100_000, _world.Player.SoldierList[0].nIndex);
+        }
+        UIManager.Instance!.NextUI(eType, UIType.NONE);
+        _world.Tick(30);
+        var screen = UIManager.Instance.GetUI(eType).GameObject;
+        var bar = screen.GetComponentInChildren<UIMiddleComplete>()!.GameObject.GetComponentsInChildren<Widget>();
+        var field = screen.Find("UIField")!.GetComponentsInChildren<Widget>().Where(w => w is not Panel).ToList();
+
+        Assert.NotEmpty(field);
+        Assert.All(bar, b => Assert.All(field, f => Assert.True(WidgetRegistry.CompareDrawOrder(b, f) > 0, b.GameObject.Name + " lies under " + f.GameObject.Name)));
+    }
+}
