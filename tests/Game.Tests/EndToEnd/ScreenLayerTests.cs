@@ -10,6 +10,16 @@ public sealed class ScreenLayerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    [Fact]
+    public void With_no_supported_mission_the_field_shows_no_empty_progress_bar()
+    {
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        _world.Tick(30);
+
+        var overlay = UIManager.Instance.GetUI(UIType.WORK).GameObject.GetComponentInChildren<UIMissionComplete>()!;
+        Assert.DoesNotContain(overlay.GameObject.GetComponentsInChildren<SpriteWidget>(), w => w.IsVisible && w.FinalAlpha > 0f);
+    }
+
     [Theory]
     [InlineData(UIType.ERRAND)]
     [InlineData(UIType.WORK)]
