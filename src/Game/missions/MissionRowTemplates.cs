@@ -63,11 +63,12 @@ public static class MissionRowTemplates
         go.AddComponent<HitBox>().Size = new System.Numerics.Vector3(RowWidth, RowHeight, 0f);
 
         row.UI_UpgradeDesc = DescPlate(go, "UI_UpgradeDesc");
-        row.TXT_UpgradeTitle = DescLabel(row.UI_UpgradeDesc, "TXT_UpgradeTitle", 32f);
+        row.TXT_UpgradeTitle = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeTitle", 36f);
         row.TXT_UpgradeTitle.Text = "부대 업그레이드";
         row.TXT_UpgradeTitle.Color = new Rgba(1f, 0.85f, 0.4f);
-        row.TXT_UpgradeDesc = DescLabel(row.UI_UpgradeDesc, "TXT_UpgradeDesc", 2f);
-        row.TXT_UpgradeDescDetail = DescLabel(row.UI_UpgradeDesc, "TXT_UpgradeDescDetail", -30f);
+        row.TXT_UpgradeDesc = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeDesc", 12f);
+        // The detail runs over two lines, so it sits low enough for its first line to clear the text above.
+        row.TXT_UpgradeDescDetail = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeDescDetail", -24f);
         row.TXT_UpgradeDescDetail.FontSize = 18;
         row.UI_UpgradeMark = UIBuild.Sprite(go, "UI_UpgradeMark", "", 64f, 64f, 3, -290f, 0f);
         row.UI_UpgradeComplete = UIBuild.Sprite(go, "UI_UpgradeComplete", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
@@ -154,6 +155,16 @@ public static class MissionRowTemplates
     {
         var label = UIBuild.Label(plate.GameObject, sName, "", 24, 3, 0f, y, 400f);
         label.Alignment = TextAlignment.Left;
+        return label;
+    }
+
+    // The troop mark stands at the plate's left end; the upgrade texts start right of it.
+    private static Label UpgradeLabel(SpriteWidget plate, string sName, float y)
+    {
+        const float MarkRoom = 70f;
+        var label = DescLabel(plate, sName, y);
+        label.GameObject.LocalPosition = new System.Numerics.Vector3(MarkRoom / 2f, y, 0f);
+        label.Width -= MarkRoom;
         return label;
     }
 

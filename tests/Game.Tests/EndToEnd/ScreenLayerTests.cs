@@ -20,6 +20,18 @@ public sealed class ScreenLayerTests : IDisposable
         Assert.DoesNotContain(overlay.GameObject.GetComponentsInChildren<SpriteWidget>(), w => w.IsVisible && w.FinalAlpha > 0f);
     }
 
+    [Fact]
+    public void The_troop_upgrade_row_keeps_its_texts_clear_of_the_troop_mark()
+    {
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        _world.Tick(30);
+
+        var row = ((UIWork)UIManager.Instance.GetUI(UIType.WORK)).UISlotManger!.TroopSlot!;
+        var mark = row.UI_UpgradeMark!.WorldBounds;
+        Assert.True(row.UI_UpgradeMark.IsVisible);
+        Assert.All(new[] { row.TXT_UpgradeTitle!, row.TXT_UpgradeDesc!, row.TXT_UpgradeDescDetail! }, l => Assert.True(l.WorldBounds.X > mark.Right, l.GameObject.Name + " starts under the mark"));
+    }
+
     [Theory]
     [InlineData(UIType.ERRAND)]
     [InlineData(UIType.WORK)]
