@@ -37,7 +37,9 @@ public class MonsterAni : ISpine
 
     public void SetData(bool _bMix, string _sPartName, int _nDepth, float _fScale, SlotInfo? _cSlot, bool _bDisplay, string? _sPreview)
     {
-        if (_bMix && MyWidget is not null)
+        // The mixed figure is drawn by its widget; a skeleton's stand-in picture takes the same depth, so it
+        // shows above the background it is placed on.
+        if (MyWidget is not null)
         {
             MyWidget.Depth = _nDepth;
         }

@@ -120,8 +120,10 @@ public static class PopUpMemberTemplates
         bg.Depth = 1;
         w.TEX_BG = bg;
         w.UI_BG = bg;
+        // The monster stands on a ground scaled like the fields', whose figures are sized in field units.
         w.UI_BG2 = UIBuild.Node(go, "UI_BG2", 0f, 340f);
-        w.trmMonPos = UIBuild.Node(w.UI_BG2, "trmMonPos", 200f, -40f);
+        w.UI_BG2.LocalScale = new Vector3(MissionFieldTemplates.FieldScale, MissionFieldTemplates.FieldScale, 1f);
+        w.trmMonPos = UIBuild.Node(w.UI_BG2, "trmMonPos", 200f / MissionFieldTemplates.FieldScale, -40f / MissionFieldTemplates.FieldScale);
         for (var i = 0; i < 8; i++)
         {
             w.listCharPos.Add(UIBuild.Label(bg.GameObject, "CharPos_" + i, "", 10, 2, -260f + (60f * (i % 4)), -60f - (70f * (i / 4)), 10f));

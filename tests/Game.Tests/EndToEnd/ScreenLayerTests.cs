@@ -32,6 +32,23 @@ public sealed class ScreenLayerTests : IDisposable
         Assert.All(new[] { row.TXT_UpgradeTitle!, row.TXT_UpgradeDesc!, row.TXT_UpgradeDescDetail! }, l => Assert.True(l.WorldBounds.X > mark.Right, l.GameObject.Name + " starts under the mark"));
     }
 
+    [Fact]
+    public void The_crew_picker_shows_the_mission_monster_on_its_mission_view()
+    {
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        _world.Tick(5);
+        ((UIWork)UIManager.Instance.GetUI(UIType.WORK)).UISlotManger!.SlotList[0].BTN_Select_Member!.PerformClick();
+        _world.Tick(40);
+
+        var picker = Engine.FindObjectOfType<PopUpCharacterSelect>()!;
+        var monster = picker.cMonster!.MyWidget!;
+        var view = picker.TEX_BG!.WorldBounds;
+        var b = monster.WorldBounds;
+        Assert.True(monster.IsVisible && b.Width >= 100f, "the monster is not drawn at a visible size");
+        Assert.True(b.X >= view.X && b.Right <= view.Right && b.Y >= view.Y && b.Top <= view.Top, "the monster stands outside the mission view");
+        Assert.True(WidgetRegistry.CompareDrawOrder(monster, picker.TEX_BG) > 0);
+    }
+
     [Theory]
     [InlineData(UIType.ERRAND)]
     [InlineData(UIType.WORK)]
