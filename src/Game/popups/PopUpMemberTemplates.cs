@@ -110,6 +110,9 @@ public static class PopUpMemberTemplates
         return go;
     }
 
+    // The count checkmarks stand left of their counts, and the member boxes a little apart, so none covers another.
+    private const float CheckX = -318f;
+
     private static GameObject CharacterSelect()
     {
         var go = Frame("PopUpCharacterSelect", 700f, 1180f, out var exit);
@@ -133,13 +136,13 @@ public static class PopUpMemberTemplates
         w.TXT_MissionTime = UIBuild.Label(go, "TXT_MissionTime", "", 24, 3, 20f, 130f, 140f);
         w.TXT_SuccessRate = UIBuild.Label(go, "TXT_SuccessRate", "", 24, 3, 200f, 130f, 100f);
         w.UI_Success_Rate_Checkmark = UIBuild.Sprite(go, "UI_Success_Rate_Checkmark", "UI_check", 30f, 30f, 4, 270f, 130f);
-        w.TXT_Soldier_Number = UIBuild.Label(go, "TXT_Soldier_Number", "", 22, 3, -250f, 80f, 100f);
-        w.UI_Soldier_Checkmark = UIBuild.Sprite(go, "UI_Soldier_Checkmark", "UI_check", 30f, 30f, 4, -250f, 80f);
-        w.TXT_Ability_Number = UIBuild.Label(go, "TXT_Ability_Number", "", 22, 3, -250f, 40f, 100f);
-        w.UI_Ability_Checkmark = UIBuild.Sprite(go, "UI_Ability_Checkmark", "UI_check", 30f, 30f, 4, -250f, 40f);
+        w.TXT_Soldier_Number = UIBuild.Label(go, "TXT_Soldier_Number", "", 22, 3, -250f, 80f, 90f);
+        w.UI_Soldier_Checkmark = UIBuild.Sprite(go, "UI_Soldier_Checkmark", "UI_check", 30f, 30f, 4, CheckX, 80f);
+        w.TXT_Ability_Number = UIBuild.Label(go, "TXT_Ability_Number", "", 22, 3, -250f, 40f, 90f);
+        w.UI_Ability_Checkmark = UIBuild.Sprite(go, "UI_Ability_Checkmark", "UI_check", 30f, 30f, 4, CheckX, 40f);
         for (var i = 0; i < 8; i++)
         {
-            w.TG_MemberList.Add(UIBuild.Toggle(go, "TG_Member_" + i, "", 3, -180f + (40f * i), 80f));
+            w.TG_MemberList.Add(UIBuild.Toggle(go, "TG_Member_" + i, "", 3, -180f + (52f * i), 80f));
         }
         for (var i = 0; i < 10; i++)
         {

@@ -47,6 +47,17 @@ public sealed class ScreenLayerTests : IDisposable
         Assert.True(monster.IsVisible && b.Width >= 100f, "the monster is not drawn at a visible size");
         Assert.True(b.X >= view.X && b.Right <= view.Right && b.Y >= view.Y && b.Top <= view.Top, "the monster stands outside the mission view");
         Assert.True(WidgetRegistry.CompareDrawOrder(monster, picker.TEX_BG) > 0);
+
+        // The counts, their checkmarks and the member boxes lie side by side.
+        Widget[] header = [picker.TXT_Soldier_Number!, picker.UI_Soldier_Checkmark!, picker.TXT_Ability_Number!, picker.UI_Ability_Checkmark!, .. picker.TG_MemberList.Select(t => t.GameObject.GetComponent<Widget>()!)];
+        for (var i = 0; i < header.Length; i++)
+        {
+            for (var j = i + 1; j < header.Length; j++)
+            {
+                var (p, q) = (header[i].WorldBounds, header[j].WorldBounds);
+                Assert.False(p.X < q.Right && q.X < p.Right && p.Y < q.Top && q.Y < p.Top, header[i].GameObject.Name + " covers " + header[j].GameObject.Name);
+            }
+        }
     }
 
     [Theory]
