@@ -150,7 +150,8 @@ public static class PopUpMemberTemplates
             UIBuild.Sprite(t.GameObject, "Background", "", 30f, 30f, 5);
             w.TG_AbilityList.Add(t);
         }
-        CardList(w, go, -200f, 560f);
+        // The cards start below the count and ability rows of the header.
+        CardList(w, go, -230f, 500f);
         var start = UIBuild.Button(go, "BTN_Start", "UI_errand_button_1", "", 260f, 90f, 3, 0f, -520f);
         w.BTN_Start = start;
         w.BS_Start_ANI = start.GameObject.AddComponent<PressScaleEffect>();

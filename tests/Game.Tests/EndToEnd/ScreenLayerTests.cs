@@ -48,8 +48,10 @@ public sealed class ScreenLayerTests : IDisposable
         Assert.True(b.X >= view.X && b.Right <= view.Right && b.Y >= view.Y && b.Top <= view.Top, "the monster stands outside the mission view");
         Assert.True(WidgetRegistry.CompareDrawOrder(monster, picker.TEX_BG) > 0);
 
-        // The counts, their checkmarks and the member boxes lie side by side.
+        // The counts, their checkmarks and the member boxes lie side by side, above the first card.
         Widget[] header = [picker.TXT_Soldier_Number!, picker.UI_Soldier_Checkmark!, picker.TXT_Ability_Number!, picker.UI_Ability_Checkmark!, .. picker.TG_MemberList.Select(t => t.GameObject.GetComponent<Widget>()!)];
+        var card = picker.cCharacterSlotList[0].GameObject.Find("Background")!.GetComponent<Widget>()!.WorldBounds;
+        Assert.All(header, h => Assert.True(h.WorldBounds.Y >= card.Top, h.GameObject.Name + " lies on the first card"));
         for (var i = 0; i < header.Length; i++)
         {
             for (var j = i + 1; j < header.Length; j++)
