@@ -112,6 +112,25 @@ public sealed class ViewerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Canvas_overlays_are_drawn_above_every_widget()
+    {
+        BuildScreen([]);
+        var canvas = new GameObject("Toast").AddComponent<Canvas>();
+        var text = new GameObject("Text", canvas.GameObject) { LocalPosition = new Vector3(0, 300, 0) }.AddComponent<CanvasText>();
+        text.Text = "토스트";
+        text.Size = new Vector2(400, 60);
+        await ConnectAsync();
+
+        var items = (await NextAsync("snap")).GetProperty("items").EnumerateArray().ToList();
+        var toast = items.Single(i => i.TryGetProperty("tx", out var t) && t.GetString() == "토스트");
+        Assert.Equal(160, toast.GetProperty("x").GetDouble());
+        Assert.Equal(310, toast.GetProperty("y").GetDouble());
+        var top = items.Where(i => i.GetProperty("k").GetString() != "label" || i.GetProperty("tx").GetString() != "토스트")
+            .Max(i => i.GetProperty("o")[0].GetInt32());
+        Assert.True(toast.GetProperty("o")[0].GetInt32() > top);
+    }
+
+    [Fact]
     public void Without_a_page_the_bridge_does_no_work()
     {
         BuildScreen([]);

@@ -18,9 +18,9 @@ public sealed class ViewerBridge : IDisposable
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly ViewerServer _server;
-    private readonly Dictionary<Widget, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Widget> _gone = [];
-    private readonly List<Widget> _changed = [];
+    private readonly Dictionary<Behaviour, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Behaviour> _gone = [];
+    private readonly List<Behaviour> _changed = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private readonly Action _hook;
     private int _nextId;
@@ -151,28 +151,20 @@ public sealed class ViewerBridge : IDisposable
         }
     }
 
-    /// <summary>Finds the widgets whose picture changed since the last pass, and those that went away.</summary>
+    /// <summary>Finds the widgets and canvas elements whose picture changed since the last pass, and those that went away.</summary>
     private void Collect()
     {
         _changed.Clear();
         _gone.Clear();
-        var active = WidgetRegistry.Active;
-        for (var i = 0; i < active.Count; i++)
+        var widgets = WidgetRegistry.Active;
+        for (var i = 0; i < widgets.Count; i++)
         {
-            var w = active[i];
-            if (!_entries.TryGetValue(w, out var e))
-            {
-                e = new Entry { Id = ++_nextId };
-                _entries[w] = e;
-            }
-            e.Seen = _frame;
-            var picture = Picture(w);
-            if (!e.Sent || !picture.Equals(e.Picture))
-            {
-                e.Picture = picture;
-                e.Sent = true;
-                _changed.Add(w);
-            }
+            Observe(widgets[i], Picture(widgets[i]));
+        }
+        var elements = CanvasRegistry.Active;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            Observe(elements[i], Picture(elements[i]));
         }
         foreach (var (w, e) in _entries)
         {
@@ -183,12 +175,53 @@ public sealed class ViewerBridge : IDisposable
         }
     }
 
+    private void Observe(Behaviour b, PictureKey picture)
+    {
+        if (!_entries.TryGetValue(b, out var e))
+        {
+            e = new Entry { Id = ++_nextId };
+            _entries[b] = e;
+        }
+        e.Seen = _frame;
+        if (!e.Sent || !picture.Equals(e.Picture))
+        {
+            e.Picture = picture;
+            e.Sent = true;
+            _changed.Add(b);
+        }
+    }
+
     private static PictureKey Picture(Widget w)
     {
-        var b = w.WorldBounds;
-        var clip = Clip(w);
+        var clip = Clip(w) is { } c ? ToPage(c) : (Bounds2?)null;
         var enabled = w.GetComponent<Button>() is { } button ? button.IsEnabled : true;
-        return new PictureKey(w.Version, b, w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled);
+        return new PictureKey(w.Version, ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled);
+    }
+
+    /// <summary>Canvas overlays (toasts, the native-ad view, the developer panel) draw above every widget, by their canvas's order.</summary>
+    private static PictureKey Picture(CanvasElement e)
+    {
+        var enabled = e is not CanvasButton button || button.Interactable;
+        var order = (CanvasLayer + (e.Canvas?.SortingOrder ?? 0), 0);
+        return new PictureKey(e.Version, CanvasPage(e), e.FinalAlpha, order, e.EnableSerial, null, enabled);
+    }
+
+    private const int CanvasLayer = 1_000_000;
+
+    /// <summary>A canvas element's rectangle in the page's frame: the canvas spans the whole screen at its reference size.</summary>
+    private static Bounds2 CanvasPage(CanvasElement e)
+    {
+        var world = e.WorldBounds;
+        if (e.Canvas is not { } canvas)
+        {
+            return world;
+        }
+        var origin = canvas.GameObject.Position;
+        var sx = Display.DefaultWidth / Math.Max(1f, canvas.ReferenceWidth);
+        var sy = Display.DefaultHeight / Math.Max(1f, canvas.ReferenceHeight);
+        var left = ((world.X - origin.X) * sx) + (Display.DefaultWidth / 2f);
+        var top = Display.DefaultHeight - (((world.Top - origin.Y) * sy) + (Display.DefaultHeight / 2f));
+        return new Bounds2(left, top, world.Width * sx, world.Height * sy);
     }
 
     private static Bounds2? Clip(Widget w)
@@ -239,11 +272,11 @@ public sealed class ViewerBridge : IDisposable
             j.WriteNumber("w", Display.DefaultWidth);
             j.WriteNumber("h", Display.DefaultHeight);
             j.WriteStartArray("items");
-            foreach (var (w, e) in _entries)
+            foreach (var (b, e) in _entries)
             {
-                if (w.IsActiveAndEnabled)
+                if (b.IsActiveAndEnabled)
                 {
-                    WriteItem(j, w, e);
+                    WriteItem(j, b, e);
                 }
             }
             j.WriteEndArray();
@@ -254,13 +287,13 @@ public sealed class ViewerBridge : IDisposable
 
     private string SceneMessage() => JsonSerializer.Serialize(new Dictionary<string, string> { ["t"] = "scene", ["name"] = _scene });
 
-    private static void WriteItem(Utf8JsonWriter j, Widget w, Entry e)
+    private static void WriteItem(Utf8JsonWriter j, Behaviour b, Entry e)
     {
         var p = e.Picture;
-        var page = ToPage(p.Bounds);
+        var page = p.Bounds;
         j.WriteStartObject();
         j.WriteNumber("i", e.Id);
-        j.WriteString("k", Kind(w));
+        j.WriteString("k", Kind(b));
         j.WriteNumber("x", Round(page.X));
         j.WriteNumber("y", Round(page.Y));
         j.WriteNumber("w", Round(page.Width));
@@ -271,10 +304,9 @@ public sealed class ViewerBridge : IDisposable
         j.WriteNumberValue(p.Serial);
         j.WriteEndArray();
         j.WriteNumber("a", Round(p.Alpha));
-        j.WriteString("c", Hex(w.Color));
-        if (p.Clip is { } clip)
+        j.WriteString("c", Hex(b is CanvasElement ce ? ce.Colour : ((Widget)b).Color));
+        if (p.Clip is { } c)
         {
-            var c = ToPage(clip);
             j.WriteStartArray("cl");
             j.WriteNumberValue(Round(c.X));
             j.WriteNumberValue(Round(c.Y));
@@ -282,27 +314,26 @@ public sealed class ViewerBridge : IDisposable
             j.WriteNumberValue(Round(c.Height));
             j.WriteEndArray();
         }
-        if (w.FillAmount < 1f)
+        if (b is Widget { FillAmount: < 1f } filled)
         {
-            j.WriteNumber("f", Round(w.FillAmount));
+            j.WriteNumber("f", Round(filled.FillAmount));
         }
-        switch (w)
+        switch (b)
         {
             case Label label:
-                j.WriteString("tx", label.Text);
-                j.WriteNumber("fs", label.FontSize);
-                j.WriteString("al", label.Alignment switch
-                {
-                    TextAlignment.Left => "l",
-                    TextAlignment.Right => "r",
-                    _ => "c",
-                });
+                WriteText(j, label.Text, label.FontSize, label.Alignment);
+                break;
+            case CanvasText text:
+                WriteText(j, text.Text, text.FontSize, text.Alignment);
                 break;
             case SpriteWidget sprite:
                 j.WriteString("sp", sprite.SpriteName);
                 break;
             case TextureWidget texture:
                 j.WriteString("sp", texture.TextureName);
+                break;
+            case CanvasImage image:
+                j.WriteString("sp", image.PictureName);
                 break;
             default:
                 break;
@@ -314,11 +345,24 @@ public sealed class ViewerBridge : IDisposable
         j.WriteEndObject();
     }
 
-    private static string Kind(Widget w) => w switch
+    private static void WriteText(Utf8JsonWriter j, string text, int fontSize, TextAlignment alignment)
     {
-        Label => "label",
+        j.WriteString("tx", text);
+        j.WriteNumber("fs", fontSize);
+        j.WriteString("al", alignment switch
+        {
+            TextAlignment.Left => "l",
+            TextAlignment.Right => "r",
+            _ => "c",
+        });
+    }
+
+    private static string Kind(Behaviour b) => b switch
+    {
+        Label or CanvasText => "label",
         Panel => "panel",
-        _ when w.GetComponent<Button>() is { } b && ReferenceEquals(b.Target, w) => "button",
+        CanvasButton => "button",
+        Widget w when w.GetComponent<Button>() is { } button && ReferenceEquals(button.Target, w) => "button",
         _ => "sprite",
     };
 
