@@ -38,6 +38,29 @@ internal static class ShopLooks
         }
     }
 
+    /// <summary>Looks of a priced button: on, off (greyed, price plate off) or, when neither, half (not affordable yet).</summary>
+    public static void PriceButton(Button? button, SpriteWidget? background, SpriteWidget? priceBackground, Label? title, bool bOn, bool bOff)
+    {
+        Button(button, bOn, bOff ? ButtonState.Disabled : ButtonState.Normal);
+        if (bOn)
+        {
+            Sprite(background, SC.BUTTON_ON);
+            Sprite(priceBackground, SC.PRICE_NAME_ON);
+            Colour(title, Rgba.White);
+        }
+        else if (bOff)
+        {
+            Sprite(priceBackground, SC.PRICE_NAME_OFF);
+            Colour(title, Rgba.White);
+        }
+        else
+        {
+            Sprite(background, SC.BUTTON_HALF);
+            Sprite(priceBackground, SC.PRICE_NAME_HALF);
+            Colour(title, Half);
+        }
+    }
+
     public static void Sprite(SpriteWidget? sprite, string name)
     {
         if (sprite is not null && sprite.SpriteName != name)

@@ -425,26 +425,7 @@ public class UIPXMain : ISpine
 
     /// <summary>Looks of the upgrade button.</summary>
     public void ButtonEnable(BTNState eState)
-    {
-        ShopLooks.Button(BTN_Upgrade, eState == BTNState.ON, eState == BTNState.OFF ? ButtonState.Disabled : ButtonState.Normal);
-        switch (eState)
-        {
-            case BTNState.ON:
-                ShopLooks.Sprite(UI_Upgrade_BG, SC.BUTTON_ON);
-                ShopLooks.Sprite(UI_Upgrade_Price_BG, SC.PRICE_NAME_ON);
-                ShopLooks.Colour(TXT_Upgrade_Title, Rgba.White);
-                break;
-            case BTNState.OFF:
-                ShopLooks.Sprite(UI_Upgrade_Price_BG, SC.PRICE_NAME_OFF);
-                ShopLooks.Colour(TXT_Upgrade_Title, Rgba.White);
-                break;
-            default:
-                ShopLooks.Sprite(UI_Upgrade_BG, SC.BUTTON_HALF);
-                ShopLooks.Sprite(UI_Upgrade_Price_BG, SC.PRICE_NAME_HALF);
-                ShopLooks.Colour(TXT_Upgrade_Title, ShopLooks.Half);
-                break;
-        }
-    }
+        => ShopLooks.PriceButton(BTN_Upgrade, UI_Upgrade_BG, UI_Upgrade_Price_BG, TXT_Upgrade_Title, eState == BTNState.ON, eState == BTNState.OFF);
 
     private static void Open(PopUpType eType)
     {

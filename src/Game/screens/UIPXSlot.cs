@@ -222,26 +222,7 @@ public class UIPXSlot : Behaviour
 
     /// <summary>Looks of the buy button.</summary>
     public void ButtonEnable(BTNState eState)
-    {
-        ShopLooks.Button(BTN_Buy, eState == BTNState.ON, eState == BTNState.OFF ? ButtonState.Disabled : ButtonState.Normal);
-        switch (eState)
-        {
-            case BTNState.ON:
-                ShopLooks.Sprite(UI_Buy_BG, SC.BUTTON_ON);
-                ShopLooks.Sprite(UI_Buy_Price_BG, SC.PRICE_NAME_ON);
-                ShopLooks.Colour(TXT_Buy_Title, Rgba.White);
-                break;
-            case BTNState.OFF:
-                ShopLooks.Sprite(UI_Buy_Price_BG, SC.PRICE_NAME_OFF);
-                ShopLooks.Colour(TXT_Buy_Title, Rgba.White);
-                break;
-            default:
-                ShopLooks.Sprite(UI_Buy_BG, SC.BUTTON_HALF);
-                ShopLooks.Sprite(UI_Buy_Price_BG, SC.PRICE_NAME_HALF);
-                ShopLooks.Colour(TXT_Buy_Title, ShopLooks.Half);
-                break;
-        }
-    }
+        => ShopLooks.PriceButton(BTN_Buy, UI_Buy_BG, UI_Buy_Price_BG, TXT_Buy_Title, eState == BTNState.ON, eState == BTNState.OFF);
 
     /// <summary>The buy button.</summary>
     public void Buy()
