@@ -58,7 +58,7 @@ public abstract partial class IPopUp : Behaviour
     /// <summary>Binds the window's buttons and fills what it shows by itself; runs once, before the opener sees it.</summary>
     public abstract void StartDirection();
 
-    /// <summary>Runs for single-instance kinds after the depth is set.</summary>
+    /// <summary>Runs for single-instance kinds after the depth is set, and for any window again when its layer closes up under it.</summary>
     public virtual void Direction()
     {
     }

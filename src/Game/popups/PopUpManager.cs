@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>
 /// Opens, layers, dims and closes every window. Windows open only through <see cref="ExecutePopUp"/>, are kept
-/// on one stack (the top is the newest) and sorted into three layers of at most ten shown windows each.
+/// on one stack (the top is the newest) and sorted into three layers of at most five shown windows each.
 /// </summary>
 public partial class PopUpManager : Behaviour
 {
@@ -25,7 +25,8 @@ public partial class PopUpManager : Behaviour
     public static Dictionary<Priority, List<IPopUp>> dicNowPopUp = [];
     public static Dictionary<Priority, List<IPopUp>> dicOldPopUp = [];
     public static Dictionary<Priority, int> dicStartDepth = [];
-    public static int nMaxCount = 10;
+    /// <summary>The most windows shown in one layer: each takes two of the layer's ten depths (the window and the dim under the next).</summary>
+    public static int nMaxCount = 5;
 
     /// <summary>Every open window, shown or hidden; the last is the top.</summary>
     public static List<IPopUp> cStack = [];
@@ -269,13 +270,10 @@ public partial class PopUpManager : Behaviour
         var shown = Shown(p);
         if (shown.Count < nMaxCount)
         {
-            // Above the highest window shown in the layer, so a window never shares a depth with one that stayed.
-            var depth = dicStartDepth[p];
-            foreach (var w in shown)
-            {
-                depth = Math.Max(depth, w.DEPTH + 2);
-            }
-            popUp.DEPTH = depth;
+            // The windows left in the layer close up first, so the new one goes above them all and the depths
+            // never climb out of the layer however many windows open and close in turn.
+            Restack(shown, dicStartDepth[p]);
+            popUp.DEPTH = dicStartDepth[p] + (2 * shown.Count);
             go.LocalPosition = System.Numerics.Vector3.Zero;
         }
         else
@@ -290,6 +288,20 @@ public partial class PopUpManager : Behaviour
             popUp.DEPTH = dicStartDepth[p];
         }
         return popUp;
+    }
+
+    /// <summary>Gives the shown windows of a layer the depths two apart from its first, in the order they opened.</summary>
+    private static void Restack(List<IPopUp> shown, int start)
+    {
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var depth = start + (2 * i);
+            if (shown[i].DEPTH != depth)
+            {
+                shown[i].DEPTH = depth;
+                shown[i].Direction();
+            }
+        }
     }
 
     /// <summary>Brings back, a layer at a time, windows an overflow hid once their layer shows none; their set-up is not run again.</summary>

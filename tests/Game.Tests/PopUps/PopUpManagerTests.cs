@@ -148,7 +148,7 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_window_goes_above_the_highest_one_left_in_its_layer()
+    public void A_new_window_goes_above_the_ones_left_in_its_layer_which_close_up_under_it()
     {
         var a = Open<PopUpMessage>(PopUpType.MESSAGE);
         var b = Open<PopUpMessage>(PopUpType.MESSAGE);
@@ -156,7 +156,39 @@ public sealed class PopUpManagerTests : IDisposable
 
         var c = Open<PopUpMessage>(PopUpType.MESSAGE);
 
-        Assert.Equal((112, 114), (b.DEPTH, c.DEPTH));
+        Assert.Equal((110, 112), (b.DEPTH, c.DEPTH));
+        Assert.Equal(110, b.GetComponent<Panel>()!.Depth);
+        Assert.Equal(111, PopUpManager.nDimDepth);
+    }
+
+    [Fact]
+    public void Depths_stay_in_their_layers_however_many_windows_open_and_close_in_turn()
+    {
+        var layers = new[] { (Priority.RANK_0, 100), (Priority.RANK_1, 110), (Priority.RANK_2, 120) };
+        var kinds = new[] { PopUpType.MESSAGE, PopUpType.NOTICE, PopUpType.CHARACTER, PopUpType.OPTION, PopUpType.MESSAGE, PopUpType.NOTICE };
+        var open = new List<IPopUp>();
+        var random = new Random(3);
+        for (var n = 0; n < 400; n++)
+        {
+            if (open.Count > 0 && (open.Count >= 9 || random.Next(2) == 0))
+            {
+                var w = open[random.Next(open.Count)];
+                w.DirectClose();
+                open.Remove(w);
+            }
+            else if (PopUpManager.ExecutePopUp(kinds[random.Next(kinds.Length)]) is { } w)
+            {
+                open.Add(w);
+            }
+            _world.Tick();
+            foreach (var w in PopUpManager.cStack)
+            {
+                var (_, start) = layers.Single(l => l.Item1 == w.ePriority);
+                Assert.InRange(w.DEPTH, start, start + 8);
+            }
+            var shown = PopUpManager.dicNowPopUp.Values.SelectMany(l => l).ToList();
+            Assert.Equal(shown.Count, shown.Select(w => w.DEPTH).Distinct().Count());
+        }
     }
 
     [Fact]
@@ -267,24 +299,24 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_eleventh_window_hides_the_ten_which_come_back_once_it_has_closed_without_their_set_up_again()
+    public void A_sixth_window_hides_the_five_which_come_back_once_it_has_closed_without_their_set_up_again()
     {
-        var ten = Enumerable.Range(0, 10).Select(_ => Open<ProbePopUp>(PopUpType.NOTICE)).ToList();
-        var depths = ten.Select(w => w.DEPTH).ToList();
-        Assert.Equal(Enumerable.Range(0, 10).Select(i => 120 + (2 * i)), depths);
+        var five = Enumerable.Range(0, 5).Select(_ => Open<ProbePopUp>(PopUpType.NOTICE)).ToList();
+        var depths = five.Select(w => w.DEPTH).ToList();
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => 120 + (2 * i)), depths);
 
-        var eleventh = Open<ProbePopUp>(PopUpType.NOTICE);
-        Assert.Equal(120, eleventh.DEPTH);
-        Assert.All(ten, w => Assert.False(w.GameObject.ActiveSelf));
-        Assert.Equal(11, PopUpManager.cStack.Count);
+        var sixth = Open<ProbePopUp>(PopUpType.NOTICE);
+        Assert.Equal(120, sixth.DEPTH);
+        Assert.All(five, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.Equal(6, PopUpManager.cStack.Count);
 
-        eleventh.DirectClose();
+        sixth.DirectClose();
         _world.Tick();
 
-        Assert.All(ten, w => Assert.True(w.GameObject.ActiveSelf));
-        Assert.Equal(depths, ten.Select(w => w.DEPTH));
-        Assert.Equal(ten, PopUpManager.dicNowPopUp[Priority.RANK_2]);
-        Assert.All(ten, w => Assert.Equal(1, w.nStartDirection));
+        Assert.All(five, w => Assert.True(w.GameObject.ActiveSelf));
+        Assert.Equal(depths, five.Select(w => w.DEPTH));
+        Assert.Equal(five, PopUpManager.dicNowPopUp[Priority.RANK_2]);
+        Assert.All(five, w => Assert.Equal(1, w.nStartDirection));
     }
 
     [Fact]
