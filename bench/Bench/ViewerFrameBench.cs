@@ -45,6 +45,7 @@ public class ViewerFrameBench
         _server.StartAsync().GetAwaiter().GetResult();
         _bridge = new ViewerBridge(_server) { SendRate = 60 };
         _page = new ClientWebSocket();
+        _page.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         _page.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None).GetAwaiter().GetResult();
         _stop = new CancellationTokenSource();
         _drain = Task.Run(DrainAsync);

@@ -30,6 +30,7 @@ public sealed class ViewerTests : IAsyncLifetime
     private async Task ConnectAsync()
     {
         var ws = new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri;
+        _socket.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await _socket.ConnectAsync(ws, CancellationToken.None);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (_server.ClientCount == 0 && DateTime.UtcNow < deadline)
@@ -162,6 +163,7 @@ public sealed class ViewerPagesTests : IAsyncLifetime
     private async Task<ClientWebSocket> OpenAsync(int expected)
     {
         var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await socket.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (_server.ClientCount < expected && DateTime.UtcNow < deadline)

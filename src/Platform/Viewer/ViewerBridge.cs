@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -23,6 +24,10 @@ public sealed class ViewerBridge : IDisposable
     private readonly List<Behaviour> _changed = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private readonly Action _hook;
+    private readonly Action _drain;
+    private readonly ConcurrentDictionary<int, PageInput> _pages = new();
+    private readonly ConcurrentQueue<(PageInput Page, Input Input)> _input = new();
+    private int _drainPosted;
     private int _nextId;
     private double _lastSent = double.NegativeInfinity;
     private long _frame;
@@ -33,7 +38,10 @@ public sealed class ViewerBridge : IDisposable
     {
         _server = server;
         _hook = OnEndOfFrame;
+        _drain = Drain;
         _server.MessageReceived += OnMessage;
+        _server.MessageRefused += OnMessageRefused;
+        _server.PageClosed += OnPageClosed;
         Install();
         Engine.OnReset(Install);
     }
@@ -41,65 +49,145 @@ public sealed class ViewerBridge : IDisposable
     /// <summary>Pictures sent a second at most; the game keeps its own frame rate whatever this is.</summary>
     public int SendRate { get; set; } = 30;
 
+    /// <summary>Messages a page may have waiting for the next frame; more than that is dropped unread.</summary>
+    public const int InputBudget = 32;
+
     /// <summary>Widgets whose picture was sent in the last pass, for tests and measurements.</summary>
     public int LastSentCount { get; private set; }
 
     public void Dispose()
     {
         _server.MessageReceived -= OnMessage;
+        _server.MessageRefused -= OnMessageRefused;
+        _server.PageClosed -= OnPageClosed;
         Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
     }
 
     private void Install()
     {
         _entries.Clear();
+        // A reset empties the main-thread queue, and with it a posted drain: input starts afresh.
+        _input.Clear();
+        _pages.Clear();
+        Volatile.Write(ref _drainPosted, 0);
         Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
         Engine.AddFrameHook(FramePhase.EndOfFrame, _hook);
     }
 
-    private void OnMessage(string text)
+    private void OnMessage(int pageId, string text)
     {
+        var page = _pages.GetOrAdd(pageId, static id => new PageInput(id));
+        // Counted before it is read: a flood is dropped without the work of reading it.
+        if (Interlocked.Increment(ref page.Pending) > InputBudget)
+        {
+            Interlocked.Decrement(ref page.Pending);
+            page.WarnOnce(BadInput.OverBudget, "sent more input than a frame takes; the rest is dropped");
+            return;
+        }
+        if (!TryRead(page, text, out var input))
+        {
+            Interlocked.Decrement(ref page.Pending);
+            return;
+        }
+        _input.Enqueue((page, input));
+        if (Interlocked.Exchange(ref _drainPosted, 1) == 0)
+        {
+            MainThread.Post(_drain);
+        }
+    }
+
+    private void OnMessageRefused(int pageId, string why)
+        => _pages.GetOrAdd(pageId, static id => new PageInput(id)).WarnOnce(BadInput.Refused, "sent a message that is " + why);
+
+    private void OnPageClosed(int pageId) => _pages.TryRemove(pageId, out _);
+
+    private static bool TryRead(PageInput page, string text, out Input input)
+    {
+        input = default;
         try
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            var type = root.GetProperty("t").GetString();
-            switch (type)
+            switch (root.GetProperty("t").GetString())
             {
                 case "down":
+                    input = new Input(InputKind.Down, root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle(), 0);
+                    return true;
                 case "move":
+                    input = new Input(InputKind.Move, root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle(), 0);
+                    return true;
                 case "up":
-                    var x = root.GetProperty("x").GetSingle();
-                    var y = root.GetProperty("y").GetSingle();
-                    MainThread.Post(() => Pointer(type, x, y));
-                    break;
-                case "key" when root.GetProperty("k").GetString() == "Escape":
-                    MainThread.Post(InputState.PressBack);
-                    break;
+                    input = new Input(InputKind.Up, root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle(), 0);
+                    return true;
+                case "key":
+                    // Only the back key is a key the game knows; the page sends no other.
+                    if (root.GetProperty("k").GetString() != "Escape")
+                    {
+                        return false;
+                    }
+                    input = new Input(InputKind.Back, 0, 0, 0);
+                    return true;
                 case "touches":
-                    var n = Math.Clamp(root.GetProperty("n").GetInt32(), 0, 10);
-                    MainThread.Post(() => _touches = n);
-                    break;
+                    input = new Input(InputKind.Touches, 0, 0, Math.Clamp(root.GetProperty("n").GetInt32(), 0, 10));
+                    return true;
                 default:
-                    break;
+                    page.WarnOnce(BadInput.UnknownKind, "sent a message of a kind the game does not know");
+                    return false;
             }
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (JsonException)
         {
-            Engine.Console.Warning("Viewer: a page sent a message that is not understood.");
+            page.WarnOnce(BadInput.Unreadable, "sent a message that is not JSON");
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            page.WarnOnce(BadInput.MissingField, "sent a message with a missing or wrong field");
+        }
+        return false;
+    }
+
+    /// <summary>Runs on the main thread before the frame's input is read: at most a budget of messages a page.</summary>
+    private void Drain()
+    {
+        Volatile.Write(ref _drainPosted, 0);
+        var n = ViewerServer.MaxPages * InputBudget;
+        while (n-- > 0 && _input.TryDequeue(out var item))
+        {
+            Interlocked.Decrement(ref item.Page.Pending);
+            Apply(item.Input);
+        }
+        if (!_input.IsEmpty && Interlocked.Exchange(ref _drainPosted, 1) == 0)
+        {
+            MainThread.Post(_drain);
         }
     }
 
-    private void Pointer(string type, float pageX, float pageY)
+    private void Apply(Input input)
+    {
+        switch (input.Kind)
+        {
+            case InputKind.Back:
+                InputState.PressBack();
+                break;
+            case InputKind.Touches:
+                _touches = input.Touches;
+                break;
+            default:
+                Pointer(input.Kind, input.X, input.Y);
+                break;
+        }
+    }
+
+    private void Pointer(InputKind type, float pageX, float pageY)
     {
         // The page measures from the top-left corner; the screen from the bottom-left.
         var screen = new Vector2(pageX * Display.Width / Display.DefaultWidth, (Display.DefaultHeight - pageY) * Display.Height / Display.DefaultHeight);
         switch (type)
         {
-            case "down":
+            case InputKind.Down:
                 InputState.Press(screen);
                 break;
-            case "move":
+            case InputKind.Move:
                 InputState.MoveTo(screen);
                 break;
             default:
@@ -395,6 +483,44 @@ public sealed class ViewerBridge : IDisposable
     private static string Hex(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"#{Byte(c.R):x2}{Byte(c.G):x2}{Byte(c.B):x2}");
 
     private static int Byte(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private enum InputKind
+    {
+        Down,
+        Move,
+        Up,
+        Back,
+        Touches,
+    }
+
+    private readonly record struct Input(InputKind Kind, float X, float Y, int Touches);
+
+    [Flags]
+    private enum BadInput
+    {
+        Unreadable = 1,
+        MissingField = 2,
+        UnknownKind = 4,
+        OverBudget = 8,
+        Refused = 16,
+    }
+
+    /// <summary>One open page's input: what waits for the main thread, and which kinds of bad input were logged.</summary>
+    private sealed class PageInput(int id)
+    {
+        public int Pending;
+        private int _warned;
+
+        /// <summary>One console line per page and kind: a page that sends garbage all day writes it once.</summary>
+        public void WarnOnce(BadInput kind, string what)
+        {
+            var before = Interlocked.Or(ref _warned, (int)kind);
+            if ((before & (int)kind) == 0)
+            {
+                Engine.Console.Warning("Viewer: page " + id.ToString(CultureInfo.InvariantCulture) + " " + what + "; more like it from this page are not logged.");
+            }
+        }
+    }
 
     private sealed class Entry
     {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
@@ -18,13 +19,25 @@ namespace Platform;
 /// open page. The main thread hands it messages to broadcast; each page has its own send queue, so a slow or
 /// closed page never holds the frame loop up. Messages from pages arrive on pool threads.
 /// </summary>
+/// <remarks>
+/// Only the page itself may play: a request must name 127.0.0.1 or localhost as its host (a rebinding site
+/// sends its own name), and a socket must come from the page's own origin, or it is refused with 403 before
+/// the upgrade. At most <see cref="MaxPages"/> pages are open at once; one more is refused with 503.
+/// </remarks>
 public sealed class ViewerServer : IAsyncDisposable
 {
+    /// <summary>Pages open at once; a player needs one or two, so more is someone else's doing.</summary>
+    public const int MaxPages = 4;
+
     private const int QueueLimit = 240;
+    private const int MaxConnections = 32;
+    private const int MaxMessageLength = 65536;
     private readonly ConcurrentDictionary<int, Client> _clients = new();
     private readonly int _port;
     private WebApplication? _app;
     private int _nextId;
+    private int _open;
+    private int _refusalsLogged;
 
     public ViewerServer(int port) => _port = port;
 
@@ -33,15 +46,26 @@ public sealed class ViewerServer : IAsyncDisposable
 
     public int ClientCount => _clients.Count;
 
-    /// <summary>A page sent a message (input); raised on a pool thread.</summary>
-    public event Action<string>? MessageReceived;
+    /// <summary>A page (by its id) sent a message (input); raised on a pool thread.</summary>
+    public event Action<int, string>? MessageReceived;
+
+    /// <summary>A page (by its id) sent a message that is no text or too long to read; raised on a pool thread.</summary>
+    public event Action<int, string>? MessageRefused;
+
+    /// <summary>A page went away; raised on a pool thread after its last message.</summary>
+    public event Action<int>? PageClosed;
 
     public async Task StartAsync()
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, _port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, _port);
+            k.Limits.MaxConcurrentConnections = MaxConnections;
+        });
         var app = builder.Build();
+        app.Use(RefuseForeignHost);
         app.UseWebSockets();
         var page = LoadPage();
         app.MapGet("/", () => Results.Content(page, "text/html; charset=utf-8"));
@@ -103,6 +127,43 @@ public sealed class ViewerServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Whether a request's Host header names this machine's loopback by name or number.</summary>
+    public static bool IsLocalHost(string host)
+        => string.Equals(host, "127.0.0.1", StringComparison.Ordinal) || string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether a socket's Origin header is the page's own: http on 127.0.0.1 or localhost at this server's port.</summary>
+    public bool IsOwnOrigin(string origin)
+    {
+        if (Address is not { } address)
+        {
+            return false;
+        }
+        var port = ":" + address.Port.ToString(CultureInfo.InvariantCulture);
+        return string.Equals(origin, "http://127.0.0.1" + port, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(origin, "http://localhost" + port, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private Task RefuseForeignHost(HttpContext context, RequestDelegate next)
+    {
+        if (IsLocalHost(context.Request.Host.Host))
+        {
+            return next(context);
+        }
+        LogRefusalOnce(1, "a request for another host name (" + context.Request.Host.Host + ")");
+        context.Response.StatusCode = StatusCodes.Status403Forbidden;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>One console line per kind of refusal for the server's life, so a flood of them writes no flood of lines.</summary>
+    private void LogRefusalOnce(int kind, string what)
+    {
+        var before = Interlocked.Or(ref _refusalsLogged, kind);
+        if ((before & kind) == 0)
+        {
+            Engine.Console.Warning("Viewer: refused " + what + "; more like it are not logged.");
+        }
+    }
+
     private async Task HandleSocket(HttpContext context)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -110,14 +171,48 @@ public sealed class ViewerServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        if (!IsOwnOrigin(context.Request.Headers.Origin.ToString()))
+        {
+            LogRefusalOnce(2, "a socket from another site (" + context.Request.Headers.Origin + ")");
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+        if (Interlocked.Increment(ref _open) > MaxPages)
+        {
+            Interlocked.Decrement(ref _open);
+            LogRefusalOnce(4, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once");
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+        try
+        {
+            await ServeAsync(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _open);
+        }
+    }
+
+    private async Task ServeAsync(HttpContext context)
+    {
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+        {
+            return;
+        }
+        using var owned = socket;
         var id = Interlocked.Increment(ref _nextId);
         var client = new Client(socket);
         _clients[id] = client;
         try
         {
             var sending = client.PumpAsync(context.RequestAborted);
-            await ReceiveAsync(socket, context.RequestAborted).ConfigureAwait(false);
+            await ReceiveAsync(id, socket, context.RequestAborted).ConfigureAwait(false);
             client.Close();
             await sending.ConfigureAwait(false);
             if (socket.State == WebSocketState.CloseReceived)
@@ -134,13 +229,14 @@ public sealed class ViewerServer : IAsyncDisposable
             _clients.TryRemove(id, out _);
             client.Close();
             client.Dispose();
+            PageClosed?.Invoke(id);
         }
     }
 
-    private async Task ReceiveAsync(WebSocket socket, CancellationToken cancel)
+    private async Task ReceiveAsync(int id, WebSocket socket, CancellationToken cancel)
     {
         var buffer = new byte[4096];
-        var text = new StringBuilder();
+        var bytes = new MemoryStream();
         while (socket.State == WebSocketState.Open)
         {
             var r = await socket.ReceiveAsync(buffer, cancel).ConfigureAwait(false);
@@ -148,17 +244,26 @@ public sealed class ViewerServer : IAsyncDisposable
             {
                 break;
             }
-            text.Append(Encoding.UTF8.GetString(buffer, 0, r.Count));
-            if (text.Length > 65536)
+            bytes.Write(buffer, 0, r.Count);
+            if (bytes.Length > MaxMessageLength)
             {
+                // A page never sends so much; stop reading from it.
+                MessageRefused?.Invoke(id, "too long");
                 break;
             }
-            if (r.EndOfMessage)
+            if (!r.EndOfMessage)
             {
-                var message = text.ToString();
-                text.Clear();
-                MessageReceived?.Invoke(message);
+                continue;
             }
+            if (r.MessageType == WebSocketMessageType.Text)
+            {
+                MessageReceived?.Invoke(id, Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length));
+            }
+            else
+            {
+                MessageRefused?.Invoke(id, "not text");
+            }
+            bytes.SetLength(0);
         }
     }
 
