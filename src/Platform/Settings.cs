@@ -83,17 +83,24 @@ public sealed class Settings
     public string GetSecret(string key, string defaultValue = "")
     {
         var value = Get(key) ?? defaultValue;
-        if (value.Length >= ShortestMaskedSecret)
+        AddSecret(value);
+        return value;
+    }
+
+    /// <summary>Masks a value made from a secret (a serial as the game writes it) in every line from now on, as a secret.</summary>
+    public void AddSecret(string value)
+    {
+        if (value.Length < ShortestMaskedSecret)
         {
-            lock (_secretsLock)
+            return;
+        }
+        lock (_secretsLock)
+        {
+            if (Array.IndexOf(_secrets, value) < 0)
             {
-                if (Array.IndexOf(_secrets, value) < 0)
-                {
-                    _secrets = [.. _secrets, value];
-                }
+                _secrets = [.. _secrets, value];
             }
         }
-        return value;
     }
 
     /// <summary>The text with every secret read so far replaced by "***".</summary>

@@ -63,7 +63,10 @@ public static partial class HDL
         }
         try
         {
-            return MyAES.AESDecrypt256(enciphered);
+            // The opened value is as secret as the setting: no line may carry it either.
+            var plain = MyAES.AESDecrypt256(enciphered);
+            Engine.Settings.AddSecret(plain);
+            return plain;
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {

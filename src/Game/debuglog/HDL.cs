@@ -67,7 +67,8 @@ public static partial class HDL
         {
             lock (MemoryLock)
             {
-                return _logText ??= Memory.ToString();
+                // A secret read after a line was kept is masked too when the log is read (and mailed).
+                return _logText ??= Engine.Settings.Redact(Memory.ToString());
             }
         }
     }
@@ -215,7 +216,8 @@ public static partial class HDL
                 sb.Append(TextOf(item)).Append(" : ");
             }
         }
-        sTmp = sb.ToString();
+        // The line is masked before it goes anywhere: memory, the log file, the console and the log mail.
+        sTmp = Engine.Settings.Redact(sb.ToString());
         AddLog(sTmp);
         return sTmp;
     }

@@ -299,10 +299,10 @@ public partial class QFManager : Behaviour
         bEncryption = s.GetBool(SettingsSection + "Encryption", bEncryption);
         sKey = s.GetSecret(SettingsSection + "Key");
         sTestKey = s.GetSecret(SettingsSection + "TestKey");
-        _cSN = Serial(s.GetSecret(SettingsSection + "CompanySerial"));
-        _gSN = Serial(s.GetSecret(SettingsSection + "GameSerial"));
-        _cSNtest = Serial(s.GetSecret(SettingsSection + "TestCompanySerial"));
-        _gSNtest = Serial(s.GetSecret(SettingsSection + "TestGameSerial"));
+        _cSN = Serial(s, s.GetSecret(SettingsSection + "CompanySerial"));
+        _gSN = Serial(s, s.GetSecret(SettingsSection + "GameSerial"));
+        _cSNtest = Serial(s, s.GetSecret(SettingsSection + "TestCompanySerial"));
+        _gSNtest = Serial(s, s.GetSecret(SettingsSection + "TestGameSerial"));
         sAppPackage = s.GetString(SettingsSection + "AppPackage");
         sAppURL = s.GetString(SettingsSection + "AppURL");
         sTestAppURL = s.GetString(SettingsSection + "TestAppURL");
@@ -327,6 +327,11 @@ public partial class QFManager : Behaviour
     private static string Endpoint(string scheme, string host, int port, string path)
         => host.Length == 0 ? "" : scheme + "://" + host + ":" + port.ToString(CultureInfo.InvariantCulture) + path;
 
-    private static long Serial(string text)
-        => long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    /// <summary>A serial setting as a number; the number as requests and log lines write it is a secret too ("007" goes out as "7").</summary>
+    private static long Serial(Settings s, string text)
+    {
+        var n = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        s.AddSecret(n.ToString(CultureInfo.InvariantCulture));
+        return n;
+    }
 }
