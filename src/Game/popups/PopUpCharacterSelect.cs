@@ -14,6 +14,8 @@ public class PopUpCharacterSelect : PopUpCardList
     public const string TXT_TIME_UNKNOWN = "?";
     public const string TIME_TAG = "<time> ";
     public const string CHECK_TAG = "<check> ";
+    public const string NO_ATTACK_TITLE = "임무 시작 실패";
+    public const string NO_ATTACK_TEXT = "공격력이 없는 병력으로는\n임무를 끝낼 수 없습니다.";
 
     /// <summary>The kind past the last mission kind, which the developer preview's monsters are made for.</summary>
     private const MissionType PREVIEW_KIND = (MissionType)5;
@@ -148,6 +150,10 @@ public class PopUpCharacterSelect : PopUpCardList
             return;
         }
         SoundManager.Instance?.CreateSound(SC.CLICK);
+        if (RefuseCrewWithoutAttack())
+        {
+            return;
+        }
         if (IsTimeShort())
         {
             Ask(SC.UI_WORK_SHORTFALL, TIME_TAG + SC.HOUR + ": " + (TXT_MissionTime?.Text ?? "") + "\n\n" + SC.UI_WORK_SHORTFALL_INFO, MsgReturn_TimeShortfall);
@@ -188,13 +194,17 @@ public class PopUpCharacterSelect : PopUpCardList
             }
             return;
         }
+        if (RefuseCrewWithoutAttack())
+        {
+            return;
+        }
         var cStart = new MissionStart
         {
             nSlotIndex = SlotData.nIndex,
             eMissionType = eMissionType,
             nTotalAttack = nTotalAttack,
             nSuccessRate = nRate,
-            uTrainingValue = unchecked(TableData.nWorkAmount * FieldTable.nMultiAmount),
+            uTrainingValue = WorkAmount(),
         };
         foreach (var card in cSelectCharacterList)
         {
@@ -426,7 +436,7 @@ public class PopUpCharacterSelect : PopUpCardList
 
         SetText(TXT_MissionTime, nTotalAttack <= 0
             ? TXT_TIME_UNKNOWN
-            : cUtility.GetTimeSimple((float)unchecked(FieldTable.nMultiAmount * TableData.nWorkAmount) / (float)nTotalAttack));
+            : cUtility.GetTimeSimple((float)WorkAmount() / nTotalAttack));
     }
 
     /// <summary>Puts the member on the first free crew place (place 0 when all eight are taken).</summary>
@@ -484,7 +494,25 @@ public class PopUpCharacterSelect : PopUpCardList
             MissionType.PLAN => NC.PLAN_TIME_SHORTFALL,
             _ => float.PositiveInfinity,
         };
-        return (float)unchecked(TableData.nWorkAmount * FieldTable.nMultiAmount) / (float)nTotalAttack >= fLimit;
+        return (float)WorkAmount() / nTotalAttack >= fLimit;
+    }
+
+    // The mission's work on this field, in 64 bits as the row counts it down.
+    private long WorkAmount() => (long)TableData.nWorkAmount * FieldTable.nMultiAmount;
+
+    // A crew without attack would never finish the work: the start is refused and the player told why.
+    private bool RefuseCrewWithoutAttack()
+    {
+        if (nTotalAttack > 0)
+        {
+            return false;
+        }
+        HDL.LogError("crew picker", "crew without attack", eMissionType, SlotData.nIndex);
+        if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage cMessage)
+        {
+            cMessage.SetMessage(NO_ATTACK_TITLE, PlayerInfo.MESSAGE_CHECK, NO_ATTACK_TEXT);
+        }
+        return true;
     }
 
     private void CheckRateThenStart()

@@ -101,8 +101,9 @@ public partial class PlayerInfo
     }
 
     /// <summary>
-    /// The errand row of an errand slot. A stored position outside the table is logged once and the slot is
-    /// moved to the table's first row, so a damaged record does not fail every frame.
+    /// The errand row of a running errand slot. A stored position outside the table is logged and the slot
+    /// gets a newly drawn errand, which starts again from now when the slot runs by itself: the damaged errand
+    /// pays nothing, since nobody can tell what it was.
     /// </summary>
     private Table_Errand? GetErrandRow(SlotInfo cSlot)
     {
@@ -111,14 +112,17 @@ public partial class PlayerInfo
         {
             return list[cSlot.nMissionIndex];
         }
-        HDL.LogError("errand position outside its table", cSlot.nIndex, cSlot.nMissionIndex);
+        HDL.LogError("errand position outside its table, errand drawn again", cSlot.nIndex, cSlot.nMissionIndex);
         if (list.Count == 0)
         {
             return null;
         }
-        cSlot.nMissionIndex = 0;
+        cSlot.nMissionIndex = GetNewErrandMission(cSlot.nIndex);
+        cSlot.eProgressType = cSlot.bAutoPurchase ? ProgressType.PLAY : ProgressType.READY;
+        cSlot.MSTime = Engine.Now;
+        GetErrandSlotManager()?.CreateErrand(cSlot.nIndex, cSlot.nMissionIndex, cSlot.eProgressType);
         SaveSlot(MissionType.ERRAND, cSlot);
-        return list[0];
+        return null;
     }
 
     private SlotInfo? FindSlot(MissionType eType, int nIndex)

@@ -45,9 +45,17 @@ public partial class PlayerInfo
 
     public void PlusItem(ItemType _eType, long _uValue, bool _bPopUp) => ReceiveItem(_eType, _uValue, _bPopUp);
 
-    /// <summary>Takes a payment; false, and nothing changes, when the balance is short.</summary>
+    /// <summary>
+    /// Takes a payment; false, and nothing changes, when the balance is short or the price is negative (a
+    /// negative price would pay the player).
+    /// </summary>
     public bool PurchaseProduct(ItemType _eType, long _uValue)
     {
+        if (IsNegativePrice(_eType, _uValue))
+        {
+            HDL.LogError("payment of a negative amount refused", _eType, _uValue);
+            return false;
+        }
         switch (_eType)
         {
             case ItemType.COIN:
@@ -87,13 +95,21 @@ public partial class PlayerInfo
     public void MinusItem(ItemType _eType, long _uValue) => PurchaseProduct(_eType, _uValue);
 
     /// <summary>Whether <see cref="PurchaseProduct"/> would succeed; changes nothing.</summary>
-    public bool ItemCheck(ItemType _eType, long _uValue) => _eType switch
+    public bool ItemCheck(ItemType _eType, long _uValue) => !IsNegativePrice(_eType, _uValue) && _eType switch
     {
         ItemType.COIN => uCoin >= _uValue,
         ItemType.STAR => nStar >= (int)_uValue,
         ItemType.HONOR => nHonor >= (int)_uValue,
         ItemType.FREE_PASS => nFreePass >= (int)_uValue,
         _ => true,
+    };
+
+    // A currency price below 0, the 32-bit currencies judged by the low 32 bits they use.
+    private static bool IsNegativePrice(ItemType _eType, long _uValue) => _eType switch
+    {
+        ItemType.COIN => _uValue < 0,
+        ItemType.STAR or ItemType.HONOR or ItemType.FREE_PASS => (int)_uValue < 0,
+        _ => false,
     };
 
     /// <summary>The recruit kinds of <see cref="ItemType"/>: each brings one member, whatever the amount.</summary>

@@ -168,4 +168,39 @@ public sealed class CrewPickerTests : IDisposable
         Assert.Equal([1], _world.Slot(MissionType.WORK, 1).SoldierList);
         Assert.False(w.Exists());
     }
+
+    [Fact]
+    public void A_work_amount_beyond_32_bits_starts_in_full_and_shows_its_whole_duration()
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1);
+        a.nAttack = 1_000_000;
+        TableManager.Instance!.GetField(_world.Slot(MissionType.WORK, 1).nFieldID)!.nMultiAmount = 50;
+        var w = Picker(1, 100_000_000);
+        w.Card(a).Tick(true);
+        Assert.Equal(Utility.Instance!.GetTimeSimple(5_000f), w.TXT_MissionTime!.Text);
+
+        _world.Press(w.BTN_Start);
+        _world.SecondChoice();
+
+        var slot = _world.Slot(MissionType.WORK, 1);
+        Assert.Equal((ProgressType.TAB, 5_000_000_000L), (slot.eProgressType, slot.uTraningValue));
+    }
+
+    [Fact]
+    public void A_crew_without_attack_is_not_sent_and_the_player_is_told_why()
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1);
+        a.nAttack = 0;
+        var w = Picker(1, 100);
+        w.Card(a).Tick(true);
+
+        _world.Press(w.BTN_Start);
+
+        var message = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
+        Assert.Equal(("임무 시작 실패", "공격력이 없는 병력으로는\n임무를 끝낼 수 없습니다."), (message.TXT_Title!.Text, message.TXT_Info!.Text));
+        Assert.Equal((ProgressType.READY, MissionType.NONE), (_world.Slot(MissionType.WORK, 1).eProgressType, a.cMissionInfo.eMissionType));
+        Assert.True(w.Exists());
+    }
 }

@@ -118,15 +118,19 @@ public sealed class ErrandTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_errand_position_outside_the_table_is_logged_and_moved_to_the_first_row()
+    public void A_stored_errand_position_outside_the_table_pays_nothing_and_the_slot_gets_a_new_errand()
     {
-        Errand(1).nMissionIndex = 40;
         _world.Player.ErrandStart(1);
-
+        Errand(1).nMissionIndex = 40;
+        RecordManager.Instance!.Save_Slot(MissionType.ERRAND, Errand(1), false, false);
         _world.Advance(2);
+        _world.Restart();
         _world.Tick();
 
         Assert.True(Engine.Console.Contains("errand position outside its table"));
-        Assert.Equal(100, _world.Player.uCoin);
+        var drawn = TableManager.Instance!.GetErrand(Errand(1).nMissionIndex);
+        Assert.Equal((0L, ProgressType.READY, 1), (_world.Player.uCoin, Errand(1).eProgressType, drawn?.nSlot));
+        _world.Restart();
+        Assert.Equal((0L, drawn!.nId - 1), (_world.Player.uCoin, Errand(1).nMissionIndex));
     }
 }

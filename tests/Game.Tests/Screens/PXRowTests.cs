@@ -91,6 +91,22 @@ public sealed class PXRowTests : IDisposable
         Assert.Equal("무료 스타\n오류가 발생하여\n구입에 실패하였습니다.", ShopWorld.Top<PopUpMessage>().TXT_Info!.Text);
     }
 
+    [Fact]
+    public void A_negative_price_is_refused_and_pays_the_player_nothing()
+    {
+        Player.nStar = 10;
+        var passes = Player.nFreePass;
+        var row = Row(7);
+        row.TS!.nMoneyAmount = -500;
+        _world.Run(1.1f);
+
+        row.BTN_Buy!.PerformClick();
+        row.MsgReturn_BuyItem_Coin();
+
+        Assert.Equal((10, passes, 0), (Player.nStar, Player.nFreePass, Player.PXList[7].nCount));
+        Assert.True(Engine.Console.Contains("payment of a negative amount refused"));
+    }
+
     [Theory]
     [InlineData(8, "com.morvek.tessavorna_star_1100", EIAP.CASH1, 100, false)]
     [InlineData(10, "com.morvek.tessavorna_star_11000", EIAP.CASH3, 1200, true)]
