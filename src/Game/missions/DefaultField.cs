@@ -205,7 +205,7 @@ public class DefaultField : Behaviour
             return;
         }
         var vMonster = cMonster.Exists() ? cMonster!.GameObject.Position : GameObject.Position;
-        var vPos = new Vector3(225f, vMonster.Y - GameObject.Position.Y + 120f, vMonster.Z - GameObject.Position.Z);
+        var vPos = new Vector3(225f, vMonster.Y - GameObject.Position.Y + 300f, vMonster.Z - GameObject.Position.Z);
         var goNumber = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, vPos, Vector3.One);
         var cNumber = goNumber?.GetComponent<ScoreAction>();
         if (cNumber is null)

@@ -18,9 +18,6 @@ public enum RewardActionState
 /// </summary>
 public class RewardAction : Behaviour
 {
-    // The grade the success window is given when it shows an amount and no member.
-    private const SoldierGrade NoGrade = (SoldierGrade)5;
-
     public delegate void ActionFunc(PopUpResultType _eResult, object[] _values);
 
     public ActionFunc? ExitFunc;
@@ -84,7 +81,7 @@ public class RewardAction : Behaviour
             var cSoldier = PlayerInfo.Instance?.AddSoldier(nId);
             var sName = cSoldier is null ? "" : cUtility.GetGradeName(cSoldier);
             cSuccess.SetData(sName + " " + (cCharacter?.sName ?? ""));
-            cSuccess.SetInfo(PopUpShowType.BUY_SOLDIER, nId, cSoldier?.eGrade ?? NoGrade);
+            cSuccess.SetInfo(PopUpShowType.BUY_SOLDIER, nId, cSoldier?.eGrade ?? SoldierGrade.MAX);
         }
         else
         {
@@ -94,7 +91,7 @@ public class RewardAction : Behaviour
                 nValue *= TableField.nMultiAmount;
             }
             cSuccess.SetData(eReward, Utility.Instance!.GetChangeCoin(MedalManager.RewardCalculate(eMissionType, nValue)));
-            cSuccess.SetInfo(PopUpShowType.MISSION_SUCCESS, 0, NoGrade);
+            cSuccess.SetInfo(PopUpShowType.MISSION_SUCCESS, 0, SoldierGrade.MAX);
         }
         cSuccess.PopUpDelegate(PopUpResultType.CHECK, MsgReturn_Quillfair);
         return true;

@@ -26,6 +26,10 @@ public class UIDefaultSlotManager : Behaviour
     /// <summary>The slot rows in slot order; rows past the kind's slot count stay hidden.</summary>
     public List<UIDefaultSlot> SlotList = [];
 
+    /// <summary>The places the middle and the small spacer hold in the list, whatever the grid lays out.</summary>
+    public static readonly Vector3 MiddleSpacerPos = new(0f, -360f, 0f);
+    public static readonly Vector3 SmallSpacerPos = new(0f, -464f, 0f);
+
     public UIDefaultSlot? ResetSlot;
     public GameObject? DummyObj;
     public GameObject? DummyObj2;
@@ -100,8 +104,8 @@ public class UIDefaultSlotManager : Behaviour
             }
         }
         ResetSlot = MakeRow(goGrid);
-        DummyObj = MakeSpacer(MiddleDummyPrb, goGrid);
-        DummyObj2 = MakeSpacer(SmallDummyPrb, goGrid);
+        DummyObj = MakeSpacer(MiddleDummyPrb, goGrid, MiddleSpacerPos);
+        DummyObj2 = MakeSpacer(SmallDummyPrb, goGrid, SmallSpacerPos);
     }
 
     /// <summary>Destroys every row and makes them anew; they are filled again when the list is next shown.</summary>
@@ -310,13 +314,14 @@ public class UIDefaultSlotManager : Behaviour
         return cRow;
     }
 
-    private GameObject? MakeSpacer(GameObject? goTemplate, GameObject goParent)
+    private GameObject? MakeSpacer(GameObject? goTemplate, GameObject goParent, Vector3 vPos)
     {
         if (goTemplate is null)
         {
             return null;
         }
         var go = Engine.Instantiate(goTemplate, goParent, scale: Vector3.One);
+        go.AddComponent<InitPosController>().vPos = vPos;
         go.SetActive(false);
         ObjList.Add(go);
         return go;

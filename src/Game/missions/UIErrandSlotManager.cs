@@ -44,8 +44,8 @@ public class UIErrandSlotManager : Behaviour
                 SlotList.Add(cRow);
             }
         }
-        MakeSpacer(MiddleDummyPrb, goGrid);
-        MakeSpacer(SmallDummyPrb, goGrid);
+        MakeSpacer(MiddleDummyPrb, goGrid, UIDefaultSlotManager.MiddleSpacerPos);
+        MakeSpacer(SmallDummyPrb, goGrid, UIDefaultSlotManager.SmallSpacerPos);
     }
 
     protected override void OnEnable()
@@ -251,11 +251,13 @@ public class UIErrandSlotManager : Behaviour
         return cRow;
     }
 
-    private static void MakeSpacer(GameObject? goTemplate, GameObject goParent)
+    private static void MakeSpacer(GameObject? goTemplate, GameObject goParent, System.Numerics.Vector3 vPos)
     {
         if (goTemplate is not null)
         {
-            Engine.Instantiate(goTemplate, goParent, scale: System.Numerics.Vector3.One).SetActive(true);
+            var go = Engine.Instantiate(goTemplate, goParent, scale: System.Numerics.Vector3.One);
+            go.AddComponent<InitPosController>().vPos = vPos;
+            go.SetActive(true);
         }
     }
 

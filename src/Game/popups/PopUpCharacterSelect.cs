@@ -17,9 +17,6 @@ public class PopUpCharacterSelect : PopUpCardList
     public const string NO_ATTACK_TITLE = "임무 시작 실패";
     public const string NO_ATTACK_TEXT = "공격력이 없는 병력으로는\n임무를 끝낼 수 없습니다.";
 
-    /// <summary>The kind past the last mission kind, which the developer preview's monsters are made for.</summary>
-    private const MissionType PREVIEW_KIND = (MissionType)5;
-
     /// <summary>The colour of a success rate below 100.</summary>
     public static readonly Rgba RateShortColour = new(0.31764707f, 0.5647059f, 0.40784314f, 1f);
 
@@ -247,7 +244,7 @@ public class PopUpCharacterSelect : PopUpCardList
             return;
         }
         ReturnMonster();
-        cMonster = cMix.CreateMonster(false, (UI_BG?.Depth ?? 0) + 1, UI_BG2, trmMonPos?.LocalPosition ?? Vector3.Zero, PREVIEW_KIND, 1f, SlotData, true, arr_tmp[nCnt]);
+        cMonster = cMix.CreateMonster(false, (UI_BG?.Depth ?? 0) + 1, UI_BG2, trmMonPos?.LocalPosition ?? Vector3.Zero, MissionType.MAX, 1f, SlotData, true, arr_tmp[nCnt]);
         cMonster?.CheatAttack();
         nCnt = (nCnt + 1) % arr_tmp.Length;
     }

@@ -45,6 +45,7 @@ public partial class QFManager
     {
         HDL.Log("GetDailyLogin : GO");
         HDL.Log("QF Active", GameObject.ActiveInHierarchy);
+        cb_bDLCBFN = null;
         if (sURLGetDailyLogin.Length == 0)
         {
             HDL.Log("@@@QF DailyLogin error : no login host is set");

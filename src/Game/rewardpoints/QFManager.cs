@@ -94,9 +94,12 @@ public partial class QFManager : Behaviour
     /// <summary>The caller waiting for the next lookup result.</summary>
     public QFDelegate? cFunc;
 
-    /// <summary>The result handlers of the lookup and the award in flight, one slot each.</summary>
+    /// <summary>The result handlers of the lookup, the award and the daily login in flight, one slot each.</summary>
     public QFDelegate? cb_blSNCBFN;
     public QFPointDelegate? cb_bnQFCBFN;
+
+    /// <summary>The daily login's handler: it has none, nothing is done with its reply.</summary>
+    public QFDelegate? cb_bDLCBFN;
 
     /// <summary>The kind of the last award sent.</summary>
     public EQFType eType;

@@ -71,7 +71,8 @@ public partial class PlayerInfo : Behaviour
     /// <summary>Engine time at which the frame loop last counted a play second.</summary>
     private float fTime;
 
-    private bool bCheat;
+    /// <summary>Developer switch, copied from the start-up flags when the player state is made.</summary>
+    public bool bCheat;
 
     /// <summary>Developer switch: the attack and experience formulas return 1,000,000 while it is set.</summary>
     public bool bFree;

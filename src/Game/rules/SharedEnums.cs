@@ -8,6 +8,7 @@ public enum MissionType
     WORK = 2,
     TRAINING = 3,
     PLAN = 4,
+    MAX = 5,
 }
 
 public enum ProgressType
@@ -25,6 +26,7 @@ public enum SoldierGrade
     NONCOM = 2,
     OFFICER = 3,
     GENERAL = 4,
+    MAX = 5,
 }
 
 [Flags]
@@ -69,11 +71,13 @@ public enum PayType
 
 public enum LibraryType
 {
+    NONE = 0,
     SOLDIER = 1,
     ERRAND = 2,
     WORK = 3,
     TRAINING = 4,
     PLAN = 5,
+    MAX = 6,
 }
 
 public enum ReceiveState
@@ -106,4 +110,5 @@ public enum UIType
     SET = 9,
     STAGE_ADD = 10,
     MAIN = 11,
+    MAX = 12,
 }

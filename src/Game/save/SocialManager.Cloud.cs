@@ -44,7 +44,7 @@ public partial class SocialManager
         {
             return;
         }
-        bSaving = true;
+        bCloudBusy = true;
         PopUp = OpenWait();
         cRecordData = new RecordData(false);
         var name = SavedGameName;
@@ -59,7 +59,7 @@ public partial class SocialManager
         {
             return;
         }
-        bSaving = true;
+        bCloudBusy = true;
         PopUp = OpenWait();
         cRecordData = new RecordData(true);
         var name = SavedGameName;
@@ -95,7 +95,7 @@ public partial class SocialManager
 
     private bool CanStart()
     {
-        if (bSaving)
+        if (bCloudBusy)
         {
             HDL.Log("SocialManager", "a backup or restore is already running");
             return false;
@@ -235,7 +235,7 @@ public partial class SocialManager
     private void Finish()
     {
         cRecordData = null;
-        bSaving = false;
+        bCloudBusy = false;
     }
 
     /// <summary>The wait window, which the back key cannot close; none when no window can open.</summary>

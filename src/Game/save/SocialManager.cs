@@ -54,6 +54,11 @@ public partial class SocialManager : Behaviour
     public RecordData? cRecordData;
 
     /// <summary>A backup or restore is running (or a restore has ended the run): another one is ignored.</summary>
+    public bool bCloudBusy;
+
+    // IOSLeaderboardId, ReCnt and bSaving come with the object's fields; nothing reads them.
+    public string IOSLeaderboardId = "BestScore";
+    public int ReCnt;
     public bool bSaving;
 
     /// <summary>The service's local player is signed in.</summary>
@@ -75,6 +80,9 @@ public partial class SocialManager : Behaviour
         AchievementOfficer = s.GetString(SettingsSection + nameof(AchievementOfficer));
         AchievementGeneral = s.GetString(SettingsSection + nameof(AchievementGeneral));
     }
+
+    /// <summary>Sets the games-service client up: saved games on, its own debug logging on, the active platform.</summary>
+    protected override void OnStart() => Services.Games.Configure(new GamesClientConfiguration(SavedGamesEnabled: true, DebugLogging: true));
 
     protected override void OnDestroy()
     {

@@ -316,7 +316,7 @@ public class UIMedalSlot : Behaviour
         {
             cSuccess.SetData(nId);
             // A medal has no grade: the window reads the grade only for a new member.
-            cSuccess.SetInfo(PopUpShowType.BUY_MEDAL, 0, default);
+            cSuccess.SetInfo(PopUpShowType.BUY_MEDAL, 0, SoldierGrade.MAX);
         }
         cPlayer.cStatsInfo.CheckAchievement(AchievementType.MEDAL, 0);
     }

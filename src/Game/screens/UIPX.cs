@@ -7,6 +7,9 @@ public class UIPX : IUIBase, IUIUpdateable
 
     public UIPXBarrack? UIBarrackObj;
 
+    /// <summary>A wandering-members field of the screen; the screen never reads it.</summary>
+    public EtcField? UIEtcField;
+
     public override void CreateUI()
     {
     }

@@ -74,6 +74,9 @@ public class UIPXMain : ISpine
 
     public Table_Shop? TS;
 
+    /// <summary>Set on the template; the panel never reads or writes it.</summary>
+    public BTNState eBTN;
+
     protected override void OnCreate()
     {
         BTN_AddSoldier?.Click.Add(Click_AddSolider);
@@ -162,7 +165,7 @@ public class UIPXMain : ISpine
         if (lab.bBuff)
         {
             ShopLooks.Show(UI_New_Lap, false);
-            FunctionButton(BTNState.HALF, BTN_Lap, UI_BLap, UI_Lap, TXT_Lap, TXT_Lap_Desc);
+            ButtonEnable(BTNState.HALF, BTN_Lap, UI_BLap, UI_Lap, TXT_Lap, TXT_Lap_Desc);
             var nLimit = Utility.SaturatingMultiply(u.UpgradeTime(nGrade), 1000);
             u.cTimeChecker.Reset(lab.tBuffStartTime, nLimit);
             var nLeft = Math.Max(0L, nLimit - u.cTimeChecker.GetPassedMilliseconds());
@@ -178,14 +181,14 @@ public class UIPXMain : ISpine
                 + "배 증가 (" + ShopLooks.Number(lab.nCount) + "/" + ShopLooks.Number(lab.nLimit) + ")");
             var bLeft = lab.nCount < lab.nLimit;
             ShopLooks.Show(UI_New_Lap, bLeft);
-            FunctionButton(bLeft ? BTNState.ON : BTNState.OFF, BTN_Lap, UI_BLap, UI_Lap, TXT_Lap, TXT_Lap_Desc);
+            ButtonEnable(bLeft ? BTNState.ON : BTNState.OFF, BTN_Lap, UI_BLap, UI_Lap, TXT_Lap, TXT_Lap_Desc);
         }
-        FunctionButton(p.ItemCheck(ItemType.STAR, ALERT_PRICE) ? BTNState.ON : BTNState.HALF, BTN_Alert, UI_BAlert, UI_Alert, TXT_Alert, TXT_Alert_Desc);
+        ButtonEnable(p.ItemCheck(ItemType.STAR, ALERT_PRICE) ? BTNState.ON : BTNState.HALF, BTN_Alert, UI_BAlert, UI_Alert, TXT_Alert, TXT_Alert_Desc);
         var roulette = p.PXList[PX_ROULETTE];
         ShopLooks.Text(TXT_Roulette_Desc, "재화 랜덤 획득\n(" + ShopLooks.Number(roulette.nCount) + "/" + ShopLooks.Number(nGrade) + ")");
         var bSpin = roulette.nCount < nGrade;
         ShopLooks.Show(UI_New_Roulette, bSpin);
-        FunctionButton(bSpin ? BTNState.ON : BTNState.OFF, BTN_Roulette, UI_BRoulette, UI_Roulette, TXT_Roulette, TXT_Roulette_Desc);
+        ButtonEnable(bSpin ? BTNState.ON : BTNState.OFF, BTN_Roulette, UI_BRoulette, UI_Roulette, TXT_Roulette, TXT_Roulette_Desc);
         UpgradeCheck();
     }
 
@@ -408,7 +411,7 @@ public class UIPXMain : ISpine
     }
 
     /// <summary>Looks of a function button: its button, background and picture sprites, title and description.</summary>
-    public static void FunctionButton(BTNState eState, Button? button, SpriteWidget? background, SpriteWidget? picture, Label? title, Label? desc)
+    public static void ButtonEnable(BTNState eState, Button? button, SpriteWidget? background, SpriteWidget? picture, Label? title, Label? desc)
     {
         var (sprites, labels) = eState switch
         {

@@ -29,8 +29,11 @@ public class UIPXSlot : Behaviour
 
     public UIPXSlotManager? cUPSM;
     public Table_Shop? TS;
+    // TPC and eBTN belong to the row's record and are not used by it.
+    public Table_Prob_Character? TPC;
     public PXInfo cPXInfo = new();
     public bool bSoldierMissionReset;
+    public BTNState eBTN;
 
     public Button? BTN_Buy;
     public SpriteWidget? UI_Buy_BG;

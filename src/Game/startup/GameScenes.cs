@@ -47,8 +47,13 @@ public static class GameScenes
         return c;
     }
 
+    /// <summary>
+    /// The title scene: first the debug component, which sets the developer log up for the whole run (it
+    /// survives every load) and mails the log on a four-finger touch; then the flags object and the title.
+    /// </summary>
     private static void BuildTitle()
     {
+        Make<KX_Debug>("KX_Debug", configure: d => d.bLogSendMail = true);
         Make<TopData>("TopData", configure: t => t.ReadSettings(Engine.Settings));
         var root = new GameObject("Title");
         UIBuild.Panel(root, 0);
@@ -150,9 +155,9 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// Starts the games-service sign-in step on the logo at its hand-over. The games-service object is not part
-    /// of the game yet: once it is, it is made with the persistent-root scene and its sign-in step is started
-    /// here on <paramref name="host"/>; until then the hand-over only notes that no sign-in ran.
+    /// Starts the games-service sign-in step on the logo at its hand-over. The games-service object is made with
+    /// the persistent-root scene; without it (a test that builds the logo alone) the hand-over only notes that
+    /// no sign-in ran.
     /// </summary>
     public static void StartSignIn(Behaviour host)
     {

@@ -32,12 +32,21 @@ public sealed class SavedGame
 
 public sealed record AchievementRecord(string Id, double Progress, bool Completed);
 
+/// <summary>How the client is set up before first use: whether it keeps saved games and logs its own work.</summary>
+public sealed record GamesClientConfiguration(bool SavedGamesEnabled, bool DebugLogging);
+
 /// <summary>
 /// The phone's games service: sign-in of the local player, leaderboards, achievements and saved games.
 /// Every answer comes back on a later frame, on the main thread.
 /// </summary>
 public interface IGamesService
 {
+    /// <summary>
+    /// Installs the client's configuration, switches its own debug logging and makes it the active social
+    /// platform of the application; an adapter of a real service builds its client here.
+    /// </summary>
+    void Configure(GamesClientConfiguration configuration);
+
     bool IsSignedIn { get; }
 
     /// <summary>The local player's id, or "" while not signed in.</summary>

@@ -29,6 +29,12 @@ public class LocalGamesService : IGamesService
 
     public bool IsSignedIn { get; private set; }
 
+    /// <summary>The configuration last installed; none until the game configures the client.</summary>
+    public GamesClientConfiguration? Configuration { get; private set; }
+
+    /// <summary>Whether the client is the application's active social platform.</summary>
+    public bool IsActivePlatform { get; private set; }
+
     public string PlayerId => IsSignedIn ? _playerId : "";
 
     public string DefaultLeaderboardId { get; set; } = "";
@@ -38,6 +44,13 @@ public class LocalGamesService : IGamesService
     public IReadOnlyDictionary<string, long> Scores => _scores;
 
     public IReadOnlyDictionary<string, double> Progress => _progress;
+
+    public virtual void Configure(GamesClientConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        Configuration = configuration;
+        IsActivePlatform = true;
+    }
 
     public virtual void SignIn(Action<bool> done)
     {

@@ -58,6 +58,13 @@ public sealed class ScriptedGamesService : LocalGamesService
         _held.Clear();
     }
 
+    public override void Configure(GamesClientConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        Calls.Add($"Configure SavedGames={configuration.SavedGamesEnabled} DebugLogging={configuration.DebugLogging}");
+        base.Configure(configuration);
+    }
+
     public override void SignIn(Action<bool> done)
     {
         Calls.Add("SignIn");

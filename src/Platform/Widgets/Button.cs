@@ -14,8 +14,9 @@ public enum ButtonState
 /// A pressable widget: a click runs every handler of <see cref="Click"/> while the button is enabled. Its
 /// state tints <see cref="Target"/> (the widget on the same object unless set) and, when the target is a
 /// sprite, shows the state's sprite (<see cref="NormalSprite"/>, <see cref="PressedSprite"/>,
-/// <see cref="DisabledSprite"/>). A disabled button still catches the press, so nothing below it is
-/// clicked, and its object's press handlers (a tooltip) are still told.
+/// <see cref="DisabledSprite"/>). A picture given to the target sprite from outside while the state shows the
+/// normal sprite becomes the normal sprite, so a press and release keep it. A disabled button still catches
+/// the press, so nothing below it is clicked, and its object's press handlers (a tooltip) are still told.
 /// </summary>
 public sealed class Button : PointerTarget
 {
@@ -27,6 +28,7 @@ public sealed class Button : PointerTarget
     private string? _normalSprite;
     private string? _pressedSprite;
     private string? _disabledSprite;
+    private string? _shownSprite;
 
     /// <summary>The button whose click handlers are running.</summary>
     public static Button? Current { get; private set; }
@@ -77,6 +79,7 @@ public sealed class Button : PointerTarget
         {
             TakeBaseColour();
             _normalSprite = value;
+            _shownSprite = null;
             ApplyColour();
         }
     }
@@ -201,6 +204,7 @@ public sealed class Button : PointerTarget
             return;
         }
         TakeBaseColour();
+        AdoptGivenSprite(t as SpriteWidget);
         t.Color = _state switch
         {
             ButtonState.Pressed => _normalColour * PressedColour,
@@ -215,6 +219,26 @@ public sealed class Button : PointerTarget
                 ButtonState.Disabled => _disabledSprite ?? _normalSprite,
                 _ => _normalSprite,
             };
+            _shownSprite = sprite.SpriteName;
+        }
+    }
+
+    /// <summary>A sprite set on the target by someone else while the normal picture shows is the new normal picture.</summary>
+    private void AdoptGivenSprite(SpriteWidget? sprite)
+    {
+        if (sprite is null || _shownSprite is null || string.Equals(sprite.SpriteName, _shownSprite, StringComparison.Ordinal))
+        {
+            return;
+        }
+        var showsNormal = _state switch
+        {
+            ButtonState.Pressed => _pressedSprite is null,
+            ButtonState.Disabled => _disabledSprite is null,
+            _ => true,
+        };
+        if (showsNormal)
+        {
+            _normalSprite = sprite.SpriteName;
         }
     }
 }

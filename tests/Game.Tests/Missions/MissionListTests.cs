@@ -52,6 +52,22 @@ public sealed class MissionListTests : IDisposable
     }
 
     [Fact]
+    public void The_spacers_of_the_work_and_errand_lists_hold_their_places_whatever_the_grid_lays_out()
+    {
+        var work = List(UIType.WORK);
+        work.Grid!.Reposition();
+        _world.Tick();
+        Show(UIType.ERRAND);
+        var errands = PlayWorld.Screen<UIErrand>(UIType.ERRAND)!.UISlotManager!.Grid!;
+        errands.Reposition();
+        _world.Tick();
+
+        System.Numerics.Vector3[] held = [new(0f, -360f, 0f), new(0f, -464f, 0f)];
+        Assert.Equal(held, new[] { work.DummyObj!.LocalPosition, work.DummyObj2!.LocalPosition });
+        Assert.Equal(held, errands.Cells.Where(c => c.GetComponent<InitPosController>() is not null).Select(c => c.LocalPosition));
+    }
+
+    [Fact]
     public void The_tactic_list_never_offers_a_slot()
     {
         Show(UIType.PLAN);

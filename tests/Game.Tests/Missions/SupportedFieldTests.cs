@@ -51,7 +51,7 @@ public sealed class SupportedFieldTests : IDisposable
     }
 
     [Fact]
-    public void Every_second_the_crew_attack_shows_as_a_plain_outlined_number_right_of_the_field()
+    public void Every_second_the_crew_attack_shows_as_a_plain_outlined_number_right_of_and_300_above_the_monster()
     {
         _world.StartMission(MissionType.WORK, 1, 1234, 100_000, 1);
 
@@ -59,7 +59,8 @@ public sealed class SupportedFieldTests : IDisposable
 
         var number = Assert.Single(Numbers());
         Assert.Equal(("1234", 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
-        Assert.Equal(225f, number.GameObject.LocalPosition.X);
+        var above = Field.cMonster!.GameObject.Position.Y - Field.GameObject.Position.Y + 300f;
+        Assert.Equal((225f, above), (number.GameObject.LocalPosition.X, number.GameObject.LocalPosition.Y));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class QFHudTests : IDisposable
 
         Assert.Equal(["인터넷에 연결해주세요."], _world.Toasts());
         Assert.Empty(_world.Web.Requests);
-        Assert.Empty(_world.Game.Games.Calls);
+        Assert.DoesNotContain(_world.Game.Games.Calls, c => !c.StartsWith("Configure", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -62,5 +62,23 @@ public sealed class QFHudTests : IDisposable
         Assert.Single(_world.Game.Games.Calls, c => c == "SignIn");
         Assert.False(_world.QF.bQF);
         Assert.Empty(_world.Web.Requests);
+    }
+
+    [Fact]
+    public void The_linked_picture_stays_on_the_button_through_a_press_and_release()
+    {
+        Engine.Device.InternetReachable = false;
+        Hud.CheckQFImg(true, 12345, EQFError.Success);
+        var plate = Hud.BTN_QF!.GetComponent<SpriteWidget>()!;
+        var page = ViewerBridge.PageRect(plate);
+
+        InputState.Press(page.X + (page.Width / 2f), Display.DefaultHeight - (page.Y + (page.Height / 2f)));
+        _world.Tick(1);
+        Assert.Equal(ButtonState.Pressed, Hud.BTN_QF.State);
+        InputState.Release();
+        _world.Tick(1);
+
+        Assert.Equal(["인터넷에 연결해주세요."], _world.Toasts());
+        Assert.Equal("UI_qf_connect", plate.SpriteName);
     }
 }

@@ -160,7 +160,7 @@ public sealed class CloudBackupTests : IDisposable
         Assert.False(CloudWorld.WaitShown);
         Assert.True(Engine.Console.Contains("Error saving game: ", ConsoleLevel.Warning));
         Assert.Equal(store, CloudWorld.Dump(prefs));
-        Assert.False(w.Social.bSaving);
+        Assert.False(w.Social.bCloudBusy);
     }
 
     public static TheoryData<string, string> RestoreFailures => new()
@@ -210,7 +210,7 @@ public sealed class CloudBackupTests : IDisposable
         Assert.Equal(store, CloudWorld.Dump(prefs));
         Assert.Equal(state, Live());
         Assert.False(RecordManager.Instance.bDownload);
-        Assert.False(w.Social.bSaving);
+        Assert.False(w.Social.bCloudBusy);
         if (failure == "open")
         {
             Assert.True(Engine.Console.Contains("Error loading game: TimeoutError", ConsoleLevel.Warning));

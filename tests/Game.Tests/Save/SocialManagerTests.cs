@@ -75,6 +75,17 @@ public sealed class SocialManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_client_is_set_up_with_saved_games_and_its_own_logging_on_the_first_frame_before_any_sign_in()
+    {
+        Social.StartStep(Social.Init());
+        _world.Tick(3);
+
+        Assert.Equal(["Configure SavedGames=True DebugLogging=True", "SignIn"], _world.Games.Calls.Take(2));
+        Assert.True(_world.Games.IsActivePlatform);
+        Assert.Single(_world.Games.Calls, c => c.StartsWith("Configure", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_start_up_sign_in_runs_once_however_often_it_is_started_and_sends_the_days_login()
     {
         Social.StartStep(Social.Init());

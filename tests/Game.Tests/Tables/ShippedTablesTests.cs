@@ -5,6 +5,7 @@ namespace Game.Tests.Tables;
 /// <summary>The game content shipped with the game meets every reference the rules make into it.</summary>
 public sealed class ShippedTablesTests : IDisposable
 {
+    private static readonly SoldierGrade[] Grades = [SoldierGrade.SOLDIER, SoldierGrade.NONCOM, SoldierGrade.OFFICER, SoldierGrade.GENERAL];
     private static readonly int[] ItemTypes = [.. Enum.GetValues<ItemType>().Select(t => (int)t)];
     private readonly TableManager _tm;
 
@@ -26,7 +27,7 @@ public sealed class ShippedTablesTests : IDisposable
     public void The_starting_members_and_every_grade_have_characters()
     {
         Assert.All(new[] { 1, 2, 21 }, id => Assert.NotNull(_tm.GetCharacter(id)));
-        Assert.All(Enum.GetValues<SoldierGrade>(), g => Assert.Contains(_tm.cTableCharacterList, c => c.nGrade == (int)g));
+        Assert.All(Grades, g => Assert.Contains(_tm.cTableCharacterList, c => c.nGrade == (int)g));
         Assert.All(_tm.cTableCharacterList, c => Assert.True(IsOneFlag(c.nAbility), $"character {c.nId}"));
         Assert.Equal(_tm.cTableCharacterList.Count, _tm.cTableCharacterList.Select(c => c.nId).Distinct().Count());
         Assert.All(_tm.cTableCharacterList, c => Assert.InRange(c.nTribe, 0, 4));
@@ -35,7 +36,7 @@ public sealed class ShippedTablesTests : IDisposable
     [Fact]
     public void Every_grade_has_levels_without_gaps_and_every_rank_has_speech_lines()
     {
-        foreach (var grade in Enum.GetValues<SoldierGrade>())
+        foreach (var grade in Grades)
         {
             var levels = _tm.GetExpGradeList(grade);
             Assert.NotEmpty(levels);
@@ -178,7 +179,7 @@ public sealed class ShippedTablesTests : IDisposable
         {
             AssertRising(_tm.cTableFieldList.Where(f => f.nLine == line).OrderBy(f => f.nUpper).Select(f => f.nOpenPriceAmonut));
         }
-        foreach (var grade in Enum.GetValues<SoldierGrade>())
+        foreach (var grade in Grades)
         {
             AssertRising(_tm.GetExpGradeList(grade).Select(l => (long)l.nExp));
             AssertRising(_tm.GetExpGradeList(grade).Select(l => (long)l.nPower));

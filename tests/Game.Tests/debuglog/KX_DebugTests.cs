@@ -118,4 +118,27 @@ public sealed class KX_DebugTests : IDisposable
         Assert.Equal(2, Engine.Console.Recent.Count(r => r.Level == ConsoleLevel.Error && r.Text.Contains("Domain must be smtp", StringComparison.Ordinal)));
         Assert.Empty(_mail.Sent);
     }
+
+    [Fact]
+    public void Four_fingers_on_the_title_screen_mail_the_log_to_the_smtp_server()
+    {
+        using var server = new LocalSmtpServer();
+        Services.Mail = server.Transport();
+        GameScenes.Register();
+        Engine.Scenes.Load(GameScenes.TitleScene);
+        Engine.Tick();
+        Assert.Equal((EPLATFORM.ANDROID, true), (HDL.ePlatform, HDL.bLogSendMail));
+        Assert.True(Engine.Find("KX_Debug")!.IsKeptAcrossLoads);
+        HDL.Log("TITLE");
+
+        InputState.TouchCount = 4;
+        Engine.Tick();
+        InputState.TouchCount = 0;
+        Engine.RunFor(1f, 0.1f);
+
+        var mail = Assert.Single(server.Received);
+        Assert.Equal(MailTestWorld.Subject, mail.Subject);
+        Assert.Equal("kxlog.txt", Assert.Single(mail.Attachments).ContentDisposition?.FileName);
+        Assert.True(File.Exists(Path.Combine(Engine.Device.PersistentDataPath, HDL.LogFileName)));
+    }
 }

@@ -179,6 +179,26 @@ public sealed class WidgetTests : IDisposable
         Assert.False(tip.Shown);
     }
 
+    [Fact]
+    public void A_picture_given_to_a_button_from_outside_stays_through_a_press_and_a_disabled_spell()
+    {
+        var btn = Ui.Button(new GameObject("root"), "link", Vector2.Zero, depth: 1);
+        Engine.Tick();
+        var sprite = (SpriteWidget)btn.Target!;
+
+        sprite.SpriteName = "linked";
+        InputState.Tap(360, 640);
+        Engine.Tick();
+        Assert.Equal("linked", sprite.SpriteName);
+
+        btn.IsEnabled = false;
+        btn.IsEnabled = true;
+        Assert.Equal(("linked", "linked"), (sprite.SpriteName, btn.NormalSprite));
+
+        btn.NormalSprite = "chosen";
+        Assert.Equal("chosen", sprite.SpriteName);
+    }
+
     private sealed class ToggleWatcher : Behaviour
     {
         public Toggle Tog = null!;
