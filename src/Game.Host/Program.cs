@@ -25,8 +25,9 @@ public static class Program
         try
         {
             settings = Settings.Load();
+            CheckSettings(settings);
             device = new Device(settings);
-            prefs = new SqlitePreferences(Path.Combine(device.DataPath, "prefs.db"));
+            prefs = OpenStore(device);
         }
         catch (InvalidOperationException e)
         {
@@ -35,7 +36,32 @@ public static class Program
         }
         using (prefs)
         {
+            if (!RecordManager.SecretOpensStore(prefs, SC.ReadSaveSecret(settings)))
+            {
+                System.Console.Error.WriteLine("The game cannot start: none of the saved records opens with the save secret of the setting "
+                    + SC.SAVE_SECRET_KEY_SETTING + "; it is not the secret they were written with. Nothing was written.");
+                return 1;
+            }
             return Run(settings, device, prefs, maxFrames);
+        }
+    }
+
+    /// <summary>The secrets the game cannot do without are checked before anything runs, so a bad value is never found mid-game.</summary>
+    private static void CheckSettings(Settings settings)
+    {
+        SC.ReadSaveSecret(settings);
+        MyAES.CheckPassword(settings);
+    }
+
+    private static SqlitePreferences OpenStore(Device device)
+    {
+        try
+        {
+            return new SqlitePreferences(Path.Combine(device.DataPath, "prefs.db"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"the data folder '{device.DataPath}' of the setting Device:DataPath cannot be used: {e.Message}", e);
         }
     }
 
@@ -94,7 +120,7 @@ public static class Program
         viewer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         prefs.Save();
         console.Log($"Game stopped after {frames} frames.");
-        return 0;
+        return Engine.ExitCode;
     }
 
     private static void RequestQuit(PosixSignalContext context)

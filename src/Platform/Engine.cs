@@ -42,6 +42,9 @@ public static class Engine
 
     public static bool IsQuitting { get; private set; }
 
+    /// <summary>The exit code the host ends with: 0 unless a quit asked for another.</summary>
+    public static int ExitCode { get; private set; }
+
     /// <summary>Raised once the quit callbacks have run and the store is flushed; the host stops its loop.</summary>
     public static event Action? QuitRequested;
 
@@ -180,6 +183,16 @@ public static class Engine
         }
     }
 
+    /// <summary>Quits with an exit code for the host; a code other than 0 stays even when a quit is already under way.</summary>
+    public static void Quit(int exitCode)
+    {
+        if (exitCode != 0)
+        {
+            ExitCode = exitCode;
+        }
+        Quit();
+    }
+
     /// <summary>Quits: runs every quit callback, flushes the preferences store and asks the host to stop.</summary>
     public static void Quit()
     {
@@ -222,6 +235,7 @@ public static class Engine
         MainThread.Clear();
         IsPaused = false;
         IsQuitting = false;
+        ExitCode = 0;
         QuitRequested = null;
         Clock = options.Clock ?? TimeProvider.System;
         Random = options.Random ?? new SeededRandom(0);

@@ -82,6 +82,13 @@ public static class MyAES
         return aes.DecryptCbc(cipher, vector, PaddingMode.PKCS7);
     }
 
+    /// <summary>Throws when the cipher password of <paramref name="settings"/> is missing or malformed; start-up asks before anything runs.</summary>
+    public static void CheckPassword(Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        CheckPassword(settings.GetSecret(PasswordSetting));
+    }
+
     private static void CheckPassword(string value)
     {
         if (value.Length < KeyLength || !Ascii.IsValid(value))

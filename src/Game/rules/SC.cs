@@ -212,16 +212,17 @@ public static class SC
     /// "Save:SecretKey". A store written with one secret cannot be read with another, so a missing or malformed
     /// setting is refused rather than replaced.
     /// </summary>
-    public static string SAVE_SECRET_KEY
+    public static string SAVE_SECRET_KEY => ReadSaveSecret(Engine.Settings);
+
+    /// <summary>The save secret of <paramref name="settings"/>; throws when it is missing or malformed.</summary>
+    public static string ReadSaveSecret(Settings settings)
     {
-        get
+        ArgumentNullException.ThrowIfNull(settings);
+        var s = settings.GetSecret(SAVE_SECRET_KEY_SETTING);
+        if (s.Length != 8 || !s.All(ch => ch is > ' ' and <= '~'))
         {
-            var s = Engine.Settings.GetSecret(SAVE_SECRET_KEY_SETTING);
-            if (s.Length != 8 || !s.All(ch => ch is > ' ' and <= '~'))
-            {
-                throw new InvalidOperationException($"The setting {SAVE_SECRET_KEY_SETTING} must hold the save secret: 8 printable ASCII characters.");
-            }
-            return s;
+            throw new InvalidOperationException($"The setting {SAVE_SECRET_KEY_SETTING} must hold the save secret: 8 printable ASCII characters.");
         }
+        return s;
     }
 }

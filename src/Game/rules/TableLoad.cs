@@ -302,7 +302,19 @@ public class TableLoad
     {
         list.Clear();
         var path = FOLDER + sFileName;
-        var text = Engine.Content.LoadText(path) ?? throw new TableLoadException(path, 0, "", "the table file is missing");
+        string? text;
+        try
+        {
+            text = Engine.Content.LoadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TableLoadException(path, 0, "", "the table file cannot be read: " + e.Message);
+        }
+        if (text is null)
+        {
+            throw new TableLoadException(path, 0, "", "the table file is missing");
+        }
         foreach (var row in CSVReader.ReadRows(text))
         {
             list.Add(make(new TableCells(path, row)));

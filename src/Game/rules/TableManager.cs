@@ -64,7 +64,7 @@ public partial class TableManager : Behaviour
             LoadError = e;
             Instance = null;
             HDL.LogError(e.Message);
-            Engine.Quit();
+            Engine.Quit(1);
         }
     }
 

@@ -142,22 +142,28 @@ public partial class RecordManager : Behaviour
         {
             return;
         }
+        s_encryptor?.Dispose();
+        s_decryptor?.Dispose();
+        s_cipher?.Dispose();
+        s_cipher = CreateCipher(secret);
+        s_encryptor = s_cipher.CreateEncryptor();
+        s_decryptor = s_cipher.CreateDecryptor();
+        s_cipherSecret = secret;
+    }
+
+    private static TripleDES CreateCipher(string secret)
+    {
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(secret));
         var key = new byte[24];
         digest.CopyTo(key, 0);
         Array.Copy(digest, 0, key, 16, 8);
-        s_encryptor?.Dispose();
-        s_decryptor?.Dispose();
-        s_cipher?.Dispose();
-        s_cipher = TripleDES.Create();
-        s_cipher.Mode = CipherMode.ECB;
-        s_cipher.Padding = PaddingMode.PKCS7;
-        s_cipher.Key = key;
-        s_encryptor = s_cipher.CreateEncryptor();
-        s_decryptor = s_cipher.CreateDecryptor();
-        s_cipherSecret = secret;
+        var cipher = TripleDES.Create();
+        cipher.Mode = CipherMode.ECB;
+        cipher.Padding = PaddingMode.PKCS7;
+        cipher.Key = key;
         CryptographicOperations.ZeroMemory(key);
         CryptographicOperations.ZeroMemory(digest);
+        return cipher;
     }
 
     /// <summary>True when the download gate stops an ordinary write.</summary>

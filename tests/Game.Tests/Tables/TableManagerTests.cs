@@ -48,6 +48,39 @@ public sealed class TableManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_table_file_that_cannot_be_read_stops_start_up_like_a_broken_one()
+    {
+        // A content folder whose shop table is a file that every read fails on with an I/O error.
+        var root = Path.Combine(Path.GetTempPath(), "unreadable-tables-" + Guid.NewGuid().ToString("N"));
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "Table");
+        Directory.CreateDirectory(Path.Combine(root, "Table"));
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(shipped))
+            {
+                File.Copy(file, Path.Combine(root, "Table", Path.GetFileName(file)));
+            }
+            File.Delete(Path.Combine(root, "Table", TC.SHOP + ".csv"));
+            File.CreateSymbolicLink(Path.Combine(root, "Table", TC.SHOP + ".csv"), "/proc/self/mem");
+            Engine.Reset(new EngineOptions { Content = new Content(root) });
+
+            var tm = Create();
+
+            Assert.Null(TableManager.Instance);
+            Assert.Equal("Table/" + TC.SHOP, tm.LoadError!.sFile);
+            Assert.Empty(tm.cTableCharacterList);
+            Assert.Empty(tm.cTableMC);
+            Assert.True(Engine.IsQuitting);
+            Assert.Equal(1, Engine.ExitCode);
+            Assert.True(Engine.Console.Contains("Design table Table/table_shop: the table file cannot be read", ConsoleLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Loading_again_replaces_the_rows_instead_of_adding_to_them()
     {
         var tm = Create();

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Host.Tests;
+
+/// <summary>
+/// The real host in a process of its own, started the way a player starts it, from a folder that holds the host's
+/// build output (linked, not copied) with the changes a test asks for, and its own data folder.
+/// </summary>
+internal sealed class HostRun : IDisposable
+{
+    private static readonly string HostDirectory = typeof(HostRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "HostDirectory").Value!;
+
+    private HostRun(string root)
+    {
+        Root = root;
+        AppFolder = Path.Combine(root, "app");
+        DataPath = Path.Combine(root, "data");
+    }
+
+    public string Root { get; }
+
+    public string AppFolder { get; }
+
+    /// <summary>The data folder the host is pointed at (not created until the host makes it).</summary>
+    public string DataPath { get; }
+
+    public string StorePath => Path.Combine(DataPath, "prefs.db");
+
+    /// <summary>
+    /// A folder with the host's output; without <paramref name="settingsFile"/> it has no appsettings.json, and each
+    /// entry of <paramref name="tables"/> replaces that design table's text (null leaves the table out).
+    /// </summary>
+    public static HostRun Create(bool settingsFile = true, IReadOnlyDictionary<string, string?>? tables = null)
+    {
+        var run = new HostRun(Path.Combine(Path.GetTempPath(), "host-run-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(run.AppFolder);
+        foreach (var entry in new DirectoryInfo(HostDirectory).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(run.AppFolder, entry.Name);
+            if (entry.Name == "appsettings.json" && !settingsFile)
+            {
+                continue;
+            }
+            if (entry.Name == "Resources" && tables is not null)
+            {
+                LinkTables(entry.FullName, target, tables);
+                continue;
+            }
+            if (entry.Name.StartsWith("Game.Host.", StringComparison.Ordinal))
+            {
+                // The runtime takes the program's folder from the real path of its assembly, so that one is copied.
+                File.Copy(entry.FullName, target);
+            }
+            else if (entry is DirectoryInfo)
+            {
+                Directory.CreateSymbolicLink(target, entry.FullName);
+            }
+            else
+            {
+                File.CreateSymbolicLink(target, entry.FullName);
+            }
+        }
+        return run;
+    }
+
+    /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>
+    public (int ExitCode, string Output) Run(int frames, params (string Key, string Value)[] settings)
+    {
+        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Root,
+        };
+        start.ArgumentList.Add(Path.Combine(AppFolder, "Game.Host.dll"));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("GAME_", StringComparison.OrdinalIgnoreCase)).ToList())
+        {
+            start.Environment.Remove(name);
+        }
+        start.Environment["GAME_Viewer__Enabled"] = "false";
+        start.Environment["GAME_Device__DataPath"] = DataPath;
+        foreach (var (key, value) in settings)
+        {
+            start.Environment["GAME_" + key.Replace(":", "__", StringComparison.Ordinal)] = value;
+        }
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var error = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException("The host did not stop.");
+        }
+        return (child.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void LinkTables(string source, string target, IReadOnlyDictionary<string, string?> tables)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, dir)));
+        }
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            var name = Path.GetFileNameWithoutExtension(file);
+            var link = Path.Combine(target, relative);
+            if (!tables.TryGetValue(name, out var text))
+            {
+                File.CreateSymbolicLink(link, file);
+            }
+            else if (text is not null)
+            {
+                File.WriteAllText(link, text);
+            }
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Game;
+using Platform;
+
+namespace Host.Tests;
+
+/// <summary>The host refuses to start on settings, data folders and content it cannot work with, and says why.</summary>
+public sealed class StartUpTests : IDisposable
+{
+    private const string Secret = "Kx7#mQ2p";
+    private readonly HostRun _run = HostRun.Create();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        _run.Dispose();
+    }
+
+    [Fact]
+    public void A_save_secret_that_opens_none_of_the_records_stops_the_start_and_writes_nothing()
+    {
+        WriteStore(Secret, ("SaveLoaderBASECOIN", "5000"), ("SaveLoaderBASESTAR", "70"), ("Soldier_Index", "1_1|"));
+        var before = ReadStore();
+
+        var (code, output) = _run.Run(300, ("Save:SecretKey", "OTHERKEY"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("Save:SecretKey", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("OTHERKEY", output, StringComparison.Ordinal);
+        Assert.Equal(before, ReadStore());
+        Assert.Equal(0, _run.Run(5, ("Save:SecretKey", Secret)).ExitCode);
+    }
+
+    [Theory]
+    [InlineData("Save:SecretKey", "")]
+    [InlineData("Save:SecretKey", "short")]
+    [InlineData("Save:SecretKey", "nine-char")]
+    [InlineData("Cipher:Password", "")]
+    [InlineData("Cipher:Password", "only15character")]
+    public void A_missing_or_malformed_secret_setting_stops_the_start(string key, string value)
+    {
+        var (code, output) = _run.Run(5, (key, value));
+
+        Assert.Equal(1, code);
+        Assert.Contains(key, output, StringComparison.Ordinal);
+        Assert.False(File.Exists(_run.StorePath));
+    }
+
+    [Fact]
+    public void Without_a_settings_file_the_start_stops_on_the_save_secret()
+    {
+        using var bare = HostRun.Create(settingsFile: false);
+
+        var (code, output) = bare.Run(5);
+
+        Assert.Equal(1, code);
+        Assert.Contains("Save:SecretKey", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_path_that_is_a_file_stops_the_start_with_a_clear_error()
+    {
+        File.WriteAllText(_run.DataPath, "not a folder");
+
+        var (code, output) = _run.Run(5);
+
+        Assert.Equal(1, code);
+        Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
+    private void WriteStore(string secret, params (string Name, string Text)[] records)
+    {
+        Directory.CreateDirectory(_run.DataPath);
+        using var prefs = new SqlitePreferences(_run.StorePath);
+        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", secret) });
+        prefs.SetInt("Agree", 1);
+        foreach (var (name, text) in records)
+        {
+            RecordManager.SaveInfo(name, text);
+        }
+        Engine.Reset();
+    }
+
+    private SortedDictionary<string, string> ReadStore()
+    {
+        using var prefs = new SqlitePreferences(_run.StorePath);
+        return new SortedDictionary<string, string>(prefs.Keys.ToDictionary(k => k, k => prefs.GetString(k) + "/" + prefs.GetInt(k)), StringComparer.Ordinal);
+    }
+}
