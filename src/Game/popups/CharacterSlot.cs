@@ -181,7 +181,13 @@ public class CharacterSlot : Behaviour
     public void SetInfo(SoldierInfo _cSoldierInfo, bool _bLevelUp, bool _bMaxLevel)
     {
         SetInfo(_cSoldierInfo);
-        if (_bMaxLevel || eParentType != ParentType.PEG)
+        if (eParentType != ParentType.PEG)
+        {
+            return;
+        }
+        // The experience window picks nobody: its cards show no tick box, and their experience marks stand in its place.
+        TOG_Check?.GameObject.SetActive(false);
+        if (_bMaxLevel)
         {
             return;
         }

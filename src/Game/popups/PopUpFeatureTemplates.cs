@@ -75,7 +75,12 @@ public static class PopUpFeatureTemplates
         var w = go.AddComponent<T>();
         var title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 450f, 500f);
         var exit = Exit(go, 680f, 1000f);
-        ShopTemplates.PXList(go, ePage, 380f);
+        // The rows scroll inside the frame, between its title and its foot.
+        const float top = 400f, bottom = -480f, y = 380f;
+        var list = ShopTemplates.PXList(go, ePage, y);
+        var panel = list.SCROLL_PX!.Panel!;
+        panel.Clipping = true;
+        panel.ClipRange = new Vector4(0f, ((top + bottom) / 2f) - y, 660f, top - bottom);
         switch (w)
         {
             case PopUpAddSoldier a:

@@ -1,13 +1,15 @@
+using System.Numerics;
+
 namespace Game;
 
 public static partial class PopUpGuildTemplates
 {
     private static GameObject Library()
     {
-        const float w = 680f, h = 1120f;
-        var go = Window("PopUpLibrary", w, h);
+        const float w = 680f, h = 1060f, y = LowestEdge + (h / 2f);
+        var go = Window("PopUpLibrary", w, h, y);
         var p = go.AddComponent<PopUpLibrary>();
-        p.BTN_Exit = Exit(go, w, h);
+        p.BTN_Exit = Exit(go, w, h, y);
         UIBuild.Label(go, "TXT_Head", "도감", 32, 3, 0f, 510f, 300f);
         p.TXT_Complete = Text(go, "TXT_Complete", -200f, 440f, 200f);
         p.TXT_Percent = Text(go, "TXT_Percent", 0f, 440f, 160f, 28);
@@ -20,11 +22,19 @@ public static partial class PopUpGuildTemplates
         (p.TOG_Trainning, p.TXT_Trainning, p.TXT_Trainning_Value, p.UI_New_Trainning, p.SCROLL_Trainning, p.GRID_Trainning) = Tab(go, "Trainning", 2);
         (p.TOG_Tactic, p.TXT_Tactic, p.TXT_Tactic_Value, p.UI_New_Tactic, p.SCROLL_Tactic, p.GRID_Tactic) = Tab(go, "Tactic", 3);
         (p.TOG_Soldier, p.TXT_Soldier, p.TXT_Soldier_Value, p.UI_New_Soldier, p.SCROLL_Soldier, p.GRID_Soldier) = Tab(go, "Soldier", 4);
-        (p.BTN_Reward, p.TXT_Reward) = Captioned(go, "BTN_Reward", "TXT_Reward", 0f, -490f, 280f, 90f);
+        (p.BTN_Reward, p.TXT_Reward) = Captioned(go, "BTN_Reward", "TXT_Reward", 0f, LibraryFoot, 280f, 90f);
         p.cMissionSlot = MissionRow();
         p.cCollectSlot = CollectRow();
         return go;
     }
+
+    /// <summary>Height of the reward button along the book's foot.</summary>
+    private const float LibraryFoot = -440f;
+
+    /// <summary>Where a tab's list is placed; it shows its rows between the tabs and the reward button and clips the rest.</summary>
+    private const float ListY = -90f;
+    private const float ListTop = 240f;
+    private const float ListBottom = LibraryFoot + 55f;
 
     /// <summary>One tab: its toggle (one radio group), label, count, new mark and scroll view with its grid.</summary>
     private static (Toggle, Label, Label, GameObject, ScrollView, Grid) Tab(GameObject go, string name, int n)
@@ -36,11 +46,14 @@ public static partial class PopUpGuildTemplates
         toggle.Checkmark = UIBuild.Sprite(plate.GameObject, "Checkmark", "UI_tab_on", 124f, 90f, 4);
         var label = UIBuild.Label(plate.GameObject, "TXT_" + name, "", 24, 5, 0f, 14f, 120f);
         var count = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Value", "", 20, 5, 0f, -20f, 120f);
-        var mark = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, "UI_new", 36f, 36f, 6, 48f, 36f).GameObject;
-        var scroll = UIBuild.Node(go, "SCROLL_" + name, 0f, -90f);
-        UIBuild.Panel(scroll, 1);
+        // The new mark sits in the tab's top right corner, above its label.
+        var mark = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, "UI_new", 30f, 30f, 6, 45f, 45f).GameObject;
+        var scroll = UIBuild.Node(go, "SCROLL_" + name, 0f, ListY);
+        var panel = UIBuild.Panel(scroll, 1);
+        panel.Clipping = true;
+        panel.ClipRange = new Vector4(0f, ((ListTop + ListBottom) / 2f) - ListY, 640f, ListTop - ListBottom);
         var view = scroll.AddComponent<ScrollView>();
-        var grid = UIBuild.Node(scroll, "GRID_" + name, 0f, 300f).AddComponent<Grid>();
+        var grid = UIBuild.Node(scroll, "GRID_" + name, 0f, ListTop - ListY).AddComponent<Grid>();
         grid.Arrangement = GridArrangement.Vertical;
         grid.MaxPerLine = 0;
         grid.CellWidth = 620f;

@@ -7,10 +7,10 @@ public static partial class PopUpGuildTemplates
 
     private static GameObject Operate()
     {
-        const float w = 680f, h = 1160f;
-        var go = Window("PopUpOperate", w, h);
+        const float w = 680f, h = 1080f, centre = LowestEdge + (h / 2f);
+        var go = Window("PopUpOperate", w, h, centre);
         var p = go.AddComponent<PopUpOperate>();
-        p.BTN_Exit = Exit(go, w, h);
+        p.BTN_Exit = Exit(go, w, h, centre);
         p.TXT_Title = Text(go, "TXT_Title", 0f, 530f, 400f, 32);
         p.TXT_Info = Text(go, "TXT_Info", 0f, 480f, 560f);
         var room = UIBuild.Sprite(go, "Room", "UI_operate_room", 620f, 420f, 1, 0f, 240f).GameObject;
@@ -19,7 +19,8 @@ public static partial class PopUpGuildTemplates
         for (var i = 0; i < 10; i++)
         {
             var x = -240f + (120f * (i % 5));
-            var y = 330f - (170f * (i / 5));
+            // Two rows of five spots inside the room's picture.
+            var y = 100f - (170f * (i / 5));
             var spot = UIBuild.Node(room, "TEX_Equip_" + (i + 1), x, y).AddComponent<TextureWidget>();
             spot.Depth = 2 + i;
             p.TEX_Equip[i] = spot;
@@ -39,14 +40,17 @@ public static partial class PopUpGuildTemplates
             p.TXT_Operate[i] = UIBuild.Label(plate.GameObject, "TXT_Operate", "", 24, 5, width: 140f);
         }
         var scroll = UIBuild.Node(go, "SCROLL_Operate", 0f, -250f);
-        UIBuild.Panel(scroll, 1);
+        // The items slide sideways inside the window and are clipped at its sides.
+        var panel = UIBuild.Panel(scroll, 1);
+        panel.Clipping = true;
+        panel.ClipRange = new System.Numerics.Vector4(0f, 0f, w - 20f, 270f);
         p.SCROLL_Operate = scroll.AddComponent<ScrollView>();
         p.SCROLL_Operate.Movement = ScrollMovement.Horizontal;
         p.GRID_Operate = UIBuild.Node(scroll, "GRID_Operate", -250f, 0f).AddComponent<Grid>();
         p.GRID_Operate.CellWidth = 170f;
         p.GRID_Operate.CellHeight = 260f;
-        p.TXT_Ask = Text(go, "TXT_Ask", -100f, -470f, 360f);
-        (p.BTN_Equip, p.TXT_Equip) = Captioned(go, "BTN_Equip", "TXT_Equip", 200f, -470f, 200f);
+        p.TXT_Ask = Text(go, "TXT_Ask", -100f, -440f, 360f);
+        (p.BTN_Equip, p.TXT_Equip) = Captioned(go, "BTN_Equip", "TXT_Equip", 200f, -440f, 200f);
         p.TXT_Equip.Text = "확인";
         p.cOperate = OperateRow();
         p.UI_Create = UIBuild.Sprite(room, "UI_Create", "", 10f, 10f, 20, 0f, 0f);

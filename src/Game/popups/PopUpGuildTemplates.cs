@@ -12,16 +12,20 @@ public static partial class PopUpGuildTemplates
         PopUpTemplates.Add(PopUpType.OPERATE, Operate());
     }
 
-    private static GameObject Window(string name, float width, float height)
+    /// <summary>The lowest edge a window reaches: the native ad's band along the foot of the screen stays clear.</summary>
+    private const float LowestEdge = -500f;
+
+    /// <summary>A window root with its panel and its background, raised by <paramref name="y"/>.</summary>
+    private static GameObject Window(string name, float width, float height, float y = 0f)
     {
         var go = GameObject.CreateTemplate(name);
         UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", width, height, 0);
+        UIBuild.Sprite(go, "Background", "UI_popup_bg", width, height, 0, 0f, y);
         return go;
     }
 
-    private static Button Exit(GameObject go, float width, float height)
-        => UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, (height / 2f) - 40f);
+    private static Button Exit(GameObject go, float width, float height, float y = 0f)
+        => UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, y + (height / 2f) - 40f);
 
     private static Label Text(GameObject parent, string name, float x, float y, float width = 400f, int size = 24)
     {
@@ -96,10 +100,10 @@ public static partial class PopUpGuildTemplates
 
     private static GameObject Stats()
     {
-        const float w = 640f, h = 1100f;
-        var go = Window("PopUpStats", w, h);
+        const float w = 640f, h = 1060f, y = LowestEdge + (h / 2f);
+        var go = Window("PopUpStats", w, h, y);
         var p = go.AddComponent<PopUpStats>();
-        p.BTN_Exit = Exit(go, w, h);
+        p.BTN_Exit = Exit(go, w, h, y);
         p.TXT_Title = Text(go, "TXT_Title", 0f, 500f, 400f, 32);
         p.TXT_Sub = Text(go, "TXT_Sub", -130f, 0f, 300f, 22);
         p.TXT_Sub.Alignment = TextAlignment.Left;

@@ -17,15 +17,29 @@ public static class PopUpMemberTemplates
         PopUpTemplates.Add(PopUpType.CHARACTER_UPGRADE, CharacterUpgrade());
     }
 
+    /// <summary>Top and bottom edge of the tall member windows: they end above the native ad's band at the foot of the screen.</summary>
+    private const float TallTop = 590f;
+    private const float TallBottom = -500f;
+
+    /// <summary>Height of the buttons' row along the foot of a tall window.</summary>
+    private const float FootRow = -445f;
+
     /// <summary>A window root with its panel, its background and an exit button at the top right.</summary>
-    private static GameObject Frame(string name, float width, float height, out Button exit)
+    private static GameObject Frame(string name, float width, float height, out Button exit) => Frame(name, width, height / 2f, -height / 2f, out exit);
+
+    private static GameObject Frame(string name, float width, float top, float bottom, out Button exit)
     {
         var go = GameObject.CreateTemplate(name);
         UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", width, height, 0);
-        exit = UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, (height / 2f) - 40f);
+        UIBuild.Sprite(go, "Background", "UI_popup_bg", width, top - bottom, 0, 0f, (top + bottom) / 2f);
+        exit = UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, top - 40f);
         return go;
     }
+
+    private static GameObject Tall(string name, out Button exit) => Frame(name, 700f, TallTop, TallBottom, out exit);
+
+    /// <summary>A card list between two heights of the window.</summary>
+    private static void CardsBetween(PopUpCardList window, GameObject go, float top, float bottom) => CardList(window, go, (top + bottom) / 2f, top - bottom);
 
     /// <summary>The clipping scroll panel with its grid and the hidden template card.</summary>
     private static void CardList(PopUpCardList window, GameObject go, float y, float height)
@@ -115,7 +129,7 @@ public static class PopUpMemberTemplates
 
     private static GameObject CharacterSelect()
     {
-        var go = Frame("PopUpCharacterSelect", 700f, 1180f, out var exit);
+        var go = Tall("PopUpCharacterSelect", out var exit);
         var w = go.AddComponent<PopUpCharacterSelect>();
         w.BTN_Exit = exit;
         var bg = UIBuild.Node(go, "TEX_BG", 0f, 340f).AddComponent<TextureWidget>();
@@ -151,8 +165,8 @@ public static class PopUpMemberTemplates
             w.TG_AbilityList.Add(t);
         }
         // The cards start below the count and ability rows of the header.
-        CardList(w, go, -230f, 500f);
-        var start = UIBuild.Button(go, "BTN_Start", "UI_errand_button_1", "", 260f, 90f, 3, 0f, -520f);
+        CardsBetween(w, go, 15f, FootRow + 50f);
+        var start = UIBuild.Button(go, "BTN_Start", "UI_errand_button_1", "", 260f, 90f, 3, 0f, FootRow);
         w.BTN_Start = start;
         w.BS_Start_ANI = start.GameObject.AddComponent<PressScaleEffect>();
         w.UI_WorkStartGlow = Hidden(UIBuild.Sprite(start.GameObject, "UI_WorkStartGlow", "UI_button_glow", 280f, 110f, 2));
@@ -163,7 +177,7 @@ public static class PopUpMemberTemplates
 
     private static GameObject Character()
     {
-        var go = Frame("PopUpCharacter", 700f, 1180f, out var exit);
+        var go = Tall("PopUpCharacter", out var exit);
         var w = go.AddComponent<PopUpCharacter>();
         w.BTN_Exit = exit;
         w.TXT_Title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 540f);
@@ -171,32 +185,32 @@ public static class PopUpMemberTemplates
         w.TXT_EA = UIBuild.Label(go, "TXT_EA", "", 26, 2, -170f, 470f, 140f);
         w.BTN_EA = UIBuild.Button(go, "BTN_EA", "UI_errand_button_1", "", 200f, 64f, 3, 200f, 470f);
         UIBuild.Label(w.BTN_EA.GameObject, "Label", PopUpCharacter.EA_TITLE, 24, 4, width: 190f);
-        CardList(w, go, -20f, 860f);
-        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 80f, 3, -140f, -520f);
+        CardsBetween(w, go, 410f, FootRow + 50f);
+        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 80f, 3, -140f, FootRow);
         w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", "", 26, 4, width: 220f);
-        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", "UI_errand_button_1", "", 240f, 80f, 3, 140f, -520f);
+        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", "UI_errand_button_1", "", 240f, 80f, 3, 140f, FootRow);
         w.TXT_Sell = UIBuild.Label(w.BTN_Sell.GameObject, "TXT_Sell", "", 26, 4, width: 220f);
         return go;
     }
 
     private static GameObject CharacterSell()
     {
-        var go = Frame("PopUpCharacterSell", 700f, 1180f, out var exit);
+        var go = Tall("PopUpCharacterSell", out var exit);
         var w = go.AddComponent<PopUpCharacterSell>();
         w.BTN_Exit = exit;
         w.TXT_Title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 540f);
         w.TXT_Info = UIBuild.Label(go, "TXT_Info", "", 22, 2, 0f, 450f, 620f);
         w.TXT_Info.MaxLines = 3;
-        CardList(w, go, -40f, 780f);
-        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", "UI_errand_button_1", "", 260f, 90f, 3, 0f, -510f);
+        CardsBetween(w, go, 350f, FootRow + 50f);
+        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", "UI_errand_button_1", "", 260f, 90f, 3, 0f, FootRow);
         w.TXT_Sell = UIBuild.Label(w.BTN_Sell.GameObject, "TXT_Sell", "", 24, 4, width: 240f);
-        w.TXT_Select = UIBuild.Label(go, "TXT_Select", "", 22, 2, 230f, -510f, 160f);
+        w.TXT_Select = UIBuild.Label(go, "TXT_Select", "", 22, 2, 230f, FootRow, 160f);
         return go;
     }
 
     private static GameObject CharacterUpgrade()
     {
-        var go = Frame("PopUpCharacterUpgrade", 700f, 1180f, out var exit);
+        var go = Tall("PopUpCharacterUpgrade", out var exit);
         var w = go.AddComponent<PopUpCharacterUpgrade>();
         w.BTN_Exit = exit;
         w.TXT_Title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 540f);
@@ -208,17 +222,18 @@ public static class PopUpMemberTemplates
         w.cCurrentCharacterSlot = Preview(info, "cCurrentCharacterSlot", -170f);
         w.cNextCharacterSlot = Preview(info, "cNextCharacterSlot", 170f);
         w.TXT_Rate = UIBuild.Label(info, "TXT_Rate", "", 24, 3, 0f, -100f, 240f);
-        CardList(w, go, -150f, 560f);
+        CardsBetween(w, go, 130f, FootRow + 80f);
         // One member is selected at a time: ticking another card clears the last one's tick.
         w.cCharacterSlot!.TOG_Check!.Group = PopUpCharacterUpgrade.TICK_GROUP;
-        UIBuild.Sprite(go, "UI_Freepass_EA", SC.ICON_FREE_PASS, 30f, 30f, 2, -300f, -450f);
-        w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", "", 22, 2, -250f, -450f, 80f);
-        w.BTN_Freepass = UIBuild.Button(go, "BTN_Freepass", "UI_errand_button_1", "", 240f, 90f, 3, -140f, -520f);
+        // The free-pass count stands at the left end of the list's foot, above the two promotion buttons.
+        UIBuild.Sprite(go, "UI_Freepass_EA", SC.ICON_FREE_PASS, 30f, 30f, 2, -300f, FootRow + 62f);
+        w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", "", 22, 2, -245f, FootRow + 62f, 80f);
+        w.BTN_Freepass = UIBuild.Button(go, "BTN_Freepass", "UI_errand_button_1", "", 240f, 90f, 3, -140f, FootRow);
         w.TXT_Freepass = UIBuild.Label(w.BTN_Freepass.GameObject, "TXT_Freepass", "프리패스 진급", 24, 4, 0f, 17f, 220f);
         w.UI_Freepass = UIBuild.Sprite(w.BTN_Freepass.GameObject, "UI_Freepass", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
         w.TXT_Freepass_Use = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Use", "", 20, 5, -60f, 0f, 80f);
         w.TXT_Freepass_Value = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Value", "", 22, 5, 20f, 0f, 140f);
-        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 90f, 3, 140f, -520f);
+        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 90f, 3, 140f, FootRow);
         w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", "코인 진급", 24, 4, 0f, 17f, 220f);
         w.UI_Upgrade = UIBuild.Sprite(w.BTN_Upgrade.GameObject, "UI_Upgrade", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
         w.TXT_Coin_Value = UIBuild.Label(w.UI_Upgrade.GameObject, "TXT_Coin_Value", "", 22, 5, 20f, 0f, 140f);

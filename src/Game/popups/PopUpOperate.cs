@@ -51,6 +51,15 @@ public class PopUpOperate : IPopUp
 
     private static readonly string[] TabLabels = ["운영실", "배경", "요원", "기타"];
 
+    /// <summary>The items' scroll panel draws above the window's own panel.</summary>
+    public override void Direction()
+    {
+        if (SCROLL_Operate?.Panel is { } panel)
+        {
+            panel.Depth = DEPTH + 1;
+        }
+    }
+
     public override void StartDirection()
     {
         SetDelegate(BTN_Exit, Click_Exit);

@@ -6,6 +6,15 @@ public class PopUpShop : IPopUp
     public Button? BTN_Exit;
     public Label? TXT_Title;
 
+    /// <summary>The rows' scroll panel draws above the frame's own panel.</summary>
+    public override void Direction()
+    {
+        if (GameObject.GetComponentInChildren<UIPXSlotManager>()?.SCROLL_PX?.Panel is { } panel)
+        {
+            panel.Depth = DEPTH + 1;
+        }
+    }
+
     public override void StartDirection()
     {
         SetDelegate(BTN_Exit, OnClick_Exit);

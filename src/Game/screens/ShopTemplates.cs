@@ -191,8 +191,11 @@ public static class ShopTemplates
         var row = go.AddComponent<UIPXSlot>();
         row.UI_Icon = UIBuild.Sprite(go, "UI_Icon", "", 88f, 88f, 2, -260f, 0f);
         row.UI_Icon_AD = UIBuild.Sprite(go, "UI_Icon_AD", "UI_icon_ad", 32f, 32f, 3, -230f, 35f);
-        row.TXT_Buy_Descript = UIBuild.Label(go, "TXT_Buy_Descript", "", 24, 2, -70f, 40f, 260f);
-        row.TXT_Buy_Descript_Detail = UIBuild.Label(go, "TXT_Buy_Descript_Detail", "", 20, 2, -70f, -20f, 260f);
+        // The texts start right of the icon and end left of the buy button.
+        row.TXT_Buy_Descript = UIBuild.Label(go, "TXT_Buy_Descript", "", 24, 2, -58f, 40f, 300f);
+        row.TXT_Buy_Descript.Alignment = TextAlignment.Left;
+        row.TXT_Buy_Descript_Detail = UIBuild.Label(go, "TXT_Buy_Descript_Detail", "", 20, 2, -58f, -20f, 300f);
+        row.TXT_Buy_Descript_Detail.Alignment = TextAlignment.Left;
         row.TXT_Buy_Descript_Detail.MaxLines = 2;
         (row.BTN_Buy, row.UI_Buy_BG) = Plate(go, "BTN_Buy", 200f, 180f, 110f);
         var button = row.BTN_Buy.GameObject;

@@ -14,7 +14,13 @@ public static class AdsBuild
         return ads;
     }
 
-    /// <summary>The native-ad view at the foot of the screen, over the widgets; hidden until a window opens.</summary>
+    /// <summary>Height of the band at the foot of the screen that the native ad fills; every window ends above it.</summary>
+    public const float NATIVE_BAND = 120f;
+
+    /// <summary>
+    /// The native-ad view in a band along the foot of the screen, over the tab bar a window's dim covers and
+    /// below every window, so it hides none of a window's controls; hidden until a window opens.
+    /// </summary>
     private static KX_NativeObj NativeView(GameObject parent)
     {
         var root = new GameObject("NativeCanvas", parent);
@@ -22,16 +28,16 @@ public static class AdsBuild
         var go = new GameObject("Obj_Native", root);
         go.SetActive(false);
         var view = go.AddComponent<KX_NativeObj>();
-        var panel = Node(go, "Panel", 0f, -480f);
-        Element<CanvasImage>(panel, "Back", 0f, 0f, 700f, 300f).Colour = new Rgba(1f, 1f, 1f, 0.9f);
+        var panel = Node(go, "Panel", 0f, (-Display.DefaultHeight / 2f) + 10f + (NATIVE_BAND / 2f));
+        Element<CanvasImage>(panel, "Back", 0f, 0f, 700f, NATIVE_BAND).Colour = new Rgba(1f, 1f, 1f, 0.9f);
         view.OBJ_Panel = panel;
-        view.TEX_Main = Element<CanvasImage>(panel, "TEX_Main", -170f, 0f, 320f, 180f);
-        view.TEX_Logo = Element<CanvasImage>(panel, "TEX_Logo", 60f, 80f, 64f, 64f);
-        view.TEX_Info = Element<CanvasImage>(panel, "TEX_Info", 330f, 130f, 24f, 24f);
-        view.TXT_Headline = Text(panel, "TXT_Headline", 180f, 80f, 28);
-        view.TXT_Advertiser = Text(panel, "TXT_Advertiser", 180f, 20f, 22);
-        view.TXT_Call = Text(panel, "TXT_Call", 180f, -80f, 26);
-        view.BTN_Close = Element<CanvasButton>(panel, "BTN_Close", 320f, 130f, 48f, 48f);
+        view.TEX_Main = Element<CanvasImage>(panel, "TEX_Main", -225f, 0f, 180f, 100f);
+        view.TEX_Logo = Element<CanvasImage>(panel, "TEX_Logo", -100f, 20f, 48f, 48f);
+        view.TEX_Info = Element<CanvasImage>(panel, "TEX_Info", -335f, 45f, 20f, 20f);
+        view.TXT_Headline = Text(panel, "TXT_Headline", 90f, 30f, 26);
+        view.TXT_Advertiser = Text(panel, "TXT_Advertiser", 90f, -5f, 20);
+        view.TXT_Call = Text(panel, "TXT_Call", 90f, -38f, 24);
+        view.BTN_Close = Element<CanvasButton>(panel, "BTN_Close", 325f, 35f, 40f, 40f);
         return view;
     }
 
@@ -47,7 +53,7 @@ public static class AdsBuild
 
     private static CanvasText Text(GameObject parent, string name, float x, float y, int fontSize)
     {
-        var t = Element<CanvasText>(parent, name, x, y, 300f, fontSize + 10f);
+        var t = Element<CanvasText>(parent, name, x, y, 300f, fontSize + 6f);
         t.FontSize = fontSize;
         return t;
     }

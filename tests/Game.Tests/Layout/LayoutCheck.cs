@@ -1,0 +1,300 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Tests.Layout;
+
+/// <summary>An overlap the layout means to have, with the reason: the check passes over it.</summary>
+/// <param name="Covered">The end of the covered item's path (its object and parents, "/" between).</param>
+/// <param name="Cover">The end of the covering item's path, or "*" for anything.</param>
+internal sealed record MeantOverlap(string Covered, string Cover, string Reason)
+{
+    public bool Matches(string covered, string cover)
+        => Ends(covered, Covered) && (Cover == "*" || Ends(cover, Cover));
+
+    private static bool Ends(string path, string end)
+        => path == end || path.EndsWith("/" + end, StringComparison.Ordinal);
+}
+
+/// <summary>
+/// Looks at what is drawn now as a player sees it in the 720 × 1280 frame: the controls that take a press and
+/// the labels of the window on top (of every screen when none is open) must each be whole, inside the frame,
+/// inside their panel's clip, and lie under nothing that is drawn above them: no other control steals their
+/// press, no picture or overlay covers them. A label must not run over part of a picture it does not sit on.
+/// </summary>
+internal static class LayoutCheck
+{
+    private const float Visible = 0.05f;
+    private const float Slack = 2f;
+
+    public static List<string> Problems(IReadOnlyList<MeantOverlap> meant)
+    {
+        var problems = new List<string>();
+        var scope = Scope();
+        var drawn = WidgetRegistry.Active.Where(w => w is not Panel && w.FinalAlpha > Visible && !Seen(w).IsEmpty()).ToList();
+        var overlays = CanvasRegistry.Active.Where(e => e.IsVisible && e.Canvas is { IsActiveAndEnabled: true } && e.FinalAlpha > Visible).ToList();
+
+        foreach (var target in WidgetRegistry.ActiveTargets)
+        {
+            if (!target.TakesInput || target.Area is not { } area || area is Panel || !InScope(area, scope))
+            {
+                continue;
+            }
+            var seen = Page(Seen(area));
+            if (seen.IsEmpty())
+            {
+                continue;
+            }
+            if (!Inside(seen, Frame))
+            {
+                problems.Add("control " + Path(area) + " lies outside the frame at " + Show(seen));
+            }
+            foreach (var cover in Stealers(target, area, meant))
+            {
+                problems.Add("control " + Path(area) + " loses its press to " + cover);
+            }
+            Covers(area, Seen(area), drawn, overlays, meant, problems, "control");
+        }
+
+        foreach (var label in drawn.OfType<Label>())
+        {
+            if (!InScope(label, scope) || label.PlainText.Trim().Length == 0)
+            {
+                continue;
+            }
+            var printed = Printed(label);
+            var clip = Clip(label);
+            if (!Inside(printed, clip) && !ScrolledOut(label, printed))
+            {
+                problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" is cut by its panel's clip");
+            }
+            if (!Inside(Page(printed), Frame))
+            {
+                problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" runs off the frame at " + Show(Page(printed)));
+            }
+            var shown = printed.Intersect(clip);
+            Covers(label, shown, drawn, overlays, meant, problems, "label");
+            foreach (var picture in drawn)
+            {
+                // Only pictures of the label's own panel: a plate, an icon or a box of the same row or window.
+                if (picture is Label || !ReferenceEquals(picture.Panel, label.Panel) || picture.GetComponent<PointerTarget>() is { } t && t.GetType() == typeof(PointerTarget)
+                    || WidgetRegistry.CompareDrawOrder(picture, label) > 0 || Related(picture, label))
+                {
+                    continue;
+                }
+                var under = Seen(picture);
+                if (Overlaps(under, shown) && !Inside(shown, Grow(under)) && !Allowed(meant, label, Path(picture)))
+                {
+                    problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" runs over part of " + Path(picture));
+                }
+            }
+        }
+        return problems.Distinct().ToList();
+    }
+
+    /// <summary>The 720 × 1280 frame in page units (top-left origin).</summary>
+    public static readonly Bounds2 Frame = new(0f, 0f, Display.DefaultWidth, Display.DefaultHeight);
+
+    /// <summary>The rectangle a player sees of the widget: its own, cut by every clipping panel above it.</summary>
+    public static Bounds2 Seen(Widget w) => w.WorldBounds.Intersect(Clip(w));
+
+    /// <summary>A world rectangle in the page's frame, top-left origin.</summary>
+    public static Bounds2 Page(Bounds2 world)
+    {
+        var cam = ViewCamera.Interface;
+        Vector2 a;
+        Vector2 b;
+        if (cam is not null)
+        {
+            a = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
+            b = cam.WorldToScreenPoint(new Vector3(world.Right, world.Top, 0f));
+        }
+        else
+        {
+            a = new Vector2(world.X + (Display.Width / 2f), world.Y + (Display.Height / 2f));
+            b = new Vector2(world.Right + (Display.Width / 2f), world.Top + (Display.Height / 2f));
+        }
+        var sx = (float)Display.DefaultWidth / Math.Max(1, Display.Width);
+        var sy = (float)Display.DefaultHeight / Math.Max(1, Display.Height);
+        return new Bounds2(a.X * sx, Display.DefaultHeight - (b.Y * sy), (b.X - a.X) * sx, (b.Y - a.Y) * sy);
+    }
+
+    /// <summary>A canvas element's rectangle in the page's frame: the canvas spans the whole screen at its reference size.</summary>
+    public static Bounds2 Page(CanvasElement e)
+    {
+        var world = e.WorldBounds;
+        if (e.Canvas is not { } canvas)
+        {
+            return world;
+        }
+        var origin = canvas.GameObject.Position;
+        var sx = Display.DefaultWidth / Math.Max(1f, canvas.ReferenceWidth);
+        var sy = Display.DefaultHeight / Math.Max(1f, canvas.ReferenceHeight);
+        var left = ((world.X - origin.X) * sx) + (Display.DefaultWidth / 2f);
+        var top = Display.DefaultHeight - (((world.Top - origin.Y) * sy) + (Display.DefaultHeight / 2f));
+        return new Bounds2(left, top, world.Width * sx, world.Height * sy);
+    }
+
+    /// <summary>The object path of a widget from its root, "/" between names.</summary>
+    public static string Path(Behaviour b)
+    {
+        var names = new List<string>();
+        for (var o = b.GameObject; o is not null; o = o.Parent)
+        {
+            names.Add(o.Name);
+        }
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>The window on top, whose controls are the ones a player can reach; none when no window is open.</summary>
+    private static GameObject? Scope()
+        => PopUpManager.Top is { } top && top.IsAlive && top.GameObject.ActiveInHierarchy ? top.GameObject : null;
+
+    private static bool InScope(Widget w, GameObject? scope) => scope is null || w.GameObject.IsDescendantOf(scope);
+
+    /// <summary>The other controls that take a press somewhere in this one's visible rectangle.</summary>
+    private static IEnumerable<string> Stealers(PointerTarget target, Widget area, IReadOnlyList<MeantOverlap> meant)
+    {
+        var seen = Seen(area);
+        var found = new HashSet<string>();
+        foreach (var p in Samples(seen))
+        {
+            var top = WidgetRegistry.TargetAt(p);
+            if (top is null || ReferenceEquals(top, target) || (target is ScrollView && top.GameObject.IsDescendantOf(target.GameObject)))
+            {
+                continue;
+            }
+            var name = Path(top.Area!);
+            if (!Allowed(meant, area, name) && found.Add(name))
+            {
+                yield return name;
+            }
+        }
+    }
+
+    /// <summary>Pictures drawn above the item and overlays (the native ad, the developer panel) over it.</summary>
+    private static void Covers(Widget item, Bounds2 shown, List<Widget> drawn, List<CanvasElement> overlays, IReadOnlyList<MeantOverlap> meant, List<string> problems, string kind)
+    {
+        foreach (var w in drawn)
+        {
+            if (ReferenceEquals(w, item) || Related(w, item) || WidgetRegistry.CompareDrawOrder(w, item) <= 0)
+            {
+                continue;
+            }
+            // A pressable area over a control is a press stealer, told apart above; a clear one over a label hides nothing.
+            if (w.GetComponent<PointerTarget>() is not null && (kind == "control" || w.FinalAlpha <= Visible))
+            {
+                continue;
+            }
+            // A text covers only where it prints; an empty one covers nothing.
+            var cover = w is Label text ? (text.PlainText.Trim().Length == 0 ? default : Printed(text).Intersect(Clip(w))) : Seen(w);
+            if (kind == "control" && OnItsCard(w, item, cover))
+            {
+                continue;
+            }
+            if (Overlaps(cover, shown) && !Allowed(meant, item, Path(w)))
+            {
+                problems.Add(kind + " " + Path(item) + Said(item) + " lies under " + Path(w));
+            }
+        }
+        var page = Page(shown);
+        foreach (var e in overlays)
+        {
+            if (Overlaps(Page(e), page) && !Allowed(meant, item, Path(e)))
+            {
+                problems.Add(kind + " " + Path(item) + Said(item) + " lies under the overlay " + Path(e));
+            }
+        }
+    }
+
+    /// <summary>A picture or text of the control's own card (a sibling within its rectangle): the face of what is pressed.</summary>
+    private static bool OnItsCard(Widget w, Widget control, Bounds2 cover)
+        => control.GameObject.Parent is { } card && w.GameObject.IsDescendantOf(card) && Inside(cover, Seen(control));
+
+    private static string Said(Widget w) => w is Label l ? " \"" + l.PlainText + "\"" : "";
+
+    /// <summary>One is the other's parent or child: a caption on its button, a plate under its own text.</summary>
+    private static bool Related(Widget a, Widget b)
+        => a.GameObject.IsDescendantOf(b.GameObject) || b.GameObject.IsDescendantOf(a.GameObject);
+
+    private static bool Allowed(IReadOnlyList<MeantOverlap> meant, Widget covered, string cover)
+    {
+        var path = Path(covered);
+        return meant.Any(m => m.Matches(path, cover));
+    }
+
+    /// <summary>The rectangle the text takes as the page prints it: its widest line by the lines' height, placed by its alignment.</summary>
+    public static Bounds2 Printed(Label label)
+    {
+        var rect = label.WorldBounds;
+        var s = label.WorldScale;
+        var lines = Math.Max(1, label.PlainText.Split('\n').Length);
+        var w = label.PrintedWidth * MathF.Abs(s.X);
+        var h = lines * label.FontSize * 1.2f * MathF.Abs(s.Y);
+        var x = label.Alignment switch
+        {
+            TextAlignment.Left => rect.X,
+            TextAlignment.Right => rect.Right - w,
+            _ => rect.Center.X - (w / 2f),
+        };
+        // The page centres the lines on the widget; the glyphs fill about the inner four fifths of each line.
+        var inner = label.FontSize * 0.1f * MathF.Abs(s.Y);
+        return new Bounds2(x, rect.Center.Y - (h / 2f) + inner, w, h - (2f * inner));
+    }
+
+    /// <summary>A label in a list that a player scrolls is cut at the list's ends on purpose.</summary>
+    private static bool ScrolledOut(Label label, Bounds2 printed)
+    {
+        for (var o = label.GameObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } list && list.GetComponent<Panel>() is { Clipping: true } panel)
+            {
+                var clip = panel.WorldClip;
+                return list.Movement == ScrollMovement.Vertical
+                    ? printed.X >= clip.X - Slack && printed.Right <= clip.Right + Slack
+                    : printed.Y >= clip.Y - Slack && printed.Top <= clip.Top + Slack;
+            }
+        }
+        return false;
+    }
+
+    private static Bounds2 Clip(Widget w)
+    {
+        var clip = new Bounds2(-1e6f, -1e6f, 2e6f, 2e6f);
+        for (var p = w.Panel; p is not null; p = p.Panel)
+        {
+            if (p.Clipping)
+            {
+                clip = clip.Intersect(p.WorldClip);
+            }
+        }
+        return clip;
+    }
+
+    private static IEnumerable<Vector2> Samples(Bounds2 r)
+    {
+        const int n = 5;
+        var inset = Math.Min(Slack, Math.Min(r.Width, r.Height) / 4f);
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                yield return new Vector2(
+                    r.X + inset + ((r.Width - (2f * inset)) * i / (n - 1)),
+                    r.Y + inset + ((r.Height - (2f * inset)) * j / (n - 1)));
+            }
+        }
+    }
+
+    private static bool IsEmpty(this Bounds2 r) => r.Width <= 0.5f || r.Height <= 0.5f;
+
+    private static bool Overlaps(Bounds2 a, Bounds2 b)
+        => a.X < b.Right - Slack && b.X < a.Right - Slack && a.Y < b.Top - Slack && b.Y < a.Top - Slack;
+
+    private static bool Inside(Bounds2 inner, Bounds2 outer)
+        => inner.X >= outer.X - Slack && inner.Right <= outer.Right + Slack && inner.Y >= outer.Y - Slack && inner.Top <= outer.Top + Slack;
+
+    private static Bounds2 Grow(Bounds2 r) => new(r.X - Slack, r.Y - Slack, r.Width + (2f * Slack), r.Height + (2f * Slack));
+
+    private static string Show(Bounds2 r) => FormattableString.Invariant($"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
+}

@@ -1,0 +1,167 @@
+using Platform;
+
+namespace Game.Tests.Layout;
+
+/// <summary>One screen or window as a player meets it: how to reach it from the game's in-game scene.</summary>
+/// <param name="Filled">Opened in a guild that has played a while (every feature open, members, slots bought and running); else in a new guild.</param>
+internal sealed record LayoutScene(string Name, bool Filled, Action Open)
+{
+    /// <summary>What is opened, and left to settle, before <see cref="Open"/>: the window a nested one opens from.</summary>
+    public Action? Before { get; init; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Every screen (errand, work, training, tactic, medal, PX) empty and filled, and every window of the pop-up
+/// manager filled, reached through the game's own buttons where a player has one. Runs on the game's thread.
+/// </summary>
+internal static class LayoutScenes
+{
+    private static readonly (string Name, UIType Type)[] Screens =
+    [
+        ("errand", UIType.ERRAND), ("work", UIType.WORK), ("training", UIType.TRAINING),
+        ("tactic", UIType.PLAN), ("medal", UIType.MEDAL), ("px", UIType.PX),
+    ];
+
+    public static IReadOnlyList<LayoutScene> All { get; } = Make();
+
+    public static LayoutScene Named(string name) => All.Single(s => s.Name == name);
+
+    private static PlayerInfo Player => PlayerInfo.Instance!;
+
+    private static UIMain Hud => UIManager.Instance!.MainUI!;
+
+    private static List<LayoutScene> Make()
+    {
+        var list = new List<LayoutScene>();
+        foreach (var (name, type) in Screens)
+        {
+            list.Add(new LayoutScene("screen-" + name + "-empty", false, () => Show(type)));
+            list.Add(new LayoutScene("screen-" + name + "-filled", true, () => Show(type)));
+        }
+        list.AddRange(
+        [
+            Window("members", () => Hud.OnClick_MemberManage()),
+            Window("member-upgrade", () => Member().UpgradeButton(), settle: true),
+            Window("member-retire", () => Member().SellButton(), settle: true),
+            Window("settings", () => Hud.OnClick_Set()),
+            Window("stats", () => Top<PopUpOption>().Stats(), settle: true),
+            Window("guide", () => Top<PopUpOption>().Guide(), settle: true),
+            Window("book", () => Hud.OnClick_MissionLib()),
+            Window("re-founding", () => Hud.OnClick_StageAdd()),
+            Window("operations-room", () => PxMain().Click_Operate(), UIType.PX),
+            Window("recruit", () => PxMain().Click_AddSolider(), UIType.PX),
+            Window("shop", () => PxMain().Click_Shop(), UIType.PX),
+            Window("roulette", () => PxMain().Click_Roulette(), UIType.PX),
+            Window("roulette-guide", () => Top<PopUpRoulette>().Click_Guide(), UIType.PX, settle: true),
+            Window("crew-picker", () => WorkRow(1).OnClick_SelectMember(), UIType.WORK),
+            Window("experience", () => Open<PopUpExpGain>(PopUpType.EXP_GAIN).SetData(WorkRow(0).SlotData.Info, WorkRow(0).SlotData.TableInfo, WorkRow(0).SlotData.FieldTable), UIType.WORK),
+            Window("mission-success", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.BUY_SOLDIER, Player.SoldierList[0].nTableIndex, Player.SoldierList[0].eGrade)),
+            Window("mission-success-item", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetData(ItemType.STAR, "+100")),
+            Window("mission-fail", () => Open<PopUpMissionFail>(PopUpType.MISSION_FAIL).SetInfo(PopUpShowType.UPGRADE_FAIL, Player.SoldierList[0].nTableIndex)),
+            Window("milestone", () => Open<PopUpMiddleComplete>(PopUpType.MIDDLE_COMPLETE).SetData("UI_icon_coin", MissionType.ERRAND, ItemType.COIN, 1200)),
+            Window("unlock", () => Open<PopUpUnLock>(PopUpType.UNLOCK).SetData(UnLockType.TRAINING)),
+            Window("message", () => Open<PopUpMessage>(PopUpType.MESSAGE).SetMessage("게임 종료", "확인", "게임을 종료하시겠습니까?")),
+            Window("choice", () => Open<PopUpDefault>(PopUpType.DEFAULT).SetMessage(new PopUpSetData { sTitle = "알림", sInfo = "클라우드에 저장하시겠습니까?", sCheck_1 = "저장", sCheck_2 = "불러오기" })),
+            Window("price", () => Open<PopUpButtonValue>(PopUpType.BUTTON_VALUE).SetMessage("진급", "진급", "<star>150", "진급하시겠습니까?")),
+            Window("wait", () => PopUpManager.ExecutePopUp(PopUpType.WAIT)),
+            Window("reward-points", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR)),
+            Window("reward-points-alert", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT)),
+        ]);
+        return list;
+    }
+
+    /// <summary>A window opened over a screen (the errand screen unless told), after the windows it opens from when <paramref name="settle"/>.</summary>
+    private static LayoutScene Window(string name, Action open, UIType over = UIType.ERRAND, bool settle = false)
+        => new("window-" + name, true, () =>
+        {
+            Show(over);
+            open();
+        })
+        {
+            Before = settle ? Before(name) : null,
+        };
+
+    /// <summary>The window a nested one opens from.</summary>
+    private static Action? Before(string name) => name switch
+    {
+        "member-upgrade" or "member-retire" => () => Hud.OnClick_MemberManage(),
+        "stats" or "guide" => () => Hud.OnClick_Set(),
+        "roulette-guide" => () =>
+        {
+            Show(UIType.PX);
+            PxMain().Click_Roulette();
+        },
+        _ => null,
+    };
+
+    private static void Show(UIType type)
+    {
+        if (UIManager.Instance!.eNowUI != type)
+        {
+            UIManager.Instance.NextUI(type, UIType.NONE);
+        }
+    }
+
+    private static T Open<T>(PopUpType type) where T : IPopUp => (T)PopUpManager.ExecutePopUp(type)!;
+
+    private static T Top<T>() where T : IPopUp => (T)PopUpManager.Top!;
+
+    private static PopUpCharacter Member() => Top<PopUpCharacter>();
+
+    private static UIPXMain PxMain() => UIManager.Instance!.GetUI(UIType.PX)!.GameObject.GetComponentInChildren<UIPXMain>(true)!;
+
+    private static UIDefaultSlot WorkRow(int n) => Rows(UIType.WORK).SlotList[n];
+
+    private static UIDefaultSlotManager Rows(UIType type) => UIManager.Instance!.GetUI(type)!.GameObject.GetComponentInChildren<UIDefaultSlotManager>(true)!;
+
+    /// <summary>A guild that has played a while: rich, every feature open, twenty members, slots bought, missions running.</summary>
+    public static void Fill()
+    {
+        var p = Player;
+        p.uCoin = 1_000_000_000L;
+        p.nStar = 100_000;
+        p.nHonor = 100_000;
+        p.nFreePass = 50;
+        foreach (var t in Enum.GetValues<UnLockType>())
+        {
+            p.dicUnLock[t] = true;
+        }
+        var characters = TableManager.Instance!.cTableCharacterList;
+        p.nMaxSoldier = Math.Max(p.nMaxSoldier, 30);
+        for (var i = 0; p.SoldierList.Count < 20; i++)
+        {
+            p.AddSoldier(characters[i % characters.Count].nId);
+        }
+        for (var i = 1; i < 4; i++)
+        {
+            p.PurchaseErrandSlot(i);
+        }
+        foreach (var s in p.dicSlot[MissionType.ERRAND].Take(2))
+        {
+            p.ErrandStart(s.nIndex);
+        }
+        foreach (var t in new[] { MissionType.WORK, MissionType.TRAINING })
+        {
+            for (var i = 1; i < 3; i++)
+            {
+                p.PurchaseDefaultSlot(t, i);
+            }
+        }
+        var free = new Queue<SoldierInfo>(p.SoldierList);
+        foreach (var (t, ui) in new[] { (MissionType.WORK, UIType.WORK), (MissionType.TRAINING, UIType.TRAINING), (MissionType.PLAN, UIType.PLAN) })
+        {
+            if (Rows(ui).SlotList.FirstOrDefault() is not { } row)
+            {
+                continue;
+            }
+            var request = new MissionStart { nSlotIndex = row.SlotData.Info.nIndex, eMissionType = t, nTotalAttack = 50, nSuccessRate = 100, uTrainingValue = 100_000 };
+            for (var i = 0; i < row.SlotData.TableInfo.nMember && free.Count > 0; i++)
+            {
+                request.SoldierList.Add(free.Dequeue().nIndex);
+            }
+            p.DefaultSlotStart(request);
+        }
+    }
+}
