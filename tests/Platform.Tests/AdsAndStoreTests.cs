@@ -116,6 +116,41 @@ public sealed class AdsAndStoreTests : EngineTest
     }
 
     [Fact]
+    public void With_a_ledger_an_unfinished_purchase_is_delivered_at_the_next_start_and_no_number_is_given_twice()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "store-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            var first = new OfflinePurchasingService(delayFrames: 1, ledgerFile: file);
+            first.Setup(Catalog(), new Listener());
+            Engine.Tick(0.1f);
+            first.StartPurchase(first.FindProduct("pack")!);
+            Engine.Tick(0.1f);
+
+            // The process ends with the purchase unfinished; the next one's store hands it over at its set-up.
+            var second = new OfflinePurchasingService(delayFrames: 1, ledgerFile: file);
+            var listener = new Listener();
+            second.Setup(Catalog(), listener);
+            Engine.Tick(0.1f);
+            second.CompletePurchase(second.Unfinished[0]);
+            second.StartPurchase(second.FindProduct("pack")!);
+            Engine.Tick(0.1f);
+
+            var third = new OfflinePurchasingService(delayFrames: 1, ledgerFile: file);
+            var last = new Listener();
+            third.Setup(Catalog(), last);
+            Engine.Tick(0.1f);
+
+            Assert.Equal(["setup GooglePlay", "delivered store.pack T1", "delivered store.pack T2"], listener.Heard);
+            Assert.Equal(["setup GooglePlay", "delivered store.pack T2"], last.Heard);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void A_second_purchase_during_the_first_fails_as_pending_and_scripted_failures_reach_the_listener()
     {
         var store = new ScriptedPurchasingService().FailNextPurchase(PurchaseFailure.PaymentDeclined);

@@ -444,19 +444,19 @@ public class UIPXSlot : Behaviour
 
     /// <summary>
     /// The store's outcome: a success gives the pack's stars and, for the two largest packs, switches
-    /// interstitials off for good; a failure forgets the callback and says so.
+    /// interstitials off for good, and answers true; a failure forgets the callback and says so.
     /// </summary>
-    public void ProcessPurchase(bool bSuccess, EIAP eType)
+    public bool ProcessPurchase(bool bSuccess, EIAP eType)
     {
         if (TS is null || PlayerInfo.Instance is not { } p)
         {
-            return;
+            return false;
         }
         if (!bSuccess)
         {
             IapManager.Instance?.InitEvent();
             ShopLooks.Message(FAIL_TITLE, TS.sName + "\n아이템을 구입에 실패하였습니다.");
-            return;
+            return false;
         }
         if (TS.nRewardType == (int)ItemType.STAR)
         {
@@ -467,6 +467,7 @@ public class UIPXSlot : Behaviour
             p.bNoAds = true;
             RecordManager.Instance?.Save_Base(SaveCategory.NOADS, false, false);
         }
+        return true;
     }
 
     // Today's limit still allows the item, and no buff of it runs.

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Game;
 
 /// <summary>How a purchase ended for the buyer; the manager itself gives CASH1 to CASH4 and FAIL.</summary>
@@ -17,7 +19,10 @@ public enum EIAP
 /// <summary>
 /// The purchase of the four star packs: sets the store up once per process (only when the first store
 /// installed the game), starts one purchase at a time for its buyer and hands the outcome back to it.
-/// The buyer credits the pack inside its callback; the purchase is then completed with the store.
+/// The buyer credits the pack inside its callback, in one store transaction with the note that the purchase is
+/// credited; only then is the purchase completed with the store. A purchase that could not be credited stays
+/// with the store, which delivers it again at the next start. A purchase the store does not answer ends for its
+/// buyer after a time-out, or soon after the game comes back to the front.
 /// </summary>
 public class IapManager : Behaviour, IStoreListener
 {
@@ -29,7 +34,20 @@ public class IapManager : Behaviour, IStoreListener
     public const string AppleAppStore = "AppleAppStore";
     public const string GooglePlay = "GooglePlay";
 
-    public delegate void EventMessage(bool bSuccess, EIAP eType);
+    /// <summary>The buyer's callback; on a success it answers whether it credited the pack (false lets the manager credit it).</summary>
+    public delegate bool EventMessage(bool bSuccess, EIAP eType);
+
+    /// <summary>The store key of the purchases already credited (transaction ids, one a line, the newest last).</summary>
+    public const string KEY_CREDITED = "IAP_CREDITED";
+
+    /// <summary>How many credited transactions are remembered: far more than can wait unfinished at one time.</summary>
+    public const int CREDITED_KEPT = 64;
+
+    /// <summary>Seconds a purchase may wait for the store's answer before its buyer is told it failed.</summary>
+    public const float PURCHASE_TIMEOUT = 60f;
+
+    /// <summary>Seconds the store still has, once the game is back at the front, to answer a purchase.</summary>
+    public const float FRONT_GRACE = 3f;
 
     public static IapManager? Instance;
 
@@ -47,6 +65,9 @@ public class IapManager : Behaviour, IStoreListener
 
     /// <summary>The product whose purchase flow the store is running for the buyer; none when idle.</summary>
     public string sPurchasingID = "";
+
+    /// <summary>The step that ends a purchase left without an answer.</summary>
+    private Step? _pendingEnd;
 
     static IapManager() => Engine.OnReset(() =>
     {
@@ -83,6 +104,15 @@ public class IapManager : Behaviour, IStoreListener
             return;
         }
         InitializePurchasing();
+    }
+
+    /// <summary>Back at the front, the store gets a short while to answer a purchase still under way.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && sPurchasingID.Length > 0)
+        {
+            EndPendingAfter(FRONT_GRACE);
+        }
     }
 
     protected override void OnDestroy()
@@ -131,6 +161,7 @@ public class IapManager : Behaviour, IStoreListener
                 IAPEventMessage = cFunc;
                 sPurchasingID = product.Id;
                 storeController.StartPurchase(product);
+                EndPendingAfter(PURCHASE_TIMEOUT);
             }
             else
             {
@@ -141,8 +172,36 @@ public class IapManager : Behaviour, IStoreListener
         {
             IAPEventMessage = null;
             sPurchasingID = "";
+            StopPendingEnd();
             HDL.Log("BuyProductID: FAIL. Exception during purchase. " + e.Message);
         }
+    }
+
+    // (Re)arms the end of the purchase under way: unanswered by then, its buyer hears it failed.
+    private void EndPendingAfter(float fSeconds)
+    {
+        StopPendingEnd();
+        _pendingEnd = StartStep(EndPending(sPurchasingID, fSeconds));
+    }
+
+    private IEnumerator EndPending(string sProduct, float fSeconds)
+    {
+        yield return new WaitRealSeconds(fSeconds);
+        _pendingEnd = null;
+        if (sPurchasingID != sProduct)
+        {
+            yield break;
+        }
+        // The store may still deliver it later; a pack delivered with nobody waiting is credited all the same.
+        sPurchasingID = "";
+        HDL.Log("BuyProductID: FAIL. The store did not answer the purchase: '" + sProduct + "'");
+        IAPEventMessage?.Invoke(false, EIAP.FAIL);
+    }
+
+    private void StopPendingEnd()
+    {
+        StopStep(_pendingEnd);
+        _pendingEnd = null;
     }
 
     /// <summary>Forgets the buyer's callback; the buyer calls it after a failure.</summary>
@@ -166,48 +225,105 @@ public class IapManager : Behaviour, IStoreListener
         ArgumentNullException.ThrowIfNull(purchase);
         var id = purchase.Product.Id;
         var kind = KindOf(id);
-        var buyer = IAPEventMessage;
         var forBuyer = id == sPurchasingID;
+        var buyer = forBuyer ? IAPEventMessage : null;
         if (forBuyer)
         {
             IAPEventMessage = null;
             sPurchasingID = "";
+            StopPendingEnd();
         }
-        var complete = true;
+        if (CompletedTransactions.Contains(purchase.TransactionId) || IsCredited(purchase.TransactionId))
+        {
+            HDL.Log("ProcessPurchase: already credited, completing again: '" + id + "'");
+        }
+        else if (kind == EIAP.FAIL)
+        {
+            HDL.Log("ProcessPurchase: FAIL. Unrecognized product: '" + id + "'");
+        }
+        else if (!Credit(purchase, kind, buyer))
+        {
+            // Not completed: the store hands it over again at the next set-up.
+            return;
+        }
+        Complete(purchase);
+    }
+
+    // The buyer's credit (or, when it gave none, the pack as its shop row gives it) and the note that the
+    // purchase is credited are stored together; a credit that throws is undone and the purchase left pending.
+    private static bool Credit(DeliveredPurchase purchase, EIAP kind, EventMessage? buyer)
+    {
+        var id = purchase.Product.Id;
+        if (PlayerInfo.Instance is not { } player)
+        {
+            HDL.Log("ProcessPurchase: no player state, left pending: '" + id + "'");
+            return false;
+        }
+        var (nStar, bNoAds) = (player.nStar, player.bNoAds);
+        var credited = false;
         try
         {
-            if (!CompletedTransactions.Add(purchase.TransactionId))
+            Engine.Prefs.RunInTransaction(() =>
             {
-                HDL.Log("ProcessPurchase: already credited, completing again: '" + id + "'");
-            }
-            else if (kind == EIAP.FAIL)
-            {
-                HDL.Log("ProcessPurchase: FAIL. Unrecognized product: '" + id + "'");
-            }
-            else if (forBuyer && buyer is not null)
-            {
-                buyer(true, kind);
-            }
-            else if (CreditPack(kind))
-            {
-                // Paid in an earlier run, or its buyer is gone: the money must not be lost.
-                HDL.Log("ProcessPurchase: no buyer waiting, credited the pack: '" + id + "'");
-            }
-            else
-            {
-                // Nobody can take it now; the store hands it over again at the next set-up.
-                CompletedTransactions.Remove(purchase.TransactionId);
-                complete = false;
-                HDL.Log("ProcessPurchase: no buyer and no player state, left pending: '" + id + "'");
-            }
+                credited = (buyer is not null && buyer(true, kind)) || CreditPack(kind);
+                if (credited)
+                {
+                    MarkCredited(purchase.TransactionId);
+                }
+            });
         }
-        finally
+        catch (Exception e)
         {
-            if (complete)
+            (player.nStar, player.bNoAds) = (nStar, bNoAds);
+            HDL.LogError("ProcessPurchase: FAIL. The pack could not be credited, left pending: '" + id + "'", e.Message);
+            return false;
+        }
+        if (!credited)
+        {
+            HDL.Log("ProcessPurchase: no shop row for the pack, left pending: '" + id + "'");
+        }
+        else if (buyer is null)
+        {
+            // Paid in an earlier run, or its buyer is gone: the money must not be lost.
+            HDL.Log("ProcessPurchase: no buyer waiting, credited the pack: '" + id + "'");
+        }
+        return credited;
+    }
+
+    private static void Complete(DeliveredPurchase purchase)
+    {
+        CompletedTransactions.Add(purchase.TransactionId);
+        try
+        {
+            storeController?.CompletePurchase(purchase);
+        }
+        catch (Exception e)
+        {
+            // The store delivers it again; the credited note keeps it from being credited twice.
+            HDL.LogError("ProcessPurchase: the store did not take the completion", purchase.Product.Id, e.Message);
+        }
+    }
+
+    private static bool IsCredited(string sTransaction)
+    {
+        foreach (var line in Engine.Prefs.GetString(KEY_CREDITED).Split('\n'))
+        {
+            if (line == sTransaction)
             {
-                storeController?.CompletePurchase(purchase);
+                return true;
             }
         }
+        return false;
+    }
+
+    private static void MarkCredited(string sTransaction)
+    {
+        var lines = new List<string>(Engine.Prefs.GetString(KEY_CREDITED).Split('\n', StringSplitOptions.RemoveEmptyEntries)) { sTransaction };
+        if (lines.Count > CREDITED_KEPT)
+        {
+            lines.RemoveRange(0, lines.Count - CREDITED_KEPT);
+        }
+        Engine.Prefs.SetString(KEY_CREDITED, string.Join('\n', lines));
     }
 
     /// <summary>
@@ -252,6 +368,7 @@ public class IapManager : Behaviour, IStoreListener
         if (forBuyer)
         {
             sPurchasingID = "";
+            StopPendingEnd();
             IAPEventMessage?.Invoke(false, EIAP.FAIL);
         }
         HDL.Log("OnPurchaseFailed: FAIL. Product: '" + product.StoreId + "', PurchaseFailureReason: " + reason);

@@ -3,22 +3,27 @@ namespace Platform;
 /// <summary>
 /// The purchasing service on a machine without a store: set-up succeeds on the next frame with every product
 /// on sale, a purchase is delivered a few frames later (nothing is charged anywhere), and a delivered
-/// purchase that the game has not completed is delivered again at the next set-up, as a store does.
+/// purchase that the game has not completed is delivered again at the next set-up, as a store does. With a
+/// ledger file the unfinished purchases outlive the process, so the next start of the game is handed them.
 /// </summary>
 public class OfflinePurchasingService : IPurchasingService, IStoreController, IStoreExtensions
 {
     private readonly List<StoreProduct> _products = [];
     private readonly List<DeliveredPurchase> _unfinished = [];
     private readonly List<DeliveredPurchase> _completed = [];
+    private readonly List<(string Product, string Transaction)> _stored = [];
     private readonly int _delayFrames;
+    private readonly string? _ledgerFile;
     private IStoreListener? _listener;
     private StoreProduct? _inFlow;
     private int _transactions;
 
-    public OfflinePurchasingService(string storeKey = "GooglePlay", int delayFrames = 3)
+    public OfflinePurchasingService(string storeKey = "GooglePlay", int delayFrames = 3, string? ledgerFile = null)
     {
         StoreKey = storeKey;
         _delayFrames = Math.Max(1, delayFrames);
+        _ledgerFile = ledgerFile;
+        ReadLedger();
     }
 
     public string StoreKey { get; }
@@ -35,11 +40,21 @@ public class OfflinePurchasingService : IPurchasingService, IStoreController, IS
         ArgumentNullException.ThrowIfNull(catalog);
         ArgumentNullException.ThrowIfNull(listener);
         _listener = listener;
+        // A new set-up is a new start of the game: a purchase flow of the last one is over.
+        _inFlow = null;
         _products.Clear();
         foreach (var p in catalog.Products)
         {
             _products.Add(new StoreProduct(p.Id, p.StoreIds.GetValueOrDefault(StoreKey, p.Id), p.Kind, true));
         }
+        foreach (var (product, transaction) in _stored)
+        {
+            if (FindProduct(product) is { } known)
+            {
+                _unfinished.Add(new DeliveredPurchase(known, transaction));
+            }
+        }
+        _stored.Clear();
         Answer(1, () =>
         {
             listener.OnSetupDone(this, this);
@@ -83,6 +98,7 @@ public class OfflinePurchasingService : IPurchasingService, IStoreController, IS
         if (_unfinished.Remove(purchase))
         {
             _completed.Add(purchase);
+            WriteLedger();
         }
     }
 
@@ -91,6 +107,7 @@ public class OfflinePurchasingService : IPurchasingService, IStoreController, IS
     {
         var purchase = new DeliveredPurchase(product, "T" + (++_transactions).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _unfinished.Add(purchase);
+        WriteLedger();
         Engine.Console.Log("Store: " + product.Id + " delivered (offline, nothing charged)");
         _listener?.OnPurchaseDelivered(purchase);
     }
@@ -108,6 +125,56 @@ public class OfflinePurchasingService : IPurchasingService, IStoreController, IS
     }
 
     protected IStoreListener? Listener => _listener;
+
+    /// <summary>The store loses the purchase flow under way: its answer never comes, and a new purchase may start.</summary>
+    protected void ForgetFlow() => _inFlow = null;
+
+    // The ledger: the next transaction number, then one unfinished purchase a line (product id, transaction id).
+    private void ReadLedger()
+    {
+        if (_ledgerFile is null || !File.Exists(_ledgerFile))
+        {
+            return;
+        }
+        var lines = File.ReadAllLines(_ledgerFile);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var parts = lines[i].Split('\t');
+            if (i == 0 && parts.Length == 2 && parts[0] == "next"
+                && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var next))
+            {
+                _transactions = next;
+            }
+            else if (i > 0 && parts.Length == 2 && parts[0].Length > 0 && parts[1].Length > 0)
+            {
+                _stored.Add((parts[0], parts[1]));
+            }
+            else
+            {
+                Engine.Console.Warning("Store: unreadable line " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + _ledgerFile + " skipped");
+            }
+        }
+    }
+
+    private void WriteLedger()
+    {
+        if (_ledgerFile is null)
+        {
+            return;
+        }
+        var lines = new List<string> { "next\t" + _transactions.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        lines.AddRange(_unfinished.Select(u => u.Product.Id + "\t" + u.TransactionId));
+        lines.AddRange(_stored.Select(u => u.Product + "\t" + u.Transaction));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_ledgerFile));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        // Written aside and moved over, so a crash leaves the old ledger or the new one, never half of one.
+        var temp = _ledgerFile + ".new";
+        File.WriteAllLines(temp, lines);
+        File.Move(temp, _ledgerFile, overwrite: true);
+    }
 
     /// <summary>Runs the answer after the given number of frames.</summary>
     protected virtual void Answer(int frames, Action answer)

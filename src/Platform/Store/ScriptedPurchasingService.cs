@@ -11,6 +11,7 @@ public sealed class ScriptedPurchasingService : OfflinePurchasingService
     private readonly List<Action> _held = [];
     private StoreSetupFailure? _failSetup;
     private bool _throwNext;
+    private bool _throwOnComplete;
 
     public ScriptedPurchasingService(string storeKey = "GooglePlay")
         : base(storeKey, delayFrames: 2)
@@ -40,6 +41,20 @@ public sealed class ScriptedPurchasingService : OfflinePurchasingService
     {
         _throwNext = true;
         return this;
+    }
+
+    /// <summary>The next completion throws, as when the store cannot be reached; the purchase stays unfinished.</summary>
+    public ScriptedPurchasingService FailNextCompletion()
+    {
+        _throwOnComplete = true;
+        return this;
+    }
+
+    /// <summary>Drops every held answer and the purchase flow under way, as a store that never answers them.</summary>
+    public void DropHeldAnswers()
+    {
+        _held.Clear();
+        ForgetFlow();
     }
 
     /// <summary>Takes a set-up product off sale.</summary>
@@ -101,6 +116,11 @@ public sealed class ScriptedPurchasingService : OfflinePurchasingService
     {
         ArgumentNullException.ThrowIfNull(purchase);
         Calls.Add("CompletePurchase " + purchase.Product.Id + " " + purchase.TransactionId);
+        if (_throwOnComplete)
+        {
+            _throwOnComplete = false;
+            throw new InvalidOperationException("The store cannot be reached.");
+        }
         base.CompletePurchase(purchase);
     }
 

@@ -30,7 +30,7 @@ internal sealed class BonusWorld : IDisposable
 
     public ScriptedAdsService Ads => World.Ads;
 
-    public static BonusWorld Start(MemoryPreferences? prefs = null) => new(GameWorld.Start(prefs: prefs));
+    public static BonusWorld Start(IPreferences? prefs = null) => new(GameWorld.Start(prefs: prefs));
 
     public static bool ButtonShown => Game.BTN_Reward!.GameObject.ActiveInHierarchy;
 

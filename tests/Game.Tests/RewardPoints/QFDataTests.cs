@@ -10,7 +10,7 @@ public sealed class QFDataTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private MemoryPreferences Prefs => _world.Prefs;
+    private IPreferences Prefs => _world.Prefs;
 
     private (int, int, int) Day(string y, string m, string d) => (Prefs.GetInt(y), Prefs.GetInt(m), Prefs.GetInt(d));
 

@@ -19,7 +19,7 @@ internal sealed class QFWorld : IDisposable
 
     public ScriptedWebTransport Web => Game.Web;
 
-    public MemoryPreferences Prefs => Game.Prefs;
+    public IPreferences Prefs => Game.Prefs;
 
     public QFManager QF => QFManager.Instance!;
 

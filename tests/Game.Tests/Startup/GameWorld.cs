@@ -3,12 +3,15 @@ using Platform;
 
 namespace Game.Tests.Startup;
 
-/// <summary>A fresh engine with the game's scenes, scripted platform services, a fixed clock and a memory store.</summary>
+/// <summary>
+/// A fresh engine with the game's scenes, scripted platform services, a fixed clock and a memory store (or the
+/// store given, with the purchasing service of an earlier run given, as when the game is started again).
+/// </summary>
 internal sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 30f;
 
-    private GameWorld(Settings settings, MemoryPreferences prefs)
+    private GameWorld(Settings settings, IPreferences prefs, ScriptedPurchasingService? store)
     {
         Settings = settings;
         Prefs = prefs;
@@ -30,14 +33,14 @@ internal sealed class GameWorld : IDisposable
         Services.Games = Games;
         Ads = new ScriptedAdsService();
         Services.Ads = Ads;
-        Store = new ScriptedPurchasingService();
+        Store = store ?? new ScriptedPurchasingService();
         Services.Store = Store;
         GameScenes.Register();
     }
 
     public Settings Settings { get; }
 
-    public MemoryPreferences Prefs { get; }
+    public IPreferences Prefs { get; }
 
     public FakeTimeProvider Clock { get; }
 
@@ -51,11 +54,11 @@ internal sealed class GameWorld : IDisposable
 
     public ScriptedPurchasingService Store { get; }
 
-    public static GameWorld Start(Action<Settings>? configure = null, MemoryPreferences? prefs = null)
+    public static GameWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null, ScriptedPurchasingService? store = null)
     {
         var settings = new Settings().Set("Save:SecretKey", "TESTKEY1");
         configure?.Invoke(settings);
-        return new GameWorld(settings, prefs ?? new MemoryPreferences());
+        return new GameWorld(settings, prefs ?? new MemoryPreferences(), store);
     }
 
     /// <summary>Loads a scene and runs the frame at whose end it is made.</summary>

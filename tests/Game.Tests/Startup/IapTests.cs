@@ -23,7 +23,11 @@ public sealed class IapTests : IDisposable
 
     private ScriptedPurchasingService Store => _world.Store;
 
-    private void Buy(string id) => Iap.BuyProductID(id, (ok, kind) => _answers.Add((ok, kind)));
+    private void Buy(string id) => Iap.BuyProductID(id, (ok, kind) =>
+    {
+        _answers.Add((ok, kind));
+        return ok;
+    });
 
     [Fact]
     public void The_store_is_set_up_once_with_the_four_consumable_packs_under_both_store_keys()
@@ -129,7 +133,11 @@ public sealed class IapTests : IDisposable
     {
         var other = new List<EIAP>();
         Buy(IapManager.iap1);
-        Iap.BuyProductID(IapManager.iap4, (_, kind) => other.Add(kind));
+        Iap.BuyProductID(IapManager.iap4, (_, kind) =>
+        {
+            other.Add(kind);
+            return true;
+        });
         _world.Tick(5);
 
         Assert.Equal([(true, EIAP.CASH1)], _answers);

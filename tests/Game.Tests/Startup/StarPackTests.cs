@@ -1,0 +1,135 @@
+using Platform;
+
+namespace Game.Tests.Startup;
+
+/// <summary>
+/// Star packs bought from the shop's cash row on a durable store: a pack is credited exactly once, whatever the
+/// store or the buyer does, and the game is started again on the same store file with the same store behind it.
+/// </summary>
+public sealed class StarPackTests : IDisposable
+{
+    private const int PackRow = 8;
+    private const int PackStars = 100;
+
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "packs-" + Guid.NewGuid().ToString("N") + ".db");
+    private SqlitePreferences _prefs;
+    private GameWorld _world;
+
+    public StarPackTests()
+    {
+        _prefs = new SqlitePreferences(_path);
+        _world = StartInGame(null);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _prefs.Dispose();
+        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
+        {
+            File.Delete(f);
+        }
+    }
+
+    private static PlayerInfo Player => PlayerInfo.Instance!;
+
+    private ScriptedPurchasingService Store => _world.Store;
+
+    private GameWorld StartInGame(ScriptedPurchasingService? store)
+    {
+        var world = GameWorld.Start(s => s.Set("Device:InstallerPackageName", "com.android.vending"), _prefs, store);
+        world.Load(GameScenes.InGameScene);
+        world.Tick(3);
+        return world;
+    }
+
+    /// <summary>Closes the game and starts it again on the same store file; the store keeps what it had.</summary>
+    private void Restart()
+    {
+        var store = _world.Store;
+        _world.Dispose();
+        _prefs.Dispose();
+        _prefs = new SqlitePreferences(_path);
+        _world = StartInGame(store);
+    }
+
+    private UIPXSlot OpenPackRow()
+    {
+        var row = PopUpManager.ExecutePopUp(PopUpType.SHOP)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[PackRow];
+        _world.RunFor(0.5f);
+        Assert.Equal(IapManager.iap1, row.InAppProductID());
+        return row;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_the_store_never_answers_ends_as_failed_and_the_next_press_buys_the_pack(bool backAtTheFront)
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        Store.HoldAnswers = true;
+        row.BTN_Buy!.PerformClick();
+        _world.Tick();
+        Store.DropHeldAnswers();
+        Store.HoldAnswers = false;
+
+        if (backAtTheFront)
+        {
+            Engine.SetPaused(true);
+            _world.Tick();
+            Engine.SetPaused(false);
+            _world.RunFor(3.5f);
+        }
+        else
+        {
+            _world.RunFor(61f);
+        }
+
+        var message = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        Assert.Equal(("상품 구입 실패", row.TS!.sName + "\n아이템을 구입에 실패하였습니다."), (message.TXT_Title!.Text, message.TXT_Info!.Text));
+        message.BackKeyExit();
+        _world.RunFor(0.5f);
+
+        row.BTN_Buy.PerformClick();
+        _world.Tick(5);
+
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Single(Store.Completed);
+    }
+
+    [Fact]
+    public void A_pack_its_buyer_failed_to_credit_stays_with_the_store_and_is_credited_once_at_the_next_start()
+    {
+        var stars = Player.nStar;
+        IapManager.Instance!.BuyProductID(IapManager.iap1, (_, _) => throw new InvalidOperationException("the shop row is gone"));
+        _world.Tick(5);
+        Assert.Equal(stars, Player.nStar);
+        Assert.Single(Store.Unfinished);
+
+        Restart();
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Empty(Store.Unfinished);
+
+        Restart();
+        Assert.Equal(stars + PackStars, Player.nStar);
+    }
+
+    [Fact]
+    public void A_pack_credited_just_before_the_game_died_is_completed_at_the_next_start_without_a_second_credit()
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        Store.FailNextCompletion();
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Single(Store.Unfinished);
+
+        Restart();
+
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Empty(Store.Unfinished);
+        Assert.Single(Store.Completed);
+    }
+}
