@@ -78,13 +78,26 @@ public sealed class GameObject
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>Turn about the z axis relative to the parent, in degrees, counter-clockwise with y up.</summary>
+    public float LocalRotation { get; set; }
+
     /// <summary>Scale through every parent.</summary>
     public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
 
-    /// <summary>Position in the world: each parent's scale applies to its children's offsets.</summary>
+    /// <summary>
+    /// Turn about the z axis in the world, in degrees: the parents' turns added up, a child's own turn running
+    /// the other way under a mirrored parent (one negative scale of x and y).
+    /// </summary>
+    public float Rotation
+    {
+        get => _parent is null ? LocalRotation : _parent.Rotation + (Mirrors(_parent.LossyScale) * LocalRotation);
+        set => LocalRotation = _parent is null ? value : Mirrors(_parent.LossyScale) * (value - _parent.Rotation);
+    }
+
+    /// <summary>Position in the world: each parent's scale, then its turn, apply to its children's offsets.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.Position + (_parent.LossyScale * LocalPosition);
+        get => _parent is null ? LocalPosition : _parent.Position + Turn(_parent.LossyScale * LocalPosition, _parent.Rotation);
         set
         {
             if (_parent is null)
@@ -93,10 +106,26 @@ public sealed class GameObject
                 return;
             }
             var s = _parent.LossyScale;
-            var d = value - _parent.Position;
+            var d = Turn(value - _parent.Position, -_parent.Rotation);
             LocalPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), Div(d.Z, s.Z));
         }
     }
+
+    /// <summary>A world point in this object's own frame (before its scale): the inverse of placing a child there.</summary>
+    public Vector3 WorldToLocalFrame(Vector3 world) => Turn(world - Position, -Rotation);
+
+    /// <summary>An offset turned about the z axis by the angle in degrees.</summary>
+    public static Vector3 Turn(Vector3 v, float degrees)
+    {
+        if (degrees == 0f)
+        {
+            return v;
+        }
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector3((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos), v.Z);
+    }
+
+    private static float Mirrors(Vector3 scale) => (scale.X < 0f) != (scale.Y < 0f) ? -1f : 1f;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -130,6 +159,7 @@ public sealed class GameObject
         }
         var world = Position;
         var worldScale = LossyScale;
+        var worldRotation = Rotation;
         if (_parent is not null)
         {
             _parent._children.Remove(this);
@@ -152,6 +182,7 @@ public sealed class GameObject
             Position = world;
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Rotation = worldRotation;
         }
         if (!IsTemplate && !Destroyed)
         {

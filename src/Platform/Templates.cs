@@ -80,6 +80,7 @@ internal static class Cloner
         var copy = GameObject.CreateDetached(source.Name);
         copy.LocalPosition = source.LocalPosition;
         copy.LocalScale = source.LocalScale;
+        copy.LocalRotation = source.LocalRotation;
         copy.SetActiveSilently(source.ActiveSelf);
         map[source] = copy;
         if (isRoot)

@@ -138,6 +138,28 @@ public sealed class ViewerTests : IAsyncLifetime
         Engine.RunFor(0.5f);
         Assert.Equal(0, _bridge.LastSentCount);
     }
+
+    [Fact]
+    public async Task The_page_is_told_each_turn_and_the_point_it_turns_about()
+    {
+        var go = new GameObject("Indicator") { LocalPosition = new Vector3(0, -500, 0) };
+        var sprite = go.AddComponent<SpriteWidget>();
+        sprite.SpriteName = "UI_loading";
+        sprite.Size = new Vector2(80, 80);
+        await ConnectAsync();
+
+        var first = Item(await NextAsync("snap"), "items");
+        Assert.False(first.TryGetProperty("r", out _));
+
+        go.LocalRotation = 45f;
+        var turned = Item(await NextAsync("diff"), "set");
+        Assert.Equal(-45, turned.GetProperty("r").GetDouble());
+        Assert.Equal([360d, 1140d], turned.GetProperty("rp").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal((320d, 1100d, 80d, 80d), (turned.GetProperty("x").GetDouble(), turned.GetProperty("y").GetDouble(), turned.GetProperty("w").GetDouble(), turned.GetProperty("h").GetDouble()));
+    }
+
+    private static JsonElement Item(JsonElement message, string list)
+        => message.GetProperty(list).EnumerateArray().Single(i => i.TryGetProperty("sp", out var s) && s.GetString() == "UI_loading");
 }
 
 public sealed class ViewerPagesTests : IAsyncLifetime

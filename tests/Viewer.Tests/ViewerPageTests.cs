@@ -42,4 +42,41 @@ public sealed class ViewerPageTests
         await game.WaitUntilAsync(() => Clicks.Count > 0, "the button was clicked");
         Assert.Equal(["ok"], Clicks);
     }
+
+    private static void BuildTurnedBar()
+    {
+        Clicks.Clear();
+        var go = new GameObject("BTN_Bar") { LocalRotation = 90f };
+        var sprite = go.AddComponent<SpriteWidget>();
+        sprite.SpriteName = "bar";
+        sprite.Color = new Rgba(1f, 0f, 0f, 1f);
+        sprite.Size = new Vector2(400, 40);
+        go.AddComponent<Button>().Click.Add(() => Clicks.Add("bar"));
+    }
+
+    [BrowserFact]
+    public async Task A_turned_widget_is_drawn_turned_and_pressed_where_it_is_drawn()
+    {
+        await using var game = await GameRunner.StartAsync(BuildTurnedBar);
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 360, Height = 640 } });
+
+        await page.GotoAsync(game.Address.ToString());
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-turned-bar.png") });
+
+        // Upright, the 400-long bar runs 150 units above the frame's middle, and no longer 150 units right of it.
+        const string red = "([x, y]) => { const c = document.querySelector('canvas'); const s = c.width / 720; return c.getContext('2d').getImageData(Math.round(x * s), Math.round(y * s), 1, 1).data[0]; }";
+        Assert.True(await page.EvaluateAsync<int>(red, new[] { 360, 490 }) > 200);
+        Assert.True(await page.EvaluateAsync<int>(red, new[] { 510, 640 }) < 100);
+
+        var box = await page.Locator("canvas").BoundingBoxAsync();
+        var scale = box!.Width / 720;
+        await page.Mouse.ClickAsync((float)(box.X + (510 * scale)), (float)(box.Y + (640 * scale)));
+        await page.Mouse.ClickAsync((float)(box.X + (360 * scale)), (float)(box.Y + (490 * scale)));
+        await game.WaitUntilAsync(() => Clicks.Count > 0, "the turned bar was clicked");
+        Assert.Equal(["bar"], await game.OnMainAsync(() => Clicks.ToList()));
+    }
 }

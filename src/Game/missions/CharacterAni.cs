@@ -271,7 +271,7 @@ public class CharacterAni : Behaviour
             return;
         }
         fAniTime = Engine.Random.Range(1f, 3f);
-        var go = ObjectPool.Instance?.Spawn(ProjectilePrb, GameObject, new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var go = ObjectPool.Instance?.Spawn(ProjectilePrb, GameObject, new Vector3(0f, 0.5f, 0f), 0f, Vector3.One);
         if (go?.GetComponent<ProjectileAni>() is not { } cShot)
         {
             return;

@@ -187,7 +187,7 @@ public class CharacterMix : Behaviour
         {
             return null;
         }
-        var cChar = ObjectPool.Instance?.Spawn(cTemplate, _cParent, _vPos, Vector3.One)?.GetComponent<CharacterAni>();
+        var cChar = ObjectPool.Instance?.Spawn(cTemplate, _cParent, _vPos, 0f, Vector3.One)?.GetComponent<CharacterAni>();
         if (cChar is null)
         {
             HDL.Log("CharacterMix", "no free figure", _nIndex);
@@ -218,7 +218,7 @@ public class CharacterMix : Behaviour
 
     public StoneAni? CreateStone(bool _bMix, int _nDepth, GameObject? _cParent, Vector3 _vPos, MissionType _eType, float _fScale)
     {
-        var cStone = ObjectPool.Instance?.Spawn(_bMix ? StoneMixPrb : StonePrb, _cParent, _vPos, Vector3.One)?.GetComponent<StoneAni>();
+        var cStone = ObjectPool.Instance?.Spawn(_bMix ? StoneMixPrb : StonePrb, _cParent, _vPos, 0f, Vector3.One)?.GetComponent<StoneAni>();
         cStone?.SetData(_bMix, StoneAni.StoneName(_eType), _nDepth, _fScale);
         return cStone;
     }
@@ -236,7 +236,7 @@ public class CharacterMix : Behaviour
 
     public MonsterAni? CreateMonster(bool _bMix, int _nDepth, GameObject? _cParent, Vector3 _vPos, MissionType _eType, float _fScale, SlotInfo? _cSlot, bool _bDisplay, string? _sPreview)
     {
-        var cMonster = ObjectPool.Instance?.Spawn(_bMix ? MonsterMixPrb : MonsterPrb, _cParent, _vPos, Vector3.One)?.GetComponent<MonsterAni>();
+        var cMonster = ObjectPool.Instance?.Spawn(_bMix ? MonsterMixPrb : MonsterPrb, _cParent, _vPos, 0f, Vector3.One)?.GetComponent<MonsterAni>();
         cMonster?.SetData(_bMix, StoneAni.StoneName(_eType), _nDepth, _fScale, _cSlot, _bDisplay, _sPreview);
         return cMonster;
     }

@@ -206,7 +206,7 @@ public class DefaultField : Behaviour
         }
         var vMonster = cMonster.Exists() ? cMonster!.GameObject.Position : GameObject.Position;
         var vPos = new Vector3(225f, vMonster.Y - GameObject.Position.Y + 300f, vMonster.Z - GameObject.Position.Z);
-        var goNumber = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, vPos, Vector3.One);
+        var goNumber = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, vPos, 0f, Vector3.One);
         var cNumber = goNumber?.GetComponent<ScoreAction>();
         if (cNumber is null)
         {

@@ -113,7 +113,7 @@ public class MiniGame : Behaviour
 
     private void ShowNumber(int nCoin)
     {
-        var go = ObjectPool.Instance?.Spawn(ScoreActonPrb, TrmParent, GameObject.LocalPosition, Vector3.One);
+        var go = ObjectPool.Instance?.Spawn(ScoreActonPrb, TrmParent, GameObject.LocalPosition, 0f, Vector3.One);
         if (go?.GetComponent<ScoreAction>() is not { } number)
         {
             return;

@@ -85,8 +85,8 @@ public class ObjectPool : Behaviour
         _prefab.SetActive(bActive);
     }
 
-    /// <summary>The oldest parked instance of the template, placed and activated; none when none is free.</summary>
-    public GameObject? Spawn(GameObject? _prefab, GameObject? _parent, Vector3 _vPos, Vector3 _vScale)
+    /// <summary>The oldest parked instance of the template, placed (turn about z in degrees) and activated; none when none is free.</summary>
+    public GameObject? Spawn(GameObject? _prefab, GameObject? _parent, Vector3 _vPos, float _fRotation, Vector3 _vScale)
     {
         if (_prefab is null || !dicObjectPool.TryGetValue(_prefab, out var list))
         {
@@ -102,6 +102,7 @@ public class ObjectPool : Behaviour
             }
             obj.SetParent(_parent);
             obj.LocalPosition = _vPos;
+            obj.LocalRotation = _fRotation;
             obj.LocalScale = _vScale;
             obj.SetActive(true);
             dicSpawnObject[obj] = _prefab;

@@ -176,7 +176,7 @@ public class UIMissionComplete : Behaviour
             ? cCamera.ScreenToViewportPoint(vScreen)
             : new Vector2(vScreen.X / Display.Width, vScreen.Y / Display.Height);
         var vRing = new Vector3((NC.SCREEN_WIDTH * vView.X) - NC.SCREEN_HALF_WIDTH, (NC.SCREEN_HEIGHT * vView.Y) - NC.SCREEN_HALF_HEIGHT, GameObject.Position.Z);
-        ObjectPool.Instance?.Spawn(TabActionPrb, UIRootTrm, vRing, Vector3.One);
+        ObjectPool.Instance?.Spawn(TabActionPrb, UIRootTrm, vRing, 0f, Vector3.One);
         SoundManager.Instance?.CreateSound(Engine.Random.Range(0, 2) == 0 ? SC.TOUCH1 : SC.TOUCH2);
         var cPlayer = PlayerInfo.Instance;
         if (cPlayer is null)

@@ -17,9 +17,6 @@ public class LoadingManager : Behaviour
     public GameObject? NoClick;
     public bool bLoading;
 
-    /// <summary>The indicator's turn about its z axis, in degrees.</summary>
-    public float fLoadingAngle;
-
     protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
@@ -41,9 +38,9 @@ public class LoadingManager : Behaviour
 
     protected override void OnUpdate()
     {
-        if (bLoading)
+        if (bLoading && trmLoadingObj is { } indicator)
         {
-            fLoadingAngle = (fLoadingAngle + (GameTime.DeltaTime * TurnSpeed)) % 360f;
+            indicator.LocalRotation = (indicator.LocalRotation + (GameTime.DeltaTime * TurnSpeed)) % 360f;
         }
     }
 
@@ -56,7 +53,7 @@ public class LoadingManager : Behaviour
     public void LoadingEnd()
     {
         bLoading = false;
-        fLoadingAngle = 0f;
+        ResetTurn();
         ShowIndicator(false);
     }
 
@@ -74,9 +71,17 @@ public class LoadingManager : Behaviour
     private void Begin(string sceneName, bool withIndicator)
     {
         bLoading = withIndicator;
-        fLoadingAngle = 0f;
+        ResetTurn();
         ShowIndicator(withIndicator);
         StartStep(Load(sceneName));
+    }
+
+    private void ResetTurn()
+    {
+        if (trmLoadingObj is { } indicator)
+        {
+            indicator.LocalRotation = 0f;
+        }
     }
 
     private void ShowIndicator(bool show)

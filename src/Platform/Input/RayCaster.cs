@@ -14,7 +14,10 @@ public readonly record struct RayHit(HitBox Box, Vector3 Point, float Distance)
     public GameObject GameObject => Box.GameObject;
 }
 
-/// <summary>A box that rays can hit: <see cref="Size"/> around <see cref="Center"/>, both in the object's own units.</summary>
+/// <summary>
+/// A box that rays can hit: <see cref="Size"/> around <see cref="Center"/>, both in the object's own units; it
+/// turns with its object about the z axis.
+/// </summary>
 public sealed class HitBox : Behaviour
 {
     private static readonly List<HitBox> Live = [];
@@ -39,6 +42,7 @@ public sealed class HitBox : Behaviour
         Center = new Vector3((0.5f - o.X) * w.Width, (0.5f - o.Y) * w.Height, 0f);
     }
 
+    /// <summary>The box in world units before its object's turn (<see cref="GameObject.Rotation"/> about the object's position).</summary>
     public (Vector3 Min, Vector3 Max) WorldBox
     {
         get
@@ -73,7 +77,12 @@ public static class RayCaster
         foreach (var box in HitBox.All)
         {
             var (min, max) = box.WorldBox;
-            if (Slab(ray.Origin, dir, min, max, out var t) && t <= maxDistance)
+            // A turned box is met in its own frame: the ray turns back about the object's position; lengths stay.
+            var rotation = box.GameObject.Rotation;
+            var pivot = box.GameObject.Position;
+            var origin = rotation == 0f ? ray.Origin : pivot + GameObject.Turn(ray.Origin - pivot, -rotation);
+            var along = rotation == 0f ? dir : GameObject.Turn(dir, -rotation);
+            if (Slab(origin, along, min, max, out var t) && t <= maxDistance)
             {
                 hits.Add(new RayHit(box, ray.Origin + (dir * t), t));
             }

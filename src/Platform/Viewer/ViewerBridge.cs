@@ -283,7 +283,9 @@ public sealed class ViewerBridge : IDisposable
     {
         var clip = Clip(w) is { } c ? ToPage(c) : (Bounds2?)null;
         var enabled = w.GetComponent<Button>() is { } button ? button.IsEnabled : true;
-        return new PictureKey(w.Version, ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled);
+        var turn = w.WorldRotation;
+        var at = turn == 0f ? Vector2.Zero : PagePoint(w.WorldPosition);
+        return new PictureKey(w.Version, ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled, turn, at);
     }
 
     /// <summary>Canvas overlays (toasts, the native-ad view, the developer panel) draw above every widget, by their canvas's order.</summary>
@@ -291,7 +293,7 @@ public sealed class ViewerBridge : IDisposable
     {
         var enabled = e is not CanvasButton button || button.Interactable;
         var order = (CanvasLayer + (e.Canvas?.SortingOrder ?? 0), 0);
-        return new PictureKey(e.Version, CanvasPage(e), e.FinalAlpha, order, e.EnableSerial, null, enabled);
+        return new PictureKey(e.Version, CanvasPage(e), e.FinalAlpha, order, e.EnableSerial, null, enabled, 0f, Vector2.Zero);
     }
 
     private const int CanvasLayer = 1_000_000;
@@ -393,6 +395,15 @@ public sealed class ViewerBridge : IDisposable
         j.WriteEndArray();
         j.WriteNumber("a", Round(p.Alpha));
         j.WriteString("c", Hex(b is CanvasElement ce ? ce.Colour : ((Widget)b).Color));
+        if (p.Turn != 0f)
+        {
+            // The page turns the rectangle about this point; its y runs down, so a counter-clockwise turn is negative there.
+            j.WriteNumber("r", Round(-p.Turn));
+            j.WriteStartArray("rp");
+            j.WriteNumberValue(Round(p.TurnAt.X));
+            j.WriteNumberValue(Round(p.TurnAt.Y));
+            j.WriteEndArray();
+        }
         if (p.Clip is { } c)
         {
             j.WriteStartArray("cl");
@@ -478,6 +489,13 @@ public sealed class ViewerBridge : IDisposable
         return new Bounds2(a.X * sx, Display.DefaultHeight - (b.Y * sy), (b.X - a.X) * sx, (b.Y - a.Y) * sy);
     }
 
+    /// <summary>A world point in the page's frame, top-left origin.</summary>
+    private static Vector2 PagePoint(Vector3 world)
+    {
+        var page = ToPage(new Bounds2(world.X, world.Y, 0f, 0f));
+        return new Vector2(page.X, page.Y);
+    }
+
     private static double Round(float v) => Math.Round(v, 2);
 
     private static string Hex(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"#{Byte(c.R):x2}{Byte(c.G):x2}{Byte(c.B):x2}");
@@ -530,5 +548,6 @@ public sealed class ViewerBridge : IDisposable
         public PictureKey Picture;
     }
 
-    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled);
+    /// <summary>What the page draws of one item; <paramref name="Turn"/> is the world turn in degrees about <paramref name="TurnAt"/> (page frame).</summary>
+    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled, float Turn, Vector2 TurnAt);
 }

@@ -98,7 +98,13 @@ public abstract class Widget : Behaviour
 
     public Vector3 WorldScale => GameObject.LossyScale;
 
-    /// <summary>The rectangle the widget covers in world units, through every parent's position and scale.</summary>
+    /// <summary>Turn about the z axis in the world, in degrees, counter-clockwise: the rectangle turns about the object's position.</summary>
+    public float WorldRotation => GameObject.Rotation;
+
+    /// <summary>
+    /// The rectangle the widget covers in world units, through every parent's position and scale, before its
+    /// turn: a turned widget covers this rectangle turned by <see cref="WorldRotation"/> about its object's position.
+    /// </summary>
     public virtual Bounds2 WorldBounds
     {
         get
@@ -141,7 +147,7 @@ public abstract class Widget : Behaviour
     /// <summary>Whether the world point lies inside this widget and inside the clip area of every clipping panel above it.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {
-        if (!WorldBounds.Contains(world))
+        if (!WorldBounds.Contains(Unturned(world)))
         {
             return false;
         }
@@ -153,6 +159,19 @@ public abstract class Widget : Behaviour
             }
         }
         return true;
+    }
+
+    /// <summary>A world point turned back about the object's position, so it can be tested against <see cref="WorldBounds"/>.</summary>
+    private Vector2 Unturned(Vector2 world)
+    {
+        var rotation = GameObject.Rotation;
+        if (rotation == 0f)
+        {
+            return world;
+        }
+        var p = GameObject.Position;
+        var back = GameObject.Turn(new Vector3(world.X - p.X, world.Y - p.Y, 0f), -rotation);
+        return new Vector2(p.X + back.X, p.Y + back.Y);
     }
 
     /// <summary>Sets the size to the sprite's or texture's own size where the widget shows one.</summary>

@@ -25,18 +25,19 @@ public sealed class ObjectPoolTests : IDisposable
         _pool.Add_StartPool(_label, 20);
         _pool.ManualCreateStartupPools();
         var parent = new GameObject("Screen");
-        var out20 = Enumerable.Range(0, 20).Select(_ => _pool.Spawn(_label, parent, Vector3.Zero, Vector3.One)).ToList();
+        var out20 = Enumerable.Range(0, 20).Select(_ => _pool.Spawn(_label, parent, Vector3.Zero, 0f, Vector3.One)).ToList();
 
         Assert.All(out20, o => Assert.True(o!.ActiveInHierarchy));
-        Assert.Null(_pool.Spawn(_label, parent, Vector3.Zero, Vector3.One));
+        Assert.Null(_pool.Spawn(_label, parent, Vector3.Zero, 0f, Vector3.One));
 
+        out20[7]!.LocalRotation = 45f;
         _pool.Recycle(out20[7]);
         Assert.False(out20[7]!.ActiveSelf);
         Assert.Same(_pool.GameObject, out20[7]!.Parent);
 
-        Assert.Same(out20[7], _pool.Spawn(_label, parent, new Vector3(5f, 6f, 0f), Vector3.One));
+        Assert.Same(out20[7], _pool.Spawn(_label, parent, new Vector3(5f, 6f, 0f), -30f, Vector3.One));
         Assert.Same(parent, out20[7]!.Parent);
-        Assert.Equal(new Vector3(5f, 6f, 0f), out20[7]!.LocalPosition);
+        Assert.Equal((new Vector3(5f, 6f, 0f), -30f), (out20[7]!.LocalPosition, out20[7]!.LocalRotation));
     }
 
     [Fact]
@@ -44,9 +45,9 @@ public sealed class ObjectPoolTests : IDisposable
     {
         _pool.Add_StartPool(_label, 3);
         _pool.ManualCreateStartupPools();
-        var a = _pool.Spawn(_label, null, Vector3.Zero, Vector3.One)!;
-        var b = _pool.Spawn(_label, null, Vector3.Zero, Vector3.One)!;
-        var c = _pool.Spawn(_label, null, Vector3.Zero, Vector3.One)!;
+        var a = _pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One)!;
+        var b = _pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One)!;
+        var c = _pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One)!;
 
         _pool.Recycle(a);
         _pool.Recycle(b);
@@ -55,7 +56,7 @@ public sealed class ObjectPoolTests : IDisposable
         _pool.Recycle(new GameObject("stranger"));
 
         Assert.Equal(3, _pool.FreeCount(_label));
-        Assert.Equal([a, b, c], [_pool.Spawn(_label, null, Vector3.Zero, Vector3.One)!, _pool.Spawn(_label, null, Vector3.Zero, Vector3.One)!, _pool.Spawn(_label, null, Vector3.Zero, Vector3.One)!]);
+        Assert.Equal([a, b, c], [_pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One)!, _pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One)!, _pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One)!]);
     }
 
     [Fact]
@@ -77,14 +78,14 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void An_unregistered_template_spawns_nothing_and_destroyed_parked_instances_are_skipped()
     {
-        Assert.Null(_pool.Spawn(GameObject.CreateTemplate("Unknown"), null, Vector3.Zero, Vector3.One));
+        Assert.Null(_pool.Spawn(GameObject.CreateTemplate("Unknown"), null, Vector3.Zero, 0f, Vector3.One));
 
         _pool.Add_StartPool(_label, 2);
         _pool.ManualCreateStartupPools();
         _pool.DestroyPool(_label, 0);
         FigureWorld.Tick();
 
-        Assert.Null(_pool.Spawn(_label, null, Vector3.Zero, Vector3.One));
+        Assert.Null(_pool.Spawn(_label, null, Vector3.Zero, 0f, Vector3.One));
     }
 
     [Fact]

@@ -35,10 +35,10 @@ public sealed class LoaderAndLogoTests : IDisposable
         loader.LoadingStart(GameScenes.DontDestroyScene);
         Assert.True(loader.NoClick!.ActiveSelf && loader.TXT_Loading!.GameObject.ActiveSelf);
         _world.Tick(3);
-        Assert.Equal(3 * GameWorld.Frame * LoadingManager.TurnSpeed, loader.fLoadingAngle, 2);
+        Assert.Equal(3 * GameWorld.Frame * LoadingManager.TurnSpeed, loader.trmLoadingObj!.LocalRotation, 2);
 
         _world.RunUntil(() => !loader.bLoading, 2f);
-        Assert.Equal(0f, loader.fLoadingAngle);
+        Assert.Equal(0f, loader.trmLoadingObj.LocalRotation);
         Assert.False(loader.NoClick.ActiveSelf);
     }
 
