@@ -19,7 +19,7 @@ public partial class PlayerInfo
         }
         var member = new SoldierInfo
         {
-            nIndex = SoldierList.Count == 0 ? 1 : SoldierList[^1].nIndex + 1,
+            nIndex = NextSoldierNumber(),
             nTableIndex = row.nId,
             eGrade = (SoldierGrade)row.nGrade,
             nLevel = 1,
@@ -48,6 +48,17 @@ public partial class PlayerInfo
             hud.bManageNew = true;
         }
         return member;
+    }
+
+    /// <summary>The newest member's number plus 1, past any number whose record the load kept out of the roster.</summary>
+    private int NextSoldierNumber()
+    {
+        var n = SoldierList.Count == 0 ? 1 : SoldierList[^1].nIndex + 1;
+        while (RecordManager.Instance?.IsSoldierOutOfPlay(n) == true)
+        {
+            n++;
+        }
+        return n;
     }
 
     private static AchievementType RecruitStatistic(SoldierGrade grade) => grade switch

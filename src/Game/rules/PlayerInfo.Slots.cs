@@ -169,6 +169,32 @@ public partial class PlayerInfo
         SaveSlot(_eType, _cSlot);
     }
 
+    /// <summary>
+    /// A slot whose record could not be read gets a new errand or mission drawn from its table and is saved, as a
+    /// bought slot would be, so its row has something to show.
+    /// </summary>
+    internal void RedrawSlot(MissionType _eType, SlotInfo _cSlot)
+    {
+        if (TableManager.Instance is null || Utility.Instance is null)
+        {
+            return;
+        }
+        _cSlot.bPurchase = true;
+        if (_eType != MissionType.ERRAND)
+        {
+            CreateDefaultSlot(_eType, _cSlot);
+            return;
+        }
+        _cSlot.eMissionType = MissionType.ERRAND;
+        _cSlot.eProgressType = ProgressType.READY;
+        _cSlot.bAutoPurchase = false;
+        _cSlot.nMissionIndex = GetNewErrandMission(_cSlot.nIndex);
+        _cSlot.uTraningValue = 0;
+        _cSlot.uTapValue = 0;
+        _cSlot.SoldierList.Clear();
+        SaveSlot(MissionType.ERRAND, _cSlot);
+    }
+
     /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>; tactic slots cannot be bought.</summary>
     public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)
     {

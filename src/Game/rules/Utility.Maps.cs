@@ -63,7 +63,8 @@ public partial class Utility
                 || !parseValue(parts[1], out var value)
                 || !map.TryAdd(key, value))
             {
-                HDL.LogError("map text unreadable", raw);
+                // The piece itself stays out of the line: a damaged text may hold anything.
+                HDL.LogError("map text unreadable");
                 return null;
             }
         }

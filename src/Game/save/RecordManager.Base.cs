@@ -123,7 +123,7 @@ public partial class RecordManager
                     case SaveCategory.BGM: p.bBGM = RecordText.ReadBool(text); break;
                     case SaveCategory.SNEF: p.bSNEF = RecordText.ReadBool(text); break;
                     case SaveCategory.ALERT: p.bAlert = RecordText.ReadBool(text); break;
-                    case SaveCategory.COIN: p.uCoin = RecordText.ReadLong(text); break;
+                    case SaveCategory.COIN: p.uCoin = ReadCoins(text); break;
                     case SaveCategory.STAR: p.nStar = RecordText.ReadInt(text); break;
                     case SaveCategory.HONOR: p.nHonor = RecordText.ReadInt(text); break;
                     case SaveCategory.FREEPASS: p.nFreePass = RecordText.ReadInt(text); break;
@@ -144,6 +144,13 @@ public partial class RecordManager
         p.fBGMVolume = p.bBGM ? 1f : 0f;
         p.fSNEFVolume = p.bSNEF ? 1f : 0f;
         HDL.Log("=============LOAD BASE=============");
+    }
+
+    /// <summary>Coins are never below 0: every payment is refused when the balance is short.</summary>
+    private static long ReadCoins(string text)
+    {
+        var coins = RecordText.ReadLong(text);
+        return coins >= 0 ? coins : throw new RecordDamagedException("the coins are negative");
     }
 
     private void Load_UnLock()

@@ -26,21 +26,32 @@ public partial class RecordManager
 
     /// <summary>Reads a composite record into the state; false when it is absent or damaged.</summary>
     private static bool ReadObject(string name, Action<Dictionary<string, string>> apply)
+        => ReadObject(name, apply, "damaged record kept its default") == ReadResult.Read;
+
+    /// <summary>Reads a composite record into the state; a damaged one leaves one error line of <paramref name="what"/>.</summary>
+    private static ReadResult ReadObject(string name, Action<Dictionary<string, string>> apply, string what)
     {
         try
         {
             var members = GetLoadData(name);
             if (members is null)
             {
-                return false;
+                return ReadResult.Absent;
             }
             apply(members);
-            return true;
+            return ReadResult.Read;
         }
         catch (RecordDamagedException e)
         {
-            HDL.LogError("damaged record kept its default", name, e.Message);
-            return false;
+            HDL.LogError(what, name, e.Message);
+            return ReadResult.Damaged;
         }
+    }
+
+    private enum ReadResult
+    {
+        Absent,
+        Read,
+        Damaged,
     }
 }

@@ -74,11 +74,11 @@ public partial class RecordManager
         SaveInfo(SlotIndexName(_eMission), RecordText.Index(numbers));
     }
 
-    /// <summary>Writes the member index record; an empty list deletes it.</summary>
-    public void Save_SoldierIndex(bool _bWating) => SaveIndex(SC.SAVE_SOLDIER_INDEX, Player.SoldierIndexList, _bWating);
+    /// <summary>Writes the member index record, members left out of the roster included; an empty list deletes it.</summary>
+    public void Save_SoldierIndex(bool _bWating) => SaveIndex(SC.SAVE_SOLDIER_INDEX, Player.SoldierIndexList, _soldiersOutOfPlay, _bWating);
 
-    /// <summary>Writes the medal index record; an empty list deletes it.</summary>
-    public void Save_MedalIndex(bool _bWating) => SaveIndex(SC.SAVE_MEDAL_INDEX, Player.MedalIndexList, _bWating);
+    /// <summary>Writes the medal index record, medals left out of play included; an empty list deletes it.</summary>
+    public void Save_MedalIndex(bool _bWating) => SaveIndex(SC.SAVE_MEDAL_INDEX, Player.MedalIndexList, _medalsOutOfPlay, _bWating);
 
     public bool Load_SlotIndex(MissionType _eMission)
         => LoadIndex(SlotIndexName(_eMission), list => Refill(Player.SlotIndexList, _eMission, list));
@@ -87,10 +87,14 @@ public partial class RecordManager
 
     public bool Load_MedalIndex() => LoadIndex(SC.SAVE_MEDAL_INDEX, list => Refill(Player.MedalIndexList, list));
 
-    /// <summary>Reads the slots of every kind; a kind without an index record keeps the slots built before.</summary>
+    /// <summary>
+    /// Reads the slots of every kind; a kind without an index record keeps the slots built before. A listed slot
+    /// whose record is absent or damaged gets a new mission drawn from its table, as a bought slot does.
+    /// </summary>
     public void Load_Slot()
     {
         var p = Player;
+        var redraw = new List<SlotInfo>();
         foreach (var kind in p.dicSlot.Keys.ToArray())
         {
             if (!Load_SlotIndex(kind))
@@ -98,15 +102,29 @@ public partial class RecordManager
                 continue;
             }
             var slots = new List<SlotInfo>();
+            redraw.Clear();
             foreach (var n in p.SlotIndexList[kind])
             {
                 var slot = new SlotInfo { nIndex = n };
                 Load_Tap(kind, slot);
                 HDL.Log("=============LOAD TAP=============");
-                Load_Slot(kind, slot);
+                switch (ReadSlot(kind, slot))
+                {
+                    case ReadResult.Damaged:
+                        redraw.Add(slot);
+                        break;
+                    case ReadResult.Absent:
+                        HDL.LogError("listed slot without a record drawn again", SlotName(kind, n));
+                        redraw.Add(slot);
+                        break;
+                }
                 slots.Add(slot);
             }
             Refill(p.dicSlot, kind, slots);
+            foreach (var slot in redraw)
+            {
+                p.RedrawSlot(kind, slot);
+            }
         }
     }
 
@@ -114,10 +132,12 @@ public partial class RecordManager
         => Read(TapName(_eMission, _cSI.nIndex), text => _cSI.uTapValue = RecordText.ReadLong(text));
 
     /// <summary>Reads one slot record over the slot; the stored work has the slot's tap total taken off.</summary>
-    public void Load_Slot(MissionType _eMission, SlotInfo _cSI)
+    public void Load_Slot(MissionType _eMission, SlotInfo _cSI) => ReadSlot(_eMission, _cSI);
+
+    private ReadResult ReadSlot(MissionType _eMission, SlotInfo _cSI)
     {
         var name = SlotName(_eMission, _cSI.nIndex);
-        if (ReadObject(name, m =>
+        var result = ReadObject(name, m =>
         {
             var count = RecordText.ReadInt(RecordText.Member(m, name + "SOLDIERCOUNT"));
             if (count < 0)
@@ -152,10 +172,12 @@ public partial class RecordManager
             _cSI.nSuccessRate = rate;
             _cSI.nFieldID = field;
             _cSI.SoldierList = crew;
-        }))
+        }, "damaged slot record drawn again");
+        if (result == ReadResult.Read)
         {
             HDL.Log("=============LOAD SLOT=============");
         }
+        return result;
     }
 
     internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));
@@ -196,20 +218,32 @@ public partial class RecordManager
         return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
     }
 
-    private void SaveIndex(string name, List<int> list, bool _bWating)
+    private void SaveIndex(string name, List<int> list, List<int> outOfPlay, bool _bWating)
     {
         if (Gated(_bWating))
         {
             return;
         }
-        if (list.Count == 0)
+        if (list.Count == 0 && outOfPlay.Count == 0)
         {
             DeleteData(name);
+            return;
         }
-        else
+        if (outOfPlay.Count == 0)
         {
             SaveInfo(name, RecordText.Index(list));
+            return;
         }
+        var all = new List<int>(list.Count + outOfPlay.Count);
+        all.AddRange(list);
+        foreach (var n in outOfPlay)
+        {
+            if (!all.Contains(n))
+            {
+                all.Add(n);
+            }
+        }
+        SaveInfo(name, RecordText.Index(all));
     }
 
     /// <summary>Replaces a list's contents in place, so whoever holds the list sees the loaded entries.</summary>

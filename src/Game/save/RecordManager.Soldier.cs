@@ -83,7 +83,11 @@ public partial class RecordManager
         Save_MedalIndex(false);
     }
 
-    /// <summary>Reads every listed member; without a member index the members built before the load stay.</summary>
+    /// <summary>
+    /// Reads every listed member; without a member index the members built before the load stay. A listed member
+    /// whose record is absent or damaged, or whose character is not in the table, is left out of the roster with
+    /// one error line; its number stays in the stored index and its record in the store.
+    /// </summary>
     public void Load_Soldier()
     {
         if (!Load_SoldierIndex())
@@ -92,20 +96,39 @@ public partial class RecordManager
         }
         var p = Player;
         var members = new List<SoldierInfo>(p.SoldierIndexList.Count);
+        _soldiersOutOfPlay.Clear();
         foreach (var n in p.SoldierIndexList)
         {
             var member = new SoldierInfo { nIndex = n };
-            Load_Soldier(member);
-            members.Add(member);
+            var name = SoldierName(n);
+            switch (ReadSoldier(member))
+            {
+                case ReadResult.Read when TableManager.Instance is not { } tables || tables.GetCharacter(member.nTableIndex) is not null:
+                    members.Add(member);
+                    continue;
+                case ReadResult.Read:
+                    HDL.LogError("member of an unknown character left out of the roster", name);
+                    break;
+                case ReadResult.Absent:
+                    HDL.LogError("listed member without a record left out of the roster", name);
+                    break;
+            }
+            _soldiersOutOfPlay.Add(n);
         }
         Refill(p.SoldierList, members);
+        Refill(p.SoldierIndexList, members.ConvertAll(static m => m.nIndex));
     }
 
-    public void Load_Soldier(SoldierInfo _cSI)
+    public void Load_Soldier(SoldierInfo _cSI) => ReadSoldier(_cSI);
+
+    /// <summary>Whether the number belongs to a member left out of the roster at the load; a recruit never takes it.</summary>
+    public bool IsSoldierOutOfPlay(int nIndex) => _soldiersOutOfPlay.Contains(nIndex);
+
+    private ReadResult ReadSoldier(SoldierInfo _cSI)
     {
         var n = RecordText.Number(_cSI.nIndex);
         var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
-        if (ReadObject(SoldierName(_cSI.nIndex), m =>
+        var result = ReadObject(SoldierName(_cSI.nIndex), m =>
         {
             var index = RecordText.ReadInt(RecordText.Member(m, q + "INDEX." + n));
             var table = RecordText.ReadInt(RecordText.Member(m, q + "TABLEINDEX." + n));
@@ -124,15 +147,18 @@ public partial class RecordManager
             _cSI.nAttack = attack;
             _cSI.eAbilityType = ability;
             _cSI.cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType };
-        }))
+        }, "damaged member record left out of the roster");
+        if (result == ReadResult.Read)
         {
             HDL.Log("=============LOAD SOLDIER=============");
         }
+        return result;
     }
 
     /// <summary>
     /// Reads every listed medal; without a medal index the medals stay as they were. A medal whose number has no
-    /// row in the current medal table is left out, since every bonus formula reads its row.
+    /// row in the current medal table is left out of play, since every bonus formula reads its row; it stays in
+    /// the stored index, so a table that has the row again gives it back.
     /// </summary>
     public void Load_Medal()
     {
@@ -143,6 +169,7 @@ public partial class RecordManager
         var p = Player;
         var medals = new List<MedalInfo>(p.MedalIndexList.Count);
         var numbers = new List<int>(p.MedalIndexList.Count);
+        _medalsOutOfPlay.Clear();
         foreach (var n in p.MedalIndexList)
         {
             var medal = new MedalInfo { nIndex = n };
@@ -150,7 +177,8 @@ public partial class RecordManager
             medal.TM ??= TableManager.Instance?.GetMedal(medal.nIndex);
             if (medal.TM is null)
             {
-                HDL.LogError("medal without a table row left out", MedalName(n));
+                HDL.LogError("medal without a table row left out of play", MedalName(n));
+                _medalsOutOfPlay.Add(n);
                 continue;
             }
             medals.Add(medal);

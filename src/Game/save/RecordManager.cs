@@ -18,6 +18,11 @@ public partial class RecordManager : Behaviour
     /// <summary>The record-name prefix of each record kind, "SaveLoader" + the kind's name.</summary>
     public Dictionary<SaveType, string> dicKey;
 
+    // Listed numbers the load left out of play (a member record that cannot be read, a medal without its table
+    // row): they stay in the stored index with their records, so nothing saved is lost.
+    private readonly List<int> _soldiersOutOfPlay = [];
+    private readonly List<int> _medalsOutOfPlay = [];
+
     private static string? s_cipherSecret;
     private static TripleDES? s_cipher;
     private static ICryptoTransform? s_encryptor;
@@ -164,6 +169,24 @@ public partial class RecordManager : Behaviour
         CryptographicOperations.ZeroMemory(key);
         CryptographicOperations.ZeroMemory(digest);
         return cipher;
+    }
+
+    /// <summary>
+    /// Forgets the numbers left out of play, which a cloud restore's erase of the store takes with it; the returned
+    /// lists put them back with <see cref="RestoreOutOfPlay"/> when the restore's write-back fails.
+    /// </summary>
+    internal (int[] Soldiers, int[] Medals) ForgetOutOfPlay()
+    {
+        var kept = (_soldiersOutOfPlay.ToArray(), _medalsOutOfPlay.ToArray());
+        _soldiersOutOfPlay.Clear();
+        _medalsOutOfPlay.Clear();
+        return kept;
+    }
+
+    internal void RestoreOutOfPlay((int[] Soldiers, int[] Medals) kept)
+    {
+        Refill(_soldiersOutOfPlay, [.. kept.Soldiers]);
+        Refill(_medalsOutOfPlay, [.. kept.Medals]);
     }
 
     /// <summary>True when the download gate stops an ordinary write.</summary>

@@ -8,13 +8,19 @@ namespace Game;
 
 /// <summary>
 /// The text conventions every record shares: bools "True"/"False", numbers in invariant decimal, enums as their
-/// integers, dates in the device culture's general form, composite records as JSON objects of strings.
+/// integers, dates in one culture-independent round-trip form, composite records as JSON objects of strings.
 /// </summary>
 internal static class RecordText
 {
+    /// <summary>
+    /// The stored form of a date: the one the cloud snapshot carries too (to the tick, trailing zeros of the fraction
+    /// left out, the zone only for a universal or a local time), the same under every device language.
+    /// </summary>
+    public const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK";
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
-        // Dates in the Korean culture carry 오전/오후; they stay readable in the record text.
+        // Records written before dates had one form carry 오전/오후; the record text keeps such texts readable.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -29,8 +35,8 @@ internal static class RecordText
 
     public static string Number(ulong n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The device culture's general date and time, to the second.</summary>
-    public static string Date(DateTime t) => t.ToString("G", Engine.Device.Culture);
+    /// <summary>A date in the stored form, whatever the device's language.</summary>
+    public static string Date(DateTime t) => t.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     public static bool ReadBool(string text)
     {
@@ -59,12 +65,14 @@ internal static class RecordText
         => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw Damaged(text, "an unsigned 64-bit number");
 
     /// <summary>
-    /// A stored date: the device culture first, then the invariant culture, then the round-trip form, and last the
-    /// game's home culture (Korean), so a change of the device's language does not make earlier records unreadable.
+    /// A stored date: the stored form first; records from before it hold the general form of the device culture
+    /// they were written under, tried in the device culture, the invariant culture, the round-trip form and last the
+    /// game's home culture (Korean), so a change of the device's language does not make them unreadable.
     /// </summary>
     public static DateTime ReadDate(string text)
     {
-        if (DateTime.TryParse(text, Engine.Device.Culture, DateTimeStyles.None, out var t)
+        if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+            || DateTime.TryParse(text, Engine.Device.Culture, DateTimeStyles.None, out t)
             || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out t)
             || DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out t)
             || DateTime.TryParse(text, HomeCulture, DateTimeStyles.None, out t))
@@ -98,8 +106,8 @@ internal static class RecordText
     }
 
     /// <summary>
-    /// A JSON object's members as texts, read straight from the UTF-8 record text; a member that is a number or a
-    /// bool gives its raw text, anything else is damage.
+    /// A JSON object's members as texts, read straight from the UTF-8 record text; every member is written as a
+    /// JSON string, so a member of any other kind is damage.
     /// </summary>
     public static Dictionary<string, string> ParseObject(ReadOnlySpan<byte> utf8)
     {
@@ -115,12 +123,9 @@ internal static class RecordText
             {
                 var name = reader.GetString()!;
                 reader.Read();
-                members[name] = reader.TokenType switch
-                {
-                    JsonTokenType.String => reader.GetString()!,
-                    JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Encoding.UTF8.GetString(reader.ValueSpan),
-                    _ => throw new RecordDamagedException($"the member {name} is not a text"),
-                };
+                members[name] = reader.TokenType == JsonTokenType.String
+                    ? reader.GetString()!
+                    : throw new RecordDamagedException($"the member {name} is not a text");
             }
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
             {
@@ -161,7 +166,12 @@ internal static class RecordText
         var pieces = text[(underscore + 1)..].Split('|');
         if (count < 0 || count > pieces.Length)
         {
-            throw new RecordDamagedException($"the index counts {count} numbers but holds fewer");
+            throw new RecordDamagedException("the index counts more numbers than it holds");
+        }
+        if (count == 0)
+        {
+            // An index record is deleted when its list empties, so an empty one was never written whole.
+            throw new RecordDamagedException("the index lists no number");
         }
         var list = new List<int>(count);
         for (var i = 0; i < count; i++)
@@ -171,6 +181,7 @@ internal static class RecordText
         return list;
     }
 
+    /// <summary>The value itself stays out of the line: a damaged text may hold anything.</summary>
     private static RecordDamagedException Damaged(string text, string kind)
-        => new($"\"{text}\" is not {kind}");
+        => new(text.Length == 0 ? $"an empty value is not {kind}" : $"a value of {text.Length} characters is not {kind}");
 }

@@ -203,6 +203,7 @@ public partial class SocialManager
         var snapshot = cRecordData!;
         var before = new RecordData(false);
         var (adFree, bgmVolume, snefVolume) = (p.bAdFree, p.fBGMVolume, p.fSNEFVolume);
+        var outOfPlay = records.ForgetOutOfPlay();
         try
         {
             Engine.Prefs.RunInTransaction(() =>
@@ -216,6 +217,7 @@ public partial class SocialManager
         catch (Exception e)
         {
             // The store rolled back; the live state goes back with it and ordinary saves go on.
+            records.RestoreOutOfPlay(outOfPlay);
             before.Load();
             (p.bAdFree, p.fBGMVolume, p.fSNEFVolume) = (adFree, bgmVolume, snefVolume);
             records.bDownload = false;

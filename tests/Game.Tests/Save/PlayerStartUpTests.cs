@@ -127,8 +127,9 @@ public sealed class PlayerStartUpTests : IDisposable
         SaveWorld.StartGame(_prefs);
         Engine.Tick();
 
-        Assert.Equal("3_2|3|4|", RecordManager.LoadInfo("Soldier_Index"));
-        Assert.True(RecordManager.HasData("SaveLoaderSOLDIER3"));
+        // Member 3 lost its record: it is left out of the roster, not written again with defaults, and stays listed.
+        Assert.Equal("3_2|4|3|", RecordManager.LoadInfo("Soldier_Index"));
+        Assert.False(RecordManager.HasData("SaveLoaderSOLDIER3"));
         Assert.False(RecordManager.HasData("SaveLoaderSOLDIER1"));
     }
 

@@ -16,7 +16,7 @@ public sealed class RecordFormatTests : IDisposable
     private static RecordManager Records => SaveWorld.Records;
 
     [Fact]
-    public void A_slot_record_lists_its_fields_and_crew_in_order_with_the_korean_date()
+    public void A_slot_record_lists_its_fields_and_crew_in_order_with_the_stored_date_form()
     {
         var slot = new SlotInfo
         {
@@ -39,7 +39,7 @@ public sealed class RecordFormatTests : IDisposable
         Assert.Equal(
             "{\"SaveLoaderSLOTWORK.2INDEX\":\"2\",\"SaveLoaderSLOTWORK.2MISSIONINDEX\":\"7\",\"SaveLoaderSLOTWORK.2MISSIONTYPE\":\"2\","
             + "\"SaveLoaderSLOTWORK.2PROGRESSTYPE\":\"2\",\"SaveLoaderSLOTWORK.2PURCHASE\":\"True\",\"SaveLoaderSLOTWORK.2AUTOPURCHASE\":\"False\","
-            + "\"SaveLoaderSLOTWORK.2TRAININGVALUE\":\"10000\",\"SaveLoaderSLOTWORK.2MSTIME\":\"2026. 12. 18. 오후 1:05:07\","
+            + "\"SaveLoaderSLOTWORK.2TRAININGVALUE\":\"10000\",\"SaveLoaderSLOTWORK.2MSTIME\":\"2026-12-18T13:05:07\","
             + "\"SaveLoaderSLOTWORK.2totalattack\":\"120\",\"SaveLoaderSLOTWORK.2successrate\":\"85\",\"SaveLoaderSLOTWORK.2field_id\":\"3\","
             + "\"SaveLoaderSLOTWORK.2SOLDIERCOUNT\":\"2\",\"SaveLoaderSLOTWORK.2SOLDIER.0\":\"4\",\"SaveLoaderSLOTWORK.2SOLDIER.1\":\"9\"}",
             RecordManager.LoadInfo("SaveLoaderSLOTWORK.2"));
@@ -111,7 +111,7 @@ public sealed class RecordFormatTests : IDisposable
         Assert.Equal(
             "{\"SaveLoaderPX4PXINFOINDEX.4\":\"4\",\"SaveLoaderPX4PXINFOOPEN.4\":\"True\",\"SaveLoaderPX4PXINFOCOUNT.4\":\"2\",\"SaveLoaderPX4PXINFOLIMIT.4\":\"5\","
             + "\"SaveLoaderPX4PXINFOPAYTYPE.4\":\"1\",\"SaveLoaderPX4PXINFOAD.4\":\"True\",\"SaveLoaderPX4PXINFOBUFF.4\":\"True\","
-            + "\"SaveLoaderPX4PXINFOBUFFTIME.4\":\"2026. 1. 2. 오전 12:30:00\"}",
+            + "\"SaveLoaderPX4PXINFOBUFFTIME.4\":\"2026-01-02T00:30:00\"}",
             RecordManager.LoadInfo("SaveLoaderPX4"));
     }
 
@@ -138,13 +138,13 @@ public sealed class RecordFormatTests : IDisposable
             RecordManager.LoadInfo("SaveLoaderSTATS"));
         Assert.Equal("321", RecordManager.LoadInfo("SaveLoaderSTATSTOUCH"));
         Assert.Equal(
-            "{\"SaveLoaderPET5PETINFOUITYPE.5\":\"5\",\"SaveLoaderPET5PETINFOPETTIME.5\":\"2026. 12. 18. 오전 9:00:00\",\"SaveLoaderPET5PETINFOBONUS.5\":\"True\"}",
+            "{\"SaveLoaderPET5PETINFOUITYPE.5\":\"5\",\"SaveLoaderPET5PETINFOPETTIME.5\":\"2026-12-18T09:00:00\",\"SaveLoaderPET5PETINFOBONUS.5\":\"True\"}",
             RecordManager.LoadInfo("SaveLoaderPET5"));
         Assert.Equal(
-            "{\"SaveLoaderPET6PETINFOUITYPE.6\":\"6\",\"SaveLoaderPET6PETINFOPETTIME.6\":\"0001. 1. 1. 오전 12:00:00\",\"SaveLoaderPET6PETINFOBONUS.6\":\"True\"}",
+            "{\"SaveLoaderPET6PETINFOUITYPE.6\":\"6\",\"SaveLoaderPET6PETINFOPETTIME.6\":\"0001-01-01T00:00:00\",\"SaveLoaderPET6PETINFOBONUS.6\":\"True\"}",
             RecordManager.LoadInfo("SaveLoaderPET6"));
         Assert.Equal(
-            "{\"SaveLoaderMINI_GAMEMINIGAMEACTIVE\":\"True\",\"SaveLoaderMINI_GAMEMINIGAMETIME\":\"0001. 1. 1. 오전 12:00:00\"}",
+            "{\"SaveLoaderMINI_GAMEMINIGAMEACTIVE\":\"True\",\"SaveLoaderMINI_GAMEMINIGAMETIME\":\"0001-01-01T00:00:00\"}",
             RecordManager.LoadInfo("SaveLoaderMINI_GAME"));
     }
 
@@ -162,7 +162,7 @@ public sealed class RecordFormatTests : IDisposable
         Assert.Equal("True", RecordManager.LoadInfo("SaveLoaderBASEBGM"));
         Assert.Equal("12345678901", RecordManager.LoadInfo("SaveLoaderBASECOIN"));
         Assert.Equal("150", RecordManager.LoadInfo("SaveLoaderBASESTAR"));
-        Assert.Equal("2026. 12. 19. 오전 6:00:00", RecordManager.LoadInfo("SaveLoaderBASETOMORROWTIME"));
+        Assert.Equal("2026-12-19T06:00:00", RecordManager.LoadInfo("SaveLoaderBASETOMORROWTIME"));
         Assert.Equal("1=101,2=201,3=301,4=0,5=0,6=0,7=0,8=0", RecordManager.LoadInfo("SaveLoaderBASEOPERATE_EQUIP"));
         Assert.Equal("False", RecordManager.LoadInfo("SaveLoaderBASENOADS"));
         Assert.Equal("True", RecordManager.LoadInfo("SaveLoaderUNLOCK3"));
