@@ -88,7 +88,8 @@ public static class Program
 
         GameScenes.Register();
         var (viewer, bridge) = StartViewer(settings, console);
-        Engine.Scenes.Load(GameScenes.TitleScene);
+        // A developer reaches the ad test panel by this setting; players always start at the title.
+        Engine.Scenes.Load(settings.GetBool("Host:AdTestScene") ? GameScenes.AdTestScene : GameScenes.TitleScene);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 
         var frame = TimeSpan.FromSeconds(1.0 / fps);

@@ -28,10 +28,39 @@ public sealed class AdsAndStoreTests : EngineTest
     {
         Services.Ads = new ScriptedAdsService();
         Services.Store = new ScriptedPurchasingService();
+        Services.AdNetwork = new ScriptedAdNetwork();
         Engine.Reset();
 
         Assert.IsType<OfflineAdsService>(Services.Ads);
         Assert.IsType<OfflinePurchasingService>(Services.Store);
+        Assert.IsType<OfflineAdNetwork>(Services.AdNetwork);
+    }
+
+    [Fact]
+    public void The_offline_ad_network_loads_on_the_next_frame_and_closes_a_shown_ad_on_the_one_after()
+    {
+        var network = new OfflineAdNetwork();
+        var started = 0;
+        network.Start(() => started++);
+        Engine.Tick(0.1f);
+        var request = new AdRequest(["device-1"]);
+        var banner = network.CreateBanner("banner", AdSize.MediumRectangle, AdPosition.Center);
+        banner.Load(request);
+        banner.Hide();
+        var interstitial = network.CreateInterstitial("interstitial");
+        var closes = 0;
+        interstitial.Closed += () => closes++;
+
+        interstitial.Show();
+        interstitial.Load(request);
+        Engine.Tick(0.1f);
+        Assert.Equal((1, true, false, true), (started, banner.IsLoaded, banner.IsShown, interstitial.IsLoaded));
+
+        interstitial.Show();
+        Assert.False(interstitial.IsLoaded);
+        Engine.Tick(0.1f);
+        Assert.Equal(1, closes);
+        Assert.True(Engine.Console.Contains("Ads: Interstitial shown", ConsoleLevel.Info));
     }
 
     [Fact]

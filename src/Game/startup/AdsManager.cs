@@ -166,7 +166,9 @@ public class AdsManager : Behaviour
     {
         if (Service.DebugMode)
         {
-            HDL.Log("Interstitial closed from: " + advertiser + " -> Resume Game ");
+            var line = "Interstitial closed from: " + advertiser + " -> Resume Game ";
+            HDL.Log(line);
+            Service.WriteDebugText(line);
         }
     }
 

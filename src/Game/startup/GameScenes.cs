@@ -14,6 +14,9 @@ public static class GameScenes
     public const string LogoScene = "LogoScene";
     public const string InGameScene = "InGameScene";
 
+    /// <summary>The developer's bare ad test scene; the game never loads it, the host does on its setting.</summary>
+    public const string AdTestScene = "AdTestScene";
+
     public static void Register()
     {
         PopUpTemplates.Register();
@@ -34,6 +37,7 @@ public static class GameScenes
         Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);
         Engine.Scenes.Register(LogoScene, BuildLogo);
         Engine.Scenes.Register(InGameScene, BuildInGame);
+        Engine.Scenes.Register(AdTestScene, () => _ = new GameObject("AdTestPanel").AddComponent<AdTestPanel>());
     }
 
     /// <summary>Adds a component to a new object whose fields are set before its creation callback runs.</summary>

@@ -35,6 +35,9 @@ public interface IAdsService
     /// <summary>The service's own debug switch: it then wants its events logged.</summary>
     bool DebugMode { get; }
 
+    /// <summary>Adds a line to the service's on-screen debug text.</summary>
+    void WriteDebugText(string line);
+
     void Start();
 
     bool IsRewardedVideoReady { get; }

@@ -25,6 +25,8 @@ public sealed class OfflineAdsService : IAdsService
 
     public void Start() => IsStarted = true;
 
+    public void WriteDebugText(string line) => Engine.Console.Log("Ads debug: " + line);
+
     public void ShowRewardedVideo(Action<RewardedVideoClosed> closed)
     {
         ArgumentNullException.ThrowIfNull(closed);

@@ -89,6 +89,11 @@ public sealed class ScriptedAdsService : IAdsService
         _held.Clear();
     }
 
+    /// <summary>The lines of the service's on-screen debug text.</summary>
+    public List<string> DebugText { get; } = [];
+
+    public void WriteDebugText(string line) => DebugText.Add(line);
+
     public void Start()
     {
         Calls.Add("Start");

@@ -8,6 +8,7 @@ public static class Services
     private static IGamesService? _games;
     private static IMailTransport? _mail;
     private static IAdsService? _ads;
+    private static IAdNetwork? _adNetwork;
     private static IPurchasingService? _store;
 
     /// <summary>The games service: the local one in the data folder unless a test or the host puts another in place.</summary>
@@ -34,6 +35,13 @@ public static class Services
         set => _ads = value;
     }
 
+    /// <summary>The ad network reached directly (the developer's ad test scene): the offline one unless a test or the host puts another in place.</summary>
+    public static IAdNetwork AdNetwork
+    {
+        get => _adNetwork ??= new OfflineAdNetwork();
+        set => _adNetwork = value;
+    }
+
     /// <summary>The in-app purchasing service: the offline store unless a test or the host puts another in place.</summary>
     public static IPurchasingService Store
     {
@@ -46,6 +54,7 @@ public static class Services
         _games = null;
         _mail = null;
         _ads = null;
+        _adNetwork = null;
         _store = null;
     }
 }

@@ -138,14 +138,16 @@ public sealed class AdsTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_closed_interstitial_is_logged_only_while_the_services_debug_switch_is_on(bool debug)
+    public void A_closed_interstitial_is_logged_and_put_on_the_debug_text_only_while_the_services_debug_switch_is_on(bool debug)
     {
         Service.DebugMode = debug;
 
         Ads.Interstitial();
         _world.Tick();
 
-        Assert.Equal(debug, HDL.sLog.Contains("Interstitial closed from: TestNetwork -> Resume Game ", StringComparison.Ordinal));
+        const string line = "Interstitial closed from: TestNetwork -> Resume Game ";
+        Assert.Equal(debug, HDL.sLog.Contains(line, StringComparison.Ordinal));
+        Assert.Equal(debug ? [line] : [], Service.DebugText);
     }
 
     [Fact]
