@@ -204,8 +204,11 @@ public class DefaultField : Behaviour
         {
             return;
         }
+        // 300 above the field's lower edge, raised by the monster's height in ground units, so that the number
+        // starts and rises inside the field instead of under the HUD's top bar.
         var vMonster = cMonster.Exists() ? cMonster!.GameObject.Position : GameObject.Position;
-        var vPos = new Vector3(225f, vMonster.Y - GameObject.Position.Y + 300f, vMonster.Z - GameObject.Position.Z);
+        var fLowerEdge = -(UI_BG?.Height ?? 0f) / 2f;
+        var vPos = new Vector3(225f, fLowerEdge + 300f + ((vMonster.Y - GameObject.Position.Y) / MissionFieldTemplates.FieldScale), vMonster.Z - GameObject.Position.Z);
         var goNumber = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, vPos, 0f, Vector3.One);
         var cNumber = goNumber?.GetComponent<ScoreAction>();
         if (cNumber is null)

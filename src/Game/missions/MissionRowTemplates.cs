@@ -11,6 +11,10 @@ public static class MissionRowTemplates
     private const float ButtonX = 235f;
     private const float DescX = -105f;
 
+    // The reward box sits in the plate's lower right corner, the progress bar left of it, so neither covers the other or the texts.
+    private const float RewardX = DescX + 135f;
+    private const float FootY = -32f;
+
     /// <summary>An errand row; the list's header is made from it too.</summary>
     public static GameObject ErrandRow()
     {
@@ -32,8 +36,8 @@ public static class MissionRowTemplates
         UIBuild.Label(row.UI_ING_Title.GameObject, "Label", "진행중", 26, 5, width: 170f);
         row.UI_ING_DescBG = DescPlate(go, "UI_ING_DescBG");
         row.TXT_ING_Desc = DescLabel(row.UI_ING_DescBG, "TXT_ING_Desc", 26f);
-        row.TXT_ING_Time = DescLabel(row.UI_ING_DescBG, "TXT_ING_Time", -4f);
-        row.PB_ING_Time = Bar(row.UI_ING_DescBG.GameObject, -36f);
+        row.TXT_ING_Time = DescLabel(row.UI_ING_DescBG, "TXT_ING_Time", -2f);
+        row.PB_ING_Time = Bar(row.UI_ING_DescBG.GameObject, FootY);
 
         row.BTN_SlotPurchase = PriceButton(go, "BTN_SlotPurchase", SC.PRICE_NAME_ON, "슬롯 구입", out row.TXT_SP_Price);
         row.BTN_SlotPurchaseOFF = PriceButton(go, "BTN_SlotPurchaseOFF", SC.PRICE_NAME_OFF, "슬롯 구입", out row.TXT_SP_Price_OFF);
@@ -41,9 +45,9 @@ public static class MissionRowTemplates
         row.TXT_SP_Desc = DescLabel(row.UI_SP_DescBG, "TXT_SP_Desc", 18f);
         row.TXT_SP_DescDetail = DescLabel(row.UI_SP_DescBG, "TXT_SP_DescDetail", -18f);
 
-        row.UI_RewardBG = UIBuild.Sprite(go, "UI_RewardBG", "UI_reward_bg", 150f, 40f, 2, 80f, -36f);
-        UIBuild.Sprite(row.UI_RewardBG.GameObject, "Icon", SC.ICON_COIN, 32f, 32f, 3, -55f);
-        row.TXT_Reward = UIBuild.Label(row.UI_RewardBG.GameObject, "TXT_Reward", "", 24, 3, 15f, 0f, 110f);
+        row.UI_RewardBG = RewardBox(go, "UI_RewardBG");
+        UIBuild.Sprite(row.UI_RewardBG.GameObject, "Icon", SC.ICON_COIN, 28f, 28f, 4, -45f);
+        row.TXT_Reward = UIBuild.Label(row.UI_RewardBG.GameObject, "TXT_Reward", "", 22, 4, 15f, 0f, 90f);
 
         row.UI_AutoPurchase_Sold_Out = UIBuild.Sprite(go, "UI_AutoPurchase_Sold_Out", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
         UIBuild.Label(row.UI_AutoPurchase_Sold_Out.GameObject, "Label", "매진", 26, 5, width: 170f);
@@ -63,13 +67,12 @@ public static class MissionRowTemplates
         go.AddComponent<HitBox>().Size = new System.Numerics.Vector3(RowWidth, RowHeight, 0f);
 
         row.UI_UpgradeDesc = DescPlate(go, "UI_UpgradeDesc");
-        row.TXT_UpgradeTitle = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeTitle", 36f);
+        row.TXT_UpgradeTitle = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeTitle", 35f, 22);
         row.TXT_UpgradeTitle.Text = "부대 업그레이드";
         row.TXT_UpgradeTitle.Color = new Rgba(1f, 0.85f, 0.4f);
-        row.TXT_UpgradeDesc = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeDesc", 12f);
+        row.TXT_UpgradeDesc = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeDesc", 10f, 20);
         // The detail runs over two lines, so it sits low enough for its first line to clear the text above.
-        row.TXT_UpgradeDescDetail = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeDescDetail", -24f);
-        row.TXT_UpgradeDescDetail.FontSize = 18;
+        row.TXT_UpgradeDescDetail = UpgradeLabel(row.UI_UpgradeDesc, "TXT_UpgradeDescDetail", -26f, 17);
         row.UI_UpgradeMark = UIBuild.Sprite(go, "UI_UpgradeMark", "", 64f, 64f, 3, -290f, 0f);
         row.UI_UpgradeComplete = UIBuild.Sprite(go, "UI_UpgradeComplete", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
         UIBuild.Label(row.UI_UpgradeComplete.GameObject, "Label", "최고 단계", 24, 5, width: 170f);
@@ -86,28 +89,30 @@ public static class MissionRowTemplates
 
         row.UI_SM_Desc = DescPlate(go, "UI_SM_Desc");
         row.TXT_SM_Desc = DescLabel(row.UI_SM_Desc, "TXT_SM_Desc", 26f);
-        row.TXT_SM_Work = DescLabel(row.UI_SM_Desc, "TXT_SM_Work", -4f);
-        row.UI_Member = UIBuild.Sprite(go, "UI_Member", "UI_member_bg", 120f, 36f, 2, -240f, -36f);
+        row.TXT_SM_Work = DescLabel(row.UI_SM_Desc, "TXT_SM_Work", 0f);
+        row.UI_Member = UIBuild.Sprite(go, "UI_Member", "UI_member_bg", 120f, 36f, 2, -240f, FootY);
         row.TXT_Member = UIBuild.Label(row.UI_Member.GameObject, "TXT_Member", "", 22, 3, width: 120f);
         row.BTN_Select_Member = UIBuild.Button(go, "BTN_Select_Member", SC.BUTTON_ON, "병력 선택", 170f, 90f, 4, ButtonX, 0f);
 
         row.UI_ING_Desc = DescPlate(go, "UI_ING_Desc");
-        row.TXT_ING_Desc = DescLabel(row.UI_ING_Desc, "TXT_ING_Desc", 30f);
-        row.TXT_ING_Work = DescLabel(row.UI_ING_Desc, "TXT_ING_Work", 4f);
-        row.TXT_ING_Time = DescLabel(row.UI_ING_Desc, "TXT_ING_Time", -20f);
-        row.PB_ING_Time = Bar(row.UI_ING_Desc.GameObject, -40f);
+        // The work left and the time left share a line, the one from the left and the other from the right.
+        row.TXT_ING_Desc = DescLabel(row.UI_ING_Desc, "TXT_ING_Desc", 26f);
+        row.TXT_ING_Work = DescLabel(row.UI_ING_Desc, "TXT_ING_Work", 0f);
+        row.TXT_ING_Time = DescLabel(row.UI_ING_Desc, "TXT_ING_Time", 0f);
+        row.TXT_ING_Time.Alignment = TextAlignment.Right;
+        row.PB_ING_Time = Bar(row.UI_ING_Desc.GameObject, FootY);
         row.BTN_Support = UIBuild.Button(go, "BTN_Support", SC.BUTTON_ON, "지원", 170f, 90f, 4, ButtonX, 0f);
         row.UI_Supporting = UIBuild.Sprite(go, "UI_Supporting", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
         UIBuild.Label(row.UI_Supporting.GameObject, "Label", "지원중", 26, 5, width: 170f);
         row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", SC.PRICE_NAME_ON, "보상 받기", 170f, 90f, 4, ButtonX, 0f);
 
-        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", "UI_reward_bg", 150f, 40f, 2, 80f, -36f);
-        row.UI_Reward_Icon = UIBuild.Sprite(row.UI_Reward.GameObject, "UI_Reward_Icon", SC.ICON_COIN, 32f, 32f, 3, -55f);
-        row.TXT_Reward = UIBuild.Label(row.UI_Reward.GameObject, "TXT_Reward", "", 24, 3, 15f, 0f, 110f);
+        row.UI_Reward = RewardBox(go, "UI_Reward");
+        row.UI_Reward_Icon = UIBuild.Sprite(row.UI_Reward.GameObject, "UI_Reward_Icon", SC.ICON_COIN, 28f, 28f, 4, -45f);
+        row.TXT_Reward = UIBuild.Label(row.UI_Reward.GameObject, "TXT_Reward", "", 22, 4, 15f, 0f, 90f);
 
         row.UI_Waiting = UIBuild.Sprite(go, "UI_Waiting", SC.PRICE_NAME_HALF, 170f, 90f, 4, ButtonX, 0f);
         row.UI_Waiting_Desc = UIBuild.Sprite(go, "UI_Waiting_Desc", "UI_desc_bg", 420f, 100f, 2, DescX, 0f);
-        row.UI_Waiting_Time = UIBuild.Sprite(go, "UI_Waiting_Time", "UI_reward_bg", 150f, 40f, 2, 80f, -36f);
+        row.UI_Waiting_Time = RewardBox(go, "UI_Waiting_Time");
         return go;
     }
 
@@ -148,6 +153,9 @@ public static class MissionRowTemplates
         return button;
     }
 
+    private static SpriteWidget RewardBox(GameObject go, string sName)
+        => UIBuild.Sprite(go, sName, "UI_reward_bg", 130f, 36f, 3, RewardX, FootY);
+
     internal static SpriteWidget DescPlate(GameObject go, string sName)
         => UIBuild.Sprite(go, sName, "UI_desc_bg", 420f, 100f, 2, DescX, 0f);
 
@@ -159,19 +167,23 @@ public static class MissionRowTemplates
     }
 
     // The troop mark stands at the plate's left end; the upgrade texts start right of it.
-    private static Label UpgradeLabel(SpriteWidget plate, string sName, float y)
+    private static Label UpgradeLabel(SpriteWidget plate, string sName, float y, int fontSize)
     {
         const float MarkRoom = 70f;
         var label = DescLabel(plate, sName, y);
+        label.FontSize = fontSize;
+        label.Height = fontSize + 8f;
         label.GameObject.LocalPosition = new System.Numerics.Vector3(MarkRoom / 2f, y, 0f);
         label.Width -= MarkRoom;
         return label;
     }
 
+    /// <summary>The progress bar along a plate's foot, from its left end to the reward box.</summary>
     internal static ProgressBar Bar(GameObject parent, float y)
     {
-        UIBuild.Sprite(parent, "PB_Back", "UI_bar_bg", 380f, 14f, 3, 0f, y);
-        var fill = UIBuild.Sprite(parent, "PB_ING_Time", "UI_bar", 380f, 14f, 4, 0f, y);
+        const float left = -195f, right = RewardX - DescX - 75f;
+        UIBuild.Sprite(parent, "PB_Back", "UI_bar_bg", right - left, 14f, 3, (left + right) / 2f, y);
+        var fill = UIBuild.Sprite(parent, "PB_ING_Time", "UI_bar", right - left, 14f, 4, (left + right) / 2f, y);
         fill.Pivot = Pivot.Center;
         var bar = fill.GameObject.AddComponent<ProgressBar>();
         bar.Value = 0f;

@@ -12,11 +12,11 @@ public static class MissionTemplates
         Engine.Templates.Register(UIManager.PlanUITemplate, Mission<UIPlan>(MissionType.PLAN));
     }
 
-    // The field fills the upper part of a screen, the list the rest down to the tab bar.
+    // The field fills the upper part of a screen, the list the rest down to the tab bar's top edge.
     public const float FieldY = 330f;
     public const float FieldHeight = 460f;
-    public const float ListY = -220f;
-    public const float ListHeight = 640f;
+    public const float ListY = -205f;
+    public const float ListHeight = 610f;
 
     // The milestone bar and the tap overlay lie over the members walking the field, in a panel of their own.
     private const int HostPanelDepth = 12;

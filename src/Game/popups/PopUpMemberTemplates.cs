@@ -124,6 +124,9 @@ public static class PopUpMemberTemplates
         return go;
     }
 
+    /// <summary>The tint of the plate under the crew picker's success rate.</summary>
+    public static readonly Rgba SuccessRatePlate = new(0.1f, 0.1f, 0.12f, 0.9f);
+
     // The count checkmarks stand left of their counts, and the member boxes a little apart, so none covers another.
     private const float CheckX = -318f;
 
@@ -148,6 +151,8 @@ public static class PopUpMemberTemplates
         w.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", "", 40f, 40f, 3, -250f, 130f);
         w.TXT_MissionReward = UIBuild.Label(go, "TXT_MissionReward", "", 24, 3, -160f, 130f, 140f);
         w.TXT_MissionTime = UIBuild.Label(go, "TXT_MissionTime", "", 24, 3, 20f, 130f, 140f);
+        // The rate, white or green, reads on a dark plate of its own whatever the window's picture.
+        UIBuild.Sprite(go, "UI_SuccessRateBG", "UI_member_bg", 140f, 40f, 2, 220f, 130f).Color = SuccessRatePlate;
         w.TXT_SuccessRate = UIBuild.Label(go, "TXT_SuccessRate", "", 24, 3, 200f, 130f, 100f);
         w.UI_Success_Rate_Checkmark = UIBuild.Sprite(go, "UI_Success_Rate_Checkmark", "UI_check", 30f, 30f, 4, 270f, 130f);
         w.TXT_Soldier_Number = UIBuild.Label(go, "TXT_Soldier_Number", "", 22, 3, -250f, 80f, 90f);

@@ -45,8 +45,8 @@ public static class ScreenTemplates
         hud.OBJ_Errand!.LocalPosition = new System.Numerics.Vector3(60f, 130f, 0f);
 
         (hud.BTN_MissionLib, hud.OBJ_Lib, hud.Sub_Lib) = Side(go, "MissionLib", "도감", -300f, 500f, 1f);
-        (hud.BTN_MemberManage, hud.OBJ_Manager, hud.Sub_Manager) = Side(go, "MemberManage", "병력", -300f, 400f, 1f);
-        (hud.BTN_StageAdd, hud.OBJ_StageAdd, hud.Sub_StageAdd) = Side(go, "StageAdd", "재창단", -300f, 300f, 1f);
+        (hud.BTN_MemberManage, hud.OBJ_Manager, hud.Sub_Manager) = Side(go, "MemberManage", "병력", -300f, 390f, 1f);
+        (hud.BTN_StageAdd, hud.OBJ_StageAdd, hud.Sub_StageAdd) = Side(go, "StageAdd", "재창단", -300f, 280f, 1f);
         (hud.BTN_QF, hud.OBJ_QF, hud.Sub_QF) = Side(go, "QF", "", 300f, 400f, -1f);
         hud.tex_QFConnect = UIBuild.Sprite(hud.BTN_QF!.GameObject, "tex_QFConnect", "UI_qf_connect", 0f, 0f, 0);
         hud.tex_QFDisconnect = UIBuild.Sprite(hud.BTN_QF.GameObject, "tex_QFDisconnect", "UI_qf_disconnect", 0f, 0f, 0);
@@ -93,9 +93,14 @@ public static class ScreenTemplates
         return (button, label, box, sub);
     }
 
+    /// <summary>A side button: its picture, and its caption under it so that the caption never lies on the picture.</summary>
     private static (Button, GameObject, Label) Side(GameObject parent, string name, string caption, float x, float y, float side)
     {
-        var button = UIBuild.Button(parent, "BTN_" + name, "UI_button_" + name.ToLowerInvariant(), caption, 80f, 80f, 2, x, y);
+        var button = UIBuild.Button(parent, "BTN_" + name, "UI_button_" + name.ToLowerInvariant(), "", 80f, 80f, 2, x, y);
+        if (caption.Length > 0)
+        {
+            UIBuild.Label(button.GameObject, "Label", caption, 20, 3, 0f, -52f, 90f);
+        }
         var (box, sub) = Tooltip(button.GameObject, name, side * 150f, 0f);
         return (button, box, sub);
     }

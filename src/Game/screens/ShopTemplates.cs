@@ -25,7 +25,8 @@ public static class ShopTemplates
         var go = GameObject.CreateTemplate("UIMedal");
         UIBuild.Panel(go, 10);
         var screen = go.AddComponent<UIMedal>();
-        BonusTemplates.Pet(go, UIType.MEDAL, 250f, 250f);
+        // The pet walks between the medal board and the list, clear of the HUD's side buttons.
+        BonusTemplates.Pet(go, UIType.MEDAL, 0f, 280f);
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIMedalBarrack>();
         screen.UIEtcField = UIBuild.Node(go, "UIEtcField").AddComponent<EtcField>();
         var board = UIBuild.Node(go, "MedalBoard", -270f, 500f);
@@ -38,6 +39,10 @@ public static class ShopTemplates
         listGo.SetActive(false);
         var list = listGo.AddComponent<UIMedalSlotManager>();
         (list.SCROLL_Medal, list.GRID_Medal) = Scroll(listGo, "SCROLL_Medal", "GRID_Medal");
+        // The rows scroll from below the pet down to the tab bar's top edge and are clipped there.
+        var clip = list.SCROLL_Medal.Panel!;
+        clip.Clipping = true;
+        clip.ClipRange = new System.Numerics.Vector4(0f, ((MedalListTop + MedalListBottom) / 2f) - 150f, 720f, MedalListTop - MedalListBottom);
         list.MedalObjectParent = board;
         list.BuyMedalSlot = MedalRow(UIBuild.Node(list.GRID_Medal.GameObject, "BuyMedalSlot"));
         list.cMedalSlot = MedalRow(GameObject.CreateTemplate("UIMedalSlot"));
@@ -45,6 +50,9 @@ public static class ShopTemplates
         screen.UISlotManager = list;
         return go;
     }
+
+    private const float MedalListTop = 220f;
+    private const float MedalListBottom = -510f;
 
     private static (ScrollView, Grid) Scroll(GameObject parent, string scrollName, string gridName)
     {
@@ -78,12 +86,14 @@ public static class ShopTemplates
 
         var buy = UIBuild.Node(go, "OBJ_Buy");
         row.OBJ_Buy = buy;
-        row.TXT_Buy_Descript = UIBuild.Label(buy, "TXT_Buy_Descript", "", 22, 2, -110f, 0f, 380f);
+        // The two-line offer ends left of the buy button.
+        row.TXT_Buy_Descript = UIBuild.Label(buy, "TXT_Buy_Descript", "", 18, 2, -100f, 0f, 430f);
         row.TXT_Buy_Descript.MaxLines = 3;
-        (row.BTN_Buy, _) = Plate(buy, "BTN_Buy", 200f);
+        row.TXT_Buy_Descript.Alignment = TextAlignment.Left;
+        (row.BTN_Buy, _) = Plate(buy, "BTN_Buy", 215f, 180f, 110f);
         var buyButton = row.BTN_Buy.GameObject;
         row.TXT_Buy_Title = UIBuild.Label(buyButton, "TXT_Buy_Title", "", 24, 5, 0f, 17f, 190f);
-        row.UI_Buy_Price_BG = UIBuild.Sprite(buyButton, "UI_Buy_Price_BG", SC.PRICE_NAME_ON, 180f, 34f, 4, 0f, -22f);
+        row.UI_Buy_Price_BG = UIBuild.Sprite(buyButton, "UI_Buy_Price_BG", SC.PRICE_NAME_ON, 160f, 34f, 4, 0f, -22f);
         row.UI_Buy_Icon = UIBuild.Sprite(buyButton, "UI_Buy_Icon", "", 30f, 30f, 5, -65f, -22f);
         row.TXT_Buy_Price = UIBuild.Label(buyButton, "TXT_Buy_Price", "", 22, 5, 15f, -22f, 120f);
 
@@ -113,17 +123,25 @@ public static class ShopTemplates
         var screen = go.AddComponent<UIPX>();
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIPXBarrack>();
         // The PX items are sold from the shop and recruit windows; the screen itself holds no list of them.
-        PXPanel(UIBuild.Node(go, "UIPXMain", 0f, 320f));
-        BonusTemplates.MiniGame(go);
-        BonusTemplates.Pet(go, UIType.PX, -250f, 250f);
+        // From the top: the guild-upgrade header between the HUD's side buttons, the guild building with the
+        // mini game's places around it, and the six function cards above the tab bar.
+        PXPanel(UIBuild.Node(go, "UIPXMain"));
+        BonusTemplates.MiniGame(UIBuild.Node(go, "MiniGameField", 0f, -MiniGameDrop));
+        BonusTemplates.Pet(go, UIType.PX, -270f, -40f);
         return go;
     }
+
+    /// <summary>How far below their own frame the mini game's places are laid: into the band between the header and the cards.</summary>
+    private const float MiniGameDrop = 400f;
+
+    private const float CardsTop = -200f;
+    private const float CardsBottom = -360f;
 
     private static void PXPanel(GameObject go)
     {
         go.SetActive(false);
         var panel = go.AddComponent<UIPXMain>();
-        var building = UIBuild.Node(go, "SA", 0f, 200f);
+        var building = UIBuild.Node(go, "SA", 0f, 40f);
         panel.SDA = new SkeletonData("PX/guild");
         for (var g = 1; g <= NC.MAX_UPGRADE; g++)
         {
@@ -132,25 +150,25 @@ public static class ShopTemplates
         panel.SA = building.AddComponent<SkeletonPlayer>();
         panel.SA.Data = panel.SDA;
 
-        Function(go, "AddSoldier", -220f, 40f, out panel.BTN_AddSoldier, out panel.TXT_AddSoldier, out _, out _, out _, out panel.UI_New_AddSoldier);
-        Function(go, "Operate", 0f, 40f, out panel.BTN_Operate, out panel.TXT_Operate, out _, out _, out _, out _);
-        Function(go, "Shop", 220f, 40f, out panel.BTN_Shop, out _, out _, out _, out _, out panel.UI_New_Shop);
-        Function(go, "Lap", -220f, -120f, out panel.BTN_Lap, out panel.TXT_Lap, out panel.TXT_Lap_Desc, out panel.UI_BLap, out panel.UI_Lap, out panel.UI_New_Lap);
-        Function(go, "Alert", 0f, -120f, out panel.BTN_Alert, out panel.TXT_Alert, out panel.TXT_Alert_Desc, out panel.UI_BAlert, out panel.UI_Alert, out _);
-        Function(go, "Roulette", 220f, -120f, out panel.BTN_Roulette, out panel.TXT_Roulette, out panel.TXT_Roulette_Desc, out panel.UI_BRoulette, out panel.UI_Roulette, out panel.UI_New_Roulette);
-        UIBuild.Label(panel.BTN_Shop.GameObject, "TXT_Shop", "상점", 24, 5, 0f, 30f, 180f);
+        Function(go, "AddSoldier", -220f, CardsTop, out panel.BTN_AddSoldier, out panel.TXT_AddSoldier, out _, out _, out _, out panel.UI_New_AddSoldier);
+        Function(go, "Operate", 0f, CardsTop, out panel.BTN_Operate, out panel.TXT_Operate, out _, out _, out _, out _);
+        Function(go, "Shop", 220f, CardsTop, out panel.BTN_Shop, out var shopTitle, out _, out _, out _, out panel.UI_New_Shop);
+        shopTitle.Text = "상점";
+        Function(go, "Lap", -220f, CardsBottom, out panel.BTN_Lap, out panel.TXT_Lap, out panel.TXT_Lap_Desc, out panel.UI_BLap, out panel.UI_Lap, out panel.UI_New_Lap);
+        Function(go, "Alert", 0f, CardsBottom, out panel.BTN_Alert, out panel.TXT_Alert, out panel.TXT_Alert_Desc, out panel.UI_BAlert, out panel.UI_Alert, out _);
+        Function(go, "Roulette", 220f, CardsBottom, out panel.BTN_Roulette, out panel.TXT_Roulette, out panel.TXT_Roulette_Desc, out panel.UI_BRoulette, out panel.UI_Roulette, out panel.UI_New_Roulette);
 
         (panel.BTN_Upgrade, panel.UI_Upgrade_BG) = Plate(go, "BTN_Upgrade", 200f, 180f, 110f);
-        panel.BTN_Upgrade.GameObject.LocalPosition = new System.Numerics.Vector3(200f, 200f, 0f);
+        panel.BTN_Upgrade.GameObject.LocalPosition = new System.Numerics.Vector3(110f, 470f, 0f);
         var upgrade = panel.BTN_Upgrade.GameObject;
         panel.TXT_Upgrade_Title = UIBuild.Label(upgrade, "TXT_Upgrade_Title", "", 24, 5, 0f, 17f, 170f);
         panel.UI_Upgrade_Price_BG = UIBuild.Sprite(upgrade, "UI_Upgrade_Price_BG", SC.PRICE_NAME_ON, 170f, 34f, 4, 0f, -22f);
         panel.UI_Upgrade_Price_Icon = UIBuild.Sprite(upgrade, "UI_Upgrade_Price_Icon", "", 30f, 30f, 5, -60f, -22f);
         panel.TXT_Upgrade_Price = UIBuild.Label(upgrade, "TXT_Upgrade_Price", "", 22, 5, 15f, -22f, 120f);
-        panel.TXT_Upgrade_Descript = UIBuild.Label(go, "TXT_Upgrade_Descript", "", 24, 2, -200f, 240f, 260f);
-        panel.TXT_Upgrade_Descript_Detail = UIBuild.Label(go, "TXT_Upgrade_Descript_Detail", "", 20, 2, -200f, 200f, 260f);
-        panel.TXT_Upgrade_Lv = UIBuild.Label(go, "TXT_Upgrade_Lv", "", 40, 2, -200f, 150f, 120f);
-        panel.TXT_Upgrade_Lv_Descript = UIBuild.Label(go, "TXT_Upgrade_Lv_Descript", "", 20, 2, -200f, 110f, 160f);
+        panel.TXT_Upgrade_Descript = UIBuild.Label(go, "TXT_Upgrade_Descript", "", 24, 2, -120f, 520f, 240f);
+        panel.TXT_Upgrade_Descript_Detail = UIBuild.Label(go, "TXT_Upgrade_Descript_Detail", "", 20, 2, -120f, 485f, 240f);
+        panel.TXT_Upgrade_Lv = UIBuild.Label(go, "TXT_Upgrade_Lv", "", 40, 2, -120f, 425f, 120f);
+        panel.TXT_Upgrade_Lv_Descript = UIBuild.Label(go, "TXT_Upgrade_Lv_Descript", "", 20, 2, -120f, 378f, 160f);
         go.SetActive(true);
     }
 
@@ -163,9 +181,10 @@ public static class ShopTemplates
         button = plate.GameObject.AddComponent<Button>();
         plate.GameObject.AddComponent<PressScaleEffect>();
         background = UIBuild.Sprite(plate.GameObject, "UI_B" + name, "UI_errand_slot_1", 200f, 140f, 3);
-        picture = UIBuild.Sprite(plate.GameObject, "UI_" + name, "UI_icon_px_" + name.ToLowerInvariant(), 64f, 64f, 4, 0f, 20f);
-        title = UIBuild.Label(plate.GameObject, "TXT_" + name, "", 24, 5, 0f, -25f, 190f);
-        desc = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Desc", "", 18, 5, 0f, -55f, 190f);
+        // Picture, title and a two-line description stacked inside the card.
+        picture = UIBuild.Sprite(plate.GameObject, "UI_" + name, "UI_icon_px_" + name.ToLowerInvariant(), 56f, 56f, 4, 0f, 34f);
+        title = UIBuild.Label(plate.GameObject, "TXT_" + name, "", 22, 5, 0f, -8f, 190f);
+        desc = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Desc", "", 17, 5, 0f, -46f, 190f);
         desc.MaxLines = 2;
         badge = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, "UI_icon_new", 36f, 36f, 6, 80f, 55f);
     }

@@ -187,7 +187,11 @@ internal static class LayoutCheck
                 continue;
             }
             // A text covers only where it prints; an empty one covers nothing.
-            var cover = w is Label text ? (text.PlainText.Trim().Length == 0 ? default : Printed(text).Intersect(Clip(w))) : Seen(w);
+            if (w is Label { PlainText: var said } && said.Trim().Length == 0)
+            {
+                continue;
+            }
+            var cover = w is Label text ? Printed(text).Intersect(Clip(w)) : Seen(w);
             if (kind == "control" && OnItsCard(w, item, cover))
             {
                 continue;

@@ -56,7 +56,7 @@ public sealed class MiniGameTests : IDisposable
 
         var number = Assert.Single(BonusWorld.Game.SCList);
         Assert.Equal("+" + nPay + "코인", number.ScoreText!.Text);
-        Assert.Equal(BonusWorld.Screen, number.GameObject.Parent);
+        Assert.Equal(BonusWorld.Game.TrmParent, number.GameObject.Parent);
     }
 
     [Fact]

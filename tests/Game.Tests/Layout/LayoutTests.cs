@@ -1,0 +1,101 @@
+using Game.Tests.Startup;
+using Platform;
+
+namespace Game.Tests.Layout;
+
+/// <summary>Every screen and window, opened as a player meets it with the native ad shown, has no control or label covered, cut or off the frame.</summary>
+public sealed class LayoutTests : IDisposable
+{
+    private readonly GameWorld _world;
+
+    public LayoutTests()
+    {
+        _world = GameWorld.Start(s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"));
+        // The offline ads serve a native ad on every load, as a network with fill does.
+        Services.Ads = new OfflineAdsService();
+        _world.Load(GameScenes.InGameScene);
+        new GameObject("SocialManager").AddComponent<SocialManager>();
+        _world.Tick(3);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<string> Scenes => [.. LayoutScenes.All.Select(s => s.Name)];
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Nothing_covers_cuts_or_pushes_out_a_control_or_a_label(string name)
+    {
+        var scene = LayoutScenes.Named(name);
+        Reach(scene);
+
+        var problems = LayoutCheck.Problems(MeantOverlaps.All);
+
+        Assert.True(problems.Count == 0, name + ":\n" + string.Join('\n', problems));
+    }
+
+    [Fact]
+    public void The_experience_window_shows_its_cards_without_tick_boxes()
+    {
+        Reach(LayoutScenes.Named("window-experience"));
+
+        var cards = PopUpManager.Top!.GameObject.GetComponentsInChildren<CharacterSlot>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, c => Assert.False(c.TOG_Check!.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void The_crew_pickers_success_rate_reads_on_its_dark_plate_in_either_colour()
+    {
+        Reach(LayoutScenes.Named("window-crew-picker"));
+        var picker = (PopUpCharacterSelect)PopUpManager.Top!;
+
+        var rate = picker.TXT_SuccessRate!;
+        var plate = picker.GameObject.Find("UI_SuccessRateBG")!.GetComponent<SpriteWidget>()!;
+        Assert.True(LayoutCheck.Seen(plate).Contains(LayoutCheck.Printed(rate).Center) && WidgetRegistry.CompareDrawOrder(rate, plate) > 0);
+        // White at a full rate, the shortfall colour under it.
+        Assert.All(new[] { Rgba.White, PopUpCharacterSelect.RateShortColour }, c => Assert.True(Contrast(c, plate.Color) >= 4.5f, c + " does not stand out from the plate"));
+    }
+
+    [Fact]
+    public void The_side_buttons_captions_lie_below_their_pictures()
+    {
+        Reach(LayoutScenes.Named("screen-errand-empty"));
+        var hud = UIManager.Instance!.MainUI!;
+
+        foreach (var button in new[] { hud.BTN_MissionLib!, hud.BTN_MemberManage!, hud.BTN_StageAdd! })
+        {
+            var picture = button.GetComponent<SpriteWidget>()!.WorldBounds;
+            var caption = LayoutCheck.Printed(button.GameObject.Find("Label")!.GetComponent<Label>()!);
+            Assert.True(caption.Top <= picture.Y, button.GameObject.Name + "'s caption lies on its picture");
+        }
+    }
+
+    /// <summary>The ratio of the lighter colour's relative luminance to the darker's, each plus 0.05.</summary>
+    private static float Contrast(Rgba a, Rgba b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Rgba c) => (0.2126f * Channel(c.R)) + (0.7152f * Channel(c.G)) + (0.0722f * Channel(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private void Reach(LayoutScene scene)
+    {
+        if (scene.Filled)
+        {
+            LayoutScenes.Fill();
+            _world.RunFor(0.5f);
+        }
+        // The first window asks for the native ad; every window after it shows the one that came.
+        PopUpManager.ExecutePopUp(PopUpType.MESSAGE)!.DirectClose();
+        _world.RunFor(0.2f);
+        if (scene.Before is { } before)
+        {
+            before();
+            _world.RunFor(0.5f);
+        }
+        scene.Open();
+        _world.RunFor(1f);
+    }
+}
