@@ -51,7 +51,7 @@ public sealed class SupportedFieldTests : IDisposable
     }
 
     [Fact]
-    public void Every_second_the_crew_attack_shows_as_a_plain_outlined_number_right_of_and_300_above_the_monster()
+    public void Every_second_the_crew_attack_shows_as_a_plain_outlined_number_right_of_the_monster_rising_inside_the_field()
     {
         _world.StartMission(MissionType.WORK, 1, 1234, 100_000, 1);
 
@@ -59,8 +59,12 @@ public sealed class SupportedFieldTests : IDisposable
 
         var number = Assert.Single(Numbers());
         Assert.Equal(("1234", 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
-        var above = Field.cMonster!.GameObject.Position.Y - Field.GameObject.Position.Y + 300f;
-        Assert.Equal((225f, above), (number.GameObject.LocalPosition.X, number.GameObject.LocalPosition.Y));
+        // 300 above the field's lower edge, raised by the monster's height in ground units.
+        var field = Field.UI_BG!.WorldBounds;
+        var start = (field.Y - Field.GameObject.Position.Y) + 300f + ((Field.cMonster!.GameObject.Position.Y - Field.GameObject.Position.Y) / MissionFieldTemplates.FieldScale);
+        Assert.Equal((225f, start), (number.GameObject.LocalPosition.X, number.GameObject.LocalPosition.Y));
+        // Its whole rise stays under the field's top edge, where the HUD's top bar begins.
+        Assert.True(number.GameObject.Position.Y + (ScoreAction.RISE_SPEED * 1.25f) + 30f < field.Top);
     }
 
     [Fact]
