@@ -25,9 +25,10 @@ public partial class RecordData
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
     /// <summary>
-    /// Reads a snapshot text over a copy of the live state: a member present replaces its field, a missing value
-    /// or record keeps the device's. Throws <see cref="RecordDamagedException"/> when the text is not JSON of a
-    /// snapshot, when a map or list is missing or null, or when any record or list item in it is null.
+    /// Reads a snapshot text over a copy of the live state: a member present replaces its field, a missing member
+    /// keeps the device's. Throws <see cref="RecordDamagedException"/> when the text is not JSON of a snapshot, when
+    /// a map, list or record in it is null or holds a null, or when its content does not hold together: an index
+    /// number without its slot, member or medal, or a member of a character the table does not have.
     /// </summary>
     public static RecordData FromJson(string text)
     {
@@ -44,27 +45,31 @@ public partial class RecordData
         {
             throw new RecordDamagedException("the snapshot text is null");
         }
-        data.Check();
+        data.CheckForm();
+        data.CheckContent();
         return data;
     }
 
-    /// <summary>Every map and list must come from the text (a read always makes new ones) and hold no null.</summary>
-    private void Check()
+    /// <summary>No map, list or record is null, nor any item in one.</summary>
+    private void CheckForm()
     {
-        var p = Player;
-        FromText(dicUnLock, p.dicUnLock, nameof(dicUnLock));
-        FromText(SlotIndexList, p.SlotIndexList, nameof(SlotIndexList));
+        Present(dicUnLock, nameof(dicUnLock));
+        Present(SlotIndexList, nameof(SlotIndexList));
         Items(SlotIndexList.Values, nameof(SlotIndexList));
-        FromText(dicSlot, p.dicSlot, nameof(dicSlot));
+        Present(dicSlot, nameof(dicSlot));
         foreach (var slots in Items(dicSlot.Values, nameof(dicSlot)))
         {
-            Items(slots, nameof(dicSlot));
+            foreach (var slot in Items(slots, nameof(dicSlot)))
+            {
+                Present(slot.SoldierList, nameof(dicSlot));
+            }
         }
-        FromText(SoldierIndexList, p.SoldierIndexList, nameof(SoldierIndexList));
-        FromText(SoldierList, p.SoldierList, nameof(SoldierList));
-        Items(SoldierList, nameof(SoldierList));
-        FromText(MedalIndexList, p.MedalIndexList, nameof(MedalIndexList));
-        FromText(MedalList, p.MedalList, nameof(MedalList));
+        Present(SoldierIndexList, nameof(SoldierIndexList));
+        foreach (var member in Items(SoldierList, nameof(SoldierList)))
+        {
+            Present(member.cMissionInfo, nameof(SoldierList));
+        }
+        Present(MedalIndexList, nameof(MedalIndexList));
         Items(MedalList, nameof(MedalList));
         Present(cLibraryInfo, nameof(cLibraryInfo));
         Items(cLibraryInfo.ErrandIndexList, nameof(cLibraryInfo));
@@ -72,16 +77,58 @@ public partial class RecordData
         Items(cLibraryInfo.TrainningIndexList, nameof(cLibraryInfo));
         Items(cLibraryInfo.TacticIndexList, nameof(cLibraryInfo));
         Items(cLibraryInfo.SoldierIndexList, nameof(cLibraryInfo));
-        FromText(dicMiddleComplete, p.dicMiddleComplete, nameof(dicMiddleComplete));
+        Present(dicMiddleComplete, nameof(dicMiddleComplete));
         Items(dicMiddleComplete.Values, nameof(dicMiddleComplete));
-        FromText(dicTroops, p.dicTroops, nameof(dicTroops));
+        Present(dicTroops, nameof(dicTroops));
         Items(dicTroops.Values, nameof(dicTroops));
-        FromText(PXList, p.PXList, nameof(PXList));
         Items(PXList, nameof(PXList));
         Present(cStatsInfo, nameof(cStatsInfo));
-        FromText(PetList, p.PetList, nameof(PetList));
         Items(PetList, nameof(PetList));
         Present(cMiniGameInfo, nameof(cMiniGameInfo));
+    }
+
+    /// <summary>
+    /// Every listed number has its slot, member or medal, and every member's character is in the table: the restore
+    /// writes the index records as they stand, and a number without its record comes back as a ghost.
+    /// </summary>
+    private void CheckContent()
+    {
+        foreach (var (kind, numbers) in SlotIndexList)
+        {
+            var slots = dicSlot.TryGetValue(kind, out var list) ? list : [];
+            foreach (var n in numbers)
+            {
+                if (!slots.Exists(s => s.nIndex == n))
+                {
+                    throw new RecordDamagedException($"the snapshot lists {kind} slot {n} without the slot");
+                }
+            }
+        }
+        foreach (var n in SoldierIndexList)
+        {
+            if (!SoldierList.Exists(m => m.nIndex == n))
+            {
+                throw new RecordDamagedException($"the snapshot lists member {n} without the member");
+            }
+        }
+        foreach (var n in MedalIndexList)
+        {
+            if (!MedalList.Exists(m => m.nIndex == n))
+            {
+                throw new RecordDamagedException($"the snapshot lists medal {n} without the medal");
+            }
+        }
+        if (TableManager.Instance is not { } tables)
+        {
+            return;
+        }
+        foreach (var member in SoldierList)
+        {
+            if (tables.GetCharacter(member.nTableIndex) is null)
+            {
+                throw new RecordDamagedException($"the snapshot's member {member.nIndex} is of character {member.nTableIndex}, which the table does not have");
+            }
+        }
     }
 
     private static void Present(object? value, string name)
@@ -89,15 +136,6 @@ public partial class RecordData
         if (value is null)
         {
             throw new RecordDamagedException("the snapshot's " + name + " is null");
-        }
-    }
-
-    private static void FromText(object? value, object live, string name)
-    {
-        Present(value, name);
-        if (ReferenceEquals(value, live))
-        {
-            throw new RecordDamagedException("the snapshot has no " + name);
         }
     }
 

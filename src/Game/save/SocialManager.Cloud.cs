@@ -46,10 +46,18 @@ public partial class SocialManager
         }
         bCloudBusy = true;
         PopUp = OpenWait();
-        cRecordData = new RecordData(false);
-        var name = SavedGameName;
-        Engine.Console.Log("OpenSavedGame: " + name);
-        Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
+        try
+        {
+            cRecordData = new RecordData(false);
+            var name = SavedGameName;
+            Engine.Console.Log("OpenSavedGame: " + name);
+            Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
+        }
+        catch (Exception e)
+        {
+            // Whatever fails, the player hears of it and the wait window does not stay.
+            SaveFailed(e.Message);
+        }
     }
 
     /// <summary>Restores the saved game over the whole store and ends the run (after the settings window's confirmation).</summary>
@@ -115,21 +123,26 @@ public partial class SocialManager
             SaveFailed(status.ToString());
             return;
         }
-        byte[] data;
         try
         {
-            data = Pack(cRecordData);
+            var data = Pack(cRecordData);
+            // The played time is the total of play seconds, which only grows: in a conflict the newest backup wins.
+            var played = PlayedTime(cRecordData.cStatsInfo.nTotalPlayTime);
+            var description = "Saved game at " + Engine.Now.ToString(Engine.Device.Culture);
+            Services.Games.CommitSavedGame(game, data, played, description, SavedGameWritten);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or CryptographicException)
+        catch (Exception e)
         {
+            // Whatever fails, the player hears of it and the wait window does not stay.
             SaveFailed(e.Message);
-            return;
         }
-        // The played time is the total of play seconds, which only grows: in a conflict the newest backup wins.
-        var played = TimeSpan.FromSeconds(cRecordData.cStatsInfo.nTotalPlayTime);
-        var description = "Saved game at " + Engine.Now.ToString(Engine.Device.Culture);
-        Services.Games.CommitSavedGame(game, data, played, description, SavedGameWritten);
     }
+
+    /// <summary>The play seconds as a time span, the longest one when they go past it.</summary>
+    internal static TimeSpan PlayedTime(ulong seconds)
+        => seconds >= (ulong)(TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerSecond)
+            ? TimeSpan.MaxValue
+            : TimeSpan.FromTicks((long)seconds * TimeSpan.TicksPerSecond);
 
     private void SavedGameWritten(SavedGameStatus status, SavedGame? game)
     {

@@ -35,6 +35,12 @@ public sealed class CloudBackupTests : IDisposable
 
     private static string Live() => new RecordData(false).ToJson();
 
+    private static string ReplaceFirst(string text, string find, string with)
+    {
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        return text[..at] + with + text[(at + find.Length)..];
+    }
+
     /// <summary>A guild of 300 members, some money and a few counters.</summary>
     private static void Grow(PlayerInfo p)
     {
@@ -138,6 +144,30 @@ public sealed class CloudBackupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(922_337_203_686UL)]
+    [InlineData(ulong.MaxValue)]
+    public void Play_seconds_past_the_longest_time_span_back_up_as_the_longest_and_the_next_backup_runs(ulong seconds)
+    {
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        w.SignIn();
+        w.Player.cStatsInfo.nTotalPlayTime = seconds;
+
+        w.Social.DataSave();
+
+        Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(w));
+        Assert.False(CloudWorld.WaitShown);
+        Assert.False(w.Social.bCloudBusy);
+        SavedGame? game = null;
+        w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);
+        w.Tick();
+        Assert.Equal(TimeSpan.MaxValue, game!.PlayedTime);
+        Dismiss(w);
+        w.Player.cStatsInfo.nTotalPlayTime = 10;
+        w.Social.DataSave();
+        Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(w));
+    }
+
+    [Theory]
     [InlineData("open")]
     [InlineData("commit")]
     [InlineData("signed out")]
@@ -170,7 +200,8 @@ public sealed class CloudBackupTests : IDisposable
         { "no bytes", "복원할 저장 데이터가 없습니다." },
         { "not enciphered", RestoreFailed },
         { "not a snapshot", RestoreFailed },
-        { "a list missing", RestoreFailed },
+        { "a member listed without its record", RestoreFailed },
+        { "a member of an unknown character", RestoreFailed },
         { "store write", RestoreFailed },
     };
 
@@ -187,7 +218,8 @@ public sealed class CloudBackupTests : IDisposable
             "no bytes" => [],
             "not enciphered" => Encoding.UTF8.GetBytes(json),
             "not a snapshot" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128("{\"SoldierList\":3}")),
-            "a list missing" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(json.Replace("\"PXList\":", "\"PXItems\":", StringComparison.Ordinal))),
+            "a member listed without its record" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"SoldierIndexList\":[", "\"SoldierIndexList\":[999,"))),
+            "a member of an unknown character" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nTableIndex\":", "\"nTableIndex\":9999"))),
             _ => SocialManager.Pack(new RecordData(false)),
         };
         Commit(w, backup);

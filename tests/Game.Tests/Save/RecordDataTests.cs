@@ -134,6 +134,21 @@ public sealed class RecordDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData("PXList")]
+    [InlineData("dicTroops")]
+    [InlineData("SoldierList")]
+    public void A_text_without_a_map_or_list_keeps_the_devices(string member)
+    {
+        var o = JsonNode.Parse(new RecordData(false).ToJson())!.AsObject();
+        o.Remove(member);
+        var device = typeof(PlayerInfo).GetField(member)!.GetValue(_p);
+
+        RecordData.FromJson(o.ToJsonString()).Load();
+
+        Assert.Same(device, typeof(PlayerInfo).GetField(member)!.GetValue(_p));
+    }
+
+    [Theory]
     [InlineData(false, false, PayType.AD, false, 0f, 0f, false)]
     [InlineData(true, false, PayType.AD, true, 1f, 0f, true)]
     [InlineData(false, true, PayType.FREE, false, 0f, 1f, true)]
@@ -155,8 +170,9 @@ public sealed class RecordDataTests : IDisposable
     [Theory]
     [InlineData("not JSON")]
     [InlineData("cut short")]
-    [InlineData("a list missing")]
-    [InlineData("a map missing")]
+    [InlineData("a slot listed without its slot")]
+    [InlineData("a member listed without its member")]
+    [InlineData("a medal listed without its medal")]
     [InlineData("a null list")]
     [InlineData("a null map")]
     [InlineData("a null record")]
@@ -176,8 +192,9 @@ public sealed class RecordDataTests : IDisposable
         {
             case "not JSON": good = "garbage"; break;
             case "cut short": good = good[..(good.Length / 2)]; break;
-            case "a list missing": o.Remove("SoldierList"); break;
-            case "a map missing": o.Remove("dicSlot"); break;
+            case "a slot listed without its slot": o["SlotIndexList"]!["ERRAND"]!.AsArray().Add(7); break;
+            case "a member listed without its member": o["SoldierIndexList"]!.AsArray().Add(99); break;
+            case "a medal listed without its medal": o["MedalIndexList"]!.AsArray().Add(98); break;
             case "a null list": o["PXList"] = null; break;
             case "a null map": o["dicTroops"] = null; break;
             case "a null record": o["cStatsInfo"] = null; break;
