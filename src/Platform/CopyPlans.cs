@@ -1,0 +1,329 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Platform;
+
+/// <summary>The originals of one template copy with what each became (objects, components and owned data), and its components.</summary>
+internal sealed class CopyMap
+{
+    public readonly Dictionary<object, object> Copies = new(ReferenceEqualityComparer.Instance);
+    public readonly List<Behaviour> Components = [];
+
+    public void Clear()
+    {
+        Copies.Clear();
+        Components.Clear();
+    }
+}
+
+/// <summary>Copies one value held by a copied object; gives the value itself when the copy shares it.</summary>
+internal delegate object ValueCopy(object value, CopyMap map);
+
+/// <summary>
+/// How a template copy treats what a copied component or owned data object holds, worked out once per type and
+/// compiled, so that a copy costs what copying its fields costs. The rules: objects and components of the tree
+/// point into the copy; delegates bound to them are bound to their copies; lists, arrays, dictionaries, sets and
+/// data marked <see cref="CopyOnInstantiateAttribute"/> are the copy's own; everything else is shared.
+/// </summary>
+internal static class CopyPlans
+{
+    private static readonly ConcurrentDictionary<Type, FieldCopy[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, ValueCopy?> ByRuntimeType = new();
+    private static readonly Func<object, object> ShallowCopy = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
+
+    private static readonly ValueCopy MapReferenceCopy = MapReference;
+    private static readonly ValueCopy MapDelegateCopy = MapDelegate;
+    private static readonly ValueCopy OwnedCopy = CopyOwned;
+    private static readonly ValueCopy ArrayCopy = CopyArray;
+    private static readonly ValueCopy ReferenceArrayCopy = CopyReferenceArray;
+    private static readonly ValueCopy ByRuntimeTypeCopy = CopyByRuntimeType;
+
+    /// <summary>Points the target's fields into the copy; the target is a fresh shallow copy.</summary>
+    public static void Remap(object target, CopyMap map)
+    {
+        foreach (var f in PlanOf(target.GetType()))
+        {
+            var value = f.Get(target);
+            if (value is null)
+            {
+                continue;
+            }
+            var mapped = f.Copy(value, map);
+            if (!ReferenceEquals(mapped, value))
+            {
+                f.Set(target, mapped);
+            }
+        }
+    }
+
+    private static FieldCopy[] PlanOf(Type type) => Plans.GetOrAdd(type, BuildPlan);
+
+    /// <summary>The fields that may hold something to copy or redirect, most derived type first.</summary>
+    private static FieldCopy[] BuildPlan(Type type)
+    {
+        var list = new List<FieldCopy>();
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (ft.IsValueType && (f.IsInitOnly || !IsOwned(ft)))
+                {
+                    continue;
+                }
+                if (CopyForDeclared(ft) is { } copy)
+                {
+                    list.Add(new FieldCopy(Getter(type, f), Setter(type, f), copy));
+                }
+            }
+        }
+        return [.. list];
+    }
+
+    /// <summary>
+    /// The copy of a value held where its declared type is <paramref name="declared"/>; none when every value
+    /// there is shared. A type that can hold subtypes is looked at again by the runtime type of each value.
+    /// </summary>
+    private static ValueCopy? CopyForDeclared(Type declared)
+    {
+        if (declared == typeof(GameObject) || typeof(Behaviour).IsAssignableFrom(declared))
+        {
+            return MapReferenceCopy;
+        }
+        if (typeof(Delegate).IsAssignableFrom(declared))
+        {
+            return MapDelegateCopy;
+        }
+        if (declared.IsArray)
+        {
+            var element = declared.GetElementType()!;
+            return element.IsValueType ? CopyFor(declared) : ReferenceArrayCopy;
+        }
+        if (declared.IsValueType || declared.IsSealed)
+        {
+            return CopyFor(declared);
+        }
+        if (CopyFor(declared) is { } exact)
+        {
+            return new ExactTypeCopy(declared, exact).Copy;
+        }
+        return ByRuntimeTypeCopy;
+    }
+
+    /// <summary>The copy of a value of exactly this runtime type; none when it is shared.</summary>
+    private static ValueCopy? CopyFor(Type type) => ByRuntimeType.GetOrAdd(type, BuildCopy);
+
+    private static ValueCopy? BuildCopy(Type type)
+    {
+        if (type == typeof(GameObject) || typeof(Behaviour).IsAssignableFrom(type))
+        {
+            return MapReferenceCopy;
+        }
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return MapDelegateCopy;
+        }
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            if (!element.IsValueType)
+            {
+                return ReferenceArrayCopy;
+            }
+            return IsOwned(element) ? Generic(nameof(CopyOwnedArray), element) : ArrayCopy;
+        }
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            var args = type.GetGenericArguments();
+            if (definition == typeof(List<>))
+            {
+                return Generic(nameof(CopyList), args);
+            }
+            if (definition == typeof(Dictionary<,>))
+            {
+                return Generic(nameof(CopyDictionary), args);
+            }
+            if (definition == typeof(HashSet<>))
+            {
+                return Generic(nameof(CopySet), args);
+            }
+        }
+        return IsOwned(type) ? OwnedCopy : null;
+    }
+
+    private static bool IsOwned(Type type) => type.GetCustomAttribute<CopyOnInstantiateAttribute>() is not null;
+
+    /// <summary>The copy made by the generic method of that name for these type arguments, its element copies found once.</summary>
+    private static ValueCopy Generic(string name, params Type[] args)
+    {
+        var method = typeof(CopyPlans).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+        var elementCopies = args.Select(CopyForDeclared).ToArray();
+        return method.CreateDelegate<ValueCopy>(elementCopies);
+    }
+
+    private static object CopyByRuntimeType(object value, CopyMap map) => CopyFor(value.GetType()) is { } copy ? copy(value, map) : value;
+
+    private static object MapReference(object value, CopyMap map) => map.Copies.TryGetValue(value, out var copy) ? copy : value;
+
+    /// <summary>Each part of the delegate bound to an original is bound to its copy, in the same order.</summary>
+    private static object MapDelegate(object value, CopyMap map)
+    {
+        var d = (Delegate)value;
+        if (d.HasSingleTarget)
+        {
+            return d.Target is { } target && map.Copies.TryGetValue(target, out var copy)
+                ? Delegate.CreateDelegate(d.GetType(), copy, d.Method)
+                : d;
+        }
+        var list = d.GetInvocationList();
+        var changed = false;
+        for (var i = 0; i < list.Length; i++)
+        {
+            var one = list[i];
+            if (one.Target is not null && map.Copies.TryGetValue(one.Target, out var t))
+            {
+                list[i] = Delegate.CreateDelegate(one.GetType(), t, one.Method);
+                changed = true;
+            }
+        }
+        return changed ? Delegate.Combine(list)! : d;
+    }
+
+    /// <summary>Owned data: one copy per original within a copy, its own fields pointed into the copy.</summary>
+    private static object CopyOwned(object value, CopyMap map)
+    {
+        if (map.Copies.TryGetValue(value, out var done))
+        {
+            return done;
+        }
+        var copy = ShallowCopy(value);
+        map.Copies[value] = copy;
+        Remap(copy, map);
+        return copy;
+    }
+
+    private static object CopyArray(object value, CopyMap map) => ((Array)value).Clone();
+
+    /// <summary>An array of references, whatever its rank: each element is copied by its own runtime type.</summary>
+    private static object CopyReferenceArray(object value, CopyMap map)
+    {
+        var copy = (Array)((Array)value).Clone();
+        var elements = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, object?>(ref MemoryMarshal.GetArrayDataReference(copy)), copy.Length);
+        for (var i = 0; i < elements.Length; i++)
+        {
+            if (elements[i] is { } e)
+            {
+                elements[i] = CopyByRuntimeType(e, map);
+            }
+        }
+        return copy;
+    }
+
+    private static object CopyOwnedArray<T>(ValueCopy?[] _, object value, CopyMap map)
+        where T : struct
+    {
+        var copy = (Array)((Array)value).Clone();
+        var elements = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(copy)), copy.Length);
+        for (var i = 0; i < elements.Length; i++)
+        {
+            elements[i] = (T)OwnedCopy(elements[i], map);
+        }
+        return copy;
+    }
+
+    private static object CopyList<T>(ValueCopy?[] elementCopies, object value, CopyMap map)
+    {
+        var source = (List<T>)value;
+        if (elementCopies[0] is not { } copyElement)
+        {
+            return new List<T>(source);
+        }
+        var list = new List<T>(source.Count);
+        foreach (var e in source)
+        {
+            list.Add(e is null ? e : (T)copyElement(e, map));
+        }
+        return list;
+    }
+
+    /// <summary>Each instance owns its maps; sharing the template's would let one copy change another.</summary>
+    private static object CopyDictionary<TKey, TValue>(ValueCopy?[] elementCopies, object value, CopyMap map)
+        where TKey : notnull
+    {
+        var source = (Dictionary<TKey, TValue>)value;
+        var (copyKey, copyValue) = (elementCopies[0], elementCopies[1]);
+        if (copyKey is null && copyValue is null)
+        {
+            return new Dictionary<TKey, TValue>(source, source.Comparer);
+        }
+        var dict = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
+        foreach (var (k, v) in source)
+        {
+            var key = copyKey is null ? k : (TKey)copyKey(k, map);
+            dict[key] = v is null || copyValue is null ? v : (TValue)copyValue(v, map);
+        }
+        return dict;
+    }
+
+    private static object CopySet<T>(ValueCopy?[] _, object value, CopyMap map)
+    {
+        var source = (HashSet<T>)value;
+        return new HashSet<T>(source, source.Comparer);
+    }
+
+    /// <summary>Reads the field from a target of the type (a class, or a boxed owned struct), boxing a struct value.</summary>
+    private static Func<object, object?> Getter(Type owner, FieldInfo field)
+    {
+        var method = new DynamicMethod("get_" + field.Name, typeof(object), [typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        EmitTarget(il, owner);
+        il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType)
+        {
+            il.Emit(OpCodes.Box, field.FieldType);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, object?>>();
+    }
+
+    /// <summary>Writes the field of a target of the type; a boxed owned struct is changed in its box.</summary>
+    private static Action<object, object> Setter(Type owner, FieldInfo field)
+    {
+        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        EmitTarget(il, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
+    }
+
+    private static void EmitTarget(ILGenerator il, Type owner)
+    {
+        if (owner.IsValueType)
+        {
+            il.Emit(OpCodes.Unbox, owner);
+        }
+        else
+        {
+            il.Emit(OpCodes.Castclass, owner);
+        }
+    }
+
+    private sealed record FieldCopy(Func<object, object?> Get, Action<object, object> Set, ValueCopy Copy);
+
+    /// <summary>A declared type that subtypes may stand in for: its own copy when the value is of that very type.</summary>
+    private sealed class ExactTypeCopy(Type type, ValueCopy exact)
+    {
+        public object Copy(object value, CopyMap map) => value.GetType() == type ? exact(value, map) : CopyByRuntimeType(value, map);
+    }
+}
