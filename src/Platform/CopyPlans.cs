@@ -71,12 +71,7 @@ internal static class CopyPlans
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var ft = f.FieldType;
-                if (ft.IsValueType && (f.IsInitOnly || !IsOwned(ft)))
-                {
-                    continue;
-                }
-                if (CopyForDeclared(ft) is { } copy)
+                if (CopyForDeclared(f.FieldType) is { } copy)
                 {
                     list.Add(new FieldCopy(Getter(type, f), Setter(type, f), copy));
                 }
@@ -87,10 +82,15 @@ internal static class CopyPlans
 
     /// <summary>
     /// The copy of a value held where its declared type is <paramref name="declared"/>; none when every value
-    /// there is shared. A type that can hold subtypes is looked at again by the runtime type of each value.
+    /// there is shared (plain values among them: only classes are marked as owned). A type that can hold
+    /// subtypes is looked at again by the runtime type of each value.
     /// </summary>
     private static ValueCopy? CopyForDeclared(Type declared)
     {
+        if (declared.IsValueType || declared.IsPointer || declared.IsFunctionPointer)
+        {
+            return null;
+        }
         if (declared == typeof(GameObject) || typeof(Behaviour).IsAssignableFrom(declared))
         {
             return MapReferenceCopy;
@@ -101,10 +101,9 @@ internal static class CopyPlans
         }
         if (declared.IsArray)
         {
-            var element = declared.GetElementType()!;
-            return element.IsValueType ? CopyFor(declared) : ReferenceArrayCopy;
+            return declared.GetElementType()!.IsValueType ? ArrayCopy : ReferenceArrayCopy;
         }
-        if (declared.IsValueType || declared.IsSealed)
+        if (declared.IsSealed)
         {
             return CopyFor(declared);
         }
@@ -130,12 +129,7 @@ internal static class CopyPlans
         }
         if (type.IsArray)
         {
-            var element = type.GetElementType()!;
-            if (!element.IsValueType)
-            {
-                return ReferenceArrayCopy;
-            }
-            return IsOwned(element) ? Generic(nameof(CopyOwnedArray), element) : ArrayCopy;
+            return type.GetElementType()!.IsValueType ? ArrayCopy : ReferenceArrayCopy;
         }
         if (type.IsGenericType)
         {
@@ -225,18 +219,6 @@ internal static class CopyPlans
         return copy;
     }
 
-    private static object CopyOwnedArray<T>(ValueCopy?[] _, object value, CopyMap map)
-        where T : struct
-    {
-        var copy = (Array)((Array)value).Clone();
-        var elements = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(copy)), copy.Length);
-        for (var i = 0; i < elements.Length; i++)
-        {
-            elements[i] = (T)OwnedCopy(elements[i], map);
-        }
-        return copy;
-    }
-
     private static object CopyList<T>(ValueCopy?[] elementCopies, object value, CopyMap map)
     {
         var source = (List<T>)value;
@@ -277,46 +259,30 @@ internal static class CopyPlans
         return new HashSet<T>(source, source.Comparer);
     }
 
-    /// <summary>Reads the field from a target of the type (a class, or a boxed owned struct), boxing a struct value.</summary>
+    /// <summary>Reads the reference field of a target of the owner type.</summary>
     private static Func<object, object?> Getter(Type owner, FieldInfo field)
     {
         var method = new DynamicMethod("get_" + field.Name, typeof(object), [typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         il.Emit(OpCodes.Ldarg_0);
-        EmitTarget(il, owner);
+        il.Emit(OpCodes.Castclass, owner);
         il.Emit(OpCodes.Ldfld, field);
-        if (field.FieldType.IsValueType)
-        {
-            il.Emit(OpCodes.Box, field.FieldType);
-        }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Func<object, object?>>();
     }
 
-    /// <summary>Writes the field of a target of the type; a boxed owned struct is changed in its box.</summary>
+    /// <summary>Writes the reference field of a target of the owner type, read-only fields too: the copy owns them.</summary>
     private static Action<object, object> Setter(Type owner, FieldInfo field)
     {
         var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         il.Emit(OpCodes.Ldarg_0);
-        EmitTarget(il, owner);
+        il.Emit(OpCodes.Castclass, owner);
         il.Emit(OpCodes.Ldarg_1);
-        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Castclass, field.FieldType);
         il.Emit(OpCodes.Stfld, field);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<object, object>>();
-    }
-
-    private static void EmitTarget(ILGenerator il, Type owner)
-    {
-        if (owner.IsValueType)
-        {
-            il.Emit(OpCodes.Unbox, owner);
-        }
-        else
-        {
-            il.Emit(OpCodes.Castclass, owner);
-        }
     }
 
     private sealed record FieldCopy(Func<object, object?> Get, Action<object, object> Set, ValueCopy Copy);

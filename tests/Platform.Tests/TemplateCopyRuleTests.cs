@@ -1,0 +1,120 @@
+namespace Platform.Tests;
+
+/// <summary>What a template copy owns, what it points into itself and what it shares, field kind by field kind.</summary>
+public sealed class TemplateCopyRuleTests : EngineTest
+{
+    [CopyOnInstantiate]
+    private sealed class Node
+    {
+        public GameObject? Target;
+        public Node? Self;
+        public int Count;
+    }
+
+    private sealed class NumberList : List<int>;
+
+    private sealed class Part : Behaviour
+    {
+        public void Ping() => Calls.Add(GameObject.Name + " ping");
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public readonly List<GameObject> Fixed = [];
+        public HashSet<string> Tags = [];
+        public Dictionary<GameObject, Behaviour> ByObject = [];
+        public object?[] Mixed = [];
+        public IList<int> Numbers = new List<int>();
+        public NumberList Subtype = [];
+        public List<Node> Nodes = [];
+        public Node? First;
+        public Node? Again;
+        public object? Boxed;
+        public Behaviour? AsBase;
+        public Action? OnPing;
+        public string Label = "";
+    }
+
+    private readonly GameObject _outside;
+    private readonly Holder _template;
+    private readonly Holder _copy;
+
+    public TemplateCopyRuleTests()
+    {
+        _outside = new GameObject("Outside");
+        var root = GameObject.CreateTemplate("Root");
+        var t = root.AddComponent<Holder>();
+        var child = new GameObject("Child", root);
+        var part = child.AddComponent<Part>();
+        var outsidePart = _outside.AddComponent<Part>();
+        var node = new Node { Target = child, Count = 1 };
+        node.Self = node;
+        t.Fixed.Add(child);
+        t.Fixed.Add(_outside);
+        t.Tags.Add("a");
+        t.ByObject[child] = part;
+        t.ByObject[_outside] = outsidePart;
+        t.Mixed = [child, _outside, node, "text", null];
+        t.Numbers.Add(1);
+        t.Subtype.Add(2);
+        t.Nodes.Add(node);
+        t.First = node;
+        t.Again = node;
+        t.Boxed = part;
+        t.AsBase = part;
+        t.OnPing = part.Ping;
+        t.OnPing += outsidePart.Ping;
+        t.OnPing += part.Ping;
+        t.Label = "표";
+        _template = t;
+        _copy = Engine.Instantiate<Holder>(root)!;
+    }
+
+    private GameObject CopyChild => _copy.GameObject.Find("Child")!;
+
+    private Part CopyPart => CopyChild.GetComponent<Part>()!;
+
+    [Fact]
+    public void Lists_arrays_dictionaries_and_sets_are_the_copys_own_even_in_read_only_fields()
+    {
+        Assert.NotSame(_template.Fixed, _copy.Fixed);
+        Assert.Equal([CopyChild, _outside], _copy.Fixed);
+        Assert.NotSame(_template.Tags, _copy.Tags);
+        Assert.Equal(["a"], _copy.Tags);
+        Assert.NotSame(_template.ByObject, _copy.ByObject);
+        Assert.Same(CopyPart, _copy.ByObject[CopyChild]);
+        Assert.Same(_template.ByObject[_outside], _copy.ByObject[_outside]);
+        Assert.NotSame(_template.Mixed, _copy.Mixed);
+        Assert.Equal<object?>([CopyChild, _outside, _copy.First, "text", null], _copy.Mixed);
+        Assert.NotSame(_template.Numbers, _copy.Numbers);
+        Assert.Equal([1], _copy.Numbers);
+        // A type made from a list is not a list: it is shared like any other object.
+        Assert.Same(_template.Subtype, _copy.Subtype);
+    }
+
+    [Fact]
+    public void Owned_data_is_copied_once_per_copy_and_points_into_it()
+    {
+        var node = _copy.First!;
+        Assert.NotSame(_template.First, node);
+        Assert.Same(node, _copy.Again);
+        Assert.Same(node, node.Self);
+        Assert.Same(node, _copy.Nodes[0]);
+        Assert.Same(CopyChild, node.Target);
+        Assert.Equal(1, node.Count);
+        Assert.Same(_template.GameObject.Find("Child"), _template.First!.Target);
+    }
+
+    [Fact]
+    public void References_and_delegates_into_the_tree_point_into_the_copy_in_their_order()
+    {
+        Assert.Same(CopyPart, _copy.Boxed);
+        Assert.Same(CopyPart, _copy.AsBase);
+        Assert.Equal("표", _copy.Label);
+
+        _copy.OnPing!();
+
+        Assert.Equal(["Child ping", "Outside ping", "Child ping"], Calls);
+        Assert.Equal([CopyPart, _outside.GetComponent<Part>(), CopyPart], _copy.OnPing.GetInvocationList().Select(d => d.Target));
+    }
+}
