@@ -30,7 +30,8 @@ internal delegate object ValueCopy(object value, CopyMap map);
 /// </summary>
 internal static class CopyPlans
 {
-    private static readonly ConcurrentDictionary<Type, FieldCopy[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, CopyMap>?> Plans = new();
+    private static readonly MethodInfo InvokeCopy = typeof(ValueCopy).GetMethod(nameof(ValueCopy.Invoke))!;
     private static readonly ConcurrentDictionary<Type, ValueCopy?> ByRuntimeType = new();
     private static readonly Func<object, object> ShallowCopy = typeof(object)
         .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
@@ -44,40 +45,66 @@ internal static class CopyPlans
     private static readonly ValueCopy ByRuntimeTypeCopy = CopyByRuntimeType;
 
     /// <summary>Points the target's fields into the copy; the target is a fresh shallow copy.</summary>
-    public static void Remap(object target, CopyMap map)
-    {
-        foreach (var f in PlanOf(target.GetType()))
-        {
-            var value = f.Get(target);
-            if (value is null)
-            {
-                continue;
-            }
-            var mapped = f.Copy(value, map);
-            if (!ReferenceEquals(mapped, value))
-            {
-                f.Set(target, mapped);
-            }
-        }
-    }
+    public static void Remap(object target, CopyMap map) => Plans.GetOrAdd(target.GetType(), BuildPlan)?.Invoke(target, map);
 
-    private static FieldCopy[] PlanOf(Type type) => Plans.GetOrAdd(type, BuildPlan);
-
-    /// <summary>The fields that may hold something to copy or redirect, most derived type first.</summary>
-    private static FieldCopy[] BuildPlan(Type type)
+    /// <summary>
+    /// One compiled method per type over the fields that may hold something to copy or redirect, most derived
+    /// type first; none when there are no such fields. Each field is read, copied and written back only if its
+    /// copy is another object (read-only fields too: the copy owns them).
+    /// </summary>
+    private static Action<object, CopyMap>? BuildPlan(Type type)
     {
-        var list = new List<FieldCopy>();
+        var fields = new List<(FieldInfo Field, ValueCopy Copy)>();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (CopyForDeclared(f.FieldType) is { } copy)
                 {
-                    list.Add(new FieldCopy(Getter(type, f), Setter(type, f), copy));
+                    fields.Add((f, copy));
                 }
             }
         }
-        return [.. list];
+        if (fields.Count == 0)
+        {
+            return null;
+        }
+        var method = new DynamicMethod("Remap_" + type.Name, null, [typeof(ValueCopy[]), typeof(object), typeof(CopyMap)], typeof(CopyPlans).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var target = il.DeclareLocal(type);
+        var value = il.DeclareLocal(typeof(object));
+        var mapped = il.DeclareLocal(typeof(object));
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, target);
+        for (var i = 0; i < fields.Count; i++)
+        {
+            var field = fields[i].Field;
+            var next = il.DefineLabel();
+            il.Emit(OpCodes.Ldloc, target);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Stloc, value);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Brfalse, next);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldelem_Ref);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Callvirt, InvokeCopy);
+            il.Emit(OpCodes.Stloc, mapped);
+            il.Emit(OpCodes.Ldloc, mapped);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Beq, next);
+            il.Emit(OpCodes.Ldloc, target);
+            il.Emit(OpCodes.Ldloc, mapped);
+            il.Emit(OpCodes.Castclass, field.FieldType);
+            il.Emit(OpCodes.Stfld, field);
+            il.MarkLabel(next);
+        }
+        il.Emit(OpCodes.Ret);
+        ValueCopy[] copies = [.. fields.Select(f => f.Copy)];
+        return method.CreateDelegate<Action<object, CopyMap>>(copies);
     }
 
     /// <summary>
@@ -258,34 +285,6 @@ internal static class CopyPlans
         var source = (HashSet<T>)value;
         return new HashSet<T>(source, source.Comparer);
     }
-
-    /// <summary>Reads the reference field of a target of the owner type.</summary>
-    private static Func<object, object?> Getter(Type owner, FieldInfo field)
-    {
-        var method = new DynamicMethod("get_" + field.Name, typeof(object), [typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, owner);
-        il.Emit(OpCodes.Ldfld, field);
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Func<object, object?>>();
-    }
-
-    /// <summary>Writes the reference field of a target of the owner type, read-only fields too: the copy owns them.</summary>
-    private static Action<object, object> Setter(Type owner, FieldInfo field)
-    {
-        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, owner);
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Castclass, field.FieldType);
-        il.Emit(OpCodes.Stfld, field);
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object>>();
-    }
-
-    private sealed record FieldCopy(Func<object, object?> Get, Action<object, object> Set, ValueCopy Copy);
 
     /// <summary>A declared type that subtypes may stand in for: its own copy when the value is of that very type.</summary>
     private sealed class ExactTypeCopy(Type type, ValueCopy exact)
