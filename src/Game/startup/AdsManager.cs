@@ -22,6 +22,12 @@ public class AdsManager : Behaviour
     public const int TACTIC_DUE = 2;
     public const int ROULETTE_DUE = 3;
 
+    /// <summary>Seconds a rewarded video may go without its completion before its requester is told it failed.</summary>
+    public const float VIDEO_TIMEOUT = 90f;
+
+    /// <summary>Seconds the service still has, once the game is back at the front, to report a video.</summary>
+    public const float FRONT_GRACE = 3f;
+
     public delegate void EventMessage(AdsResultType eResult, object[] values);
 
     public delegate void NativeEventMessage(bool bSuccess, NativeAdClass cAd);
@@ -46,6 +52,11 @@ public class AdsManager : Behaviour
     public int nTrainingCnt;
     public int nTacticCnt;
     public int nRouletteCnt;
+
+    /// <summary>The number of the rewarded video under way, 0 when none; a completion of another one is stale.</summary>
+    private int _nVideoPending;
+    private int _nVideoCount;
+    private Step? _videoEnd;
 
     private static IAdsService Service => Services.Ads;
 
@@ -119,12 +130,53 @@ public class AdsManager : Behaviour
         }
         cEventStack.Push(cFunc);
         eAdsType = eType;
-        Service.ShowRewardedVideo(HandleRewardedClosed);
+        var nVideo = ++_nVideoCount;
+        _nVideoPending = nVideo;
+        EndVideoAfter(VIDEO_TIMEOUT);
+        Service.ShowRewardedVideo(closed => HandleRewardedClosed(nVideo, closed));
         return true;
     }
 
-    private void HandleRewardedClosed(RewardedVideoClosed closed)
+    /// <summary>Back at the front, the service gets a short while to report the video still under way.</summary>
+    protected override void OnApplicationPause(bool paused)
     {
+        if (!paused && _nVideoPending != 0)
+        {
+            EndVideoAfter(FRONT_GRACE);
+        }
+    }
+
+    // (Re)arms the end of the video under way: unreported by then, its requester gets FAIL.
+    private void EndVideoAfter(float fSeconds)
+    {
+        StopStep(_videoEnd);
+        _videoEnd = StartStep(EndVideo(_nVideoPending, fSeconds));
+    }
+
+    private IEnumerator EndVideo(int nVideo, float fSeconds)
+    {
+        yield return new WaitRealSeconds(fSeconds);
+        _videoEnd = null;
+        if (_nVideoPending != nVideo)
+        {
+            yield break;
+        }
+        _nVideoPending = 0;
+        HDL.Log("Rewarded video not reported, handed back as failed");
+        Result(AdsResultType.FAIL);
+    }
+
+    private void HandleRewardedClosed(int nVideo, RewardedVideoClosed closed)
+    {
+        if (nVideo != _nVideoPending)
+        {
+            // Its requester was already told it failed; a late completion pays nothing.
+            HDL.Log("Rewarded video reported after it was given up, ignored");
+            return;
+        }
+        _nVideoPending = 0;
+        StopStep(_videoEnd);
+        _videoEnd = null;
         HDL.Log("Closed rewarded from: " + closed.Advertiser + " -> Completed " + (closed.Completed ? "True" : "False"));
         if (closed.ShowFailed)
         {

@@ -91,6 +91,42 @@ public sealed class PXRowTests : IDisposable
         Assert.Equal("무료 스타\n오류가 발생하여\n구입에 실패하였습니다.", ShopWorld.Top<PopUpMessage>().TXT_Info!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_video_that_never_reports_fails_after_a_time_out_or_back_at_the_front_and_the_next_video_plays(bool backAtTheFront)
+    {
+        var row = Row(12);
+        var stars = Player.nStar;
+        _world.Ads.HoldAnswers = true;
+        row.BTN_Buy!.PerformClick();
+        _world.Run(0.1f);
+
+        if (backAtTheFront)
+        {
+            Engine.SetPaused(true);
+            _world.Run(0.1f);
+            Engine.SetPaused(false);
+            _world.Run(3.5f);
+        }
+        else
+        {
+            _world.Run(91f);
+        }
+
+        Assert.Equal("무료 스타\n오류가 발생하여\n구입에 실패하였습니다.", ShopWorld.Top<PopUpMessage>().TXT_Info!.Text);
+        _world.Ads.HoldAnswers = false;
+        row.BTN_Buy.PerformClick();
+        _world.Run(0.1f);
+        Assert.Equal(stars + 10, Player.nStar);
+
+        // The lost video's late completion pays nothing.
+        _world.Ads.Release();
+        _world.Run(0.1f);
+        Assert.Equal(stars + 10, Player.nStar);
+        Assert.Equal(2, _world.Ads.Count("ShowRewardedVideo"));
+    }
+
     [Fact]
     public void A_negative_price_is_refused_and_pays_the_player_nothing()
     {
