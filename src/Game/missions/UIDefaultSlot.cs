@@ -406,7 +406,8 @@ public class UIDefaultSlot : Behaviour
     /// <summary>Dims the screen, rolls success and starts the result sequence with the end action that fits the roll.</summary>
     public void UpdateReward()
     {
-        if (RewardActionUI.Exists())
+        // One result sequence at a time, and only for a slot not settled yet: the sequence's end settles it.
+        if (RewardActionUI.Exists() || SlotData.Info.eProgressType != ProgressType.RESULT)
         {
             return;
         }
@@ -425,7 +426,7 @@ public class UIDefaultSlot : Behaviour
         RewardActionUI?.SetData(eMissionType, cEnd, bMissionSuccess, SlotData.TableInfo, SlotData.FieldTable);
     }
 
-    /// <summary>After a success: the experience window pays, frees the crew and gives the experience; closing it draws the next mission.</summary>
+    /// <summary>After a success: the experience window pays, frees the crew, gives the experience and draws the next mission.</summary>
     public void MakePopUpExpGain(PopUpResultType _eResult, object[] _values)
     {
         if (PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN) is PopUpExpGain cWindow)
@@ -441,11 +442,16 @@ public class UIDefaultSlot : Behaviour
         {
             return;
         }
-        cPlayer.UpdateDefaultSlotReward(SlotData.Info, SlotData.FieldTable);
-        var nExp = MissionExp(SlotData.TableInfo, SlotData.FieldTable);
-        FreeCrew(cPlayer, SlotData.Info, nExp);
-        cPlayer.UpdateMiddleComplete(eMissionType);
-        cPlayer.CreateDefaultSlot(eMissionType, SlotData.Info);
+        var cSlot = SlotData.Info;
+        var cField = SlotData.FieldTable;
+        var nExp = MissionExp(SlotData.TableInfo, cField);
+        Engine.Prefs.RunInTransaction(() =>
+        {
+            cPlayer.UpdateDefaultSlotReward(cSlot, cField);
+            FreeCrew(cPlayer, cSlot, nExp);
+            cPlayer.UpdateMiddleComplete(eMissionType);
+            cPlayer.CreateDefaultSlot(eMissionType, cSlot);
+        });
     }
 
     /// <summary>After a failure: the crew is freed and saved and a new mission is drawn; nothing is paid or gained.</summary>
@@ -456,8 +462,12 @@ public class UIDefaultSlot : Behaviour
         {
             return;
         }
-        FreeCrew(cPlayer, SlotData.Info, 0);
-        cPlayer.CreateDefaultSlot(eMissionType, SlotData.Info);
+        var cSlot = SlotData.Info;
+        Engine.Prefs.RunInTransaction(() =>
+        {
+            FreeCrew(cPlayer, cSlot, 0);
+            cPlayer.CreateDefaultSlot(eMissionType, cSlot);
+        });
     }
 
     /// <summary>The experience a mission gives each crew member before the medal bonus.</summary>

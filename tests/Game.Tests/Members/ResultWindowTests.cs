@@ -126,7 +126,6 @@ public sealed class ResultWindowTests : IDisposable
         Assert.Equal("경험치 + " + mission.nExpReward, w.TXT_ExpGain!.Text);
         Assert.False(w.Card(maxed).UI_ExpGain!.GameObject.ActiveSelf);
         Assert.True(w.Card(fresh).UI_LevelUp!.GameObject.ActiveSelf);
-        Assert.Equal(ProgressType.RESULT, slot.eProgressType);
     }
 
     [Fact]
@@ -143,11 +142,12 @@ public sealed class ResultWindowTests : IDisposable
     }
 
     [Fact]
-    public void Either_button_counts_the_milestone_once_and_draws_one_new_mission()
+    public void The_window_counts_the_milestone_once_and_draws_one_new_mission_as_it_pays_and_either_button_closes_it()
     {
         var (slot, _, _) = CompletedMission();
-        var w = ExpGain(slot);
         var before = _world.Player.dicMiddleComplete[MissionType.WORK].nCompleteNumber;
+        var w = ExpGain(slot);
+        Assert.Equal((before + 1, ProgressType.READY), (_world.Player.dicMiddleComplete[MissionType.WORK].nCompleteNumber, slot.eProgressType));
 
         w.BTN_Exit!.PerformClick();
         w.BTN_Check!.PerformClick();
