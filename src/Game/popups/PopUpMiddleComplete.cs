@@ -40,7 +40,10 @@ public class PopUpMiddleComplete : IPopUp
     /// <summary>The exit button pays just as the check button does.</summary>
     public void OnClick_Exit() => OnClick_Check();
 
-    /// <summary>Closes, then sets the bar back to open and pays the milestone while the window is closing.</summary>
+    /// <summary>
+    /// Closes, then sets the bar back to open and pays the milestone while the window is closing; the payment
+    /// and the milestone's side effects (its ad count among them) are saved as one step.
+    /// </summary>
     public void OnClick_Check()
     {
         if (!bInputPossible)
@@ -49,16 +52,22 @@ public class PopUpMiddleComplete : IPopUp
         }
         Close(PopUpResultType.EXIT);
         SoundManager.Instance?.CreateSound(SC.CLICK);
-        if (eMissionType is MissionType.ERRAND or MissionType.WORK or MissionType.TRAINING or MissionType.PLAN)
+        var eType = eMissionType;
+        if (eType is MissionType.ERRAND or MissionType.WORK or MissionType.TRAINING or MissionType.PLAN)
         {
-            UIMiddleComplete.SetHostReceiveState(eMissionType, ReceiveState.NONE);
-            PlayerInfo.Instance?.ReceiveReward_MiddleComplete(eMissionType);
+            Engine.Prefs.RunInTransaction(() =>
+            {
+                UIMiddleComplete.SetHostReceiveState(eType, ReceiveState.NONE);
+                PlayerInfo.Instance?.ReceiveReward_MiddleComplete(eType);
+                UIMiddleComplete.WaitAds(eType);
+            });
         }
     }
 
     /// <summary>
     /// The back key takes the exit button's path once the window is open, so the milestone is paid and the bar
-    /// reset; before that it only closes, and the bar keeps its reward for another press.
+    /// reset; before that it only closes, nothing is paid and nothing of the milestone has happened yet, and the
+    /// bar keeps its reward for another press.
     /// </summary>
     public override void BackKeyExit()
     {

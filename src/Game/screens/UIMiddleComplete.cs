@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 
@@ -148,7 +147,7 @@ public class UIMiddleComplete : Behaviour
 
     /// <summary>
     /// The reward button: a member reward is paid at once; any other opens the milestone window, which pays
-    /// when it is closed, and the taken milestone's side effects run.
+    /// when it is closed and runs the taken milestone's side effects with the payment.
     /// </summary>
     public void OnClick_Reward()
     {
@@ -170,12 +169,11 @@ public class UIMiddleComplete : Behaviour
         {
             popUp.SetData(RewardIcon(cRow.nRewardType), eMissionType, eReward, RewardAmount(cRow));
             popUp.PopUpDelegate(PopUpResultType.CHECK, MsgReturn_Quillfair);
-            StartStep(WaitAds(eMissionType));
         }
     }
 
-    /// <summary>The side effects of a taken milestone: an analytics event and, per kind, an ad count or reward points.</summary>
-    public IEnumerator WaitAds(MissionType _eType)
+    /// <summary>The side effects of a milestone paid through its window: an analytics event and, per kind, an ad count or reward points.</summary>
+    public static void WaitAds(MissionType _eType)
     {
         switch (_eType)
         {
@@ -201,7 +199,6 @@ public class UIMiddleComplete : Behaviour
             default:
                 break;
         }
-        yield return null;
     }
 
     /// <summary>The milestone window's result handler: the window pays by itself, so there is nothing to do.</summary>

@@ -213,8 +213,7 @@ public sealed class QFDataTests : IDisposable
                 UIManager.Instance.GetUI(UIType.PX)!.GameObject.GetComponentInChildren<UIPXMain>(true)!.MsgReturn_Upgrade_Coin();
                 break;
             default:
-                var bar = new GameObject("Bar").AddComponent<UIMiddleComplete>();
-                bar.StartStep(bar.WaitAds(gameEvent == "work milestone" ? MissionType.WORK : MissionType.PLAN));
+                UIMiddleComplete.WaitAds(gameEvent == "work milestone" ? MissionType.WORK : MissionType.PLAN);
                 break;
         }
         _world.Tick(2);

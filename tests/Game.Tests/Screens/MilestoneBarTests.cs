@@ -73,17 +73,45 @@ public sealed class MilestoneBarTests : IDisposable
         _world.Tick();
         var window = Assert.IsType<PopUpMiddleComplete>(PopUpManager.Top);
         Assert.Equal((shown, SC.ICON_COIN, MissionType.ERRAND), (window.TXT_Reward!.Text, window.UI_Icon!.SpriteName, window.eMissionType));
-        Assert.Equal(1, Engine.Prefs.GetInt(AdsManager.KEY_ERRAND));
+        Assert.Equal(0, Engine.Prefs.GetInt(AdsManager.KEY_ERRAND));
 
         _world.Tick(15);
         _world.Random.QueueInts(60);
         window.BTN_Exit!.PerformClick();
 
         Assert.Equal(coins + 3000, _world.Player.uCoin);
+        Assert.Equal(1, Engine.Prefs.GetInt(AdsManager.KEY_ERRAND));
         Assert.Equal((ReceiveState.NONE, 2, 0), (ErrandBar.eMCReceiveState, Progress(MissionType.ERRAND).nTableIndex, Progress(MissionType.ERRAND).nCompleteNumber));
         _world.Tick(15);
         Assert.Null(PopUpManager.Top);
         Assert.False(ButtonShown(ErrandBar));
+    }
+
+    [Fact]
+    public void The_back_key_while_the_window_opens_leaves_the_milestone_untouched_and_a_later_press_pays_it_once()
+    {
+        Progress(MissionType.ERRAND).nTableIndex = 2;
+        Progress(MissionType.ERRAND).nCompleteNumber = 3;
+        _world.Tick(2);
+        var stars = _world.Player.nStar;
+
+        for (var round = 0; round < 3; round++)
+        {
+            ErrandBar.BTN_Reward!.PerformClick();
+            _world.Tick();
+            InputState.PressBack();
+            _world.Tick(15);
+            Assert.Null(PopUpManager.Top);
+        }
+        Assert.Equal((stars, 0, ReceiveState.RECEPTIABLE), (_world.Player.nStar, Engine.Prefs.GetInt(AdsManager.KEY_ERRAND), ErrandBar.eMCReceiveState));
+
+        ErrandBar.BTN_Reward!.PerformClick();
+        _world.Tick(15);
+        _world.Random.QueueInts(60);
+        ((PopUpMiddleComplete)PopUpManager.Top!).BTN_Check!.PerformClick();
+        _world.Tick(15);
+
+        Assert.Equal((stars + 30, 1, 0), (_world.Player.nStar, Engine.Prefs.GetInt(AdsManager.KEY_ERRAND), Progress(MissionType.ERRAND).nCompleteNumber));
     }
 
     [Fact]
