@@ -30,6 +30,17 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, _run.Run(5, ("Save:SecretKey", Secret)).ExitCode);
     }
 
+    [Fact]
+    public void The_ad_test_setting_starts_the_host_on_the_ad_test_panel_instead_of_the_title()
+    {
+        var (code, output) = _run.Run(10, ("Host:AdTestScene", "true"));
+        var (_, title) = _run.Run(10);
+
+        Assert.Equal(0, code);
+        Assert.Contains("AdTestPanel : ad network started", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("AdTestPanel", title, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Save:SecretKey", "")]
     [InlineData("Save:SecretKey", "short")]
