@@ -76,12 +76,6 @@ public class PopUpLibrary : IPopUp
     public List<LibRewardInfo> TacticIndexList = [];
     public List<LibRewardInfo> SoldierIndexList = [];
 
-    /// <summary>Stars the running reward-all has drawn but not yet granted.</summary>
-    private int _nPendingStars;
-
-    /// <summary>A reward-all has started and its stars are not granted yet.</summary>
-    private bool _bStarsOwed;
-
     /// <summary>The tabs in the order reward-all walks them.</summary>
     private static readonly LibraryType[] Tabs = [LibraryType.ERRAND, LibraryType.WORK, LibraryType.TRAINING, LibraryType.PLAN, LibraryType.SOLDIER];
 
@@ -254,7 +248,7 @@ public class PopUpLibrary : IPopUp
         ReSet();
     }
 
-    /// <summary>Takes one entry's reward from its row: the entry is marked taken and stored, then the stars are paid.</summary>
+    /// <summary>Takes one entry's reward from its row: the entry's taken mark and its stars are stored as one step.</summary>
     public bool ReceiveOne(LibRewardInfo? entry)
     {
         // Only a waiting entry pays, and only once; reward-all owns the book while it runs.
@@ -264,12 +258,11 @@ public class PopUpLibrary : IPopUp
         }
         SoundManager.Instance?.CreateSound(SC.CLICK);
         var amount = Engine.Random.Range(1, 11);
-        RecordManager.Instance?.Save_Library(entry.eLibraryType, entry.nArrayIndex, false);
+        TakeEntry(entry.eLibraryType, entry.nArrayIndex, amount);
         if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage message)
         {
             message.SetMessage("도감 보상 획득", "확인", amount.ToString(CultureInfo.InvariantCulture) + StarTag + "를 획득하였습니다.");
         }
-        PlayerInfo.Instance?.PlusItem(ItemType.STAR, amount, false);
         ReSet();
         return true;
     }
@@ -306,10 +299,10 @@ public class PopUpLibrary : IPopUp
         StartStep(IERewardButton());
     }
 
+    // One entry a frame, each one's mark and stars stored together, so a run cut short owes nothing.
     private IEnumerator IERewardButton()
     {
-        _nPendingStars = 0;
-        _bStarsOwed = true;
+        var total = 0;
         var first = true;
         foreach (var eType in Tabs)
         {
@@ -324,14 +317,13 @@ public class PopUpLibrary : IPopUp
                 {
                     continue;
                 }
-                _nPendingStars += Engine.Random.Range(1, 11);
-                RecordManager.Instance?.Save_Library(eType, entry.nArrayIndex, false);
+                var amount = Engine.Random.Range(1, 11);
+                TakeEntry(eType, entry.nArrayIndex, amount);
+                total += amount;
                 nCount++;
                 RewardLibrary(eType, entry.nArrayIndex);
             }
         }
-        var total = _nPendingStars;
-        GrantPendingStars();
         yield return null;
 
         nCount = 0;
@@ -372,26 +364,13 @@ public class PopUpLibrary : IPopUp
         WriteRewardLabel();
     }
 
-    // Entries already marked taken and stored must still pay when the run is cut short.
-    protected override void OnApplicationQuit() => GrantPendingStars();
-
-    protected override void OnDestroy()
-    {
-        GrantPendingStars();
-        base.OnDestroy();
-    }
-
-    private void GrantPendingStars()
-    {
-        if (!_bStarsOwed)
+    // The entry's taken mark and its stars in one store transaction.
+    private static void TakeEntry(LibraryType eType, int nArrayIndex, int nStars)
+        => Engine.Prefs.RunInTransaction(() =>
         {
-            return;
-        }
-        _bStarsOwed = false;
-        var stars = _nPendingStars;
-        _nPendingStars = 0;
-        PlayerInfo.Instance?.PlusItem(ItemType.STAR, stars, false);
-    }
+            RecordManager.Instance?.Save_Library(eType, nArrayIndex, false);
+            PlayerInfo.Instance?.PlusItem(ItemType.STAR, nStars, false);
+        });
 
     private static string StarTag => Utility.Instance?.GetEmoticonName(ItemType.STAR) ?? "<star>";
 

@@ -16,12 +16,14 @@ internal sealed class GuildWindowWorld : IDisposable
 
     public PlayerInfo Player => PlayerInfo.Instance!;
 
-    public static GuildWindowWorld Start(Action<Settings>? configure = null)
-        => new(GameWorld.Start(s =>
-        {
-            Configure(s);
-            configure?.Invoke(s);
-        }));
+    public static GuildWindowWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null)
+        => new(GameWorld.Start(
+            s =>
+            {
+                Configure(s);
+                configure?.Invoke(s);
+            },
+            prefs));
 
     /// <summary>Opens a window and runs its opening animation, so its input gate is open.</summary>
     public T Open<T>(PopUpType type) where T : IPopUp

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Platform;
 
@@ -83,7 +84,7 @@ public sealed class LibraryTests : IDisposable
     }
 
     [Fact]
-    public void Reward_all_takes_an_entry_a_frame_pays_one_sum_and_holds_the_window_until_done()
+    public void Reward_all_takes_and_pays_an_entry_a_frame_reports_the_sum_and_holds_the_window_until_done()
     {
         Waiting((LibraryType.ERRAND, 0), (LibraryType.TRAINING, 1), (LibraryType.SOLDIER, 3));
         // The figure factory's index holds the whole-figure pictures of the first four characters.
@@ -100,7 +101,7 @@ public sealed class LibraryTests : IDisposable
         _world.World.Tick();
         w.BTN_Exit!.PerformClick();
         Assert.Equal("보상 모두 받기\n(2/3)", w.TXT_Reward.Text);
-        Assert.Equal(stars, Player.nStar);
+        Assert.InRange(Player.nStar - stars, 2, 20);
         _world.World.Tick();
 
         Assert.Equal("보상 모두 받기\n(3/3)", w.TXT_Reward.Text);
@@ -155,5 +156,51 @@ public sealed class LibraryTests : IDisposable
 
         Assert.InRange(Player.nStar - stars, 2, 20);
         Assert.Equal(ReceiveState.RECEPTIABLE, Book.WorkIndexList[0].eReceiveState);
+    }
+
+    [Fact]
+    public async Task A_game_killed_in_the_middle_of_reward_all_has_paid_every_entry_it_marked_taken()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "book-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(typeof(BookRewardProcess).Assembly.Location);
+            start.ArgumentList.Add(BookRewardProcess.Argument);
+            start.ArgumentList.Add(path);
+            string? line;
+            using (var child = Process.Start(start)!)
+            {
+                try
+                {
+                    // A guard against a child that never starts, not a pause: the child says when it is ready.
+                    line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                }
+                finally
+                {
+                    child.Kill(entireProcessTree: true);
+                    await child.WaitForExitAsync();
+                }
+            }
+            Assert.NotNull(line);
+            Assert.StartsWith("ready ", line, StringComparison.Ordinal);
+            var before = int.Parse(line["ready ".Length..], CultureInfo.InvariantCulture);
+
+            _world.Dispose();
+            using var prefs = new SqlitePreferences(path);
+            using var again = GuildWindowWorld.Start(prefs: prefs);
+            var taken = BookRewardProcess.Waiting.Count(e => again.Player.cLibraryInfo.GetList(e.Kind)![e.Position].eReceiveState == ReceiveState.RECEIVE);
+
+            Assert.InRange(taken, 1, BookRewardProcess.Waiting.Length - 1);
+            Assert.InRange(again.Player.nStar - before, taken, 10 * taken);
+        }
+        finally
+        {
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" })
+            {
+                File.Delete(f);
+            }
+        }
     }
 }
