@@ -41,6 +41,9 @@ public sealed class LayoutInBrowserTests
         var folder = Path.GetDirectoryName(Browser.ArtefactPath(Path.Combine("layout", "x")))!;
         Directory.CreateDirectory(folder);
 
+        // The first window asks for the native ad; every window after it shows the one that came.
+        await game.OnMainAsync(() => Run(() => PopUpManager.ExecutePopUp(PopUpType.MESSAGE)!.DirectClose()));
+        await Settle(game);
         var covered = new List<string>();
         var filled = false;
         foreach (var scene in LayoutScenes.All.OrderBy(s => s.Filled))
@@ -48,13 +51,7 @@ public sealed class LayoutInBrowserTests
             if (scene.Filled && !filled)
             {
                 filled = true;
-                await game.OnMainAsync(() =>
-                {
-                    LayoutScenes.Fill();
-                    // The first window asks for the native ad; every window after it shows the one that came.
-                    PopUpManager.ExecutePopUp(PopUpType.MESSAGE)!.DirectClose();
-                    return true;
-                });
+                await game.OnMainAsync(() => Run(LayoutScenes.Fill));
                 await Settle(game);
             }
             await game.OnMainAsync(CloseAll);

@@ -76,7 +76,7 @@ public static class PopUpFeatureTemplates
         var title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 450f, 500f);
         var exit = Exit(go, 680f, 1000f);
         // The rows scroll inside the frame, between its title and its foot.
-        const float top = 400f, bottom = -480f, y = 380f;
+        const float top = 400f, bottom = -480f, y = top - 80f;
         var list = ShopTemplates.PXList(go, ePage, y);
         var panel = list.SCROLL_PX!.Panel!;
         panel.Clipping = true;

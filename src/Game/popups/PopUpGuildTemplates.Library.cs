@@ -53,7 +53,8 @@ public static partial class PopUpGuildTemplates
         panel.Clipping = true;
         panel.ClipRange = new Vector4(0f, ((ListTop + ListBottom) / 2f) - ListY, 640f, ListTop - ListBottom);
         var view = scroll.AddComponent<ScrollView>();
-        var grid = UIBuild.Node(scroll, "GRID_" + name, 0f, ListTop - ListY).AddComponent<Grid>();
+        // The first row's centre half a cell below the list's top, so a list at rest shows it whole.
+        var grid = UIBuild.Node(scroll, "GRID_" + name, 0f, ListTop - 46f - ListY).AddComponent<Grid>();
         grid.Arrangement = GridArrangement.Vertical;
         grid.MaxPerLine = 0;
         grid.CellWidth = 620f;

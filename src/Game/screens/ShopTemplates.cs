@@ -51,7 +51,7 @@ public static class ShopTemplates
         return go;
     }
 
-    private const float MedalListTop = 220f;
+    private const float MedalListTop = 228f;
     private const float MedalListBottom = -510f;
 
     private static (ScrollView, Grid) Scroll(GameObject parent, string scrollName, string gridName)

@@ -246,7 +246,10 @@ internal static class LayoutCheck
         return new Bounds2(x, rect.Center.Y - (h / 2f) + inner, w, h - (2f * inner));
     }
 
-    /// <summary>A label in a list that a player scrolls is cut at the list's ends on purpose.</summary>
+    /// <summary>
+    /// A label in a list that a player scrolls is cut at the list's far end on purpose, where the rest is
+    /// reached by scrolling; a list at rest shows its first row whole, so a cut at its near end is a fault.
+    /// </summary>
     private static bool ScrolledOut(Label label, Bounds2 printed)
     {
         for (var o = label.GameObject.Parent; o is not null; o = o.Parent)
@@ -255,8 +258,8 @@ internal static class LayoutCheck
             {
                 var clip = panel.WorldClip;
                 return list.Movement == ScrollMovement.Vertical
-                    ? printed.X >= clip.X - Slack && printed.Right <= clip.Right + Slack
-                    : printed.Y >= clip.Y - Slack && printed.Top <= clip.Top + Slack;
+                    ? printed.X >= clip.X - Slack && printed.Right <= clip.Right + Slack && printed.Top <= clip.Top + Slack
+                    : printed.Y >= clip.Y - Slack && printed.Top <= clip.Top + Slack && printed.X >= clip.X - Slack;
             }
         }
         return false;

@@ -66,6 +66,10 @@ internal static class LayoutScenes
             Window("choice", () => Open<PopUpDefault>(PopUpType.DEFAULT).SetMessage(new PopUpSetData { sTitle = "알림", sInfo = "클라우드에 저장하시겠습니까?", sCheck_1 = "저장", sCheck_2 = "불러오기" })),
             Window("price", () => Open<PopUpButtonValue>(PopUpType.BUTTON_VALUE).SetMessage("진급", "진급", "<star>150", "진급하시겠습니까?")),
             Window("wait", () => PopUpManager.ExecutePopUp(PopUpType.WAIT)),
+            Window("members-new-guild", () => Hud.OnClick_MemberManage(), filled: false),
+            Window("book-new-guild", () => Hud.OnClick_MissionLib(), filled: false),
+            Window("re-founding-new-guild", () => Hud.OnClick_StageAdd(), filled: false),
+            Window("stats-new-guild", () => Top<PopUpOption>().Stats(), filled: false, before: () => Hud.OnClick_Set()),
             Window("reward-points", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR)),
             Window("reward-points-alert", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT)),
         ]);
@@ -73,14 +77,14 @@ internal static class LayoutScenes
     }
 
     /// <summary>A window opened over a screen (the errand screen unless told), after the windows it opens from when <paramref name="settle"/>.</summary>
-    private static LayoutScene Window(string name, Action open, UIType over = UIType.ERRAND, bool settle = false)
-        => new("window-" + name, true, () =>
+    private static LayoutScene Window(string name, Action open, UIType over = UIType.ERRAND, bool settle = false, bool filled = true, Action? before = null)
+        => new("window-" + name, filled, () =>
         {
             Show(over);
             open();
         })
         {
-            Before = settle ? Before(name) : null,
+            Before = before ?? (settle ? Before(name) : null),
         };
 
     /// <summary>The window a nested one opens from.</summary>
