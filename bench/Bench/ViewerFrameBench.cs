@@ -8,7 +8,9 @@ namespace Bench;
 
 /// <summary>
 /// A screen of 500 widgets shown on one open viewer page, some of them changing every frame: the frame's own
-/// work for the page (finding what changed and writing it out) must leave room for 60 frames a second.
+/// work for the page (finding what changed and writing it out) must leave room for 60 frames a second. A frame
+/// in which all 500 change must stay under 0.3 ms and 20 KB: written with a general JSON writer into a new string
+/// a frame, it took 1.6 ms and 200 KB on the machine where writing by hand into reused buffers took 0.27 ms and 1 KB.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewerFrameBench

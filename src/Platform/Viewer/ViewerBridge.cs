@@ -1,9 +1,7 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Platform;
@@ -15,16 +13,16 @@ namespace Platform;
 /// </summary>
 public sealed class ViewerBridge : IDisposable
 {
-    // The page parses the text with JSON.parse and never puts it into markup, so Korean goes out as it is.
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     private readonly ViewerServer _server;
     private readonly Dictionary<Behaviour, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Behaviour> _gone = [];
     private readonly List<Behaviour> _changed = [];
-    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private readonly List<int> _joined = [];
+    private readonly JsonText _json = new(64 * 1024);
     private readonly Action _hook;
     private readonly Action _drain;
+    private readonly Action<string> _open;
+    private Device? _device;
     private readonly ConcurrentDictionary<int, PageInput> _pages = new();
     private readonly ConcurrentQueue<(PageInput Page, Input Input)> _input = new();
     private int _drainPosted;
@@ -39,6 +37,7 @@ public sealed class ViewerBridge : IDisposable
         _server = server;
         _hook = OnEndOfFrame;
         _drain = Drain;
+        _open = OnUrlOpened;
         _server.MessageReceived += OnMessage;
         _server.MessageRefused += OnMessageRefused;
         _server.PageClosed += OnPageClosed;
@@ -58,6 +57,7 @@ public sealed class ViewerBridge : IDisposable
     public void Dispose()
     {
         _server.MessageReceived -= OnMessage;
+        _device?.UrlOpened -= _open;
         _server.MessageRefused -= OnMessageRefused;
         _server.PageClosed -= OnPageClosed;
         Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
@@ -65,6 +65,9 @@ public sealed class ViewerBridge : IDisposable
 
     private void Install()
     {
+        _device?.UrlOpened -= _open;
+        _device = Engine.Device;
+        _device.UrlOpened += _open;
         _entries.Clear();
         // A reset empties the main-thread queue, and with it a posted drain: input starts afresh.
         _input.Clear();
@@ -72,6 +75,21 @@ public sealed class ViewerBridge : IDisposable
         Volatile.Write(ref _drainPosted, 0);
         Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
         Engine.AddFrameHook(FramePhase.EndOfFrame, _hook);
+    }
+
+    /// <summary>An address the game opens goes to the open pages too, which open it in a new tab.</summary>
+    private void OnUrlOpened(string url)
+    {
+        if (_server.ClientCount == 0)
+        {
+            return;
+        }
+        var j = _json;
+        j.Clear();
+        j.Raw("{\"t\":\"open\",\"url\":"u8);
+        j.String(url);
+        j.Raw("}"u8);
+        _server.Broadcast(j.Written);
     }
 
     private void OnMessage(int pageId, string text)
@@ -209,9 +227,9 @@ public sealed class ViewerBridge : IDisposable
         {
             return;
         }
-        var joined = _server.TakeClientsNeedingSnapshot();
+        _server.TakeClientsNeedingSnapshot(_joined);
         var due = GameTime.UnscaledTime - _lastSent >= (1.0 / Math.Max(1, SendRate)) - 1e-6;
-        if (!due && joined.Count == 0)
+        if (!due && _joined.Count == 0)
         {
             return;
         }
@@ -227,13 +245,17 @@ public sealed class ViewerBridge : IDisposable
             _server.Broadcast(Diff());
         }
         LastSentCount = _changed.Count;
-        if (joined.Count > 0)
+        if (_joined.Count > 0)
         {
+            // Each page gets the whole picture, then the scene it belongs to.
             var snapshot = Snapshot();
-            var scene = SceneMessage();
-            foreach (var id in joined)
+            foreach (var id in _joined)
             {
                 _server.Send(id, snapshot);
+            }
+            var scene = SceneMessage();
+            foreach (var id in _joined)
+            {
                 _server.Send(id, scene);
             }
         }
@@ -282,10 +304,11 @@ public sealed class ViewerBridge : IDisposable
     private static PictureKey Picture(Widget w)
     {
         var clip = Clip(w) is { } c ? ToPage(c) : (Bounds2?)null;
-        var enabled = w.GetComponent<Button>() is { } button ? button.IsEnabled : true;
+        var button = w.GetComponent<Button>();
+        var enabled = button is null || button.IsEnabled;
         var turn = w.WorldRotation;
         var at = turn == 0f ? Vector2.Zero : PagePoint(w.WorldPosition);
-        return new PictureKey(w.Version, ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled, turn, at);
+        return new PictureKey(w.Version, ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled, turn, at, Kind(w, button));
     }
 
     /// <summary>Canvas overlays (toasts, the native-ad view, the developer panel) draw above every widget, by their canvas's order.</summary>
@@ -293,7 +316,7 @@ public sealed class ViewerBridge : IDisposable
     {
         var enabled = e is not CanvasButton button || button.Interactable;
         var order = (CanvasLayer + (e.Canvas?.SortingOrder ?? 0), 0);
-        return new PictureKey(e.Version, CanvasPage(e), e.FinalAlpha, order, e.EnableSerial, null, enabled, 0f, Vector2.Zero);
+        return new PictureKey(e.Version, CanvasPage(e), e.FinalAlpha, order, e.EnableSerial, null, enabled, 0f, Vector2.Zero, Kind(e, null));
     }
 
     private const int CanvasLayer = 1_000_000;
@@ -327,95 +350,87 @@ public sealed class ViewerBridge : IDisposable
         return clip;
     }
 
-    private string Diff()
+    // The page parses the text with JSON.parse and never puts it into markup, so Korean goes out as it is.
+    // A message's span lives until the next message is written.
+    private ReadOnlySpan<byte> Diff()
     {
-        _buffer.Clear();
-        using (var j = new Utf8JsonWriter(_buffer, WriterOptions))
+        var j = _json;
+        j.Clear();
+        j.Raw("{\"t\":\"diff\",\"set\":["u8);
+        var first = true;
+        foreach (var w in _changed)
         {
-            j.WriteStartObject();
-            j.WriteString("t", "diff");
-            j.WriteStartArray("set");
-            foreach (var w in _changed)
-            {
-                WriteItem(j, w, _entries[w]);
-            }
-            j.WriteEndArray();
-            j.WriteStartArray("del");
-            foreach (var w in _gone)
-            {
-                j.WriteNumberValue(_entries[w].Id);
-                _entries.Remove(w);
-            }
-            j.WriteEndArray();
-            j.WriteEndObject();
+            WriteItem(j, w, _entries[w], first);
+            first = false;
         }
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        j.Raw("],\"del\":["u8);
+        first = true;
+        foreach (var w in _gone)
+        {
+            if (!first)
+            {
+                j.Raw(","u8);
+            }
+            first = false;
+            j.Integer(_entries[w].Id);
+            _entries.Remove(w);
+        }
+        j.Raw("]}"u8);
+        return j.Written;
     }
 
-    private string Snapshot()
+    private ReadOnlySpan<byte> Snapshot()
     {
-        _buffer.Clear();
-        using (var j = new Utf8JsonWriter(_buffer, WriterOptions))
+        var j = _json;
+        j.Clear();
+        j.Raw("{\"t\":\"snap\",\"w\":"u8);
+        j.Integer(Display.DefaultWidth);
+        j.Raw(",\"h\":"u8);
+        j.Integer(Display.DefaultHeight);
+        j.Raw(",\"items\":["u8);
+        var first = true;
+        foreach (var (b, e) in _entries)
         {
-            j.WriteStartObject();
-            j.WriteString("t", "snap");
-            j.WriteNumber("w", Display.DefaultWidth);
-            j.WriteNumber("h", Display.DefaultHeight);
-            j.WriteStartArray("items");
-            foreach (var (b, e) in _entries)
+            if (b.IsActiveAndEnabled)
             {
-                if (b.IsActiveAndEnabled)
-                {
-                    WriteItem(j, b, e);
-                }
+                WriteItem(j, b, e, first);
+                first = false;
             }
-            j.WriteEndArray();
-            j.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        j.Raw("]}"u8);
+        return j.Written;
     }
 
-    private string SceneMessage() => JsonSerializer.Serialize(new Dictionary<string, string> { ["t"] = "scene", ["name"] = _scene });
-
-    private static void WriteItem(Utf8JsonWriter j, Behaviour b, Entry e)
+    private ReadOnlySpan<byte> SceneMessage()
     {
+        var j = _json;
+        j.Clear();
+        j.Raw("{\"t\":\"scene\",\"name\":"u8);
+        j.String(_scene);
+        j.Raw("}"u8);
+        return j.Written;
+    }
+
+    private static void WriteItem(JsonText j, Behaviour b, Entry e, bool first)
+    {
+        if (!first)
+        {
+            j.Raw(","u8);
+        }
         var p = e.Picture;
-        var page = p.Bounds;
-        j.WriteStartObject();
-        j.WriteNumber("i", e.Id);
-        j.WriteString("k", Kind(b));
-        j.WriteNumber("x", Round(page.X));
-        j.WriteNumber("y", Round(page.Y));
-        j.WriteNumber("w", Round(page.Width));
-        j.WriteNumber("h", Round(page.Height));
-        j.WriteStartArray("o");
-        j.WriteNumberValue(p.DrawKey.PanelDepth);
-        j.WriteNumberValue(p.DrawKey.Depth);
-        j.WriteNumberValue(p.Serial);
-        j.WriteEndArray();
-        j.WriteNumber("a", Round(p.Alpha));
-        j.WriteString("c", Hex(b is CanvasElement ce ? ce.Colour : ((Widget)b).Color));
-        if (p.Turn != 0f)
+        var colour = b is CanvasElement ce ? ce.Colour : ((Widget)b).Color;
+        var fill = b is Widget w ? w.FillAmount : 1f;
+        // Most changes are a new text or picture on a widget that stays put: its place and colour are copied as last written.
+        var head = new ItemHead(p.Kind, p.Bounds, p.DrawKey, p.Serial, p.Alpha, colour, p.Turn, p.TurnAt, p.Clip, fill);
+        if (e.Head is null || !head.Equals(e.HeadOf))
         {
-            // The page turns the rectangle about this point; its y runs down, so a counter-clockwise turn is negative there.
-            j.WriteNumber("r", Round(-p.Turn));
-            j.WriteStartArray("rp");
-            j.WriteNumberValue(Round(p.TurnAt.X));
-            j.WriteNumberValue(Round(p.TurnAt.Y));
-            j.WriteEndArray();
+            var start = j.Length;
+            WriteHead(j, e.Id, head);
+            e.Keep(head, j.Written[start..]);
         }
-        if (p.Clip is { } c)
+        else
         {
-            j.WriteStartArray("cl");
-            j.WriteNumberValue(Round(c.X));
-            j.WriteNumberValue(Round(c.Y));
-            j.WriteNumberValue(Round(c.Width));
-            j.WriteNumberValue(Round(c.Height));
-            j.WriteEndArray();
-        }
-        if (b is Widget { FillAmount: < 1f } filled)
-        {
-            j.WriteNumber("f", Round(filled.FillAmount));
+            j.Raw(e.Head.AsSpan(0, e.HeadLength));
         }
         switch (b)
         {
@@ -426,43 +441,107 @@ public sealed class ViewerBridge : IDisposable
                 WriteText(j, text.Text, text.FontSize, text.Alignment);
                 break;
             case SpriteWidget sprite:
-                j.WriteString("sp", sprite.SpriteName);
+                j.Raw(",\"sp\":"u8);
+                j.String(sprite.SpriteName);
                 break;
             case TextureWidget texture:
-                j.WriteString("sp", texture.TextureName);
+                j.Raw(",\"sp\":"u8);
+                j.String(texture.TextureName);
                 break;
             case CanvasImage image:
-                j.WriteString("sp", image.PictureName);
+                j.Raw(",\"sp\":"u8);
+                j.String(image.PictureName);
                 break;
             default:
                 break;
         }
         if (!p.Enabled)
         {
-            j.WriteBoolean("en", false);
+            j.Raw(",\"en\":false"u8);
         }
-        j.WriteEndObject();
+        j.Raw("}"u8);
     }
 
-    private static void WriteText(Utf8JsonWriter j, string text, int fontSize, TextAlignment alignment)
+    private static void WriteHead(JsonText j, int id, ItemHead h)
     {
-        j.WriteString("tx", text);
-        j.WriteNumber("fs", fontSize);
-        j.WriteString("al", alignment switch
+        var page = h.Bounds;
+        j.Raw("{\"i\":"u8);
+        j.Integer(id);
+        j.Raw(h.Kind switch
         {
-            TextAlignment.Left => "l",
-            TextAlignment.Right => "r",
-            _ => "c",
+            ItemKind.Label => ",\"k\":\"label\",\"x\":"u8,
+            ItemKind.Panel => ",\"k\":\"panel\",\"x\":"u8,
+            ItemKind.Button => ",\"k\":\"button\",\"x\":"u8,
+            _ => ",\"k\":\"sprite\",\"x\":"u8,
+        });
+        j.Number(page.X);
+        j.Raw(",\"y\":"u8);
+        j.Number(page.Y);
+        j.Raw(",\"w\":"u8);
+        j.Number(page.Width);
+        j.Raw(",\"h\":"u8);
+        j.Number(page.Height);
+        j.Raw(",\"o\":["u8);
+        j.Integer(h.DrawKey.PanelDepth);
+        j.Raw(","u8);
+        j.Integer(h.DrawKey.Depth);
+        j.Raw(","u8);
+        j.Integer(h.Serial);
+        j.Raw("],\"a\":"u8);
+        j.Number(h.Alpha);
+        j.Raw(",\"c\":"u8);
+        j.Colour(Byte(h.Colour.R), Byte(h.Colour.G), Byte(h.Colour.B));
+        if (h.Turn != 0f)
+        {
+            // The page turns the rectangle about this point; its y runs down, so a counter-clockwise turn is negative there.
+            j.Raw(",\"r\":"u8);
+            j.Number(-h.Turn);
+            j.Raw(",\"rp\":["u8);
+            j.Number(h.TurnAt.X);
+            j.Raw(","u8);
+            j.Number(h.TurnAt.Y);
+            j.Raw("]"u8);
+        }
+        if (h.Clip is { } c)
+        {
+            j.Raw(",\"cl\":["u8);
+            j.Number(c.X);
+            j.Raw(","u8);
+            j.Number(c.Y);
+            j.Raw(","u8);
+            j.Number(c.Width);
+            j.Raw(","u8);
+            j.Number(c.Height);
+            j.Raw("]"u8);
+        }
+        if (h.Fill < 1f)
+        {
+            j.Raw(",\"f\":"u8);
+            j.Number(h.Fill);
+        }
+    }
+
+    private static void WriteText(JsonText j, string text, int fontSize, TextAlignment alignment)
+    {
+        j.Raw(",\"tx\":"u8);
+        j.String(text);
+        j.Raw(",\"fs\":"u8);
+        j.Integer(fontSize);
+        j.Raw(alignment switch
+        {
+            TextAlignment.Left => ",\"al\":\"l\""u8,
+            TextAlignment.Right => ",\"al\":\"r\""u8,
+            _ => ",\"al\":\"c\""u8,
         });
     }
 
-    private static string Kind(Behaviour b) => b switch
+    private static ItemKind Kind(Behaviour b, Button? button) => b switch
     {
-        Label or CanvasText => "label",
-        Panel => "panel",
-        CanvasButton => "button",
-        Widget w when w.GetComponent<Button>() is { } button && ReferenceEquals(button.Target, w) => "button",
-        _ => "sprite",
+        Label or CanvasText => ItemKind.Label,
+        Panel => ItemKind.Panel,
+        CanvasButton => ItemKind.Button,
+        Widget w when button is not null && ReferenceEquals(button.Target, w) => ItemKind.Button,
+        _ => ItemKind.Sprite,
     };
 
     /// <summary>Where the page draws the widget: a rectangle in its 720 × 1280 frame, from the top-left corner.</summary>
@@ -495,10 +574,6 @@ public sealed class ViewerBridge : IDisposable
         var page = ToPage(new Bounds2(world.X, world.Y, 0f, 0f));
         return new Vector2(page.X, page.Y);
     }
-
-    private static double Round(float v) => Math.Round(v, 2);
-
-    private static string Hex(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"#{Byte(c.R):x2}{Byte(c.G):x2}{Byte(c.B):x2}");
 
     private static int Byte(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
@@ -546,8 +621,35 @@ public sealed class ViewerBridge : IDisposable
         public long Seen;
         public bool Sent;
         public PictureKey Picture;
+
+        /// <summary>The start of the item as last written, up to its text or picture, and what it was written from.</summary>
+        public byte[]? Head;
+        public int HeadLength;
+        public ItemHead HeadOf;
+
+        public void Keep(ItemHead of, ReadOnlySpan<byte> written)
+        {
+            if (Head is null || Head.Length < written.Length)
+            {
+                Head = new byte[Math.Max(written.Length, 128)];
+            }
+            written.CopyTo(Head);
+            HeadLength = written.Length;
+            HeadOf = of;
+        }
     }
 
+    private readonly record struct ItemHead(ItemKind Kind, Bounds2 Bounds, (int PanelDepth, int Depth) DrawKey, long Serial, float Alpha, Rgba Colour, float Turn, Vector2 TurnAt, Bounds2? Clip, float Fill);
+
     /// <summary>What the page draws of one item; <paramref name="Turn"/> is the world turn in degrees about <paramref name="TurnAt"/> (page frame).</summary>
-    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled, float Turn, Vector2 TurnAt);
+    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled, float Turn, Vector2 TurnAt, ItemKind Kind);
+
+    private enum ItemKind
+    {
+        Label,
+        Panel,
+        Button,
+        Sprite,
+    }
+
 }

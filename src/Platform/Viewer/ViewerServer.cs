@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
@@ -32,7 +33,9 @@ public sealed class ViewerServer : IAsyncDisposable
     private const int QueueLimit = 240;
     private const int MaxConnections = 32;
     private const int MaxMessageLength = 65536;
-    private readonly ConcurrentDictionary<int, Client> _clients = new();
+    private readonly Lock _clientsLock = new();
+    // Replaced whole on every join and leave, so the frame reads it without a lock or an allocation.
+    private volatile Client[] _clients = [];
     private readonly int _port;
     private WebApplication? _app;
     private int _nextId;
@@ -44,7 +47,14 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>The page's address once started.</summary>
     public Uri? Address { get; private set; }
 
-    public int ClientCount => _clients.Count;
+    public int ClientCount => _clients.Length;
+
+    /// <summary>
+    /// How the page draws named pictures, as JSON: <c>{"looks": {look: {...}}, "sprites": {"name" or "prefix*": look}}</c>,
+    /// a look having "fill", "stroke", "mark" (tick, cross, box, lock, clock, dot), "markColour" and "bright".
+    /// The game gives its own; without one the page draws a box in a colour of the name.
+    /// </summary>
+    public string Looks { get; set; } = "{}";
 
     /// <summary>A page (by its id) sent a message (input); raised on a pool thread.</summary>
     public event Action<int, string>? MessageReceived;
@@ -69,6 +79,7 @@ public sealed class ViewerServer : IAsyncDisposable
         app.UseWebSockets();
         var page = LoadPage();
         app.MapGet("/", () => Results.Content(page, "text/html; charset=utf-8"));
+        app.MapGet("/looks.json", () => Results.Content(Looks, "application/json; charset=utf-8"));
         app.Map("/ws", HandleSocket);
         await app.StartAsync().ConfigureAwait(false);
         _app = app;
@@ -77,45 +88,53 @@ public sealed class ViewerServer : IAsyncDisposable
         Address = new Uri(address);
     }
 
-    /// <summary>Ids of pages that joined or fell behind and need the whole picture again.</summary>
-    public List<int> TakeClientsNeedingSnapshot()
+    /// <summary>Fills <paramref name="ids"/> with the pages that joined or fell behind and need the whole picture again.</summary>
+    public void TakeClientsNeedingSnapshot(List<int> ids)
     {
-        var list = new List<int>();
-        foreach (var (id, c) in _clients)
+        ids.Clear();
+        foreach (var c in _clients)
         {
             if (Interlocked.Exchange(ref c.NeedsSnapshot, 0) == 1)
             {
                 c.Clear();
-                list.Add(id);
+                ids.Add(c.Id);
             }
         }
-        return list;
     }
 
-    /// <summary>Queues a message for one page.</summary>
-    public void Send(int clientId, string message)
+    /// <summary>Queues a message (UTF-8 JSON text) for one page; the bytes are copied.</summary>
+    public void Send(int clientId, ReadOnlySpan<byte> utf8)
     {
-        if (_clients.TryGetValue(clientId, out var c))
+        foreach (var c in _clients)
         {
-            c.Enqueue(message);
+            if (c.Id == clientId)
+            {
+                var message = PooledMessage.Rent(utf8);
+                c.Enqueue(message);
+                message.Release();
+                return;
+            }
         }
     }
 
-    /// <summary>Queues a message for every page that is up to date.</summary>
-    public void Broadcast(string message)
+    /// <summary>Queues a message (UTF-8 JSON text) for every page that is up to date; the bytes are copied once for all.</summary>
+    public void Broadcast(ReadOnlySpan<byte> utf8)
     {
-        foreach (var c in _clients.Values)
+        PooledMessage? message = null;
+        foreach (var c in _clients)
         {
             if (Volatile.Read(ref c.NeedsSnapshot) == 0)
             {
+                message ??= PooledMessage.Rent(utf8);
                 c.Enqueue(message);
             }
         }
+        message?.Release();
     }
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var c in _clients.Values)
+        foreach (var c in _clients)
         {
             c.Close();
         }
@@ -207,8 +226,11 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         using var owned = socket;
         var id = Interlocked.Increment(ref _nextId);
-        var client = new Client(socket);
-        _clients[id] = client;
+        var client = new Client(id, socket);
+        lock (_clientsLock)
+        {
+            _clients = [.. _clients, client];
+        }
         try
         {
             var sending = client.PumpAsync(context.RequestAborted);
@@ -226,7 +248,10 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         finally
         {
-            _clients.TryRemove(id, out _);
+            lock (_clientsLock)
+            {
+                _clients = Array.FindAll(_clients, c => c != client);
+            }
             client.Close();
             client.Dispose();
             PageClosed?.Invoke(id);
@@ -276,14 +301,16 @@ public sealed class ViewerServer : IAsyncDisposable
         return reader.ReadToEnd();
     }
 
-    private sealed class Client(WebSocket socket) : IDisposable
+    private sealed class Client(int id, WebSocket socket) : IDisposable
     {
-        private readonly ConcurrentQueue<string> _queue = new();
+        public int Id => id;
+
+        private readonly ConcurrentQueue<PooledMessage> _queue = new();
         private readonly SemaphoreSlim _signal = new(0);
         private volatile bool _closed;
         public int NeedsSnapshot = 1;
 
-        public void Enqueue(string message)
+        public void Enqueue(PooledMessage message)
         {
             if (_closed)
             {
@@ -295,14 +322,16 @@ public sealed class ViewerServer : IAsyncDisposable
                 Interlocked.Exchange(ref NeedsSnapshot, 1);
                 return;
             }
+            message.AddRef();
             _queue.Enqueue(message);
             _signal.Release();
         }
 
         public void Clear()
         {
-            while (_queue.TryDequeue(out _))
+            while (_queue.TryDequeue(out var message))
             {
+                message.Release();
             }
         }
 
@@ -316,7 +345,11 @@ public sealed class ViewerServer : IAsyncDisposable
             _signal.Release();
         }
 
-        public void Dispose() => _signal.Dispose();
+        public void Dispose()
+        {
+            Clear();
+            _signal.Dispose();
+        }
 
         public async Task PumpAsync(CancellationToken cancel)
         {
@@ -327,11 +360,18 @@ public sealed class ViewerServer : IAsyncDisposable
                     await _signal.WaitAsync(cancel).ConfigureAwait(false);
                     while (_queue.TryDequeue(out var message))
                     {
-                        if (socket.State != WebSocketState.Open)
+                        try
                         {
-                            return;
+                            if (socket.State != WebSocketState.Open)
+                            {
+                                return;
+                            }
+                            await socket.SendAsync(message.Bytes, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
                         }
-                        await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                        finally
+                        {
+                            message.Release();
+                        }
                     }
                 }
             }
@@ -339,6 +379,47 @@ public sealed class ViewerServer : IAsyncDisposable
             {
                 // The page went away.
             }
+        }
+    }
+
+    /// <summary>
+    /// A message's bytes in a pooled array, shared by every page that sends it: each queue holds a reference, and
+    /// the array goes back to the pool when the last page has sent it, so a frame's picture allocates nothing.
+    /// </summary>
+    private sealed class PooledMessage
+    {
+        private static readonly ConcurrentQueue<PooledMessage> Free = new();
+        private byte[] _array = [];
+        private int _length;
+        private int _refs;
+
+        public ReadOnlyMemory<byte> Bytes => new(_array, 0, _length);
+
+        public static PooledMessage Rent(ReadOnlySpan<byte> utf8)
+        {
+            if (!Free.TryDequeue(out var m))
+            {
+                m = new PooledMessage();
+            }
+            m._array = ArrayPool<byte>.Shared.Rent(Math.Max(1, utf8.Length));
+            utf8.CopyTo(m._array);
+            m._length = utf8.Length;
+            m._refs = 1;
+            return m;
+        }
+
+        public void AddRef() => Interlocked.Increment(ref _refs);
+
+        public void Release()
+        {
+            if (Interlocked.Decrement(ref _refs) != 0)
+            {
+                return;
+            }
+            ArrayPool<byte>.Shared.Return(_array);
+            _array = [];
+            _length = 0;
+            Free.Enqueue(this);
         }
     }
 }
