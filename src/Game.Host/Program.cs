@@ -159,7 +159,7 @@ public static class Program
         {
             return (null, null);
         }
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080));
+        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = Engine.Content.LoadText(GameScenes.ViewerLooks) ?? "{}" };
         try
         {
             server.StartAsync().GetAwaiter().GetResult();

@@ -17,6 +17,9 @@ public static class GameScenes
     /// <summary>The developer's bare ad test scene; the game never loads it, the host does on its setting.</summary>
     public const string AdTestScene = "AdTestScene";
 
+    /// <summary>The content path of how the browser page draws the game's pictures (empty, waiting and done marks apart).</summary>
+    public const string ViewerLooks = "Viewer/looks";
+
     public static void Register()
     {
         PopUpTemplates.Register();

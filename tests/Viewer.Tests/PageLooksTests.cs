@@ -1,0 +1,193 @@
+using System.Numerics;
+using Game;
+using Microsoft.Playwright;
+using Platform;
+
+namespace Viewer.Tests;
+
+/// <summary>The page as a player sees it: no debug names, marks that tell states apart, and addresses that open.</summary>
+public sealed class PageLooksTests
+{
+    private const string PrivacyPage = "http://127.0.0.1:9/privacy";
+
+    private static EngineOptions Options(bool agreed = false)
+    {
+        var prefs = new MemoryPreferences();
+        if (agreed)
+        {
+            prefs.SetInt(Terms.AgreeKey, 1);
+        }
+        return new EngineOptions
+        {
+            Settings = new Settings()
+                .Set("Save:SecretKey", "TESTKEY1")
+                .Set("Cipher:Password", "0123456789abcdefghijklmnopqrstuvw")
+                .Set("Terms:PrivacyStatementUrl", PrivacyPage),
+            Prefs = prefs,
+            Random = new SeededRandom(1),
+        };
+    }
+
+    private static void StartGame()
+    {
+        GameScenes.Register();
+        Engine.Scenes.Load(GameScenes.TitleScene);
+    }
+
+    private static void BuildScreen()
+    {
+        var root = new GameObject("UI");
+        root.AddComponent<Panel>();
+        Button(root, "BTN_Page", -200f, () => Engine.Device.OpenUrl(PrivacyPage + "?serial=S3CRET"));
+        Button(root, "BTN_Mail", 0f, () => Engine.Device.OpenUrl("mailto:dev@example.test?subject=hello"));
+    }
+
+    private static void Button(GameObject root, string name, float y, Action click)
+    {
+        var go = new GameObject(name, root) { LocalPosition = new Vector3(0, y, 0) };
+        var sprite = go.AddComponent<SpriteWidget>();
+        sprite.SpriteName = "btn_yellow";
+        sprite.Size = new Vector2(240, 90);
+        go.AddComponent<Platform.Button>().Click.Add(click);
+    }
+
+    private static async Task<(IPlaywright, IBrowser, IPage)> OpenAsync(GameRunner game)
+    {
+        var (playwright, browser) = await Browser.LaunchAsync();
+        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        // The privacy statement is served here, so its tab loads without any network.
+        await page.Context.RouteAsync(PrivacyPage + "**", route => route.FulfillAsync(new() { Status = 200, ContentType = "text/html", Body = "<p>privacy</p>" }));
+        await page.GotoAsync(game.Address.ToString());
+        return (playwright, browser, page);
+    }
+
+    private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
+    {
+        var rect = await game.OnMainAsync(() => find() is { } w ? ViewerBridge.PageRect(w) : (Bounds2?)null);
+        Assert.NotNull(rect);
+        var box = await page.Locator("canvas").BoundingBoxAsync();
+        var scale = box!.Width / Display.DefaultWidth;
+        await page.Mouse.ClickAsync((float)(box.X + (rect.Value.Center.X * scale)), (float)(box.Y + (rect.Value.Center.Y * scale)));
+    }
+
+    /// <summary>The mean colour the page drew over a widget's rectangle, as red, green and blue.</summary>
+    private static async Task<double[]> MeanColourAsync(IPage page, Bounds2 rect)
+        => await page.EvaluateAsync<double[]>(
+            """
+            ({ x, y, w, h }) => {
+              const c = document.getElementById("screen");
+              const s = c.width / 720;
+              const d = c.getContext("2d").getImageData(Math.round(x * s), Math.round(y * s), Math.max(1, Math.round(w * s)), Math.max(1, Math.round(h * s))).data;
+              const m = [0, 0, 0];
+              for (let i = 0; i < d.length; i += 4) { m[0] += d[i]; m[1] += d[i + 1]; m[2] += d[i + 2]; }
+              const n = d.length / 4;
+              return [m[0] / n, m[1] / n, m[2] / n];
+            }
+            """,
+            new { x = (double)rect.X, y = (double)rect.Y, w = (double)rect.Width, h = (double)rect.Height });
+
+    private static double Distance(double[] a, double[] b) => Math.Sqrt(a.Zip(b, (p, q) => (p - q) * (p - q)).Sum());
+
+    [BrowserFact]
+    public async Task Names_are_hidden_until_the_toolbar_switch_shows_them()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 2");
+        Assert.Equal("0", await page.EvaluateAsync<string>("() => document.body.dataset.namesDrawn"));
+
+        await page.ClickAsync("#names");
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.namesDrawn || 0) >= 2");
+        await page.ClickAsync("#names");
+        await page.WaitForFunctionAsync("() => document.body.dataset.namesDrawn === '0'");
+    }
+
+    [BrowserFact]
+    public async Task An_address_the_game_opens_opens_in_a_new_tab_and_a_mail_as_mailto_and_the_console_line_stays()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 2");
+
+        var popup = await page.RunAndWaitForPopupAsync(() => ClickAsync(page, game, () => Engine.Find("UI/BTN_Page")?.GetComponent<Widget>()));
+        await popup.WaitForLoadStateAsync();
+        Assert.Equal(PrivacyPage + "?serial=S3CRET", popup.Url);
+        await game.WaitUntilAsync(() => Engine.Console.Contains("Open URL: " + PrivacyPage), "the console line");
+        Assert.False(await game.OnMainAsync(() => Engine.Console.Contains("S3CRET")));
+
+        await ClickAsync(page, game, () => Engine.Find("UI/BTN_Mail")?.GetComponent<Widget>());
+        await page.WaitForFunctionAsync("() => (document.body.dataset.opened || '').startsWith('mailto:')");
+        Assert.Equal("mailto:dev@example.test?subject=hello", await page.EvaluateAsync<string>("() => document.body.dataset.opened"));
+        Assert.True(await game.OnMainAsync(() => Engine.Console.Contains("Open URL: mailto:dev@example.test")));
+    }
+
+    [BrowserFact]
+    public async Task The_consent_panels_view_button_opens_the_privacy_statement_in_a_new_tab()
+    {
+        await using var game = await GameRunner.StartAsync(StartGame, Options());
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement is not null, "the consent panel is shown");
+        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'TitleScene' && Number(document.body.dataset.drawn || 0) > 5");
+
+        var popup = await page.RunAndWaitForPopupAsync(
+            () => ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement?.GameObject.GetComponent<Widget>()));
+
+        await popup.WaitForLoadStateAsync();
+        Assert.Equal(PrivacyPage, popup.Url);
+    }
+
+    [BrowserFact]
+    public async Task The_books_entries_not_yet_earned_waiting_and_taken_are_drawn_apart()
+    {
+        await using var game = await GameRunner.StartAsync(StartGame, Options(agreed: true));
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && PlayerInfo.Instance is not null, "the in-game scene", seconds: 30);
+
+        var book = await game.OnMainAsync(() =>
+        {
+            var entries = PlayerInfo.Instance!.cLibraryInfo.GetList(LibraryType.ERRAND)!;
+            entries.ForEach(e => e.eReceiveState = ReceiveState.NONE);
+            entries[1].eReceiveState = ReceiveState.RECEPTIABLE;
+            entries[2].eReceiveState = ReceiveState.RECEIVE;
+            return (PopUpLibrary)PopUpManager.ExecutePopUp(PopUpType.LIBRARY)!;
+        });
+        await game.WaitUntilAsync(() => book.cErrandSlotList.Count > 2 && book.cErrandSlotList[1].BTN_Reward!.GameObject.ActiveInHierarchy, "the book's rows");
+        // The window grows in as it opens; the rows are measured once it stands still.
+        var last = 0f;
+        await game.WaitUntilAsync(
+            () =>
+            {
+                var width = ViewerBridge.PageRect(book.cErrandSlotList[0].UI_Reward!).Width;
+                var still = width > 20f && width == last;
+                last = width;
+                return still;
+            },
+            "the book stands open");
+        var rects = await game.OnMainAsync(() => new[]
+        {
+            ViewerBridge.PageRect(book.cErrandSlotList[0].UI_Reward!),
+            ViewerBridge.PageRect(book.cErrandSlotList[1].BTN_Reward!.GameObject.GetComponent<Widget>()!),
+            ViewerBridge.PageRect(book.cErrandSlotList[2].UI_Reward!),
+        });
+        // A few pictures later the page shows the open book.
+        var frames = await page.EvaluateAsync<int>("() => Number(document.body.dataset.frames || 0)");
+        await page.WaitForFunctionAsync("n => Number(document.body.dataset.frames || 0) > n + 5", frames);
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("book-entry-states.png") });
+
+        var notYet = await MeanColourAsync(page, rects[0]);
+        var waiting = await MeanColourAsync(page, rects[1]);
+        var taken = await MeanColourAsync(page, rects[2]);
+        Assert.True(Distance(notYet, taken) > 40, "not yet and taken look alike: " + string.Join(",", notYet) + " / " + string.Join(",", taken) + " / " + string.Join(",", waiting) + " at " + string.Join(";", rects));
+        Assert.True(Distance(notYet, waiting) > 40, "not yet and waiting look alike");
+        Assert.True(Distance(waiting, taken) > 40, "waiting and taken look alike");
+    }
+}
