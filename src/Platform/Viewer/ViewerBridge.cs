@@ -168,7 +168,8 @@ public sealed class ViewerBridge : IDisposable
     private void Drain()
     {
         Volatile.Write(ref _drainPosted, 0);
-        var n = ViewerServer.MaxPages * InputBudget;
+        // Only what waited when the frame began: input that comes in meanwhile is the next frame's.
+        var n = Math.Min(_input.Count, ViewerServer.MaxPages * InputBudget);
         while (n-- > 0 && _input.TryDequeue(out var item))
         {
             Interlocked.Decrement(ref item.Page.Pending);
