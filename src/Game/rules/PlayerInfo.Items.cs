@@ -94,6 +94,36 @@ public partial class PlayerInfo
 
     public void MinusItem(ItemType _eType, long _uValue) => PurchaseProduct(_eType, _uValue);
 
+    /// <summary>Gives back a payment just taken whose purchase could not be granted; it is no gain of the player.</summary>
+    public void RefundProduct(ItemType _eType, long _uValue)
+    {
+        if (IsNegativePrice(_eType, _uValue))
+        {
+            return;
+        }
+        switch (_eType)
+        {
+            case ItemType.COIN:
+                uCoin = AddSaturated(uCoin, _uValue);
+                SaveBase(SaveCategory.COIN);
+                break;
+            case ItemType.STAR:
+                nStar = AddSaturated(nStar, (int)_uValue);
+                SaveBase(SaveCategory.STAR);
+                break;
+            case ItemType.HONOR:
+                nHonor = AddSaturated(nHonor, (int)_uValue);
+                SaveBase(SaveCategory.HONOR);
+                break;
+            case ItemType.FREE_PASS:
+                nFreePass = AddSaturated(nFreePass, (int)_uValue);
+                SaveBase(SaveCategory.FREEPASS);
+                break;
+            default:
+                break;
+        }
+    }
+
     /// <summary>Whether <see cref="PurchaseProduct"/> would succeed; changes nothing.</summary>
     public bool ItemCheck(ItemType _eType, long _uValue) => !IsNegativePrice(_eType, _uValue) && _eType switch
     {

@@ -323,14 +323,24 @@ public class UIPXSlot : Behaviour
         }
     }
 
-    /// <summary>Pays the price in its currency, then grants; nothing when the balance is short.</summary>
+    /// <summary>
+    /// Pays the price in its currency, then grants, as one saved step; nothing when the balance is short, and
+    /// the price back when the grant cannot be made.
+    /// </summary>
     public void MsgReturn_BuyItem_Coin()
     {
-        if (TS is null || PlayerInfo.Instance is not { } p || !p.PurchaseProduct((ItemType)TS.nMoneyType, TS.nMoneyAmount))
+        if (TS is null || PlayerInfo.Instance is not { } p)
         {
             return;
         }
-        ReceiveReward();
+        var (eMoney, nPrice) = ((ItemType)TS.nMoneyType, (long)TS.nMoneyAmount);
+        Engine.Prefs.RunInTransaction(() =>
+        {
+            if (p.PurchaseProduct(eMoney, nPrice) && !ReceiveReward())
+            {
+                p.RefundProduct(eMoney, nPrice);
+            }
+        });
     }
 
     /// <summary>The video's outcome: a watched video grants the item (and starts its wait); a failed or skipped one says why.</summary>
@@ -349,12 +359,10 @@ public class UIPXSlot : Behaviour
                 ShopLooks.Message(FAIL_TITLE, TS.sName + "\n광고를 스킵하여\n구입에 실패하였습니다.");
                 break;
             case AdsResultType.SUCCESS:
-                if (TS.bWait && TS.nRewardType != 0)
+                if (!ReceiveReward(TS.bWait && TS.nRewardType != 0))
                 {
-                    cPXInfo.bWait = true;
-                    cPXInfo.tWaitTime = Engine.Now;
+                    break;
                 }
-                ReceiveReward();
                 if (_values is { Length: > 0 } && _values[0] is EAdsType eAds)
                 {
                     var sEvent = eAds switch
@@ -375,12 +383,15 @@ public class UIPXSlot : Behaviour
         }
     }
 
-    /// <summary>Grants the item by its reward kind, counts the purchase against the daily limit and saves the item.</summary>
-    public void ReceiveReward()
+    /// <summary>
+    /// Grants the item by its reward kind, counts the purchase against the daily limit (starting the row's wait
+    /// when asked) and saves the item; false, with nothing counted, when a recruit cannot join.
+    /// </summary>
+    public bool ReceiveReward(bool bStartWait = false)
     {
         if (TS is null || PlayerInfo.Instance is not { } p)
         {
-            return;
+            return false;
         }
         var item = cPXInfo;
         switch (TS.nRewardType)
@@ -400,7 +411,10 @@ public class UIPXSlot : Behaviour
             case (int)ItemType.SECOND_APP_FORM:
             case (int)ItemType.FIRST_APP_FORM:
             case (int)ItemType.SPECIAL_APP_FORM:
-                Recruit(p, (ItemType)TS.nRewardType);
+                if (!Recruit(p, (ItemType)TS.nRewardType))
+                {
+                    return false;
+                }
                 break;
             case (int)ItemType.FREE_PASS:
                 p.PlusItem(ItemType.FREE_PASS, TS.nRewardAmount, false);
@@ -413,21 +427,38 @@ public class UIPXSlot : Behaviour
         {
             item.nCount++;
         }
+        if (bStartWait)
+        {
+            item.bWait = true;
+            item.tWaitTime = Engine.Now;
+        }
         BuyCheck();
         RecordManager.Instance?.Save_PX(item, false, false);
+        return true;
     }
 
-    private static void Recruit(PlayerInfo p, ItemType eForm)
+    // The guild's room is looked at again here: a video or a confirmation may have ended after it filled up.
+    private bool Recruit(PlayerInfo p, ItemType eForm)
     {
+        if (p.SoldierList.Count >= p.nMaxSoldier)
+        {
+            ShopLooks.Message(PlayerInfo.SOLDIER_FULL_TITLE, PlayerInfo.SOLDIER_FULL_TEXT);
+            return false;
+        }
         var nId = Utility.Instance?.AddSoldier(eForm) ?? 0;
         var cMember = p.AddSoldier(nId);
-        if (cMember is null || PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is not PopUpMissionSuccess cPopUp)
+        if (cMember is null)
         {
-            return;
+            ShopLooks.Message(FAIL_TITLE, TS!.sName + "\n오류가 발생하여\n구입에 실패하였습니다.");
+            return false;
         }
-        var sName = TableManager.Instance?.GetCharacter(nId)?.sName ?? "";
-        cPopUp.SetData(Utility.Instance!.GetGradeName(cMember) + " " + sName);
-        cPopUp.SetInfo(PopUpShowType.BUY_SOLDIER, nId, cMember.eGrade);
+        if (PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is PopUpMissionSuccess cPopUp)
+        {
+            var sName = TableManager.Instance?.GetCharacter(nId)?.sName ?? "";
+            cPopUp.SetData(Utility.Instance!.GetGradeName(cMember) + " " + sName);
+            cPopUp.SetInfo(PopUpShowType.BUY_SOLDIER, nId, cMember.eGrade);
+        }
+        return true;
     }
 
     /// <summary>The store product of a cash row, by its shop id.</summary>

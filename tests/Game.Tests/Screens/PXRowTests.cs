@@ -187,6 +187,42 @@ public sealed class PXRowTests : IDisposable
     }
 
     [Fact]
+    public void A_video_recruit_finding_the_guild_full_when_the_video_ends_adds_nobody_and_counts_nothing()
+    {
+        var members = Player.SoldierList.Count;
+        Player.nMaxSoldier = members + 1;
+        _world.Run(1.1f);
+        _world.Ads.HoldAnswers = true;
+        Row(2).BTN_Buy!.PerformClick();
+        _world.Run(0.1f);
+        // The last place is taken while the video plays.
+        Player.AddSoldier(TableManager.Instance!.cTableCharacterList[0].nId);
+
+        _world.Ads.HoldAnswers = false;
+        _world.Ads.Release();
+        _world.Run(0.1f);
+
+        Assert.Equal((members + 1, 0, false), (Player.SoldierList.Count, Player.PXList[2].nCount, Player.PXList[2].bWait));
+        Assert.Equal("병력 구입 실패", ShopWorld.Top<PopUpMessage>().TXT_Title!.Text);
+    }
+
+    [Fact]
+    public void A_coin_recruit_whose_character_row_is_missing_gets_its_price_back_and_is_not_counted()
+    {
+        Player.uCoin = 10_000;
+        var members = Player.SoldierList.Count;
+        Player.nMaxSoldier = members + 1;
+        TableManager.Instance!.cTableCharacterList.RemoveAll(r => r.nGrade is 1 or 2);
+        _world.Run(1.1f);
+
+        Row(3).BTN_Buy!.PerformClick();
+
+        Assert.Equal((10_000L, members, 0), (Player.uCoin, Player.SoldierList.Count, Player.PXList[3].nCount));
+        _world.Restart();
+        Assert.Equal(10_000L, _world.Player.uCoin);
+    }
+
+    [Fact]
     public void The_recall_row_with_exactly_five_stars_frees_every_member_and_leaves_none()
     {
         Player.nStar = 5;
