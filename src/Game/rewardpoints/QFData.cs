@@ -29,7 +29,7 @@ public class QFData : Behaviour
     /// <summary>Points bought with stars today, counted up to the cap.</summary>
     public int nBuyQF;
 
-    /// <summary>How long a purchase of points waits for its answer before another may be sent (longer than the exchange's own limit).</summary>
+    /// <summary>How long a purchase of points waits for its answer before another may be bought (longer than the exchange's own limit).</summary>
     private const double BuyAnswerSeconds = 15;
 
     private double dBuyPendingUntil = double.NegativeInfinity;
@@ -143,7 +143,10 @@ public class QFData : Behaviour
         }
     }
 
-    /// <summary>An award's result: on success today's counts grow (bought points cost their stars now) and are stored with today's date.</summary>
+    /// <summary>
+    /// An award's result: on success today's counts grow and are stored with today's date; bought points that
+    /// were refused, or whose exchange failed, give their stars back.
+    /// </summary>
     public void GetQFDelegate(bool bSuccess, int nQF, EQFType eType, EQFError eError, int nOverGameQF, int nOverUserQF)
     {
         if (eType == EQFType.Buy)
@@ -152,6 +155,10 @@ public class QFData : Behaviour
         }
         if (!bSuccess)
         {
+            if (eType == EQFType.Buy)
+            {
+                PlayerInfo.Instance?.RefundProduct(ItemType.STAR, (int)EQF.Price_Buy);
+            }
             if (eError == EQFError.NotInterlock)
             {
                 QFAlertCheck();
@@ -161,7 +168,6 @@ public class QFData : Behaviour
         if (eType == EQFType.Buy)
         {
             nBuyQF = Math.Min(nBuyQF + nQF, (int)EQF.Max_Buy);
-            PlayerInfo.Instance?.MinusItem(ItemType.STAR, (int)EQF.Price_Buy);
         }
         nTodayQF += nQF;
         Engine.Prefs.SetString(DataKey, JsonSerializer.Serialize(new QFCounts(nTodayQF, nBuyQF), Indented));
@@ -194,11 +200,16 @@ public class QFData : Behaviour
         {
             if (eType == EQFType.Buy)
             {
-                // One purchase of points at a time: each answer takes its stars, so a second press before the
-                // first answer would be granted points without paying for them.
+                // One purchase of points at a time, so a second press before the answer buys nothing twice. The
+                // stars are paid before the request goes out, and come back if the points are not granted.
                 if (GameTime.UnscaledTime < dBuyPendingUntil)
                 {
                     HDL.Log("QFData : a purchase of points is already waiting for its answer");
+                    return;
+                }
+                if (PlayerInfo.Instance is not { } player || !player.PurchaseProduct(ItemType.STAR, (int)EQF.Price_Buy))
+                {
+                    HDL.Log("QFData : not enough stars for the points");
                     return;
                 }
                 dBuyPendingUntil = GameTime.UnscaledTime + BuyAnswerSeconds;

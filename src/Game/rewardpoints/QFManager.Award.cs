@@ -6,16 +6,59 @@ namespace Game;
 
 public partial class QFManager
 {
-    /// <summary>Sends one award, plain or enciphered; the answer goes to the handler, then any toast shows.</summary>
+    /// <summary>Awards waiting for the one in flight to be answered, in the order they were asked for.</summary>
+    private readonly Queue<(QFPointDelegate? Handler, int Point, EQFType Type)> _awards = new();
+
+    /// <summary>The step sending the queued awards; none while no award waits.</summary>
+    private Step? _awardSender;
+
+    /// <summary>
+    /// Sends an award, plain or enciphered, after every award asked for before it has its answer: each answer
+    /// goes to its own handler, then any toast shows, and an enciphered award uses the key the last answer left.
+    /// </summary>
     public void GetQFPoint(QFPointDelegate? handler, int point, EQFType type)
     {
-        eType = type;
-        StartStep(bEncryption ? GameQFUPDReqExec(handler, point, type) : GetQFWebRequest(handler, point, type));
+        _awards.Enqueue((handler, point, type));
+        if (_awardSender is not { IsDone: false })
+        {
+            _awardSender = StartStep(SendAwards());
+        }
     }
 
-    private IEnumerator GetQFWebRequest(QFPointDelegate? handler, int point, EQFType type)
+    private IEnumerator SendAwards()
     {
-        cb_bnQFCBFN = handler;
+        try
+        {
+            while (_awards.Count > 0)
+            {
+                var (handler, point, type) = _awards.Dequeue();
+                eType = type;
+                cb_bnQFCBFN = handler;
+                yield return bEncryption ? GameQFUPDReqExec(point, type) : GetQFWebRequest(point, type);
+            }
+        }
+        finally
+        {
+            // Stopped with awards still owed an answer (the client went away): each hears it failed.
+            FailOwedAwards();
+        }
+    }
+
+    private void FailOwedAwards()
+    {
+        if (cb_bnQFCBFN is not null)
+        {
+            AwardDone(false, 0, eType, EQFError.Error, 0, 0);
+        }
+        while (_awards.Count > 0)
+        {
+            var (handler, _, type) = _awards.Dequeue();
+            handler?.Invoke(false, 0, type, EQFError.Error, 0, 0);
+        }
+    }
+
+    private IEnumerator GetQFWebRequest(int point, EQFType type)
+    {
         var body = QFPacket.PointBody(_cSN, _gSN, point, _gameAccountTypeID, StoredSerial());
         HDL.Log("@@@QF reqQF : " + body);
         if (sURLGetQF.Length == 0)
@@ -46,9 +89,8 @@ public partial class QFManager
         AwardResult(reply.result, reply.qf, reply.overGameQF, reply.overUserQF, type);
     }
 
-    private IEnumerator GameQFUPDReqExec(QFPointDelegate? handler, int point, EQFType type)
+    private IEnumerator GameQFUPDReqExec(int point, EQFType type)
     {
-        cb_bnQFCBFN = handler;
         // The key this award is enciphered with; its reply is deciphered with the same one.
         var key = authKey;
         string body;

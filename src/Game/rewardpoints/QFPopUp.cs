@@ -61,7 +61,7 @@ public class QFPopUp : IPopUp
         }
     }
 
-    /// <summary>Buys points with stars; the stars are taken only when the service confirms the award.</summary>
+    /// <summary>Buys points with stars: paid as the request goes out, given back when the points are not granted.</summary>
     public void ClickBuyQF()
     {
         if (PlayerInfo.Instance is { } player && player.ItemCheck(ItemType.STAR, (int)EQF.Price_Buy))

@@ -167,6 +167,34 @@ public sealed class QFManagerTests : IDisposable
     }
 
     [Fact]
+    public void Two_enciphered_awards_asked_for_together_go_one_after_the_other_each_with_the_key_the_last_answer_left()
+    {
+        _world.Dispose();
+        _world = QFWorld.Start(encryption: true);
+        _world.SignIn();
+        _world.Reply(Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + Key2 + "\"}", QFWorld.Key));
+        QF.QFClick(Lookup);
+        _world.Tick(2);
+        _world.Web.Hold = true;
+
+        QF.GetQFPoint(Award, 3, EQFType.Star3);
+        QF.GetQFPoint(Award, 1, EQFType.AdView);
+        _world.Tick(2);
+        Assert.Equal(2, _world.Web.Requests.Count);
+        Assert.Contains("\"qf\":3,", Inner(_world.LastRequest.Body!, 12345, Key2), StringComparison.Ordinal);
+
+        _world.Reply(Envelope(1, "{\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"auk\":\"" + Key3 + "\"}", Key2))
+            .Reply(Envelope(1, "{\"qf\":1,\"overUserQF\":0,\"overGameQF\":0,\"auk\":\"" + Key2 + "\"}", Key3));
+        _world.Web.Hold = false;
+        _world.Web.Release();
+        _world.Tick(4);
+
+        Assert.Equal(3, _world.Web.Requests.Count);
+        Assert.Contains("\"qf\":1,", Inner(_world.LastRequest.Body!, 12345, Key3), StringComparison.Ordinal);
+        Assert.Equal([(true, 3, EQFType.Star3, EQFError.Success), (true, 1, EQFType.AdView, EQFError.Success)], _awards);
+    }
+
+    [Fact]
     public void An_enciphered_award_before_any_enciphered_lookup_fails_without_a_request()
     {
         _world.Dispose();

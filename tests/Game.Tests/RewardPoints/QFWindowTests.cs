@@ -55,6 +55,55 @@ public sealed class QFWindowTests : IDisposable
     }
 
     [Fact]
+    public void Points_bought_while_an_award_is_in_flight_are_sent_after_its_answer_and_both_answers_count()
+    {
+        _world.SignIn().Linked();
+        var player = PlayerInfo.Instance!;
+        player.nStar = 120;
+        _world.Web.Hold = true;
+        // A watched video's point goes out first; the purchase is pressed before its answer.
+        QFData.GetQF(EQFType.AdView, EQF.AdView);
+        Open().btn_buy!.PerformClick();
+        _world.Tick(2);
+        Assert.Single(_world.Web.Requests);
+        Assert.Equal(70, player.nStar);
+
+        _world.Reply("{\"result\":1,\"qf\":1,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}")
+            .Reply("{\"result\":1,\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}");
+        _world.Web.Hold = false;
+        _world.Web.Release();
+        _world.Tick(4);
+
+        Assert.Equal(2, _world.Web.Requests.Count);
+        Assert.Contains("\"qf\":3,", _world.Web.Requests[1].Body, StringComparison.Ordinal);
+        Assert.Equal((4, 3, 70), (QFData.GetI().nTodayQF, QFData.GetI().nBuyQF, player.nStar));
+    }
+
+    [Theory]
+    [InlineData("{\"result\":1001}")]
+    [InlineData(null)]
+    public void Bought_points_take_their_stars_as_the_request_goes_and_give_them_back_when_refused_or_lost(string? reply)
+    {
+        _world.SignIn().Linked();
+        var player = PlayerInfo.Instance!;
+        player.nStar = 60;
+        _world.Web.Hold = true;
+
+        Open().btn_buy!.PerformClick();
+        _world.Tick(2);
+        Assert.Equal(10, player.nStar);
+
+        if (reply is not null)
+        {
+            _world.Reply(reply);
+        }
+        _world.Web.Release();
+        _world.Tick(2);
+
+        Assert.Equal((60, 0), (player.nStar, QFData.GetI().nBuyQF));
+    }
+
+    [Fact]
     public void A_toast_removes_itself_when_its_animation_ends()
     {
         _world.QF.CreateToast("인터넷에 연결해주세요.");
