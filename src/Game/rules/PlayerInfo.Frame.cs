@@ -111,9 +111,11 @@ public partial class PlayerInfo
             }
             cTimeChecker.Reset(cSlot.MSTime, MISSION_TIME_LIMIT);
             // A time stamp after now (the device clock was moved back) takes nothing off rather than adding work.
-            var e = Math.Max(0L, cTimeChecker.GetPassedMilliseconds());
-            cSlot.uTraningValue = LowerWork(cSlot.uTraningValue, e, cSlot.nTotalAttack);
-            cSlot.MSTime = Engine.Now;
+            var nTicks = Math.Max(0L, cTimeChecker.GetPassedTicks());
+            var e = nTicks / TimeSpan.TicksPerMillisecond;
+            (cSlot.uTraningValue, cSlot.nWorkLeftMilli) = LowerWork(cSlot.uTraningValue, cSlot.nWorkLeftMilli, e, cSlot.nTotalAttack);
+            // The part of a millisecond not yet counted stays before the stamp, so no frame loses time.
+            cSlot.MSTime = Engine.Now.AddTicks(-(nTicks % TimeSpan.TicksPerMillisecond));
             if (cSlot.uTraningValue > 0)
             {
                 continue;
@@ -129,16 +131,20 @@ public partial class PlayerInfo
     }
 
     /// <summary>
-    /// The work left after <paramref name="nElapsedMs"/> milliseconds of a crew of <paramref name="nTotalAttack"/>:
-    /// computed in single precision, one rounding per operation, then cut to a whole number, never below 0.
+    /// The work left after <paramref name="nElapsedMs"/> milliseconds of a crew of <paramref name="nTotalAttack"/>,
+    /// which does a thousandth of its attack each millisecond. The work left is cut to a whole number, never below
+    /// 0; what lies beyond the whole number is handed back in thousandths, so the next frame goes on from the exact
+    /// work and no frame's progress is rounded away, however large the work or short the frame.
     /// </summary>
-    internal static long LowerWork(long uTraningValue, long nElapsedMs, int nTotalAttack)
+    internal static (long uTraningValue, int nWorkLeftMilli) LowerWork(long uTraningValue, int nWorkLeftMilli, long nElapsedMs, int nTotalAttack)
     {
-        var p = (float)nElapsedMs * -0.001f;
-        var q = p * (float)nTotalAttack;
-        var x = (float)uTraningValue + q;
-        var nLeft = (long)x;
-        return nLeft < 0 ? 0 : nLeft;
+        var x = (Int128)uTraningValue * 1000 + nWorkLeftMilli - (Int128)nElapsedMs * nTotalAttack;
+        if (x <= 0)
+        {
+            return (0, 0);
+        }
+        var nWhole = x / 1000;
+        return nWhole > long.MaxValue ? (long.MaxValue, 0) : ((long)nWhole, (int)(x % 1000));
     }
 
     private void UpdateTime()

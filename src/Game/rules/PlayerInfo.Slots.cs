@@ -40,6 +40,7 @@ public partial class PlayerInfo
         cSlot.nTotalAttack = _cStart.nTotalAttack;
         cSlot.nSuccessRate = _cStart.nSuccessRate;
         cSlot.uTraningValue = _cStart.uTrainingValue;
+        cSlot.nWorkLeftMilli = 0;
         cSlot.SoldierList = _cStart.SoldierList;
         cSlot.MSTime = Engine.Now;
         cSlot.uTapValue = 0;

@@ -19,6 +19,12 @@ public class SlotInfo
     /// <summary>Work left.</summary>
     public long uTraningValue;
 
+    /// <summary>
+    /// Running missions: the work left beyond <see cref="uTraningValue"/>, in thousandths, which the next frame goes
+    /// on from. Not stored: a record keeps the whole work of its moment.
+    /// </summary>
+    internal int nWorkLeftMilli;
+
     /// <summary>Errands: when the errand started; missions: the moment up to which work was taken off.</summary>
     public DateTime MSTime;
 

@@ -31,6 +31,9 @@ public class TimeChecker
     /// <summary>The elapsed whole milliseconds, truncated toward zero; negative for a start after now.</summary>
     public long GetPassedMilliseconds() => ElapsedTicks() / TimeSpan.TicksPerMillisecond;
 
+    /// <summary>The elapsed time in ticks; negative for a start after now.</summary>
+    public long GetPassedTicks() => ElapsedTicks();
+
     // Both ends are local wall-clock times; each is taken with its own offset from universal time, so a
     // daylight-saving change does not stretch or shorten a running timer.
     private long ElapsedTicks()

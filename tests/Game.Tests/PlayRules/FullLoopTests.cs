@@ -41,8 +41,8 @@ public sealed class FullLoopTests : IDisposable
         _world.Tick();
         Assert.Equal(200, _world.Player.uCoin);
         Assert.Equal(ProgressType.READY, _world.Slot(MissionType.ERRAND, 2).eProgressType);
-        // 56,000 ms × −0.001 × 10 is −560.00006 in single precision, so 960 leaves 399, not 400.
-        Assert.Equal((0L, 0L, 399L), Work());
+        // 56,000 ms of an attack of 10 is exactly 560.
+        Assert.Equal((0L, 0L, 400L), Work());
 
         _world.Advance(40);
         _world.Tick();

@@ -12,14 +12,35 @@ public sealed class MissionSlotTests : IDisposable
     private SlotInfo Work(int n) => _world.Slot(MissionType.WORK, n);
 
     [Theory]
-    [InlineData(1000, 2000, 50, 900)]
-    [InlineData(10, 16, 7, 9)]
-    [InlineData(10_000_000, 16, 7, 10_000_000)]
-    [InlineData(-3, 16, 7, 0)]
-    [InlineData(40, 0, 7, 40)]
-    public void Work_left_falls_by_the_elapsed_milliseconds_times_the_attack_in_single_precision(long nLeft, long nMs, int nAttack, long nExpected)
+    [InlineData(1000, 2000, 50, 900, 0)]
+    [InlineData(10, 16, 7, 9, 888)]
+    [InlineData(10_000_000, 16, 7, 9_999_999, 888)]
+    [InlineData(-3, 16, 7, 0, 0)]
+    [InlineData(40, 0, 7, 40, 0)]
+    [InlineData(5_000_000_000, 400_000_000_000, int.MaxValue, 0, 0)]
+    public void Work_left_falls_by_the_elapsed_milliseconds_times_the_attack_and_keeps_its_fraction(long nLeft, long nMs, int nAttack, long nExpected, int nFraction)
     {
-        Assert.Equal(nExpected, PlayerInfo.LowerWork(nLeft, nMs, nAttack));
+        Assert.Equal((nExpected, nFraction), PlayerInfo.LowerWork(nLeft, 0, nMs, nAttack));
+    }
+
+    [Theory]
+    [InlineData(41_005_800, 100, 166_667, 3_600)]
+    [InlineData(518_985_000, 900, 166_667, 3_600)]
+    [InlineData(518_985_000, 900, 69_444, 1_440)]
+    [InlineData(1_000, 7, 7_000, 1_430)]
+    [InlineData(20_000_000, 3, 10_000, 2_000)]
+    public void Every_millisecond_of_a_running_mission_counts_whatever_its_size_and_the_frame_rate(long nWork, int nAttack, long nFrameTicks, int nFrames)
+    {
+        _world.StartMission(MissionType.WORK, 1, nAttack, nWork, 1);
+
+        for (var i = 0; i < nFrames; i++)
+        {
+            _world.Clock.Advance(TimeSpan.FromTicks(nFrameTicks));
+            _world.Tick();
+        }
+
+        var nMs = nFrameTicks * nFrames / TimeSpan.TicksPerMillisecond;
+        Assert.Equal(nWork - (nMs * nAttack + 999) / 1000, Work(1).uTraningValue);
     }
 
     [Fact]
