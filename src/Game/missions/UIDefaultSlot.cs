@@ -286,7 +286,8 @@ public class UIDefaultSlot : Behaviour
         var fSeconds = (float)uLeft / cSlot.nTotalAttack;
         if (_timeText.Moved(d, fSeconds))
         {
-            SetText(TXT_ING_Time, Utility.Instance!.GetTime(fSeconds));
+            // A crew without attack never finishes: its time is unknown, as in the crew picker.
+            SetText(TXT_ING_Time, cSlot.nTotalAttack > 0 ? Utility.Instance!.GetTime(fSeconds) : PopUpCharacterSelect.TXT_TIME_UNKNOWN);
         }
         SetBar(Progress(d.TableInfo, d.FieldTable, uLeft));
     }

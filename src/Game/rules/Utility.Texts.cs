@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Game;
@@ -66,9 +67,31 @@ public partial class Utility
         return Math.Round(Shortest(q), 0, MidpointRounding.AwayFromZero).ToString("0", Inv) + letter;
     }
 
-    /// <summary>Duration in Korean unit words: "1시간 2분 5초"; units not reached are left out.</summary>
+    /// <summary>
+    /// Duration in Korean unit words: "1시간 2분 5초"; units not reached are left out. No time (0, a negative value,
+    /// NaN) and an endless one (infinity) give ""; a duration past the 64-bit seconds is split exactly.
+    /// </summary>
     public string GetTime(float t)
     {
+        if (!float.IsFinite(t) || t <= 0f)
+        {
+            return "";
+        }
+        if (t >= LongSeconds)
+        {
+            var (d, h, m, sec) = Split(t);
+            var big = new StringBuilder();
+            AppendWord(big, d.ToString(Inv), SC.DAY);
+            if (h > 0)
+            {
+                AppendWord(big, h.ToString(Inv), SC.HOUR);
+            }
+            if (m > 0)
+            {
+                AppendWord(big, m.ToString(Inv), SC.MINUTE);
+            }
+            return sec > 0 ? big.Append(Inv, $"{sec}{SC.SECOND}").ToString() : big.ToString();
+        }
         var sb = new StringBuilder();
         var rest = t;
         rest = AppendUnit(sb, rest, NC.DAY_S, SC.DAY);
@@ -81,9 +104,21 @@ public partial class Utility
         return sb.ToString();
     }
 
-    /// <summary>Duration in clock form "hh:mm:s"; the seconds have no leading zero.</summary>
+    /// <summary>
+    /// Duration in clock form "hh:mm:s"; the seconds have no leading zero. NaN and infinities read as no time
+    /// ("00:00:00"); a duration past the 64-bit seconds is split exactly.
+    /// </summary>
     public string GetTimeSimple(float t)
     {
+        if (!float.IsFinite(t))
+        {
+            return "00:00:00";
+        }
+        if (t >= LongSeconds)
+        {
+            var (d, h, m, sec) = Split(t);
+            return string.Concat((d * 24 + h).ToString(Inv), ":", m.ToString("00", Inv), ":", sec > 0 ? sec.ToString(Inv) : "00");
+        }
         var sb = new StringBuilder();
         var rest = t;
         if (rest >= 3600f)
@@ -243,6 +278,20 @@ public partial class Utility
         sb.Append(n.ToString(Inv)).Append(word).Append(' ');
         return rest;
     }
+
+    // From here a float's whole part no longer fits the 64-bit arithmetic of the unit steps; every float this
+    // large is a whole number, so it is split exactly instead.
+    private const float LongSeconds = 9.223372E+18f;
+
+    private static (BigInteger Days, int Hours, int Minutes, int Seconds) Split(float t)
+    {
+        var whole = new BigInteger((double)t);
+        var days = BigInteger.DivRem(whole, 86_400, out var rest);
+        var r = (int)rest;
+        return (days, r / 3600, r % 3600 / 60, r % 60);
+    }
+
+    private static void AppendWord(StringBuilder sb, string number, string word) => sb.Append(number).Append(word).Append(' ');
 
     private static long RoundHalfUp(float value) => (long)Math.Round(Shortest(value), 0, MidpointRounding.AwayFromZero);
 

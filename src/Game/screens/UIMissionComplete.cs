@@ -147,7 +147,8 @@ public class UIMissionComplete : Behaviour
         var fSeconds = (float)uLeft / cSlot.nTotalAttack;
         if (_timeText.Moved(cSlot, fSeconds))
         {
-            SetText(TXT_Time, Utility.Instance!.GetTime(fSeconds));
+            // A crew without attack never finishes: its time is unknown, as in the crew picker.
+            SetText(TXT_Time, cSlot.nTotalAttack > 0 ? Utility.Instance!.GetTime(fSeconds) : PopUpCharacterSelect.TXT_TIME_UNKNOWN);
         }
         if (TableData is not null && TableField is not null)
         {

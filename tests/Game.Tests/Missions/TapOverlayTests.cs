@@ -74,6 +74,19 @@ public sealed class TapOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_whose_crew_has_no_attack_shows_an_unknown_time_on_the_overlay_and_its_row()
+    {
+        _world.StartMission(MissionType.WORK, 1, 10, 1000, 1);
+        _world.Tick(12);
+        _world.Slot(MissionType.WORK, 1).nTotalAttack = 0;
+
+        _world.Tick();
+
+        var row = PlayWorld.Screen<UIWork>(UIType.WORK)!.UISlotManger!.SlotList[0];
+        Assert.Equal(("?", "?"), (Overlay.TXT_Time!.Text, row.TXT_ING_Time!.Text));
+    }
+
+    [Fact]
     public void A_completed_slot_empties_the_texts_fills_the_bar_and_takes_no_taps()
     {
         _world.StartMission(MissionType.WORK, 1, 1000, 1000, 1);

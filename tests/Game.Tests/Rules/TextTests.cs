@@ -59,6 +59,15 @@ public sealed class TextTests : RulesFixture
         => Assert.Equal(text, Util.GetTimeSimple(seconds));
 
     [Theory]
+    [InlineData(float.PositiveInfinity, "", "00:00:00")]
+    [InlineData(float.NegativeInfinity, "", "00:00:00")]
+    [InlineData(float.NaN, "", "00:00:00")]
+    [InlineData(1e19f, "115740740515120일 22시간 11분 12초", "2777777772362902:11:12")]
+    [InlineData(float.MaxValue, "3938453086094084025598428049589316일 6시간 24분 ", "94522874066258016614362273190143590:24:00")]
+    public void Endless_unknown_and_huge_durations_have_a_text(float seconds, string words, string clock)
+        => Assert.Equal((words, clock), (Util.GetTime(seconds), Util.GetTimeSimple(seconds)));
+
+    [Theory]
     [InlineData(ItemType.COIN, "UI_icon_money_coin", "<coin>", "coin", "UI_icon_money_coin")]
     [InlineData(ItemType.STAR, "UI_icon_star_coin", "<star>", "star", "UI_icon_star_coin")]
     [InlineData(ItemType.HONOR, "UI_icon_honor_coin", "<honor>", "honor", "UI_icon_honor_coin")]
