@@ -63,7 +63,8 @@ public sealed class LayoutInBrowserTests
             await game.OnMainAsync(() => Run(scene.Open));
             await Settle(game);
             await page.ScreenshotAsync(new() { Path = Path.Combine(folder, scene.Name + ".png") });
-            if (scene.Name.StartsWith("window-", StringComparison.Ordinal))
+            // The tap-to-see-result overlay is no window of the stack and asks for no ad.
+            if (await game.OnMainAsync(() => PopUpManager.Top is not null))
             {
                 Assert.True(await game.OnMainAsync(() => AdsManager.Instance!.Obj_Native!.OBJ_Panel!.ActiveInHierarchy || scene.Name == "window-unlock"), scene.Name + " shows no native ad");
                 covered.AddRange(await game.OnMainAsync(() => CentresMissed(scene.Name)));
@@ -84,6 +85,10 @@ public sealed class LayoutInBrowserTests
         foreach (var w in PopUpManager.cStack.ToList())
         {
             w.DirectClose();
+        }
+        if (Engine.FindObjectOfType<PopUpMissionComplete>() is { } overlay)
+        {
+            Engine.DestroyImmediate(overlay.GameObject);
         }
         return true;
     }

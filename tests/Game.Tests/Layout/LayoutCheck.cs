@@ -146,9 +146,18 @@ internal static class LayoutCheck
         return string.Join('/', names);
     }
 
-    /// <summary>The window on top, whose controls are the ones a player can reach; none when no window is open.</summary>
+    /// <summary>
+    /// The window on top, or else the tap-to-see-result overlay, whose controls are the ones a player can reach;
+    /// none when neither is open.
+    /// </summary>
     private static GameObject? Scope()
-        => PopUpManager.Top is { } top && top.IsAlive && top.GameObject.ActiveInHierarchy ? top.GameObject : null;
+    {
+        if (PopUpManager.Top is { } top && top.IsAlive && top.GameObject.ActiveInHierarchy)
+        {
+            return top.GameObject;
+        }
+        return Engine.FindObjectOfType<PopUpMissionComplete>() is { } overlay && overlay.GameObject.ActiveInHierarchy ? overlay.GameObject : null;
+    }
 
     private static bool InScope(Widget w, GameObject? scope) => scope is null || w.GameObject.IsDescendantOf(scope);
 
