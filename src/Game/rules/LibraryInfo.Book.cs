@@ -62,7 +62,7 @@ public partial class LibraryInfo
         }
         return _nType switch
         {
-            0 => total == 0 ? "0.00" : RoundHalfUp2(Percent(earned, total)),
+            0 => total == 0 ? "0.00" : Percent(earned, total).ToString("0.#0", CultureInfo.InvariantCulture),
             1 => earned.ToString(CultureInfo.InvariantCulture),
             _ => total.ToString(CultureInfo.InvariantCulture),
         };
@@ -158,11 +158,5 @@ public partial class LibraryInfo
     {
         var ratio = (float)earned / total;
         return ratio * 100f;
-    }
-
-    private static string RoundHalfUp2(float value)
-    {
-        var cents = Math.Round(Utility.Shortest(value), 2, MidpointRounding.AwayFromZero);
-        return cents.ToString("0.00", CultureInfo.InvariantCulture);
     }
 }

@@ -55,6 +55,20 @@ public sealed class LibraryInfoTests : RulesFixture
         Assert.Equal(text, book.Complete(0));
     }
 
+    // 21 of 160 is 13.124999 in single precision, which the two-decimal pattern reads at seven digits as 13.12500.
+    [Theory]
+    [InlineData(21, "13.13")]
+    [InlineData(47, "29.38")]
+    [InlineData(89, "55.63")]
+    [InlineData(99, "61.88")]
+    [InlineData(20, "12.50")]
+    public void The_whole_book_percentage_rounds_a_half_hundredth_up(int earned, string text)
+    {
+        var states = Enumerable.Repeat(ReceiveState.RECEPTIABLE, earned).ToArray();
+        var book = new LibraryInfo { ErrandIndexList = Entries(LibraryType.ERRAND, 160, states) };
+        Assert.Equal(text, book.Complete(0));
+    }
+
     [Fact]
     public void Whole_book_counts_take_rewarded_entries_as_earned()
     {
