@@ -189,11 +189,11 @@ public class UIErrandSlot : Behaviour
         cTimeChecker.Reset(cSlot.MSTime, d.nMSLeadTime);
         var nPassed = (int)cTimeChecker.GetPassedMilliseconds();
         d.nINGPassedTime = nPassed;
-        // The text shows hundredths of a second, so it is made again only when those moved.
-        var nLeft = Math.Max(0, d.nMSLeadTime - nPassed) / 10;
-        if (_timeText.Moved(d, nLeft))
+        // The seconds left, rounded to hundredths by the format; the text is made again only when they moved.
+        var fLeft = Math.Max(0, d.nMSLeadTime - nPassed) / 1000f;
+        if (_timeText.Moved(d, fLeft))
         {
-            SetText(TXT_ING_Time, (nLeft / 100f).ToString("###0.#0", CultureInfo.InvariantCulture) + "초");
+            SetText(TXT_ING_Time, fLeft.ToString("###0.#0", CultureInfo.InvariantCulture) + "초");
         }
         if (PB_ING_Time is not null)
         {

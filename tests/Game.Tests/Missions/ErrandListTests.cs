@@ -95,6 +95,23 @@ public sealed class ErrandListTests : IDisposable
         Assert.Equal(("0.00초", 1f), (Row(1).TXT_ING_Time!.Text, Row(1).PB_ING_Time!.Value));
     }
 
+    [Theory]
+    [InlineData(52_495, "7.51초")]
+    [InlineData(52_500, "7.50초")]
+    [InlineData(59_995, "0.01초")]
+    [InlineData(4, "60.00초")]
+    public void A_running_errands_seconds_left_are_rounded_to_hundredths(int passedMilliseconds, string text)
+    {
+        _world.Slot(MissionType.ERRAND, 1).nMissionIndex = 2;
+        ShowErrands();
+        Row(1).BTN_MissionStart!.PerformClick();
+
+        _world.Clock.Advance(TimeSpan.FromMilliseconds(passedMilliseconds));
+        _world.Tick();
+
+        Assert.Equal(text, Row(1).TXT_ING_Time!.Text);
+    }
+
     [Fact]
     public void The_purchase_row_buys_the_next_slot_and_moves_on_and_no_row_is_offered_past_the_price_table()
     {
