@@ -5,9 +5,10 @@ public partial class PlayerInfo
 {
     /// <summary>
     /// Adds a new member of the character: numbered after the newest member, grade and abilities from the
-    /// character table, attack from the grade's level-1 row, counted in the statistics, its book entry made
-    /// receivable, member and entry saved, and the HUD's new-member badge raised. The member places are not
-    /// tested here. None, and nothing changes, when the character is not in the table.
+    /// character table, attack from the grade's level-1 row (neither abilities nor attack for a grade outside
+    /// the four), counted in the statistics, its book entry made receivable, member and entry saved, and the
+    /// HUD's new-member badge raised. The member places are not tested here. None, and nothing changes, when
+    /// the character is not in the table.
     /// </summary>
     public SoldierInfo? AddSoldier(int _nIndex)
     {
@@ -25,9 +26,10 @@ public partial class PlayerInfo
             nLevel = 1,
             nExp = 0,
         };
-        member.eAbilityType = (AbilityType)row.nAbility;
+        // Only the four grades have a rule; a member of any other grade gets no attack, no ability and no count.
         if (member.eGrade is >= SoldierGrade.SOLDIER and <= SoldierGrade.GENERAL)
         {
+            member.eAbilityType = (AbilityType)row.nAbility;
             GradeRule(member);
             cStatsInfo.CheckAchievement(RecruitStatistic(member.eGrade), 0);
         }

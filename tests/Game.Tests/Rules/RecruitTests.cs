@@ -13,6 +13,8 @@ public sealed class RecruitTests : RulesFixture
             new Table_Character { nId = 21, nGrade = 2, nAbility = 2 },
             new Table_Character { nId = 31, nGrade = 3, nAbility = 4 },
             new Table_Character { nId = 41, nGrade = 4, nAbility = 8 },
+            new Table_Character { nId = 90, nGrade = 0, nAbility = 1 },
+            new Table_Character { nId = 95, nGrade = 5, nAbility = 2 },
             new Table_Character { nId = 99, nGrade = 9, nAbility = 8 },
         ];
         Tables.cTableExpGradeList1 = ExpList([10, 20], [15, 20]);
@@ -70,11 +72,15 @@ public sealed class RecruitTests : RulesFixture
         Assert.Equal(1u, Player.cStatsInfo.nTotalStrength);
     }
 
-    [Fact]
-    public void A_grade_outside_the_rule_gets_no_attack_and_no_statistic()
+    [Theory]
+    [InlineData(90)]
+    [InlineData(95)]
+    [InlineData(99)]
+    public void A_grade_outside_the_rule_gets_no_attack_no_abilities_and_no_statistic(int character)
     {
-        var m = Player.AddSoldier(99)!;
-        Assert.Equal(0, m.nAttack);
+        var m = Player.AddSoldier(character)!;
+        Assert.Equal((SoldierGrade)Tables.GetCharacter(character)!.nGrade, m.eGrade);
+        Assert.Equal((0, AbilityType.NONE), (m.nAttack, m.eAbilityType));
         Assert.Equal(0u, Player.cStatsInfo.nTotalStrength);
     }
 
