@@ -159,6 +159,20 @@ public sealed class IapTests : IDisposable
         Assert.Equal(stars, PlayerInfo.Instance.nStar);
     }
 
+    [Fact]
+    public void A_pack_its_buyer_did_not_credit_is_credited_by_its_shop_row_and_then_completed()
+    {
+        var player = PlayerInfo.Instance!;
+        var before = player.nStar;
+
+        Iap.BuyProductID(IapManager.iap2, (_, _) => false);
+        _world.Tick(5);
+
+        Assert.Equal(before + 550, player.nStar);
+        Assert.Single(Store.Completed);
+        Assert.Empty(Store.Unfinished);
+    }
+
     [Theory]
     [InlineData("com.morvek.tessavorna_star_1100", 100, false)]
     [InlineData("com.morvek.tessavorna_star_5500", 550, false)]
