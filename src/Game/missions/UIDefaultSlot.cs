@@ -329,11 +329,11 @@ public class UIDefaultSlot : Behaviour
         }
     }
 
-    /// <summary>Share of the mission's work done: 0 until some work is done, from the 32-bit totals.</summary>
+    /// <summary>Share of the mission's work done: 0 until some work is done, in 64 bits as the work is counted.</summary>
     public static float Progress(Table_Main cMission, Table_Field cField, long uLeft)
     {
-        var nTotal = cMission.nWorkAmount * cField.nMultiAmount;
-        var nDone = nTotal - (int)uLeft;
+        var nTotal = (long)cMission.nWorkAmount * cField.nMultiAmount;
+        var nDone = nTotal - uLeft;
         return nDone > 0 && nTotal > 0 ? (float)nDone / nTotal : 0f;
     }
 

@@ -323,12 +323,8 @@ public class PopUpCharacterSelect : PopUpCardList
         {
             UI_RewardIcon.SpriteName = cUtility.GetInconName((ItemType)TableData.nRewardType);
         }
-        var nAmount = TableData.nRewardAmount;
-        if ((ItemType)TableData.nRewardType == ItemType.COIN)
-        {
-            nAmount = unchecked(nAmount * FieldTable.nMultiAmount);
-        }
-        SetText(TXT_MissionReward, cUtility.GetChangeCoin(MedalManager.RewardCalculate(eMissionType, nAmount)));
+        // The reward as the row shows it and the mission pays it.
+        SetText(TXT_MissionReward, cUtility.GetChangeCoin(PlayerInfo.GetSlotReward(eMissionType, TableData, FieldTable)));
     }
 
     /// <summary>Counts the picks and matched specialties and redraws the counts, the start button, the rate and the duration.</summary>

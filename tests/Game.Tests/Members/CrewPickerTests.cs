@@ -10,10 +10,12 @@ public sealed class CrewPickerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private PopUpCharacterSelect Picker(int nMember, int nWork, params AbilityType[] eNeeds)
+    private PopUpCharacterSelect Picker(int nMember, int nWork, params AbilityType[] eNeeds) => Picker(nMember, nWork, 100, eNeeds);
+
+    private PopUpCharacterSelect Picker(int nMember, int nWork, int nCoins, params AbilityType[] eNeeds)
     {
         var slot = _world.Slot(MissionType.WORK, 1);
-        var mission = new Table_Main { nId = slot.nMissionIndex, nMember = nMember, nWorkAmount = nWork, nRewardType = 1, nRewardAmount = 100, nExpReward = 10 };
+        var mission = new Table_Main { nId = slot.nMissionIndex, nMember = nMember, nWorkAmount = nWork, nRewardType = 1, nRewardAmount = nCoins, nExpReward = 10 };
         mission.nAbility.AddRange(eNeeds.Select(a => (int)a));
         var field = TableManager.Instance!.GetField(slot.nFieldID)!;
         var w = Assert.IsType<PopUpCharacterSelect>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER_SELECT));
@@ -170,15 +172,17 @@ public sealed class CrewPickerTests : IDisposable
     }
 
     [Fact]
-    public void A_work_amount_beyond_32_bits_starts_in_full_and_shows_its_whole_duration()
+    public void A_work_amount_beyond_32_bits_starts_in_full_and_shows_its_whole_duration_and_the_rows_reward()
     {
         _world.Player.SoldierList.Clear();
         var a = _world.Member(1);
         a.nAttack = 1_000_000;
         TableManager.Instance!.GetField(_world.Slot(MissionType.WORK, 1).nFieldID)!.nMultiAmount = 50;
-        var w = Picker(1, 100_000_000);
+        var w = Picker(1, 100_000_000, 100_000_000);
         w.Card(a).Tick(true);
         Assert.Equal(Utility.Instance!.GetTimeSimple(5_000f), w.TXT_MissionTime!.Text);
+        // The reward shown is the one the row shows and the mission pays, held at the top of its range.
+        Assert.Equal(Utility.Instance.GetChangeCoin(int.MaxValue), w.TXT_MissionReward!.Text);
 
         _world.Press(w.BTN_Start);
         _world.SecondChoice();

@@ -47,11 +47,12 @@ public sealed class TapOverlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(250, 0.75f)]
-    [InlineData(1000, 0f)]
-    [InlineData(1200, 0f)]
-    public void The_bar_shows_the_share_of_the_work_done(long nLeft, float fBar)
-        => Assert.Equal(fBar, UIDefaultSlot.Progress(new Table_Main { nWorkAmount = 1000 }, new Table_Field { nMultiAmount = 1 }, nLeft));
+    [InlineData(1000, 1, 250, 0.75f)]
+    [InlineData(1000, 1, 1000, 0f)]
+    [InlineData(1000, 1, 1200, 0f)]
+    [InlineData(100_000_000, 50, 2_500_000_000, 0.5f)]
+    public void The_bar_shows_the_share_of_the_work_done(int nWork, int nMulti, long nLeft, float fBar)
+        => Assert.Equal(fBar, UIDefaultSlot.Progress(new Table_Main { nWorkAmount = nWork }, new Table_Field { nMultiAmount = nMulti }, nLeft));
 
     [Fact]
     public void A_newly_supported_slot_flashes_up_in_eight_frames_and_down_in_three_then_shows_its_bar_and_texts()
