@@ -548,6 +548,12 @@ public sealed class ViewerBridge : IDisposable
     /// <summary>Where the page draws the widget: a rectangle in its 720 × 1280 frame, from the top-left corner.</summary>
     public static Bounds2 PageRect(Widget widget) => ToPage(widget.WorldBounds);
 
+    /// <summary>A world rectangle in the page's 720 × 1280 frame, from the top-left corner.</summary>
+    public static Bounds2 PageRect(Bounds2 world) => ToPage(world);
+
+    /// <summary>Where the page draws a canvas element: a rectangle in its frame, from the top-left corner.</summary>
+    public static Bounds2 PageRect(CanvasElement element) => CanvasPage(element);
+
     /// <summary>World rectangle to the page's 720 × 1280 frame, top-left origin.</summary>
     private static Bounds2 ToPage(Bounds2 world)
     {

@@ -98,41 +98,10 @@ internal static class LayoutCheck
     public static Bounds2 Seen(Widget w) => w.WorldBounds.Intersect(Clip(w));
 
     /// <summary>A world rectangle in the page's frame, top-left origin.</summary>
-    public static Bounds2 Page(Bounds2 world)
-    {
-        var cam = ViewCamera.Interface;
-        Vector2 a;
-        Vector2 b;
-        if (cam is not null)
-        {
-            a = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
-            b = cam.WorldToScreenPoint(new Vector3(world.Right, world.Top, 0f));
-        }
-        else
-        {
-            a = new Vector2(world.X + (Display.Width / 2f), world.Y + (Display.Height / 2f));
-            b = new Vector2(world.Right + (Display.Width / 2f), world.Top + (Display.Height / 2f));
-        }
-        var sx = (float)Display.DefaultWidth / Math.Max(1, Display.Width);
-        var sy = (float)Display.DefaultHeight / Math.Max(1, Display.Height);
-        return new Bounds2(a.X * sx, Display.DefaultHeight - (b.Y * sy), (b.X - a.X) * sx, (b.Y - a.Y) * sy);
-    }
+    public static Bounds2 Page(Bounds2 world) => ViewerBridge.PageRect(world);
 
-    /// <summary>A canvas element's rectangle in the page's frame: the canvas spans the whole screen at its reference size.</summary>
-    public static Bounds2 Page(CanvasElement e)
-    {
-        var world = e.WorldBounds;
-        if (e.Canvas is not { } canvas)
-        {
-            return world;
-        }
-        var origin = canvas.GameObject.Position;
-        var sx = Display.DefaultWidth / Math.Max(1f, canvas.ReferenceWidth);
-        var sy = Display.DefaultHeight / Math.Max(1f, canvas.ReferenceHeight);
-        var left = ((world.X - origin.X) * sx) + (Display.DefaultWidth / 2f);
-        var top = Display.DefaultHeight - (((world.Top - origin.Y) * sy) + (Display.DefaultHeight / 2f));
-        return new Bounds2(left, top, world.Width * sx, world.Height * sy);
-    }
+    /// <summary>A canvas element's rectangle in the page's frame.</summary>
+    public static Bounds2 Page(CanvasElement e) => ViewerBridge.PageRect(e);
 
     /// <summary>The object path of a widget from its root, "/" between names.</summary>
     public static string Path(Behaviour b)
