@@ -23,7 +23,10 @@ public partial class QFManager
         QFDays.StoreToday(DailyYearKey, DailyMonthKey, DailyDayKey);
     }
 
-    /// <summary>Due with no stored day, or a stored day before today; a stored day that is no date is not due.</summary>
+    /// <summary>
+    /// Due with no stored day, or a stored day before today. A stored day that is no date counts as not done, so
+    /// one damaged key does not end the daily login for good: the send stores today over it.
+    /// </summary>
     private static bool DailyDue()
     {
         var prefs = Engine.Prefs;
@@ -35,7 +38,7 @@ public partial class QFManager
         if (!QFDays.TryDaysSince(y, m, d, out var days, out var error))
         {
             HDL.Log("QFDAILY ERROR : " + error);
-            return false;
+            return true;
         }
         HDL.Log("QFDAILY", QFDays.Text(y, m, d), Engine.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), days);
         return days > 0;

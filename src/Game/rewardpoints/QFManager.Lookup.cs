@@ -16,16 +16,27 @@ public partial class QFManager
         StartStep(bEncryption ? GameGetDAccountZmcryExec(handler) : GetMemberSNumber(handler));
     }
 
-    /// <summary>Every lookup result rewrites the stored serial: a failure of any kind unlinks until the next success.</summary>
+    /// <summary>
+    /// Only the service's word changes the link: a serial links, "not linked" unlinks. An exchange that failed (no
+    /// connection, an error status, a reply that cannot be read) says nothing about it and leaves the link as it was,
+    /// and the HUD shows the link that stands.
+    /// </summary>
     public void GetSNDelegate(bool bSuccess, long lSN, EQFError eError)
     {
-        Engine.Prefs.SetString(SerialKey, bSuccess ? lSN.ToString(CultureInfo.InvariantCulture) : "0");
+        if (bSuccess)
+        {
+            Engine.Prefs.SetString(SerialKey, lSN.ToString(CultureInfo.InvariantCulture));
+        }
+        else if (eError == EQFError.NotInterlock)
+        {
+            Engine.Prefs.SetString(SerialKey, "0");
+        }
         QFInit(true);
         QFInterlock();
         var func = cFunc;
         cFunc = null;
         func?.Invoke(bSuccess, lSN, eError);
-        UIManager.Instance?.MainUI?.CheckQFImg(bSuccess, lSN, eError);
+        UIManager.Instance?.MainUI?.CheckQFImg(bSuccess, StoredSerial(), eError);
         HDL.Log("@@@QF : QFGetSNDelegate : " + (bSuccess ? "True" : "False") + " _ " + lSN.ToString(CultureInfo.InvariantCulture)
             + " _ " + Engine.Prefs.GetString(SerialKey, "0"));
     }
@@ -132,8 +143,11 @@ public partial class QFManager
             LookupDone(false, 0, EQFError.Error);
             yield break;
         }
-        dAccount = reply.dAccountSN;
-        authKey = reply.auk;
+        if (reply.dAccountSN > 0)
+        {
+            dAccount = reply.dAccountSN;
+            authKey = reply.auk;
+        }
         LookupResult(1, reply.dAccountSN);
     }
 
@@ -141,9 +155,14 @@ public partial class QFManager
     {
         switch (result)
         {
-            case 1:
+            case 1 when serial > 0:
                 LookupDone(true, serial, EQFError.Success);
                 HDL.Log("@@@QF : 시리얼넘거 얻어오기 성공");
+                break;
+            case 1:
+                // A success without a member serial links nobody.
+                LookupDone(false, 0, EQFError.Error);
+                HDL.Log("@@@QF : 에러");
                 break;
             case 1001:
                 LookupDone(false, 0, EQFError.Error);

@@ -37,7 +37,7 @@ public sealed class QFManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_linked_lookup_stores_the_serial_and_the_HUD_shows_the_link_until_a_network_error_unlinks()
+    public void A_linked_lookup_stores_the_serial_and_a_network_error_leaves_the_link_and_the_HUD_as_they_were()
     {
         _world.SignIn().Reply("{\"result\":1,\"dAccountSN\":12345,\"data\":\"\"}");
         QF.QFResume(Lookup);
@@ -51,17 +51,18 @@ public sealed class QFManagerTests : IDisposable
         _world.Tick(2);
 
         Assert.Equal([(true, 12345L, EQFError.Success)], _lookups);
-        Assert.Equal("0", _world.Prefs.GetString(QFManager.SerialKey));
-        Assert.False(QF.bQF);
-        Assert.Equal("UI_qf_disconnect", HudPicture);
+        Assert.Equal("12345", _world.Prefs.GetString(QFManager.SerialKey));
+        Assert.True(QF.bQF);
+        Assert.Equal("UI_qf_connect", HudPicture);
     }
 
     [Theory]
     [InlineData("{\"result\":1001}", EQFError.Error)]
     [InlineData("{\"result\":777}", EQFError.Error)]
     [InlineData("{\"result\":1}", EQFError.Error)]
+    [InlineData("{\"result\":1,\"dAccountSN\":0,\"data\":\"\"}", EQFError.Error)]
     [InlineData("Service Unavailable", EQFError.Error)]
-    public void A_wrong_or_unreadable_lookup_reply_is_an_error(string reply, EQFError expected)
+    public void A_wrong_or_unreadable_lookup_reply_is_an_error_that_leaves_the_link(string reply, EQFError expected)
     {
         _world.SignIn().Linked().Reply(reply);
 
@@ -69,6 +70,19 @@ public sealed class QFManagerTests : IDisposable
         _world.Tick(2);
 
         Assert.Equal([(false, 0L, expected)], _lookups);
+        Assert.True(QF.bQF);
+        Assert.Equal("12345", _world.Prefs.GetString(QFManager.SerialKey));
+    }
+
+    [Fact]
+    public void A_success_without_a_member_serial_links_nobody()
+    {
+        _world.SignIn().Reply("{\"result\":1,\"dAccountSN\":0,\"data\":\"\"}");
+
+        QF.QFClick(Lookup);
+        _world.Tick(2);
+
+        Assert.Equal([(false, 0L, EQFError.Error)], _lookups);
         Assert.False(QF.bQF);
     }
 

@@ -139,7 +139,7 @@ public sealed class SocialManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_login_day_that_is_no_date_sends_nothing()
+    public void A_stored_login_day_that_is_no_date_counts_as_not_done_and_today_replaces_it()
     {
         _prefs.SetInt(QFManager.DailyYearKey, 2026);
         _prefs.SetInt(QFManager.DailyMonthKey, 13);
@@ -147,8 +147,9 @@ public sealed class SocialManagerTests : IDisposable
 
         Social.CheckQF(false);
 
-        Assert.Equal(13, _prefs.GetInt(QFManager.DailyMonthKey));
         Assert.True(Engine.Console.Contains("QFDAILY ERROR : "));
+        Assert.True(Engine.Console.Contains("GetDailyLogin : GO"));
+        Assert.Equal((2026, 12, 18), (_prefs.GetInt(QFManager.DailyYearKey), _prefs.GetInt(QFManager.DailyMonthKey), _prefs.GetInt(QFManager.DailyDayKey)));
     }
 
     [Theory]
