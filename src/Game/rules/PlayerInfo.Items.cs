@@ -15,32 +15,16 @@ public partial class PlayerInfo
     /// </summary>
     public void ReceiveItem(ItemType _eType, long _uValue, bool _bPopUp)
     {
-        switch (_eType)
+        if (IsSoldierItem(_eType))
         {
-            case ItemType.COIN:
-                uCoin = AddSaturated(uCoin, _uValue);
-                cStatsInfo.CheckAchievement(AchievementType.REWARD, _uValue);
-                SaveBase(SaveCategory.COIN);
-                break;
-            case ItemType.STAR:
-                nStar = AddSaturated(nStar, (int)_uValue);
-                SaveBase(SaveCategory.STAR);
-                break;
-            case ItemType.HONOR:
-                nHonor = AddSaturated(nHonor, (int)_uValue);
-                SaveBase(SaveCategory.HONOR);
-                break;
-            case ItemType.FREE_PASS:
-                nFreePass = AddSaturated(nFreePass, (int)_uValue);
-                SaveBase(SaveCategory.FREEPASS);
-                break;
-            default:
-                if (IsSoldierItem(_eType))
-                {
-                    ReceiveSoldier(_eType, _bPopUp);
-                }
-                break;
+            ReceiveSoldier(_eType, _bPopUp);
+            return;
         }
+        if (_eType == ItemType.COIN)
+        {
+            cStatsInfo.CheckAchievement(AchievementType.REWARD, _uValue);
+        }
+        AddCurrency(_eType, _uValue);
     }
 
     public void PlusItem(ItemType _eType, long _uValue, bool _bPopUp) => ReceiveItem(_eType, _uValue, _bPopUp);
@@ -97,10 +81,15 @@ public partial class PlayerInfo
     /// <summary>Gives back a payment just taken whose purchase could not be granted; it is no gain of the player.</summary>
     public void RefundProduct(ItemType _eType, long _uValue)
     {
-        if (IsNegativePrice(_eType, _uValue))
+        if (!IsNegativePrice(_eType, _uValue))
         {
-            return;
+            AddCurrency(_eType, _uValue);
         }
+    }
+
+    // Adds to a currency, saturating at its range, and saves the base item it touched; other kinds change nothing.
+    private void AddCurrency(ItemType _eType, long _uValue)
+    {
         switch (_eType)
         {
             case ItemType.COIN:
