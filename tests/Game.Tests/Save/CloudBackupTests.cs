@@ -127,6 +127,27 @@ public sealed class CloudBackupTests : IDisposable
     }
 
     [Fact]
+    public void A_restore_lists_only_the_snapshots_members_and_medals_not_those_the_device_left_out_of_play()
+    {
+        var prefs = new MemoryPreferences();
+        var w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        Commit(w, SocialManager.Pack(new RecordData(false)));
+        RecordManager.SaveInfo("SaveLoaderSOLDIER9", "{\"broken");
+        RecordManager.SaveInfo("Soldier_Index", "4_1|2|3|9|");
+        RecordManager.Instance!.Save_Medal(new MedalInfo { nIndex = 999 }, false);
+        w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        Assert.Equal("4_1|2|3|9|", RecordManager.LoadInfo("Soldier_Index"));
+
+        w.Social.DataLoad();
+
+        Assert.Equal("불러오기 완료", AwaitMessage(w).Title);
+        Assert.Equal("3_1|2|3|", RecordManager.LoadInfo("Soldier_Index"));
+        Assert.False(RecordManager.HasData("Medal_Index"));
+    }
+
+    [Fact]
     public void A_backup_sends_the_total_play_seconds_and_the_local_date_and_time()
     {
         var w = CloudWorld.Start(new MemoryPreferences(), _folder);
