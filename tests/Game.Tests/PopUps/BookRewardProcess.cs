@@ -4,7 +4,7 @@ using Platform;
 namespace Game.Tests.PopUps;
 
 /// <summary>
-/// The entry point of this assembly when it runs as a child process: plays the collection book's reward-all
+/// The child process of the book's kill test (started through this assembly's entry point): plays the collection book's reward-all
 /// on a store file until the first entry is taken, says "ready" with the stars held before the run, and
 /// waits to be killed in the middle of the run.
 /// </summary>
@@ -16,7 +16,7 @@ public static class BookRewardProcess
     public static readonly (LibraryType Kind, int Position)[] Waiting =
         [(LibraryType.ERRAND, 0), (LibraryType.ERRAND, 1), (LibraryType.WORK, 0), (LibraryType.TRAINING, 0)];
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         if (args.Length != 2 || args[0] != Argument)
         {

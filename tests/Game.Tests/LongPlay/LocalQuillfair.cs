@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform;
+
+namespace Game.Tests.LongPlay;
+
+/// <summary>
+/// A local reward-points service on the plain protocol: the link page links the player who opens it, the
+/// lookup answers the linked serial or "not linked", awards are granted up to a daily cap, and the daily login
+/// is counted. Answers come on the next frame, as the network's would. It keeps its own ledger of points; it
+/// sets no daily cap, so a step plays the same in a child process and in its replay.
+/// </summary>
+internal sealed class LocalQuillfair : IWebTransport
+{
+    public const long Serial = 424242;
+
+    private readonly Func<DateTime> _today;
+
+    public LocalQuillfair(Func<DateTime> today) => _today = today;
+
+    public bool Linked { get; set; }
+
+    /// <summary>The service as it stands, for a replay that must not change this one.</summary>
+    public LocalQuillfair Copy() => new(_today) { Linked = Linked };
+
+    /// <summary>Points granted, by local day.</summary>
+    public Dictionary<DateTime, int> Granted { get; } = [];
+
+    public int Awards { get; private set; }
+
+    public int Logins { get; private set; }
+
+    public int Lookups { get; private set; }
+
+    /// <summary>The link page: opening it links the account, as a player who finishes it would.</summary>
+    public void OnUrl(string url)
+    {
+        if (url.Contains("/ZMLGame/", StringComparison.Ordinal))
+        {
+            Linked = true;
+        }
+    }
+
+    public Task Send(WebRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var answer = Answer(request);
+        MainThread.Post(() => request.Complete(200, answer));
+        return Task.CompletedTask;
+    }
+
+    private string Answer(WebRequest request)
+    {
+        var path = new Uri(request.Url).AbsolutePath;
+        switch (path)
+        {
+            case "/GameGetDAccount":
+                Lookups++;
+                return Linked
+                    ? "{\"result\":1,\"dAccountSN\":" + Serial.ToString(CultureInfo.InvariantCulture) + "}"
+                    : "{\"result\":10300}";
+            case "/GameQFUPD":
+            {
+                Awards++;
+                if (!Linked)
+                {
+                    return "{\"result\":10200}";
+                }
+                using var body = JsonDocument.Parse(request.Body ?? "{}");
+                var points = body.RootElement.GetProperty("qf").GetInt32();
+                var day = _today().Date;
+                Granted[day] = Granted.GetValueOrDefault(day) + points;
+                return "{\"result\":1,\"qf\":" + points.ToString(CultureInfo.InvariantCulture) + ",\"overUserQF\":0,\"overGameQF\":0}";
+            }
+            case "/DailyLogin":
+                Logins++;
+                return "{\"result\":1}";
+            default:
+                return "{\"result\":1001}";
+        }
+    }
+}

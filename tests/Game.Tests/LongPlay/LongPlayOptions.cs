@@ -1,0 +1,6 @@
+namespace Game.Tests.LongPlay;
+
+/// <summary>How long to play and how hard to be on the game: days, kills, whether to restore on a second device.</summary>
+/// <param name="Folder">Where the two devices' stores and the shared cloud folder are made.</param>
+/// <param name="FrameBudgetMs">The longest a frame may take of the game's own work (the store's disk waits left out).</param>
+internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Restore, string Folder, double FrameBudgetMs = 16.0);

@@ -1,0 +1,28 @@
+namespace Game.Tests.LongPlay;
+
+/// <summary>
+/// The short form of the long play: two game days of every open feature, two kills of the game in a child
+/// process, one restore on a second device, with every invariant checked after every step.
+/// </summary>
+public sealed class LongPlayTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "long-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void Two_days_with_two_kills_and_a_restore_elsewhere_lose_nothing_and_pay_nothing_twice()
+    {
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder)).Run();
+
+        Assert.True(summary.Breach is null, summary.ToString());
+        Assert.Equal((2, 2, 1), (summary.DaysPlayed, summary.Kills, summary.Restores));
+        Assert.Contains("cloud restore", summary.Features);
+    }
+}

@@ -1,0 +1,472 @@
+using Platform;
+
+namespace Game.Tests.LongPlay;
+
+/// <summary>The guild's own windows: members, promotion, retirement, medals, the PX shop, the roulette, the book, the operations room, re-founding.</summary>
+internal sealed partial class ScriptedPlayer
+{
+    /// <summary>What the player owns and has been granted, to see whether a payment bought anything.</summary>
+    private static long Holdings()
+    {
+        var p = Player;
+        return p.SoldierList.Count + p.nStar + p.nFreePass + p.nHonor + p.MedalList.Sum(m => m.nLevel) + p.PXList.Sum(x => x.nCount + (x.bBuff ? 1 : 0))
+            + p.dicOperate.Count(o => o.Value) + p.nGuildGrade + p.nMaxSoldier + p.SoldierList.Sum(m => (int)m.eGrade);
+    }
+
+    /// <summary>Answers every question the game asks after a press, yes when it can be afforded, until the home window is on top again.</summary>
+    private void Settle(IPopUp? home, bool yes = true)
+    {
+        for (var guard = 0; guard < 12; guard++)
+        {
+            _world.RunUntil(() => PopUpManager.Top is not { bInputPossible: false }, 5f);
+            var top = PopUpManager.Top;
+            if (top is null || ReferenceEquals(top, home))
+            {
+                return;
+            }
+            switch (top)
+            {
+                case PopUpDefault d:
+                    Close(d, yes && d.BTN_Check_1 is { IsEnabled: true } ? d.BTN_Check_1 : d.BTN_Check_2 is { IsActiveAndEnabled: true } ? d.BTN_Check_2 : d.BTN_Exit);
+                    break;
+                case PopUpButtonValue v:
+                    Close(v, yes && v.BTN_Check is { IsEnabled: true } ? v.BTN_Check : v.BTN_Exit);
+                    break;
+                case PopUpMessage m:
+                    Close(m, m.BTN_Check);
+                    break;
+                case PopUpMissionSuccess s:
+                    Close(s, s.BTN_Check);
+                    break;
+                case PopUpMissionFail f:
+                    Close(f, f.BTN_Check);
+                    break;
+                case PopUpUnLock u:
+                    Close(u, u.BTN_Check);
+                    break;
+                default:
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Opens a side window from the HUD.</summary>
+    private T? OpenFromHud<T>(Button? button) where T : IPopUp
+    {
+        if (!CanTap(button))
+        {
+            return null;
+        }
+        Tap(button);
+        return WaitFor<T>();
+    }
+
+    /// <summary>The member list: a promotion, a retirement or a barracks expansion.</summary>
+    public bool ManageMembers()
+    {
+        if (OpenFromHud<PopUpCharacter>(Hud.BTN_MemberManage) is not { } list)
+        {
+            return false;
+        }
+        Reached("member list");
+        switch (_random.Next(3))
+        {
+            case 0 when CanTap(list.BTN_Upgrade):
+                Promote(list);
+                break;
+            case 1 when CanTap(list.BTN_Sell) && Player.SoldierList.Count > 12:
+                Retire(list);
+                break;
+            case 2 when CanTap(list.BTN_EA) && Player.nStar >= PopUpCharacter.EA_PRICE:
+            {
+                var places = Player.nMaxSoldier;
+                var stars = Player.nStar;
+                Tap(list.BTN_EA);
+                Settle(list);
+                _ledger.Paid("barracks expansion", ItemType.STAR, stars, PopUpCharacter.EA_PRICE, Player.nMaxSoldier > places);
+                Reached("barracks expansion");
+                break;
+            }
+            default:
+                break;
+        }
+        CloseEverything();
+        return true;
+    }
+
+    private void Promote(PopUpCharacter list)
+    {
+        Tap(list.BTN_Upgrade);
+        var window = Expect<PopUpCharacterUpgrade>("the promotion button");
+        _world.RunFor(0.3f);
+        var card = window.GameObject.GetComponentsInChildren<CharacterSlot>().FirstOrDefault(c => c.TOG_Check is { IsActiveAndEnabled: true } && c.cSoldierInfo is not null);
+        if (card is not null)
+        {
+            var member = card.cSoldierInfo!;
+            var grade = member.eGrade;
+            Tap(card.TOG_Check);
+            var useFreePass = CanTap(window.BTN_Freepass) && Chance(0.5);
+            var button = useFreePass ? window.BTN_Freepass : window.BTN_Upgrade;
+            if (CanTap(button))
+            {
+                var currency = useFreePass ? ItemType.FREE_PASS : ItemType.COIN;
+                var before = Ledger.Balance(currency);
+                Tap(button);
+                Settle(window);
+                var paid = before - Ledger.Balance(currency);
+                // A coin promotion may fail and keep the coins; a free-pass one never fails.
+                if (useFreePass && paid > 0 && member.eGrade == grade)
+                {
+                    throw new Breach("a free-pass promotion took " + paid + " passes and promoted nobody");
+                }
+                if (paid < 0)
+                {
+                    throw new Breach("a promotion paid the player");
+                }
+                _ledger.Granted("promotion");
+                Reached(member.eGrade != grade ? "promotion" : "promotion failed");
+            }
+        }
+        if (window.Exists())
+        {
+            Close(window, window.BTN_Exit);
+        }
+    }
+
+    private void Retire(PopUpCharacter list)
+    {
+        Tap(list.BTN_Sell);
+        var window = Expect<PopUpCharacterSell>("the retirement button");
+        _world.RunFor(0.3f);
+        var card = window.GameObject.GetComponentsInChildren<CharacterSlot>()
+            .FirstOrDefault(c => c.TOG_Check is { IsActiveAndEnabled: true } && c.cSoldierInfo is { cMissionInfo.eMissionType: MissionType.NONE });
+        if (card is not null)
+        {
+            var members = Player.SoldierList.Count;
+            var coins = Player.uCoin;
+            Tap(card.TOG_Check);
+            var price = window.SellCoins();
+            if (CanTap(window.BTN_Sell))
+            {
+                Tap(window.BTN_Sell);
+                Settle(window);
+                if (Player.SoldierList.Count != members - 1 || Player.uCoin != coins + price)
+                {
+                    throw new Breach("retiring one member for " + price + " coins left " + (members - Player.SoldierList.Count) + " fewer members and " + (Player.uCoin - coins) + " more coins");
+                }
+                _ledger.Granted("retirement");
+                Reached("retirement");
+            }
+        }
+        if (window.Exists())
+        {
+            Close(window, window.BTN_Exit);
+        }
+    }
+
+    /// <summary>The medal screen: a medal bought, raised or sold back.</summary>
+    public bool PlayMedals()
+    {
+        if (!ShowTab(UIType.MEDAL) || ((UIMedal)UIManager.Instance!.GetUI(UIType.MEDAL)).UISlotManager is not { } list)
+        {
+            return false;
+        }
+        _world.Tick();
+        var owned = list.cMedalSlotList.Where(r => r.GameObject.ActiveSelf).ToList();
+        var choice = _random.Next(3);
+        if (choice == 0 && list.BuyMedalSlot is { } buy && CanTap(buy.BTN_Buy))
+        {
+            var count = Player.MedalList.Count;
+            var honour = Player.nHonor;
+            Tap(buy.BTN_Buy);
+            Settle(null);
+            _ledger.Paid("medal", ItemType.HONOR, honour, honour - Player.nHonor, Player.MedalList.Count == count + 1);
+            Reached("medal bought");
+            return true;
+        }
+        if (choice == 1 && owned.Where(r => CanTap(r.BTN_Upgrade)).ToList() is { Count: > 0 } raisable)
+        {
+            var row = Pick(raisable);
+            var levels = Player.MedalList.Sum(m => m.nLevel);
+            var honour = Player.nHonor;
+            Tap(row.BTN_Upgrade);
+            Settle(null);
+            _ledger.Paid("medal upgrade", ItemType.HONOR, honour, honour - Player.nHonor, Player.MedalList.Sum(m => m.nLevel) == levels + 1);
+            Reached("medal upgrade");
+            return true;
+        }
+        if (choice == 2 && owned.Where(r => CanTap(r.BTN_Sell)).ToList() is { Count: > 0 } sellable && Chance(0.4))
+        {
+            var count = Player.MedalList.Count;
+            var stars = Player.nStar;
+            var honour = Player.nHonor;
+            Tap(Pick(sellable).BTN_Sell);
+            Settle(null);
+            var sold = Player.MedalList.Count == count - 1;
+            if (sold != (Player.nHonor > honour) || (stars - Player.nStar > 0) != sold)
+            {
+                throw new Breach("a medal resale: " + (count - Player.MedalList.Count) + " sold, " + (stars - Player.nStar) + " stars paid, " + (Player.nHonor - honour) + " honour back");
+            }
+            _ledger.Granted("medal resale");
+            Reached("medal resale");
+            return true;
+        }
+        return false;
+    }
+
+    private static UIPXMain? PxMain => UIManager.Instance!.GetUI(UIType.PX).GameObject.GetComponentInChildren<UIPXMain>();
+
+    /// <summary>The PX screen: a row bought, the star shop, recruits, the roulette, the operations room, the guild upgrade or the lab.</summary>
+    public bool PlayPx()
+    {
+        if (!ShowTab(UIType.PX) || PxMain is not { } px)
+        {
+            return false;
+        }
+        _world.RunFor(0.2f);
+        Reached("PX shop");
+        switch (_random.Next(7))
+        {
+            case 0:
+                return BuyPxRow(UIManager.Instance!.GetUI(UIType.PX).GameObject.GetComponentsInChildren<UIPXSlot>(), null);
+            case 1 when CanTap(px.BTN_Shop):
+            {
+                Tap(px.BTN_Shop);
+                var shop = Expect<PopUpShop>("the shop button");
+                Reached("star shop");
+                var bought = BuyPxRow(shop.GameObject.GetComponentsInChildren<UIPXSlot>(), shop);
+                if (shop.Exists())
+                {
+                    Close(shop, shop.BTN_Exit);
+                }
+                return bought;
+            }
+            case 2 when CanTap(px.BTN_AddSoldier):
+            {
+                Tap(px.BTN_AddSoldier);
+                var recruits = Expect<PopUpAddSoldier>("the recruit button");
+                Reached("recruits");
+                var bought = BuyPxRow(recruits.GameObject.GetComponentsInChildren<UIPXSlot>(), recruits);
+                if (recruits.Exists())
+                {
+                    Close(recruits, recruits.BTN_Exit);
+                }
+                return bought;
+            }
+            case 3 when CanTap(px.BTN_Roulette):
+                return Spin(px);
+            case 4 when CanTap(px.BTN_Operate):
+                return FurnishOperationsRoom(px);
+            case 5 when CanTap(px.BTN_Upgrade):
+            {
+                var grade = Player.nGuildGrade;
+                var coins = Player.uCoin;
+                Tap(px.BTN_Upgrade);
+                Settle(null);
+                if (Player.nGuildGrade != grade)
+                {
+                    if (Player.uCoin >= coins)
+                    {
+                        throw new Breach("the guild was upgraded for nothing");
+                    }
+                    _ledger.Granted("guild upgrade");
+                    Reached("guild upgrade");
+                }
+                return true;
+            }
+            case 6 when CanTap(px.BTN_Lap):
+                Tap(px.BTN_Lap);
+                Settle(null);
+                Reached("lab");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Buys one enabled row of a PX list; a payment must buy something, a star pack its stars exactly once.</summary>
+    private bool BuyPxRow(List<UIPXSlot> rows, IPopUp? home)
+    {
+        var open = rows.Where(r => r.GameObject.ActiveInHierarchy && CanTap(r.BTN_Buy) && r.TS is not null && !r.bSoldierMissionReset).ToList();
+        if (open.Count == 0)
+        {
+            return false;
+        }
+        var row = Pick(open);
+        var ts = row.TS!;
+        var currency = (ItemType)ts.nMoneyType;
+        var pay = row.cPXInfo.ePayType;
+        var balance = Ledger.Balance(currency);
+        var holdings = Holdings() - (currency is ItemType.STAR or ItemType.HONOR or ItemType.FREE_PASS ? balance : 0);
+        var stars = Player.nStar;
+        Tap(row.BTN_Buy);
+        // A star pack is delivered by the store a few frames after the press.
+        _world.RunFor(pay == PayType.CASH ? 1f : 0.3f);
+        Settle(home);
+        _world.RunFor(0.3f);
+        Settle(home);
+        var after = Holdings() - (currency is ItemType.STAR or ItemType.HONOR or ItemType.FREE_PASS ? Ledger.Balance(currency) : 0);
+        if (pay == PayType.CASH)
+        {
+            var got = Player.nStar - stars;
+            if (got != 0 && got != ts.nRewardAmount)
+            {
+                throw new Breach("the star pack " + ts.nId + " gave " + got + " stars for " + ts.nRewardAmount);
+            }
+            if (got == 0)
+            {
+                throw new Breach("the star pack " + ts.nId + " was pressed and gave no stars");
+            }
+            _ledger.Granted("star pack");
+            Reached("star pack");
+            return true;
+        }
+        if (pay == PayType.COIN)
+        {
+            _ledger.Paid("PX row " + ts.nId, currency, balance, ts.nMoneyAmount, after > holdings);
+        }
+        else if (after > holdings)
+        {
+            _ledger.Granted("PX row " + ts.nId);
+        }
+        Reached(pay == PayType.AD ? "rewarded video row" : "PX row");
+        return true;
+    }
+
+    /// <summary>One spin of the daily roulette, judged by what it says it won.</summary>
+    private bool Spin(UIPXMain px)
+    {
+        Tap(px.BTN_Roulette);
+        var wheel = Expect<PopUpRoulette>("the roulette button");
+        Reached("roulette");
+        if (CanTap(wheel.BTN_Start))
+        {
+            var before = Player.uCoin + Holdings();
+            Tap(wheel.BTN_Start);
+            _world.RunFor(8f);
+            Settle(wheel);
+            var after = Player.uCoin + Holdings();
+            if (after <= before)
+            {
+                throw new Breach("a roulette spin won nothing");
+            }
+            _ledger.Granted("roulette");
+            Reached("roulette spin");
+        }
+        if (wheel.Exists())
+        {
+            CloseEverything();
+        }
+        return true;
+    }
+
+    /// <summary>Buys or equips one item of the operations room.</summary>
+    private bool FurnishOperationsRoom(UIPXMain px)
+    {
+        Tap(px.BTN_Operate);
+        var room = Expect<PopUpOperate>("the operations-room button");
+        _world.RunFor(0.3f);
+        Reached("operations room");
+        var slots = room.cOperateList.Where(s => s.GameObject.ActiveInHierarchy && s.GetComponent<Toggle>() is not null).ToList();
+        if (slots.Count > 0)
+        {
+            var slot = Pick(slots);
+            Tap(slot.GetComponent<Toggle>());
+            if (CanTap(room.BTN_Equip))
+            {
+                var owned = Player.dicOperate.Count(o => o.Value);
+                var coins = Player.uCoin;
+                var stars = Player.nStar;
+                Tap(room.BTN_Equip);
+                Settle(room);
+                var bought = Player.dicOperate.Count(o => o.Value) - owned;
+                var paid = (coins - Player.uCoin) + (stars - Player.nStar);
+                if ((bought > 0) != (paid > 0) || bought > 1)
+                {
+                    throw new Breach("the operations room: " + bought + " items bought for " + paid);
+                }
+                _ledger.Granted("operations room");
+                Reached(bought > 0 ? "operations item bought" : "operations item equipped");
+            }
+        }
+        if (room.Exists())
+        {
+            Close(room, room.BTN_Exit);
+        }
+        return true;
+    }
+
+    /// <summary>The collection book: one reward taken, or all at once.</summary>
+    public bool ReadTheBook()
+    {
+        if (OpenFromHud<PopUpLibrary>(Hud.BTN_MissionLib) is not { } book)
+        {
+            return false;
+        }
+        Reached("collection book");
+        var tabs = new[] { book.TOG_Errand, book.TOG_Work, book.TOG_Trainning, book.TOG_Tactic, book.TOG_Soldier };
+        if (Pick(tabs) is { } tab && CanTap(tab) && !tab.Value)
+        {
+            Tap(tab);
+            _world.RunFor(0.3f);
+        }
+        var stars = Player.nStar;
+        if (Chance(0.5) && CanTap(book.BTN_Reward))
+        {
+            Tap(book.BTN_Reward);
+            _world.RunFor(2f);
+            Settle(book);
+            if (Player.nStar <= stars)
+            {
+                throw new Breach("the book's reward-all paid no stars");
+            }
+            _ledger.Granted("book reward-all");
+            Reached("book reward-all");
+        }
+        else if (book.GameObject.GetComponentsInChildren<CollectSlot>().Where(c => c.GameObject.ActiveInHierarchy && CanTap(c.BTN_Reward)).ToList() is { Count: > 0 } ready)
+        {
+            Tap(Pick(ready).BTN_Reward);
+            _world.RunFor(0.5f);
+            Settle(book);
+            if (Player.nStar <= stars)
+            {
+                throw new Breach("a book entry's reward paid no stars");
+            }
+            _ledger.Granted("book entry");
+            Reached("book entry");
+        }
+        CloseEverything();
+        return true;
+    }
+
+    /// <summary>Re-founds the guild, for stars or free, when the window allows it.</summary>
+    public bool Refound()
+    {
+        if (OpenFromHud<PopUpReTroops>(Hud.BTN_StageAdd) is not { } window)
+        {
+            return false;
+        }
+        Reached("re-founding window");
+        var button = CanTap(window.BTN_Re_Free) ? window.BTN_Re_Free : CanTap(window.BTN_Re_Star) ? window.BTN_Re_Star : null;
+        if (button is not null)
+        {
+            var honour = Player.nHonor;
+            var stars = Player.nStar;
+            Tap(button);
+            Settle(window);
+            _world.RunFor(1f);
+            CloseEverything();
+            // A re-founding takes the coins and the errand slots back to their start and pays honour.
+            var done = Player.uCoin == 0 && Player.dicSlot[MissionType.ERRAND].Count == 1;
+            if (!done || Player.nHonor < honour || (ReferenceEquals(button, window.BTN_Re_Free) && Player.nStar != stars))
+            {
+                throw new Breach("a re-founding: done " + done + ", honour " + (Player.nHonor - honour) + ", stars " + (Player.nStar - stars));
+            }
+            _ledger.Granted("re-founding");
+            Reached("re-founding");
+            return true;
+        }
+        CloseEverything();
+        return true;
+    }
+}
