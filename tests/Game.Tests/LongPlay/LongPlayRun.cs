@@ -21,6 +21,7 @@ internal sealed class LongPlayRun
     private readonly string _cloud;
     private readonly Ledger _ledger = new();
     private readonly HashSet<string> _features = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _workarounds = new(StringComparer.Ordinal);
     private readonly Dictionary<(MissionType, int), (int Mission, DateTimeOffset Due)> _deadlines = [];
     private readonly Random _plan;
     private LocalQuillfair _quillfair;
@@ -70,7 +71,7 @@ internal sealed class LongPlayRun
             _world = null;
         }
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
-            _checks, _step, _ledger, breach, watch.Elapsed, _longestFrame, _slowFrame);
+            _checks, _step, _ledger, breach, watch.Elapsed, _longestFrame, _slowFrame, [.. _workarounds]);
     }
 
     private void Play()
@@ -114,7 +115,7 @@ internal sealed class LongPlayRun
     private void Open(DateTimeOffset utc)
     {
         _world = LongWorld.Start(_device, _cloud, GameSeed(_options.Seed, _step), utc, _quillfair);
-        _player = new ScriptedPlayer(_world, _ledger, _features);
+        _player = new ScriptedPlayer(_world, _ledger, _features, _workarounds);
         _player.EnterTheGame();
         Check();
     }
@@ -194,7 +195,13 @@ internal sealed class LongPlayRun
     public static string LiveState()
     {
         var p = PlayerInfo.Instance ?? throw new Breach("no player state");
-        var sb = new StringBuilder(new RecordData(false).ToJson());
+        var json = System.Text.Json.Nodes.JsonNode.Parse(new RecordData(false).ToJson())!.AsObject();
+        // A member's attack with medals is worked out when it is shown and is no saved value.
+        foreach (var member in json["SoldierList"]!.AsArray())
+        {
+            member!.AsObject().Remove("nAttackFinal");
+        }
+        var sb = new StringBuilder(json.ToJsonString());
         sb.Append("|noads=").Append(p.bNoAds);
         foreach (var (id, owned) in p.dicOperate.OrderBy(e => e.Key))
         {
@@ -210,12 +217,31 @@ internal sealed class LongPlayRun
     /// <summary>The end of a game day: the game quits and starts again on the same store at the same moment, and reads back what it held.</summary>
     private void RestartAndCompare()
     {
-        var before = LiveState();
+        var due = PXRefresh.IsDue();
+        var before = WithoutRefresh(LiveState(), due);
         var at = _world!.Clock.GetUtcNow();
         Close();
         Open(at);
         _restarts++;
-        Count(before == LiveState(), () => "after a restart the state differs from the saved one: " + Difference(before, LiveState()));
+        var after = WithoutRefresh(LiveState(), due);
+        Count(before == after, () => "after a restart the state differs from the saved one: " + Difference(before, after));
+    }
+
+    /// <summary>
+    /// A start makes the PX screen's daily refresh when it is due, which a game that never showed that screen
+    /// did not; then the refresh moment and the PX counts are left out of the comparison.
+    /// </summary>
+    private static string WithoutRefresh(string state, bool due)
+    {
+        if (!due)
+        {
+            return state;
+        }
+        var cut = state.IndexOf("|noads=", StringComparison.Ordinal);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(state[..cut])!.AsObject();
+        json.Remove("tTomorrowTime");
+        json.Remove("PXList");
+        return json.ToJsonString() + state[cut..];
     }
 
     /// <summary>A backup from the settings window, then on a second device a restore, a quit and a start on the restored store.</summary>
@@ -223,7 +249,8 @@ internal sealed class LongPlayRun
     {
         var player = _player!;
         player.BackUp();
-        var backedUp = LiveState();
+        var due = PXRefresh.IsDue();
+        var backedUp = WithoutRefresh(LiveState(), due);
         var at = _world!.Clock.GetUtcNow();
         Close();
         _device = Path.Combine(_options.Folder, "device-b");
@@ -235,7 +262,7 @@ internal sealed class LongPlayRun
         Open(at);
         _restarts++;
         _restores++;
-        var restored = LiveState();
+        var restored = WithoutRefresh(LiveState(), due);
         // The second device keeps its own no-ads flag and operations-room items, which a backup does not carry.
         Count(Strip(backedUp) == Strip(restored), () => "the restored state differs from the backed-up one: " + Difference(Strip(backedUp), Strip(restored)));
     }
@@ -276,7 +303,7 @@ internal sealed class LongPlayRun
         var replayQuill = _quillfair.Copy();
         using (var replay = LongWorld.Start(copy, _cloud, GameSeed(_options.Seed, from), at, replayQuill))
         {
-            var p = new ScriptedPlayer(replay, new Ledger(), []);
+            var p = new ScriptedPlayer(replay, new Ledger(), [], []);
             p.EnterTheGame();
             dumps.Add((replay.Dump(), replay.Clock.GetUtcNow(), "start"));
             for (var n = from; n <= from + reports.Count - 1; n++)
@@ -443,7 +470,7 @@ internal sealed class LongPlayRun
     {
         var quill = new LocalQuillfair(LocalDay) { Linked = linked };
         using var world = LongWorld.Start(device, cloud, GameSeed(seed, from), at, quill);
-        var player = new ScriptedPlayer(world, new Ledger(), []);
+        var player = new ScriptedPlayer(world, new Ledger(), [], []);
         try
         {
             player.EnterTheGame();

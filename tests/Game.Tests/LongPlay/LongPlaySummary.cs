@@ -17,7 +17,8 @@ internal sealed record LongPlaySummary(
     string? Breach,
     TimeSpan Duration,
     double LongestFrameMs,
-    string SlowFrame)
+    string SlowFrame,
+    IReadOnlyList<string> Workarounds)
 {
     public override string ToString()
     {
@@ -28,6 +29,10 @@ internal sealed record LongPlaySummary(
         sb.Append(c, $"restarts {Restarts}, kills {Kills}, restores {Restores}").AppendLine();
         sb.Append(c, $"invariants checked {InvariantsChecked}; presses {Ledger.Presses}, payments {Ledger.Payments}, grants {Ledger.Grants}, refused {Ledger.Refusals}").AppendLine();
         sb.Append(c, $"longest frame {LongestFrameMs:0.00} ms of the game's own work ({SlowFrame})").AppendLine();
+        foreach (var fault in Workarounds)
+        {
+            sb.Append("pressed around a layout fault: ").Append(fault).AppendLine();
+        }
         sb.Append(c, $"breaches {(Breach is null ? 0 : 1)}{(Breach is null ? "" : ": " + Breach)}");
         return sb.ToString();
     }

@@ -98,10 +98,9 @@ internal sealed class LongWorld : IDisposable
         {
             var store = _prefs.StoreTicks;
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-            var start = Stopwatch.GetTimestamp();
+            var start = ThreadTime();
             Engine.Tick(Frame);
-            var spent = Stopwatch.GetTimestamp() - start - (_prefs.StoreTicks - store);
-            var ms = spent * 1000.0 / Stopwatch.Frequency;
+            var ms = Math.Max(0.0, ThreadTime() - start - ((_prefs.StoreTicks - store) * 1000.0 / Stopwatch.Frequency));
             Frames++;
             // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits
             // for the runtime to compile it; neither is the game's own work.
@@ -116,6 +115,23 @@ internal sealed class LongWorld : IDisposable
     }
 
     private bool _sceneLoaded;
+
+    private static readonly bool HasSchedStat = File.Exists("/proc/thread-self/schedstat");
+
+    /// <summary>
+    /// Milliseconds this thread has run: the scheduler's own count where the system gives it, so that other
+    /// programs on a busy machine do not count as the game's work; the wall clock elsewhere.
+    /// </summary>
+    private static double ThreadTime()
+    {
+        if (HasSchedStat)
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            var end = text.IndexOf(' ', StringComparison.Ordinal);
+            return long.Parse(text.AsSpan(0, end), System.Globalization.CultureInfo.InvariantCulture) / 1e6;
+        }
+        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+    }
 
     /// <summary>Marks the next frame as one that loads a scene.</summary>
     public void LoadsScene() => _sceneLoaded = true;

@@ -14,7 +14,8 @@ internal sealed partial class ScriptedPlayer
         CloseEverything();
         var settings = OpenSettings();
         Tap(settings.BTN_Upload);
-        Answer(true, "the backup question");
+        var ask = Expect<PopUpMessage>("the backup button");
+        Close(ask, ask.BTN_Check);
         var done = Expect<PopUpMessage>("the backup", 10f);
         if (done.TXT_Info?.Text != "게임을 백업하였습니다.")
         {
@@ -31,7 +32,8 @@ internal sealed partial class ScriptedPlayer
         CloseEverything();
         var settings = OpenSettings();
         Tap(settings.BTN_Download);
-        Answer(true, "the restore question");
+        var ask = Expect<PopUpMessage>("the restore button");
+        Close(ask, ask.BTN_Check);
         var done = Expect<PopUpMessage>("the restore", 10f);
         if (done.TXT_Title?.Text != "불러오기 완료")
         {

@@ -9,7 +9,7 @@ namespace Game.Tests.LongPlay;
 /// lets some time pass and plays one of the features open to it; the ledger notes every press, payment and
 /// grant it saw.
 /// </summary>
-internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, HashSet<string> features)
+internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, HashSet<string> features, HashSet<string> workarounds)
 {
     private readonly LongWorld _world = world;
     private Random _random = new(0);
@@ -104,6 +104,30 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         }
         return true;
     }
+
+    /// <summary>
+    /// Presses a button that a layout fault leaves out of a finger's reach, by its click, and notes the fault
+    /// once; the invariants are judged all the same.
+    /// </summary>
+    private void PressOutOfReach(Button? button, string fault)
+    {
+        if (button is null)
+        {
+            throw new Breach("a control the player wanted to press does not exist");
+        }
+        Workarounds.Add(fault);
+        _ledger.Press(button.GameObject.Name);
+        button.PerformClick();
+        _world.Tick();
+    }
+
+    /// <summary>Layout faults the player had to press around, each said once.</summary>
+    public HashSet<string> Workarounds { get; } = workarounds;
+
+    /// <summary>Whether a press at the control's middle reaches it, with no list to drag first.</summary>
+    public static bool Reachable(Behaviour? control)
+        => control?.GameObject.GetComponent<Widget>() is { IsActiveAndEnabled: true } area
+            && ReferenceEquals(LongWorld.TargetAt(area.WorldBounds.Center), control.GameObject);
 
     /// <summary>Drags the list that holds the widget until the widget's middle is inside the list's clip, as a finger would.</summary>
     private void ScrollIntoView(Widget area)
