@@ -65,7 +65,17 @@ public static class Engine
         {
             throw new InvalidOperationException("A frame cannot be run from inside a frame.");
         }
-        World.Tick(deltaSeconds);
+        // A frame's saves are one unit: what one callback pays and grants is kept together or not at all.
+        var batch = Prefs as IFrameBatchedPreferences;
+        batch?.BeginFrame();
+        try
+        {
+            World.Tick(deltaSeconds);
+        }
+        finally
+        {
+            batch?.EndFrame();
+        }
     }
 
     /// <summary>Runs frames of <paramref name="deltaSeconds"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>

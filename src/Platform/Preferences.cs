@@ -30,6 +30,15 @@ public interface IPreferences
     IReadOnlyCollection<string> Keys { get; }
 }
 
+/// <summary>A store that gathers the writes of one frame into one commit; the frame loop opens and closes each frame's batch.</summary>
+public interface IFrameBatchedPreferences
+{
+    void BeginFrame();
+
+    /// <summary>Commits the frame's writes, unless a unit of <see cref="IPreferences.RunInTransaction"/> is still open.</summary>
+    void EndFrame();
+}
+
 /// <summary>A store kept in memory, for tests.</summary>
 public sealed class MemoryPreferences : IPreferences
 {

@@ -3,16 +3,25 @@ using Microsoft.Data.Sqlite;
 namespace Platform;
 
 /// <summary>
-/// The durable preferences store: one SQLite file with a write-ahead log and full synchronous commits, so each
-/// write is on disk before it returns and a killed process or a power cut leaves no torn record.
+/// The durable preferences store: one SQLite file with a write-ahead log and full synchronous commits, so a
+/// killed process or a power cut leaves no torn record. Outside a frame each write is on disk before it
+/// returns; the writes of one frame are committed together at its end, so a crash part-way through a frame
+/// keeps every write of the frames before and none of that frame's; <see cref="RunInTransaction"/> and
+/// <see cref="Save"/> commit at once, with the frame's writes so far.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, IDisposable
 {
+    /// <summary>The savepoint of a unit inside a frame's batch.</summary>
+    private const string Unit = "unit";
+
     private readonly SqliteConnection _db;
     private readonly SqliteCommand _set;
     private readonly SqliteCommand _delete;
     private readonly Dictionary<string, (string? S, long I, bool IsInt)> _cache = new(StringComparer.Ordinal);
     private SqliteTransaction? _transaction;
+    private bool _inFrame;
+    private int _units;
+    private bool _disposed;
 
     public SqlitePreferences(string path)
     {
@@ -75,6 +84,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public void DeleteKey(string key)
     {
+        Begin();
         _delete.Parameters[0].Value = key;
         _delete.Transaction = _transaction;
         _delete.ExecuteNonQuery();
@@ -83,6 +93,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public void DeleteAll()
     {
+        Begin();
         using var cmd = _db.CreateCommand();
         cmd.Transaction = _transaction;
         cmd.CommandText = "DELETE FROM prefs;";
@@ -92,35 +103,105 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public void Save()
     {
-        if (_transaction is null)
+        if (_units > 0)
         {
-            Exec("PRAGMA wal_checkpoint(PASSIVE);");
+            return;
+        }
+        CommitPending();
+        Exec("PRAGMA wal_checkpoint(PASSIVE);");
+    }
+
+    public void BeginFrame() => _inFrame = true;
+
+    public void EndFrame()
+    {
+        _inFrame = false;
+        if (_units == 0 && !_disposed)
+        {
+            CommitPending();
         }
     }
 
     public void RunInTransaction(Action changes)
     {
-        if (_transaction is not null)
+        if (_units > 0)
         {
             changes();
             return;
         }
         var before = new Dictionary<string, (string? S, long I, bool IsInt)>(_cache, StringComparer.Ordinal);
-        _transaction = _db.BeginTransaction();
+        var pending = _transaction is not null;
+        _transaction ??= _db.BeginTransaction();
+        _transaction.Save(Unit);
+        _units++;
         try
         {
             changes();
-            _transaction.Commit();
         }
         catch
         {
-            _transaction.Rollback();
+            // Only the unit's own writes are undone; the frame's writes before it stay, to be committed with the frame.
+            _transaction.Rollback(Unit);
+            _transaction.Release(Unit);
             _cache.Clear();
             foreach (var (k, v) in before)
             {
                 _cache[k] = v;
             }
+            if (!pending)
+            {
+                _transaction.Rollback();
+                _transaction.Dispose();
+                _transaction = null;
+            }
             throw;
+        }
+        finally
+        {
+            _units--;
+        }
+        _transaction.Release(Unit);
+        // A unit is on disk when it returns, so a caller may tell another party that it is done.
+        CommitPending();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            CommitPending();
+        }
+        finally
+        {
+            _set.Dispose();
+            _delete.Dispose();
+            _db.Dispose();
+        }
+    }
+
+    /// <summary>Opens the transaction that gathers the frame's writes, when inside a frame and none is open.</summary>
+    private void Begin()
+    {
+        if (_transaction is null && _inFrame)
+        {
+            _transaction = _db.BeginTransaction();
+        }
+    }
+
+    private void CommitPending()
+    {
+        if (_transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            _transaction.Commit();
         }
         finally
         {
@@ -129,15 +210,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _set.Dispose();
-        _delete.Dispose();
-        _db.Dispose();
-    }
-
     private void Write(string key, string? s, long i, bool isInt)
     {
+        Begin();
         _set.Parameters[0].Value = key;
         _set.Parameters[1].Value = (object?)s ?? DBNull.Value;
         _set.Parameters[2].Value = i;

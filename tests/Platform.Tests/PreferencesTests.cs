@@ -207,4 +207,80 @@ public sealed class PreferencesTests : IDisposable
             Assert.Equal(StoreWriterProcess.Record(n), value);
         }
     }
+
+    [Fact]
+    public async Task A_game_killed_part_way_through_a_frame_keeps_every_whole_frame_and_nothing_of_that_one()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        for (var round = 0; round < 3; round++)
+        {
+            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(typeof(StoreWriterProcess).Assembly.Location);
+            start.ArgumentList.Add(StoreWriterProcess.FramesArgument);
+            start.ArgumentList.Add(DbPath);
+            using var child = Process.Start(start)!;
+            try
+            {
+                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                Assert.Equal("ready", line);
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
+
+            using var prefs = new SqlitePreferences(DbPath);
+            var values = Enumerable.Range(0, StoreWriterProcess.GroupSize).Select(k => prefs.GetString("group" + k.ToString(CultureInfo.InvariantCulture))).ToList();
+            Assert.NotEqual("", values[0]);
+            Assert.All(values, v => Assert.Equal(values[0], v));
+        }
+    }
+
+    [Fact]
+    public void A_unit_inside_a_frame_is_on_disk_when_it_returns_and_one_that_throws_undoes_only_its_own_writes()
+    {
+        var prefs = OpenSqlite();
+        Engine.Reset(new EngineOptions { Prefs = prefs });
+        var seen = new List<string>();
+        new GameObject("Writer").AddComponent<FrameProbe>().Work = () =>
+        {
+            prefs.SetString("before", "1");
+            prefs.RunInTransaction(() => prefs.SetString("unit", "2"));
+            // Another connection sees the unit and the frame's writes before it while the frame still runs.
+            using (var other = new SqlitePreferences(DbPath))
+            {
+                seen.Add(other.GetString("before") + other.GetString("unit"));
+            }
+            prefs.SetString("after", "3");
+            Assert.Throws<InvalidOperationException>(() => prefs.RunInTransaction(() =>
+            {
+                prefs.SetString("failed", "4");
+                throw new InvalidOperationException("no");
+            }));
+            using (var other = new SqlitePreferences(DbPath))
+            {
+                seen.Add(other.GetString("after", "-"));
+            }
+        };
+
+        Engine.Tick();
+
+        Assert.Equal(["12", "-"], seen);
+        Assert.False(prefs.HasKey("failed"));
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(("1", "2", "3", false), (reopened.GetString("before"), reopened.GetString("unit"), reopened.GetString("after"), reopened.HasKey("failed")));
+    }
+
+    private sealed class FrameProbe : Behaviour
+    {
+        public Action? Work;
+
+        protected internal override void OnUpdate()
+        {
+            Work?.Invoke();
+            Work = null;
+        }
+    }
 }

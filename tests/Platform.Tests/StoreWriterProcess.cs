@@ -10,8 +10,17 @@ public static class StoreWriterProcess
 {
     public const string Argument = "--write-store";
 
+    /// <summary>Writes through the frame loop instead: each frame sets every key of a group to the frame's number.</summary>
+    public const string FramesArgument = "--write-frames";
+
+    public const int GroupSize = 8;
+
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == FramesArgument)
+        {
+            return WriteFrames(args[1]);
+        }
         if (args.Length != 2 || args[0] != Argument)
         {
             return 2;
@@ -31,6 +40,37 @@ public static class StoreWriterProcess
             {
                 Console.Out.WriteLine("ready");
                 Console.Out.Flush();
+            }
+        }
+    }
+
+    private static int WriteFrames(string path)
+    {
+        using var prefs = new SqlitePreferences(path);
+        Engine.Reset(new EngineOptions { Prefs = prefs });
+        new GameObject("Writer").AddComponent<GroupWriter>();
+        for (var frame = 0; ; frame++)
+        {
+            Engine.Tick();
+            if (frame == 20)
+            {
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+            }
+        }
+    }
+
+    /// <summary>Sets the whole group to the frame's number, one key after another, every frame.</summary>
+    private sealed class GroupWriter : Behaviour
+    {
+        private int _n;
+
+        protected internal override void OnUpdate()
+        {
+            _n++;
+            for (var k = 0; k < GroupSize; k++)
+            {
+                Engine.Prefs.SetString("group" + k.ToString(CultureInfo.InvariantCulture), Record(_n));
             }
         }
     }

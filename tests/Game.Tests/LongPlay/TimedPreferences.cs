@@ -7,7 +7,7 @@ namespace Game.Tests.LongPlay;
 /// The durable store with a stopwatch around it: the time a frame spends waiting on the disk is not the game's
 /// own work, so the frame budget is measured without it.
 /// </summary>
-internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, IDisposable
+internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, IFrameBatchedPreferences, IDisposable
 {
     private long _ticks;
 
@@ -33,6 +33,10 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
     public void DeleteAll() => Timed(Inner.DeleteAll);
 
     public void Save() => Timed(Inner.Save);
+
+    public void BeginFrame() => Inner.BeginFrame();
+
+    public void EndFrame() => Timed(Inner.EndFrame);
 
     public void RunInTransaction(Action changes)
     {
