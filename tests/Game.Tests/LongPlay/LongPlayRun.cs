@@ -283,8 +283,9 @@ internal sealed class LongPlayRun
 
     /// <summary>
     /// Quits here, runs the game in a child process on the same store and kills it with SIGKILL a few steps on,
-    /// at whatever it was doing. The same steps are replayed here on a copy of the store, so the killed store must
-    /// hold exactly the records of the last finished step or of the one that was running: no half-saved step.
+    /// at whatever it was doing. The same steps are replayed here on a copy of the store, noting the stored
+    /// records at every commit: the killed store must hold exactly what one of those commits left, never a
+    /// frame's saves in part.
     /// </summary>
     private void KillAndStartAgain()
     {
@@ -298,90 +299,58 @@ internal sealed class LongPlayRun
         _kills++;
         _features.Add("killed mid-step");
 
-        // The replay: the same start and steps on the copy, one step further than the child reported.
-        var dumps = new List<(SortedDictionary<string, string> Dump, DateTimeOffset At, string Action)>();
-        var replayQuill = _quillfair.Copy();
-        using (var replay = LongWorld.Start(copy, _cloud, GameSeed(_options.Seed, from), at, replayQuill))
-        {
-            var p = new ScriptedPlayer(replay, new Ledger(), [], []);
-            p.EnterTheGame();
-            dumps.Add((replay.Dump(), replay.Clock.GetUtcNow(), "start"));
-            for (var n = from; n <= from + reports.Count - 1; n++)
-            {
-                p.Reseed(StepSeed(_options.Seed, n));
-                p.PlayStep();
-                dumps.Add((replay.Dump(), replay.Clock.GetUtcNow(), p.LastAction));
-            }
-        }
-        Directory.Delete(copy, true);
-        _quillfair.Linked = replayQuill.Linked;
-        for (var i = 0; i < reports.Count && i < dumps.Count; i++)
-        {
-            Count(reports[i] == Hash(dumps[i].Dump), () => "the child's step " + (from + i - 1) + " saved other records than the same step here; the play is not deterministic");
-        }
         SortedDictionary<string, string> killed;
         using (var store = new TimedPreferences(new SqlitePreferences(LongWorld.StorePath(_device))))
         {
             killed = store.Dump();
         }
-        var last = reports.Count - 1;
-        var kept = -1;
-        for (var i = Math.Max(0, last); i < dumps.Count; i++)
+        var wanted = Hash(killed);
+
+        // The replay: the same start and steps on the copy, to the end of the step the child was killed in.
+        var steps = new List<(string Hash, string Action)>();
+        (int Step, DateTimeOffset At)? match = null;
+        var replayQuill = _quillfair.Copy();
+        using (var replay = LongWorld.Start(copy, _cloud, GameSeed(_options.Seed, from), at, replayQuill))
         {
-            if (Same(killed, dumps[i].Dump))
+            var p = new ScriptedPlayer(replay, new Ledger(), [], []);
+            var current = from - 1;
+            replay.Committed = () =>
             {
-                kept = i;
+                if (Hash(replay.Dump()) == wanted)
+                {
+                    match = (current, replay.Clock.GetUtcNow());
+                }
+            };
+            p.EnterTheGame();
+            steps.Add((Hash(replay.Dump()), "start"));
+            for (var n = from; n < from + reports.Count; n++)
+            {
+                current = n;
+                p.Reseed(StepSeed(_options.Seed, n));
+                p.PlayStep();
+                steps.Add((Hash(replay.Dump()), p.LastAction));
             }
+            if (Hash(replay.Dump()) == wanted)
+            {
+                match = (from + reports.Count - 1, replay.Clock.GetUtcNow());
+            }
+            replay.Committed = null;
+        }
+        Directory.Delete(copy, true);
+        _quillfair.Linked = replayQuill.Linked;
+        for (var i = 0; i < reports.Count; i++)
+        {
+            Count(reports[i] == steps[i].Hash, () => "the child's step " + (from + i - 1) + " saved other records than the same step here; the play is not deterministic");
         }
         _checks++;
-        if (kept < 0)
+        if (match is not { } kept)
         {
-            var next = Math.Min(last + 1, dumps.Count - 1);
-            throw new Breach("a kill during " + dumps[next].Action + " left a half-saved step: " + HalfStep(killed, dumps[Math.Max(0, last)].Dump, dumps[next].Dump));
+            throw new Breach("a kill during " + steps[^1].Action + " left a store that no commit of the replay left: a frame's saves were kept in part");
         }
-        _step = from + kept;
-        _world = null;
-        Open(dumps[kept].At);
+        // Play goes on from the step after the one the kill cut short, at the moment of the commit the store kept.
+        _step = kept.Step + 1;
+        Open(kept.At);
         _restarts++;
-    }
-
-    private static bool Same(SortedDictionary<string, string> a, SortedDictionary<string, string> b)
-        => a.Count == b.Count && a.All(e => b.TryGetValue(e.Key, out var v) && v == e.Value);
-
-    /// <summary>Which records hold the running step's values and which still the finished step's.</summary>
-    private static string HalfStep(SortedDictionary<string, string> killed, SortedDictionary<string, string> done, SortedDictionary<string, string> next)
-    {
-        var changed = next.Keys.Union(done.Keys).Where(k => next.GetValueOrDefault(k) != done.GetValueOrDefault(k)).ToList();
-        var ahead = changed.Count(k => killed.GetValueOrDefault(k) == next.GetValueOrDefault(k));
-        var behind = changed.Count(k => killed.GetValueOrDefault(k) == done.GetValueOrDefault(k));
-        return ahead + " of the " + changed.Count + " records the step writes were saved, " + behind + " were not ("
-            + string.Join(", ", changed.Select(k => RecordName(k) + (killed.GetValueOrDefault(k) == next.GetValueOrDefault(k) ? " saved" : " not saved"))) + ")";
-    }
-
-    private static readonly Lazy<Dictionary<string, string>> Names = new(KnownNames);
-
-    private static string RecordName(string key) => Names.Value.TryGetValue(key, out var name) ? name : key;
-
-    /// <summary>The names of the records a guild of this size can have, by their store keys.</summary>
-    private static Dictionary<string, string> KnownNames()
-    {
-        var names = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var field in typeof(SaveType).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-        {
-            var name = "SaveLoader" + field.Name;
-            names[RecordManager.StorageKey(name)] = name;
-            for (var i = 0; i < 400; i++)
-            {
-                names[RecordManager.StorageKey(name + i.ToString(CultureInfo.InvariantCulture))] = name + i.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-        foreach (var kind in Enum.GetNames<MissionType>())
-        {
-            names[RecordManager.StorageKey("Slot_Index" + kind)] = "Slot_Index" + kind;
-        }
-        names[RecordManager.StorageKey("Soldier_Index")] = "Soldier_Index";
-        names[RecordManager.StorageKey("Medal_Index")] = "Medal_Index";
-        return names;
     }
 
     public static string Hash(SortedDictionary<string, string> dump)

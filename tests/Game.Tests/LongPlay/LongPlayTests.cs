@@ -1,10 +1,12 @@
+using Xunit.Abstractions;
+
 namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The short form of the long play: two game days of every open feature, two kills of the game in a child
 /// process, one restore on a second device, with every invariant checked after every step.
 /// </summary>
-public sealed class LongPlayTests : IDisposable
+public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "long-play-" + Guid.NewGuid().ToString("N"));
 
@@ -21,6 +23,7 @@ public sealed class LongPlayTests : IDisposable
     {
         var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder)).Run();
 
+        output.WriteLine(summary.ToString());
         Assert.True(summary.Breach is null, summary.ToString());
         Assert.Equal((2, 2, 1), (summary.DaysPlayed, summary.Kills, summary.Restores));
         Assert.Contains("cloud restore", summary.Features);

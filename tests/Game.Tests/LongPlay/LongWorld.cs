@@ -92,20 +92,30 @@ internal sealed class LongWorld : IDisposable
 
     public SortedDictionary<string, string> Dump() => _prefs.Dump();
 
+    /// <summary>Told after every commit of the store.</summary>
+    public Action? Committed
+    {
+        get => _prefs.Committed;
+        set => _prefs.Committed = value;
+    }
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
             var store = _prefs.StoreTicks;
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var collections = GC.CollectionCount(0);
             var start = ThreadTime();
             Engine.Tick(Frame);
             var ms = Math.Max(0.0, ThreadTime() - start - ((_prefs.StoreTicks - store) * 1000.0 / Stopwatch.Frequency));
             Frames++;
-            // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits
-            // for the runtime to compile it; neither is the game's own work.
+            // A scene load builds a whole scene in one frame, a frame that first runs a piece of code waits for
+            // the runtime to compile it, and a collection pays for the garbage of this whole test process; none
+            // of them is the game's own work.
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() != compiled;
-            if (ms > LongestFrameMs && !_sceneLoaded && !jitted)
+            var collected = GC.CollectionCount(0) != collections;
+            if (ms > LongestFrameMs && !_sceneLoaded && !jitted && !collected)
             {
                 LongestFrameMs = ms;
                 SlowFrame = Engine.Scenes.ActiveSceneName + " frame " + Frames;

@@ -70,6 +70,11 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         {
             throw new Breach("a control the player wanted to press does not exist");
         }
+        // A window that came up meanwhile (an unlock, a message) is dealt with first, as a player would.
+        if (PopUpManager.Top is { } top0 && !Within(control.GameObject, top0.GameObject) && !_closing)
+        {
+            CloseEverything();
+        }
         var area = control.GameObject.GetComponent<Widget>();
         if (area is not { IsActiveAndEnabled: true })
         {
@@ -89,6 +94,20 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         _ledger.Press(control.GameObject.Name);
         InputState.Tap(LongWorld.ToScreen(world));
         _world.Tick();
+    }
+
+    private bool _closing;
+
+    private static bool Within(GameObject go, GameObject root)
+    {
+        for (var p = go; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, root))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether a press on the control would reach it now, scrolled into view if need be.</summary>
@@ -211,6 +230,19 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     /// <summary>Closes whatever windows the game has open, the way a player would: their check, close or back.</summary>
     public void CloseEverything()
     {
+        _closing = true;
+        try
+        {
+            CloseAll();
+        }
+        finally
+        {
+            _closing = false;
+        }
+    }
+
+    private void CloseAll()
+    {
         for (var guard = 0; guard < 30 && PopUpManager.Top is { } top; guard++)
         {
             _world.RunUntil(() => PopUpManager.Top is not { bInputPossible: false }, 3f);
@@ -248,6 +280,15 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
             _world.RunFor(0.5f);
         }
         _world.RunFor(0.3f);
+        // The supported mission's finished overlay asks for a tap on the screen; the result windows follow.
+        if (PopUpManager.Top is null && Engine.FindObjectOfType<PopUpMissionComplete>() is { IsActiveAndEnabled: true } overlay
+            && CanTap(overlay.BTN_Check) && Reachable(overlay.BTN_Check))
+        {
+            Tap(overlay.BTN_Check);
+            _world.RunUntil(() => PopUpManager.Top is PopUpMissionSuccess or PopUpMissionFail { bInputPossible: true }, 20f);
+            Reached("result overlay");
+            CloseAll();
+        }
     }
 
     /// <summary>Shows a tab through its HUD button; false while the tab is locked.</summary>

@@ -13,6 +13,9 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
 
     public SqlitePreferences Inner { get; } = inner;
 
+    /// <summary>Told after every commit of the durable store: the states a crash can leave behind.</summary>
+    public Action? Committed { get; set; }
+
     /// <summary>Stopwatch ticks spent in the store so far.</summary>
     public long StoreTicks => _ticks;
 
@@ -32,11 +35,19 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
 
     public void DeleteAll() => Timed(Inner.DeleteAll);
 
-    public void Save() => Timed(Inner.Save);
+    public void Save()
+    {
+        Timed(Inner.Save);
+        Committed?.Invoke();
+    }
 
     public void BeginFrame() => Inner.BeginFrame();
 
-    public void EndFrame() => Timed(Inner.EndFrame);
+    public void EndFrame()
+    {
+        Timed(Inner.EndFrame);
+        Committed?.Invoke();
+    }
 
     public void RunInTransaction(Action changes)
     {
@@ -52,6 +63,7 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
             var spent = Stopwatch.GetTimestamp() - start;
             _ticks = inside + spent;
         }
+        Committed?.Invoke();
     }
 
     /// <summary>Every key and value, in key order: what a restart reads back.</summary>
