@@ -4,7 +4,8 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The entry point of this assembly when it runs as a program: the full long play with a seed
-/// (<c>--long-play --seed N [--days D] [--kills K]</c>), or the game as a child process that the long play kills.
+/// (<c>--long-play --seed N [--days D] [--kills K]</c>), the game as a child process that the long play kills,
+/// or the child of the collection book's kill test.
 /// </summary>
 public static class LongPlayProgram
 {
@@ -13,6 +14,10 @@ public static class LongPlayProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == PopUps.BookRewardProcess.Argument)
+        {
+            return PopUps.BookRewardProcess.Run(args);
+        }
         if (args.Length == 7 && args[0] == ChildArgument)
         {
             return LongPlayRun.PlayChild(args[1], args[2], Int(args[3]), Int(args[4]),

@@ -263,8 +263,23 @@ internal sealed class LongPlayRun
         _restarts++;
         _restores++;
         var restored = WithoutRefresh(LiveState(), due);
-        // The second device keeps its own no-ads flag and operations-room items, which a backup does not carry.
-        Count(Strip(backedUp) == Strip(restored), () => "the restored state differs from the backed-up one: " + Difference(Strip(backedUp), Strip(restored)));
+        // The second device keeps its own no-ads flag and operations-room items, which a backup does not carry;
+        // the backup took the play seconds when it was asked for, a moment before the state here was read.
+        var (a, b) = (Strip(backedUp), Strip(restored));
+        var (secondsA, secondsB) = (PlaySeconds(ref a), PlaySeconds(ref b));
+        Count(a == b, () => "the restored state differs from the backed-up one: " + Difference(a, b));
+        Count(secondsB <= secondsA && secondsB + 10 >= secondsA, () => "the restore brought back " + secondsB + " play seconds of " + secondsA);
+    }
+
+    /// <summary>Takes the play seconds out of a state's text and gives them.</summary>
+    private static ulong PlaySeconds(ref string state)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(state)!.AsObject();
+        var stats = json["cStatsInfo"]!.AsObject();
+        var seconds = stats["nTotalPlayTime"]!.GetValue<ulong>();
+        stats.Remove("nTotalPlayTime");
+        state = json.ToJsonString();
+        return seconds;
     }
 
     private static string Strip(string state) => state[..state.IndexOf("|noads=", StringComparison.Ordinal)];
