@@ -36,6 +36,7 @@ internal sealed class LongPlayRun
     private int _days;
     private double _longestFrame;
     private string _slowFrame = "";
+    private double _longestLoad;
 
     public LongPlayRun(LongPlayOptions options)
     {
@@ -71,7 +72,7 @@ internal sealed class LongPlayRun
             _world = null;
         }
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
-            _checks, _step, _ledger, breach, watch.Elapsed, _longestFrame, _slowFrame, [.. _workarounds]);
+            _checks, _step, _ledger, breach, watch.Elapsed, _longestFrame, _slowFrame, _longestLoad, [.. _workarounds]);
     }
 
     private void Play()
@@ -124,6 +125,11 @@ internal sealed class LongPlayRun
     {
         var world = _world!;
         Note(world);
+        // The player quits the game: its quit callbacks run and the store is flushed, as the host does.
+        if (!Engine.IsQuitting)
+        {
+            Engine.Quit();
+        }
         world.Dispose();
         _world = null;
     }
@@ -138,6 +144,7 @@ internal sealed class LongPlayRun
 
     private void Note(LongWorld world)
     {
+        _longestLoad = Math.Max(_longestLoad, world.LongestLoadMs);
         if (world.LongestFrameMs > _longestFrame)
         {
             _longestFrame = world.LongestFrameMs;
@@ -224,7 +231,10 @@ internal sealed class LongPlayRun
         Open(at);
         _restarts++;
         var after = WithoutRefresh(LiveState(), due);
+        // The play seconds go out with the next save of the statistics; those counted since are not kept.
+        var (secondsBefore, secondsAfter) = (PlaySeconds(ref before), PlaySeconds(ref after));
         Count(before == after, () => "after a restart the state differs from the saved one: " + Difference(before, after));
+        Count(secondsAfter <= secondsBefore, () => "a restart counted " + secondsAfter + " play seconds of " + secondsBefore);
     }
 
     /// <summary>
@@ -274,11 +284,13 @@ internal sealed class LongPlayRun
     /// <summary>Takes the play seconds out of a state's text and gives them.</summary>
     private static ulong PlaySeconds(ref string state)
     {
-        var json = System.Text.Json.Nodes.JsonNode.Parse(state)!.AsObject();
+        var cut = state.IndexOf("|noads=", StringComparison.Ordinal);
+        var (head, tail) = cut < 0 ? (state, "") : (state[..cut], state[cut..]);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(head)!.AsObject();
         var stats = json["cStatsInfo"]!.AsObject();
         var seconds = stats["nTotalPlayTime"]!.GetValue<ulong>();
         stats.Remove("nTotalPlayTime");
-        state = json.ToJsonString();
+        state = json.ToJsonString() + tail;
         return seconds;
     }
 
@@ -324,6 +336,7 @@ internal sealed class LongPlayRun
         // The replay: the same start and steps on the copy, to the end of the step the child was killed in.
         var steps = new List<(string Hash, string Action)>();
         (int Step, DateTimeOffset At)? match = null;
+        var nearest = (Differ: int.MaxValue, Keys: "");
         var replayQuill = _quillfair.Copy();
         using (var replay = LongWorld.Start(copy, _cloud, GameSeed(_options.Seed, from), at, replayQuill))
         {
@@ -331,9 +344,16 @@ internal sealed class LongPlayRun
             var current = from - 1;
             replay.Committed = () =>
             {
-                if (Hash(replay.Dump()) == wanted)
+                var dump = replay.Dump();
+                if (Hash(dump) == wanted)
                 {
                     match = (current, replay.Clock.GetUtcNow());
+                    return;
+                }
+                var differ = dump.Keys.Union(killed.Keys).Where(k => dump.GetValueOrDefault(k) != killed.GetValueOrDefault(k)).ToList();
+                if (current >= from + reports.Count - 2 && differ.Count < nearest.Differ)
+                {
+                    nearest = (differ.Count, string.Join(", ", differ.Select(RecordName)));
                 }
             };
             p.EnterTheGame();
@@ -360,12 +380,40 @@ internal sealed class LongPlayRun
         _checks++;
         if (match is not { } kept)
         {
-            throw new Breach("a kill during " + steps[^1].Action + " left a store that no commit of the replay left: a frame's saves were kept in part");
+            throw new Breach("a kill during " + steps[^1].Action + " left a store that no commit of the replay left: a frame's saves were kept in part"
+                + " (the nearest commit differs in " + nearest.Keys + ")");
         }
         // Play goes on from the step after the one the kill cut short, at the moment of the commit the store kept.
         _step = kept.Step + 1;
         Open(kept.At);
         _restarts++;
+    }
+
+    private static readonly Lazy<Dictionary<string, string>> Names = new(KnownNames);
+
+    private static string RecordName(string key) => Names.Value.TryGetValue(key, out var name) ? name : key;
+
+    /// <summary>The names of the records a guild of this size can have, by their store keys, for breach reports.</summary>
+    private static Dictionary<string, string> KnownNames()
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var kind in Enum.GetNames<SaveType>())
+        {
+            var name = "SaveLoader" + kind;
+            names[RecordManager.StorageKey(name)] = name;
+            for (var i = 0; i < 400; i++)
+            {
+                var numbered = name + i.ToString(CultureInfo.InvariantCulture);
+                names[RecordManager.StorageKey(numbered)] = numbered;
+            }
+        }
+        foreach (var kind in Enum.GetNames<MissionType>())
+        {
+            names[RecordManager.StorageKey("Slot_Index" + kind)] = "Slot_Index" + kind;
+        }
+        names[RecordManager.StorageKey("Soldier_Index")] = "Soldier_Index";
+        names[RecordManager.StorageKey("Medal_Index")] = "Medal_Index";
+        return names;
     }
 
     public static string Hash(SortedDictionary<string, string> dump)

@@ -18,6 +18,7 @@ internal sealed record LongPlaySummary(
     TimeSpan Duration,
     double LongestFrameMs,
     string SlowFrame,
+    double LongestLoadMs,
     IReadOnlyList<string> Workarounds)
 {
     public override string ToString()
@@ -28,7 +29,7 @@ internal sealed record LongPlaySummary(
         sb.Append(c, $"features reached ({Features.Count}): {string.Join(", ", Features)}").AppendLine();
         sb.Append(c, $"restarts {Restarts}, kills {Kills}, restores {Restores}").AppendLine();
         sb.Append(c, $"invariants checked {InvariantsChecked}; presses {Ledger.Presses}, payments {Ledger.Payments}, grants {Ledger.Grants}, refused {Ledger.Refusals}").AppendLine();
-        sb.Append(c, $"longest frame {LongestFrameMs:0.00} ms of the game's own work ({SlowFrame})").AppendLine();
+        sb.Append(c, $"longest frame {LongestFrameMs:0.00} ms of the game's own work ({SlowFrame}); longest scene-loading frame {LongestLoadMs:0.00} ms").AppendLine();
         foreach (var fault in Workarounds)
         {
             sb.Append("pressed around a layout fault: ").Append(fault).AppendLine();

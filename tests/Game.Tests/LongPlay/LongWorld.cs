@@ -115,16 +115,27 @@ internal sealed class LongWorld : IDisposable
             // of them is the game's own work.
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() != compiled;
             var collected = GC.CollectionCount(0) != collections;
-            if (ms > LongestFrameMs && !_sceneLoaded && !jitted && !collected)
+            // The frame after a load runs the first-frame callbacks of the whole new scene: it is loading too.
+            var loading = _sceneLoaded || _loadedFrames < 2;
+            if (loading && !jitted && !collected)
+            {
+                LongestLoadMs = Math.Max(LongestLoadMs, ms);
+            }
+            if (ms > LongestFrameMs && !loading && !jitted && !collected)
             {
                 LongestFrameMs = ms;
                 SlowFrame = Engine.Scenes.ActiveSceneName + " frame " + Frames;
             }
+            _loadedFrames = _sceneLoaded ? 0 : _loadedFrames + 1;
             _sceneLoaded = false;
         }
     }
 
     private bool _sceneLoaded;
+    private int _loadedFrames = 2;
+
+    /// <summary>The longest frame that loaded a scene or ran its first frame, in milliseconds.</summary>
+    public double LongestLoadMs { get; private set; }
 
     private static readonly bool HasSchedStat = File.Exists("/proc/thread-self/schedstat");
 
