@@ -208,6 +208,14 @@ internal sealed class LongPlayRun
         {
             member!.AsObject().Remove("nAttackFinal");
         }
+        // A pet whose bonus waits to be taken has no use for its time; a start that never saw it gives it the start's.
+        foreach (var pet in json["PetList"]!.AsArray())
+        {
+            if (pet!["bBonus"]!.GetValue<bool>())
+            {
+                pet.AsObject().Remove("dTime");
+            }
+        }
         var sb = new StringBuilder(json.ToJsonString());
         sb.Append("|noads=").Append(p.bNoAds);
         foreach (var (id, owned) in p.dicOperate.OrderBy(e => e.Key))
