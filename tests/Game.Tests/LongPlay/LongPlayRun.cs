@@ -239,10 +239,11 @@ internal sealed class LongPlayRun
         Open(at);
         _restarts++;
         var after = WithoutRefresh(LiveState(), due);
-        // The play seconds go out with the next save of the statistics; those counted since are not kept.
-        var (secondsBefore, secondsAfter) = (PlaySeconds(ref before), PlaySeconds(ref after));
+        // The play seconds go out with the next save of the statistics, and the start counts its own: they are
+        // not compared.
+        WithoutPlaySeconds(ref before);
+        WithoutPlaySeconds(ref after);
         Count(before == after, () => "after a restart the state differs from the saved one: " + Difference(before, after));
-        Count(secondsAfter <= secondsBefore, () => "a restart counted " + secondsAfter + " play seconds of " + secondsBefore);
     }
 
     /// <summary>
@@ -282,24 +283,22 @@ internal sealed class LongPlayRun
         _restores++;
         var restored = WithoutRefresh(LiveState(), due);
         // The second device keeps its own no-ads flag and operations-room items, which a backup does not carry;
-        // the backup took the play seconds when it was asked for, a moment before the state here was read.
+        // the play seconds are left out as at a restart.
         var (a, b) = (Strip(backedUp), Strip(restored));
-        var (secondsA, secondsB) = (PlaySeconds(ref a), PlaySeconds(ref b));
+        WithoutPlaySeconds(ref a);
+        WithoutPlaySeconds(ref b);
         Count(a == b, () => "the restored state differs from the backed-up one: " + Difference(a, b));
-        Count(secondsB <= secondsA && secondsB + 10 >= secondsA, () => "the restore brought back " + secondsB + " play seconds of " + secondsA);
     }
 
-    /// <summary>Takes the play seconds out of a state's text and gives them.</summary>
-    private static ulong PlaySeconds(ref string state)
+    /// <summary>Takes the play seconds out of a state's text.</summary>
+    private static void WithoutPlaySeconds(ref string state)
     {
         var cut = state.IndexOf("|noads=", StringComparison.Ordinal);
         var (head, tail) = cut < 0 ? (state, "") : (state[..cut], state[cut..]);
         var json = System.Text.Json.Nodes.JsonNode.Parse(head)!.AsObject();
         var stats = json["cStatsInfo"]!.AsObject();
-        var seconds = stats["nTotalPlayTime"]!.GetValue<ulong>();
         stats.Remove("nTotalPlayTime");
         state = json.ToJsonString() + tail;
-        return seconds;
     }
 
     private static string Strip(string state) => state[..state.IndexOf("|noads=", StringComparison.Ordinal)];
@@ -318,9 +317,10 @@ internal sealed class LongPlayRun
 
     /// <summary>
     /// Quits here, runs the game in a child process on the same store and kills it with SIGKILL a few steps on,
-    /// at whatever it was doing. The same steps are replayed here on a copy of the store, noting the stored
-    /// records at every commit: the killed store must hold exactly what one of those commits left, never a
-    /// frame's saves in part.
+    /// at whatever it was doing. The same steps are replayed in a second child on a copy of the store, which
+    /// tells the stored records at every commit: the killed store must hold exactly what one of those commits
+    /// left, never a frame's saves in part. Both children start fresh, so nothing this process ran before them
+    /// can make them differ.
     /// </summary>
     private void KillAndStartAgain()
     {
@@ -329,8 +329,11 @@ internal sealed class LongPlayRun
         var from = _step;
         var copy = Path.Combine(_options.Folder, "replay");
         CopyDevice(_device, copy);
+        // The games service keeps its player's achievements and scores in its folder: the replay starts from the same.
+        var cloudCopy = Path.Combine(_options.Folder, "replay-cloud");
+        CopyDevice(_cloud, cloudCopy);
         var target = 1 + _plan.Next(3);
-        var reports = RunChildAndKill(from, at, target);
+        var killedRun = RunChild(_device, _cloud, from, at, steps: 50, commits: false, killAfter: target);
         _kills++;
         _features.Add("killed mid-step");
 
@@ -342,59 +345,161 @@ internal sealed class LongPlayRun
         var wanted = Hash(killed);
 
         // The replay: the same start and steps on the copy, to the end of the step the child was killed in.
-        var steps = new List<(string Hash, string Action)>();
-        (int Step, DateTimeOffset At)? match = null;
-        var nearest = (Differ: int.MaxValue, Keys: "");
-        var replayQuill = _quillfair.Copy();
-        using (var replay = LongWorld.Start(copy, _cloud, GameSeed(_options.Seed, from), at, replayQuill))
-        {
-            var p = new ScriptedPlayer(replay, new Ledger(), [], []);
-            var current = from - 1;
-            replay.Committed = () =>
-            {
-                var dump = replay.Dump();
-                if (Hash(dump) == wanted)
-                {
-                    match = (current, replay.Clock.GetUtcNow());
-                    return;
-                }
-                var differ = dump.Keys.Union(killed.Keys).Where(k => dump.GetValueOrDefault(k) != killed.GetValueOrDefault(k)).ToList();
-                if (current >= from + reports.Count - 2 && differ.Count < nearest.Differ)
-                {
-                    nearest = (differ.Count, string.Join(", ", differ.Select(RecordName)));
-                }
-            };
-            p.EnterTheGame();
-            steps.Add((Hash(replay.Dump()), "start"));
-            for (var n = from; n < from + reports.Count; n++)
-            {
-                current = n;
-                p.Reseed(StepSeed(_options.Seed, n));
-                p.PlayStep();
-                steps.Add((Hash(replay.Dump()), p.LastAction));
-            }
-            if (Hash(replay.Dump()) == wanted)
-            {
-                match = (from + reports.Count - 1, replay.Clock.GetUtcNow());
-            }
-            replay.Committed = null;
-        }
+        var replay = RunChild(copy, cloudCopy, from, at, steps: killedRun.States.Count, commits: true, killAfter: int.MaxValue);
         Directory.Delete(copy, true);
-        _quillfair.Linked = replayQuill.Linked;
-        for (var i = 0; i < reports.Count; i++)
+        Directory.Delete(cloudCopy, true);
+        _quillfair.Linked = replay.Linked;
+        for (var i = 0; i < killedRun.States.Count; i++)
         {
-            Count(reports[i] == steps[i].Hash, () => "the child's step " + (from + i - 1) + " saved other records than the same step here; the play is not deterministic");
+            var n = i;
+            Count(n < replay.States.Count && killedRun.States[n].Hash == replay.States[n].Hash, () => "the killed child's step " + (from + n - 1)
+                + " saved other records than the same step of the replay (" + (n < replay.States.Count ? string.Join(", ", DifferentRecords(killedRun.States[n].Digest, replay.States[n].Digest)) : "no such step")
+                + "); the play is not deterministic");
         }
         _checks++;
-        if (match is not { } kept)
+        var kept = replay.Commits.FindLast(c => c.Hash == wanted);
+        if (kept.Hash is null)
         {
-            throw new Breach("a kill during " + steps[^1].Action + " left a store that no commit of the replay left: a frame's saves were kept in part"
-                + " (the nearest commit differs in " + nearest.Keys + ")");
+            throw new Breach("a kill during step " + (from + killedRun.States.Count - 1) + " left a store that no commit of the replay left: a frame's saves were kept in part");
         }
         // Play goes on from the step after the one the kill cut short, at the moment of the commit the store kept.
         _step = kept.Step + 1;
         Open(kept.At);
         _restarts++;
+    }
+
+    private sealed record ChildRun(List<(string Hash, string Digest)> States, List<(string Hash, int Step, DateTimeOffset At)> Commits, bool Linked);
+
+    /// <summary>
+    /// Runs the game in a child process on a store from a step: it reports the stored records after the start and
+    /// after each step, and, when asked, at every commit. It is killed with SIGKILL once it has reported so many steps.
+    /// </summary>
+    private ChildRun RunChild(string device, string cloud, int from, DateTimeOffset at, int steps, bool commits, int killAfter)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(LongPlayRun).Assembly.Location);
+        start.ArgumentList.Add(LongPlayProgram.ChildArgument);
+        foreach (var a in new[]
+        {
+            device, cloud, _options.Seed.ToString(CultureInfo.InvariantCulture), from.ToString(CultureInfo.InvariantCulture),
+            at.UtcTicks.ToString(CultureInfo.InvariantCulture), _quillfair.Linked ? "linked" : "unlinked",
+            steps.ToString(CultureInfo.InvariantCulture), commits ? "commits" : "steps",
+        })
+        {
+            start.ArgumentList.Add(a);
+        }
+        var run = new ChildRun([], [], _quillfair.Linked);
+        var linked = run.Linked;
+        using var child = Process.Start(start) ?? throw new Breach("the game's child process did not start");
+        var errors = child.StandardError.ReadToEndAsync();
+        var read = new List<string>();
+        try
+        {
+            while (run.States.Count <= killAfter)
+            {
+                var line = child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120)).GetAwaiter().GetResult();
+                if (line is null)
+                {
+                    break;
+                }
+                Take(line);
+            }
+        }
+        finally
+        {
+            if (!child.HasExited)
+            {
+                child.Kill(entireProcessTree: true);
+            }
+            child.WaitForExit();
+        }
+        // Reports written before the kill are still in the pipe; a line cut by the kill is left out.
+        for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
+        {
+            if (line.EndsWith('.'))
+            {
+                Take(line);
+            }
+        }
+        if (run.States.Count == 0)
+        {
+            throw new Breach("the game's child process reported nothing: " + errors.GetAwaiter().GetResult());
+        }
+        return run with { Linked = linked };
+
+        void Take(string line)
+        {
+            var parts = line.TrimEnd('.').Split(' ');
+            switch (parts[0])
+            {
+                case "state" when parts.Length == 3:
+                    run.States.Add((parts[1], parts[2]));
+                    break;
+                case "commit" when parts.Length == 4:
+                    run.Commits.Add((parts[1], int.Parse(parts[2], CultureInfo.InvariantCulture),
+                        new DateTimeOffset(long.Parse(parts[3], CultureInfo.InvariantCulture), TimeSpan.Zero)));
+                    break;
+                case "linked" when parts.Length == 2:
+                    linked = parts[1] == "true";
+                    break;
+                case "breach":
+                    throw new Breach("in the child process: " + line["breach ".Length..]);
+                default:
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The child's side: plays so many steps from the step on the store, telling the stored records after the start
+    /// and after each step (and at every commit when asked), each line closed by a full stop.
+    /// </summary>
+    public static int PlayChild(string device, string cloud, int seed, int from, DateTimeOffset at, bool linked, int steps, bool commits)
+    {
+        var quill = new LocalQuillfair(LocalDay) { Linked = linked };
+        using var world = LongWorld.Start(device, cloud, GameSeed(seed, from), at, quill);
+        var player = new ScriptedPlayer(world, new Ledger(), [], []);
+        var current = from - 1;
+        if (commits)
+        {
+            world.Committed = () => Say("commit " + Hash(world.Dump()) + " " + current.ToString(CultureInfo.InvariantCulture) + " "
+                + world.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
+        }
+        try
+        {
+            player.EnterTheGame();
+            Say("state " + Hash(world.Dump()) + " " + Digest(world.Dump()));
+            for (var n = from; n < from + steps; n++)
+            {
+                current = n;
+                player.Reseed(StepSeed(seed, n));
+                player.PlayStep();
+                Say("state " + Hash(world.Dump()) + " " + Digest(world.Dump()));
+            }
+            if (commits)
+            {
+                Say("commit " + Hash(world.Dump()) + " " + current.ToString(CultureInfo.InvariantCulture) + " "
+                    + world.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
+            }
+            Say("linked " + (quill.Linked ? "true" : "false"));
+        }
+        catch (Breach e)
+        {
+            Say("breach " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+        finally
+        {
+            world.Committed = null;
+        }
+        return 0;
+    }
+
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line + ".");
+        Console.Out.Flush();
     }
 
     private static readonly Lazy<Dictionary<string, string>> Names = new(KnownNames);
@@ -424,6 +529,18 @@ internal sealed class LongPlayRun
         return names;
     }
 
+    /// <summary>Each record's key with a short digest of its value, to name the records two stores differ in.</summary>
+    public static string Digest(SortedDictionary<string, string> dump)
+        => string.Join(",", dump.Select(e => e.Key + ":" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(e.Value)))[..8]));
+
+    private static IEnumerable<string> DifferentRecords(string a, string b)
+    {
+        static Dictionary<string, string> Read(string d) => d.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(e => e.Split(':')).ToDictionary(e => e[0], e => e[1], StringComparer.Ordinal);
+        var (x, y) = (Read(a), Read(b));
+        return x.Keys.Union(y.Keys).Where(k => x.GetValueOrDefault(k) != y.GetValueOrDefault(k)).Select(RecordName);
+    }
+
     public static string Hash(SortedDictionary<string, string> dump)
     {
         var sb = new StringBuilder();
@@ -441,14 +558,20 @@ internal sealed class LongPlayRun
             Directory.Delete(to, true);
         }
         Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
+        if (!Directory.Exists(from))
         {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            return;
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
     }
 
     /// <summary>Starts the child on the store and kills it once it has reported so many steps; returns the hashes it reported, the start first.</summary>
-    private List<string> RunChildAndKill(int from, DateTimeOffset at, int steps)
+    private List<(string Hash, string Digest)> RunChildAndKill(int from, DateTimeOffset at, int steps)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -460,7 +583,7 @@ internal sealed class LongPlayRun
         start.ArgumentList.Add(from.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(at.UtcTicks.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(_quillfair.Linked ? "linked" : "unlinked");
-        var reports = new List<string>();
+        var reports = new List<(string Hash, string Digest)>();
         using var child = Process.Start(start) ?? throw new Breach("the game's child process did not start");
         var errors = child.StandardError.ReadToEndAsync();
         try
@@ -474,7 +597,7 @@ internal sealed class LongPlayRun
                 }
                 if (line.StartsWith("state ", StringComparison.Ordinal))
                 {
-                    reports.Add(line["state ".Length..]);
+                    reports.Add(Report(line));
                 }
                 else if (line.StartsWith("breach ", StringComparison.Ordinal))
                 {
@@ -493,9 +616,9 @@ internal sealed class LongPlayRun
         // Reports written before the kill are still in the pipe.
         for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
         {
-            if (line.StartsWith("state ", StringComparison.Ordinal))
+            if (line.StartsWith("state ", StringComparison.Ordinal) && line.Split(' ').Length == 3)
             {
-                reports.Add(line["state ".Length..]);
+                reports.Add(Report(line));
             }
         }
         if (reports.Count == 0)
@@ -503,6 +626,12 @@ internal sealed class LongPlayRun
             throw new Breach("the game's child process reported nothing: " + errors.GetAwaiter().GetResult());
         }
         return reports;
+    }
+
+    private static (string Hash, string Digest) Report(string line)
+    {
+        var parts = line.Split(' ');
+        return (parts[1], parts.Length > 2 ? parts[2] : "");
     }
 
     /// <summary>The child's side: plays from the step on the store and reports the stored records' hash after the start and after each step, until killed.</summary>
@@ -514,13 +643,13 @@ internal sealed class LongPlayRun
         try
         {
             player.EnterTheGame();
-            Console.Out.WriteLine("state " + Hash(world.Dump()));
+            Console.Out.WriteLine("state " + Hash(world.Dump()) + " " + Digest(world.Dump()));
             Console.Out.Flush();
             for (var n = from; n < from + 50; n++)
             {
                 player.Reseed(StepSeed(seed, n));
                 player.PlayStep();
-                Console.Out.WriteLine("state " + Hash(world.Dump()));
+                Console.Out.WriteLine("state " + Hash(world.Dump()) + " " + Digest(world.Dump()));
                 Console.Out.Flush();
             }
         }

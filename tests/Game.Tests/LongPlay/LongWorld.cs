@@ -60,6 +60,9 @@ internal sealed class LongWorld : IDisposable
         Quillfair = quillfair;
         Engine.Device.UrlOpened += quillfair.OnUrl;
         Platform.Web.Transport = quillfair;
+        // The phone's check of the messaging service answers from a worker thread at a moment of its own; here it
+        // answers on the main thread, so two runs of the same steps count the same frames.
+        Platform.Messaging.Service = new ScriptedMessagingService();
         Games = new LocalGamesService(cloud, PlayerId);
         Services.Games = Games;
         Engine.QuitRequested += () => QuitRequested = true;

@@ -10,10 +10,13 @@ namespace Game.Tests.LongPlay;
 internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, IFrameBatchedPreferences, IDisposable
 {
     private long _ticks;
+    private bool _inFrame;
+    private int _units;
+    private bool _dirty;
 
     public SqlitePreferences Inner { get; } = inner;
 
-    /// <summary>Told after every commit of the durable store: the states a crash can leave behind.</summary>
+    /// <summary>Told after every commit that changed the durable store: the states a crash can leave behind.</summary>
     public Action? Committed { get; set; }
 
     /// <summary>Stopwatch ticks spent in the store so far.</summary>
@@ -21,49 +24,74 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
 
     public IReadOnlyCollection<string> Keys => Inner.Keys;
 
-    public void SetString(string key, string value) => Timed(() => Inner.SetString(key, value));
+    public void SetString(string key, string value) => Written(() => Inner.SetString(key, value));
 
     public string GetString(string key, string defaultValue = "") => Inner.GetString(key, defaultValue);
 
-    public void SetInt(string key, int value) => Timed(() => Inner.SetInt(key, value));
+    public void SetInt(string key, int value) => Written(() => Inner.SetInt(key, value));
 
     public int GetInt(string key, int defaultValue = 0) => Inner.GetInt(key, defaultValue);
 
     public bool HasKey(string key) => Inner.HasKey(key);
 
-    public void DeleteKey(string key) => Timed(() => Inner.DeleteKey(key));
+    public void DeleteKey(string key) => Written(() => Inner.DeleteKey(key));
 
-    public void DeleteAll() => Timed(Inner.DeleteAll);
+    public void DeleteAll() => Written(Inner.DeleteAll);
 
     public void Save()
     {
         Timed(Inner.Save);
-        Committed?.Invoke();
+        if (_units == 0)
+        {
+            Commit();
+        }
     }
 
-    public void BeginFrame() => Inner.BeginFrame();
+    public void BeginFrame()
+    {
+        _inFrame = true;
+        Inner.BeginFrame();
+    }
 
     public void EndFrame()
     {
+        _inFrame = false;
         Timed(Inner.EndFrame);
-        Committed?.Invoke();
+        if (_units == 0)
+        {
+            Commit();
+        }
     }
 
     public void RunInTransaction(Action changes)
     {
         var start = Stopwatch.GetTimestamp();
         var inside = _ticks;
+        _units++;
         try
         {
             Inner.RunInTransaction(changes);
         }
         finally
         {
+            _units--;
             // The changes' own writes counted themselves; the commit is what is left.
             var spent = Stopwatch.GetTimestamp() - start;
             _ticks = inside + spent;
         }
-        Committed?.Invoke();
+        if (_units == 0)
+        {
+            Commit();
+        }
+    }
+
+    private void Commit()
+    {
+        if (_dirty)
+        {
+            _dirty = false;
+            Committed?.Invoke();
+        }
     }
 
     /// <summary>Every key and value, in key order: what a restart reads back.</summary>
@@ -91,6 +119,17 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
         finally
         {
             _ticks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    private void Written(Action write)
+    {
+        Timed(write);
+        _dirty = true;
+        // Outside a frame and a unit every write is its own commit.
+        if (!_inFrame && _units == 0)
+        {
+            Commit();
         }
     }
 }
