@@ -40,7 +40,9 @@ public partial class PlayerInfo
         cUtility.cTimeChecker.Reset(cBuff.tBuffStartTime, cUtility.UpgradeTime(nGuildGrade) * 1000);
         if (cUtility.cTimeChecker.IsPassedTime())
         {
+            // The end is saved like its start, so a restart does not find the buff running again.
             cBuff.bBuff = false;
+            RecordManager.Instance?.Save_PX(cBuff, false, false);
         }
         return _nValue * cUtility.UpgradePower(nGuildGrade);
     }

@@ -173,6 +173,7 @@ public class UIPXMain : ISpine
             if (u.cTimeChecker.IsPassedTime())
             {
                 lab.bBuff = false;
+                RecordManager.Instance?.Save_PX(lab, false, false);
             }
         }
         else

@@ -145,6 +145,7 @@ public class UIPXSlot : Behaviour
             if (u.cTimeChecker.IsPassedTime())
             {
                 item.bBuff = false;
+                RecordManager.Instance?.Save_PX(item, false, false);
             }
         }
         else if (!item.bWait)

@@ -32,6 +32,20 @@ public sealed class TapTests : IDisposable
     }
 
     [Fact]
+    public void The_tap_that_ends_the_lab_buff_saves_its_end_so_a_restart_finds_it_over()
+    {
+        var buff = _world.Player.PXList[0];
+        buff.bBuff = true;
+        buff.tBuffStartTime = _world.Clock.GetLocalNow().DateTime.AddSeconds(-301);
+        RecordManager.Instance!.Save_PX(buff, false, false);
+
+        _world.Player.TabDefaultSlot(MissionType.WORK, 1);
+        _world.Restart();
+
+        Assert.False(_world.Player.PXList[0].bBuff);
+    }
+
+    [Fact]
     public void The_tap_total_is_saved_and_taken_off_the_stored_work_after_a_restart()
     {
         for (var i = 0; i < 5; i++)
