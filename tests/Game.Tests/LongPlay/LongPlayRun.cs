@@ -22,7 +22,7 @@ internal sealed class LongPlayRun
     private readonly Ledger _ledger = new();
     private readonly HashSet<string> _features = new(StringComparer.Ordinal);
     private readonly HashSet<string> _workarounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<(MissionType, int), (int Mission, DateTimeOffset Due)> _deadlines = [];
+    private readonly Dictionary<(MissionType, int), (int Mission, long Work, DateTimeOffset Due)> _deadlines = [];
     private readonly Random _plan;
     private LocalQuillfair _quillfair;
     private string _device;
@@ -175,13 +175,14 @@ internal sealed class LongPlayRun
                     continue;
                 }
                 var due = now.AddSeconds(Math.Ceiling((double)slot.uTraningValue / slot.nTotalAttack) + 1);
-                if (_deadlines.TryGetValue(key, out var known) && known.Mission == slot.nMissionIndex)
+                // Work only falls while a mission runs: more work than last time is a new start of the slot.
+                if (_deadlines.TryGetValue(key, out var known) && known.Mission == slot.nMissionIndex && slot.uTraningValue <= known.Work)
                 {
                     Count(now <= known.Due, () => kind + " slot " + slot.nIndex + " (mission " + slot.nMissionIndex + ") should have finished by "
                         + known.Due.ToString("u", CultureInfo.InvariantCulture) + " but still has " + slot.uTraningValue + " work at attack " + slot.nTotalAttack);
                     due = due < known.Due ? due : known.Due;
                 }
-                _deadlines[key] = (slot.nMissionIndex, due);
+                _deadlines[key] = (slot.nMissionIndex, slot.uTraningValue, due);
             }
         }
         Count(w.Errors.Count == 0, () => "error lines in the developer log: " + string.Join(" | ", w.Errors.Take(3)));
@@ -204,9 +205,12 @@ internal sealed class LongPlayRun
         var p = PlayerInfo.Instance ?? throw new Breach("no player state");
         var json = System.Text.Json.Nodes.JsonNode.Parse(new RecordData(false).ToJson())!.AsObject();
         // A member's attack with medals is worked out when it is shown and is no saved value.
+        // Nor is the mission number a busy member holds in memory: the crew picker stores the slot's number and
+        // the slot's start sets the mission's id without a save; nothing reads either.
         foreach (var member in json["SoldierList"]!.AsArray())
         {
             member!.AsObject().Remove("nAttackFinal");
+            member["cMissionInfo"]!.AsObject().Remove("nIndex");
         }
         // A pet whose bonus waits to be taken has no use for its time; a start that never saw it gives it the start's.
         foreach (var pet in json["PetList"]!.AsArray())

@@ -341,17 +341,20 @@ internal sealed partial class ScriptedPlayer
         Reached("roulette");
         if (CanTap(wheel.BTN_Start))
         {
-            var before = Player.uCoin + Holdings();
+            var (stars, honour, passes, spins) = (Player.nStar, Player.nHonor, Player.nFreePass, PopUpRoulette.SpinsLeft());
             Tap(wheel.BTN_Start);
-            _world.RunFor(8f);
+            var said = Expect<PopUpMessage>("a roulette spin", 30f);
+            var (title, text) = (said.TXT_Title?.Text ?? "", said.TXT_Info?.Text ?? "");
             Settle(wheel);
-            var after = Player.uCoin + Holdings();
-            if (after <= before)
+            var won = (Player.nStar - stars) + (Player.nHonor - honour) + (Player.nFreePass - passes);
+            // The message says what the spin won (a number first), or that it won nothing; the spin is counted either way.
+            var promised = title == "럭키 룰렛 실패" ? 0 : int.Parse(new string([.. text.TakeWhile(char.IsAsciiDigit)]), System.Globalization.CultureInfo.InvariantCulture);
+            if (won != promised || PopUpRoulette.SpinsLeft() != spins - 1)
             {
-                throw new Breach("a roulette spin won nothing");
+                throw new Breach("a roulette spin said \"" + text + "\" and paid " + won + ", spins left " + spins + " then " + PopUpRoulette.SpinsLeft());
             }
             _ledger.Granted("roulette");
-            Reached("roulette spin");
+            Reached(promised > 0 ? "roulette win" : "roulette blank");
         }
         if (wheel.Exists())
         {
