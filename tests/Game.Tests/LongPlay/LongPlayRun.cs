@@ -22,7 +22,8 @@ internal sealed class LongPlayRun
     private readonly Ledger _ledger = new();
     private readonly HashSet<string> _features = new(StringComparer.Ordinal);
     private readonly HashSet<string> _workarounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<(MissionType, int), (int Mission, long Work, DateTimeOffset Due)> _deadlines = [];
+    private readonly Dictionary<(MissionType, int), (int Mission, DateTimeOffset Due)> _deadlines = [];
+    private readonly HashSet<(MissionType, int)> _started = [];
     private readonly Random _plan;
     private LocalQuillfair _quillfair;
     private string _device;
@@ -33,6 +34,7 @@ internal sealed class LongPlayRun
     private int _restarts;
     private int _kills;
     private int _restores;
+    private int _refoundings;
     private int _days;
     private double _longestFrame;
     private string _slowFrame = "";
@@ -116,7 +118,7 @@ internal sealed class LongPlayRun
     private void Open(DateTimeOffset utc)
     {
         _world = LongWorld.Start(_device, _cloud, GameSeed(_options.Seed, _step), utc, _quillfair);
-        _player = new ScriptedPlayer(_world, _ledger, _features, _workarounds);
+        _player = new ScriptedPlayer(_world, _ledger, _features, _workarounds) { SlotStarted = key => _started.Add(key), Refounded = Refounded };
         _player.EnterTheGame();
         Check();
     }
@@ -132,6 +134,15 @@ internal sealed class LongPlayRun
         }
         world.Dispose();
         _world = null;
+    }
+
+    private void Refounded()
+    {
+        _refoundings++;
+        if (_refoundings == 2)
+        {
+            _features.Add("re-founding twice");
+        }
     }
 
     private void PlayOneStep()
@@ -175,16 +186,21 @@ internal sealed class LongPlayRun
                     continue;
                 }
                 var due = now.AddSeconds(Math.Ceiling((double)slot.uTraningValue / slot.nTotalAttack) + 1);
-                // Work only falls while a mission runs: more work than last time is a new start of the slot.
-                if (_deadlines.TryGetValue(key, out var known) && known.Mission == slot.nMissionIndex && slot.uTraningValue <= known.Work)
+                // A slot the player started again since the last look runs a new mission.
+                if (_started.Remove(key))
+                {
+                    _deadlines.Remove(key);
+                }
+                if (_deadlines.TryGetValue(key, out var known) && known.Mission == slot.nMissionIndex)
                 {
                     Count(now <= known.Due, () => kind + " slot " + slot.nIndex + " (mission " + slot.nMissionIndex + ") should have finished by "
                         + known.Due.ToString("u", CultureInfo.InvariantCulture) + " but still has " + slot.uTraningValue + " work at attack " + slot.nTotalAttack);
                     due = due < known.Due ? due : known.Due;
                 }
-                _deadlines[key] = (slot.nMissionIndex, slot.uTraningValue, due);
+                _deadlines[key] = (slot.nMissionIndex, due);
             }
         }
+        _started.Clear();
         Count(w.Errors.Count == 0, () => "error lines in the developer log: " + string.Join(" | ", w.Errors.Take(3)));
         Count(w.LongestFrameMs <= _options.FrameBudgetMs, () => "a frame took " + w.LongestFrameMs.ToString("0.0", CultureInfo.InvariantCulture)
             + " ms of the game's own work (" + w.SlowFrame + ")");
@@ -211,6 +227,13 @@ internal sealed class LongPlayRun
         {
             member!.AsObject().Remove("nAttackFinal");
             member["cMissionInfo"]!.AsObject().Remove("nIndex");
+        }
+        // A PX item's wait and refresh moment are not stored, by design: a start begins them anew.
+        foreach (var item in json["PXList"]!.AsArray())
+        {
+            item!.AsObject().Remove("bWait");
+            item.AsObject().Remove("tWaitTime");
+            item.AsObject().Remove("tTomorrowTime");
         }
         // A pet whose bonus waits to be taken has no use for its time; a start that never saw it gives it the start's.
         foreach (var pet in json["PetList"]!.AsArray())
@@ -366,6 +389,8 @@ internal sealed class LongPlayRun
         {
             throw new Breach("a kill during step " + (from + killedRun.States.Count - 1) + " left a store that no commit of the replay left: a frame's saves were kept in part");
         }
+        // The child started missions this process did not see.
+        _deadlines.Clear();
         // Play goes on from the step after the one the kill cut short, at the moment of the commit the store kept.
         _step = kept.Step + 1;
         Open(kept.At);

@@ -38,7 +38,7 @@ internal sealed class LongWorld : IDisposable
             .Set("QF:Key", "0123456789abcdef0123456789abcdef")
             .Set("QF:AppPackage", "app.quill").Set("QF:AppURL", "https://127.0.0.1/store/quill")
             .Set("GamesService:PlayerId", PlayerId);
-        var console = new DevConsole();
+        var console = new DevConsole { Echo = Environment.GetEnvironmentVariable("LONGPLAY_ECHO") is not null };
         console.Logged += (level, text) =>
         {
             if (level == ConsoleLevel.Error)
@@ -63,6 +63,8 @@ internal sealed class LongWorld : IDisposable
         // The phone's check of the messaging service answers from a worker thread at a moment of its own; here it
         // answers on the main thread, so two runs of the same steps count the same frames.
         Platform.Messaging.Service = new ScriptedMessagingService();
+        // As on the host: the offline store keeps its unfinished purchases and transaction numbers in the data folder.
+        Services.Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device, "store-purchases.txt"));
         Games = new LocalGamesService(cloud, PlayerId);
         Services.Games = Games;
         Engine.QuitRequested += () => QuitRequested = true;

@@ -5,6 +5,9 @@ namespace Game.Tests.LongPlay;
 /// <summary>The guild's own windows: members, promotion, retirement, medals, the PX shop, the roulette, the book, the operations room, re-founding.</summary>
 internal sealed partial class ScriptedPlayer
 {
+    /// <summary>Told at each re-founding.</summary>
+    public Action? Refounded { get; set; }
+
     /// <summary>What the player owns and has been granted, to see whether a payment bought anything.</summary>
     private static long Holdings()
     {
@@ -223,8 +226,13 @@ internal sealed partial class ScriptedPlayer
         {
             return false;
         }
+        var refresh = Player.tTomorrowTime;
         _world.RunFor(0.2f);
         Reached("PX shop");
+        if (Player.tTomorrowTime != refresh)
+        {
+            Reached("PX daily refresh");
+        }
         switch (_random.Next(7))
         {
             case 0:
@@ -437,7 +445,7 @@ internal sealed partial class ScriptedPlayer
         }
         else if (book.GameObject.GetComponentsInChildren<CollectSlot>().Where(c => c.GameObject.ActiveInHierarchy && CanTap(c.BTN_Reward)).ToList() is { Count: > 0 } ready)
         {
-            Tap(Pick(ready).BTN_Reward);
+            TapOrPressAround(Pick(ready).BTN_Reward!, "a collection-book entry below the list's fold could not be dragged into view");
             _world.RunFor(0.5f);
             Settle(book);
             if (Player.nStar <= stars)
@@ -476,6 +484,7 @@ internal sealed partial class ScriptedPlayer
             }
             _ledger.Granted("re-founding");
             Reached("re-founding");
+            Refounded?.Invoke();
             return true;
         }
         CloseEverything();

@@ -22,6 +22,9 @@ internal sealed partial class ScriptedPlayer
         _ => MissionType.PLAN,
     };
 
+    /// <summary>Told when the player starts a mission slot.</summary>
+    public Action<(MissionType, int)>? SlotStarted { get; set; }
+
     /// <summary>Starts every ready errand, and now and then buys an errand slot or an automatic start.</summary>
     public bool PlayErrands()
     {
@@ -183,6 +186,7 @@ internal sealed partial class ScriptedPlayer
             throw new Breach("the crew picker closed but the " + kind + " slot " + slot.nIndex + " did not start (" + slot.eProgressType + ")");
         }
         _ledger.Granted("crew sent");
+        SlotStarted?.Invoke((kind, slot.nIndex));
         Reached(kind switch { MissionType.WORK => "work", MissionType.TRAINING => "training", _ => "tactic" });
         return true;
     }

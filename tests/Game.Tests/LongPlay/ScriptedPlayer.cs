@@ -70,11 +70,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         {
             throw new Breach("a control the player wanted to press does not exist");
         }
-        // A window that came up meanwhile (an unlock, a message) is dealt with first, as a player would.
-        if (PopUpManager.Top is { } top0 && !Within(control.GameObject, top0.GameObject) && !_closing)
-        {
-            CloseEverything();
-        }
+        PrepareToPress(control);
         var area = control.GameObject.GetComponent<Widget>();
         if (area is not { IsActiveAndEnabled: true })
         {
@@ -89,7 +85,9 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         var top = LongWorld.TargetAt(world);
         if (!ReferenceEquals(top, control.GameObject))
         {
-            throw new Breach(control.GameObject.Name + " is covered by " + (top?.Name ?? "nothing that takes presses"));
+            var clip = FindScrollView(control.GameObject)?.Panel?.WorldClip;
+            throw new Breach(control.GameObject.Name + " at " + world + " is covered by " + Path(top) + (clip is { } c ? " (its list shows " + c + "; " + _lastScroll + ")" : "") + " (windows open: "
+                + string.Join(", ", PopUpManager.cStack.Select(w => w.GetType().Name)) + ")");
         }
         _ledger.Press(control.GameObject.Name);
         InputState.Tap(LongWorld.ToScreen(world));
@@ -97,6 +95,36 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     }
 
     private bool _closing;
+    private string _lastScroll = "";
+    private string _lastDrag = "";
+
+    private static string Path(GameObject? go)
+    {
+        var names = new List<string>();
+        for (var p = go; p is not null; p = p.Parent)
+        {
+            names.Add(p.Name);
+        }
+        return names.Count == 0 ? "nothing that takes presses" : string.Join("/", Enumerable.Reverse(names));
+    }
+
+    /// <summary>Deals first with a window that came up meanwhile (an unlock, a message) or the finished mission's overlay over the control.</summary>
+    private void PrepareToPress(Behaviour control)
+    {
+        if (_closing)
+        {
+            return;
+        }
+        if (PopUpManager.Top is { } top && !Within(control.GameObject, top.GameObject))
+        {
+            CloseEverything();
+        }
+        if (PopUpManager.Top is null && control.GameObject.GetComponent<Widget>() is { IsActiveAndEnabled: true } area
+            && LongWorld.TargetAt(area.WorldBounds.Center)?.GetComponentInParent<PopUpMissionComplete>() is not null)
+        {
+            CloseEverything();
+        }
+    }
 
     private static bool Within(GameObject go, GameObject root)
     {
@@ -110,10 +138,18 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         return false;
     }
 
-    /// <summary>Whether a press on the control would reach it now, scrolled into view if need be.</summary>
+    /// <summary>
+    /// Whether the control can be pressed: shown and enabled, once whatever came up in its way (a window over
+    /// the screen it is on, the finished mission's overlay) has been dealt with, as a player looking for it would.
+    /// </summary>
     public bool CanTap(Behaviour? control)
     {
-        if (control is null || control.GameObject.GetComponent<Widget>() is not { IsActiveAndEnabled: true } area)
+        if (control is null)
+        {
+            return false;
+        }
+        PrepareToPress(control);
+        if (control.GameObject.GetComponent<Widget>() is not { IsActiveAndEnabled: true })
         {
             return false;
         }
@@ -138,6 +174,23 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         _ledger.Press(button.GameObject.Name);
         button.PerformClick();
         _world.Tick();
+    }
+
+    /// <summary>Taps the button, or, when no drag brings it into reach, presses it around the fault and notes it.</summary>
+    private void TapOrPressAround(Button button, string fault)
+    {
+        PrepareToPress(button);
+        if (button.GameObject.GetComponent<Widget>() is { IsActiveAndEnabled: true } area && !Reachable(button))
+        {
+            ScrollIntoView(area);
+        }
+        if (Reachable(button))
+        {
+            Tap(button);
+            return;
+        }
+        var under = LongWorld.TargetAt(button.GameObject.GetComponent<Widget>()!.WorldBounds.Center);
+        PressOutOfReach(button, fault + " (" + _lastDrag + " took the drag, " + Path(under) + " the press)");
     }
 
     /// <summary>Layout faults the player had to press around, each said once.</summary>
@@ -184,6 +237,8 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
             InputState.Release();
             _world.Tick();
             _world.RunUntil(() => view.Spring is null, 3f);
+            _lastDrag = Path(LongWorld.TargetAt(from));
+            _lastScroll = "dragged " + delta + " from " + from + " (on " + _lastDrag + "), row now at " + area.WorldBounds.Center + ", content " + view.ContentBounds();
         }
     }
 
@@ -223,7 +278,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     private bool Answer(bool yes, string what)
     {
         var dialog = Expect<PopUpDefault>(what);
-        Close(dialog, yes ? dialog.BTN_Check_1 : dialog.BTN_Check_2);
+        Close(dialog, yes ? dialog.BTN_Check_1 : dialog.BTN_Check_2 is { IsActiveAndEnabled: true } ? dialog.BTN_Check_2 : dialog.BTN_Exit);
         return true;
     }
 
