@@ -29,7 +29,7 @@ public class PopUpMissionFail : IPopUp
         };
         if (sPath is not null && TEX_Title is not null)
         {
-            TEX_Title.Texture = Engine.Content.Load<TextureAsset>(sPath) ?? new TextureAsset(sPath);
+            TEX_Title.Texture = Engine.Content.Has(sPath) && Engine.Content.Load<TextureAsset>(sPath) is { } picture ? picture : new TextureAsset(sPath);
         }
         if (_eType == PopUpShowType.UPGRADE_FAIL)
         {

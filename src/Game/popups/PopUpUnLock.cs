@@ -65,7 +65,8 @@ public class PopUpUnLock : IPopUp
         }
         if (TEX_Main is not null)
         {
-            TEX_Main.Texture = Engine.Content.Load<TextureAsset>(SC.TEXTURE_EFFECT + row.Texture) ?? new TextureAsset(row.Texture);
+            var path = SC.TEXTURE_EFFECT + row.Texture;
+            TEX_Main.Texture = Engine.Content.Has(path) && Engine.Content.Load<TextureAsset>(path) is { } picture ? picture : new TextureAsset(row.Texture);
         }
         if (SR_Title is not null)
         {
