@@ -27,9 +27,9 @@ public static partial class PopUpGuildTemplates
     private static Button Exit(GameObject go, float width, float height, float y = 0f)
         => UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, y + (height / 2f) - 40f);
 
-    private static Label Text(GameObject parent, string name, float x, float y, float width = 400f, int size = 24)
+    private static Label Text(GameObject parent, string name, float x, float y, float width = 400f, int size = 24, int depth = 3)
     {
-        var label = UIBuild.Label(parent, name, "", size, 3, x, y, width);
+        var label = UIBuild.Label(parent, name, "", size, depth, x, y, width);
         label.MaxLines = 30;
         return label;
     }
@@ -60,7 +60,7 @@ public static partial class PopUpGuildTemplates
         p.BTN_Re_Star = UIBuild.Button(go, "BTN_Re_Star", "UI_errand_button_1", "", 260f, 110f, 3, -140f, -300f);
         p.UI_Re_Star = UIBuild.Sprite(p.BTN_Re_Star.GameObject, "UI_Re_Star", "UI_errand_button_2", 220f, 36f, 4, 0f, -24f);
         p.TXT_ReStar_Name = Text(p.BTN_Re_Star.GameObject, "TXT_ReStar_Name", 0f, 20f, 240f);
-        p.TXT_ReStar_Value = Text(p.UI_Re_Star.GameObject, "TXT_ReStar_Value", 10f, 0f, 160f, 22);
+        p.TXT_ReStar_Value = Text(p.UI_Re_Star.GameObject, "TXT_ReStar_Value", 10f, 0f, 160f, 22, 5);
         p.BTN_Re_Free = UIBuild.Button(go, "BTN_Re_Free", "UI_errand_button_1", "", 260f, 110f, 3, 140f, -300f);
         p.TXT_ReFree_Name = Text(p.BTN_Re_Free.GameObject, "TXT_ReFree_Name", 0f, 0f, 240f);
         return go;

@@ -155,7 +155,8 @@ internal static class LayoutCheck
     {
         foreach (var w in drawn)
         {
-            if (ReferenceEquals(w, item) || Related(w, item) || WidgetRegistry.CompareDrawOrder(w, item) <= 0)
+            // A caption or icon on its own button is its face; a plate drawn over its own text hides it.
+            if (ReferenceEquals(w, item) || w.GameObject.IsDescendantOf(item.GameObject) || WidgetRegistry.CompareDrawOrder(w, item) <= 0)
             {
                 continue;
             }
