@@ -64,7 +64,7 @@ internal static class LayoutScenes
             Window("unlock", () => Open<PopUpUnLock>(PopUpType.UNLOCK).SetData(UnLockType.TRAINING)),
             Window("message", () => Open<PopUpMessage>(PopUpType.MESSAGE).SetMessage("게임 종료", "확인", "게임을 종료하시겠습니까?")),
             Window("choice", () => Open<PopUpDefault>(PopUpType.DEFAULT).SetMessage(new PopUpSetData { sTitle = "알림", sInfo = "클라우드에 저장하시겠습니까?", sCheck_1 = "저장", sCheck_2 = "불러오기" })),
-            Window("price", () => Open<PopUpButtonValue>(PopUpType.BUTTON_VALUE).SetMessage("진급", "진급", "<star>150", "진급하시겠습니까?")),
+            Window("price", () => Open<PopUpButtonValue>(PopUpType.BUTTON_VALUE).SetMessage("진급", "진급", "star_150", "진급하시겠습니까?")),
             Window("wait", () => PopUpManager.ExecutePopUp(PopUpType.WAIT)),
             Window("mission-complete", () => Player.PopUpCreate("UI_icon_coin", MissionType.WORK, ItemType.COIN, 500), UIType.WORK),
             Window("members-new-guild", () => Hud.OnClick_MemberManage(), filled: false),
