@@ -30,10 +30,26 @@ public sealed class ViewerPageTests
         using var _ = playwright;
         await using var __ = browser;
         var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 360, Height = 640 } });
+        var errors = new List<string>();
+        page.Console += (_, m) =>
+        {
+            if (m.Type == "error")
+            {
+                lock (errors)
+                {
+                    errors.Add(m.Text);
+                }
+            }
+        };
 
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 3");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-button.png") });
+        // The page loads without an error in the browser's console (no request for a missing icon).
+        lock (errors)
+        {
+            Assert.Empty(errors);
+        }
 
         // The button's centre is 200 units below the middle of the 720 x 1280 frame, drawn at the page's scale.
         var box = await page.Locator("canvas").BoundingBoxAsync();
