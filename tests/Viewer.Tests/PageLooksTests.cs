@@ -190,4 +190,31 @@ public sealed class PageLooksTests
         Assert.True(Distance(notYet, waiting) > 40, "not yet and waiting look alike");
         Assert.True(Distance(waiting, taken) > 40, "waiting and taken look alike");
     }
+
+    private static void BuildWaitingPlate()
+    {
+        var root = new GameObject("UI");
+        root.AddComponent<Panel>();
+        var plate = new GameObject("BTN_Wait", root).AddComponent<SpriteWidget>();
+        plate.SpriteName = SC.BUTTON_HALF;
+        plate.Size = new Vector2(240, 110);
+    }
+
+    [BrowserFact]
+    public async Task A_waiting_plates_clock_sits_in_its_corner_clear_of_the_plates_text()
+    {
+        await using var game = await GameRunner.StartAsync(BuildWaitingPlate);
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+        var plate = await game.OnMainAsync(() => ViewerBridge.PageRect(Engine.Find("UI/BTN_Wait")!.GetComponent<Widget>()!));
+
+        // The middle, where a caption prints, is the plate's own colour; the clock is drawn in the top-left corner.
+        var middle = new Bounds2(plate.X + (plate.Width * 0.25f), plate.Y + (plate.Height * 0.2f), plate.Width * 0.5f, plate.Height * 0.6f);
+        var corner = new Bounds2(plate.X + 4f, plate.Y + 4f, plate.Height * 0.5f, plate.Height * 0.5f);
+        var fill = new double[] { 0x6b, 0x5a, 0x34 };
+        Assert.True(Distance(await MeanColourAsync(page, middle), fill) < 4, "the middle of the plate carries a mark");
+        Assert.True(Distance(await MeanColourAsync(page, corner), fill) > 12, "the corner of the plate carries no clock");
+    }
 }

@@ -51,7 +51,7 @@ public sealed class ViewerServer : IAsyncDisposable
 
     /// <summary>
     /// How the page draws named pictures, as JSON: <c>{"looks": {look: {...}}, "sprites": {"name" or "prefix*": look}}</c>,
-    /// a look having "fill", "stroke", "mark" (tick, cross, box, lock, clock, dot), "markColour" and "bright".
+    /// a look having "fill", "stroke", "mark" (tick, cross, box, lock, clock, dot), "markColour", "markAt" ("corner") and "bright".
     /// The game gives its own; without one the page draws a box in a colour of the name.
     /// </summary>
     public string Looks { get; set; } = "{}";
