@@ -107,7 +107,8 @@ internal sealed class LongPlayRun
     private HashSet<int> PlanKills()
     {
         var steps = new HashSet<int>();
-        var span = Math.Max(10, _options.Days * 30);
+        // About 29 steps make a game day; the kills fall inside the steps the run will play.
+        var span = Math.Max(10, _options.Days * 25);
         while (steps.Count < _options.Kills)
         {
             steps.Add(5 + _plan.Next(span));
@@ -227,6 +228,17 @@ internal sealed class LongPlayRun
         {
             member!.AsObject().Remove("nAttackFinal");
             member["cMissionInfo"]!.AsObject().Remove("nIndex");
+        }
+        // Which running slot is the supported one is not saved, by design: a start supports the first of its kind.
+        foreach (var (_, slots) in json["dicSlot"]!.AsObject())
+        {
+            foreach (var slot in slots!.AsArray())
+            {
+                if (slot!["eProgressType"]!.GetValue<int>() == (int)ProgressType.TAB)
+                {
+                    slot["eProgressType"] = (int)ProgressType.PLAY;
+                }
+            }
         }
         // A PX item's wait and refresh moment are not stored, by design: a start begins them anew.
         foreach (var item in json["PXList"]!.AsArray())

@@ -222,11 +222,11 @@ internal sealed partial class ScriptedPlayer
     /// <summary>The PX screen: a row bought, the star shop, recruits, the roulette, the operations room, the guild upgrade or the lab.</summary>
     public bool PlayPx()
     {
+        var refresh = Player.tTomorrowTime;
         if (!ShowTab(UIType.PX) || PxMain is not { } px)
         {
             return false;
         }
-        var refresh = Player.tTomorrowTime;
         _world.RunFor(0.2f);
         Reached("PX shop");
         if (Player.tTomorrowTime != refresh)
@@ -378,25 +378,31 @@ internal sealed partial class ScriptedPlayer
         var room = Expect<PopUpOperate>("the operations-room button");
         _world.RunFor(0.3f);
         Reached("operations room");
-        var slots = room.cOperateList.Where(s => s.GameObject.ActiveInHierarchy && s.GetComponent<Toggle>() is not null).ToList();
+        var slots = room.cOperateList.Where(s => s.GameObject.ActiveInHierarchy && CanTap(s.TOG_Slot)).ToList();
         if (slots.Count > 0)
         {
             var slot = Pick(slots);
-            Tap(slot.GetComponent<Toggle>());
-            if (CanTap(room.BTN_Equip))
+            Tap(slot.TOG_Slot);
+            if (CanTap(room.BTN_Equip) && slot.cTable is { } item)
             {
                 var owned = Player.dicOperate.Count(o => o.Value);
-                var coins = Player.uCoin;
-                var stars = Player.nStar;
+                var currency = (ItemType)item.nPriceType;
+                var balance = Ledger.Balance(currency);
                 Tap(room.BTN_Equip);
                 Settle(room);
                 var bought = Player.dicOperate.Count(o => o.Value) - owned;
-                var paid = (coins - Player.uCoin) + (stars - Player.nStar);
-                if ((bought > 0) != (paid > 0) || bought > 1)
+                if (bought is < 0 or > 1)
                 {
-                    throw new Breach("the operations room: " + bought + " items bought for " + paid);
+                    throw new Breach("the operations room: " + bought + " items bought at once");
                 }
-                _ledger.Granted("operations room");
+                if (bought == 1)
+                {
+                    _ledger.Paid("operations item " + item.nId, currency, balance, item.nPrice, granted: true);
+                }
+                else
+                {
+                    _ledger.Granted("operations item equipped");
+                }
                 Reached(bought > 0 ? "operations item bought" : "operations item equipped");
             }
         }

@@ -47,7 +47,13 @@ internal sealed partial class ScriptedPlayer
                 }
             }
         }
-        foreach (var row in Errands.SlotList.ToList())
+        // The header row above the list sells the automatic start of the errand slots.
+        var rows = Errands.SlotList.ToList();
+        if (Errands.PurchaseSlot is { } header)
+        {
+            rows.Insert(0, header);
+        }
+        foreach (var row in rows)
         {
             if (row.eType == UIErrandSlotType.SLOT_PURCHASE && CanTap(row.BTN_SlotPurchase) && row.BTN_SlotPurchase!.GameObject.ActiveSelf
                 && Player.uCoin >= row.cErrandSlotData.nSlotPrice && Chance(0.7))

@@ -227,6 +227,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
                 delta = Vector2.Normalize(delta) * limit;
             }
             var from = clip.Center - (delta / 2f);
+            var before = area.WorldBounds.Center;
             InputState.Press(LongWorld.ToScreen(from));
             _world.Tick();
             for (var i = 1; i <= 6; i++)
@@ -237,7 +238,8 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
             InputState.Release();
             _world.Tick();
             _world.RunUntil(() => view.Spring is null, 3f);
-            _lastDrag = Path(LongWorld.TargetAt(from));
+            _lastDrag = Path(LongWorld.TargetAt(from)) + (ReferenceEquals(LongWorld.TargetAt(from), view.GameObject) ? " (the row's own list)" : " (not the row's list " + Path(view.GameObject) + ")")
+                + " moved " + (area.WorldBounds.Center - before) + " clip offset " + panel.ClipOffset + " windows " + string.Join(",", PopUpManager.cStack.Select(x => x.GetType().Name + x.nDepth));
             _lastScroll = "dragged " + delta + " from " + from + " (on " + _lastDrag + "), row now at " + area.WorldBounds.Center + ", content " + view.ContentBounds();
         }
     }
