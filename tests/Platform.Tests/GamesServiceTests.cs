@@ -168,6 +168,40 @@ public sealed class GamesServiceScreenTests : IDisposable
         Assert.Null(GamesServiceScreen.Current);
     }
 
+    private sealed class BackWatcher : Behaviour
+    {
+        public int Seen { get; private set; }
+
+        protected internal override void OnUpdate()
+        {
+            if (InputState.BackPressed)
+            {
+                Seen++;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_service_screen_without_reaching_the_game_and_then_reaches_it_again()
+    {
+        var gs = new LocalGamesService(_folder, "p1", ["first"]);
+        gs.SignIn(_ => { });
+        var game = new GameObject("Game").AddComponent<BackWatcher>();
+        Engine.Tick();
+        gs.ShowAchievements();
+        Engine.Tick();
+        Assert.NotNull(GamesServiceScreen.Current);
+
+        InputState.PressBack();
+        Engine.Tick();
+        Assert.Null(GamesServiceScreen.Current);
+        Assert.Equal(0, game.Seen);
+
+        InputState.PressBack();
+        Engine.Tick();
+        Assert.Equal(1, game.Seen);
+    }
+
     [Fact]
     public void The_achievements_screen_ticks_the_done_ones()
     {

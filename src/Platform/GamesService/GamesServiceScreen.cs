@@ -5,7 +5,8 @@ namespace Platform;
 
 /// <summary>
 /// The games service's own screen (a leaderboard or the achievements) drawn above everything the game shows,
-/// in the system language's words for Korean and English. It takes every press until its close button is pressed.
+/// in the system language's words for Korean and English. It takes every press until its close button is pressed;
+/// the back key closes it without reaching the game.
 /// </summary>
 public sealed class GamesServiceScreen : Behaviour
 {

@@ -91,6 +91,9 @@ public static class InputState
         BackPressed = true;
     }
 
+    /// <summary>The back key was taken by something above the game: nothing else sees it this frame.</summary>
+    internal static void TakeBack() => BackPressed = false;
+
     internal static void EndFrame()
     {
         PointerDown = false;

@@ -61,6 +61,12 @@ internal static class UiSystem
 
     private static void DispatchInput()
     {
+        // The games service's own screen lies above the game: the back key closes it and goes no further.
+        if (InputState.BackPressed && GamesServiceScreen.Current.Exists())
+        {
+            GamesServiceScreen.Current!.Close();
+            InputState.TakeBack();
+        }
         if (InputState.PointerDown)
         {
             // Canvas overlays lie above the widget tree and take the press first.
