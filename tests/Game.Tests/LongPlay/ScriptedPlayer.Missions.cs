@@ -162,10 +162,12 @@ internal sealed partial class ScriptedPlayer
         Tap(row.BTN_Select_Member);
         var picker = Expect<PopUpCharacterSelect>("the crew button");
         Reached("crew picker");
-        var idle = picker.cCharacterSlotList
+        // The picker lists the members with the abilities the mission asks for first; now and then the player
+        // sends the last idle ones instead, whose lower rate may fail.
+        var free = picker.cCharacterSlotList
             .Where(c => c.cSoldierInfo is { } m && m.cMissionInfo.eMissionType == MissionType.NONE && c.TOG_Check is not null)
-            .Take(mission.nMember)
             .ToList();
+        var idle = (Chance(0.3) ? Enumerable.Reverse(free) : free).Take(mission.nMember).ToList();
         if (idle.Count < mission.nMember || Chance(0.1))
         {
             Close(picker, picker.BTN_Exit);
@@ -173,7 +175,7 @@ internal sealed partial class ScriptedPlayer
         }
         foreach (var card in idle)
         {
-            Tap(card.TOG_Check);
+            TapOrPressAround(card.TOG_Check!, "a crew-picker card below the list's fold could not be dragged into view, the list going back after each drag");
         }
         if (!CanTap(picker.BTN_Start))
         {

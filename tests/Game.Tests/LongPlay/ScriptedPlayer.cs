@@ -164,20 +164,31 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     /// Presses a button that a layout fault leaves out of a finger's reach, by its click, and notes the fault
     /// once; the invariants are judged all the same.
     /// </summary>
-    private void PressOutOfReach(Button? button, string fault)
+    private void PressOutOfReach(Behaviour? control, string fault)
     {
-        if (button is null)
+        // Each fault is said once, with what was seen the first time.
+        var kind = fault.Split(" (", 2)[0];
+        if (!Workarounds.Any(w => w.StartsWith(kind, StringComparison.Ordinal)))
         {
-            throw new Breach("a control the player wanted to press does not exist");
+            Workarounds.Add(fault);
         }
-        Workarounds.Add(fault);
-        _ledger.Press(button.GameObject.Name);
-        button.PerformClick();
+        _ledger.Press(control?.GameObject.Name ?? "");
+        switch (control)
+        {
+            case Button button:
+                button.PerformClick();
+                break;
+            case Toggle toggle:
+                toggle.Value = !toggle.Value;
+                break;
+            default:
+                throw new Breach("a control the player wanted to press does not exist");
+        }
         _world.Tick();
     }
 
     /// <summary>Taps the button, or, when no drag brings it into reach, presses it around the fault and notes it.</summary>
-    private void TapOrPressAround(Button button, string fault)
+    private void TapOrPressAround(Behaviour button, string fault)
     {
         PrepareToPress(button);
         if (button.GameObject.GetComponent<Widget>() is { IsActiveAndEnabled: true } area && !Reachable(button))
@@ -190,7 +201,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
             return;
         }
         var under = LongWorld.TargetAt(button.GameObject.GetComponent<Widget>()!.WorldBounds.Center);
-        PressOutOfReach(button, fault + " (" + _lastDrag + " took the drag, " + Path(under) + " the press)");
+        PressOutOfReach(button, fault + " (the drag: " + _lastDrag + "; " + Path(under) + " took the press)");
     }
 
     /// <summary>Layout faults the player had to press around, each said once.</summary>
