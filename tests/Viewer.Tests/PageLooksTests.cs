@@ -217,4 +217,48 @@ public sealed class PageLooksTests
         Assert.True(Distance(await MeanColourAsync(page, middle), fill) < 4, "the middle of the plate carries a mark");
         Assert.True(Distance(await MeanColourAsync(page, corner), fill) > 12, "the corner of the plate carries no clock");
     }
+
+    /// <summary>The contrast of two colours as the web's accessibility rules measure it (1 to 21).</summary>
+    private static double Contrast(double[] a, double[] b)
+    {
+        static double Luminance(double[] c)
+        {
+            var l = c.Select(v => v / 255.0).Select(v => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4)).ToArray();
+            return (0.2126 * l[0]) + (0.7152 * l[1]) + (0.0722 * l[2]);
+        }
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    [BrowserFact]
+    public async Task A_switched_off_setting_reads_against_the_window_behind_it()
+    {
+        await using var game = await GameRunner.StartAsync(StartGame, Options(agreed: true));
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && PlayerInfo.Instance is not null, "the in-game scene", seconds: 30);
+
+        var window = await game.OnMainAsync(() => (PopUpOption)PopUpManager.ExecutePopUp(PopUpType.OPTION)!);
+        // The window grows in as it opens; it is measured once it stands still.
+        var last = 0f;
+        await game.WaitUntilAsync(
+            () =>
+            {
+                var width = ViewerBridge.PageRect(window.GameObject.Find("Background")!.GetComponent<Widget>()!).Width;
+                var still = width > 20f && width == last;
+                last = width;
+                return still;
+            },
+            "the settings window stands open");
+        var body = await game.OnMainAsync(() => ViewerBridge.PageRect(window.GameObject.Find("Background")!.GetComponent<Widget>()!));
+        var frames = await page.EvaluateAsync<int>("() => Number(document.body.dataset.frames || 0)");
+        await page.WaitForFunctionAsync("n => Number(document.body.dataset.frames || 0) > n + 5", frames);
+
+        // An empty strip at the bottom of the window is the colour every label of it is read against.
+        var behind = await MeanColourAsync(page, new Bounds2(body.X + (body.Width * 0.3f), body.Y + (body.Height * 0.9f), body.Width * 0.4f, body.Height * 0.05f));
+        var off = PopUpOption.OffColour;
+        var offColour = new double[] { off.R * 255, off.G * 255, off.B * 255 };
+        Assert.True(Contrast(offColour, behind) >= 3, "the off colour is lost against the window: " + string.Join(",", behind));
+    }
 }
