@@ -38,7 +38,7 @@ internal sealed class LongWorld : IDisposable
             .Set("QF:Key", "0123456789abcdef0123456789abcdef")
             .Set("QF:AppPackage", "app.quill").Set("QF:AppURL", "https://127.0.0.1/store/quill")
             .Set("GamesService:PlayerId", PlayerId);
-        var console = new DevConsole { Echo = Environment.GetEnvironmentVariable("LONGPLAY_ECHO") is not null };
+        var console = new DevConsole();
         console.Logged += (level, text) =>
         {
             if (level == ConsoleLevel.Error)
@@ -112,8 +112,11 @@ internal sealed class LongWorld : IDisposable
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             var collections = GC.CollectionCount(0);
             var start = ThreadTime();
+            var wall = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
-            var ms = Math.Max(0.0, ThreadTime() - start - ((_prefs.StoreTicks - store) * 1000.0 / Stopwatch.Frequency));
+            // The scheduler counts in its own ticks and the wall clock counts other programs too: the smaller is nearer.
+            var spent = Math.Min(ThreadTime() - start, (Stopwatch.GetTimestamp() - wall) * 1000.0 / Stopwatch.Frequency);
+            var ms = Math.Max(0.0, spent - ((_prefs.StoreTicks - store) * 1000.0 / Stopwatch.Frequency));
             Frames++;
             // A scene load builds a whole scene in one frame, a frame that first runs a piece of code waits for
             // the runtime to compile it, and a collection pays for the garbage of this whole test process; none

@@ -451,7 +451,7 @@ internal sealed partial class ScriptedPlayer
         }
         else if (book.GameObject.GetComponentsInChildren<CollectSlot>().Where(c => c.GameObject.ActiveInHierarchy && CanTap(c.BTN_Reward)).ToList() is { Count: > 0 } ready)
         {
-            TapOrPressAround(Pick(ready).BTN_Reward!, "a collection-book entry below the list's fold could not be dragged into view, the list going back after each drag");
+            TapOrPressAround(Pick(ready).BTN_Reward!, "a collection-book entry could not be dragged into view");
             _world.RunFor(0.5f);
             Settle(book);
             if (Player.nStar <= stars)

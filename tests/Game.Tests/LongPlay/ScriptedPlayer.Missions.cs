@@ -175,7 +175,7 @@ internal sealed partial class ScriptedPlayer
         }
         foreach (var card in idle)
         {
-            TapOrPressAround(card.TOG_Check!, "a crew-picker card below the list's fold could not be dragged into view, the list going back after each drag");
+            TapOrPressAround(card.TOG_Check!, "a crew-picker card could not be dragged into view");
         }
         if (!CanTap(picker.BTN_Start))
         {

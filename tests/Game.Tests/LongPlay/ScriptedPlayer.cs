@@ -220,7 +220,8 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         {
             return;
         }
-        for (var attempt = 0; attempt < 8; attempt++)
+        // A long list takes many drags; the player stops when a drag no longer moves the row.
+        for (var attempt = 0; attempt < 60; attempt++)
         {
             var clip = panel.WorldClip;
             var centre = area.WorldBounds.Center;
@@ -249,9 +250,13 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
             InputState.Release();
             _world.Tick();
             _world.RunUntil(() => view.Spring is null, 3f);
-            _lastDrag = Path(LongWorld.TargetAt(from)) + (ReferenceEquals(LongWorld.TargetAt(from), view.GameObject) ? " (the row's own list)" : " (not the row's list " + Path(view.GameObject) + ")")
-                + " moved " + (area.WorldBounds.Center - before) + " clip offset " + panel.ClipOffset + " windows " + string.Join(",", PopUpManager.cStack.Select(x => x.GetType().Name + x.nDepth));
-            _lastScroll = "dragged " + delta + " from " + from + " (on " + _lastDrag + "), row now at " + area.WorldBounds.Center + ", content " + view.ContentBounds();
+            var moved = area.WorldBounds.Center - before;
+            _lastDrag = Path(LongWorld.TargetAt(from)) + " took it and moved the row by " + moved;
+            _lastScroll = "dragged " + delta + " from " + from + ", row now at " + area.WorldBounds.Center + ", list " + view.ContentBounds();
+            if (moved.LengthSquared() < 1f)
+            {
+                return;
+            }
         }
     }
 
