@@ -6,9 +6,9 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// A local reward-points service on the plain protocol: the link page links the player who opens it, the
-/// lookup answers the linked serial or "not linked", awards are granted up to a daily cap, and the daily login
-/// is counted. Answers come on the next frame, as the network's would. It keeps its own ledger of points; it
-/// sets no daily cap, so a step plays the same in a child process and in its replay.
+/// lookup answers the linked serial or "not linked", awards are granted and the daily login is answered.
+/// Answers come on the next frame, as the network's would. It keeps its own ledger of points by day; it sets
+/// no daily cap, so a step plays the same in a child process and in its replay.
 /// </summary>
 internal sealed class LocalQuillfair : IWebTransport
 {
@@ -25,12 +25,6 @@ internal sealed class LocalQuillfair : IWebTransport
 
     /// <summary>Points granted, by local day.</summary>
     public Dictionary<DateTime, int> Granted { get; } = [];
-
-    public int Awards { get; private set; }
-
-    public int Logins { get; private set; }
-
-    public int Lookups { get; private set; }
 
     /// <summary>The link page: opening it links the account, as a player who finishes it would.</summary>
     public void OnUrl(string url)
@@ -55,13 +49,11 @@ internal sealed class LocalQuillfair : IWebTransport
         switch (path)
         {
             case "/GameGetDAccount":
-                Lookups++;
                 return Linked
                     ? "{\"result\":1,\"dAccountSN\":" + Serial.ToString(CultureInfo.InvariantCulture) + "}"
                     : "{\"result\":10300}";
             case "/GameQFUPD":
             {
-                Awards++;
                 if (!Linked)
                 {
                     return "{\"result\":10200}";
@@ -73,7 +65,6 @@ internal sealed class LocalQuillfair : IWebTransport
                 return "{\"result\":1,\"qf\":" + points.ToString(CultureInfo.InvariantCulture) + ",\"overUserQF\":0,\"overGameQF\":0}";
             }
             case "/DailyLogin":
-                Logins++;
                 return "{\"result\":1}";
             default:
                 return "{\"result\":1001}";
