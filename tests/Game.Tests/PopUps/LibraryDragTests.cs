@@ -3,8 +3,8 @@ using Platform;
 
 namespace Game.Tests.PopUps;
 
-/// <summary>Lists longer than their clip, dragged by a finger: the rows below the fold come up and stay there to be pressed.</summary>
-public sealed class ListDragTests : IDisposable
+/// <summary>The collection book's tabs dragged by a finger through the input: the rows below the fold come up and stay there to be pressed.</summary>
+public sealed class LibraryDragTests : IDisposable
 {
     private readonly GuildWindowWorld _world = GuildWindowWorld.Start();
 
@@ -33,6 +33,7 @@ public sealed class ListDragTests : IDisposable
         _world.World.RunFor(1.5f);
     }
 
+    /// <summary>Every tab, each with every entry waiting, so each row shows its reward button.</summary>
     [Theory]
     [InlineData(LibraryType.ERRAND)]
     [InlineData(LibraryType.WORK)]
@@ -55,18 +56,17 @@ public sealed class ListDragTests : IDisposable
         _world.World.RunFor(0.3f);
         var clip = view.Panel!.WorldClip;
         var buttons = view.GameObject.GetComponentsInChildren<Button>().Where(b => b.Name == "BTN_Reward" && b.IsActiveAndEnabled).ToList();
-        Assert.True(buttons.Count > 0, eType + " rows " + view.GameObject.GetComponentsInChildren<Button>().Count + " active " + view.GameObject.ActiveInHierarchy + " tab " + tab.Value);
         var button = buttons[^1].GameObject.GetComponent<Widget>()!;
         Assert.True(button.WorldBounds.Center.Y < clip.Y, "the last row lies below the fold");
 
-        for (var i = 0; i < 30 && button.WorldBounds.Center.Y < clip.Y + 60f; i++)
+        for (var i = 0; i < 30 && button.WorldBounds.Y < clip.Y; i++)
         {
             DragUp(view);
         }
 
         Assert.Null(view.Spring);
         var centre = button.WorldBounds.Center;
-        Assert.True(view.Panel.WorldClip.Contains(centre), "row at " + centre + ", clip " + view.Panel.WorldClip + ", content " + view.ContentBounds());
+        Assert.True(button.WorldBounds.Y >= clip.Y && clip.Contains(centre), "row at " + centre + ", clip " + view.Panel.WorldClip + ", content " + view.ContentBounds());
         Assert.Same(button.GameObject, WidgetRegistry.TargetAt(centre)?.GameObject);
     }
 }
