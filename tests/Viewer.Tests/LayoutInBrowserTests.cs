@@ -12,24 +12,10 @@ namespace Viewer.Tests;
 /// </summary>
 public sealed class LayoutInBrowserTests
 {
-    private static EngineOptions Options() => new()
-    {
-        Settings = new Settings()
-            .Set("Save:SecretKey", "TESTKEY1")
-            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"),
-        Random = new SeededRandom(1),
-    };
-
-    private static void StartGame()
-    {
-        GameScenes.Register();
-        Engine.Scenes.Load(GameScenes.InGameScene);
-    }
-
     [BrowserFact]
     public async Task Every_screen_and_window_is_kept_as_a_picture_and_no_button_of_a_window_lies_under_the_native_ad()
     {
-        await using var game = await GameRunner.StartAsync(StartGame, Options());
+        await using var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;

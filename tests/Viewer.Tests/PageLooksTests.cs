@@ -17,21 +17,7 @@ public sealed class PageLooksTests
         {
             prefs.SetInt(Terms.AgreeKey, 1);
         }
-        return new EngineOptions
-        {
-            Settings = new Settings()
-                .Set("Save:SecretKey", "TESTKEY1")
-                .Set("Cipher:Password", "0123456789abcdefghijklmnopqrstuvw")
-                .Set("Terms:PrivacyStatementUrl", PrivacyPage),
-            Prefs = prefs,
-            Random = new SeededRandom(1),
-        };
-    }
-
-    private static void StartGame()
-    {
-        GameScenes.Register();
-        Engine.Scenes.Load(GameScenes.TitleScene);
+        return TestGame.Options(prefs, s => s.Set("Terms:PrivacyStatementUrl", PrivacyPage));
     }
 
     private static void BuildScreen()
@@ -129,7 +115,7 @@ public sealed class PageLooksTests
     [BrowserFact]
     public async Task The_consent_panels_view_button_opens_the_privacy_statement_in_a_new_tab()
     {
-        await using var game = await GameRunner.StartAsync(StartGame, Options());
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, Options());
         var (playwright, browser, page) = await OpenAsync(game);
         using var _ = playwright;
         await using var __ = browser;
@@ -146,7 +132,7 @@ public sealed class PageLooksTests
     [BrowserFact]
     public async Task The_books_entries_not_yet_earned_waiting_and_taken_are_drawn_apart()
     {
-        await using var game = await GameRunner.StartAsync(StartGame, Options(agreed: true));
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, Options(agreed: true));
         var (playwright, browser, page) = await OpenAsync(game);
         using var _ = playwright;
         await using var __ = browser;
@@ -233,7 +219,7 @@ public sealed class PageLooksTests
     [BrowserFact]
     public async Task A_switched_off_setting_reads_against_the_window_behind_it()
     {
-        await using var game = await GameRunner.StartAsync(StartGame, Options(agreed: true));
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, Options(agreed: true));
         var (playwright, browser, page) = await OpenAsync(game);
         using var _ = playwright;
         await using var __ = browser;

@@ -9,20 +9,6 @@ public sealed class PlayInBrowserTests
     private const int PageWidth = 450;
     private const int PageHeight = 800;
 
-    private static EngineOptions Options() => new()
-    {
-        Settings = new Settings()
-            .Set("Save:SecretKey", "TESTKEY1")
-            .Set("Cipher:Password", "0123456789abcdefghijklmnopqrstuvw"),
-        Random = new SeededRandom(1),
-    };
-
-    private static void StartGame()
-    {
-        GameScenes.Register();
-        Engine.Scenes.Load(GameScenes.TitleScene);
-    }
-
     /// <summary>A click at the middle of the widget, in the page's own pixels (the frame is drawn at page scale).</summary>
     private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
     {
@@ -40,7 +26,7 @@ public sealed class PlayInBrowserTests
     [BrowserFact]
     public async Task A_player_ticks_both_consent_boxes_on_the_page_and_reaches_the_game()
     {
-        await using var game = await GameRunner.StartAsync(StartGame, Options());
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, TestGame.Options());
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;

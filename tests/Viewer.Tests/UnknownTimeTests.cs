@@ -6,24 +6,10 @@ namespace Viewer.Tests;
 /// <summary>A running mission whose crew has no attack shows an unknown time on its row and its overlay.</summary>
 public sealed class UnknownTimeTests
 {
-    private static EngineOptions Options() => new()
-    {
-        Settings = new Settings()
-            .Set("Save:SecretKey", "TESTKEY1")
-            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"),
-        Random = new SeededRandom(1),
-    };
-
-    private static void StartGame()
-    {
-        GameScenes.Register();
-        Engine.Scenes.Load(GameScenes.InGameScene);
-    }
-
     [BrowserFact]
     public async Task A_crew_without_attack_shows_an_unknown_time_on_the_page()
     {
-        await using var game = await GameRunner.StartAsync(StartGame, Options());
+        await using var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
