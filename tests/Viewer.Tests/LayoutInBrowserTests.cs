@@ -15,13 +15,8 @@ public sealed class LayoutInBrowserTests
     [BrowserFact]
     public async Task Every_screen_and_window_is_kept_as_a_picture_and_no_button_of_a_window_lies_under_the_native_ad()
     {
-        await using var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
-        var (playwright, browser) = await Browser.LaunchAsync();
-        using var _ = playwright;
-        await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 540, Height = 960 } });
-        await page.GotoAsync(game.Address.ToString());
-        await game.WaitUntilAsync(() => UIManager.Instance?.MainUI is not null && PlayerInfo.Instance is not null, "the in-game scene");
+        await using var view = await InGamePage.OpenAsync();
+        var (game, page) = (view.Game, view.Page);
         await game.OnMainAsync(() => new GameObject("SocialManager").AddComponent<SocialManager>());
         await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
         var folder = Path.GetDirectoryName(Browser.ArtefactPath(Path.Combine("layout", "x")))!;

@@ -9,13 +9,8 @@ public sealed class UnknownTimeTests
     [BrowserFact]
     public async Task A_crew_without_attack_shows_an_unknown_time_on_the_page()
     {
-        await using var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
-        var (playwright, browser) = await Browser.LaunchAsync();
-        using var _ = playwright;
-        await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 540, Height = 960 } });
-        await page.GotoAsync(game.Address.ToString());
-        await game.WaitUntilAsync(() => UIManager.Instance?.MainUI is not null && PlayerInfo.Instance is not null, "the in-game scene");
+        await using var view = await InGamePage.OpenAsync();
+        var (game, page) = (view.Game, view.Page);
         await game.OnMainAsync(() =>
         {
             var request = new MissionStart { nSlotIndex = 1, eMissionType = MissionType.WORK, nTotalAttack = 10, nSuccessRate = 100, uTrainingValue = 100_000 };

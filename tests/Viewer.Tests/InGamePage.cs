@@ -1,0 +1,57 @@
+using Game;
+using Microsoft.Playwright;
+
+namespace Viewer.Tests;
+
+/// <summary>The game started in its in-game scene and one Chromium page showing it, both closed together.</summary>
+internal sealed class InGamePage : IAsyncDisposable
+{
+    private readonly IPlaywright _playwright;
+    private readonly IBrowser _browser;
+
+    private InGamePage(GameRunner game, IPlaywright playwright, IBrowser browser, IPage page)
+    {
+        Game = game;
+        _playwright = playwright;
+        _browser = browser;
+        Page = page;
+    }
+
+    public GameRunner Game { get; }
+
+    public IPage Page { get; }
+
+    /// <summary>Opens the page at 540 x 960 once the game's screens and player state stand.</summary>
+    public static async Task<InGamePage> OpenAsync()
+    {
+        var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
+        IPlaywright? playwright = null;
+        IBrowser? browser = null;
+        try
+        {
+            (playwright, browser) = await Browser.LaunchAsync();
+            var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 540, Height = 960 } });
+            await page.GotoAsync(game.Address.ToString());
+            await game.WaitUntilAsync(() => UIManager.Instance?.MainUI is not null && PlayerInfo.Instance is not null, "the in-game scene");
+            return new InGamePage(game, playwright, browser, page);
+        }
+        catch
+        {
+            // A page that never came up still closes its browser and stops the game for the next test.
+            if (browser is not null)
+            {
+                await browser.DisposeAsync();
+            }
+            playwright?.Dispose();
+            await game.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _browser.DisposeAsync();
+        _playwright.Dispose();
+        await Game.DisposeAsync();
+    }
+}
