@@ -97,34 +97,65 @@ public static class Program
         var next = clock.Elapsed;
         var last = clock.Elapsed;
         long frames = 0;
-        while (!stop)
+        var saved = true;
+        try
         {
-            var now = clock.Elapsed;
-            // A stall (a debugger, a slow disk) counts as a quarter second at most, so timers do not leap.
-            var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
-            last = now;
-            Engine.Tick(dt);
-            if (++frames >= maxFrames)
+            while (!stop)
             {
-                Engine.Quit();
+                var now = clock.Elapsed;
+                // A stall (a debugger, a slow disk) counts as a quarter second at most, so timers do not leap.
+                var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
+                last = now;
+                Engine.Tick(dt);
+                if (++frames >= maxFrames)
+                {
+                    Engine.Quit();
+                }
+                next += frame;
+                var wait = next - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    Thread.Sleep(wait);
+                }
+                else
+                {
+                    next = clock.Elapsed;
+                }
             }
-            next += frame;
-            var wait = next - clock.Elapsed;
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
-            else
-            {
-                next = clock.Elapsed;
-            }
+        }
+        catch (PreferencesWriteException e)
+        {
+            // The frame's writes are lost and the store takes no more: playing on would show what is not kept.
+            saved = false;
+            ReportUnsaved(device, e);
         }
         bridge?.Dispose();
         viewer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        prefs.Save();
+        if (saved && !FlushStore(device, prefs))
+        {
+            saved = false;
+        }
         console.Log($"Game stopped after {frames} frames.");
-        return Engine.ExitCode;
+        return saved ? Engine.ExitCode : 1;
     }
+
+    private static bool FlushStore(Device device, SqlitePreferences prefs)
+    {
+        try
+        {
+            prefs.Save();
+            return true;
+        }
+        catch (PreferencesWriteException e)
+        {
+            ReportUnsaved(device, e);
+            return false;
+        }
+    }
+
+    private static void ReportUnsaved(Device device, PreferencesWriteException e)
+        => System.Console.Error.WriteLine($"The game could not be saved and stops: the data folder '{device.DataPath}' of the setting "
+            + $"Device:DataPath takes no more writes (a full disk or a file-size limit). What was saved before this moment is kept. {e.Message}");
 
     private static void RequestQuit(PosixSignalContext context)
     {

@@ -65,7 +65,9 @@ public static class Engine
         {
             throw new InvalidOperationException("A frame cannot be run from inside a frame.");
         }
-        // A frame's saves are one unit: what one callback pays and grants is kept together or not at all.
+        // A frame's saves are committed together at its end, so what one callback pays and grants is kept together
+        // or not at all; a unit or a save inside the frame commits the frame's writes so far with it. A commit that
+        // fails throws out of the frame: the game must not go on as if the frame were kept.
         var batch = Prefs as IFrameBatchedPreferences;
         batch?.BeginFrame();
         try

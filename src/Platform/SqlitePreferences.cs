@@ -5,9 +5,12 @@ namespace Platform;
 /// <summary>
 /// The durable preferences store: one SQLite file with a write-ahead log and full synchronous commits, so a
 /// killed process or a power cut leaves no torn record. Outside a frame each write is on disk before it
-/// returns; the writes of one frame are committed together at its end, so a crash part-way through a frame
-/// keeps every write of the frames before and none of that frame's; <see cref="RunInTransaction"/> and
-/// <see cref="Save"/> commit at once, with the frame's writes so far.
+/// returns; the writes of one frame are committed together at its end. <see cref="RunInTransaction"/> and
+/// <see cref="Save"/> commit at once, and take the frame's writes so far with them: a crash part-way through a
+/// frame keeps every write of the frames before, and of that frame the writes up to its last unit or save, none
+/// after. A commit that fails (a full disk, a file-size limit) loses the writes it carried; from then on the
+/// store refuses every write with <see cref="PreferencesWriteException"/>, so no later commit can keep a frame
+/// without the ones before it.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, IDisposable
 {
@@ -22,6 +25,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     private bool _inFrame;
     private int _units;
     private bool _disposed;
+    private PreferencesWriteException? _failure;
 
     public SqlitePreferences(string path)
     {
@@ -50,10 +54,19 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             using var all = _db.CreateCommand();
             all.CommandText = "SELECT k, s, i, kind FROM prefs;";
             using var r = all.ExecuteReader();
+            var unknown = 0;
             while (r.Read())
             {
-                var isInt = r.GetInt32(3) == 1;
-                _cache[r.GetString(0)] = (r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), isInt);
+                // Kind 1 is a number row, kind 0 a text row; a row of another kind was written by nothing of ours
+                // and reads as an empty text, so the reader that owns the key sees it and can report it.
+                var kind = r.GetInt64(3);
+                var isInt = kind == 1;
+                unknown += kind is 0 or 1 ? 0 : 1;
+                _cache[r.GetString(0)] = (isInt || r.IsDBNull(1) ? null : r.GetString(1), isInt && !r.IsDBNull(2) ? r.GetInt64(2) : 0, isInt);
+            }
+            if (unknown > 0)
+            {
+                Engine.Console.Warning($"The preferences store holds {unknown} rows of an unknown kind; they read as empty texts.");
             }
         }
         catch (SqliteException e)
@@ -72,6 +85,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
 
     public void SetString(string key, string value) => Write(key, value, 0, false);
 
+    /// <summary>A text row's text; a number row, as the interface has it, gives the default (see <see cref="HasKey"/>).</summary>
     public string GetString(string key, string defaultValue = "")
         => _cache.TryGetValue(key, out var v) && !v.IsInt ? v.S ?? defaultValue : defaultValue;
 
@@ -103,6 +117,10 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
 
     public void Save()
     {
+        if (_failure is not null)
+        {
+            throw _failure;
+        }
         if (_units > 0)
         {
             return;
@@ -113,9 +131,14 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
 
     public void BeginFrame() => _inFrame = true;
 
+    /// <summary>Commits the frame's writes; throws <see cref="PreferencesWriteException"/> when they could not be kept.</summary>
     public void EndFrame()
     {
         _inFrame = false;
+        if (_failure is not null)
+        {
+            throw _failure;
+        }
         if (_units == 0 && !_disposed)
         {
             CommitPending();
@@ -174,7 +197,10 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         _disposed = true;
         try
         {
-            CommitPending();
+            if (_failure is null)
+            {
+                CommitPending();
+            }
         }
         finally
         {
@@ -187,6 +213,10 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     /// <summary>Opens the transaction that gathers the frame's writes, when inside a frame and none is open.</summary>
     private void Begin()
     {
+        if (_failure is not null)
+        {
+            throw _failure;
+        }
         if (_transaction is null && _inFrame)
         {
             _transaction = _db.BeginTransaction();
@@ -199,16 +229,43 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         {
             return;
         }
+        var transaction = _transaction;
+        _transaction = null;
         try
         {
-            _transaction.Commit();
+            Guarded(transaction.Commit);
         }
         finally
         {
-            _transaction.Dispose();
-            _transaction = null;
+            try
+            {
+                transaction.Dispose();
+            }
+            catch (SqliteException)
+            {
+                // The failed commit has ended the transaction itself; its own failure is the one reported.
+            }
         }
     }
+
+    /// <summary>
+    /// Runs one statement of the store; a failure to write stops the store for good, since what the cache holds
+    /// is then more than the file does.
+    /// </summary>
+    private void Guarded(Action statement)
+    {
+        try
+        {
+            statement();
+        }
+        catch (SqliteException e)
+        {
+            _failure = new PreferencesWriteException($"The preferences store '{FilePath}' could not keep its writes: {e.Message}", e);
+            throw _failure;
+        }
+    }
+
+    private void Guarded(Func<int> statement) => Guarded(() => { statement(); });
 
     private void Write(string key, string? s, long i, bool isInt)
     {
@@ -218,7 +275,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         _set.Parameters[2].Value = i;
         _set.Parameters[3].Value = isInt ? 1 : 0;
         _set.Transaction = _transaction;
-        _set.ExecuteNonQuery();
+        Guarded(_set.ExecuteNonQuery);
         _cache[key] = (s, i, isInt);
     }
 

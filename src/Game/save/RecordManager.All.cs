@@ -7,6 +7,8 @@ public partial class RecordManager
     public void Load()
     {
         HDL.Log("=============LOAD ALL=============");
+        s_readCount = 0;
+        s_damagedCount = 0;
         Load_Base();
         Load_UnLock();
         Load_Slot();
@@ -20,6 +22,17 @@ public partial class RecordManager
         Load_Stats(SaveCategory.NONE);
         Load_Pet();
         Load_MiniGame();
+        // One line for the whole load: a line per record would flood the console of a large guild.
+        HDL.Log("records read", RecordText.Number(s_readCount), "damaged", RecordText.Number(s_damagedCount));
+    }
+
+    /// <summary>The line of a record kind, once, when any record of it was read since <paramref name="before"/>.</summary>
+    private static void LogKind(int before, string line)
+    {
+        if (s_readCount > before)
+        {
+            HDL.Log(line);
+        }
     }
 
     /// <summary>Writes every record of every kind; the cloud restore passes true to pass its own download gate.</summary>

@@ -124,11 +124,11 @@ public partial class RecordManager
                     case SaveCategory.SNEF: p.bSNEF = RecordText.ReadBool(text); break;
                     case SaveCategory.ALERT: p.bAlert = RecordText.ReadBool(text); break;
                     case SaveCategory.COIN: p.uCoin = ReadCoins(text); break;
-                    case SaveCategory.STAR: p.nStar = RecordText.ReadInt(text); break;
-                    case SaveCategory.HONOR: p.nHonor = RecordText.ReadInt(text); break;
-                    case SaveCategory.FREEPASS: p.nFreePass = RecordText.ReadInt(text); break;
+                    case SaveCategory.STAR: p.nStar = ReadCount(text, "the stars are negative"); break;
+                    case SaveCategory.HONOR: p.nHonor = ReadCount(text, "the honour is negative"); break;
+                    case SaveCategory.FREEPASS: p.nFreePass = ReadCount(text, "the free passes are negative"); break;
                     case SaveCategory.TIMECHECK: p.bTimeCheck = RecordText.ReadBool(text); break;
-                    case SaveCategory.TOMORROWTIME: p.tTomorrowTime = RecordText.ReadDate(text); break;
+                    case SaveCategory.TOMORROWTIME: p.tTomorrowTime = ReadRefreshTime(text); break;
                     case SaveCategory.ADDSOLDIER: p.nMaxSoldier = RecordText.ReadInt(text); break;
                     case SaveCategory.GUILDGRADE: p.nGuildGrade = RecordText.ReadInt(text); break;
                     case SaveCategory.OPERATE_EQUIP:
@@ -153,6 +153,22 @@ public partial class RecordManager
         return coins >= 0 ? coins : throw new RecordDamagedException("the coins are negative");
     }
 
+    /// <summary>Stars, honour and free passes are spent only while the balance covers the price.</summary>
+    private static int ReadCount(string text, string reason)
+    {
+        var n = RecordText.ReadInt(text);
+        return n >= 0 ? n : throw new RecordDamagedException(reason);
+    }
+
+    /// <summary>The next refresh is set to the next day at the refresh hour, never further.</summary>
+    private static DateTime ReadRefreshTime(string text)
+    {
+        var t = RecordText.ReadDate(text, RecordLimits.RefreshHorizon);
+        return RecordLimits.IsBeyond(t, RecordLimits.RefreshHorizon)
+            ? throw new RecordDamagedException("the refresh time lies further ahead than the next day's refresh")
+            : t;
+    }
+
     private void Load_UnLock()
     {
         var p = Player;
@@ -166,16 +182,15 @@ public partial class RecordManager
 
     private void Load_Troops()
     {
+        var before = s_readCount;
         foreach (var (upper, lines) in Player.dicTroops)
         {
             for (var line = 1; line <= 3; line++)
             {
                 var l = line;
-                if (Read(TroopName(upper, line), text => lines[l] = RecordText.ReadBool(text)))
-                {
-                    HDL.Log("=============LOAD TROOPS=============");
-                }
+                Read(TroopName(upper, line), text => lines[l] = RecordText.ReadBool(text));
             }
         }
+        LogKind(before, "=============LOAD TROOPS=============");
     }
 }

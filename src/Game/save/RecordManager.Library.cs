@@ -96,6 +96,7 @@ public partial class RecordManager
     /// <summary>Reads every book entry built from the tables; records are matched to entries by position.</summary>
     public void Load_Library()
     {
+        var before = s_readCount;
         foreach (var type in BookOrder)
         {
             var list = BookList(type)!;
@@ -104,13 +105,14 @@ public partial class RecordManager
                 Load_Library(type, i, list[i]);
             }
         }
+        LogKind(before, "=============LOAD LIBRARY=============");
     }
 
     public void Load_Library(LibraryType _eType, int _nIndex, LibRewardInfo _cEntry)
     {
         var b = K(SaveType.LIBRARY) + "LIBRARYINFO" + ListWord(_eType);
         var p = "." + RecordText.Number(_nIndex);
-        if (ReadObject(LibraryName(_eType, _nIndex), m =>
+        ReadObject(LibraryName(_eType, _nIndex), m =>
         {
             var index = RecordText.ReadInt(RecordText.Member(m, b + "INDEX" + p));
             var type = (LibraryType)RecordText.ReadInt(RecordText.Member(m, b + "LIBRARYTYPE" + p));
@@ -118,18 +120,17 @@ public partial class RecordManager
             _cEntry.nIndex = index;
             _cEntry.eLibraryType = type;
             _cEntry.eReceiveState = state;
-        }))
-        {
-            HDL.Log("=============LOAD LIBRARY=============");
-        }
+        });
     }
 
     public void Load_MiddleComplete()
     {
+        var before = s_readCount;
         foreach (var (type, mc) in Player.dicMiddleComplete)
         {
             Load_MiddleComplete(type, mc);
         }
+        LogKind(before, "=============LOAD MIDDLECOMPLETE=============");
     }
 
     /// <summary>Reads one milestone; a missing counter member reads as 0.</summary>
@@ -137,24 +138,23 @@ public partial class RecordManager
     {
         var m = K(SaveType.MIDDLE_COMPLETE) + "MIDDLECOMPLETE";
         var t = RecordText.Number((int)_eType);
-        if (ReadObject(MiddleCompleteName(_eType), d =>
+        ReadObject(MiddleCompleteName(_eType), d =>
         {
             var row = d.TryGetValue(m + "TABLEINDEX." + t, out var r) ? RecordText.ReadInt(r) : 0;
             var count = d.TryGetValue(m + "COMPLETENUMBER." + t, out var c) ? RecordText.ReadInt(c) : 0;
             _eMC.nTableIndex = row;
             _eMC.nCompleteNumber = count;
-        }))
-        {
-            HDL.Log("=============LOAD MIDDLECOMPLETE=============");
-        }
+        });
     }
 
     public void Load_PX()
     {
+        var before = s_readCount;
         foreach (var item in Player.PXList)
         {
             Load_PX(item);
         }
+        LogKind(before, "=============LOAD PX=============");
     }
 
     /// <summary>
@@ -165,7 +165,7 @@ public partial class RecordManager
     {
         var x = PXName(_cPX.nIndex);
         var n = "." + RecordText.Number(_cPX.nIndex);
-        if (ReadObject(x, m =>
+        ReadObject(x, m =>
         {
             var index = RecordText.ReadInt(RecordText.Member(m, x + "PXINFOINDEX" + n));
             var open = RecordText.ReadBool(RecordText.Member(m, x + "PXINFOOPEN" + n));
@@ -188,10 +188,7 @@ public partial class RecordManager
             _cPX.bAd = ad;
             _cPX.bBuff = buff;
             _cPX.tBuffStartTime = buffTime;
-        }))
-        {
-            HDL.Log("=============LOAD PX=============");
-        }
+        });
     }
 
     internal string LibraryName(LibraryType type, int position) => string.Concat(K(SaveType.LIBRARY), type.ToString(), RecordText.Number(position));

@@ -1,26 +1,31 @@
 namespace Game;
 
 // Reading one record with the damage rule: a record that cannot be read keeps what the state held and leaves
-// one error line naming it, and the load goes on.
+// one error line naming it (never its value), and the load goes on. Any failure while one record is read, not
+// only a text that does not convert, is damage to that record alone.
 public partial class RecordManager
 {
     /// <summary>Reads a plain record into the state; false when it is absent or damaged.</summary>
-    private static bool Read(string name, Action<string> apply)
+    private static bool Read(string name, Action<string> apply) => Read(name, apply, "damaged record kept its default") == ReadResult.Read;
+
+    /// <summary>Reads a plain record into the state; a damaged one leaves one error line of <paramref name="what"/>.</summary>
+    private static ReadResult Read(string name, Action<string> apply, string what)
     {
         try
         {
             var text = LoadInfo(name);
             if (text is null)
             {
-                return false;
+                return ReadResult.Absent;
             }
             apply(text);
-            return true;
+            s_readCount++;
+            return ReadResult.Read;
         }
-        catch (RecordDamagedException e)
+        catch (Exception e) when (e is not InsufficientExecutionStackException)
         {
-            HDL.LogError("damaged record kept its default", name, e.Message);
-            return false;
+            ReportDamage(what, name, e);
+            return ReadResult.Damaged;
         }
     }
 
@@ -39,13 +44,24 @@ public partial class RecordManager
                 return ReadResult.Absent;
             }
             apply(members);
+            s_readCount++;
             return ReadResult.Read;
         }
-        catch (RecordDamagedException e)
+        catch (Exception e) when (e is not InsufficientExecutionStackException)
         {
-            HDL.LogError(what, name, e.Message);
+            ReportDamage(what, name, e);
             return ReadResult.Damaged;
         }
+    }
+
+    /// <summary>
+    /// The line of a damaged record. Our own reasons name no value; another failure is named by its kind only,
+    /// since its message may quote what the record holds.
+    /// </summary>
+    private static void ReportDamage(string what, string name, Exception e)
+    {
+        s_damagedCount++;
+        HDL.LogError(what, name, e is RecordDamagedException ? e.Message : "reading it failed with " + e.GetType().Name);
     }
 
     private enum ReadResult

@@ -3,6 +3,11 @@ namespace Game;
 // Slot, tap and index records.
 public partial class RecordManager
 {
+    // How far past the last record found a rebuilt index still looks: members are numbered one after another, a
+    // gap is a run of members sold; a kind has a few bought slots at most.
+    private const int SoldierGap = 10_000;
+    private const int SlotGap = 100;
+
     /// <summary>
     /// Writes one slot with its index and tap records. <paramref name="_bFirst"/> writes only when the slot record
     /// is absent.
@@ -81,20 +86,24 @@ public partial class RecordManager
     public void Save_MedalIndex(bool _bWating) => SaveIndex(SC.SAVE_MEDAL_INDEX, Player.MedalIndexList, _medalsOutOfPlay, _bWating);
 
     public bool Load_SlotIndex(MissionType _eMission)
-        => LoadIndex(SlotIndexName(_eMission), list => Refill(Player.SlotIndexList, _eMission, list));
+        => LoadIndex(SlotIndexName(_eMission), () => Rebuild(n => SlotName(_eMission, n), SlotGap), list => Refill(Player.SlotIndexList, _eMission, list));
 
-    public bool Load_SoldierIndex() => LoadIndex(SC.SAVE_SOLDIER_INDEX, list => Refill(Player.SoldierIndexList, list));
+    public bool Load_SoldierIndex()
+        => LoadIndex(SC.SAVE_SOLDIER_INDEX, () => Rebuild(SoldierName, SoldierGap), list => Refill(Player.SoldierIndexList, list));
 
-    public bool Load_MedalIndex() => LoadIndex(SC.SAVE_MEDAL_INDEX, list => Refill(Player.MedalIndexList, list));
+    public bool Load_MedalIndex()
+        => LoadIndex(SC.SAVE_MEDAL_INDEX, RebuildMedals, list => Refill(Player.MedalIndexList, list));
 
     /// <summary>
-    /// Reads the slots of every kind; a kind without an index record keeps the slots built before. A listed slot
-    /// whose record is absent or damaged gets a new mission drawn from its table, as a bought slot does.
+    /// Reads the slots of every kind; a kind without an index record keeps the slots built before, and a damaged
+    /// index is rebuilt from the slot records present. A listed slot whose record is absent or damaged gets a new
+    /// mission drawn from its table, as a bought slot does.
     /// </summary>
     public void Load_Slot()
     {
         var p = Player;
         var redraw = new List<SlotInfo>();
+        var read = false;
         foreach (var kind in p.dicSlot.Keys.ToArray())
         {
             if (!Load_SlotIndex(kind))
@@ -107,9 +116,11 @@ public partial class RecordManager
             {
                 var slot = new SlotInfo { nIndex = n };
                 Load_Tap(kind, slot);
-                HDL.Log("=============LOAD TAP=============");
                 switch (ReadSlot(kind, slot))
                 {
+                    case ReadResult.Read:
+                        read = true;
+                        break;
                     case ReadResult.Damaged:
                         redraw.Add(slot);
                         break;
@@ -126,6 +137,11 @@ public partial class RecordManager
                 p.RedrawSlot(kind, slot);
             }
         }
+        if (read)
+        {
+            HDL.Log("=============LOAD TAP=============");
+            HDL.Log("=============LOAD SLOT=============");
+        }
     }
 
     public void Load_Tap(MissionType _eMission, SlotInfo _cSI)
@@ -137,12 +153,13 @@ public partial class RecordManager
     private ReadResult ReadSlot(MissionType _eMission, SlotInfo _cSI)
     {
         var name = SlotName(_eMission, _cSI.nIndex);
+        var tapDamaged = false;
         var result = ReadObject(name, m =>
         {
             var count = RecordText.ReadInt(RecordText.Member(m, name + "SOLDIERCOUNT"));
-            if (count < 0)
+            if (count < 0 || count > m.Count)
             {
-                throw new RecordDamagedException("the crew count is negative");
+                throw new RecordDamagedException("the crew count is not the number of crew members the record holds");
             }
             var crew = new List<int>(count);
             for (var i = 0; i < count; i++)
@@ -156,26 +173,50 @@ public partial class RecordManager
             var purchase = RecordText.ReadBool(RecordText.Member(m, name + "PURCHASE"));
             var auto = RecordText.ReadBool(RecordText.Member(m, name + "AUTOPURCHASE"));
             var work = RecordText.ReadLong(RecordText.Member(m, name + "TRAININGVALUE"));
-            var time = RecordText.ReadDate(RecordText.Member(m, name + "MSTIME"));
+            var time = RecordText.ReadDate(RecordText.Member(m, name + "MSTIME"), RecordLimits.SlotHorizon(_eMission));
             var attack = RecordText.ReadInt(RecordText.Member(m, name + "totalattack"));
             var rate = RecordText.ReadInt(RecordText.Member(m, name + "successrate"));
             var field = m.TryGetValue(name + "field_id", out var f) ? RecordText.ReadInt(f) : 1;
+            if (index != _cSI.nIndex)
+            {
+                throw new RecordDamagedException("the record's own number disagrees with its name");
+            }
+            if (!RecordLimits.IsMissionType(type) || !RecordLimits.IsProgress(progress))
+            {
+                throw new RecordDamagedException("the mission kind or the progress is none the game has");
+            }
+            if (work < 0)
+            {
+                throw new RecordDamagedException("the work is negative");
+            }
+            if (RecordLimits.IsBeyond(time, RecordLimits.SlotHorizon(_eMission)))
+            {
+                throw new RecordDamagedException("the start time lies further ahead than the longest errand");
+            }
+            // The taps are taken off the work the mission started with, so they can never exceed it.
+            var tap = _cSI.uTapValue;
+            if (tap < 0 || tap > work)
+            {
+                tapDamaged = true;
+                tap = 0;
+            }
+            _cSI.uTapValue = tap;
             _cSI.nIndex = index;
             _cSI.nMissionIndex = mission;
             _cSI.eMissionType = type;
             _cSI.eProgressType = progress;
             _cSI.bPurchase = purchase;
             _cSI.bAutoPurchase = auto;
-            _cSI.uTraningValue = work - _cSI.uTapValue;
+            _cSI.uTraningValue = work - tap;
             _cSI.MSTime = time;
             _cSI.nTotalAttack = attack;
             _cSI.nSuccessRate = rate;
             _cSI.nFieldID = field;
             _cSI.SoldierList = crew;
         }, "damaged slot record drawn again");
-        if (result == ReadResult.Read)
+        if (tapDamaged)
         {
-            HDL.Log("=============LOAD SLOT=============");
+            ReportDamage("damaged tap record read as 0", TapName(_eMission, _cSI.nIndex), new RecordDamagedException("the taps are negative or exceed the mission's work"));
         }
         return result;
     }
@@ -234,11 +275,19 @@ public partial class RecordManager
             SaveInfo(name, RecordText.Index(list));
             return;
         }
+        // The numbers left out of play go after the roster's, each once; a set keeps this linear in both.
         var all = new List<int>(list.Count + outOfPlay.Count);
-        all.AddRange(list);
+        var seen = new HashSet<int>(list.Count + outOfPlay.Count);
+        foreach (var n in list)
+        {
+            if (seen.Add(n))
+            {
+                all.Add(n);
+            }
+        }
         foreach (var n in outOfPlay)
         {
-            if (!all.Contains(n))
+            if (seen.Add(n))
             {
                 all.Add(n);
             }
@@ -266,5 +315,80 @@ public partial class RecordManager
         }
     }
 
-    private static bool LoadIndex(string name, Action<List<int>> apply) => Read(name, text => apply(RecordText.ReadIndex(text)));
+    /// <summary>
+    /// Reads an index record into its list: absent, false and the list stays; damaged, the list is rebuilt from the
+    /// records present (false when there are none, so the list built before stays). A number listed twice counts
+    /// once, where it first stands, with one line.
+    /// </summary>
+    private static bool LoadIndex(string name, Func<List<int>> rebuild, Action<List<int>> apply)
+    {
+        List<int>? list = null;
+        switch (Read(name, text => list = RecordText.ReadIndex(text), "damaged index rebuilt from the records present"))
+        {
+            case ReadResult.Absent:
+                return false;
+            case ReadResult.Damaged:
+                list = rebuild();
+                if (list.Count == 0)
+                {
+                    HDL.LogError("damaged index has no record beside it; the list built before stays", name);
+                    return false;
+                }
+                break;
+        }
+        apply(FirstOfEach(name, list!));
+        return true;
+    }
+
+    private static List<int> FirstOfEach(string name, List<int> list)
+    {
+        var seen = new HashSet<int>(list.Count);
+        var kept = new List<int>(list.Count);
+        foreach (var n in list)
+        {
+            if (seen.Add(n))
+            {
+                kept.Add(n);
+            }
+        }
+        if (kept.Count < list.Count)
+        {
+            HDL.LogError("index lists numbers more than once; each counts where it first stands", name, "repeats " + RecordText.Number(list.Count - kept.Count));
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// The numbers from 1 up whose record is in the store. Numbers are given in rising order and a gap is left only
+    /// by a record removed since, so the search stops <paramref name="gap"/> numbers past the last one found.
+    /// </summary>
+    private static List<int> Rebuild(Func<int, string> recordName, int gap)
+    {
+        var keys = new HashSet<string>(Engine.Prefs.Keys, StringComparer.Ordinal);
+        var found = new List<int>();
+        for (long n = 1, last = 0; n <= last + gap && n <= int.MaxValue; n++)
+        {
+            if (keys.Contains(StorageKey(recordName((int)n))))
+            {
+                found.Add((int)n);
+                last = n;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A medal's number is its table row's, so the rows name every medal there can be.</summary>
+    private List<int> RebuildMedals()
+    {
+        var keys = new HashSet<string>(Engine.Prefs.Keys, StringComparer.Ordinal);
+        var found = new List<int>();
+        foreach (var row in TableManager.Instance?.cTableMedalList ?? [])
+        {
+            if (keys.Contains(StorageKey(MedalName(row.nId))))
+            {
+                found.Add(row.nId);
+            }
+        }
+        return found;
+    }
 }

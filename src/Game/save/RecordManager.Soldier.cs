@@ -84,9 +84,10 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Reads every listed member; without a member index the members built before the load stay. A listed member
-    /// whose record is absent or damaged, or whose character is not in the table, is left out of the roster with
-    /// one error line; its number stays in the stored index and its record in the store.
+    /// Reads every listed member; without a member index the members built before the load stay, and a damaged
+    /// index is rebuilt from the member records present. A listed member whose record is absent or damaged, or
+    /// whose character is not in the table, is left out of the roster; its number stays in the stored index and
+    /// its record in the store. Members without a record are one line with their count, the others one line each.
     /// </summary>
     public void Load_Soldier()
     {
@@ -96,24 +97,33 @@ public partial class RecordManager
         }
         var p = Player;
         var members = new List<SoldierInfo>(p.SoldierIndexList.Count);
-        _soldiersOutOfPlay.Clear();
+        ClearOutOfPlay(_soldiersOutOfPlay, _soldiersOutOfPlaySet);
+        var missing = 0;
+        var firstMissing = 0;
         foreach (var n in p.SoldierIndexList)
         {
             var member = new SoldierInfo { nIndex = n };
-            var name = SoldierName(n);
             switch (ReadSoldier(member))
             {
                 case ReadResult.Read when TableManager.Instance is not { } tables || tables.GetCharacter(member.nTableIndex) is not null:
                     members.Add(member);
                     continue;
                 case ReadResult.Read:
-                    HDL.LogError("member of an unknown character left out of the roster", name);
+                    HDL.LogError("member of an unknown character left out of the roster", SoldierName(n));
                     break;
                 case ReadResult.Absent:
-                    HDL.LogError("listed member without a record left out of the roster", name);
+                    firstMissing = missing++ == 0 ? n : firstMissing;
                     break;
             }
-            _soldiersOutOfPlay.Add(n);
+            AddOutOfPlay(_soldiersOutOfPlay, _soldiersOutOfPlaySet, n);
+        }
+        if (missing > 0)
+        {
+            HDL.LogError("listed members without a record left out of the roster", SC.SAVE_SOLDIER_INDEX, "count " + RecordText.Number(missing), "first " + SoldierName(firstMissing));
+        }
+        if (members.Count > 0)
+        {
+            HDL.Log("=============LOAD SOLDIER=============");
         }
         Refill(p.SoldierList, members);
         Refill(p.SoldierIndexList, members.ConvertAll(static m => m.nIndex));
@@ -122,13 +132,13 @@ public partial class RecordManager
     public void Load_Soldier(SoldierInfo _cSI) => ReadSoldier(_cSI);
 
     /// <summary>Whether the number belongs to a member left out of the roster at the load; a recruit never takes it.</summary>
-    public bool IsSoldierOutOfPlay(int nIndex) => _soldiersOutOfPlay.Contains(nIndex);
+    public bool IsSoldierOutOfPlay(int nIndex) => _soldiersOutOfPlaySet.Contains(nIndex);
 
     private ReadResult ReadSoldier(SoldierInfo _cSI)
     {
         var n = RecordText.Number(_cSI.nIndex);
         var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
-        var result = ReadObject(SoldierName(_cSI.nIndex), m =>
+        return ReadObject(SoldierName(_cSI.nIndex), m =>
         {
             var index = RecordText.ReadInt(RecordText.Member(m, q + "INDEX." + n));
             var table = RecordText.ReadInt(RecordText.Member(m, q + "TABLEINDEX." + n));
@@ -139,6 +149,18 @@ public partial class RecordManager
             var ability = (AbilityType)RecordText.ReadInt(RecordText.Member(m, q + "ABILITYTYPE." + n));
             var mission = RecordText.ReadInt(RecordText.Member(m, q + "MISSIONINDEX." + n));
             var missionType = (MissionType)RecordText.ReadInt(RecordText.Member(m, q + "MISSIONTYPE." + n));
+            if (index != _cSI.nIndex)
+            {
+                throw new RecordDamagedException("the record's own number disagrees with its name");
+            }
+            if (!RecordLimits.IsGrade(grade))
+            {
+                throw new RecordDamagedException("the grade is none the game has");
+            }
+            if (!RecordLimits.IsMissionType(missionType))
+            {
+                throw new RecordDamagedException("the mission kind is none the game has");
+            }
             _cSI.nIndex = index;
             _cSI.nTableIndex = table;
             _cSI.eGrade = grade;
@@ -148,17 +170,13 @@ public partial class RecordManager
             _cSI.eAbilityType = ability;
             _cSI.cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType };
         }, "damaged member record left out of the roster");
-        if (result == ReadResult.Read)
-        {
-            HDL.Log("=============LOAD SOLDIER=============");
-        }
-        return result;
     }
 
     /// <summary>
-    /// Reads every listed medal; without a medal index the medals stay as they were. A medal whose number has no
-    /// row in the current medal table is left out of play, since every bonus formula reads its row; it stays in
-    /// the stored index, so a table that has the row again gives it back.
+    /// Reads every listed medal; without a medal index the medals stay as they were, and a damaged index is rebuilt
+    /// from the medal records present. A medal whose record is damaged, or whose number has no row in the current
+    /// medal table, is left out of play, since every bonus formula reads its row; it stays in the stored index, so
+    /// a table that has the row again gives it back.
     /// </summary>
     public void Load_Medal()
     {
@@ -169,46 +187,57 @@ public partial class RecordManager
         var p = Player;
         var medals = new List<MedalInfo>(p.MedalIndexList.Count);
         var numbers = new List<int>(p.MedalIndexList.Count);
-        _medalsOutOfPlay.Clear();
+        ClearOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet);
         foreach (var n in p.MedalIndexList)
         {
             var medal = new MedalInfo { nIndex = n };
-            Load_Medal(medal);
+            if (ReadMedal(medal) == ReadResult.Damaged)
+            {
+                AddOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet, n);
+                continue;
+            }
             medal.TM ??= TableManager.Instance?.GetMedal(medal.nIndex);
             if (medal.TM is null)
             {
                 HDL.LogError("medal without a table row left out of play", MedalName(n));
-                _medalsOutOfPlay.Add(n);
+                AddOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet, n);
                 continue;
             }
             medals.Add(medal);
             numbers.Add(n);
         }
+        if (medals.Count > 0)
+        {
+            HDL.Log("=============LOAD MEDAL=============");
+        }
         Refill(p.MedalList, medals);
         Refill(p.MedalIndexList, numbers);
     }
 
-    public void Load_Medal(MedalInfo _cMI)
+    public void Load_Medal(MedalInfo _cMI) => ReadMedal(_cMI);
+
+    private ReadResult ReadMedal(MedalInfo _cMI)
     {
         var n = RecordText.Number(_cMI.nIndex);
         var r = K(SaveType.MEDAL) + "MEDALINFO";
-        if (ReadObject(MedalName(_cMI.nIndex), m =>
+        return ReadObject(MedalName(_cMI.nIndex), m =>
         {
             var index = RecordText.ReadInt(RecordText.Member(m, r + "INDEX." + n));
             var level = RecordText.ReadInt(RecordText.Member(m, r + "LEVEL." + n));
             var type = (MedalType)RecordText.ReadInt(RecordText.Member(m, r + "MEDALTYPE." + n));
             var first = RecordText.ReadInt(RecordText.Member(m, r + "FIRSTABILITY." + n));
             var second = RecordText.ReadInt(RecordText.Member(m, r + "SECONDABILITY." + n));
+            if (index != _cMI.nIndex)
+            {
+                throw new RecordDamagedException("the record's own number disagrees with its name");
+            }
             _cMI.nIndex = index;
             _cMI.nLevel = level;
             _cMI.eMedalType = type;
             _cMI.nFirstAbility = first;
             _cMI.nSecondAbility = second;
             _cMI.TM = TableManager.Instance?.GetMedal(index);
-        }))
-        {
-            HDL.Log("=============LOAD MEDAL=============");
-        }
+        }, "damaged medal record left out of play");
     }
 
     internal string SoldierName(int index) => K(SaveType.SOLDIER) + RecordText.Number(index);

@@ -22,6 +22,12 @@ public partial class RecordManager : Behaviour
     // row): they stay in the stored index with their records, so nothing saved is lost.
     private readonly List<int> _soldiersOutOfPlay = [];
     private readonly List<int> _medalsOutOfPlay = [];
+    private readonly HashSet<int> _soldiersOutOfPlaySet = [];
+    private readonly HashSet<int> _medalsOutOfPlaySet = [];
+
+    // The load's own tally, for its one summary line.
+    private static int s_readCount;
+    private static int s_damagedCount;
 
     private static string? s_cipherSecret;
     private static TripleDES? s_cipher;
@@ -101,10 +107,11 @@ public partial class RecordManager : Behaviour
     /// <summary>The deciphered bytes of the record, or null when it is absent.</summary>
     private static byte[]? GetDecodingBytes(string name, ICryptoTransform decryptor)
     {
-        var value = Engine.Prefs.GetString(StorageKey(name));
+        var key = StorageKey(name);
+        var value = Engine.Prefs.GetString(key);
         if (value.Length == 0)
         {
-            return null;
+            return EmptyEntry(name, key);
         }
         try
         {
@@ -115,6 +122,26 @@ public partial class RecordManager : Behaviour
         {
             throw new RecordDamagedException("the stored value cannot be deciphered", e);
         }
+    }
+
+    /// <summary>
+    /// No entry, or an empty text, is an absent record; the game never stores an empty text, so one is worth a
+    /// line. A number where the record's text belongs was written by no record writer: that is damage.
+    /// </summary>
+    private static byte[]? EmptyEntry(string name, string key)
+    {
+        var prefs = Engine.Prefs;
+        if (!prefs.HasKey(key))
+        {
+            return null;
+        }
+        // A number row answers with its own value whatever the default; any other row with the default given.
+        if (prefs.GetInt(key, 1) == prefs.GetInt(key, 2))
+        {
+            throw new RecordDamagedException("the stored entry is a number, not a text");
+        }
+        HDL.Log("empty record read as absent", name);
+        return null;
     }
 
     private static bool HasEncodingString(string name) => Engine.Prefs.HasKey(StorageKey(name));
@@ -178,15 +205,38 @@ public partial class RecordManager : Behaviour
     internal (int[] Soldiers, int[] Medals) ForgetOutOfPlay()
     {
         var kept = (_soldiersOutOfPlay.ToArray(), _medalsOutOfPlay.ToArray());
-        _soldiersOutOfPlay.Clear();
-        _medalsOutOfPlay.Clear();
+        ClearOutOfPlay(_soldiersOutOfPlay, _soldiersOutOfPlaySet);
+        ClearOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet);
         return kept;
     }
 
     internal void RestoreOutOfPlay((int[] Soldiers, int[] Medals) kept)
     {
-        Refill(_soldiersOutOfPlay, [.. kept.Soldiers]);
-        Refill(_medalsOutOfPlay, [.. kept.Medals]);
+        ClearOutOfPlay(_soldiersOutOfPlay, _soldiersOutOfPlaySet);
+        ClearOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet);
+        foreach (var n in kept.Soldiers)
+        {
+            AddOutOfPlay(_soldiersOutOfPlay, _soldiersOutOfPlaySet, n);
+        }
+        foreach (var n in kept.Medals)
+        {
+            AddOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet, n);
+        }
+    }
+
+    private static void ClearOutOfPlay(List<int> list, HashSet<int> set)
+    {
+        list.Clear();
+        set.Clear();
+    }
+
+    /// <summary>The list keeps the order of the stored index; the set answers lookups in constant time.</summary>
+    private static void AddOutOfPlay(List<int> list, HashSet<int> set, int n)
+    {
+        if (set.Add(n))
+        {
+            list.Add(n);
+        }
     }
 
     /// <summary>True when the download gate stops an ordinary write.</summary>

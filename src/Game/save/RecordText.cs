@@ -26,6 +26,11 @@ internal static class RecordText
 
     private static readonly CultureInfo HomeCulture = CultureInfo.GetCultureInfo("ko-KR");
 
+    // Its calendar is the Thai Buddhist one: its years run 543 ahead of ours.
+    private static readonly CultureInfo ThaiCulture = CultureInfo.GetCultureInfo("th-TH");
+
+    private static readonly CultureInfo DayMonthCulture = CultureInfo.GetCultureInfo("en-GB");
+
     private static readonly ArrayBufferWriter<byte> Buffer = new(512);
     private static Utf8JsonWriter? s_writer;
 
@@ -65,21 +70,48 @@ internal static class RecordText
         => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw Damaged(text, "an unsigned 64-bit number");
 
     /// <summary>
-    /// A stored date: the stored form first; records from before it hold the general form of the device culture
-    /// they were written under, tried in the device culture, the invariant culture, the round-trip form and last the
-    /// game's home culture (Korean), so a change of the device's language does not make them unreadable.
+    /// A stored date: the stored form first. Records from before it hold the general form of the device culture
+    /// they were written under, which another language may read otherwise (a Buddhist-era year, day and month
+    /// swapped); that form is tried in the device culture, the invariant culture, the round-trip form, the game's
+    /// home culture (Korean), the Thai Buddhist calendar and the day-month order, and the first reading not later
+    /// than now plus <paramref name="horizon"/> (the longest timer the date stands for) is taken. When every
+    /// reading lies beyond, the first is returned and the caller's own bound finds it.
     /// </summary>
-    public static DateTime ReadDate(string text)
+    public static DateTime ReadDate(string text, TimeSpan horizon = default)
     {
-        if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
-            || DateTime.TryParse(text, Engine.Device.Culture, DateTimeStyles.None, out t)
-            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out t)
-            || DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out t)
-            || DateTime.TryParse(text, HomeCulture, DateTimeStyles.None, out t))
+        if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t))
         {
             return t;
         }
-        throw Damaged(text, "a date and time");
+        var latest = horizon == TimeSpan.MaxValue ? DateTime.MaxValue : Engine.Now + horizon;
+        DateTime? first = null;
+        foreach (var culture in LegacyCultures())
+        {
+            var parsed = culture is null
+                ? DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out t)
+                : DateTime.TryParse(text, culture, DateTimeStyles.None, out t);
+            if (!parsed)
+            {
+                continue;
+            }
+            if (t <= latest)
+            {
+                return t;
+            }
+            first ??= t;
+        }
+        return first ?? throw Damaged(text, "a date and time");
+    }
+
+    /// <summary>The cultures of the old date form in the order tried; null stands for the round-trip form.</summary>
+    private static IEnumerable<CultureInfo?> LegacyCultures()
+    {
+        yield return Engine.Device.Culture;
+        yield return CultureInfo.InvariantCulture;
+        yield return null;
+        yield return HomeCulture;
+        yield return ThaiCulture;
+        yield return DayMonthCulture;
     }
 
     /// <summary>Starts a composite record; members follow in the order given, then <see cref="EndObject"/>.</summary>

@@ -1,0 +1,39 @@
+namespace Game;
+
+/// <summary>
+/// What a stored value can be at all. The game never writes anything outside these bounds, so a value beyond
+/// them, in a record or in a cloud snapshot, is damage: kept, it would stall a slot or a timer for good.
+/// </summary>
+internal static class RecordLimits
+{
+    /// <summary>The furthest a daily refresh can lie ahead: the next day at the refresh hour.</summary>
+    public static readonly TimeSpan RefreshHorizon = TimeSpan.FromDays(1) + TimeSpan.FromHours(PXRefresh.REFRESH_HOUR);
+
+    public static bool IsGrade(SoldierGrade grade) => grade is >= SoldierGrade.SOLDIER and <= SoldierGrade.GENERAL;
+
+    /// <summary>A mission kind a slot or a member's assignment can hold (none for an idle member).</summary>
+    public static bool IsMissionType(MissionType type) => type is >= MissionType.NONE and <= MissionType.PLAN;
+
+    public static bool IsProgress(ProgressType progress) => progress is >= ProgressType.READY and <= ProgressType.RESULT;
+
+    /// <summary>The longest errand: an errand's start stamp lies at most that far ahead, when the clock went back.</summary>
+    public static TimeSpan ErrandHorizon
+    {
+        get
+        {
+            var longest = 0;
+            foreach (var row in TableManager.Instance?.cTableErrandList ?? [])
+            {
+                longest = Math.Max(longest, row.nTime);
+            }
+            return TimeSpan.FromMilliseconds(longest);
+        }
+    }
+
+    /// <summary>The horizon of a slot's stamp: an errand's, or none for a mission, whose stamp the frame loop moves on.</summary>
+    public static TimeSpan SlotHorizon(MissionType kind) => kind == MissionType.ERRAND ? ErrandHorizon : TimeSpan.MaxValue;
+
+    /// <summary>Whether a stored time lies further ahead than the timer it stands for can reach.</summary>
+    public static bool IsBeyond(DateTime time, TimeSpan horizon)
+        => horizon != TimeSpan.MaxValue && time > Engine.Now + horizon;
+}
