@@ -80,14 +80,14 @@ public sealed class PlayerStartUpTests : IDisposable
         var p = SaveWorld.StartGame(_prefs);
         Engine.Tick();
         p.uCoin = 777;
-        p.tTomorrowTime = new DateTime(2026, 12, 25, 6, 0, 0);
+        p.tTomorrowTime = new DateTime(2026, 12, 21, 6, 0, 0);
         SaveWorld.Records.Save_Base(false);
 
         p = SaveWorld.StartGame(_prefs, SaveWorld.Clock(new DateTime(2026, 12, 20, 9, 0, 0)));
         Engine.Tick();
 
         Assert.Equal(777, p.uCoin);
-        Assert.Equal(new DateTime(2026, 12, 25, 6, 0, 0), p.tTomorrowTime);
+        Assert.Equal(new DateTime(2026, 12, 21, 6, 0, 0), p.tTomorrowTime);
     }
 
     [Theory]

@@ -88,13 +88,13 @@ public sealed class RecordDamageTests : IDisposable
     {
         var p = SaveWorld.StartGame(_prefs, culture: written);
         Engine.Tick();
-        p.tTomorrowTime = new DateTime(2026, 12, 25, 18, 30, 5);
+        p.tTomorrowTime = new DateTime(2026, 12, 19, 6, 30, 5);
         SaveWorld.Records.Save_Base(SaveCategory.TOMORROWTIME, false, false);
 
         p = SaveWorld.StartGame(_prefs, culture: read);
         Engine.Tick();
 
-        Assert.Equal(new DateTime(2026, 12, 25, 18, 30, 5), p.tTomorrowTime);
+        Assert.Equal(new DateTime(2026, 12, 19, 6, 30, 5), p.tTomorrowTime);
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public sealed class SaveRestartTests : IDisposable
         p.bNoAds = true;
         p.dicOperateEquip[4] = 101;
         p.dicOperate[TableManager.Instance!.cTableOperate[^1].nId] = true;
-        p.tTomorrowTime = now.Date.AddDays(2).AddHours(6);
+        p.tTomorrowTime = now.Date.AddDays(1).AddHours(7);
         r.Save_Base(false);
         p.dicUnLock[UnLockType.WORK] = true;
         r.Save_UnLock(false);
