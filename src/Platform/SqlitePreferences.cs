@@ -126,7 +126,15 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             return;
         }
         CommitPending();
-        Exec("PRAGMA wal_checkpoint(PASSIVE);");
+        try
+        {
+            Exec("PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException e)
+        {
+            // The committed writes are safe in the log; the file takes them in at a later checkpoint.
+            Engine.Console.Warning($"The preferences store '{FilePath}' could not take its log into the file: {e.Message}");
+        }
     }
 
     public void BeginFrame() => _inFrame = true;

@@ -67,15 +67,31 @@ internal sealed class HostRun : IDisposable
 
     /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>
     public (int ExitCode, string Output) Run(int frames, params (string Key, string Value)[] settings)
+        => Run(frames, fileSizeLimitKb: null, settings);
+
+    /// <summary>
+    /// Like <see cref="Run(int, (string Key, string Value)[])"/>, with no file of the host allowed to grow past
+    /// <paramref name="fileSizeLimitKb"/> KB when given (a full disk as the store meets it).
+    /// </summary>
+    public (int ExitCode, string Output) Run(int frames, int? fileSizeLimitKb, params (string Key, string Value)[] settings)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(fileSizeLimitKb is null ? dotnet : "/bin/bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Root,
         };
+        if (fileSizeLimitKb is { } limit)
+        {
+            start.ArgumentList.Add("-c");
+            // Ignored, the signal of a write past the limit stays ignored across the exec, and the write fails as on a full disk.
+            start.ArgumentList.Add("trap '' XFSZ && ulimit -f " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " && exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(dotnet);
+            // The runtime's double-mapped code pages are files of their own, which the limit would refuse.
+            start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
         start.ArgumentList.Add(Path.Combine(AppFolder, "Game.Host.dll"));
         start.ArgumentList.Add("--frames");
         start.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));

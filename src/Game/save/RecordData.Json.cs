@@ -88,11 +88,25 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Every listed number has its slot, member or medal, and every member's character is in the table: the restore
-    /// writes the index records as they stand, and a number without its record comes back as a ghost.
+    /// Every listed number has its slot, member or medal, once, and every member's character is in the table: the
+    /// restore writes the index records as they stand, and a number without its record comes back as a ghost. No
+    /// value lies where the game never puts one (see <see cref="CheckValues"/>).
     /// </summary>
     private void CheckContent()
     {
+        CheckValues();
+        foreach (var (kind, numbers) in SlotIndexList)
+        {
+            Once(numbers, $"{kind} slot index");
+        }
+        foreach (var (kind, slots) in dicSlot)
+        {
+            Once(slots.ConvertAll(static s => s.nIndex), $"{kind} slots");
+        }
+        Once(SoldierIndexList, "member index");
+        Once(SoldierList.ConvertAll(static m => m.nIndex), "members");
+        Once(MedalIndexList, "medal index");
+        Once(MedalList.ConvertAll(static m => m.nIndex), "medals");
         foreach (var (kind, numbers) in SlotIndexList)
         {
             var slots = dicSlot.TryGetValue(kind, out var list) ? list : [];
@@ -127,6 +141,56 @@ public partial class RecordData
             if (tables.GetCharacter(member.nTableIndex) is null)
             {
                 throw new RecordDamagedException($"the snapshot's member {member.nIndex} is of character {member.nTableIndex}, which the table does not have");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Balances are never negative, a refresh never further than the next day's, an errand's start never further
+    /// ahead than the longest errand, and every kind, grade and progress is one the game has.
+    /// </summary>
+    private void CheckValues()
+    {
+        if (uCoin < 0 || nStar < 0 || nHonor < 0 || nFreePass < 0)
+        {
+            throw new RecordDamagedException("the snapshot holds a negative balance");
+        }
+        if (RecordLimits.IsBeyond(tTomorrowTime, RecordLimits.RefreshHorizon))
+        {
+            throw new RecordDamagedException("the snapshot's refresh time lies further ahead than the next day's refresh");
+        }
+        foreach (var (kind, slots) in dicSlot)
+        {
+            foreach (var slot in slots)
+            {
+                if (!RecordLimits.IsMissionType(slot.eMissionType) || !RecordLimits.IsProgress(slot.eProgressType)
+                    || slot.uTraningValue < 0 || slot.uTapValue < 0)
+                {
+                    throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} holds a kind, a progress or work the game never has");
+                }
+                if (RecordLimits.IsBeyond(slot.MSTime, RecordLimits.SlotHorizon(kind)))
+                {
+                    throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} started further ahead than the longest errand");
+                }
+            }
+        }
+        foreach (var member in SoldierList)
+        {
+            if (!RecordLimits.IsGrade(member.eGrade) || !RecordLimits.IsMissionType(member.cMissionInfo.eMissionType))
+            {
+                throw new RecordDamagedException($"the snapshot's member {member.nIndex} holds a grade or a mission kind the game never has");
+            }
+        }
+    }
+
+    private static void Once(List<int> numbers, string what)
+    {
+        var seen = new HashSet<int>(numbers.Count);
+        foreach (var n in numbers)
+        {
+            if (!seen.Add(n))
+            {
+                throw new RecordDamagedException($"the snapshot's {what} hold {n} more than once");
             }
         }
     }

@@ -10,7 +10,7 @@ public partial class RecordManager
 
     /// <summary>
     /// Writes one slot with its index and tap records. <paramref name="_bFirst"/> writes only when the slot record
-    /// is absent.
+    /// is absent, and leaves a stored index as it is.
     /// </summary>
     public void Save_Slot(MissionType _eMission, SlotInfo _cSI, bool _bFirst = false, bool _bWating = false)
     {
@@ -33,7 +33,12 @@ public partial class RecordManager
         {
             numbers.Add(_cSI.nIndex);
         }
-        Save_SlotIndex(_eMission, _bWating);
+        // The start's first write of a slot comes before the load: a stored index there lists slots the state does
+        // not know yet, and rewriting it from the state would drop them.
+        if (!_bFirst || !HasData(SlotIndexName(_eMission)))
+        {
+            Save_SlotIndex(_eMission, _bWating);
+        }
         SaveInfo(name, SlotText(name, _cSI));
         Save_Tap(_eMission, _cSI, _bWating);
     }

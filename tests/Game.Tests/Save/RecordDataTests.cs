@@ -97,7 +97,7 @@ public sealed class RecordDataTests : IDisposable
     public void The_snapshot_shares_maps_lists_and_records_but_copies_values()
     {
         var snapshot = new RecordData(false);
-        _p.SoldierList.Add(new SoldierInfo { nIndex = 2 });
+        _p.SoldierList.Add(new SoldierInfo { nIndex = 2, eGrade = SoldierGrade.SOLDIER });
         _p.uCoin = 1;
 
         var back = RecordData.FromJson(snapshot.ToJson());
