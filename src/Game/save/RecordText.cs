@@ -73,7 +73,7 @@ internal static class RecordText
     /// A stored date: the stored form first. Records from before it hold the general form of the device culture
     /// they were written under, which another language may read otherwise (a Buddhist-era year, day and month
     /// swapped); that form is tried in the device culture, the invariant culture, the round-trip form, the game's
-    /// home culture (Korean), the Thai Buddhist calendar and the day-month order, and the first reading not later
+    /// home culture (Korean), the day-month order and the Thai Buddhist calendar, and the first reading not later
     /// than now plus <paramref name="horizon"/> (the longest timer the date stands for) is taken. When every
     /// reading lies beyond, the first is returned and the caller's own bound finds it.
     /// </summary>
@@ -110,8 +110,10 @@ internal static class RecordText
         yield return CultureInfo.InvariantCulture;
         yield return null;
         yield return HomeCulture;
-        yield return ThaiCulture;
+        // Day-month before the Buddhist calendar: read as Buddhist, a Gregorian year falls 543 years back, and
+        // that lies in the past, which no bound finds.
         yield return DayMonthCulture;
+        yield return ThaiCulture;
     }
 
     /// <summary>Starts a composite record; members follow in the order given, then <see cref="EndObject"/>.</summary>
