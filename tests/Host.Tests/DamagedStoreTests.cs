@@ -64,7 +64,7 @@ public sealed class DamagedStoreTests : IDisposable
         {
             for (var n = 1; n <= 5; n++)
             {
-                RecordManager.SaveInfo("SaveLoaderSOLDIER" + N(n), Member(n == 4 ? 5 : n));
+                RecordManager.SaveInfo("SaveLoaderSOLDIER" + N(n), Member(n, ownNumber: n == 4 ? 5 : n));
             }
             RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, "5_1|2|3|4|5|");
         });
@@ -132,14 +132,14 @@ public sealed class DamagedStoreTests : IDisposable
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A member record as the game writes it; characters 1, 2 and 21 are the starting members'.</summary>
-    private static string Member(int n, int level = 1, int exp = 0)
+    /// <summary>A member record as the game writes it, holding <paramref name="ownNumber"/> as its number when given.</summary>
+    private static string Member(int n, int level = 1, int exp = 0, int? ownNumber = null)
     {
         var q = "SaveLoaderSOLDIERSOLDIERINFO";
         var d = "." + N(n);
         return JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            [q + "INDEX" + d] = N(n),
+            [q + "INDEX" + d] = N(ownNumber ?? n),
             [q + "TABLEINDEX" + d] = n % 2 == 0 ? "2" : "1",
             [q + "GRADE" + d] = "1",
             [q + "LEVEL" + d] = N(level),
