@@ -184,6 +184,18 @@ public sealed class RecordDataTests : IDisposable
     [InlineData("a text for a number")]
     [InlineData("an unknown map key")]
     [InlineData("a negative unsigned number")]
+    [InlineData("a member listed twice")]
+    [InlineData("a member twice in the roster")]
+    [InlineData("a medal listed twice")]
+    [InlineData("a slot listed twice")]
+    [InlineData("negative stars")]
+    [InlineData("negative honour")]
+    [InlineData("a refresh in the year 9999")]
+    [InlineData("an errand started in the year 9999")]
+    [InlineData("a slot progress outside the game's")]
+    [InlineData("a slot kind outside the game's")]
+    [InlineData("a member of grade 99")]
+    [InlineData("negative taps")]
     public void A_damaged_text_is_a_read_error(string damage)
     {
         var good = new RecordData(false).ToJson();
@@ -205,6 +217,18 @@ public sealed class RecordDataTests : IDisposable
             case "a null number": o["uCoin"] = null; break;
             case "a text for a number": o["nStar"] = "7"; break;
             case "an unknown map key": o["dicUnLock"]!["SHOP"] = true; break;
+            case "a member listed twice": o["SoldierIndexList"]!.AsArray().Add(1); break;
+            case "a member twice in the roster": o["SoldierList"]!.AsArray().Add(o["SoldierList"]![0]!.DeepClone()); break;
+            case "a medal listed twice": o["MedalIndexList"]!.AsArray().Add(3); break;
+            case "a slot listed twice": o["SlotIndexList"]!["ERRAND"]!.AsArray().Add(1); break;
+            case "negative stars": o["nStar"] = -1; break;
+            case "negative honour": o["nHonor"] = -1; break;
+            case "a refresh in the year 9999": o["tTomorrowTime"] = "9999-01-01T00:00:00"; break;
+            case "an errand started in the year 9999": o["dicSlot"]!["ERRAND"]![0]!["MSTime"] = "9999-01-01T00:00:00"; break;
+            case "a slot progress outside the game's": o["dicSlot"]!["WORK"]![0]!["eProgressType"] = 99; break;
+            case "a slot kind outside the game's": o["dicSlot"]!["WORK"]![0]!["eMissionType"] = 42; break;
+            case "a member of grade 99": o["SoldierList"]![0]!["eGrade"] = 99; break;
+            case "negative taps": o["dicSlot"]!["WORK"]![0]!["uTapValue"] = long.MinValue; break;
             default: o["cStatsInfo"]!["nTotalPlayTime"] = -1; break;
         }
         var text = damage is "not JSON" or "cut short" ? good : o.ToJsonString();
