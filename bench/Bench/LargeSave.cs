@@ -35,8 +35,8 @@ internal static class LargeSave
         return root;
     }
 
-    /// <summary>Writes the large save into <paramref name="prefs"/>.</summary>
-    public static void Write(IPreferences prefs, FakeTimeProvider clock)
+    /// <summary>Writes the large save into <paramref name="prefs"/>, with <paramref name="members"/> members.</summary>
+    public static void Write(IPreferences prefs, FakeTimeProvider clock, int members = 300)
     {
         var root = Managers(prefs, clock);
         var p = root.AddComponent<PlayerInfo>();
@@ -44,7 +44,7 @@ internal static class LargeSave
         var tables = TableManager.Instance!;
         var records = RecordManager.Instance!;
         var characters = tables.cTableCharacterList;
-        for (var i = p.SoldierList.Count; i < 300; i++)
+        for (var i = p.SoldierList.Count; i < members; i++)
         {
             p.AddSoldier(characters[i % characters.Count].nId);
         }

@@ -5,7 +5,10 @@ using Platform;
 
 namespace Bench;
 
-/// <summary>The player state's first frame over a large save in the durable store; the target is under 50 ms.</summary>
+/// <summary>
+/// The player state's first frame over a large save in the durable store; the target is under 50 ms at 300
+/// members. The console echoes its lines as the host's does, one write a line, into the null device.
+/// </summary>
 [MemoryDiagnoser]
 public class StartUpLoadBench
 {
@@ -14,6 +17,10 @@ public class StartUpLoadBench
     private FakeTimeProvider _clock = null!;
     private GameObject _managers = null!;
     private GameObject? _player;
+    private TextWriter _stderr = null!;
+
+    [Params(300, 3000)]
+    public int Members { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -21,13 +28,18 @@ public class StartUpLoadBench
         _clock = LargeSave.Clock();
         _prefs = new SqlitePreferences(_path);
         _prefs.DeleteAll();
-        LargeSave.Write(_prefs, _clock);
+        LargeSave.Write(_prefs, _clock, Members);
         _managers = LargeSave.Managers(_prefs, _clock);
+        Engine.Console.Echo = true;
+        _stderr = Console.Error;
+        Console.SetError(new StreamWriter(new FileStream(OperatingSystem.IsWindows() ? "NUL" : "/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true });
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.Error.Dispose();
+        Console.SetError(_stderr);
         Engine.Reset();
         _prefs.Dispose();
         foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
