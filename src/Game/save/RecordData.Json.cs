@@ -146,8 +146,8 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Balances are never negative, a refresh never further than the next day's, an errand's start never further
-    /// ahead than the longest errand, and every kind, grade and progress is one the game has.
+    /// Balances are never negative, a refresh never further than the next day's, an errand's, a pet's or the mini
+    /// game's stamp never further ahead than its timer, and every kind, grade and progress is one the game has.
     /// </summary>
     private void CheckValues()
     {
@@ -173,6 +173,11 @@ public partial class RecordData
                     throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} started further ahead than the longest errand");
                 }
             }
+        }
+        if (PetList.Exists(static pet => RecordLimits.IsBeyond(pet.dTime, RecordLimits.PetHorizon))
+            || RecordLimits.IsBeyond(cMiniGameInfo.dTime, RecordLimits.MiniGameHorizon))
+        {
+            throw new RecordDamagedException("the snapshot's pet or mini-game time lies further ahead than its return");
         }
         foreach (var member in SoldierList)
         {

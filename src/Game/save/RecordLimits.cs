@@ -30,6 +30,12 @@ internal static class RecordLimits
         }
     }
 
+    /// <summary>A pet is back this long after it was used; its stamp lies at most that far ahead.</summary>
+    public static TimeSpan PetHorizon => TimeSpan.FromMilliseconds(NC.PET_BONUS_TIME);
+
+    /// <summary>The mini game is back this long after it was played; its stamp lies at most that far ahead.</summary>
+    public static TimeSpan MiniGameHorizon => TimeSpan.FromMilliseconds(NC.PX_MINI_GAME_ACTIVE_TIME);
+
     /// <summary>The horizon of a slot's stamp: an errand's, or none for a mission, whose stamp the frame loop moves on.</summary>
     public static TimeSpan SlotHorizon(MissionType kind) => kind == MissionType.ERRAND ? ErrandHorizon : TimeSpan.MaxValue;
 

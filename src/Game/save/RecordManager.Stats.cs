@@ -110,7 +110,11 @@ public partial class RecordManager
         if (ReadObject(p, m =>
         {
             var type = (UIType)RecordText.ReadInt(RecordText.Member(m, p + "PETINFOUITYPE" + t));
-            var time = RecordText.ReadDate(RecordText.Member(m, p + "PETINFOPETTIME" + t));
+            var time = RecordText.ReadDate(RecordText.Member(m, p + "PETINFOPETTIME" + t), RecordLimits.PetHorizon);
+            if (RecordLimits.IsBeyond(time, RecordLimits.PetHorizon))
+            {
+                throw new RecordDamagedException("the pet's time lies further ahead than its return");
+            }
             var bonus = RecordText.ReadBool(RecordText.Member(m, p + "PETINFOBONUS" + t));
             _cPet.eType = type;
             _cPet.dTime = time;
@@ -128,7 +132,11 @@ public partial class RecordManager
         if (ReadObject(K(SaveType.MINI_GAME), m =>
         {
             var active = RecordText.ReadBool(RecordText.Member(m, g + "ACTIVE"));
-            var time = RecordText.ReadDate(RecordText.Member(m, g + "TIME"));
+            var time = RecordText.ReadDate(RecordText.Member(m, g + "TIME"), RecordLimits.MiniGameHorizon);
+            if (RecordLimits.IsBeyond(time, RecordLimits.MiniGameHorizon))
+            {
+                throw new RecordDamagedException("the mini game's time lies further ahead than its return");
+            }
             game.bActive = active;
             game.dTime = time;
         }))

@@ -75,6 +75,19 @@ public sealed class RecordSoundnessTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_medal_index_is_rebuilt_from_the_medal_records()
+    {
+        Start();
+        var row = TableManager.Instance!.cTableMedalList[^1];
+        R.Save_Medal(new MedalInfo { nIndex = row.nId, nLevel = 4 }, false);
+        Undecipherable(SC.SAVE_MEDAL_INDEX);
+
+        var p = Start();
+
+        Assert.Equal((row.nId, 4), (Assert.Single(p.MedalList).nIndex, p.MedalList[0].nLevel));
+    }
+
+    [Fact]
     public void A_number_listed_twice_counts_once_where_it_first_stands_with_one_line()
     {
         var p = Start();
@@ -108,6 +121,12 @@ public sealed class RecordSoundnessTests : IDisposable
         { "SaveLoaderSLOTTRAINING.1", p => Slot(p, MissionType.TRAINING, s => s.eMissionType = (MissionType)42), p => p.dicSlot[MissionType.TRAINING][0].eMissionType, MissionType.TRAINING },
         { "SaveLoaderTAPWORK.1", p => Running(p, long.MinValue), p => p.dicSlot[MissionType.WORK][0].uTraningValue, 10_000L },
         { "SaveLoaderTAPWORK.1", p => Running(p, 10_001), p => p.dicSlot[MissionType.WORK][0].uTraningValue, 10_000L },
+        {
+            "SaveLoaderPET5",
+            p => { p.PetList[0].dTime = new DateTime(9999, 1, 1); SaveWorld.Records.Save_Pet(p.PetList[0]); },
+            p => p.PetList[0].dTime,
+            new DateTime(2026, 12, 18, 9, 0, 0)
+        },
         {
             "SaveLoaderSOLDIER1",
             p => { p.SoldierList[0].eGrade = (SoldierGrade)99; SaveWorld.Records.Save_Soldier(p.SoldierList[0], false, false); },
