@@ -62,7 +62,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
                 var kind = r.GetInt64(3);
                 var isInt = kind == 1;
                 unknown += kind is 0 or 1 ? 0 : 1;
-                _cache[r.GetString(0)] = (isInt || r.IsDBNull(1) ? null : r.GetString(1), isInt && !r.IsDBNull(2) ? r.GetInt64(2) : 0, isInt);
+                _cache[r.GetString(0)] = (kind != 0 || r.IsDBNull(1) ? null : r.GetString(1), isInt && !r.IsDBNull(2) ? r.GetInt64(2) : 0, isInt);
             }
             if (unknown > 0)
             {

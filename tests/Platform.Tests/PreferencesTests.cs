@@ -173,6 +173,26 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Rows_of_an_unknown_kind_are_present_read_as_empty_and_named_once_at_open()
+    {
+        OpenSqlite().Dispose();
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs (k, s, i, kind) VALUES ('odd', 'text', 5, 7), ('odd2', NULL, 6, 9), ('blank', NULL, NULL, 0), ('number', 'text', 8, 1);";
+            cmd.ExecuteNonQuery();
+        }
+
+        var prefs = OpenSqlite();
+
+        Assert.All(new[] { "odd", "odd2", "blank", "number" }, k => Assert.True(prefs.HasKey(k)));
+        Assert.Equal(("", -1, "", -1), (prefs.GetString("odd"), prefs.GetInt("odd", -1), prefs.GetString("blank"), prefs.GetInt("blank", -1)));
+        Assert.Equal(("", 8), (prefs.GetString("number"), prefs.GetInt("number")));
+        Assert.Single(Engine.Console.Recent, l => l.Level == ConsoleLevel.Warning && l.Text.Contains("2 rows of an unknown kind", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_writer_killed_mid_run_leaves_whole_records_and_whole_transactions()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
