@@ -55,7 +55,8 @@ public sealed class SupportedFieldTests : IDisposable
     {
         _world.StartMission(MissionType.WORK, 1, 1234, 100_000, 1);
 
-        _world.Tick(61);
+        // The number comes on the frame that ends the first second.
+        _world.Tick(30);
 
         var number = Assert.Single(Numbers());
         Assert.Equal(("1234", 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
