@@ -295,14 +295,6 @@ public sealed class EngineOptions
     public Settings? Settings { get; init; }
     public Device? Device { get; init; }
     public DevConsole? DevConsole { get; init; }
-
-    /// <summary>The developer console under its first name; <see cref="DevConsole"/> is the one to use.</summary>
-    public DevConsole? Console
-    {
-        get => DevConsole;
-        init => DevConsole = value;
-    }
-
     public Content? Content { get; init; }
 
     /// <summary>The games service (<see cref="Services.Games"/>).</summary>
@@ -325,6 +317,13 @@ public sealed class EngineOptions
 
     /// <summary>The transport of web requests (<see cref="Services.Web"/>).</summary>
     public IWebTransport? Web { get; init; }
+
+    /// <summary>The developer console under its first name; <see cref="DevConsole"/> is the one to use.</summary>
+    public DevConsole? Console
+    {
+        get => DevConsole;
+        init => DevConsole = value;
+    }
 }
 
 public static class LivenessExtensions

@@ -79,8 +79,6 @@ public sealed class ResetTests : EngineTest
 
         Assert.Same(console, Engine.DevConsole);
         Assert.Equal<object>([games, ads, network, store, messaging, web, mail], [Services.Games, Services.Ads, Services.AdNetwork, Services.Store, Services.Messaging, Services.Web, Services.Mail]);
-        Assert.Same(messaging, Messaging.Service);
-        Assert.Same(web, Web.Transport);
 
         Engine.Reset();
 

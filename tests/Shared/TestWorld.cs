@@ -61,7 +61,7 @@ public sealed class TestWorld : IDisposable
             Prefs = Prefs,
             Settings = Settings,
             Device = parts.Device,
-            DevConsole = parts.Console,
+            DevConsole = parts.DevConsole,
             Content = parts.Content,
             Games = parts.Games ?? _games,
             Ads = parts.Ads ?? _ads,
@@ -213,6 +213,6 @@ public sealed class TestWorld : IDisposable
         IWebTransport? Web,
         IMailTransport? Mail,
         Device? Device,
-        DevConsole? Console,
+        DevConsole? DevConsole,
         Content? Content);
 }
