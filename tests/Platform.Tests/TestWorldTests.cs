@@ -46,8 +46,8 @@ public sealed class TestWorldTests
     {
         using var world = TestWorld.Start();
 
-        world.RunFor(1f);
-        Assert.Equal((30L, 1.0), (GameTime.FrameCount, Math.Round(GameTime.Time, 4)));
+        world.Tick(30);
+        Assert.Equal(1.0, Math.Round(GameTime.Time, 4));
         Assert.Equal(TestWorld.Morning, Engine.Now);
 
         world.Pass(TimeSpan.FromSeconds(2));
