@@ -26,7 +26,7 @@ internal sealed class LongWorld : IDisposable
         Directory.CreateDirectory(device);
         _prefs = new TimedPreferences(new SqlitePreferences(StorePath(device)));
         Clock = new FakeTimeProvider(utc);
-        Clock.SetLocalTimeZone(TestWorld.Zone);
+        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST"));
         var settings = new Settings()
             .Set("Save:SecretKey", Secret)
             .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
@@ -46,25 +46,27 @@ internal sealed class LongWorld : IDisposable
                 Errors.Add(text);
             }
         };
-        Games = new LocalGamesService(cloud, PlayerId);
-        Quillfair = quillfair;
-        TestWorld.Start(
-            clock: Clock,
-            random: new SeededRandom(seed),
-            prefs: _prefs,
-            settings: settings,
-            device: new Platform.Device(settings),
-            console: console,
-            games: Games,
-            // As on the host: the offline store keeps its unfinished purchases and transaction numbers in the data folder.
-            store: new OfflinePurchasingService(ledgerFile: Path.Combine(device, "store-purchases.txt")),
-            // The phone's check of the messaging service answers from a worker thread at a moment of its own; here it
-            // answers on the main thread, so two runs of the same steps count the same frames.
-            messaging: new ScriptedMessagingService(),
-            web: quillfair);
+        Engine.Reset(new EngineOptions
+        {
+            Settings = settings,
+            Prefs = _prefs,
+            Clock = Clock,
+            Random = new SeededRandom(seed),
+            Device = new Platform.Device(settings),
+            Console = console,
+        });
         // The log file is the mailed log's; this run keeps its lines in memory only.
         HDL.bLogSendMail = false;
+        Quillfair = quillfair;
         Engine.Device.UrlOpened += quillfair.OnUrl;
+        Platform.Web.Transport = quillfair;
+        // The phone's check of the messaging service answers from a worker thread at a moment of its own; here it
+        // answers on the main thread, so two runs of the same steps count the same frames.
+        Platform.Messaging.Service = new ScriptedMessagingService();
+        // As on the host: the offline store keeps its unfinished purchases and transaction numbers in the data folder.
+        Services.Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device, "store-purchases.txt"));
+        Games = new LocalGamesService(cloud, PlayerId);
+        Services.Games = Games;
         Engine.QuitRequested += () => QuitRequested = true;
         GameScenes.Register();
     }
