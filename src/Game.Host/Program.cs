@@ -75,9 +75,9 @@ public static class Program
             Prefs = prefs,
             Console = console,
             Random = new SeededRandom(Environment.TickCount),
+            // The offline store keeps the purchases the game has not completed, and hands them over at the next start.
+            Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device.DataPath, "store-purchases.txt")),
         });
-        // The offline store keeps the purchases the game has not completed, and hands them over at the next start.
-        Services.Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device.DataPath, "store-purchases.txt"));
 
         var fps = Math.Clamp(settings.GetInt("Host:FramesPerSecond", 60), 1, 240);
         var stop = false;

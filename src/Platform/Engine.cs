@@ -31,7 +31,15 @@ public static class Engine
 
     public static Device Device { get; set; } = new();
 
-    public static DevConsole Console { get; set; } = new();
+    /// <summary>The developer console: every log line of the game and the platform.</summary>
+    public static DevConsole DevConsole { get; set; } = new();
+
+    /// <summary>The developer console under its first name; <see cref="DevConsole"/> is the one to use.</summary>
+    public static DevConsole Console
+    {
+        get => DevConsole;
+        set => DevConsole = value;
+    }
 
     public static Content Content { get; set; } = new();
 
@@ -235,7 +243,8 @@ public static class Engine
 
     /// <summary>
     /// Destroys every object (their destroy callbacks clear the managers' instances), clears scenes, templates,
-    /// steps, delayed calls and the main-thread queue, and puts fresh services in place.
+    /// steps, delayed calls and the main-thread queue, and puts the given services in place, defaults for the rest
+    /// (the phone's services of <see cref="Services"/> too).
     /// </summary>
     public static void Reset(EngineOptions? options = null)
     {
@@ -260,8 +269,9 @@ public static class Engine
             DataPath = ScratchDataPath,
             PersistentDataPath = Path.Combine(ScratchDataPath, "persistent"),
         });
-        Console = options.Console ?? new DevConsole();
+        DevConsole = options.DevConsole ?? options.Console ?? new DevConsole();
         Content = options.Content ?? new Content();
+        Services.Reset(options);
         Action[] actions;
         lock (ResetLock)
         {
@@ -274,7 +284,11 @@ public static class Engine
     }
 }
 
-/// <summary>The services a fresh engine starts with; anything left out gets its default.</summary>
+/// <summary>
+/// The services a fresh engine starts with; anything left out gets its default: the system clock, a random source
+/// seeded with 0, a memory store, empty settings, a scratch data folder, and the offline (or local) stand-ins of
+/// the phone's services, made when first asked for.
+/// </summary>
 public sealed class EngineOptions
 {
     public TimeProvider? Clock { get; init; }
@@ -282,8 +296,36 @@ public sealed class EngineOptions
     public IPreferences? Prefs { get; init; }
     public Settings? Settings { get; init; }
     public Device? Device { get; init; }
-    public DevConsole? Console { get; init; }
+    public DevConsole? DevConsole { get; init; }
     public Content? Content { get; init; }
+
+    /// <summary>The games service (<see cref="Services.Games"/>).</summary>
+    public IGamesService? Games { get; init; }
+
+    /// <summary>The outgoing mail (<see cref="Services.Mail"/>).</summary>
+    public IMailTransport? Mail { get; init; }
+
+    /// <summary>The ads mediation service (<see cref="Services.Ads"/>).</summary>
+    public IAdsService? Ads { get; init; }
+
+    /// <summary>The ad network reached directly (<see cref="Services.AdNetwork"/>).</summary>
+    public IAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The in-app purchasing service (<see cref="Services.Store"/>).</summary>
+    public IPurchasingService? Store { get; init; }
+
+    /// <summary>Push messages and analytics (<see cref="Services.Messaging"/>).</summary>
+    public IMessagingService? Messaging { get; init; }
+
+    /// <summary>The transport of web requests (<see cref="Services.Web"/>).</summary>
+    public IWebTransport? Web { get; init; }
+
+    /// <summary>The developer console under its first name; <see cref="DevConsole"/> is the one to use.</summary>
+    public DevConsole? Console
+    {
+        get => DevConsole;
+        init => DevConsole = value;
+    }
 }
 
 public static class LivenessExtensions

@@ -2,23 +2,24 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Platform.Tests;
 
-/// <summary>A fresh engine for each test, with a fake wall clock in a fixed time zone and a call log.</summary>
+/// <summary>A fresh test world for each test, with a call log.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 18, 0, 0, 0, TimeSpan.Zero));
-        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9"));
-        Engine.Reset(new EngineOptions { Clock = Clock });
+        World = TestWorld.Start(random: new SeededRandom(0));
+        Clock = World.Clock;
         Calls.Clear();
     }
 
     /// <summary>What the probes saw, in order.</summary>
     protected static List<string> Calls { get; } = [];
 
+    protected TestWorld World { get; }
+
     protected FakeTimeProvider Clock { get; }
 
-    public virtual void Dispose() => Engine.Reset();
+    public virtual void Dispose() => World.Dispose();
 
     protected static T Make<T>(string name, GameObject? parent = null) where T : Behaviour, new()
         => new GameObject(name, parent).AddComponent<T>();

@@ -61,4 +61,41 @@ public sealed class ResetTests : EngineTest
         Assert.Equal(120, GameTime.FrameCount);
         Assert.Equal(hooks + 1, _hookRuns);
     }
+
+    [Fact]
+    public void Reset_puts_every_service_its_options_name_in_place_and_fresh_defaults_for_the_rest()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "reset-games-" + Guid.NewGuid().ToString("N"));
+        var console = new DevConsole();
+        var games = new ScriptedGamesService(folder);
+        var ads = new ScriptedAdsService();
+        var network = new ScriptedAdNetwork();
+        var store = new ScriptedPurchasingService();
+        var messaging = new ScriptedMessagingService();
+        var web = new ScriptedWebTransport();
+        var mail = new NoMail();
+
+        Engine.Reset(new EngineOptions { DevConsole = console, Games = games, Ads = ads, AdNetwork = network, Store = store, Messaging = messaging, Web = web, Mail = mail });
+
+        Assert.Same(console, Engine.DevConsole);
+        Assert.Equal<object>([games, ads, network, store, messaging, web, mail], [Services.Games, Services.Ads, Services.AdNetwork, Services.Store, Services.Messaging, Services.Web, Services.Mail]);
+
+        Engine.Reset();
+
+        Assert.NotSame(console, Engine.DevConsole);
+        Assert.Equal(
+            [typeof(LocalGamesService), typeof(OfflineAdsService), typeof(OfflineAdNetwork), typeof(OfflinePurchasingService), typeof(OfflineMessagingService), typeof(HttpWebTransport), typeof(SmtpMailTransport)],
+            [Services.Games.GetType(), Services.Ads.GetType(), Services.AdNetwork.GetType(), Services.Store.GetType(), Services.Messaging.GetType(), Services.Web.GetType(), Services.Mail.GetType()]);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class NoMail : IMailTransport
+    {
+        public void Send(SmtpAccount server, OutgoingMail mail)
+        {
+        }
+    }
 }

@@ -26,7 +26,7 @@ public partial class PopUpManager : Behaviour
     public static Dictionary<Priority, List<IPopUp>> dicOldPopUp = [];
     public static Dictionary<Priority, int> dicStartDepth = [];
     /// <summary>The most windows shown in one layer: each takes two of the layer's ten depths (the window and the dim under the next).</summary>
-    public static int nMaxCount = 5;
+    public static int nMaxCount = 10;
 
     /// <summary>Every open window, shown or hidden; the last is the top.</summary>
     public static List<IPopUp> cStack = [];

@@ -24,9 +24,9 @@ public partial class UIMain
     public void CheckQFImg(bool bOpen, long lSN, EQFError eError)
     {
         var picture = lSN != 0 ? tex_QFConnect : tex_QFDisconnect;
-        if (BTN_QF?.GetComponent<SpriteWidget>() is { } plate && picture is not null)
+        if (BTN_QF is not null && picture is not null)
         {
-            plate.SpriteName = picture.SpriteName;
+            BTN_QF.NormalSprite = picture.SpriteName;
         }
     }
 

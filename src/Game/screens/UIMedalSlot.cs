@@ -147,10 +147,7 @@ public class UIMedalSlot : Behaviour
         ShopLooks.Sprite(UI_Medal, "UI_icon_medal_" + ShopLooks.Number(_cMedalInfo.nIndex));
     }
 
-    /// <summary>
-    /// The two bonus lines of a medal at a level; the sign of the first amount stands before both values, once:
-    /// a bonus text that already ends in "+" (as the shipped medal table's do) is not given a second one.
-    /// </summary>
+    /// <summary>The two bonus lines of a medal at a level; the sign of the first amount stands before both values.</summary>
     public static string BonusText(Table_Medal tm, int nLevel)
     {
         ArgumentNullException.ThrowIfNull(tm);
@@ -163,14 +160,11 @@ public class UIMedalSlot : Behaviour
             {
                 v /= 1000;
             }
-            sFirst = Signed(tm.sBonusInfo1, sSign) + ShopLooks.Number(v) + (tm.nBonusAttribute1 == 2 ? "%" : "") + "\n";
+            sFirst = tm.sBonusInfo1 + sSign + ShopLooks.Number(v) + (tm.nBonusAttribute1 == 2 ? "%" : "") + "\n";
         }
         var v2 = tm.nBonusAmount2 + (nLevel * tm.nBonusAmountPerLevel2);
-        return sFirst + Signed(tm.sBonusInfo2, sSign) + ShopLooks.Number(v2) + (tm.nBonusAttribute2 == 1 ? "" : "%");
+        return sFirst + tm.sBonusInfo2 + sSign + ShopLooks.Number(v2) + (tm.nBonusAttribute2 == 1 ? "" : "%");
     }
-
-    private static string Signed(string sInfo, string sSign)
-        => sSign.Length > 0 && sInfo.EndsWith(sSign, StringComparison.Ordinal) ? sInfo : sInfo + sSign;
 
     /// <summary>
     /// A figure of the price row with id = owned medals + <paramref name="next"/>: its buy price for

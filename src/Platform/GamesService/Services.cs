@@ -1,15 +1,19 @@
 namespace Platform;
 
-/// <summary>The phone's platform services that the game reaches; fresh defaults after every <see cref="Engine.Reset"/>.</summary>
+/// <summary>
+/// The phone's platform services that the game reaches. <see cref="Engine.Reset"/> puts in place the ones its
+/// options name; the rest are made, offline or local, when first asked for. A test or the host may put another
+/// in place at any time.
+/// </summary>
 public static class Services
 {
-    static Services() => Engine.OnReset(ResetDefaults);
-
     private static IGamesService? _games;
     private static IMailTransport? _mail;
     private static IAdsService? _ads;
     private static IAdNetwork? _adNetwork;
     private static IPurchasingService? _store;
+    private static IMessagingService? _messaging;
+    private static IWebTransport? _web;
 
     /// <summary>The games service: the local one in the data folder unless a test or the host puts another in place.</summary>
     public static IGamesService Games
@@ -49,12 +53,28 @@ public static class Services
         set => _store = value;
     }
 
-    private static void ResetDefaults()
+    /// <summary>Push messages and analytics: the offline service unless a test or the host puts another in place.</summary>
+    public static IMessagingService Messaging
     {
-        _games = null;
-        _mail = null;
-        _ads = null;
-        _adNetwork = null;
-        _store = null;
+        get => _messaging ??= new OfflineMessagingService();
+        set => _messaging = value;
+    }
+
+    /// <summary>The transport of web requests: real HTTP unless a test or the host puts another in place.</summary>
+    public static IWebTransport Web
+    {
+        get => _web ??= new HttpWebTransport();
+        set => _web = value;
+    }
+
+    internal static void Reset(EngineOptions options)
+    {
+        _games = options.Games;
+        _mail = options.Mail;
+        _ads = options.Ads;
+        _adNetwork = options.AdNetwork;
+        _store = options.Store;
+        _messaging = options.Messaging;
+        _web = options.Web;
     }
 }

@@ -48,16 +48,12 @@ public interface IMessagingService
     void LogEvent(string name, IReadOnlyDictionary<string, object> parameters);
 }
 
-/// <summary>The service process-wide: the offline one unless a test or the host puts another in place.</summary>
+/// <summary>The messaging service under its first name; <see cref="Services.Messaging"/> is the one to use.</summary>
 public static class Messaging
 {
-    static Messaging() => Engine.OnReset(() => _service = null);
-
-    private static IMessagingService? _service;
-
     public static IMessagingService Service
     {
-        get => _service ??= new OfflineMessagingService();
-        set => _service = value;
+        get => Services.Messaging;
+        set => Services.Messaging = value;
     }
 }

@@ -119,16 +119,12 @@ public interface IWebTransport
     Task Send(WebRequest request);
 }
 
-/// <summary>The transport process-wide: real HTTP unless a test or the host puts another in place.</summary>
+/// <summary>The web transport under its first name; <see cref="Services.Web"/> is the one to use.</summary>
 public static class Web
 {
-    static Web() => Engine.OnReset(() => _transport = null);
-
-    private static IWebTransport? _transport;
-
     public static IWebTransport Transport
     {
-        get => _transport ??= new HttpWebTransport();
-        set => _transport = value;
+        get => Services.Web;
+        set => Services.Web = value;
     }
 }

@@ -14,8 +14,8 @@ public enum ButtonState
 /// A pressable widget: a click runs every handler of <see cref="Click"/> while the button is enabled. Its
 /// state tints <see cref="Target"/> (the widget on the same object unless set) and, when the target is a
 /// sprite, shows the state's sprite (<see cref="NormalSprite"/>, <see cref="PressedSprite"/>,
-/// <see cref="DisabledSprite"/>). A picture given to the target sprite from outside while the state shows the
-/// normal sprite becomes the normal sprite, so a press and release keep it. A disabled button still catches
+/// <see cref="DisabledSprite"/>). A picture given to the target sprite from outside, in whichever state, becomes
+/// the normal sprite, so a press, a release or a disabled spell keep it. A disabled button still catches
 /// the press, so nothing below it is clicked, and its object's press handlers (a tooltip) are still told.
 /// </summary>
 public sealed class Button : PointerTarget
@@ -223,22 +223,16 @@ public sealed class Button : PointerTarget
         }
     }
 
-    /// <summary>A sprite set on the target by someone else while the normal picture shows is the new normal picture.</summary>
+    /// <summary>
+    /// A sprite set on the target by someone else is the new normal picture, whatever the state shows now: the
+    /// pressed and disabled sprites are the button's own looks, never the picture it was given.
+    /// </summary>
     private void AdoptGivenSprite(SpriteWidget? sprite)
     {
         if (sprite is null || _shownSprite is null || string.Equals(sprite.SpriteName, _shownSprite, StringComparison.Ordinal))
         {
             return;
         }
-        var showsNormal = _state switch
-        {
-            ButtonState.Pressed => _pressedSprite is null,
-            ButtonState.Disabled => _disabledSprite is null,
-            _ => true,
-        };
-        if (showsNormal)
-        {
-            _normalSprite = sprite.SpriteName;
-        }
+        _normalSprite = sprite.SpriteName;
     }
 }

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Game;
-using Microsoft.Extensions.Time.Testing;
 using Platform;
 
 namespace Game.Tests.Figures;
 
 /// <summary>
 /// The tables, the player state, the figure templates with their content stand-ins, the figure factory and a
-/// pool, on a fake clock and a scripted random source. By default the pool holds a few instances of each
+/// pool, in the test world with a scripted random source. By default the pool holds a few instances of each
 /// template; <c>fullPools</c> lets the pool manager fill it as the game does.
 /// </summary>
 internal sealed class FigureWorld : IDisposable
@@ -16,15 +15,7 @@ internal sealed class FigureWorld : IDisposable
 
     public FigureWorld(bool fullPools = false, Action? content = null)
     {
-        var clock = new FakeTimeProvider();
-        clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9"));
-        clock.SetUtcNow(new DateTimeOffset(2026, 12, 18, 0, 0, 0, TimeSpan.Zero));
-        Engine.Reset(new EngineOptions
-        {
-            Clock = clock,
-            Random = Random,
-            Settings = new Settings().Set("Save:SecretKey", "TESTKEY1"),
-        });
+        _world = TestWorld.Start(random: Random);
         content?.Invoke();
         var managers = new GameObject("Managers");
         managers.AddComponent<TableManager>();
@@ -51,7 +42,7 @@ internal sealed class FigureWorld : IDisposable
             mix.SetActive(true);
         }
         // The player state starts up on the first frame, drawing its starting members.
-        Engine.Tick();
+        Tick();
     }
 
     public static readonly string[] PooledTemplates =
@@ -66,6 +57,8 @@ internal sealed class FigureWorld : IDisposable
         ObjectPoolManager.MonsterMixTypeTemplate,
         ObjectPoolManager.ProjectileEffectTemplate,
     ];
+
+    private readonly TestWorld _world;
 
     public ScriptedRandom Random { get; } = new();
 
@@ -84,15 +77,15 @@ internal sealed class FigureWorld : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Tick();
+            Engine.Tick(TestWorld.Frame);
         }
     }
 
     /// <summary>Runs frames of a fixed length for this many seconds of game time.</summary>
-    public static void Run(float seconds, float dt = 1f / 60f) => Engine.RunFor(seconds, dt);
+    public static void Run(float seconds, float dt = TestWorld.Frame) => Engine.RunFor(seconds, dt);
 
     public static CharacterAni Figure(int nId, MissionType eType = MissionType.NONE, CharAniState eState = CharAniState.IDLE, bool bRight = true, float fScale = 1f, FieldArea? cArea = null, Vector3 vPos = default, GameObject? parent = null)
         => Mix.CreateCharacter(false, nId, 0, parent ?? new GameObject("Field"), vPos, eType, cArea, bRight, eState, fScale, false)!;
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => _world.Dispose();
 }

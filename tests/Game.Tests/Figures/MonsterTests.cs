@@ -51,19 +51,20 @@ public sealed class MonsterTests : IDisposable
         var monster = Monster();
         Assert.Equal((MonsterAni.ANI_IDLE, true, -2), (Playing(monster), monster.SA!.GetCurrent(0)!.Loop, monster.MR!.SortingOrder));
 
+        // Frames of 0.4 s: the fifth second ends between two frames, never on one.
         _world.Random.QueueInts(1, 0);
-        FigureWorld.Run(5f, 0.5f);
+        FigureWorld.Run(4.8f, 0.4f);
         Assert.Equal(MonsterAni.ANI_IDLE, Playing(monster));
 
-        FigureWorld.Run(0.5f, 0.5f);
+        FigureWorld.Run(0.4f, 0.4f);
         Assert.Equal((MonsterAni.ANI_ATTACK, true), (Playing(monster), monster.bAttack));
 
-        FigureWorld.Run(1f, 0.5f);
+        FigureWorld.Run(1.2f, 0.4f);
         Assert.Equal((MonsterAni.ANI_IDLE, false), (Playing(monster), monster.bAttack));
 
-        FigureWorld.Run(4f, 0.5f);
+        FigureWorld.Run(3.6f, 0.4f);
         Assert.Equal(MonsterAni.ANI_IDLE, Playing(monster));
-        FigureWorld.Run(0.5f, 0.5f);
+        FigureWorld.Run(0.4f, 0.4f);
         Assert.Equal(MonsterAni.ANI_ATTACK2, Playing(monster));
     }
 

@@ -13,7 +13,7 @@ namespace Game.Tests.LongPlay;
 /// </summary>
 internal sealed class LongWorld : IDisposable
 {
-    public const float Frame = 1f / 30f;
+    public const float Frame = TestWorld.Frame;
     public const string PlayerId = "LongPlayer";
     public const string Secret = "LONGPLAY";
 

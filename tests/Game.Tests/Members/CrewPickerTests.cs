@@ -180,9 +180,10 @@ public sealed class CrewPickerTests : IDisposable
         TableManager.Instance!.GetField(_world.Slot(MissionType.WORK, 1).nFieldID)!.nMultiAmount = 50;
         var w = Picker(1, 100_000_000, 100_000_000);
         w.Card(a).Tick(true);
-        Assert.Equal(Utility.Instance!.GetTimeSimple(5_000f), w.TXT_MissionTime!.Text);
-        // The reward shown is the one the row shows and the mission pays, held at the top of its range.
-        Assert.Equal(Utility.Instance.GetChangeCoin(int.MaxValue), w.TXT_MissionReward!.Text);
+        // 5,000 seconds.
+        Assert.Equal("01:23:20", w.TXT_MissionTime!.Text);
+        // The reward shown is the one the row shows and the mission pays, held at the top of its range: 2,147,483,647.
+        Assert.Equal("2.15B", w.TXT_MissionReward!.Text);
 
         _world.Press(w.BTN_Start);
         _world.SecondChoice();

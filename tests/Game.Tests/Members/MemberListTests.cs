@@ -97,7 +97,8 @@ public sealed class MemberListTests : IDisposable
         _world.Tick(MemberWorld.AnimationFrames);
         _world.Press(up.BTN_Exit);
 
-        Assert.Equal(TableManager.Instance!.GetExpGrade(SoldierGrade.NONCOM, 1)!.sName, w.Card(m).TXT_Grade!.Text);
+        // The first step of the non-commissioned grade.
+        Assert.Equal("하사 1호봉", w.Card(m).TXT_Grade!.Text);
     }
 
     [Fact]

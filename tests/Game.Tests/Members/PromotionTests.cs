@@ -47,11 +47,13 @@ public sealed class PromotionTests : IDisposable
         w.Card(m).Tick(true);
 
         Assert.True(w.OBJ_SelectInfo!.ActiveSelf);
-        Assert.Equal("성공률:" + (row.nRate / 1000) + "%", w.TXT_Rate!.Text);
-        Assert.Equal((row.nFreePass.ToString(System.Globalization.CultureInfo.InvariantCulture), Utility.Instance!.GetChangeCoin(row.nMoneyAmount)), (w.TXT_Freepass_Value!.Text, w.TXT_Coin_Value!.Text));
+        // The shipped table's 70,000 thousandths of a percent.
+        Assert.Equal("성공률:70%", w.TXT_Rate!.Text);
+        // The shipped row: 5,000 coins or one free pass.
+        Assert.Equal(("1", "5.00K"), (w.TXT_Freepass_Value!.Text, w.TXT_Coin_Value!.Text));
         Assert.Equal(("UI_un_button_2", false), (w.UI_Freepass!.SpriteName, w.BTN_Freepass!.IsEnabled));
         Assert.Equal(("UI_errand_button_2", true), (w.UI_Upgrade!.SpriteName, w.BTN_Upgrade!.IsEnabled));
-        Assert.Equal(TableManager.Instance.GetExpGrade(SoldierGrade.NONCOM, 1)!.sName, w.cNextCharacterSlot!.TXT_Grade!.Text);
+        Assert.Equal("하사 1호봉", w.cNextCharacterSlot!.TXT_Grade!.Text);
         Assert.Equal(SoldierGrade.SOLDIER, m.eGrade);
     }
 
@@ -69,7 +71,7 @@ public sealed class PromotionTests : IDisposable
 
         _world.Press(w.BTN_Upgrade);
         var confirm = Assert.IsType<PopUpButtonValue>(PlayWorld.TopPopUp());
-        Assert.Equal(("진급 확인", "<coin> " + Utility.Instance!.GetChangeCoin(row.nMoneyAmount) + "를 소모하여\n진급하시겠습니까?\n(70% 확률로 성공하며,\n실패 시 코인은 사라집니다.)"), (confirm.TXT_Title!.Text, confirm.TXT_Info!.Text));
+        Assert.Equal(("진급 확인", "<coin> 5.00K를 소모하여\n진급하시겠습니까?\n(70% 확률로 성공하며,\n실패 시 코인은 사라집니다.)"), (confirm.TXT_Title!.Text, confirm.TXT_Info!.Text));
         _world.Random.QueueInts(nDraw);
         _world.Confirm();
 
@@ -79,7 +81,7 @@ public sealed class PromotionTests : IDisposable
             var lvl1 = TableManager.Instance.GetExpGrade(SoldierGrade.NONCOM, 1)!;
             Assert.Equal((SoldierGrade.NONCOM, 1, 0, lvl1.nPower, AbilityType.INFANTRY), (m.eGrade, m.nLevel, m.nExp, m.nAttack, m.eAbilityType));
             var shown = Assert.IsType<PopUpMissionSuccess>(PlayWorld.TopPopUp());
-            Assert.Equal(Utility.Instance.GetGradeName(m) + " " + TableManager.Instance.GetCharacter(1)!.sName, shown.TXT_Message!.Text);
+            Assert.Equal("하사 김민준", shown.TXT_Message!.Text);
             Assert.Equal("Texture/Effect/UI_promote_text_2", shown.SR_Title!.SpriteName);
             _world.Tick();
             Assert.DoesNotContain(w.cCharacterSlotList, c => c.cSoldierInfo == m);

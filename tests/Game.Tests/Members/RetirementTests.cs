@@ -57,8 +57,6 @@ public sealed class RetirementTests : IDisposable
         var maxNoncom = _world.Member(2, SoldierGrade.NONCOM, 20);
         var plain = _world.Member(3, SoldierGrade.NONCOM, 1);
         var (coins, honour, count) = (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count);
-        var prices = TableManager.Instance!.cTablePriceSellList;
-        var expected = new[] { maxSoldier, maxNoncom, plain }.Sum(m => prices.First(r => r.nGrade == (int)m.eGrade && r.nLevel == m.nLevel).nMoneyAmount);
         var w = Open();
         foreach (var m in new[] { maxSoldier, maxNoncom, plain })
         {
@@ -67,18 +65,19 @@ public sealed class RetirementTests : IDisposable
 
         _world.Press(w.BTN_Sell);
         var check = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
-        Assert.Equal("선택된 3명의 병력을\n" + Utility.Instance!.GetChangeCoin(expected) + "<coin>에\n판매하시겠습니까?", check.TXT_Info!.Text);
+        // The shipped sale prices of the three: 2,120 coins in all.
+        Assert.Equal("선택된 3명의 병력을\n2.12K<coin>에\n판매하시겠습니까?", check.TXT_Info!.Text);
         _world.Confirm();
         Assert.Equal("최대 레벨 확인", ((PopUpMessage)PlayWorld.TopPopUp()!).TXT_Title!.Text);
         _world.Confirm();
         var done = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
-        Assert.Equal(("판매 완료", Utility.Instance.GetChangeCoin(expected) + "<coin>을 획득하였습니다."), (done.TXT_Title!.Text, done.TXT_Info!.Text));
+        Assert.Equal(("판매 완료", "2.12K<coin>을 획득하였습니다."), (done.TXT_Title!.Text, done.TXT_Info!.Text));
         Assert.Equal(count, _world.Player.SoldierList.Count);
         _world.Confirm();
 
-        Assert.Equal((coins + expected, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
+        Assert.Equal((coins + 2120, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
         _world.Restart();
-        Assert.Equal((coins + expected, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
+        Assert.Equal((coins + 2120, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
     }
 
     [Fact]

@@ -245,10 +245,8 @@ public sealed class MissionListTests : IDisposable
         _world.Tick();
 
         var success = Assert.IsType<PopUpMissionSuccess>(Top());
-        var member = _world.Player.SoldierList[^1];
-        var sName = TableManager.Instance!.GetCharacter(member.nTableIndex)!.sName;
         Assert.Equal(nMembers + 1, _world.Player.SoldierList.Count);
-        Assert.Equal(Utility.Instance!.GetGradeName(member) + " " + sName, success.TXT_Message!.Text);
+        Assert.Equal("이병 송연우", success.TXT_Message!.Text);
         CloseTop();
         var exp = Assert.IsType<PopUpExpGain>(Top());
         _world.Tick(30);

@@ -55,14 +55,16 @@ public sealed class SupportedFieldTests : IDisposable
     {
         _world.StartMission(MissionType.WORK, 1, 1234, 100_000, 1);
 
-        _world.Tick(61);
+        // The number comes on the frame that ends the first second.
+        _world.Tick(30);
 
         var number = Assert.Single(Numbers());
         Assert.Equal(("1234", 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
-        // 300 above the field's lower edge, raised by the monster's height in ground units.
+        // 300 above the field's lower edge, 230 below its middle, and the monster's place, 80 below the middle,
+        // in ground units of 100: -230 + 300 - 0.8.
         var field = Field.UI_BG!.WorldBounds;
-        var start = (field.Y - Field.GameObject.Position.Y) + 300f + ((Field.cMonster!.GameObject.Position.Y - Field.GameObject.Position.Y) / MissionFieldTemplates.FieldScale);
-        Assert.Equal((225f, start), (number.GameObject.LocalPosition.X, number.GameObject.LocalPosition.Y));
+        Assert.Equal(225f, number.GameObject.LocalPosition.X);
+        Assert.Equal(69.2f, number.GameObject.LocalPosition.Y, 0.001f);
         // Its whole rise stays under the field's top edge, where the HUD's top bar begins.
         Assert.True(number.GameObject.Position.Y + (ScoreAction.RISE_SPEED * 1.25f) + 30f < field.Top);
     }

@@ -59,9 +59,10 @@ public sealed class TapOverlayTests : IDisposable
     {
         _world.StartMission(MissionType.WORK, 1, 10, 1000, 1);
         var alphas = new List<float>();
+        // The flash's steps grow with the frame's length: this counts the host's frames of 1/60 s.
         for (var i = 0; i < 11; i++)
         {
-            _world.Tick();
+            Engine.Tick(1f / 60f);
             alphas.Add(Overlay.TEX_Fade!.Alpha);
         }
 

@@ -6,25 +6,23 @@ namespace Game.Tests.PlayRules;
 
 /// <summary>
 /// The in-game scene with the tables, the shared functions, the record store, the window layer and the player
-/// state, on a fake clock in a fixed +09:00 zone and a scripted random source. With screens it is the game's
+/// state, in the test world with a scripted random source. With screens it is the game's
 /// own in-game scene, whose screen manager makes the HUD and the tab screens. <see cref="Restart"/> starts a
 /// new run on the same store.
 /// </summary>
 internal sealed class PlayWorld : IDisposable
 {
-    public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9");
-    public static readonly DateTime Morning = new(2026, 12, 18, 9, 0, 0);
+    public static readonly TimeZoneInfo Zone = TestWorld.Zone;
+    public static readonly DateTime Morning = TestWorld.Morning;
 
     private readonly bool _screens;
     private readonly string? _storeFile;
     private readonly MemoryPreferences _memory = new();
-    private SqlitePreferences? _sqlite;
+    private TestWorld _world = null!;
 
     private PlayWorld(DateTime now, bool screens, string? storeFile)
     {
-        Clock = new FakeTimeProvider();
-        Clock.SetLocalTimeZone(Zone);
-        Clock.SetUtcNow(new DateTimeOffset(now, Zone.BaseUtcOffset).ToUniversalTime());
+        Clock = TestWorld.ClockAt(now);
         _screens = screens;
         _storeFile = storeFile;
         Boot();
@@ -39,21 +37,14 @@ internal sealed class PlayWorld : IDisposable
     public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null)
         => new(now ?? Morning, screens, storeFile);
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.Tick();
-        }
-    }
+    public void Tick(int frames = 1) => _world.Tick(frames);
 
     public void Advance(double seconds) => Clock.Advance(TimeSpan.FromSeconds(seconds));
 
     /// <summary>Ends the run and starts the game again on the same store, as after closing and reopening it.</summary>
     public void Restart()
     {
-        Engine.Reset();
-        _sqlite?.Dispose();
+        _world.Dispose();
         Boot();
     }
 
@@ -75,28 +66,14 @@ internal sealed class PlayWorld : IDisposable
     /// <summary>The window on top of the stack, or none.</summary>
     public static IPopUp? TopPopUp() => PopUpManager.cStack.LastOrDefault(p => p.IsAlive);
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _sqlite?.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private void Boot()
     {
         Random = new ScriptedRandom();
-        IPreferences prefs = _memory;
-        if (_storeFile is not null)
-        {
-            _sqlite = new SqlitePreferences(_storeFile);
-            prefs = _sqlite;
-        }
-        Engine.Reset(new EngineOptions
-        {
-            Clock = Clock,
-            Random = Random,
-            Prefs = prefs,
-            Settings = new Settings().Set("Save:SecretKey", "TESTKEY1"),
-        });
+        _world = _storeFile is null
+            ? TestWorld.Start(clock: Clock, random: Random, prefs: _memory)
+            : TestWorld.Start(clock: Clock, random: Random, storeFile: _storeFile);
         foreach (var (name, text) in PlayTables.Tables)
         {
             Engine.Content.TextOverrides["Table/" + name] = text;
@@ -113,8 +90,7 @@ internal sealed class PlayWorld : IDisposable
         }
         Engine.Scenes.Load(GameScenes.InGameScene);
         // The scene is built at the end of this frame; the player state starts up on the next.
-        Engine.Tick();
-        Engine.Tick();
+        _world.Tick(2);
     }
 
     // The in-game scene's managers without the screen manager: the rules must work whether or not screens exist.

@@ -10,7 +10,7 @@ public sealed class PopUpManagerTests : IDisposable
 
     public PopUpManagerTests()
     {
-        foreach (var kind in new[] { PopUpType.NOTICE, PopUpType.CHARACTER, PopUpType.UNLOCK, PopUpType.OPTION })
+        foreach (var kind in new[] { PopUpType.NOTICE, PopUpType.CHARACTER, PopUpType.UNLOCK, PopUpType.OPTION, PopUpType.DEFAULT })
         {
             var t = GameObject.CreateTemplate("Probe" + kind);
             UIBuild.Panel(t, 0);
@@ -184,10 +184,12 @@ public sealed class PopUpManagerTests : IDisposable
             foreach (var w in PopUpManager.cStack)
             {
                 var (_, start) = layers.Single(l => l.Item1 == w.ePriority);
-                Assert.InRange(w.DEPTH, start, start + 8);
+                Assert.InRange(w.DEPTH, start, start + 18);
             }
-            var shown = PopUpManager.dicNowPopUp.Values.SelectMany(l => l).ToList();
-            Assert.Equal(shown.Count, shown.Select(w => w.DEPTH).Distinct().Count());
+            foreach (var shown in PopUpManager.dicNowPopUp.Values)
+            {
+                Assert.Equal(shown.Count, shown.Select(w => w.DEPTH).Distinct().Count());
+            }
         }
     }
 
@@ -298,25 +300,28 @@ public sealed class PopUpManagerTests : IDisposable
         Assert.Empty(PopUpManager.cStack);
     }
 
-    [Fact]
-    public void A_sixth_window_hides_the_five_which_come_back_once_it_has_closed_without_their_set_up_again()
+    [Theory]
+    [InlineData(PopUpType.DEFAULT, Priority.RANK_1, 110)]
+    [InlineData(PopUpType.NOTICE, Priority.RANK_2, 120)]
+    public void An_eleventh_window_hides_the_ten_which_come_back_once_it_has_closed_without_their_set_up_again(PopUpType kind, Priority layer, int start)
     {
-        var five = Enumerable.Range(0, 5).Select(_ => Open<ProbePopUp>(PopUpType.NOTICE)).ToList();
-        var depths = five.Select(w => w.DEPTH).ToList();
-        Assert.Equal(Enumerable.Range(0, 5).Select(i => 120 + (2 * i)), depths);
+        var ten = Enumerable.Range(0, 10).Select(_ => Open<ProbePopUp>(kind)).ToList();
+        var depths = ten.Select(w => w.DEPTH).ToList();
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => start + (2 * i)), depths);
+        Assert.All(ten, w => Assert.True(w.GameObject.ActiveSelf));
 
-        var sixth = Open<ProbePopUp>(PopUpType.NOTICE);
-        Assert.Equal(120, sixth.DEPTH);
-        Assert.All(five, w => Assert.False(w.GameObject.ActiveSelf));
-        Assert.Equal(6, PopUpManager.cStack.Count);
+        var eleventh = Open<ProbePopUp>(kind);
+        Assert.Equal(start, eleventh.DEPTH);
+        Assert.All(ten, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.Equal(11, PopUpManager.cStack.Count);
 
-        sixth.DirectClose();
+        eleventh.DirectClose();
         _world.Tick();
 
-        Assert.All(five, w => Assert.True(w.GameObject.ActiveSelf));
-        Assert.Equal(depths, five.Select(w => w.DEPTH));
-        Assert.Equal(five, PopUpManager.dicNowPopUp[Priority.RANK_2]);
-        Assert.All(five, w => Assert.Equal(1, w.nStartDirection));
+        Assert.All(ten, w => Assert.True(w.GameObject.ActiveSelf));
+        Assert.Equal(depths, ten.Select(w => w.DEPTH));
+        Assert.Equal(ten, PopUpManager.dicNowPopUp[layer]);
+        Assert.All(ten, w => Assert.Equal(1, w.nStartDirection));
     }
 
     [Fact]

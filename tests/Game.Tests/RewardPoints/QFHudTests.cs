@@ -69,7 +69,8 @@ public sealed class QFHudTests : IDisposable
     {
         Engine.Device.InternetReachable = false;
         Hud.CheckQFImg(true, 12345, EQFError.Success);
-        var plate = Hud.BTN_QF!.GetComponent<SpriteWidget>()!;
+        Assert.Equal("UI_qf_connect", Hud.BTN_QF!.NormalSprite);
+        var plate = Hud.BTN_QF.GetComponent<SpriteWidget>()!;
         var page = ViewerBridge.PageRect(plate);
 
         InputState.Press(page.X + (page.Width / 2f), Display.DefaultHeight - (page.Y + (page.Height / 2f)));

@@ -1,37 +1,29 @@
 using Game;
-using Microsoft.Extensions.Time.Testing;
 using Platform;
 
 namespace Game.Tests.Rules;
 
 /// <summary>
-/// A fresh engine with a fake clock in a fixed +09:00 zone, a scripted random source, a store that remembers
-/// the order of its writes, and the shared-function component. <see cref="StartGame"/> adds the table manager
+/// The test world at midnight on 1 January 2020 with a scripted random source, a store that remembers the order
+/// of its writes, and the shared-function component. <see cref="StartGame"/> adds the table manager
 /// (the shipped tables), the record manager and the player state, without running a frame.
 /// </summary>
 public class RulesFixture : IDisposable
 {
-    public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9");
+    public static readonly TimeZoneInfo Zone = TestWorld.Zone;
+
+    private readonly TestWorld _world;
 
     public RulesFixture()
     {
-        Clock = new FakeTimeProvider();
-        Clock.SetLocalTimeZone(Zone);
-        SetNow(new DateTime(2020, 1, 1, 0, 0, 0));
         Random = new ScriptedRandom();
         Prefs = new OrderedPreferences();
-        Engine.Reset(new EngineOptions
-        {
-            Clock = Clock,
-            Random = Random,
-            Prefs = Prefs,
-            Settings = new Settings().Set("Save:SecretKey", "TESTKEY1"),
-        });
+        _world = TestWorld.Start(local: new DateTime(2020, 1, 1, 0, 0, 0), random: Random, prefs: Prefs);
         Managers = new GameObject("Managers");
         Util = Managers.AddComponent<Utility>();
     }
 
-    public FakeTimeProvider Clock { get; }
+    public Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock => _world.Clock;
 
     public ScriptedRandom Random { get; }
 
@@ -48,7 +40,7 @@ public class RulesFixture : IDisposable
     public RecordManager Records => RecordManager.Instance!;
 
     /// <summary>Sets the fake clock to a local date-time of the test zone (the fake clock only moves forward).</summary>
-    public void SetNow(DateTime local) => Clock.SetUtcNow(new DateTimeOffset(local, Zone.BaseUtcOffset).ToUniversalTime());
+    public void SetNow(DateTime local) => _world.SetNow(local);
 
     public void StartGame()
     {
@@ -70,7 +62,7 @@ public class RulesFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Engine.Reset();
+        _world.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -42,10 +42,8 @@ internal sealed class CloudWorld
             .Set("GamesService:AchievementErrand", ErrandAchievement)
             .Set("GamesService:AchievementMedal", MedalAchievement);
         configure?.Invoke(settings);
-        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = settings, Clock = clock, Random = new SeededRandom(7) });
         var games = new ScriptedGamesService(gamesFolder, PlayerId, [ErrandAchievement, MedalAchievement]);
-        Services.Games = games;
-        Web.Transport = new ScriptedWebTransport();
+        TestWorld.Start(clock: clock, prefs: prefs, settings: settings, games: games, web: new ScriptedWebTransport());
         var world = new CloudWorld(clock, games);
         Engine.QuitRequested += () => world.QuitRequested = true;
         GameScenes.Register();
@@ -62,7 +60,7 @@ internal sealed class CloudWorld
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Tick(GameWorld.Frame);
+            Engine.Tick(TestWorld.Frame);
         }
     }
 

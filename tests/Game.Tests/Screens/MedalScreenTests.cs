@@ -128,20 +128,30 @@ public sealed class MedalScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 20, 10, 3, "", "훈련 +50\n전체 +5")]
-    [InlineData(1, -20, 10, 1, "", "훈련 -10\n전체 3")]
-    [InlineData(2, 1500, 500, 3, "", "훈련 +3%\n전체 +5")]
-    // The shipped table's texts end in "+" already: the sign is not written twice.
-    [InlineData(2, 1500, 500, 3, "+", "훈련 +3%\n전체 +5")]
-    public void The_bonus_lines_follow_the_level_and_the_sign_of_the_first_amount(int attribute, int amount, int perLevel, int level, string written, string expected)
+    [InlineData(1, 20, 10, 3, "훈련 +50\n전체 +5")]
+    [InlineData(1, -20, 10, 1, "훈련 -10\n전체 3")]
+    [InlineData(2, 1500, 500, 3, "훈련 +3%\n전체 +5")]
+    [InlineData(2, -1500, 500, 1, "훈련 -1%\n전체 3")]
+    public void The_bonus_lines_follow_the_level_and_the_sign_of_the_first_amount(int attribute, int amount, int perLevel, int level, string expected)
     {
         var medal = new Table_Medal
         {
-            sBonusInfo1 = "훈련 " + written, nBonusAttribute1 = attribute, nBonusAmount1 = amount, nBonusAmountPerLevel1 = perLevel,
-            sBonusInfo2 = "전체 " + written, nBonusAttribute2 = 1, nBonusAmount2 = 2, nBonusAmountPerLevel2 = 1,
+            sBonusInfo1 = "훈련 ", nBonusAttribute1 = attribute, nBonusAmount1 = amount, nBonusAmountPerLevel1 = perLevel,
+            sBonusInfo2 = "전체 ", nBonusAttribute2 = 1, nBonusAmount2 = 2, nBonusAmountPerLevel2 = 1,
         };
 
         Assert.Equal(expected, UIMedalSlot.BonusText(medal, level));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "훈련 전투력 +30\n전체 전투력 +3")]
+    [InlineData(4, 2, "업무 코인 +7%\n전체 전투력 +4")]
+    [InlineData(19, 3, "진급 비용 -6%\n전체 전투력 5")]
+    public void Shipped_medals_show_each_sign_once(int nId, int level, string expected)
+    {
+        var row = TableManager.Instance!.cTableMedalList.Single(r => r.nId == nId);
+
+        Assert.Equal(expected, UIMedalSlot.BonusText(row, level));
     }
 
     [Fact]

@@ -5,12 +5,12 @@ using Platform;
 namespace Game.Tests.Screens;
 
 /// <summary>
-/// The game's in-game scene with its screens on the shipped shop, medal and price tables, a fake clock in a
-/// fixed +09:00 zone, a scripted random source and a scripted ads service.
+/// The game's in-game scene with its screens on the shipped shop, medal and price tables, in the test world with
+/// a scripted random source and a scripted ads service.
 /// </summary>
 internal sealed class ShopWorld : IDisposable
 {
-    public const float Frame = 1f / 30f;
+    public const float Frame = TestWorld.Frame;
 
     private readonly PlayWorld _play;
 

@@ -32,7 +32,7 @@ internal sealed class MailTestWorld : IDisposable
             .Set(HDL.ReceiverSetting, Encipher(Receiver))
             .Set(HDL.SmtpHostSetting, LocalSmtpServer.HostName)
             .Set(Hexalune.EMailSender.TimeoutSetting, timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Engine.Reset(new EngineOptions { Settings = settings, Device = new Device(settings), Random = new SeededRandom(7) });
+        TestWorld.Start(settings: settings, device: new Device(settings));
         return new MailTestWorld(data, settings);
     }
 

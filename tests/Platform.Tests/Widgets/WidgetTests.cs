@@ -199,6 +199,37 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("chosen", sprite.SpriteName);
     }
 
+    [Fact]
+    public void A_picture_given_to_a_button_with_pressed_and_disabled_sprites_comes_back_after_each()
+    {
+        var btn = Ui.Button(new GameObject("root"), "link", Vector2.Zero, depth: 1);
+        btn.PressedSprite = "link_down";
+        btn.DisabledSprite = "link_off";
+        Engine.Tick();
+        var sprite = (SpriteWidget)btn.Target!;
+
+        sprite.SpriteName = "linked";
+        InputState.Press(360, 640);
+        Engine.Tick();
+        Assert.Equal("link_down", sprite.SpriteName);
+        InputState.Release();
+        Engine.Tick();
+        Assert.Equal("linked", sprite.SpriteName);
+
+        btn.IsEnabled = false;
+        Assert.Equal("link_off", sprite.SpriteName);
+        btn.IsEnabled = true;
+        Assert.Equal(("linked", "linked"), (sprite.SpriteName, btn.NormalSprite));
+
+        // Given while the pressed look shows, the picture is still what the released button shows.
+        InputState.Press(360, 640);
+        Engine.Tick();
+        sprite.SpriteName = "unlinked";
+        InputState.Release();
+        Engine.Tick();
+        Assert.Equal("unlinked", sprite.SpriteName);
+    }
+
     private sealed class ToggleWatcher : Behaviour
     {
         public Toggle Tog = null!;
