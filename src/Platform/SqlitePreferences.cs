@@ -47,14 +47,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             Exec("CREATE TABLE IF NOT EXISTS prefs (k TEXT PRIMARY KEY NOT NULL, s TEXT, i INTEGER, kind INTEGER NOT NULL) WITHOUT ROWID;");
             _set = Prepare("INSERT INTO prefs (k, s, i, kind) VALUES ($k, $s, $i, $kind) ON CONFLICT(k) DO UPDATE SET s = excluded.s, i = excluded.i, kind = excluded.kind;", "$k", "$s", "$i", "$kind");
             _delete = Prepare("DELETE FROM prefs WHERE k = $k;", "$k");
-            using var all = _db.CreateCommand();
-            all.CommandText = "SELECT k, s, i, kind FROM prefs;";
-            using var r = all.ExecuteReader();
-            while (r.Read())
-            {
-                var isInt = r.GetInt32(3) == 1;
-                _cache[r.GetString(0)] = (r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), isInt);
-            }
+            ReadAll();
         }
         catch (SqliteException e)
         {
@@ -140,29 +133,128 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         catch
         {
-            // Only the unit's own writes are undone; the frame's writes before it stay, to be committed with the frame.
-            _transaction.Rollback(Unit);
+            _units--;
+            UndoUnit(before, pending);
+            throw;
+        }
+        _units--;
+        try
+        {
             _transaction.Release(Unit);
-            _cache.Clear();
-            foreach (var (k, v) in before)
-            {
-                _cache[k] = v;
-            }
+            // A unit is on disk when it returns, so a caller may tell another party that it is done.
+            CommitPending();
+        }
+        catch (SqliteException)
+        {
+            // A commit that did not reach the disk (a full disk) loses the whole batch: the cache goes back to
+            // what the file holds, and the frame's writes before the unit are written again for the frame's end.
+            ReviveFrame(before);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Undoes a unit that threw: only its own writes go; the frame's writes before it stay, to be committed with
+    /// the frame. When the error already ended the whole transaction (SQLite does so on a full disk), the batch is
+    /// rebuilt from the cache as it stood before the unit.
+    /// </summary>
+    private void UndoUnit(Dictionary<string, (string? S, long I, bool IsInt)> before, bool pending)
+    {
+        try
+        {
+            _transaction!.Rollback(Unit);
+            _transaction.Release(Unit);
             if (!pending)
             {
                 _transaction.Rollback();
                 _transaction.Dispose();
                 _transaction = null;
             }
-            throw;
+            RestoreCache(before);
         }
-        finally
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _units--;
+            ReviveFrame(before);
         }
-        _transaction.Release(Unit);
-        // A unit is on disk when it returns, so a caller may tell another party that it is done.
-        CommitPending();
+    }
+
+    /// <summary>
+    /// After the batch was lost: the cache is read back from the file, then the writes of the frame before the
+    /// failed unit (the difference between <paramref name="before"/> and the file) are written again into a new
+    /// batch. If even that fails, the cache stays what the file holds.
+    /// </summary>
+    private void ReviveFrame(Dictionary<string, (string? S, long I, bool IsInt)> before)
+    {
+        DropTransaction();
+        ReadAll();
+        var stored = new Dictionary<string, (string? S, long I, bool IsInt)>(_cache, StringComparer.Ordinal);
+        try
+        {
+            foreach (var (k, v) in before)
+            {
+                if (!stored.TryGetValue(k, out var s) || s != v)
+                {
+                    Write(k, v.S, v.I, v.IsInt);
+                }
+            }
+            foreach (var k in stored.Keys)
+            {
+                if (!before.ContainsKey(k))
+                {
+                    DeleteKey(k);
+                }
+            }
+            if (!_inFrame)
+            {
+                CommitPending();
+            }
+        }
+        catch (SqliteException e)
+        {
+            Engine.Console.Error("The preferences store could not keep the frame's earlier writes after a failed unit: " + e.Message);
+            DropTransaction();
+            ReadAll();
+        }
+    }
+
+    private void DropTransaction()
+    {
+        if (_transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            _transaction.Rollback();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // The error that brought us here ended the transaction already.
+        }
+        _transaction.Dispose();
+        _transaction = null;
+    }
+
+    private void RestoreCache(Dictionary<string, (string? S, long I, bool IsInt)> values)
+    {
+        _cache.Clear();
+        foreach (var (k, v) in values)
+        {
+            _cache[k] = v;
+        }
+    }
+
+    private void ReadAll()
+    {
+        _cache.Clear();
+        using var all = _db.CreateCommand();
+        all.CommandText = "SELECT k, s, i, kind FROM prefs;";
+        using var r = all.ExecuteReader();
+        while (r.Read())
+        {
+            var isInt = r.GetInt32(3) == 1;
+            _cache[r.GetString(0)] = (r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), isInt);
+        }
     }
 
     public void Dispose()
