@@ -258,7 +258,11 @@ public class PopUpLibrary : IPopUp
         }
         SoundManager.Instance?.CreateSound(SC.CLICK);
         var amount = Engine.Random.Range(1, 11);
-        TakeEntry(entry.eLibraryType, entry.nArrayIndex, amount);
+        if (!TakeEntry(entry.eLibraryType, entry.nArrayIndex, amount))
+        {
+            ReSet();
+            return false;
+        }
         if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage message)
         {
             message.SetMessage("도감 보상 획득", "확인", amount.ToString(CultureInfo.InvariantCulture) + StarTag + "를 획득하였습니다.");
@@ -318,7 +322,10 @@ public class PopUpLibrary : IPopUp
                     continue;
                 }
                 var amount = Engine.Random.Range(1, 11);
-                TakeEntry(eType, entry.nArrayIndex, amount);
+                if (!TakeEntry(eType, entry.nArrayIndex, amount))
+                {
+                    continue;
+                }
                 total += amount;
                 nCount++;
                 RewardLibrary(eType, entry.nArrayIndex);
@@ -364,9 +371,9 @@ public class PopUpLibrary : IPopUp
         WriteRewardLabel();
     }
 
-    // The entry's taken mark and its stars in one store transaction.
-    private static void TakeEntry(LibraryType eType, int nArrayIndex, int nStars)
-        => Engine.Prefs.RunInTransaction(() =>
+    // The entry's taken mark and its stars in one saved unit; false, with the entry waiting again, when it failed.
+    private static bool TakeEntry(LibraryType eType, int nArrayIndex, int nStars)
+        => RecordManager.RunUnit("book reward", () =>
         {
             RecordManager.Instance?.Save_Library(eType, nArrayIndex, false);
             PlayerInfo.Instance?.PlusItem(ItemType.STAR, nStars, false);

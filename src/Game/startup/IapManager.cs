@@ -259,23 +259,17 @@ public class IapManager : Behaviour, IStoreListener
             HDL.Log("ProcessPurchase: no player state, left pending: '" + id + "'");
             return false;
         }
-        var (nStar, bNoAds) = (player.nStar, player.bNoAds);
         var credited = false;
-        try
+        if (!RecordManager.RunUnit("star pack " + id, () =>
         {
-            Engine.Prefs.RunInTransaction(() =>
+            credited = (buyer is not null && buyer(true, kind)) || CreditPack(kind);
+            if (credited)
             {
-                credited = (buyer is not null && buyer(true, kind)) || CreditPack(kind);
-                if (credited)
-                {
-                    MarkCredited(purchase.TransactionId);
-                }
-            });
-        }
-        catch (Exception e)
+                MarkCredited(purchase.TransactionId);
+            }
+        }))
         {
-            (player.nStar, player.bNoAds) = (nStar, bNoAds);
-            HDL.LogError("ProcessPurchase: FAIL. The pack could not be credited, left pending: '" + id + "'", e.Message);
+            HDL.LogError("ProcessPurchase: FAIL. The pack could not be credited, left pending: '" + id + "'");
             return false;
         }
         if (!credited)
