@@ -252,13 +252,13 @@ public class PopUpLibrary : IPopUp
     public bool ReceiveOne(LibRewardInfo? entry)
     {
         // Only a waiting entry pays, and only once; reward-all owns the book while it runs.
-        if (bReword || entry is null || !entry.Receive())
+        if (bReword || entry is null || entry.eReceiveState != ReceiveState.RECEPTIABLE)
         {
             return false;
         }
         SoundManager.Instance?.CreateSound(SC.CLICK);
         var amount = Engine.Random.Range(1, 11);
-        if (!TakeEntry(entry.eLibraryType, entry.nArrayIndex, amount))
+        if (!TakeEntry(entry, amount))
         {
             ReSet();
             return false;
@@ -317,12 +317,12 @@ public class PopUpLibrary : IPopUp
                     yield return null;
                 }
                 first = false;
-                if (!entry.Receive())
+                if (entry.eReceiveState != ReceiveState.RECEPTIABLE)
                 {
                     continue;
                 }
                 var amount = Engine.Random.Range(1, 11);
-                if (!TakeEntry(eType, entry.nArrayIndex, amount))
+                if (!TakeEntry(entry, amount))
                 {
                     continue;
                 }
@@ -371,11 +371,12 @@ public class PopUpLibrary : IPopUp
         WriteRewardLabel();
     }
 
-    // The entry's taken mark and its stars in one saved unit; false, with the entry waiting again, when it failed.
-    private static bool TakeEntry(LibraryType eType, int nArrayIndex, int nStars)
+    // The entry's taken mark and its stars in one saved unit; false, with the entry still waiting, when it failed.
+    private static bool TakeEntry(LibRewardInfo entry, int nStars)
         => RecordManager.RunUnit("book reward", () =>
         {
-            RecordManager.Instance?.Save_Library(eType, nArrayIndex, false);
+            entry.Receive();
+            RecordManager.Instance?.Save_Library(entry.eLibraryType, entry.nArrayIndex, false);
             PlayerInfo.Instance?.PlusItem(ItemType.STAR, nStars, false);
         });
 

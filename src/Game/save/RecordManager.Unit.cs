@@ -15,6 +15,7 @@ public partial class RecordManager
     {
         ArgumentNullException.ThrowIfNull(_cChanges);
         var before = PlayerInfo.Instance is null ? null : UnitState.Take(PlayerInfo.Instance);
+        var nWindows = PopUpManager.cStack.Count;
         try
         {
             Engine.Prefs.RunInTransaction(_cChanges);
@@ -26,6 +27,14 @@ public partial class RecordManager
             if (before is not null && PlayerInfo.Instance is { } p)
             {
                 before.PutBack(p);
+            }
+            // A window the unit opened shows what is no longer so; it goes without answering its caller.
+            for (var i = PopUpManager.cStack.Count - 1; i >= nWindows; i--)
+            {
+                if (i < PopUpManager.cStack.Count && PopUpManager.cStack[i] is { } cWindow)
+                {
+                    Engine.DestroyImmediate(cWindow.GameObject);
+                }
             }
             return false;
         }
