@@ -41,12 +41,12 @@ internal static class KillKinds
         new("failed-roll", s => MissionSetup(s, MissionType.PLAN), (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), false), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
         new("points-unanswered", PointsSetup, (w, say) => PointsCycle(w, say, lost: false), (w, l) => PointsCheck(w, l, granted: false)),
         new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), (w, l) => PointsCheck(w, l, granted: true)),
-        new("pack-during-restore", PackSetup, (w, say) => PackCycle(w, say, restoring: true), PackCheck),
-        new("pack-never-completed", PackSetup, (w, say) => PackCycle(w, say, restoring: false), PackCheck, FailCompletions: true),
+        new("pack-during-restore", PackSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
+        new("pack-never-completed", PackSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true),
         new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck),
 
         // The kinds that held already.
-        new("star-pack", PackSetup, (w, say) => PackCycle(w, say, restoring: false), PackCheck),
+        new("star-pack", PackSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),
         new("px-coin-recruit", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: false), RecruitCheck),
         new("book-reward-all", BookSetup, BookCycle, BookCheck),
         new("work-coin-reward", s => MissionSetup(s, MissionType.WORK), (w, say) => MissionCycle(w, say, MissionType.WORK, FirstWork(), true), (w, l) => MissionCheck(w, l, MissionType.WORK)),
@@ -201,11 +201,12 @@ internal static class KillKinds
         w.CloseAll();
     }
 
-    private static string? PackCheck(KillWorld w, KillLedger l)
+    // A store that never takes a completion keeps every pack, and hands them all over at every start.
+    private static string? PackCheck(KillWorld w, KillLedger l, bool completing)
     {
         w.Tick(5);
         w.CloseAll();
-        if (w.Store.Unfinished.Count > 0)
+        if (completing && w.Store.Unfinished.Count > 0)
         {
             return Text(w.Store.Unfinished.Count) + " packs still unfinished after the start";
         }

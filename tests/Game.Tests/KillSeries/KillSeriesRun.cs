@@ -32,7 +32,7 @@ internal static class KillSeriesRun
             Directory.CreateDirectory(dir);
             var random = new Random(seed + (1000 * n++));
             var ledger = new KillLedger();
-            using (var w = KillWorld.Start(dir))
+            using (var w = KillWorld.Start(dir, kind.FailCompletions))
             {
                 kind.Setup(w);
                 w.Tick();
@@ -44,7 +44,7 @@ internal static class KillSeriesRun
                 var frames = random.Next(1, 90);
                 var (lines, error) = RunChildAndKill(kind.Name, dir, frames);
                 ledger.Seen = lines.LastOrDefault(l => l is "seen" or "start");
-                using var w = KillWorld.Start(dir);
+                using var w = KillWorld.Start(dir, kind.FailCompletions);
                 w.Tick(3);
                 var breach = error ?? kind.Check(w, ledger);
                 if (breach is not null)
