@@ -421,9 +421,12 @@ public class UIDefaultSlot : Behaviour
         var nRate = SlotData.Info.nSuccessRate + MedalManager.SuccessRate(eMissionType);
         bMissionSuccess = Utility.Instance!.GetResultCalcProbability(nRate);
         // Drawing the next mission replaces the row's tables, so the finished mission's are kept for the windows.
-        var (cMission, cField) = (SlotData.TableInfo, SlotData.FieldTable);
-        if (MissionResult.Settle(SlotData.Info, cMission, cField, bMissionSuccess) is not { } cResult)
+        var cFinished = SlotData;
+        var (cMission, cField) = (cFinished.TableInfo, cFinished.FieldTable);
+        if (MissionResult.Settle(cFinished.Info, cMission, cField, bMissionSuccess) is not { } cResult)
         {
+            // The slot is back in its result state, so the row shows its finished mission again.
+            SetData(cFinished, eMissionType, UIDefaultSlotType.MISSION_COMPLETE);
             cDim?.DisableDim();
             return;
         }

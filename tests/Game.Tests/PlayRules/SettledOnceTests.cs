@@ -125,6 +125,7 @@ public sealed class SettledOnceTests : IDisposable
         Assert.False(Dim.Instance!.TEX_BG!.GameObject.ActiveSelf);
         Assert.Equal(before, State());
         Assert.Equal(ProgressType.RESULT, _world.Slot(MissionType.PLAN, 1).eProgressType);
+        Assert.Equal((UIDefaultSlotType.MISSION_COMPLETE, 2), (Row(UIType.PLAN).eType, Row(UIType.PLAN).SlotData.TableInfo.nId));
 
         store.Remove();
         _world.Restart();
