@@ -13,17 +13,18 @@ public sealed class FailedUnitTests
 {
     private static string State() => new RecordData(false).ToJson();
 
-    public static TheoryData<string> Failures => ["member", "coins", "commit"];
+    public static TheoryData<string> Failures => ["record", "currency", "commit"];
 
-    private static FailingWrites FailAt(string failure, string memberRecord)
+    // The step's own record, a currency record, or the commit at the end of the step fails.
+    private static FailingWrites FailAt(string failure, string ownRecord)
     {
         var store = FailingWrites.Install();
         var coins = RecordManager.StorageKey(RecordManager.Instance!.BaseName(SaveCategory.COIN));
         var stars = RecordManager.StorageKey(RecordManager.Instance!.BaseName(SaveCategory.STAR));
         store.FailOn = key => failure switch
         {
-            "member" => key == memberRecord,
-            "coins" => key == coins || key == stars,
+            "record" => key == ownRecord,
+            "currency" => key == coins || key == stars,
             _ => false,
         };
         store.FailCommit = failure == "commit";
@@ -77,5 +78,58 @@ public sealed class FailedUnitTests
         store.Remove();
         Assert.True(w.ReceiveOne(entry));
         Assert.Equal(ReceiveState.RECEIVE, entry.eReceiveState);
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_milestone_whose_save_fails_pays_nothing_keeps_its_progress_and_can_be_taken_again(string failure)
+    {
+        using var world = PlayWorld.Start(screens: true);
+        world.Tick();
+        var bar = PlayWorld.Screen<UIErrand>(UIType.ERRAND)!.UIBarrackObj!.UIMC!;
+        var progress = world.Player.dicMiddleComplete[MissionType.ERRAND];
+        progress.nTableIndex = 1;
+        progress.nCompleteNumber = 1;
+        RecordManager.Instance!.Save_MiddleComplete(MissionType.ERRAND, progress, false);
+        world.Tick(3);
+        bar.OnClick_Reward();
+        world.Tick(15);
+        var window = Assert.IsType<PopUpMiddleComplete>(PopUpManager.Top);
+        var before = State();
+        var store = FailAt(failure, RecordManager.StorageKey(RecordManager.Instance.MiddleCompleteName(MissionType.ERRAND)));
+
+        window.BTN_Exit!.PerformClick();
+        world.Tick(15);
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal(before, State());
+        store.Remove();
+        var coins = world.Player.uCoin;
+        bar.OnClick_Reward();
+        world.Tick(15);
+        Assert.IsType<PopUpMiddleComplete>(PopUpManager.Top).BTN_Exit!.PerformClick();
+        Assert.True(world.Player.uCoin > coins);
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Member_places_whose_save_fails_cost_no_stars_and_add_no_places(string failure)
+    {
+        using var world = PlayWorld.Start();
+        world.Player.nStar = PopUpCharacter.EA_PRICE;
+        RecordManager.Instance!.Save_Base(false);
+        var w = Assert.IsType<PopUpCharacter>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER));
+        world.Tick(10);
+        var before = State();
+        var places = RecordManager.StorageKey(RecordManager.Instance.BaseName(SaveCategory.ADDSOLDIER));
+        var store = FailAt(failure, places);
+
+        w.MsgReturn_AddSoldierMax(PopUpResultType.CHECK, []);
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal(before, State());
+        store.Remove();
+        w.MsgReturn_AddSoldierMax(PopUpResultType.CHECK, []);
+        Assert.Equal((0, 50 + PopUpCharacter.EA_PLACES), (world.Player.nStar, world.Player.nMaxSoldier));
     }
 }

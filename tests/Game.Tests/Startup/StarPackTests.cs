@@ -197,4 +197,28 @@ public sealed class StarPackTests : IDisposable
         Assert.Equal(paid, Player.nStar);
         Assert.Empty(Store.Unfinished);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pack_whose_credit_cannot_be_saved_credits_nothing_stays_with_the_store_and_is_credited_once_at_the_next_start(bool failCommit)
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        var store = Game.Tests.PlayRules.FailingWrites.Install();
+        store.FailOn = key => key == IapManager.KEY_CREDITED;
+        store.FailCommit = failCommit;
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+        store.Remove();
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal(stars, Player.nStar);
+        Assert.Single(Store.Unfinished);
+        Assert.Empty(Store.Completed);
+
+        Restart();
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Empty(Store.Unfinished);
+    }
 }
