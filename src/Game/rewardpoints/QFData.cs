@@ -199,23 +199,23 @@ public class QFData : Behaviour
         var bToday = pending.Day == QFDays.TodayText();
         var bGranted = bToday && nTodayTold is { } told && told >= pending.Today + pending.Points;
         HDL.Log("QFData : a purchase of points left unsettled is " + (bGranted ? "kept, the service granted it" : "refunded"));
-        SettleBuy(bGranted, bGranted ? pending.Points : 0, bToday);
+        SettleBuy(bGranted, bGranted ? pending.Points : 0);
     }
 
     // The purchase's end and its pending note in one saved step: granted points are counted, refused ones refunded.
-    private void SettleBuy(bool bGranted, int nQF, bool bCount = true)
+    private void SettleBuy(bool bGranted, int nQF)
     {
         var pending = ReadPending();
         RecordManager.RunUnit("points purchase settled", () =>
         {
             Engine.Prefs.DeleteKey(PendingBuyKey);
-            if (!bGranted)
-            {
-                PlayerInfo.Instance?.RefundProduct(ItemType.STAR, pending?.Stars ?? (int)EQF.Price_Buy);
-            }
-            else if (bCount)
+            if (bGranted)
             {
                 Count(nQF, nQF);
+            }
+            else
+            {
+                PlayerInfo.Instance?.RefundProduct(ItemType.STAR, pending?.Stars ?? (int)EQF.Price_Buy);
             }
         });
     }

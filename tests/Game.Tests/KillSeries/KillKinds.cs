@@ -37,21 +37,25 @@ internal static class KillKinds
     public static readonly KillKind[] All =
     [
         // The kinds of the mends: results spread over windows, over a request or over the end of the run.
-        new("recruit-mission", s => MissionSetup(s, MissionType.PLAN), (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), true), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
-        new("failed-roll", s => MissionSetup(s, MissionType.PLAN), (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), false), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
+        new("recruit-mission", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), true), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
+        new("failed-roll", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), false), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
         new("points-unanswered", PointsSetup, (w, say) => PointsCycle(w, say, lost: false), (w, l) => PointsCheck(w, l, granted: false)),
         new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), (w, l) => PointsCheck(w, l, granted: true)),
-        new("pack-during-restore", PackSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
-        new("pack-never-completed", PackSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true),
+        new("pack-during-restore", NoSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
+        new("pack-never-completed", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true),
         new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck),
 
         // The kinds that held already.
-        new("star-pack", PackSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),
+        new("star-pack", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),
         new("px-coin-recruit", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: false), RecruitCheck),
         new("book-reward-all", BookSetup, BookCycle, BookCheck),
-        new("work-coin-reward", s => MissionSetup(s, MissionType.WORK), (w, say) => MissionCycle(w, say, MissionType.WORK, FirstWork(), true), (w, l) => MissionCheck(w, l, MissionType.WORK)),
+        new("work-coin-reward", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.WORK, FirstWork(), true), (w, l) => MissionCheck(w, l, MissionType.WORK)),
         new("member-places", PlacesSetup, PlacesCycle, PlacesCheck),
     ];
+
+    private static void NoSetup(KillWorld w)
+    {
+    }
 
     private static int FirstWork() => TableManager.Instance!.cTableWorkList[0].nId;
 
@@ -62,7 +66,7 @@ internal static class KillKinds
 
     // Missions: slot 1 of the kind runs its mission with one idle member, again and again.
 
-    private static void MissionSetup(KillWorld w, MissionType eType)
+    private static void MissionSetup(KillWorld w)
     {
         var p = w.Player;
         p.nMaxSoldier = NC.MAX_SOLDIER;
@@ -187,10 +191,6 @@ internal static class KillKinds
     }
 
     // Star packs: every purchase the store delivered is credited exactly once, whatever the run was doing.
-
-    private static void PackSetup(KillWorld w)
-    {
-    }
 
     private static void PackCycle(KillWorld w, Action<string> say, bool restoring)
     {
