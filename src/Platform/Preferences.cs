@@ -23,7 +23,10 @@ public interface IPreferences
     /// <summary>Makes every write so far durable (they already are, for the durable store).</summary>
     void Save();
 
-    /// <summary>Runs the changes as one unit: all of them are kept, or none when the action throws.</summary>
+    /// <summary>
+    /// Runs the changes as one unit: all of them are kept, or none when the action throws or the unit cannot be
+    /// made durable. Then the exception reaches the caller, and what the store reads equals what it holds.
+    /// </summary>
     void RunInTransaction(Action changes);
 
     /// <summary>A copy of every key, for snapshots and tests; deleting while going through it is safe.</summary>

@@ -10,7 +10,8 @@ namespace Platform;
 /// frame keeps every write of the frames before, and of that frame the writes up to its last unit or save, none
 /// after. A commit that fails (a full disk, a file-size limit) loses the writes it carried; from then on the
 /// store refuses every write with <see cref="PreferencesWriteException"/>, so no later commit can keep a frame
-/// without the ones before it.
+/// without the ones before it. A write that fails inside a unit is undone with that unit (the frame's earlier
+/// writes are kept) and the store goes on.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, IDisposable
 {
@@ -51,19 +52,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             Exec("CREATE TABLE IF NOT EXISTS prefs (k TEXT PRIMARY KEY NOT NULL, s TEXT, i INTEGER, kind INTEGER NOT NULL) WITHOUT ROWID;");
             _set = Prepare("INSERT INTO prefs (k, s, i, kind) VALUES ($k, $s, $i, $kind) ON CONFLICT(k) DO UPDATE SET s = excluded.s, i = excluded.i, kind = excluded.kind;", "$k", "$s", "$i", "$kind");
             _delete = Prepare("DELETE FROM prefs WHERE k = $k;", "$k");
-            using var all = _db.CreateCommand();
-            all.CommandText = "SELECT k, s, i, kind FROM prefs;";
-            using var r = all.ExecuteReader();
-            var unknown = 0;
-            while (r.Read())
-            {
-                // Kind 1 is a number row, kind 0 a text row; a row of another kind was written by nothing of ours
-                // and reads as an empty text, so the reader that owns the key sees it and can report it.
-                var kind = r.GetInt64(3);
-                var isInt = kind == 1;
-                unknown += kind is 0 or 1 ? 0 : 1;
-                _cache[r.GetString(0)] = (kind != 0 || r.IsDBNull(1) ? null : r.GetString(1), isInt && !r.IsDBNull(2) ? r.GetInt64(2) : 0, isInt);
-            }
+            var unknown = ReadAll();
             if (unknown > 0)
             {
                 Engine.Console.Warning($"The preferences store holds {unknown} rows of an unknown kind; they read as empty texts.");
@@ -171,29 +160,140 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         catch
         {
-            // Only the unit's own writes are undone; the frame's writes before it stay, to be committed with the frame.
-            _transaction.Rollback(Unit);
+            _units--;
+            UndoUnit(before, pending);
+            throw;
+        }
+        _units--;
+        try
+        {
             _transaction.Release(Unit);
-            _cache.Clear();
-            foreach (var (k, v) in before)
-            {
-                _cache[k] = v;
-            }
+            // A unit is on disk when it returns, so a caller may tell another party that it is done.
+            CommitPending();
+        }
+        catch (Exception e) when (e is SqliteException or PreferencesWriteException)
+        {
+            // A commit that did not reach the disk (a full disk) loses the whole batch and stops the store: the
+            // cache goes back to what the file holds, so nothing in memory claims more than was kept.
+            ReviveFrame(before);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Undoes a unit that threw: only its own writes go; the frame's writes before it stay, to be committed with
+    /// the frame. When the error already ended the whole transaction (SQLite does so on a full disk), the batch is
+    /// rebuilt from the cache as it stood before the unit.
+    /// </summary>
+    private void UndoUnit(Dictionary<string, (string? S, long I, bool IsInt)> before, bool pending)
+    {
+        try
+        {
+            _transaction!.Rollback(Unit);
+            _transaction.Release(Unit);
             if (!pending)
             {
                 _transaction.Rollback();
                 _transaction.Dispose();
                 _transaction = null;
             }
-            throw;
+            RestoreCache(before);
         }
-        finally
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            _units--;
+            ReviveFrame(before);
         }
-        _transaction.Release(Unit);
-        // A unit is on disk when it returns, so a caller may tell another party that it is done.
-        CommitPending();
+    }
+
+    /// <summary>
+    /// After the batch was lost: the cache is read back from the file, then the writes of the frame before the
+    /// failed unit (the difference between <paramref name="before"/> and the file) are written again into a new
+    /// batch. If even that fails, the cache stays what the file holds.
+    /// </summary>
+    private void ReviveFrame(Dictionary<string, (string? S, long I, bool IsInt)> before)
+    {
+        DropTransaction();
+        ReadAll();
+        if (_failure is not null)
+        {
+            // The store has stopped: it takes no more writes, so the frame's earlier ones cannot be kept either.
+            return;
+        }
+        var stored = new Dictionary<string, (string? S, long I, bool IsInt)>(_cache, StringComparer.Ordinal);
+        try
+        {
+            foreach (var (k, v) in before)
+            {
+                if (!stored.TryGetValue(k, out var s) || s != v)
+                {
+                    Write(k, v.S, v.I, v.IsInt);
+                }
+            }
+            foreach (var k in stored.Keys)
+            {
+                if (!before.ContainsKey(k))
+                {
+                    DeleteKey(k);
+                }
+            }
+            if (!_inFrame)
+            {
+                CommitPending();
+            }
+        }
+        catch (Exception e) when (e is SqliteException or PreferencesWriteException)
+        {
+            Engine.Console.Error("The preferences store could not keep the frame's earlier writes after a failed unit: " + e.Message);
+            DropTransaction();
+            ReadAll();
+        }
+    }
+
+    private void DropTransaction()
+    {
+        if (_transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            _transaction.Rollback();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // The error that brought us here ended the transaction already.
+        }
+        _transaction.Dispose();
+        _transaction = null;
+    }
+
+    private void RestoreCache(Dictionary<string, (string? S, long I, bool IsInt)> values)
+    {
+        _cache.Clear();
+        foreach (var (k, v) in values)
+        {
+            _cache[k] = v;
+        }
+    }
+
+    /// <summary>Fills the cache from the file; answers how many rows are of a kind the store does not know.</summary>
+    private int ReadAll()
+    {
+        _cache.Clear();
+        using var all = _db.CreateCommand();
+        all.CommandText = "SELECT k, s, i, kind FROM prefs;";
+        using var r = all.ExecuteReader();
+        var unknown = 0;
+        while (r.Read())
+        {
+            // Kind 1 is a number row, kind 0 a text row; a row of another kind was written by nothing of ours
+            // and reads as an empty text, so the reader that owns the key sees it and can report it.
+            var kind = r.GetInt64(3);
+            var isInt = kind == 1;
+            unknown += kind is 0 or 1 ? 0 : 1;
+            _cache[r.GetString(0)] = (kind != 0 || r.IsDBNull(1) ? null : r.GetString(1), isInt && !r.IsDBNull(2) ? r.GetInt64(2) : 0, isInt);
+        }
+        return unknown;
     }
 
     public void Dispose()
@@ -268,8 +368,14 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         catch (SqliteException e)
         {
-            _failure = new PreferencesWriteException($"The preferences store '{FilePath}' could not keep its writes: {e.Message}", e);
-            throw _failure;
+            var failure = new PreferencesWriteException($"The preferences store '{FilePath}' could not keep its writes: {e.Message}", e);
+            // A write inside a unit is undone with its unit, which puts the cache back; anywhere else the cache
+            // would hold more than the file, so the store stops.
+            if (_units == 0)
+            {
+                _failure = failure;
+            }
+            throw failure;
         }
     }
 

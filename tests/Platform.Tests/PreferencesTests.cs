@@ -293,6 +293,41 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(("1", "2", "3", false), (reopened.GetString("before"), reopened.GetString("unit"), reopened.GetString("after"), reopened.HasKey("failed")));
     }
 
+    [Theory]
+    [InlineData("FAIL")]
+    [InlineData("ROLLBACK")]
+    public void A_unit_whose_write_fails_leaves_the_cache_equal_to_the_file_and_keeps_the_frames_earlier_writes(string raise)
+    {
+        var prefs = OpenSqlite();
+        prefs.SetString("coins", "100");
+        // Another connection makes one write fail as a full disk does; ROLLBACK ends the whole transaction, as SQLite may then.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER full BEFORE INSERT ON prefs WHEN NEW.k = 'member' BEGIN SELECT RAISE(" + raise + ", 'database or disk is full'); END;";
+            cmd.ExecuteNonQuery();
+        }
+        Engine.Reset(new EngineOptions { Prefs = prefs });
+        Exception? heard = null;
+        new GameObject("Writer").AddComponent<FrameProbe>().Work = () =>
+        {
+            prefs.SetString("tap", "1");
+            heard = Record.Exception(() => prefs.RunInTransaction(() =>
+            {
+                prefs.SetString("coins", "0");
+                prefs.SetString("member", "new");
+            }));
+        };
+
+        Engine.Tick();
+
+        Assert.NotNull(heard);
+        Assert.Equal(("100", "1", false), (prefs.GetString("coins"), prefs.GetString("tap"), prefs.HasKey("member")));
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(("100", "1", false), (reopened.GetString("coins"), reopened.GetString("tap"), reopened.HasKey("member")));
+    }
+
     private sealed class FrameProbe : Behaviour
     {
         public Action? Work;

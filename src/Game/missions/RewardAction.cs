@@ -12,9 +12,9 @@ public enum RewardActionState
 }
 
 /// <summary>
-/// The result sequence of one reward taken: on its first frame it opens the success or the fail window, adds
-/// a member reward and counts the mission towards the next interstitial; when the window closes it lifts
-/// the dim, runs the end action the row handed it and removes itself.
+/// The result sequence of one settled mission: on its first frame it opens the success or the fail window with
+/// what the roll settled (the reward paid or the member recruited) and counts the mission towards the next
+/// interstitial; when the window closes it lifts the dim, runs the end action the row handed it and removes itself.
 /// </summary>
 public class RewardAction : Behaviour
 {
@@ -27,11 +27,17 @@ public class RewardAction : Behaviour
     public Table_Main TableInfo = new();
     public Table_Field TableField = new();
 
+    /// <summary>The settled result the windows show.</summary>
+    public MissionResult cResult = new();
+
     /// <summary>Stores what the sequence needs and plays the success or fail sound.</summary>
-    public void SetData(MissionType _eType, ActionFunc _cExit, bool _bSuccess, Table_Main _cTable, Table_Field _cField)
+    public void SetData(MissionType _eType, ActionFunc? _cExit, MissionResult _cResult, Table_Main _cTable, Table_Field _cField)
     {
+        ArgumentNullException.ThrowIfNull(_cResult);
+        var _bSuccess = _cResult.bSuccess;
         eMissionType = _eType;
         ExitFunc = _cExit;
+        cResult = _cResult;
         bMissionSuccess = _bSuccess;
         TableInfo = _cTable;
         TableField = _cField;
@@ -62,9 +68,8 @@ public class RewardAction : Behaviour
         WaitAds(eMissionType);
     }
 
-    // A window that cannot open now is tried again next frame; nothing is added or counted before it opens,
-    // so a member reward is added once. A kind with no window at all would never open: the sequence then ends
-    // as if that window had been closed.
+    // A window that cannot open now is tried again next frame; the result is settled already, so the window only
+    // shows it. A kind with no window at all would never open: the sequence then ends as if that window had been closed.
     private bool OpenSuccess()
     {
         var cWindow = Open(PopUpType.MISSION_SUCCESS);
@@ -72,25 +77,19 @@ public class RewardAction : Behaviour
         {
             return false;
         }
-        var eReward = (ItemType)TableInfo.nRewardType;
+        var eReward = cResult.eReward;
         if (PlayerInfo.IsSoldierItem(eReward))
         {
-            var cUtility = Utility.Instance!;
-            var nId = cUtility.AddSoldier(eReward);
+            var cSoldier = cResult.cRecruit;
+            var nId = cSoldier?.nTableIndex ?? 0;
             var cCharacter = TableManager.Instance?.cTableCharacterList.Find(c => c.nId == nId);
-            var cSoldier = PlayerInfo.Instance?.AddSoldier(nId);
-            var sName = cSoldier is null ? "" : cUtility.GetGradeName(cSoldier);
+            var sName = cSoldier is null ? "" : Utility.Instance!.GetGradeName(cSoldier);
             cSuccess.SetData(sName + " " + (cCharacter?.sName ?? ""));
             cSuccess.SetInfo(PopUpShowType.BUY_SOLDIER, nId, cSoldier?.eGrade ?? SoldierGrade.MAX);
         }
         else
         {
-            var nValue = TableInfo.nRewardAmount;
-            if (eReward == ItemType.COIN)
-            {
-                nValue *= TableField.nMultiAmount;
-            }
-            cSuccess.SetData(eReward, Utility.Instance!.GetChangeCoin(MedalManager.RewardCalculate(eMissionType, nValue)));
+            cSuccess.SetData(eReward, Utility.Instance!.GetChangeCoin(cResult.nRewardAmount));
             cSuccess.SetInfo(PopUpShowType.MISSION_SUCCESS, 0, SoldierGrade.MAX);
         }
         cSuccess.PopUpDelegate(PopUpResultType.CHECK, MsgReturn_Quillfair);

@@ -404,11 +404,14 @@ public class UIDefaultSlot : Behaviour
         PlayerInfo.Instance?.PopUpExit(this);
     }
 
-    /// <summary>Dims the screen, rolls success and starts the result sequence with the end action that fits the roll.</summary>
+    /// <summary>
+    /// Dims the screen, rolls success and settles the mission with the outcome in one saved step, then starts the
+    /// result sequence that shows it. A settling that fails shows nothing and leaves the slot for another press.
+    /// </summary>
     public void UpdateReward()
     {
-        // One result sequence at a time, and only for a slot not settled yet: the sequence's end settles it.
-        if (RewardActionUI.Exists() || SlotData.Info.eProgressType != ProgressType.RESULT)
+        // One result sequence at a time, and only for a slot not settled yet.
+        if (RewardActionUI.Exists() || SlotData.Info.eProgressType != ProgressType.RESULT || RewardActionPrb is null)
         {
             return;
         }
@@ -417,84 +420,33 @@ public class UIDefaultSlot : Behaviour
         var goParent = cDim?.PN_Child?.GameObject;
         var nRate = SlotData.Info.nSuccessRate + MedalManager.SuccessRate(eMissionType);
         bMissionSuccess = Utility.Instance!.GetResultCalcProbability(nRate);
-        if (RewardActionPrb is null)
+        // Drawing the next mission replaces the row's tables, so the finished mission's are kept for the windows.
+        var cFinished = SlotData;
+        var (cMission, cField) = (cFinished.TableInfo, cFinished.FieldTable);
+        if (MissionResult.Settle(cFinished.Info, cMission, cField, bMissionSuccess) is not { } cResult)
         {
+            // The slot is back in its result state, so the row shows its finished mission again.
+            SetData(cFinished, eMissionType, UIDefaultSlotType.MISSION_COMPLETE);
+            cDim?.DisableDim();
             return;
         }
         var goAction = Engine.Instantiate(RewardActionPrb, goParent, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
         RewardActionUI = goAction.GetComponent<RewardAction>();
-        RewardAction.ActionFunc cEnd = bMissionSuccess ? MakePopUpExpGain : UpdateMissionFail;
-        RewardActionUI?.SetData(eMissionType, cEnd, bMissionSuccess, SlotData.TableInfo, SlotData.FieldTable);
+        RewardAction.ActionFunc? cEnd = cResult.bSuccess ? (_, _) => ShowExpGain(cResult) : null;
+        RewardActionUI?.SetData(eMissionType, cEnd, cResult, cMission, cField);
     }
 
-    /// <summary>After a success: the experience window pays, frees the crew, gives the experience and draws the next mission.</summary>
-    public void MakePopUpExpGain(PopUpResultType _eResult, object[] _values)
+    /// <summary>After a success: the experience window shows the crew's experience the roll settled.</summary>
+    private static void ShowExpGain(MissionResult cResult)
     {
         if (PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN) is PopUpExpGain cWindow)
         {
-            cWindow.SetData(SlotData.Info, SlotData.TableInfo, SlotData.FieldTable);
-            return;
+            cWindow.ShowResult(cResult);
         }
-        // Without the window the slot is settled as the window would settle it, so the mission never sticks
-        // in its result state.
-        HDL.Log("UIDefaultSlot", "no experience window, settled at once", eMissionType, SlotData.nIndex);
-        var cPlayer = PlayerInfo.Instance;
-        if (cPlayer is null)
-        {
-            return;
-        }
-        var cSlot = SlotData.Info;
-        var cField = SlotData.FieldTable;
-        var nExp = MissionExp(SlotData.TableInfo, cField);
-        Engine.Prefs.RunInTransaction(() =>
-        {
-            cPlayer.UpdateDefaultSlotReward(cSlot, cField);
-            FreeCrew(cPlayer, cSlot, nExp);
-            cPlayer.UpdateMiddleComplete(eMissionType);
-            cPlayer.CreateDefaultSlot(eMissionType, cSlot);
-        });
-    }
-
-    /// <summary>After a failure: the crew is freed and saved and a new mission is drawn; nothing is paid or gained.</summary>
-    public void UpdateMissionFail(PopUpResultType _eResult, object[] _values)
-    {
-        var cPlayer = PlayerInfo.Instance;
-        if (cPlayer is null)
-        {
-            return;
-        }
-        var cSlot = SlotData.Info;
-        Engine.Prefs.RunInTransaction(() =>
-        {
-            FreeCrew(cPlayer, cSlot, 0);
-            cPlayer.CreateDefaultSlot(eMissionType, cSlot);
-        });
     }
 
     /// <summary>The experience a mission gives each crew member before the medal bonus.</summary>
     public static int MissionExp(Table_Main cMission, Table_Field cField) => cMission.nExpReward * cField.nMultiAmount;
-
-    // Each crew member's mission is cleared and his record saved; with experience, a member below his grade's
-    // top gains it with the medal bonus first.
-    private static void FreeCrew(PlayerInfo cPlayer, SlotInfo cSlot, int nExp)
-    {
-        var cUtility = Utility.Instance!;
-        for (var i = 0; i < cSlot.SoldierList.Count; i++)
-        {
-            var cSoldier = cPlayer.SoldierList.Find(s => s.nIndex == cSlot.SoldierList[i]);
-            if (cSoldier is null)
-            {
-                continue;
-            }
-            cSoldier.cMissionInfo.nIndex = 0;
-            cSoldier.cMissionInfo.eMissionType = MissionType.NONE;
-            if (nExp > 0 && !cUtility.CheckSoldierMax(cSoldier))
-            {
-                cUtility.UpdateSoldierExp(cSoldier, MedalManager.ExpRate(cSoldier.eGrade, nExp));
-            }
-            RecordManager.Instance?.Save_Soldier(cSoldier, false, false);
-        }
-    }
 
     public void OnClick_SlotPurchase()
     {

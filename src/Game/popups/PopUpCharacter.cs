@@ -106,7 +106,7 @@ public class PopUpCharacter : PopUpCardList
         }
     }
 
-    /// <summary>The expansion, paid first: places are added only when the 150 stars were taken.</summary>
+    /// <summary>The expansion: the 150 stars and the places in one saved step, places only when the stars were taken.</summary>
     public void MsgReturn_AddSoldierMax(PopUpResultType _eResult, object[] _values)
     {
         var cPlayer = PlayerInfo.Instance;
@@ -114,14 +114,21 @@ public class PopUpCharacter : PopUpCardList
         {
             return;
         }
-        if (!cPlayer.PurchaseProduct(ItemType.STAR, EA_PRICE))
+        var bPaid = false;
+        if (!RecordManager.RunUnit("member places", () =>
+        {
+            bPaid = cPlayer.PurchaseProduct(ItemType.STAR, EA_PRICE);
+            if (bPaid)
+            {
+                cPlayer.nMaxSoldier += EA_PLACES;
+                RecordManager.Instance?.Save_Base(SaveCategory.ADDSOLDIER, false, false);
+            }
+        }) || !bPaid)
         {
             return;
         }
-        cPlayer.nMaxSoldier += EA_PLACES;
         DisableEAAtLimit();
         ShowCount();
-        RecordManager.Instance?.Save_Base(SaveCategory.ADDSOLDIER, false, false);
     }
 
     /// <summary>Card k shows member k of the list rebuilt from the roster; the number of cards stays.</summary>

@@ -1,9 +1,9 @@
 namespace Game;
 
 /// <summary>
-/// The experience window that settles a successful mission: filling it pays the reward, frees the crew, gives
-/// each member the mission's experience, counts the milestone and draws the slot's next mission, all saved as
-/// one step, so a quit or a crash with the window open leaves nothing to take twice; either button closes it.
+/// The experience window of a successful mission: it shows the result the roll settled (the crew freed with
+/// the mission's experience), or, filled straight from a slot, settles it first in one saved step; either
+/// button closes it.
 /// </summary>
 public class PopUpExpGain : PopUpCardList
 {
@@ -25,40 +25,33 @@ public class PopUpExpGain : PopUpCardList
         ScrollSet(SCROLL_Character, cCharacterSlotList);
     }
 
-    /// <summary>Pays and settles the slot in one saved step, then shows each freed crew member's experience.</summary>
+    /// <summary>Settles the slot's successful mission in one saved step, then shows each freed crew member's experience.</summary>
     public void SetData(SlotInfo _cSlot, Table_Main _cTable, Table_Field _cField)
     {
         SlotData = _cSlot ?? throw new ArgumentNullException(nameof(_cSlot));
         TableData = _cTable ?? throw new ArgumentNullException(nameof(_cTable));
         ArgumentNullException.ThrowIfNull(_cField);
-        var cPlayer = PlayerInfo.Instance!;
-        var cUtility = Utility.Instance!;
-        var nExp = unchecked(_cTable.nExpReward * _cField.nMultiAmount);
-        Engine.Prefs.RunInTransaction(() =>
+        if (MissionResult.Settle(_cSlot, _cTable, _cField, true) is not { } cResult)
         {
-            cPlayer.UpdateDefaultSlotReward(_cSlot, _cField);
-            foreach (var nIndex in _cSlot.SoldierList)
-            {
-                var cMember = cPlayer.SoldierList.Find(m => m.nIndex == nIndex);
-                if (cMember is null)
-                {
-                    HDL.LogError("crew member missing", nIndex);
-                    continue;
-                }
-                cMember.cMissionInfo.nIndex = 0;
-                cMember.cMissionInfo.eMissionType = MissionType.NONE;
-                var card = CopyCard();
-                card?.SetFunParent(this);
-                var bMax = cUtility.CheckSoldierMax(cMember);
-                var bLevelUp = !bMax && cUtility.UpdateSoldierExp(cMember, MedalManager.ExpRate(cMember.eGrade, nExp));
-                card?.SetInfo(cMember, bLevelUp, bMax);
-                RecordManager.Instance?.Save_Soldier(cMember, false, false);
-            }
-            cPlayer.UpdateMiddleComplete(_cSlot.eMissionType);
-            cPlayer.CreateDefaultSlot(_cSlot.eMissionType, _cSlot);
-        });
+            // Nothing was settled, so there is nothing to show; the slot keeps its result for another press.
+            DirectClose();
+            return;
+        }
+        ShowResult(cResult);
+    }
+
+    /// <summary>Shows a settled result: each freed crew member's card with his level-up, and the experience given.</summary>
+    public void ShowResult(MissionResult _cResult)
+    {
+        ArgumentNullException.ThrowIfNull(_cResult);
+        foreach (var (cMember, bLevelUp, bMax) in _cResult.Crew)
+        {
+            var card = CopyCard();
+            card?.SetFunParent(this);
+            card?.SetInfo(cMember, bLevelUp, bMax);
+        }
         GRID_Character?.Reposition();
-        SetText(TXT_ExpGain, SC.UI_EXP + " + " + cUtility.GetChangeCoin(nExp));
+        SetText(TXT_ExpGain, SC.UI_EXP + " + " + Utility.Instance!.GetChangeCoin(_cResult.nExp));
     }
 
     public void ExitButton() => Finish(PopUpResultType.EXIT, bBackKey: false);

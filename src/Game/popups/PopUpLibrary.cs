@@ -252,13 +252,17 @@ public class PopUpLibrary : IPopUp
     public bool ReceiveOne(LibRewardInfo? entry)
     {
         // Only a waiting entry pays, and only once; reward-all owns the book while it runs.
-        if (bReword || entry is null || !entry.Receive())
+        if (bReword || entry is null || entry.eReceiveState != ReceiveState.RECEPTIABLE)
         {
             return false;
         }
         SoundManager.Instance?.CreateSound(SC.CLICK);
         var amount = Engine.Random.Range(1, 11);
-        TakeEntry(entry.eLibraryType, entry.nArrayIndex, amount);
+        if (!TakeEntry(entry, amount))
+        {
+            ReSet();
+            return false;
+        }
         if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage message)
         {
             message.SetMessage("도감 보상 획득", "확인", amount.ToString(CultureInfo.InvariantCulture) + StarTag + "를 획득하였습니다.");
@@ -313,12 +317,15 @@ public class PopUpLibrary : IPopUp
                     yield return null;
                 }
                 first = false;
-                if (!entry.Receive())
+                if (entry.eReceiveState != ReceiveState.RECEPTIABLE)
                 {
                     continue;
                 }
                 var amount = Engine.Random.Range(1, 11);
-                TakeEntry(eType, entry.nArrayIndex, amount);
+                if (!TakeEntry(entry, amount))
+                {
+                    continue;
+                }
                 total += amount;
                 nCount++;
                 RewardLibrary(eType, entry.nArrayIndex);
@@ -364,11 +371,12 @@ public class PopUpLibrary : IPopUp
         WriteRewardLabel();
     }
 
-    // The entry's taken mark and its stars in one store transaction.
-    private static void TakeEntry(LibraryType eType, int nArrayIndex, int nStars)
-        => Engine.Prefs.RunInTransaction(() =>
+    // The entry's taken mark and its stars in one saved unit; false, with the entry still waiting, when it failed.
+    private static bool TakeEntry(LibRewardInfo entry, int nStars)
+        => RecordManager.RunUnit("book reward", () =>
         {
-            RecordManager.Instance?.Save_Library(eType, nArrayIndex, false);
+            entry.Receive();
+            RecordManager.Instance?.Save_Library(entry.eLibraryType, entry.nArrayIndex, false);
             PlayerInfo.Instance?.PlusItem(ItemType.STAR, nStars, false);
         });
 

@@ -55,7 +55,7 @@ public class PopUpMiddleComplete : IPopUp
         var eType = eMissionType;
         if (eType is MissionType.ERRAND or MissionType.WORK or MissionType.TRAINING or MissionType.PLAN)
         {
-            Engine.Prefs.RunInTransaction(() =>
+            RecordManager.RunUnit("milestone " + eType, () =>
             {
                 UIMiddleComplete.SetHostReceiveState(eType, ReceiveState.NONE);
                 PlayerInfo.Instance?.ReceiveReward_MiddleComplete(eType);

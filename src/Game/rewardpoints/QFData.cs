@@ -19,6 +19,12 @@ public class QFData : Behaviour
     public const string InterlockDayKey = "QFINTERLOCK_D";
     public const string AlwaysNotKey = "QFAlwaysNot";
 
+    /// <summary>
+    /// A purchase of points paid and not settled yet: the stars paid, the points asked for, the points of the day
+    /// before it and that day ("stars;points;today;yyyy-MM-dd"), stored with the payment in one step.
+    /// </summary>
+    public const string PendingBuyKey = "QFBUYPENDING";
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, NewLine = "\n" };
 
     public static QFData? instance;
@@ -145,7 +151,7 @@ public class QFData : Behaviour
 
     /// <summary>
     /// An award's result: on success today's counts grow and are stored with today's date; bought points that
-    /// were refused, or whose exchange failed, give their stars back.
+    /// were refused give their stars back, and those whose answer was lost are settled by asking the service.
     /// </summary>
     public void GetQFDelegate(bool bSuccess, int nQF, EQFType eType, EQFError eError, int nOverGameQF, int nOverUserQF)
     {
@@ -155,9 +161,15 @@ public class QFData : Behaviour
         }
         if (!bSuccess)
         {
-            if (eType == EQFType.Buy)
+            if (eType == EQFType.Buy && QFManager.Instance is { bAwardLost: true } manager)
             {
-                PlayerInfo.Instance?.RefundProduct(ItemType.STAR, (int)EQF.Price_Buy);
+                // Lost is not refused: the service may have granted the points, so it is asked before any refund.
+                HDL.Log("QFData : the answer to a purchase of points was lost; the service is asked");
+                manager.GetMemberSN(static (_, _, _) => { });
+            }
+            else if (eType == EQFType.Buy)
+            {
+                SettleBuy(false, 0);
             }
             if (eError == EQFError.NotInterlock)
             {
@@ -167,12 +179,67 @@ public class QFData : Behaviour
         }
         if (eType == EQFType.Buy)
         {
-            nBuyQF = Math.Min(nBuyQF + nQF, (int)EQF.Max_Buy);
+            SettleBuy(true, nQF);
+            return;
         }
+        Count(nQF, 0);
+    }
+
+    /// <summary>
+    /// Settles a purchase of points whose answer was lost, by a lookup's answer: granted when the day's points the
+    /// service told reach those before it plus the points asked for; refunded when they do not, when the service
+    /// does not tell them or the day has passed. A failed lookup leaves it for the next.
+    /// </summary>
+    public void SettlePendingBuy(bool bAnswered, int? nTodayTold)
+    {
+        if (!bAnswered || ReadPending() is not { } pending)
+        {
+            return;
+        }
+        var bToday = pending.Day == QFDays.TodayText();
+        var bGranted = bToday && nTodayTold is { } told && told >= pending.Today + pending.Points;
+        HDL.Log("QFData : a purchase of points left unsettled is " + (bGranted ? "kept, the service granted it" : "refunded"));
+        SettleBuy(bGranted, bGranted ? pending.Points : 0);
+    }
+
+    // The purchase's end and its pending note in one saved step: granted points are counted, refused ones refunded.
+    private void SettleBuy(bool bGranted, int nQF)
+    {
+        var pending = ReadPending();
+        RecordManager.RunUnit("points purchase settled", () =>
+        {
+            Engine.Prefs.DeleteKey(PendingBuyKey);
+            if (bGranted)
+            {
+                Count(nQF, nQF);
+            }
+            else
+            {
+                PlayerInfo.Instance?.RefundProduct(ItemType.STAR, pending?.Stars ?? (int)EQF.Price_Buy);
+            }
+        });
+    }
+
+    private void Count(int nQF, int nBought)
+    {
+        nBuyQF = Math.Min(nBuyQF + nBought, (int)EQF.Max_Buy);
         nTodayQF += nQF;
         Engine.Prefs.SetString(DataKey, JsonSerializer.Serialize(new QFCounts(nTodayQF, nBuyQF), Indented));
         QFDays.StoreToday(DayYearKey, DayMonthKey, DayDayKey);
         TodayDataSet();
+    }
+
+    private static (int Stars, int Points, int Today, string Day)? ReadPending()
+    {
+        var parts = Engine.Prefs.GetString(PendingBuyKey).Split(';');
+        if (parts.Length != 4
+            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var stars)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var points)
+            || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var today))
+        {
+            return null;
+        }
+        return (Math.Max(0, stars), points, today, parts[3]);
     }
 
     private void Award(EQFType eType, int nPoint)
@@ -202,12 +269,26 @@ public class QFData : Behaviour
             {
                 // One purchase of points at a time, so a second press before the answer buys nothing twice. The
                 // stars are paid before the request goes out, and come back if the points are not granted.
-                if (GameTime.UnscaledTime < dBuyPendingUntil)
+                if (GameTime.UnscaledTime < dBuyPendingUntil || Engine.Prefs.HasKey(PendingBuyKey))
                 {
                     HDL.Log("QFData : a purchase of points is already waiting for its answer");
                     return;
                 }
-                if (PlayerInfo.Instance is not { } player || !player.PurchaseProduct(ItemType.STAR, (int)EQF.Price_Buy))
+                // The payment and the note that it waits for the service are on disk before the request goes
+                // out, so a run that ends before the answer leaves the purchase to be settled, not lost.
+                var bPaid = false;
+                var sPending = string.Join(';', ((int)EQF.Price_Buy).ToString(CultureInfo.InvariantCulture),
+                    nPoint.ToString(CultureInfo.InvariantCulture), nTodayQF.ToString(CultureInfo.InvariantCulture), QFDays.TodayText());
+                if (PlayerInfo.Instance is not { } player
+                    || !RecordManager.RunUnit("points purchase", () =>
+                    {
+                        bPaid = player.PurchaseProduct(ItemType.STAR, (int)EQF.Price_Buy);
+                        if (bPaid)
+                        {
+                            Engine.Prefs.SetString(PendingBuyKey, sPending);
+                        }
+                    })
+                    || !bPaid)
                 {
                     HDL.Log("QFData : not enough stars for the points");
                     return;

@@ -22,6 +22,9 @@ internal static class QFDays
     public static string Text(int y, int m, int d)
         => y.ToString(CultureInfo.InvariantCulture) + " / " + m.ToString(CultureInfo.InvariantCulture) + " / " + d.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Today's local date as "yyyy-MM-dd".</summary>
+    public static string TodayText() => Engine.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
     public static void StoreToday(string yearKey, string monthKey, string dayKey)
     {
         var today = Engine.Now;

@@ -12,6 +12,18 @@ public partial class QFManager
     /// <summary>The step sending the queued awards; none while no award waits.</summary>
     private Step? _awardSender;
 
+    /// <summary>The award being answered went out and its answer never came or could not be read: the service may have granted it.</summary>
+    public bool bAwardLost { get; private set; }
+
+    /// <summary>The points the last lookup reply told for today, if it told them.</summary>
+    private int? _lookupToday;
+
+    /// <summary>
+    /// An enciphered award's answer was lost, and with it the key it would have handed on: the next enciphered
+    /// award first takes the service's current key from an enciphered lookup.
+    /// </summary>
+    private bool _keyLost;
+
     /// <summary>
     /// Sends an award, plain or enciphered, after every award asked for before it has its answer: each answer
     /// goes to its own handler, then any toast shows, and an enciphered award uses the key the last answer left.
@@ -33,6 +45,10 @@ public partial class QFManager
             {
                 var (handler, point, type) = _awards.Dequeue();
                 eType = type;
+                if (bEncryption && _keyLost)
+                {
+                    yield return GameGetDAccountZmcryExec(null);
+                }
                 cb_bnQFCBFN = handler;
                 yield return bEncryption ? GameQFUPDReqExec(point, type) : GetQFWebRequest(point, type);
             }
@@ -48,7 +64,7 @@ public partial class QFManager
     {
         if (cb_bnQFCBFN is not null)
         {
-            AwardDone(false, 0, eType, EQFError.Error, 0, 0);
+            AwardLost(eType);
         }
         while (_awards.Count > 0)
         {
@@ -75,7 +91,7 @@ public partial class QFManager
         {
             HDL.Log(request.ResponseCode.ToString(CultureInfo.InvariantCulture));
             HDL.Log(request.Error);
-            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            AwardLost(type);
             yield break;
         }
         HDL.Log("@@@QF : Post complete! RespLength:" + request.Text.Length.ToString(CultureInfo.InvariantCulture));
@@ -83,7 +99,7 @@ public partial class QFManager
         if (!QFPacket.TryReadPointReply(request.Text, out var reply))
         {
             HDL.Log("@@@QF : unreadable reply");
-            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            AwardLost(type);
             yield break;
         }
         AwardResult(reply.result, reply.qf, reply.overGameQF, reply.overUserQF, type);
@@ -117,13 +133,13 @@ public partial class QFManager
         if (request.IsNetworkError || request.IsHttpError)
         {
             HDL.Log("@@@QF Exception : " + request.Error);
-            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            EncipheredAwardLost(type);
             yield break;
         }
         if (!QFPacket.TryReadEnvelope(request.Text, out var result, out var data))
         {
             HDL.Log("@@@QF Exception : unreadable reply");
-            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            EncipheredAwardLost(type);
             yield break;
         }
         if (result != 1)
@@ -137,14 +153,14 @@ public partial class QFManager
             if (!QFPacket.TryReadAwardInner(QFPacket.Decipher(data, key), out reply))
             {
                 HDL.Log("@@@QF Exception : unreadable reply data");
-                AwardDone(false, 0, type, EQFError.Error, 0, 0);
+                EncipheredAwardLost(type);
                 yield break;
             }
         }
         catch (CryptographicException e)
         {
             HDL.Log("@@@QF Exception : " + e.Message);
-            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+            EncipheredAwardLost(type);
             yield break;
         }
         authKey = reply.auk;
@@ -187,6 +203,26 @@ public partial class QFManager
                 HDL.Log("@@@QF : 에러");
                 break;
         }
+    }
+
+    // The award went out and nothing readable came back: not a refusal, so its handler can tell the two apart.
+    private void AwardLost(EQFType type)
+    {
+        bAwardLost = true;
+        try
+        {
+            AwardDone(false, 0, type, EQFError.Error, 0, 0);
+        }
+        finally
+        {
+            bAwardLost = false;
+        }
+    }
+
+    private void EncipheredAwardLost(EQFType type)
+    {
+        _keyLost = true;
+        AwardLost(type);
     }
 
     private void AwardDone(bool bSuccess, int point, EQFType type, EQFError eError, int overGame, int overUser)

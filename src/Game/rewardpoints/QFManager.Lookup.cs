@@ -74,6 +74,7 @@ public partial class QFManager
             yield break;
         }
         HDL.Log("@@@QF : " + part + ":\nReceived: " + request.Text);
+        _lookupToday = QFPacket.TodayPoints(request.Text);
         if (!QFPacket.TryReadSerialReply(request.Text, out var result, out var serial))
         {
             HDL.Log("@@@QF : unreadable reply");
@@ -83,9 +84,10 @@ public partial class QFManager
         LookupResult(result, serial);
     }
 
-    private IEnumerator GameGetDAccountZmcryExec(QFDelegate handler)
+    // Without a handler (the award sender fetching the current key) the handler of a lookup in flight stays.
+    private IEnumerator GameGetDAccountZmcryExec(QFDelegate? handler)
     {
-        cb_blSNCBFN = handler;
+        cb_blSNCBFN = handler ?? cb_blSNCBFN;
         string body;
         try
         {
@@ -130,7 +132,9 @@ public partial class QFManager
         GameGetDAccountRes reply;
         try
         {
-            if (!QFPacket.TryReadLookupInner(QFPacket.Decipher(data, aesKey), out reply))
+            var inner = QFPacket.Decipher(data, aesKey);
+            _lookupToday = QFPacket.TodayPoints(inner);
+            if (!QFPacket.TryReadLookupInner(inner, out reply))
             {
                 HDL.Log("@@@QF Exception : unreadable reply data");
                 LookupDone(false, 0, EQFError.Error);
@@ -147,6 +151,7 @@ public partial class QFManager
         {
             dAccount = reply.dAccountSN;
             authKey = reply.auk;
+            _keyLost = false;
         }
         LookupResult(1, reply.dAccountSN);
     }
@@ -179,9 +184,19 @@ public partial class QFManager
         }
     }
 
-    /// <summary>Hands the answer to the handler stored now: a later lookup's handler replaced an earlier one's.</summary>
+    /// <summary>
+    /// Hands the answer to the handler stored now (a later lookup's handler replaced an earlier one's); first a
+    /// purchase of points whose answer was lost is settled by what the service told.
+    /// </summary>
     private void LookupDone(bool bSuccess, long lSN, EQFError eError)
     {
+        var today = bSuccess ? _lookupToday : null;
+        _lookupToday = null;
+        if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
+        {
+            // "Not linked" is an answer too: a member the service does not know was granted nothing.
+            QFData.GetI().SettlePendingBuy(bSuccess || eError == EQFError.NotInterlock, today);
+        }
         var handler = cb_blSNCBFN;
         cb_blSNCBFN = null;
         handler?.Invoke(bSuccess, lSN, eError);

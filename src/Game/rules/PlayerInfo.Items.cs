@@ -15,6 +15,12 @@ public partial class PlayerInfo
     /// </summary>
     public void ReceiveItem(ItemType _eType, long _uValue, bool _bPopUp)
     {
+        // A gain never takes: a negative amount would lower the balance, even below 0, which the next start reads as damage.
+        if (IsNegativePrice(_eType, _uValue))
+        {
+            HDL.LogError("gain of a negative amount refused", _eType, _uValue);
+            return;
+        }
         if (IsSoldierItem(_eType))
         {
             ReceiveSoldier(_eType, _bPopUp);

@@ -1,12 +1,12 @@
 namespace Game;
 
-/// <summary>The reward of a finished work, training or tactic mission, paid when the experience window opens.</summary>
+/// <summary>The reward of a finished work, training or tactic mission, paid when its result is settled.</summary>
 public partial class PlayerInfo
 {
     /// <summary>
     /// Records the mission in the collection book, counts it and pays its reward: coins times the field's
-    /// multiplier, every kind with the medal bonus of the mission kind. A member reward was already added by
-    /// the success window, so it is not drawn or paid a second time here.
+    /// multiplier, every kind with the medal bonus of the mission kind. A member reward is not drawn here: the
+    /// settling adds the member in the same saved step.
     /// </summary>
     public void UpdateDefaultSlotReward(SlotInfo _SlotInfo, Table_Field _FieldTable)
     {

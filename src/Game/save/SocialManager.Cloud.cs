@@ -76,7 +76,8 @@ public partial class SocialManager
     }
 
     /// <summary>
-    /// The restore's write-back: the erase of the whole store (consent, ad counters and reward-points keys too),
+    /// The restore's write-back: the erase of the whole store (consent, ad counters and reward-points keys too, not
+    /// the notes of settled money),
     /// the snapshot into the live state and every record from it, as one store transaction; then one frame, and
     /// the final message. A failed write-back leaves the store and the live state as they were.
     /// </summary>
@@ -209,6 +210,12 @@ public partial class SocialManager
         StartStep(DataSaveAll());
     }
 
+    /// <summary>
+    /// The device's notes of money already settled, which the erase must not take: without them a pack credited
+    /// but not yet completed with the store would be credited again after the restart.
+    /// </summary>
+    private static readonly string[] KeptAcrossRestore = [IapManager.KEY_CREDITED, IapManager.KEY_UNFINISHED];
+
     private bool WriteBack()
     {
         var p = PlayerInfo.Instance!;
@@ -217,11 +224,16 @@ public partial class SocialManager
         var before = new RecordData(false);
         var (adFree, bgmVolume, snefVolume) = (p.bAdFree, p.fBGMVolume, p.fSNEFVolume);
         var outOfPlay = records.ForgetOutOfPlay();
+        var kept = KeptAcrossRestore.Where(Engine.Prefs.HasKey).Select(k => (Key: k, Text: Engine.Prefs.GetString(k))).ToArray();
         try
         {
             Engine.Prefs.RunInTransaction(() =>
             {
                 Engine.Prefs.DeleteAll();
+                foreach (var (key, text) in kept)
+                {
+                    Engine.Prefs.SetString(key, text);
+                }
                 snapshot.Load();
                 records.Save(true);
             });

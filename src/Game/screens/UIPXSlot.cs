@@ -335,7 +335,7 @@ public class UIPXSlot : Behaviour
             return;
         }
         var (eMoney, nPrice) = ((ItemType)TS.nMoneyType, (long)TS.nMoneyAmount);
-        Engine.Prefs.RunInTransaction(() =>
+        RecordManager.RunUnit("PX purchase " + TS.nId, () =>
         {
             if (p.PurchaseProduct(eMoney, nPrice) && !ReceiveReward())
             {

@@ -22,7 +22,7 @@ public class AdsManager : Behaviour
     public const int TACTIC_DUE = 2;
     public const int ROULETTE_DUE = 3;
 
-    /// <summary>Seconds a rewarded video may go without its completion before its requester is told it failed.</summary>
+    /// <summary>Seconds a rewarded video may go unreported before its request ends; a later report still reaches its requester.</summary>
     public const float VIDEO_TIMEOUT = 90f;
 
     /// <summary>Seconds the service still has, once the game is back at the front, to report a video.</summary>
@@ -56,6 +56,14 @@ public class AdsManager : Behaviour
     /// <summary>The number of the rewarded video under way, 0 when none; a completion of another one is stale.</summary>
     private int _nVideoPending;
     private int _nVideoCount;
+
+    /// <summary>
+    /// The video given up by its time-out, its requester and kind: not known to have failed, so a report that
+    /// still comes pays that requester while it exists. 0 when none.
+    /// </summary>
+    private int _nVideoLate;
+    private EventMessage? _cLateFunc;
+    private EAdsType _eLateType = EAdsType.NONE;
     private Step? _videoEnd;
 
     private static IAdsService Service => Services.Ads;
@@ -146,7 +154,7 @@ public class AdsManager : Behaviour
         }
     }
 
-    // (Re)arms the end of the video under way: unreported by then, its requester gets FAIL.
+    // (Re)arms the end of the video under way: unreported by then, its request ends and the video is kept as late.
     private void EndVideoAfter(float fSeconds)
     {
         StopStep(_videoEnd);
@@ -162,45 +170,58 @@ public class AdsManager : Behaviour
             yield break;
         }
         _nVideoPending = 0;
-        HDL.Log("Rewarded video not reported, handed back as failed");
-        Result(AdsResultType.FAIL);
+        // Unreported is not failed: the request ends so that another video can be asked for, and the player is
+        // told nothing until the service reports this one.
+        HDL.Log("Rewarded video not reported in time; a later report still goes to its requester");
+        _nVideoLate = nVideo;
+        _cLateFunc = cEventStack.Count > 0 ? cEventStack.Pop() : null;
+        _eLateType = eAdsType;
     }
 
     private void HandleRewardedClosed(int nVideo, RewardedVideoClosed closed)
     {
+        if (nVideo == _nVideoLate && nVideo != 0)
+        {
+            var (func, eType) = (_cLateFunc, _eLateType);
+            (_nVideoLate, _cLateFunc, _eLateType) = (0, null, EAdsType.NONE);
+            if (func is null || (func.Target is Behaviour requester && !requester.Exists()))
+            {
+                // Nobody is left to pay, and nothing failed that the player was told of: only the log hears of it.
+                HDL.Log("Rewarded video reported after its time-out; its requester is gone, nothing paid");
+                return;
+            }
+            HDL.Log("Rewarded video reported after its time-out, handed to its requester");
+            Report(closed, func, eType);
+            return;
+        }
         if (nVideo != _nVideoPending)
         {
-            // Its requester was already told it failed; a late completion pays nothing.
-            HDL.Log("Rewarded video reported after it was given up, ignored");
+            HDL.Log("Rewarded video reported that no request waits for, ignored");
             return;
         }
         _nVideoPending = 0;
         StopStep(_videoEnd);
         _videoEnd = null;
+        Report(closed, cEventStack.Count > 0 ? cEventStack.Pop() : null, eAdsType);
+    }
+
+    private static void Report(RewardedVideoClosed closed, EventMessage? func, EAdsType eType)
+    {
         HDL.Log("Closed rewarded from: " + closed.Advertiser + " -> Completed " + (closed.Completed ? "True" : "False"));
         if (closed.ShowFailed)
         {
             // A video that never played is neither watched nor skipped; the requester learns it failed.
             HDL.Log("Rewarded video not shown: " + closed.Error);
-            Result(AdsResultType.FAIL);
+            func?.Invoke(AdsResultType.FAIL, [eType]);
         }
         else if (closed.Completed)
         {
-            Result(AdsResultType.SUCCESS);
+            func?.Invoke(AdsResultType.SUCCESS, [eType]);
             QFData.GetQF(EQFType.AdView, EQF.AdView);
         }
         else
         {
-            Result(AdsResultType.SKIP);
-        }
-    }
-
-    private void Result(AdsResultType eResult)
-    {
-        if (cEventStack.Count > 0)
-        {
-            var func = cEventStack.Pop();
-            func(eResult, [eAdsType]);
+            func?.Invoke(AdsResultType.SKIP, [eType]);
         }
     }
 

@@ -40,8 +40,18 @@ public class IapManager : Behaviour, IStoreListener
     /// <summary>The store key of the purchases already credited (transaction ids, one a line, the newest last).</summary>
     public const string KEY_CREDITED = "IAP_CREDITED";
 
-    /// <summary>How many credited transactions are remembered: far more than can wait unfinished at one time.</summary>
+    /// <summary>
+    /// The store key of the credited purchases the store has not taken the completion of yet (one a line): their
+    /// credited note is never dropped, since the store will hand them over again.
+    /// </summary>
+    public const string KEY_UNFINISHED = "IAP_UNFINISHED";
+
+    /// <summary>How many completed credited transactions are remembered: far more than the store re-delivers.</summary>
     public const int CREDITED_KEPT = 64;
+
+    /// <summary>The title and text of the message that a pack whose purchase was given up has arrived and is credited.</summary>
+    public const string LATE_TITLE = "상품 구입 완료";
+    public const string LATE_TEXT = "\n늦게 도착한 구입이 확인되어\n아이템을 지급하였습니다.";
 
     /// <summary>Seconds a purchase may wait for the store's answer before its buyer is told it failed.</summary>
     public const float PURCHASE_TIMEOUT = 60f;
@@ -233,6 +243,13 @@ public class IapManager : Behaviour, IStoreListener
             sPurchasingID = "";
             StopPendingEnd();
         }
+        if (RecordManager.Instance is { bDownload: true })
+        {
+            // A restore has stopped the saves: a credit now would not outlive the restart, so the pack stays with
+            // the store, which hands it over again at the next start.
+            HDL.Log("ProcessPurchase: saves are stopped by a restore, left pending: '" + id + "'");
+            return;
+        }
         if (CompletedTransactions.Contains(purchase.TransactionId) || IsCredited(purchase.TransactionId))
         {
             HDL.Log("ProcessPurchase: already credited, completing again: '" + id + "'");
@@ -259,23 +276,17 @@ public class IapManager : Behaviour, IStoreListener
             HDL.Log("ProcessPurchase: no player state, left pending: '" + id + "'");
             return false;
         }
-        var (nStar, bNoAds) = (player.nStar, player.bNoAds);
         var credited = false;
-        try
+        if (!RecordManager.RunUnit("star pack " + id, () =>
         {
-            Engine.Prefs.RunInTransaction(() =>
+            credited = (buyer is not null && buyer(true, kind)) || CreditPack(kind);
+            if (credited)
             {
-                credited = (buyer is not null && buyer(true, kind)) || CreditPack(kind);
-                if (credited)
-                {
-                    MarkCredited(purchase.TransactionId);
-                }
-            });
-        }
-        catch (Exception e)
+                MarkCredited(purchase.TransactionId);
+            }
+        }))
         {
-            (player.nStar, player.bNoAds) = (nStar, bNoAds);
-            HDL.LogError("ProcessPurchase: FAIL. The pack could not be credited, left pending: '" + id + "'", e.Message);
+            HDL.LogError("ProcessPurchase: FAIL. The pack could not be credited, left pending: '" + id + "'");
             return false;
         }
         if (!credited)
@@ -284,8 +295,10 @@ public class IapManager : Behaviour, IStoreListener
         }
         else if (buyer is null)
         {
-            // Paid in an earlier run, or its buyer is gone: the money must not be lost.
+            // Paid in an earlier run, or its buyer was told it failed: the money must not be lost, and the player
+            // who saw the failure learns that the pack came after all.
             HDL.Log("ProcessPurchase: no buyer waiting, credited the pack: '" + id + "'");
+            ShowLateCredit(kind);
         }
         return credited;
     }
@@ -299,10 +312,27 @@ public class IapManager : Behaviour, IStoreListener
         }
         catch (Exception e)
         {
-            // The store delivers it again; the credited note keeps it from being credited twice.
+            // The store delivers it again; the credited note, kept while it is unfinished, keeps it from being credited twice.
             HDL.LogError("ProcessPurchase: the store did not take the completion", purchase.Product.Id, e.Message);
+            return;
+        }
+        var unfinished = Lines(KEY_UNFINISHED);
+        if (unfinished.Remove(purchase.TransactionId))
+        {
+            Engine.Prefs.SetString(KEY_UNFINISHED, string.Join('\n', unfinished));
         }
     }
+
+    private static void ShowLateCredit(EIAP kind)
+    {
+        var name = PackRow(kind)?.sName ?? "";
+        if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage message)
+        {
+            message.SetMessage(LATE_TITLE, PlayerInfo.MESSAGE_CHECK, name + LATE_TEXT);
+        }
+    }
+
+    private static List<string> Lines(string key) => [.. Engine.Prefs.GetString(key).Split('\n', StringSplitOptions.RemoveEmptyEntries)];
 
     private static bool IsCredited(string sTransaction)
     {
@@ -316,14 +346,27 @@ public class IapManager : Behaviour, IStoreListener
         return false;
     }
 
+    // The note goes in with the credit, and the purchase counts as unfinished until the store takes its
+    // completion; the oldest notes of finished purchases make room beyond the limit.
     private static void MarkCredited(string sTransaction)
     {
-        var lines = new List<string>(Engine.Prefs.GetString(KEY_CREDITED).Split('\n', StringSplitOptions.RemoveEmptyEntries)) { sTransaction };
-        if (lines.Count > CREDITED_KEPT)
+        var unfinished = Lines(KEY_UNFINISHED);
+        unfinished.Add(sTransaction);
+        var lines = Lines(KEY_CREDITED);
+        lines.Add(sTransaction);
+        for (var i = 0; lines.Count > CREDITED_KEPT && i < lines.Count;)
         {
-            lines.RemoveRange(0, lines.Count - CREDITED_KEPT);
+            if (unfinished.Contains(lines[i]))
+            {
+                i++;
+            }
+            else
+            {
+                lines.RemoveAt(i);
+            }
         }
         Engine.Prefs.SetString(KEY_CREDITED, string.Join('\n', lines));
+        Engine.Prefs.SetString(KEY_UNFINISHED, string.Join('\n', unfinished));
     }
 
     /// <summary>
@@ -333,19 +376,7 @@ public class IapManager : Behaviour, IStoreListener
     /// </summary>
     public static bool CreditPack(EIAP eType)
     {
-        if (PlayerInfo.Instance is not { } player || TableManager.Instance is not { } tables)
-        {
-            return false;
-        }
-        var row = eType switch
-        {
-            EIAP.CASH2 => tables.GetShop(10),
-            EIAP.CASH3 => tables.GetShop(11),
-            EIAP.CASH4 => tables.GetShop(12),
-            EIAP.CASH1 => tables.cTableShopList.Find(r => r.nPayType == (int)PayType.CASH && r.nId is < 10 or > 12),
-            _ => null,
-        };
-        if (row is null)
+        if (PlayerInfo.Instance is not { } player || PackRow(eType) is not { } row)
         {
             return false;
         }
@@ -360,6 +391,15 @@ public class IapManager : Behaviour, IStoreListener
         }
         return true;
     }
+
+    private static Table_Shop? PackRow(EIAP eType) => TableManager.Instance is not { } tables ? null : eType switch
+    {
+        EIAP.CASH2 => tables.GetShop(10),
+        EIAP.CASH3 => tables.GetShop(11),
+        EIAP.CASH4 => tables.GetShop(12),
+        EIAP.CASH1 => tables.cTableShopList.Find(r => r.nPayType == (int)PayType.CASH && r.nId is < 10 or > 12),
+        _ => null,
+    };
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailure reason)
     {

@@ -102,16 +102,17 @@ public sealed class FirstSessionTests : IDisposable
         var overlay = Engine.FindObjectOfType<PopUpMissionComplete>()!;
         Assert.NotNull(overlay);
         Assert.Equal(PopUpMissionComplete.INFO, overlay.TXT_Info!.Text);
-        Tap(overlay.BTN_Check);
-
-        // The roll of the crew's success rate decides the window; a success pays through the experience window.
-        _world.RunUntil(() => PopUpManager.Top is PopUpMissionSuccess or PopUpMissionFail { bInputPossible: true }, 20f);
-        Assert.False(overlay.Exists());
         var crew = slot.SoldierList.Select(n => Player.SoldierList.Single(m => m.nIndex == n)).ToList();
         var (coinsBefore, expBefore) = (Player.uCoin, crew.Select(m => (m.nLevel, m.nExp)).ToList());
         var milestone = Player.dicMiddleComplete[MissionType.WORK].nCompleteNumber;
         // A crew that has every ability the mission asks for never fails.
         Assert.Equal(100, slot.nSuccessRate);
+        Tap(overlay.BTN_Check);
+
+        // The roll of the crew's success rate decides the result, settled before a window shows it.
+        _world.RunUntil(() => PopUpManager.Top is PopUpMissionSuccess or PopUpMissionFail { bInputPossible: true }, 20f);
+        Assert.False(overlay.Exists());
+        Assert.Equal(coinsBefore + mission.nRewardAmount, Player.uCoin);
         Close<PopUpMissionSuccess>(w => w.BTN_Check);
         var exp = WaitFor<PopUpExpGain>();
         Assert.Equal("경험치 + " + mission.nExpReward, exp.TXT_ExpGain!.Text);

@@ -14,6 +14,10 @@ public static class LongPlayProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] is KillSeries.KillSeriesRun.SeriesArgument or KillSeries.KillSeriesRun.ChildArgument)
+        {
+            return KillSeries.KillSeriesRun.Command(args);
+        }
         if (args.Length >= 1 && args[0] == PopUps.BookRewardProcess.Argument)
         {
             return PopUps.BookRewardProcess.Run(args);

@@ -129,7 +129,7 @@ public sealed class ResultWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_member_reward_already_added_with_the_success_window_is_not_drawn_again()
+    public void The_window_filled_straight_from_a_slot_settles_a_member_reward_with_one_member_and_no_second_window()
     {
         var slot = _world.Slot(MissionType.PLAN, 1);
         slot.nMissionIndex = 2;
@@ -137,7 +137,7 @@ public sealed class ResultWindowTests : IDisposable
 
         ExpGain(slot);
 
-        Assert.Equal(count, _world.Player.SoldierList.Count);
+        Assert.Equal(count + 1, _world.Player.SoldierList.Count);
         Assert.Null(PlayWorld.TopPopUp() as PopUpMissionSuccess);
     }
 

@@ -20,6 +20,22 @@ public sealed class GainTests : IDisposable
         Assert.Equal(sStored, PlayWorld.Stored(sRecord));
     }
 
+    [Theory]
+    [InlineData(ItemType.COIN, -500L)]
+    [InlineData(ItemType.STAR, -1L)]
+    [InlineData(ItemType.STAR, 4_294_967_295L)]
+    [InlineData(ItemType.HONOR, -400L)]
+    [InlineData(ItemType.FREE_PASS, int.MinValue)]
+    public void A_gain_of_a_negative_amount_takes_nothing_and_writes_no_record(ItemType eType, long nAmount)
+    {
+        var before = (_world.Player.uCoin, _world.Player.nStar, _world.Player.nHonor, _world.Player.nFreePass);
+
+        _world.Player.ReceiveItem(eType, nAmount, false);
+
+        Assert.Equal(before, (_world.Player.uCoin, _world.Player.nStar, _world.Player.nHonor, _world.Player.nFreePass));
+        Assert.Null(PlayWorld.Stored("SaveLoaderBASE" + (eType == ItemType.FREE_PASS ? "FREEPASS" : eType.ToString())));
+    }
+
     [Fact]
     public void A_coin_gain_keeps_the_best_single_coin_gain()
     {

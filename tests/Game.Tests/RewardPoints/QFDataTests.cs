@@ -66,6 +66,39 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(20, player.nStar);
     }
 
+    [Theory]
+    [InlineData(true, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":3,\"data\":\"\"}", 10, 3)]
+    [InlineData(true, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":0,\"data\":\"\"}", 60, 0)]
+    [InlineData(true, "{\"result\":10300}", 60, 0)]
+    [InlineData(false, null, 60, 0)]
+    public void Points_bought_by_a_game_closed_before_the_answer_are_settled_once_at_the_next_start(bool active, string? lookup, int stars, int bought)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = QFWorld.Start(prefs: prefs))
+        {
+            first.SignIn().Linked();
+            PlayerInfo.Instance!.nStar = 60;
+            RecordManager.Instance!.Save_Base(SaveCategory.STAR, false, false);
+            first.Web.Hold = true;
+            QFData.GetQF(EQFType.Buy, EQF.Buy);
+            first.Tick(2);
+            Assert.Equal(10, PlayerInfo.Instance.nStar);
+        }
+
+        using var again = QFWorld.Start(active, prefs: prefs);
+        if (lookup is not null)
+        {
+            again.SignIn().Reply(lookup);
+            again.QF.GetMemberSN(again.QF.GetSNDelegate);
+            again.Tick(2);
+        }
+        again.Tick();
+        again.Tick();
+
+        Assert.Equal((stars, bought), (PlayerInfo.Instance!.nStar, QFData.GetI().nBuyQF));
+        Assert.False(prefs.HasKey(QFData.PendingBuyKey));
+    }
+
     [Fact]
     public void A_second_purchase_of_points_waits_until_the_first_has_its_answer()
     {

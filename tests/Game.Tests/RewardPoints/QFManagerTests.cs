@@ -209,6 +209,30 @@ public sealed class QFManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_an_enciphered_award_whose_answer_was_lost_the_next_one_first_takes_the_services_current_key()
+    {
+        _world.Dispose();
+        _world = QFWorld.Start(encryption: true);
+        _world.SignIn();
+        _world.Reply(Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + Key2 + "\"}", QFWorld.Key));
+        QF.QFClick(Lookup);
+        _world.Tick(2);
+        _world.Web.FailNext("The request timed out");
+        QF.GetQFPoint(Award, 1, EQFType.AdView);
+        _world.Tick(2);
+
+        // The service granted the lost award and moved its key on; the enciphered lookup hands over where it is.
+        _world.Reply(Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + Key3 + "\"}", QFWorld.Key))
+            .Reply(Envelope(1, "{\"qf\":1,\"overUserQF\":0,\"overGameQF\":0,\"auk\":\"" + Key2 + "\"}", Key3));
+        QF.GetQFPoint(Award, 1, EQFType.AdView);
+        _world.Tick(4);
+
+        Assert.Equal(QFWorld.Api + "/GameGetDAccountZmcry", _world.Web.Requests[^2].Url);
+        Assert.Contains("\"qf\":1,", Inner(_world.LastRequest.Body!, 12345, Key3), StringComparison.Ordinal);
+        Assert.Equal([(false, 0, EQFType.AdView, EQFError.Error), (true, 1, EQFType.AdView, EQFError.Success)], _awards);
+    }
+
+    [Fact]
     public void An_enciphered_award_before_any_enciphered_lookup_fails_without_a_request()
     {
         _world.Dispose();

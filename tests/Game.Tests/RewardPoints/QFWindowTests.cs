@@ -80,9 +80,12 @@ public sealed class QFWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"result\":1001}")]
-    [InlineData(null)]
-    public void Bought_points_take_their_stars_as_the_request_goes_and_give_them_back_when_refused_or_lost(string? reply)
+    [InlineData("{\"result\":1001}", null, 60, 0)]
+    [InlineData(null, "{\"result\":1,\"dAccountSN\":12345,\"data\":\"\"}", 60, 0)]
+    [InlineData(null, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":3,\"data\":\"\"}", 10, 3)]
+    [InlineData(null, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":2,\"data\":\"\"}", 60, 0)]
+    public void Bought_points_take_their_stars_as_the_request_goes_refused_ones_give_them_back_and_lost_ones_ask_the_service(
+        string? reply, string? lookup, int stars, int bought)
     {
         _world.SignIn().Linked();
         var player = PlayerInfo.Instance!;
@@ -97,10 +100,21 @@ public sealed class QFWindowTests : IDisposable
         {
             _world.Reply(reply);
         }
+        _world.Web.Hold = false;
         _world.Web.Release();
         _world.Tick(2);
+        if (lookup is not null)
+        {
+            // A lost answer is no refusal: the stars stay paid until the lookup tells the day's points.
+            Assert.Equal(10, player.nStar);
+            Assert.Contains("GameGetDAccount", _world.LastRequest.Url, StringComparison.Ordinal);
+            _world.Reply(lookup);
+            _world.QF.GetMemberSN(_world.QF.GetSNDelegate);
+            _world.Tick(2);
+        }
 
-        Assert.Equal((60, 0), (player.nStar, QFData.GetI().nBuyQF));
+        Assert.Equal((stars, bought), (player.nStar, QFData.GetI().nBuyQF));
+        Assert.False(_world.Prefs.HasKey(QFData.PendingBuyKey));
     }
 
     [Fact]

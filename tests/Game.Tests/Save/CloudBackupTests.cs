@@ -127,6 +127,25 @@ public sealed class CloudBackupTests : IDisposable
     }
 
     [Fact]
+    public void A_restore_keeps_the_devices_notes_of_credited_packs_so_an_unfinished_one_is_not_credited_again()
+    {
+        var a = CloudWorld.Start(Store("a"), _folder);
+        a.SignIn();
+        a.Social.DataSave();
+        AwaitMessage(a);
+
+        var store = Store("b");
+        var b = CloudWorld.Start(store, _folder);
+        store.SetString(IapManager.KEY_CREDITED, "t1\nt2");
+        store.SetString(IapManager.KEY_UNFINISHED, "t2");
+        b.SignIn();
+        b.Social.DataLoad();
+        Assert.Equal("불러오기 완료", AwaitMessage(b).Title);
+
+        Assert.Equal(("t1\nt2", "t2"), (store.GetString(IapManager.KEY_CREDITED), store.GetString(IapManager.KEY_UNFINISHED)));
+    }
+
+    [Fact]
     public void A_restore_lists_only_the_snapshots_members_and_medals_not_those_the_device_left_out_of_play()
     {
         var prefs = new MemoryPreferences();

@@ -94,7 +94,7 @@ public sealed class PXRowTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_video_that_never_reports_fails_after_a_time_out_or_back_at_the_front_and_the_next_video_plays(bool backAtTheFront)
+    public void A_video_unreported_by_its_time_out_says_nothing_failed_lets_the_next_video_play_and_pays_when_it_reports(bool backAtTheFront)
     {
         var row = Row(12);
         var stars = Player.nStar;
@@ -114,17 +114,36 @@ public sealed class PXRowTests : IDisposable
             _world.Run(91f);
         }
 
-        Assert.Equal("무료 스타\n오류가 발생하여\n구입에 실패하였습니다.", ShopWorld.Top<PopUpMessage>().TXT_Info!.Text);
+        Assert.IsNotType<PopUpMessage>(Game.Tests.PlayRules.PlayWorld.TopPopUp());
         _world.Ads.HoldAnswers = false;
         row.BTN_Buy.PerformClick();
         _world.Run(0.1f);
         Assert.Equal(stars + 10, Player.nStar);
+        Assert.Equal(2, _world.Ads.Count("ShowRewardedVideo"));
 
-        // The lost video's late completion pays nothing.
+        // The first video's late completion is paid to the row that asked for it.
         _world.Ads.Release();
         _world.Run(0.1f);
-        Assert.Equal(stars + 10, Player.nStar);
-        Assert.Equal(2, _world.Ads.Count("ShowRewardedVideo"));
+        Assert.True(Player.nStar > stars + 10);
+        Assert.IsNotType<PopUpMessage>(Game.Tests.PlayRules.PlayWorld.TopPopUp());
+    }
+
+    [Fact]
+    public void A_video_reported_after_its_time_out_with_its_requester_gone_pays_nothing_and_says_nothing()
+    {
+        var row = Row(12);
+        var stars = Player.nStar;
+        _world.Ads.HoldAnswers = true;
+        row.BTN_Buy!.PerformClick();
+        _world.Run(91f);
+        Engine.DestroyImmediate(row.GameObject);
+
+        _world.Ads.HoldAnswers = false;
+        _world.Ads.Release();
+        _world.Run(0.1f);
+
+        Assert.Equal(stars, Player.nStar);
+        Assert.IsNotType<PopUpMessage>(Game.Tests.PlayRules.PlayWorld.TopPopUp());
     }
 
     [Fact]

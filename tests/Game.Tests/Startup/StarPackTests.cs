@@ -132,4 +132,93 @@ public sealed class StarPackTests : IDisposable
         Assert.Empty(Store.Unfinished);
         Assert.Single(Store.Completed);
     }
+
+    [Fact]
+    public void A_pack_that_arrives_after_its_purchase_timed_out_is_credited_once_and_the_player_is_told()
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        Store.HoldAnswers = true;
+        row.BTN_Buy!.PerformClick();
+        _world.Tick();
+        _world.RunFor(61f);
+        var failed = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        failed.BackKeyExit();
+        _world.RunFor(0.5f);
+
+        Store.HoldAnswers = false;
+        Store.Release();
+        _world.Tick(5);
+
+        Assert.Equal(stars + PackStars, Player.nStar);
+        var late = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        Assert.Equal((IapManager.LATE_TITLE, row.TS!.sName + IapManager.LATE_TEXT), (late.TXT_Title!.Text, late.TXT_Info!.Text));
+        Assert.Single(Store.Completed);
+    }
+
+    [Fact]
+    public void A_pack_delivered_while_a_restore_stopped_the_saves_stays_with_the_store_and_is_credited_once_at_the_next_start()
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        RecordManager.Instance!.bDownload = true;
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+
+        Assert.Equal(stars, Player.nStar);
+        Assert.Single(Store.Unfinished);
+        Assert.Empty(Store.Completed);
+
+        Restart();
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Empty(Store.Unfinished);
+        Restart();
+        Assert.Equal(stars + PackStars, Player.nStar);
+    }
+
+    [Fact]
+    public void A_pack_the_store_still_holds_is_not_credited_again_however_many_packs_come_after_it()
+    {
+        var stars = Player.nStar;
+        Store.FailNextCompletion();
+        IapManager.Instance!.BuyProductID(IapManager.iap1, (_, _) => false);
+        _world.Tick(5);
+        Assert.Single(Store.Unfinished);
+        for (var i = 0; i < IapManager.CREDITED_KEPT + 1; i++)
+        {
+            IapManager.Instance!.BuyProductID(IapManager.iap1, (_, _) => false);
+            _world.Tick(5);
+        }
+        var paid = stars + ((IapManager.CREDITED_KEPT + 2) * PackStars);
+        Assert.Equal(paid, Player.nStar);
+
+        Restart();
+
+        Assert.Equal(paid, Player.nStar);
+        Assert.Empty(Store.Unfinished);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pack_whose_credit_cannot_be_saved_credits_nothing_stays_with_the_store_and_is_credited_once_at_the_next_start(bool failCommit)
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        var store = Game.Tests.PlayRules.FailingWrites.Install();
+        store.FailOn = key => key == IapManager.KEY_CREDITED;
+        store.FailCommit = failCommit;
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+        store.Remove();
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal(stars, Player.nStar);
+        Assert.Single(Store.Unfinished);
+        Assert.Empty(Store.Completed);
+
+        Restart();
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Empty(Store.Unfinished);
+    }
 }

@@ -1,0 +1,339 @@
+using System.Globalization;
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.KillSeries;
+
+/// <summary>
+/// One priced action kind of the kill series: the state it starts from (made once, in the series' own process),
+/// the action the killed child repeats through the game's presses, what the next start settles, and the rule the
+/// stored state must keep after every kill: paid and granted together, exactly once, and every result the child
+/// was shown settled.
+/// </summary>
+internal sealed record KillKind(
+    string Name,
+    Action<KillWorld> Setup,
+    Action<KillWorld, Action<string>> Cycle,
+    Func<KillWorld, KillLedger, string?> Check,
+    bool FailCompletions = false);
+
+/// <summary>
+/// What the series carries from kill to kill: the starting figures, the points it let the service grant, and the
+/// child's last word on its mission: "seen" once a result window showed, "start" once the next mission began.
+/// </summary>
+internal sealed class KillLedger
+{
+    public Dictionary<string, long> Start { get; } = [];
+
+    public long Granted { get; set; }
+
+    public string? Seen { get; set; }
+}
+
+internal static class KillKinds
+{
+    private const int PointsPrice = (int)EQF.Price_Buy;
+
+    public static readonly KillKind[] All =
+    [
+        // The kinds of the mends: results spread over windows, over a request or over the end of the run.
+        new("recruit-mission", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), true), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
+        new("failed-roll", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), false), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
+        new("points-unanswered", PointsSetup, (w, say) => PointsCycle(w, say, lost: false), (w, l) => PointsCheck(w, l, granted: false)),
+        new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), (w, l) => PointsCheck(w, l, granted: true)),
+        new("pack-during-restore", NoSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
+        new("pack-never-completed", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true),
+        new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck),
+
+        // The kinds that held already.
+        new("star-pack", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),
+        new("px-coin-recruit", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: false), RecruitCheck),
+        new("book-reward-all", BookSetup, BookCycle, BookCheck),
+        new("work-coin-reward", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.WORK, FirstWork(), true), (w, l) => MissionCheck(w, l, MissionType.WORK)),
+        new("member-places", PlacesSetup, PlacesCycle, PlacesCheck),
+    ];
+
+    private static void NoSetup(KillWorld w)
+    {
+    }
+
+    private static int FirstWork() => TableManager.Instance!.cTableWorkList[0].nId;
+
+    /// <summary>The first tactic mission that rewards a recruit.</summary>
+    private static int RecruitTactic() => TableManager.Instance!.cTableTacticList.First(r => PlayerInfo.IsSoldierItem((ItemType)r.nRewardType)).nId;
+
+    private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // Missions: slot 1 of the kind runs its mission with one idle member, again and again.
+
+    private static void MissionSetup(KillWorld w)
+    {
+        var p = w.Player;
+        p.nMaxSoldier = NC.MAX_SOLDIER;
+        RecordManager.Instance!.Save_Base(false);
+    }
+
+    private static SlotInfo Slot(PlayerInfo p, MissionType eType) => p.dicSlot[eType][0];
+
+    private static void MissionCycle(KillWorld w, Action<string> say, MissionType eType, int nMission, bool bSuccess)
+    {
+        var p = w.Player;
+        var slot = Slot(p, eType);
+        if (slot.eProgressType == ProgressType.READY)
+        {
+            var member = p.SoldierList.Find(m => m.cMissionInfo.eMissionType == MissionType.NONE);
+            if (member is null)
+            {
+                w.Tick();
+                return;
+            }
+            // The start as the crew picker makes it: the slot and its crew saved together. It is told before it
+            // is made, so a kill in between leaves a start told and not made, never the other way round.
+            say("start");
+            Engine.Prefs.RunInTransaction(() =>
+            {
+                slot.nMissionIndex = nMission;
+                var start = new MissionStart { nSlotIndex = slot.nIndex, eMissionType = eType, nTotalAttack = 1000, nSuccessRate = bSuccess ? 100 : 0, uTrainingValue = 1 };
+                start.SoldierList.Add(member.nIndex);
+                p.DefaultSlotStart(start);
+                RecordManager.Instance!.Save_Slot(eType, slot);
+                RecordManager.Instance.Save_Soldier(member, false, false);
+            });
+            w.Clock.Advance(TimeSpan.FromSeconds(5));
+        }
+        UIManager.Instance!.NextUI(eType == MissionType.WORK ? UIType.WORK : UIType.PLAN, UIType.NONE);
+        w.Tick(2);
+        var row = UIManager.Instance.GetUI(eType == MissionType.WORK ? UIType.WORK : UIType.PLAN)!.GameObject.GetComponentInChildren<UIDefaultSlotManager>()!.SlotList[0];
+        if (!w.TickUntil(() => row.eType == UIDefaultSlotType.MISSION_COMPLETE, 30))
+        {
+            w.Tick();
+            return;
+        }
+        row.BTN_Reward!.PerformClick();
+        if (!w.TickUntil(() => KillWorld.Top<PopUpMissionSuccess>() is not null || KillWorld.Top<PopUpMissionFail>() is not null))
+        {
+            return;
+        }
+        say("seen");
+        w.Tick(5);
+        w.CloseAll();
+    }
+
+    private static long Count(PlayerInfo p, MissionType eType) => eType == MissionType.WORK ? p.cStatsInfo.nWorkCount : p.cStatsInfo.nTacticCount;
+
+    private static string? MissionCheck(KillWorld w, KillLedger l, MissionType eType)
+    {
+        var p = w.Player;
+        var slot = Slot(p, eType);
+        var busy = p.SoldierList.Count(m => m.cMissionInfo.eMissionType == eType);
+        if ((slot.eProgressType == ProgressType.READY) != (busy == 0))
+        {
+            return "the slot is " + slot.eProgressType + " with " + Text(busy) + " crew on the mission";
+        }
+        var settled = Count(p, eType) - l.Start["count." + eType];
+        if (l.Seen is "seen" && slot.eProgressType == ProgressType.RESULT)
+        {
+            return "a result the child was shown is not settled: the slot can be rolled again";
+        }
+        if (eType == MissionType.WORK)
+        {
+            var reward = PlayerInfo.GetSlotReward(MissionType.WORK, TableManager.Instance!.cTableWorkList[0], TableManager.Instance.GetField(slot.nFieldID) ?? new Table_Field { nMultiAmount = 1 });
+            return p.uCoin - l.Start["coins"] == settled * reward ? null : "coins " + Text(p.uCoin - l.Start["coins"]) + " for " + Text(settled) + " missions of " + Text(reward);
+        }
+        var recruits = p.SoldierList.Count - l.Start["members"];
+        return recruits == settled ? null : Text(recruits) + " members for " + Text(settled) + " settled missions";
+    }
+
+    // Points bought with stars: the service never answers, or answers and the answer is lost.
+
+    private static void PointsSetup(KillWorld w)
+    {
+        w.Player.nStar = 100_000;
+        RecordManager.Instance!.Save_Base(false);
+        Engine.Prefs.SetString(QFManager.SerialKey, "12345");
+        QFManager.Instance!.QFInterlock();
+    }
+
+    private static void PointsCycle(KillWorld w, Action<string> say, bool lost)
+    {
+        if (lost)
+        {
+            w.Web.FailNext("The request timed out");
+        }
+        else
+        {
+            w.Web.Hold = true;
+        }
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        w.Tick(3);
+        say("asked");
+        w.Tick(30);
+    }
+
+    // The next start asks the service: it tells the day's points, with the lost purchase's in them when it granted it.
+    private static string? PointsCheck(KillWorld w, KillLedger l, bool granted)
+    {
+        var data = QFData.GetI();
+        if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
+        {
+            var today = data.nTodayQF + (granted ? (int)EQF.Buy : 0);
+            l.Granted += granted ? 1 : 0;
+            w.Web.Respond(200, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":" + Text(today) + ",\"data\":\"\"}");
+            QFManager.Instance!.GetMemberSN(QFManager.Instance.GetSNDelegate);
+            w.Tick(3);
+        }
+        if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
+        {
+            return "the purchase of points is still unsettled after the lookup";
+        }
+        var paid = l.Start["stars"] - w.Player.nStar;
+        return paid == PointsPrice * l.Granted ? null : Text(paid) + " stars paid for " + Text(l.Granted) + " purchases granted";
+    }
+
+    // Star packs: every purchase the store delivered is credited exactly once, whatever the run was doing.
+
+    private static void PackCycle(KillWorld w, Action<string> say, bool restoring)
+    {
+        RecordManager.Instance!.bDownload = restoring;
+        IapManager.Instance!.BuyProductID(IapManager.iap1, (_, _) => false);
+        w.Tick(4);
+        say("bought");
+        w.CloseAll();
+    }
+
+    // A store that never takes a completion keeps every pack, and hands them all over at every start.
+    private static string? PackCheck(KillWorld w, KillLedger l, bool completing)
+    {
+        w.Tick(5);
+        w.CloseAll();
+        if (completing && w.Store.Unfinished.Count > 0)
+        {
+            return Text(w.Store.Unfinished.Count) + " packs still unfinished after the start";
+        }
+        var delivered = File.Exists(StoreLedger(w)) ? long.Parse(File.ReadAllLines(StoreLedger(w))[0].Split('\t')[1], CultureInfo.InvariantCulture) : 0;
+        var credited = w.Player.nStar - l.Start["stars"];
+        return credited == delivered * KillWorld.PackStars ? null : Text(credited) + " stars for " + Text(delivered) + " packs delivered";
+    }
+
+    private static string StoreLedger(KillWorld w) => Path.Combine(Path.GetDirectoryName(((SqlitePreferences)Engine.Prefs).FilePath)!, "store.txt");
+
+    // The PX coin recruit: 5,000 coins for one member, now and then with the member's save failing first.
+
+    private static void RecruitSetup(KillWorld w)
+    {
+        var p = w.Player;
+        p.uCoin = 5_000L * 10_000;
+        p.nMaxSoldier = NC.MAX_SOLDIER;
+        RecordManager.Instance!.Save_Base(false);
+    }
+
+    private static void RecruitCycle(KillWorld w, Action<string> say, bool failFirst)
+    {
+        var p = w.Player;
+        if (p.SoldierList.Count >= p.nMaxSoldier)
+        {
+            w.Tick();
+            return;
+        }
+        var row = PopUpManager.ExecutePopUp(PopUpType.ADDSOLDIER)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[3];
+        w.Tick(35);
+        if (failFirst)
+        {
+            var store = FailingWrites.Install();
+            var next = RecordManager.StorageKey(RecordManager.Instance!.SoldierName(p.SoldierList[^1].nIndex + 1));
+            store.FailOn = key => key == next;
+            row.BTN_Buy!.PerformClick();
+            store.Remove();
+            // An ordinary save of every base record after the failure writes what memory holds.
+            RecordManager.Instance.Save_Base(false);
+            w.Tick();
+        }
+        row.BTN_Buy!.PerformClick();
+        w.Tick();
+        say("recruited");
+        w.CloseAll();
+    }
+
+    private static string? RecruitCheck(KillWorld w, KillLedger l)
+    {
+        var p = w.Player;
+        var paid = l.Start["coins"] - p.uCoin;
+        var recruits = p.SoldierList.Count - l.Start["members"];
+        return paid == 5_000L * recruits ? null : Text(paid) + " coins for " + Text(recruits) + " members";
+    }
+
+    // The collection book's reward-all over every mission entry, one entry a frame.
+
+    private static void BookSetup(KillWorld w)
+    {
+        var book = w.Player.cLibraryInfo;
+        foreach (var kind in new[] { LibraryType.ERRAND, LibraryType.WORK, LibraryType.TRAINING, LibraryType.PLAN })
+        {
+            var list = book.GetList(kind)!;
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i].eReceiveState = ReceiveState.RECEPTIABLE;
+                RecordManager.Instance!.Save_Library(kind, i, false);
+            }
+        }
+    }
+
+    private static void BookCycle(KillWorld w, Action<string> say)
+    {
+        var window = PopUpManager.ExecutePopUp(PopUpType.LIBRARY) as PopUpLibrary;
+        w.Tick(10);
+        window?.BTN_Reward?.PerformClick();
+        w.Tick(60);
+        say("taken");
+        w.CloseAll();
+    }
+
+    private static string? BookCheck(KillWorld w, KillLedger l)
+    {
+        var book = w.Player.cLibraryInfo;
+        var taken = new[] { LibraryType.ERRAND, LibraryType.WORK, LibraryType.TRAINING, LibraryType.PLAN }
+            .Sum(k => book.GetList(k)!.Count(e => e.eReceiveState == ReceiveState.RECEIVE));
+        var stars = w.Player.nStar - l.Start["stars"];
+        return stars >= taken && stars <= 10L * taken ? null : Text(stars) + " stars for " + Text(taken) + " entries taken";
+    }
+
+    // Member places: 150 stars for 3 places, through the expansion's confirmation.
+
+    private static void PlacesSetup(KillWorld w)
+    {
+        w.Player.nStar = 150 * 100;
+        RecordManager.Instance!.Save_Base(false);
+    }
+
+    private static void PlacesCycle(KillWorld w, Action<string> say)
+    {
+        if (PopUpManager.ExecutePopUp(PopUpType.CHARACTER) is PopUpCharacter window)
+        {
+            w.Tick(10);
+            window.MsgReturn_AddSoldierMax(PopUpResultType.CHECK, []);
+            w.Tick();
+            say("expanded");
+        }
+        w.CloseAll();
+    }
+
+    private static string? PlacesCheck(KillWorld w, KillLedger l)
+    {
+        var p = w.Player;
+        var paid = l.Start["stars"] - p.nStar;
+        var places = p.nMaxSoldier - l.Start["places"];
+        return paid * PopUpCharacter.EA_PLACES == places * PopUpCharacter.EA_PRICE ? null : Text(paid) + " stars for " + Text(places) + " places";
+    }
+
+    /// <summary>The figures a kind's rule starts from, taken once the kind's state is made.</summary>
+    public static void Baseline(KillWorld w, KillLedger l)
+    {
+        var p = w.Player;
+        l.Start["coins"] = p.uCoin;
+        l.Start["stars"] = p.nStar;
+        l.Start["members"] = p.SoldierList.Count;
+        l.Start["places"] = p.nMaxSoldier;
+        l.Start["count." + MissionType.PLAN] = Count(p, MissionType.PLAN);
+        l.Start["count." + MissionType.WORK] = Count(p, MissionType.WORK);
+    }
+}
