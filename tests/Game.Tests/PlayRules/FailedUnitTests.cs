@@ -11,7 +11,9 @@ namespace Game.Tests.PlayRules;
 /// </summary>
 public sealed class FailedUnitTests
 {
-    private static string State() => new RecordData(false).ToJson();
+    // Play seconds go on counting while a window waits for its press, whatever the step did.
+    private static string State()
+        => System.Text.RegularExpressions.Regex.Replace(new RecordData(false).ToJson(), "\"nTotalPlayTime\":\\d+", "\"nTotalPlayTime\":0");
 
     public static TheoryData<string> Failures => ["record", "currency", "commit"];
 
