@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Numerics;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Platform.Tests;
 
@@ -10,13 +11,16 @@ namespace Platform.Tests;
 public sealed class ViewerGuardTests : IAsyncLifetime
 {
     private readonly List<ClientWebSocket> _sockets = [];
+    private readonly List<TcpClient> _connections = [];
+    // The page time limits run on this clock; the web server's own connection time-outs run on the real one.
+    private readonly FakeTimeProvider _clock = new();
     private ViewerServer _server = null!;
     private ViewerBridge _bridge = null!;
 
     public async Task InitializeAsync()
     {
         Engine.Reset();
-        _server = new ViewerServer(0);
+        _server = new ViewerServer(0, _clock);
         await _server.StartAsync();
         _bridge = new ViewerBridge(_server);
     }
@@ -26,6 +30,10 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         foreach (var s in _sockets)
         {
             s.Dispose();
+        }
+        foreach (var c in _connections)
+        {
+            c.Dispose();
         }
         _bridge.Dispose();
         await _server.DisposeAsync();
@@ -224,5 +232,186 @@ public sealed class ViewerGuardTests : IAsyncLifetime
             await Task.Delay(5);
         }
         Assert.Equal(500, InputState.PointerPosition.X);
+    }
+
+    /// <summary>A plain connection to the server, nothing sent yet.</summary>
+    private async Task<NetworkStream> ConnectRawAsync()
+    {
+        var tcp = new TcpClient();
+        _connections.Add(tcp);
+        await tcp.ConnectAsync(IPAddress.Loopback, Port);
+        return tcp.GetStream();
+    }
+
+    /// <summary>
+    /// One request on a connection of its own, as a browser or a script would send it: the answer's head, and
+    /// whether the server closed the connection after it (it is kept open while it keeps quiet for a second).
+    /// </summary>
+    private async Task<(string Head, bool Closed)> RequestRawAsync(string path, string host, params string[] headers)
+    {
+        var stream = await ConnectRawAsync();
+        var request = "GET " + path + " HTTP/1.1\r\nHost: " + host + ":" + Port + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        var received = new StringBuilder();
+        var buffer = new byte[16384];
+        using var quiet = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        var closed = false;
+        try
+        {
+            int n;
+            while ((n = await stream.ReadAsync(buffer, quiet.Token)) > 0)
+            {
+                received.Append(Encoding.UTF8.GetString(buffer, 0, n));
+            }
+            closed = true;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (IOException)
+        {
+            closed = true;
+        }
+        var text = received.ToString();
+        var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return (end < 0 ? text : text[..end], closed);
+    }
+
+    /// <summary>Whether the server drops the socket (or closes it) within a few seconds.</summary>
+    private static async Task<bool> DroppedAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[65536];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            while (true)
+            {
+                var r = await socket.ReceiveAsync(buffer, cts.Token);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (WebSocketException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private const string WebSocketHeaders = "Upgrade: websocket|Connection: Upgrade|Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==|Sec-WebSocket-Version: 13";
+
+    [Theory]
+    [InlineData("/", "127.0.0.1", "", "200", false)]
+    [InlineData("/looks.json", "localhost", "", "200", false)]
+    [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://127.0.0.1:{port}", "101", false)]
+    [InlineData("/", "evil.example", "", "403", true)]
+    [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://evil.example", "403", true)]
+    [InlineData("/ws", "127.0.0.1", "", "400", true)]
+    [InlineData("/nothing-here", "127.0.0.1", "", "404", true)]
+    public async Task Every_answer_forbids_framing_and_a_refusal_closes_its_connection(string path, string host, string headers, string status, bool closes)
+    {
+        var port = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (head, closed) = await RequestRawAsync(path, host, headers.Replace("{port}", port, StringComparison.Ordinal).Split('|', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.StartsWith("HTTP/1.1 " + status, head, StringComparison.Ordinal);
+        Assert.Contains("X-Frame-Options: DENY", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Content-Security-Policy: frame-ancestors 'none'", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Referrer-Policy: no-referrer", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("X-Content-Type-Options: nosniff", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(closes, closed);
+    }
+
+    [Fact]
+    public async Task Silent_and_slow_connections_neither_lock_the_page_out_nor_stay_open()
+    {
+        var silent = new List<NetworkStream>();
+        for (var i = 0; i < 40; i++)
+        {
+            var s = await ConnectRawAsync();
+            if (i % 2 == 1)
+            {
+                // A request whose headers never end.
+                await s.WriteAsync("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
+            }
+            silent.Add(s);
+        }
+
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var page = await client.GetAsync(_server.Address);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+
+        // A connection that sends no whole request is let go after a few seconds.
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var buffer = new byte[4096];
+        foreach (var s in silent)
+        {
+            // A request half sent may first get its time-out answer.
+            while (await s.ReadAsync(buffer, bound.Token) > 0)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_new_page_takes_the_slot_of_a_page_long_silent_but_never_of_one_that_plays()
+    {
+        var heard = 0;
+        _server.MessageReceived += (_, _) => Interlocked.Increment(ref heard);
+        for (var i = 0; i < ViewerServer.MaxPages; i++)
+        {
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        }
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        var (player, silent) = (_sockets[0], _sockets[1..]);
+
+        // A moment's quiet is no reason to lose a slot.
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+
+        _clock.Advance(ViewerServer.DefaultQuietBeforeTakeover);
+        await SendAsync(player, """{"t":"move","x":1,"y":2}""");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref heard) == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        for (var i = 0; i < silent.Count; i++)
+        {
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        }
+        // Now every slot holds a page heard from lately.
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+
+        foreach (var s in silent)
+        {
+            Assert.True(await DroppedAsync(s));
+        }
+        Assert.Equal(WebSocketState.Open, player.State);
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        Assert.Equal(1, Lines("to make room for a new one"));
+    }
+
+    [Fact]
+    public async Task A_page_that_starts_a_message_and_never_finishes_it_is_dropped()
+    {
+        var (socket, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+
+        await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+        var dropped = DroppedAsync(socket);
+        for (var i = 0; i < 100 && !dropped.IsCompleted; i++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            await Task.Delay(20);
+        }
+
+        Assert.True(await dropped);
+        await WaitForPagesAsync(0);
+        Assert.Equal(1, Lines("too slow to finish a message"));
     }
 }
