@@ -126,8 +126,15 @@ public static class Program
         return Engine.ExitCode;
     }
 
+    private static int _stopSignals;
+
+    /// <summary>The first stop signal quits the game in order; a second one, sent because that takes too long, ends the process at once.</summary>
     private static void RequestQuit(PosixSignalContext context)
     {
+        if (Interlocked.Increment(ref _stopSignals) > 1)
+        {
+            return;
+        }
         context.Cancel = true;
         MainThread.Post(Engine.Quit);
     }
