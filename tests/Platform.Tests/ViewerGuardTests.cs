@@ -168,7 +168,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Bad_messages_are_logged_once_per_page_and_kind_and_the_page_still_plays()
+    public async Task Bad_messages_are_logged_once_per_kind_for_the_run_whichever_page_sends_them_and_the_page_still_plays()
     {
         var clicks = 0;
         var go = new GameObject("BTN");
@@ -178,7 +178,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         var (second, _) = await OpenAsync(OwnOrigin);
         await WaitForPagesAsync(2);
 
-        foreach (var socket in new[] { first, second })
+        async Task SendBadAsync(ClientWebSocket socket)
         {
             for (var i = 0; i < 10; i++)
             {
@@ -189,7 +189,15 @@ public sealed class ViewerGuardTests : IAsyncLifetime
                 Engine.Tick(1f / 60f);
             }
         }
+        await SendBadAsync(first);
+        await SendBadAsync(second);
         await WaitForLineAsync("of a kind the game does not know");
+        // A page that comes back as a new one starts no new lines either.
+        await first.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await WaitForPagesAsync(1);
+        var (again, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(2);
+        await SendBadAsync(again);
         await SendAsync(second, """{"t":"down","x":360,"y":640}""");
         await SendAsync(second, """{"t":"up","x":360,"y":640}""");
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -200,10 +208,10 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         }
 
         Assert.Equal(1, clicks);
-        Assert.Equal(2, Lines("that is not JSON"));
-        Assert.Equal(2, Lines("missing or wrong field"));
-        Assert.Equal(2, Lines("of a kind the game does not know"));
-        Assert.Equal(2, Lines("that is not text"));
+        Assert.Equal(1, Lines("that is not JSON"));
+        Assert.Equal(1, Lines("missing or wrong field"));
+        Assert.Equal(1, Lines("of a kind the game does not know"));
+        Assert.Equal(1, Lines("that is not text"));
     }
 
     [Fact]
