@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Platform;
 
@@ -19,9 +20,16 @@ public sealed class Settings
     // Shorter values would mask ordinary words and numbers in every line.
     private const int ShortestMaskedSecret = 4;
 
+    // A secret number masked wherever it stands alone: shorter ones would mask years, times and counts.
+    private const int ShortestMaskedNumber = 5;
+
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly Lock _secretsLock = new();
     private string[] _secrets = [];
+    private string[] _numbers = [];
+    private string[] _fields = [];
+    // Built from the numbers and fields above whenever one is added; null while there is none.
+    private Regex? _masked;
 
     /// <summary>Empty settings: every read returns its default. Tests set what they need.</summary>
     public Settings()
@@ -103,6 +111,42 @@ public sealed class Settings
         }
     }
 
+    /// <summary>
+    /// Masks a number made from a secret (a serial) where it stands as a whole number, not inside a longer one;
+    /// one under <see cref="ShortestMaskedNumber"/> digits is left to the fields that carry it (<see cref="AddSecretField"/>).
+    /// </summary>
+    public void AddSecretNumber(string digits)
+    {
+        if (digits.Length < ShortestMaskedNumber || !digits.All(char.IsAsciiDigit))
+        {
+            return;
+        }
+        lock (_secretsLock)
+        {
+            if (Array.IndexOf(_numbers, digits) < 0)
+            {
+                _numbers = [.. _numbers, digits];
+                Rebuild();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Masks the value of every field of this name, in any case and whatever the value's length: a JSON member
+    /// (<c>"name":value</c> or <c>"name":"value"</c>) or a query value (<c>name=value</c>).
+    /// </summary>
+    public void AddSecretField(string name)
+    {
+        lock (_secretsLock)
+        {
+            if (!_fields.Contains(name, StringComparer.OrdinalIgnoreCase))
+            {
+                _fields = [.. _fields, name];
+                Rebuild();
+            }
+        }
+    }
+
     /// <summary>The text with every secret read so far replaced by "***".</summary>
     public string Redact(string text)
     {
@@ -114,7 +158,25 @@ public sealed class Settings
                 text = text.Replace(secret, Mask, StringComparison.Ordinal);
             }
         }
-        return text;
+        var masked = Volatile.Read(ref _masked);
+        return masked is null ? text : masked.Replace(text, m => m.Groups["at"].Value + Mask);
+    }
+
+    private void Rebuild()
+    {
+        var parts = new List<string>();
+        if (_numbers.Length > 0)
+        {
+            // The longest first, so a number is masked whole and not by a shorter one it ends with.
+            var numbers = string.Join("|", _numbers.OrderByDescending(n => n.Length));
+            parts.Add("(?<at>)(?<![0-9])(?:" + numbers + ")(?![0-9])");
+        }
+        if (_fields.Length > 0)
+        {
+            var names = string.Join("|", _fields.Select(Regex.Escape));
+            parts.Add("(?<at>(?<![A-Za-z0-9_])(?:\"(?:" + names + ")\"\\s*:\\s*\"?|(?:" + names + ")=))[^\"&,;}\\]\\s]+");
+        }
+        Volatile.Write(ref _masked, new Regex(string.Join("|", parts), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture));
     }
 
     public bool GetBool(string key, bool defaultValue = false)
