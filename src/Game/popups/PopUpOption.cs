@@ -11,7 +11,7 @@ public class PopUpOption : IPopUp
 {
     public const string ContactMailSetting = "Option:ContactMail";
     public const string PrivacyUrlSetting = "Option:PrivacyUrl";
-    public const string NoMailNotice = "문의 메일 주소가 아직 설정되어 있지 않아 메일을 보낼 수 없습니다.";
+    public const string NoMailNotice = "아직 문의 메일 주소가 설정되지 않았습니다.";
 
     public static readonly Rgba OnColour = new(1f, 1f, 1f, 1f);
     public static readonly Rgba OffColour = new(0.39607844f, 0.5372549f, 0.33333334f, 1f);

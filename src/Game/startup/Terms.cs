@@ -12,7 +12,7 @@ public class Terms : Behaviour
 {
     public const string AgreeKey = "Agree";
     public const string NoticeTitle = "알림";
-    public const string NoPageNotice = "페이지 주소가 아직 설정되어 있지 않아 열 수 없습니다.";
+    public const string NoPageNotice = "아직 페이지 주소가 설정되지 않았습니다.";
 
     public Toggle? tog_PrivacyStatement;
     public Toggle? tog_TermsOfService;

@@ -1,0 +1,104 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Game;
+using Microsoft.Playwright;
+using Platform;
+
+namespace Viewer.Tests;
+
+/// <summary>The page in a real browser: no other site can frame it, and a link with nowhere to go says so.</summary>
+public sealed class PageGuardTests
+{
+    private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
+    {
+        var rect = await game.OnMainAsync(() => find() is { } w ? ViewerBridge.PageRect(w) : (Bounds2?)null);
+        Assert.NotNull(rect);
+        var box = await page.Locator("canvas").BoundingBoxAsync();
+        var scale = box!.Width / Display.DefaultWidth;
+        await page.Mouse.ClickAsync((float)(box.X + (rect.Value.Center.X * scale)), (float)(box.Y + (rect.Value.Center.Y * scale)));
+    }
+
+    [BrowserFact]
+    public async Task Another_site_that_frames_the_page_gets_no_game_and_no_socket()
+    {
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, TestGame.Options());
+        // Another page on this machine (a local tool, a page of another port), which the browser lets frame local pages.
+        using var foreign = new TcpListener(IPAddress.Loopback, 0);
+        foreign.Start();
+        var serving = ServeAsync(foreign, "<iframe id=\"game\" src=\"" + game.Address + "\" width=\"400\" height=\"700\"></iframe>");
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync();
+
+        await page.GotoAsync("http://127.0.0.1:" + ((IPEndPoint)foreign.LocalEndpoint).Port + "/");
+        await page.WaitForLoadStateAsync(LoadState.Load);
+        // A framed page would have joined by now: the page itself joins within a frame or two.
+        await Task.Delay(2000);
+
+        Assert.Equal(0, game.Server.ClientCount);
+        // The browser shows its own error page in the frame instead.
+        Assert.NotEqual(game.Address, new Uri(page.Frames.Single(f => f != page.MainFrame).Url));
+        foreign.Stop();
+        await serving;
+    }
+
+    /// <summary>Answers every request on the listener with the page, until the listener stops.</summary>
+    private static async Task ServeAsync(TcpListener listener, string html)
+    {
+        var body = Encoding.UTF8.GetBytes(html);
+        var head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: " + body.Length + "\r\nConnection: close\r\n\r\n");
+        try
+        {
+            while (true)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                var stream = client.GetStream();
+                var buffer = new byte[8192];
+                var request = new StringBuilder();
+                while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    var n = await stream.ReadAsync(buffer);
+                    if (n == 0)
+                    {
+                        break;
+                    }
+                    request.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                }
+                await stream.WriteAsync(head);
+                await stream.WriteAsync(body);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        {
+            // The listener stopped.
+        }
+    }
+
+    [BrowserFact]
+    public async Task The_consent_view_button_without_an_address_shows_a_notice_over_the_panel()
+    {
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, TestGame.Options(new MemoryPreferences()));
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        await page.GotoAsync(game.Address.ToString());
+        await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement is not null, "the consent panel is shown");
+        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'TitleScene' && Number(document.body.dataset.drawn || 0) > 5");
+
+        var drawn = await page.EvaluateAsync<int>("() => Number(document.body.dataset.drawn || 0)");
+        await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement?.GameObject.GetComponent<Widget>());
+        await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.obj_Notice?.ActiveInHierarchy == true, "the notice is shown");
+        await page.WaitForFunctionAsync("n => Number(document.body.dataset.drawn || 0) > n", drawn);
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("consent-no-address.png") });
+
+        // The toggle beneath the notice takes no click; "확인" closes the notice.
+        await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.tog_PrivacyStatement?.GameObject.GetComponent<Widget>());
+        await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_NoticeCheck?.GameObject.GetComponent<Widget>());
+        await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.obj_Notice?.ActiveInHierarchy == false, "the notice is closed");
+        Assert.False(await game.OnMainAsync(() => Engine.FindObjectOfType<Terms>()!.tog_PrivacyStatement!.Value));
+        Assert.Empty(await game.OnMainAsync(() => Engine.Device.OpenedUrls.ToList()));
+    }
+}
