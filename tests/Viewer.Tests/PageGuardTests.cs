@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Numerics;
 using System.Text;
 using Game;
 using Microsoft.Playwright;
@@ -42,6 +43,42 @@ public sealed class PageGuardTests
         Assert.NotEqual(game.Address, new Uri(page.Frames.Single(f => f != page.MainFrame).Url));
         foreign.Stop();
         await serving;
+    }
+
+    [BrowserFact]
+    public async Task A_tab_the_game_opens_gets_no_hold_on_the_page_and_no_word_of_where_it_came_from()
+    {
+        const string HelpPage = "http://127.0.0.1:9/help";
+        await using var game = await GameRunner.StartAsync(() =>
+        {
+            var root = new GameObject("UI");
+            root.AddComponent<Panel>();
+            var go = new GameObject("BTN_Page", root);
+            var sprite = go.AddComponent<SpriteWidget>();
+            sprite.SpriteName = "btn_yellow";
+            sprite.Size = new Vector2(240, 90);
+            go.AddComponent<Platform.Button>().Click.Add(() => Engine.Device.OpenUrl(HelpPage));
+        });
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        string? referer = null;
+        await page.Context.RouteAsync(HelpPage + "**", route =>
+        {
+            referer = route.Request.Headers.TryGetValue("referer", out var r) ? r : null;
+            return route.FulfillAsync(new() { Status = 200, ContentType = "text/html", Body = "<p>help</p>" });
+        });
+        await page.GotoAsync(game.Address.ToString());
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+
+        var tab = await page.RunAndWaitForPopupAsync(() => ClickAsync(page, game, () => Engine.Find("UI/BTN_Page")?.GetComponent<Widget>()));
+        await tab.WaitForLoadStateAsync();
+
+        Assert.Equal(HelpPage, tab.Url);
+        Assert.Null(referer);
+        Assert.Equal("", await tab.EvaluateAsync<string>("() => document.referrer"));
+        Assert.True(await tab.EvaluateAsync<bool>("() => window.opener === null"));
     }
 
     /// <summary>Answers every request on the listener with the page, until the listener stops.</summary>
