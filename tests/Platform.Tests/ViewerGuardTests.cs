@@ -366,7 +366,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_new_page_takes_the_slot_of_a_page_long_silent_but_never_of_one_that_plays()
+    public async Task A_new_page_takes_the_slot_of_a_page_long_silent_but_never_of_an_idle_one_that_keeps_alive()
     {
         var heard = 0;
         _server.MessageReceived += (_, _) => Interlocked.Increment(ref heard);
@@ -375,18 +375,19 @@ public sealed class ViewerGuardTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
         }
         await WaitForPagesAsync(ViewerServer.MaxPages);
-        var (player, silent) = (_sockets[0], _sockets[1..]);
+        var (idle, silent) = (_sockets[0], _sockets[1..]);
 
         // A moment's quiet is no reason to lose a slot.
         _clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
 
-        _clock.Advance(ViewerServer.DefaultQuietBeforeTakeover);
-        await SendAsync(player, """{"t":"move","x":1,"y":2}""");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Volatile.Read(ref heard) == 0 && DateTime.UtcNow < deadline)
+        // The idle player's page sends only its keep-alive, as the page does while nobody touches it.
+        var step = TimeSpan.FromSeconds(15);
+        for (var t = TimeSpan.Zero; t <= ViewerServer.DefaultQuietBeforeTakeover; t += step)
         {
-            await Task.Delay(5);
+            _clock.Advance(step);
+            await SendAsync(idle, ViewerServer.KeepAlive);
+            await Task.Delay(20);
         }
         for (var i = 0; i < silent.Count; i++)
         {
@@ -399,9 +400,12 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         {
             Assert.True(await DroppedAsync(s));
         }
-        Assert.Equal(WebSocketState.Open, player.State);
+        Assert.Equal(WebSocketState.Open, idle.State);
         await WaitForPagesAsync(ViewerServer.MaxPages);
         Assert.Equal(1, Lines("to make room for a new one"));
+        // The keep-alive is no input for the game.
+        Assert.Equal(0, heard);
+        Assert.Equal(0, Lines("Viewer: page"));
     }
 
     [Fact]

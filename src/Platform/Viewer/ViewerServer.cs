@@ -26,7 +26,8 @@ namespace Platform;
 /// the upgrade. No other site may frame the page, and a refused request's connection is closed at once.
 /// At most <see cref="MaxPages"/> pages are open at once; one more takes the slot of the page that has been
 /// quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/>, and is refused with
-/// 503 otherwise. A page that starts a message must finish it within <see cref="MessageTime"/>.
+/// 503 otherwise; the page sends <see cref="KeepAlive"/> now and then, so an idle player keeps the slot. A page
+/// that starts a message must finish it within <see cref="MessageTime"/>.
 /// </remarks>
 public sealed class ViewerServer : IAsyncDisposable
 {
@@ -64,7 +65,13 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>How long a page must have sent nothing before a new page may take its slot when all are taken.</summary>
     public TimeSpan QuietBeforeTakeover { get; init; } = DefaultQuietBeforeTakeover;
 
-    public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(30);
+    // Four times the page's keep-alive interval: a background tab's timers may be held back to one a minute.
+    public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(60);
+
+    /// <summary>The page's keep-alive: it only says the page is still there, and is not passed on as input.</summary>
+    public const string KeepAlive = """{"t":"alive"}""";
+
+    private static readonly byte[] KeepAliveBytes = Encoding.UTF8.GetBytes(KeepAlive);
 
     /// <summary>How long a page may take from the first part of a message to its end.</summary>
     public TimeSpan MessageTime { get; init; } = TimeSpan.FromSeconds(5);
@@ -403,13 +410,15 @@ public sealed class ViewerServer : IAsyncDisposable
                 timer?.Dispose();
                 (bounded, timer) = (null, null);
                 client.LastHeard = _clock.GetTimestamp();
-                if (r.MessageType == WebSocketMessageType.Text)
-                {
-                    MessageReceived?.Invoke(id, Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length));
-                }
-                else
+                var message = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+                if (r.MessageType != WebSocketMessageType.Text)
                 {
                     MessageRefused?.Invoke(id, "not text");
+                }
+                else if (!message.SequenceEqual(KeepAliveBytes))
+                {
+                    // A keep-alive has said all it has to say by coming.
+                    MessageReceived?.Invoke(id, Encoding.UTF8.GetString(message));
                 }
                 bytes.SetLength(0);
             }
