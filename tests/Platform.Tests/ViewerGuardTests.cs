@@ -426,4 +426,19 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         await WaitForPagesAsync(0);
         Assert.Equal(1, Lines("too slow to finish a message"));
     }
+
+    [Fact]
+    public async Task Stopping_with_a_page_and_a_half_sent_request_open_takes_well_under_a_second()
+    {
+        var (page, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+        var slow = await ConnectRawAsync();
+        await slow.WriteAsync("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await _server.DisposeAsync();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), "stopping took " + clock.Elapsed.TotalMilliseconds + " ms");
+        Assert.True(await DroppedAsync(page));
+    }
 }

@@ -176,7 +176,7 @@ public sealed class ViewerServer : IAsyncDisposable
         if (_app is not null)
         {
             // The pages are gone; only a request half way through its headers could hold the stop up.
-            using var bound = new CancellationTokenSource(TimeSpan.FromMilliseconds(500));
+            using var bound = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
             await _app.StopAsync(bound.Token).ConfigureAwait(false);
             await _app.DisposeAsync().ConfigureAwait(false);
             _app = null;
