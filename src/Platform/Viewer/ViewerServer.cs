@@ -39,8 +39,18 @@ public sealed class ViewerServer : IAsyncDisposable
     // flood of connections meets the short time-outs below and not this cap.
     private const int MaxConnections = 1024;
     private const int MaxMessageLength = 65536;
+
+    /// <summary>The page's keep-alive: it only says the page is still there, and is not passed on as input.</summary>
+    public const string KeepAlive = """{"t":"alive"}""";
+
+    // Four times the page's keep-alive interval: a background tab's timers may be held back to one a minute.
+    public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(60);
+
+    private static readonly byte[] KeepAliveBytes = Encoding.UTF8.GetBytes(KeepAlive);
+    // On loopback a request's headers come at once and the page asks its few files together: a connection
+    // slower than this, or idle this long between requests, is someone holding it on purpose.
     private static readonly TimeSpan HeadersTime = TimeSpan.FromSeconds(5);
-    private static readonly TimeSpan KeepAliveTime = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan IdleConnectionTime = TimeSpan.FromSeconds(5);
     // A page that has gone away without a word (a sleeping laptop, a killed tab) is noticed by its missing pong.
     private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(10);
     private readonly Lock _clientsLock = new();
@@ -64,14 +74,6 @@ public sealed class ViewerServer : IAsyncDisposable
 
     /// <summary>How long a page must have sent nothing before a new page may take its slot when all are taken.</summary>
     public TimeSpan QuietBeforeTakeover { get; init; } = DefaultQuietBeforeTakeover;
-
-    // Four times the page's keep-alive interval: a background tab's timers may be held back to one a minute.
-    public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(60);
-
-    /// <summary>The page's keep-alive: it only says the page is still there, and is not passed on as input.</summary>
-    public const string KeepAlive = """{"t":"alive"}""";
-
-    private static readonly byte[] KeepAliveBytes = Encoding.UTF8.GetBytes(KeepAlive);
 
     /// <summary>How long a page may take from the first part of a message to its end.</summary>
     public TimeSpan MessageTime { get; init; } = TimeSpan.FromSeconds(5);
@@ -106,7 +108,7 @@ public sealed class ViewerServer : IAsyncDisposable
             k.Listen(IPAddress.Loopback, _port);
             k.Limits.MaxConcurrentConnections = MaxConnections;
             k.Limits.RequestHeadersTimeout = HeadersTime;
-            k.Limits.KeepAliveTimeout = KeepAliveTime;
+            k.Limits.KeepAliveTimeout = IdleConnectionTime;
         });
         var app = builder.Build();
         app.Use(RefuseForeignHost);
@@ -415,9 +417,9 @@ public sealed class ViewerServer : IAsyncDisposable
                 {
                     MessageRefused?.Invoke(id, "not text");
                 }
+                // A keep-alive has said all it has to say by coming; it is not passed on.
                 else if (!message.SequenceEqual(KeepAliveBytes))
                 {
-                    // A keep-alive has said all it has to say by coming.
                     MessageReceived?.Invoke(id, Encoding.UTF8.GetString(message));
                 }
                 bytes.SetLength(0);
