@@ -36,4 +36,22 @@ public sealed class QuitTests : IDisposable
         // Written after the store's last commit.
         Assert.Contains("Game stopped after", host.Output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_second_stop_signal_ends_the_host_at_once_without_waiting_for_the_quit()
+    {
+        using var host = _run.Start(("Save:SecretKey", "Kx7#mQ2p"));
+        await host.WaitForLineAsync("press Ctrl+C to quit", TimeSpan.FromSeconds(60));
+
+        // Held still, the host gets both signals as it resumes, one right after the other, long before a
+        // frame could run the quit the first one asks for. (Two of one kind would merge while held.)
+        host.Signal("STOP");
+        host.Signal("INT");
+        host.Signal("TERM");
+        host.Signal("CONT");
+
+        Assert.True(host.WaitForExit(TimeSpan.FromSeconds(10)), "the host still runs 10 s after the signals");
+        Assert.NotEqual(0, host.ExitCode);
+        Assert.DoesNotContain("Game stopped after", host.Output, StringComparison.Ordinal);
+    }
 }
