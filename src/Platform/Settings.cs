@@ -26,10 +26,8 @@ public sealed class Settings
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly Lock _secretsLock = new();
     private string[] _secrets = [];
-    private string[] _numbers = [];
-    private string[] _fields = [];
-    // Built from the numbers and fields above whenever one is added; null while there is none.
-    private Regex? _masked;
+    // The secret numbers and fields, replaced whole whenever one is added; null while there is none.
+    private Masking? _masking;
 
     /// <summary>Empty settings: every read returns its default. Tests set what they need.</summary>
     public Settings()
@@ -123,10 +121,10 @@ public sealed class Settings
         }
         lock (_secretsLock)
         {
-            if (Array.IndexOf(_numbers, digits) < 0)
+            var m = _masking ?? Masking.None;
+            if (Array.IndexOf(m.Numbers, digits) < 0)
             {
-                _numbers = [.. _numbers, digits];
-                Rebuild();
+                Volatile.Write(ref _masking, Masking.Of([.. m.Numbers, digits], m.Fields));
             }
         }
     }
@@ -139,10 +137,10 @@ public sealed class Settings
     {
         lock (_secretsLock)
         {
-            if (!_fields.Contains(name, StringComparer.OrdinalIgnoreCase))
+            var m = _masking ?? Masking.None;
+            if (!m.Fields.Contains(name, StringComparer.OrdinalIgnoreCase))
             {
-                _fields = [.. _fields, name];
-                Rebuild();
+                Volatile.Write(ref _masking, Masking.Of(m.Numbers, [.. m.Fields, name]));
             }
         }
     }
@@ -158,25 +156,8 @@ public sealed class Settings
                 text = text.Replace(secret, Mask, StringComparison.Ordinal);
             }
         }
-        var masked = Volatile.Read(ref _masked);
-        return masked is null ? text : masked.Replace(text, m => m.Groups["at"].Value + Mask);
-    }
-
-    private void Rebuild()
-    {
-        var parts = new List<string>();
-        if (_numbers.Length > 0)
-        {
-            // The longest first, so a number is masked whole and not by a shorter one it ends with.
-            var numbers = string.Join("|", _numbers.OrderByDescending(n => n.Length));
-            parts.Add("(?<at>)(?<![0-9])(?:" + numbers + ")(?![0-9])");
-        }
-        if (_fields.Length > 0)
-        {
-            var names = string.Join("|", _fields.Select(Regex.Escape));
-            parts.Add("(?<at>(?<![A-Za-z0-9_])(?:\"(?:" + names + ")\"\\s*:\\s*\"?|(?:" + names + ")=))[^\"&,;}\\]\\s]+");
-        }
-        Volatile.Write(ref _masked, new Regex(string.Join("|", parts), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture));
+        var masking = Volatile.Read(ref _masking);
+        return masking is null || !masking.Mentioned(text) ? text : masking.Pattern.Replace(text, m => m.Groups["at"].Value + Mask);
     }
 
     public bool GetBool(string key, bool defaultValue = false)
@@ -227,6 +208,48 @@ public sealed class Settings
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>The secret numbers and fields, and the one pattern that finds them all.</summary>
+    private sealed record Masking(string[] Numbers, string[] Fields, Regex Pattern)
+    {
+        public static readonly Masking None = new([], [], new Regex("(?!)"));
+
+        public static Masking Of(string[] numbers, string[] fields)
+        {
+            var parts = new List<string>();
+            if (numbers.Length > 0)
+            {
+                // The longest first, so a number is masked whole and not by a shorter one it ends with.
+                parts.Add("(?<at>)(?<![0-9])(?:" + string.Join("|", numbers.OrderByDescending(n => n.Length)) + ")(?![0-9])");
+            }
+            if (fields.Length > 0)
+            {
+                var names = string.Join("|", fields.Select(Regex.Escape));
+                parts.Add("(?<at>(?<![A-Za-z0-9_])(?:\"(?:" + names + ")\"\\s*:\\s*\"?|(?:" + names + ")=))[^\"&,;}\\]\\s]+");
+            }
+            return new(numbers, fields, new Regex(string.Join("|", parts), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture));
+        }
+
+        /// <summary>Whether the text names a field or holds a number at all: most lines do neither and skip the pattern.</summary>
+        public bool Mentioned(string text)
+        {
+            foreach (var f in Fields)
+            {
+                if (text.Contains(f, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+            foreach (var n in Numbers)
+            {
+                if (text.Contains(n, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
         }
     }
 }
