@@ -46,6 +46,23 @@ public sealed class PageGuardTests
     }
 
     [BrowserFact]
+    public async Task The_settings_contact_button_without_an_address_shows_a_message_window()
+    {
+        await using var view = await InGamePage.OpenAsync();
+        var (game, page) = (view.Game, view.Page);
+        await game.OnMainAsync(() => PopUpManager.ExecutePopUp(PopUpType.OPTION));
+        await game.WaitUntilAsync(() => PopUpManager.Top is PopUpOption { bInputPossible: true }, "the settings window stands open");
+
+        await ClickAsync(page, game, () => (PopUpManager.Top as PopUpOption)?.BTN_Contact?.GameObject.GetComponent<Widget>());
+        await game.WaitUntilAsync(() => PopUpManager.Top is PopUpMessage { bInputPossible: true }, "the message window stands open");
+        await SettledAsync(page);
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("settings-no-contact.png") });
+
+        Assert.Equal(PopUpOption.NoMailNotice, await game.OnMainAsync(() => ((PopUpMessage)PopUpManager.Top!).TXT_Info!.Text));
+        Assert.Empty(await game.OnMainAsync(() => Engine.Device.OpenedUrls.ToList()));
+    }
+
+    [BrowserFact]
     public async Task A_tab_the_game_opens_gets_no_hold_on_the_page_and_no_word_of_where_it_came_from()
     {
         const string HelpPage = "http://127.0.0.1:9/help";
@@ -80,6 +97,10 @@ public sealed class PageGuardTests
         Assert.Equal("", await tab.EvaluateAsync<string>("() => document.referrer"));
         Assert.True(await tab.EvaluateAsync<bool>("() => window.opener === null"));
     }
+
+    /// <summary>Waits until the page has drawn what the game sent: no new picture for a quarter of a second.</summary>
+    private static Task SettledAsync(IPage page)
+        => page.WaitForFunctionAsync("() => new Promise(r => { const f = document.body.dataset.frames; setTimeout(() => r(document.body.dataset.frames === f), 250); })");
 
     /// <summary>Answers every request on the listener with the page, until the listener stops.</summary>
     private static async Task ServeAsync(TcpListener listener, string html)
@@ -129,6 +150,7 @@ public sealed class PageGuardTests
         await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement?.GameObject.GetComponent<Widget>());
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.obj_Notice?.ActiveInHierarchy == true, "the notice is shown");
         await page.WaitForFunctionAsync("n => Number(document.body.dataset.drawn || 0) > n", drawn);
+        await SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("consent-no-address.png") });
 
         // The toggle beneath the notice takes no click; "확인" closes the notice.
