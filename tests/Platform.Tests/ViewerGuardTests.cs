@@ -285,7 +285,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         return (end < 0 ? text : text[..end], closed);
     }
 
-    /// <summary>Whether the server drops the socket (or closes it) within a few seconds.</summary>
+    /// <summary>Whether the server drops the socket (or closes it) within a few seconds; the socket is of no more use after.</summary>
     private static async Task<bool> DroppedAsync(ClientWebSocket socket)
     {
         var buffer = new byte[65536];
@@ -425,6 +425,71 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.True(await dropped);
         await WaitForPagesAsync(0);
         Assert.Equal(1, Lines("too slow to finish a message"));
+    }
+
+    [Fact]
+    public async Task A_page_that_finishes_a_split_message_in_time_plays_on()
+    {
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _server.MessageReceived += (_, text) => heard.Enqueue(text);
+        var (socket, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+
+        await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+        await Task.Delay(50);
+        _clock.Advance(TimeSpan.FromSeconds(3));
+        await socket.SendAsync("ve\",\"x\":1,\"y\":2}"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (heard.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        // Long after, the time limit of that message is no limit on the next one.
+        _clock.Advance(TimeSpan.FromSeconds(20));
+        await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+        await Task.Delay(50);
+        await socket.SendAsync("ve\",\"x\":3,\"y\":4}"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        while (heard.Count < 2 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+
+        Assert.Equal(["""{"t":"move","x":1,"y":2}""", """{"t":"move","x":3,"y":4}"""], heard);
+        Assert.False(await DroppedAsync(socket));
+    }
+
+    [Fact]
+    public async Task A_page_that_announces_a_huge_frame_and_sends_it_a_byte_at_a_time_is_dropped()
+    {
+        var stream = await ConnectRawAsync();
+        var upgrade = "GET /ws HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n" + WebSocketHeaders.Replace("|", "\r\n", StringComparison.Ordinal)
+            + "\r\nOrigin: " + OwnOrigin + "\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(upgrade));
+        var head = new StringBuilder();
+        var buffer = new byte[1];
+        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(buffer) == 1)
+        {
+            head.Append((char)buffer[0]);
+        }
+        Assert.StartsWith("HTTP/1.1 101", head.ToString(), StringComparison.Ordinal);
+        await WaitForPagesAsync(1);
+
+        // A masked text frame of 100 MB, by its 64-bit length, and the first byte of it.
+        byte[] frame = [0x81, 0x80 | 127, 0, 0, 0, 0, 0x05, 0xF5, 0xE1, 0x00, 1, 2, 3, 4, (byte)'{' ^ 1];
+        await stream.WriteAsync(frame);
+        var closed = stream.ReadAsync(new byte[4096]).AsTask();
+        for (var i = 0; i < 100 && !closed.IsCompleted; i++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            if (i % 2 == 0)
+            {
+                await stream.WriteAsync(new byte[] { (byte)'"' ^ 2 });
+            }
+            await Task.Delay(20);
+        }
+
+        Assert.True(closed.IsCompleted, "the page still holds its slot");
+        await WaitForPagesAsync(0);
     }
 
     [Fact]

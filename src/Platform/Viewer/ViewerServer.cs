@@ -371,64 +371,64 @@ public sealed class ViewerServer : IAsyncDisposable
         var (id, socket) = (client.Id, client.Socket);
         var buffer = new byte[4096];
         var bytes = new MemoryStream();
-        // Set while a message has begun and not ended: the rest must come within the message time.
-        CancellationTokenSource? timer = null;
-        CancellationTokenSource? bounded = null;
-        try
+        // Armed once the rest of a begun message keeps the page waiting: it must come within the message time.
+        using var timer = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _clock);
+        using var bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        var (started, armed) = (false, false);
+        while (socket.State == WebSocketState.Open)
         {
-            while (socket.State == WebSocketState.Open)
+            // Between messages a page may be silent as long as it likes; the first byte alone is read, since a
+            // read for more would wait for a whole buffer of a frame sent a byte at a time.
+            ValueWebSocketReceiveResult r;
+            try
             {
-                WebSocketReceiveResult r;
-                try
+                var read = started ? socket.ReceiveAsync(buffer.AsMemory(), bounded.Token) : socket.ReceiveAsync(buffer.AsMemory(0, 1), cancel);
+                // A message that came whole is read at once and never sets the timer going.
+                if (started && !armed && !read.IsCompleted)
                 {
-                    r = await socket.ReceiveAsync(buffer, bounded?.Token ?? cancel).ConfigureAwait(false);
+                    armed = true;
+                    timer.CancelAfter(MessageTime);
                 }
-                catch (OperationCanceledException) when (timer is { IsCancellationRequested: true })
-                {
-                    LogOnce(8, "dropped a page too slow to finish a message");
-                    return;
-                }
-                if (r.MessageType == WebSocketMessageType.Close)
-                {
-                    break;
-                }
-                bytes.Write(buffer, 0, r.Count);
-                if (bytes.Length > MaxMessageLength)
-                {
-                    // A page never sends so much; stop reading from it.
-                    MessageRefused?.Invoke(id, "too long");
-                    break;
-                }
-                if (!r.EndOfMessage)
-                {
-                    if (timer is null)
-                    {
-                        timer = new CancellationTokenSource(MessageTime, _clock);
-                        bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
-                    }
-                    continue;
-                }
-                bounded?.Dispose();
-                timer?.Dispose();
-                (bounded, timer) = (null, null);
-                client.LastHeard = _clock.GetTimestamp();
-                var message = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
-                if (r.MessageType != WebSocketMessageType.Text)
-                {
-                    MessageRefused?.Invoke(id, "not text");
-                }
-                // A keep-alive has said all it has to say by coming; it is not passed on.
-                else if (!message.SequenceEqual(KeepAliveBytes))
-                {
-                    MessageReceived?.Invoke(id, Encoding.UTF8.GetString(message));
-                }
-                bytes.SetLength(0);
+                r = await read.ConfigureAwait(false);
             }
-        }
-        finally
-        {
-            bounded?.Dispose();
-            timer?.Dispose();
+            catch (OperationCanceledException) when (timer.IsCancellationRequested)
+            {
+                LogOnce(8, "dropped a page too slow to finish a message");
+                return;
+            }
+            if (r.MessageType == WebSocketMessageType.Close)
+            {
+                break;
+            }
+            bytes.Write(buffer, 0, r.Count);
+            if (bytes.Length > MaxMessageLength)
+            {
+                // A page never sends so much; stop reading from it.
+                MessageRefused?.Invoke(id, "too long");
+                break;
+            }
+            if (!r.EndOfMessage)
+            {
+                started = true;
+                continue;
+            }
+            if (armed)
+            {
+                timer.CancelAfter(Timeout.InfiniteTimeSpan);
+            }
+            (started, armed) = (false, false);
+            client.LastHeard = _clock.GetTimestamp();
+            var message = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+            if (r.MessageType != WebSocketMessageType.Text)
+            {
+                MessageRefused?.Invoke(id, "not text");
+            }
+            // A keep-alive has said all it has to say by coming; it is not passed on.
+            else if (!message.SequenceEqual(KeepAliveBytes))
+            {
+                MessageReceived?.Invoke(id, Encoding.UTF8.GetString(message));
+            }
+            bytes.SetLength(0);
         }
     }
 
