@@ -157,8 +157,15 @@ public static class Program
         => System.Console.Error.WriteLine($"The game could not be saved and stops: the data folder '{device.DataPath}' of the setting "
             + $"Device:DataPath takes no more writes (a full disk or a file-size limit). What was saved before this moment is kept. {e.Message}");
 
+    private static int _stopSignals;
+
+    /// <summary>The first stop signal quits the game in order; a second one, sent because that takes too long, ends the process at once.</summary>
     private static void RequestQuit(PosixSignalContext context)
     {
+        if (Interlocked.Increment(ref _stopSignals) > 1)
+        {
+            return;
+        }
         context.Cancel = true;
         MainThread.Post(Engine.Quit);
     }

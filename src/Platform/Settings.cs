@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Platform;
 
@@ -19,9 +20,14 @@ public sealed class Settings
     // Shorter values would mask ordinary words and numbers in every line.
     private const int ShortestMaskedSecret = 4;
 
+    // A secret number masked wherever it stands alone: shorter ones would mask years, times and counts.
+    private const int ShortestMaskedNumber = 5;
+
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     private readonly Lock _secretsLock = new();
     private string[] _secrets = [];
+    // The secret numbers and fields, replaced whole whenever one is added; null while there is none.
+    private Masking? _masking;
 
     /// <summary>Empty settings: every read returns its default. Tests set what they need.</summary>
     public Settings()
@@ -103,6 +109,42 @@ public sealed class Settings
         }
     }
 
+    /// <summary>
+    /// Masks a number made from a secret (a serial) where it stands as a whole number, not inside a longer one;
+    /// one under <see cref="ShortestMaskedNumber"/> digits is left to the fields that carry it (<see cref="AddSecretField"/>).
+    /// </summary>
+    public void AddSecretNumber(string digits)
+    {
+        if (digits.Length < ShortestMaskedNumber || !digits.All(char.IsAsciiDigit))
+        {
+            return;
+        }
+        lock (_secretsLock)
+        {
+            var m = _masking ?? Masking.None;
+            if (Array.IndexOf(m.Numbers, digits) < 0)
+            {
+                Volatile.Write(ref _masking, Masking.Of([.. m.Numbers, digits], m.Fields));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Masks the value of every field of this name, in any case and whatever the value's length: a JSON member
+    /// (<c>"name":value</c> or <c>"name":"value"</c>) or a query value (<c>name=value</c>).
+    /// </summary>
+    public void AddSecretField(string name)
+    {
+        lock (_secretsLock)
+        {
+            var m = _masking ?? Masking.None;
+            if (!m.Fields.Contains(name, StringComparer.OrdinalIgnoreCase))
+            {
+                Volatile.Write(ref _masking, Masking.Of(m.Numbers, [.. m.Fields, name]));
+            }
+        }
+    }
+
     /// <summary>The text with every secret read so far replaced by "***".</summary>
     public string Redact(string text)
     {
@@ -114,7 +156,8 @@ public sealed class Settings
                 text = text.Replace(secret, Mask, StringComparison.Ordinal);
             }
         }
-        return text;
+        var masking = Volatile.Read(ref _masking);
+        return masking is null || !masking.Mentioned(text) ? text : masking.Pattern.Replace(text, m => m.Groups["at"].Value + Mask);
     }
 
     public bool GetBool(string key, bool defaultValue = false)
@@ -165,6 +208,48 @@ public sealed class Settings
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>The secret numbers and fields, and the one pattern that finds them all.</summary>
+    private sealed record Masking(string[] Numbers, string[] Fields, Regex Pattern)
+    {
+        public static readonly Masking None = new([], [], new Regex("(?!)"));
+
+        public static Masking Of(string[] numbers, string[] fields)
+        {
+            var parts = new List<string>();
+            if (numbers.Length > 0)
+            {
+                // The longest first, so a number is masked whole and not by a shorter one it ends with.
+                parts.Add("(?<at>)(?<![0-9])(?:" + string.Join("|", numbers.OrderByDescending(n => n.Length)) + ")(?![0-9])");
+            }
+            if (fields.Length > 0)
+            {
+                var names = string.Join("|", fields.Select(Regex.Escape));
+                parts.Add("(?<at>(?<![A-Za-z0-9_])(?:\"(?:" + names + ")\"\\s*:\\s*\"?|(?:" + names + ")=))[^\"&,;}\\]\\s]+");
+            }
+            return new(numbers, fields, new Regex(string.Join("|", parts), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture));
+        }
+
+        /// <summary>Whether the text names a field or holds a number at all: most lines do neither and skip the pattern.</summary>
+        public bool Mentioned(string text)
+        {
+            foreach (var f in Fields)
+            {
+                if (text.Contains(f, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+            foreach (var n in Numbers)
+            {
+                if (text.Contains(n, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
         }
     }
 }

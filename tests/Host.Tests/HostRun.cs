@@ -75,6 +75,22 @@ internal sealed class HostRun : IDisposable
     /// </summary>
     public (int ExitCode, string Output) Run(int frames, int? fileSizeLimitKb, params (string Key, string Value)[] settings)
     {
+        using var child = Process.Start(StartInfo(frames, fileSizeLimitKb, settings))!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var error = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException("The host did not stop.");
+        }
+        return (child.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the host with the settings given, to run until it is stopped (ten minutes at most).</summary>
+    public RunningHost Start(params (string Key, string Value)[] settings) => new(StartInfo(36000, null, settings));
+
+    private ProcessStartInfo StartInfo(int frames, int? fileSizeLimitKb, (string Key, string Value)[] settings)
+    {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(fileSizeLimitKb is null ? dotnet : "/bin/bash")
         {
@@ -105,15 +121,7 @@ internal sealed class HostRun : IDisposable
         {
             start.Environment["GAME_" + key.Replace(":", "__", StringComparison.Ordinal)] = value;
         }
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var error = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            child.Kill(entireProcessTree: true);
-            throw new TimeoutException("The host did not stop.");
-        }
-        return (child.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+        return start;
     }
 
     public void Dispose()

@@ -74,4 +74,24 @@ public sealed class SettingsTests : IDisposable
         Assert.All(lines, l => Assert.DoesNotContain("hunter2", l, StringComparison.Ordinal));
         Assert.True(Engine.Console.Contains("login with ***"));
     }
+
+    [Theory]
+    [InlineData("""{"cSN":512,"gSN":42,"qf":3}""", """{"cSN":***,"gSN":***,"qf":3}""")]
+    [InlineData("""{"cSN": "512", "GSN" : 42}""", """{"cSN": "***", "GSN" : ***}""")]
+    [InlineData("https://api.example:21050/Get?CSN=512&GSN=42&GameAccountType=1", "https://api.example:21050/Get?CSN=***&GSN=***&GameAccountType=1")]
+    [InlineData("QFDAILY 2024-12-18 dAccountSN=42 count 2024", "QFDAILY 2024-12-18 dAccountSN=42 count 2024")]
+    [InlineData("member 48151623 and 0048151623 joined", "member *** and *** joined")]
+    [InlineData("order 948151623 at 4815162342", "order 948151623 at 4815162342")]
+    public void Serials_are_masked_in_the_fields_that_carry_them_whatever_their_length_and_alone_only_when_long(string line, string logged)
+    {
+        var settings = new Settings();
+        settings.AddSecretField("cSN");
+        settings.AddSecretField("gSN");
+        foreach (var serial in new[] { "2024", "42", "0042", "48151623", "0048151623" })
+        {
+            settings.AddSecretNumber(serial);
+        }
+
+        Assert.Equal(logged, settings.Redact(line));
+    }
 }

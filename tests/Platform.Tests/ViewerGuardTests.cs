@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Numerics;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Platform.Tests;
 
@@ -10,13 +11,16 @@ namespace Platform.Tests;
 public sealed class ViewerGuardTests : IAsyncLifetime
 {
     private readonly List<ClientWebSocket> _sockets = [];
+    private readonly List<TcpClient> _connections = [];
+    // The page time limits run on this clock; the web server's own connection time-outs run on the real one.
+    private readonly FakeTimeProvider _clock = new();
     private ViewerServer _server = null!;
     private ViewerBridge _bridge = null!;
 
     public async Task InitializeAsync()
     {
         Engine.Reset();
-        _server = new ViewerServer(0);
+        _server = new ViewerServer(0, _clock);
         await _server.StartAsync();
         _bridge = new ViewerBridge(_server);
     }
@@ -26,6 +30,10 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         foreach (var s in _sockets)
         {
             s.Dispose();
+        }
+        foreach (var c in _connections)
+        {
+            c.Dispose();
         }
         _bridge.Dispose();
         await _server.DisposeAsync();
@@ -160,7 +168,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Bad_messages_are_logged_once_per_page_and_kind_and_the_page_still_plays()
+    public async Task Bad_messages_are_logged_once_per_kind_for_the_run_whichever_page_sends_them_and_the_page_still_plays()
     {
         var clicks = 0;
         var go = new GameObject("BTN");
@@ -170,7 +178,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         var (second, _) = await OpenAsync(OwnOrigin);
         await WaitForPagesAsync(2);
 
-        foreach (var socket in new[] { first, second })
+        async Task SendBadAsync(ClientWebSocket socket)
         {
             for (var i = 0; i < 10; i++)
             {
@@ -181,7 +189,15 @@ public sealed class ViewerGuardTests : IAsyncLifetime
                 Engine.Tick(1f / 60f);
             }
         }
+        await SendBadAsync(first);
+        await SendBadAsync(second);
         await WaitForLineAsync("of a kind the game does not know");
+        // A page that comes back as a new one starts no new lines either.
+        await first.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await WaitForPagesAsync(1);
+        var (again, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(2);
+        await SendBadAsync(again);
         await SendAsync(second, """{"t":"down","x":360,"y":640}""");
         await SendAsync(second, """{"t":"up","x":360,"y":640}""");
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -192,10 +208,10 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         }
 
         Assert.Equal(1, clicks);
-        Assert.Equal(2, Lines("that is not JSON"));
-        Assert.Equal(2, Lines("missing or wrong field"));
-        Assert.Equal(2, Lines("of a kind the game does not know"));
-        Assert.Equal(2, Lines("that is not text"));
+        Assert.Equal(1, Lines("that is not JSON"));
+        Assert.Equal(1, Lines("missing or wrong field"));
+        Assert.Equal(1, Lines("of a kind the game does not know"));
+        Assert.Equal(1, Lines("that is not text"));
     }
 
     [Fact]
@@ -224,5 +240,270 @@ public sealed class ViewerGuardTests : IAsyncLifetime
             await Task.Delay(5);
         }
         Assert.Equal(500, InputState.PointerPosition.X);
+    }
+
+    /// <summary>A plain connection to the server, nothing sent yet.</summary>
+    private async Task<NetworkStream> ConnectRawAsync()
+    {
+        var tcp = new TcpClient();
+        _connections.Add(tcp);
+        await tcp.ConnectAsync(IPAddress.Loopback, Port);
+        return tcp.GetStream();
+    }
+
+    /// <summary>
+    /// One request on a connection of its own, as a browser or a script would send it: the answer's head, and
+    /// whether the server closed the connection after it (it is kept open while it keeps quiet for a second).
+    /// </summary>
+    private async Task<(string Head, bool Closed)> RequestRawAsync(string path, string host, params string[] headers)
+    {
+        var stream = await ConnectRawAsync();
+        var request = "GET " + path + " HTTP/1.1\r\nHost: " + host + ":" + Port + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        var received = new StringBuilder();
+        var buffer = new byte[16384];
+        using var quiet = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        var closed = false;
+        try
+        {
+            int n;
+            while ((n = await stream.ReadAsync(buffer, quiet.Token)) > 0)
+            {
+                received.Append(Encoding.UTF8.GetString(buffer, 0, n));
+            }
+            closed = true;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (IOException)
+        {
+            closed = true;
+        }
+        var text = received.ToString();
+        var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return (end < 0 ? text : text[..end], closed);
+    }
+
+    /// <summary>Whether the server drops the socket (or closes it) within a few seconds; the socket is of no more use after.</summary>
+    private static async Task<bool> DroppedAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[65536];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            while (true)
+            {
+                var r = await socket.ReceiveAsync(buffer, cts.Token);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (WebSocketException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private const string WebSocketHeaders = "Upgrade: websocket|Connection: Upgrade|Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==|Sec-WebSocket-Version: 13";
+
+    [Theory]
+    [InlineData("/", "127.0.0.1", "", "200", false)]
+    [InlineData("/looks.json", "localhost", "", "200", false)]
+    [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://127.0.0.1:{port}", "101", false)]
+    [InlineData("/", "evil.example", "", "403", true)]
+    [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://evil.example", "403", true)]
+    [InlineData("/ws", "127.0.0.1", "", "400", true)]
+    [InlineData("/nothing-here", "127.0.0.1", "", "404", true)]
+    public async Task Every_answer_forbids_framing_and_a_refusal_closes_its_connection(string path, string host, string headers, string status, bool closes)
+    {
+        var port = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (head, closed) = await RequestRawAsync(path, host, headers.Replace("{port}", port, StringComparison.Ordinal).Split('|', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.StartsWith("HTTP/1.1 " + status, head, StringComparison.Ordinal);
+        Assert.Contains("X-Frame-Options: DENY", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Content-Security-Policy: frame-ancestors 'none'", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Referrer-Policy: no-referrer", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("X-Content-Type-Options: nosniff", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(closes, closed);
+    }
+
+    [Fact]
+    public async Task Silent_and_slow_connections_neither_lock_the_page_out_nor_stay_open()
+    {
+        var silent = new List<NetworkStream>();
+        for (var i = 0; i < 40; i++)
+        {
+            var s = await ConnectRawAsync();
+            if (i % 2 == 1)
+            {
+                // A request whose headers never end.
+                await s.WriteAsync("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
+            }
+            silent.Add(s);
+        }
+
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var page = await client.GetAsync(_server.Address);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+
+        // A connection that sends no whole request is let go after a few seconds.
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var buffer = new byte[4096];
+        foreach (var s in silent)
+        {
+            // A request half sent may first get its time-out answer.
+            while (await s.ReadAsync(buffer, bound.Token) > 0)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_new_page_takes_the_slot_of_a_page_long_silent_but_never_of_an_idle_one_that_keeps_alive()
+    {
+        var heard = 0;
+        _server.MessageReceived += (_, _) => Interlocked.Increment(ref heard);
+        for (var i = 0; i < ViewerServer.MaxPages; i++)
+        {
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        }
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        var (idle, silent) = (_sockets[0], _sockets[1..]);
+
+        // A moment's quiet is no reason to lose a slot.
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+
+        // The idle player's page sends only its keep-alive, as the page does while nobody touches it.
+        var step = TimeSpan.FromSeconds(15);
+        for (var t = TimeSpan.Zero; t <= ViewerServer.DefaultQuietBeforeTakeover; t += step)
+        {
+            _clock.Advance(step);
+            await SendAsync(idle, ViewerServer.KeepAlive);
+            await Task.Delay(20);
+        }
+        for (var i = 0; i < silent.Count; i++)
+        {
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        }
+        // Now every slot holds a page heard from lately.
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+
+        foreach (var s in silent)
+        {
+            Assert.True(await DroppedAsync(s));
+        }
+        Assert.Equal(WebSocketState.Open, idle.State);
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        Assert.Equal(1, Lines("to make room for a new one"));
+        // The keep-alive is no input for the game.
+        Assert.Equal(0, heard);
+        Assert.Equal(0, Lines("Viewer: page"));
+    }
+
+    [Fact]
+    public async Task A_page_that_starts_a_message_and_never_finishes_it_is_dropped()
+    {
+        var (socket, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+
+        await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+        var dropped = DroppedAsync(socket);
+        for (var i = 0; i < 100 && !dropped.IsCompleted; i++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            await Task.Delay(20);
+        }
+
+        Assert.True(await dropped);
+        await WaitForPagesAsync(0);
+        Assert.Equal(1, Lines("too slow to finish a message"));
+    }
+
+    [Fact]
+    public async Task A_page_that_finishes_a_split_message_in_time_plays_on()
+    {
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _server.MessageReceived += (_, text) => heard.Enqueue(text);
+        var (socket, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+
+        await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+        await Task.Delay(50);
+        _clock.Advance(TimeSpan.FromSeconds(3));
+        await socket.SendAsync("ve\",\"x\":1,\"y\":2}"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (heard.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        // Long after, the time limit of that message is no limit on the next one.
+        _clock.Advance(TimeSpan.FromSeconds(20));
+        await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+        await Task.Delay(50);
+        await socket.SendAsync("ve\",\"x\":3,\"y\":4}"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        while (heard.Count < 2 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+
+        Assert.Equal(["""{"t":"move","x":1,"y":2}""", """{"t":"move","x":3,"y":4}"""], heard);
+        Assert.False(await DroppedAsync(socket));
+    }
+
+    [Fact]
+    public async Task A_page_that_announces_a_huge_frame_and_sends_it_a_byte_at_a_time_is_dropped()
+    {
+        var stream = await ConnectRawAsync();
+        var upgrade = "GET /ws HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n" + WebSocketHeaders.Replace("|", "\r\n", StringComparison.Ordinal)
+            + "\r\nOrigin: " + OwnOrigin + "\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(upgrade));
+        var head = new StringBuilder();
+        var buffer = new byte[1];
+        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(buffer) == 1)
+        {
+            head.Append((char)buffer[0]);
+        }
+        Assert.StartsWith("HTTP/1.1 101", head.ToString(), StringComparison.Ordinal);
+        await WaitForPagesAsync(1);
+
+        // A masked text frame of 100 MB, by its 64-bit length, and the first byte of it.
+        byte[] frame = [0x81, 0x80 | 127, 0, 0, 0, 0, 0x05, 0xF5, 0xE1, 0x00, 1, 2, 3, 4, (byte)'{' ^ 1];
+        await stream.WriteAsync(frame);
+        var closed = stream.ReadAsync(new byte[4096]).AsTask();
+        for (var i = 0; i < 100 && !closed.IsCompleted; i++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            if (i % 2 == 0)
+            {
+                await stream.WriteAsync(new byte[] { (byte)'"' ^ 2 });
+            }
+            await Task.Delay(20);
+        }
+
+        Assert.True(closed.IsCompleted, "the page still holds its slot");
+        await WaitForPagesAsync(0);
+    }
+
+    [Fact]
+    public async Task Stopping_with_a_page_and_a_half_sent_request_open_takes_well_under_a_second()
+    {
+        var (page, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+        var slow = await ConnectRawAsync();
+        await slow.WriteAsync("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await _server.DisposeAsync();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), "stopping took " + clock.Elapsed.TotalMilliseconds + " ms");
+        Assert.True(await DroppedAsync(page));
     }
 }

@@ -11,6 +11,7 @@ public class PopUpOption : IPopUp
 {
     public const string ContactMailSetting = "Option:ContactMail";
     public const string PrivacyUrlSetting = "Option:PrivacyUrl";
+    public const string NoMailNotice = "아직 문의 메일 주소가 설정되지 않았습니다.";
 
     public static readonly Rgba OnColour = new(1f, 1f, 1f, 1f);
     public static readonly Rgba OffColour = new(0.39607844f, 0.5372549f, 0.33333334f, 1f);
@@ -181,6 +182,7 @@ public class PopUpOption : IPopUp
         if (url.Length == 0)
         {
             Engine.Console.Warning("No address is set for " + PrivacyUrlSetting + ".");
+            Notice(Game.Terms.NoPageNotice);
             return;
         }
         Engine.Device.OpenUrl(url);
@@ -274,6 +276,7 @@ public class PopUpOption : IPopUp
         if (address.Length == 0)
         {
             Engine.Console.Warning("No address is set for " + ContactMailSetting + ".");
+            Notice(NoMailNotice);
             return;
         }
         Engine.Device.OpenUrl("mailto:" + address + "?subject=" + subject + "&body=" + body);
@@ -293,6 +296,15 @@ public class PopUpOption : IPopUp
     }
 
     private static void SaveSettings() => RecordManager.Instance?.Save_Base(false);
+
+    /// <summary>A notice over the window: the link has nowhere to go.</summary>
+    private static void Notice(string text)
+    {
+        if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage message)
+        {
+            message.SetMessage(Game.Terms.NoticeTitle, "확인", text);
+        }
+    }
 
     private static void Ask(string title, string text, EventMessage handler)
     {

@@ -307,10 +307,13 @@ public partial class QFManager : Behaviour
         bEncryption = s.GetBool(SettingsSection + "Encryption", bEncryption);
         sKey = s.GetSecret(SettingsSection + "Key");
         sTestKey = s.GetSecret(SettingsSection + "TestKey");
-        _cSN = Serial(s, s.GetSecret(SettingsSection + "CompanySerial"));
-        _gSN = Serial(s, s.GetSecret(SettingsSection + "GameSerial"));
-        _cSNtest = Serial(s, s.GetSecret(SettingsSection + "TestCompanySerial"));
-        _gSNtest = Serial(s, s.GetSecret(SettingsSection + "TestGameSerial"));
+        // The requests and the lines that log them carry the serials in these fields ("cSN":512, CSN=512, GSN=42).
+        s.AddSecretField("cSN");
+        s.AddSecretField("gSN");
+        _cSN = Serial(s, SettingsSection + "CompanySerial");
+        _gSN = Serial(s, SettingsSection + "GameSerial");
+        _cSNtest = Serial(s, SettingsSection + "TestCompanySerial");
+        _gSNtest = Serial(s, SettingsSection + "TestGameSerial");
         sAppPackage = s.GetString(SettingsSection + "AppPackage");
         sAppURL = s.GetString(SettingsSection + "AppURL");
         sTestAppURL = s.GetString(SettingsSection + "TestAppURL");
@@ -335,11 +338,17 @@ public partial class QFManager : Behaviour
     private static string Endpoint(string scheme, string host, int port, string path)
         => host.Length == 0 ? "" : scheme + "://" + host + ":" + port.ToString(CultureInfo.InvariantCulture) + path;
 
-    /// <summary>A serial setting as a number; the number as requests and log lines write it is a secret too ("007" goes out as "7").</summary>
-    private static long Serial(Settings s, string text)
+    /// <summary>
+    /// A serial setting as a number. Both its text and the number as requests write it ("007" goes out as "7") are
+    /// secrets, masked wherever they stand alone once long enough not to be taken for a year or a count; a short
+    /// one is masked in the fields that carry it.
+    /// </summary>
+    private static long Serial(Settings s, string key)
     {
+        var text = s.GetString(key);
         var n = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : 0;
-        s.AddSecret(n.ToString(CultureInfo.InvariantCulture));
+        s.AddSecretNumber(text);
+        s.AddSecretNumber(n.ToString(CultureInfo.InvariantCulture));
         return n;
     }
 }

@@ -81,7 +81,26 @@ public static class GameScenes
         terms.tog_TermsOfService = UIBuild.Toggle(go, "tog_TermsOfService", "이용약관에 동의합니다.", 2, -240f, 0f);
         terms.btn_TermsOfService = UIBuild.Button(go, "btn_TermsOfService", "UI_errand_button_1", "보기", 120f, 56f, 2, 230f, 0f);
         terms.btn_exit = UIBuild.Button(go, "btn_exit", "UI_un_button_2", "종료", 200f, 70f, 2, 0f, -250f);
+        BuildTermsNotice(go, terms);
         return go;
+    }
+
+    /// <summary>The consent panel's notice: a dim that takes every press beneath it, a title, the text and "확인".</summary>
+    private static void BuildTermsNotice(GameObject parent, Terms terms)
+    {
+        var go = new GameObject("Notice", parent);
+        UIBuild.Panel(go, 11);
+        var dim = UIBuild.Sprite(go, "Dim", "UI_dim", 720f, 1280f, 0);
+        dim.Color = Rgba.Black;
+        dim.Alpha = 0.6f;
+        dim.GameObject.AddComponent<PointerTarget>();
+        UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 360f, 1);
+        UIBuild.Label(go, "TXT_Title", Terms.NoticeTitle, 32, 2, 0f, 130f, 440f);
+        terms.TXT_Notice = UIBuild.Label(go, "TXT_Info", "", 26, 2, 0f, 20f, 480f);
+        terms.TXT_Notice.MaxLines = 4;
+        terms.btn_NoticeCheck = UIBuild.Button(go, "BTN_Check", "UI_errand_button_1", "확인", 220f, 76f, 3, 0f, -110f);
+        go.SetActive(false);
+        terms.obj_Notice = go;
     }
 
     private static void BuildDontDestroy()

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -24,6 +25,9 @@ public sealed class ViewerBridge : IDisposable
     private readonly Action<string> _open;
     private Device? _device;
     private readonly ConcurrentDictionary<int, PageInput> _pages = new();
+    private readonly Func<int, PageInput> _newPage;
+    // The kinds of bad input already logged, for every page of this run: a page that reconnects starts no new lines.
+    private readonly StrongBox<int> _warned = new();
     private readonly ConcurrentQueue<(PageInput Page, Input Input)> _input = new();
     private int _drainPosted;
     private int _nextId;
@@ -38,6 +42,7 @@ public sealed class ViewerBridge : IDisposable
         _hook = OnEndOfFrame;
         _drain = Drain;
         _open = OnUrlOpened;
+        _newPage = id => new PageInput(id, _warned);
         _server.MessageReceived += OnMessage;
         _server.MessageRefused += OnMessageRefused;
         _server.PageClosed += OnPageClosed;
@@ -94,7 +99,7 @@ public sealed class ViewerBridge : IDisposable
 
     private void OnMessage(int pageId, string text)
     {
-        var page = _pages.GetOrAdd(pageId, static id => new PageInput(id));
+        var page = _pages.GetOrAdd(pageId, _newPage);
         // Counted before it is read: a flood is dropped without the work of reading it.
         if (Interlocked.Increment(ref page.Pending) > InputBudget)
         {
@@ -115,7 +120,7 @@ public sealed class ViewerBridge : IDisposable
     }
 
     private void OnMessageRefused(int pageId, string why)
-        => _pages.GetOrAdd(pageId, static id => new PageInput(id)).WarnOnce(BadInput.Refused, "sent a message that is " + why);
+        => _pages.GetOrAdd(pageId, _newPage).WarnOnce(BadInput.Refused, "sent a message that is " + why);
 
     private void OnPageClosed(int pageId) => _pages.TryRemove(pageId, out _);
 
@@ -606,18 +611,17 @@ public sealed class ViewerBridge : IDisposable
     }
 
     /// <summary>One open page's input: what waits for the main thread, and which kinds of bad input were logged.</summary>
-    private sealed class PageInput(int id)
+    private sealed class PageInput(int id, StrongBox<int> warned)
     {
         public int Pending;
-        private int _warned;
 
-        /// <summary>One console line per page and kind: a page that sends garbage all day writes it once.</summary>
+        /// <summary>One console line per kind for the run: pages that send garbage all day, reconnecting or not, write it once.</summary>
         public void WarnOnce(BadInput kind, string what)
         {
-            var before = Interlocked.Or(ref _warned, (int)kind);
+            var before = Interlocked.Or(ref warned.Value, (int)kind);
             if ((before & (int)kind) == 0)
             {
-                Engine.Console.Warning("Viewer: page " + id.ToString(CultureInfo.InvariantCulture) + " " + what + "; more like it from this page are not logged.");
+                Engine.Console.Warning("Viewer: page " + id.ToString(CultureInfo.InvariantCulture) + " " + what + "; more like it from any page are not logged.");
             }
         }
     }

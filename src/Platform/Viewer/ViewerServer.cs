@@ -23,7 +23,11 @@ namespace Platform;
 /// <remarks>
 /// Only the page itself may play: a request must name 127.0.0.1 or localhost as its host (a rebinding site
 /// sends its own name), and a socket must come from the page's own origin, or it is refused with 403 before
-/// the upgrade. At most <see cref="MaxPages"/> pages are open at once; one more is refused with 503.
+/// the upgrade. No other site may frame the page, and a refused request's connection is closed at once.
+/// At most <see cref="MaxPages"/> pages are open at once; one more takes the slot of the page that has been
+/// quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/>, and is refused with
+/// 503 otherwise; the page sends <see cref="KeepAlive"/> now and then, so an idle player keeps the slot. A page
+/// that starts a message must finish it within <see cref="MessageTime"/>.
 /// </remarks>
 public sealed class ViewerServer : IAsyncDisposable
 {
@@ -31,18 +35,48 @@ public sealed class ViewerServer : IAsyncDisposable
     public const int MaxPages = 4;
 
     private const int QueueLimit = 240;
-    private const int MaxConnections = 32;
+    // Well above what a browser opens to one server (a few hundred sockets at most), so that a foreign page's
+    // flood of connections meets the short time-outs below and not this cap.
+    private const int MaxConnections = 1024;
     private const int MaxMessageLength = 65536;
+
+    /// <summary>The page's keep-alive: it only says the page is still there, and is not passed on as input.</summary>
+    public const string KeepAlive = """{"t":"alive"}""";
+
+    // Four times the page's keep-alive interval: a background tab's timers may be held back to one a minute.
+    public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(60);
+
+    private static readonly byte[] KeepAliveBytes = Encoding.UTF8.GetBytes(KeepAlive);
+    // On loopback a request's headers come at once and the page asks its few files together: a connection
+    // slower than this, or idle this long between requests, is someone holding it on purpose.
+    private static readonly TimeSpan HeadersTime = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan IdleConnectionTime = TimeSpan.FromSeconds(5);
+    // A page that has gone away without a word (a sleeping laptop, a killed tab) is noticed by its missing pong.
+    private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(10);
     private readonly Lock _clientsLock = new();
     // Replaced whole on every join and leave, so the frame reads it without a lock or an allocation.
     private volatile Client[] _clients = [];
     private readonly int _port;
+    private readonly TimeProvider _clock;
     private WebApplication? _app;
     private int _nextId;
+    // Page slots taken, sockets still being accepted included; guarded by _clientsLock.
     private int _open;
     private int _refusalsLogged;
 
-    public ViewerServer(int port) => _port = port;
+    /// <param name="port">The loopback port; 0 takes a free one.</param>
+    /// <param name="clock">The clock of the page time limits; the system's unless a test gives its own.</param>
+    public ViewerServer(int port, TimeProvider? clock = null)
+    {
+        _port = port;
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>How long a page must have sent nothing before a new page may take its slot when all are taken.</summary>
+    public TimeSpan QuietBeforeTakeover { get; init; } = DefaultQuietBeforeTakeover;
+
+    /// <summary>How long a page may take from the first part of a message to its end.</summary>
+    public TimeSpan MessageTime { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The page's address once started.</summary>
     public Uri? Address { get; private set; }
@@ -73,10 +107,12 @@ public sealed class ViewerServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Loopback, _port);
             k.Limits.MaxConcurrentConnections = MaxConnections;
+            k.Limits.RequestHeadersTimeout = HeadersTime;
+            k.Limits.KeepAliveTimeout = IdleConnectionTime;
         });
         var app = builder.Build();
         app.Use(RefuseForeignHost);
-        app.UseWebSockets();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = PingInterval, KeepAliveTimeout = PingInterval });
         var page = LoadPage();
         app.MapGet("/", () => Results.Content(page, "text/html; charset=utf-8"));
         app.MapGet("/looks.json", () => Results.Content(Looks, "application/json; charset=utf-8"));
@@ -132,15 +168,18 @@ public sealed class ViewerServer : IAsyncDisposable
         message?.Release();
     }
 
+    /// <summary>Drops every open page at once and stops serving: the game is going away and waits for no page.</summary>
     public async ValueTask DisposeAsync()
     {
         foreach (var c in _clients)
         {
-            c.Close();
+            c.Abort();
         }
         if (_app is not null)
         {
-            await _app.StopAsync().ConfigureAwait(false);
+            // The pages are gone; only a request half way through its headers could hold the stop up.
+            using var bound = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+            await _app.StopAsync(bound.Token).ConfigureAwait(false);
             await _app.DisposeAsync().ConfigureAwait(false);
             _app = null;
         }
@@ -164,6 +203,7 @@ public sealed class ViewerServer : IAsyncDisposable
 
     private Task RefuseForeignHost(HttpContext context, RequestDelegate next)
     {
+        context.Response.OnStarting(GuardResponse, context.Response);
         if (IsLocalHost(context.Request.Host.Host))
         {
             return next(context);
@@ -173,13 +213,34 @@ public sealed class ViewerServer : IAsyncDisposable
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// What every answer carries, refusals too: no other site may frame the page or read where it came from, no
+    /// answer is taken for another type, and after a refusal the connection is closed so it holds no slot.
+    /// </summary>
+    private static Task GuardResponse(object state)
+    {
+        var response = (HttpResponse)state;
+        var headers = response.Headers;
+        headers.XFrameOptions = "DENY";
+        headers.ContentSecurityPolicy = "frame-ancestors 'none'";
+        headers["Referrer-Policy"] = "no-referrer";
+        headers.XContentTypeOptions = "nosniff";
+        if (response.StatusCode >= StatusCodes.Status400BadRequest)
+        {
+            headers.Connection = "close";
+        }
+        return Task.CompletedTask;
+    }
+
     /// <summary>One console line per kind of refusal for the server's life, so a flood of them writes no flood of lines.</summary>
-    private void LogRefusalOnce(int kind, string what)
+    private void LogRefusalOnce(int kind, string what) => LogOnce(kind, "refused " + what);
+
+    private void LogOnce(int kind, string what)
     {
         var before = Interlocked.Or(ref _refusalsLogged, kind);
         if ((before & kind) == 0)
         {
-            Engine.Console.Warning("Viewer: refused " + what + "; more like it are not logged.");
+            Engine.Console.Warning("Viewer: " + what + "; more like it are not logged.");
         }
     }
 
@@ -196,24 +257,71 @@ public sealed class ViewerServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
-        if (Interlocked.Increment(ref _open) > MaxPages)
+        var slot = TakeSlot();
+        if (slot is null)
         {
-            Interlocked.Decrement(ref _open);
             LogRefusalOnce(4, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once");
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
         try
         {
-            await ServeAsync(context).ConfigureAwait(false);
+            await ServeAsync(context, slot).ConfigureAwait(false);
         }
         finally
         {
-            Interlocked.Decrement(ref _open);
+            ReleaseSlot(slot);
         }
     }
 
-    private async Task ServeAsync(HttpContext context)
+    /// <summary>
+    /// A free page slot, or the slot of the page quiet longest once it has been quiet long enough (that page is
+    /// dropped), or null. Silent sockets thus hold no slot for ever, while a player's page that plays keeps its own.
+    /// </summary>
+    private PageSlot? TakeSlot()
+    {
+        Client? taken = null;
+        lock (_clientsLock)
+        {
+            if (_open < MaxPages)
+            {
+                _open++;
+                return new PageSlot();
+            }
+            var now = _clock.GetTimestamp();
+            foreach (var c in _clients)
+            {
+                if (_clock.GetElapsedTime(c.LastHeard, now) >= QuietBeforeTakeover && (taken is null || c.LastHeard < taken.LastHeard))
+                {
+                    taken = c;
+                }
+            }
+            if (taken is null)
+            {
+                return null;
+            }
+            // The slot passes to the newcomer: the dropped page's own release must not free it again.
+            taken.Slot.Released = true;
+            _clients = Array.FindAll(_clients, c => c != taken);
+        }
+        LogOnce(16, "dropped a page quiet for " + QuietBeforeTakeover.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s to make room for a new one");
+        taken.Abort();
+        return new PageSlot();
+    }
+
+    private void ReleaseSlot(PageSlot slot)
+    {
+        lock (_clientsLock)
+        {
+            if (!slot.Released)
+            {
+                slot.Released = true;
+                _open--;
+            }
+        }
+    }
+
+    private async Task ServeAsync(HttpContext context, PageSlot slot)
     {
         WebSocket socket;
         try
@@ -226,7 +334,7 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         using var owned = socket;
         var id = Interlocked.Increment(ref _nextId);
-        var client = new Client(id, socket);
+        var client = new Client(id, socket, slot) { LastHeard = _clock.GetTimestamp() };
         lock (_clientsLock)
         {
             _clients = [.. _clients, client];
@@ -234,7 +342,7 @@ public sealed class ViewerServer : IAsyncDisposable
         try
         {
             var sending = client.PumpAsync(context.RequestAborted);
-            await ReceiveAsync(id, socket, context.RequestAborted).ConfigureAwait(false);
+            await ReceiveAsync(client, context.RequestAborted).ConfigureAwait(false);
             client.Close();
             await sending.ConfigureAwait(false);
             if (socket.State == WebSocketState.CloseReceived)
@@ -258,13 +366,36 @@ public sealed class ViewerServer : IAsyncDisposable
         }
     }
 
-    private async Task ReceiveAsync(int id, WebSocket socket, CancellationToken cancel)
+    private async Task ReceiveAsync(Client client, CancellationToken cancel)
     {
+        var (id, socket) = (client.Id, client.Socket);
         var buffer = new byte[4096];
         var bytes = new MemoryStream();
+        // Armed once the rest of a begun message keeps the page waiting: it must come within the message time.
+        using var timer = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _clock);
+        using var bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        var (started, armed) = (false, false);
         while (socket.State == WebSocketState.Open)
         {
-            var r = await socket.ReceiveAsync(buffer, cancel).ConfigureAwait(false);
+            // Between messages a page may be silent as long as it likes; the first byte alone is read, since a
+            // read for more would wait for a whole buffer of a frame sent a byte at a time.
+            ValueWebSocketReceiveResult r;
+            try
+            {
+                var read = started ? socket.ReceiveAsync(buffer.AsMemory(), bounded.Token) : socket.ReceiveAsync(buffer.AsMemory(0, 1), cancel);
+                // A message that came whole is read at once and never sets the timer going.
+                if (started && !armed && !read.IsCompleted)
+                {
+                    armed = true;
+                    timer.CancelAfter(MessageTime);
+                }
+                r = await read.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (timer.IsCancellationRequested)
+            {
+                LogOnce(8, "dropped a page too slow to finish a message");
+                return;
+            }
             if (r.MessageType == WebSocketMessageType.Close)
             {
                 break;
@@ -278,15 +409,24 @@ public sealed class ViewerServer : IAsyncDisposable
             }
             if (!r.EndOfMessage)
             {
+                started = true;
                 continue;
             }
-            if (r.MessageType == WebSocketMessageType.Text)
+            if (armed)
             {
-                MessageReceived?.Invoke(id, Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length));
+                timer.CancelAfter(Timeout.InfiniteTimeSpan);
             }
-            else
+            (started, armed) = (false, false);
+            client.LastHeard = _clock.GetTimestamp();
+            var message = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+            if (r.MessageType != WebSocketMessageType.Text)
             {
                 MessageRefused?.Invoke(id, "not text");
+            }
+            // A keep-alive has said all it has to say by coming; it is not passed on.
+            else if (!message.SequenceEqual(KeepAliveBytes))
+            {
+                MessageReceived?.Invoke(id, Encoding.UTF8.GetString(message));
             }
             bytes.SetLength(0);
         }
@@ -301,9 +441,28 @@ public sealed class ViewerServer : IAsyncDisposable
         return reader.ReadToEnd();
     }
 
-    private sealed class Client(int id, WebSocket socket) : IDisposable
+    /// <summary>One of the <see cref="MaxPages"/> page slots; released once, by its page or by the page that took it over.</summary>
+    private sealed class PageSlot
+    {
+        public bool Released;
+    }
+
+    private sealed class Client(int id, WebSocket socket, PageSlot slot) : IDisposable
     {
         public int Id => id;
+
+        public WebSocket Socket => socket;
+
+        public PageSlot Slot => slot;
+
+        /// <summary>When the page's last whole message came (or it joined), as a timestamp of the server's clock.</summary>
+        public long LastHeard
+        {
+            get => Volatile.Read(ref _lastHeard);
+            set => Volatile.Write(ref _lastHeard, value);
+        }
+
+        private long _lastHeard;
 
         private readonly ConcurrentQueue<PooledMessage> _queue = new();
         private readonly SemaphoreSlim _signal = new(0);
@@ -342,7 +501,21 @@ public sealed class ViewerServer : IAsyncDisposable
                 return;
             }
             _closed = true;
-            _signal.Release();
+            try
+            {
+                _signal.Release();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The page has already ended and let go of its pump.
+            }
+        }
+
+        /// <summary>Drops the page at once: its receive and send both end, without waiting on the other side.</summary>
+        public void Abort()
+        {
+            Close();
+            socket.Abort();
         }
 
         public void Dispose()

@@ -148,6 +148,24 @@ public sealed class OptionTests : IDisposable
         Assert.Equal("https://example.com/privacy", Engine.Device.OpenedUrls[^1]);
     }
 
+    [Theory]
+    [InlineData(PopUpOption.ContactMailSetting, PopUpOption.NoMailNotice)]
+    [InlineData(PopUpOption.PrivacyUrlSetting, Terms.NoPageNotice)]
+    public void A_link_without_an_address_says_so_in_a_message_window_and_opens_nothing(string setting, string notice)
+    {
+        Engine.Settings.Set(setting, null);
+        var w = _world.Open<PopUpOption>(PopUpType.OPTION);
+
+        (setting == PopUpOption.ContactMailSetting ? w.BTN_Contact : w.BTN_Terms)!.PerformClick();
+
+        var message = _world.TopMessage();
+        Assert.Equal(Terms.NoticeTitle, message.TXT_Title!.Text);
+        Assert.Equal(notice, message.TXT_Info!.Text);
+        Assert.Empty(Engine.Device.OpenedUrls);
+        _world.Answer(check: true);
+        Assert.Same(w, PopUpManager.Top);
+    }
+
     [Fact]
     public void The_statistics_show_each_figure_on_the_line_of_its_label()
     {

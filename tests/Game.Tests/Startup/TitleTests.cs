@@ -126,4 +126,32 @@ public sealed class TitleTests : IDisposable
         Assert.Equal(1, _world.Prefs.GetInt(Terms.AgreeKey));
         Assert.Equal(GameScenes.DontDestroyScene, Engine.Scenes.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData("Terms:PrivacyStatementUrl")]
+    [InlineData("Terms:TermsOfServiceUrl")]
+    public void A_link_without_an_address_says_so_in_a_notice_that_takes_the_presses_until_confirmed(string setting)
+    {
+        var panel = OpenPanel();
+        Engine.Settings.Set(setting, null);
+        void Tap(Widget? w)
+        {
+            var p = w!.GameObject.Position;
+            InputState.Tap((Display.Width / 2f) + p.X, (Display.Height / 2f) + p.Y);
+            _world.Tick();
+        }
+
+        Tap((setting == "Terms:PrivacyStatementUrl" ? panel.btn_PrivacyStatement : panel.btn_TermsOfService)!.GameObject.GetComponent<Widget>());
+        Assert.True(panel.obj_Notice!.ActiveInHierarchy);
+        Assert.Equal(Terms.NoPageNotice, panel.TXT_Notice!.Text);
+        Assert.Empty(Engine.Device.OpenedUrls);
+
+        // The toggle beneath the notice takes no press until it is confirmed.
+        Tap(panel.tog_PrivacyStatement!.GameObject.GetComponent<Widget>());
+        Assert.False(panel.tog_PrivacyStatement.Value);
+        Tap(panel.btn_NoticeCheck!.GameObject.GetComponent<Widget>());
+        Assert.False(panel.obj_Notice.ActiveInHierarchy);
+        Tap(panel.tog_PrivacyStatement.GameObject.GetComponent<Widget>());
+        Assert.True(panel.tog_PrivacyStatement.Value);
+    }
 }
