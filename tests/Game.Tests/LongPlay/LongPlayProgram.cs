@@ -20,7 +20,7 @@ public static class LongPlayProgram
         }
         if (args.Length == 9 && args[0] == ChildArgument)
         {
-            return LongPlayRun.PlayChild(args[1], args[2], Int(args[3]), Int(args[4]),
+            return ChildGame.Play(args[1], args[2], Int(args[3]), Int(args[4]),
                 new DateTimeOffset(long.Parse(args[5], CultureInfo.InvariantCulture), TimeSpan.Zero), args[6] == "linked", Int(args[7]), args[8] == "commits");
         }
         if (args.Length >= 1 && args[0] == LongPlayArgument)

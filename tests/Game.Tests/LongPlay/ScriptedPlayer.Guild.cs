@@ -422,9 +422,7 @@ internal sealed partial class ScriptedPlayer
         }
         Reached("collection book");
         var tabs = new[] { book.TOG_Errand, book.TOG_Work, book.TOG_Trainning, book.TOG_Tactic, book.TOG_Soldier };
-        // The book's last tab lies under the open tab's list (a layout fault of the window, left to the layout
-        // work); the player takes the tabs a press can reach.
-        if (Pick(tabs) is { } tab && CanTap(tab) && !tab.Value && Reachable(tab))
+        if (Pick(tabs) is { } tab && CanTap(tab) && !tab.Value)
         {
             Tap(tab);
             _world.RunFor(0.3f);
@@ -432,14 +430,7 @@ internal sealed partial class ScriptedPlayer
         var stars = Player.nStar;
         if (Chance(0.5) && CanTap(book.BTN_Reward))
         {
-            if (Reachable(book.BTN_Reward))
-            {
-                Tap(book.BTN_Reward);
-            }
-            else
-            {
-                PressOutOfReach(book.BTN_Reward, "the collection book's reward-all button lies under the open tab's list, whose panel does not clip");
-            }
+            Tap(book.BTN_Reward);
             _world.RunFor(2f);
             Settle(book);
             if (Player.nStar <= stars)
@@ -451,7 +442,7 @@ internal sealed partial class ScriptedPlayer
         }
         else if (book.GameObject.GetComponentsInChildren<CollectSlot>().Where(c => c.GameObject.ActiveInHierarchy && CanTap(c.BTN_Reward)).ToList() is { Count: > 0 } ready)
         {
-            TapOrPressAround(Pick(ready).BTN_Reward!, "a collection-book entry could not be dragged into view");
+            Tap(Pick(ready).BTN_Reward);
             _world.RunFor(0.5f);
             Settle(book);
             if (Player.nStar <= stars)

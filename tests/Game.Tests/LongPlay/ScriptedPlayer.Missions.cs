@@ -175,7 +175,7 @@ internal sealed partial class ScriptedPlayer
         }
         foreach (var card in idle)
         {
-            TapOrPressAround(card.TOG_Check!, "a crew-picker card could not be dragged into view");
+            Tap(card.TOG_Check);
         }
         if (!CanTap(picker.BTN_Start))
         {
