@@ -225,7 +225,12 @@ internal sealed partial class ScriptedPlayer
             return;
         }
         var slot = row.SlotData.Info;
-        var before = Player.uCoin + Player.nStar + Player.nHonor + Player.nFreePass + Player.SoldierList.Count;
+        var (mission, field) = (row.SlotData.TableInfo, row.SlotData.FieldTable);
+        var reward = (ItemType)mission.nRewardType;
+        // A member reward is one recruit; any other the table's reward at the field's multiplier and the medal bonus.
+        var member = PlayerInfo.IsSoldierItem(reward);
+        var promised = member ? 1 : PlayerInfo.GetSlotReward(kind, mission, field);
+        var before = member ? Player.SoldierList.Count : Ledger.Balance(reward);
         Tap(row.BTN_Reward);
         _world.RunUntil(() => PopUpManager.Top is PopUpMissionSuccess or PopUpMissionFail { bInputPossible: true }, 20f);
         switch (PopUpManager.Top)
@@ -236,12 +241,8 @@ internal sealed partial class ScriptedPlayer
                 var exp = Expect<PopUpExpGain>("a mission's success");
                 Close(exp, exp.BTN_Check);
                 Reached("mission success");
-                _ledger.Granted(kind + " reward");
-                var after = Player.uCoin + Player.nStar + Player.nHonor + Player.nFreePass + Player.SoldierList.Count;
-                if (after <= before)
-                {
-                    throw new Breach("a successful " + kind + " mission paid nothing");
-                }
+                var paid = (member ? Player.SoldierList.Count : Ledger.Balance(reward)) - before;
+                _ledger.Granted(kind + " reward " + reward, paid, promised);
                 break;
             case PopUpMissionFail fail:
                 Close(fail, fail.BTN_Check);
@@ -272,11 +273,21 @@ internal sealed partial class ScriptedPlayer
             {
                 continue;
             }
+            var kind = tab == UIType.ERRAND ? MissionType.ERRAND : Kind(tab);
+            var progress = Player.dicMiddleComplete[kind];
+            var row = TableManager.Instance!.cTableMC[kind].Find(r => r.nId == progress.nTableIndex)
+                ?? throw new Breach("the " + kind + " milestone " + progress.nTableIndex + " is not in its table");
+            var reward = (ItemType)row.nRewardType;
+            var member = PlayerInfo.IsSoldierItem(reward);
+            // A member reward is one recruit, coins are paid per member, anything else as the table says.
+            long promised = member ? 1 : reward == ItemType.COIN ? (long)row.nReward * row.nCoinBonusPerMember * Player.SoldierList.Count : row.nReward;
+            long Got() => member ? Player.SoldierList.Count : Ledger.Balance(reward);
+            var before = Got();
             Tap(bar.BTN_Reward);
             if (WaitFor<PopUpMiddleComplete>() is { } window)
             {
                 Close(window, window.BTN_Check);
-                _ledger.Granted("milestone");
+                _ledger.Granted("milestone " + row.nId + " (" + reward + ")", Got() - before, promised);
                 Reached("milestone");
                 played = true;
             }
