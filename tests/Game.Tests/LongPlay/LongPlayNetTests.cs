@@ -83,6 +83,16 @@ public sealed class LongPlayNetTests : IDisposable
         Assert.Contains("at the quit: the quit could not write a record", summary.Breach);
     }
 
+    [Theory]
+    [InlineData(1, new string[0], "1 kills were planned and 0 made")]
+    [InlineData(0, new[] { "mission failure" }, "were not reached: mission failure")]
+    public void A_run_that_did_not_make_its_kills_or_reach_its_features_is_a_breach(int kills, string[] required, string breach)
+    {
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 3, Days: 0, kills, Restore: false, _folder) { Required = required }).Run();
+
+        Assert.Contains(breach, summary.Breach);
+    }
+
     [Fact]
     public void The_game_work_inside_a_unit_is_not_the_store_time()
     {

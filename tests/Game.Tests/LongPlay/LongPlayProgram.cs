@@ -31,7 +31,7 @@ public static class LongPlayProgram
             var folder = Path.Combine(Path.GetTempPath(), "long-play-" + seed.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
-                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder)).Run();
+                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder) { Required = Required(days, kills) }).Run();
                 Console.Out.WriteLine(summary);
                 return summary.Breach is null ? 0 : 1;
             }
@@ -46,6 +46,24 @@ public static class LongPlayProgram
         Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K]");
         return 2;
     }
+
+    /// <summary>
+    /// The features thirty days play on every seed; a shorter run or one without kills is held to none, or to
+    /// all but the kill.
+    /// </summary>
+    private static string[] Required(int days, int kills) => days < 30 ? [] : [.. Features.Where(f => kills > 0 || f != "killed mid-step")];
+
+    private static readonly string[] Features =
+    [
+        "PX daily refresh", "PX row", "PX shop", "barracks expansion", "book entry", "book reward-all", "cloud backup", "cloud restore",
+        "collection book", "consent", "crew picker", "errand", "errand auto start", "errand slot", "field taps", "guild upgrade",
+        "killed mid-step", "lab", "medal bought", "medal resale", "medal upgrade", "member list", "milestone", "mission failure",
+        "mission slot", "mission success", "operations item bought", "operations item equipped", "operations room", "promotion",
+        "promotion failed", "re-founding", "re-founding window", "recruits", "result overlay", "retirement", "reward points bought",
+        "reward-points link", "reward-points window", "rewarded video", "rewarded video row", "roulette", "roulette blank",
+        "roulette win", "short-handed start", "slot reset", "star pack", "star shop", "supported mission", "tactic", "training",
+        "troop upgrade", "unlock window", "work",
+    ];
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
 

@@ -183,6 +183,18 @@ internal sealed partial class ScriptedPlayer
             return false;
         }
         Tap(picker.BTN_Start);
+        _world.RunUntil(() => !picker.Exists() || PopUpManager.Top is PopUpDefault { bInputPossible: true }, 2f);
+        if (PopUpManager.Top is PopUpDefault { bInputPossible: true } shortfall)
+        {
+            // A crew short of the mission's abilities is asked about: mostly the player starts it all the same,
+            // and such a mission may fail.
+            var start = Chance(0.7);
+            Close(shortfall, start ? shortfall.BTN_Check_2 : shortfall.BTN_Check_1);
+            if (start)
+            {
+                Reached("short-handed start");
+            }
+        }
         if (!_world.RunUntil(() => !picker.Exists(), 5f))
         {
             // A crew of no attack is refused with a message; anything else left open is a fault.
@@ -246,6 +258,7 @@ internal sealed partial class ScriptedPlayer
                 break;
             case PopUpMissionFail fail:
                 Close(fail, fail.BTN_Check);
+                _ledger.Granted(kind + " failure " + reward, (member ? Player.SoldierList.Count : Ledger.Balance(reward)) - before, 0);
                 Reached("mission failure");
                 break;
             default:
