@@ -178,7 +178,7 @@ internal sealed class LongPlayRun
     {
         var due = PXRefresh.IsDue();
         var before = SavedState.Take(_world!, due);
-        var stored = SavedState.StoredPlaySeconds();
+        var stored = _world!.SavedPlaySeconds ?? 0;
         var at = _world!.Clock.GetUtcNow();
         Close();
         Open(at);

@@ -25,6 +25,7 @@ internal sealed class LongWorld : IDisposable
         Directory.CreateDirectory(device);
         _prefs = new TimedPreferences(new SqlitePreferences(StorePath(device)));
         Clock = new LongClock(utc);
+        _prefs.Wrote = NoteStats;
         var settings = new Settings()
             .Set("Save:SecretKey", Secret)
             .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
@@ -87,6 +88,27 @@ internal sealed class LongWorld : IDisposable
     public long Frames { get; private set; }
 
     public string? SlowFrame { get; private set; }
+
+    /// <summary>The play seconds the statistics record held when this game last wrote it, or null before its first write.</summary>
+    public ulong? SavedPlaySeconds { get; private set; }
+
+    private string? _statsKey;
+
+    private void NoteStats(string key)
+    {
+        if (RecordManager.Instance is not { } records || PlayerInfo.Instance is not { } player)
+        {
+            return;
+        }
+        if (_statsKey is null && records.dicKey.TryGetValue(SaveType.STATS, out var name))
+        {
+            _statsKey = RecordManager.StorageKey(name);
+        }
+        if (key == _statsKey)
+        {
+            SavedPlaySeconds = player.cStatsInfo.nTotalPlayTime;
+        }
+    }
 
     public static string StorePath(string device) => Path.Combine(device, "prefs.db");
 

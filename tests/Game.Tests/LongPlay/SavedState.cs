@@ -60,20 +60,6 @@ internal static class SavedState
     public static string SnapshotPart(string state) => state[..state.IndexOf("|noads=", StringComparison.Ordinal)];
 
     /// <summary>
-    /// The play seconds the store held at a quit, read from the records without changing anything else the
-    /// game holds.
-    /// </summary>
-    public static ulong StoredPlaySeconds()
-    {
-        var stats = PlayerInfo.Instance!.cStatsInfo;
-        var live = stats.nTotalPlayTime;
-        RecordManager.Instance!.Load_Stats(SaveCategory.NONE);
-        var stored = stats.nTotalPlayTime;
-        stats.nTotalPlayTime = live;
-        return stored;
-    }
-
-    /// <summary>
     /// Judges a restart: the same state and outside records, and play seconds no fewer than the store held at the
     /// quit and no more than the game had then and the new start counted since.
     /// </summary>

@@ -25,7 +25,14 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
 
     public IReadOnlyCollection<string> Keys => Inner.Keys;
 
-    public void SetString(string key, string value) => Written(() => Inner.SetString(key, value));
+    /// <summary>Told of every key written, after the write.</summary>
+    public Action<string>? Wrote { get; set; }
+
+    public void SetString(string key, string value)
+    {
+        Written(() => Inner.SetString(key, value));
+        Wrote?.Invoke(key);
+    }
 
     public string GetString(string key, string defaultValue = "") => Inner.GetString(key, defaultValue);
 
