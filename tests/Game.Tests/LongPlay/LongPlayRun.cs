@@ -67,7 +67,7 @@ internal sealed class LongPlayRun
         catch (Breach e)
         {
             breach = "seed " + _options.Seed.ToString(CultureInfo.InvariantCulture) + ", step " + _step.ToString(CultureInfo.InvariantCulture)
-                + " (" + (_player?.LastAction ?? "start") + "): " + e.Message;
+                + " (" + (_player?.LastAction is { Length: > 0 } action ? action : "start") + "): " + e.Message;
         }
         finally
         {
