@@ -48,8 +48,8 @@ public static class LongPlayProgram
     }
 
     /// <summary>
-    /// The features thirty days play on every seed; a shorter run or one without kills is held to none, or to
-    /// all but the kill.
+    /// The features thirty days play on every seed (a failed promotion, at its rate, and a second re-founding
+    /// are not among them); a shorter run is held to none, and one without kills to all but the kill.
     /// </summary>
     private static string[] Required(int days, int kills) => days < 30 ? [] : [.. Features.Where(f => kills > 0 || f != "killed mid-step")];
 
@@ -59,7 +59,7 @@ public static class LongPlayProgram
         "collection book", "consent", "crew picker", "errand", "errand auto start", "errand slot", "field taps", "guild upgrade",
         "killed mid-step", "lab", "medal bought", "medal resale", "medal upgrade", "member list", "milestone", "mission failure",
         "mission slot", "mission success", "operations item bought", "operations item equipped", "operations room", "promotion",
-        "promotion failed", "re-founding", "re-founding window", "recruits", "result overlay", "retirement", "reward points bought",
+        "re-founding", "re-founding window", "recruits", "result overlay", "retirement", "reward points bought",
         "reward-points link", "reward-points window", "rewarded video", "rewarded video row", "roulette", "roulette blank",
         "roulette win", "short-handed start", "slot reset", "star pack", "star shop", "supported mission", "tactic", "training",
         "troop upgrade", "unlock window", "work",

@@ -113,10 +113,20 @@ internal sealed partial class ScriptedPlayer
             if (CanTap(button))
             {
                 var currency = useFreePass ? ItemType.FREE_PASS : ItemType.COIN;
+                // The table's price, with the promotion-price medal for coins.
+                var price = useFreePass ? PopUpCharacterUpgrade.FreePassCost(member) : PopUpCharacterUpgrade.CoinPrice(member);
                 var before = Ledger.Balance(currency);
                 Tap(button);
                 Settle(window);
                 var paid = before - Ledger.Balance(currency);
+                if (paid != 0 && paid != price)
+                {
+                    throw new Breach("a promotion took " + paid + " " + currency + " for a price of " + price);
+                }
+                if (paid == 0 && member.eGrade != grade)
+                {
+                    throw new Breach("a member was promoted for nothing");
+                }
                 // A coin promotion may fail and keep the coins; a free-pass one never fails.
                 if (useFreePass && paid > 0 && member.eGrade == grade)
                 {
@@ -273,25 +283,34 @@ internal sealed partial class ScriptedPlayer
             case 5 when CanTap(px.BTN_Upgrade):
             {
                 var grade = Player.nGuildGrade;
-                var coins = Player.uCoin;
+                var price = TableManager.Instance!.GetGuildUpgrade(grade) ?? throw new Breach("the guild upgrade has no price for grade " + grade);
+                var balance = Ledger.Balance(price.ePayType);
                 Tap(px.BTN_Upgrade);
                 Settle(null);
+                _ledger.Paid("guild upgrade", price.ePayType, balance, price.nPayAmount, Player.nGuildGrade == grade + 1);
                 if (Player.nGuildGrade != grade)
                 {
-                    if (Player.uCoin >= coins)
-                    {
-                        throw new Breach("the guild was upgraded for nothing");
-                    }
-                    _ledger.Granted("guild upgrade");
                     Reached("guild upgrade");
                 }
                 return true;
             }
             case 6 when CanTap(px.BTN_Lap):
+            {
+                // The lab's video starts its buff, once; a running buff is not started again.
+                var lab = Player.PXList[UIPXMain.PX_LAB];
+                var (buffed, count) = (lab.bBuff, lab.nCount);
                 Tap(px.BTN_Lap);
+                // The video is answered a few frames after the press.
+                _world.RunFor(1f);
                 Settle(null);
+                if (!buffed && (!lab.bBuff || lab.tBuffStartTime != Engine.Now || (lab.nLimit > 0 && lab.nCount != count + 1)))
+                {
+                    throw new Breach("the lab's video left its buff " + (lab.bBuff ? "on from " + lab.tBuffStartTime.ToString("u", System.Globalization.CultureInfo.InvariantCulture) : "off") + ", count " + count + " then " + lab.nCount);
+                }
+                _ledger.Granted("lab");
                 Reached("lab");
                 return true;
+            }
             default:
                 return false;
         }
