@@ -25,6 +25,17 @@ internal sealed class Ledger
         Checks++;
     }
 
+    /// <summary>A grant the table sets: exactly the promised amount, once.</summary>
+    public void Granted(string what, long got, long promised)
+    {
+        Checks++;
+        if (got != promised)
+        {
+            throw new Breach(what + ": granted " + got + " where the table says " + promised);
+        }
+        Grants++;
+    }
+
     public static long Balance(ItemType currency)
     {
         var p = PlayerInfo.Instance!;

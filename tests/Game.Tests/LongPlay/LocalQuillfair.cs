@@ -20,9 +20,6 @@ internal sealed class LocalQuillfair : IWebTransport
 
     public bool Linked { get; set; }
 
-    /// <summary>The service as it stands, for a replay that must not change this one.</summary>
-    public LocalQuillfair Copy() => new(_today) { Linked = Linked };
-
     /// <summary>Points granted, by local day.</summary>
     public Dictionary<DateTime, int> Granted { get; } = [];
 

@@ -24,7 +24,7 @@ public static class LongPlayProgram
         }
         if (args.Length == 9 && args[0] == ChildArgument)
         {
-            return LongPlayRun.PlayChild(args[1], args[2], Int(args[3]), Int(args[4]),
+            return ChildGame.Play(args[1], args[2], Int(args[3]), Int(args[4]),
                 new DateTimeOffset(long.Parse(args[5], CultureInfo.InvariantCulture), TimeSpan.Zero), args[6] == "linked", Int(args[7]), args[8] == "commits");
         }
         if (args.Length >= 1 && args[0] == LongPlayArgument)
@@ -35,7 +35,7 @@ public static class LongPlayProgram
             var folder = Path.Combine(Path.GetTempPath(), "long-play-" + seed.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
-                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder)).Run();
+                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder) { Required = Required(days, kills) }).Run();
                 Console.Out.WriteLine(summary);
                 return summary.Breach is null ? 0 : 1;
             }
@@ -50,6 +50,24 @@ public static class LongPlayProgram
         Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K]");
         return 2;
     }
+
+    /// <summary>
+    /// The features thirty days play on every seed (a failed promotion, at its rate, and a second re-founding
+    /// are not among them); a shorter run is held to none, and one without kills to all but the kill.
+    /// </summary>
+    private static string[] Required(int days, int kills) => days < 30 ? [] : [.. Features.Where(f => kills > 0 || f != "killed mid-step")];
+
+    private static readonly string[] Features =
+    [
+        "PX daily refresh", "PX row", "PX shop", "barracks expansion", "book entry", "book reward-all", "cloud backup", "cloud restore",
+        "collection book", "consent", "crew picker", "errand", "errand auto start", "errand slot", "field taps", "guild upgrade",
+        "killed mid-step", "lab", "medal bought", "medal resale", "medal upgrade", "member list", "milestone", "mission failure",
+        "mission slot", "mission success", "operations item bought", "operations item equipped", "operations room", "promotion",
+        "re-founding", "re-founding window", "recruits", "result overlay", "retirement", "reward points bought",
+        "reward-points link", "reward-points window", "rewarded video", "rewarded video row", "roulette", "roulette blank",
+        "roulette win", "short-handed start", "slot reset", "star pack", "star shop", "supported mission", "tactic", "training",
+        "troop upgrade", "unlock window", "work",
+    ];
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
 

@@ -3,6 +3,13 @@ using System.Text;
 
 namespace Game.Tests.LongPlay;
 
+/// <summary>
+/// The frames of a run as measured: the longest of the game's own work without a collection, the longest
+/// scene-loading frame, the frames a collection ran in, counted and measured apart as well, and the longest frame
+/// of the child games, whose code runs before the runtime has tuned it.
+/// </summary>
+internal sealed record FrameFigures(long Frames, double LongestMs, string Slowest, double LongestLoadMs, long CollectionFrames, double LongestCollectionMs, double LongestChildFrameMs);
+
 /// <summary>What a long play did and found.</summary>
 internal sealed record LongPlaySummary(
     int Seed,
@@ -16,24 +23,19 @@ internal sealed record LongPlaySummary(
     Ledger Ledger,
     string? Breach,
     TimeSpan Duration,
-    double LongestFrameMs,
-    string SlowFrame,
-    double LongestLoadMs,
-    IReadOnlyList<string> Workarounds)
+    FrameFigures Frame)
 {
     public override string ToString()
     {
         var c = CultureInfo.InvariantCulture;
+        var f = Frame;
         var sb = new StringBuilder();
         sb.Append(c, $"seed {Seed}: {DaysPlayed} days played in {Steps} steps, {Duration.TotalSeconds:0.0} s").AppendLine();
         sb.Append(c, $"features reached ({Features.Count}): {string.Join(", ", Features)}").AppendLine();
         sb.Append(c, $"restarts {Restarts}, kills {Kills}, restores {Restores}").AppendLine();
         sb.Append(c, $"invariants checked {InvariantsChecked}; presses {Ledger.Presses}, payments {Ledger.Payments}, grants {Ledger.Grants}, refused {Ledger.Refusals}").AppendLine();
-        sb.Append(c, $"longest frame {LongestFrameMs:0.00} ms of the game's own work ({SlowFrame}); longest scene-loading frame {LongestLoadMs:0.00} ms").AppendLine();
-        foreach (var fault in Workarounds)
-        {
-            sb.Append("pressed around a layout fault: ").Append(fault).AppendLine();
-        }
+        sb.Append(c, $"frames {f.Frames}: longest {f.LongestMs:0.00} ms of the game's own work ({f.Slowest}); longest scene-loading frame {f.LongestLoadMs:0.00} ms").AppendLine();
+        sb.Append(c, $"frames with a collection {f.CollectionFrames}, the longest {f.LongestCollectionMs:0.00} ms; the longest frame of a child game {f.LongestChildFrameMs:0.00} ms").AppendLine();
         sb.Append(c, $"breaches {(Breach is null ? 0 : 1)}{(Breach is null ? "" : ": " + Breach)}");
         return sb.ToString();
     }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Microsoft.Extensions.Time.Testing;
 using Platform;
 
 namespace Game.Tests.LongPlay;
@@ -25,8 +24,8 @@ internal sealed class LongWorld : IDisposable
         Device = device;
         Directory.CreateDirectory(device);
         _prefs = new TimedPreferences(new SqlitePreferences(StorePath(device)));
-        Clock = new FakeTimeProvider(utc);
-        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST"));
+        Clock = new LongClock(utc);
+        _prefs.Wrote = NoteStats;
         var settings = new Settings()
             .Set("Save:SecretKey", Secret)
             .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
@@ -64,7 +63,7 @@ internal sealed class LongWorld : IDisposable
         // answers on the main thread, so two runs of the same steps count the same frames.
         Platform.Messaging.Service = new ScriptedMessagingService();
         // As on the host: the offline store keeps its unfinished purchases and transaction numbers in the data folder.
-        Services.Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device, "store-purchases.txt"));
+        Services.Store = new OfflinePurchasingService(ledgerFile: PurchaseFile(device));
         Games = new LocalGamesService(cloud, PlayerId);
         Services.Games = Games;
         Engine.QuitRequested += () => QuitRequested = true;
@@ -73,7 +72,7 @@ internal sealed class LongWorld : IDisposable
 
     public string Device { get; }
 
-    public FakeTimeProvider Clock { get; }
+    public LongClock Clock { get; }
 
     public LocalQuillfair Quillfair { get; }
 
@@ -83,14 +82,38 @@ internal sealed class LongWorld : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>The longest frame so far, less its store time, in milliseconds, and when it ran.</summary>
+    /// <summary>The longest frame so far without a collection, less its store time, in milliseconds, and when it ran.</summary>
     public double LongestFrameMs { get; private set; }
 
     public long Frames { get; private set; }
 
     public string? SlowFrame { get; private set; }
 
+    /// <summary>The play seconds the statistics record held when this game last wrote it, or null before its first write.</summary>
+    public ulong? SavedPlaySeconds { get; private set; }
+
+    private string? _statsKey;
+
+    private void NoteStats(string key)
+    {
+        if (RecordManager.Instance is not { } records || PlayerInfo.Instance is not { } player)
+        {
+            return;
+        }
+        if (_statsKey is null && records.dicKey.TryGetValue(SaveType.STATS, out var name))
+        {
+            _statsKey = RecordManager.StorageKey(name);
+        }
+        if (key == _statsKey)
+        {
+            SavedPlaySeconds = player.cStatsInfo.nTotalPlayTime;
+        }
+    }
+
     public static string StorePath(string device) => Path.Combine(device, "prefs.db");
+
+    /// <summary>Where the offline store keeps its unfinished purchases and transaction numbers.</summary>
+    public static string PurchaseFile(string device) => Path.Combine(device, "store-purchases.txt");
 
     public static LongWorld Start(string device, string cloud, int seed, DateTimeOffset utc, LocalQuillfair quillfair)
         => new(device, cloud, seed, utc, quillfair);
@@ -109,30 +132,37 @@ internal sealed class LongWorld : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var store = _prefs.StoreTicks;
-            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var collections = GC.CollectionCount(0);
-            var start = ThreadTime();
+            var start = ThreadClock.Milliseconds();
             var wall = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
-            // The scheduler counts in its own ticks and the wall clock counts other programs too: the smaller is nearer.
-            var spent = Math.Min(ThreadTime() - start, (Stopwatch.GetTimestamp() - wall) * 1000.0 / Stopwatch.Frequency);
-            var ms = Math.Max(0.0, spent - ((_prefs.StoreTicks - store) * 1000.0 / Stopwatch.Frequency));
+            // The thread's own clock leaves out other programs on a busy machine; the wall clock is the bound.
+            var spent = Math.Min(ThreadClock.Milliseconds() - start, Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
+            var ms = Math.Max(0.0, spent - Stopwatch.GetElapsedTime(0, _prefs.StoreTicks - store).TotalMilliseconds);
             Frames++;
-            // A scene load builds a whole scene in one frame, a frame that first runs a piece of code waits for
-            // the runtime to compile it, and a collection pays for the garbage of this whole test process; none
-            // of them is the game's own work.
-            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() != compiled;
-            var collected = GC.CollectionCount(0) != collections;
+            // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits for
+            // the runtime to compile it on this thread: neither is the game's frame. A collection is the game's
+            // own garbage and pays for many frames at once: it is measured and told apart.
+            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
             // The frame after a load runs the first-frame callbacks of the whole new scene: it is loading too.
             var loading = _sceneLoaded || _loadedFrames < 2;
-            if (loading && !jitted && !collected)
+            if (loading && !jitted)
             {
                 LongestLoadMs = Math.Max(LongestLoadMs, ms);
             }
-            if (ms > LongestFrameMs && !loading && !jitted && !collected)
+            if (!loading && !jitted)
             {
-                LongestFrameMs = ms;
-                SlowFrame = Engine.Scenes.ActiveSceneName + " frame " + Frames;
+                if (GC.CollectionCount(0) != collections)
+                {
+                    CollectionFrames++;
+                    LongestCollectionMs = Math.Max(LongestCollectionMs, ms);
+                }
+                else if (ms > LongestFrameMs)
+                {
+                    LongestFrameMs = ms;
+                    SlowFrame = Engine.Scenes.ActiveSceneName + " frame " + Frames;
+                }
             }
             _loadedFrames = _sceneLoaded ? 0 : _loadedFrames + 1;
             _sceneLoaded = false;
@@ -145,22 +175,10 @@ internal sealed class LongWorld : IDisposable
     /// <summary>The longest frame that loaded a scene or ran its first frame, in milliseconds.</summary>
     public double LongestLoadMs { get; private set; }
 
-    private static readonly bool HasSchedStat = File.Exists("/proc/thread-self/schedstat");
+    /// <summary>The frames in which a collection ran, and the longest of them, less its store time.</summary>
+    public long CollectionFrames { get; private set; }
 
-    /// <summary>
-    /// Milliseconds this thread has run: the scheduler's own count where the system gives it, so that other
-    /// programs on a busy machine do not count as the game's work; the wall clock elsewhere.
-    /// </summary>
-    private static double ThreadTime()
-    {
-        if (HasSchedStat)
-        {
-            var text = File.ReadAllText("/proc/thread-self/schedstat");
-            var end = text.IndexOf(' ', StringComparison.Ordinal);
-            return long.Parse(text.AsSpan(0, end), System.Globalization.CultureInfo.InvariantCulture) / 1e6;
-        }
-        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-    }
+    public double LongestCollectionMs { get; private set; }
 
     /// <summary>Marks the next frame as one that loads a scene.</summary>
     public void LoadsScene() => _sceneLoaded = true;
@@ -192,6 +210,15 @@ internal sealed class LongWorld : IDisposable
         => ViewCamera.Interface is { } cam
             ? cam.WorldToScreenPoint(new Vector3(world, 0f))
             : new Vector2(world.X + (Display.Width / 2f), world.Y + (Display.Height / 2f));
+
+    /// <summary>The player quits: the quit callbacks run and the store is flushed, as the host does.</summary>
+    public void Quit()
+    {
+        if (!Engine.IsQuitting)
+        {
+            Engine.Quit();
+        }
+    }
 
     public void Dispose()
     {

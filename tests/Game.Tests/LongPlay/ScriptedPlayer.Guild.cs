@@ -113,10 +113,20 @@ internal sealed partial class ScriptedPlayer
             if (CanTap(button))
             {
                 var currency = useFreePass ? ItemType.FREE_PASS : ItemType.COIN;
+                // The table's price, with the promotion-price medal for coins.
+                var price = useFreePass ? PopUpCharacterUpgrade.FreePassCost(member) : PopUpCharacterUpgrade.CoinPrice(member);
                 var before = Ledger.Balance(currency);
                 Tap(button);
                 Settle(window);
                 var paid = before - Ledger.Balance(currency);
+                if (paid != 0 && paid != price)
+                {
+                    throw new Breach("a promotion took " + paid + " " + currency + " for a price of " + price);
+                }
+                if (paid == 0 && member.eGrade != grade)
+                {
+                    throw new Breach("a member was promoted for nothing");
+                }
                 // A coin promotion may fail and keep the coins; a free-pass one never fails.
                 if (useFreePass && paid > 0 && member.eGrade == grade)
                 {
@@ -180,10 +190,12 @@ internal sealed partial class ScriptedPlayer
         if (choice == 0 && list.BuyMedalSlot is { } buy && CanTap(buy.BTN_Buy))
         {
             var count = Player.MedalList.Count;
-            var honour = Player.nHonor;
+            var price = TableManager.Instance!.GetPriceMedal(count + 1) ?? throw new Breach("the medal table has no price for medal " + (count + 1));
+            var currency = (ItemType)price.nBuyMoneyType;
+            var balance = Ledger.Balance(currency);
             Tap(buy.BTN_Buy);
             Settle(null);
-            _ledger.Paid("medal", ItemType.HONOR, honour, honour - Player.nHonor, Player.MedalList.Count == count + 1);
+            _ledger.Paid("medal", currency, balance, price.nBuyMoenyAmount, Player.MedalList.Count == count + 1);
             Reached("medal bought");
             return true;
         }
@@ -191,10 +203,13 @@ internal sealed partial class ScriptedPlayer
         {
             var row = Pick(raisable);
             var levels = Player.MedalList.Sum(m => m.nLevel);
-            var honour = Player.nHonor;
+            var level = row.cMedalInfo.nLevel;
+            var price = TableManager.Instance!.GetPriceMedalUpgrade(level + 1) ?? throw new Breach("the medal table has no upgrade price for level " + (level + 1));
+            var currency = (ItemType)price.nMoneyType;
+            var balance = Ledger.Balance(currency);
             Tap(row.BTN_Upgrade);
             Settle(null);
-            _ledger.Paid("medal upgrade", ItemType.HONOR, honour, honour - Player.nHonor, Player.MedalList.Sum(m => m.nLevel) == levels + 1);
+            _ledger.Paid("medal upgrade", currency, balance, price.nMoneyAmount, Player.MedalList.Sum(m => m.nLevel) == levels + 1 && row.cMedalInfo.nLevel == level + 1);
             Reached("medal upgrade");
             return true;
         }
@@ -268,25 +283,34 @@ internal sealed partial class ScriptedPlayer
             case 5 when CanTap(px.BTN_Upgrade):
             {
                 var grade = Player.nGuildGrade;
-                var coins = Player.uCoin;
+                var price = TableManager.Instance!.GetGuildUpgrade(grade) ?? throw new Breach("the guild upgrade has no price for grade " + grade);
+                var balance = Ledger.Balance(price.ePayType);
                 Tap(px.BTN_Upgrade);
                 Settle(null);
+                _ledger.Paid("guild upgrade", price.ePayType, balance, price.nPayAmount, Player.nGuildGrade == grade + 1);
                 if (Player.nGuildGrade != grade)
                 {
-                    if (Player.uCoin >= coins)
-                    {
-                        throw new Breach("the guild was upgraded for nothing");
-                    }
-                    _ledger.Granted("guild upgrade");
                     Reached("guild upgrade");
                 }
                 return true;
             }
             case 6 when CanTap(px.BTN_Lap):
+            {
+                // The lab's video starts its buff, once; a running buff is not started again.
+                var lab = Player.PXList[UIPXMain.PX_LAB];
+                var (buffed, count) = (lab.bBuff, lab.nCount);
                 Tap(px.BTN_Lap);
+                // The video is answered a few frames after the press.
+                _world.RunFor(1f);
                 Settle(null);
+                if (!buffed && (!lab.bBuff || lab.tBuffStartTime != Engine.Now || (lab.nLimit > 0 && lab.nCount != count + 1)))
+                {
+                    throw new Breach("the lab's video left its buff " + (lab.bBuff ? "on from " + lab.tBuffStartTime.ToString("u", System.Globalization.CultureInfo.InvariantCulture) : "off") + ", count " + count + " then " + lab.nCount);
+                }
+                _ledger.Granted("lab");
                 Reached("lab");
                 return true;
+            }
             default:
                 return false;
         }
@@ -422,41 +446,37 @@ internal sealed partial class ScriptedPlayer
         }
         Reached("collection book");
         var tabs = new[] { book.TOG_Errand, book.TOG_Work, book.TOG_Trainning, book.TOG_Tactic, book.TOG_Soldier };
-        // The book's last tab lies under the open tab's list (a layout fault of the window, left to the layout
-        // work); the player takes the tabs a press can reach.
-        if (Pick(tabs) is { } tab && CanTap(tab) && !tab.Value && Reachable(tab))
+        if (Pick(tabs) is { } tab && CanTap(tab) && !tab.Value)
         {
             Tap(tab);
             _world.RunFor(0.3f);
         }
         var stars = Player.nStar;
+        // Each waiting entry pays from 1 to 10 stars, once.
+        var waiting = Player.cLibraryInfo.PossibleRewardEA();
         if (Chance(0.5) && CanTap(book.BTN_Reward))
         {
-            if (Reachable(book.BTN_Reward))
-            {
-                Tap(book.BTN_Reward);
-            }
-            else
-            {
-                PressOutOfReach(book.BTN_Reward, "the collection book's reward-all button lies under the open tab's list, whose panel does not clip");
-            }
+            Tap(book.BTN_Reward);
             _world.RunFor(2f);
             Settle(book);
-            if (Player.nStar <= stars)
+            var paid = Player.nStar - stars;
+            if (waiting == 0 || paid < waiting || paid > 10 * waiting || Player.cLibraryInfo.PossibleRewardEA() != 0)
             {
-                throw new Breach("the book's reward-all paid no stars");
+                throw new Breach("the book's reward-all paid " + paid + " stars for " + waiting + " entries and left " + Player.cLibraryInfo.PossibleRewardEA());
             }
             _ledger.Granted("book reward-all");
             Reached("book reward-all");
         }
         else if (book.GameObject.GetComponentsInChildren<CollectSlot>().Where(c => c.GameObject.ActiveInHierarchy && CanTap(c.BTN_Reward)).ToList() is { Count: > 0 } ready)
         {
-            TapOrPressAround(Pick(ready).BTN_Reward!, "a collection-book entry could not be dragged into view");
+            var slot = Pick(ready);
+            Tap(slot.BTN_Reward);
             _world.RunFor(0.5f);
             Settle(book);
-            if (Player.nStar <= stars)
+            var paid = Player.nStar - stars;
+            if (paid is < 1 or > 10 || Player.cLibraryInfo.PossibleRewardEA() != waiting - 1 || slot.cLibRewardInfo?.eReceiveState != ReceiveState.RECEIVE)
             {
-                throw new Breach("a book entry's reward paid no stars");
+                throw new Breach("a book entry paid " + paid + " stars and left " + Player.cLibraryInfo.PossibleRewardEA() + " of " + waiting + " waiting");
             }
             _ledger.Granted("book entry");
             Reached("book entry");
@@ -478,15 +498,20 @@ internal sealed partial class ScriptedPlayer
         {
             var honour = Player.nHonor;
             var stars = Player.nStar;
+            var star = ReferenceEquals(button, window.BTN_Re_Star);
+            // The window shows the honour a free re-founding pays; for stars it pays twice that.
+            var promised = (star ? 2 : 1) * window.Honor;
+            var price = star ? TableManager.Instance!.GetPriceRecon()?.nMoneyAmount ?? throw new Breach("the re-founding has no star price") : 0;
             Tap(button);
             Settle(window);
             _world.RunFor(1f);
             CloseEverything();
             // A re-founding takes the coins and the errand slots back to their start and pays honour.
             var done = Player.uCoin == 0 && Player.dicSlot[MissionType.ERRAND].Count == 1;
-            if (!done || Player.nHonor < honour || (ReferenceEquals(button, window.BTN_Re_Free) && Player.nStar != stars))
+            if (!done || Player.nHonor - honour != promised || stars - Player.nStar != price)
             {
-                throw new Breach("a re-founding: done " + done + ", honour " + (Player.nHonor - honour) + ", stars " + (Player.nStar - stars));
+                throw new Breach("a re-founding" + (star ? " for " + price + " stars" : "") + ": done " + done + ", honour " + (Player.nHonor - honour)
+                    + " of " + promised + ", stars paid " + (stars - Player.nStar));
             }
             _ledger.Granted("re-founding");
             Reached("re-founding");

@@ -175,7 +175,7 @@ internal sealed partial class ScriptedPlayer
         }
         foreach (var card in idle)
         {
-            TapOrPressAround(card.TOG_Check!, "a crew-picker card could not be dragged into view");
+            Tap(card.TOG_Check);
         }
         if (!CanTap(picker.BTN_Start))
         {
@@ -183,6 +183,18 @@ internal sealed partial class ScriptedPlayer
             return false;
         }
         Tap(picker.BTN_Start);
+        _world.RunUntil(() => !picker.Exists() || PopUpManager.Top is PopUpDefault { bInputPossible: true }, 2f);
+        if (PopUpManager.Top is PopUpDefault { bInputPossible: true } shortfall)
+        {
+            // A crew short of the mission's abilities is asked about: mostly the player starts it all the same,
+            // and such a mission may fail.
+            var start = Chance(0.7);
+            Close(shortfall, start ? shortfall.BTN_Check_2 : shortfall.BTN_Check_1);
+            if (start)
+            {
+                Reached("short-handed start");
+            }
+        }
         if (!_world.RunUntil(() => !picker.Exists(), 5f))
         {
             // A crew of no attack is refused with a message; anything else left open is a fault.
@@ -225,7 +237,12 @@ internal sealed partial class ScriptedPlayer
             return;
         }
         var slot = row.SlotData.Info;
-        var before = Player.uCoin + Player.nStar + Player.nHonor + Player.nFreePass + Player.SoldierList.Count;
+        var (mission, field) = (row.SlotData.TableInfo, row.SlotData.FieldTable);
+        var reward = (ItemType)mission.nRewardType;
+        // A member reward is one recruit; any other the table's reward at the field's multiplier and the medal bonus.
+        var member = PlayerInfo.IsSoldierItem(reward);
+        var promised = member ? 1 : PlayerInfo.GetSlotReward(kind, mission, field);
+        var before = member ? Player.SoldierList.Count : Ledger.Balance(reward);
         Tap(row.BTN_Reward);
         _world.RunUntil(() => PopUpManager.Top is PopUpMissionSuccess or PopUpMissionFail { bInputPossible: true }, 20f);
         switch (PopUpManager.Top)
@@ -236,15 +253,12 @@ internal sealed partial class ScriptedPlayer
                 var exp = Expect<PopUpExpGain>("a mission's success");
                 Close(exp, exp.BTN_Check);
                 Reached("mission success");
-                _ledger.Granted(kind + " reward");
-                var after = Player.uCoin + Player.nStar + Player.nHonor + Player.nFreePass + Player.SoldierList.Count;
-                if (after <= before)
-                {
-                    throw new Breach("a successful " + kind + " mission paid nothing");
-                }
+                var paid = (member ? Player.SoldierList.Count : Ledger.Balance(reward)) - before;
+                _ledger.Granted(kind + " reward " + reward, paid, promised);
                 break;
             case PopUpMissionFail fail:
                 Close(fail, fail.BTN_Check);
+                _ledger.Granted(kind + " failure " + reward, (member ? Player.SoldierList.Count : Ledger.Balance(reward)) - before, 0);
                 Reached("mission failure");
                 break;
             default:
@@ -272,11 +286,21 @@ internal sealed partial class ScriptedPlayer
             {
                 continue;
             }
+            var kind = tab == UIType.ERRAND ? MissionType.ERRAND : Kind(tab);
+            var progress = Player.dicMiddleComplete[kind];
+            var row = TableManager.Instance!.cTableMC[kind].Find(r => r.nId == progress.nTableIndex)
+                ?? throw new Breach("the " + kind + " milestone " + progress.nTableIndex + " is not in its table");
+            var reward = (ItemType)row.nRewardType;
+            var member = PlayerInfo.IsSoldierItem(reward);
+            // A member reward is one recruit, coins are paid per member, anything else as the table says.
+            long promised = member ? 1 : reward == ItemType.COIN ? (long)row.nReward * row.nCoinBonusPerMember * Player.SoldierList.Count : row.nReward;
+            long Got() => member ? Player.SoldierList.Count : Ledger.Balance(reward);
+            var before = Got();
             Tap(bar.BTN_Reward);
             if (WaitFor<PopUpMiddleComplete>() is { } window)
             {
                 Close(window, window.BTN_Check);
-                _ledger.Granted("milestone");
+                _ledger.Granted("milestone " + row.nId + " (" + reward + ")", Got() - before, promised);
                 Reached("milestone");
                 played = true;
             }

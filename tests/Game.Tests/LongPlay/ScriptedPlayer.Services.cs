@@ -95,14 +95,12 @@ internal sealed partial class ScriptedPlayer
             return false;
         }
         var stars = Player.nStar;
+        // Each video of the day pays the row's stars and its step for every video watched before.
+        var promised = Hud.TS is { } row && Hud.cPXInfo is { } item ? row.nRewardAmount + (row.nRewardAmountAdd * item.nCount) : throw new Breach("the video button has no row");
         Tap(Hud.BTN_Ad);
         _world.RunFor(1f);
         Settle(null);
-        if (Player.nStar <= stars)
-        {
-            throw new Breach("a watched video for stars paid none");
-        }
-        _ledger.Granted("video for stars");
+        _ledger.Granted("video for stars", Player.nStar - stars, promised);
         Reached("rewarded video");
         return true;
     }

@@ -5,11 +5,12 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// A player driven by a seed: every press lands where the widget is drawn, after checking that nothing drawn
-/// above it would take it, and lists are dragged as a finger drags them to bring a row into view. Each step it
+/// above it would take it, and lists are dragged as a finger drags them to bring a row into view; a control
+/// that no drag brings within a finger's reach is a breach. Each step it
 /// lets some time pass and plays one of the features open to it; the ledger notes every press, payment and
 /// grant it saw.
 /// </summary>
-internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, HashSet<string> features, HashSet<string> workarounds)
+internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, HashSet<string> features)
 {
     private readonly LongWorld _world = world;
     private Random _random = new(0);
@@ -86,7 +87,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         if (!ReferenceEquals(top, control.GameObject))
         {
             var clip = FindScrollView(control.GameObject)?.Panel?.WorldClip;
-            throw new Breach(control.GameObject.Name + " at " + world + " is covered by " + Path(top) + (clip is { } c ? " (its list shows " + c + "; " + _lastScroll + ")" : "") + " (windows open: "
+            throw new Breach(control.GameObject.Name + " at " + world + " is covered by " + Path(top) + (clip is { } c ? " (its list shows " + c + "; " + _lastScroll + "; " + _lastDrag + ")" : "") + " (windows open: "
                 + string.Join(", ", PopUpManager.cStack.Select(w => w.GetType().Name)) + ")");
         }
         _ledger.Press(control.GameObject.Name);
@@ -160,53 +161,6 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         return true;
     }
 
-    /// <summary>
-    /// Presses a button that a layout fault leaves out of a finger's reach, by its click, and notes the fault
-    /// once; the invariants are judged all the same.
-    /// </summary>
-    private void PressOutOfReach(Behaviour? control, string fault)
-    {
-        // Each fault is said once, with what was seen the first time.
-        var kind = fault.Split(" (", 2)[0];
-        if (!Workarounds.Any(w => w.StartsWith(kind, StringComparison.Ordinal)))
-        {
-            Workarounds.Add(fault);
-        }
-        _ledger.Press(control?.GameObject.Name ?? "");
-        switch (control)
-        {
-            case Button button:
-                button.PerformClick();
-                break;
-            case Toggle toggle:
-                toggle.Value = !toggle.Value;
-                break;
-            default:
-                throw new Breach("a control the player wanted to press does not exist");
-        }
-        _world.Tick();
-    }
-
-    /// <summary>Taps the button, or, when no drag brings it into reach, presses it around the fault and notes it.</summary>
-    private void TapOrPressAround(Behaviour button, string fault)
-    {
-        PrepareToPress(button);
-        if (button.GameObject.GetComponent<Widget>() is { IsActiveAndEnabled: true } area && !Reachable(button))
-        {
-            ScrollIntoView(area);
-        }
-        if (Reachable(button))
-        {
-            Tap(button);
-            return;
-        }
-        var under = LongWorld.TargetAt(button.GameObject.GetComponent<Widget>()!.WorldBounds.Center);
-        PressOutOfReach(button, fault + " (the drag: " + _lastDrag + "; " + Path(under) + " took the press)");
-    }
-
-    /// <summary>Layout faults the player had to press around, each said once.</summary>
-    public HashSet<string> Workarounds { get; } = workarounds;
-
     /// <summary>Whether a press at the control's middle reaches it, with no list to drag first.</summary>
     public static bool Reachable(Behaviour? control)
         => control?.GameObject.GetComponent<Widget>() is { IsActiveAndEnabled: true } area
@@ -220,8 +174,12 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
         {
             return;
         }
-        // A long list takes many drags; the player stops when a drag no longer moves the row.
-        for (var attempt = 0; attempt < 60; attempt++)
+        // A long list takes many drags, each at most 0.4 of the clip; the player stops when a drag no longer
+        // moves the row.
+        var length = view.ContentBounds() is { } content ? (view.Movement == ScrollMovement.Horizontal ? content.Width : content.Height) : 0f;
+        var span = view.Movement == ScrollMovement.Horizontal ? panel.WorldClip.Width : panel.WorldClip.Height;
+        var attempts = 10 + (int)MathF.Ceiling(length / MathF.Max(1f, span * 0.4f));
+        for (var attempt = 0; attempt < attempts; attempt++)
         {
             var clip = panel.WorldClip;
             var centre = area.WorldBounds.Center;

@@ -5,7 +5,8 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The durable store with a stopwatch around it: the time a frame spends waiting on the disk is not the game's
-/// own work, so the frame budget is measured without it.
+/// own work, so the frame budget is measured without it. The game's work inside a unit is the game's, not the
+/// store's.
 /// </summary>
 internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, IFrameBatchedPreferences, IDisposable
 {
@@ -24,7 +25,14 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
 
     public IReadOnlyCollection<string> Keys => Inner.Keys;
 
-    public void SetString(string key, string value) => Written(() => Inner.SetString(key, value));
+    /// <summary>Told of every key written, after the write.</summary>
+    public Action<string>? Wrote { get; set; }
+
+    public void SetString(string key, string value)
+    {
+        Written(() => Inner.SetString(key, value));
+        Wrote?.Invoke(key);
+    }
 
     public string GetString(string key, string defaultValue = "") => Inner.GetString(key, defaultValue);
 
@@ -67,17 +75,30 @@ internal sealed class TimedPreferences(SqlitePreferences inner) : IPreferences, 
     {
         var start = Stopwatch.GetTimestamp();
         var inside = _ticks;
+        long game = 0;
         _units++;
         try
         {
-            Inner.RunInTransaction(changes);
+            Inner.RunInTransaction(() =>
+            {
+                var from = Stopwatch.GetTimestamp();
+                var writes = _ticks;
+                try
+                {
+                    changes();
+                }
+                finally
+                {
+                    // The changes are the game's own work, less the writes they made, which timed themselves.
+                    game = Stopwatch.GetTimestamp() - from - (_ticks - writes);
+                }
+            });
         }
         finally
         {
             _units--;
-            // The changes' own writes counted themselves; the commit is what is left.
-            var spent = Stopwatch.GetTimestamp() - start;
-            _ticks = inside + spent;
+            // The store's time is the unit's, less the game's work inside it.
+            _ticks = inside + (Stopwatch.GetTimestamp() - start) - game;
         }
         if (_units == 0)
         {

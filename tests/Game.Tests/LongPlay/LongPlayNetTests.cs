@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using Platform;
+
+namespace Game.Tests.LongPlay;
+
+/// <summary>The long play's own checks, each given a state it must call a breach.</summary>
+public sealed class LongPlayNetTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "long-play-net-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    private static readonly ChildGame.Commit[] Commits =
+    [
+        new("a", 4, LongPlayRun.Begin), new("b", 5, LongPlayRun.Begin), new("c", 5, LongPlayRun.Begin), new("d", 6, LongPlayRun.Begin),
+    ];
+
+    [Theory]
+    [InlineData("c", "c")]
+    [InlineData("d", "d")]
+    [InlineData("b", "a step the game had finished was lost")]
+    [InlineData("a", "a step the game had finished was lost")]
+    [InlineData("x", "kept in part")]
+    public void A_killed_store_must_hold_a_commit_at_or_after_the_last_step_the_child_finished(string killed, string outcome)
+    {
+        if (outcome.Length == 1)
+        {
+            Assert.Equal(outcome, ChildGame.KeptCommit(Commits, killed, lastFinished: 5).Hash);
+            return;
+        }
+        Assert.Contains(outcome, Assert.Throws<Breach>(() => ChildGame.KeptCommit(Commits, killed, lastFinished: 5)).Message);
+    }
+
+    [Fact]
+    public void A_kill_whose_step_was_played_past_fires_at_the_next_step()
+    {
+        var plan = new KillPlan([5, 7]);
+        var fired = new List<int>();
+        foreach (var step in new[] { 0, 3, 6, 7, 8, 9 })
+        {
+            if (plan.Due(step))
+            {
+                fired.Add(step);
+            }
+        }
+
+        Assert.Equal([6, 7], fired);
+    }
+
+    [Theory]
+    [InlineData(ProgressType.PLAY, 29.5, false)]
+    [InlineData(ProgressType.PLAY, 31.5, true)]
+    [InlineData(ProgressType.READY, 300.0, false)]
+    public void An_errand_still_running_a_second_after_its_time_is_a_breach(ProgressType progress, double secondsAgo, bool breach)
+    {
+        var now = new DateTime(2026, 12, 18, 9, 0, 0);
+        var slots = new Dictionary<MissionType, List<SlotInfo>>
+        {
+            [MissionType.ERRAND] = [new SlotInfo { nIndex = 1, nMissionIndex = 2, eProgressType = progress, MSTime = now.AddSeconds(-secondsAgo) }],
+        };
+        var checks = new Invariants(16.0);
+
+        var e = Record.Exception(() => checks.Slots(slots, LongPlayRun.Begin, now, i => i == 2 ? 30_000 : null));
+
+        Assert.Equal(breach, e is Breach);
+    }
+
+    [Fact]
+    public void An_error_line_at_a_quit_is_a_breach()
+    {
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+            Opened: _ => Engine.QuitRequested += () => Engine.Console.Error("the quit could not write a record"));
+
+        var summary = new LongPlayRun(options).Run();
+
+        Assert.Contains("at the quit: the quit could not write a record", summary.Breach);
+    }
+
+    [Theory]
+    [InlineData(1, new string[0], "1 kills were planned and 0 made")]
+    [InlineData(0, new[] { "mission failure" }, "were not reached: mission failure")]
+    public void A_run_that_did_not_make_its_kills_or_reach_its_features_is_a_breach(int kills, string[] required, string breach)
+    {
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 3, Days: 0, kills, Restore: false, _folder) { Required = required }).Run();
+
+        Assert.Contains(breach, summary.Breach);
+    }
+
+    [Fact]
+    public void The_game_work_inside_a_unit_is_not_the_store_time()
+    {
+        Directory.CreateDirectory(_folder);
+        using var store = new TimedPreferences(new SqlitePreferences(Path.Combine(_folder, "prefs.db")));
+
+        store.RunInTransaction(() =>
+        {
+            Work(TimeSpan.FromMilliseconds(40));
+            store.SetString("k", "v");
+        });
+
+        Assert.InRange(Stopwatch.GetElapsedTime(0, store.StoreTicks).TotalMilliseconds, 0.0, 20.0);
+    }
+
+    [Fact]
+    public void The_thread_clock_moves_in_steps_well_under_a_millisecond()
+    {
+        var steps = new List<double>();
+        var last = ThreadClock.Milliseconds();
+        var watch = Stopwatch.StartNew();
+        while (steps.Count < 20 && watch.ElapsedMilliseconds < 2000)
+        {
+            var now = ThreadClock.Milliseconds();
+            if (now != last)
+            {
+                steps.Add(now - last);
+                last = now;
+            }
+        }
+
+        Assert.Equal(20, steps.Count);
+        Assert.True(steps.Max() < 0.5, "the clock moved by " + string.Join(", ", steps));
+    }
+
+    private const string State = "{\"tTomorrowTime\":\"2026-12-19T06:00:00\",\"PXList\":[{\"nIndex\":1,\"nCount\":2,\"bBuff\":false}],\"cStatsInfo\":{\"nTotalPlayTime\":5}}|noads=False";
+
+    [Theory]
+    [InlineData("\"nCount\":2", "\"nCount\":0", true)]
+    [InlineData("2026-12-19T06:00:00", "2026-12-20T06:00:00", true)]
+    [InlineData("\"bBuff\":false", "\"bBuff\":true", false)]
+    [InlineData("\"nIndex\":1", "\"nIndex\":2", false)]
+    public void The_daily_refresh_hides_only_the_counts_and_the_refresh_moment(string from, string to, bool hidden)
+        => Assert.Equal(hidden, SavedState.WithoutRefresh(State) == SavedState.WithoutRefresh(State.Replace(from, to, StringComparison.Ordinal)));
+
+    [Theory]
+    [InlineData(95UL, null)]
+    [InlineData(3UL, "play seconds")]
+    [InlineData(140UL, "play seconds")]
+    public void Play_seconds_after_a_restart_lie_between_the_stored_and_the_played(ulong after, string? breach)
+    {
+        var outside = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["Agree"] = "i:1" };
+        var before = new SavedState.Picture("s", 100, outside);
+
+        var e = Record.Exception(() => SavedState.Judge(new Invariants(16.0), before, stored: 90, before with { PlaySeconds = after }, startSeconds: 10.2));
+
+        Assert.Equal(breach, (e as Breach)?.Message is { } m && m.Contains("play seconds", StringComparison.Ordinal) ? "play seconds" : null);
+    }
+
+    [Fact]
+    public void A_record_outside_the_snapshot_that_changes_at_a_restart_is_a_breach()
+    {
+        var before = new SavedState.Picture("s", 10, new SortedDictionary<string, string>(StringComparer.Ordinal) { ["IAP_CREDITED"] = "s:t1" });
+        var after = before with { Outside = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["IAP_CREDITED"] = "(none)" } };
+
+        var e = Assert.Throws<Breach>(() => SavedState.Judge(new Invariants(16.0), before, 10, after, 1.0));
+
+        Assert.Contains("IAP_CREDITED", e.Message);
+    }
+
+    private static void Work(TimeSpan time)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < time)
+        {
+            Thread.SpinWait(100);
+        }
+    }
+}
