@@ -47,7 +47,8 @@ public static class PopUpMissionTemplates
         UIBuild.Panel(go, 0);
         UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 520f, 0);
         var window = go.AddComponent<PopUpMissionFail>();
-        var title = UIBuild.Node(go, "TEX_Title", 0f, 120f).AddComponent<TextureWidget>();
+        // The title stands above the member's figure, as on the success window.
+        var title = UIBuild.Node(go, "TEX_Title", 0f, 200f).AddComponent<TextureWidget>();
         title.Size = new System.Numerics.Vector2(400f, 100f);
         title.Depth = 2;
         window.TEX_Title = title;

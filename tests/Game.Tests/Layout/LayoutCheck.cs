@@ -82,13 +82,49 @@ internal static class LayoutCheck
                     continue;
                 }
                 var under = Seen(picture);
-                if (Overlaps(under, shown) && !Inside(shown, Grow(under)) && !Allowed(meant, label, Path(picture)))
+                if (Overlaps(under, shown) && !Inside(shown, Grow(under)) && !HiddenByItsPlate(label, picture, under.Intersect(shown)) && !Allowed(meant, label, Path(picture)))
                 {
                     problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" runs over part of " + Path(picture));
                 }
             }
         }
+        UnderTheDim(scope, drawn, meant, problems);
         return problems.Distinct().ToList();
+    }
+
+    /// <summary>
+    /// While a window with a dim is on top, the dim ends the screen for the player: nothing of the windows or
+    /// screens beneath takes a press anywhere, and nothing of theirs draws above it.
+    /// </summary>
+    private static void UnderTheDim(GameObject? scope, List<Widget> drawn, IReadOnlyList<MeantOverlap> meant, List<string> problems)
+    {
+        if (scope is null || PopUpManager.Top is not { bDimUse: true } top || !ReferenceEquals(top.GameObject, scope)
+            || PopUpManager.PopUpDim is not { } dim || PopUpManager.PopUpDimObject is not { ActiveInHierarchy: true } dimObject)
+        {
+            return;
+        }
+        var area = dim.WorldBounds;
+        const int across = 24, down = 40;
+        for (var i = 0; i < across; i++)
+        {
+            for (var j = 0; j < down; j++)
+            {
+                var p = new Vector2(area.X + (area.Width * (i + 0.5f) / across), area.Y + (area.Height * (j + 0.5f) / down));
+                if (WidgetRegistry.TargetAt(p) is { } t && !t.GameObject.IsDescendantOf(scope) && !Within(t.GameObject, dimObject)
+                    && !Allowed(meant, t.Area!, Path(top)))
+                {
+                    problems.Add("control " + Path(t.Area!) + " takes a press through the dim of " + Path(top));
+                }
+            }
+        }
+        foreach (var w in drawn)
+        {
+            if (!w.GameObject.IsDescendantOf(scope) && !Within(w.GameObject, dimObject) && WidgetRegistry.CompareDrawOrder(w, dim) > 0
+                && Overlaps(Seen(w), area) && !Allowed(meant, w, Path(top)))
+            {
+                problems.Add((w is Label ? "label " : "picture ") + Path(w) + Said(w) + " draws above the dim of " + Path(top));
+            }
+        }
     }
 
     /// <summary>The 720 × 1280 frame in page units (top-left origin).</summary>
@@ -189,6 +225,25 @@ internal static class LayoutCheck
             }
         }
     }
+
+    /// <summary>
+    /// A caption on its button's opaque plate runs over the plate, not over a picture the plate hides: the part of
+    /// the picture under the text is covered by the plate the text sits on.
+    /// </summary>
+    private static bool HiddenByItsPlate(Label label, Widget picture, Bounds2 overlap)
+    {
+        for (var o = label.GameObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<SpriteWidget>() is { } plate && plate.FinalAlpha >= 0.95f && plate.SpriteName.Length > 0
+                && WidgetRegistry.CompareDrawOrder(plate, picture) > 0 && Inside(overlap, Seen(plate)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Within(GameObject o, GameObject root) => ReferenceEquals(o, root) || o.IsDescendantOf(root);
 
     /// <summary>A picture or text of the control's own card (a sibling within its rectangle): the face of what is pressed.</summary>
     private static bool OnItsCard(Widget w, Widget control, Bounds2 cover)

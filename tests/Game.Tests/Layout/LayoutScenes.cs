@@ -73,8 +73,38 @@ internal static class LayoutScenes
             Window("stats-new-guild", () => Top<PopUpOption>().Stats(), filled: false, before: () => Hud.OnClick_Set()),
             Window("reward-points", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR)),
             Window("reward-points-alert", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT)),
+            Window("operations-room-buy", BuyInOperationsRoom, UIType.PX, before: OpenOperationsRoom),
         ]);
+        // Every tab of a tabbed window, not only the one it opens on.
+        foreach (var (tab, toggle) in new (string, Func<PopUpLibrary, Toggle?>)[]
+        {
+            ("work", b => b.TOG_Work), ("training", b => b.TOG_Trainning), ("tactic", b => b.TOG_Tactic), ("members", b => b.TOG_Soldier),
+        })
+        {
+            list.Add(Window("book-tab-" + tab, () => Choose(toggle(Top<PopUpLibrary>())), before: () => Hud.OnClick_MissionLib()));
+        }
+        foreach (var (tab, n) in new[] { ("backgrounds", 1), ("staff", 2), ("other", 3) })
+        {
+            list.Add(Window("operations-room-tab-" + tab, () => Choose(Top<PopUpOperate>().TOG_Operate[n]), UIType.PX, before: OpenOperationsRoom));
+        }
         return list;
+    }
+
+    private static void Choose(Toggle? tab) => tab!.SetValue(true, true);
+
+    private static void OpenOperationsRoom()
+    {
+        Show(UIType.PX);
+        PxMain().Click_Operate();
+    }
+
+    /// <summary>Picks the first item of the room that is not owned yet and asks to buy it: the price dialog opens over the room.</summary>
+    private static void BuyInOperationsRoom()
+    {
+        var room = Top<PopUpOperate>();
+        var slot = room.cOperateList.First(s => !PopUpOperate.Owned(Player, s.cTable!) && !PopUpOperate.Locked(Player, s.cTable!));
+        room.ChoiceEquip(slot.cTable!, false, slot);
+        room.Click_Equip();
     }
 
     /// <summary>A window opened over a screen (the errand screen unless told), after the windows it opens from when <paramref name="settle"/>.</summary>
@@ -129,6 +159,7 @@ internal static class LayoutScenes
         p.nStar = 100_000;
         p.nHonor = 100_000;
         p.nFreePass = 50;
+        p.nGuildGrade = Math.Max(p.nGuildGrade, 5);
         foreach (var t in Enum.GetValues<UnLockType>())
         {
             p.dicUnLock[t] = true;
