@@ -155,7 +155,7 @@ internal static class LayoutCheck
     /// The window on top, or else the tap-to-see-result overlay, whose controls are the ones a player can reach;
     /// none when neither is open.
     /// </summary>
-    private static GameObject? Scope()
+    public static GameObject? Scope()
     {
         if (PopUpManager.Top is { } top && top.IsAlive && top.GameObject.ActiveInHierarchy)
         {
@@ -164,7 +164,7 @@ internal static class LayoutCheck
         return Engine.FindObjectOfType<PopUpMissionComplete>() is { } overlay && overlay.GameObject.ActiveInHierarchy ? overlay.GameObject : null;
     }
 
-    private static bool InScope(Widget w, GameObject? scope) => scope is null || w.GameObject.IsDescendantOf(scope);
+    public static bool InScope(Widget w, GameObject? scope) => scope is null || w.GameObject.IsDescendantOf(scope);
 
     /// <summary>The other controls that take a press somewhere in this one's visible rectangle.</summary>
     private static IEnumerable<string> Stealers(PointerTarget target, Widget area, IReadOnlyList<MeantOverlap> meant)
@@ -299,7 +299,7 @@ internal static class LayoutCheck
         return false;
     }
 
-    private static Bounds2 Clip(Widget w)
+    public static Bounds2 Clip(Widget w)
     {
         var clip = new Bounds2(-1e6f, -1e6f, 2e6f, 2e6f);
         for (var p = w.Panel; p is not null; p = p.Panel)
