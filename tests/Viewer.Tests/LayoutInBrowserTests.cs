@@ -146,6 +146,36 @@ public sealed class LayoutInBrowserTests
         return (texts, pictures.Where(p => p.Item2.Width >= 4f && p.Item2.Height >= 4f).ToList());
     }
 
+    [BrowserFact]
+    public async Task A_press_on_the_operations_room_under_its_price_dialog_moves_nothing()
+    {
+        await using var view = await InGamePage.OpenAsync();
+        var (game, page) = (view.Game, view.Page);
+        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
+        await game.OnMainAsync(() => Run(LayoutScenes.Fill));
+        var scene = LayoutScenes.Named("window-operations-room-buy");
+        await game.OnMainAsync(() => Run(scene.Before!));
+        await Settle(game);
+        await game.OnMainAsync(() => Run(scene.Open));
+        await Settle(game);
+        var (chosen, other) = await game.OnMainAsync(() =>
+        {
+            var room = Engine.FindObjectOfType<PopUpOperate>()!;
+            var another = room.cOperateList.First(s => !ReferenceEquals(s, room.cSelectSlot));
+            return (room.cSelectSlot, LayoutCheck.Page(LayoutCheck.Seen(another.TOG_Slot!.Area!)));
+        });
+        Assert.IsType<PopUpButtonValue>(await game.OnMainAsync(() => PopUpManager.Top));
+
+        var box = (await page.Locator("canvas").BoundingBoxAsync())!;
+        var scale = box.Width / Display.DefaultWidth;
+        await page.Mouse.ClickAsync((float)(box.X + (other.Center.X * scale)), (float)(box.Y + (other.Center.Y * scale)));
+        var frames = await page.EvaluateAsync<int>("() => Number(document.body.dataset.frames || 0)");
+        await page.WaitForFunctionAsync("n => Number(document.body.dataset.frames || 0) > n + 5", frames);
+
+        Assert.Same(chosen, await game.OnMainAsync(() => Engine.FindObjectOfType<PopUpOperate>()!.cSelectSlot));
+        Assert.IsType<PopUpButtonValue>(await game.OnMainAsync(() => PopUpManager.Top));
+    }
+
     private static bool Run(Action a)
     {
         a();
