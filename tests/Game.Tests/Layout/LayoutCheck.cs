@@ -88,6 +88,17 @@ internal static class LayoutCheck
                 }
             }
         }
+        // What a window shows stays on the screen: a picture of it past the frame's edge is lost to the player.
+        if (scope is not null && PopUpManager.Top is { } shownTop && ReferenceEquals(shownTop.GameObject, scope))
+        {
+            foreach (var picture in drawn)
+            {
+                if (picture is not Label && InScope(picture, scope) && !Inside(Page(Seen(picture)), Frame) && !Allowed(meant, picture, "frame"))
+                {
+                    problems.Add("picture " + Path(picture) + " runs off the frame at " + Show(Page(Seen(picture))));
+                }
+            }
+        }
         UnderTheDim(scope, drawn, meant, problems);
         return problems.Distinct().ToList();
     }
