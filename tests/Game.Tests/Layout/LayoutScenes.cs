@@ -40,6 +40,15 @@ internal static class LayoutScenes
             list.Add(new LayoutScene("screen-" + name + "-empty", false, () => Show(type)));
             list.Add(new LayoutScene("screen-" + name + "-filled", true, () => Show(type)));
         }
+        // The lab's buff running: its button waits, with the time left on it.
+        list.Add(new LayoutScene("screen-px-lab-running", true, () =>
+        {
+            var lab = Player.PXList[UIPXMain.PX_LAB];
+            lab.bBuff = true;
+            lab.tBuffStartTime = Engine.Now;
+            Show(UIType.PX);
+            PxMain().PXCheck();
+        }));
         list.AddRange(
         [
             Window("members", () => Hud.OnClick_MemberManage()),
