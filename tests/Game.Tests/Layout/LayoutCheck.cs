@@ -243,15 +243,18 @@ internal static class LayoutCheck
     /// </summary>
     private static bool HiddenByItsPlate(Label label, Widget picture, Bounds2 overlap)
     {
+        // The plate is one of the label's parents (a button's face), or a picture beside it (a bubble's back).
+        var plates = new List<SpriteWidget>();
         for (var o = label.GameObject.Parent; o is not null; o = o.Parent)
         {
-            if (o.GetComponent<SpriteWidget>() is { } plate && plate.FinalAlpha >= 0.95f && plate.SpriteName.Length > 0
-                && WidgetRegistry.CompareDrawOrder(plate, picture) > 0 && Inside(overlap, Seen(plate)))
-            {
-                return true;
-            }
+            plates.AddRange(o.GetComponents<SpriteWidget>());
         }
-        return false;
+        if (label.GameObject.Parent is { } card)
+        {
+            plates.AddRange(card.Children.Select(c => c.GetComponent<SpriteWidget>()).OfType<SpriteWidget>().Where(p => WidgetRegistry.CompareDrawOrder(p, label) < 0));
+        }
+        return plates.Any(plate => plate.IsActiveAndEnabled && plate.FinalAlpha >= 0.95f && plate.SpriteName.Length > 0
+            && WidgetRegistry.CompareDrawOrder(plate, picture) > 0 && Inside(overlap, Seen(plate)));
     }
 
     private static bool Within(GameObject o, GameObject root) => ReferenceEquals(o, root) || o.IsDescendantOf(root);

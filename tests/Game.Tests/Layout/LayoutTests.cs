@@ -35,6 +35,25 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_crew_members_speech_bubble_is_never_hidden_under_the_milestone_banner()
+    {
+        Reach(LayoutScenes.Named("screen-work-filled"));
+        var field = UIManager.Instance!.GetUI(UIType.WORK)!.GameObject.GetComponentInChildren<UIWork>(true)!.UIField!;
+        Assert.NotEmpty(field.CharacterList);
+
+        // Every member of the crew speaks in turn, the top one too.
+        var problems = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            field.UpdateMent();
+            _world.Tick();
+            problems.AddRange(LayoutCheck.Problems(MeantOverlaps.All).Where(p => p.Contains("CharMent", StringComparison.Ordinal)));
+        }
+
+        Assert.True(problems.Count == 0, string.Join('\n', problems.Distinct()));
+    }
+
+    [Fact]
     public void The_experience_window_shows_its_cards_without_tick_boxes()
     {
         Reach(LayoutScenes.Named("window-experience"));
