@@ -64,8 +64,11 @@ public class PopUpUnLock : IPopUp
             {
                 // The frame rings the new tab itself; without the main screen it stands where the mask is.
                 var tab = UIManager.Instance?.MainUI is { } hud ? Tab(hud, _eType) : null;
-                frame.GameObject.LocalPosition = tab?.GameObject.LocalPosition ?? new Vector3(row.X, row.Y, 0f);
                 frame.Size = tab?.GetComponent<Widget>() is { } face ? face.Size + new Vector2(FRAME_MARGIN) : new Vector2(NC.MASK_SIZE, NC.MASK_SIZE);
+                // A tab at the screen's edge keeps its whole ring on the screen.
+                var at = tab?.GameObject.LocalPosition ?? new Vector3(row.X, row.Y, 0f);
+                var reach = MathF.Max(0f, (Display.DefaultWidth - frame.Size.X) / 2f);
+                frame.GameObject.LocalPosition = at with { X = Math.Clamp(at.X, -reach, reach) };
             }
         }
         if (TEX_Main is not null)

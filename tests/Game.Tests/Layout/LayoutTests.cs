@@ -53,6 +53,25 @@ public sealed class LayoutTests : IDisposable
         Assert.True(problems.Count == 0, string.Join('\n', problems.Distinct()));
     }
 
+    [Theory]
+    [InlineData(UnLockType.WORK, "Work")]
+    [InlineData(UnLockType.TRAINING, "Training")]
+    [InlineData(UnLockType.PLAN, "Plan")]
+    [InlineData(UnLockType.MEDAL, "Medal")]
+    [InlineData(UnLockType.PX, "PX")]
+    public void The_unlock_windows_frame_rings_the_new_tab_whole_on_the_screen_and_its_message_lies_on_its_own_plate(UnLockType type, string tab)
+    {
+        Reach(new LayoutScene("unlock", false, () => ((PopUpUnLock)PopUpManager.ExecutePopUp(PopUpType.UNLOCK)!).SetData(type)));
+        var window = (PopUpUnLock)PopUpManager.Top!;
+
+        var frame = LayoutCheck.Page(LayoutCheck.Seen(window.PN_Mask!.GameObject.GetChild(0).GetComponent<Widget>()!));
+        var button = LayoutCheck.Page(UIManager.Instance!.MainUI!.GameObject.Find("BTN_" + tab)!.GetComponent<Widget>()!.WorldBounds);
+        Assert.True(frame.X <= button.X && frame.Right >= button.Right && frame.Y <= button.Y && frame.Top >= button.Top, "the frame " + frame + " does not ring the tab " + button);
+        Assert.True(frame.X >= 0f && frame.Y >= 0f && frame.Right <= LayoutCheck.Frame.Right && frame.Top <= LayoutCheck.Frame.Top, "the frame runs off the screen: " + frame);
+        var plate = window.GameObject.Find("UI_Back")!.GetComponent<Widget>()!;
+        Assert.True(plate.WorldBounds.Contains(LayoutCheck.Printed(window.TXT_Message!).Center) && WidgetRegistry.CompareDrawOrder(window.TXT_Message!, plate) > 0);
+    }
+
     [Fact]
     public void The_experience_window_shows_its_cards_without_tick_boxes()
     {
