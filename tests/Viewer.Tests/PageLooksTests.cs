@@ -231,6 +231,21 @@ public sealed class PageLooksTests
         Assert.Equal(words.Length, words.Distinct().Count());
     }
 
+    [BrowserFact]
+    public async Task The_success_rate_warning_heads_its_rate_with_a_note_mark_not_a_tick()
+    {
+        await using var game = await GameRunner.StartAsync(BuildWaitingPlate);
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+
+        var mark = await page.EvaluateAsync<string>("t => runs(t, '#ffffff')[0].s", PopUpCharacterSelect.CHECK_TAG + "성공률: 50%");
+
+        Assert.NotEqual("✓", mark);
+        Assert.False(string.IsNullOrWhiteSpace(mark));
+    }
+
     /// <summary>The contrast of two colours as the web's accessibility rules measure it (1 to 21).</summary>
     private static double Contrast(double[] a, double[] b)
     {
