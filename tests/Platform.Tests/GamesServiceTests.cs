@@ -213,6 +213,6 @@ public sealed class GamesServiceScreenTests : IDisposable
         Engine.Tick();
         Engine.Tick();
 
-        Assert.Equal(["second  0%", "<check> first  100%"], GamesServiceScreen.Current!.Rows);
+        Assert.Equal(["second  0%", "✓ first  100%"], GamesServiceScreen.Current!.Rows);
     }
 }

@@ -21,8 +21,8 @@ internal sealed class InGamePage : IAsyncDisposable
 
     public IPage Page { get; }
 
-    /// <summary>Opens the page at 540 x 960 once the game's screens and player state stand.</summary>
-    public static async Task<InGamePage> OpenAsync()
+    /// <summary>Opens the page (540 x 960 unless told) once the game's screens and player state stand.</summary>
+    public static async Task<InGamePage> OpenAsync(int width = 540, int height = 960)
     {
         var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
         IPlaywright? playwright = null;
@@ -30,7 +30,7 @@ internal sealed class InGamePage : IAsyncDisposable
         try
         {
             (playwright, browser) = await Browser.LaunchAsync();
-            var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 540, Height = 960 } });
+            var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = width, Height = height } });
             await page.GotoAsync(game.Address.ToString());
             await game.WaitUntilAsync(() => UIManager.Instance?.MainUI is not null && PlayerInfo.Instance is not null, "the in-game scene");
             return new InGamePage(game, playwright, browser, page);

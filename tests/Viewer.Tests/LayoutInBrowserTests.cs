@@ -7,15 +7,17 @@ namespace Viewer.Tests;
 
 /// <summary>
 /// Every screen and window drawn by the page as a player meets it, a screenshot of each kept in one folder
-/// (artefacts/layout), and with the native ad shown the centre of every button of a window lands on that
+/// (artefacts/layout); every text of it, and every picture that carries a word, is drawn and stands out from
+/// what it is printed on; and with the native ad shown the centre of every button of a window lands on that
 /// button and lies under no overlay.
 /// </summary>
 public sealed class LayoutInBrowserTests
 {
     [BrowserFact]
-    public async Task Every_screen_and_window_is_kept_as_a_picture_and_no_button_of_a_window_lies_under_the_native_ad()
+    public async Task Every_screen_and_window_is_kept_as_a_picture_its_texts_read_and_no_button_of_a_window_lies_under_the_native_ad()
     {
-        await using var view = await InGamePage.OpenAsync();
+        // The frame is drawn at its own size, one page pixel a frame pixel, so a text's strokes are measured whole.
+        await using var view = await InGamePage.OpenAsync(Display.DefaultWidth, Display.DefaultHeight + 34);
         var (game, page) = (view.Game, view.Page);
         await game.OnMainAsync(() => new GameObject("SocialManager").AddComponent<SocialManager>());
         await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
@@ -26,6 +28,7 @@ public sealed class LayoutInBrowserTests
         await game.OnMainAsync(() => Run(() => PopUpManager.ExecutePopUp(PopUpType.MESSAGE)!.DirectClose()));
         await Settle(game);
         var covered = new List<string>();
+        var unreadable = new List<string>();
         var filled = false;
         foreach (var scene in LayoutScenes.All.OrderBy(s => s.Filled))
         {
@@ -44,6 +47,7 @@ public sealed class LayoutInBrowserTests
             await game.OnMainAsync(() => Run(scene.Open));
             await Settle(game);
             await page.ScreenshotAsync(new() { Path = Path.Combine(folder, scene.Name + ".png") });
+            unreadable.AddRange(await Unreadable(page, game, scene.Name));
             // The tap-to-see-result overlay is no window of the stack and asks for no ad.
             if (await game.OnMainAsync(() => PopUpManager.Top is not null))
             {
@@ -53,6 +57,123 @@ public sealed class LayoutInBrowserTests
         }
 
         Assert.True(covered.Count == 0, string.Join('\n', covered));
+        Assert.True(unreadable.Count == 0, string.Join('\n', unreadable));
+    }
+
+    /// <summary>The least a text must stand out from what it is printed on, as the web's accessibility rules ask.</summary>
+    private const double Readable = 4.5;
+
+    /// <summary>
+    /// The texts a player reads now (of the window on top, or of every screen) and the pictures that carry a
+    /// word, each measured on the page: the colour most of its rectangle has is what it is printed on, and its
+    /// strokes are the pixels that differ most from that. A text not drawn, or drawn in its plate's colour, fails.
+    /// </summary>
+    private static async Task<List<string>> Unreadable(IPage page, GameRunner game, string scene)
+    {
+        var (texts, pictures) = await game.OnMainAsync(Reads);
+        var worded = await page.EvaluateAsync<bool[]>("names => names.map((n) => { const l = lookFor(n); return !!(l && l.text); })", pictures.Select(p => p.Name).ToArray());
+        var all = texts.Concat(pictures.Where((_, i) => worded[i]).Select(p => (What: "picture " + p.Name, p.Rect))).ToList();
+        var measured = await page.EvaluateAsync<double[][]>(
+            """
+            (rects) => {
+              const c = document.getElementById("screen");
+              const s = c.width / 720;
+              return rects.map(([x, y, w, h]) => {
+                const d = c.getContext("2d").getImageData(Math.round(x * s), Math.round(y * s), Math.max(1, Math.round(w * s)), Math.max(1, Math.round(h * s))).data;
+                const counts = new Map();
+                let mode = 0, most = 0;
+                for (let i = 0; i < d.length; i += 4) {
+                  const k = (d[i] << 16) | (d[i + 1] << 8) | d[i + 2];
+                  const n = (counts.get(k) || 0) + 1;
+                  counts.set(k, n);
+                  if (n > most) { most = n; mode = k; }
+                }
+                const under = [(mode >> 16) & 255, (mode >> 8) & 255, mode & 255];
+                let best = 1, at = under;
+                for (let i = 0; i < d.length; i += 4) {
+                  const p = [d[i], d[i + 1], d[i + 2]];
+                  const r = contrast(p, under);
+                  if (r > best) { best = r; at = p; }
+                }
+                return [best, ...under, ...at];
+              });
+            }
+            """,
+            all.Select(t => new double[] { t.Rect.X, t.Rect.Y, t.Rect.Width, t.Rect.Height }).ToArray());
+        var found = new List<string>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var m = measured[i];
+            if (m[0] < Readable)
+            {
+                found.Add(FormattableString.Invariant($"{scene}: {all[i].What} stands out {m[0]:0.00}:1 from rgb({m[1]},{m[2]},{m[3]}) (its strongest stroke rgb({m[4]},{m[5]},{m[6]}))"));
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The texts of the window on top (of every screen when none is open) and its named pictures, where the page draws them.</summary>
+    private static (List<(string What, Bounds2 Rect)> Texts, List<(string Name, Bounds2 Rect)> Pictures) Reads()
+    {
+        var scope = LayoutCheck.Scope();
+        var texts = new List<(string, Bounds2)>();
+        var pictures = new List<(string, Bounds2)>();
+        foreach (var w in WidgetRegistry.Active)
+        {
+            if (w.FinalAlpha <= 0.05f || !LayoutCheck.InScope(w, scope))
+            {
+                continue;
+            }
+            switch (w)
+            {
+                case Label label when label.PlainText.Trim().Length > 0:
+                    var shown = LayoutCheck.Page(LayoutCheck.Printed(label).Intersect(LayoutCheck.Clip(label))).Intersect(LayoutCheck.Frame);
+                    if (shown.Width >= 4f && shown.Height >= 4f)
+                    {
+                        texts.Add(("label " + LayoutCheck.Path(label) + " \"" + label.PlainText + "\"", shown));
+                    }
+                    break;
+                case SpriteWidget { SpriteName.Length: > 0 } sprite:
+                    pictures.Add((sprite.SpriteName, LayoutCheck.Page(LayoutCheck.Seen(sprite)).Intersect(LayoutCheck.Frame)));
+                    break;
+                case TextureWidget { TextureName.Length: > 0 } texture:
+                    pictures.Add((texture.TextureName, LayoutCheck.Page(LayoutCheck.Seen(texture)).Intersect(LayoutCheck.Frame)));
+                    break;
+                default:
+                    break;
+            }
+        }
+        return (texts, pictures.Where(p => p.Item2.Width >= 4f && p.Item2.Height >= 4f).ToList());
+    }
+
+    [BrowserFact]
+    public async Task A_press_on_the_operations_room_under_its_price_dialog_moves_nothing()
+    {
+        await using var view = await InGamePage.OpenAsync();
+        var (game, page) = (view.Game, view.Page);
+        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
+        await game.OnMainAsync(() => Run(LayoutScenes.Fill));
+        var scene = LayoutScenes.Named("window-operations-room-buy");
+        await game.OnMainAsync(() => Run(scene.Before!));
+        await Settle(game);
+        await game.OnMainAsync(() => Run(scene.Open));
+        await Settle(game);
+        var (chosen, other) = await game.OnMainAsync(() =>
+        {
+            var room = Engine.FindObjectOfType<PopUpOperate>()!;
+            var another = room.cOperateList.First(s => !ReferenceEquals(s, room.cSelectSlot));
+            return (room.cSelectSlot, LayoutCheck.Page(LayoutCheck.Seen(another.TOG_Slot!.Area!)));
+        });
+        Assert.IsType<PopUpButtonValue>(await game.OnMainAsync(() => PopUpManager.Top));
+
+        var box = (await page.Locator("canvas").BoundingBoxAsync())!;
+        var scale = box.Width / Display.DefaultWidth;
+        await page.Mouse.ClickAsync((float)(box.X + (other.Center.X * scale)), (float)(box.Y + (other.Center.Y * scale)));
+        var frames = await page.EvaluateAsync<int>("() => Number(document.body.dataset.frames || 0)");
+        await page.WaitForFunctionAsync("n => Number(document.body.dataset.frames || 0) > n + 5", frames);
+
+        Assert.Same(chosen, await game.OnMainAsync(() => Engine.FindObjectOfType<PopUpOperate>()!.cSelectSlot));
+        Assert.IsType<PopUpButtonValue>(await game.OnMainAsync(() => PopUpManager.Top));
     }
 
     private static bool Run(Action a)

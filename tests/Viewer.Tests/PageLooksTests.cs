@@ -187,7 +187,7 @@ public sealed class PageLooksTests
     }
 
     [BrowserFact]
-    public async Task A_waiting_plates_clock_sits_in_its_corner_clear_of_the_plates_text()
+    public async Task A_waiting_plate_carries_no_clock_for_the_same_picture_means_cannot_afford_on_a_price()
     {
         await using var game = await GameRunner.StartAsync(BuildWaitingPlate);
         var (playwright, browser, page) = await OpenAsync(game);
@@ -196,12 +196,54 @@ public sealed class PageLooksTests
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
         var plate = await game.OnMainAsync(() => ViewerBridge.PageRect(Engine.Find("UI/BTN_Wait")!.GetComponent<Widget>()!));
 
-        // The middle, where a caption prints, is the plate's own colour; the clock is drawn in the top-left corner.
+        // The corner where a mark would sit is the plate's own colour, as its middle is.
         var middle = new Bounds2(plate.X + (plate.Width * 0.25f), plate.Y + (plate.Height * 0.2f), plate.Width * 0.5f, plate.Height * 0.6f);
-        var corner = new Bounds2(plate.X + 4f, plate.Y + 4f, plate.Height * 0.5f, plate.Height * 0.5f);
+        var corner = new Bounds2(plate.X + 6f, plate.Y + 6f, plate.Height * 0.45f, plate.Height * 0.45f);
         var fill = new double[] { 0x6b, 0x5a, 0x34 };
         Assert.True(Distance(await MeanColourAsync(page, middle), fill) < 4, "the middle of the plate carries a mark");
-        Assert.True(Distance(await MeanColourAsync(page, corner), fill) > 12, "the corner of the plate carries no clock");
+        Assert.True(Distance(await MeanColourAsync(page, corner), fill) < 4, "the corner of the plate carries a mark");
+    }
+
+    [BrowserFact]
+    public async Task Every_picture_that_holds_a_title_or_a_word_is_drawn_with_its_word_found_by_its_own_name()
+    {
+        await using var game = await GameRunner.StartAsync(BuildWaitingPlate);
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await page.WaitForFunctionAsync("() => lookFor('UI_popup_bg') !== null");
+        // Sent with the folders the windows load them from, or bare, as each window names it.
+        string[] pictures =
+        [
+            PopUpMissionSuccess.TEXTURE_ETC + SC.MISSION_SUCCESS_TITLE, PopUpMissionSuccess.TEXTURE_ETC + SC.MISSION_FAIL_TITLE,
+            SC.TEXTURE_EFFECT + SC.UPGRADE_FAIL, SC.TEXTURE_EFFECT + SC.UPGRADE_NONCOM, SC.TEXTURE_EFFECT + SC.UPGRADE_OFFICER, SC.TEXTURE_EFFECT + SC.UPGRADE_GENERAL,
+            SC.TEXTURE_EFFECT + SC.BUY_MEDAL, SC.TEXTURE_EFFECT + SC.BUY_SOLDIER, SC.TEXTURE_EFFECT + SC.BUY_NONCOM, SC.TEXTURE_EFFECT + SC.BUY_OFFICER,
+            SC.UNLOCK_WORK_TITLE, SC.UNLOCK_TRAINING_TITLE, SC.UNLOCK_PLAN_TITLE, SC.UNLOCK_MEDAL_TITLE, SC.UNLOCK_PX_TITLE,
+            SC.TEXTURE_EFFECT + SC.UNLOCK_WORK_MAIN, SC.TEXTURE_EFFECT + SC.UNLOCK_TRAINING_MAIN, SC.TEXTURE_EFFECT + SC.UNLOCK_PLAN_MAIN,
+            SC.TEXTURE_EFFECT + SC.UNLOCK_MEDAL_MAIN, SC.TEXTURE_EFFECT + SC.UNLOCK_PX_MAIN,
+            PopUpGuide.GUIDE_1, PopUpGuide.GUIDE_2,
+        ];
+
+        var words = await page.EvaluateAsync<string[]>("names => names.map((n) => (lookFor(n) || {}).text || '')", pictures);
+
+        Assert.All(pictures.Zip(words), p => Assert.False(string.IsNullOrWhiteSpace(p.Second), p.First + " carries no word"));
+        // Each title says its own thing: no two pictures of a kind share a word.
+        Assert.Equal(words.Length, words.Distinct().Count());
+    }
+
+    [BrowserFact]
+    public async Task The_success_rate_warning_heads_its_rate_with_a_note_mark_not_a_tick()
+    {
+        await using var game = await GameRunner.StartAsync(BuildWaitingPlate);
+        var (playwright, browser, page) = await OpenAsync(game);
+        using var _ = playwright;
+        await using var __ = browser;
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+
+        var mark = await page.EvaluateAsync<string>("t => runs(t, '#ffffff')[0].s", PopUpCharacterSelect.CHECK_TAG + "성공률: 50%");
+
+        Assert.NotEqual("✓", mark);
+        Assert.False(string.IsNullOrWhiteSpace(mark));
     }
 
     /// <summary>The contrast of two colours as the web's accessibility rules measure it (1 to 21).</summary>

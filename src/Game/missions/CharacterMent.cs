@@ -37,7 +37,40 @@ public class CharacterMent : Behaviour
         {
             UI_BG.Width = (int)fWidth + 60;
         }
+        KeepBelowBanner();
     }
+
+    /// <summary>
+    /// A member near the top of the field speaks below the screen's milestone banner, which is drawn over the
+    /// field: the bubble moves down until it clears the banner's lower edge.
+    /// </summary>
+    private void KeepBelowBanner()
+    {
+        if (UI_BG is null || GameObject.Parent is not { } parent)
+        {
+            return;
+        }
+        UIMiddleComplete? banner = null;
+        for (var o = parent; o is not null && banner is null; o = o.Parent)
+        {
+            banner = o.GetComponentInChildren<UIMiddleComplete>();
+        }
+        if (banner is null || !banner.GameObject.ActiveInHierarchy || banner.GameObject.GetComponentInChildren<SpriteWidget>() is not { } plate)
+        {
+            return;
+        }
+        var edge = plate.WorldBounds;
+        var bubble = UI_BG.WorldBounds;
+        var drop = bubble.Top + BANNER_GAP - edge.Y;
+        if (drop <= 0f || bubble.Right < edge.X || bubble.X > edge.Right)
+        {
+            return;
+        }
+        GameObject.LocalPosition -= new Vector3(0f, drop / parent.LossyScale.Y, 0f);
+    }
+
+    /// <summary>How far below the banner a moved bubble stands, in screen units.</summary>
+    private const float BANNER_GAP = 6f;
 
     protected override void OnUpdate()
     {

@@ -51,6 +51,8 @@ public static class PopUpFeatureTemplates
         var check = UIBuild.Sprite(go, "BTN_Check", "UI_blank", 720f, 1280f, 0);
         check.Alpha = 0f;
         w.BTN_Check = check.GameObject.AddComponent<Button>();
+        // The window's own plate under its picture, title and message, so the rows beneath do not show through.
+        UIBuild.Sprite(go, "UI_Back", "UI_popup_bg", 680f, 700f, 0, 0f, 110f);
         var mask = UIBuild.Node(go, "PN_Mask");
         w.PN_Mask = UIBuild.Panel(mask, 1);
         UIBuild.Sprite(mask, "UI_Mask_Frame", "UI_unlock_mask", NC.MASK_SIZE, NC.MASK_SIZE, 0);

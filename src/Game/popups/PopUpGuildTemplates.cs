@@ -61,6 +61,8 @@ public static partial class PopUpGuildTemplates
         p.UI_Re_Star = UIBuild.Sprite(p.BTN_Re_Star.GameObject, "UI_Re_Star", "UI_errand_button_2", 220f, 36f, 4, 0f, -24f);
         p.TXT_ReStar_Name = Text(p.BTN_Re_Star.GameObject, "TXT_ReStar_Name", 0f, 20f, 240f);
         p.TXT_ReStar_Value = Text(p.UI_Re_Star.GameObject, "TXT_ReStar_Value", 10f, 0f, 160f, 22, 5);
+        // The price says what it is paid in.
+        UIBuild.Sprite(p.UI_Re_Star.GameObject, "UI_Re_Star_Icon", SC.ICON_STAR, 28f, 28f, 5, -80f, 0f);
         p.BTN_Re_Free = UIBuild.Button(go, "BTN_Re_Free", "UI_errand_button_1", "", 260f, 110f, 3, 140f, -300f);
         p.TXT_ReFree_Name = Text(p.BTN_Re_Free.GameObject, "TXT_ReFree_Name", 0f, 0f, 240f);
         return go;
@@ -94,6 +96,8 @@ public static partial class PopUpGuildTemplates
     private static (Toggle, Label) Switch(GameObject go, string toggle, string label, float y)
     {
         var box = UIBuild.Toggle(go, toggle, "", 3, -200f, y);
+        // A switch's mark shows while it is on, and on means the sound or the notice is off: it is a cross, no tick.
+        ((SpriteWidget)box.Checkmark!).SpriteName = "UI_check_off";
         var text = UIBuild.Label(go, label, "", 26, 3, 40f, y, 300f);
         return (box, text);
     }

@@ -74,20 +74,23 @@ public static class PopUpMemberTemplates
         card.UI_Tribe = UIBuild.Sprite(go, "UI_Tribe", "tribe_0", 30f, 30f, 3, 110f, 45f);
         card.TXT_Family = UIBuild.Label(go, "TXT_Family", "", 20, 3, 180f, 45f, 100f);
         card.TXT_Grade = UIBuild.Label(go, "TXT_Grade", "", 22, 3, -20f, 10f, 220f);
-        card.PROG_Grade = Bar(go, "PROG_Grade", 140f, 10f);
+        card.PROG_Grade = Bar(go, "PROG_Grade", 140f, 10f, "경험치");
         card.TXT_Attack = UIBuild.Label(go, "TXT_Attack", "", 22, 3, -20f, -25f, 220f);
-        card.PROG_Attack = Bar(go, "PROG_Attack", 140f, -25f);
+        card.PROG_Attack = Bar(go, "PROG_Attack", 140f, -25f, "전투력");
         (card.UI_Ability_1, card.TXT_Ability_1) = Ability(go, 1, -100f);
         (card.UI_Ability_2, card.TXT_Ability_2) = Ability(go, 2, 0f);
         (card.UI_Ability_3, card.TXT_Ability_3) = Ability(go, 3, 100f);
         card.UI_Mission = Hidden(UIBuild.Sprite(go, "UI_Mission", "UI_mission_mark", 80f, 40f, 5, 240f, 45f));
-        card.UI_ExpGain = Hidden(UIBuild.Sprite(go, "UI_ExpGain", "UI_exp_gain", 80f, 30f, 5, 240f, 0f));
-        card.UI_LevelUp = Hidden(UIBuild.Sprite(go, "UI_LevelUp", "UI_level_up", 80f, 30f, 6, 240f, -30f));
+        card.UI_ExpGain = Hidden(UIBuild.Sprite(go, "UI_ExpGain", "UI_exp_gain", 76f, 30f, 5, MarkX, 0f));
+        card.UI_LevelUp = Hidden(UIBuild.Sprite(go, "UI_LevelUp", "UI_level_up", 76f, 30f, 6, MarkX, -30f));
         card.UI_CheckGlow = Hidden(UIBuild.Sprite(go, "UI_CheckGlow", "UI_check_glow", CARD_WIDTH, CARD_HEIGHT, 1));
         card.TXT_MedalBonus = Hidden(UIBuild.Label(go, "TXT_MedalBonus", "", 20, 5, 200f, -55f, 160f));
         card.TOG_Check = UIBuild.Toggle(go, "TOG_Check", "", 5, 260f, 0f);
         return card;
     }
+
+    /// <summary>The gain and level-up marks stand right of the bars' ends.</summary>
+    private const float MarkX = 260f;
 
     private static T Hidden<T>(T w) where T : Widget
     {
@@ -95,11 +98,13 @@ public static class PopUpMemberTemplates
         return w;
     }
 
-    private static ProgressBar Bar(GameObject parent, string name, float x, float y)
+    /// <summary>A bar with what it measures written small at its left end.</summary>
+    private static ProgressBar Bar(GameObject parent, string name, float x, float y, string caption)
     {
         UIBuild.Sprite(parent, name + "_BG", "UI_bar_bg", 160f, 16f, 3, x, y);
         var fill = UIBuild.Sprite(parent, name, "UI_bar", 160f, 16f, 4, x, y);
         fill.FillStyle = SpriteFill.Filled;
+        UIBuild.Label(parent, name + "_Caption", caption, 13, 5, x + 4f, y, 152f).Alignment = TextAlignment.Left;
         var bar = fill.GameObject.AddComponent<ProgressBar>();
         bar.Value = 0f;
         return bar;
@@ -159,14 +164,19 @@ public static class PopUpMemberTemplates
         w.UI_Soldier_Checkmark = UIBuild.Sprite(go, "UI_Soldier_Checkmark", "UI_check", 30f, 30f, 4, CheckX, 80f);
         w.TXT_Ability_Number = UIBuild.Label(go, "TXT_Ability_Number", "", 22, 3, -250f, 40f, 90f);
         w.UI_Ability_Checkmark = UIBuild.Sprite(go, "UI_Ability_Checkmark", "UI_check", 30f, 30f, 4, CheckX, 40f);
+        // One place a needed member fills, and one needed specialty each, with its icon: places to fill, no tick boxes.
         for (var i = 0; i < 8; i++)
         {
-            w.TG_MemberList.Add(UIBuild.Toggle(go, "TG_Member_" + i, "", 3, -180f + (52f * i), 80f));
+            var t = UIBuild.Toggle(go, "TG_Member_" + i, "", 3, -180f + (52f * i), 80f);
+            Face(t, "UI_member_mark", "UI_member_mark_on", 4);
+            w.TG_MemberList.Add(t);
         }
         for (var i = 0; i < 10; i++)
         {
             var t = UIBuild.Toggle(go, "TG_Ability_" + i, "", 3, 90f + (56f * i), 40f);
-            UIBuild.Sprite(t.GameObject, "Background", "", 30f, 30f, 5);
+            UIBuild.Sprite(t.GameObject, "Background", "", 30f, 30f, 4);
+            // The ring of a matched specialty lies over its icon.
+            Face(t, "UI_ability_slot", "UI_ability_met", 5);
             w.TG_AbilityList.Add(t);
         }
         // The cards start below the count and ability rows of the header.
@@ -178,6 +188,15 @@ public static class PopUpMemberTemplates
         w.TXT_WorkStart = UIBuild.Label(start.GameObject, "TXT_WorkStart", "임무 시작", 28, 4, 0f, 13f, 240f);
         w.TXT_WorkStartDesc = UIBuild.Label(start.GameObject, "TXT_WorkStartDesc", "", 20, 4, 0f, -20f, 240f);
         return go;
+    }
+
+    private static void Face(Toggle t, string off, string on, int onDepth)
+    {
+        t.GameObject.GetComponent<SpriteWidget>()!.SpriteName = off;
+        var mark = (SpriteWidget)t.Checkmark!;
+        mark.SpriteName = on;
+        mark.Depth = onDepth;
+        mark.Size = new Vector2(48f, 48f);
     }
 
     private static GameObject Character()
@@ -238,10 +257,13 @@ public static class PopUpMemberTemplates
         w.UI_Freepass = UIBuild.Sprite(w.BTN_Freepass.GameObject, "UI_Freepass", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
         w.TXT_Freepass_Use = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Use", "", 20, 5, -60f, 0f, 80f);
         w.TXT_Freepass_Value = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Value", "", 22, 5, 20f, 0f, 140f);
+        UIBuild.Sprite(w.UI_Freepass.GameObject, "UI_Freepass_Icon", SC.ICON_FREE_PASS, 28f, 28f, 5, -80f, 0f);
         w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 90f, 3, 140f, FootRow);
         w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", "코인 진급", 24, 4, 0f, 17f, 220f);
         w.UI_Upgrade = UIBuild.Sprite(w.BTN_Upgrade.GameObject, "UI_Upgrade", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
         w.TXT_Coin_Value = UIBuild.Label(w.UI_Upgrade.GameObject, "TXT_Coin_Value", "", 22, 5, 20f, 0f, 140f);
+        // Each price says what it is paid in.
+        UIBuild.Sprite(w.UI_Upgrade.GameObject, "UI_Coin_Icon", SC.ICON_COIN, 28f, 28f, 5, -80f, 0f);
         return go;
     }
 

@@ -3,6 +3,9 @@ namespace Game;
 /// <summary>Builds in code the result windows, the tap-to-see-result overlay and the member windows.</summary>
 public static class PopUpMissionTemplates
 {
+    /// <summary>A result window's title stands on its top edge, clear of the member's figure below it.</summary>
+    private const float TitleY = 270f;
+
     public static void Register()
     {
         PopUpTemplates.Add(PopUpType.MISSION_SUCCESS, Success());
@@ -32,7 +35,7 @@ public static class PopUpMissionTemplates
         var window = go.AddComponent<PopUpMissionSuccess>();
         window.Anim = go.AddComponent<FrameAnimator>();
         window.Anim.States = SuccessClips();
-        window.SR_Title = UIBuild.Sprite(go, "SR_Title", PopUpMissionSuccess.TEXTURE_ETC + SC.MISSION_SUCCESS_TITLE, 400f, 100f, 2, 0f, 200f);
+        window.SR_Title = UIBuild.Sprite(go, "SR_Title", PopUpMissionSuccess.TEXTURE_ETC + SC.MISSION_SUCCESS_TITLE, 400f, 100f, 2, 0f, TitleY);
         window.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", "", 64f, 64f, 2, 0f, 60f);
         window.UI_RewardBG = UIBuild.Sprite(go, "UI_RewardBG", "UI_reward_bg", 160f, 160f, 1, 0f, 60f);
         window.TXT_Reward = UIBuild.Label(go, "TXT_Reward", "", 30, 2, 0f, -50f);
@@ -47,7 +50,7 @@ public static class PopUpMissionTemplates
         UIBuild.Panel(go, 0);
         UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 520f, 0);
         var window = go.AddComponent<PopUpMissionFail>();
-        var title = UIBuild.Node(go, "TEX_Title", 0f, 120f).AddComponent<TextureWidget>();
+        var title = UIBuild.Node(go, "TEX_Title", 0f, TitleY).AddComponent<TextureWidget>();
         title.Size = new System.Numerics.Vector2(400f, 100f);
         title.Depth = 2;
         window.TEX_Title = title;

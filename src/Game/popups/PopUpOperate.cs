@@ -15,6 +15,10 @@ public class PopUpOperate : IPopUp
     /// <summary>Places whose item can only be replaced, never removed.</summary>
     public const int LAST_FIXED_PLACE = 3;
 
+    /// <summary>The room picture holds two rows of five spots; a placed picture fits one spot.</summary>
+    public const float SPOT_WIDTH = 116f;
+    public const float SPOT_HEIGHT = 166f;
+
     public Button? BTN_Exit;
     public Button? BTN_Equip;
     public Label? TXT_Title;
@@ -461,6 +465,10 @@ public class PopUpOperate : IPopUp
         tex.GameObject.SetActive(true);
         tex.Texture = picture;
         tex.MakePixelPerfect();
+        // A picture larger than its spot of the room is shrunk, whole, into it, so it stays inside the room.
+        var fit = MathF.Min(1f, MathF.Min(SPOT_WIDTH / MathF.Max(1f, tex.Width), SPOT_HEIGHT / MathF.Max(1f, tex.Height)));
+        tex.Width *= fit;
+        tex.Height *= fit;
     }
 
     /// <summary>Hides and clears a place's spot; an empty place 7 or 8 also clears the second spot two further on.</summary>

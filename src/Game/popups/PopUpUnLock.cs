@@ -11,6 +11,9 @@ public class PopUpUnLock : IPopUp
     public const string ANIM_STAY = "anim_get_2_0";
     public const string ANIM_EXIT = "anim_get_3";
 
+    /// <summary>How far the frame stands out around the tab it rings, in all.</summary>
+    private const float FRAME_MARGIN = 12f;
+
     /// <summary>The panel whose rectangle frames the feature's menu button; its first child is the drawn frame.</summary>
     public Panel? PN_Mask;
     public TextureWidget? TEX_Main;
@@ -59,8 +62,13 @@ public class PopUpUnLock : IPopUp
             PN_Mask.ClipRange = new Vector4(row.X, row.Y, NC.MASK_SIZE, NC.MASK_SIZE);
             if (PN_Mask.GameObject.ChildCount > 0 && PN_Mask.GameObject.GetChild(0).GetComponent<Widget>() is { } frame)
             {
-                frame.GameObject.LocalPosition = new Vector3(row.X, row.Y, 0f);
-                frame.Size = new Vector2(NC.MASK_SIZE, NC.MASK_SIZE);
+                // The frame rings the new tab itself; without the main screen it stands where the mask is.
+                var tab = UIManager.Instance?.MainUI is { } hud ? Tab(hud, _eType) : null;
+                frame.Size = tab?.GetComponent<Widget>() is { } face ? face.Size + new Vector2(FRAME_MARGIN) : new Vector2(NC.MASK_SIZE, NC.MASK_SIZE);
+                // A tab at the screen's edge keeps its whole ring on the screen.
+                var at = tab?.GameObject.LocalPosition ?? new Vector3(row.X, row.Y, 0f);
+                var reach = MathF.Max(0f, (Display.DefaultWidth - frame.Size.X) / 2f);
+                frame.GameObject.LocalPosition = at with { X = Math.Clamp(at.X, -reach, reach) };
             }
         }
         if (TEX_Main is not null)
@@ -74,6 +82,16 @@ public class PopUpUnLock : IPopUp
         }
         SetText(TXT_Message, row.Message);
     }
+
+    private static Button? Tab(UIMain hud, UnLockType t) => t switch
+    {
+        UnLockType.WORK => hud.BTN_Work,
+        UnLockType.TRAINING => hud.BTN_Training,
+        UnLockType.PLAN => hud.BTN_Plan,
+        UnLockType.MEDAL => hud.BTN_Medal,
+        UnLockType.PX => hud.BTN_PX,
+        _ => null,
+    };
 
     /// <summary>The tap: the leaving clip starts; the window closes once the animator is out of its transition.</summary>
     public void OnClick_Check()

@@ -51,12 +51,25 @@ public static class RouletteTemplates
             var light = UIBuild.Sprite(plate.GameObject, "SPR_Light", "UI_roulette_light", 130f, 130f, 3);
             light.GameObject.SetActive(false);
             w.list_SPR_Roulette.Add(light);
+            // The prize's kind stands over its amount: ten stars and ten honour are not the same "10".
+            if (KindIcon(Prizes[i].Kind) is { } icon)
+            {
+                UIBuild.Sprite(plate.GameObject, "UI_Icon", icon, 48f, 48f, 4, 0f, 18f);
+            }
             w.list_TXT_Roulette.Add(UIBuild.Label(plate.GameObject, "TXT_Value", "", 26, 4, 0f, -30f, 110f));
             w.list_eRoulette.Add(Prizes[i].Kind);
             w.list_Roulette_Value.Add(Prizes[i].Amount);
         }
         return go;
     }
+
+    private static string? KindIcon(PopUpRoulette.EROULETTE kind) => kind switch
+    {
+        PopUpRoulette.EROULETTE.STAR => SC.ICON_STAR,
+        PopUpRoulette.EROULETTE.MEDAL => SC.ICON_HONOR,
+        PopUpRoulette.EROULETTE.FREEPASS => SC.ICON_FREE_PASS,
+        _ => null,
+    };
 
     private static GameObject Guide()
     {

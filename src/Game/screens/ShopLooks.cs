@@ -42,6 +42,9 @@ internal static class ShopLooks
     public static void PriceButton(Button? button, SpriteWidget? background, SpriteWidget? priceBackground, Label? title, bool bOn, bool bOff)
     {
         Button(button, bOn, bOff ? ButtonState.Disabled : ButtonState.Normal);
+        // The face is the button's first child, not the pressed picture itself, so the disabled state greys it here:
+        // a sold-out or locked row must not look buyable.
+        Colour(background, bOff ? OffSprite : Rgba.White);
         if (bOn)
         {
             Sprite(background, SC.BUTTON_ON);

@@ -104,8 +104,9 @@ public static class ShopTemplates
         row.TXT_Upgrade_Descript = UIBuild.Label(upgrade, "TXT_Upgrade_Descript", "", 24, 2, -70f, 40f, 260f);
         row.TXT_Upgrade_Descript_Detail = UIBuild.Label(upgrade, "TXT_Upgrade_Descript_Detail", "", 20, 2, -70f, -20f, 260f);
         row.TXT_Upgrade_Descript_Detail.MaxLines = 2;
-        (row.BTN_Sell, _) = Plate(upgrade, "BTN_Sell", 110f, 100f, 90f);
-        UIBuild.Label(row.BTN_Sell.GameObject, "TXT_Sell", "재판매", 22, 5, width: 90f);
+        // The resell button stands a finger's gap apart from the upgrade button.
+        (row.BTN_Sell, _) = Plate(upgrade, "BTN_Sell", 100f, 92f, 90f);
+        UIBuild.Label(row.BTN_Sell.GameObject, "TXT_Sell", "재판매", 22, 5, width: 86f);
         (row.BTN_Upgrade, _) = Plate(upgrade, "BTN_Upgrade", 235f, 150f, 110f);
         var upgradeButton = row.BTN_Upgrade.GameObject;
         row.TXT_Upgrade_Title = UIBuild.Label(upgradeButton, "TXT_Upgrade_Title", "", 24, 5, 0f, 17f, 140f);

@@ -170,8 +170,11 @@ public static class GameScenes
         var windows = new GameObject("UIRoot", go);
         var dim = new GameObject("Dim", go);
         UIBuild.Panel(dim, 99);
-        UIBuild.Sprite(dim, "Sprite", "UI_dim", 720f, 1280f, 0).Color = Rgba.Black;
-        dim.AddComponent<PointerTarget>();
+        // A window's scrolling list has a panel one depth above its window, the depth the dim of the next window
+        // takes: at that tie the dim's picture must still lie over the list, for drawing and for presses.
+        var shade = UIBuild.Sprite(dim, "Sprite", "UI_dim", 720f, 1280f, 1000);
+        shade.Color = Rgba.Black;
+        shade.GameObject.AddComponent<PointerTarget>();
         go.SetActive(false);
         var manager = go.AddComponent<PopUpManager>();
         manager.UIRoot = windows;

@@ -90,7 +90,7 @@ public sealed class GamesServiceScreen : Behaviour
         var rows = new List<string>();
         foreach (var a in achievements)
         {
-            rows.Add((a.Completed ? "<check> " : "") + a.Id + "  " + Math.Round(a.Progress).ToString(CultureInfo.InvariantCulture) + "%");
+            rows.Add((a.Completed ? "✓ " : "") + a.Id + "  " + Math.Round(a.Progress).ToString(CultureInfo.InvariantCulture) + "%");
         }
         if (rows.Count == 0)
         {

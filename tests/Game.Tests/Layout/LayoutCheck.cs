@@ -82,13 +82,60 @@ internal static class LayoutCheck
                     continue;
                 }
                 var under = Seen(picture);
-                if (Overlaps(under, shown) && !Inside(shown, Grow(under)) && !Allowed(meant, label, Path(picture)))
+                if (Overlaps(under, shown) && !Inside(shown, Grow(under)) && !HiddenByItsPlate(label, picture, under.Intersect(shown)) && !Allowed(meant, label, Path(picture)))
                 {
                     problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" runs over part of " + Path(picture));
                 }
             }
         }
+        // What a window shows stays on the screen: a picture of it past the frame's edge is lost to the player.
+        if (scope is not null && PopUpManager.Top is { } shownTop && ReferenceEquals(shownTop.GameObject, scope))
+        {
+            foreach (var picture in drawn)
+            {
+                if (picture is not Label && InScope(picture, scope) && !Inside(Page(Seen(picture)), Frame) && !Allowed(meant, picture, "frame"))
+                {
+                    problems.Add("picture " + Path(picture) + " runs off the frame at " + Show(Page(Seen(picture))));
+                }
+            }
+        }
+        UnderTheDim(scope, drawn, meant, problems);
         return problems.Distinct().ToList();
+    }
+
+    /// <summary>
+    /// While a window with a dim is on top, the dim ends the screen for the player: nothing of the windows or
+    /// screens beneath takes a press anywhere, and nothing of theirs draws above it.
+    /// </summary>
+    private static void UnderTheDim(GameObject? scope, List<Widget> drawn, IReadOnlyList<MeantOverlap> meant, List<string> problems)
+    {
+        if (scope is null || PopUpManager.Top is not { bDimUse: true } top || !ReferenceEquals(top.GameObject, scope)
+            || PopUpManager.PopUpDim is not { } dim || PopUpManager.PopUpDimObject is not { ActiveInHierarchy: true } dimObject)
+        {
+            return;
+        }
+        var area = dim.WorldBounds;
+        const int across = 24, down = 40;
+        for (var i = 0; i < across; i++)
+        {
+            for (var j = 0; j < down; j++)
+            {
+                var p = new Vector2(area.X + (area.Width * (i + 0.5f) / across), area.Y + (area.Height * (j + 0.5f) / down));
+                if (WidgetRegistry.TargetAt(p) is { } t && !t.GameObject.IsDescendantOf(scope) && !Within(t.GameObject, dimObject)
+                    && !Allowed(meant, t.Area!, Path(top)))
+                {
+                    problems.Add("control " + Path(t.Area!) + " takes a press through the dim of " + Path(top));
+                }
+            }
+        }
+        foreach (var w in drawn)
+        {
+            if (!w.GameObject.IsDescendantOf(scope) && !Within(w.GameObject, dimObject) && WidgetRegistry.CompareDrawOrder(w, dim) > 0
+                && Overlaps(Seen(w), area) && !Allowed(meant, w, Path(top)))
+            {
+                problems.Add((w is Label ? "label " : "picture ") + Path(w) + Said(w) + " draws above the dim of " + Path(top));
+            }
+        }
     }
 
     /// <summary>The 720 × 1280 frame in page units (top-left origin).</summary>
@@ -119,7 +166,7 @@ internal static class LayoutCheck
     /// The window on top, or else the tap-to-see-result overlay, whose controls are the ones a player can reach;
     /// none when neither is open.
     /// </summary>
-    private static GameObject? Scope()
+    public static GameObject? Scope()
     {
         if (PopUpManager.Top is { } top && top.IsAlive && top.GameObject.ActiveInHierarchy)
         {
@@ -128,7 +175,7 @@ internal static class LayoutCheck
         return Engine.FindObjectOfType<PopUpMissionComplete>() is { } overlay && overlay.GameObject.ActiveInHierarchy ? overlay.GameObject : null;
     }
 
-    private static bool InScope(Widget w, GameObject? scope) => scope is null || w.GameObject.IsDescendantOf(scope);
+    public static bool InScope(Widget w, GameObject? scope) => scope is null || w.GameObject.IsDescendantOf(scope);
 
     /// <summary>The other controls that take a press somewhere in this one's visible rectangle.</summary>
     private static IEnumerable<string> Stealers(PointerTarget target, Widget area, IReadOnlyList<MeantOverlap> meant)
@@ -190,6 +237,28 @@ internal static class LayoutCheck
         }
     }
 
+    /// <summary>
+    /// A caption on its button's opaque plate runs over the plate, not over a picture the plate hides: the part of
+    /// the picture under the text is covered by the plate the text sits on.
+    /// </summary>
+    private static bool HiddenByItsPlate(Label label, Widget picture, Bounds2 overlap)
+    {
+        // The plate is one of the label's parents (a button's face), or a picture beside it (a bubble's back).
+        var plates = new List<SpriteWidget>();
+        for (var o = label.GameObject.Parent; o is not null; o = o.Parent)
+        {
+            plates.AddRange(o.GetComponents<SpriteWidget>());
+        }
+        if (label.GameObject.Parent is { } card)
+        {
+            plates.AddRange(card.Children.Select(c => c.GetComponent<SpriteWidget>()).OfType<SpriteWidget>().Where(p => WidgetRegistry.CompareDrawOrder(p, label) < 0));
+        }
+        return plates.Any(plate => plate.IsActiveAndEnabled && plate.FinalAlpha >= 0.95f && plate.SpriteName.Length > 0
+            && WidgetRegistry.CompareDrawOrder(plate, picture) > 0 && Inside(overlap, Seen(plate)));
+    }
+
+    private static bool Within(GameObject o, GameObject root) => ReferenceEquals(o, root) || o.IsDescendantOf(root);
+
     /// <summary>A picture or text of the control's own card (a sibling within its rectangle): the face of what is pressed.</summary>
     private static bool OnItsCard(Widget w, Widget control, Bounds2 cover)
         => control.GameObject.Parent is { } card && w.GameObject.IsDescendantOf(card) && Inside(cover, Seen(control));
@@ -244,7 +313,7 @@ internal static class LayoutCheck
         return false;
     }
 
-    private static Bounds2 Clip(Widget w)
+    public static Bounds2 Clip(Widget w)
     {
         var clip = new Bounds2(-1e6f, -1e6f, 2e6f, 2e6f);
         for (var p = w.Panel; p is not null; p = p.Panel)

@@ -53,6 +53,21 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Empty(problems);
     }
 
+    [Theory]
+    [InlineData("UI_button", false)]
+    [InlineData("", true)]
+    public void A_caption_runs_over_a_picture_under_its_button_only_where_no_plate_of_the_button_hides_it(string plate, bool runsOver)
+    {
+        var root = Root();
+        // A mark half under the button's right end, where the caption's last letter prints.
+        UIBuild.Sprite(root, "Mark", "UI_mark", 60f, 60f, 1, 40f, 0f);
+        UIBuild.Button(root, "Reward", plate, "보상", 120f, 64f, 2);
+
+        var problems = LayoutCheck.Problems([]);
+
+        Assert.Equal(runsOver, problems.Contains("label Screen/Reward/Label \"보상\" runs over part of Screen/Mark"));
+    }
+
     [Fact]
     public void An_overlay_drawn_over_a_control_is_found()
     {

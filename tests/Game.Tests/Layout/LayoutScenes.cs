@@ -40,6 +40,15 @@ internal static class LayoutScenes
             list.Add(new LayoutScene("screen-" + name + "-empty", false, () => Show(type)));
             list.Add(new LayoutScene("screen-" + name + "-filled", true, () => Show(type)));
         }
+        // The lab's buff running: its button waits, with the time left on it.
+        list.Add(new LayoutScene("screen-px-lab-running", true, () =>
+        {
+            var lab = Player.PXList[UIPXMain.PX_LAB];
+            lab.bBuff = true;
+            lab.tBuffStartTime = Engine.Now;
+            Show(UIType.PX);
+            PxMain().PXCheck();
+        }));
         list.AddRange(
         [
             Window("members", () => Hud.OnClick_MemberManage()),
@@ -60,6 +69,10 @@ internal static class LayoutScenes
             Window("mission-success", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.BUY_SOLDIER, Player.SoldierList[0].nTableIndex, Player.SoldierList[0].eGrade)),
             Window("mission-success-item", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetData(ItemType.STAR, "+100")),
             Window("mission-fail", () => Open<PopUpMissionFail>(PopUpType.MISSION_FAIL).SetInfo(PopUpShowType.UPGRADE_FAIL, Player.SoldierList[0].nTableIndex)),
+            Window("mission-fail-mission", () => Open<PopUpMissionFail>(PopUpType.MISSION_FAIL).SetInfo(PopUpShowType.MISSON_FAIL, Player.SoldierList[0].nTableIndex)),
+            Window("mission-success-mission", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.MISSION_SUCCESS, Player.SoldierList[0].nTableIndex, Player.SoldierList[0].eGrade)),
+            Window("mission-success-promotion", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.UPGRADE_SUCCESS, Player.SoldierList[0].nTableIndex, SoldierGrade.OFFICER)),
+            Window("mission-success-medal", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.BUY_MEDAL, Player.SoldierList[0].nTableIndex, Player.SoldierList[0].eGrade)),
             Window("milestone", () => Open<PopUpMiddleComplete>(PopUpType.MIDDLE_COMPLETE).SetData("UI_icon_coin", MissionType.ERRAND, ItemType.COIN, 1200)),
             Window("unlock", () => Open<PopUpUnLock>(PopUpType.UNLOCK).SetData(UnLockType.TRAINING)),
             Window("message", () => Open<PopUpMessage>(PopUpType.MESSAGE).SetMessage("게임 종료", "확인", "게임을 종료하시겠습니까?")),
@@ -73,8 +86,38 @@ internal static class LayoutScenes
             Window("stats-new-guild", () => Top<PopUpOption>().Stats(), filled: false, before: () => Hud.OnClick_Set()),
             Window("reward-points", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR)),
             Window("reward-points-alert", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT)),
+            Window("operations-room-buy", BuyInOperationsRoom, UIType.PX, before: OpenOperationsRoom),
         ]);
+        // Every tab of a tabbed window, not only the one it opens on.
+        foreach (var (tab, toggle) in new (string, Func<PopUpLibrary, Toggle?>)[]
+        {
+            ("work", b => b.TOG_Work), ("training", b => b.TOG_Trainning), ("tactic", b => b.TOG_Tactic), ("members", b => b.TOG_Soldier),
+        })
+        {
+            list.Add(Window("book-tab-" + tab, () => Choose(toggle(Top<PopUpLibrary>())), before: () => Hud.OnClick_MissionLib()));
+        }
+        foreach (var (tab, n) in new[] { ("backgrounds", 1), ("staff", 2), ("other", 3) })
+        {
+            list.Add(Window("operations-room-tab-" + tab, () => Choose(Top<PopUpOperate>().TOG_Operate[n]), UIType.PX, before: OpenOperationsRoom));
+        }
         return list;
+    }
+
+    private static void Choose(Toggle? tab) => tab!.SetValue(true, true);
+
+    private static void OpenOperationsRoom()
+    {
+        Show(UIType.PX);
+        PxMain().Click_Operate();
+    }
+
+    /// <summary>Picks the first item of the room that is not owned yet and asks to buy it: the price dialog opens over the room.</summary>
+    private static void BuyInOperationsRoom()
+    {
+        var room = Top<PopUpOperate>();
+        var slot = room.cOperateList.First(s => !PopUpOperate.Owned(Player, s.cTable!) && !PopUpOperate.Locked(Player, s.cTable!));
+        room.ChoiceEquip(slot.cTable!, false, slot);
+        room.Click_Equip();
     }
 
     /// <summary>A window opened over a screen (the errand screen unless told), after the windows it opens from when <paramref name="settle"/>.</summary>
@@ -129,6 +172,7 @@ internal static class LayoutScenes
         p.nStar = 100_000;
         p.nHonor = 100_000;
         p.nFreePass = 50;
+        p.nGuildGrade = Math.Max(p.nGuildGrade, 5);
         foreach (var t in Enum.GetValues<UnLockType>())
         {
             p.dicUnLock[t] = true;

@@ -35,6 +35,44 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_crew_members_speech_bubble_is_never_hidden_under_the_milestone_banner()
+    {
+        Reach(LayoutScenes.Named("screen-work-filled"));
+        var field = UIManager.Instance!.GetUI(UIType.WORK)!.GameObject.GetComponentInChildren<UIWork>(true)!.UIField!;
+        Assert.NotEmpty(field.CharacterList);
+
+        // Every member of the crew speaks in turn, the top one too.
+        var problems = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            field.UpdateMent();
+            _world.Tick();
+            problems.AddRange(LayoutCheck.Problems(MeantOverlaps.All).Where(p => p.Contains("CharMent", StringComparison.Ordinal)));
+        }
+
+        Assert.True(problems.Count == 0, string.Join('\n', problems.Distinct()));
+    }
+
+    [Theory]
+    [InlineData(UnLockType.WORK, "Work")]
+    [InlineData(UnLockType.TRAINING, "Training")]
+    [InlineData(UnLockType.PLAN, "Plan")]
+    [InlineData(UnLockType.MEDAL, "Medal")]
+    [InlineData(UnLockType.PX, "PX")]
+    public void The_unlock_windows_frame_rings_the_new_tab_whole_on_the_screen_and_its_message_lies_on_its_own_plate(UnLockType type, string tab)
+    {
+        Reach(new LayoutScene("unlock", false, () => ((PopUpUnLock)PopUpManager.ExecutePopUp(PopUpType.UNLOCK)!).SetData(type)));
+        var window = (PopUpUnLock)PopUpManager.Top!;
+
+        var frame = LayoutCheck.Page(LayoutCheck.Seen(window.PN_Mask!.GameObject.GetChild(0).GetComponent<Widget>()!));
+        var button = LayoutCheck.Page(UIManager.Instance!.MainUI!.GameObject.Find("BTN_" + tab)!.GetComponent<Widget>()!.WorldBounds);
+        Assert.True(frame.X <= button.X && frame.Right >= button.Right && frame.Y <= button.Y && frame.Top >= button.Top, "the frame " + frame + " does not ring the tab " + button);
+        Assert.True(frame.X >= 0f && frame.Y >= 0f && frame.Right <= LayoutCheck.Frame.Right && frame.Top <= LayoutCheck.Frame.Top, "the frame runs off the screen: " + frame);
+        var plate = window.GameObject.Find("UI_Back")!.GetComponent<Widget>()!;
+        Assert.True(plate.WorldBounds.Contains(LayoutCheck.Printed(window.TXT_Message!).Center) && WidgetRegistry.CompareDrawOrder(window.TXT_Message!, plate) > 0);
+    }
+
+    [Fact]
     public void The_experience_window_shows_its_cards_without_tick_boxes()
     {
         Reach(LayoutScenes.Named("window-experience"));
