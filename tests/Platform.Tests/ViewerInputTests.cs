@@ -142,6 +142,20 @@ public sealed class ViewerInputTests : IAsyncLifetime
         Assert.True(Engine.Console.Contains("missing or wrong field"));
     }
 
+    [Fact]
+    public async Task A_press_coming_up_far_off_the_frame_comes_up_where_it_was()
+    {
+        await SendAsync(Pointer("down", 100, 640));
+        Engine.Tick(1f / 60f);
+        var at = InputState.PointerPosition;
+
+        await SendAsync(Pointer("up", 100, 3e38));
+        Engine.Tick(1f / 60f);
+
+        Assert.Equal((at, false), (InputState.PointerPosition, InputState.PointerHeld));
+        Assert.True(Engine.Console.Contains("missing or wrong field"));
+    }
+
     [Theory]
     [InlineData(-50, 640)]
     [InlineData(360, 1400)]

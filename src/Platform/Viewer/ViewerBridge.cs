@@ -183,10 +183,11 @@ public sealed class ViewerBridge : IDisposable
         var y = root.GetProperty("y").GetDouble();
         if (!PageGeometry.IsWithinReach(x, y))
         {
-            // A list dragged to a point no finger reaches would be laid out there until the next start.
-            input = default;
+            // A list dragged to a point no finger reaches would be laid out there until the next start. The
+            // point is refused; a press still comes up where it was, so the next press is not taken for a drag.
             page.WarnOnce(BadInput.MissingField, "sent a message with a missing or wrong field");
-            return false;
+            input = new Input(InputKind.Up, float.NaN, float.NaN, 0);
+            return kind == InputKind.Up;
         }
         input = new Input(kind, (float)x, (float)y, 0);
         return true;
@@ -263,7 +264,10 @@ public sealed class ViewerBridge : IDisposable
                 InputState.MoveTo(screen);
                 break;
             case InputKind.Up:
-                InputState.MoveTo(screen);
+                if (!float.IsNaN(input.X))
+                {
+                    InputState.MoveTo(screen);
+                }
                 InputState.Release();
                 break;
             case InputKind.Gone:
