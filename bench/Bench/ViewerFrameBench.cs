@@ -12,7 +12,7 @@ namespace Bench;
 /// in which all 500 change must stay under 0.3 ms and 20 KB: written with a general JSON writer into a new string
 /// a frame, it took 1.6 ms and 200 KB on the machine where writing by hand into reused buffers took 0.27 ms and 1 KB.
 /// A frame with nothing changed must stay under 0.1 ms at 2,000 widgets: looking at every widget's world
-/// rectangle and clip afresh each frame took 0.17 ms there; looking only under what changed takes 0.1 µs.
+/// rectangle and clip afresh each frame took 0.20 ms there; looking only under what changed takes 0.14 µs.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewerFrameBench

@@ -11,8 +11,8 @@ namespace Bench;
 /// plate, an icon, a label and a button, 2,000 widgets five objects deep, on one open page. Quiet: nothing
 /// changes. Ticking: a clock label in each window changes. Scrolling: one list of 500 widgets slides, as a drag
 /// does. A widget's world rectangle and clip go through every object above it, so looking at all of them every
-/// frame cost 0.63 ms here when nothing changed and 0.86 ms while a list slid; looking again only at the widgets
-/// under a change brought those to 0.1 µs and 0.26 ms.
+/// frame cost 0.58 ms here when nothing changed and 0.89 ms while a list slid; looking again only at the widgets
+/// under a change brought those to 0.12 µs and 0.33 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewerScaleBench
