@@ -7,10 +7,12 @@ using Platform;
 namespace Bench;
 
 /// <summary>
-/// A screen of 500 widgets shown on one open viewer page, some of them changing every frame: the frame's own
-/// work for the page (finding what changed and writing it out) must leave room for 60 frames a second. A frame
+/// A screen of 500 or 2,000 widgets shown on one open viewer page, some of them changing every frame: the frame's
+/// own work for the page (finding what changed and writing it out) must leave room for 60 frames a second. A frame
 /// in which all 500 change must stay under 0.3 ms and 20 KB: written with a general JSON writer into a new string
 /// a frame, it took 1.6 ms and 200 KB on the machine where writing by hand into reused buffers took 0.27 ms and 1 KB.
+/// A frame with nothing changed must stay under 0.1 ms at 2,000 widgets: looking at every widget's world
+/// rectangle and clip afresh each frame took 0.20 ms there; looking only under what changed takes 0.14 µs.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewerFrameBench
@@ -23,6 +25,9 @@ public class ViewerFrameBench
     private Task _drain = Task.CompletedTask;
     private int _frame;
 
+    [Params(500, 2000)]
+    public int Widgets { get; set; }
+
     [Params(0, 20, 500)]
     public int ChangingWidgets { get; set; }
 
@@ -32,7 +37,7 @@ public class ViewerFrameBench
         Engine.Reset();
         var root = new GameObject("UIRoot");
         root.AddComponent<Panel>();
-        for (var i = 0; i < 500; i++)
+        for (var i = 0; i < Widgets; i++)
         {
             var go = new GameObject("Row" + i.ToString(CultureInfo.InvariantCulture), root)
             {

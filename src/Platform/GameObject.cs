@@ -13,6 +13,19 @@ public sealed class GameObject
     internal readonly List<Behaviour> Components = [];
     private GameObject? _parent;
     private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+
+    /// <summary>
+    /// Rises on every change that the widgets on an object and under it draw through: its placement, parent or
+    /// components, a panel's depth, alpha or clip, a button's state. A reader that saw the same value can take
+    /// every widget's world rectangle, panel and clip as unchanged.
+    /// </summary>
+    internal static long TreeClock;
+
+    /// <summary>The <see cref="TreeClock"/> at this object's own last such change.</summary>
+    internal long ChangedAt;
 
     internal bool Destroyed;
     internal bool DestroyPending;
@@ -22,6 +35,7 @@ public sealed class GameObject
     public GameObject(string name, GameObject? parent = null)
     {
         Name = name;
+        NoteChange();
         if (parent is not null)
         {
             IsTemplate = parent.IsTemplate;
@@ -39,6 +53,7 @@ public sealed class GameObject
     private GameObject(string name, bool template)
     {
         Name = name;
+        NoteChange();
         IsTemplate = template;
         ActiveInHierarchy = false;
     }
@@ -74,12 +89,61 @@ public sealed class GameObject
 
     public GameObject GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value != _localPosition)
+            {
+                _localPosition = value;
+                NoteChange();
+            }
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                NoteChange();
+            }
+        }
+    }
 
     /// <summary>Turn about the z axis relative to the parent, in degrees, counter-clockwise with y up.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (value != _localRotation)
+            {
+                _localRotation = value;
+                NoteChange();
+            }
+        }
+    }
+
+    /// <summary>The latest <see cref="ChangedAt"/> of this object and every parent: when what it draws through last changed.</summary>
+    internal long ChangedAtInChain
+    {
+        get
+        {
+            var at = ChangedAt;
+            for (var p = _parent; p is not null; p = p._parent)
+            {
+                at = Math.Max(at, p.ChangedAt);
+            }
+            return at;
+        }
+    }
+
+    internal void NoteChange() => ChangedAt = ++TreeClock;
 
     /// <summary>Scale through every parent.</summary>
     public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
@@ -169,6 +233,7 @@ public sealed class GameObject
             Engine.World.RemoveRoot(this);
         }
         _parent = parent;
+        NoteChange();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -229,6 +294,7 @@ public sealed class GameObject
         }
         c.GameObject = this;
         Components.Add(c);
+        NoteChange();
         if (ActiveInHierarchy)
         {
             Engine.World.Activate(c);
@@ -419,6 +485,7 @@ public sealed class GameObject
         {
             _parent._children.Remove(this);
             _parent = null;
+            NoteChange();
         }
         else if (!IsTemplate)
         {
@@ -434,6 +501,7 @@ public sealed class GameObject
     internal void PlaceDetached(GameObject? parent)
     {
         _parent = parent;
+        NoteChange();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -447,6 +515,7 @@ public sealed class GameObject
     internal void PlaceDetachedChild(GameObject parent)
     {
         _parent = parent;
+        NoteChange();
         parent._children.Add(this);
     }
 

@@ -212,6 +212,7 @@ internal sealed class World
             Guard(c.OnDestroy);
         }
         c.GameObject.Components.Remove(c);
+        c.GameObject.NoteChange();
     }
 
     /// <summary>Every live component on active objects, for pause and quit notices.</summary>

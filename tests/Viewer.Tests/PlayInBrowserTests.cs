@@ -38,6 +38,7 @@ public sealed class PlayInBrowserTests
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("consent.png") });
 
         await ClickAsync(page, game, () => ToggleBox(t => t.tog_PrivacyStatement));
+        await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.tog_PrivacyStatement?.Value == true, "the first box reads ticked");
         await ClickAsync(page, game, () => ToggleBox(t => t.tog_TermsOfService));
 
         await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == "InGameScene", "the in-game scene", seconds: 30);

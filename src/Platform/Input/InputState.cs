@@ -6,7 +6,8 @@ namespace Platform;
 /// What the player does in this frame, set by the host (or a test) before <see cref="Engine.Tick"/>: the
 /// pointer in screen pixels from the bottom-left corner, whether it is held, went down or came up in this
 /// frame, how many fingers touch the screen and whether the back key was pressed. The flags of one frame
-/// are cleared at its end; the pointer's place and hold stay until changed.
+/// are cleared at its end; the pointer's place and hold stay until changed. A frame holds one press: a second
+/// press set before the same frame runs replaces the first, so whoever feeds it gives each press a frame.
 /// </summary>
 public static class InputState
 {

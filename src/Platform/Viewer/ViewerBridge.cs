@@ -1,25 +1,21 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
 
 namespace Platform;
 
 /// <summary>
 /// Connects the running game to the viewer page: at the end of a frame it sends what the widgets draw (only the
-/// widgets whose picture changed, at most <see cref="SendRate"/> times a second), and it feeds the page's
-/// pointer, key and touch messages into the input state on the main thread.
+/// widgets whose picture changed, at most <see cref="SendRate"/> times a second, written by
+/// <see cref="ViewerPicture"/>), and it feeds the page's pointer, key and touch messages into the input state on
+/// the main thread, one press a frame. What the two sides say is written down in docs/viewer-protocol.md.
 /// </summary>
 public sealed class ViewerBridge : IDisposable
 {
     private readonly ViewerServer _server;
-    private readonly Dictionary<Behaviour, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Behaviour> _gone = [];
-    private readonly List<Behaviour> _changed = [];
+    private readonly ViewerPicture _picture = new();
     private readonly List<int> _joined = [];
-    private readonly JsonText _json = new(64 * 1024);
     private readonly Action _hook;
     private readonly Action _drain;
     private readonly Action<string> _open;
@@ -30,11 +26,11 @@ public sealed class ViewerBridge : IDisposable
     private readonly StrongBox<int> _warned = new();
     private readonly ConcurrentQueue<(PageInput Page, Input Input)> _input = new();
     private int _drainPosted;
-    private int _nextId;
     private double _lastSent = double.NegativeInfinity;
-    private long _frame;
     private string _scene = "";
     private int _touches;
+    private PageInput? _touchesFrom;
+    private PageInput? _pointerFrom;
 
     public ViewerBridge(ViewerServer server)
     {
@@ -57,7 +53,16 @@ public sealed class ViewerBridge : IDisposable
     public const int InputBudget = 32;
 
     /// <summary>Widgets whose picture was sent in the last pass, for tests and measurements.</summary>
-    public int LastSentCount { get; private set; }
+    public int LastSentCount => _picture.LastSentCount;
+
+    /// <summary>Where the page draws the widget: a rectangle in its 720 × 1280 frame, from the top-left corner.</summary>
+    public static Bounds2 PageRect(Widget widget) => PageGeometry.PageRect(widget);
+
+    /// <summary>A world rectangle in the page's 720 × 1280 frame, from the top-left corner.</summary>
+    public static Bounds2 PageRect(Bounds2 world) => PageGeometry.ToPage(world);
+
+    /// <summary>Where the page draws a canvas element: a rectangle in its frame, from the top-left corner.</summary>
+    public static Bounds2 PageRect(CanvasElement element) => PageGeometry.PageRect(element);
 
     public void Dispose()
     {
@@ -73,10 +78,13 @@ public sealed class ViewerBridge : IDisposable
         _device?.UrlOpened -= _open;
         _device = Engine.Device;
         _device.UrlOpened += _open;
-        _entries.Clear();
+        _picture.Clear();
         // A reset empties the main-thread queue, and with it a posted drain: input starts afresh.
         _input.Clear();
         _pages.Clear();
+        _touches = 0;
+        _touchesFrom = null;
+        _pointerFrom = null;
         Volatile.Write(ref _drainPosted, 0);
         Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
         Engine.AddFrameHook(FramePhase.EndOfFrame, _hook);
@@ -89,12 +97,7 @@ public sealed class ViewerBridge : IDisposable
         {
             return;
         }
-        var j = _json;
-        j.Clear();
-        j.Raw("{\"t\":\"open\",\"url\":"u8);
-        j.String(url);
-        j.Raw("}"u8);
-        _server.Broadcast(j.Written);
+        _server.Broadcast(_picture.OpenMessage(url));
     }
 
     private void OnMessage(int pageId, string text)
@@ -113,16 +116,29 @@ public sealed class ViewerBridge : IDisposable
             return;
         }
         _input.Enqueue((page, input));
-        if (Interlocked.Exchange(ref _drainPosted, 1) == 0)
-        {
-            MainThread.Post(_drain);
-        }
+        PostDrain();
     }
 
     private void OnMessageRefused(int pageId, string why)
         => _pages.GetOrAdd(pageId, _newPage).WarnOnce(BadInput.Refused, "sent a message that is " + why);
 
-    private void OnPageClosed(int pageId) => _pages.TryRemove(pageId, out _);
+    /// <summary>A page that goes away lets go of its pointer and its touches in the next frame, whatever it sent last.</summary>
+    private void OnPageClosed(int pageId)
+    {
+        if (_pages.TryRemove(pageId, out var page))
+        {
+            _input.Enqueue((page, new Input(InputKind.Gone, 0, 0, 0)));
+            PostDrain();
+        }
+    }
+
+    private void PostDrain()
+    {
+        if (Interlocked.Exchange(ref _drainPosted, 1) == 0)
+        {
+            MainThread.Post(_drain);
+        }
+    }
 
     private static bool TryRead(PageInput page, string text, out Input input)
     {
@@ -134,14 +150,11 @@ public sealed class ViewerBridge : IDisposable
             switch (root.GetProperty("t").GetString())
             {
                 case "down":
-                    input = new Input(InputKind.Down, root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle(), 0);
-                    return true;
+                    return TryReadPointer(page, root, InputKind.Down, out input);
                 case "move":
-                    input = new Input(InputKind.Move, root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle(), 0);
-                    return true;
+                    return TryReadPointer(page, root, InputKind.Move, out input);
                 case "up":
-                    input = new Input(InputKind.Up, root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle(), 0);
-                    return true;
+                    return TryReadPointer(page, root, InputKind.Up, out input);
                 case "key":
                     // Only the back key is a key the game knows; the page sends no other.
                     if (root.GetProperty("k").GetString() != "Escape")
@@ -169,54 +182,110 @@ public sealed class ViewerBridge : IDisposable
         return false;
     }
 
-    /// <summary>Runs on the main thread before the frame's input is read: at most a budget of messages a page.</summary>
+    private static bool TryReadPointer(PageInput page, JsonElement root, InputKind kind, out Input input)
+    {
+        var x = root.GetProperty("x").GetDouble();
+        var y = root.GetProperty("y").GetDouble();
+        if (!PageGeometry.IsWithinReach(x, y))
+        {
+            // A list dragged to a point no finger reaches would be laid out there until the next start. The
+            // point is refused; a press still comes up where it was, so the next press is not taken for a drag.
+            page.WarnOnce(BadInput.MissingField, "sent a message with a missing or wrong field");
+            input = new Input(InputKind.Up, float.NaN, float.NaN, 0);
+            return kind == InputKind.Up;
+        }
+        input = new Input(kind, (float)x, (float)y, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs on the main thread before the frame's input is read. A frame takes what waited when it began, up to
+    /// a budget a page, and at most one press: input holds one press a frame, so two clicks that came in during
+    /// one frame would be one click at the second place. The rest waits for the next frame, in order.
+    /// </summary>
     private void Drain()
     {
         Volatile.Write(ref _drainPosted, 0);
         // Only what waited when the frame began: input that comes in meanwhile is the next frame's.
-        var n = Math.Min(_input.Count, ViewerServer.MaxPages * InputBudget);
-        while (n-- > 0 && _input.TryDequeue(out var item))
+        var n = Math.Min(_input.Count, ViewerServer.MaxPages * (InputBudget + 1));
+        var take = FrameTake.Open;
+        while (n-- > 0 && _input.TryPeek(out var item) && Admit(ref take, item.Input.Kind))
         {
-            Interlocked.Decrement(ref item.Page.Pending);
-            Apply(item.Input);
+            _input.TryDequeue(out _);
+            if (item.Input.Kind != InputKind.Gone)
+            {
+                Interlocked.Decrement(ref item.Page.Pending);
+            }
+            Apply(item.Page, item.Input);
         }
-        if (!_input.IsEmpty && Interlocked.Exchange(ref _drainPosted, 1) == 0)
+        if (!_input.IsEmpty)
         {
-            MainThread.Post(_drain);
+            PostDrain();
         }
     }
 
-    private void Apply(Input input)
+    /// <summary>
+    /// Whether the frame takes this input after what it took already. Moves come freely until a press goes down;
+    /// a press may come up in the frame it went down (a tap), and a press coming up, the back key, a touch count
+    /// or a page going away ends the frame's input, so each is seen in a frame of its own.
+    /// </summary>
+    private static bool Admit(ref FrameTake take, InputKind kind)
     {
+        switch (take, kind)
+        {
+            case (FrameTake.Open, InputKind.Move):
+                return true;
+            case (FrameTake.Open, InputKind.Down):
+                take = FrameTake.Pressed;
+                return true;
+            case (FrameTake.Open or FrameTake.Pressed, InputKind.Up or InputKind.Gone):
+                take = FrameTake.Full;
+                return true;
+            case (FrameTake.Open, InputKind.Back or InputKind.Touches):
+                take = FrameTake.Full;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void Apply(PageInput page, Input input)
+    {
+        var screen = PageGeometry.ToScreen(input.X, input.Y);
         switch (input.Kind)
         {
             case InputKind.Back:
                 InputState.PressBack();
-                break;
+                return;
             case InputKind.Touches:
                 _touches = input.Touches;
+                _touchesFrom = page;
                 break;
-            default:
-                Pointer(input.Kind, input.X, input.Y);
-                break;
-        }
-    }
-
-    private void Pointer(InputKind type, float pageX, float pageY)
-    {
-        // The page measures from the top-left corner; the screen from the bottom-left.
-        var screen = new Vector2(pageX * Display.Width / Display.DefaultWidth, (Display.DefaultHeight - pageY) * Display.Height / Display.DefaultHeight);
-        switch (type)
-        {
             case InputKind.Down:
                 InputState.Press(screen);
+                _pointerFrom = page;
                 break;
             case InputKind.Move:
                 InputState.MoveTo(screen);
                 break;
-            default:
-                InputState.MoveTo(screen);
+            case InputKind.Up:
+                if (!float.IsNaN(input.X))
+                {
+                    InputState.MoveTo(screen);
+                }
                 InputState.Release();
+                break;
+            case InputKind.Gone:
+                if (ReferenceEquals(_touchesFrom, page))
+                {
+                    _touches = 0;
+                    _touchesFrom = null;
+                }
+                if (ReferenceEquals(_pointerFrom, page))
+                {
+                    InputState.Release();
+                    _pointerFrom = null;
+                }
                 break;
         }
         InputState.TouchCount = Math.Max(_touches, InputState.PointerHeld ? 1 : 0);
@@ -224,11 +293,6 @@ public sealed class ViewerBridge : IDisposable
 
     private void OnEndOfFrame()
     {
-        _frame++;
-        if (_touches > 0)
-        {
-            InputState.TouchCount = Math.Max(_touches, InputState.PointerHeld ? 1 : 0);
-        }
         if (_server.ClientCount == 0)
         {
             return;
@@ -240,26 +304,24 @@ public sealed class ViewerBridge : IDisposable
             return;
         }
         _lastSent = GameTime.UnscaledTime;
-        Collect();
+        if (_picture.Collect())
+        {
+            _server.Broadcast(_picture.Diff());
+        }
         if (!string.Equals(_scene, Engine.Scenes.ActiveSceneName, StringComparison.Ordinal))
         {
             _scene = Engine.Scenes.ActiveSceneName;
-            _server.Broadcast(SceneMessage());
+            _server.Broadcast(_picture.SceneMessage(_scene));
         }
-        if (_changed.Count > 0 || _gone.Count > 0)
-        {
-            _server.Broadcast(Diff());
-        }
-        LastSentCount = _changed.Count;
         if (_joined.Count > 0)
         {
             // Each page gets the whole picture, then the scene it belongs to.
-            var snapshot = Snapshot();
+            var snapshot = _picture.Snapshot();
             foreach (var id in _joined)
             {
                 _server.Send(id, snapshot);
             }
-            var scene = SceneMessage();
+            var scene = _picture.SceneMessage(_scene);
             foreach (var id in _joined)
             {
                 _server.Send(id, scene);
@@ -267,327 +329,13 @@ public sealed class ViewerBridge : IDisposable
         }
     }
 
-    /// <summary>Finds the widgets and canvas elements whose picture changed since the last pass, and those that went away.</summary>
-    private void Collect()
+    /// <summary>How much of its input a frame has taken: one press at most, and nothing after it comes up.</summary>
+    private enum FrameTake
     {
-        _changed.Clear();
-        _gone.Clear();
-        var widgets = WidgetRegistry.Active;
-        for (var i = 0; i < widgets.Count; i++)
-        {
-            Observe(widgets[i], Picture(widgets[i]));
-        }
-        var elements = CanvasRegistry.Active;
-        for (var i = 0; i < elements.Count; i++)
-        {
-            Observe(elements[i], Picture(elements[i]));
-        }
-        foreach (var (w, e) in _entries)
-        {
-            if (e.Seen != _frame)
-            {
-                _gone.Add(w);
-            }
-        }
+        Open,
+        Pressed,
+        Full,
     }
-
-    private void Observe(Behaviour b, PictureKey picture)
-    {
-        if (!_entries.TryGetValue(b, out var e))
-        {
-            e = new Entry { Id = ++_nextId };
-            _entries[b] = e;
-        }
-        e.Seen = _frame;
-        if (!e.Sent || !picture.Equals(e.Picture))
-        {
-            e.Picture = picture;
-            e.Sent = true;
-            _changed.Add(b);
-        }
-    }
-
-    private static PictureKey Picture(Widget w)
-    {
-        var clip = Clip(w) is { } c ? ToPage(c) : (Bounds2?)null;
-        var button = w.GetComponent<Button>();
-        var enabled = button is null || button.IsEnabled;
-        var turn = w.WorldRotation;
-        var at = turn == 0f ? Vector2.Zero : PagePoint(w.WorldPosition);
-        return new PictureKey(w.Version, ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled, turn, at, Kind(w, button));
-    }
-
-    /// <summary>Canvas overlays (toasts, the native-ad view, the developer panel) draw above every widget, by their canvas's order.</summary>
-    private static PictureKey Picture(CanvasElement e)
-    {
-        var enabled = e is not CanvasButton button || button.Interactable;
-        var order = (CanvasLayer + (e.Canvas?.SortingOrder ?? 0), 0);
-        return new PictureKey(e.Version, CanvasPage(e), e.FinalAlpha, order, e.EnableSerial, null, enabled, 0f, Vector2.Zero, Kind(e, null));
-    }
-
-    private const int CanvasLayer = 1_000_000;
-
-    /// <summary>A canvas element's rectangle in the page's frame: the canvas spans the whole screen at its reference size.</summary>
-    private static Bounds2 CanvasPage(CanvasElement e)
-    {
-        var world = e.WorldBounds;
-        if (e.Canvas is not { } canvas)
-        {
-            return world;
-        }
-        var origin = canvas.GameObject.Position;
-        var sx = Display.DefaultWidth / Math.Max(1f, canvas.ReferenceWidth);
-        var sy = Display.DefaultHeight / Math.Max(1f, canvas.ReferenceHeight);
-        var left = ((world.X - origin.X) * sx) + (Display.DefaultWidth / 2f);
-        var top = Display.DefaultHeight - (((world.Top - origin.Y) * sy) + (Display.DefaultHeight / 2f));
-        return new Bounds2(left, top, world.Width * sx, world.Height * sy);
-    }
-
-    private static Bounds2? Clip(Widget w)
-    {
-        Bounds2? clip = null;
-        for (var p = w is Panel own ? own.Panel : w.Panel; p is not null; p = p.Panel)
-        {
-            if (p.Clipping)
-            {
-                clip = clip is { } c ? c.Intersect(p.WorldClip) : p.WorldClip;
-            }
-        }
-        return clip;
-    }
-
-    // The page parses the text with JSON.parse and never puts it into markup, so Korean goes out as it is.
-    // A message's span lives until the next message is written.
-    private ReadOnlySpan<byte> Diff()
-    {
-        var j = _json;
-        j.Clear();
-        j.Raw("{\"t\":\"diff\",\"set\":["u8);
-        var first = true;
-        foreach (var w in _changed)
-        {
-            WriteItem(j, w, _entries[w], first);
-            first = false;
-        }
-        j.Raw("],\"del\":["u8);
-        first = true;
-        foreach (var w in _gone)
-        {
-            if (!first)
-            {
-                j.Raw(","u8);
-            }
-            first = false;
-            j.Integer(_entries[w].Id);
-            _entries.Remove(w);
-        }
-        j.Raw("]}"u8);
-        return j.Written;
-    }
-
-    private ReadOnlySpan<byte> Snapshot()
-    {
-        var j = _json;
-        j.Clear();
-        j.Raw("{\"t\":\"snap\",\"w\":"u8);
-        j.Integer(Display.DefaultWidth);
-        j.Raw(",\"h\":"u8);
-        j.Integer(Display.DefaultHeight);
-        j.Raw(",\"items\":["u8);
-        var first = true;
-        foreach (var (b, e) in _entries)
-        {
-            if (b.IsActiveAndEnabled)
-            {
-                WriteItem(j, b, e, first);
-                first = false;
-            }
-        }
-        j.Raw("]}"u8);
-        return j.Written;
-    }
-
-    private ReadOnlySpan<byte> SceneMessage()
-    {
-        var j = _json;
-        j.Clear();
-        j.Raw("{\"t\":\"scene\",\"name\":"u8);
-        j.String(_scene);
-        j.Raw("}"u8);
-        return j.Written;
-    }
-
-    private static void WriteItem(JsonText j, Behaviour b, Entry e, bool first)
-    {
-        if (!first)
-        {
-            j.Raw(","u8);
-        }
-        var p = e.Picture;
-        var colour = b is CanvasElement ce ? ce.Colour : ((Widget)b).Color;
-        var fill = b is Widget w ? w.FillAmount : 1f;
-        // Most changes are a new text or picture on a widget that stays put: its place and colour are copied as last written.
-        var head = new ItemHead(p.Kind, p.Bounds, p.DrawKey, p.Serial, p.Alpha, colour, p.Turn, p.TurnAt, p.Clip, fill);
-        if (e.Head is null || !head.Equals(e.HeadOf))
-        {
-            var start = j.Length;
-            WriteHead(j, e.Id, head);
-            e.Keep(head, j.Written[start..]);
-        }
-        else
-        {
-            j.Raw(e.Head.AsSpan(0, e.HeadLength));
-        }
-        switch (b)
-        {
-            case Label label:
-                WriteText(j, label.Text, label.FontSize, label.Alignment);
-                break;
-            case CanvasText text:
-                WriteText(j, text.Text, text.FontSize, text.Alignment);
-                break;
-            case SpriteWidget sprite:
-                j.Raw(",\"sp\":"u8);
-                j.String(sprite.SpriteName);
-                break;
-            case TextureWidget texture:
-                j.Raw(",\"sp\":"u8);
-                j.String(texture.TextureName);
-                break;
-            case CanvasImage image:
-                j.Raw(",\"sp\":"u8);
-                j.String(image.PictureName);
-                break;
-            default:
-                break;
-        }
-        if (!p.Enabled)
-        {
-            j.Raw(",\"en\":false"u8);
-        }
-        j.Raw("}"u8);
-    }
-
-    private static void WriteHead(JsonText j, int id, ItemHead h)
-    {
-        var page = h.Bounds;
-        j.Raw("{\"i\":"u8);
-        j.Integer(id);
-        j.Raw(h.Kind switch
-        {
-            ItemKind.Label => ",\"k\":\"label\",\"x\":"u8,
-            ItemKind.Panel => ",\"k\":\"panel\",\"x\":"u8,
-            ItemKind.Button => ",\"k\":\"button\",\"x\":"u8,
-            _ => ",\"k\":\"sprite\",\"x\":"u8,
-        });
-        j.Number(page.X);
-        j.Raw(",\"y\":"u8);
-        j.Number(page.Y);
-        j.Raw(",\"w\":"u8);
-        j.Number(page.Width);
-        j.Raw(",\"h\":"u8);
-        j.Number(page.Height);
-        j.Raw(",\"o\":["u8);
-        j.Integer(h.DrawKey.PanelDepth);
-        j.Raw(","u8);
-        j.Integer(h.DrawKey.Depth);
-        j.Raw(","u8);
-        j.Integer(h.Serial);
-        j.Raw("],\"a\":"u8);
-        j.Number(h.Alpha);
-        j.Raw(",\"c\":"u8);
-        j.Colour(Byte(h.Colour.R), Byte(h.Colour.G), Byte(h.Colour.B));
-        if (h.Turn != 0f)
-        {
-            // The page turns the rectangle about this point; its y runs down, so a counter-clockwise turn is negative there.
-            j.Raw(",\"r\":"u8);
-            j.Number(-h.Turn);
-            j.Raw(",\"rp\":["u8);
-            j.Number(h.TurnAt.X);
-            j.Raw(","u8);
-            j.Number(h.TurnAt.Y);
-            j.Raw("]"u8);
-        }
-        if (h.Clip is { } c)
-        {
-            j.Raw(",\"cl\":["u8);
-            j.Number(c.X);
-            j.Raw(","u8);
-            j.Number(c.Y);
-            j.Raw(","u8);
-            j.Number(c.Width);
-            j.Raw(","u8);
-            j.Number(c.Height);
-            j.Raw("]"u8);
-        }
-        if (h.Fill < 1f)
-        {
-            j.Raw(",\"f\":"u8);
-            j.Number(h.Fill);
-        }
-    }
-
-    private static void WriteText(JsonText j, string text, int fontSize, TextAlignment alignment)
-    {
-        j.Raw(",\"tx\":"u8);
-        j.String(text);
-        j.Raw(",\"fs\":"u8);
-        j.Integer(fontSize);
-        j.Raw(alignment switch
-        {
-            TextAlignment.Left => ",\"al\":\"l\""u8,
-            TextAlignment.Right => ",\"al\":\"r\""u8,
-            _ => ",\"al\":\"c\""u8,
-        });
-    }
-
-    private static ItemKind Kind(Behaviour b, Button? button) => b switch
-    {
-        Label or CanvasText => ItemKind.Label,
-        Panel => ItemKind.Panel,
-        CanvasButton => ItemKind.Button,
-        Widget w when button is not null && ReferenceEquals(button.Target, w) => ItemKind.Button,
-        _ => ItemKind.Sprite,
-    };
-
-    /// <summary>Where the page draws the widget: a rectangle in its 720 × 1280 frame, from the top-left corner.</summary>
-    public static Bounds2 PageRect(Widget widget) => ToPage(widget.WorldBounds);
-
-    /// <summary>A world rectangle in the page's 720 × 1280 frame, from the top-left corner.</summary>
-    public static Bounds2 PageRect(Bounds2 world) => ToPage(world);
-
-    /// <summary>Where the page draws a canvas element: a rectangle in its frame, from the top-left corner.</summary>
-    public static Bounds2 PageRect(CanvasElement element) => CanvasPage(element);
-
-    /// <summary>World rectangle to the page's 720 × 1280 frame, top-left origin.</summary>
-    private static Bounds2 ToPage(Bounds2 world)
-    {
-        var cam = ViewCamera.Interface;
-        Vector2 a;
-        Vector2 b;
-        if (cam is not null)
-        {
-            a = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
-            b = cam.WorldToScreenPoint(new Vector3(world.Right, world.Top, 0f));
-        }
-        else
-        {
-            a = new Vector2(world.X + (Display.Width / 2f), world.Y + (Display.Height / 2f));
-            b = new Vector2(world.Right + (Display.Width / 2f), world.Top + (Display.Height / 2f));
-        }
-        var sx = (float)Display.DefaultWidth / Math.Max(1, Display.Width);
-        var sy = (float)Display.DefaultHeight / Math.Max(1, Display.Height);
-        return new Bounds2(a.X * sx, Display.DefaultHeight - (b.Y * sy), (b.X - a.X) * sx, (b.Y - a.Y) * sy);
-    }
-
-    /// <summary>A world point in the page's frame, top-left origin.</summary>
-    private static Vector2 PagePoint(Vector3 world)
-    {
-        var page = ToPage(new Bounds2(world.X, world.Y, 0f, 0f));
-        return new Vector2(page.X, page.Y);
-    }
-
-    private static int Byte(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     private enum InputKind
     {
@@ -596,6 +344,7 @@ public sealed class ViewerBridge : IDisposable
         Up,
         Back,
         Touches,
+        Gone,
     }
 
     private readonly record struct Input(InputKind Kind, float X, float Y, int Touches);
@@ -625,42 +374,4 @@ public sealed class ViewerBridge : IDisposable
             }
         }
     }
-
-    private sealed class Entry
-    {
-        public int Id;
-        public long Seen;
-        public bool Sent;
-        public PictureKey Picture;
-
-        /// <summary>The start of the item as last written, up to its text or picture, and what it was written from.</summary>
-        public byte[]? Head;
-        public int HeadLength;
-        public ItemHead HeadOf;
-
-        public void Keep(ItemHead of, ReadOnlySpan<byte> written)
-        {
-            if (Head is null || Head.Length < written.Length)
-            {
-                Head = new byte[Math.Max(written.Length, 128)];
-            }
-            written.CopyTo(Head);
-            HeadLength = written.Length;
-            HeadOf = of;
-        }
-    }
-
-    private readonly record struct ItemHead(ItemKind Kind, Bounds2 Bounds, (int PanelDepth, int Depth) DrawKey, long Serial, float Alpha, Rgba Colour, float Turn, Vector2 TurnAt, Bounds2? Clip, float Fill);
-
-    /// <summary>What the page draws of one item; <paramref name="Turn"/> is the world turn in degrees about <paramref name="TurnAt"/> (page frame).</summary>
-    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled, float Turn, Vector2 TurnAt, ItemKind Kind);
-
-    private enum ItemKind
-    {
-        Label,
-        Panel,
-        Button,
-        Sprite,
-    }
-
 }

@@ -42,6 +42,7 @@ public sealed class Button : PointerTarget
         set
         {
             _target = value;
+            GameObject.NoteChange();
             _baseColourTaken = false;
             ApplyColour();
         }
@@ -112,7 +113,11 @@ public sealed class Button : PointerTarget
         get => _enabled;
         set
         {
-            _enabled = value;
+            if (_enabled != value)
+            {
+                _enabled = value;
+                GameObject.NoteChange();
+            }
             SetState(value ? ButtonState.Normal : ButtonState.Disabled);
         }
     }

@@ -184,6 +184,11 @@ public abstract class Widget : Behaviour
     {
         Version++;
         WidgetRegistry.NoteChange();
+        // Everything under a panel draws through its depth, alpha and clip, as through its object's placement.
+        if (this is Panel)
+        {
+            GameObject?.NoteChange();
+        }
     }
 
     protected void Set<T>(ref T field, T value)

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// The page's frame on a tree shaped as the game's screens are: windows holding clipped lists of rows, each row a
+/// plate, an icon, a label and a button, 2,000 widgets five objects deep, on one open page. Quiet: nothing
+/// changes. Ticking: a clock label in each window changes. Scrolling: one list of 500 widgets slides, as a drag
+/// does. A widget's world rectangle and clip go through every object above it, so looking at all of them every
+/// frame cost 0.58 ms here when nothing changed and 0.89 ms while a list slid; looking again only at the widgets
+/// under a change brought those to 0.12 µs and 0.33 ms.
+/// </summary>
+[MemoryDiagnoser]
+public class ViewerScaleBench
+{
+    private const int Windows = 4;
+    private const int RowsPerWindow = 125;
+
+    private readonly List<Label> _clocks = [];
+    private readonly List<Panel> _lists = [];
+    private ViewerServer _server = null!;
+    private ViewerBridge _bridge = null!;
+    private ClientWebSocket _page = null!;
+    private CancellationTokenSource _stop = null!;
+    private Task _drain = Task.CompletedTask;
+    private int _frame;
+
+    public enum Change
+    {
+        Quiet,
+        Ticking,
+        Scrolling,
+    }
+
+    [Params(Change.Quiet, Change.Ticking, Change.Scrolling)]
+    public Change Frames { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Engine.Reset();
+        var root = new GameObject("UIRoot");
+        root.AddComponent<Panel>();
+        new GameObject("Camera", root).AddComponent<ViewCamera>();
+        for (var w = 0; w < Windows; w++)
+        {
+            var window = new GameObject("Window" + w.ToString(CultureInfo.InvariantCulture), root) { LocalPosition = new Vector3(0, 300 - (w * 200), 0) };
+            window.AddComponent<Panel>().Depth = 10 + w;
+            var clock = new GameObject("TXT_Time", window).AddComponent<Label>();
+            clock.Text = "00:00";
+            _clocks.Add(clock);
+            var list = new GameObject("List", window) { LocalPosition = new Vector3(0, -20, 0) };
+            var panel = list.AddComponent<Panel>();
+            panel.Clipping = true;
+            panel.ClipRange = new Vector4(0, 0, 680, 180);
+            panel.Depth = 20 + w;
+            _lists.Add(panel);
+            for (var r = 0; r < RowsPerWindow; r++)
+            {
+                var row = new GameObject("Row" + r.ToString(CultureInfo.InvariantCulture), list) { LocalPosition = new Vector3(0, -r * 90, 0) };
+                var plate = row.AddComponent<SpriteWidget>();
+                plate.SpriteName = "UI_slot_bg";
+                plate.Size = new Vector2(660, 84);
+                var icon = new GameObject("Icon", row) { LocalPosition = new Vector3(-280, 0, 0) }.AddComponent<SpriteWidget>();
+                icon.SpriteName = "UI_icon_member";
+                var name = new GameObject("TXT_Name", row) { LocalPosition = new Vector3(-60, 0, 0) }.AddComponent<Label>();
+                name.Text = "병사 " + r.ToString(CultureInfo.InvariantCulture);
+                var button = new GameObject("BTN_Go", row) { LocalPosition = new Vector3(240, 0, 0) };
+                button.AddComponent<SpriteWidget>().SpriteName = "btn_yellow";
+                button.AddComponent<Button>();
+            }
+        }
+        _server = new ViewerServer(0);
+        _server.StartAsync().GetAwaiter().GetResult();
+        _bridge = new ViewerBridge(_server) { SendRate = 60 };
+        _page = new ClientWebSocket();
+        _page.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
+        _page.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None).GetAwaiter().GetResult();
+        _stop = new CancellationTokenSource();
+        _drain = Task.Run(DrainAsync);
+        while (_server.ClientCount == 0)
+        {
+            Thread.Yield();
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            Engine.Tick(1f / 60f);
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _frame++;
+        switch (Frames)
+        {
+            case Change.Ticking:
+                var text = (_frame % 60).ToString("00", CultureInfo.InvariantCulture);
+                foreach (var clock in _clocks)
+                {
+                    clock.Text = "00:" + text;
+                }
+                break;
+            case Change.Scrolling:
+                _lists[0].MoveBy(new Vector2(0, (_frame & 1) == 0 ? 3f : -3f));
+                break;
+            default:
+                break;
+        }
+        Engine.Tick(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _stop.Cancel();
+        try
+        {
+            _drain.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        _page.Dispose();
+        _bridge.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _stop.Dispose();
+        Engine.Reset();
+    }
+
+    private async Task DrainAsync()
+    {
+        var buffer = new byte[1 << 20];
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                await _page.ReceiveAsync(buffer, _stop.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+        }
+    }
+}
