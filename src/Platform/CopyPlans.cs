@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -6,15 +7,68 @@ using System.Runtime.InteropServices;
 
 namespace Platform;
 
-/// <summary>The originals of one template copy with what each became (objects, components and owned data), and its components.</summary>
+/// <summary>
+/// The originals of one template copy with what each became, and its components. The tree's own objects and
+/// components carry the copy's stamp and their place in <see cref="_parts"/>, so finding their copy is two field
+/// reads and the map empties in the time of this copy's size, not of the largest copy made before; owned data
+/// (rare and few) goes through a dictionary.
+/// </summary>
 internal sealed class CopyMap
 {
-    public readonly Dictionary<object, object> Copies = new(ReferenceEqualityComparer.Instance);
+    private static long _lastStamp;
+
+    private readonly List<object> _parts = [];
+    private readonly Dictionary<object, object> _owned = new(ReferenceEqualityComparer.Instance);
+    private long _stamp;
+
     public readonly List<Behaviour> Components = [];
+
+    /// <summary>How many owned data objects this copy made.</summary>
+    public int OwnedCount => _owned.Count;
+
+    /// <summary>Starts a copy: the stamps of earlier copies no longer match.</summary>
+    public void Begin() => _stamp = ++_lastStamp;
+
+    public void Add(GameObject original, GameObject copy)
+    {
+        original.CopyStamp = _stamp;
+        original.CopyIndex = _parts.Count;
+        _parts.Add(copy);
+    }
+
+    public void Add(Behaviour original, Behaviour copy)
+    {
+        original.CopyStamp = _stamp;
+        original.CopyIndex = _parts.Count;
+        _parts.Add(copy);
+        Components.Add(copy);
+    }
+
+    public void AddOwned(object original, object copy) => _owned[original] = copy;
+
+    /// <summary>What the original became in this copy; false when it is not part of it.</summary>
+    public bool TryGet(object original, [NotNullWhen(true)] out object? copy)
+    {
+        switch (original)
+        {
+            case GameObject go when go.CopyStamp == _stamp:
+                copy = _parts[go.CopyIndex];
+                return true;
+            case Behaviour c when c.CopyStamp == _stamp:
+                copy = _parts[c.CopyIndex];
+                return true;
+            case GameObject or Behaviour:
+                copy = null;
+                return false;
+            default:
+                return _owned.TryGetValue(original, out copy);
+        }
+    }
 
     public void Clear()
     {
-        Copies.Clear();
+        _parts.Clear();
+        _owned.Clear();
         Components.Clear();
     }
 }
@@ -190,7 +244,7 @@ internal static class CopyPlans
 
     private static object CopyByRuntimeType(object value, CopyMap map) => CopyFor(value.GetType()) is { } copy ? copy(value, map) : value;
 
-    private static object MapReference(object value, CopyMap map) => map.Copies.TryGetValue(value, out var copy) ? copy : value;
+    private static object MapReference(object value, CopyMap map) => map.TryGet(value, out var copy) ? copy : value;
 
     /// <summary>Each part of the delegate bound to an original is bound to its copy, in the same order.</summary>
     private static object MapDelegate(object value, CopyMap map)
@@ -198,7 +252,7 @@ internal static class CopyPlans
         var d = (Delegate)value;
         if (d.HasSingleTarget)
         {
-            return d.Target is { } target && map.Copies.TryGetValue(target, out var copy)
+            return d.Target is { } target && map.TryGet(target, out var copy)
                 ? Delegate.CreateDelegate(d.GetType(), copy, d.Method)
                 : d;
         }
@@ -207,7 +261,7 @@ internal static class CopyPlans
         for (var i = 0; i < list.Length; i++)
         {
             var one = list[i];
-            if (one.Target is not null && map.Copies.TryGetValue(one.Target, out var t))
+            if (one.Target is not null && map.TryGet(one.Target, out var t))
             {
                 list[i] = Delegate.CreateDelegate(one.GetType(), t, one.Method);
                 changed = true;
@@ -219,12 +273,12 @@ internal static class CopyPlans
     /// <summary>Owned data: one copy per original within a copy, its own fields pointed into the copy.</summary>
     private static object CopyOwned(object value, CopyMap map)
     {
-        if (map.Copies.TryGetValue(value, out var done))
+        if (map.TryGet(value, out var done))
         {
             return done;
         }
         var copy = ShallowCopy(value);
-        map.Copies[value] = copy;
+        map.AddOwned(value, copy);
         Remap(copy, map);
         return copy;
     }
@@ -280,10 +334,20 @@ internal static class CopyPlans
         return dict;
     }
 
-    private static object CopySet<T>(ValueCopy?[] _, object value, CopyMap map)
+    /// <summary>A set is the copy's own, its members redirected as a list's elements are (same comparer).</summary>
+    private static object CopySet<T>(ValueCopy?[] elementCopies, object value, CopyMap map)
     {
         var source = (HashSet<T>)value;
-        return new HashSet<T>(source, source.Comparer);
+        if (elementCopies[0] is not { } copyElement)
+        {
+            return new HashSet<T>(source, source.Comparer);
+        }
+        var set = new HashSet<T>(source.Count, source.Comparer);
+        foreach (var e in source)
+        {
+            set.Add(e is null ? e : (T)copyElement(e, map));
+        }
+        return set;
     }
 
     /// <summary>A declared type that subtypes may stand in for: its own copy when the value is of that very type.</summary>
