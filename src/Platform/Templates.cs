@@ -25,6 +25,9 @@ public sealed class Templates
 
     public bool Has(string name) => _byName.ContainsKey(name);
 
+    /// <summary>The registered names, in no set order.</summary>
+    public IReadOnlyCollection<string> Names => _byName.Keys;
+
     /// <summary>The template of this name, or none (with a log line) when it is not registered.</summary>
     public GameObject? Get(string name)
     {
