@@ -19,6 +19,10 @@ public class PlayerFrameBench
 
     [Benchmark]
     public void One_frame_of_the_player_state() => _player.FrameStep();
+
+    /// <summary>The PX tab's badge test that the main screen runs every frame.</summary>
+    [Benchmark]
+    public bool The_PX_badge_check() => Utility.Instance!.OpenPXCheck();
 }
 
 /// <summary>The in-game scene with 12 running errands, 13 running missions and 300 members, on a clock that stands still.</summary>
