@@ -10,9 +10,9 @@ namespace Bench;
 /// logo has shown for its three seconds at the host's 60 frames a second, and the second (as after a cloud
 /// restore), a few frames after the first. Each load is two frames: the one at whose end the scene is built,
 /// and the next, whose first-frame callbacks start the player state, fill the pools and show the first
-/// screen. Goals: no frame over 50 ms, and the second load under 16 ms.
+/// screen. Goals: no frame over 50 ms, and the second load under 16 ms. (No memory figures: a cold start runs
+/// the measured frame once, and the diagnoser's extra run would measure another frame.)
 /// </summary>
-[MemoryDiagnoser]
 [SimpleJob(RunStrategy.ColdStart, launchCount: 12, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class FreshLoadBench
 {
