@@ -104,7 +104,30 @@ internal static class CopyPlans
     /// <summary>
     /// One compiled method per type over the fields that may hold something to copy or redirect, most derived
     /// type first; none when there are no such fields. Each field is read, copied and written back only if its
-    /// copy is another object (read-only fields too: the copy owns them).
+    /// copy is another object (read-only fields too: the copy owns them). For a type T with fields f0..fn whose
+    /// copies are c0..cn, the method is this C#, which cannot be written as C# because it writes read-only and
+    /// private fields of any type:
+    /// <code>
+    /// static void Remap_T(ValueCopy[] copies, object o, CopyMap map)
+    /// {
+    ///     var target = (T)o;
+    ///     object value, mapped;
+    ///     value = target.f0;                        // repeated for f1..fn with copies[1..n]
+    ///     if (value != null)
+    ///     {
+    ///         mapped = copies[0].Invoke(value, map);
+    ///         if (mapped != value)
+    ///         {
+    ///             target.f0 = (F0)mapped;
+    ///         }
+    ///     }
+    /// }
+    /// </code>
+    /// It replaced, first, reading and writing every field by reflection (<c>FieldInfo.GetValue</c>/<c>SetValue</c>),
+    /// then a compiled getter and setter per field called through delegates: on one machine a figure copy
+    /// (FigureCopyBench) took 19.9 µs and 9.5 KB by reflection, 3.3 µs with the accessors and 2.7 µs with this
+    /// method (docs/platform.md, "Template copies", has each step). A method per type also means that a scene's
+    /// first load compiles one method for each component type instead of two for each of its fields.
     /// </summary>
     private static Action<object, CopyMap>? BuildPlan(Type type)
     {
@@ -128,6 +151,7 @@ internal static class CopyPlans
         var target = il.DeclareLocal(type);
         var value = il.DeclareLocal(typeof(object));
         var mapped = il.DeclareLocal(typeof(object));
+        // var target = (T)o;
         il.Emit(OpCodes.Ldarg_1);
         il.Emit(OpCodes.Castclass, type);
         il.Emit(OpCodes.Stloc, target);
@@ -135,11 +159,13 @@ internal static class CopyPlans
         {
             var field = fields[i].Field;
             var next = il.DefineLabel();
+            // value = target.f; if (value == null) goto next;
             il.Emit(OpCodes.Ldloc, target);
             il.Emit(OpCodes.Ldfld, field);
             il.Emit(OpCodes.Stloc, value);
             il.Emit(OpCodes.Ldloc, value);
             il.Emit(OpCodes.Brfalse, next);
+            // mapped = copies[i].Invoke(value, map);
             il.Emit(OpCodes.Ldarg_0);
             il.Emit(OpCodes.Ldc_I4, i);
             il.Emit(OpCodes.Ldelem_Ref);
@@ -147,13 +173,16 @@ internal static class CopyPlans
             il.Emit(OpCodes.Ldarg_2);
             il.Emit(OpCodes.Callvirt, InvokeCopy);
             il.Emit(OpCodes.Stloc, mapped);
+            // if (mapped == value) goto next;
             il.Emit(OpCodes.Ldloc, mapped);
             il.Emit(OpCodes.Ldloc, value);
             il.Emit(OpCodes.Beq, next);
+            // target.f = (F)mapped;
             il.Emit(OpCodes.Ldloc, target);
             il.Emit(OpCodes.Ldloc, mapped);
             il.Emit(OpCodes.Castclass, field.FieldType);
             il.Emit(OpCodes.Stfld, field);
+            // next:
             il.MarkLabel(next);
         }
         il.Emit(OpCodes.Ret);
