@@ -332,11 +332,14 @@ public class TableLoad
     }
 
     /// <summary>
-    /// The rows each table file gave the last time, with the text they came from: every in-game load reads the
-    /// tables again, and a text that has not changed is not parsed again. Rows are read-only, so loads share
-    /// them. Only a table that loaded whole is kept, so a broken one is reported at every load.
+    /// The rows each table file gave the last time in this run, with the text they came from: every in-game load
+    /// reads the tables again, and a text that has not changed is not parsed again. Rows are read-only, so the
+    /// loads of a run share them; a new run (an engine reset) parses afresh. Only a table that loaded whole is
+    /// kept, so a broken one is reported at every load.
     /// </summary>
     private static readonly ConcurrentDictionary<(string Path, MethodInfo Make), ParsedTable> Parsed = new();
+
+    static TableLoad() => Engine.OnReset(Parsed.Clear);
 
     private sealed record ParsedTable(string Text, Array Rows);
 }

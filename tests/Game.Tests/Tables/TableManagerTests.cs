@@ -112,6 +112,18 @@ public sealed class TableManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_new_run_reads_the_tables_afresh_whatever_the_last_run_did_to_its_rows()
+    {
+        var errand = Create().cTableErrandList[0];
+        var time = errand.nTime;
+        errand.nTime = time + 1;
+
+        Engine.Reset();
+
+        Assert.Equal(time, Create().cTableErrandList[0].nTime);
+    }
+
+    [Fact]
     public void Lookups_take_the_first_match_and_give_none_for_a_missing_key()
     {
         var tm = Create();
