@@ -11,23 +11,33 @@ public class PlayerFrameBench
 {
     private PlayerInfo _player = null!;
 
+    /// <summary>A zone with one fixed offset, and the real one of the players, whose past summer times make its offsets dearer to find.</summary>
+    [Params("Bench+9", "Asia/Seoul")]
+    public string Zone { get; set; } = "Bench+9";
+
     [GlobalSetup]
-    public void SetUp() => _player = PlayerFrameWorld.Build();
+    public void SetUp() => _player = PlayerFrameWorld.Build(Zone == "Bench+9"
+        ? TimeZoneInfo.CreateCustomTimeZone("Bench+9", TimeSpan.FromHours(9), "Bench+9", "Bench+9")
+        : TimeZoneInfo.FindSystemTimeZoneById(Zone));
 
     [GlobalCleanup]
     public void CleanUp() => Engine.Reset();
 
     [Benchmark]
     public void One_frame_of_the_player_state() => _player.FrameStep();
+
+    /// <summary>The PX tab's badge test that the main screen runs every frame.</summary>
+    [Benchmark]
+    public bool The_PX_badge_check() => Utility.Instance!.OpenPXCheck();
 }
 
 /// <summary>The in-game scene with 12 running errands, 13 running missions and 300 members, on a clock that stands still.</summary>
 public static class PlayerFrameWorld
 {
-    public static PlayerInfo Build()
+    public static PlayerInfo Build(TimeZoneInfo zone)
     {
         var clock = new FakeTimeProvider();
-        clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Bench+9", TimeSpan.FromHours(9), "Bench+9", "Bench+9"));
+        clock.SetLocalTimeZone(zone);
         clock.SetUtcNow(new DateTimeOffset(2026, 12, 18, 0, 0, 0, TimeSpan.Zero));
         Engine.Reset(new EngineOptions
         {

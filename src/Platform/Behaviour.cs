@@ -20,6 +20,10 @@ public abstract class Behaviour
     internal int LateSlot = -1;
     internal CallbackSet Callbacks;
 
+    // While a template copy is made: the copy it belongs to and where its own copy sits in that copy's map.
+    internal long CopyStamp;
+    internal int CopyIndex;
+
     protected Behaviour()
     {
         Callbacks = CallbackSet.Of(GetType());
@@ -151,6 +155,7 @@ public abstract class Behaviour
         copy.UpdateSlot = -1;
         copy.LateSlot = -1;
         copy.GameObject = null!;
+        copy.CopyStamp = 0;
         return copy;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -6,15 +7,68 @@ using System.Runtime.InteropServices;
 
 namespace Platform;
 
-/// <summary>The originals of one template copy with what each became (objects, components and owned data), and its components.</summary>
+/// <summary>
+/// The originals of one template copy with what each became, and its components. The tree's own objects and
+/// components carry the copy's stamp and their place in <see cref="_parts"/>, so finding their copy is two field
+/// reads and the map empties in the time of this copy's size, not of the largest copy made before; owned data
+/// (rare and few) goes through a dictionary.
+/// </summary>
 internal sealed class CopyMap
 {
-    public readonly Dictionary<object, object> Copies = new(ReferenceEqualityComparer.Instance);
+    private static long _lastStamp;
+
+    private readonly List<object> _parts = [];
+    private readonly Dictionary<object, object> _owned = new(ReferenceEqualityComparer.Instance);
+    private long _stamp;
+
     public readonly List<Behaviour> Components = [];
+
+    /// <summary>How many owned data objects this copy made.</summary>
+    public int OwnedCount => _owned.Count;
+
+    /// <summary>Starts a copy: the stamps of earlier copies no longer match.</summary>
+    public void Begin() => _stamp = ++_lastStamp;
+
+    public void Add(GameObject original, GameObject copy)
+    {
+        original.CopyStamp = _stamp;
+        original.CopyIndex = _parts.Count;
+        _parts.Add(copy);
+    }
+
+    public void Add(Behaviour original, Behaviour copy)
+    {
+        original.CopyStamp = _stamp;
+        original.CopyIndex = _parts.Count;
+        _parts.Add(copy);
+        Components.Add(copy);
+    }
+
+    public void AddOwned(object original, object copy) => _owned[original] = copy;
+
+    /// <summary>What the original became in this copy; false when it is not part of it.</summary>
+    public bool TryGet(object original, [NotNullWhen(true)] out object? copy)
+    {
+        switch (original)
+        {
+            case GameObject go when go.CopyStamp == _stamp:
+                copy = _parts[go.CopyIndex];
+                return true;
+            case Behaviour c when c.CopyStamp == _stamp:
+                copy = _parts[c.CopyIndex];
+                return true;
+            case GameObject or Behaviour:
+                copy = null;
+                return false;
+            default:
+                return _owned.TryGetValue(original, out copy);
+        }
+    }
 
     public void Clear()
     {
-        Copies.Clear();
+        _parts.Clear();
+        _owned.Clear();
         Components.Clear();
     }
 }
@@ -50,7 +104,30 @@ internal static class CopyPlans
     /// <summary>
     /// One compiled method per type over the fields that may hold something to copy or redirect, most derived
     /// type first; none when there are no such fields. Each field is read, copied and written back only if its
-    /// copy is another object (read-only fields too: the copy owns them).
+    /// copy is another object (read-only fields too: the copy owns them). For a type T with fields f0..fn whose
+    /// copies are c0..cn, the method is this C#, which cannot be written as C# because it writes read-only and
+    /// private fields of any type:
+    /// <code>
+    /// static void Remap_T(ValueCopy[] copies, object o, CopyMap map)
+    /// {
+    ///     var target = (T)o;
+    ///     object value, mapped;
+    ///     value = target.f0;                        // repeated for f1..fn with copies[1..n]
+    ///     if (value != null)
+    ///     {
+    ///         mapped = copies[0].Invoke(value, map);
+    ///         if (mapped != value)
+    ///         {
+    ///             target.f0 = (F0)mapped;
+    ///         }
+    ///     }
+    /// }
+    /// </code>
+    /// It replaced, first, reading and writing every field by reflection (<c>FieldInfo.GetValue</c>/<c>SetValue</c>),
+    /// then a compiled getter and setter per field called through delegates: on one machine a figure copy
+    /// (FigureCopyBench) took 19.9 µs and 9.5 KB by reflection, 3.3 µs with the accessors and 2.7 µs with this
+    /// method (docs/platform.md, "Template copies", has each step). A method per type also means that a scene's
+    /// first load compiles one method for each component type instead of two for each of its fields.
     /// </summary>
     private static Action<object, CopyMap>? BuildPlan(Type type)
     {
@@ -74,6 +151,7 @@ internal static class CopyPlans
         var target = il.DeclareLocal(type);
         var value = il.DeclareLocal(typeof(object));
         var mapped = il.DeclareLocal(typeof(object));
+        // var target = (T)o;
         il.Emit(OpCodes.Ldarg_1);
         il.Emit(OpCodes.Castclass, type);
         il.Emit(OpCodes.Stloc, target);
@@ -81,11 +159,13 @@ internal static class CopyPlans
         {
             var field = fields[i].Field;
             var next = il.DefineLabel();
+            // value = target.f; if (value == null) goto next;
             il.Emit(OpCodes.Ldloc, target);
             il.Emit(OpCodes.Ldfld, field);
             il.Emit(OpCodes.Stloc, value);
             il.Emit(OpCodes.Ldloc, value);
             il.Emit(OpCodes.Brfalse, next);
+            // mapped = copies[i].Invoke(value, map);
             il.Emit(OpCodes.Ldarg_0);
             il.Emit(OpCodes.Ldc_I4, i);
             il.Emit(OpCodes.Ldelem_Ref);
@@ -93,13 +173,16 @@ internal static class CopyPlans
             il.Emit(OpCodes.Ldarg_2);
             il.Emit(OpCodes.Callvirt, InvokeCopy);
             il.Emit(OpCodes.Stloc, mapped);
+            // if (mapped == value) goto next;
             il.Emit(OpCodes.Ldloc, mapped);
             il.Emit(OpCodes.Ldloc, value);
             il.Emit(OpCodes.Beq, next);
+            // target.f = (F)mapped;
             il.Emit(OpCodes.Ldloc, target);
             il.Emit(OpCodes.Ldloc, mapped);
             il.Emit(OpCodes.Castclass, field.FieldType);
             il.Emit(OpCodes.Stfld, field);
+            // next:
             il.MarkLabel(next);
         }
         il.Emit(OpCodes.Ret);
@@ -190,7 +273,7 @@ internal static class CopyPlans
 
     private static object CopyByRuntimeType(object value, CopyMap map) => CopyFor(value.GetType()) is { } copy ? copy(value, map) : value;
 
-    private static object MapReference(object value, CopyMap map) => map.Copies.TryGetValue(value, out var copy) ? copy : value;
+    private static object MapReference(object value, CopyMap map) => map.TryGet(value, out var copy) ? copy : value;
 
     /// <summary>Each part of the delegate bound to an original is bound to its copy, in the same order.</summary>
     private static object MapDelegate(object value, CopyMap map)
@@ -198,7 +281,7 @@ internal static class CopyPlans
         var d = (Delegate)value;
         if (d.HasSingleTarget)
         {
-            return d.Target is { } target && map.Copies.TryGetValue(target, out var copy)
+            return d.Target is { } target && map.TryGet(target, out var copy)
                 ? Delegate.CreateDelegate(d.GetType(), copy, d.Method)
                 : d;
         }
@@ -207,7 +290,7 @@ internal static class CopyPlans
         for (var i = 0; i < list.Length; i++)
         {
             var one = list[i];
-            if (one.Target is not null && map.Copies.TryGetValue(one.Target, out var t))
+            if (one.Target is not null && map.TryGet(one.Target, out var t))
             {
                 list[i] = Delegate.CreateDelegate(one.GetType(), t, one.Method);
                 changed = true;
@@ -219,12 +302,12 @@ internal static class CopyPlans
     /// <summary>Owned data: one copy per original within a copy, its own fields pointed into the copy.</summary>
     private static object CopyOwned(object value, CopyMap map)
     {
-        if (map.Copies.TryGetValue(value, out var done))
+        if (map.TryGet(value, out var done))
         {
             return done;
         }
         var copy = ShallowCopy(value);
-        map.Copies[value] = copy;
+        map.AddOwned(value, copy);
         Remap(copy, map);
         return copy;
     }
@@ -280,10 +363,20 @@ internal static class CopyPlans
         return dict;
     }
 
-    private static object CopySet<T>(ValueCopy?[] _, object value, CopyMap map)
+    /// <summary>A set is the copy's own, its members redirected as a list's elements are (same comparer).</summary>
+    private static object CopySet<T>(ValueCopy?[] elementCopies, object value, CopyMap map)
     {
         var source = (HashSet<T>)value;
-        return new HashSet<T>(source, source.Comparer);
+        if (elementCopies[0] is not { } copyElement)
+        {
+            return new HashSet<T>(source, source.Comparer);
+        }
+        var set = new HashSet<T>(source.Count, source.Comparer);
+        foreach (var e in source)
+        {
+            set.Add(e is null ? e : (T)copyElement(e, map));
+        }
+        return set;
     }
 
     /// <summary>A declared type that subtypes may stand in for: its own copy when the value is of that very type.</summary>

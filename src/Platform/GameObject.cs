@@ -32,6 +32,10 @@ public sealed class GameObject
     internal bool KeepMark;
     internal int SceneHandle;
 
+    // While a template copy is made: the copy it belongs to and where its own copy sits in that copy's map.
+    internal long CopyStamp;
+    internal int CopyIndex;
+
     public GameObject(string name, GameObject? parent = null)
     {
         Name = name;

@@ -25,6 +25,9 @@ public sealed class Templates
 
     public bool Has(string name) => _byName.ContainsKey(name);
 
+    /// <summary>The registered names, in no set order.</summary>
+    public IReadOnlyCollection<string> Names => _byName.Keys;
+
     /// <summary>The template of this name, or none (with a log line) when it is not registered.</summary>
     public GameObject? Get(string name)
     {
@@ -42,7 +45,7 @@ public sealed class Templates
 /// <summary>Copies a template tree into the world.</summary>
 internal static class Cloner
 {
-    /// <summary>A copy of more parts than this gives its map up: clearing a big map would cost every later small copy.</summary>
+    /// <summary>A copy with more owned data than this gives its map up: clearing a big dictionary would cost every later small copy.</summary>
     private const int SpareMapLimit = 512;
 
     /// <summary>The map and component list of the last copy, kept for the next; none while a copy uses them.</summary>
@@ -56,6 +59,7 @@ internal static class Cloner
         }
         var map = _spare ?? new CopyMap();
         _spare = null;
+        map.Begin();
         GameObject root;
         try
         {
@@ -67,7 +71,7 @@ internal static class Cloner
         }
         finally
         {
-            if (map.Copies.Count <= SpareMapLimit)
+            if (map.OwnedCount <= SpareMapLimit)
             {
                 map.Clear();
                 _spare = map;
@@ -94,7 +98,7 @@ internal static class Cloner
         copy.LocalScale = source.LocalScale;
         copy.LocalRotation = source.LocalRotation;
         copy.SetActiveSilently(source.ActiveSelf);
-        map.Copies[source] = copy;
+        map.Add(source, copy);
         if (isRoot)
         {
             copy.PlaceDetached(parent);
@@ -110,8 +114,7 @@ internal static class Cloner
             cc.SetEnabledSilently(c.Enabled);
             cc.GameObject = copy;
             copy.Components.Add(cc);
-            map.Copies[c] = cc;
-            map.Components.Add(cc);
+            map.Add(c, cc);
         }
         copy.ChildList.EnsureCapacity(source.ChildList.Count);
         foreach (var child in source.ChildList)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Platform;
 
 /// <summary>All live objects and the per-frame machinery. One world exists at a time; <see cref="Engine.Reset"/> makes a new one.</summary>
@@ -435,27 +437,33 @@ internal sealed class World
     {
         if (go.ActiveInHierarchy)
         {
-            foreach (var c in go.Components.ToArray())
+            var components = Snapshot(go.Components, out var count);
+            for (var i = 0; i < count; i++)
             {
-                if (!c.Destroyed)
+                if (!components[i].Destroyed)
                 {
-                    Deactivate(c);
+                    Deactivate(components[i]);
                 }
             }
+            Release(components, count);
             go.MarkInactiveInHierarchy();
             Steps.StopAllOn(go);
         }
-        foreach (var child in go.ChildList.ToArray())
+        var children = Snapshot(go.ChildList, out var childCount);
+        for (var i = 0; i < childCount; i++)
         {
-            NotifyDisable(child);
+            NotifyDisable(children[i]);
         }
+        Release(children, childCount);
     }
 
     private void NotifyDestroy(GameObject go)
     {
         go.Destroyed = true;
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go.Components, out var count);
+        for (var i = 0; i < count; i++)
         {
+            var c = components[i];
             if (c.Destroyed)
             {
                 continue;
@@ -469,9 +477,36 @@ internal sealed class World
                 Guard(c.OnDestroy);
             }
         }
-        foreach (var child in go.ChildList.ToArray())
+        Release(components, count);
+        var children = Snapshot(go.ChildList, out var childCount);
+        for (var i = 0; i < childCount; i++)
         {
-            NotifyDestroy(child);
+            NotifyDestroy(children[i]);
+        }
+        Release(children, childCount);
+    }
+
+    /// <summary>
+    /// The list as it is now, in a pooled array: a callback may add or remove parts while the walk goes on. A
+    /// scene's teardown walks every object, so fresh arrays there would be garbage the size of the scene.
+    /// </summary>
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0)
+        {
+            return [];
+        }
+        var array = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(array);
+        return array;
+    }
+
+    private static void Release<T>(T[] array, int count)
+    {
+        if (count > 0)
+        {
+            ArrayPool<T>.Shared.Return(array, clearArray: true);
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class TemplateCopyRuleTests : EngineTest
     {
         public readonly List<GameObject> Fixed = [];
         public HashSet<string> Tags = [];
+        public HashSet<GameObject> Members = [];
         public Dictionary<GameObject, Behaviour> ByObject = [];
         public object?[] Mixed = [];
         public IList<int> Numbers = new List<int>();
@@ -52,6 +53,8 @@ public sealed class TemplateCopyRuleTests : EngineTest
         t.Fixed.Add(child);
         t.Fixed.Add(_outside);
         t.Tags.Add("a");
+        t.Members.Add(child);
+        t.Members.Add(_outside);
         t.ByObject[child] = part;
         t.ByObject[_outside] = outsidePart;
         t.Mixed = [child, _outside, node, "text", null];
@@ -81,6 +84,10 @@ public sealed class TemplateCopyRuleTests : EngineTest
         Assert.Equal([CopyChild, _outside], _copy.Fixed);
         Assert.NotSame(_template.Tags, _copy.Tags);
         Assert.Equal(["a"], _copy.Tags);
+        // A set of the tree's objects holds the copy's objects, as a list does; objects outside stay.
+        Assert.NotSame(_template.Members, _copy.Members);
+        Assert.True(_copy.Members.SetEquals([CopyChild, _outside]));
+        Assert.True(_template.Members.SetEquals([_template.GameObject.Find("Child")!, _outside]));
         Assert.NotSame(_template.ByObject, _copy.ByObject);
         Assert.Same(CopyPart, _copy.ByObject[CopyChild]);
         Assert.Same(_template.ByObject[_outside], _copy.ByObject[_outside]);

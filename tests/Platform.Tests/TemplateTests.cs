@@ -102,6 +102,19 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void An_object_of_another_template_stays_shared_after_that_template_was_copied()
+    {
+        var other = BuildTemplate(new GameObject("Outside"));
+        var template = BuildTemplate(other.Find("Icon")!);
+
+        Engine.Instantiate(other);
+        var row = Engine.Instantiate(template).GetComponent<Row>()!;
+
+        Assert.Same(other.Find("Icon"), row.Outside);
+        Assert.Same(row.GameObject.Find("Icon"), row.Icon);
+    }
+
+    [Fact]
     public void Every_creation_callback_of_a_copy_runs_inside_the_call_and_first_frames_come_next_frame()
     {
         var template = BuildTemplate(new GameObject("Outside"));

@@ -102,6 +102,9 @@ public partial class PlayerInfo
     private void UpdateDefaultSlot(List<SlotInfo> _SlotList, MissionType _eType)
     {
         var cTimeChecker = Utility.Instance!.cTimeChecker;
+        // One instant for every slot of the frame, read once: turning it into local time is the dearest part.
+        DateTimeOffset? now = null;
+        var localNow = DateTime.MinValue;
         for (var i = 0; i < _SlotList.Count; i++)
         {
             var cSlot = _SlotList[i];
@@ -109,13 +112,18 @@ public partial class PlayerInfo
             {
                 continue;
             }
+            if (now is null)
+            {
+                now = Engine.Clock.GetUtcNow();
+                localNow = TimeZoneInfo.ConvertTime(now.Value, Engine.Clock.LocalTimeZone).DateTime;
+            }
             cTimeChecker.Reset(cSlot.MSTime, MISSION_TIME_LIMIT);
             // A time stamp after now (the device clock was moved back) takes nothing off rather than adding work.
-            var nTicks = Math.Max(0L, cTimeChecker.GetPassedTicks());
+            var nTicks = Math.Max(0L, cTimeChecker.GetPassedTicks(now.Value));
             var e = nTicks / TimeSpan.TicksPerMillisecond;
             (cSlot.uTraningValue, cSlot.nWorkLeftMilli) = LowerWork(cSlot.uTraningValue, cSlot.nWorkLeftMilli, e, cSlot.nTotalAttack);
             // The part of a millisecond not yet counted stays before the stamp, so no frame loses time.
-            cSlot.MSTime = Engine.Now.AddTicks(-(nTicks % TimeSpan.TicksPerMillisecond));
+            cSlot.MSTime = localNow.AddTicks(-(nTicks % TimeSpan.TicksPerMillisecond));
             if (cSlot.uTraningValue > 0)
             {
                 continue;

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Game;
 
 /// <summary>
@@ -315,9 +318,28 @@ public class TableLoad
         {
             throw new TableLoadException(path, 0, "", "the table file is missing");
         }
+        var key = (path, make.Method);
+        if (Parsed.TryGetValue(key, out var known) && known.Text == text)
+        {
+            list.AddRange((T[])known.Rows);
+            return;
+        }
         foreach (var row in CSVReader.ReadRows(text))
         {
             list.Add(make(new TableCells(path, row)));
         }
+        Parsed[key] = new ParsedTable(text, list.ToArray());
     }
+
+    /// <summary>
+    /// The rows each table file gave the last time in this run, with the text they came from: every in-game load
+    /// reads the tables again, and a text that has not changed is not parsed again. Rows are read-only, so the
+    /// loads of a run share them; a new run (an engine reset) parses afresh. Only a table that loaded whole is
+    /// kept, so a broken one is reported at every load.
+    /// </summary>
+    private static readonly ConcurrentDictionary<(string Path, MethodInfo Make), ParsedTable> Parsed = new();
+
+    static TableLoad() => Engine.OnReset(Parsed.Clear);
+
+    private sealed record ParsedTable(string Text, Array Rows);
 }

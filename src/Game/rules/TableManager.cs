@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Game;
 
 /// <summary>
@@ -80,46 +82,90 @@ public partial class TableManager : Behaviour
     public void LoadAll()
     {
         ClearAll();
+        NewMilestoneLists();
+        foreach (var load in TableLoads())
+        {
+            load();
+        }
+    }
+
+    /// <summary>
+    /// Reads every table once on a manager that is not the game's, a table a frame, so that the in-game load
+    /// finds them parsed. A broken table is left for the in-game load to report and stop on.
+    /// </summary>
+    public static IEnumerator WarmUp()
+    {
+        var holder = new GameObject("TableWarmUp");
+        holder.SetActive(false);
+        var tables = holder.AddComponent<TableManager>();
+        tables.NewMilestoneLists();
+        try
+        {
+            foreach (var load in tables.TableLoads())
+            {
+                try
+                {
+                    load();
+                }
+                catch (TableLoadException)
+                {
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+        finally
+        {
+            Engine.DestroyImmediate(holder);
+        }
+    }
+
+    /// <summary>The 35 table loads in load order.</summary>
+    private Action[] TableLoads() =>
+        [
+            () => cTableLoad.Load_Charcter(ref cTableCharacterList, TC.CHARACTER),
+            () => cTableLoad.Load_Errand(ref cTableErrandList, TC.ERRAND),
+            () => cTableLoad.Load_Exp_Grade1(ref cTableExpGradeList1, TC.EXP_GRADE_1),
+            () => cTableLoad.Load_Exp_Grade2(ref cTableExpGradeList2, TC.EXP_GRADE_2),
+            () => cTableLoad.Load_Exp_Grade3(ref cTableExpGradeList3, TC.EXP_GRADE_3),
+            () => cTableLoad.Load_Exp_Grade4(ref cTableExpGradeList4, TC.EXP_GRADE_4),
+            () => cTableLoad.Load_Field(ref cTableFieldList, TC.FIELD),
+            () => cTableLoad.Load_Index_Ability(ref cTableIndexAbilityList, TC.INDEX_ABILITY),
+            () => cTableLoad.Load_Index_Field(ref cTableIndexFieldList, TC.INDEX_FIELD),
+            () => cTableLoad.Load_Index_Grade(ref cTableIndexGradeList, TC.INDEX_GRADE),
+            () => cTableLoad.Load_Index_Reward_Type(ref cTableIndexRewardType, TC.INDEX_REWARD_TYPE),
+            () => cTableLoad.Load_Medal(ref cTableMedalList, TC.MEDAL),
+            () => LoadMilestones(MissionType.ERRAND, TC.MIDDLE_COMPLETE_ERRAND),
+            () => LoadMilestones(MissionType.WORK, TC.MIDDLE_COMPLETE_WORK),
+            () => LoadMilestones(MissionType.TRAINING, TC.MIDDLE_COMPLETE_TRAINING),
+            () => LoadMilestones(MissionType.PLAN, TC.MIDDLE_COMPLETE_TACTIC),
+            () => cTableLoad.Load_Price_Errand_Auto(ref cTablePriceErrandAutoList, TC.ERRAND_AUTO),
+            () => cTableLoad.Load_Price_Errand_Slot(ref cTablePriceErrandSlotList, TC.ERRAND_SLOT),
+            () => cTableLoad.Load_Price_Medal(ref cTablePriceMedalList, TC.MEDAL_BUYSELL),
+            () => cTableLoad.Load_Price_Medal_Upgrade(ref cTablePriceMedalUpgradeList, TC.MEDAL_UPGRADE),
+            () => cTableLoad.Load_Price_Promote(ref cTablePricePromoteList, TC.PROMOTE),
+            () => cTableLoad.Load_Price_Recon(ref cTablePriceReconList, TC.RECON),
+            () => cTableLoad.Load_Price_Reset(ref cTablePriceResetList, TC.RESET),
+            () => cTableLoad.Load_Price_Sell(ref cTablePriceSellList, TC.SELL),
+            () => cTableLoad.Load_Price_Trainning_Slot(ref cTablePriceTrainningSlotList, TC.TRAINNING_SLOT),
+            () => cTableLoad.Load_Price_Work_Slot(ref cTablePriceWorkSlotList, TC.WORK_SLOT),
+            () => cTableLoad.Load_Prob_Character(ref cTableProbCharacterList, TC.PROB_CHARACTER),
+            () => cTableLoad.Load_Record(ref cTableRecordList, TC.RECORD),
+            () => cTableLoad.Load_Shop(ref cTableShopList, TC.SHOP),
+            () => cTableLoad.Load_Tactic(ref cTableTacticList, TC.TACTIC),
+            () => cTableLoad.Load_Trainning(ref cTableTrainningList, TC.TRAINNING),
+            () => cTableLoad.Load_Work(ref cTableWorkList, TC.WORK),
+            () => cTableLoad.Load_Ment(ref cTableMent, TC.MENT),
+            () => cTableLoad.Load_Operate(ref cTableOperate, TC.OPERATE),
+            () => cTableLoad.Load_Guild_Ugrade(ref cTableGuildUpgrade, TC.GUILD_UPGRADE),
+        ];
+
+    private void NewMilestoneLists()
+    {
         cTableMC[MissionType.ERRAND] = [];
         cTableMC[MissionType.WORK] = [];
         cTableMC[MissionType.TRAINING] = [];
         cTableMC[MissionType.PLAN] = [];
-        var l = cTableLoad;
-        l.Load_Charcter(ref cTableCharacterList, TC.CHARACTER);
-        l.Load_Errand(ref cTableErrandList, TC.ERRAND);
-        l.Load_Exp_Grade1(ref cTableExpGradeList1, TC.EXP_GRADE_1);
-        l.Load_Exp_Grade2(ref cTableExpGradeList2, TC.EXP_GRADE_2);
-        l.Load_Exp_Grade3(ref cTableExpGradeList3, TC.EXP_GRADE_3);
-        l.Load_Exp_Grade4(ref cTableExpGradeList4, TC.EXP_GRADE_4);
-        l.Load_Field(ref cTableFieldList, TC.FIELD);
-        l.Load_Index_Ability(ref cTableIndexAbilityList, TC.INDEX_ABILITY);
-        l.Load_Index_Field(ref cTableIndexFieldList, TC.INDEX_FIELD);
-        l.Load_Index_Grade(ref cTableIndexGradeList, TC.INDEX_GRADE);
-        l.Load_Index_Reward_Type(ref cTableIndexRewardType, TC.INDEX_REWARD_TYPE);
-        l.Load_Medal(ref cTableMedalList, TC.MEDAL);
-        LoadMilestones(MissionType.ERRAND, TC.MIDDLE_COMPLETE_ERRAND);
-        LoadMilestones(MissionType.WORK, TC.MIDDLE_COMPLETE_WORK);
-        LoadMilestones(MissionType.TRAINING, TC.MIDDLE_COMPLETE_TRAINING);
-        LoadMilestones(MissionType.PLAN, TC.MIDDLE_COMPLETE_TACTIC);
-        l.Load_Price_Errand_Auto(ref cTablePriceErrandAutoList, TC.ERRAND_AUTO);
-        l.Load_Price_Errand_Slot(ref cTablePriceErrandSlotList, TC.ERRAND_SLOT);
-        l.Load_Price_Medal(ref cTablePriceMedalList, TC.MEDAL_BUYSELL);
-        l.Load_Price_Medal_Upgrade(ref cTablePriceMedalUpgradeList, TC.MEDAL_UPGRADE);
-        l.Load_Price_Promote(ref cTablePricePromoteList, TC.PROMOTE);
-        l.Load_Price_Recon(ref cTablePriceReconList, TC.RECON);
-        l.Load_Price_Reset(ref cTablePriceResetList, TC.RESET);
-        l.Load_Price_Sell(ref cTablePriceSellList, TC.SELL);
-        l.Load_Price_Trainning_Slot(ref cTablePriceTrainningSlotList, TC.TRAINNING_SLOT);
-        l.Load_Price_Work_Slot(ref cTablePriceWorkSlotList, TC.WORK_SLOT);
-        l.Load_Prob_Character(ref cTableProbCharacterList, TC.PROB_CHARACTER);
-        l.Load_Record(ref cTableRecordList, TC.RECORD);
-        l.Load_Shop(ref cTableShopList, TC.SHOP);
-        l.Load_Tactic(ref cTableTacticList, TC.TACTIC);
-        l.Load_Trainning(ref cTableTrainningList, TC.TRAINNING);
-        l.Load_Work(ref cTableWorkList, TC.WORK);
-        l.Load_Ment(ref cTableMent, TC.MENT);
-        l.Load_Operate(ref cTableOperate, TC.OPERATE);
-        l.Load_Guild_Ugrade(ref cTableGuildUpgrade, TC.GUILD_UPGRADE);
     }
 
     private void LoadMilestones(MissionType eType, string sFileName)

@@ -34,6 +34,9 @@ public class TimeChecker
     /// <summary>The elapsed time in ticks; negative for a start after now.</summary>
     public long GetPassedTicks() => ElapsedTicks();
 
+    /// <summary>The elapsed time in ticks up to <paramref name="now"/>; negative for a start after it.</summary>
+    public long GetPassedTicks(DateTimeOffset now) => now.UtcTicks - ToUtcTicks(StartTime);
+
     // Both ends are local wall-clock times; each is taken with its own offset from universal time, so a
     // daylight-saving change does not stretch or shorten a running timer.
     private long ElapsedTicks()
@@ -42,13 +45,32 @@ public class TimeChecker
         return now - ToUtcTicks(StartTime);
     }
 
-    private static long ToUtcTicks(DateTime local)
+    private long ToUtcTicks(DateTime local)
     {
         if (local.Kind == DateTimeKind.Utc)
         {
             return local.Ticks;
         }
-        var ticks = local.Ticks - Engine.Clock.LocalTimeZone.GetUtcOffset(local).Ticks;
+        var ticks = local.Ticks - OffsetAt(local).Ticks;
         return Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
+    }
+
+    // The per-frame checks ask for start times of the same minute again and again, and a zone's offset never
+    // changes inside a minute (its changes fall on whole minutes), so the last minute's answer is kept.
+    private TimeZoneInfo? _offsetZone;
+    private long _offsetMinute = long.MinValue;
+    private TimeSpan _offset;
+
+    private TimeSpan OffsetAt(DateTime local)
+    {
+        var zone = Engine.Clock.LocalTimeZone;
+        var minute = local.Ticks / TimeSpan.TicksPerMinute;
+        if (!ReferenceEquals(zone, _offsetZone) || minute != _offsetMinute)
+        {
+            _offset = zone.GetUtcOffset(local);
+            _offsetZone = zone;
+            _offsetMinute = minute;
+        }
+        return _offset;
     }
 }

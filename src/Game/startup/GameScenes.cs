@@ -139,6 +139,7 @@ public static class GameScenes
         logo.TEX_Logo = texture;
         logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", "Copyright (C) All rights reserved.", 24, 1, 0f, -220f);
         logo.TXT_Copy.Alpha = 0f;
+        go.AddComponent<LoadWarmUp>().cLogo = logo;
         go.SetActive(true);
     }
 

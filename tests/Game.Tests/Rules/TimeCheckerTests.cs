@@ -53,6 +53,33 @@ public sealed class TimeCheckerTests : RulesFixture
         Assert.False(Checker.IsPassedTime());
     }
 
+    [Fact]
+    public void Each_start_takes_its_own_offset_across_a_summer_time_change_whatever_was_asked_before()
+    {
+        // +09:00, then +10:00 from 02:00 local on 29 March 2026 (the clock jumps to 03:00).
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2026, 1, 1), new DateTime(2026, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 29),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25));
+        Checker.Reset(new DateTime(2026, 3, 29, 3, 0, 0), 0);
+        Assert.False(Checker.IsPassedTime());
+        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Summer+9", TimeSpan.FromHours(9), "Summer+9", "Summer+9", "Summer+10", [rule]));
+        Clock.SetUtcNow(new DateTimeOffset(2026, 3, 29, 3, 1, 0, TimeSpan.FromHours(10)));
+
+        (DateTime Start, long Ms)[] timers =
+        [
+            (new DateTime(2026, 3, 29, 3, 0, 0), 60_000),
+            (new DateTime(2026, 3, 29, 1, 59, 0), 120_000),
+            (new DateTime(2026, 3, 29, 3, 0, 30), 30_000),
+            (new DateTime(2026, 3, 29, 1, 59, 30), 90_000),
+        ];
+        foreach (var (start, ms) in timers)
+        {
+            Checker.Reset(start, 0);
+            Assert.Equal(ms, Checker.GetPassedMilliseconds());
+        }
+    }
+
     [Theory]
     [InlineData(1999.0, 1999L)]
     [InlineData(-1.5, -1L)]

@@ -72,6 +72,26 @@ public sealed class LoaderAndLogoTests : IDisposable
         Assert.False(logo.Exists());
     }
 
+    [Fact]
+    public void The_logos_warm_up_runs_no_callback_of_the_game_and_stops_when_the_logo_hands_over()
+    {
+        _world.Load(GameScenes.DontDestroyScene);
+        _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.LogoScene, 2f);
+        var logo = Engine.FindObjectOfType<LogoUI>()!;
+        _world.Tick(5);
+        Assert.NotNull(Engine.Find("TableWarmUp"));
+        Assert.Null(TableManager.Instance);
+
+        // Handed over early: the half-read tables go with the warm-up, and the load reads them as before.
+        logo.nRevers = 3;
+        _world.Tick(2);
+        Assert.Null(Engine.Find("TableWarmUp"));
+        _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
+        _world.Tick();
+        Assert.NotEmpty(TableManager.Instance!.cTableShopList);
+        Assert.DoesNotContain(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+    }
+
     [Theory]
     [InlineData(1080f, 1920f, 0f, 0f, 1f, 1f)]
     [InlineData(1080f, 2400f, 0f, 0.1f, 1f, 0.8f)]

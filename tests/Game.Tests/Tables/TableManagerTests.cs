@@ -90,6 +90,40 @@ public sealed class TableManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_table_changed_after_a_load_is_read_again_and_a_broken_one_is_still_found_with_its_line_and_column()
+    {
+        var tm = Create();
+        var errands = tm.cTableErrandList.Count;
+
+        Engine.Content.TextOverrides["Table/" + TC.ERRAND] = "id,name,time,coin_reward,slot\n1,연병장 청소,30,10,1";
+        tm.LoadAll();
+        Assert.Equal(30, Assert.Single(tm.cTableErrandList).nTime);
+
+        Engine.Content.TextOverrides["Table/" + TC.ERRAND] = "id,name,time,coin_reward,slot\n1,연병장 청소,abc,10,1";
+        for (var load = 0; load < 2; load++)
+        {
+            var error = Assert.Throws<TableLoadException>(tm.LoadAll);
+            Assert.Contains("Table/table_errand, line 2, column \"time\"", error.Message, StringComparison.Ordinal);
+        }
+
+        Engine.Content.TextOverrides.Remove("Table/" + TC.ERRAND);
+        tm.LoadAll();
+        Assert.Equal(errands, tm.cTableErrandList.Count);
+    }
+
+    [Fact]
+    public void A_new_run_reads_the_tables_afresh_whatever_the_last_run_did_to_its_rows()
+    {
+        var errand = Create().cTableErrandList[0];
+        var time = errand.nTime;
+        errand.nTime = time + 1;
+
+        Engine.Reset();
+
+        Assert.Equal(time, Create().cTableErrandList[0].nTime);
+    }
+
+    [Fact]
     public void Lookups_take_the_first_match_and_give_none_for_a_missing_key()
     {
         var tm = Create();

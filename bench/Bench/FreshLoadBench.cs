@@ -1,0 +1,91 @@
+using BenchmarkDotNet.Attributes;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
+using Game;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// The in-game load as a run meets it, each figure from a fresh process: the first load of the run, after the
+/// logo has shown for its three seconds at the host's 60 frames a second, and the second (as after a cloud
+/// restore), a few frames after the first. Each load is two frames: the one at whose end the scene is built,
+/// and the next, whose first-frame callbacks start the player state, fill the pools and show the first
+/// screen. Goals: no frame over 50 ms, and the second load under 16 ms. (No memory figures: a cold start runs
+/// the measured frame once, and the diagnoser's extra run would measure another frame.)
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 12, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class FreshLoadBench
+{
+    private const float Frame = 1f / 60f;
+
+    [GlobalSetup(Targets = [nameof(First_load_frame_that_builds)])]
+    public void BeforeFirstLoad() => AfterTheLogo();
+
+    [GlobalSetup(Targets = [nameof(First_load_frame_that_starts)])]
+    public void InFirstLoad()
+    {
+        AfterTheLogo();
+        BuildFrame();
+    }
+
+    [GlobalSetup(Targets = [nameof(Second_load_frame_that_builds)])]
+    public void BeforeSecondLoad()
+    {
+        AfterTheLogo();
+        BuildFrame();
+        PacedFrames(30);
+    }
+
+    [GlobalSetup(Targets = [nameof(Second_load_frame_that_starts)])]
+    public void InSecondLoad()
+    {
+        BeforeSecondLoad();
+        BuildFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Engine.Reset();
+
+    [Benchmark]
+    public void First_load_frame_that_builds() => BuildFrame();
+
+    [Benchmark]
+    public void First_load_frame_that_starts() => Engine.Tick(Frame);
+
+    [Benchmark]
+    public void Second_load_frame_that_builds() => BuildFrame();
+
+    [Benchmark]
+    public void Second_load_frame_that_starts() => Engine.Tick(Frame);
+
+    private static void BuildFrame()
+    {
+        Engine.Scenes.Load(GameScenes.InGameScene);
+        Engine.Tick(Frame);
+    }
+
+    /// <summary>The host's start: the store opened with the save secret, the scenes registered, the logo shown out.</summary>
+    private static void AfterTheLogo()
+    {
+        InGameWorld.Start();
+        RecordManager.SecretOpensStore(Engine.Prefs, "BENCHKEY");
+        Engine.Scenes.Load(GameScenes.LogoScene);
+        PacedFrames(3 * 60 + 10);
+    }
+
+    /// <summary>Frames at the host's pace: what a frame leaves of its 1/60 s is waited out, as the host does.</summary>
+    private static void PacedFrames(int count)
+    {
+        var frame = TimeSpan.FromSeconds(Frame);
+        for (var i = 0; i < count; i++)
+        {
+            var start = DateTime.UtcNow;
+            Engine.Tick(Frame);
+            var rest = frame - (DateTime.UtcNow - start);
+            if (rest > TimeSpan.Zero)
+            {
+                Thread.Sleep(rest);
+            }
+        }
+    }
+}
