@@ -30,7 +30,7 @@ public class StartUpLoadBench
         _prefs.DeleteAll();
         LargeSave.Write(_prefs, _clock, Members);
         _managers = LargeSave.Managers(_prefs, _clock);
-        Engine.Console.Echo = true;
+        Engine.DevConsole.Echo = true;
         _stderr = Console.Error;
         Console.SetError(new StreamWriter(new FileStream(OperatingSystem.IsWindows() ? "NUL" : "/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true });
     }

@@ -73,7 +73,7 @@ public static class Program
             Settings = settings,
             Device = device,
             Prefs = prefs,
-            Console = console,
+            DevConsole = console,
             Random = new SeededRandom(Environment.TickCount),
             // The offline store keeps the purchases the game has not completed, and hands them over at the next start.
             Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device.DataPath, "store-purchases.txt")),

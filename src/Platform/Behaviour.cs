@@ -117,7 +117,7 @@ public abstract class Behaviour
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {
-            Engine.Console.Exception(e.InnerException);
+            Engine.DevConsole.Exception(e.InnerException);
         }
         if (routine is null)
         {

@@ -39,7 +39,7 @@ public sealed class Content
                 return StripBom(File.ReadAllText(full, new UTF8Encoding(false)));
             }
         }
-        Engine.Console.Warning($"Resource '{path}' was not found.");
+        Engine.DevConsole.Warning($"Resource '{path}' was not found.");
         return null;
     }
 
@@ -51,7 +51,7 @@ public sealed class Content
         {
             return t;
         }
-        Engine.Console.Warning($"Resource '{path}' ({typeof(T).Name}) was not found.");
+        Engine.DevConsole.Warning($"Resource '{path}' ({typeof(T).Name}) was not found.");
         return null;
     }
 

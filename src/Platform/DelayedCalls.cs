@@ -30,7 +30,7 @@ internal sealed class DelayedCalls
         var method = Find(owner.GetType(), methodName);
         if (method is null)
         {
-            Engine.Console.Error($"'{owner.GetType().Name}' has no parameterless method '{methodName}' to call later.");
+            Engine.DevConsole.Error($"'{owner.GetType().Name}' has no parameterless method '{methodName}' to call later.");
             return;
         }
         var call = method.CreateDelegate<Action>(owner);
@@ -130,7 +130,7 @@ internal sealed class DelayedCalls
                 }
                 catch (Exception ex)
                 {
-                    Engine.Console.Exception(ex);
+                    Engine.DevConsole.Exception(ex);
                 }
             }
         }

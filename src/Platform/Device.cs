@@ -64,7 +64,7 @@ public class Device
         _openedUrls.Add(url);
         // The query may carry a player's serial or a key, so the log line stops before it.
         var q = url.IndexOfAny(['?', '#']);
-        Engine.Console.Log("Open URL: " + (q < 0 ? url : url[..q]));
+        Engine.DevConsole.Log("Open URL: " + (q < 0 ? url : url[..q]));
         UrlOpened?.Invoke(url);
     }
 
@@ -83,7 +83,7 @@ public class Device
             return false;
         }
         _launched.Add(packageName);
-        Engine.Console.Log("Launch application: " + packageName);
+        Engine.DevConsole.Log("Launch application: " + packageName);
         return true;
     }
 

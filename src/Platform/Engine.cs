@@ -34,13 +34,6 @@ public static class Engine
     /// <summary>The developer console: every log line of the game and the platform.</summary>
     public static DevConsole DevConsole { get; set; } = new();
 
-    /// <summary>The developer console under its first name; <see cref="DevConsole"/> is the one to use.</summary>
-    public static DevConsole Console
-    {
-        get => DevConsole;
-        set => DevConsole = value;
-    }
-
     public static Content Content { get; set; } = new();
 
     public static bool IsPaused { get; private set; }
@@ -269,7 +262,7 @@ public static class Engine
             DataPath = ScratchDataPath,
             PersistentDataPath = Path.Combine(ScratchDataPath, "persistent"),
         });
-        DevConsole = options.DevConsole ?? options.Console ?? new DevConsole();
+        DevConsole = options.DevConsole ?? new DevConsole();
         Content = options.Content ?? new Content();
         Services.Reset(options);
         Action[] actions;
@@ -319,13 +312,6 @@ public sealed class EngineOptions
 
     /// <summary>The transport of web requests (<see cref="Services.Web"/>).</summary>
     public IWebTransport? Web { get; init; }
-
-    /// <summary>The developer console under its first name; <see cref="DevConsole"/> is the one to use.</summary>
-    public DevConsole? Console
-    {
-        get => DevConsole;
-        init => DevConsole = value;
-    }
 }
 
 public static class LivenessExtensions

@@ -29,7 +29,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name))
         {
-            Engine.Console.Error($"Scene '{name}' is not registered.");
+            Engine.DevConsole.Error($"Scene '{name}' is not registered.");
             return;
         }
         _pending = name;
@@ -41,7 +41,7 @@ public sealed class SceneManager
         var op = new SceneLoadOperation(name);
         if (!_builders.ContainsKey(name))
         {
-            Engine.Console.Error($"Scene '{name}' is not registered.");
+            Engine.DevConsole.Error($"Scene '{name}' is not registered.");
             op.Complete();
             return op;
         }
@@ -97,7 +97,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Engine.Console.Exception(e);
+            Engine.DevConsole.Exception(e);
         }
         SceneLoaded?.Invoke(name);
     }

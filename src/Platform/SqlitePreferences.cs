@@ -43,7 +43,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             var mode = Scalar("PRAGMA journal_mode=WAL;");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             {
-                Engine.Console.Warning($"The preferences store runs without a write-ahead log here (journal mode {mode}); commits stay synchronous.");
+                Engine.DevConsole.Warning($"The preferences store runs without a write-ahead log here (journal mode {mode}); commits stay synchronous.");
             }
             Exec("PRAGMA synchronous=FULL;");
             // Where the system's sync does not reach the disk itself, ask for the full flush.
@@ -55,7 +55,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             var unknown = ReadAll();
             if (unknown > 0)
             {
-                Engine.Console.Warning($"The preferences store holds {unknown} rows of an unknown kind; they read as empty texts.");
+                Engine.DevConsole.Warning($"The preferences store holds {unknown} rows of an unknown kind; they read as empty texts.");
             }
         }
         catch (SqliteException e)
@@ -122,7 +122,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         catch (SqliteException e)
         {
             // The committed writes are safe in the log; the file takes them in at a later checkpoint.
-            Engine.Console.Warning($"The preferences store '{FilePath}' could not take its log into the file: {e.Message}");
+            Engine.DevConsole.Warning($"The preferences store '{FilePath}' could not take its log into the file: {e.Message}");
         }
     }
 
@@ -243,7 +243,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         catch (Exception e) when (e is SqliteException or PreferencesWriteException)
         {
-            Engine.Console.Error("The preferences store could not keep the frame's earlier writes after a failed unit: " + e.Message);
+            Engine.DevConsole.Error("The preferences store could not keep the frame's earlier writes after a failed unit: " + e.Message);
             DropTransaction();
             ReadAll();
         }

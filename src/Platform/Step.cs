@@ -102,7 +102,7 @@ internal sealed class StepRunner
         var step = new Step(owner, routine, name);
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
         {
-            Engine.Console.Warning($"A step cannot start on '{owner.GameObject?.Name}': the object is not active.");
+            Engine.DevConsole.Warning($"A step cannot start on '{owner.GameObject?.Name}': the object is not active.");
             step.IsDone = true;
             return step;
         }
@@ -250,7 +250,7 @@ internal sealed class StepRunner
             }
             catch (Exception e)
             {
-                Engine.Console.Exception(e);
+                Engine.DevConsole.Exception(e);
                 more = false;
             }
             if (s.IsDone)
@@ -353,7 +353,7 @@ internal sealed class StepRunner
             }
             catch (Exception e)
             {
-                Engine.Console.Exception(e);
+                Engine.DevConsole.Exception(e);
             }
         }
     }

@@ -14,7 +14,7 @@ internal static class StepMethods
         var method = Find(owner.GetType(), name, args.Length);
         if (method is null)
         {
-            Engine.Console.Error($"'{owner.GetType().Name}' has no step method '{name}' taking {args.Length} argument(s).");
+            Engine.DevConsole.Error($"'{owner.GetType().Name}' has no step method '{name}' taking {args.Length} argument(s).");
             return null;
         }
         return (IEnumerator?)method.Invoke(owner, args);

@@ -35,7 +35,7 @@ public sealed class Templates
         {
             return t;
         }
-        Engine.Console.Warning($"Template '{name}' is not registered.");
+        Engine.DevConsole.Warning($"Template '{name}' is not registered.");
         return null;
     }
 

@@ -251,7 +251,7 @@ internal sealed class World
         }
         catch (Exception e)
         {
-            Engine.Console.Exception(e);
+            Engine.DevConsole.Exception(e);
         }
     }
 
@@ -340,7 +340,7 @@ internal sealed class World
             }
             catch (Exception e)
             {
-                Engine.Console.Exception(e);
+                Engine.DevConsole.Exception(e);
             }
         }
     }

@@ -60,7 +60,7 @@ public sealed class AdsAndStoreTests : EngineTest
         Assert.False(interstitial.IsLoaded);
         Engine.Tick(0.1f);
         Assert.Equal(1, closes);
-        Assert.True(Engine.Console.Contains("Ads: Interstitial shown", ConsoleLevel.Info));
+        Assert.True(Engine.DevConsole.Contains("Ads: Interstitial shown", ConsoleLevel.Info));
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public sealed class DelayedCallTests : EngineTest
 
         var d = Make<Caller>("d");
         d.Invoke("Nope", 0f);
-        Assert.True(Engine.Console.Contains("Nope", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Nope", ConsoleLevel.Error));
         Assert.False(d.IsInvoking());
     }
 }

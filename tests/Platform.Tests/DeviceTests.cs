@@ -80,8 +80,8 @@ public sealed class DeviceTests : EngineTest
         Engine.Device.OpenUrl("https://points.example/link?serial=S3CRET");
 
         Assert.Equal(["https://points.example/link?serial=S3CRET"], Engine.Device.OpenedUrls);
-        Assert.True(Engine.Console.Contains("https://points.example/link"));
-        Assert.False(Engine.Console.Contains("S3CRET"));
+        Assert.True(Engine.DevConsole.Contains("https://points.example/link"));
+        Assert.False(Engine.DevConsole.Contains("S3CRET"));
     }
 
     [Fact]

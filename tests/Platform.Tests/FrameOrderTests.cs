@@ -118,8 +118,8 @@ public sealed class FrameOrderTests : EngineTest
         Engine.Tick();
         Engine.Tick();
 
-        Assert.True(Engine.Console.Contains("start broke", ConsoleLevel.Error));
-        Assert.True(Engine.Console.Contains("update broke", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("start broke", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("update broke", ConsoleLevel.Error));
         Assert.Equal(["good.start", "good.update", "good.late", "good.update", "good.late"], Calls);
     }
 
@@ -128,7 +128,7 @@ public sealed class FrameOrderTests : EngineTest
     {
         Engine.AddFrameHook(FramePhase.Input, () => Engine.Tick());
         Engine.Tick();
-        Assert.True(Engine.Console.Contains("inside a frame", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("inside a frame", ConsoleLevel.Error));
     }
 
     [Fact]

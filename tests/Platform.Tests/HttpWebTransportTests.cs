@@ -15,7 +15,7 @@ public sealed class HttpWebTransportTests : IDisposable
     public HttpWebTransportTests()
     {
         Engine.Reset();
-        Web.Transport = new HttpWebTransport();
+        Services.Web = new HttpWebTransport();
         var port = FreePort();
         _base = $"http://127.0.0.1:{port}/";
         _server.Prefixes.Add(_base);

@@ -189,7 +189,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.All(new[] { "odd", "odd2", "blank", "number" }, k => Assert.True(prefs.HasKey(k)));
         Assert.Equal(("", -1, "", -1), (prefs.GetString("odd"), prefs.GetInt("odd", -1), prefs.GetString("blank"), prefs.GetInt("blank", -1)));
         Assert.Equal(("", 8), (prefs.GetString("number"), prefs.GetInt("number")));
-        Assert.Single(Engine.Console.Recent, l => l.Level == ConsoleLevel.Warning && l.Text.Contains("2 rows of an unknown kind", StringComparison.Ordinal));
+        Assert.Single(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Warning && l.Text.Contains("2 rows of an unknown kind", StringComparison.Ordinal));
     }
 
     [Fact]

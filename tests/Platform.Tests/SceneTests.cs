@@ -129,6 +129,6 @@ public sealed class SceneTests : EngineTest
 
         Assert.True(op.IsDone);
         Assert.True(keep.Exists());
-        Assert.True(Engine.Console.Contains("Nowhere", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Nowhere", ConsoleLevel.Error));
     }
 }

@@ -26,7 +26,7 @@ public sealed class ServicesTests : EngineTest
         Assert.Equal("id,이름\n1,병사", content.LoadText("Table/table_x"));
         Assert.Equal("a,b", content.LoadText("Table/fixture"));
         Assert.Null(content.LoadText("Table/missing"));
-        Assert.True(Engine.Console.Contains("Table/missing", ConsoleLevel.Warning));
+        Assert.True(Engine.DevConsole.Contains("Table/missing", ConsoleLevel.Warning));
     }
 
     private sealed record Sprite(string Name);

@@ -64,15 +64,15 @@ public sealed class SettingsTests : IDisposable
         var settings = new Settings().Set("Mail:Password", "hunter2-secret");
         var lines = new List<string>();
         Engine.Reset(new EngineOptions { Settings = settings });
-        Engine.Console.Logged += (_, text) => lines.Add(text);
+        Engine.DevConsole.Logged += (_, text) => lines.Add(text);
 
         var password = Engine.Settings.GetSecret("Mail:Password");
-        Engine.Console.Log("login with " + password);
-        Engine.Console.Exception(new InvalidOperationException("bad password " + password));
+        Engine.DevConsole.Log("login with " + password);
+        Engine.DevConsole.Exception(new InvalidOperationException("bad password " + password));
 
         Assert.Equal("hunter2-secret", password);
         Assert.All(lines, l => Assert.DoesNotContain("hunter2", l, StringComparison.Ordinal));
-        Assert.True(Engine.Console.Contains("login with ***"));
+        Assert.True(Engine.DevConsole.Contains("login with ***"));
     }
 
     [Theory]

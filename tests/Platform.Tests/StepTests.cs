@@ -284,7 +284,7 @@ public sealed class StepTests : EngineTest
         Assert.Contains("f.finally", Calls);
 
         Assert.True(r.StartStep("Missing").IsDone);
-        Assert.True(Engine.Console.Contains("Missing", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Missing", ConsoleLevel.Error));
     }
 
     [Fact]
@@ -310,7 +310,7 @@ public sealed class StepTests : EngineTest
         Engine.Tick();
 
         Assert.True(broken.IsDone);
-        Assert.True(Engine.Console.Contains("step broke", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("step broke", ConsoleLevel.Error));
         Assert.Contains("f.2", Calls);
     }
 

@@ -148,7 +148,7 @@ public sealed class TemplateTests : EngineTest
 
         Assert.Same(template, Engine.Templates.Get("Window"));
         Assert.Null(Engine.Templates.Get("Missing"));
-        Assert.True(Engine.Console.Contains("Missing"));
+        Assert.True(Engine.DevConsole.Contains("Missing"));
         Assert.Throws<ArgumentException>(() => Engine.Templates.Register("live", new GameObject("live")));
     }
 

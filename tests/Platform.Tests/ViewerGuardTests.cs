@@ -93,14 +93,14 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     private static async Task WaitForLineAsync(string fragment)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!Engine.Console.Contains(fragment) && DateTime.UtcNow < deadline)
+        while (!Engine.DevConsole.Contains(fragment) && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
         }
-        Assert.True(Engine.Console.Contains(fragment), "no console line with: " + fragment);
+        Assert.True(Engine.DevConsole.Contains(fragment), "no console line with: " + fragment);
     }
 
-    private static int Lines(string fragment) => Engine.Console.Recent.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+    private static int Lines(string fragment) => Engine.DevConsole.Recent.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
 
     [Theory]
     [InlineData("http://evil.example")]

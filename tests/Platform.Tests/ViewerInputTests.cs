@@ -139,7 +139,7 @@ public sealed class ViewerInputTests : IAsyncLifetime
 
         Assert.Equal(before, InputState.PointerPosition);
         Assert.False(InputState.PointerHeld);
-        Assert.True(Engine.Console.Contains("missing or wrong field"));
+        Assert.True(Engine.DevConsole.Contains("missing or wrong field"));
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class ViewerInputTests : IAsyncLifetime
         Engine.Tick(1f / 60f);
 
         Assert.Equal((at, false), (InputState.PointerPosition, InputState.PointerHeld));
-        Assert.True(Engine.Console.Contains("missing or wrong field"));
+        Assert.True(Engine.DevConsole.Contains("missing or wrong field"));
     }
 
     [Theory]
@@ -166,6 +166,6 @@ public sealed class ViewerInputTests : IAsyncLifetime
         Engine.Tick(1f / 60f);
 
         Assert.Equal(PageGeometry.ToScreen((float)x, (float)y), InputState.PointerPosition);
-        Assert.False(Engine.Console.Contains("missing or wrong field"));
+        Assert.False(Engine.DevConsole.Contains("missing or wrong field"));
     }
 }

@@ -103,13 +103,13 @@ public sealed class PageLooksTests
         var popup = await page.RunAndWaitForPopupAsync(() => ClickAsync(page, game, () => Engine.Find("UI/BTN_Page")?.GetComponent<Widget>()));
         await popup.WaitForLoadStateAsync();
         Assert.Equal(PrivacyPage + "?serial=S3CRET", popup.Url);
-        await game.WaitUntilAsync(() => Engine.Console.Contains("Open URL: " + PrivacyPage), "the console line");
-        Assert.False(await game.OnMainAsync(() => Engine.Console.Contains("S3CRET")));
+        await game.WaitUntilAsync(() => Engine.DevConsole.Contains("Open URL: " + PrivacyPage), "the console line");
+        Assert.False(await game.OnMainAsync(() => Engine.DevConsole.Contains("S3CRET")));
 
         await ClickAsync(page, game, () => Engine.Find("UI/BTN_Mail")?.GetComponent<Widget>());
         await page.WaitForFunctionAsync("() => (document.body.dataset.opened || '').startsWith('mailto:')");
         Assert.Equal("mailto:dev@example.test?subject=hello", await page.EvaluateAsync<string>("() => document.body.dataset.opened"));
-        Assert.True(await game.OnMainAsync(() => Engine.Console.Contains("Open URL: mailto:dev@example.test")));
+        Assert.True(await game.OnMainAsync(() => Engine.DevConsole.Contains("Open URL: mailto:dev@example.test")));
     }
 
     [BrowserFact]

@@ -44,7 +44,7 @@ public sealed class Cryptography
             if (!table.TryGetValue(c, out var mapped))
             {
                 sb.Clear();
-                Engine.Console.Error(failure + Environment.StackTrace);
+                Engine.DevConsole.Error(failure + Environment.StackTrace);
                 return value;
             }
             sb.Append(mapped);

@@ -93,12 +93,12 @@ public static class EMailSender
     {
         if (SenderName.Length == 0 || SenderMail.Length == 0 || Password.Length == 0)
         {
-            Engine.Console.Error("Sender is not set uped");
+            Engine.DevConsole.Error("Sender is not set uped");
             return;
         }
         if (Domain.Length == 0 || port.Length == 0)
         {
-            Engine.Console.Error("Server is not set uped");
+            Engine.DevConsole.Error("Server is not set uped");
             return;
         }
         try
@@ -115,11 +115,11 @@ public static class EMailSender
             var seconds = Engine.Settings.GetFloat(TimeoutSetting, DefaultTimeoutSeconds);
             var timeout = TimeSpan.FromSeconds(seconds > 0 ? seconds : DefaultTimeoutSeconds);
             Services.Mail.Send(new SmtpAccount(Domain, Port, SenderMail, Password, timeout), mail);
-            Engine.Console.Log("mail send is successed : " + subject);
+            Engine.DevConsole.Log("mail send is successed : " + subject);
         }
         catch (Exception e)
         {
-            Engine.Console.Error("mail send is failed : " + Redact(e.Message, address));
+            Engine.DevConsole.Error("mail send is failed : " + Redact(e.Message, address));
         }
     }
 

@@ -82,7 +82,7 @@ public static partial class HDL
         var line = Build(" - ", items);
         if (bLogToConsole && bAlwaysLog)
         {
-            Engine.Console.Log(line);
+            Engine.DevConsole.Log(line);
         }
     }
 
@@ -95,7 +95,7 @@ public static partial class HDL
         var line = Build(" ERROR - ", items);
         if (bLogToConsole && bAlwaysLog)
         {
-            Engine.Console.Error(line);
+            Engine.DevConsole.Error(line);
         }
     }
 
@@ -109,7 +109,7 @@ public static partial class HDL
         var line = Build(" - ", items);
         if (bLogToConsole && (bAlwaysLog || HDL.nOrder >= nOrder))
         {
-            Engine.Console.Log(line);
+            Engine.DevConsole.Log(line);
         }
     }
 
@@ -122,7 +122,7 @@ public static partial class HDL
         var line = Build(" - ", items);
         if (bLogToConsole && (bAlwaysLog || (dic_eLog.TryGetValue(eOrder, out var on) && on)))
         {
-            Engine.Console.Log(line);
+            Engine.DevConsole.Log(line);
         }
     }
 
@@ -199,12 +199,12 @@ public static partial class HDL
             if (!_fileWarned)
             {
                 _fileWarned = true;
-                Engine.Console.Warning("The log file cannot be written (" + e.GetType().Name + "): " + e.Message);
+                Engine.DevConsole.Warning("The log file cannot be written (" + e.GetType().Name + "): " + e.Message);
             }
         }
     }
 
-    private static bool PassesGate() => !bHDLLock && (!bOnlyDebugBuildLog || Engine.Console.IsDebugBuild);
+    private static bool PassesGate() => !bHDLLock && (!bOnlyDebugBuildLog || Engine.DevConsole.IsDebugBuild);
 
     private static string Build(string head, object?[]? items)
     {

@@ -59,7 +59,7 @@ public sealed class KX_Debug : Behaviour
         }
         if (InputState.TouchCount > 3)
         {
-            Engine.Console.Log("TOUCH : " + fTime.ToString(CultureInfo.InvariantCulture));
+            Engine.DevConsole.Log("TOUCH : " + fTime.ToString(CultureInfo.InvariantCulture));
             if (fTime <= 0)
             {
                 fTime = MailCoolDown;

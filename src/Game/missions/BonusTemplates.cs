@@ -56,7 +56,7 @@ public static class BonusTemplates
         var go = new GameObject("MiniGame", screen);
         go.SetActive(false);
         var game = go.AddComponent<MiniGame>();
-        game.BTN_Reward = UIBuild.Button(go, "BTN_Reward", "UI_icon_money_coin", "", 90f, 90f, 30);
+        game.BTN_Reward = UIBuild.Button(go, "BTN_Reward", sprite: "UI_icon_money_coin", caption: "", width: 90f, height: 90f, depth: 30);
         game.TrmParent = screen;
         game.ScoreActonPrb = PoolTemplate();
         go.SetActive(true);
@@ -72,12 +72,12 @@ public static class BonusTemplates
         root.SetActive(false);
         var controller = root.AddComponent<PetController>();
         controller.eType = eType;
-        var sprite = UIBuild.Sprite(root, "BonusPet", "", 120f, 100f, 30, x, y);
+        var sprite = UIBuild.Sprite(root, "BonusPet", sprite: "", width: 120f, height: 100f, depth: 30, x, y);
         var pet = sprite.GameObject.AddComponent<PetAni>();
         pet.SR_Main = sprite;
         pet.Anim = sprite.GameObject.AddComponent<FrameAnimator>();
         pet.Anim.States = Engine.Content.Load<FrameAnimationSet>(PET_ANIMATIONS);
-        pet.BTN_Reward = UIBuild.Sprite(sprite.GameObject, "BTN_Reward", "UI_blank", 120f, 100f, 31).GameObject.AddComponent<Button>();
+        pet.BTN_Reward = UIBuild.Sprite(sprite.GameObject, "BTN_Reward", sprite: "UI_blank", width: 120f, height: 100f, depth: 31).GameObject.AddComponent<Button>();
         pet.ScoreActonPrb = PoolTemplate();
         controller.BonusPet = pet;
         root.SetActive(true);

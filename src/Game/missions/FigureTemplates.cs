@@ -53,13 +53,13 @@ public static class FigureTemplates
     {
         var go = new GameObject("Dim");
         go.SetActive(false);
-        UIBuild.Panel(go, 50);
+        UIBuild.Panel(go, depth: 50);
         var bg = UIBuild.Node(go, "TEX_BG").AddComponent<TextureWidget>();
         bg.Size = new Vector2(NC.SCREEN_WIDTH, NC.SCREEN_HEIGHT);
         bg.Color = Rgba.Black;
         bg.GameObject.AddComponent<PointerTarget>();
         bg.GameObject.SetActive(false);
-        var child = UIBuild.Panel(UIBuild.Node(go, "PN_Child"), 51);
+        var child = UIBuild.Panel(UIBuild.Node(go, "PN_Child"), depth: 51);
         var dim = go.AddComponent<Dim>();
         dim.TEX_BG = bg;
         dim.PN_Child = child;

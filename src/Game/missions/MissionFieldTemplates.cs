@@ -16,29 +16,29 @@ public static class MissionFieldTemplates
     /// <summary>The supported-mission field: background, tap board, crew places, monster place, speech bubble and empty message.</summary>
     public static DefaultField DefaultField(GameObject parent, float y, float height)
     {
-        var go = UIBuild.Node(parent, "UIField", 0f, y);
+        var go = UIBuild.Node(parent, "UIField", x: 0f, y);
         var field = go.AddComponent<DefaultField>();
         // The figures draw just above the picture and the monster above them.
-        field.UI_BG = UIBuild.Sprite(go, "UI_BG", "UI_field_bg", NC.SCREEN_WIDTH, height, -5);
-        var board = UIBuild.Sprite(go, "UI_TabBoard", "UI_blank", NC.SCREEN_WIDTH, height, -6);
+        field.UI_BG = UIBuild.Sprite(go, "UI_BG", sprite: "UI_field_bg", width: NC.SCREEN_WIDTH, height, depth: -5);
+        var board = UIBuild.Sprite(go, "UI_TabBoard", sprite: "UI_blank", width: NC.SCREEN_WIDTH, height, depth: -6);
         board.Alpha = 0f;
         board.GameObject.AddComponent<UITabBoard>();
         board.GameObject.AddComponent<HitBox>().FitToWidget();
 
-        var ground = UIBuild.Node(go, "UI_BG2", 0f, -(height / 2f) + 110f);
+        var ground = UIBuild.Node(go, "UI_BG2", x: 0f, y: -(height / 2f) + 110f);
         ground.LocalScale = new Vector3(FieldScale, FieldScale, 1f);
         field.UI_BG2 = ground.AddComponent<SpriteVisual>();
-        field.trm_Stone = UIBuild.Node(ground, "trm_Stone", 1.9f, 0.4f);
+        field.trm_Stone = UIBuild.Node(ground, "trm_Stone", x: 1.9f, y: 0.4f);
         field.trm_CharacterParent = UIBuild.Node(ground, "trm_CharacterParent");
         Vector2[] places = [new(-1.2f, 0.9f), new(-2.4f, 0.9f), new(-1.8f, 0f), new(-0.6f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
-            UIBuild.Node(field.trm_CharacterParent, "Place" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), places[i].X, places[i].Y);
+            UIBuild.Node(field.trm_CharacterParent, "Place" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x: places[i].X, y: places[i].Y);
         }
         field.CharMent = SpeechBubble(ground);
 
-        field.UI_Message = UIBuild.Sprite(go, "UI_Message", "UI_field_message", 460f, 80f, 3);
-        UIBuild.Label(field.UI_Message.GameObject, "Label", "지원 중인 임무가 없습니다.", 26, 4, width: 440f);
+        field.UI_Message = UIBuild.Sprite(go, "UI_Message", sprite: "UI_field_message", width: 460f, height: 80f, depth: 3);
+        UIBuild.Label(field.UI_Message.GameObject, "Label", text: "지원 중인 임무가 없습니다.", fontSize: 26, depth: 4, width: 440f);
         field.ScoreActonPrb = Engine.Templates.Has(ObjectPoolManager.ScoreActionTemplate) ? Engine.Templates.Get(ObjectPoolManager.ScoreActionTemplate) : null;
         return field;
     }
@@ -46,9 +46,9 @@ public static class MissionFieldTemplates
     /// <summary>The errand screen's strip the members stroll on.</summary>
     public static ErrandField ErrandField(GameObject parent, float y, float height)
     {
-        var go = UIBuild.Node(parent, "UIField", 0f, y);
+        var go = UIBuild.Node(parent, "UIField", x: 0f, y);
         var field = go.AddComponent<ErrandField>();
-        field.UI_BG = UIBuild.Sprite(go, "UI_BG", "UI_errand_bg", NC.SCREEN_WIDTH, height, -5);
+        field.UI_BG = UIBuild.Sprite(go, "UI_BG", sprite: "UI_errand_bg", width: NC.SCREEN_WIDTH, height, depth: -5);
         var ground = UIBuild.Node(go, "UI_BG2");
         ground.LocalScale = new Vector3(FieldScale, FieldScale, 1f);
         field.UI_BG2 = ground.AddComponent<SpriteVisual>();
@@ -58,7 +58,7 @@ public static class MissionFieldTemplates
         float[] py = [130f, 130f, 130f, 130f, -150f, -150f, -150f, -150f, -150f, -150f];
         for (var i = 0; i < equip.SR_Equip.Length; i++)
         {
-            var picture = UIBuild.Sprite(equip.GameObject, "SR_Equip_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", 120f, 90f, -4, px[i], py[i]);
+            var picture = UIBuild.Sprite(equip.GameObject, "SR_Equip_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), sprite: "", width: 120f, height: 90f, depth: -4, x: px[i], y: py[i]);
             picture.Enabled = false;
             equip.SR_Equip[i] = picture;
         }
@@ -75,19 +75,19 @@ public static class MissionFieldTemplates
         var go = GameObject.CreateTemplate("UIMissionComplete");
         var overlay = go.AddComponent<UIMissionComplete>();
         var bottom = -fieldOffset - (height / 2f);
-        var fade = UIBuild.Node(go, "TEX_Fade", 0f, -fieldOffset).AddComponent<TextureWidget>();
+        var fade = UIBuild.Node(go, "TEX_Fade", x: 0f, y: -fieldOffset).AddComponent<TextureWidget>();
         fade.Size = new Vector2(NC.SCREEN_WIDTH, height);
         fade.Depth = 30;
         fade.Alpha = 0f;
         overlay.TEX_Fade = fade;
-        overlay.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", "", 28, 31, 0f, bottom + 100f, 500f);
+        overlay.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", text: "", fontSize: 28, depth: 31, x: 0f, y: bottom + 100f, width: 500f);
         // The bar's back is its child, so it hides with the bar.
-        var bar = UIBuild.Sprite(go, "PB_MC_Bar", "UI_bar", 440f, 18f, 32, 0f, bottom + 70f);
-        UIBuild.Sprite(bar.GameObject, "PB_Back", "UI_bar_bg", 440f, 18f, 31);
+        var bar = UIBuild.Sprite(go, "PB_MC_Bar", sprite: "UI_bar", width: 440f, height: 18f, depth: 32, x: 0f, y: bottom + 70f);
+        UIBuild.Sprite(bar.GameObject, "PB_Back", sprite: "UI_bar_bg", width: 440f, height: 18f, depth: 31);
         overlay.PB_MC_Bar = bar.GameObject.AddComponent<ProgressBar>();
         overlay.PB_MC_Bar.Value = 0f;
-        overlay.TXT_Work = UIBuild.Label(go, "TXT_Work", "", 24, 31, -120f, bottom + 38f, 220f);
-        overlay.TXT_Time = UIBuild.Label(go, "TXT_Time", "", 24, 31, 120f, bottom + 38f, 220f);
+        overlay.TXT_Work = UIBuild.Label(go, "TXT_Work", text: "", fontSize: 24, depth: 31, x: -120f, y: bottom + 38f, width: 220f);
+        overlay.TXT_Time = UIBuild.Label(go, "TXT_Time", text: "", fontSize: 24, depth: 31, x: 120f, y: bottom + 38f, width: 220f);
         overlay.TabActionPrb = Engine.Templates.Get(ObjectPoolManager.TabEffectTemplate);
         return go;
     }
@@ -97,9 +97,9 @@ public static class MissionFieldTemplates
         var go = UIBuild.Node(ground, "CharMent");
         go.LocalScale = new Vector3(1f / FieldScale, 1f / FieldScale, 1f);
         var ment = go.AddComponent<CharacterMent>();
-        ment.UI_BG = UIBuild.Sprite(go, "UI_BG", "UI_ment_bg", 200f, 64f, 20);
-        ment.TXT_Script1 = UIBuild.Label(go, "TXT_Script1", "", 20, 21, width: 400f);
-        ment.TXT_Script2 = UIBuild.Label(go, "TXT_Script2", "", 20, 21, width: 400f);
+        ment.UI_BG = UIBuild.Sprite(go, "UI_BG", sprite: "UI_ment_bg", width: 200f, height: 64f, depth: 20);
+        ment.TXT_Script1 = UIBuild.Label(go, "TXT_Script1", text: "", fontSize: 20, depth: 21, width: 400f);
+        ment.TXT_Script2 = UIBuild.Label(go, "TXT_Script2", text: "", fontSize: 20, depth: 21, width: 400f);
         go.SetActive(false);
         return ment;
     }
@@ -108,7 +108,7 @@ public static class MissionFieldTemplates
     private static GameObject TabRing()
     {
         var go = GameObject.CreateTemplate("TabEffect");
-        UIBuild.Panel(go, 95);
+        UIBuild.Panel(go, depth: 95);
         var ring = go.AddComponent<SpriteWidget>();
         ring.SpriteName = "UI_tab_effect";
         ring.Size = new Vector2(120f, 120f);

@@ -24,7 +24,7 @@ public static class MissionTemplates
     private static GameObject Errand()
     {
         var go = GameObject.CreateTemplate("UIErrand");
-        UIBuild.Panel(go, 10);
+        UIBuild.Panel(go, depth: 10);
         var screen = go.AddComponent<UIErrand>();
         screen.UIField = MissionFieldTemplates.ErrandField(go, FieldY, FieldHeight);
         var (goList, grid, scroll) = ScrollList(go);
@@ -34,9 +34,9 @@ public static class MissionTemplates
         list.MiddleDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Middle", 104f);
         list.SmallDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Small", 40f);
         screen.UISlotManager = list;
-        var barrack = UIBuild.Node(go, "UIBarrackObj", 0f, 480f).AddComponent<UIBarrack>();
+        var barrack = UIBuild.Node(go, "UIBarrackObj", x: 0f, y: 480f).AddComponent<UIBarrack>();
         barrack.UIBG = UIBuild.Node(barrack.GameObject, "UIBG");
-        UIBuild.Panel(barrack.UIBG, HostPanelDepth);
+        UIBuild.Panel(barrack.UIBG, depth: HostPanelDepth);
         barrack.MiddleCompletePrb = MiddleCompleteTemplate();
         screen.UIBarrackObj = barrack;
         return go;
@@ -48,13 +48,13 @@ public static class MissionTemplates
     /// </summary>
     private static (GameObject List, Grid Grid, ScrollView Scroll) ScrollList(GameObject go)
     {
-        var goScroll = UIBuild.Node(go, "ScrollView", 0f, ListY);
-        var panel = UIBuild.Panel(goScroll, 11);
+        var goScroll = UIBuild.Node(go, "ScrollView", x: 0f, y: ListY);
+        var panel = UIBuild.Panel(goScroll, depth: 11);
         panel.Clipping = true;
         panel.ClipRange = new System.Numerics.Vector4(0f, 0f, NC.SCREEN_WIDTH, ListHeight);
         var scroll = goScroll.AddComponent<ScrollView>();
-        var goList = UIBuild.Node(goScroll, "UISlotManager", 0f, (ListHeight / 2f) - 80f);
-        var grid = UIBuild.Node(goList, "Grid", 0f, -MissionRowTemplates.CellHeight + 15f).AddComponent<Grid>();
+        var goList = UIBuild.Node(goScroll, "UISlotManager", x: 0f, y: (ListHeight / 2f) - 80f);
+        var grid = UIBuild.Node(goList, "Grid", x: 0f, y: -MissionRowTemplates.CellHeight + 15f).AddComponent<Grid>();
         grid.Arrangement = GridArrangement.Vertical;
         grid.CellHeight = MissionRowTemplates.CellHeight;
         grid.Pivot = Pivot.TopLeft;
@@ -67,7 +67,7 @@ public static class MissionTemplates
     private static GameObject Mission<T>(MissionType eType) where T : IUIBase, new()
     {
         var go = GameObject.CreateTemplate(typeof(T).Name);
-        UIBuild.Panel(go, 10);
+        UIBuild.Panel(go, depth: 10);
         var screen = go.AddComponent<T>();
         var field = MissionFieldTemplates.DefaultField(go, FieldY, FieldHeight);
         var (goList, grid, scroll) = ScrollList(go);
@@ -77,10 +77,10 @@ public static class MissionTemplates
         list.SlotPrb = MissionRowTemplates.DefaultRow(MissionRowTemplates.RewardAction());
         list.MiddleDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Middle", 104f);
         list.SmallDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Small", 40f);
-        var ground = UIBuild.Node(go, "UIMTG", 0f, 300f).AddComponent<UIMTGround>();
+        var ground = UIBuild.Node(go, "UIMTG", x: 0f, y: 300f).AddComponent<UIMTGround>();
         ground.eMissionType = eType;
-        ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", 0f, 180f);
-        UIBuild.Panel(ground.UIBG, HostPanelDepth);
+        ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", x: 0f, y: 180f);
+        UIBuild.Panel(ground.UIBG, depth: HostPanelDepth);
         ground.MiddleCompletePrb = MiddleCompleteTemplate();
         ground.MissionCompletePrb = MissionFieldTemplates.MissionComplete(300f + 180f - FieldY, FieldHeight);
         switch (screen)

@@ -10,11 +10,11 @@ public static partial class PopUpGuildTemplates
         var go = Window("PopUpLibrary", w, h, y);
         var p = go.AddComponent<PopUpLibrary>();
         p.BTN_Exit = Exit(go, w, h, y);
-        UIBuild.Label(go, "TXT_Head", "도감", 32, 3, 0f, 510f, 300f);
+        UIBuild.Label(go, "TXT_Head", text: "도감", fontSize: 32, depth: 3, x: 0f, y: 510f, width: 300f);
         p.TXT_Complete = Text(go, "TXT_Complete", -200f, 440f, 200f);
         p.TXT_Percent = Text(go, "TXT_Percent", 0f, 440f, 160f, 28);
         p.TXT_Total = Text(go, "TXT_Total", 170f, 440f, 180f);
-        var bar = UIBuild.Sprite(go, "PROG_Collection_Value", "UI_progress_bar", 560f, 20f, 3, 0f, 400f);
+        var bar = UIBuild.Sprite(go, "PROG_Collection_Value", sprite: "UI_progress_bar", width: 560f, height: 20f, depth: 3, x: 0f, y: 400f);
         p.PROG_Collection_Value = bar.GameObject.AddComponent<ProgressBar>();
         p.TXT_Info = Text(go, "TXT_Info", 0f, 360f, 500f);
         (p.TOG_Errand, p.TXT_Errand, p.TXT_Errand_Value, p.UI_New_Errand, p.SCROLL_Errand, p.GRID_Errand) = Tab(go, "Errand", 0);
@@ -40,21 +40,21 @@ public static partial class PopUpGuildTemplates
     private static (Toggle, Label, Label, GameObject, ScrollView, Grid) Tab(GameObject go, string name, int n)
     {
         var x = -260f + (130f * n);
-        var plate = UIBuild.Sprite(go, "(Toggle)" + name, "UI_tab", 124f, 90f, 3, x, 290f);
+        var plate = UIBuild.Sprite(go, "(Toggle)" + name, sprite: "UI_tab", width: 124f, height: 90f, depth: 3, x, y: 290f);
         var toggle = plate.GameObject.AddComponent<Toggle>();
         toggle.Group = 13;
-        toggle.Checkmark = UIBuild.Sprite(plate.GameObject, "Checkmark", "UI_tab_on", 124f, 90f, 4);
-        var label = UIBuild.Label(plate.GameObject, "TXT_" + name, "", 24, 5, 0f, 14f, 120f);
-        var count = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Value", "", 20, 5, 0f, -20f, 120f);
+        toggle.Checkmark = UIBuild.Sprite(plate.GameObject, "Checkmark", sprite: "UI_tab_on", width: 124f, height: 90f, depth: 4);
+        var label = UIBuild.Label(plate.GameObject, "TXT_" + name, text: "", fontSize: 24, depth: 5, x: 0f, y: 14f, width: 120f);
+        var count = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Value", text: "", fontSize: 20, depth: 5, x: 0f, y: -20f, width: 120f);
         // The new mark sits in the tab's top right corner, above its label.
-        var mark = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, "UI_new", 30f, 30f, 6, 45f, 45f).GameObject;
-        var scroll = UIBuild.Node(go, "SCROLL_" + name, 0f, ListY);
-        var panel = UIBuild.Panel(scroll, 1);
+        var mark = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, sprite: "UI_new", width: 30f, height: 30f, depth: 6, x: 45f, y: 45f).GameObject;
+        var scroll = UIBuild.Node(go, "SCROLL_" + name, x: 0f, y: ListY);
+        var panel = UIBuild.Panel(scroll, depth: 1);
         panel.Clipping = true;
         panel.ClipRange = new Vector4(0f, ((ListTop + ListBottom) / 2f) - ListY, 640f, ListTop - ListBottom);
         var view = scroll.AddComponent<ScrollView>();
         // The first row's centre half a cell below the list's top, so a list at rest shows it whole.
-        var grid = UIBuild.Node(scroll, "GRID_" + name, 0f, ListTop - 46f - ListY).AddComponent<Grid>();
+        var grid = UIBuild.Node(scroll, "GRID_" + name, x: 0f, y: ListTop - 46f - ListY).AddComponent<Grid>();
         grid.Arrangement = GridArrangement.Vertical;
         grid.MaxPerLine = 0;
         grid.CellWidth = 620f;
@@ -67,11 +67,11 @@ public static partial class PopUpGuildTemplates
     {
         var go = GameObject.CreateTemplate("MissionSlot");
         var row = go.AddComponent<MissionSlot>();
-        UIBuild.Sprite(go, "Background", "UI_list_bg", 600f, 84f, 0);
-        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", "UI_list_check_1", 60f, 60f, 1, 250f, 0f);
-        row.TXT_Num = UIBuild.Label(go, "TXT_Num", "", 22, 1, -260f, 0f, 60f);
-        row.TXT_Name = UIBuild.Label(go, "TXT_Name", "", 24, 1, -40f, 0f, 360f);
-        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "보상", 120f, 64f, 2, 230f, 0f);
+        UIBuild.Sprite(go, "Background", sprite: "UI_list_bg", width: 600f, height: 84f, depth: 0);
+        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", sprite: "UI_list_check_1", width: 60f, height: 60f, depth: 1, x: 250f, y: 0f);
+        row.TXT_Num = UIBuild.Label(go, "TXT_Num", text: "", fontSize: 22, depth: 1, x: -260f, y: 0f, width: 60f);
+        row.TXT_Name = UIBuild.Label(go, "TXT_Name", text: "", fontSize: 24, depth: 1, x: -40f, y: 0f, width: 360f);
+        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", sprite: "UI_errand_button_1", caption: "보상", width: 120f, height: 64f, depth: 2, x: 230f, y: 0f);
         return go;
     }
 
@@ -79,16 +79,16 @@ public static partial class PopUpGuildTemplates
     {
         var go = GameObject.CreateTemplate("CollectSlot");
         var row = go.AddComponent<CollectSlot>();
-        UIBuild.Sprite(go, "Background", "UI_list_bg", 600f, 84f, 0);
-        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", "UI_list_check_3", 60f, 60f, 1, 250f, 0f);
-        row.TXT_Num = UIBuild.Label(go, "TXT_Num", "", 22, 1, -260f, 0f, 60f);
-        row.SPR_Character = UIBuild.Sprite(go, "SPR_Character", "", 70f, 70f, 1, -190f, 0f);
-        row.UI_Get = UIBuild.Label(go, "UI_Get", "미획득", 22, 1, -40f, 0f, 200f).GameObject;
+        UIBuild.Sprite(go, "Background", sprite: "UI_list_bg", width: 600f, height: 84f, depth: 0);
+        row.UI_Reward = UIBuild.Sprite(go, "UI_Reward", sprite: "UI_list_check_3", width: 60f, height: 60f, depth: 1, x: 250f, y: 0f);
+        row.TXT_Num = UIBuild.Label(go, "TXT_Num", text: "", fontSize: 22, depth: 1, x: -260f, y: 0f, width: 60f);
+        row.SPR_Character = UIBuild.Sprite(go, "SPR_Character", sprite: "", width: 70f, height: 70f, depth: 1, x: -190f, y: 0f);
+        row.UI_Get = UIBuild.Label(go, "UI_Get", text: "미획득", fontSize: 22, depth: 1, x: -40f, y: 0f, width: 200f).GameObject;
         var info = UIBuild.Node(go, "UI_Info");
         row.UI_Info = info;
-        row.TXT_Name = UIBuild.Label(info, "TXT_Name", "", 24, 1, -40f, 14f, 300f);
-        row.TXT_Ability = UIBuild.Label(info, "TXT_Ability", "", 20, 1, -40f, -18f, 300f);
-        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", "UI_errand_button_1", "보상", 120f, 64f, 2, 230f, 0f);
+        row.TXT_Name = UIBuild.Label(info, "TXT_Name", text: "", fontSize: 24, depth: 1, x: -40f, y: 14f, width: 300f);
+        row.TXT_Ability = UIBuild.Label(info, "TXT_Ability", text: "", fontSize: 20, depth: 1, x: -40f, y: -18f, width: 300f);
+        row.BTN_Reward = UIBuild.Button(go, "BTN_Reward", sprite: "UI_errand_button_1", caption: "보상", width: 120f, height: 64f, depth: 2, x: 230f, y: 0f);
         return go;
     }
 }

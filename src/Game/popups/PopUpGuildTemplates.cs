@@ -19,17 +19,17 @@ public static partial class PopUpGuildTemplates
     private static GameObject Window(string name, float width, float height, float y = 0f)
     {
         var go = GameObject.CreateTemplate(name);
-        UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", width, height, 0, 0f, y);
+        UIBuild.Panel(go, depth: 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width, height, depth: 0, x: 0f, y);
         return go;
     }
 
     private static Button Exit(GameObject go, float width, float height, float y = 0f)
-        => UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, y + (height / 2f) - 40f);
+        => UIBuild.Button(go, "BTN_Exit", sprite: "UI_button_close", caption: "", width: 64f, height: 64f, depth: 3, x: (width / 2f) - 40f, y: y + (height / 2f) - 40f);
 
     private static Label Text(GameObject parent, string name, float x, float y, float width = 400f, int size = 24, int depth = 3)
     {
-        var label = UIBuild.Label(parent, name, "", size, depth, x, y, width);
+        var label = UIBuild.Label(parent, name, text: "", fontSize: size, depth, x, y, width);
         label.MaxLines = 30;
         return label;
     }
@@ -37,8 +37,8 @@ public static partial class PopUpGuildTemplates
     /// <summary>A button with its own label, as the windows set their captions themselves.</summary>
     private static (Button, Label) Captioned(GameObject parent, string name, string label, float x, float y, float width = 200f, float height = 76f)
     {
-        var button = UIBuild.Button(parent, name, "UI_errand_button_1", "", width, height, 3, x, y);
-        var caption = UIBuild.Label(button.GameObject, label, "", 24, 4, width: width - 10f);
+        var button = UIBuild.Button(parent, name, sprite: "UI_errand_button_1", caption: "", width, height, depth: 3, x, y);
+        var caption = UIBuild.Label(button.GameObject, label, text: "", fontSize: 24, depth: 4, width: width - 10f);
         caption.MaxLines = 2;
         return (button, caption);
     }
@@ -57,13 +57,13 @@ public static partial class PopUpGuildTemplates
         p.TXT_GBonus_Value = Text(go, "TXT_GBonus_Value", 220f, 20f, 160f);
         p.TXT_Honor_Name = Text(go, "TXT_Honor_Name", -100f, -60f, 380f);
         p.TXT_Honor_Value = Text(go, "TXT_Honor_Value", 220f, -60f, 200f);
-        p.BTN_Re_Star = UIBuild.Button(go, "BTN_Re_Star", "UI_errand_button_1", "", 260f, 110f, 3, -140f, -300f);
-        p.UI_Re_Star = UIBuild.Sprite(p.BTN_Re_Star.GameObject, "UI_Re_Star", "UI_errand_button_2", 220f, 36f, 4, 0f, -24f);
+        p.BTN_Re_Star = UIBuild.Button(go, "BTN_Re_Star", sprite: "UI_errand_button_1", caption: "", width: 260f, height: 110f, depth: 3, x: -140f, y: -300f);
+        p.UI_Re_Star = UIBuild.Sprite(p.BTN_Re_Star.GameObject, "UI_Re_Star", sprite: "UI_errand_button_2", width: 220f, height: 36f, depth: 4, x: 0f, y: -24f);
         p.TXT_ReStar_Name = Text(p.BTN_Re_Star.GameObject, "TXT_ReStar_Name", 0f, 20f, 240f);
         p.TXT_ReStar_Value = Text(p.UI_Re_Star.GameObject, "TXT_ReStar_Value", 10f, 0f, 160f, 22, 5);
         // The price says what it is paid in.
-        UIBuild.Sprite(p.UI_Re_Star.GameObject, "UI_Re_Star_Icon", SC.ICON_STAR, 28f, 28f, 5, -80f, 0f);
-        p.BTN_Re_Free = UIBuild.Button(go, "BTN_Re_Free", "UI_errand_button_1", "", 260f, 110f, 3, 140f, -300f);
+        UIBuild.Sprite(p.UI_Re_Star.GameObject, "UI_Re_Star_Icon", sprite: SC.ICON_STAR, width: 28f, height: 28f, depth: 5, x: -80f, y: 0f);
+        p.BTN_Re_Free = UIBuild.Button(go, "BTN_Re_Free", sprite: "UI_errand_button_1", caption: "", width: 260f, height: 110f, depth: 3, x: 140f, y: -300f);
         p.TXT_ReFree_Name = Text(p.BTN_Re_Free.GameObject, "TXT_ReFree_Name", 0f, 0f, 240f);
         return go;
     }
@@ -95,10 +95,10 @@ public static partial class PopUpGuildTemplates
     /// <summary>A switch: a toggle box with its label beside it.</summary>
     private static (Toggle, Label) Switch(GameObject go, string toggle, string label, float y)
     {
-        var box = UIBuild.Toggle(go, toggle, "", 3, -200f, y);
+        var box = UIBuild.Toggle(go, toggle, caption: "", depth: 3, x: -200f, y);
         // A switch's mark shows while it is on, and on means the sound or the notice is off: it is a cross, no tick.
         ((SpriteWidget)box.Checkmark!).SpriteName = "UI_check_off";
-        var text = UIBuild.Label(go, label, "", 26, 3, 40f, y, 300f);
+        var text = UIBuild.Label(go, label, text: "", fontSize: 26, depth: 3, x: 40f, y, width: 300f);
         return (box, text);
     }
 

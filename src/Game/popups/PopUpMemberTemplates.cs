@@ -30,9 +30,9 @@ public static class PopUpMemberTemplates
     private static GameObject Frame(string name, float width, float top, float bottom, out Button exit)
     {
         var go = GameObject.CreateTemplate(name);
-        UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", width, top - bottom, 0, 0f, (top + bottom) / 2f);
-        exit = UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, (width / 2f) - 40f, top - 40f);
+        UIBuild.Panel(go, depth: 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width, height: top - bottom, depth: 0, x: 0f, y: (top + bottom) / 2f);
+        exit = UIBuild.Button(go, "BTN_Exit", sprite: "UI_button_close", caption: "", width: 64f, height: 64f, depth: 3, x: (width / 2f) - 40f, y: top - 40f);
         return go;
     }
 
@@ -46,11 +46,11 @@ public static class PopUpMemberTemplates
     {
         // The view rests at the window's origin, so a list dragged down lies below 0 and springs back up.
         var scroll = UIBuild.Node(go, "SCROLL_Character");
-        var panel = UIBuild.Panel(scroll, 1);
+        var panel = UIBuild.Panel(scroll, depth: 1);
         panel.Clipping = true;
         panel.ClipRange = new Vector4(0f, y, CARD_WIDTH + 20f, height);
         window.SCROLL_Character = scroll.AddComponent<ScrollView>();
-        var grid = UIBuild.Node(scroll, "GRID_Character", 0f, y + (height / 2f) - (CARD_HEIGHT / 2f)).AddComponent<Grid>();
+        var grid = UIBuild.Node(scroll, "GRID_Character", x: 0f, y: y + (height / 2f) - (CARD_HEIGHT / 2f)).AddComponent<Grid>();
         grid.MaxPerLine = 1;
         grid.CellWidth = CARD_WIDTH;
         grid.CellHeight = CARD_HEIGHT + 10f;
@@ -62,30 +62,30 @@ public static class PopUpMemberTemplates
     {
         var go = UIBuild.Node(parent, "CharacterSlot");
         go.SetActive(false);
-        UIBuild.Sprite(go, "Background", "UI_character_slot", CARD_WIDTH, CARD_HEIGHT, 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_character_slot", width: CARD_WIDTH, height: CARD_HEIGHT, depth: 0);
         var card = go.AddComponent<CharacterSlot>();
         card.bCharacterUI = false;
         // The card stands a live figure on this mark; it has no whole-body picture.
-        UIBuild.Sprite(go, "UI_CharacterBG", "UI_character_bg", 110f, 130f, 1, -240f, 0f);
-        card.CharTrm = UIBuild.Label(go, "CharTrm", "", 10, 2, -240f, -50f, 10f);
-        card.UI_Grade_BG = UIBuild.Sprite(go, "UI_Grade_BG", "grade_back_0", 50f, 50f, 3, -160f, 40f);
-        card.UI_Grade = UIBuild.Sprite(go, "UI_Grade", "grade_0", 40f, 40f, 4, -160f, 40f);
-        card.TXT_Name = UIBuild.Label(go, "TXT_Name", "", 26, 3, -20f, 45f, 220f);
-        card.UI_Tribe = UIBuild.Sprite(go, "UI_Tribe", "tribe_0", 30f, 30f, 3, 110f, 45f);
-        card.TXT_Family = UIBuild.Label(go, "TXT_Family", "", 20, 3, 180f, 45f, 100f);
-        card.TXT_Grade = UIBuild.Label(go, "TXT_Grade", "", 22, 3, -20f, 10f, 220f);
+        UIBuild.Sprite(go, "UI_CharacterBG", sprite: "UI_character_bg", width: 110f, height: 130f, depth: 1, x: -240f, y: 0f);
+        card.CharTrm = UIBuild.Label(go, "CharTrm", text: "", fontSize: 10, depth: 2, x: -240f, y: -50f, width: 10f);
+        card.UI_Grade_BG = UIBuild.Sprite(go, "UI_Grade_BG", sprite: "grade_back_0", width: 50f, height: 50f, depth: 3, x: -160f, y: 40f);
+        card.UI_Grade = UIBuild.Sprite(go, "UI_Grade", sprite: "grade_0", width: 40f, height: 40f, depth: 4, x: -160f, y: 40f);
+        card.TXT_Name = UIBuild.Label(go, "TXT_Name", text: "", fontSize: 26, depth: 3, x: -20f, y: 45f, width: 220f);
+        card.UI_Tribe = UIBuild.Sprite(go, "UI_Tribe", sprite: "tribe_0", width: 30f, height: 30f, depth: 3, x: 110f, y: 45f);
+        card.TXT_Family = UIBuild.Label(go, "TXT_Family", text: "", fontSize: 20, depth: 3, x: 180f, y: 45f, width: 100f);
+        card.TXT_Grade = UIBuild.Label(go, "TXT_Grade", text: "", fontSize: 22, depth: 3, x: -20f, y: 10f, width: 220f);
         card.PROG_Grade = Bar(go, "PROG_Grade", 140f, 10f, "경험치");
-        card.TXT_Attack = UIBuild.Label(go, "TXT_Attack", "", 22, 3, -20f, -25f, 220f);
+        card.TXT_Attack = UIBuild.Label(go, "TXT_Attack", text: "", fontSize: 22, depth: 3, x: -20f, y: -25f, width: 220f);
         card.PROG_Attack = Bar(go, "PROG_Attack", 140f, -25f, "전투력");
         (card.UI_Ability_1, card.TXT_Ability_1) = Ability(go, 1, -100f);
         (card.UI_Ability_2, card.TXT_Ability_2) = Ability(go, 2, 0f);
         (card.UI_Ability_3, card.TXT_Ability_3) = Ability(go, 3, 100f);
-        card.UI_Mission = Hidden(UIBuild.Sprite(go, "UI_Mission", "UI_mission_mark", 80f, 40f, 5, 240f, 45f));
-        card.UI_ExpGain = Hidden(UIBuild.Sprite(go, "UI_ExpGain", "UI_exp_gain", 76f, 30f, 5, MarkX, 0f));
-        card.UI_LevelUp = Hidden(UIBuild.Sprite(go, "UI_LevelUp", "UI_level_up", 76f, 30f, 6, MarkX, -30f));
-        card.UI_CheckGlow = Hidden(UIBuild.Sprite(go, "UI_CheckGlow", "UI_check_glow", CARD_WIDTH, CARD_HEIGHT, 1));
-        card.TXT_MedalBonus = Hidden(UIBuild.Label(go, "TXT_MedalBonus", "", 20, 5, 200f, -55f, 160f));
-        card.TOG_Check = UIBuild.Toggle(go, "TOG_Check", "", 5, 260f, 0f);
+        card.UI_Mission = Hidden(UIBuild.Sprite(go, "UI_Mission", sprite: "UI_mission_mark", width: 80f, height: 40f, depth: 5, x: 240f, y: 45f));
+        card.UI_ExpGain = Hidden(UIBuild.Sprite(go, "UI_ExpGain", sprite: "UI_exp_gain", width: 76f, height: 30f, depth: 5, x: MarkX, y: 0f));
+        card.UI_LevelUp = Hidden(UIBuild.Sprite(go, "UI_LevelUp", sprite: "UI_level_up", width: 76f, height: 30f, depth: 6, x: MarkX, y: -30f));
+        card.UI_CheckGlow = Hidden(UIBuild.Sprite(go, "UI_CheckGlow", sprite: "UI_check_glow", width: CARD_WIDTH, height: CARD_HEIGHT, depth: 1));
+        card.TXT_MedalBonus = Hidden(UIBuild.Label(go, "TXT_MedalBonus", text: "", fontSize: 20, depth: 5, x: 200f, y: -55f, width: 160f));
+        card.TOG_Check = UIBuild.Toggle(go, "TOG_Check", caption: "", depth: 5, x: 260f, y: 0f);
         return card;
     }
 
@@ -101,10 +101,10 @@ public static class PopUpMemberTemplates
     /// <summary>A bar with what it measures written small at its left end.</summary>
     private static ProgressBar Bar(GameObject parent, string name, float x, float y, string caption)
     {
-        UIBuild.Sprite(parent, name + "_BG", "UI_bar_bg", 160f, 16f, 3, x, y);
-        var fill = UIBuild.Sprite(parent, name, "UI_bar", 160f, 16f, 4, x, y);
+        UIBuild.Sprite(parent, name + "_BG", sprite: "UI_bar_bg", width: 160f, height: 16f, depth: 3, x, y);
+        var fill = UIBuild.Sprite(parent, name, sprite: "UI_bar", width: 160f, height: 16f, depth: 4, x, y);
         fill.FillStyle = SpriteFill.Filled;
-        UIBuild.Label(parent, name + "_Caption", caption, 13, 5, x + 4f, y, 152f).Alignment = TextAlignment.Left;
+        UIBuild.Label(parent, name + "_Caption", text: caption, fontSize: 13, depth: 5, x: x + 4f, y, width: 152f).Alignment = TextAlignment.Left;
         var bar = fill.GameObject.AddComponent<ProgressBar>();
         bar.Value = 0f;
         return bar;
@@ -112,8 +112,8 @@ public static class PopUpMemberTemplates
 
     private static (SpriteWidget, Label) Ability(GameObject parent, int k, float x)
     {
-        var icon = Hidden(UIBuild.Sprite(parent, "UI_Ability_" + k, "", 30f, 30f, 3, x - 30f, -60f));
-        var label = UIBuild.Label(parent, "TXT_Ability_" + k, "", 20, 3, x + 15f, -60f, 60f);
+        var icon = Hidden(UIBuild.Sprite(parent, "UI_Ability_" + k, sprite: "", width: 30f, height: 30f, depth: 3, x: x - 30f, y: -60f));
+        var label = UIBuild.Label(parent, "TXT_Ability_" + k, text: "", fontSize: 20, depth: 3, x: x + 15f, y: -60f, width: 60f);
         return (icon, label);
     }
 
@@ -122,10 +122,10 @@ public static class PopUpMemberTemplates
         var go = Frame("PopUpExpGain", 680f, 1000f, out var exit);
         var w = go.AddComponent<PopUpExpGain>();
         w.BTN_Exit = exit;
-        UIBuild.Label(go, "TXT_Title", "임무 완료", 32, 2, 0f, 450f);
-        w.TXT_ExpGain = UIBuild.Label(go, "TXT_ExpGain", "", 28, 2, 0f, 390f, 500f);
+        UIBuild.Label(go, "TXT_Title", text: "임무 완료", fontSize: 32, depth: 2, x: 0f, y: 450f);
+        w.TXT_ExpGain = UIBuild.Label(go, "TXT_ExpGain", text: "", fontSize: 28, depth: 2, x: 0f, y: 390f, width: 500f);
         CardList(w, go, -20f, 720f);
-        w.BTN_Check = UIBuild.Button(go, "BTN_Check", "UI_errand_button_1", "확인", 220f, 76f, 3, 0f, -440f);
+        w.BTN_Check = UIBuild.Button(go, "BTN_Check", sprite: "UI_errand_button_1", caption: "확인", width: 220f, height: 76f, depth: 3, x: 0f, y: -440f);
         return go;
     }
 
@@ -140,53 +140,53 @@ public static class PopUpMemberTemplates
         var go = Tall("PopUpCharacterSelect", out var exit);
         var w = go.AddComponent<PopUpCharacterSelect>();
         w.BTN_Exit = exit;
-        var bg = UIBuild.Node(go, "TEX_BG", 0f, 340f).AddComponent<TextureWidget>();
+        var bg = UIBuild.Node(go, "TEX_BG", x: 0f, y: 340f).AddComponent<TextureWidget>();
         bg.Size = new Vector2(640f, 360f);
         bg.Depth = 1;
         w.TEX_BG = bg;
         w.UI_BG = bg;
         // The monster stands on a ground scaled like the fields', whose figures are sized in field units.
-        w.UI_BG2 = UIBuild.Node(go, "UI_BG2", 0f, 340f);
+        w.UI_BG2 = UIBuild.Node(go, "UI_BG2", x: 0f, y: 340f);
         w.UI_BG2.LocalScale = new Vector3(MissionFieldTemplates.FieldScale, MissionFieldTemplates.FieldScale, 1f);
-        w.trmMonPos = UIBuild.Node(w.UI_BG2, "trmMonPos", 200f / MissionFieldTemplates.FieldScale, -40f / MissionFieldTemplates.FieldScale);
+        w.trmMonPos = UIBuild.Node(w.UI_BG2, "trmMonPos", x: 200f / MissionFieldTemplates.FieldScale, y: -40f / MissionFieldTemplates.FieldScale);
         for (var i = 0; i < 8; i++)
         {
-            w.listCharPos.Add(UIBuild.Label(bg.GameObject, "CharPos_" + i, "", 10, 2, -260f + (60f * (i % 4)), -60f - (70f * (i / 4)), 10f));
+            w.listCharPos.Add(UIBuild.Label(bg.GameObject, "CharPos_" + i, text: "", fontSize: 10, depth: 2, x: -260f + (60f * (i % 4)), y: -60f - (70f * (i / 4)), width: 10f));
         }
-        w.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", "", 40f, 40f, 3, -250f, 130f);
-        w.TXT_MissionReward = UIBuild.Label(go, "TXT_MissionReward", "", 24, 3, -160f, 130f, 140f);
-        w.TXT_MissionTime = UIBuild.Label(go, "TXT_MissionTime", "", 24, 3, 20f, 130f, 140f);
+        w.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", sprite: "", width: 40f, height: 40f, depth: 3, x: -250f, y: 130f);
+        w.TXT_MissionReward = UIBuild.Label(go, "TXT_MissionReward", text: "", fontSize: 24, depth: 3, x: -160f, y: 130f, width: 140f);
+        w.TXT_MissionTime = UIBuild.Label(go, "TXT_MissionTime", text: "", fontSize: 24, depth: 3, x: 20f, y: 130f, width: 140f);
         // The rate, white or green, reads on a dark plate of its own whatever the window's picture.
-        UIBuild.Sprite(go, "UI_SuccessRateBG", "UI_member_bg", 140f, 40f, 2, 220f, 130f).Color = SuccessRatePlate;
-        w.TXT_SuccessRate = UIBuild.Label(go, "TXT_SuccessRate", "", 24, 3, 200f, 130f, 100f);
-        w.UI_Success_Rate_Checkmark = UIBuild.Sprite(go, "UI_Success_Rate_Checkmark", "UI_check", 30f, 30f, 4, 270f, 130f);
-        w.TXT_Soldier_Number = UIBuild.Label(go, "TXT_Soldier_Number", "", 22, 3, -250f, 80f, 90f);
-        w.UI_Soldier_Checkmark = UIBuild.Sprite(go, "UI_Soldier_Checkmark", "UI_check", 30f, 30f, 4, CheckX, 80f);
-        w.TXT_Ability_Number = UIBuild.Label(go, "TXT_Ability_Number", "", 22, 3, -250f, 40f, 90f);
-        w.UI_Ability_Checkmark = UIBuild.Sprite(go, "UI_Ability_Checkmark", "UI_check", 30f, 30f, 4, CheckX, 40f);
+        UIBuild.Sprite(go, "UI_SuccessRateBG", sprite: "UI_member_bg", width: 140f, height: 40f, depth: 2, x: 220f, y: 130f).Color = SuccessRatePlate;
+        w.TXT_SuccessRate = UIBuild.Label(go, "TXT_SuccessRate", text: "", fontSize: 24, depth: 3, x: 200f, y: 130f, width: 100f);
+        w.UI_Success_Rate_Checkmark = UIBuild.Sprite(go, "UI_Success_Rate_Checkmark", sprite: "UI_check", width: 30f, height: 30f, depth: 4, x: 270f, y: 130f);
+        w.TXT_Soldier_Number = UIBuild.Label(go, "TXT_Soldier_Number", text: "", fontSize: 22, depth: 3, x: -250f, y: 80f, width: 90f);
+        w.UI_Soldier_Checkmark = UIBuild.Sprite(go, "UI_Soldier_Checkmark", sprite: "UI_check", width: 30f, height: 30f, depth: 4, x: CheckX, y: 80f);
+        w.TXT_Ability_Number = UIBuild.Label(go, "TXT_Ability_Number", text: "", fontSize: 22, depth: 3, x: -250f, y: 40f, width: 90f);
+        w.UI_Ability_Checkmark = UIBuild.Sprite(go, "UI_Ability_Checkmark", sprite: "UI_check", width: 30f, height: 30f, depth: 4, x: CheckX, y: 40f);
         // One place a needed member fills, and one needed specialty each, with its icon: places to fill, no tick boxes.
         for (var i = 0; i < 8; i++)
         {
-            var t = UIBuild.Toggle(go, "TG_Member_" + i, "", 3, -180f + (52f * i), 80f);
+            var t = UIBuild.Toggle(go, "TG_Member_" + i, caption: "", depth: 3, x: -180f + (52f * i), y: 80f);
             Face(t, "UI_member_mark", "UI_member_mark_on", 4);
             w.TG_MemberList.Add(t);
         }
         for (var i = 0; i < 10; i++)
         {
-            var t = UIBuild.Toggle(go, "TG_Ability_" + i, "", 3, 90f + (56f * i), 40f);
-            UIBuild.Sprite(t.GameObject, "Background", "", 30f, 30f, 4);
+            var t = UIBuild.Toggle(go, "TG_Ability_" + i, caption: "", depth: 3, x: 90f + (56f * i), y: 40f);
+            UIBuild.Sprite(t.GameObject, "Background", sprite: "", width: 30f, height: 30f, depth: 4);
             // The ring of a matched specialty lies over its icon.
             Face(t, "UI_ability_slot", "UI_ability_met", 5);
             w.TG_AbilityList.Add(t);
         }
         // The cards start below the count and ability rows of the header.
         CardsBetween(w, go, 15f, FootRow + 50f);
-        var start = UIBuild.Button(go, "BTN_Start", "UI_errand_button_1", "", 260f, 90f, 3, 0f, FootRow);
+        var start = UIBuild.Button(go, "BTN_Start", sprite: "UI_errand_button_1", caption: "", width: 260f, height: 90f, depth: 3, x: 0f, y: FootRow);
         w.BTN_Start = start;
         w.BS_Start_ANI = start.GameObject.AddComponent<PressScaleEffect>();
-        w.UI_WorkStartGlow = Hidden(UIBuild.Sprite(start.GameObject, "UI_WorkStartGlow", "UI_button_glow", 280f, 110f, 2));
-        w.TXT_WorkStart = UIBuild.Label(start.GameObject, "TXT_WorkStart", "임무 시작", 28, 4, 0f, 13f, 240f);
-        w.TXT_WorkStartDesc = UIBuild.Label(start.GameObject, "TXT_WorkStartDesc", "", 20, 4, 0f, -20f, 240f);
+        w.UI_WorkStartGlow = Hidden(UIBuild.Sprite(start.GameObject, "UI_WorkStartGlow", sprite: "UI_button_glow", width: 280f, height: 110f, depth: 2));
+        w.TXT_WorkStart = UIBuild.Label(start.GameObject, "TXT_WorkStart", text: "임무 시작", fontSize: 28, depth: 4, x: 0f, y: 13f, width: 240f);
+        w.TXT_WorkStartDesc = UIBuild.Label(start.GameObject, "TXT_WorkStartDesc", text: "", fontSize: 20, depth: 4, x: 0f, y: -20f, width: 240f);
         return go;
     }
 
@@ -204,16 +204,16 @@ public static class PopUpMemberTemplates
         var go = Tall("PopUpCharacter", out var exit);
         var w = go.AddComponent<PopUpCharacter>();
         w.BTN_Exit = exit;
-        w.TXT_Title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 540f);
-        w.UI_EA = UIBuild.Sprite(go, "UI_EA", "UI_icon_member", 40f, 40f, 2, -260f, 470f);
-        w.TXT_EA = UIBuild.Label(go, "TXT_EA", "", 26, 2, -170f, 470f, 140f);
-        w.BTN_EA = UIBuild.Button(go, "BTN_EA", "UI_errand_button_1", "", 200f, 64f, 3, 200f, 470f);
-        UIBuild.Label(w.BTN_EA.GameObject, "Label", PopUpCharacter.EA_TITLE, 24, 4, width: 190f);
+        w.TXT_Title = UIBuild.Label(go, "TXT_Title", text: "", fontSize: 32, depth: 2, x: 0f, y: 540f);
+        w.UI_EA = UIBuild.Sprite(go, "UI_EA", sprite: "UI_icon_member", width: 40f, height: 40f, depth: 2, x: -260f, y: 470f);
+        w.TXT_EA = UIBuild.Label(go, "TXT_EA", text: "", fontSize: 26, depth: 2, x: -170f, y: 470f, width: 140f);
+        w.BTN_EA = UIBuild.Button(go, "BTN_EA", sprite: "UI_errand_button_1", caption: "", width: 200f, height: 64f, depth: 3, x: 200f, y: 470f);
+        UIBuild.Label(w.BTN_EA.GameObject, "Label", text: PopUpCharacter.EA_TITLE, fontSize: 24, depth: 4, width: 190f);
         CardsBetween(w, go, 410f, FootRow + 50f);
-        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 80f, 3, -140f, FootRow);
-        w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", "", 26, 4, width: 220f);
-        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", "UI_errand_button_1", "", 240f, 80f, 3, 140f, FootRow);
-        w.TXT_Sell = UIBuild.Label(w.BTN_Sell.GameObject, "TXT_Sell", "", 26, 4, width: 220f);
+        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", sprite: "UI_errand_button_1", caption: "", width: 240f, height: 80f, depth: 3, x: -140f, y: FootRow);
+        w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", text: "", fontSize: 26, depth: 4, width: 220f);
+        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", sprite: "UI_errand_button_1", caption: "", width: 240f, height: 80f, depth: 3, x: 140f, y: FootRow);
+        w.TXT_Sell = UIBuild.Label(w.BTN_Sell.GameObject, "TXT_Sell", text: "", fontSize: 26, depth: 4, width: 220f);
         return go;
     }
 
@@ -222,13 +222,13 @@ public static class PopUpMemberTemplates
         var go = Tall("PopUpCharacterSell", out var exit);
         var w = go.AddComponent<PopUpCharacterSell>();
         w.BTN_Exit = exit;
-        w.TXT_Title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 540f);
-        w.TXT_Info = UIBuild.Label(go, "TXT_Info", "", 22, 2, 0f, 450f, 620f);
+        w.TXT_Title = UIBuild.Label(go, "TXT_Title", text: "", fontSize: 32, depth: 2, x: 0f, y: 540f);
+        w.TXT_Info = UIBuild.Label(go, "TXT_Info", text: "", fontSize: 22, depth: 2, x: 0f, y: 450f, width: 620f);
         w.TXT_Info.MaxLines = 3;
         CardsBetween(w, go, 350f, FootRow + 50f);
-        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", "UI_errand_button_1", "", 260f, 90f, 3, 0f, FootRow);
-        w.TXT_Sell = UIBuild.Label(w.BTN_Sell.GameObject, "TXT_Sell", "", 24, 4, width: 240f);
-        w.TXT_Select = UIBuild.Label(go, "TXT_Select", "", 22, 2, 230f, FootRow, 160f);
+        w.BTN_Sell = UIBuild.Button(go, "BTN_Sell", sprite: "UI_errand_button_1", caption: "", width: 260f, height: 90f, depth: 3, x: 0f, y: FootRow);
+        w.TXT_Sell = UIBuild.Label(w.BTN_Sell.GameObject, "TXT_Sell", text: "", fontSize: 24, depth: 4, width: 240f);
+        w.TXT_Select = UIBuild.Label(go, "TXT_Select", text: "", fontSize: 22, depth: 2, x: 230f, y: FootRow, width: 160f);
         return go;
     }
 
@@ -237,46 +237,46 @@ public static class PopUpMemberTemplates
         var go = Tall("PopUpCharacterUpgrade", out var exit);
         var w = go.AddComponent<PopUpCharacterUpgrade>();
         w.BTN_Exit = exit;
-        w.TXT_Title = UIBuild.Label(go, "TXT_Title", "", 32, 2, 0f, 540f);
-        w.TXT_Info = UIBuild.Label(go, "TXT_Info", "", 20, 2, 0f, 470f, 620f);
+        w.TXT_Title = UIBuild.Label(go, "TXT_Title", text: "", fontSize: 32, depth: 2, x: 0f, y: 540f);
+        w.TXT_Info = UIBuild.Label(go, "TXT_Info", text: "", fontSize: 20, depth: 2, x: 0f, y: 470f, width: 620f);
         w.TXT_Info.MaxLines = 3;
-        w.TXT_Caution = UIBuild.Label(go, "TXT_Caution", "", 26, 2, 0f, 100f, 500f);
-        var info = UIBuild.Node(go, "OBJ_SelectInfo", 0f, 290f);
+        w.TXT_Caution = UIBuild.Label(go, "TXT_Caution", text: "", fontSize: 26, depth: 2, x: 0f, y: 100f, width: 500f);
+        var info = UIBuild.Node(go, "OBJ_SelectInfo", x: 0f, y: 290f);
         w.OBJ_SelectInfo = info;
         w.cCurrentCharacterSlot = Preview(info, "cCurrentCharacterSlot", -170f);
         w.cNextCharacterSlot = Preview(info, "cNextCharacterSlot", 170f);
-        w.TXT_Rate = UIBuild.Label(info, "TXT_Rate", "", 24, 3, 0f, -100f, 240f);
+        w.TXT_Rate = UIBuild.Label(info, "TXT_Rate", text: "", fontSize: 24, depth: 3, x: 0f, y: -100f, width: 240f);
         CardsBetween(w, go, 130f, FootRow + 80f);
         // One member is selected at a time: ticking another card clears the last one's tick.
         w.cCharacterSlot!.TOG_Check!.Group = PopUpCharacterUpgrade.TICK_GROUP;
         // The free-pass count stands at the left end of the list's foot, above the two promotion buttons.
-        UIBuild.Sprite(go, "UI_Freepass_EA", SC.ICON_FREE_PASS, 30f, 30f, 2, -300f, FootRow + 62f);
-        w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", "", 22, 2, -245f, FootRow + 62f, 80f);
-        w.BTN_Freepass = UIBuild.Button(go, "BTN_Freepass", "UI_errand_button_1", "", 240f, 90f, 3, -140f, FootRow);
-        w.TXT_Freepass = UIBuild.Label(w.BTN_Freepass.GameObject, "TXT_Freepass", "프리패스 진급", 24, 4, 0f, 17f, 220f);
-        w.UI_Freepass = UIBuild.Sprite(w.BTN_Freepass.GameObject, "UI_Freepass", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
-        w.TXT_Freepass_Use = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Use", "", 20, 5, -60f, 0f, 80f);
-        w.TXT_Freepass_Value = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Value", "", 22, 5, 20f, 0f, 140f);
-        UIBuild.Sprite(w.UI_Freepass.GameObject, "UI_Freepass_Icon", SC.ICON_FREE_PASS, 28f, 28f, 5, -80f, 0f);
-        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", "UI_errand_button_1", "", 240f, 90f, 3, 140f, FootRow);
-        w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", "코인 진급", 24, 4, 0f, 17f, 220f);
-        w.UI_Upgrade = UIBuild.Sprite(w.BTN_Upgrade.GameObject, "UI_Upgrade", SC.PRICE_NAME_ON, 200f, 34f, 4, 0f, -18f);
-        w.TXT_Coin_Value = UIBuild.Label(w.UI_Upgrade.GameObject, "TXT_Coin_Value", "", 22, 5, 20f, 0f, 140f);
+        UIBuild.Sprite(go, "UI_Freepass_EA", sprite: SC.ICON_FREE_PASS, width: 30f, height: 30f, depth: 2, x: -300f, y: FootRow + 62f);
+        w.TXT_Freepass_EA = UIBuild.Label(go, "TXT_Freepass_EA", text: "", fontSize: 22, depth: 2, x: -245f, y: FootRow + 62f, width: 80f);
+        w.BTN_Freepass = UIBuild.Button(go, "BTN_Freepass", sprite: "UI_errand_button_1", caption: "", width: 240f, height: 90f, depth: 3, x: -140f, y: FootRow);
+        w.TXT_Freepass = UIBuild.Label(w.BTN_Freepass.GameObject, "TXT_Freepass", text: "프리패스 진급", fontSize: 24, depth: 4, x: 0f, y: 17f, width: 220f);
+        w.UI_Freepass = UIBuild.Sprite(w.BTN_Freepass.GameObject, "UI_Freepass", sprite: SC.PRICE_NAME_ON, width: 200f, height: 34f, depth: 4, x: 0f, y: -18f);
+        w.TXT_Freepass_Use = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Use", text: "", fontSize: 20, depth: 5, x: -60f, y: 0f, width: 80f);
+        w.TXT_Freepass_Value = UIBuild.Label(w.UI_Freepass.GameObject, "TXT_Freepass_Value", text: "", fontSize: 22, depth: 5, x: 20f, y: 0f, width: 140f);
+        UIBuild.Sprite(w.UI_Freepass.GameObject, "UI_Freepass_Icon", sprite: SC.ICON_FREE_PASS, width: 28f, height: 28f, depth: 5, x: -80f, y: 0f);
+        w.BTN_Upgrade = UIBuild.Button(go, "BTN_Upgrade", sprite: "UI_errand_button_1", caption: "", width: 240f, height: 90f, depth: 3, x: 140f, y: FootRow);
+        w.TXT_Upgrade = UIBuild.Label(w.BTN_Upgrade.GameObject, "TXT_Upgrade", text: "코인 진급", fontSize: 24, depth: 4, x: 0f, y: 17f, width: 220f);
+        w.UI_Upgrade = UIBuild.Sprite(w.BTN_Upgrade.GameObject, "UI_Upgrade", sprite: SC.PRICE_NAME_ON, width: 200f, height: 34f, depth: 4, x: 0f, y: -18f);
+        w.TXT_Coin_Value = UIBuild.Label(w.UI_Upgrade.GameObject, "TXT_Coin_Value", text: "", fontSize: 22, depth: 5, x: 20f, y: 0f, width: 140f);
         // Each price says what it is paid in.
-        UIBuild.Sprite(w.UI_Upgrade.GameObject, "UI_Coin_Icon", SC.ICON_COIN, 28f, 28f, 5, -80f, 0f);
+        UIBuild.Sprite(w.UI_Upgrade.GameObject, "UI_Coin_Icon", sprite: SC.ICON_COIN, width: 28f, height: 28f, depth: 5, x: -80f, y: 0f);
         return go;
     }
 
     private static UpgradeSlot Preview(GameObject parent, string name, float x)
     {
-        var go = UIBuild.Node(parent, name, x, 0f);
+        var go = UIBuild.Node(parent, name, x, y: 0f);
         var slot = go.AddComponent<UpgradeSlot>();
-        var picture = UIBuild.Node(go, "SPR_Character", 0f, 20f).AddComponent<TextureWidget>();
+        var picture = UIBuild.Node(go, "SPR_Character", x: 0f, y: 20f).AddComponent<TextureWidget>();
         picture.Size = new Vector2(120f, 140f);
         picture.Depth = 3;
         slot.SPR_Character = picture;
-        slot.UI_Grade_BG = UIBuild.Sprite(go, "UI_Grade_BG", "", 160f, 200f, 2);
-        slot.TXT_Grade = UIBuild.Label(go, "TXT_Grade", "", 22, 4, 0f, -70f, 200f);
+        slot.UI_Grade_BG = UIBuild.Sprite(go, "UI_Grade_BG", sprite: "", width: 160f, height: 200f, depth: 2);
+        slot.TXT_Grade = UIBuild.Label(go, "TXT_Grade", text: "", fontSize: 22, depth: 4, x: 0f, y: -70f, width: 200f);
         return slot;
     }
 }

@@ -30,31 +30,31 @@ public static class PopUpMissionTemplates
     private static GameObject Success()
     {
         var go = GameObject.CreateTemplate("PopUpMissionSuccess");
-        UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 520f, 0);
+        UIBuild.Panel(go, depth: 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width: 560f, height: 520f, depth: 0);
         var window = go.AddComponent<PopUpMissionSuccess>();
         window.Anim = go.AddComponent<FrameAnimator>();
         window.Anim.States = SuccessClips();
-        window.SR_Title = UIBuild.Sprite(go, "SR_Title", PopUpMissionSuccess.TEXTURE_ETC + SC.MISSION_SUCCESS_TITLE, 400f, 100f, 2, 0f, TitleY);
-        window.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", "", 64f, 64f, 2, 0f, 60f);
-        window.UI_RewardBG = UIBuild.Sprite(go, "UI_RewardBG", "UI_reward_bg", 160f, 160f, 1, 0f, 60f);
-        window.TXT_Reward = UIBuild.Label(go, "TXT_Reward", "", 30, 2, 0f, -50f);
-        window.TXT_Message = UIBuild.Label(go, "TXT_Message", "", 28, 2, 0f, -110f, 480f);
-        window.BTN_Check = UIBuild.Button(go, "BTN_Check", "UI_errand_button_1", "확인", 220f, 76f, 3, 0f, -200f);
+        window.SR_Title = UIBuild.Sprite(go, "SR_Title", sprite: PopUpMissionSuccess.TEXTURE_ETC + SC.MISSION_SUCCESS_TITLE, width: 400f, height: 100f, depth: 2, x: 0f, y: TitleY);
+        window.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", sprite: "", width: 64f, height: 64f, depth: 2, x: 0f, y: 60f);
+        window.UI_RewardBG = UIBuild.Sprite(go, "UI_RewardBG", sprite: "UI_reward_bg", width: 160f, height: 160f, depth: 1, x: 0f, y: 60f);
+        window.TXT_Reward = UIBuild.Label(go, "TXT_Reward", text: "", fontSize: 30, depth: 2, x: 0f, y: -50f);
+        window.TXT_Message = UIBuild.Label(go, "TXT_Message", text: "", fontSize: 28, depth: 2, x: 0f, y: -110f, width: 480f);
+        window.BTN_Check = UIBuild.Button(go, "BTN_Check", sprite: "UI_errand_button_1", caption: "확인", width: 220f, height: 76f, depth: 3, x: 0f, y: -200f);
         return go;
     }
 
     private static GameObject Fail()
     {
         var go = GameObject.CreateTemplate("PopUpMissionFail");
-        UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 520f, 0);
+        UIBuild.Panel(go, depth: 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width: 560f, height: 520f, depth: 0);
         var window = go.AddComponent<PopUpMissionFail>();
-        var title = UIBuild.Node(go, "TEX_Title", 0f, TitleY).AddComponent<TextureWidget>();
+        var title = UIBuild.Node(go, "TEX_Title", x: 0f, y: TitleY).AddComponent<TextureWidget>();
         title.Size = new System.Numerics.Vector2(400f, 100f);
         title.Depth = 2;
         window.TEX_Title = title;
-        window.BTN_Check = UIBuild.Button(go, "BTN_Check", "UI_errand_button_1", "확인", 220f, 76f, 3, 0f, -200f);
+        window.BTN_Check = UIBuild.Button(go, "BTN_Check", sprite: "UI_errand_button_1", caption: "확인", width: 220f, height: 76f, depth: 3, x: 0f, y: -200f);
         return go;
     }
 
@@ -62,12 +62,12 @@ public static class PopUpMissionTemplates
     private static GameObject MissionComplete()
     {
         var go = GameObject.CreateTemplate("PopUpMissionComplete");
-        UIBuild.Panel(go, 90);
+        UIBuild.Panel(go, depth: 90);
         var overlay = go.AddComponent<PopUpMissionComplete>();
-        overlay.BTN_Check = UIBuild.Button(go, "BTN_Check", "UI_mission_complete_bg", "", 720f, 560f, 0, 0f, 200f);
-        overlay.UI_Icon = UIBuild.Sprite(go, "UI_Icon", "", 64f, 64f, 1, -60f, 200f);
-        overlay.TXT_Reward = UIBuild.Label(go, "TXT_Reward", "", 30, 1, 40f, 200f, 200f);
-        overlay.TXT_Info = UIBuild.Label(go, "TXT_Info", "화면을 탭하여\n임무 결과 확인!", 28, 1, 0f, 120f, 400f);
+        overlay.BTN_Check = UIBuild.Button(go, "BTN_Check", sprite: "UI_mission_complete_bg", caption: "", width: 720f, height: 560f, depth: 0, x: 0f, y: 200f);
+        overlay.UI_Icon = UIBuild.Sprite(go, "UI_Icon", sprite: "", width: 64f, height: 64f, depth: 1, x: -60f, y: 200f);
+        overlay.TXT_Reward = UIBuild.Label(go, "TXT_Reward", text: "", fontSize: 30, depth: 1, x: 40f, y: 200f, width: 200f);
+        overlay.TXT_Info = UIBuild.Label(go, "TXT_Info", text: "화면을 탭하여\n임무 결과 확인!", fontSize: 28, depth: 1, x: 0f, y: 120f, width: 400f);
         return go;
     }
 }

@@ -181,7 +181,7 @@ public class PopUpOption : IPopUp
         var url = Engine.Settings.GetString(PrivacyUrlSetting);
         if (url.Length == 0)
         {
-            Engine.Console.Warning("No address is set for " + PrivacyUrlSetting + ".");
+            Engine.DevConsole.Warning("No address is set for " + PrivacyUrlSetting + ".");
             Notice(Game.Terms.NoPageNotice);
             return;
         }
@@ -275,7 +275,7 @@ public class PopUpOption : IPopUp
         var address = Engine.Settings.GetString(ContactMailSetting);
         if (address.Length == 0)
         {
-            Engine.Console.Warning("No address is set for " + ContactMailSetting + ".");
+            Engine.DevConsole.Warning("No address is set for " + ContactMailSetting + ".");
             Notice(NoMailNotice);
             return;
         }

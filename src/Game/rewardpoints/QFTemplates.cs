@@ -23,37 +23,37 @@ public static class QFTemplates
     private static GameObject Window()
     {
         var go = GameObject.CreateTemplate("QFPopUp");
-        UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", 600f, 520f, 0);
-        UIBuild.Label(go, "TXT_Title", "퀼페어", 32, 2, 0f, 210f);
+        UIBuild.Panel(go, depth: 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width: 600f, height: 520f, depth: 0);
+        UIBuild.Label(go, "TXT_Title", text: "퀼페어", fontSize: 32, depth: 2, x: 0f, y: 210f);
         var w = go.AddComponent<QFPopUp>();
-        w.btn_exit = UIBuild.Button(go, "btn_exit", "UI_button_close", "", 64f, 64f, 3, 260f, 220f);
-        UIBuild.Label(go, "TXT_SN", "회원번호", 24, 2, -150f, 110f, 200f);
-        w.txt_userSN = UIBuild.Label(go, "txt_userSN", "", 26, 2, 100f, 110f, 300f);
-        UIBuild.Label(go, "TXT_Today", "오늘 획득", 24, 2, -150f, 40f, 200f);
-        w.txt_todayQF = UIBuild.Label(go, "txt_todayQF", "", 26, 2, 100f, 40f, 300f);
-        w.btn_buy = UIBuild.Button(go, "btn_buy", "UI_errand_button_1", "<star>50 → 3QF", 260f, 76f, 3, 0f, -60f);
-        w.btn_qf = UIBuild.Button(go, "btn_qf", "UI_errand_button_1", "", 320f, 80f, 3, 0f, -170f);
-        w.txt_Join = UIBuild.Label(w.btn_qf.GameObject, "txt_Join", "", 26, 4, width: 300f);
+        w.btn_exit = UIBuild.Button(go, "btn_exit", sprite: "UI_button_close", caption: "", width: 64f, height: 64f, depth: 3, x: 260f, y: 220f);
+        UIBuild.Label(go, "TXT_SN", text: "회원번호", fontSize: 24, depth: 2, x: -150f, y: 110f, width: 200f);
+        w.txt_userSN = UIBuild.Label(go, "txt_userSN", text: "", fontSize: 26, depth: 2, x: 100f, y: 110f, width: 300f);
+        UIBuild.Label(go, "TXT_Today", text: "오늘 획득", fontSize: 24, depth: 2, x: -150f, y: 40f, width: 200f);
+        w.txt_todayQF = UIBuild.Label(go, "txt_todayQF", text: "", fontSize: 26, depth: 2, x: 100f, y: 40f, width: 300f);
+        w.btn_buy = UIBuild.Button(go, "btn_buy", sprite: "UI_errand_button_1", caption: "<star>50 → 3QF", width: 260f, height: 76f, depth: 3, x: 0f, y: -60f);
+        w.btn_qf = UIBuild.Button(go, "btn_qf", sprite: "UI_errand_button_1", caption: "", width: 320f, height: 80f, depth: 3, x: 0f, y: -170f);
+        w.txt_Join = UIBuild.Label(w.btn_qf.GameObject, "txt_Join", text: "", fontSize: 26, depth: 4, width: 300f);
         return go;
     }
 
     private static GameObject Alert()
     {
         var go = GameObject.CreateTemplate("POP_QFAlert");
-        UIBuild.Panel(go, 0);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", 600f, 480f, 0);
+        UIBuild.Panel(go, depth: 0);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width: 600f, height: 480f, depth: 0);
         var w = go.AddComponent<POP_QFAlert>();
-        w.txt_Title = UIBuild.Label(go, "txt_Title", "", 32, 2, 0f, 190f, 480f);
-        w.txt_Info = UIBuild.Label(go, "txt_Info", "", 26, 2, 0f, 70f, 520f);
+        w.txt_Title = UIBuild.Label(go, "txt_Title", text: "", fontSize: 32, depth: 2, x: 0f, y: 190f, width: 480f);
+        w.txt_Info = UIBuild.Label(go, "txt_Info", text: "", fontSize: 26, depth: 2, x: 0f, y: 70f, width: 520f);
         w.txt_Info.MaxLines = 3;
-        w.BTN_Exit = UIBuild.Button(go, "BTN_Exit", "UI_button_close", "", 64f, 64f, 3, 260f, 200f);
-        w.btn_Interlock = UIBuild.Button(go, "btn_Interlock", "UI_errand_button_1", "", 300f, 76f, 3, 0f, -50f);
-        w.txt_Interlock = UIBuild.Label(w.btn_Interlock.GameObject, "txt_Interlock", "", 26, 4, width: 280f);
-        w.btn_AlwaysNot = UIBuild.Button(go, "btn_AlwaysNot", "UI_un_button_2", "", 220f, 64f, 3, -125f, -160f);
-        w.txt_AlwaysNot = UIBuild.Label(w.btn_AlwaysNot.GameObject, "txt_AlwaysNot", "", 22, 4, width: 200f);
-        w.btn_TodayNot = UIBuild.Button(go, "btn_TodayNot", "UI_un_button_2", "", 220f, 64f, 3, 125f, -160f);
-        w.txt_TodayNot = UIBuild.Label(w.btn_TodayNot.GameObject, "txt_TodayNot", "", 22, 4, width: 200f);
+        w.BTN_Exit = UIBuild.Button(go, "BTN_Exit", sprite: "UI_button_close", caption: "", width: 64f, height: 64f, depth: 3, x: 260f, y: 200f);
+        w.btn_Interlock = UIBuild.Button(go, "btn_Interlock", sprite: "UI_errand_button_1", caption: "", width: 300f, height: 76f, depth: 3, x: 0f, y: -50f);
+        w.txt_Interlock = UIBuild.Label(w.btn_Interlock.GameObject, "txt_Interlock", text: "", fontSize: 26, depth: 4, width: 280f);
+        w.btn_AlwaysNot = UIBuild.Button(go, "btn_AlwaysNot", sprite: "UI_un_button_2", caption: "", width: 220f, height: 64f, depth: 3, x: -125f, y: -160f);
+        w.txt_AlwaysNot = UIBuild.Label(w.btn_AlwaysNot.GameObject, "txt_AlwaysNot", text: "", fontSize: 22, depth: 4, width: 200f);
+        w.btn_TodayNot = UIBuild.Button(go, "btn_TodayNot", sprite: "UI_un_button_2", caption: "", width: 220f, height: 64f, depth: 3, x: 125f, y: -160f);
+        w.txt_TodayNot = UIBuild.Label(w.btn_TodayNot.GameObject, "txt_TodayNot", text: "", fontSize: 22, depth: 4, width: 200f);
         return go;
     }
 

@@ -18,7 +18,7 @@ public partial class Utility
         {
             case EAnalType.DEFAULT:
                 HDL.Log(EORDER.LV5, "ANALYTICS SEND", kind, name);
-                Messaging.Service.LogEvent(name);
+                Services.Messaging.LogEvent(name);
                 break;
             case EAnalType.DIC:
                 var texts = new Dictionary<string, object>();
@@ -31,7 +31,7 @@ public partial class Utility
                     }
                     texts[key] = value;
                 }
-                Messaging.Service.LogEvent(name, texts);
+                Services.Messaging.LogEvent(name, texts);
                 break;
             default:
                 break;

@@ -50,7 +50,7 @@ public partial class SocialManager
         {
             cRecordData = new RecordData(false);
             var name = SavedGameName;
-            Engine.Console.Log("OpenSavedGame: " + name);
+            Engine.DevConsole.Log("OpenSavedGame: " + name);
             Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
         }
         catch (Exception e)
@@ -71,7 +71,7 @@ public partial class SocialManager
         PopUp = OpenWait();
         cRecordData = new RecordData(true);
         var name = SavedGameName;
-        Engine.Console.Log("OpenSavedGame: " + name);
+        Engine.DevConsole.Log("OpenSavedGame: " + name);
         Services.Games.OpenSavedGame(name, SavedGameOpenedToLoad);
     }
 
@@ -161,17 +161,17 @@ public partial class SocialManager
     {
         CloseWait();
         Message(SaveFailTitle, Check, SaveFailText);
-        Engine.Console.Warning("Error saving game: " + reason);
+        Engine.DevConsole.Warning("Error saving game: " + reason);
         Finish();
     }
 
     private void SavedGameOpenedToLoad(SavedGameStatus status, SavedGame? game)
     {
-        Engine.Console.Log("SavedGameRequestStatus: " + status);
+        Engine.DevConsole.Log("SavedGameRequestStatus: " + status);
         if (status != SavedGameStatus.Success || game is null)
         {
             LoadFailed(LoadFailText);
-            Engine.Console.Warning("Error loading game: " + status);
+            Engine.DevConsole.Warning("Error loading game: " + status);
             return;
         }
         Services.Games.ReadSavedGame(game, SavedGameRead);

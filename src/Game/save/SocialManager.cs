@@ -126,7 +126,7 @@ public partial class SocialManager : Behaviour
     {
         if (Authenticated || mAuthenticating)
         {
-            Engine.Console.Warning("Ignoring repeated call to Authenticate().");
+            Engine.DevConsole.Warning("Ignoring repeated call to Authenticate().");
             return;
         }
         var games = Services.Games;
@@ -140,7 +140,7 @@ public partial class SocialManager : Behaviour
             }
             else
             {
-                Engine.Console.Warning("Failed to sign in with the games service.");
+                Engine.DevConsole.Warning("Failed to sign in with the games service.");
             }
         });
     }
@@ -172,7 +172,7 @@ public partial class SocialManager : Behaviour
         var id = GetAchievementsID(type);
         Services.Games.ReportProgress(id, progress, success =>
         {
-            Engine.Console.Log("*** HandleProgressReported: success = " + (success ? "True" : "False"));
+            Engine.DevConsole.Log("*** HandleProgressReported: success = " + (success ? "True" : "False"));
             if (success && progress >= 100)
             {
                 MarkCompleted(id);

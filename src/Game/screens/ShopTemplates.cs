@@ -23,19 +23,19 @@ public static class ShopTemplates
     private static GameObject Medal()
     {
         var go = GameObject.CreateTemplate("UIMedal");
-        UIBuild.Panel(go, 10);
+        UIBuild.Panel(go, depth: 10);
         var screen = go.AddComponent<UIMedal>();
         // The pet walks between the medal board and the list, clear of the HUD's side buttons.
         BonusTemplates.Pet(go, UIType.MEDAL, 0f, 280f);
-        screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIMedalBarrack>();
+        screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", x: 0f, y: 360f).AddComponent<UIMedalBarrack>();
         screen.UIEtcField = UIBuild.Node(go, "UIEtcField").AddComponent<EtcField>();
-        var board = UIBuild.Node(go, "MedalBoard", -270f, 500f);
+        var board = UIBuild.Node(go, "MedalBoard", x: -270f, y: 500f);
         for (var i = 1; i <= MEDAL_BOARD_SIZE; i++)
         {
-            var cell = UIBuild.Node(board, "medal_" + i.ToString(CultureInfo.InvariantCulture), ((i - 1) % 10) * 60f, -((i - 1) / 10) * 60f);
+            var cell = UIBuild.Node(board, "medal_" + i.ToString(CultureInfo.InvariantCulture), x: ((i - 1) % 10) * 60f, y: -((i - 1) / 10) * 60f);
             cell.AddComponent<SpriteVisual>();
         }
-        var listGo = UIBuild.Node(go, "UISlotManager", 0f, 150f);
+        var listGo = UIBuild.Node(go, "UISlotManager", x: 0f, y: 150f);
         listGo.SetActive(false);
         var list = listGo.AddComponent<UIMedalSlotManager>();
         (list.SCROLL_Medal, list.GRID_Medal) = Scroll(listGo, "SCROLL_Medal", "GRID_Medal");
@@ -57,7 +57,7 @@ public static class ShopTemplates
     private static (ScrollView, Grid) Scroll(GameObject parent, string scrollName, string gridName)
     {
         var scrollGo = UIBuild.Node(parent, scrollName);
-        UIBuild.Panel(scrollGo, 11);
+        UIBuild.Panel(scrollGo, depth: 11);
         var scroll = scrollGo.AddComponent<ScrollView>();
         var grid = UIBuild.Node(scrollGo, gridName).AddComponent<Grid>();
         grid.CellWidth = ROW_WIDTH;
@@ -70,10 +70,10 @@ public static class ShopTemplates
     /// <summary>A pressable plate whose first child is its face, with a press-scale effect.</summary>
     private static (Button, SpriteWidget) Plate(GameObject parent, string name, float x, float width = 200f, float height = 110f)
     {
-        var plate = UIBuild.Sprite(parent, name, "UI_blank", width, height, 2, x, 0f);
+        var plate = UIBuild.Sprite(parent, name, sprite: "UI_blank", width, height, depth: 2, x, y: 0f);
         var button = plate.GameObject.AddComponent<Button>();
         plate.GameObject.AddComponent<PressScaleEffect>();
-        var face = UIBuild.Sprite(plate.GameObject, "Face", SC.BUTTON_ON, width, height, 3);
+        var face = UIBuild.Sprite(plate.GameObject, "Face", sprite: SC.BUTTON_ON, width, height, depth: 3);
         return (button, face);
     }
 
@@ -87,47 +87,47 @@ public static class ShopTemplates
         var buy = UIBuild.Node(go, "OBJ_Buy");
         row.OBJ_Buy = buy;
         // The two-line offer ends left of the buy button.
-        row.TXT_Buy_Descript = UIBuild.Label(buy, "TXT_Buy_Descript", "", 18, 2, -100f, 0f, 430f);
+        row.TXT_Buy_Descript = UIBuild.Label(buy, "TXT_Buy_Descript", text: "", fontSize: 18, depth: 2, x: -100f, y: 0f, width: 430f);
         row.TXT_Buy_Descript.MaxLines = 3;
         row.TXT_Buy_Descript.Alignment = TextAlignment.Left;
         (row.BTN_Buy, _) = Plate(buy, "BTN_Buy", 215f, 180f, 110f);
         var buyButton = row.BTN_Buy.GameObject;
-        row.TXT_Buy_Title = UIBuild.Label(buyButton, "TXT_Buy_Title", "", 24, 5, 0f, 17f, 190f);
-        row.UI_Buy_Price_BG = UIBuild.Sprite(buyButton, "UI_Buy_Price_BG", SC.PRICE_NAME_ON, 160f, 34f, 4, 0f, -22f);
-        row.UI_Buy_Icon = UIBuild.Sprite(buyButton, "UI_Buy_Icon", "", 30f, 30f, 5, -65f, -22f);
-        row.TXT_Buy_Price = UIBuild.Label(buyButton, "TXT_Buy_Price", "", 22, 5, 15f, -22f, 120f);
+        row.TXT_Buy_Title = UIBuild.Label(buyButton, "TXT_Buy_Title", text: "", fontSize: 24, depth: 5, x: 0f, y: 17f, width: 190f);
+        row.UI_Buy_Price_BG = UIBuild.Sprite(buyButton, "UI_Buy_Price_BG", sprite: SC.PRICE_NAME_ON, width: 160f, height: 34f, depth: 4, x: 0f, y: -22f);
+        row.UI_Buy_Icon = UIBuild.Sprite(buyButton, "UI_Buy_Icon", sprite: "", width: 30f, height: 30f, depth: 5, x: -65f, y: -22f);
+        row.TXT_Buy_Price = UIBuild.Label(buyButton, "TXT_Buy_Price", text: "", fontSize: 22, depth: 5, x: 15f, y: -22f, width: 120f);
 
         var upgrade = UIBuild.Node(go, "OBJ_Upgrade");
         upgrade.SetActive(false);
         row.OBJ_Upgrade = upgrade;
-        row.UI_Medal = UIBuild.Sprite(upgrade, "UI_Medal", "", 88f, 88f, 2, -260f, 0f);
-        row.TXT_Upgrade_Descript = UIBuild.Label(upgrade, "TXT_Upgrade_Descript", "", 24, 2, -70f, 40f, 260f);
-        row.TXT_Upgrade_Descript_Detail = UIBuild.Label(upgrade, "TXT_Upgrade_Descript_Detail", "", 20, 2, -70f, -20f, 260f);
+        row.UI_Medal = UIBuild.Sprite(upgrade, "UI_Medal", sprite: "", width: 88f, height: 88f, depth: 2, x: -260f, y: 0f);
+        row.TXT_Upgrade_Descript = UIBuild.Label(upgrade, "TXT_Upgrade_Descript", text: "", fontSize: 24, depth: 2, x: -70f, y: 40f, width: 260f);
+        row.TXT_Upgrade_Descript_Detail = UIBuild.Label(upgrade, "TXT_Upgrade_Descript_Detail", text: "", fontSize: 20, depth: 2, x: -70f, y: -20f, width: 260f);
         row.TXT_Upgrade_Descript_Detail.MaxLines = 2;
         // The resell button stands a finger's gap apart from the upgrade button.
         (row.BTN_Sell, _) = Plate(upgrade, "BTN_Sell", 100f, 92f, 90f);
-        UIBuild.Label(row.BTN_Sell.GameObject, "TXT_Sell", "재판매", 22, 5, width: 86f);
+        UIBuild.Label(row.BTN_Sell.GameObject, "TXT_Sell", text: "재판매", fontSize: 22, depth: 5, width: 86f);
         (row.BTN_Upgrade, _) = Plate(upgrade, "BTN_Upgrade", 235f, 150f, 110f);
         var upgradeButton = row.BTN_Upgrade.GameObject;
-        row.TXT_Upgrade_Title = UIBuild.Label(upgradeButton, "TXT_Upgrade_Title", "", 24, 5, 0f, 17f, 140f);
-        var price = UIBuild.Sprite(upgradeButton, "OBJ_Upgrade_Price", SC.PRICE_NAME_ON, 140f, 34f, 4, 0f, -22f);
+        row.TXT_Upgrade_Title = UIBuild.Label(upgradeButton, "TXT_Upgrade_Title", text: "", fontSize: 24, depth: 5, x: 0f, y: 17f, width: 140f);
+        var price = UIBuild.Sprite(upgradeButton, "OBJ_Upgrade_Price", sprite: SC.PRICE_NAME_ON, width: 140f, height: 34f, depth: 4, x: 0f, y: -22f);
         row.OBJ_Upgrade_Price = price.GameObject;
-        row.UI_Upgrade_Icon = UIBuild.Sprite(price.GameObject, "UI_Upgrade_Icon", "UI_icon_honor_coin", 30f, 30f, 5, -50f, 0f);
-        row.TXT_Upgrade_Price = UIBuild.Label(price.GameObject, "TXT_Upgrade_Price", "", 22, 5, 15f, 0f, 100f);
+        row.UI_Upgrade_Icon = UIBuild.Sprite(price.GameObject, "UI_Upgrade_Icon", sprite: "UI_icon_honor_coin", width: 30f, height: 30f, depth: 5, x: -50f, y: 0f);
+        row.TXT_Upgrade_Price = UIBuild.Label(price.GameObject, "TXT_Upgrade_Price", text: "", fontSize: 22, depth: 5, x: 15f, y: 0f, width: 100f);
         return row;
     }
 
     private static GameObject PX()
     {
         var go = GameObject.CreateTemplate("UIPX");
-        UIBuild.Panel(go, 10);
+        UIBuild.Panel(go, depth: 10);
         var screen = go.AddComponent<UIPX>();
-        screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", 0f, 360f).AddComponent<UIPXBarrack>();
+        screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", x: 0f, y: 360f).AddComponent<UIPXBarrack>();
         // The PX items are sold from the shop and recruit windows; the screen itself holds no list of them.
         // From the top: the guild-upgrade header between the HUD's side buttons, the guild building with the
         // mini game's places around it, and the six function cards above the tab bar.
         PXPanel(UIBuild.Node(go, "UIPXMain"));
-        BonusTemplates.MiniGame(UIBuild.Node(go, "MiniGameField", 0f, -MiniGameDrop));
+        BonusTemplates.MiniGame(UIBuild.Node(go, "MiniGameField", x: 0f, y: -MiniGameDrop));
         BonusTemplates.Pet(go, UIType.PX, -270f, -40f);
         return go;
     }
@@ -142,7 +142,7 @@ public static class ShopTemplates
     {
         go.SetActive(false);
         var panel = go.AddComponent<UIPXMain>();
-        var building = UIBuild.Node(go, "SA", 0f, 40f);
+        var building = UIBuild.Node(go, "SA", x: 0f, y: 40f);
         panel.SDA = new SkeletonData("PX/guild");
         for (var g = 1; g <= NC.MAX_UPGRADE; g++)
         {
@@ -162,14 +162,14 @@ public static class ShopTemplates
         (panel.BTN_Upgrade, panel.UI_Upgrade_BG) = Plate(go, "BTN_Upgrade", 200f, 180f, 110f);
         panel.BTN_Upgrade.GameObject.LocalPosition = new System.Numerics.Vector3(110f, 470f, 0f);
         var upgrade = panel.BTN_Upgrade.GameObject;
-        panel.TXT_Upgrade_Title = UIBuild.Label(upgrade, "TXT_Upgrade_Title", "", 24, 5, 0f, 17f, 170f);
-        panel.UI_Upgrade_Price_BG = UIBuild.Sprite(upgrade, "UI_Upgrade_Price_BG", SC.PRICE_NAME_ON, 170f, 34f, 4, 0f, -22f);
-        panel.UI_Upgrade_Price_Icon = UIBuild.Sprite(upgrade, "UI_Upgrade_Price_Icon", "", 30f, 30f, 5, -60f, -22f);
-        panel.TXT_Upgrade_Price = UIBuild.Label(upgrade, "TXT_Upgrade_Price", "", 22, 5, 15f, -22f, 120f);
-        panel.TXT_Upgrade_Descript = UIBuild.Label(go, "TXT_Upgrade_Descript", "", 24, 2, -120f, 520f, 240f);
-        panel.TXT_Upgrade_Descript_Detail = UIBuild.Label(go, "TXT_Upgrade_Descript_Detail", "", 20, 2, -120f, 485f, 240f);
-        panel.TXT_Upgrade_Lv = UIBuild.Label(go, "TXT_Upgrade_Lv", "", 40, 2, -120f, 425f, 120f);
-        panel.TXT_Upgrade_Lv_Descript = UIBuild.Label(go, "TXT_Upgrade_Lv_Descript", "", 20, 2, -120f, 378f, 160f);
+        panel.TXT_Upgrade_Title = UIBuild.Label(upgrade, "TXT_Upgrade_Title", text: "", fontSize: 24, depth: 5, x: 0f, y: 17f, width: 170f);
+        panel.UI_Upgrade_Price_BG = UIBuild.Sprite(upgrade, "UI_Upgrade_Price_BG", sprite: SC.PRICE_NAME_ON, width: 170f, height: 34f, depth: 4, x: 0f, y: -22f);
+        panel.UI_Upgrade_Price_Icon = UIBuild.Sprite(upgrade, "UI_Upgrade_Price_Icon", sprite: "", width: 30f, height: 30f, depth: 5, x: -60f, y: -22f);
+        panel.TXT_Upgrade_Price = UIBuild.Label(upgrade, "TXT_Upgrade_Price", text: "", fontSize: 22, depth: 5, x: 15f, y: -22f, width: 120f);
+        panel.TXT_Upgrade_Descript = UIBuild.Label(go, "TXT_Upgrade_Descript", text: "", fontSize: 24, depth: 2, x: -120f, y: 520f, width: 240f);
+        panel.TXT_Upgrade_Descript_Detail = UIBuild.Label(go, "TXT_Upgrade_Descript_Detail", text: "", fontSize: 20, depth: 2, x: -120f, y: 485f, width: 240f);
+        panel.TXT_Upgrade_Lv = UIBuild.Label(go, "TXT_Upgrade_Lv", text: "", fontSize: 40, depth: 2, x: -120f, y: 425f, width: 120f);
+        panel.TXT_Upgrade_Lv_Descript = UIBuild.Label(go, "TXT_Upgrade_Lv_Descript", text: "", fontSize: 20, depth: 2, x: -120f, y: 378f, width: 160f);
         go.SetActive(true);
     }
 
@@ -178,22 +178,22 @@ public static class ShopTemplates
         GameObject parent, string name, float x, float y,
         out Button button, out Label title, out Label desc, out SpriteWidget background, out SpriteWidget picture, out SpriteWidget badge)
     {
-        var plate = UIBuild.Sprite(parent, "BTN_" + name, "UI_blank", 200f, 140f, 2, x, y);
+        var plate = UIBuild.Sprite(parent, "BTN_" + name, sprite: "UI_blank", width: 200f, height: 140f, depth: 2, x, y);
         button = plate.GameObject.AddComponent<Button>();
         plate.GameObject.AddComponent<PressScaleEffect>();
-        background = UIBuild.Sprite(plate.GameObject, "UI_B" + name, "UI_errand_slot_1", 200f, 140f, 3);
+        background = UIBuild.Sprite(plate.GameObject, "UI_B" + name, sprite: "UI_errand_slot_1", width: 200f, height: 140f, depth: 3);
         // Picture, title and a two-line description stacked inside the card.
-        picture = UIBuild.Sprite(plate.GameObject, "UI_" + name, "UI_icon_px_" + name.ToLowerInvariant(), 56f, 56f, 4, 0f, 34f);
-        title = UIBuild.Label(plate.GameObject, "TXT_" + name, "", 22, 5, 0f, -8f, 190f);
-        desc = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Desc", "", 17, 5, 0f, -46f, 190f);
+        picture = UIBuild.Sprite(plate.GameObject, "UI_" + name, sprite: "UI_icon_px_" + name.ToLowerInvariant(), width: 56f, height: 56f, depth: 4, x: 0f, y: 34f);
+        title = UIBuild.Label(plate.GameObject, "TXT_" + name, text: "", fontSize: 22, depth: 5, x: 0f, y: -8f, width: 190f);
+        desc = UIBuild.Label(plate.GameObject, "TXT_" + name + "_Desc", text: "", fontSize: 17, depth: 5, x: 0f, y: -46f, width: 190f);
         desc.MaxLines = 2;
-        badge = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, "UI_icon_new", 36f, 36f, 6, 80f, 55f);
+        badge = UIBuild.Sprite(plate.GameObject, "UI_New_" + name, sprite: "UI_icon_new", width: 36f, height: 36f, depth: 6, x: 80f, y: 55f);
     }
 
     /// <summary>A PX list of a page under a parent, with its row template; the shop and recruit windows hold one too.</summary>
     public static UIPXSlotManager PXList(GameObject parent, EPXSLOT ePage, float y = 0f)
     {
-        var go = UIBuild.Node(parent, "UISlotManager", 0f, y);
+        var go = UIBuild.Node(parent, "UISlotManager", x: 0f, y);
         go.SetActive(false);
         var list = go.AddComponent<UIPXSlotManager>();
         list.eSlot = ePage;
@@ -209,21 +209,21 @@ public static class ShopTemplates
         bg.SpriteName = SC.UI_ERRAND_SLOT_1;
         bg.Size = new System.Numerics.Vector2(ROW_WIDTH, ROW_HEIGHT);
         var row = go.AddComponent<UIPXSlot>();
-        row.UI_Icon = UIBuild.Sprite(go, "UI_Icon", "", 88f, 88f, 2, -260f, 0f);
-        row.UI_Icon_AD = UIBuild.Sprite(go, "UI_Icon_AD", "UI_icon_ad", 32f, 32f, 3, -230f, 35f);
+        row.UI_Icon = UIBuild.Sprite(go, "UI_Icon", sprite: "", width: 88f, height: 88f, depth: 2, x: -260f, y: 0f);
+        row.UI_Icon_AD = UIBuild.Sprite(go, "UI_Icon_AD", sprite: "UI_icon_ad", width: 32f, height: 32f, depth: 3, x: -230f, y: 35f);
         // The texts start right of the icon and end left of the buy button.
-        row.TXT_Buy_Descript = UIBuild.Label(go, "TXT_Buy_Descript", "", 24, 2, -58f, 40f, 300f);
+        row.TXT_Buy_Descript = UIBuild.Label(go, "TXT_Buy_Descript", text: "", fontSize: 24, depth: 2, x: -58f, y: 40f, width: 300f);
         row.TXT_Buy_Descript.Alignment = TextAlignment.Left;
-        row.TXT_Buy_Descript_Detail = UIBuild.Label(go, "TXT_Buy_Descript_Detail", "", 20, 2, -58f, -20f, 300f);
+        row.TXT_Buy_Descript_Detail = UIBuild.Label(go, "TXT_Buy_Descript_Detail", text: "", fontSize: 20, depth: 2, x: -58f, y: -20f, width: 300f);
         row.TXT_Buy_Descript_Detail.Alignment = TextAlignment.Left;
         row.TXT_Buy_Descript_Detail.MaxLines = 2;
         (row.BTN_Buy, row.UI_Buy_BG) = Plate(go, "BTN_Buy", 200f, 180f, 110f);
         var button = row.BTN_Buy.GameObject;
-        row.TXT_Buy_Title = UIBuild.Label(button, "TXT_Buy_Title", "", 24, 5, 0f, 17f, 170f);
+        row.TXT_Buy_Title = UIBuild.Label(button, "TXT_Buy_Title", text: "", fontSize: 24, depth: 5, x: 0f, y: 17f, width: 170f);
         row.TXT_Buy_Title.MaxLines = 2;
-        row.UI_Buy_Price_BG = UIBuild.Sprite(button, "UI_Buy_Price_BG", SC.PRICE_NAME_ON, 170f, 34f, 4, 0f, -22f);
-        row.UI_Buy_Price_Icon = UIBuild.Sprite(row.UI_Buy_Price_BG.GameObject, "UI_Buy_Price_Icon", "", 30f, 30f, 5, -60f, 0f);
-        row.TXT_Buy_Price = UIBuild.Label(row.UI_Buy_Price_BG.GameObject, "TXT_Buy_Price", "", 22, 5, 15f, 0f, 120f);
+        row.UI_Buy_Price_BG = UIBuild.Sprite(button, "UI_Buy_Price_BG", sprite: SC.PRICE_NAME_ON, width: 170f, height: 34f, depth: 4, x: 0f, y: -22f);
+        row.UI_Buy_Price_Icon = UIBuild.Sprite(row.UI_Buy_Price_BG.GameObject, "UI_Buy_Price_Icon", sprite: "", width: 30f, height: 30f, depth: 5, x: -60f, y: 0f);
+        row.TXT_Buy_Price = UIBuild.Label(row.UI_Buy_Price_BG.GameObject, "TXT_Buy_Price", text: "", fontSize: 22, depth: 5, x: 15f, y: 0f, width: 120f);
         return row;
     }
 }

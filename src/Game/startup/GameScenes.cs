@@ -63,8 +63,8 @@ public static class GameScenes
         Make<KX_Debug>("KX_Debug", configure: d => d.bLogSendMail = true);
         Make<TopData>("TopData", configure: t => t.ReadSettings(Engine.Settings));
         var root = new GameObject("Title");
-        UIBuild.Panel(root, 0);
-        UIBuild.Label(root, "TXT_Title", "길드", 64, 1, y: 200f);
+        UIBuild.Panel(root, depth: 0);
+        UIBuild.Label(root, "TXT_Title", text: "길드", fontSize: 64, depth: 1, y: 200f);
         Make<TitleUI>("TitleUI", root, t => t.obj_Terms = BuildTerms(root));
     }
 
@@ -72,15 +72,15 @@ public static class GameScenes
     {
         var go = new GameObject("Terms", parent);
         go.SetActive(false);
-        UIBuild.Panel(go, 10);
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", 620f, 700f, 0);
-        UIBuild.Label(go, "TXT_Title", "약관 동의", 34, 1, y: 290f);
+        UIBuild.Panel(go, depth: 10);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width: 620f, height: 700f, depth: 0);
+        UIBuild.Label(go, "TXT_Title", text: "약관 동의", fontSize: 34, depth: 1, y: 290f);
         var terms = go.AddComponent<Terms>();
-        terms.tog_PrivacyStatement = UIBuild.Toggle(go, "tog_PrivacyStatement", "개인정보 처리방침에 동의합니다.", 2, -240f, 120f);
-        terms.btn_PrivacyStatement = UIBuild.Button(go, "btn_PrivacyStatement", "UI_errand_button_1", "보기", 120f, 56f, 2, 230f, 120f);
-        terms.tog_TermsOfService = UIBuild.Toggle(go, "tog_TermsOfService", "이용약관에 동의합니다.", 2, -240f, 0f);
-        terms.btn_TermsOfService = UIBuild.Button(go, "btn_TermsOfService", "UI_errand_button_1", "보기", 120f, 56f, 2, 230f, 0f);
-        terms.btn_exit = UIBuild.Button(go, "btn_exit", "UI_un_button_2", "종료", 200f, 70f, 2, 0f, -250f);
+        terms.tog_PrivacyStatement = UIBuild.Toggle(go, "tog_PrivacyStatement", caption: "개인정보 처리방침에 동의합니다.", depth: 2, x: -240f, y: 120f);
+        terms.btn_PrivacyStatement = UIBuild.Button(go, "btn_PrivacyStatement", sprite: "UI_errand_button_1", caption: "보기", width: 120f, height: 56f, depth: 2, x: 230f, y: 120f);
+        terms.tog_TermsOfService = UIBuild.Toggle(go, "tog_TermsOfService", caption: "이용약관에 동의합니다.", depth: 2, x: -240f, y: 0f);
+        terms.btn_TermsOfService = UIBuild.Button(go, "btn_TermsOfService", sprite: "UI_errand_button_1", caption: "보기", width: 120f, height: 56f, depth: 2, x: 230f, y: 0f);
+        terms.btn_exit = UIBuild.Button(go, "btn_exit", sprite: "UI_un_button_2", caption: "종료", width: 200f, height: 70f, depth: 2, x: 0f, y: -250f);
         BuildTermsNotice(go, terms);
         return go;
     }
@@ -89,16 +89,16 @@ public static class GameScenes
     private static void BuildTermsNotice(GameObject parent, Terms terms)
     {
         var go = new GameObject("Notice", parent);
-        UIBuild.Panel(go, 11);
-        var dim = UIBuild.Sprite(go, "Dim", "UI_dim", 720f, 1280f, 0);
+        UIBuild.Panel(go, depth: 11);
+        var dim = UIBuild.Sprite(go, "Dim", sprite: "UI_dim", width: 720f, height: 1280f, depth: 0);
         dim.Color = Rgba.Black;
         dim.Alpha = 0.6f;
         dim.GameObject.AddComponent<PointerTarget>();
-        UIBuild.Sprite(go, "Background", "UI_popup_bg", 560f, 360f, 1);
-        UIBuild.Label(go, "TXT_Title", Terms.NoticeTitle, 32, 2, 0f, 130f, 440f);
-        terms.TXT_Notice = UIBuild.Label(go, "TXT_Info", "", 26, 2, 0f, 20f, 480f);
+        UIBuild.Sprite(go, "Background", sprite: "UI_popup_bg", width: 560f, height: 360f, depth: 1);
+        UIBuild.Label(go, "TXT_Title", text: Terms.NoticeTitle, fontSize: 32, depth: 2, x: 0f, y: 130f, width: 440f);
+        terms.TXT_Notice = UIBuild.Label(go, "TXT_Info", text: "", fontSize: 26, depth: 2, x: 0f, y: 20f, width: 480f);
         terms.TXT_Notice.MaxLines = 4;
-        terms.btn_NoticeCheck = UIBuild.Button(go, "BTN_Check", "UI_errand_button_1", "확인", 220f, 76f, 3, 0f, -110f);
+        terms.btn_NoticeCheck = UIBuild.Button(go, "BTN_Check", sprite: "UI_errand_button_1", caption: "확인", width: 220f, height: 76f, depth: 3, x: 0f, y: -110f);
         go.SetActive(false);
         terms.obj_Notice = go;
     }
@@ -107,7 +107,7 @@ public static class GameScenes
     {
         var root = Make<DontDestroyObject>("DontDestroyObject");
         var ui = new GameObject("UI Root", root.GameObject);
-        UIBuild.Panel(ui, 0);
+        UIBuild.Panel(ui, depth: 0);
         root.UIRootTrm = ui;
         var camera = new GameObject("UI Camera", root.GameObject);
         camera.AddComponent<ViewCamera>();
@@ -118,9 +118,9 @@ public static class GameScenes
         // The loader registers itself before the root's first frame asks it for the logo.
         var loader = new GameObject("LoadingManager");
         var manager = loader.AddComponent<LoadingManager>();
-        manager.trmLoadingObj = UIBuild.Sprite(loader, "Indicator", "UI_loading", 80f, 80f, 500, 0f, -500f).GameObject;
-        manager.TXT_Loading = UIBuild.Label(loader, "TXT_Loading", "로딩중...", 26, 501, 0f, -560f);
-        var block = UIBuild.Sprite(loader, "NoClick", "UI_blank", 720f, 1280f, 499);
+        manager.trmLoadingObj = UIBuild.Sprite(loader, "Indicator", sprite: "UI_loading", width: 80f, height: 80f, depth: 500, x: 0f, y: -500f).GameObject;
+        manager.TXT_Loading = UIBuild.Label(loader, "TXT_Loading", text: "로딩중...", fontSize: 26, depth: 501, x: 0f, y: -560f);
+        var block = UIBuild.Sprite(loader, "NoClick", sprite: "UI_blank", width: 720f, height: 1280f, depth: 499);
         block.Alpha = 0f;
         block.GameObject.AddComponent<PointerTarget>();
         manager.NoClick = block.GameObject;
@@ -130,14 +130,14 @@ public static class GameScenes
     private static void BuildLogo()
     {
         var go = new GameObject("LogoUI");
-        UIBuild.Panel(go, 1);
+        UIBuild.Panel(go, depth: 1);
         go.SetActive(false);
         var logo = go.AddComponent<LogoUI>();
-        var texture = UIBuild.Node(go, "TEX_Logo", 0f, 60f).AddComponent<TextureWidget>();
+        var texture = UIBuild.Node(go, "TEX_Logo", x: 0f, y: 60f).AddComponent<TextureWidget>();
         texture.Size = new Vector2(400f, 400f);
         texture.Alpha = 0f;
         logo.TEX_Logo = texture;
-        logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", "Copyright (C) All rights reserved.", 24, 1, 0f, -220f);
+        logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", text: "Copyright (C) All rights reserved.", fontSize: 24, depth: 1, x: 0f, y: -220f);
         logo.TXT_Copy.Alpha = 0f;
         go.AddComponent<LoadWarmUp>().cLogo = logo;
         go.SetActive(true);
@@ -167,13 +167,13 @@ public static class GameScenes
     private static void BuildPopUpManager()
     {
         var go = new GameObject("PopUpManager");
-        UIBuild.Panel(go, 100);
+        UIBuild.Panel(go, depth: 100);
         var windows = new GameObject("UIRoot", go);
         var dim = new GameObject("Dim", go);
-        UIBuild.Panel(dim, 99);
+        UIBuild.Panel(dim, depth: 99);
         // A window's scrolling list has a panel one depth above its window, the depth the dim of the next window
         // takes: at that tie the dim's picture must still lie over the list, for drawing and for presses.
-        var shade = UIBuild.Sprite(dim, "Sprite", "UI_dim", 720f, 1280f, 1000);
+        var shade = UIBuild.Sprite(dim, "Sprite", sprite: "UI_dim", width: 720f, height: 1280f, depth: 1000);
         shade.Color = Rgba.Black;
         shade.GameObject.AddComponent<PointerTarget>();
         go.SetActive(false);

@@ -69,7 +69,7 @@ public class Terms : Behaviour
         var url = Engine.Settings.GetString(setting);
         if (url.Length == 0)
         {
-            Engine.Console.Warning("No address is set for " + setting + ".");
+            Engine.DevConsole.Warning("No address is set for " + setting + ".");
             if (TXT_Notice is not null)
             {
                 TXT_Notice.Text = NoPageNotice;

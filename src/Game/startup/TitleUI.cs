@@ -17,7 +17,7 @@ public class TitleUI : Behaviour
     {
         yield return null;
         // The service may answer on a worker thread: its answer only travels to the main loop from there.
-        Messaging.Service.CheckDependencies(status => MainThread.Post(() => DependencyChecked(status)));
+        Services.Messaging.CheckDependencies(status => MainThread.Post(() => DependencyChecked(status)));
         yield return null;
     }
 
@@ -30,13 +30,13 @@ public class TitleUI : Behaviour
         var ready = status == DependencyStatus.Available;
         if (ready)
         {
-            Messaging.Service.TokenReceived += OnTokenReceived;
-            Messaging.Service.MessageReceived += OnMessageReceived;
+            Services.Messaging.TokenReceived += OnTokenReceived;
+            Services.Messaging.MessageReceived += OnMessageReceived;
         }
         else
         {
-            Engine.Console.Log("Push messaging and analytics are off for this run.");
-            Engine.Console.Error("Could not resolve all messaging dependencies: " + status);
+            Engine.DevConsole.Log("Push messaging and analytics are off for this run.");
+            Engine.DevConsole.Error("Could not resolve all messaging dependencies: " + status);
         }
         if (TopData.Instance.Exists())
         {

@@ -82,7 +82,7 @@ public class OfflineAdNetwork : IAdNetwork
             IsShown = !_destroyed;
             if (IsShown)
             {
-                Engine.Console.Log($"Ads: {Size} banner shown at the {Position}");
+                Engine.DevConsole.Log($"Ads: {Size} banner shown at the {Position}");
             }
         }
 
@@ -126,7 +126,7 @@ public class OfflineAdNetwork : IAdNetwork
                 return;
             }
             IsLoaded = false;
-            Engine.Console.Log($"Ads: {kind} shown");
+            Engine.DevConsole.Log($"Ads: {kind} shown");
             network.Answer(() => Closed?.Invoke());
         }
 

@@ -25,7 +25,7 @@ public sealed class OfflineAdsService : IAdsService
 
     public void Start() => IsStarted = true;
 
-    public void WriteDebugText(string line) => Engine.Console.Log("Ads debug: " + line);
+    public void WriteDebugText(string line) => Engine.DevConsole.Log("Ads debug: " + line);
 
     public void ShowRewardedVideo(Action<RewardedVideoClosed> closed)
     {
@@ -37,7 +37,7 @@ public sealed class OfflineAdsService : IAdsService
     public void ShowInterstitial(Action<string> closed)
     {
         ArgumentNullException.ThrowIfNull(closed);
-        Engine.Console.Log("Ads: interstitial shown");
+        Engine.DevConsole.Log("Ads: interstitial shown");
         MainThread.Post(() => closed(Advertiser));
     }
 

@@ -65,7 +65,7 @@ public sealed class FrameAnimator : Behaviour
         var s = States?.Find(stateName);
         if (s is null)
         {
-            Engine.Console.Warning($"Animator on '{Name}' has no state '{stateName}'.");
+            Engine.DevConsole.Warning($"Animator on '{Name}' has no state '{stateName}'.");
             return;
         }
         Enter(s, normalizedTime * s.Clip.Length);
@@ -163,7 +163,7 @@ public sealed class FrameAnimator : Behaviour
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Engine.Console.Exception(e.InnerException);
+                Engine.DevConsole.Exception(e.InnerException);
             }
         }
     }

@@ -99,7 +99,7 @@ public sealed class SkeletonPlayer : Behaviour
     {
         if (_data is null || !_data.TryGetLength(animation, out var length))
         {
-            Engine.Console.Warning($"Skeleton '{_data?.Name ?? "(none)"}' on '{Name}' has no animation '{animation}'.");
+            Engine.DevConsole.Warning($"Skeleton '{_data?.Name ?? "(none)"}' on '{Name}' has no animation '{animation}'.");
             return null;
         }
         while (_tracks.Count <= track)
@@ -159,7 +159,7 @@ public sealed class SkeletonPlayer : Behaviour
                 }
                 catch (Exception e)
                 {
-                    Engine.Console.Exception(e);
+                    Engine.DevConsole.Exception(e);
                 }
             }
         }

@@ -49,7 +49,7 @@ internal static class TweenRunner
                 }
                 catch (Exception e)
                 {
-                    Engine.Console.Exception(e);
+                    Engine.DevConsole.Exception(e);
                 }
             }
         }

@@ -48,7 +48,7 @@ public sealed class SoundSource : Behaviour
     {
         if (Clip is null)
         {
-            Engine.Console.Warning($"Sound source on '{Name}' has no clip to play.");
+            Engine.DevConsole.Warning($"Sound source on '{Name}' has no clip to play.");
             return;
         }
         _delayLeft = MathF.Max(0f, delay);

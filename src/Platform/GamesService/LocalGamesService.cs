@@ -147,7 +147,7 @@ public class LocalGamesService : IGamesService
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Engine.Console.Warning("Saved game could not be opened: " + e.Message);
+            Engine.DevConsole.Warning("Saved game could not be opened: " + e.Message);
             Answer(() => done(SavedGameStatus.InternalError, null));
             return;
         }
@@ -181,7 +181,7 @@ public class LocalGamesService : IGamesService
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Engine.Console.Warning("Saved game could not be written: " + e.Message);
+            Engine.DevConsole.Warning("Saved game could not be written: " + e.Message);
             Answer(() => done(SavedGameStatus.InternalError, null));
             return;
         }
@@ -203,7 +203,7 @@ public class LocalGamesService : IGamesService
         }
         catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
         {
-            Engine.Console.Warning("Saved game could not be read: " + e.Message);
+            Engine.DevConsole.Warning("Saved game could not be read: " + e.Message);
             Answer(() => done(SavedGameStatus.InternalError, []));
             return;
         }
@@ -272,7 +272,7 @@ public class LocalGamesService : IGamesService
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            Engine.Console.Warning("Games-service state could not be read: " + e.Message);
+            Engine.DevConsole.Warning("Games-service state could not be read: " + e.Message);
         }
     }
 
@@ -287,7 +287,7 @@ public class LocalGamesService : IGamesService
         }
         catch (IOException e)
         {
-            Engine.Console.Warning("Games-service state could not be written: " + e.Message);
+            Engine.DevConsole.Warning("Games-service state could not be written: " + e.Message);
         }
     }
 

@@ -47,13 +47,3 @@ public interface IMessagingService
 
     void LogEvent(string name, IReadOnlyDictionary<string, object> parameters);
 }
-
-/// <summary>The messaging service under its first name; <see cref="Services.Messaging"/> is the one to use.</summary>
-public static class Messaging
-{
-    public static IMessagingService Service
-    {
-        get => Services.Messaging;
-        set => Services.Messaging = value;
-    }
-}

@@ -24,11 +24,11 @@ public sealed class OfflineMessagingService : IMessagingService
         ThreadPool.QueueUserWorkItem(_ => done(DependencyStatus.Available));
     }
 
-    public void LogEvent(string name) => Engine.Console.Log("Analytics event: " + name);
+    public void LogEvent(string name) => Engine.DevConsole.Log("Analytics event: " + name);
 
     public void LogEvent(string name, IReadOnlyDictionary<string, object> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        Engine.Console.Log("Analytics event: " + name + " (" + parameters.Count + " parameters)");
+        Engine.DevConsole.Log("Analytics event: " + name + " (" + parameters.Count + " parameters)");
     }
 }

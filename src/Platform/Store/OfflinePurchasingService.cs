@@ -108,7 +108,7 @@ public class OfflinePurchasingService : IPurchasingService, IStoreController, IS
         var purchase = new DeliveredPurchase(product, "T" + (++_transactions).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _unfinished.Add(purchase);
         WriteLedger();
-        Engine.Console.Log("Store: " + product.Id + " delivered (offline, nothing charged)");
+        Engine.DevConsole.Log("Store: " + product.Id + " delivered (offline, nothing charged)");
         _listener?.OnPurchaseDelivered(purchase);
     }
 
@@ -151,7 +151,7 @@ public class OfflinePurchasingService : IPurchasingService, IStoreController, IS
             }
             else
             {
-                Engine.Console.Warning("Store: unreadable line " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + _ledgerFile + " skipped");
+                Engine.DevConsole.Warning("Store: unreadable line " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + _ledgerFile + " skipped");
             }
         }
     }

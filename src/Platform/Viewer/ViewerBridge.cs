@@ -370,7 +370,7 @@ public sealed class ViewerBridge : IDisposable
             var before = Interlocked.Or(ref warned.Value, (int)kind);
             if ((before & (int)kind) == 0)
             {
-                Engine.Console.Warning("Viewer: page " + id.ToString(CultureInfo.InvariantCulture) + " " + what + "; more like it from any page are not logged.");
+                Engine.DevConsole.Warning("Viewer: page " + id.ToString(CultureInfo.InvariantCulture) + " " + what + "; more like it from any page are not logged.");
             }
         }
     }

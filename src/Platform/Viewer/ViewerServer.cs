@@ -240,7 +240,7 @@ public sealed class ViewerServer : IAsyncDisposable
         var before = Interlocked.Or(ref _refusalsLogged, kind);
         if ((before & kind) == 0)
         {
-            Engine.Console.Warning("Viewer: " + what + "; more like it are not logged.");
+            Engine.DevConsole.Warning("Viewer: " + what + "; more like it are not logged.");
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
 
     internal CancellationToken AbortToken => _abort.Token;
 
-    /// <summary>Hands the request to <see cref="Web.Transport"/>. The task ends once the answer has been posted to the main thread.</summary>
+    /// <summary>Hands the request to <see cref="Services.Web"/>. The task ends once the answer has been posted to the main thread.</summary>
     public Task Send()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
@@ -69,7 +69,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
             throw new InvalidOperationException("A request is sent once.");
         }
         IsSent = true;
-        return Web.Transport.Send(this);
+        return Services.Web.Send(this);
     }
 
     /// <summary>Sets the answer; transports call it on the main thread.</summary>
@@ -117,14 +117,4 @@ public sealed class WebRequest : IWaitCondition, IDisposable
 public interface IWebTransport
 {
     Task Send(WebRequest request);
-}
-
-/// <summary>The web transport under its first name; <see cref="Services.Web"/> is the one to use.</summary>
-public static class Web
-{
-    public static IWebTransport Transport
-    {
-        get => Services.Web;
-        set => Services.Web = value;
-    }
 }

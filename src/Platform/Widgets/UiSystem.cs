@@ -131,7 +131,7 @@ internal static class UiSystem
                 }
                 catch (Exception e)
                 {
-                    Engine.Console.Exception(e);
+                    Engine.DevConsole.Exception(e);
                 }
             }
         }

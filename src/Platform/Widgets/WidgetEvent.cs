@@ -61,7 +61,7 @@ public sealed class WidgetHandler
         var m = Resolve(Target.GetType());
         if (m is null)
         {
-            Engine.Console.Error($"'{Target.GetType().Name}' has no method '{MethodName}' for a widget event.");
+            Engine.DevConsole.Error($"'{Target.GetType().Name}' has no method '{MethodName}' for a widget event.");
             return;
         }
         if (m.GetParameters().Length == 0)
@@ -174,11 +174,11 @@ public sealed class WidgetEvent
                 }
                 catch (TargetInvocationException e) when (e.InnerException is not null)
                 {
-                    Engine.Console.Exception(e.InnerException);
+                    Engine.DevConsole.Exception(e.InnerException);
                 }
                 catch (Exception e)
                 {
-                    Engine.Console.Exception(e);
+                    Engine.DevConsole.Exception(e);
                 }
             }
         }

@@ -42,7 +42,7 @@ public sealed class MonsterTests : IDisposable
             monster.MonsterSet(eType, nId, false);
             Assert.Equal(MonsterAni.ANI_IDLE, Playing(monster));
         }
-        Assert.DoesNotContain(Engine.Console.Recent, l => l.Text.Contains("was not found", StringComparison.Ordinal));
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Text.Contains("was not found", StringComparison.Ordinal));
     }
 
     [Fact]

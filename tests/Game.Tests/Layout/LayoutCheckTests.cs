@@ -12,7 +12,7 @@ public sealed class LayoutCheckTests : IDisposable
     private static GameObject Root()
     {
         var root = new GameObject("Screen");
-        UIBuild.Panel(root, 10);
+        UIBuild.Panel(root, depth: 10);
         return root;
     }
 
@@ -20,16 +20,16 @@ public sealed class LayoutCheckTests : IDisposable
     public void It_finds_a_stolen_press_a_cut_label_a_control_off_the_frame_and_a_label_under_a_picture()
     {
         var root = Root();
-        UIBuild.Button(root, "Lower", "UI_button", "", 100f, 100f, 2, 0f, 0f);
-        UIBuild.Button(root, "Upper", "UI_button", "", 100f, 100f, 3, 60f, 0f);
-        var clipped = UIBuild.Node(root, "Clip", 0f, 300f);
-        var clip = UIBuild.Panel(clipped, 11);
+        UIBuild.Button(root, "Lower", sprite: "UI_button", caption: "", width: 100f, height: 100f, depth: 2, x: 0f, y: 0f);
+        UIBuild.Button(root, "Upper", sprite: "UI_button", caption: "", width: 100f, height: 100f, depth: 3, x: 60f, y: 0f);
+        var clipped = UIBuild.Node(root, "Clip", x: 0f, y: 300f);
+        var clip = UIBuild.Panel(clipped, depth: 11);
         clip.Clipping = true;
         clip.ClipRange = new System.Numerics.Vector4(0f, 0f, 100f, 60f);
-        UIBuild.Label(clipped, "TXT_Long", "잘리는 긴 라벨입니다", 24, 1, width: 100f);
-        UIBuild.Button(root, "Outside", "UI_button", "", 100f, 100f, 2, 380f, -300f);
-        UIBuild.Label(root, "TXT_Hidden", "가림", 24, 4, 0f, -450f, 100f);
-        UIBuild.Sprite(root, "Cover", "UI_plate", 120f, 60f, 5, 0f, -450f);
+        UIBuild.Label(clipped, "TXT_Long", text: "잘리는 긴 라벨입니다", fontSize: 24, depth: 1, width: 100f);
+        UIBuild.Button(root, "Outside", sprite: "UI_button", caption: "", width: 100f, height: 100f, depth: 2, x: 380f, y: -300f);
+        UIBuild.Label(root, "TXT_Hidden", text: "가림", fontSize: 24, depth: 4, x: 0f, y: -450f, width: 100f);
+        UIBuild.Sprite(root, "Cover", sprite: "UI_plate", width: 120f, height: 60f, depth: 5, x: 0f, y: -450f);
 
         var problems = LayoutCheck.Problems([]);
 
@@ -44,9 +44,9 @@ public sealed class LayoutCheckTests : IDisposable
     public void A_meant_overlap_is_passed_over_and_a_caption_on_its_own_button_is_no_fault()
     {
         var root = Root();
-        UIBuild.Button(root, "Lower", "UI_button", "", 100f, 100f, 2, 0f, 0f);
-        UIBuild.Button(root, "Upper", "UI_button", "", 100f, 100f, 3, 60f, 0f);
-        UIBuild.Button(root, "Captioned", "UI_button", "캡션", 160f, 80f, 2, 0f, 300f);
+        UIBuild.Button(root, "Lower", sprite: "UI_button", caption: "", width: 100f, height: 100f, depth: 2, x: 0f, y: 0f);
+        UIBuild.Button(root, "Upper", sprite: "UI_button", caption: "", width: 100f, height: 100f, depth: 3, x: 60f, y: 0f);
+        UIBuild.Button(root, "Captioned", sprite: "UI_button", caption: "캡션", width: 160f, height: 80f, depth: 2, x: 0f, y: 300f);
 
         var problems = LayoutCheck.Problems([new MeantOverlap("Screen/Lower", "Screen/Upper", "a badge on its button")]);
 
@@ -60,8 +60,8 @@ public sealed class LayoutCheckTests : IDisposable
     {
         var root = Root();
         // A mark half under the button's right end, where the caption's last letter prints.
-        UIBuild.Sprite(root, "Mark", "UI_mark", 60f, 60f, 1, 40f, 0f);
-        UIBuild.Button(root, "Reward", plate, "보상", 120f, 64f, 2);
+        UIBuild.Sprite(root, "Mark", sprite: "UI_mark", width: 60f, height: 60f, depth: 1, x: 40f, y: 0f);
+        UIBuild.Button(root, "Reward", sprite: plate, caption: "보상", width: 120f, height: 64f, depth: 2);
 
         var problems = LayoutCheck.Problems([]);
 
@@ -72,7 +72,7 @@ public sealed class LayoutCheckTests : IDisposable
     public void An_overlay_drawn_over_a_control_is_found()
     {
         var root = Root();
-        UIBuild.Button(root, "Over", "UI_button", "", 100f, 100f, 3, 60f, 0f);
+        UIBuild.Button(root, "Over", sprite: "UI_button", caption: "", width: 100f, height: 100f, depth: 3, x: 60f, y: 0f);
         var overlay = new GameObject("Overlay");
         overlay.AddComponent<Canvas>().SortingOrder = 10;
         var back = new GameObject("Back", overlay).AddComponent<CanvasImage>();

@@ -76,7 +76,7 @@ public sealed class LongPlayNetTests : IDisposable
     public void An_error_line_at_a_quit_is_a_breach()
     {
         var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
-            Opened: _ => Engine.QuitRequested += () => Engine.Console.Error("the quit could not write a record"));
+            Opened: _ => Engine.QuitRequested += () => Engine.DevConsole.Error("the quit could not write a record"));
 
         var summary = new LongPlayRun(options).Run();
 

@@ -52,16 +52,16 @@ internal sealed class LongWorld : IDisposable
             Clock = Clock,
             Random = new SeededRandom(seed),
             Device = new Platform.Device(settings),
-            Console = console,
+            DevConsole = console,
         });
         // The log file is the mailed log's; this run keeps its lines in memory only.
         HDL.bLogSendMail = false;
         Quillfair = quillfair;
         Engine.Device.UrlOpened += quillfair.OnUrl;
-        Platform.Web.Transport = quillfair;
+        Platform.Services.Web = quillfair;
         // The phone's check of the messaging service answers from a worker thread at a moment of its own; here it
         // answers on the main thread, so two runs of the same steps count the same frames.
-        Platform.Messaging.Service = new ScriptedMessagingService();
+        Platform.Services.Messaging = new ScriptedMessagingService();
         // As on the host: the offline store keeps its unfinished purchases and transaction numbers in the data folder.
         Services.Store = new OfflinePurchasingService(ledgerFile: PurchaseFile(device));
         Games = new LocalGamesService(cloud, PlayerId);

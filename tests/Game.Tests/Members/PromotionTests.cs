@@ -92,7 +92,7 @@ public sealed class PromotionTests : IDisposable
             Assert.Equal((SoldierGrade.SOLDIER, 20), (m.eGrade, m.nLevel));
             Assert.Equal("Texture/Effect/UI_promote_text_1", Assert.IsType<PopUpMissionFail>(PlayWorld.TopPopUp()).TEX_Title!.TextureName);
             // The game ships no art: a picture it lacks is drawn by its name, without a warning line.
-            Assert.False(Engine.Console.Contains("was not found", ConsoleLevel.Warning));
+            Assert.False(Engine.DevConsole.Contains("was not found", ConsoleLevel.Warning));
             Assert.Same(m, w.cSelectCharacter!.cSoldierInfo);
         }
     }

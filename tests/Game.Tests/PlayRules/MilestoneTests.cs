@@ -56,7 +56,7 @@ public sealed class MilestoneTests : IDisposable
 
         Assert.Equal(100 * 2 * 3, _world.Player.uCoin);
         Assert.Equal((2, 0), (Errands.nTableIndex, Errands.nCompleteNumber));
-        Assert.True(Engine.Console.Contains("COIN _ 100"));
+        Assert.True(Engine.DevConsole.Contains("COIN _ 100"));
         _world.Restart();
         Assert.Equal((2, 0), (Errands.nTableIndex, Errands.nCompleteNumber));
     }
@@ -83,7 +83,7 @@ public sealed class MilestoneTests : IDisposable
 
         _world.Player.UpdateMiddleComplete(MissionType.ERRAND);
 
-        Assert.True(Engine.Console.Contains("milestone row outside its table"));
+        Assert.True(Engine.DevConsole.Contains("milestone row outside its table"));
         Assert.Equal((1, 1), (Errands.nTableIndex, Errands.nCompleteNumber));
     }
 }

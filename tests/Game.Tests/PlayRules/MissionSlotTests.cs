@@ -193,7 +193,7 @@ public sealed class MissionSlotTests : IDisposable
 
         _world.Player.SupportDefaultSlot(MissionType.WORK, Work(1));
 
-        Assert.True(Engine.Console.Contains("mission id outside its table"));
+        Assert.True(Engine.DevConsole.Contains("mission id outside its table"));
         Assert.Equal(1, Work(1).nMissionIndex);
     }
 }

@@ -69,7 +69,7 @@ public sealed class RewardTests : IDisposable
         _world.Player.UpdateDefaultSlotReward(_world.Slot(MissionType.ERRAND, 1), Field(1));
         _world.Player.UpdateDefaultSlotReward(Finished(MissionType.WORK, 99), Field(1));
 
-        Assert.True(Engine.Console.Contains("error reward"));
+        Assert.True(Engine.DevConsole.Contains("error reward"));
         Assert.Equal(0, _world.Player.uCoin);
         Assert.Equal(1u, _world.Player.cStatsInfo.nWorkCount);
     }

@@ -13,7 +13,7 @@ public sealed class PopUpManagerTests : IDisposable
         foreach (var kind in new[] { PopUpType.NOTICE, PopUpType.CHARACTER, PopUpType.UNLOCK, PopUpType.OPTION, PopUpType.DEFAULT })
         {
             var t = GameObject.CreateTemplate("Probe" + kind);
-            UIBuild.Panel(t, 0);
+            UIBuild.Panel(t, depth: 0);
             t.AddComponent<ProbePopUp>().bDimAlpha = kind != PopUpType.UNLOCK;
             PopUpTemplates.Add(kind, t);
         }

@@ -9,7 +9,7 @@ public sealed class ReTroopsTests : IDisposable
 
     public ReTroopsTests()
     {
-        Messaging.Service = _analytics;
+        Services.Messaging = _analytics;
         new GameObject("TopData").AddComponent<TopData>().bAnalyticsReady = true;
     }
 

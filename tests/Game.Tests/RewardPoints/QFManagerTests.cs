@@ -33,7 +33,7 @@ public sealed class QFManagerTests : IDisposable
         Assert.Equal([(false, 0L, EQFError.NotInterlock)], _lookups);
         Assert.Equal("0", _world.Prefs.GetString(QFManager.SerialKey));
         Assert.False(QF.bQF);
-        Assert.True(Engine.Console.Contains("@@@QF : 계정 정보가 존재하지 않습니다. 계정을 연동 해 주세요."));
+        Assert.True(Engine.DevConsole.Contains("@@@QF : 계정 정보가 존재하지 않습니다. 계정을 연동 해 주세요."));
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class QFManagerTests : IDisposable
         Assert.Equal(
             [(true, 3, EQFType.Buy, EQFError.Success), (false, 0, EQFType.AdView, EQFError.MaxGameQF), (false, 0, EQFType.AdView, EQFError.Error)],
             _awards);
-        Assert.True(Engine.Console.Contains("@@@QF Exception : "));
+        Assert.True(Engine.DevConsole.Contains("@@@QF Exception : "));
     }
 
     [Fact]

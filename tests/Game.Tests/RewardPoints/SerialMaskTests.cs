@@ -21,7 +21,7 @@ public sealed class SerialMaskTests
 
         // The service still gets the serials themselves.
         Assert.Contains(world.Web.Requests, r => r.Body?.Contains("\"cSN\":512,\"gSN\":2024", StringComparison.Ordinal) == true);
-        var console = string.Join("\n", Engine.Console.Recent.Select(l => l.Text));
+        var console = string.Join("\n", Engine.DevConsole.Recent.Select(l => l.Text));
         foreach (var text in new[] { console, File.ReadAllText(HDL.GetPath(HDL.LogFileName)), HDL.sLog })
         {
             Assert.Contains("\"cSN\":***,\"gSN\":***", text, StringComparison.Ordinal);

@@ -7,7 +7,7 @@ public sealed class AnalyticsTests : RulesFixture
 {
     private readonly ScriptedMessagingService _service = new();
 
-    public AnalyticsTests() => Messaging.Service = _service;
+    public AnalyticsTests() => Services.Messaging = _service;
 
     private TopData Flags(bool ready)
     {
@@ -35,10 +35,10 @@ public sealed class AnalyticsTests : RulesFixture
         {
             Flags(ready);
         }
-        var lines = Engine.Console.Recent.Count;
+        var lines = Engine.DevConsole.Recent.Count;
         Utility.SetEvent("럭키룰렛", EAnalType.DEFAULT);
         Assert.Empty(_service.Events);
-        Assert.Equal(lines, Engine.Console.Recent.Count);
+        Assert.Equal(lines, Engine.DevConsole.Recent.Count);
     }
 
     [Fact]

@@ -120,6 +120,6 @@ public sealed class LibraryInfoTests : RulesFixture
         };
         book.MaxLibrary();
         Assert.Equal(6, book.PossibleRewardEA());
-        Assert.Contains(Platform.Engine.Console.Recent, l => l.Text == "KXLOG - ");
+        Assert.Contains(Platform.Engine.DevConsole.Recent, l => l.Text == "KXLOG - ");
     }
 }

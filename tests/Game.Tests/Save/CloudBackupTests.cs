@@ -90,7 +90,7 @@ public sealed class CloudBackupTests : IDisposable
         Assert.True(CloudWorld.WaitShown);
         Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(a));
         Assert.False(CloudWorld.WaitShown);
-        Assert.True(Engine.Console.Contains("OpenSavedGame: Player1SaveData"));
+        Assert.True(Engine.DevConsole.Contains("OpenSavedGame: Player1SaveData"));
 
         // Another device: its own no-ads flag, operations-room item, consent, ad counter and reward-points link.
         var store = Store("b");
@@ -106,7 +106,7 @@ public sealed class CloudBackupTests : IDisposable
 
         b.Social.DataLoad();
         Assert.Equal(("불러오기 완료", "확인", "게임을 종료합니다.\n다시 게임을 켜 주세요."), AwaitMessage(b));
-        Assert.True(Engine.Console.Contains("SavedGameRequestStatus: Success"));
+        Assert.True(Engine.DevConsole.Contains("SavedGameRequestStatus: Success"));
         Assert.False(CloudWorld.WaitShown);
         Assert.False(store.HasKey("Agree") || store.HasKey("ADSCNT_ERRAND") || store.HasKey("QFSNS"));
         var coin = store.GetString(RecordManager.StorageKey("SaveLoaderBASECOIN"));
@@ -228,7 +228,7 @@ public sealed class CloudBackupTests : IDisposable
 
         Assert.Equal(("저장하기 실패", "확인", "게임 백업에 실패하였습니다."), AwaitMessage(w));
         Assert.False(CloudWorld.WaitShown);
-        Assert.True(Engine.Console.Contains("Error saving game: ", ConsoleLevel.Warning));
+        Assert.True(Engine.DevConsole.Contains("Error saving game: ", ConsoleLevel.Warning));
         Assert.Equal(store, CloudWorld.Dump(prefs));
         Assert.False(w.Social.bCloudBusy);
     }
@@ -285,7 +285,7 @@ public sealed class CloudBackupTests : IDisposable
         Assert.False(w.Social.bCloudBusy);
         if (failure == "open")
         {
-            Assert.True(Engine.Console.Contains("Error loading game: TimeoutError", ConsoleLevel.Warning));
+            Assert.True(Engine.DevConsole.Contains("Error loading game: TimeoutError", ConsoleLevel.Warning));
         }
     }
 

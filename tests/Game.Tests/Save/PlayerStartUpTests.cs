@@ -68,10 +68,10 @@ public sealed class PlayerStartUpTests : IDisposable
         Assert.All(p.PXList, x => Assert.True(RecordManager.HasData("SaveLoaderPX" + x.nIndex)));
         Assert.True(RecordManager.HasData("SaveLoaderBASETOMORROWTIME"));
         Assert.False(RecordManager.HasData("SaveLoaderBASECOIN"));
-        Assert.True(Engine.Console.Contains("################ : End Init"));
-        Assert.True(Engine.Console.Contains("=============LOAD PX============="));
-        Assert.False(Engine.Console.Contains("=============LOAD SOLDIER============="));
-        Assert.DoesNotContain(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+        Assert.True(Engine.DevConsole.Contains("################ : End Init"));
+        Assert.True(Engine.DevConsole.Contains("=============LOAD PX============="));
+        Assert.False(Engine.DevConsole.Contains("=============LOAD SOLDIER============="));
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class PlayerStartUpTests : IDisposable
         Engine.Quit();
 
         Assert.Empty(_prefs.Keys);
-        Assert.True(Engine.Console.Contains("Reset SaveData"));
+        Assert.True(Engine.DevConsole.Contains("Reset SaveData"));
     }
 
     [Fact]

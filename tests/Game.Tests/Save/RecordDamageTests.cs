@@ -45,8 +45,8 @@ public sealed class RecordDamageTests : IDisposable
         Engine.Tick();
 
         Assert.Equal(expected, field(p));
-        Assert.Equal(text.Length == 0 ? 0 : 1, Engine.Console.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal)));
-        Assert.True(Engine.Console.Contains("################ : End Init"));
+        Assert.Equal(text.Length == 0 ? 0 : 1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal)));
+        Assert.True(Engine.DevConsole.Contains("################ : End Init"));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public sealed class RecordDamageTests : IDisposable
 
         var s = p.cStatsInfo;
         Assert.Equal((10UL, 0U, 12U, 23U, 0U, 25U), (s.nTotalPlayTime, s.nBestAttack, s.nBestCoinReward, s.nWorkCount, s.nTrainningCount, s.nTacticCount));
-        var error = Assert.Single(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+        var error = Assert.Single(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
         Assert.Contains("SaveLoaderSTATSSTATSINFO1,", error.Text, StringComparison.Ordinal);
         Assert.Contains("SaveLoaderSTATSSTATSINFO14", error.Text, StringComparison.Ordinal);
     }

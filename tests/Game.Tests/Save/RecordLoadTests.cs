@@ -69,7 +69,7 @@ public sealed class RecordLoadTests : IDisposable
         var medal = Assert.Single(p.MedalList);
         Assert.Same(TableManager.Instance!.GetMedal(row.nId), medal.TM);
         Assert.Equal([row.nId], p.MedalIndexList);
-        Assert.True(Engine.Console.Contains("SaveLoaderMEDAL999", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("SaveLoaderMEDAL999", ConsoleLevel.Error));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class RecordRepairTests : IDisposable
     }
 
     private static int ErrorsNaming(string name)
-        => Engine.Console.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
+        => Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
 
     [Theory]
     [InlineData("th-TH", "ko-KR")]
@@ -145,7 +145,7 @@ public sealed class RecordRepairTests : IDisposable
         var p = Start();
 
         Assert.Equal(expected, field(p));
-        var line = Assert.Single(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
+        var line = Assert.Single(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
         Assert.DoesNotContain(text, line.Text, StringComparison.Ordinal);
     }
 
@@ -157,7 +157,7 @@ public sealed class RecordRepairTests : IDisposable
 
         Start();
 
-        var errors = Engine.Console.Recent.Where(l => l.Level == ConsoleLevel.Error).ToList();
+        var errors = Engine.DevConsole.Recent.Where(l => l.Level == ConsoleLevel.Error).ToList();
         Assert.NotEmpty(errors);
         Assert.All(errors, l => Assert.DoesNotContain("secret-piece", l.Text, StringComparison.Ordinal));
     }

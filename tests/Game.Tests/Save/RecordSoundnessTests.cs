@@ -25,7 +25,7 @@ public sealed class RecordSoundnessTests : IDisposable
     private static RecordManager R => SaveWorld.Records;
 
     private static int ErrorsNaming(string name)
-        => Engine.Console.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
+        => Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
 
     private void Undecipherable(string name) => _prefs.SetString(RecordManager.StorageKey(name), "%% not a record %%");
 
@@ -146,7 +146,7 @@ public sealed class RecordSoundnessTests : IDisposable
 
         Assert.Equal(expected, field(p));
         Assert.Equal(1, ErrorsNaming(name));
-        Assert.Equal(1, Engine.Console.Recent.Count(l => l.Level == ConsoleLevel.Error));
+        Assert.Equal(1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error));
         if (!name.Contains("SLOT", StringComparison.Ordinal))
         {
             // Only a slot is drawn again, as a bought slot is; anything else stays as stored until play writes it.
@@ -184,7 +184,7 @@ public sealed class RecordSoundnessTests : IDisposable
         var p = Start(now, read);
 
         Assert.Equal(refresh, p.tTomorrowTime);
-        Assert.DoesNotContain(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public sealed class RecordSoundnessTests : IDisposable
         Assert.Equal((0L, 150), (p.uCoin, p.nStar));
         Assert.Equal(1, ErrorsNaming("SaveLoaderBASECOIN"));
         Assert.Equal(0, ErrorsNaming("SaveLoaderBASESTAR"));
-        Assert.Single(Engine.Console.Recent, l => l.Text.Contains("SaveLoaderBASESTAR", StringComparison.Ordinal));
+        Assert.Single(Engine.DevConsole.Recent, l => l.Text.Contains("SaveLoaderBASESTAR", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -217,10 +217,10 @@ public sealed class RecordSoundnessTests : IDisposable
         R.Save_Soldier(p.SoldierList[^1], false, false);
 
         Assert.Equal(300, p.SoldierList.Count);
-        var line = Assert.Single(Engine.Console.Recent, l => l.Text.Contains(SC.SAVE_SOLDIER_INDEX, StringComparison.Ordinal));
+        var line = Assert.Single(Engine.DevConsole.Recent, l => l.Text.Contains(SC.SAVE_SOLDIER_INDEX, StringComparison.Ordinal));
         Assert.Contains("count 99700", line.Text, StringComparison.Ordinal);
         // The load speaks once per kind and once in sum, however many records it reads.
-        Assert.InRange(Engine.Console.Recent.Count, 1, 20);
+        Assert.InRange(Engine.DevConsole.Recent.Count, 1, 20);
         Assert.Equal(RecordText.Index(listed), RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
     }
 }

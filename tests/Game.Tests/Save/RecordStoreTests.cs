@@ -124,7 +124,7 @@ public sealed class RecordStoreTests : IDisposable
         Assert.True(Records.Save(false));
 
         Assert.Empty(_prefs.Keys);
-        Assert.True(Engine.Console.Contains("=============SAVE ALL============="));
+        Assert.True(Engine.DevConsole.Contains("=============SAVE ALL============="));
     }
 
     [Theory]

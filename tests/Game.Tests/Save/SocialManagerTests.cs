@@ -37,7 +37,7 @@ public sealed class SocialManagerTests : IDisposable
 
         Assert.Empty(_answers);
         Assert.Equal(1, SignIns);
-        Assert.True(Engine.Console.Contains("Ignoring repeated call to Authenticate().", ConsoleLevel.Warning));
+        Assert.True(Engine.DevConsole.Contains("Ignoring repeated call to Authenticate().", ConsoleLevel.Warning));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class SocialManagerTests : IDisposable
         var prefs = new MemoryPreferences();
         var world = CloudWorld.Start(prefs, _folder, configure: s => s.Set("QF:LoginHost", "login.example").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"));
         var web = new ScriptedWebTransport();
-        Web.Transport = web;
+        Services.Web = web;
         if (!signedIn)
         {
             world.Games.FailNextSignIn();
@@ -130,7 +130,7 @@ public sealed class SocialManagerTests : IDisposable
         var login = Assert.Single(web.Requests);
         Assert.Equal("https://login.example:41050/DailyLogin", login.Url);
         Assert.Equal("{\"cSN\":11,\"gSN\":22,\"GameAccountType\":2,\"GameAccountTypeID\":\"" + account + "\"}", login.Body);
-        Assert.True(Engine.Console.Contains("@@@QF DailyLogin error : No scripted answer"));
+        Assert.True(Engine.DevConsole.Contains("@@@QF DailyLogin error : No scripted answer"));
 
         world.Clock.Advance(TimeSpan.FromHours(15));
         Social.CheckQF(signedIn);
@@ -147,8 +147,8 @@ public sealed class SocialManagerTests : IDisposable
 
         Social.CheckQF(false);
 
-        Assert.True(Engine.Console.Contains("QFDAILY ERROR : "));
-        Assert.True(Engine.Console.Contains("GetDailyLogin : GO"));
+        Assert.True(Engine.DevConsole.Contains("QFDAILY ERROR : "));
+        Assert.True(Engine.DevConsole.Contains("GetDailyLogin : GO"));
         Assert.Equal((2026, 12, 18), (_prefs.GetInt(QFManager.DailyYearKey), _prefs.GetInt(QFManager.DailyMonthKey), _prefs.GetInt(QFManager.DailyDayKey)));
     }
 
@@ -206,7 +206,7 @@ public sealed class SocialManagerTests : IDisposable
         _world.Tick();
 
         Assert.Equal(["ReportProgress ach.errand 100"], Reports);
-        Assert.True(Engine.Console.Contains("*** HandleProgressReported: success = True"));
+        Assert.True(Engine.DevConsole.Contains("*** HandleProgressReported: success = True"));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class HudTests : IDisposable
     private static void RegisterProbe(PopUpType type)
     {
         var t = GameObject.CreateTemplate("Probe" + type);
-        UIBuild.Panel(t, 0);
+        UIBuild.Panel(t, depth: 0);
         t.AddComponent<ProbeWindow>();
         PopUpTemplates.Add(type, t);
     }

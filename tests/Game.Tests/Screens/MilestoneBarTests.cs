@@ -173,7 +173,7 @@ public sealed class MilestoneBarTests : IDisposable
     public void A_mission_screen_bar_pays_its_own_kind_through_its_window(MissionType eType, string sEvent)
     {
         var analytics = new ScriptedMessagingService();
-        Messaging.Service = analytics;
+        Services.Messaging = analytics;
         new GameObject("TopData").AddComponent<TopData>().bAnalyticsReady = true;
         UIManager.Instance!.NextUI((UIType)(int)eType, UIType.NONE);
         Progress(eType).nTableIndex = 2;

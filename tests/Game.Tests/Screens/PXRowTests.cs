@@ -159,7 +159,7 @@ public sealed class PXRowTests : IDisposable
         row.MsgReturn_BuyItem_Coin();
 
         Assert.Equal((10, passes, 0), (Player.nStar, Player.nFreePass, Player.PXList[7].nCount));
-        Assert.True(Engine.Console.Contains("payment of a negative amount refused"));
+        Assert.True(Engine.DevConsole.Contains("payment of a negative amount refused"));
     }
 
     [Theory]

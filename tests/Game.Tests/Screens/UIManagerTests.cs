@@ -92,14 +92,14 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(UIType.MAIN)]
     public void An_unregistered_type_changes_nothing_and_logs_nothing(UIType type)
     {
-        Engine.Console.ClearRecent();
+        Engine.DevConsole.ClearRecent();
         Calls.Clear();
 
         _ui.NextUI(type, UIType.NONE);
 
         Assert.Equal(UIType.ERRAND, _ui.eNowUI);
         Assert.Empty(Calls);
-        Assert.False(Engine.Console.Contains("NextUI"));
+        Assert.False(Engine.DevConsole.Contains("NextUI"));
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(["ErrandUI.disable", "ErrandUI.enable"], Calls);
         Assert.Equal(UIType.ERRAND, Screen(UIType.ERRAND).ePrevUI);
-        Assert.True(Engine.Console.Contains("UIManager::NextUI() - Type: ERRAND"));
+        Assert.True(Engine.DevConsole.Contains("UIManager::NextUI() - Type: ERRAND"));
     }
 
     [Fact]
@@ -130,8 +130,8 @@ public sealed class UIManagerTests : IDisposable
     public void A_press_listener_hears_the_press_and_the_release_and_a_second_one_replaces_it()
     {
         var root = new GameObject("Probe Panel");
-        UIBuild.Panel(root, 900);
-        var button = UIBuild.Button(root, "BTN_Probe", "UI_errand_button_1", "", 200f, 200f, 1);
+        UIBuild.Panel(root, depth: 900);
+        var button = UIBuild.Button(root, "BTN_Probe", sprite: "UI_errand_button_1", caption: "", width: 200f, height: 200f, depth: 1);
         var first = new List<bool>();
         var second = new List<(string, bool)>();
         IUIBase.PressDelegate(button, (_, held) => first.Add(held));

@@ -53,7 +53,7 @@ public sealed class UnLockTests : IDisposable
         Assert.True(Open(UnLockType.WORK));
         var window = Assert.IsType<PopUpUnLock>(PopUpManager.Top);
         Assert.Equal(("UI_unlock_text_1", "ui_unlock_popup_1"), (window.SR_Title!.SpriteName, window.TEX_Main!.TextureName));
-        Assert.False(Engine.Console.Contains("was not found", ConsoleLevel.Warning));
+        Assert.False(Engine.DevConsole.Contains("was not found", ConsoleLevel.Warning));
         _world.Restart();
         Assert.True(_world.Player.dicUnLock[UnLockType.WORK]);
     }

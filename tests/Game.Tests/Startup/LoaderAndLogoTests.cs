@@ -89,7 +89,7 @@ public sealed class LoaderAndLogoTests : IDisposable
         _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
         _world.Tick();
         Assert.NotEmpty(TableManager.Instance!.cTableShopList);
-        Assert.DoesNotContain(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Theory]

@@ -82,7 +82,7 @@ public sealed class StartupRoadTests : IDisposable
         question.BTN_Check!.PerformClick();
         _world.RunFor(0.3f);
         Assert.True(quit);
-        Assert.DoesNotContain(Engine.Console.Recent, l => l.Level == ConsoleLevel.Error);
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Fact]

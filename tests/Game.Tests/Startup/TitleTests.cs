@@ -48,7 +48,7 @@ public sealed class TitleTests : IDisposable
 
         Assert.False(TopData.Instance!.bAnalyticsReady);
         Assert.False(_world.Messaging.HasTokenHandler);
-        Assert.True(Engine.Console.Contains("UnavailableMissing", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("UnavailableMissing", ConsoleLevel.Error));
         Assert.NotNull(panel);
     }
 
@@ -61,9 +61,9 @@ public sealed class TitleTests : IDisposable
         _world.Messaging.RaiseMessage("guild-news");
         _world.Tick();
 
-        Assert.True(Engine.Console.Contains("Received Registration Token: fGh7****"));
-        Assert.False(Engine.Console.Contains("fGh7Xk2pQwErTy0987654321"));
-        Assert.True(Engine.Console.Contains("Received a new message from: guild-news"));
+        Assert.True(Engine.DevConsole.Contains("Received Registration Token: fGh7****"));
+        Assert.False(Engine.DevConsole.Contains("fGh7Xk2pQwErTy0987654321"));
+        Assert.True(Engine.DevConsole.Contains("Received a new message from: guild-news"));
     }
 
     [Fact]

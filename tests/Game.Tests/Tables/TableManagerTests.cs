@@ -31,7 +31,7 @@ public sealed class TableManagerTests : IDisposable
         Assert.Empty(tm.cTableCharacterList);
         Assert.Empty(tm.cTableMC);
         Assert.True(Engine.IsQuitting);
-        var errors = Engine.Console.Recent.Where(l => l.Level == ConsoleLevel.Error).ToList();
+        var errors = Engine.DevConsole.Recent.Where(l => l.Level == ConsoleLevel.Error).ToList();
         var error = Assert.Single(errors);
         Assert.Contains("KXLOG ERROR - Design table Table/table_shop, line 2, column \"type\"", error.Text, StringComparison.Ordinal);
     }
@@ -44,7 +44,7 @@ public sealed class TableManagerTests : IDisposable
 
         Assert.Null(TableManager.Instance);
         Assert.Equal("Table/" + TC.CHARACTER, tm.LoadError!.sFile);
-        Assert.True(Engine.Console.Contains("Design table Table/table_character: the table file is missing", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Design table Table/table_character: the table file is missing", ConsoleLevel.Error));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class TableManagerTests : IDisposable
             Assert.Empty(tm.cTableMC);
             Assert.True(Engine.IsQuitting);
             Assert.Equal(1, Engine.ExitCode);
-            Assert.True(Engine.Console.Contains("Design table Table/table_shop: the table file cannot be read", ConsoleLevel.Error));
+            Assert.True(Engine.DevConsole.Contains("Design table Table/table_shop: the table file cannot be read", ConsoleLevel.Error));
         }
         finally
         {

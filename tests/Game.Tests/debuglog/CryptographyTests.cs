@@ -45,8 +45,8 @@ public sealed class CryptographyTests : IDisposable
         Assert.Equal("비밀abc", crypt.Encode("비밀abc"));
         Assert.Equal("é", crypt.Decode("é"));
 
-        Assert.True(Engine.Console.Contains("Can not be encoded value. \n", ConsoleLevel.Error));
-        Assert.True(Engine.Console.Contains("Can not be decoded value. \n", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Can not be encoded value. \n", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Can not be decoded value. \n", ConsoleLevel.Error));
         Assert.Equal("abc", crypt.Decode(crypt.Encode("abc")));
     }
 }

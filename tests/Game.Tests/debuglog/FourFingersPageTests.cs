@@ -60,6 +60,6 @@ public sealed class FourFingersPageTests : IAsyncLifetime
         Engine.RunFor(12f, 0.1f);
 
         Assert.Single(_mail.Sent);
-        Assert.InRange(Engine.Console.Recent.Count(r => r.Text.StartsWith("TOUCH : ", StringComparison.Ordinal)), 4, 5);
+        Assert.InRange(Engine.DevConsole.Recent.Count(r => r.Text.StartsWith("TOUCH : ", StringComparison.Ordinal)), 4, 5);
     }
 }

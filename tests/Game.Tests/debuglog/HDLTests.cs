@@ -27,7 +27,7 @@ public sealed class HDLTests : IDisposable
     private string EditorFile => Path.Combine(_data, "KxLog", "kxlog.txt");
 
     private static string[] ConsoleLines(ConsoleLevel level) =>
-        [.. Engine.Console.Recent.Where(r => r.Level == level).Select(r => r.Text)];
+        [.. Engine.DevConsole.Recent.Where(r => r.Level == level).Select(r => r.Text)];
 
     public static TheoryData<object?[], string> Lines => new()
     {
@@ -68,7 +68,7 @@ public sealed class HDLTests : IDisposable
         HDL.Log(order);
 
         Assert.Equal("KXLOG - \n", HDL.sLog);
-        Assert.Equal(shown, Engine.Console.Contains("KXLOG"));
+        Assert.Equal(shown, Engine.DevConsole.Contains("KXLOG"));
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class HDLTests : IDisposable
         map[EORDER.LV2] = true;
         HDL.Log(EORDER.LV2, "two");
 
-        Assert.True(Engine.Console.Contains("KXLOG - two : "));
+        Assert.True(Engine.DevConsole.Contains("KXLOG - two : "));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class HDLTests : IDisposable
         HDL.LogError("b");
         HDL.Log(EORDER.LV1, "c");
 
-        Assert.Empty(Engine.Console.Recent);
+        Assert.Empty(Engine.DevConsole.Recent);
         Assert.Equal(3, File.ReadAllLines(EditorFile).Length);
         Assert.Equal("KXLOG - a : \nKXLOG ERROR - b : \nKXLOG - c : \n", HDL.sLog);
     }
@@ -123,7 +123,7 @@ public sealed class HDLTests : IDisposable
     {
         HDL.bHDLLock = locked;
         HDL.bOnlyDebugBuildLog = onlyDebug;
-        Engine.Console.IsDebugBuild = debugBuild;
+        Engine.DevConsole.IsDebugBuild = debugBuild;
 
         HDL.Log("x");
         HDL.LogError("y");
@@ -131,7 +131,7 @@ public sealed class HDLTests : IDisposable
 
         var passes = !locked && (!onlyDebug || debugBuild);
         Assert.Equal(passes, HDL.sLog.Length > 0);
-        Assert.Equal(passes, Engine.Console.Recent.Count > 0);
+        Assert.Equal(passes, Engine.DevConsole.Recent.Count > 0);
         Assert.Equal(passes, File.Exists(EditorFile));
     }
 

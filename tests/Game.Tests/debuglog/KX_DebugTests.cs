@@ -28,7 +28,7 @@ public sealed class KX_DebugTests : IDisposable
         return debug;
     }
 
-    private static int TouchLines() => Engine.Console.Recent.Count(r => r.Text.StartsWith("TOUCH : ", StringComparison.Ordinal));
+    private static int TouchLines() => Engine.DevConsole.Recent.Count(r => r.Text.StartsWith("TOUCH : ", StringComparison.Ordinal));
 
     [Fact]
     public void Its_switches_are_copied_into_the_log_and_its_level_map_is_shared()
@@ -45,8 +45,8 @@ public sealed class KX_DebugTests : IDisposable
 
         Assert.Equal((false, true, EPLATFORM.ANDROID), (HDL.bAlwaysLog, HDL.bLogSendMail, HDL.ePlatform));
         Assert.Same(debug.dic_eLog, HDL.dic_eLog);
-        Assert.False(Engine.Console.Contains("KXLOG - three : "));
-        Assert.True(Engine.Console.Contains("KXLOG - four : "));
+        Assert.False(Engine.DevConsole.Contains("KXLOG - three : "));
+        Assert.True(Engine.DevConsole.Contains("KXLOG - four : "));
         Assert.Equal("KXLOG - three : \nKXLOG - four : \n", HDL.sLog);
     }
 
@@ -76,7 +76,7 @@ public sealed class KX_DebugTests : IDisposable
 
         Assert.Equal(3, _mail.Sent.Count);
         Assert.Equal(120, TouchLines());
-        Assert.True(Engine.Console.Contains("TOUCH : 0", ConsoleLevel.Info));
+        Assert.True(Engine.DevConsole.Contains("TOUCH : 0", ConsoleLevel.Info));
     }
 
     [Theory]
@@ -115,7 +115,7 @@ public sealed class KX_DebugTests : IDisposable
 
         Engine.RunFor(6f, 0.1f);
 
-        Assert.Equal(2, Engine.Console.Recent.Count(r => r.Level == ConsoleLevel.Error && r.Text.Contains("Domain must be smtp", StringComparison.Ordinal)));
+        Assert.Equal(2, Engine.DevConsole.Recent.Count(r => r.Level == ConsoleLevel.Error && r.Text.Contains("Domain must be smtp", StringComparison.Ordinal)));
         Assert.Empty(_mail.Sent);
     }
 

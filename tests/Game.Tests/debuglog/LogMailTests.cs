@@ -40,7 +40,7 @@ public sealed class LogMailTests : IDisposable
         using var text = new MemoryStream();
         attachment.Content!.DecodeTo(text);
         Assert.Equal("KXLOG - LOAD : 3 : \nKXLOG ERROR - 보상 : \n", System.Text.Encoding.UTF8.GetString(text.ToArray()));
-        Assert.True(Engine.Console.Contains("mail send is successed : " + MailTestWorld.Subject, ConsoleLevel.Info));
+        Assert.True(Engine.DevConsole.Contains("mail send is successed : " + MailTestWorld.Subject, ConsoleLevel.Info));
         MailTestWorld.AssertNoSecretInConsole();
     }
 
@@ -91,9 +91,9 @@ public sealed class LogMailTests : IDisposable
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "the send must give up within its time-out");
         Assert.Empty(server.Received);
-        var error = Assert.Single(Engine.Console.Recent, r => r.Level == ConsoleLevel.Error);
+        var error = Assert.Single(Engine.DevConsole.Recent, r => r.Level == ConsoleLevel.Error);
         Assert.StartsWith("mail send is failed : ", error.Text, StringComparison.Ordinal);
-        Assert.False(Engine.Console.Contains("mail send is successed"));
+        Assert.False(Engine.DevConsole.Contains("mail send is successed"));
         MailTestWorld.AssertNoSecretInConsole();
         Assert.Equal("KXLOG - x : \n", HDL.sLog);
     }
@@ -172,11 +172,11 @@ public sealed class LogMailTests : IDisposable
         Services.Mail = transport;
 
         EMailSender.Send("a@example.test", "body", "subject", []);
-        Assert.True(Engine.Console.Contains("Sender is not set uped", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Sender is not set uped", ConsoleLevel.Error));
 
         EMailSender.SetSender("LogMail", "a@example.test", "pw");
         EMailSender.Send("a@example.test", "body", "subject", []);
-        Assert.True(Engine.Console.Contains("Server is not set uped", ConsoleLevel.Error));
+        Assert.True(Engine.DevConsole.Contains("Server is not set uped", ConsoleLevel.Error));
         Assert.Empty(transport.Sent);
     }
 

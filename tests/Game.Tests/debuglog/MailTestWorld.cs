@@ -41,7 +41,7 @@ internal sealed class MailTestWorld : IDisposable
     /// <summary>Every console line: none may carry a mail setting.</summary>
     public static void AssertNoSecretInConsole()
     {
-        foreach (var (_, text) in Engine.Console.Recent)
+        foreach (var (_, text) in Engine.DevConsole.Recent)
         {
             foreach (var secret in new[] { LocalSmtpServer.User, LocalSmtpServer.Secret, Receiver, LocalSmtpServer.HostName, MyAESTests.TestPassword })
             {

@@ -64,7 +64,7 @@ public sealed class SecretLogTests
             ("kxlog.txt", file),
             ("the memory log", HDL.sLog),
             ("the last line", HDL.sTmp),
-            ("the console", string.Join("\n", Engine.Console.Recent.Select(l => l.Text))),
+            ("the console", string.Join("\n", Engine.DevConsole.Recent.Select(l => l.Text))),
         };
         Assert.Equal(2, mail.Sent.Count);
         Assert.Contains("every secret quoted", mail.Sent[1].Mail.Body, StringComparison.Ordinal);

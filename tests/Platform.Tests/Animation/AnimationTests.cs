@@ -65,7 +65,7 @@ public sealed class AnimationTests : IDisposable
         Assert.False(anim.IsInTransition);
         anim.Play("missing");
         Assert.Equal("enter", anim.CurrentStateName);
-        Assert.True(Engine.Console.Contains("missing"));
+        Assert.True(Engine.DevConsole.Contains("missing"));
     }
 
     [Fact]

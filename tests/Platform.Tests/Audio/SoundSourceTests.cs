@@ -57,6 +57,6 @@ public sealed class SoundSourceTests : IDisposable
         var s = new GameObject("s").AddComponent<SoundSource>();
         s.Play();
         Assert.False(s.IsPlaying);
-        Assert.True(Engine.Console.Contains("no clip"));
+        Assert.True(Engine.DevConsole.Contains("no clip"));
     }
 }
