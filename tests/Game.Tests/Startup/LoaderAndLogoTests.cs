@@ -92,6 +92,34 @@ public sealed class LoaderAndLogoTests : IDisposable
         Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
+    [Fact]
+    public void The_logos_rehearsal_of_the_records_writes_nothing_and_leaves_a_damaged_record_to_the_load()
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = GameWorld.Start(prefs: prefs))
+        {
+            first.Load(GameScenes.DontDestroyScene);
+            first.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 6f);
+            first.Tick(3);
+            Engine.Prefs.Save();
+        }
+        var damaged = prefs.Keys.First(k => k.Length == 32 && prefs.GetString(k).Length > 0);
+        prefs.SetString(damaged, "not a cipher text");
+        var stored = prefs.Keys.ToDictionary(k => k, k => (prefs.GetString(k), prefs.GetInt(k)));
+        var writes = prefs.WriteCount;
+
+        using var world = GameWorld.Start(prefs: prefs);
+        world.Load(GameScenes.DontDestroyScene);
+        world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, 6f);
+
+        Assert.Equal(writes, prefs.WriteCount);
+        Assert.Equal(stored, prefs.Keys.ToDictionary(k => k, k => (prefs.GetString(k), prefs.GetInt(k))));
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level is ConsoleLevel.Error or ConsoleLevel.Warning);
+        world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
+        world.Tick(2);
+        Assert.Contains(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
+    }
+
     [Theory]
     [InlineData(1080f, 1920f, 0f, 0f, 1f, 1f)]
     [InlineData(1080f, 2400f, 0f, 0.1f, 1f, 0.8f)]
