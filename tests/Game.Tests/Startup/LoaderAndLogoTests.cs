@@ -1,3 +1,4 @@
+using System.Runtime;
 using Platform;
 
 namespace Game.Tests.Startup;
@@ -90,6 +91,26 @@ public sealed class LoaderAndLogoTests : IDisposable
         _world.Tick();
         Assert.NotEmpty(TableManager.Instance!.cTableShopList);
         Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
+    }
+
+    [Fact]
+    public void A_load_collects_no_garbage_until_the_first_frame_of_its_scene_and_then_as_before()
+    {
+        _world.Load(GameScenes.DontDestroyScene);
+        _world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 4 }, 6f);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
+        Assert.NotNull(PlayerInfo.Instance);
+        _world.Tick(2);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        // A load stopped half way (the loader gone with the engine) does not leave the collector held.
+        LoadingManager.Instance!.NoUILoadingStart(GameScenes.InGameScene);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Engine.Destroy(LoadingManager.Instance.GameObject);
+        _world.Tick();
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
     }
 
     [Fact]
