@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime;
 
 namespace Game;
 
@@ -7,6 +8,9 @@ public class LoadingManager : Behaviour
 {
     /// <summary>Degrees a second the indicator turns while loading.</summary>
     public const float TurnSpeed = 500f;
+
+    /// <summary>Bytes the load may allocate without a collection; past them the runtime collects as it would anyway.</summary>
+    public const long QUIET_LOAD_BYTES = 64L * 1024 * 1024;
 
     public static LoadingManager? Instance;
 
@@ -59,13 +63,46 @@ public class LoadingManager : Behaviour
 
     public IEnumerator Load(string sceneName)
     {
-        yield return new WaitSeconds(0.5f);
-        var load = Engine.Scenes.LoadAsync(sceneName);
-        while (!load.IsDone)
+        // A collection inside the load would copy the whole new scene while it is being built; the load runs
+        // without one, and what it left is collected in the ordinary frames after its first.
+        var quiet = BeginQuiet();
+        try
         {
+            yield return new WaitSeconds(0.5f);
+            var load = Engine.Scenes.LoadAsync(sceneName);
+            while (!load.IsDone)
+            {
+                yield return null;
+            }
+            LoadingEnd();
+            // The scene's first frame, which starts the player state and fills the pools, is still part of the load.
             yield return null;
         }
-        LoadingEnd();
+        finally
+        {
+            EndQuiet(quiet);
+        }
+    }
+
+    private static bool BeginQuiet()
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(QUIET_LOAD_BYTES);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            // Another load is already quiet, or the runtime cannot keep that much: the load runs as it would anyway.
+            return false;
+        }
+    }
+
+    private static void EndQuiet(bool quiet)
+    {
+        if (quiet && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            GC.EndNoGCRegion();
+        }
     }
 
     private void Begin(string sceneName, bool withIndicator)

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Platform;
 
 namespace Game.Tests.Startup;
@@ -90,6 +91,54 @@ public sealed class LoaderAndLogoTests : IDisposable
         _world.Tick();
         Assert.NotEmpty(TableManager.Instance!.cTableShopList);
         Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
+    }
+
+    [Fact]
+    public void A_load_collects_no_garbage_until_the_first_frame_of_its_scene_and_then_as_before()
+    {
+        _world.Load(GameScenes.DontDestroyScene);
+        _world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 4 }, 6f);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
+        Assert.NotNull(PlayerInfo.Instance);
+        _world.Tick(2);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        // A load stopped half way (the loader gone with the engine) does not leave the collector held.
+        LoadingManager.Instance!.NoUILoadingStart(GameScenes.InGameScene);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Engine.Destroy(LoadingManager.Instance.GameObject);
+        _world.Tick();
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+
+    [Fact]
+    public void The_logos_rehearsal_of_the_records_writes_nothing_and_leaves_a_damaged_record_to_the_load()
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = GameWorld.Start(prefs: prefs))
+        {
+            first.Load(GameScenes.DontDestroyScene);
+            first.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 6f);
+            first.Tick(3);
+            Engine.Prefs.Save();
+        }
+        var damaged = prefs.Keys.First(k => k.Length == 32 && prefs.GetString(k).Length > 0);
+        prefs.SetString(damaged, "not a cipher text");
+        var stored = prefs.Keys.ToDictionary(k => k, k => (prefs.GetString(k), prefs.GetInt(k)));
+        var writes = prefs.WriteCount;
+
+        using var world = GameWorld.Start(prefs: prefs);
+        world.Load(GameScenes.DontDestroyScene);
+        world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, 6f);
+
+        Assert.Equal(writes, prefs.WriteCount);
+        Assert.Equal(stored, prefs.Keys.ToDictionary(k => k, k => (prefs.GetString(k), prefs.GetInt(k))));
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level is ConsoleLevel.Error or ConsoleLevel.Warning);
+        world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
+        world.Tick(2);
+        Assert.Contains(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Theory]
