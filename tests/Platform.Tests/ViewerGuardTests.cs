@@ -478,17 +478,26 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         byte[] frame = [0x81, 0x80 | 127, 0, 0, 0, 0, 0x05, 0xF5, 0xE1, 0x00, 1, 2, 3, 4, (byte)'{' ^ 1];
         await stream.WriteAsync(frame);
         var closed = stream.ReadAsync(new byte[4096]).AsTask();
-        for (var i = 0; i < 100 && !closed.IsCompleted; i++)
+        var reset = false;
+        for (var i = 0; i < 100 && !closed.IsCompleted && !reset; i++)
         {
             _clock.Advance(TimeSpan.FromSeconds(1));
             if (i % 2 == 0)
             {
-                await stream.WriteAsync(new byte[] { (byte)'"' ^ 2 });
+                try
+                {
+                    await stream.WriteAsync(new byte[] { (byte)'"' ^ 2 });
+                }
+                catch (IOException)
+                {
+                    // The server dropped the page between our last look and this byte.
+                    reset = true;
+                }
             }
             await Task.Delay(20);
         }
 
-        Assert.True(closed.IsCompleted, "the page still holds its slot");
+        Assert.True(closed.IsCompleted || reset, "the page still holds its slot");
         await WaitForPagesAsync(0);
     }
 
