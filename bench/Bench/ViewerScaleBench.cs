@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.WebSockets;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Platform;
@@ -22,11 +21,7 @@ public class ViewerScaleBench
 
     private readonly List<Label> _clocks = [];
     private readonly List<Panel> _lists = [];
-    private ViewerServer _server = null!;
-    private ViewerBridge _bridge = null!;
-    private ClientWebSocket _page = null!;
-    private CancellationTokenSource _stop = null!;
-    private Task _drain = Task.CompletedTask;
+    private OpenPage _page = null!;
     private int _frame;
 
     public enum Change
@@ -74,18 +69,7 @@ public class ViewerScaleBench
                 button.AddComponent<Button>();
             }
         }
-        _server = new ViewerServer(0);
-        _server.StartAsync().GetAwaiter().GetResult();
-        _bridge = new ViewerBridge(_server) { SendRate = 60 };
-        _page = new ClientWebSocket();
-        _page.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
-        _page.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None).GetAwaiter().GetResult();
-        _stop = new CancellationTokenSource();
-        _drain = Task.Run(DrainAsync);
-        while (_server.ClientCount == 0)
-        {
-            Thread.Yield();
-        }
+        _page = new OpenPage();
         for (var i = 0; i < 5; i++)
         {
             Engine.Tick(1f / 60f);
@@ -117,33 +101,7 @@ public class ViewerScaleBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _stop.Cancel();
-        try
-        {
-            _drain.GetAwaiter().GetResult();
-        }
-        catch (OperationCanceledException)
-        {
-        }
         _page.Dispose();
-        _bridge.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _stop.Dispose();
         Engine.Reset();
-    }
-
-    private async Task DrainAsync()
-    {
-        var buffer = new byte[1 << 20];
-        try
-        {
-            while (!_stop.IsCancellationRequested)
-            {
-                await _page.ReceiveAsync(buffer, _stop.Token);
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-        }
     }
 }

@@ -200,22 +200,17 @@ internal sealed class ViewerPicture
         return j.Written;
     }
 
-    public ReadOnlySpan<byte> SceneMessage(string scene)
-    {
-        var j = _json;
-        j.Clear();
-        j.Raw("{\"t\":\"scene\",\"name\":"u8);
-        j.String(scene);
-        j.Raw("}"u8);
-        return j.Written;
-    }
+    public ReadOnlySpan<byte> SceneMessage(string scene) => TextMessage("{\"t\":\"scene\",\"name\":"u8, scene);
 
-    public ReadOnlySpan<byte> OpenMessage(string url)
+    public ReadOnlySpan<byte> OpenMessage(string url) => TextMessage("{\"t\":\"open\",\"url\":"u8, url);
+
+    /// <summary>A message of one text field, <paramref name="head"/> being everything up to that field's value.</summary>
+    private ReadOnlySpan<byte> TextMessage(ReadOnlySpan<byte> head, string text)
     {
         var j = _json;
         j.Clear();
-        j.Raw("{\"t\":\"open\",\"url\":"u8);
-        j.String(url);
+        j.Raw(head);
+        j.String(text);
         j.Raw("}"u8);
         return j.Written;
     }
