@@ -13,7 +13,7 @@ public sealed class PageGuardTests
 {
     private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
     {
-        var rect = await game.OnMainAsync(() => find() is { } w ? ViewerBridge.PageRect(w) : (Bounds2?)null);
+        var rect = await game.OnMainAsync(() => find() is { } w ? PageGeometry.PageRect(w) : (Bounds2?)null);
         Assert.NotNull(rect);
         var box = await page.Locator("canvas").BoundingBoxAsync();
         var scale = box!.Width / Display.DefaultWidth;

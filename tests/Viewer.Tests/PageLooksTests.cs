@@ -49,7 +49,7 @@ public sealed class PageLooksTests
 
     private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
     {
-        var rect = await game.OnMainAsync(() => find() is { } w ? ViewerBridge.PageRect(w) : (Bounds2?)null);
+        var rect = await game.OnMainAsync(() => find() is { } w ? PageGeometry.PageRect(w) : (Bounds2?)null);
         Assert.NotNull(rect);
         var box = await page.Locator("canvas").BoundingBoxAsync();
         var scale = box!.Width / Display.DefaultWidth;
@@ -152,7 +152,7 @@ public sealed class PageLooksTests
         await game.WaitUntilAsync(
             () =>
             {
-                var width = ViewerBridge.PageRect(book.cErrandSlotList[0].UI_Reward!).Width;
+                var width = PageGeometry.PageRect(book.cErrandSlotList[0].UI_Reward!).Width;
                 var still = width > 20f && width == last;
                 last = width;
                 return still;
@@ -160,9 +160,9 @@ public sealed class PageLooksTests
             "the book stands open");
         var rects = await game.OnMainAsync(() => new[]
         {
-            ViewerBridge.PageRect(book.cErrandSlotList[0].UI_Reward!),
-            ViewerBridge.PageRect(book.cErrandSlotList[1].BTN_Reward!.GameObject.GetComponent<Widget>()!),
-            ViewerBridge.PageRect(book.cErrandSlotList[2].UI_Reward!),
+            PageGeometry.PageRect(book.cErrandSlotList[0].UI_Reward!),
+            PageGeometry.PageRect(book.cErrandSlotList[1].BTN_Reward!.GameObject.GetComponent<Widget>()!),
+            PageGeometry.PageRect(book.cErrandSlotList[2].UI_Reward!),
         });
         // A few pictures later the page shows the open book.
         var frames = await page.EvaluateAsync<int>("() => Number(document.body.dataset.frames || 0)");
@@ -194,7 +194,7 @@ public sealed class PageLooksTests
         using var _ = playwright;
         await using var __ = browser;
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
-        var plate = await game.OnMainAsync(() => ViewerBridge.PageRect(Engine.Find("UI/BTN_Wait")!.GetComponent<Widget>()!));
+        var plate = await game.OnMainAsync(() => PageGeometry.PageRect(Engine.Find("UI/BTN_Wait")!.GetComponent<Widget>()!));
 
         // The corner where a mark would sit is the plate's own colour, as its middle is.
         var middle = new Bounds2(plate.X + (plate.Width * 0.25f), plate.Y + (plate.Height * 0.2f), plate.Width * 0.5f, plate.Height * 0.6f);
@@ -273,13 +273,13 @@ public sealed class PageLooksTests
         await game.WaitUntilAsync(
             () =>
             {
-                var width = ViewerBridge.PageRect(window.GameObject.Find("Background")!.GetComponent<Widget>()!).Width;
+                var width = PageGeometry.PageRect(window.GameObject.Find("Background")!.GetComponent<Widget>()!).Width;
                 var still = width > 20f && width == last;
                 last = width;
                 return still;
             },
             "the settings window stands open");
-        var body = await game.OnMainAsync(() => ViewerBridge.PageRect(window.GameObject.Find("Background")!.GetComponent<Widget>()!));
+        var body = await game.OnMainAsync(() => PageGeometry.PageRect(window.GameObject.Find("Background")!.GetComponent<Widget>()!));
         var frames = await page.EvaluateAsync<int>("() => Number(document.body.dataset.frames || 0)");
         await page.WaitForFunctionAsync("n => Number(document.body.dataset.frames || 0) > n + 5", frames);
 

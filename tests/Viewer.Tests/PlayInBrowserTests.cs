@@ -12,7 +12,7 @@ public sealed class PlayInBrowserTests
     /// <summary>A click at the middle of the widget, in the page's own pixels (the frame is drawn at page scale).</summary>
     private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
     {
-        var rect = await game.OnMainAsync(() => find() is { } w ? ViewerBridge.PageRect(w) : (Bounds2?)null);
+        var rect = await game.OnMainAsync(() => find() is { } w ? PageGeometry.PageRect(w) : (Bounds2?)null);
         Assert.NotNull(rect);
         var box = await page.Locator("canvas").BoundingBoxAsync();
         var scale = box!.Width / Display.DefaultWidth;

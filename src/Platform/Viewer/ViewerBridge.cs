@@ -55,15 +55,6 @@ public sealed class ViewerBridge : IDisposable
     /// <summary>Widgets whose picture was sent in the last pass, for tests and measurements.</summary>
     public int LastSentCount => _picture.LastSentCount;
 
-    /// <summary>Where the page draws the widget: a rectangle in its 720 × 1280 frame, from the top-left corner.</summary>
-    public static Bounds2 PageRect(Widget widget) => PageGeometry.PageRect(widget);
-
-    /// <summary>A world rectangle in the page's 720 × 1280 frame, from the top-left corner.</summary>
-    public static Bounds2 PageRect(Bounds2 world) => PageGeometry.ToPage(world);
-
-    /// <summary>Where the page draws a canvas element: a rectangle in its frame, from the top-left corner.</summary>
-    public static Bounds2 PageRect(CanvasElement element) => PageGeometry.PageRect(element);
-
     public void Dispose()
     {
         _server.MessageReceived -= OnMessage;

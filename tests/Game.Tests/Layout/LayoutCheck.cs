@@ -145,10 +145,10 @@ internal static class LayoutCheck
     public static Bounds2 Seen(Widget w) => w.WorldBounds.Intersect(Clip(w));
 
     /// <summary>A world rectangle in the page's frame, top-left origin.</summary>
-    public static Bounds2 Page(Bounds2 world) => ViewerBridge.PageRect(world);
+    public static Bounds2 Page(Bounds2 world) => PageGeometry.ToPage(world);
 
     /// <summary>A canvas element's rectangle in the page's frame.</summary>
-    public static Bounds2 Page(CanvasElement e) => ViewerBridge.PageRect(e);
+    public static Bounds2 Page(CanvasElement e) => PageGeometry.PageRect(e);
 
     /// <summary>The object path of a widget from its root, "/" between names.</summary>
     public static string Path(Behaviour b)

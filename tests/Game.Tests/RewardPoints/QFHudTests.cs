@@ -71,7 +71,7 @@ public sealed class QFHudTests : IDisposable
         Hud.CheckQFImg(true, 12345, EQFError.Success);
         Assert.Equal("UI_qf_connect", Hud.BTN_QF!.NormalSprite);
         var plate = Hud.BTN_QF.GetComponent<SpriteWidget>()!;
-        var page = ViewerBridge.PageRect(plate);
+        var page = PageGeometry.PageRect(plate);
 
         InputState.Press(page.X + (page.Width / 2f), Display.DefaultHeight - (page.Y + (page.Height / 2f)));
         _world.Tick(1);
