@@ -92,13 +92,18 @@ internal sealed class HostRun : IDisposable
     private ProcessStartInfo StartInfo(int frames, int? fileSizeLimitKb, (string Key, string Value)[] settings)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(fileSizeLimitKb is null ? dotnet : "/bin/bash")
+        var start = new ProcessStartInfo(fileSizeLimitKb is not null ? "/bin/bash" : StopSignalsIgnored ? "/usr/bin/env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Root,
         };
+        if (fileSizeLimitKb is null && StopSignalsIgnored)
+        {
+            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add(dotnet);
+        }
         if (fileSizeLimitKb is { } limit)
         {
             start.ArgumentList.Add("-c");
@@ -122,6 +127,26 @@ internal sealed class HostRun : IDisposable
             start.Environment["GAME_" + key.Replace(":", "__", StringComparison.Ordinal)] = value;
         }
         return start;
+    }
+
+    /// <summary>
+    /// Whether this test run was started with Ctrl+C or SIGTERM ignored (a background job of a shell without job
+    /// control, or nohup). The host would inherit that and never see the stop a player sends it, so it is then
+    /// started through env with those signals back at their defaults, as a terminal gives them.
+    /// </summary>
+    private static readonly bool StopSignalsIgnored = ReadStopSignalsIgnored();
+
+    private static bool ReadStopSignalsIgnored()
+    {
+        const string status = "/proc/self/status";
+        var line = File.Exists(status) ? File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        if (line is null)
+        {
+            return false;
+        }
+        var ignored = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        // Bit n - 1 stands for signal n: SIGINT is 2, SIGTERM 15.
+        return (ignored & ((1UL << 1) | (1UL << 14))) != 0;
     }
 
     public void Dispose()
