@@ -125,7 +125,10 @@ public sealed class LongPlayNetTests : IDisposable
         }
 
         Assert.Equal(20, steps.Count);
-        Assert.True(steps.Max() < 0.5, "the clock moved by " + string.Join(", ", steps));
+        // The typical step, not the largest: on a busy machine one step can hold an interrupt or a tier-up of this
+        // very loop, while a clock of 4 ms ticks moves by 4 ms every time.
+        steps.Sort();
+        Assert.True(steps[steps.Count / 2] < 0.5, "the clock moved by " + string.Join(", ", steps));
     }
 
     private const string State = "{\"tTomorrowTime\":\"2026-12-19T06:00:00\",\"PXList\":[{\"nIndex\":1,\"nCount\":2,\"bBuff\":false}],\"cStatsInfo\":{\"nTotalPlayTime\":5}}|noads=False";
