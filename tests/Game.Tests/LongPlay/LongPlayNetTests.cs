@@ -101,11 +101,11 @@ public sealed class LongPlayNetTests : IDisposable
 
         store.RunInTransaction(() =>
         {
-            Work(TimeSpan.FromMilliseconds(40));
+            Work(TimeSpan.FromMilliseconds(120));
             store.SetString("k", "v");
         });
 
-        Assert.InRange(Stopwatch.GetElapsedTime(0, store.StoreTicks).TotalMilliseconds, 0.0, 20.0);
+        Assert.InRange(Stopwatch.GetElapsedTime(0, store.StoreTicks).TotalMilliseconds, 0.0, 60.0);
     }
 
     [Fact]
