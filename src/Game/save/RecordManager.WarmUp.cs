@@ -26,7 +26,7 @@ public partial class RecordManager
         }
     }
 
-    /// <summary>The record cipher, its writer's path and a date's round trip run once on texts of their own; null without a usable save secret.</summary>
+    /// <summary>The record cipher, its writer's path, a composite record and a date's round trip run once on texts of their own; null without a usable save secret.</summary>
     private static ICryptoTransform? RehearsalCipher()
     {
         try
@@ -35,6 +35,10 @@ public partial class RecordManager
             var probe = Encryptor().TransformFinalBlock(new byte[8], 0, 8);
             decryptor.TransformFinalBlock(probe, 0, probe.Length);
             StorageKey(SC.SAVE_KEY);
+            // The first composite record sets up the JSON writer and its escaping, a cost of milliseconds.
+            var writer = RecordText.BeginObject();
+            writer.WriteString(SC.SAVE_KEY, RecordText.Number(0));
+            RecordText.EndObject(writer);
             // The first date read sets up the culture's text comparison, a cost of milliseconds.
             RecordText.ReadDate(RecordText.Date(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
             return decryptor;

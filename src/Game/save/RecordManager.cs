@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -34,6 +35,9 @@ public partial class RecordManager : Behaviour
     private static ICryptoTransform? s_encryptor;
     private static ICryptoTransform? s_decryptor;
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private const int StorageKeyCacheSize = 8192;
+    private static readonly ConcurrentDictionary<string, string> s_storageKeys = new(StringComparer.Ordinal);
 
     public RecordManager() => dicKey = [];
 
@@ -77,7 +81,21 @@ public partial class RecordManager : Behaviour
     }
 
     /// <summary>The storage key of a record name: the 32 lower-case hexadecimal digits of its MD5 digest.</summary>
-    public static string StorageKey(string name) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
+    public static string StorageKey(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (s_storageKeys.TryGetValue(name, out var key))
+        {
+            return key;
+        }
+        key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
+        // A name's key never changes; past the bound (a guild of thousands of members) keys are worked out each time.
+        if (s_storageKeys.Count < StorageKeyCacheSize)
+        {
+            s_storageKeys.TryAdd(name, key);
+        }
+        return key;
+    }
 
     private static string SetEncodingString(string name, string text, ICryptoTransform encryptor)
     {
