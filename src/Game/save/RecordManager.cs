@@ -39,6 +39,9 @@ public partial class RecordManager : Behaviour
     private const int StorageKeyCacheSize = 8192;
     private static readonly ConcurrentDictionary<string, string> s_storageKeys = new(StringComparer.Ordinal);
 
+    // Set while the start rewrites records the load has just read; see SkippingUnchanged.
+    private static bool s_skipUnchanged;
+
     public RecordManager() => dicKey = [];
 
     /// <summary>The save secret: a setting of the build, never logged.</summary>
@@ -97,11 +100,34 @@ public partial class RecordManager : Behaviour
         return key;
     }
 
+    /// <summary>
+    /// Runs <paramref name="save"/> with every write whose record already holds the very value to store left out:
+    /// the cipher gives one text the same stored value every time, so the store ends as if it were written.
+    /// </summary>
+    internal static void SkippingUnchanged(Action save)
+    {
+        var outer = s_skipUnchanged;
+        s_skipUnchanged = true;
+        try
+        {
+            save();
+        }
+        finally
+        {
+            s_skipUnchanged = outer;
+        }
+    }
+
     private static string SetEncodingString(string name, string text, ICryptoTransform encryptor)
     {
         var plain = Encoding.UTF8.GetBytes(text);
         var value = Convert.ToBase64String(encryptor.TransformFinalBlock(plain, 0, plain.Length));
-        Engine.Prefs.SetString(StorageKey(name), value);
+        var key = StorageKey(name);
+        if (s_skipUnchanged && string.Equals(Engine.Prefs.GetString(key), value, StringComparison.Ordinal))
+        {
+            return value;
+        }
+        Engine.Prefs.SetString(key, value);
         return value;
     }
 
