@@ -57,6 +57,7 @@ public static partial class HDL
     private static readonly Lock MemoryLock = new();
     private static string? _logText = "";
     private static bool _fileWarned;
+    private static string? _readyLogPath;
 
     static HDL() => Engine.OnReset(ResetState);
 
@@ -180,17 +181,22 @@ public static partial class HDL
         }
         try
         {
-            if (!bLogFirst)
+            var path = LogFilePath();
+            if (!bLogFirst || !string.Equals(path, _readyLogPath, StringComparison.Ordinal))
             {
-                IsData(GetPath(LogFileName), true);
-                bLogFirst = true;
+                PrepareLogFile();
             }
-            var path = GetPath(LogFileName);
-            if (!IsData(path, false))
+            try
             {
-                FileStore.Create(path);
+                FileStore.AppendLine(path, line);
             }
-            FileStore.AppendLine(path, line);
+            catch (DirectoryNotFoundException)
+            {
+                // The folder went while the game ran: it is made again and the line written there.
+                _readyLogPath = null;
+                PrepareLogFile();
+                FileStore.AppendLine(path, line);
+            }
             _fileWarned = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -203,6 +209,31 @@ public static partial class HDL
             }
         }
     }
+
+    /// <summary>
+    /// Readies the log file once a run (and again when its folder moves or vanishes): the last run's file is
+    /// deleted on the run's first line, the folder made and the file created. Later lines only append, so a
+    /// line costs no look at the disk.
+    /// </summary>
+    private static void PrepareLogFile()
+    {
+        if (!bLogFirst)
+        {
+            IsData(GetPath(LogFileName), true);
+            bLogFirst = true;
+        }
+        var path = GetPath(LogFileName);
+        if (!IsData(path, false))
+        {
+            FileStore.Create(path);
+        }
+        _readyLogPath = path;
+    }
+
+    /// <summary>The path <see cref="GetPath"/> gives the log file, worked out without touching the disk.</summary>
+    private static string LogFilePath() => ePlatform is EPLATFORM.ANDROID or EPLATFORM.IPHONE
+        ? Engine.Device.PersistentDataPath + Path.DirectorySeparatorChar + LogFileName
+        : EditorFolder() + LogFileName;
 
     private static bool PassesGate() => !bHDLLock && (!bOnlyDebugBuildLog || Engine.DevConsole.IsDebugBuild);
 
@@ -258,6 +289,7 @@ public static partial class HDL
         bLogFirst = false;
         ePlatform = EPLATFORM.EDITOR;
         _fileWarned = false;
+        _readyLogPath = null;
         lock (MemoryLock)
         {
             Memory.Clear();

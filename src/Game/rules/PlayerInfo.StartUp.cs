@@ -193,17 +193,33 @@ public partial class PlayerInfo
         }
     }
 
-    /// <summary>Writes the starting members still leading the list with their book entries, and a missing refresh time.</summary>
+    /// <summary>
+    /// Writes the starting members still leading the list with their book entries, and a missing refresh time. On
+    /// most starts they hold what the load has just read, and such a record is not written again.
+    /// </summary>
     public void FirstSave()
     {
         var records = RecordManager.Instance;
+        if (records is not null)
+        {
+            RecordManager.SkippingUnchanged(() => SaveStartingMembers(records));
+        }
+        records?.Save_Base(SaveCategory.TOMORROWTIME, true, false);
+        if (PXList.Exists(p => p.ePayType == PayType.FREE))
+        {
+            bAdFree = true;
+        }
+    }
+
+    private void SaveStartingMembers(RecordManager records)
+    {
         foreach (var member in SoldierList)
         {
             if (member.nIndex > 3)
             {
                 break;
             }
-            if (records is not null && records.Save_Soldier(member, false, false))
+            if (records.Save_Soldier(member, false, false))
             {
                 var entry = cLibraryInfo.SoldierIndexList.Find(e => e.nIndex == member.nTableIndex);
                 if (entry is not null)
@@ -211,11 +227,6 @@ public partial class PlayerInfo
                     records.Save_Library(LibraryType.SOLDIER, entry.nArrayIndex, false);
                 }
             }
-        }
-        records?.Save_Base(SaveCategory.TOMORROWTIME, true, false);
-        if (PXList.Exists(p => p.ePayType == PayType.FREE))
-        {
-            bAdFree = true;
         }
     }
 

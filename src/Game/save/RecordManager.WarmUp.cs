@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Game;
 
@@ -26,17 +27,31 @@ public partial class RecordManager
         }
     }
 
-    /// <summary>The record cipher, its writer's path and a date's round trip run once on texts of their own; null without a usable save secret.</summary>
+    /// <summary>
+    /// The record cipher and a composite record's whole round trip (written, enciphered, stored form and back,
+    /// parsed, its members read) run once on texts of their own; null without a usable save secret.
+    /// </summary>
     private static ICryptoTransform? RehearsalCipher()
     {
         try
         {
             var decryptor = Cipher();
-            var probe = Encryptor().TransformFinalBlock(new byte[8], 0, 8);
-            decryptor.TransformFinalBlock(probe, 0, probe.Length);
             StorageKey(SC.SAVE_KEY);
-            // The first date read sets up the culture's text comparison, a cost of milliseconds.
-            RecordText.ReadDate(RecordText.Date(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            // The first record written and read sets up the JSON writer and reader, their escaping and the
+            // culture's text comparison of the first date read, a cost of milliseconds each.
+            var writer = RecordText.BeginObject();
+            writer.WriteString(SC.SAVE_KEY, RecordText.Date(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            writer.WriteString(SC.SAVE_KEY + "N", RecordText.Number(1));
+            var plain = Encoding.UTF8.GetBytes(RecordText.EndObject(writer));
+            var stored = Convert.ToBase64String(Encryptor().TransformFinalBlock(plain, 0, plain.Length));
+            var cipherText = Convert.FromBase64String(stored);
+            var bytes = decryptor.TransformFinalBlock(cipherText, 0, cipherText.Length);
+            StrictUtf8.GetString(bytes);
+            var members = RecordText.ParseObject(bytes);
+            RecordText.ReadDate(RecordText.Member(members, SC.SAVE_KEY));
+            RecordText.ReadLong(RecordText.Member(members, SC.SAVE_KEY + "N"));
+            RecordText.ReadIndex(RecordText.Index([1]));
+            RecordText.ReadBool(RecordText.Bool(true));
             return decryptor;
         }
         catch (InvalidOperationException)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -34,6 +35,12 @@ public partial class RecordManager : Behaviour
     private static ICryptoTransform? s_encryptor;
     private static ICryptoTransform? s_decryptor;
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private const int StorageKeyCacheSize = 8192;
+    private static readonly ConcurrentDictionary<string, string> s_storageKeys = new(StringComparer.Ordinal);
+
+    // Set while the start rewrites records the load has just read; see SkippingUnchanged.
+    private static bool s_skipUnchanged;
 
     public RecordManager() => dicKey = [];
 
@@ -77,13 +84,50 @@ public partial class RecordManager : Behaviour
     }
 
     /// <summary>The storage key of a record name: the 32 lower-case hexadecimal digits of its MD5 digest.</summary>
-    public static string StorageKey(string name) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
+    public static string StorageKey(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (s_storageKeys.TryGetValue(name, out var key))
+        {
+            return key;
+        }
+        key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
+        // A name's key never changes; past the bound (a guild of thousands of members) keys are worked out each time.
+        if (s_storageKeys.Count < StorageKeyCacheSize)
+        {
+            s_storageKeys.TryAdd(name, key);
+        }
+        return key;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="save"/> with every write whose record already holds the very value to store left out:
+    /// the cipher gives one text the same stored value every time, so the store ends as if it were written.
+    /// </summary>
+    internal static void SkippingUnchanged(Action save)
+    {
+        var outer = s_skipUnchanged;
+        s_skipUnchanged = true;
+        try
+        {
+            save();
+        }
+        finally
+        {
+            s_skipUnchanged = outer;
+        }
+    }
 
     private static string SetEncodingString(string name, string text, ICryptoTransform encryptor)
     {
         var plain = Encoding.UTF8.GetBytes(text);
         var value = Convert.ToBase64String(encryptor.TransformFinalBlock(plain, 0, plain.Length));
-        Engine.Prefs.SetString(StorageKey(name), value);
+        var key = StorageKey(name);
+        if (s_skipUnchanged && string.Equals(Engine.Prefs.GetString(key), value, StringComparison.Ordinal))
+        {
+            return value;
+        }
+        Engine.Prefs.SetString(key, value);
         return value;
     }
 

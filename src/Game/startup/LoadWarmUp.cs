@@ -14,8 +14,11 @@ namespace Game;
 /// </summary>
 public class LoadWarmUp : Behaviour
 {
-    /// <summary>Wall-clock time the warm-up may take in one frame after the tables, in milliseconds.</summary>
-    public const double COMPILE_BUDGET_MS = 4.0;
+    /// <summary>
+    /// Wall-clock time the warm-up may take in one frame after the tables, in milliseconds: half the host's frame
+    /// of 1/60 s, so the logo keeps its pace and the game's methods are all compiled well inside its three seconds.
+    /// </summary>
+    public const double COMPILE_BUDGET_MS = 8.0;
 
     public LogoUI? cLogo;
 

@@ -134,6 +134,31 @@ public sealed class PlayerStartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_start_over_unchanged_starting_members_leaves_their_records_unwritten()
+    {
+        var prefs = new Rules.OrderedPreferences();
+        var p = SaveWorld.StartGame(prefs);
+        Engine.Tick();
+        var names = new List<string> { "Soldier_Index" };
+        foreach (var member in p.SoldierList)
+        {
+            names.Add(SaveWorld.Records.SoldierName(member.nIndex));
+            names.Add(SaveWorld.Records.LibraryName(LibraryType.SOLDIER, p.cLibraryInfo.SoldierIndexList.First(e => e.nIndex == member.nTableIndex).nArrayIndex));
+        }
+        var keys = names.ConvertAll(RecordManager.StorageKey);
+        var stored = keys.ConvertAll(k => prefs.GetString(k));
+        prefs.Written.Clear();
+
+        SaveWorld.StartGame(prefs);
+        Engine.Tick();
+
+        Assert.Equal(7, keys.Count);
+        Assert.Empty(prefs.Written.Intersect(keys));
+        Assert.Equal(stored, keys.ConvertAll(k => prefs.GetString(k)));
+        Assert.Equal("3_1|2|3|", RecordManager.LoadInfo("Soldier_Index"));
+    }
+
+    [Fact]
     public void Pausing_stops_game_time_and_resuming_starts_it()
     {
         SaveWorld.StartGame(_prefs);

@@ -179,4 +179,29 @@ public sealed class RecordFormatTests : IDisposable
         Assert.All(_prefs.Keys, k => Assert.Matches("^[0-9a-f]{32}$", k));
         Assert.NotEqual(RecordManager.StorageKey("SaveLoaderBASECOIN"), RecordManager.StorageKey("saveloaderbasecoin"));
     }
+    [Theory]
+    [InlineData("SaveLoaderBASECOIN", "f7249954aaac0baff0794c8f1e2c0f46")]
+    [InlineData("saveloaderbasecoin", "db2058905c5bda673f186812321b2d79")]
+    [InlineData("SaveLoaderSOLDIER12", "7c4f8fb69c3f860942408b99d09fc7e5")]
+    [InlineData("Soldier_Index", "3237df014a3405420bdc9ef148106ac8")]
+    [InlineData("길드", "d59ac8dad3450e08b7c262d47e55d7bd")]
+    public void A_storage_key_is_the_md5_digest_of_the_name_on_every_call(string name, string digest)
+    {
+        // The first call works the key out, the later ones are answered from what was kept.
+        Assert.Equal(digest, RecordManager.StorageKey(name));
+        Assert.Equal(digest, RecordManager.StorageKey(name));
+        Assert.Equal(digest, RecordManager.StorageKey(new string(name.AsSpan())));
+    }
+
+    [Fact]
+    public void A_record_written_after_its_key_was_kept_is_found_under_the_same_key()
+    {
+        var key = RecordManager.StorageKey("SaveLoaderBASECOIN");
+        _player.uCoin = 77;
+        Records.Save_Base(SaveCategory.COIN, false, false);
+
+        Assert.Equal("77", RecordManager.LoadInfo("SaveLoaderBASECOIN"));
+        Assert.True(_prefs.HasKey(key));
+        Assert.Equal(_prefs.GetString(key), _prefs.GetString(RecordManager.StorageKey("SaveLoaderBASECOIN")));
+    }
 }

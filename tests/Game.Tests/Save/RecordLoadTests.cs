@@ -88,13 +88,13 @@ public sealed class RecordLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_second_start_writes_only_the_starting_members_and_the_missing_records()
+    public void A_second_start_over_an_unchanged_store_writes_no_record()
     {
         var before = _prefs.WriteCount;
 
         Restart();
 
-        // Members 1 to 3 with the member index each time, and their three book entries.
-        Assert.Equal(9, _prefs.WriteCount - before);
+        // Members 1 to 3, the member index and their three book entries already hold what the start writes.
+        Assert.Equal(0, _prefs.WriteCount - before);
     }
 }

@@ -152,6 +152,42 @@ public sealed class HDLTests : IDisposable
         Assert.Equal("KXLOG - before : \nKXLOG - after : \nKXLOG - more : \n", HDL.sLog);
     }
 
+    public static TheoryData<string> TakenAway => ["folder", "file"];
+
+    [Theory]
+    [MemberData(nameof(TakenAway))]
+    public void A_log_file_or_folder_taken_away_mid_run_is_made_again_and_the_line_kept(string what)
+    {
+        HDL.Log("one");
+        if (what == "folder")
+        {
+            Directory.Delete(Path.GetDirectoryName(EditorFile)!, recursive: true);
+        }
+        else
+        {
+            File.Delete(EditorFile);
+        }
+
+        HDL.Log("two");
+        HDL.Log("three");
+
+        Assert.Equal(["KXLOG - two : ", "KXLOG - three : "], File.ReadAllLines(EditorFile));
+        Assert.Empty(ConsoleLines(ConsoleLevel.Warning));
+        Assert.Equal("KXLOG - one : \nKXLOG - two : \nKXLOG - three : \n", HDL.sLog);
+    }
+
+    [Fact]
+    public void A_platform_switched_mid_run_writes_on_in_the_new_folder_and_leaves_the_old_file()
+    {
+        HDL.Log("editor");
+        HDL.ePlatform = EPLATFORM.ANDROID;
+
+        HDL.Log("phone");
+
+        Assert.Equal(["KXLOG - editor : "], File.ReadAllLines(EditorFile));
+        Assert.Equal(["KXLOG - phone : "], File.ReadAllLines(HDL.GetPath(HDL.LogFileName)));
+    }
+
     [Fact]
     public void On_a_phone_the_file_lies_directly_in_the_persistent_folder()
     {
