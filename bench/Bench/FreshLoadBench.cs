@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Game;
 using Platform;
@@ -13,9 +15,22 @@ namespace Bench;
 /// screen. Goals: no frame over 50 ms, and the second load under 16 ms. (No memory figures: a cold start runs
 /// the measured frame once, and the diagnoser's extra run would measure another frame.)
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 12, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+[Config(typeof(HostRuntime))]
 public class FreshLoadBench
 {
+    /// <summary>Each figure from a fresh process run as the host runs, without profile-guided tiering.</summary>
+    private sealed class HostRuntime : ManualConfig
+    {
+        public HostRuntime() => AddJob(Job.Default
+            .WithStrategy(RunStrategy.ColdStart)
+            .WithLaunchCount(12)
+            .WithWarmupCount(0)
+            .WithIterationCount(1)
+            .WithInvocationCount(1)
+            .WithUnrollFactor(1)
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+    }
+
     private const float Frame = 1f / 60f;
 
     [GlobalSetup(Targets = [nameof(First_load_frame_that_builds)])]
