@@ -57,7 +57,6 @@ public static partial class HDL
     private static readonly Lock MemoryLock = new();
     private static string? _logText = "";
     private static bool _fileWarned;
-    private static string? _readyLogPath;
 
     static HDL() => Engine.OnReset(ResetState);
 
@@ -133,17 +132,21 @@ public static partial class HDL
     /// <summary>The full path of a file in the log folder of the current platform.</summary>
     public static string GetPath(string fileName)
     {
-        if (ePlatform is EPLATFORM.ANDROID or EPLATFORM.IPHONE)
+        if (ePlatform is not (EPLATFORM.ANDROID or EPLATFORM.IPHONE))
         {
-            return Engine.Device.PersistentDataPath + Path.DirectorySeparatorChar + fileName;
+            var folder = EditorFolder();
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
         }
-        var folder = EditorFolder();
-        if (!Directory.Exists(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        return folder + fileName;
+        return PathOf(fileName);
     }
+
+    /// <summary>The path <see cref="GetPath"/> gives a file, worked out without touching the disk.</summary>
+    private static string PathOf(string fileName) => ePlatform is EPLATFORM.ANDROID or EPLATFORM.IPHONE
+        ? Engine.Device.PersistentDataPath + Path.DirectorySeparatorChar + fileName
+        : EditorFolder() + fileName;
 
     /// <summary>Whether a file exists at the path; deletes it when asked (the answer is still true).</summary>
     public static bool IsData(string path, bool bDelete)
@@ -181,8 +184,8 @@ public static partial class HDL
         }
         try
         {
-            var path = LogFilePath();
-            if (!bLogFirst || !string.Equals(path, _readyLogPath, StringComparison.Ordinal))
+            var path = PathOf(LogFileName);
+            if (!bLogFirst)
             {
                 PrepareLogFile();
             }
@@ -193,7 +196,6 @@ public static partial class HDL
             catch (DirectoryNotFoundException)
             {
                 // The folder went while the game ran: it is made again and the line written there.
-                _readyLogPath = null;
                 PrepareLogFile();
                 FileStore.AppendLine(path, line);
             }
@@ -211,9 +213,9 @@ public static partial class HDL
     }
 
     /// <summary>
-    /// Readies the log file once a run (and again when its folder moves or vanishes): the last run's file is
-    /// deleted on the run's first line, the folder made and the file created. Later lines only append, so a
-    /// line costs no look at the disk.
+    /// Readies the log file once a run (and again when its folder vanishes): the last run's file is deleted on the
+    /// run's first line, the folder made and the file created. Later lines only append, each to the path of the
+    /// platform of the moment, so a line costs no look at the disk.
     /// </summary>
     private static void PrepareLogFile()
     {
@@ -227,13 +229,7 @@ public static partial class HDL
         {
             FileStore.Create(path);
         }
-        _readyLogPath = path;
     }
-
-    /// <summary>The path <see cref="GetPath"/> gives the log file, worked out without touching the disk.</summary>
-    private static string LogFilePath() => ePlatform is EPLATFORM.ANDROID or EPLATFORM.IPHONE
-        ? Engine.Device.PersistentDataPath + Path.DirectorySeparatorChar + LogFileName
-        : EditorFolder() + LogFileName;
 
     private static bool PassesGate() => !bHDLLock && (!bOnlyDebugBuildLog || Engine.DevConsole.IsDebugBuild);
 
@@ -289,7 +285,6 @@ public static partial class HDL
         bLogFirst = false;
         ePlatform = EPLATFORM.EDITOR;
         _fileWarned = false;
-        _readyLogPath = null;
         lock (MemoryLock)
         {
             Memory.Clear();

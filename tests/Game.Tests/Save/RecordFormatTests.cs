@@ -179,6 +179,7 @@ public sealed class RecordFormatTests : IDisposable
         Assert.All(_prefs.Keys, k => Assert.Matches("^[0-9a-f]{32}$", k));
         Assert.NotEqual(RecordManager.StorageKey("SaveLoaderBASECOIN"), RecordManager.StorageKey("saveloaderbasecoin"));
     }
+
     [Theory]
     [InlineData("SaveLoaderBASECOIN", "f7249954aaac0baff0794c8f1e2c0f46")]
     [InlineData("saveloaderbasecoin", "db2058905c5bda673f186812321b2d79")]
