@@ -19,6 +19,9 @@ public abstract class Behaviour
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
     internal CallbackSet Callbacks;
+    // Whether a step or a timed call was ever started for the component: a teardown need not look for either otherwise.
+    internal bool HadSteps;
+    internal bool HadTimedCalls;
 
     // While a template copy is made: the copy it belongs to and where its own copy sits in that copy's map.
     internal long CopyStamp;
@@ -156,6 +159,8 @@ public abstract class Behaviour
         copy.LateSlot = -1;
         copy.GameObject = null!;
         copy.CopyStamp = 0;
+        copy.HadSteps = false;
+        copy.HadTimedCalls = false;
         return copy;
     }
 

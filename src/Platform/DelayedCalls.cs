@@ -34,6 +34,7 @@ internal sealed class DelayedCalls
             return;
         }
         var call = method.CreateDelegate<Action>(owner);
+        owner.HadTimedCalls = true;
         Insert(new Entry
         {
             Owner = owner,

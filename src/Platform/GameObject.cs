@@ -35,6 +35,8 @@ public sealed class GameObject
     // While a template copy is made: the copy it belongs to and where its own copy sits in that copy's map.
     internal long CopyStamp;
     internal int CopyIndex;
+    // Whether a step was ever started for one of its components.
+    internal bool HadSteps;
 
     public GameObject(string name, GameObject? parent = null)
     {

@@ -106,6 +106,8 @@ internal sealed class StepRunner
             step.IsDone = true;
             return step;
         }
+        owner.HadSteps = true;
+        owner.GameObject.HadSteps = true;
         _steps.Add(step);
         Advance(step);
         return step;

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Platform;
 
 /// <summary>All live objects and the per-frame machinery. One world exists at a time; <see cref="Engine.Reset"/> makes a new one.</summary>
@@ -15,6 +13,10 @@ internal sealed class World
     private readonly List<Behaviour> _componentDestroyQueue = [];
     private readonly Dictionary<FramePhase, List<Action>> _hooks = [];
     private readonly List<Behaviour> _deferredActivations = [];
+    // The parts and children a teardown walks, a stack of slices: a callback may add or remove parts while the
+    // walk goes on, and a nested teardown pushes its own slice above and takes it off again.
+    private readonly List<Behaviour> _componentWalk = [];
+    private readonly List<GameObject> _childWalk = [];
     private bool _deferActivation;
     private int _updateHoles;
     private int _lateHoles;
@@ -109,7 +111,13 @@ internal sealed class World
         Guard(c.OnDisable);
     }
 
-    public void StopStepsOf(GameObject go) => Steps.StopAllOn(go);
+    public void StopStepsOf(GameObject go)
+    {
+        if (go.HadSteps)
+        {
+            Steps.StopAllOn(go);
+        }
+    }
 
     /// <summary>
     /// Runs a scene builder with activation held back, then activates what it made in the order it was made:
@@ -207,8 +215,7 @@ internal sealed class World
         }
         c.Destroyed = true;
         Unregister(c);
-        Steps.StopAll(c);
-        Delayed.Cancel(c, null);
+        CancelTimed(c);
         if (c.Created)
         {
             Guard(c.OnDestroy);
@@ -433,80 +440,106 @@ internal sealed class World
         _destroyBatch.Clear();
     }
 
+    /// <summary>Nothing under an object that is not active in the hierarchy is active, so such a subtree is skipped whole.</summary>
     private void NotifyDisable(GameObject go)
     {
-        if (go.ActiveInHierarchy)
+        if (!go.ActiveInHierarchy)
         {
-            var components = Snapshot(go.Components, out var count);
-            for (var i = 0; i < count; i++)
+            return;
+        }
+        var start = _componentWalk.Count;
+        try
+        {
+            _componentWalk.AddRange(go.Components);
+            var end = _componentWalk.Count;
+            for (var i = start; i < end; i++)
             {
-                if (!components[i].Destroyed)
+                if (!_componentWalk[i].Destroyed)
                 {
-                    Deactivate(components[i]);
+                    Deactivate(_componentWalk[i]);
                 }
             }
-            Release(components, count);
-            go.MarkInactiveInHierarchy();
-            Steps.StopAllOn(go);
         }
-        var children = Snapshot(go.ChildList, out var childCount);
-        for (var i = 0; i < childCount; i++)
+        finally
         {
-            NotifyDisable(children[i]);
+            _componentWalk.RemoveRange(start, _componentWalk.Count - start);
         }
-        Release(children, childCount);
+        go.MarkInactiveInHierarchy();
+        StopStepsOf(go);
+        WalkChildren(go, destroy: false);
     }
 
     private void NotifyDestroy(GameObject go)
     {
         go.Destroyed = true;
-        var components = Snapshot(go.Components, out var count);
-        for (var i = 0; i < count; i++)
+        var start = _componentWalk.Count;
+        try
         {
-            var c = components[i];
-            if (c.Destroyed)
+            _componentWalk.AddRange(go.Components);
+            var end = _componentWalk.Count;
+            for (var i = start; i < end; i++)
             {
-                continue;
+                var c = _componentWalk[i];
+                if (c.Destroyed)
+                {
+                    continue;
+                }
+                c.Destroyed = true;
+                Unregister(c);
+                CancelTimed(c);
+                if (c.Created)
+                {
+                    Guard(c.OnDestroy);
+                }
             }
-            c.Destroyed = true;
-            Unregister(c);
+        }
+        finally
+        {
+            _componentWalk.RemoveRange(start, _componentWalk.Count - start);
+        }
+        WalkChildren(go, destroy: true);
+    }
+
+    /// <summary>Visits the children as they are now; a visit may add or remove children while the walk goes on.</summary>
+    private void WalkChildren(GameObject go, bool destroy)
+    {
+        if (go.ChildList.Count == 0)
+        {
+            return;
+        }
+        var start = _childWalk.Count;
+        try
+        {
+            _childWalk.AddRange(go.ChildList);
+            var end = _childWalk.Count;
+            for (var i = start; i < end; i++)
+            {
+                if (destroy)
+                {
+                    NotifyDestroy(_childWalk[i]);
+                }
+                else
+                {
+                    NotifyDisable(_childWalk[i]);
+                }
+            }
+        }
+        finally
+        {
+            _childWalk.RemoveRange(start, _childWalk.Count - start);
+        }
+    }
+
+    /// <summary>Stops the component's steps and cancels its timed calls; one that never had either is passed at once.</summary>
+    private void CancelTimed(Behaviour c)
+    {
+        if (c.HadSteps)
+        {
             Steps.StopAll(c);
+        }
+        if (c.HadTimedCalls)
+        {
             Delayed.Cancel(c, null);
-            if (c.Created)
-            {
-                Guard(c.OnDestroy);
-            }
-        }
-        Release(components, count);
-        var children = Snapshot(go.ChildList, out var childCount);
-        for (var i = 0; i < childCount; i++)
-        {
-            NotifyDestroy(children[i]);
-        }
-        Release(children, childCount);
-    }
-
-    /// <summary>
-    /// The list as it is now, in a pooled array: a callback may add or remove parts while the walk goes on. A
-    /// scene's teardown walks every object, so fresh arrays there would be garbage the size of the scene.
-    /// </summary>
-    private static T[] Snapshot<T>(List<T> list, out int count)
-    {
-        count = list.Count;
-        if (count == 0)
-        {
-            return [];
-        }
-        var array = ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(array);
-        return array;
-    }
-
-    private static void Release<T>(T[] array, int count)
-    {
-        if (count > 0)
-        {
-            ArrayPool<T>.Shared.Return(array, clearArray: true);
         }
     }
 }

@@ -140,4 +140,23 @@ public sealed class DelayedCallTests : EngineTest
         Assert.True(Engine.DevConsole.Contains("Nope", ConsoleLevel.Error));
         Assert.False(d.IsInvoking());
     }
+
+    [Fact]
+    public void A_teardown_drops_the_pending_calls_of_the_components_it_destroys_at_once_and_keeps_the_others()
+    {
+        var kept = Make<Caller>("kept");
+        kept.Invoke("A", 0.5f);
+        var parent = Make<Caller>("parent");
+        var child = new GameObject("child", parent.GameObject).AddComponent<Caller>();
+        var idle = new GameObject("idle", parent.GameObject).AddComponent<Caller>();
+        parent.InvokeRepeating("A", 0.1f, 0.1f);
+        child.Invoke("B", 0.2f);
+
+        Engine.DestroyImmediate(parent.GameObject);
+
+        Assert.Equal(1, Engine.World.Delayed.Count);
+        Assert.False(idle.IsInvoking());
+        Engine.RunFor(1f, 0.1f);
+        Assert.Equal(["A@5"], Calls);
+    }
 }

@@ -8,6 +8,22 @@ public sealed class SceneObjectTests : EngineTest
 
     private sealed class Other : Behaviour;
 
+    /// <summary>Destroys its target at once from inside its own disable notice.</summary>
+    private sealed class Wrecker : Probe
+    {
+        public GameObject? Target;
+
+        protected internal override void OnDisable()
+        {
+            base.OnDisable();
+            if (Target is { } target)
+            {
+                Target = null;
+                Engine.DestroyImmediate(target);
+            }
+        }
+    }
+
     [Fact]
     public void Objects_are_found_by_path_by_name_at_any_depth_and_from_the_root()
     {
@@ -116,5 +132,24 @@ public sealed class SceneObjectTests : EngineTest
 
         Assert.Empty(Calls);
         Assert.False(go.Exists());
+    }
+
+    [Fact]
+    public void A_teardown_whose_notice_destroys_a_sibling_notifies_every_part_once_parent_before_children()
+    {
+        var a = Make<Probe>("a");
+        var b = Make<Wrecker>("b", a.GameObject);
+        var c = Make<Probe>("c", a.GameObject);
+        Make<Probe>("d", c.GameObject);
+        var e = Make<Probe>("e", a.GameObject);
+        b.Target = c.GameObject;
+        Engine.Tick();
+        e.GameObject.SetActive(false);
+        Calls.Clear();
+
+        Engine.DestroyImmediate(a.GameObject);
+
+        Assert.Equal(["a.disable", "b.disable", "c.disable", "d.disable", "c.destroy", "d.destroy", "a.destroy", "b.destroy", "e.destroy"], Calls);
+        Assert.False(e.Exists());
     }
 }
