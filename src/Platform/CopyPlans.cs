@@ -102,6 +102,18 @@ internal static class CopyPlans
     public static void Remap(object target, CopyMap map) => Plans.GetOrAdd(target.GetType(), BuildPlan)?.Invoke(target, map);
 
     /// <summary>
+    /// Works out the type's plan and runs it once on a blank object of the type, whose fields are all empty, so
+    /// it reads them and changes nothing; its compiled code is then ready before the first real copy.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        if (Plans.GetOrAdd(type, BuildPlan) is { } plan)
+        {
+            plan(RuntimeHelpers.GetUninitializedObject(type), new CopyMap());
+        }
+    }
+
+    /// <summary>
     /// One compiled method per type over the fields that may hold something to copy or redirect, most derived
     /// type first; none when there are no such fields. Each field is read, copied and written back only if its
     /// copy is another object (read-only fields too: the copy owns them). For a type T with fields f0..fn whose

@@ -8,7 +8,7 @@ namespace Game;
 /// <summary>
 /// Spends the logo's waits on what the first in-game load would otherwise do cold, a little each frame: the
 /// design tables are parsed (a table a frame), the stored records are deciphered and read and dropped, every
-/// template is copied once and dropped (its copy rules are worked out), and the library collections over the
+/// template is copied once and dropped and the copy rules of every component type are readied, and the library collections over the
 /// game's own types and the game's and the engine's methods are compiled. It stops when the logo hands over, so
 /// nothing of it lands in a load frame; whatever it did not reach is done by the load as before.
 /// </summary>
@@ -45,7 +45,7 @@ public class LoadWarmUp : Behaviour
         // The rest in slices of the frame's budget, the collections over the game's own value types before the
         // game's methods: their code is made per type at first use, and the player state's first frame meets
         // dozens of them at once.
-        foreach (var phase in new[] { RecordManager.WarmUp(), CopyAll(), CompileAll(CollectionMethods()), CompileAll(GameMethods()) })
+        foreach (var phase in new[] { RecordManager.WarmUp(), CopyAll(), PrepareCopies(), CompileAll(CollectionMethods()), CompileAll(GameMethods()) })
         {
             using var steps = phase.GetEnumerator();
             var more = true;
@@ -84,6 +84,20 @@ public class LoadWarmUp : Behaviour
         {
             CopyOnce(name);
             yield return ++copied;
+        }
+    }
+
+    /// <summary>The copy rules of every component type of the game's, templates or not: rows are copied from screen objects too.</summary>
+    private static IEnumerable<int> PrepareCopies()
+    {
+        var prepared = 0;
+        foreach (var type in typeof(LoadWarmUp).Assembly.GetTypes())
+        {
+            if (type.IsSubclassOf(typeof(Behaviour)))
+            {
+                Engine.PrepareCopies(type);
+                yield return ++prepared;
+            }
         }
     }
 
