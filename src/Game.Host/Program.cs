@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Game;
 using Platform;
@@ -28,6 +29,7 @@ public static class Program
             CheckSettings(settings);
             device = new Device(settings);
             prefs = OpenStore(device);
+            StartCompileProfile(device);
         }
         catch (InvalidOperationException e)
         {
@@ -51,6 +53,20 @@ public static class Program
     {
         SC.ReadSaveSecret(settings);
         MyAES.CheckPassword(settings);
+    }
+
+    /// <summary>The runtime's note of the methods a run compiles, kept in the data folder.</summary>
+    private const string CompileProfileFile = "startup.jitprofile";
+
+    /// <summary>
+    /// The runtime notes the methods this run compiles in the data folder, and from the next start on compiles
+    /// them on other cores ahead of their first call, so the logo's warm-up and the scene loads find them ready.
+    /// A note that cannot be written or read only costs that head start.
+    /// </summary>
+    private static void StartCompileProfile(Device device)
+    {
+        ProfileOptimization.SetProfileRoot(device.DataPath);
+        ProfileOptimization.StartProfile(CompileProfileFile);
     }
 
     private static SqlitePreferences OpenStore(Device device)
