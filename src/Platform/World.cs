@@ -213,13 +213,7 @@ internal sealed class World
         {
             Deactivate(c);
         }
-        c.Destroyed = true;
-        Unregister(c);
-        CancelTimed(c);
-        if (c.Created)
-        {
-            Guard(c.OnDestroy);
-        }
+        NoticeDestroy(c);
         c.GameObject.Components.Remove(c);
         c.GameObject.NoteChange();
     }
@@ -447,23 +441,7 @@ internal sealed class World
         {
             return;
         }
-        var start = _componentWalk.Count;
-        try
-        {
-            _componentWalk.AddRange(go.Components);
-            var end = _componentWalk.Count;
-            for (var i = start; i < end; i++)
-            {
-                if (!_componentWalk[i].Destroyed)
-                {
-                    Deactivate(_componentWalk[i]);
-                }
-            }
-        }
-        finally
-        {
-            _componentWalk.RemoveRange(start, _componentWalk.Count - start);
-        }
+        WalkComponents(go, destroy: false);
         go.MarkInactiveInHierarchy();
         StopStepsOf(go);
         WalkChildren(go, destroy: false);
@@ -472,6 +450,13 @@ internal sealed class World
     private void NotifyDestroy(GameObject go)
     {
         go.Destroyed = true;
+        WalkComponents(go, destroy: true);
+        WalkChildren(go, destroy: true);
+    }
+
+    /// <summary>Disables or destroys the parts as they are now, each at most once; a notice may add or remove parts.</summary>
+    private void WalkComponents(GameObject go, bool destroy)
+    {
         var start = _componentWalk.Count;
         try
         {
@@ -484,12 +469,13 @@ internal sealed class World
                 {
                     continue;
                 }
-                c.Destroyed = true;
-                Unregister(c);
-                CancelTimed(c);
-                if (c.Created)
+                if (destroy)
                 {
-                    Guard(c.OnDestroy);
+                    NoticeDestroy(c);
+                }
+                else
+                {
+                    Deactivate(c);
                 }
             }
         }
@@ -497,7 +483,18 @@ internal sealed class World
         {
             _componentWalk.RemoveRange(start, _componentWalk.Count - start);
         }
-        WalkChildren(go, destroy: true);
+    }
+
+    /// <summary>Marks the component destroyed, takes it out of the frame's calls, its steps and timed calls, and tells it.</summary>
+    private void NoticeDestroy(Behaviour c)
+    {
+        c.Destroyed = true;
+        Unregister(c);
+        CancelTimed(c);
+        if (c.Created)
+        {
+            Guard(c.OnDestroy);
+        }
     }
 
     /// <summary>Visits the children as they are now; a visit may add or remove children while the walk goes on.</summary>
