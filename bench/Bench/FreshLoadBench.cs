@@ -10,12 +10,14 @@ namespace Bench;
 
 /// <summary>
 /// The in-game load as a run meets it, each figure from a fresh process: the first load of the run, after the
-/// logo has shown for its three seconds at the host's 60 frames a second, and the second (as after a cloud
-/// restore), a few frames after the first. Each load is two frames: the one at whose end the scene is built,
-/// and the next, whose first-frame callbacks start the player state, fill the pools and show the first
-/// screen. Both loads run inside the scene loader's region without collections, as the host's loads do. Goals:
-/// no frame over 50 ms, and the second load under 16 ms. (No memory figures: a cold start runs
-/// the measured frame once, and the diagnoser's extra run would measure another frame.)
+/// logo has shown for its three seconds at the host's 60 frames a second, and the second, a few frames after
+/// the first. Each load is two frames: the one at whose end the scene is built, and the next, whose
+/// first-frame callbacks start the player state, fill the pools and show the first screen. Both loads run
+/// inside the scene loader's region without collections, and with the compile profile the earlier launches
+/// left, as the host's loads do; one figure is the first load's second frame without a profile, as on the
+/// first start after an install. Goals: no frame over 50 ms, and the second load under 16 ms. (No memory
+/// figures: a cold start runs the measured frame once, and the diagnoser's extra run would measure another
+/// frame.)
 /// </summary>
 [Config(typeof(HostRuntime))]
 public class FreshLoadBench
@@ -49,6 +51,15 @@ public class FreshLoadBench
         BuildFrame();
     }
 
+    /// <summary>As on the first start after an install: no compile profile yet, the logo's warm-up alone.</summary>
+    [GlobalSetup(Targets = [nameof(First_load_frame_that_starts_on_a_first_ever_run)])]
+    public void InFirstLoadOfAFirstEverRun()
+    {
+        AfterTheLogo(withProfile: false);
+        BeginQuiet();
+        BuildFrame();
+    }
+
     [GlobalSetup(Targets = [nameof(Second_load_frame_that_builds)])]
     public void BeforeSecondLoad()
     {
@@ -78,6 +89,9 @@ public class FreshLoadBench
 
     [Benchmark]
     public void First_load_frame_that_starts() => Engine.Tick(Frame);
+
+    [Benchmark]
+    public void First_load_frame_that_starts_on_a_first_ever_run() => Engine.Tick(Frame);
 
     [Benchmark]
     public void Second_load_frame_that_builds() => BuildFrame();
@@ -115,10 +129,13 @@ public class FreshLoadBench
     /// The host's start: the compile profile started (the first launch writes it, the later ones meet it), the store
     /// opened with the save secret, the scenes registered, the logo shown out.
     /// </summary>
-    private static void AfterTheLogo()
+    private static void AfterTheLogo(bool withProfile = true)
     {
-        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
-        ProfileOptimization.StartProfile("FreshLoadBench.jitprofile");
+        if (withProfile)
+        {
+            ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            ProfileOptimization.StartProfile("FreshLoadBench.jitprofile");
+        }
         InGameWorld.Start();
         RecordManager.SecretOpensStore(Engine.Prefs, "BENCHKEY");
         Engine.Scenes.Load(GameScenes.LogoScene);
