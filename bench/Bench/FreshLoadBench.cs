@@ -40,25 +40,16 @@ public class FreshLoadBench
     [GlobalSetup(Targets = [nameof(First_load_frame_that_builds)])]
     public void BeforeFirstLoad()
     {
-        AfterTheLogo();
+        AfterTheLogo(withProfile: true);
         BeginQuiet();
     }
 
     [GlobalSetup(Targets = [nameof(First_load_frame_that_starts)])]
-    public void InFirstLoad()
-    {
-        BeforeFirstLoad();
-        BuildFrame();
-    }
+    public void InFirstLoad() => IntoFirstLoad(withProfile: true);
 
     /// <summary>As on the first start after an install: no compile profile yet, the logo's warm-up alone.</summary>
     [GlobalSetup(Targets = [nameof(First_load_frame_that_starts_on_a_first_ever_run)])]
-    public void InFirstLoadOfAFirstEverRun()
-    {
-        AfterTheLogo(withProfile: false);
-        BeginQuiet();
-        BuildFrame();
-    }
+    public void InFirstLoadOfAFirstEverRun() => IntoFirstLoad(withProfile: false);
 
     [GlobalSetup(Targets = [nameof(Second_load_frame_that_builds)])]
     public void BeforeSecondLoad()
@@ -99,6 +90,13 @@ public class FreshLoadBench
     [Benchmark]
     public void Second_load_frame_that_starts() => Engine.Tick(Frame);
 
+    private static void IntoFirstLoad(bool withProfile)
+    {
+        AfterTheLogo(withProfile);
+        BeginQuiet();
+        BuildFrame();
+    }
+
     private static void BuildFrame()
     {
         Engine.Scenes.Load(GameScenes.InGameScene);
@@ -129,7 +127,7 @@ public class FreshLoadBench
     /// The host's start: the compile profile started (the first launch writes it, the later ones meet it), the store
     /// opened with the save secret, the scenes registered, the logo shown out.
     /// </summary>
-    private static void AfterTheLogo(bool withProfile = true)
+    private static void AfterTheLogo(bool withProfile)
     {
         if (withProfile)
         {

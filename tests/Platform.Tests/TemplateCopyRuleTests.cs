@@ -37,17 +37,15 @@ public sealed class TemplateCopyRuleTests : EngineTest
     }
 
     /// <summary>Two components of one shape, one readied ahead of its first copy and one not.</summary>
-    private sealed class Readied : Behaviour
+    private abstract class Shaped : Behaviour
     {
         public GameObject? Target;
         public List<int> Numbers = [];
     }
 
-    private sealed class NotReadied : Behaviour
-    {
-        public GameObject? Target;
-        public List<int> Numbers = [];
-    }
+    private sealed class Readied : Shaped;
+
+    private sealed class NotReadied : Shaped;
 
     private readonly GameObject _outside;
     private readonly Holder _template;
@@ -153,22 +151,12 @@ public sealed class TemplateCopyRuleTests : EngineTest
     }
 
     /// <summary>The methods this thread compiled for the first copy of a template holding a <typeparamref name="T"/>.</summary>
-    private static long CompiledByFirstCopy<T>(out T copy) where T : Behaviour, new()
+    private static long CompiledByFirstCopy<T>(out T copy) where T : Shaped, new()
     {
         var root = GameObject.CreateTemplate("Root");
         var t = root.AddComponent<T>();
-        var target = new GameObject("Part", root);
-        switch (t)
-        {
-            case Readied r:
-                r.Target = target;
-                r.Numbers.Add(5);
-                break;
-            case NotReadied n:
-                n.Target = target;
-                n.Numbers.Add(5);
-                break;
-        }
+        t.Target = new GameObject("Part", root);
+        t.Numbers.Add(5);
         var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         copy = Engine.Instantiate<T>(root)!;
         return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;

@@ -8,9 +8,10 @@ namespace Game;
 /// <summary>
 /// Spends the logo's waits on what the first in-game load would otherwise do cold, a little each frame: the
 /// design tables are parsed (a table a frame), the stored records are deciphered and read and dropped, every
-/// template is copied once and dropped and the copy rules of every component type are readied, and the library collections over the
-/// game's own types and the game's and the engine's methods are compiled. It stops when the logo hands over, so
-/// nothing of it lands in a load frame; whatever it did not reach is done by the load as before.
+/// template is copied once and dropped, the copy rules of every component type are readied, and the library
+/// collections over the game's own types and the game's and the engine's methods are compiled. It stops when
+/// the logo hands over, so nothing of it lands in a load frame; whatever it did not reach is done by the load
+/// as before.
 /// </summary>
 public class LoadWarmUp : Behaviour
 {
