@@ -12,6 +12,12 @@ public sealed class Content
     private static readonly string[] TextExtensions = [".csv", ".txt", ".json", ".bytes", ""];
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The text last read from each file, with the size and write time it had then: every scene load asks for the
+    /// same design tables again, and a file that has not changed since is not read and decoded again.
+    /// </summary>
+    private readonly Dictionary<string, (long Length, DateTime WrittenUtc, string Text)> _read = new(StringComparer.Ordinal);
+
     public Content()
         : this(Path.Combine(AppContext.BaseDirectory, "Resources"))
     {
@@ -33,10 +39,10 @@ public sealed class Content
         }
         foreach (var ext in TextExtensions)
         {
-            var full = Path.Combine(RootPath, path + ext);
-            if (File.Exists(full))
+            var file = new FileInfo(Path.Combine(RootPath, path + ext));
+            if (file.Exists)
             {
-                return StripBom(File.ReadAllText(full, new UTF8Encoding(false)));
+                return ReadFile(file);
             }
         }
         Engine.DevConsole.Warning($"Resource '{path}' was not found.");
@@ -71,6 +77,18 @@ public sealed class Content
         }
         list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return list.ConvertAll(x => x.Item2);
+    }
+
+    private string ReadFile(FileInfo file)
+    {
+        var (length, written) = (file.Length, file.LastWriteTimeUtc);
+        if (_read.TryGetValue(file.FullName, out var last) && last.Length == length && last.WrittenUtc == written)
+        {
+            return last.Text;
+        }
+        var text = StripBom(File.ReadAllText(file.FullName, new UTF8Encoding(false)));
+        _read[file.FullName] = (length, written, text);
+        return text;
     }
 
     private static string StripBom(string s) => s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;

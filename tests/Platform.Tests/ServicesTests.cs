@@ -29,6 +29,27 @@ public sealed class ServicesTests : EngineTest
         Assert.True(Engine.DevConsole.Contains("Table/missing", ConsoleLevel.Warning));
     }
 
+    [Fact]
+    public void A_text_read_again_is_the_file_as_it_is_now()
+    {
+        var file = Path.Combine(_folder, "Table", "table_x.csv");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "id\n1");
+        var content = new Content(_folder);
+        var first = content.LoadText("Table/table_x");
+
+        Assert.Same(first, content.LoadText("Table/table_x"));
+
+        // Same length, a later write time; then a new length under the old write time.
+        var written = File.GetLastWriteTimeUtc(file);
+        File.WriteAllText(file, "id\n2");
+        File.SetLastWriteTimeUtc(file, written.AddSeconds(1));
+        Assert.Equal("id\n2", content.LoadText("Table/table_x"));
+        File.WriteAllText(file, "id\n33");
+        File.SetLastWriteTimeUtc(file, written.AddSeconds(1));
+        Assert.Equal("id\n33", content.LoadText("Table/table_x"));
+    }
+
     private sealed record Sprite(string Name);
 
     [Fact]
