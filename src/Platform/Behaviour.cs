@@ -146,22 +146,20 @@ public abstract class Behaviour
 
     public bool IsInvoking(string methodName) => Engine.World.Delayed.IsPending(this, methodName);
 
-    /// <summary>A copy of this component for a template instance; the engine fixes its references afterwards.</summary>
-    internal Behaviour CloneForInstance()
+    /// <summary>On a fresh copy of a component for a template instance, forgets the original's life in the world; the engine fixes its references afterwards.</summary>
+    internal void ResetAsCopy()
     {
-        var copy = (Behaviour)MemberwiseClone();
-        copy.Created = false;
-        copy.EnabledNotified = false;
-        copy.Started = false;
-        copy.StartQueued = false;
-        copy.Destroyed = false;
-        copy.UpdateSlot = -1;
-        copy.LateSlot = -1;
-        copy.GameObject = null!;
-        copy.CopyStamp = 0;
-        copy.HadSteps = false;
-        copy.HadTimedCalls = false;
-        return copy;
+        Created = false;
+        EnabledNotified = false;
+        Started = false;
+        StartQueued = false;
+        Destroyed = false;
+        UpdateSlot = -1;
+        LateSlot = -1;
+        GameObject = null!;
+        CopyStamp = 0;
+        HadSteps = false;
+        HadTimedCalls = false;
     }
 
     internal void SetEnabledSilently(bool value) => _enabled = value;

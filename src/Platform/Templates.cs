@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Platform;
@@ -42,7 +43,10 @@ public sealed class Templates
     internal void Clear() => _byName.Clear();
 }
 
-/// <summary>Copies a template tree into the world.</summary>
+/// <summary>
+/// Copies a template tree into the world. The copy's methods are compiled optimised at their first call: the first
+/// in-game load makes some 1,500 copies in one frame, long before the runtime would compile them again.
+/// </summary>
 internal static class Cloner
 {
     /// <summary>A copy with more owned data than this gives its map up: clearing a big dictionary would cost every later small copy.</summary>
@@ -51,6 +55,7 @@ internal static class Cloner
     /// <summary>The map and component list of the last copy, kept for the next; none while a copy uses them.</summary>
     private static CopyMap? _spare;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position, Vector3? scale)
     {
         if (parent is not null && parent.IsTemplate)
@@ -64,9 +69,9 @@ internal static class Cloner
         try
         {
             root = CopyTree(original, parent, map, isRoot: true);
-            foreach (var copy in map.Components)
+            foreach (var (copy, plan) in map.Components)
             {
-                CopyPlans.Remap(copy, map);
+                plan.Remap?.Invoke(copy, map);
             }
         }
         finally
@@ -91,6 +96,7 @@ internal static class Cloner
         return root;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject CopyTree(GameObject source, GameObject? parent, CopyMap map, bool isRoot)
     {
         var copy = GameObject.CreateDetached(source.Name);
@@ -110,11 +116,13 @@ internal static class Cloner
             {
                 continue;
             }
-            var cc = c.CloneForInstance();
+            var plan = CopyPlans.For(c.GetType());
+            var cc = (Behaviour)plan.Clone(c);
+            cc.ResetAsCopy();
             cc.SetEnabledSilently(c.Enabled);
             cc.GameObject = copy;
             copy.Components.Add(cc);
-            map.Add(c, cc);
+            map.Add(c, cc, plan);
         }
         copy.ChildList.EnsureCapacity(source.ChildList.Count);
         foreach (var child in source.ChildList)

@@ -45,6 +45,27 @@ public sealed class TemplateCopyRuleTests : EngineTest
 
     private sealed class Readied : Shaped;
 
+    /// <summary>Plain values at each level of a component's types, private and read-only ones among them.</summary>
+    private abstract class Based : Behaviour
+    {
+        private readonly int _hidden;
+        private (float X, string Name) _pair;
+
+        protected Based(int hidden) => _hidden = hidden;
+
+        public (int Hidden, (float X, string Name) Pair) Base => (_hidden, _pair);
+
+        public void SetPair(float x, string name) => _pair = (x, name);
+    }
+
+    private sealed class Derived() : Based(7)
+    {
+        public System.Numerics.Vector3 Offset;
+        public long Big;
+        public bool Flag;
+        public DateTime When;
+    }
+
     private sealed class NotReadied : Shaped;
 
     private readonly GameObject _outside;
@@ -108,6 +129,26 @@ public sealed class TemplateCopyRuleTests : EngineTest
         Assert.Equal([1], _copy.Numbers);
         // A type made from a list is not a list: it is shared like any other object.
         Assert.Same(_template.Subtype, _copy.Subtype);
+    }
+
+    [Fact]
+    public void Plain_values_of_every_type_level_are_copied_as_they_are_private_and_read_only_ones_too()
+    {
+        var root = GameObject.CreateTemplate("Plain");
+        var t = root.AddComponent<Derived>();
+        t.SetPair(2.5f, "둘");
+        t.Offset = new System.Numerics.Vector3(1, 2, 3);
+        t.Big = long.MaxValue;
+        t.Flag = true;
+        t.When = new DateTime(2026, 12, 19, 0, 0, 0, DateTimeKind.Utc);
+        t.Enabled = false;
+
+        var copy = Engine.Instantiate<Derived>(root)!;
+
+        Assert.NotSame(t, copy);
+        Assert.Equal((7, (2.5f, "둘")), copy.Base);
+        Assert.Equal((t.Offset, t.Big, t.Flag, t.When), (copy.Offset, copy.Big, copy.Flag, copy.When));
+        Assert.False(copy.Enabled);
     }
 
     [Fact]
