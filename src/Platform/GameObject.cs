@@ -9,7 +9,11 @@ namespace Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = [];
+    /// <summary>Stands for the children of every object that never had one; nothing is ever added to it.</summary>
+    private static readonly List<GameObject> NoChildren = [];
+
+    // Made at the first child: most objects of a scene are leaves.
+    private List<GameObject>? _children;
     internal readonly List<Behaviour> Components = [];
     private GameObject? _parent;
     private bool _activeSelf = true;
@@ -46,7 +50,7 @@ public sealed class GameObject
         {
             IsTemplate = parent.IsTemplate;
             _parent = parent;
-            parent._children.Add(this);
+            parent.OwnChildren.Add(this);
             ActiveInHierarchy = !IsTemplate && parent.ActiveInHierarchy;
         }
         else
@@ -89,11 +93,11 @@ public sealed class GameObject
         }
     }
 
-    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<GameObject> Children => ChildList;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => ChildList.Count;
 
-    public GameObject GetChild(int index) => _children[index];
+    public GameObject GetChild(int index) => ChildList[index];
 
     public Vector3 LocalPosition
     {
@@ -232,7 +236,7 @@ public sealed class GameObject
         var worldRotation = Rotation;
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            _parent.ChildList.Remove(this);
         }
         else if (!IsTemplate)
         {
@@ -242,7 +246,7 @@ public sealed class GameObject
         NoteChange();
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.OwnChildren.Add(this);
         }
         else if (!IsTemplate)
         {
@@ -273,7 +277,7 @@ public sealed class GameObject
         return false;
     }
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
+    public int SiblingIndex => _parent?.ChildList.IndexOf(this) ?? 0;
 
     public void SetAsLastSibling()
     {
@@ -281,8 +285,8 @@ public sealed class GameObject
         {
             return;
         }
-        _parent._children.Remove(this);
-        _parent._children.Add(this);
+        _parent.ChildList.Remove(this);
+        _parent.OwnChildren.Add(this);
     }
 
     public T AddComponent<T>() where T : Behaviour, new()
@@ -350,7 +354,7 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -381,7 +385,7 @@ public sealed class GameObject
                 list.Add(t);
             }
         }
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             child.CollectInChildren(list, includeInactive);
         }
@@ -408,7 +412,7 @@ public sealed class GameObject
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             GameObject? next = null;
-            foreach (var child in o._children)
+            foreach (var child in o.ChildList)
             {
                 if (!child.Destroyed && child.Name == part)
                 {
@@ -428,7 +432,7 @@ public sealed class GameObject
     /// <summary>Finds the first descendant with this name at any depth, depth first.</summary>
     public GameObject? FindDeep(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in ChildList)
         {
             if (child.Destroyed)
             {
@@ -479,9 +483,10 @@ public sealed class GameObject
         {
             world.StopStepsOf(this);
         }
-        for (var i = 0; i < _children.Count; i++)
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            _children[i].RefreshActive();
+            children[i].RefreshActive();
         }
     }
 
@@ -489,7 +494,7 @@ public sealed class GameObject
     {
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            _parent.ChildList.Remove(this);
             _parent = null;
             NoteChange();
         }
@@ -499,7 +504,19 @@ public sealed class GameObject
         }
     }
 
-    internal List<GameObject> ChildList => _children;
+    /// <summary>The children, for reading: an object without children shares one empty list.</summary>
+    internal List<GameObject> ChildList => _children ?? NoChildren;
+
+    private List<GameObject> OwnChildren => _children ??= [];
+
+    /// <summary>Makes room for this many children at once, before an instance's children are placed.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && (_children?.Capacity ?? 0) < count)
+        {
+            OwnChildren.Capacity = count;
+        }
+    }
 
     /// <summary>An object outside both the world and the templates, while an instance is being assembled.</summary>
     internal static GameObject CreateDetached(string name) => new(name, template: false);
@@ -510,7 +527,7 @@ public sealed class GameObject
         NoteChange();
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.OwnChildren.Add(this);
         }
         else
         {
@@ -522,7 +539,7 @@ public sealed class GameObject
     {
         _parent = parent;
         NoteChange();
-        parent._children.Add(this);
+        parent.OwnChildren.Add(this);
     }
 
     /// <summary>Runs the activation of a freshly assembled tree, parent before children.</summary>

@@ -109,7 +109,7 @@ internal static class Cloner
         {
             copy.PlaceDetached(parent);
         }
-        copy.Components.EnsureCapacity(source.Components.Count);
+        copy.Components.Capacity = source.Components.Count;
         foreach (var c in source.Components)
         {
             if (c.Destroyed)
@@ -124,7 +124,7 @@ internal static class Cloner
             copy.Components.Add(cc);
             map.Add(c, cc, plan);
         }
-        copy.ChildList.EnsureCapacity(source.ChildList.Count);
+        copy.ReserveChildren(source.ChildList.Count);
         foreach (var child in source.ChildList)
         {
             if (child.Destroyed)
