@@ -55,6 +55,9 @@ internal static class Cloner
     /// <summary>The map and component list of the last copy, kept for the next; none while a copy uses them.</summary>
     private static CopyMap? _spare;
 
+    private static string? _lastName;
+    private static string _lastCloneName = "";
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position, Vector3? scale)
     {
@@ -82,7 +85,7 @@ internal static class Cloner
                 _spare = map;
             }
         }
-        root.Name = original.Name + "(Clone)";
+        root.Name = CloneName(original.Name);
         if (position is { } p)
         {
             root.LocalPosition = p;
@@ -97,6 +100,16 @@ internal static class Cloner
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The original's name with "(Clone)"; a pool copies one template hundreds of times in a row, and they share the name.</summary>
+    private static string CloneName(string name)
+    {
+        if (!ReferenceEquals(name, _lastName))
+        {
+            (_lastName, _lastCloneName) = (name, name + "(Clone)");
+        }
+        return _lastCloneName;
+    }
+
     private static GameObject CopyTree(GameObject source, GameObject? parent, CopyMap map, bool isRoot)
     {
         var copy = GameObject.CreateDetached(source.Name);
