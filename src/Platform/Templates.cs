@@ -99,7 +99,6 @@ internal static class Cloner
         return root;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <summary>The original's name with "(Clone)"; a pool copies one template hundreds of times in a row, and they share the name.</summary>
     private static string CloneName(string name)
     {
@@ -110,6 +109,7 @@ internal static class Cloner
         return _lastCloneName;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject CopyTree(GameObject source, GameObject? parent, CopyMap map, bool isRoot)
     {
         var copy = GameObject.CreateDetached(source.Name);
