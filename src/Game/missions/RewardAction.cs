@@ -30,11 +30,18 @@ public class RewardAction : Behaviour
     /// <summary>The settled result the windows show.</summary>
     public MissionResult cResult = new();
 
-    /// <summary>Stores what the sequence needs and plays the success or fail sound.</summary>
-    public void SetData(MissionType _eType, ActionFunc? _cExit, MissionResult _cResult, Table_Main _cTable, Table_Field _cField)
+    /// <summary>
+    /// Stores what the sequence needs and plays the success or fail sound: the row's end action, the outcome of
+    /// its roll and the result that roll settled, which the windows show.
+    /// </summary>
+    public void SetData(MissionType _eType, ActionFunc _cExit, bool _bSuccess, Table_Main _cTable, Table_Field _cField, MissionResult _cResult)
     {
+        ArgumentNullException.ThrowIfNull(_cExit);
         ArgumentNullException.ThrowIfNull(_cResult);
-        var _bSuccess = _cResult.bSuccess;
+        if (_cResult.bSuccess != _bSuccess)
+        {
+            throw new ArgumentException("the settled result is not the outcome rolled", nameof(_cResult));
+        }
         eMissionType = _eType;
         ExitFunc = _cExit;
         cResult = _cResult;

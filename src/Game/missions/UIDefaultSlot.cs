@@ -72,6 +72,9 @@ public class UIDefaultSlot : Behaviour
 
     public RewardAction? RewardActionUI;
     public bool bMissionSuccess;
+
+    /// <summary>The result the last roll settled, until the end action of its sequence has run.</summary>
+    public MissionResult? cSettledResult;
     public UIDefaultSlotManager? cParent;
 
     private TextCache _rewardText;
@@ -432,17 +435,35 @@ public class UIDefaultSlot : Behaviour
         }
         var goAction = Engine.Instantiate(RewardActionPrb, goParent, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
         RewardActionUI = goAction.GetComponent<RewardAction>();
-        RewardAction.ActionFunc? cEnd = cResult.bSuccess ? (_, _) => ShowExpGain(cResult) : null;
-        RewardActionUI?.SetData(eMissionType, cEnd, cResult, cMission, cField);
+        cSettledResult = cResult;
+        RewardAction.ActionFunc cEnd = cResult.bSuccess ? MakePopUpExpGain : UpdateMissionFail;
+        RewardActionUI?.SetData(eMissionType, cEnd, cResult.bSuccess, cMission, cField, cResult);
     }
 
-    /// <summary>After a success: the experience window shows the crew's experience the roll settled.</summary>
-    private static void ShowExpGain(MissionResult cResult)
+    /// <summary>
+    /// The end of a success: the experience window opens on the result the roll settled (the reward paid, the
+    /// crew freed with its experience, the milestone counted and the next mission drawn), and only shows it.
+    /// </summary>
+    public void MakePopUpExpGain(PopUpResultType _eResult, object[] _values)
     {
-        if (PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN) is PopUpExpGain cWindow)
+        if (TakeSettledResult() is { bSuccess: true } cResult && PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN) is PopUpExpGain cWindow)
         {
             cWindow.ShowResult(cResult);
         }
+    }
+
+    /// <summary>
+    /// The end of a failure: the roll has freed and saved the crew and drawn the next mission, and a failure pays
+    /// nothing, so nothing is left to do but let the result go.
+    /// </summary>
+    public void UpdateMissionFail(PopUpResultType _eResult, object[] _values) => TakeSettledResult();
+
+    // Each settled result ends once: a second end action finds nothing to show.
+    private MissionResult? TakeSettledResult()
+    {
+        var cResult = cSettledResult;
+        cSettledResult = null;
+        return cResult;
     }
 
     /// <summary>The experience a mission gives each crew member before the medal bonus.</summary>

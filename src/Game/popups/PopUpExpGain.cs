@@ -2,18 +2,13 @@ namespace Game;
 
 /// <summary>
 /// The experience window of a successful mission: it shows the result the roll settled (the crew freed with
-/// the mission's experience), or, filled straight from a slot, settles it first in one saved step; either
-/// button closes it.
+/// the mission's experience) and settles nothing itself; either button closes it.
 /// </summary>
 public class PopUpExpGain : PopUpCardList
 {
     public Button? BTN_Exit;
     public Button? BTN_Check;
     public Label? TXT_ExpGain;
-
-    /// <summary>The slot being settled and its mission row.</summary>
-    public SlotInfo SlotData = new();
-    public Table_Main TableData = new();
 
     /// <summary>A button has closed the window.</summary>
     private bool _finished;
@@ -23,21 +18,6 @@ public class PopUpExpGain : PopUpCardList
         SetDelegate(BTN_Exit, ExitButton);
         SetDelegate(BTN_Check, CheckButton);
         ScrollSet(SCROLL_Character, cCharacterSlotList);
-    }
-
-    /// <summary>Settles the slot's successful mission in one saved step, then shows each freed crew member's experience.</summary>
-    public void SetData(SlotInfo _cSlot, Table_Main _cTable, Table_Field _cField)
-    {
-        SlotData = _cSlot ?? throw new ArgumentNullException(nameof(_cSlot));
-        TableData = _cTable ?? throw new ArgumentNullException(nameof(_cTable));
-        ArgumentNullException.ThrowIfNull(_cField);
-        if (MissionResult.Settle(_cSlot, _cTable, _cField, true) is not { } cResult)
-        {
-            // Nothing was settled, so there is nothing to show; the slot keeps its result for another press.
-            DirectClose();
-            return;
-        }
-        ShowResult(cResult);
     }
 
     /// <summary>Shows a settled result: each freed crew member's card with his level-up, and the experience given.</summary>

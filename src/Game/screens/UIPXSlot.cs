@@ -475,12 +475,12 @@ public class UIPXSlot : Behaviour
     public void BuyProductID(string sProductId) => IapManager.Instance?.BuyProductID(sProductId, ProcessPurchase);
 
     /// <summary>
-    /// The store's outcome: a success gives the pack's stars and, for the two largest packs, switches
-    /// interstitials off for good, and answers true; a failure forgets the callback and says so.
+    /// The store's outcome: a success credits the pack (its stars and, for the two largest packs, interstitials
+    /// off for good) and answers true; a failure forgets the callback and says so.
     /// </summary>
     public bool ProcessPurchase(bool bSuccess, EIAP eType)
     {
-        if (TS is null || PlayerInfo.Instance is not { } p)
+        if (TS is null || PlayerInfo.Instance is null)
         {
             return false;
         }
@@ -490,16 +490,8 @@ public class UIPXSlot : Behaviour
             ShopLooks.Message(FAIL_TITLE, TS.sName + "\n아이템을 구입에 실패하였습니다.");
             return false;
         }
-        if (TS.nRewardType == (int)ItemType.STAR)
-        {
-            p.PlusItem(ItemType.STAR, TS.nRewardAmount, false);
-        }
-        if (eType is EIAP.CASH3 or EIAP.CASH4 && !p.bNoAds)
-        {
-            p.bNoAds = true;
-            RecordManager.Instance?.Save_Base(SaveCategory.NOADS, false, false);
-        }
-        return true;
+        // The pack pays as its product's row gives it, as one delivered in a later run does.
+        return IapManager.CreditPack(eType);
     }
 
     // Today's limit still allows the item, and no buff of it runs.

@@ -65,7 +65,7 @@ internal static class LayoutScenes
             Window("roulette", () => PxMain().Click_Roulette(), UIType.PX),
             Window("roulette-guide", () => Top<PopUpRoulette>().Click_Guide(), UIType.PX, settle: true),
             Window("crew-picker", () => WorkRow(1).OnClick_SelectMember(), UIType.WORK),
-            Window("experience", () => Open<PopUpExpGain>(PopUpType.EXP_GAIN).SetData(WorkRow(0).SlotData.Info, WorkRow(0).SlotData.TableInfo, WorkRow(0).SlotData.FieldTable), UIType.WORK),
+            Window("experience", () => Top<PopUpMissionSuccess>().Close(PopUpResultType.CHECK), UIType.WORK, before: TakeWorkReward),
             Window("mission-success", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.BUY_SOLDIER, Player.SoldierList[0].nTableIndex, Player.SoldierList[0].eGrade)),
             Window("mission-success-item", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetData(ItemType.STAR, "+100")),
             Window("mission-fail", () => Open<PopUpMissionFail>(PopUpType.MISSION_FAIL).SetInfo(PopUpShowType.UPGRADE_FAIL, Player.SoldierList[0].nTableIndex)),
@@ -101,6 +101,17 @@ internal static class LayoutScenes
             list.Add(Window("operations-room-tab-" + tab, () => Choose(Top<PopUpOperate>().TOG_Operate[n]), UIType.PX, before: OpenOperationsRoom));
         }
         return list;
+    }
+
+    /// <summary>The first work mission finished and its reward taken with a sure success: the roll settles it and its success window opens.</summary>
+    private static void TakeWorkReward()
+    {
+        Show(UIType.WORK);
+        var row = WorkRow(0);
+        row.SlotData.Info.nSuccessRate = 100;
+        row.SlotData.Info.eProgressType = ProgressType.RESULT;
+        row.eType = UIDefaultSlotType.MISSION_COMPLETE;
+        row.OnClick_Reward();
     }
 
     private static void Choose(Toggle? tab) => tab!.SetValue(true, true);

@@ -7,7 +7,7 @@ namespace Game.Tests.Members;
 
 public sealed class ResultWindowTests : IDisposable
 {
-    private readonly PlayWorld _world = PlayWorld.Start();
+    private readonly PlayWorld _world = PlayWorld.Start(screens: true);
     private readonly List<PopUpResultType> _results = [];
 
     public void Dispose() => _world.Dispose();
@@ -101,17 +101,27 @@ public sealed class ResultWindowTests : IDisposable
         return (slot, maxed, fresh);
     }
 
+    /// <summary>The row of the slot, as the player reaches it: its list's screen shown.</summary>
+    private UIDefaultSlot Row(MissionType eType, int nIndex)
+    {
+        var ui = eType switch { MissionType.WORK => UIType.WORK, MissionType.TRAINING => UIType.TRAINING, _ => UIType.PLAN };
+        UIManager.Instance!.NextUI(ui, UIType.NONE);
+        _world.Tick();
+        return UIManager.Instance.GetUI(ui)!.GameObject.GetComponentInChildren<UIDefaultSlotManager>(true)!.SlotList[nIndex - 1];
+    }
+
+    /// <summary>The row's reward taken with a sure success, and its success window closed: the experience window opens.</summary>
     private PopUpExpGain ExpGain(SlotInfo slot)
     {
-        var w = Assert.IsType<PopUpExpGain>(PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN));
-        var tables = TableManager.Instance!;
-        w.SetData(slot, tables.GetMission(slot.eMissionType, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!);
+        Row(slot.eMissionType, slot.nIndex).BTN_Reward!.PerformClick();
         _world.Tick(MemberWorld.AnimationFrames);
-        return w;
+        Assert.IsType<PopUpMissionSuccess>(PlayWorld.TopPopUp()).Close(PopUpResultType.CHECK);
+        _world.Tick(MemberWorld.AnimationFrames);
+        return Assert.IsType<PopUpExpGain>(PlayWorld.TopPopUp());
     }
 
     [Fact]
-    public void The_experience_window_pays_the_reward_frees_the_crew_and_gives_experience_except_to_a_maxed_member()
+    public void The_experience_window_shows_the_paid_reward_the_freed_crew_and_the_experience_except_for_a_maxed_member()
     {
         var (slot, maxed, fresh) = CompletedMission();
         var mission = TableManager.Instance!.GetMission(MissionType.WORK, slot.nMissionIndex)!;
@@ -129,20 +139,25 @@ public sealed class ResultWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_window_filled_straight_from_a_slot_settles_a_member_reward_with_one_member_and_no_second_window()
+    public void A_member_reward_adds_one_member_at_the_roll_and_the_experience_window_after_it_adds_none()
     {
         var slot = _world.Slot(MissionType.PLAN, 1);
+        _world.StartMission(MissionType.PLAN, 1, 1000, 1);
         slot.nMissionIndex = 2;
+        _world.Advance(1);
+        _world.Tick();
         var count = _world.Player.SoldierList.Count;
 
-        ExpGain(slot);
+        var w = ExpGain(slot);
+        w.BTN_Check!.PerformClick();
+        _world.Tick(MemberWorld.AnimationFrames);
 
         Assert.Equal(count + 1, _world.Player.SoldierList.Count);
-        Assert.Null(PlayWorld.TopPopUp() as PopUpMissionSuccess);
+        Assert.Null(PlayWorld.TopPopUp());
     }
 
     [Fact]
-    public void The_window_counts_the_milestone_once_and_draws_one_new_mission_as_it_pays_and_either_button_closes_it()
+    public void The_milestone_is_counted_once_and_one_new_mission_drawn_at_the_roll_and_either_button_closes_the_window()
     {
         var (slot, _, _) = CompletedMission();
         var before = _world.Player.dicMiddleComplete[MissionType.WORK].nCompleteNumber;
@@ -159,7 +174,7 @@ public sealed class ResultWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_finishes_the_paid_slot_so_its_reward_cannot_be_taken_twice()
+    public void The_back_key_closes_the_window_on_the_paid_slot_so_its_reward_cannot_be_taken_twice()
     {
         var (slot, _, _) = CompletedMission();
         var w = ExpGain(slot);

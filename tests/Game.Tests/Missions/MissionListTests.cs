@@ -161,8 +161,35 @@ public sealed class MissionListTests : IDisposable
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
+    [Theory]
+    [InlineData(100, nameof(UIDefaultSlot.MakePopUpExpGain), typeof(PopUpMissionSuccess), typeof(PopUpExpGain))]
+    [InlineData(0, nameof(UIDefaultSlot.UpdateMissionFail), typeof(PopUpMissionFail), null)]
+    public void The_row_hands_its_result_sequence_the_end_action_of_the_outcome_and_it_runs_once_when_the_window_closes(int nRate, string sEnd, Type tResult, Type? tAfter)
+    {
+        _world.StartMission(MissionType.WORK, 1, 1000, 1000, 1);
+        _world.Slot(MissionType.WORK, 1).nSuccessRate = nRate;
+        _world.Advance(2);
+        _world.Tick();
+
+        Row(1).BTN_Reward!.PerformClick();
+        var sequence = Row(1).RewardActionUI!;
+        Assert.Equal((sEnd, (object)Row(1)), (sequence.ExitFunc!.Method.Name, sequence.ExitFunc.Target!));
+        Assert.Same(Row(1).cSettledResult, sequence.cResult);
+        _world.Tick();
+        Assert.IsType(tResult, Top());
+        CloseTop(PopUpResultType.EXIT);
+
+        Assert.Null(Row(1).cSettledResult);
+        Assert.Equal(tAfter, PlayWorld.TopPopUp()?.GetType());
+        Assert.Equal((ProgressType.READY, UIDefaultSlotType.MISSION_READY), (_world.Slot(MissionType.WORK, 1).eProgressType, Row(1).eType));
+        // An end action run again finds its result gone: no second window.
+        Row(1).MakePopUpExpGain(PopUpResultType.CHECK, []);
+        _world.Tick();
+        Assert.Equal(tAfter, PlayWorld.TopPopUp()?.GetType());
+    }
+
     [Fact]
-    public void A_sure_success_dims_shows_the_reward_counts_the_interstitial_and_the_experience_window_settles_the_slot()
+    public void A_sure_success_dims_settles_the_slot_at_the_roll_shows_the_reward_counts_the_interstitial_and_opens_the_experience_window()
     {
         _world.StartMission(MissionType.WORK, 1, 1000, 1000, 1);
         _world.Advance(2);

@@ -77,7 +77,7 @@ public sealed class FullLoopTests : IDisposable
         _world.Slot(MissionType.TRAINING, 1).uTraningValue,
         _world.Slot(MissionType.PLAN, 1).uTraningValue);
 
-    // What the experience window does with a finished slot: pay, free the crew, count the milestone, draw
+    // What the roll settles for a finished slot: pay, free the crew, count the milestone, draw
     // the next mission; then the milestone bar pays the milestone it completed.
     private void Settle(MissionType eType)
     {

@@ -191,4 +191,31 @@ public sealed class IapTests : IDisposable
         Assert.Empty(Store.Unfinished);
         Assert.Empty(_answers);
     }
+
+    [Theory]
+    [InlineData(8, "com.morvek.tessavorna_star_1100", 100, false)]
+    [InlineData(9, "com.morvek.tessavorna_star_5500", 550, false)]
+    [InlineData(10, "com.morvek.tessavorna_star_11000", 1200, true)]
+    [InlineData(11, "com.morvek.tessavorna_star_22000", 2500, true)]
+    public void A_pack_pays_the_same_bought_from_its_shop_row_as_delivered_with_no_buyer_waiting(int position, string id, int stars, bool noAds)
+    {
+        var player = PlayerInfo.Instance!;
+        var row = PopUpManager.ExecutePopUp(PopUpType.SHOP)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[position];
+        _world.RunFor(0.5f);
+        Assert.Equal(id, row.InAppProductID());
+        var before = player.nStar;
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+        var atOnce = (player.nStar - before, player.bNoAds);
+
+        player.bNoAds = false;
+        before = player.nStar;
+        Store.DeliverUnasked(id);
+        _world.Tick(2);
+        var late = (player.nStar - before, player.bNoAds);
+
+        Assert.Equal((stars, noAds), atOnce);
+        Assert.Equal(atOnce, late);
+        Assert.Equal(2, Store.Completed.Count);
+    }
 }
