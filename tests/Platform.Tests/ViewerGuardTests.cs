@@ -321,7 +321,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://evil.example", "403", true)]
     [InlineData("/ws", "127.0.0.1", "", "400", true)]
     [InlineData("/nothing-here", "127.0.0.1", "", "404", true)]
-    public async Task Every_answer_forbids_framing_and_a_refusal_closes_its_connection(string path, string host, string headers, string status, bool closes)
+    public async Task Every_answer_forbids_framing_and_an_openers_handle_and_a_refusal_closes_its_connection(string path, string host, string headers, string status, bool closes)
     {
         var port = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var (head, closed) = await RequestRawAsync(path, host, headers.Replace("{port}", port, StringComparison.Ordinal).Split('|', StringSplitOptions.RemoveEmptyEntries));
@@ -331,6 +331,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.Contains("Content-Security-Policy: frame-ancestors 'none'", head, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("Referrer-Policy: no-referrer", head, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("X-Content-Type-Options: nosniff", head, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Cross-Origin-Opener-Policy: same-origin", head, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(closes, closed);
     }
 

@@ -98,6 +98,31 @@ public sealed class PageGuardTests
         Assert.True(await tab.EvaluateAsync<bool>("() => window.opener === null"));
     }
 
+    [BrowserFact]
+    public async Task A_tab_another_site_opens_on_the_game_leaves_that_site_no_handle_on_it()
+    {
+        await using var game = await GameRunner.StartAsync(TestGame.FromTitle, TestGame.Options());
+        using var foreign = new TcpListener(IPAddress.Loopback, 0);
+        foreign.Start();
+        var serving = ServeAsync(foreign, "<p>another site</p>");
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync();
+        await page.GotoAsync("http://127.0.0.1:" + ((IPEndPoint)foreign.LocalEndpoint).Port + "/");
+
+        var tab = await page.RunAndWaitForPopupAsync(() => page.EvaluateAsync("url => { window.opened = window.open(url, '_blank'); }", game.Address.ToString()));
+        await tab.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+        await tab.ScreenshotAsync(new() { Path = Browser.ArtefactPath("opened-by-another-site.png") });
+
+        // The opener's handle is cut off: it reads as closed and can neither send the tab elsewhere nor reach into it.
+        Assert.True(await page.EvaluateAsync<bool>("() => window.opened.closed"));
+        Assert.True(await tab.EvaluateAsync<bool>("() => window.opener === null"));
+        Assert.Equal(game.Address, new Uri(tab.Url));
+        foreign.Stop();
+        await serving;
+    }
+
     /// <summary>Waits until the page has drawn what the game sent: no new picture for a quarter of a second.</summary>
     private static Task SettledAsync(IPage page)
         => page.WaitForFunctionAsync("() => new Promise(r => { const f = document.body.dataset.frames; setTimeout(() => r(document.body.dataset.frames === f), 250); })");

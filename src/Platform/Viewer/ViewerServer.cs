@@ -214,8 +214,9 @@ public sealed class ViewerServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// What every answer carries, refusals too: no other site may frame the page or read where it came from, no
-    /// answer is taken for another type, and after a refusal the connection is closed so it holds no slot.
+    /// What every answer carries, refusals too: no other site may frame the page, keep a handle on the tab it
+    /// opened it in or read where it came from, no answer is taken for another type, and after a refusal the
+    /// connection is closed so it holds no slot.
     /// </summary>
     private static Task GuardResponse(object state)
     {
@@ -224,6 +225,7 @@ public sealed class ViewerServer : IAsyncDisposable
         headers.XFrameOptions = "DENY";
         headers.ContentSecurityPolicy = "frame-ancestors 'none'";
         headers["Referrer-Policy"] = "no-referrer";
+        headers["Cross-Origin-Opener-Policy"] = "same-origin";
         headers.XContentTypeOptions = "nosniff";
         if (response.StatusCode >= StatusCodes.Status400BadRequest)
         {
