@@ -87,6 +87,25 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.Equal(count, _server.ClientCount);
     }
 
+    /// <summary>
+    /// Opens one page more than there are slots: it is told in one message that the game is full and how many
+    /// seconds remain before it may take the quietest page's slot, then closed with "try again later".
+    /// </summary>
+    private async Task<int> RefusedFullAsync()
+    {
+        var (socket, status) = await OpenAsync(OwnOrigin);
+        Assert.Equal(HttpStatusCode.SwitchingProtocols, status);
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var buffer = new byte[1024];
+        var said = await socket.ReceiveAsync(buffer, bound.Token);
+        Assert.Equal(WebSocketMessageType.Text, said.MessageType);
+        using var message = System.Text.Json.JsonDocument.Parse(buffer.AsMemory(0, said.Count));
+        Assert.Equal(("full", ViewerServer.MaxPages), (message.RootElement.GetProperty("t").GetString(), message.RootElement.GetProperty("pages").GetInt32()));
+        var closed = await socket.ReceiveAsync(buffer, bound.Token);
+        Assert.Equal((WebSocketMessageType.Close, ViewerServer.TryAgainLater), (closed.MessageType, socket.CloseStatus));
+        return message.RootElement.GetProperty("wait").GetInt32();
+    }
+
     private static Task SendAsync(ClientWebSocket socket, string text)
         => socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
@@ -156,7 +175,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
 
         for (var i = 0; i < 20; i++)
         {
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+            await RefusedFullAsync();
         }
         Assert.Equal(ViewerServer.MaxPages, _server.ClientCount);
         Assert.Equal(1, Lines("open at once"));
@@ -164,6 +183,25 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         await _sockets[0].CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         await WaitForPagesAsync(ViewerServer.MaxPages - 1);
         Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+    }
+
+    [Fact]
+    public async Task A_refused_page_is_told_the_seconds_left_until_the_quietest_page_may_be_replaced()
+    {
+        for (var i = 0; i < ViewerServer.MaxPages; i++)
+        {
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        }
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        Assert.Equal(60, await RefusedFullAsync());
+
+        _clock.Advance(TimeSpan.FromSeconds(59.5));
+        Assert.Equal(1, await RefusedFullAsync());
+
+        _clock.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        await WaitForLineAsync("to make room for a new one");
         await WaitForPagesAsync(ViewerServer.MaxPages);
     }
 
@@ -380,7 +418,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
 
         // A moment's quiet is no reason to lose a slot.
         _clock.Advance(TimeSpan.FromSeconds(5));
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+        await RefusedFullAsync();
 
         // The idle player's page sends only its keep-alive, as the page does while nobody touches it.
         var step = TimeSpan.FromSeconds(15);
@@ -395,7 +433,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
         }
         // Now every slot holds a page heard from lately.
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await OpenAsync(OwnOrigin)).Status);
+        await RefusedFullAsync();
 
         foreach (var s in silent)
         {

@@ -95,4 +95,38 @@ public sealed class ViewerPageTests
         await game.WaitUntilAsync(() => Clicks.Count > 0, "the turned bar was clicked");
         Assert.Equal(["bar"], await game.OnMainAsync(() => Clicks.ToList()));
     }
+
+    [BrowserFact]
+    public async Task A_page_refused_for_want_of_a_place_says_another_page_holds_the_game_and_takes_over_when_one_closes()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        // Four pages that say nothing hold every place; their quiet would free one after a minute.
+        var holders = new List<System.Net.WebSockets.ClientWebSocket>();
+        for (var i = 0; i < ViewerServer.MaxPages; i++)
+        {
+            var socket = new System.Net.WebSockets.ClientWebSocket();
+            socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
+            await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws"), CancellationToken.None);
+            holders.Add(socket);
+        }
+        await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 720, Height = 640 } });
+
+        await page.GotoAsync(game.Address.ToString());
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-taken.png") });
+        var said = await page.Locator("#status").TextContentAsync();
+        Assert.Matches(@"^Another page holds the game \(4 open\): this one takes over when one closes, or in (5\d|60) s if one stays unused\.$", said);
+
+        await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3", null, new() { Timeout = 60_000 });
+        Assert.Equal("connected", await page.Locator("#status").TextContentAsync());
+        foreach (var h in holders)
+        {
+            h.Dispose();
+        }
+    }
 }

@@ -25,8 +25,8 @@ namespace Platform;
 /// sends its own name), and a socket must come from the page's own origin, or it is refused with 403 before
 /// the upgrade. No other site may frame the page, and a refused request's connection is closed at once.
 /// At most <see cref="MaxPages"/> pages are open at once; one more takes the slot of the page that has been
-/// quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/>, and is refused with
-/// 503 otherwise; the page sends <see cref="KeepAlive"/> now and then, so an idle player keeps the slot. A page
+/// quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/>, and is otherwise told
+/// so and when it may take over, then closed; the page sends <see cref="KeepAlive"/> now and then, so an idle player keeps the slot. A page
 /// that starts a message must finish it within <see cref="MessageTime"/>.
 /// </remarks>
 public sealed class ViewerServer : IAsyncDisposable
@@ -259,11 +259,11 @@ public sealed class ViewerServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
-        var slot = TakeSlot();
+        var slot = TakeSlot(out var wait);
         if (slot is null)
         {
             LogRefusalOnce(4, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once");
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await RefuseFullAsync(context, wait).ConfigureAwait(false);
             return;
         }
         try
@@ -279,10 +279,13 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>
     /// A free page slot, or the slot of the page quiet longest once it has been quiet long enough (that page is
     /// dropped), or null. Silent sockets thus hold no slot for ever, while a player's page that plays keeps its own.
+    /// With none, <paramref name="wait"/> is how long the quietest page has left before its slot may be taken, if
+    /// it stays quiet (a page still joining counts as just heard from).
     /// </summary>
-    private PageSlot? TakeSlot()
+    private PageSlot? TakeSlot(out TimeSpan wait)
     {
         Client? taken = null;
+        wait = TimeSpan.Zero;
         lock (_clientsLock)
         {
             if (_open < MaxPages)
@@ -300,6 +303,8 @@ public sealed class ViewerServer : IAsyncDisposable
             }
             if (taken is null)
             {
+                var quietest = _clients.Length < _open || _clients.Length == 0 ? now : _clients.Min(c => c.LastHeard);
+                wait = QuietBeforeTakeover - _clock.GetElapsedTime(quietest, now);
                 return null;
             }
             // The slot passes to the newcomer: the dropped page's own release must not free it again.
@@ -309,6 +314,39 @@ public sealed class ViewerServer : IAsyncDisposable
         LogOnce(16, "dropped a page quiet for " + QuietBeforeTakeover.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s to make room for a new one");
         taken.Abort();
         return new PageSlot();
+    }
+
+    /// <summary>
+    /// Tells a page that found every slot taken why, and when it may have one: the socket is opened only to say
+    /// so in one message (see <see cref="FullMessage"/>) and is closed at once with "try again later".
+    /// </summary>
+    private async Task RefuseFullAsync(HttpContext context, TimeSpan wait)
+    {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        bound.CancelAfter(MessageTime);
+        try
+        {
+            using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            await socket.SendAsync(Encoding.UTF8.GetBytes(FullMessage(wait)), WebSocketMessageType.Text, true, bound.Token).ConfigureAwait(false);
+            await socket.CloseOutputAsync(TryAgainLater, "full", bound.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+        {
+            // A page that went away meanwhile needs no reason.
+        }
+    }
+
+    /// <summary>The close status a refused page gets: the server is full, the page may come back later.</summary>
+    public const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
+
+    /// <summary>
+    /// The message to a page refused for want of a slot: <c>{"t":"full","pages":4,"wait":s}</c>, the pages open
+    /// and the whole seconds, rounded up, until the quietest of them may be replaced if it stays quiet.
+    /// </summary>
+    public static string FullMessage(TimeSpan wait)
+    {
+        var seconds = Math.Max(0, (int)Math.Ceiling(wait.TotalSeconds));
+        return "{\"t\":\"full\",\"pages\":" + MaxPages.ToString(CultureInfo.InvariantCulture) + ",\"wait\":" + seconds.ToString(CultureInfo.InvariantCulture) + "}";
     }
 
     private void ReleaseSlot(PageSlot slot)
