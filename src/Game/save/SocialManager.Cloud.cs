@@ -210,12 +210,6 @@ public partial class SocialManager
         StartStep(DataSaveAll());
     }
 
-    /// <summary>
-    /// The device's notes of money already settled, which the erase must not take: without them a pack credited
-    /// but not yet completed with the store would be credited again after the restart.
-    /// </summary>
-    private static readonly string[] KeptAcrossRestore = [IapManager.KEY_CREDITED, IapManager.KEY_UNFINISHED];
-
     private bool WriteBack()
     {
         var p = PlayerInfo.Instance!;
@@ -224,7 +218,7 @@ public partial class SocialManager
         var before = new RecordData(false);
         var (adFree, bgmVolume, snefVolume) = (p.bAdFree, p.fBGMVolume, p.fSNEFVolume);
         var outOfPlay = records.ForgetOutOfPlay();
-        var kept = KeptAcrossRestore.Where(Engine.Prefs.HasKey).Select(k => (Key: k, Text: Engine.Prefs.GetString(k))).ToArray();
+        var kept = StoredEntries.KeptAcrossRestore.Where(Engine.Prefs.HasKey).Select(k => (Key: k, Text: Engine.Prefs.GetString(k))).ToArray();
         try
         {
             Engine.Prefs.RunInTransaction(() =>

@@ -1,3 +1,4 @@
+using Platform;
 using Xunit.Abstractions;
 
 namespace Game.Tests.LongPlay;
@@ -27,5 +28,27 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
         Assert.True(summary.Breach is null, summary.ToString());
         Assert.Equal((2, 2, 1), (summary.DaysPlayed, summary.Kills, summary.Restores));
         Assert.Contains("cloud restore", summary.Features);
+        foreach (var device in new[] { "device-a", "device-b" })
+        {
+            Assert.Empty(UndeclaredKeys(Path.Combine(_folder, device)));
+        }
+    }
+
+    /// <summary>The keys of a device's store that are neither a record the game reads nor a declared plain entry.</summary>
+    private static List<string> UndeclaredKeys(string device)
+    {
+        using var prefs = new SqlitePreferences(LongWorld.StorePath(device));
+        var keys = prefs.Keys.ToList();
+        try
+        {
+            Save.SaveWorld.StartGame(prefs);
+            Engine.Tick(TestWorld.Frame);
+            var records = new HashSet<string>(RecordManager.Instance!.RecordNames().Select(RecordManager.StorageKey), StringComparer.Ordinal);
+            return keys.Where(k => !StoredEntries.IsPlain(k) && !records.Contains(k)).ToList();
+        }
+        finally
+        {
+            Engine.Reset();
+        }
     }
 }

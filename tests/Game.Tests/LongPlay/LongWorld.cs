@@ -68,9 +68,13 @@ internal sealed class LongWorld : IDisposable
         Services.Games = Games;
         Engine.QuitRequested += () => QuitRequested = true;
         GameScenes.Register();
+        StartedOn = Engine.Now.Date;
     }
 
     public string Device { get; }
+
+    /// <summary>The local date this game started on.</summary>
+    public DateTime StartedOn { get; }
 
     public LongClock Clock { get; }
 

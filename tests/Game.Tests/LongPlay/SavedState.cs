@@ -10,13 +10,17 @@ namespace Game.Tests.LongPlay;
 /// </summary>
 internal static class SavedState
 {
-    /// <summary>The store keys the game writes outside the snapshot's records.</summary>
-    public static readonly string[] OutsideKeys = [Terms.AgreeKey, QFManager.SerialKey, QFData.DataKey, QFData.AlwaysNotKey, IapManager.KEY_CREDITED];
+    /// <summary>The plain entries beside the records that a restart must find as the quit left them.</summary>
+    public static readonly string[] OutsideKeys = [.. StoredEntries.Starting(AtStart.Kept)];
+
+    /// <summary>The plain entries a restart on the same local day must find as the quit left them; a later day renews them.</summary>
+    public static readonly string[] DayKeys = [.. StoredEntries.Starting(AtStart.NewDay)];
 
     /// <summary>What a restart is judged by.</summary>
     /// <param name="State">The saved state's text, play seconds left out.</param>
     /// <param name="Outside">The outside records and the store's purchase file, by name.</param>
-    public sealed record Picture(string State, ulong PlaySeconds, SortedDictionary<string, string> Outside);
+    /// <param name="Day">The plain entries of the day, once the game has renewed them today; else empty.</param>
+    public sealed record Picture(string State, ulong PlaySeconds, SortedDictionary<string, string> Outside, string Day = "");
 
     /// <summary>The state as the game holds it now; when the PX refresh is due, without what the refresh changes.</summary>
     public static Picture Take(LongWorld world, bool refreshDue)
@@ -30,7 +34,9 @@ internal static class SavedState
         }
         var file = LongWorld.PurchaseFile(world.Device);
         outside["purchase file"] = File.Exists(file) ? File.ReadAllText(file) : "(none)";
-        return new Picture(refreshDue ? WithoutRefresh(state) : state, PlayerInfo.Instance!.cStatsInfo.nTotalPlayTime, outside);
+        // A game that started on an earlier day has not renewed the day's entries yet: the restart will.
+        var day = world.StartedOn != Engine.Now.Date ? "" : string.Join("|", DayKeys.Select(k => k + "=" + dump.GetValueOrDefault(k, "(none)")));
+        return new Picture(refreshDue ? WithoutRefresh(state) : state, PlayerInfo.Instance!.cStatsInfo.nTotalPlayTime, outside, day);
     }
 
     /// <summary>
@@ -70,6 +76,10 @@ internal static class SavedState
         {
             var back = after.Outside.GetValueOrDefault(name, "(none)");
             checks.Holds(value == back, () => "after a restart the record " + name + " reads " + Short(back) + " where it was " + Short(value));
+        }
+        if (before.Day.Length > 0)
+        {
+            checks.Holds(before.Day == after.Day, () => "after a restart on the same day the day's records read " + Short(after.Day) + " where they were " + Short(before.Day));
         }
         var most = before.PlaySeconds + (ulong)Math.Ceiling(startSeconds) + 1;
         checks.Holds(stored <= after.PlaySeconds && after.PlaySeconds <= most, () => "after a restart the play seconds read "

@@ -1,0 +1,75 @@
+namespace Game;
+
+// Every record name the store can hold, kind by kind: what the start reads, and nothing else.
+public partial class RecordManager
+{
+    /// <summary>The mission kinds that have slots, in the order the player state builds them.</summary>
+    internal static readonly MissionType[] SlotKinds = [MissionType.ERRAND, MissionType.WORK, MissionType.TRAINING, MissionType.PLAN];
+
+    /// <summary>
+    /// The name of every record the store may hold now: the fixed records, the items the design tables and the
+    /// player state make (book entries, PX items, troop cells, pets), and the numbered slots, members and medals
+    /// whose records are in the store, found the way a lost index is rebuilt.
+    /// </summary>
+    public IEnumerable<string> RecordNames()
+    {
+        var p = Player;
+        for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
+        {
+            yield return BaseName(c);
+        }
+        for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
+        {
+            yield return UnLockName(t);
+        }
+        foreach (var upper in p.dicTroops.Keys)
+        {
+            for (var line = 1; line <= 3; line++)
+            {
+                yield return TroopName(upper, line);
+            }
+        }
+        foreach (var kind in SlotKinds)
+        {
+            yield return SlotIndexName(kind);
+            yield return MiddleCompleteName(kind);
+            foreach (var n in Rebuild(n => SlotName(kind, n), SlotGap))
+            {
+                yield return SlotName(kind, n);
+                yield return TapName(kind, n);
+            }
+            foreach (var n in Rebuild(n => TapName(kind, n), SlotGap))
+            {
+                yield return TapName(kind, n);
+            }
+        }
+        yield return SC.SAVE_SOLDIER_INDEX;
+        foreach (var n in Rebuild(SoldierName, SoldierGap))
+        {
+            yield return SoldierName(n);
+        }
+        yield return SC.SAVE_MEDAL_INDEX;
+        foreach (var n in RebuildMedals())
+        {
+            yield return MedalName(n);
+        }
+        foreach (var type in BookOrder)
+        {
+            for (var i = 0; i < BookList(type)!.Count; i++)
+            {
+                yield return LibraryName(type, i);
+            }
+        }
+        foreach (var item in p.PXList)
+        {
+            yield return PXName(item.nIndex);
+        }
+        yield return StatsName;
+        yield return TouchName;
+        foreach (var pet in p.PetList)
+        {
+            yield return PetName(pet.eType);
+        }
+        yield return K(SaveType.MINI_GAME);
+    }
+}
