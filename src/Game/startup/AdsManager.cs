@@ -58,12 +58,10 @@ public class AdsManager : Behaviour
     private int _nVideoCount;
 
     /// <summary>
-    /// The video given up by its time-out, its requester and kind: not known to have failed, so a report that
-    /// still comes pays that requester while it exists. 0 when none.
+    /// The videos given up by their time-out, by number, each with its requester and kind: not known to have
+    /// failed, so a report that still comes pays its own requester while it exists, however many gave up since.
     /// </summary>
-    private int _nVideoLate;
-    private EventMessage? _cLateFunc;
-    private EAdsType _eLateType = EAdsType.NONE;
+    private readonly Dictionary<int, (EventMessage? Func, EAdsType Type)> _lateVideos = [];
     private Step? _videoEnd;
 
     private static IAdsService Service => Services.Ads;
@@ -173,17 +171,14 @@ public class AdsManager : Behaviour
         // Unreported is not failed: the request ends so that another video can be asked for, and the player is
         // told nothing until the service reports this one.
         HDL.Log("Rewarded video not reported in time; a later report still goes to its requester");
-        _nVideoLate = nVideo;
-        _cLateFunc = cEventStack.Count > 0 ? cEventStack.Pop() : null;
-        _eLateType = eAdsType;
+        _lateVideos[nVideo] = (cEventStack.Count > 0 ? cEventStack.Pop() : null, eAdsType);
     }
 
     private void HandleRewardedClosed(int nVideo, RewardedVideoClosed closed)
     {
-        if (nVideo == _nVideoLate && nVideo != 0)
+        if (_lateVideos.Remove(nVideo, out var late))
         {
-            var (func, eType) = (_cLateFunc, _eLateType);
-            (_nVideoLate, _cLateFunc, _eLateType) = (0, null, EAdsType.NONE);
+            var (func, eType) = late;
             if (func is null || (func.Target is Behaviour requester && !requester.Exists()))
             {
                 // Nobody is left to pay, and nothing failed that the player was told of: only the log hears of it.

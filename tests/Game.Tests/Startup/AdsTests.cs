@@ -104,6 +104,29 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
+    public void Two_videos_past_their_time_out_each_pay_their_own_requester_once_when_they_report()
+    {
+        var first = new List<(AdsResultType, object[])>();
+        var second = new List<(AdsResultType, object[])>();
+        Service.HoldAnswers = true;
+
+        Assert.True(Ads.AdsDelegate(EAdsType.STAR, (r, v) => first.Add((r, v))));
+        _world.RunFor(AdsManager.VIDEO_TIMEOUT + 1f);
+        Assert.True(Ads.AdsDelegate(EAdsType.BUFF, (r, v) => second.Add((r, v))));
+        _world.RunFor(AdsManager.VIDEO_TIMEOUT + 1f);
+        Assert.Empty(first);
+        Assert.Empty(second);
+
+        Service.Release();
+        _world.Tick(3);
+
+        Assert.Equal(AdsResultType.SUCCESS, Assert.Single(first).Item1);
+        Assert.Equal([EAdsType.STAR], first[0].Item2);
+        Assert.Equal(AdsResultType.SUCCESS, Assert.Single(second).Item1);
+        Assert.Equal([EAdsType.BUFF], second[0].Item2);
+    }
+
+    [Fact]
     public void With_no_video_ready_the_request_is_refused_and_nothing_is_shown()
     {
         Service.RewardedReady = false;
