@@ -55,7 +55,8 @@ public class QFData : Behaviour
     /// <summary>Awards points for a game event, when an award may be asked for at all.</summary>
     public static void GetQF(EQFType eType, EQF ePoint) => GetQF(eType, (int)ePoint);
 
-    public static void GetQF(EQFType eType, int nPoint) => GetI().Award(eType, nPoint);
+    /// <summary>An award asked for inside a saved step is asked once the step is on disk, never when it is undone.</summary>
+    public static void GetQF(EQFType eType, int nPoint) => RecordManager.SendAfterCommit(() => GetI().Award(eType, nPoint));
 
     protected override void OnCreate()
     {

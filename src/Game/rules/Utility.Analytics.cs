@@ -5,9 +5,13 @@ public partial class Utility
 {
     /// <summary>
     /// Sends an analytics event, without parameters (DEFAULT) or with one text parameter per map entry (DIC).
-    /// Dropped silently while the flags object is missing or the service has not passed its start-up check.
+    /// Dropped silently while the flags object is missing or the service has not passed its start-up check. An
+    /// event of a saved step goes once the step is on disk.
     /// </summary>
     public static void SetEvent(string name, EAnalType kind, IReadOnlyDictionary<string, object>? parameters = null)
+        => RecordManager.SendAfterCommit(() => SendEvent(name, kind, parameters));
+
+    private static void SendEvent(string name, EAnalType kind, IReadOnlyDictionary<string, object>? parameters)
     {
         if (TopData.Instance is not { bAnalyticsReady: true })
         {

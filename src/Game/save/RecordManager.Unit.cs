@@ -16,18 +16,27 @@ public partial class RecordManager
         ArgumentNullException.ThrowIfNull(_cChanges);
         var before = PlayerInfo.Instance is null ? null : UnitState.Take(PlayerInfo.Instance);
         var nWindows = PopUpManager.cStack.Count;
+        var nSends = s_cSendAfter.Count;
+        s_nUnitDepth++;
         try
         {
             Engine.Prefs.RunInTransaction(_cChanges);
+            s_nUnitDepth--;
+            SendCommitted();
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            s_nUnitDepth--;
+            // What the unit would have told another party goes with it: an undone step has told no one.
+            s_cSendAfter.RemoveRange(nSends, s_cSendAfter.Count - nSends);
             HDL.LogError("a priced step failed and was undone", _sWhat, e.GetType().Name + ": " + e.Message);
             if (before is not null && PlayerInfo.Instance is { } p)
             {
                 before.PutBack(p);
             }
+            // The interstitial counters live beside the records; they go back to what the store kept as well.
+            AdsManager.Instance?.LoadCount();
             // A window the unit opened shows what is no longer so; it goes without answering its caller.
             for (var i = PopUpManager.cStack.Count - 1; i >= nWindows; i--)
             {
@@ -37,6 +46,46 @@ public partial class RecordManager
                 }
             }
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Sends something that leaves the game (a request to a service, an analytics event): at once outside a unit;
+    /// inside one, once the outermost unit is on disk, in the order asked, and never when the unit is undone.
+    /// </summary>
+    public static void SendAfterCommit(Action _cSend)
+    {
+        ArgumentNullException.ThrowIfNull(_cSend);
+        if (s_nUnitDepth == 0)
+        {
+            _cSend();
+            return;
+        }
+        s_cSendAfter.Add(_cSend);
+    }
+
+    private static int s_nUnitDepth;
+    private static readonly List<Action> s_cSendAfter = [];
+
+    // The sends of a committed unit; one that throws is logged and the others still go, the unit being kept.
+    private static void SendCommitted()
+    {
+        if (s_nUnitDepth > 0 || s_cSendAfter.Count == 0)
+        {
+            return;
+        }
+        var sends = s_cSendAfter.ToArray();
+        s_cSendAfter.Clear();
+        foreach (var send in sends)
+        {
+            try
+            {
+                send();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                HDL.LogError("a send after a saved step failed", e.GetType().Name + ": " + e.Message);
+            }
         }
     }
 

@@ -145,7 +145,8 @@ public partial class SocialManager : Behaviour
         });
     }
 
-    public void SetBestScore(LeaderBoardType type, long score) => Services.Games.ReportScore(Board(type), score);
+    public void SetBestScore(LeaderBoardType type, long score)
+        => RecordManager.SendAfterCommit(() => Services.Games.ReportScore(Board(type), score));
 
     public void ShowLeaderBoard(LeaderBoardType type) => Services.Games.ShowLeaderboard(Board(type));
 
@@ -170,14 +171,14 @@ public partial class SocialManager : Behaviour
             return;
         }
         var id = GetAchievementsID(type);
-        Services.Games.ReportProgress(id, progress, success =>
+        RecordManager.SendAfterCommit(() => Services.Games.ReportProgress(id, progress, success =>
         {
             Engine.DevConsole.Log("*** HandleProgressReported: success = " + (success ? "True" : "False"));
             if (success && progress >= 100)
             {
                 MarkCompleted(id);
             }
-        });
+        }));
     }
 
     /// <summary>Reports the kind's achievement complete when the service lists it as not yet completed.</summary>

@@ -73,6 +73,12 @@ public class AdsManager : Behaviour
     {
         Instance = this;
         android_nativeAd_id = Engine.Settings.GetString("Ads:NativeAdUnitId");
+        LoadCount();
+    }
+
+    /// <summary>Reads the six counters from the store; also after a saved step that counted was undone.</summary>
+    public void LoadCount()
+    {
         var prefs = Engine.Prefs;
         nInterstitialCnt = prefs.GetInt(KEY_INTERSTITIAL, 0);
         nErrandCnt = prefs.GetInt(KEY_ERRAND, 0);
@@ -221,7 +227,9 @@ public class AdsManager : Behaviour
     }
 
     /// <summary>Shows an interstitial unless the player bought no-ads or none is loaded.</summary>
-    public void Interstitial()
+    public void Interstitial() => RecordManager.SendAfterCommit(ShowInterstitial);
+
+    private static void ShowInterstitial()
     {
         if (PlayerInfo.Instance is not { bNoAds: false } || !Service.IsInterstitialReady)
         {
