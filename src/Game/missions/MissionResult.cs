@@ -46,7 +46,7 @@ public sealed class MissionResult
             cResult.cRecruit = null;
             if (bSuccess)
             {
-                cPlayer.UpdateDefaultSlotReward(cSlot, cField);
+                // The recruit joins first, so that the payment's test of the member places counts him.
                 if (PlayerInfo.IsSoldierItem(cResult.eReward))
                 {
                     cResult.cRecruit = cPlayer.AddSoldier(cUtility.AddSoldier(cResult.eReward));
@@ -55,6 +55,7 @@ public sealed class MissionResult
                 {
                     cResult.nRewardAmount = PlayerInfo.GetSlotReward(eType, cMission, cField);
                 }
+                cPlayer.UpdateDefaultSlotReward(cSlot, cField);
             }
             FreeCrew(cPlayer, cUtility, cSlot, cResult);
             if (bSuccess)

@@ -22,7 +22,8 @@ public partial class PlayerInfo
     /// <summary>
     /// Pays the kind's current milestone and starts the next one, drawn by weight, with the count at 0. The
     /// milestone is used up before anything is paid. A recruit reward adds exactly one member, shown in the
-    /// obtained-item window, whatever the member places say.
+    /// obtained-item window, whatever the member places say, and then shows the capacity message when the members
+    /// fill the places.
     /// </summary>
     public void ReceiveReward_MiddleComplete(MissionType _eType)
     {
@@ -49,7 +50,9 @@ public partial class PlayerInfo
         HDL.Log(ItemName(eReward) + " _ " + cRow.nReward.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (IsSoldierItem(eReward))
         {
+            // The member joins whatever the places say; the gain then says when the guild is full, him counted.
             AddSoldierAndShow(Utility.Instance!.AddSoldier(eReward));
+            ReceiveItem(eReward, cRow.nReward, false);
         }
         else if (eReward == ItemType.COIN)
         {

@@ -47,12 +47,9 @@ public partial class PlayerInfo
             HDL.LogError("error reward");
             return;
         }
-        var eReward = (ItemType)cMission.nRewardType;
-        if (IsSoldierItem(eReward))
-        {
-            return;
-        }
-        ReceiveItem(eReward, GetSlotReward(_SlotInfo.eMissionType, cMission, _FieldTable), false);
+        // A member reward adds nobody here (the result added him); the gain tests the member places and says
+        // when the guild is full.
+        ReceiveItem((ItemType)cMission.nRewardType, GetSlotReward(_SlotInfo.eMissionType, cMission, _FieldTable), false);
     }
 
     /// <summary>The reward a mission pays and its row and overlay show: coins times the field's multiplier, then the medal bonus.</summary>

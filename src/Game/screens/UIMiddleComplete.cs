@@ -161,8 +161,12 @@ public class UIMiddleComplete : Behaviour
         var eReward = (ItemType)cRow.nRewardType;
         if (PlayerInfo.IsSoldierItem(eReward))
         {
-            SetHostReceiveState(eMissionType, ReceiveState.NONE);
-            PlayerInfo.Instance?.ReceiveReward_MiddleComplete(eMissionType);
+            var eType = eMissionType;
+            RecordManager.RunUnit("milestone member " + eType, () =>
+            {
+                SetHostReceiveState(eType, ReceiveState.NONE);
+                PlayerInfo.Instance?.ReceiveReward_MiddleComplete(eType);
+            });
             return;
         }
         if (PopUpManager.ExecutePopUp(PopUpType.MIDDLE_COMPLETE) is PopUpMiddleComplete popUp)

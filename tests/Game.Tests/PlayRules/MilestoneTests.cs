@@ -73,7 +73,7 @@ public sealed class MilestoneTests : IDisposable
         _world.Player.ReceiveReward_MiddleComplete(MissionType.ERRAND);
 
         Assert.Equal(4, _world.Player.SoldierList.Count);
-        Assert.IsType<PopUpMissionSuccess>(PlayWorld.TopPopUp());
+        Assert.Contains(PopUpManager.cStack, w => w is PopUpMissionSuccess && w.IsAlive);
     }
 
     [Fact]
