@@ -151,8 +151,9 @@ public class QFData : Behaviour
     }
 
     /// <summary>
-    /// An award's result: on success today's counts grow and are stored with today's date; bought points that
-    /// were refused give their stars back, and those whose answer was lost are settled by asking the service.
+    /// An award's result: on success today's counts grow and are stored with today's date. Bought points that
+    /// were refused give their stars back, and so do those whose answer was lost: the service tells no one
+    /// whether it granted them, so the player keeps the stars and whatever points came, the game's loss.
     /// </summary>
     public void GetQFDelegate(bool bSuccess, int nQF, EQFType eType, EQFError eError, int nOverGameQF, int nOverUserQF)
     {
@@ -162,14 +163,11 @@ public class QFData : Behaviour
         }
         if (!bSuccess)
         {
-            if (eType == EQFType.Buy && QFManager.Instance is { bAwardLost: true } manager)
+            if (eType == EQFType.Buy)
             {
-                // Lost is not refused: the service may have granted the points, so it is asked before any refund.
-                HDL.Log("QFData : the answer to a purchase of points was lost; the service is asked");
-                manager.GetMemberSN(static (_, _, _) => { });
-            }
-            else if (eType == EQFType.Buy)
-            {
+                HDL.Log(QFManager.Instance is { bAwardLost: true }
+                    ? "QFData : the answer to a purchase of points was lost; its stars are given back"
+                    : "QFData : a purchase of points was refused; its stars are given back");
                 SettleBuy(false, 0);
             }
             if (eError == EQFError.NotInterlock)
@@ -187,25 +185,28 @@ public class QFData : Behaviour
     }
 
     /// <summary>
-    /// Settles a purchase of points whose answer was lost, by a lookup's answer: granted when the day's points the
-    /// service told reach those before it plus the points asked for; refunded when they do not, when the service
-    /// does not tell them or the day has passed. A failed lookup leaves it for the next.
+    /// A purchase of points that an earlier run paid and never heard the answer to: refunded, as a lost answer is,
+    /// since nothing the service sends tells whether it granted the points.
     /// </summary>
-    public void SettlePendingBuy(bool bAnswered, int? nTodayTold)
+    public void SettlePendingBuy()
     {
-        if (!bAnswered || ReadPending() is not { } pending)
+        if (!Engine.Prefs.HasKey(PendingBuyKey))
         {
             return;
         }
-        var bToday = pending.Day == QFDays.TodayText();
-        var bGranted = bToday && nTodayTold is { } told && told >= pending.Today + pending.Points;
-        HDL.Log("QFData : a purchase of points left unsettled is " + (bGranted ? "kept, the service granted it" : "refunded"));
-        SettleBuy(bGranted, bGranted ? pending.Points : 0);
+        HDL.Log("QFData : a purchase of points left unsettled by the last run is refunded");
+        SettleBuy(false, 0);
     }
 
-    // The purchase's end and its pending note in one saved step: granted points are counted, refused ones refunded.
+    // The purchase's end and its pending note in one saved step: granted points are counted, others refunded. With
+    // no player state or record keeper left (the game is closing) the note stays, for the next start to refund.
     private void SettleBuy(bool bGranted, int nQF)
     {
+        if (!bGranted && (PlayerInfo.Instance is null || RecordManager.Instance is null))
+        {
+            HDL.Log("QFData : the refund of a purchase of points waits for the next start");
+            return;
+        }
         var pending = ReadPending();
         RecordManager.RunUnit("points purchase settled", () =>
         {
@@ -216,7 +217,7 @@ public class QFData : Behaviour
             }
             else
             {
-                PlayerInfo.Instance?.RefundProduct(ItemType.STAR, pending?.Stars ?? (int)EQF.Price_Buy);
+                PlayerInfo.Instance!.RefundProduct(ItemType.STAR, pending ?? (int)EQF.Price_Buy);
             }
         });
     }
@@ -230,17 +231,16 @@ public class QFData : Behaviour
         TodayDataSet();
     }
 
-    private static (int Stars, int Points, int Today, string Day)? ReadPending()
+    // The stars a pending purchase paid: the first of the note's four parts (stars, points, the day's points
+    // before it, the day); none when the note cannot be read.
+    private static int? ReadPending()
     {
         var parts = Engine.Prefs.GetString(PendingBuyKey).Split(';');
-        if (parts.Length != 4
-            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var stars)
-            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var points)
-            || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var today))
+        if (parts.Length != 4 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var stars))
         {
             return null;
         }
-        return (Math.Max(0, stars), points, today, parts[3]);
+        return Math.Max(0, stars);
     }
 
     private void Award(EQFType eType, int nPoint)

@@ -15,9 +15,6 @@ public partial class QFManager
     /// <summary>The award being answered went out and its answer never came or could not be read: the service may have granted it.</summary>
     public bool bAwardLost { get; private set; }
 
-    /// <summary>The points the last lookup reply told for today, if it told them.</summary>
-    private int? _lookupToday;
-
     /// <summary>
     /// An enciphered award's answer was lost, and with it the key it would have handed on: the next enciphered
     /// award first takes the service's current key from an enciphered lookup.

@@ -74,7 +74,6 @@ public partial class QFManager
             yield break;
         }
         HDL.Log("@@@QF : " + part + ":\nReceived: " + request.Text);
-        _lookupToday = QFPacket.TodayPoints(request.Text);
         if (!QFPacket.TryReadSerialReply(request.Text, out var result, out var serial))
         {
             HDL.Log("@@@QF : unreadable reply");
@@ -133,7 +132,6 @@ public partial class QFManager
         try
         {
             var inner = QFPacket.Decipher(data, aesKey);
-            _lookupToday = QFPacket.TodayPoints(inner);
             if (!QFPacket.TryReadLookupInner(inner, out reply))
             {
                 HDL.Log("@@@QF Exception : unreadable reply data");
@@ -184,19 +182,9 @@ public partial class QFManager
         }
     }
 
-    /// <summary>
-    /// Hands the answer to the handler stored now (a later lookup's handler replaced an earlier one's); first a
-    /// purchase of points whose answer was lost is settled by what the service told.
-    /// </summary>
+    /// <summary>Hands the answer to the handler stored now (a later lookup's handler replaced an earlier one's).</summary>
     private void LookupDone(bool bSuccess, long lSN, EQFError eError)
     {
-        var today = bSuccess ? _lookupToday : null;
-        _lookupToday = null;
-        if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
-        {
-            // "Not linked" is an answer too: a member the service does not know was granted nothing.
-            QFData.GetI().SettlePendingBuy(bSuccess || eError == EQFError.NotInterlock, today);
-        }
         var handler = cb_blSNCBFN;
         cb_blSNCBFN = null;
         handler?.Invoke(bSuccess, lSN, eError);

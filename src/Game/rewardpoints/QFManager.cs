@@ -147,11 +147,6 @@ public partial class QFManager : Behaviour
             QFInterlock();
             QFInit(true);
         }
-        else if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
-        {
-            // A purchase of points the last run left unsettled, and no service to ask whether it was granted.
-            QFData.GetI().SettlePendingBuy(true, null);
-        }
     }
 
     /// <summary>Back from the link page or the app the serial is looked up again, which stores a new link.</summary>

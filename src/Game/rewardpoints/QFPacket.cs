@@ -124,22 +124,6 @@ public static class QFPacket
         }
     }
 
-    /// <summary>
-    /// The points the member was awarded today, where a lookup reply (or its deciphered data) tells them in a
-    /// whole "todayQF"; none when it does not.
-    /// </summary>
-    public static int? TodayPoints(string text)
-    {
-        if (!TryParse(text, out var doc))
-        {
-            return null;
-        }
-        using (doc)
-        {
-            return doc.RootElement.ValueKind == JsonValueKind.Object && TryInt(doc.RootElement, "todayQF", out var today) && today >= 0 ? today : null;
-        }
-    }
-
     /// <summary>The plain lookup's reply; false when it is no object with a whole "result" (and, for 1, a "dAccountSN").</summary>
     public static bool TryReadSerialReply(string text, out int result, out long serial)
     {

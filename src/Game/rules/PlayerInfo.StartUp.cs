@@ -25,6 +25,12 @@ public partial class PlayerInfo
         RecordManager.Instance?.Load();
         SoldierAttackSet();
         FirstSave();
+        // A purchase of reward points that the last run paid for and never heard the answer to is refunded
+        // once the stars it paid are loaded.
+        if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
+        {
+            QFData.GetI().SettlePendingBuy();
+        }
         HDL.Log("################ : End Init");
         fTime = (float)GameTime.Time;
     }

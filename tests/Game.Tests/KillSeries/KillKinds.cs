@@ -18,14 +18,12 @@ internal sealed record KillKind(
     bool FailCompletions = false);
 
 /// <summary>
-/// What the series carries from kill to kill: the starting figures, the points it let the service grant, and the
-/// child's last word on its mission: "seen" once a result window showed, "start" once the next mission began.
+/// What the series carries from kill to kill: the starting figures and the child's last word on its mission:
+/// "seen" once a result window showed, "start" once the next mission began.
 /// </summary>
 internal sealed class KillLedger
 {
     public Dictionary<string, long> Start { get; } = [];
-
-    public long Granted { get; set; }
 
     public string? Seen { get; set; }
 }
@@ -39,8 +37,8 @@ internal static class KillKinds
         // The kinds of the mends: results spread over windows, over a request or over the end of the run.
         new("recruit-mission", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), true), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
         new("failed-roll", MissionSetup, (w, say) => MissionCycle(w, say, MissionType.PLAN, RecruitTactic(), false), (w, l) => MissionCheck(w, l, MissionType.PLAN)),
-        new("points-unanswered", PointsSetup, (w, say) => PointsCycle(w, say, lost: false), (w, l) => PointsCheck(w, l, granted: false)),
-        new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), (w, l) => PointsCheck(w, l, granted: true)),
+        new("points-unanswered", PointsSetup, (w, say) => PointsCycle(w, say, lost: false), PointsCheck),
+        new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), PointsCheck),
         new("pack-during-restore", NoSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
         new("pack-never-completed", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true),
         new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck),
@@ -170,24 +168,17 @@ internal static class KillKinds
         w.Tick(30);
     }
 
-    // The next start asks the service: it tells the day's points, with the lost purchase's in them when it granted it.
-    private static string? PointsCheck(KillWorld w, KillLedger l, bool granted)
+    // Nothing the service sends tells whether a purchase whose answer never came was granted, so each is refunded:
+    // by the child when the request fails, or by the next start when the child died first. The player keeps
+    // whatever points the service granted, the game's loss.
+    private static string? PointsCheck(KillWorld w, KillLedger l)
     {
-        var data = QFData.GetI();
         if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
         {
-            var today = data.nTodayQF + (granted ? (int)EQF.Buy : 0);
-            l.Granted += granted ? 1 : 0;
-            w.Web.Respond(200, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":" + Text(today) + ",\"data\":\"\"}");
-            QFManager.Instance!.GetMemberSN(QFManager.Instance.GetSNDelegate);
-            w.Tick(3);
-        }
-        if (Engine.Prefs.HasKey(QFData.PendingBuyKey))
-        {
-            return "the purchase of points is still unsettled after the lookup";
+            return "the purchase of points is still unsettled after the start";
         }
         var paid = l.Start["stars"] - w.Player.nStar;
-        return paid == PointsPrice * l.Granted ? null : Text(paid) + " stars paid for " + Text(l.Granted) + " purchases granted";
+        return paid == 0 ? null : Text(paid) + " stars paid for purchases of points that were never answered";
     }
 
     // Star packs: every purchase the store delivered is credited exactly once, whatever the run was doing.

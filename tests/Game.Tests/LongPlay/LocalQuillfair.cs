@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
+using Game.Tests.RewardPoints;
 using Platform;
 
 namespace Game.Tests.LongPlay;
@@ -46,25 +46,23 @@ internal sealed class LocalQuillfair : IWebTransport
         switch (path)
         {
             case "/GameGetDAccount":
-                return Linked
-                    ? "{\"result\":1,\"dAccountSN\":" + Serial.ToString(CultureInfo.InvariantCulture) + "}"
-                    : "{\"result\":10300}";
+                return Linked ? QFWire.Lookup(1, Serial) : QFWire.Lookup(10300);
             case "/GameQFUPD":
             {
                 if (!Linked)
                 {
-                    return "{\"result\":10200}";
+                    return QFWire.Award(10200);
                 }
                 using var body = JsonDocument.Parse(request.Body ?? "{}");
                 var points = body.RootElement.GetProperty("qf").GetInt32();
                 var day = _today().Date;
                 Granted[day] = Granted.GetValueOrDefault(day) + points;
-                return "{\"result\":1,\"qf\":" + points.ToString(CultureInfo.InvariantCulture) + ",\"overUserQF\":0,\"overGameQF\":0}";
+                return QFWire.Award(1, points);
             }
             case "/DailyLogin":
                 return "{\"result\":1}";
             default:
-                return "{\"result\":1001}";
+                return QFWire.Award(1001);
         }
     }
 }

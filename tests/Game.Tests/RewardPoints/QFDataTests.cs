@@ -36,7 +36,7 @@ public sealed class QFDataTests : IDisposable
     [Fact]
     public void After_the_players_limit_every_award_of_the_run_shows_the_limit_and_sends_nothing_even_after_midnight()
     {
-        _world.SignIn().Linked().Reply("{\"result\":10202}");
+        _world.SignIn().Linked().Reply(QFWire.Award(10202));
         QFData.GetQF(EQFType.AdView, EQF.AdView);
         _world.Tick(2);
 
@@ -54,7 +54,7 @@ public sealed class QFDataTests : IDisposable
         _world.SignIn().Linked();
         var player = PlayerInfo.Instance!;
         player.nStar = 120;
-        _world.Reply(Done3).Reply(Done3).Reply("{\"result\":1001}");
+        _world.Reply(Done3).Reply(Done3).Reply(QFWire.Award(1001));
 
         for (var i = 0; i < 3; i++)
         {
@@ -66,12 +66,18 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(20, player.nStar);
     }
 
+    public static TheoryData<bool, string?> NextStarts => new()
+    {
+        { true, QFWire.Lookup(1, 12345) },
+        { true, QFWire.Lookup(10300) },
+        { true, null },
+        { false, null },
+    };
+
+    // Nothing the service sends tells whether the points were granted: the stars come back, whatever it answers.
     [Theory]
-    [InlineData(true, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":3,\"data\":\"\"}", 10, 3)]
-    [InlineData(true, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":0,\"data\":\"\"}", 60, 0)]
-    [InlineData(true, "{\"result\":10300}", 60, 0)]
-    [InlineData(false, null, 60, 0)]
-    public void Points_bought_by_a_game_closed_before_the_answer_are_settled_once_at_the_next_start(bool active, string? lookup, int stars, int bought)
+    [MemberData(nameof(NextStarts))]
+    public void Points_bought_by_a_game_closed_before_the_answer_are_refunded_once_at_the_next_start(bool active, string? lookup)
     {
         var prefs = new MemoryPreferences();
         using (var first = QFWorld.Start(prefs: prefs))
@@ -95,7 +101,7 @@ public sealed class QFDataTests : IDisposable
         again.Tick();
         again.Tick();
 
-        Assert.Equal((stars, bought), (PlayerInfo.Instance!.nStar, QFData.GetI().nBuyQF));
+        Assert.Equal((60, 0), (PlayerInfo.Instance!.nStar, QFData.GetI().nBuyQF));
         Assert.False(prefs.HasKey(QFData.PendingBuyKey));
     }
 
@@ -190,7 +196,7 @@ public sealed class QFDataTests : IDisposable
     {
         _world.SignIn();
         QFData.GetQF(EQFType.AdView, 1);
-        _world.Reply("{\"result\":10300}");
+        _world.Reply(QFWire.Lookup(10300));
 
         _world.Window<POP_QFAlert>().ClickInterlock();
         _world.RunFor(0.5f);

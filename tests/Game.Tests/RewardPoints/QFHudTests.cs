@@ -37,7 +37,7 @@ public sealed class QFHudTests : IDisposable
     [Fact]
     public void A_player_signed_out_and_not_linked_signs_in_and_is_asked_to_link()
     {
-        _world.Reply("{\"result\":10300}");
+        _world.Reply(QFWire.Lookup(10300));
 
         Hud.Click_Quillfair();
         _world.Tick(4);

@@ -57,8 +57,8 @@ public sealed class QFManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"result\":1001}", EQFError.Error)]
-    [InlineData("{\"result\":777}", EQFError.Error)]
+    [InlineData("{\"result\":1001,\"dAccountSN\":0,\"data\":\"\"}", EQFError.Error)]
+    [InlineData("{\"result\":777,\"dAccountSN\":0,\"data\":\"\"}", EQFError.Error)]
     [InlineData("{\"result\":1}", EQFError.Error)]
     [InlineData("{\"result\":1,\"dAccountSN\":0,\"data\":\"\"}", EQFError.Error)]
     [InlineData("Service Unavailable", EQFError.Error)]
@@ -104,10 +104,10 @@ public sealed class QFManagerTests : IDisposable
     [Theory]
     [InlineData("{\"result\":1,\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}", true, 3, EQFError.Success, "UI_qf_get_3")]
     [InlineData("{\"result\":1,\"qf\":5,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}", true, 5, EQFError.Success, "5 포인트를\n획득하셨습니다.")]
-    [InlineData("{\"result\":10201}", false, 0, EQFError.MaxGameQF, "해당게임의 QF최대치를\n획득하셨습니다.")]
-    [InlineData("{\"result\":10202}", false, 0, EQFError.MaxUserQF, "오늘 획득 가능한 QF를\n모두 얻었습니다.")]
-    [InlineData("{\"result\":10200}", false, 0, EQFError.NotInterlock, null)]
-    [InlineData("{\"result\":1001}", false, 0, EQFError.Error, null)]
+    [InlineData("{\"result\":10201,\"qf\":0,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}", false, 0, EQFError.MaxGameQF, "해당게임의 QF최대치를\n획득하셨습니다.")]
+    [InlineData("{\"result\":10202,\"qf\":0,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}", false, 0, EQFError.MaxUserQF, "오늘 획득 가능한 QF를\n모두 얻었습니다.")]
+    [InlineData("{\"result\":10200,\"qf\":0,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}", false, 0, EQFError.NotInterlock, null)]
+    [InlineData("{\"result\":1001,\"qf\":0,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}", false, 0, EQFError.Error, null)]
     [InlineData("{\"result\":1,\"qf\":\"3\"}", false, 0, EQFError.Error, null)]
     public void A_plain_award_posts_its_body_and_answers_its_handler_then_shows_its_toast(string reply, bool success, int points, EQFError error, string? toast)
     {
@@ -165,7 +165,7 @@ public sealed class QFManagerTests : IDisposable
         Assert.Equal("{\"cSN\":11,\"GSN\":22,\"gameAccountType\":2,\"gameAccountTypeID\":\"TestPlayer\",\"qf\":3,\"dAccountSN\":0}",
             Inner(_world.LastRequest.Body!, 12345, Key2));
 
-        _world.Reply("{\"result\":10201}");
+        _world.Reply(QFWire.Award(10201));
         QF.GetQFPoint(Award, 1, EQFType.AdView);
         _world.Tick(2);
         _world.Reply("{\"result\":1,\"data\":\"" + QFPacket.Encipher("{\"qf\":1,\"auk\":\"x\"}", Key2) + "\"}");

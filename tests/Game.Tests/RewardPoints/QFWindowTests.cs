@@ -26,8 +26,8 @@ public sealed class QFWindowTests : IDisposable
 
     [Theory]
     [InlineData("{\"result\":1,\"dAccountSN\":12345,\"data\":\"\"}", "app", null)]
-    [InlineData("{\"result\":10300}", "link", null)]
-    [InlineData("{\"result\":1001}", "none", "오류가 발생하였습니다.")]
+    [InlineData("{\"result\":10300,\"dAccountSN\":0,\"data\":\"\"}", "link", null)]
+    [InlineData("{\"result\":1001,\"dAccountSN\":0,\"data\":\"\"}", "none", "오류가 발생하였습니다.")]
     public void The_windows_button_leads_to_the_app_the_link_page_or_an_error_toast(string reply, string opened, string? toast)
     {
         _world.SignIn().Reply(reply);
@@ -79,13 +79,13 @@ public sealed class QFWindowTests : IDisposable
         Assert.Equal((4, 3, 70), (QFData.GetI().nTodayQF, QFData.GetI().nBuyQF, player.nStar));
     }
 
+    // A refused purchase and one whose answer never came both give their stars back at once: the service's lookup
+    // tells nothing about a grant, so a lost answer is the game's loss, never the player's.
     [Theory]
-    [InlineData("{\"result\":1001}", null, 60, 0)]
-    [InlineData(null, "{\"result\":1,\"dAccountSN\":12345,\"data\":\"\"}", 60, 0)]
-    [InlineData(null, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":3,\"data\":\"\"}", 10, 3)]
-    [InlineData(null, "{\"result\":1,\"dAccountSN\":12345,\"todayQF\":2,\"data\":\"\"}", 60, 0)]
-    public void Bought_points_take_their_stars_as_the_request_goes_refused_ones_give_them_back_and_lost_ones_ask_the_service(
-        string? reply, string? lookup, int stars, int bought)
+    [InlineData("refused")]
+    [InlineData("lost")]
+    [InlineData("unreadable")]
+    public void Bought_points_take_their_stars_as_the_request_goes_and_give_them_back_unless_granted(string ending)
     {
         _world.SignIn().Linked();
         var player = PlayerInfo.Instance!;
@@ -95,26 +95,27 @@ public sealed class QFWindowTests : IDisposable
         Open().btn_buy!.PerformClick();
         _world.Tick(2);
         Assert.Equal(10, player.nStar);
+        var requests = _world.Web.Requests.Count;
 
-        if (reply is not null)
+        switch (ending)
         {
-            _world.Reply(reply);
+            case "refused":
+                _world.Reply(QFWire.Award(1001));
+                break;
+            case "lost":
+                _world.Web.FailNext("The request timed out");
+                break;
+            default:
+                _world.Reply("<html>gateway</html>");
+                break;
         }
         _world.Web.Hold = false;
         _world.Web.Release();
         _world.Tick(2);
-        if (lookup is not null)
-        {
-            // A lost answer is no refusal: the stars stay paid until the lookup tells the day's points.
-            Assert.Equal(10, player.nStar);
-            Assert.Contains("GameGetDAccount", _world.LastRequest.Url, StringComparison.Ordinal);
-            _world.Reply(lookup);
-            _world.QF.GetMemberSN(_world.QF.GetSNDelegate);
-            _world.Tick(2);
-        }
 
-        Assert.Equal((stars, bought), (player.nStar, QFData.GetI().nBuyQF));
+        Assert.Equal((60, 0), (player.nStar, QFData.GetI().nBuyQF));
         Assert.False(_world.Prefs.HasKey(QFData.PendingBuyKey));
+        Assert.Equal(requests, _world.Web.Requests.Count);
     }
 
     [Fact]
