@@ -49,17 +49,19 @@ public sealed class RewardTests : IDisposable
         Assert.Equal(1u, _world.Player.cStatsInfo.nTrainningCount);
     }
 
+    // The success window added the member; the payment adds nobody, and tells the player when the guild is full.
     [Theory]
-    [InlineData(50)]
-    [InlineData(3)]
-    public void A_member_reward_already_added_by_the_success_window_is_not_drawn_or_paid_again(int nPlaces)
+    [InlineData(50, false)]
+    [InlineData(4, false)]
+    [InlineData(3, true)]
+    public void A_member_reward_already_added_by_the_success_window_adds_nobody_and_says_when_the_guild_is_full(int nPlaces, bool bFull)
     {
         _world.Player.nMaxSoldier = nPlaces;
 
         _world.Player.UpdateDefaultSlotReward(Finished(MissionType.PLAN, 2), Field(121));
 
         Assert.Equal(3, _world.Player.SoldierList.Count);
-        Assert.Null(PlayWorld.TopPopUp());
+        Assert.Equal(bFull, PlayWorld.TopPopUp() is PopUpMessage);
         Assert.Equal(1u, _world.Player.cStatsInfo.nTacticCount);
     }
 
