@@ -80,14 +80,16 @@ public sealed class RosterLimitTests : IDisposable
         _world.Tick(3);
     }
 
-    // Mission 2 of the test tactic list pays a recruit; the experience window settles it straight from the slot.
+    // Mission 2 of the test tactic list pays a recruit; its row's reward button rolls a sure success.
     private void PayRecruitMission()
     {
-        var slot = _world.Slot(MissionType.PLAN, 1);
-        slot.nMissionIndex = 2;
-        var tables = TableManager.Instance!;
-        var w = Assert.IsType<PopUpExpGain>(PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN));
-        w.SetData(slot, tables.GetMission(slot.eMissionType, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!);
-        _world.Tick(3);
+        _world.StartMission(MissionType.PLAN, 1, 1000, 1);
+        _world.Slot(MissionType.PLAN, 1).nMissionIndex = 2;
+        _world.Advance(1);
+        _world.Tick();
+        UIManager.Instance!.NextUI(UIType.PLAN, UIType.NONE);
+        _world.Tick();
+        UIManager.Instance.GetUI(UIType.PLAN)!.GameObject.GetComponentInChildren<UIDefaultSlotManager>(true)!.SlotList[0].BTN_Reward!.PerformClick();
+        _world.Tick(Members.MemberWorld.AnimationFrames);
     }
 }
