@@ -23,19 +23,28 @@ public static class Program
         Settings settings;
         SqlitePreferences prefs;
         Device device;
+        DevConsole console;
+        DataFolderLock? folder = null;
         try
         {
             settings = Settings.Load();
             CheckSettings(settings);
             device = new Device(settings);
+            // Before anything reads or writes the folder: a second game on it would undo the first one's saves.
+            folder = DataFolderLock.Acquire(device.DataPath);
+            // The store speaks as it opens (rows it cannot read), so the console that echoes is in place first.
+            console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool("Host:DebugBuild", IsDebugCompile()) };
+            (Engine.Settings, Engine.DevConsole) = (settings, console);
             prefs = OpenStore(device);
             StartCompileProfile(device);
         }
         catch (InvalidOperationException e)
         {
+            folder?.Dispose();
             System.Console.Error.WriteLine("The game cannot start: " + e.Message);
             return 1;
         }
+        using (folder)
         using (prefs)
         {
             if (!RecordManager.SecretOpensStore(prefs, SC.ReadSaveSecret(settings)))
@@ -44,7 +53,7 @@ public static class Program
                     + SC.SAVE_SECRET_KEY_SETTING + "; it is not the secret they were written with. Nothing was written.");
                 return 1;
             }
-            return Run(settings, device, prefs, maxFrames);
+            return Run(settings, device, prefs, console, maxFrames);
         }
     }
 
@@ -81,9 +90,8 @@ public static class Program
         }
     }
 
-    private static int Run(Settings settings, Device device, SqlitePreferences prefs, long maxFrames)
+    private static int Run(Settings settings, Device device, SqlitePreferences prefs, DevConsole console, long maxFrames)
     {
-        var console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool("Host:DebugBuild", IsDebugCompile()) };
         Engine.Reset(new EngineOptions
         {
             Settings = settings,
@@ -171,7 +179,7 @@ public static class Program
 
     private static void ReportUnsaved(Device device, PreferencesWriteException e)
         => System.Console.Error.WriteLine($"The game could not be saved and stops: the data folder '{device.DataPath}' of the setting "
-            + $"Device:DataPath takes no more writes (a full disk or a file-size limit). What was saved before this moment is kept. {e.Message}");
+            + $"Device:DataPath takes no more writes: {e.Cause}. What was saved before this moment is kept. {e.Message}");
 
     private static int _stopSignals;
 

@@ -368,7 +368,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         catch (SqliteException e)
         {
-            var failure = new PreferencesWriteException($"The preferences store '{FilePath}' could not keep its writes: {e.Message}", e);
+            var failure = new PreferencesWriteException($"The preferences store '{FilePath}' could not keep its writes: {e.Message}", CauseOf(e), e);
             // A write inside a unit is undone with its unit, which puts the cache back; anywhere else the cache
             // would hold more than the file, so the store stops.
             if (_units == 0)
@@ -380,6 +380,18 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     }
 
     private void Guarded(Func<int> statement) => Guarded(() => { statement(); });
+
+    /// <summary>The cause of a failed write in words, by SQLite's primary result code.</summary>
+    private static string CauseOf(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        // SQLITE_FULL
+        13 => "the disk is full",
+        // SQLITE_READONLY, SQLITE_PERM
+        8 or 3 => "the store's file or its folder is read-only",
+        // SQLITE_IOERR: the system refused a write, as it does past a file-size limit
+        10 => "the system refused a write (a file-size limit or a failing disk)",
+        _ => PreferencesWriteException.UnknownCause + " (SQLite error " + e.SqliteErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
+    };
 
     private void Write(string key, string? s, long i, bool isInt)
     {

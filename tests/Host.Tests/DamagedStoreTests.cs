@@ -124,6 +124,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("could not be saved", output, StringComparison.Ordinal);
         Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
+        Assert.Contains("takes no more writes: the system refused a write (a file-size limit", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
         Assert.DoesNotContain(Secret, output, StringComparison.Ordinal);
         Assert.Equal("ok", IntegrityCheck());

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Game;
+using Microsoft.Data.Sqlite;
+using Platform;
+
+namespace Host.Tests;
+
+/// <summary>The data folder as the host meets it: one game to a folder, and what the store finds there said on the console.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private const string Secret = "Kx7#mQ2p";
+
+    // Enough frames at the fast rate for the logo and the title to pass and the in-game start to run.
+    private const int Frames = 2400;
+
+    private static readonly (string, string)[] Fast = [("Save:SecretKey", Secret), ("Host:FramesPerSecond", "240")];
+
+    private readonly HostRun _run = HostRun.Create();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        _run.Dispose();
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_is_refused_and_writes_nothing_until_the_first_is_gone()
+    {
+        WriteStore(("SaveLoaderBASECOIN", "12411"));
+        using var first = _run.Start(Fast);
+        await first.WaitForLineAsync("press Ctrl+C to quit", TimeSpan.FromSeconds(60));
+        // Held still, the first game writes nothing while the second tries, so every byte can be compared.
+        first.Signal("STOP");
+        var before = Files();
+
+        var (code, output) = _run.Run(Frames, Fast);
+
+        Assert.Equal(1, code);
+        Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
+        Assert.Contains("in use by another run of the game", output, StringComparison.Ordinal);
+        Assert.Equal(before, Files());
+
+        // A kill leaves the lock file behind; the lock itself goes with the process.
+        first.Signal("KILL");
+        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)), "the killed game is still there");
+        Assert.True(File.Exists(Path.Combine(_run.DataPath, "game.lock")));
+        var (next, nextOutput) = _run.Run(5, Fast);
+        Assert.Equal(0, next);
+        Assert.Contains("Game stopped after 5 frames", nextOutput, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_stores_warning_about_rows_of_an_unknown_kind_reaches_the_console()
+    {
+        WriteStore();
+        using (var db = Open())
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "INSERT INTO prefs (k, s, i, kind) VALUES ('stray', 'x', 0, 2);";
+            cmd.ExecuteNonQuery();
+        }
+
+        var (code, output) = _run.Run(5, Fast);
+
+        Assert.Equal(0, code);
+        Assert.Contains("holds 1 rows of an unknown kind", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_stops_the_game_naming_its_cause_and_keeps_every_byte()
+    {
+        WriteStore(("SaveLoaderBASECOIN", "12411"));
+        var before = Files();
+        var undo = MakeReadOnly(_run.StorePath);
+        string output;
+        int code;
+        try
+        {
+            (code, output) = _run.Run(Frames, Fast);
+        }
+        finally
+        {
+            MakeWritable(undo);
+        }
+
+        Assert.Equal(1, code);
+        Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
+        Assert.Contains("read-only", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("full disk", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        Assert.Equal(before[Path.GetFileName(_run.StorePath)], Files()[Path.GetFileName(_run.StorePath)]);
+    }
+
+    /// <summary>
+    /// Makes the file one nobody may write: as root, whom file modes do not stop, by the immutable attribute;
+    /// otherwise by its mode. Answers the command that undoes it.
+    /// </summary>
+    private static string[] MakeReadOnly(string path)
+    {
+        var root = Environment.UserName == "root";
+        var (code, error) = root ? Tool("chattr", "+i", path) : Tool("chmod", "a-w", path);
+        Assert.True(code == 0, "this test makes the store read-only with " + (root ? "chattr +i, which the temporary folder's file system must support: " : "chmod: ") + error);
+        return root ? ["chattr", "-i", path] : ["chmod", "u+w", path];
+    }
+
+    private static void MakeWritable(string[] undo) => Tool(undo[0], undo[1], undo[2]);
+
+    private static (int Code, string Error) Tool(string name, params string[] args)
+    {
+        try
+        {
+            using var tool = Process.Start(new ProcessStartInfo(name, args) { RedirectStandardError = true, UseShellExecute = false })!;
+            var error = tool.StandardError.ReadToEnd();
+            tool.WaitForExit();
+            return (tool.ExitCode, error);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (-1, e.Message);
+        }
+    }
+
+    /// <summary>A store that has been through the consent panel, with the records given.</summary>
+    private void WriteStore(params (string Name, string Text)[] records)
+    {
+        Directory.CreateDirectory(_run.DataPath);
+        using var prefs = new SqlitePreferences(_run.StorePath);
+        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", Secret) });
+        prefs.SetInt("Agree", 1);
+        foreach (var (name, text) in records)
+        {
+            RecordManager.SaveInfo(name, text);
+        }
+        Engine.Reset();
+    }
+
+    private SqliteConnection Open()
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _run.StorePath, Pooling = false }.ToString());
+        db.Open();
+        return db;
+    }
+
+    /// <summary>Every file of the data folder but the lock, which only its holder can read, by its hash.</summary>
+    private SortedDictionary<string, string> Files()
+        => new(Directory.EnumerateFiles(_run.DataPath, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(f) != "game.lock")
+            .ToDictionary(f => Path.GetRelativePath(_run.DataPath, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))), StringComparer.Ordinal);
+}
