@@ -25,6 +25,9 @@ public class QFData : Behaviour
     /// </summary>
     public const string PendingBuyKey = "QFBUYPENDING";
 
+    /// <summary>A purchase of points is paid and waits to be settled (its answer, or the lookup after a lost one).</summary>
+    public static bool bBuyPending => Engine.Prefs.HasKey(PendingBuyKey);
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, NewLine = "\n" };
 
     public static QFData? instance;

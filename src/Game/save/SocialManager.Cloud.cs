@@ -37,7 +37,10 @@ public partial class SocialManager
         return RecordData.FromJson(text);
     }
 
-    /// <summary>Backs the live state up to the saved game (after the settings window's confirmation).</summary>
+    /// <summary>
+    /// Backs the live state up to the saved game (after the settings window's confirmation); points bought with
+    /// stars that still wait for their answer are settled first.
+    /// </summary>
     public void DataSave()
     {
         if (!CanStart())
@@ -46,9 +49,45 @@ public partial class SocialManager
         }
         bCloudBusy = true;
         PopUp = OpenWait();
+        if (QFData.bBuyPending)
+        {
+            // Points paid for and not yet answered: a snapshot now would carry the payment without its note, and a
+            // restore of it could neither grant nor refund them.
+            HDL.Log("SocialManager", "the backup waits for a purchase of points to be settled");
+            StartStep(SaveWhenSettled());
+            return;
+        }
+        OpenToSave();
+    }
+
+    /// <summary>How long a backup waits for a purchase of points to be settled: the award's answer and the lookup after a lost one.</summary>
+    private const double SettleWaitSeconds = 3 * QFManager.ExchangeTimeout;
+
+    private IEnumerator SaveWhenSettled()
+    {
+        var until = GameTime.UnscaledTime + SettleWaitSeconds;
+        while (QFData.bBuyPending)
+        {
+            if (GameTime.UnscaledTime >= until)
+            {
+                SaveFailed("a purchase of points is still waiting for its answer");
+                yield break;
+            }
+            yield return null;
+        }
+        OpenToSave();
+    }
+
+    /// <summary>
+    /// Takes the whole snapshot at this one moment, balances and lists alike, as the text the saved game will
+    /// hold, then opens the saved game: what the game does while the service answers is not in this backup.
+    /// </summary>
+    private void OpenToSave()
+    {
         try
         {
             cRecordData = new RecordData(false);
+            _backup = (Pack(cRecordData), cRecordData.cStatsInfo.nTotalPlayTime);
             var name = SavedGameName;
             Engine.DevConsole.Log("OpenSavedGame: " + name);
             Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
@@ -59,6 +98,9 @@ public partial class SocialManager
             SaveFailed(e.Message);
         }
     }
+
+    /// <summary>The running backup's saved-game bytes and play seconds, both of the moment its snapshot was taken.</summary>
+    private (byte[] Data, ulong PlaySeconds)? _backup;
 
     /// <summary>Restores the saved game over the whole store and ends the run (after the settings window's confirmation).</summary>
     public void DataLoad()
@@ -119,18 +161,17 @@ public partial class SocialManager
 
     private void SavedGameOpenedToSave(SavedGameStatus status, SavedGame? game)
     {
-        if (status != SavedGameStatus.Success || game is null || cRecordData is null)
+        if (status != SavedGameStatus.Success || game is null || _backup is not { } backup)
         {
             SaveFailed(status.ToString());
             return;
         }
         try
         {
-            var data = Pack(cRecordData);
             // The played time is the total of play seconds, which only grows: in a conflict the newest backup wins.
-            var played = PlayedTime(cRecordData.cStatsInfo.nTotalPlayTime);
+            var played = PlayedTime(backup.PlaySeconds);
             var description = "Saved game at " + Engine.Now.ToString(Engine.Device.Culture);
-            Services.Games.CommitSavedGame(game, data, played, description, SavedGameWritten);
+            Services.Games.CommitSavedGame(game, backup.Data, played, description, SavedGameWritten);
         }
         catch (Exception e)
         {
@@ -256,6 +297,7 @@ public partial class SocialManager
     private void Finish()
     {
         cRecordData = null;
+        _backup = null;
         bCloudBusy = false;
     }
 

@@ -127,6 +127,34 @@ public sealed class CloudBackupTests : IDisposable
     }
 
     [Fact]
+    public void An_errand_that_finishes_while_the_service_opens_the_backup_is_restored_running_and_pays_once()
+    {
+        var prefs = new MemoryPreferences();
+        var w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        w.Player.ErrandStart(1);
+        var (coins, errands) = (w.Player.uCoin, w.Player.cStatsInfo.nErrandCount);
+        w.Games.HoldAnswers = true;
+
+        w.Social.DataSave();
+        w.Clock.Advance(TimeSpan.FromSeconds(10));
+        w.Tick();
+        var paid = w.Player.uCoin - coins;
+        Assert.True(paid > 0, "the errand did not finish while the service held its answer");
+        w.Games.HoldAnswers = false;
+        w.Games.Release();
+        Assert.Equal("저장하기 완료", AwaitMessage(w).Title);
+        Dismiss(w);
+        w.Social.DataLoad();
+        Assert.Equal("불러오기 완료", AwaitMessage(w).Title);
+
+        var restarted = CloudWorld.Start(prefs, _folder, local: new DateTime(2026, 12, 18, 9, 1, 0));
+        restarted.Tick(2);
+
+        Assert.Equal((coins + paid, errands + 1), (restarted.Player.uCoin, restarted.Player.cStatsInfo.nErrandCount));
+    }
+
+    [Fact]
     public void A_restore_keeps_the_devices_notes_of_credited_packs_so_an_unfinished_one_is_not_credited_again()
     {
         var a = CloudWorld.Start(Store("a"), _folder);

@@ -1,0 +1,133 @@
+using Platform;
+
+namespace Game.Tests.RewardPoints;
+
+/// <summary>Points bought with stars and the cloud backup: the stars are paid or given back once, whatever the order.</summary>
+public sealed class QFBackupTests
+{
+    private const string Granted = "{\"result\":1,\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}";
+    private const string Refused = "{\"result\":1001}";
+
+    [Theory]
+    [InlineData(Refused, 100)]
+    [InlineData(Granted, 50)]
+    public void A_backup_pressed_while_bought_points_wait_for_their_answer_is_taken_once_they_are_settled(string answer, int stars)
+    {
+        var prefs = new MemoryPreferences();
+        using (var w = Start(prefs))
+        {
+            Buying(w);
+
+            SocialManager.Instance!.DataSave();
+            w.Tick(3);
+            Assert.DoesNotContain(w.Game.Games.Calls, c => c.StartsWith("Open ", StringComparison.Ordinal));
+            w.Reply(answer);
+            w.Web.Release();
+            Assert.Equal("저장하기 완료", AwaitMessage(w));
+            Assert.Equal(stars, PlayerInfo.Instance!.nStar);
+            Dismiss(w);
+
+            SocialManager.Instance.DataLoad();
+            Assert.Equal("불러오기 완료", AwaitMessage(w));
+        }
+
+        using var again = Start(prefs);
+        again.Tick(2);
+        Assert.Equal(stars, PlayerInfo.Instance!.nStar);
+        Assert.False(prefs.HasKey(QFData.PendingBuyKey));
+    }
+
+    [Theory]
+    [InlineData(Refused, true)]
+    [InlineData(Refused, false)]
+    [InlineData(Granted, true)]
+    [InlineData(Granted, false)]
+    public void A_restore_while_bought_points_wait_gives_the_backups_stars_whichever_comes_first(string answer, bool answerFirst)
+    {
+        var prefs = new MemoryPreferences();
+        using (var w = Start(prefs))
+        {
+            w.SignIn().Linked();
+            PlayerInfo.Instance!.nStar = 100;
+            RecordManager.Instance!.Save_Base(SaveCategory.STAR, false, false);
+            SocialManager.Instance!.DataSave();
+            Assert.Equal("저장하기 완료", AwaitMessage(w));
+            Dismiss(w);
+            Buying(w);
+            w.Reply(answer);
+
+            if (answerFirst)
+            {
+                w.Web.Release();
+                w.Tick(3);
+                Assert.False(QFData.bBuyPending);
+            }
+            SocialManager.Instance.DataLoad();
+            Assert.Equal("불러오기 완료", AwaitMessage(w));
+            w.Web.Release();
+            w.Tick(3);
+        }
+
+        using var again = Start(prefs);
+        again.Tick(2);
+        Assert.Equal(100, PlayerInfo.Instance!.nStar);
+        Assert.False(prefs.HasKey(QFData.PendingBuyKey));
+    }
+
+    [Fact]
+    public void A_backup_whose_bought_points_are_never_settled_fails_and_the_next_one_runs_once_they_are()
+    {
+        var prefs = new MemoryPreferences();
+        using var w = Start(prefs);
+        Buying(w);
+        var store = string.Join(",", prefs.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + prefs.GetString(k)));
+
+        SocialManager.Instance!.DataSave();
+        w.RunFor(29);
+        Assert.Contains(PopUpManager.cStack, p => p is PopUpWait);
+        Assert.Equal("저장하기 실패", AwaitMessage(w));
+
+        Assert.Equal(store, string.Join(",", prefs.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + prefs.GetString(k))));
+        Assert.False(SocialManager.Instance.bCloudBusy);
+        Assert.DoesNotContain(w.Game.Games.Calls, c => c.StartsWith("Open ", StringComparison.Ordinal));
+        Dismiss(w);
+        w.Reply(Refused);
+        w.Web.Release();
+        w.Tick(3);
+        SocialManager.Instance.DataSave();
+        Assert.Equal("저장하기 완료", AwaitMessage(w));
+    }
+
+    /// <summary>The reward-points world with the backup's cipher set.</summary>
+    private static QFWorld Start(MemoryPreferences prefs) => QFWorld.Start(prefs: prefs, configure: s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"));
+
+    /// <summary>A linked player with 100 stars buys points; the service holds its answer.</summary>
+    private static void Buying(QFWorld w)
+    {
+        if (!Services.Games.IsSignedIn)
+        {
+            w.SignIn().Linked();
+            PlayerInfo.Instance!.nStar = 100;
+            RecordManager.Instance!.Save_Base(SaveCategory.STAR, false, false);
+        }
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        w.Tick(2);
+        Assert.Equal(50, PlayerInfo.Instance!.nStar);
+        Assert.True(QFData.bBuyPending);
+    }
+
+    /// <summary>Runs frames until the top window is a message, for ten times the time the longest wait takes, and gives its title.</summary>
+    private static string AwaitMessage(QFWorld w)
+    {
+        w.Game.RunUntil(() => PopUpManager.Top is PopUpMessage, maxSeconds: 300);
+        return Assert.IsType<PopUpMessage>(PopUpManager.Top).TXT_Title!.Text;
+    }
+
+    private static void Dismiss(QFWorld w)
+    {
+        w.Tick(15);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        w.Tick(15);
+    }
+}
