@@ -27,7 +27,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public async Task A_second_game_on_the_same_data_folder_is_refused_and_writes_nothing_until_the_first_is_gone()
     {
-        WriteStore(("SaveLoaderBASECOIN", "12411"));
+        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "12411"));
         using var first = _run.Start(Fast);
         await first.WaitForLineAsync("press Ctrl+C to quit", TimeSpan.FromSeconds(60));
         // Held still, the first game writes nothing while the second tries, so every byte can be compared.
@@ -53,7 +53,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void The_stores_warning_about_rows_of_an_unknown_kind_reaches_the_console()
     {
-        WriteStore();
+        _run.WriteStore(Secret);
         using (var db = Open())
         using (var cmd = db.CreateCommand())
         {
@@ -70,7 +70,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void A_store_that_cannot_be_written_stops_the_game_naming_its_cause_and_keeps_every_byte()
     {
-        WriteStore(("SaveLoaderBASECOIN", "12411"));
+        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "12411"));
         var before = Files();
         var undo = MakeReadOnly(_run.StorePath);
         string output;
@@ -119,20 +119,6 @@ public sealed class DataFolderTests : IDisposable
         {
             return (-1, e.Message);
         }
-    }
-
-    /// <summary>A store that has been through the consent panel, with the records given.</summary>
-    private void WriteStore(params (string Name, string Text)[] records)
-    {
-        Directory.CreateDirectory(_run.DataPath);
-        using var prefs = new SqlitePreferences(_run.StorePath);
-        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", Secret) });
-        prefs.SetInt("Agree", 1);
-        foreach (var (name, text) in records)
-        {
-            RecordManager.SaveInfo(name, text);
-        }
-        Engine.Reset();
     }
 
     private SqliteConnection Open()

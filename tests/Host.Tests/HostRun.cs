@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using Game;
+using Platform;
 
 namespace Host.Tests;
 
@@ -63,6 +65,20 @@ internal sealed class HostRun : IDisposable
             }
         }
         return run;
+    }
+
+    /// <summary>A store in the data folder that has been through the consent panel, with the records given, enciphered with the secret.</summary>
+    public void WriteStore(string secret, params (string Name, string Text)[] records)
+    {
+        Directory.CreateDirectory(DataPath);
+        using var prefs = new SqlitePreferences(StorePath);
+        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", secret) });
+        prefs.SetInt("Agree", 1);
+        foreach (var (name, text) in records)
+        {
+            RecordManager.SaveInfo(name, text);
+        }
+        Engine.Reset();
     }
 
     /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>

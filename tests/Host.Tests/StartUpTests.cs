@@ -18,7 +18,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void A_save_secret_that_opens_none_of_the_records_stops_the_start_and_writes_nothing()
     {
-        WriteStore(Secret, ("SaveLoaderBASECOIN", "5000"), ("SaveLoaderBASESTAR", "70"), ("Soldier_Index", "1_1|"));
+        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "5000"), ("SaveLoaderBASESTAR", "70"), ("Soldier_Index", "1_1|"));
         var before = ReadStore();
 
         var (code, output) = _run.Run(300, ("Save:SecretKey", "OTHERKEY"));
@@ -77,19 +77,6 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
-    }
-
-    private void WriteStore(string secret, params (string Name, string Text)[] records)
-    {
-        Directory.CreateDirectory(_run.DataPath);
-        using var prefs = new SqlitePreferences(_run.StorePath);
-        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", secret) });
-        prefs.SetInt("Agree", 1);
-        foreach (var (name, text) in records)
-        {
-            RecordManager.SaveInfo(name, text);
-        }
-        Engine.Reset();
     }
 
     private SortedDictionary<string, string> ReadStore()
