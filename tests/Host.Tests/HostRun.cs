@@ -105,6 +105,29 @@ internal sealed class HostRun : IDisposable
     /// <summary>Starts the host with the settings given, to run until it is stopped (ten minutes at most).</summary>
     public RunningHost Start(params (string Key, string Value)[] settings) => new(StartInfo(36000, null, settings));
 
+    /// <summary>
+    /// Starts the host like <see cref="Start"/> with its console (both streams) written into the named pipe
+    /// <paramref name="console"/> instead, whose reader can stop taking lines and so hold the host at its next one.
+    /// </summary>
+    public Process StartOnConsole(string console, params (string Key, string Value)[] settings)
+    {
+        var start = StartInfo(36000, null, settings);
+        start.RedirectStandardOutput = false;
+        start.RedirectStandardError = false;
+        var command = new List<string> { start.FileName };
+        command.AddRange(start.ArgumentList);
+        start.FileName = "/bin/bash";
+        start.ArgumentList.Clear();
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec \"$@\" >\"$0\" 2>&1");
+        start.ArgumentList.Add(console);
+        foreach (var part in command)
+        {
+            start.ArgumentList.Add(part);
+        }
+        return Process.Start(start)!;
+    }
+
     private ProcessStartInfo StartInfo(int frames, int? fileSizeLimitKb, (string Key, string Value)[] settings)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";

@@ -1,11 +1,16 @@
-using System.Diagnostics;
 using System.Net.WebSockets;
 
 namespace Host.Tests;
 
-/// <summary>A stop from the terminal or the system ends the host promptly, open pages or not, with the store flushed.</summary>
+/// <summary>
+/// A stop from the terminal or the system ends the host, open pages or not, with the store flushed; a second stop
+/// ends it at once. How fast the first one does it is measured in the benchmarks (<c>QuitBench</c>).
+/// </summary>
 public sealed class QuitTests : IDisposable
 {
+    /// <summary>Far above any machine's time to quit (a fraction of a second), so only a hang fails.</summary>
+    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(60);
+
     private readonly HostRun _run = HostRun.Create();
 
     public void Dispose() => _run.Dispose();
@@ -13,45 +18,85 @@ public sealed class QuitTests : IDisposable
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
-    public async Task A_stop_signal_with_a_page_open_ends_the_host_within_a_second_with_the_store_flushed(string signal)
+    public async Task A_stop_signal_with_a_page_open_ends_the_host_with_the_store_flushed(string signal)
     {
         using var host = _run.Start(("Save:SecretKey", "Kx7#mQ2p"), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
-        var line = await host.WaitForLineAsync("Open the game in a browser: ", TimeSpan.FromSeconds(60));
+        var line = await host.WaitForLineAsync("Open the game in a browser: ", Hang);
         var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
         using var page = new ClientWebSocket();
         page.Options.SetRequestHeader("Origin", address.GetLeftPart(UriPartial.Authority));
-        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var bound = new CancellationTokenSource(Hang);
         await page.ConnectAsync(new Uri("ws://" + address.Authority + "/ws"), bound.Token);
         // The page is served: its first picture has come.
         await page.ReceiveAsync(new byte[1 << 16], bound.Token);
 
-        var clock = Stopwatch.StartNew();
         host.Signal(signal);
-        var ended = host.WaitForExit(TimeSpan.FromSeconds(10));
-        var took = clock.Elapsed;
 
-        Assert.True(ended, "the host still runs 10 s after the signal");
-        Assert.True(took < TimeSpan.FromSeconds(1), "the host took " + took.TotalMilliseconds + " ms to end");
+        Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
         Assert.Equal(0, host.ExitCode);
         // Written after the store's last commit.
         Assert.Contains("Game stopped after", host.Output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task A_second_stop_signal_ends_the_host_at_once_without_waiting_for_the_quit()
+    [Theory]
+    [InlineData("INT", "TERM")]
+    [InlineData("TERM", "INT")]
+    [InlineData("INT", "INT")]
+    public async Task A_second_stop_signal_ends_the_host_at_once_while_the_quit_of_the_first_waits(string first, string second)
     {
-        using var host = _run.Start(("Save:SecretKey", "Kx7#mQ2p"));
-        await host.WaitForLineAsync("press Ctrl+C to quit", TimeSpan.FromSeconds(60));
+        using var console = new HeldConsole(Path.Combine(_run.Root, "console"));
+        using var host = _run.StartOnConsole(console.Path, ("Save:SecretKey", "Kx7#mQ2p"));
+        try
+        {
+            await console.WaitForLineAsync("press Ctrl+C to quit", () => !host.HasExited, Hang);
+            // With its console full, the host's quit cannot write its last line ("Game stopped after"), so the quit
+            // the first signal starts waits there for as long as the console is held, however fast the machine.
+            console.Hold();
+            Signal(host, first);
+            await WaitForConsoleWriteAsync(host, console);
 
-        // Held still, the host gets both signals as it resumes, one right after the other, long before a
-        // frame could run the quit the first one asks for. (Two of one kind would merge while held.)
-        host.Signal("STOP");
-        host.Signal("INT");
-        host.Signal("TERM");
-        host.Signal("CONT");
+            Signal(host, second);
 
-        Assert.True(host.WaitForExit(TimeSpan.FromSeconds(10)), "the host still runs 10 s after the signals");
-        Assert.NotEqual(0, host.ExitCode);
-        Assert.DoesNotContain("Game stopped after", host.Output, StringComparison.Ordinal);
+            Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the second signal");
+            Assert.NotEqual(0, host.ExitCode);
+            Assert.DoesNotContain("Game stopped after", console.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!host.HasExited)
+            {
+                host.Kill(entireProcessTree: true);
+                host.WaitForExit();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits until the host's main thread waits to write on its held console: nothing writes there in the title
+    /// scene, so that is the quit the first signal started, come to its last line.
+    /// </summary>
+    private static async Task WaitForConsoleWriteAsync(System.Diagnostics.Process host, HeldConsole console)
+    {
+        var wchan = "/proc/" + host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/wchan";
+        var deadline = DateTime.UtcNow + Hang;
+        while (!host.HasExited && !File.ReadAllText(wchan).Contains("pipe_write", StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("The host's quit never came to its last line.");
+            }
+            await Task.Delay(20);
+        }
+        // Read only now: a read would make room, and let the quit go on.
+        if (host.HasExited)
+        {
+            Assert.Fail("the host ended at the first signal:\n" + console.Text);
+        }
+    }
+
+    private static void Signal(System.Diagnostics.Process host, string name)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-s", name, host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
     }
 }

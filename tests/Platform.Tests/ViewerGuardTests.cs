@@ -10,6 +10,9 @@ namespace Platform.Tests;
 /// <summary>The viewer page plays only for its own page, a handful of pages at a time, and a bounded share of input a frame.</summary>
 public sealed class ViewerGuardTests : IAsyncLifetime
 {
+    /// <summary>How long an exchange that takes milliseconds may take before it counts as hung, on any machine.</summary>
+    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(60);
+
     private readonly List<ClientWebSocket> _sockets = [];
     private readonly List<TcpClient> _connections = [];
     // The page time limits run on this clock; the web server's own connection time-outs run on the real one.
@@ -79,7 +82,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
 
     private async Task WaitForPagesAsync(int count)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + Hang;
         while (_server.ClientCount != count && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
@@ -111,7 +114,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
 
     private static async Task WaitForLineAsync(string fragment)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + Hang;
         while (!Engine.DevConsole.Contains(fragment) && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
@@ -238,7 +241,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         await SendBadAsync(again);
         await SendAsync(second, """{"t":"down","x":360,"y":640}""");
         await SendAsync(second, """{"t":"up","x":360,"y":640}""");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + Hang;
         while (clicks == 0 && DateTime.UtcNow < deadline)
         {
             Engine.Tick(1f / 60f);
@@ -270,7 +273,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.Equal(1, Lines("more input than a frame takes"));
 
         // Once the flood is over the page plays again.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + Hang;
         while (InputState.PointerPosition.X != 500 && DateTime.UtcNow < deadline)
         {
             await SendAsync(socket, """{"t":"move","x":500,"y":640}""");
@@ -291,43 +294,85 @@ public sealed class ViewerGuardTests : IAsyncLifetime
 
     /// <summary>
     /// One request on a connection of its own, as a browser or a script would send it: the answer's head, and
-    /// whether the server closed the connection after it (it is kept open while it keeps quiet for a second).
+    /// whether the server closed the connection after it. A connection kept open answers what comes next on it (the
+    /// same request again, or a ping on an opened page), so neither answer waits on a time-out.
     /// </summary>
     private async Task<(string Head, bool Closed)> RequestRawAsync(string path, string host, params string[] headers)
     {
         var stream = await ConnectRawAsync();
-        var request = "GET " + path + " HTTP/1.1\r\nHost: " + host + ":" + Port + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        var received = new StringBuilder();
+        var request = Encoding.ASCII.GetBytes("GET " + path + " HTTP/1.1\r\nHost: " + host + ":" + Port + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n");
+        await stream.WriteAsync(request);
+        using var bound = new CancellationTokenSource(Hang);
+        var received = new List<byte>();
         var buffer = new byte[16384];
-        using var quiet = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-        var closed = false;
+        int end;
+        while ((end = HeadEnd(received)) < 0)
+        {
+            var n = await ReadOrEndAsync(stream, buffer, bound.Token);
+            if (n == 0)
+            {
+                return (Encoding.ASCII.GetString(received.ToArray()), true);
+            }
+            received.AddRange(buffer.AsSpan(0, n));
+        }
+        var head = Encoding.ASCII.GetString(received.ToArray(), 0, end);
+        var upgraded = head.StartsWith("HTTP/1.1 101", StringComparison.Ordinal);
         try
         {
-            int n;
-            while ((n = await stream.ReadAsync(buffer, quiet.Token)) > 0)
-            {
-                received.Append(Encoding.UTF8.GetString(buffer, 0, n));
-            }
-            closed = true;
-        }
-        catch (OperationCanceledException)
-        {
+            // A masked ping with no payload; an open page's socket answers it with a pong.
+            await stream.WriteAsync(upgraded ? new byte[] { 0x89, 0x80, 1, 2, 3, 4 } : request, bound.Token);
         }
         catch (IOException)
         {
-            closed = true;
+            return (head, true);
         }
-        var text = received.ToString();
-        var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-        return (end < 0 ? text : text[..end], closed);
+        var after = received.Skip(end + 4).ToList();
+        while (!Answered(after, upgraded))
+        {
+            var n = await ReadOrEndAsync(stream, buffer, bound.Token);
+            if (n == 0)
+            {
+                return (head, true);
+            }
+            after.AddRange(buffer.AsSpan(0, n));
+        }
+        return (head, false);
     }
 
-    /// <summary>Whether the server drops the socket (or closes it) within a few seconds; the socket is of no more use after.</summary>
+    private static int HeadEnd(List<byte> received)
+    {
+        for (var i = 0; i + 3 < received.Count; i++)
+        {
+            if (received[i] == '\r' && received[i + 1] == '\n' && received[i + 2] == '\r' && received[i + 3] == '\n')
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Whether what came after the first answer holds the answer to what was sent next.</summary>
+    private static bool Answered(List<byte> after, bool upgraded)
+        => upgraded ? after.Contains(0x8A) : Encoding.ASCII.GetString(after.ToArray()).Contains("HTTP/1.1 ", StringComparison.Ordinal);
+
+    /// <summary>The bytes read, or 0 when the server closed or reset the connection.</summary>
+    private static async Task<int> ReadOrEndAsync(NetworkStream stream, byte[] buffer, CancellationToken bound)
+    {
+        try
+        {
+            return await stream.ReadAsync(buffer, bound);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Whether the server drops the socket (or closes it) before it counts as hung; the socket is of no more use after.</summary>
     private static async Task<bool> DroppedAsync(ClientWebSocket socket)
     {
         var buffer = new byte[65536];
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var cts = new CancellationTokenSource(Hang);
         try
         {
             while (true)
@@ -388,12 +433,12 @@ public sealed class ViewerGuardTests : IAsyncLifetime
             silent.Add(s);
         }
 
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var client = new HttpClient { Timeout = Hang };
         using var page = await client.GetAsync(_server.Address);
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
 
         // A connection that sends no whole request is let go after a few seconds.
-        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var bound = new CancellationTokenSource(Hang);
         var buffer = new byte[4096];
         foreach (var s in silent)
         {
@@ -478,7 +523,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         await Task.Delay(50);
         _clock.Advance(TimeSpan.FromSeconds(3));
         await socket.SendAsync("ve\",\"x\":1,\"y\":2}"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + Hang;
         while (heard.IsEmpty && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
@@ -494,7 +539,13 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         }
 
         Assert.Equal(["""{"t":"move","x":1,"y":2}""", """{"t":"move","x":3,"y":4}"""], heard);
-        Assert.False(await DroppedAsync(socket));
+        // Still open: what the page sends next is heard.
+        await SendAsync(socket, """{"t":"move","x":5,"y":6}""");
+        while (heard.Count < 3 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        Assert.Equal(3, heard.Count);
     }
 
     [Fact]
@@ -518,7 +569,8 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         await stream.WriteAsync(frame);
         var closed = stream.ReadAsync(new byte[4096]).AsTask();
         var reset = false;
-        for (var i = 0; i < 100 && !closed.IsCompleted && !reset; i++)
+        var deadline = DateTime.UtcNow + Hang;
+        for (var i = 0; !closed.IsCompleted && !reset && DateTime.UtcNow < deadline; i++)
         {
             _clock.Advance(TimeSpan.FromSeconds(1));
             if (i % 2 == 0)
@@ -541,17 +593,18 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Stopping_with_a_page_and_a_half_sent_request_open_takes_well_under_a_second()
+    public async Task Stopping_with_a_page_and_a_half_sent_request_open_ends_and_drops_both()
     {
+        // How fast it stops is measured in the benchmarks (ViewerStopBench); here only a hang fails.
         var (page, _) = await OpenAsync(OwnOrigin);
         await WaitForPagesAsync(1);
         var slow = await ConnectRawAsync();
         await slow.WriteAsync("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        await _server.DisposeAsync();
+        await _server.DisposeAsync().AsTask().WaitAsync(Hang);
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), "stopping took " + clock.Elapsed.TotalMilliseconds + " ms");
         Assert.True(await DroppedAsync(page));
+        using var bound = new CancellationTokenSource(Hang);
+        Assert.Equal(0, await ReadOrEndAsync(slow, new byte[4096], bound.Token));
     }
 }
