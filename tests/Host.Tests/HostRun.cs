@@ -94,12 +94,24 @@ internal sealed class HostRun : IDisposable
         using var child = Process.Start(StartInfo(frames, fileSizeLimitKb, settings))!;
         var output = child.StandardOutput.ReadToEndAsync();
         var error = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromSeconds(90)))
+        var bound = HangBound(frames, settings);
+        if (!child.WaitForExit(bound))
         {
             child.Kill(entireProcessTree: true);
-            throw new TimeoutException("The host did not stop.");
+            throw new TimeoutException("The host did not stop within " + bound.TotalSeconds + " s.");
         }
         return (child.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// How long a run of <paramref name="frames"/> frames may take before it counts as hung: ten times their time at
+    /// the host's frame rate, plus a minute for the start, whatever the machine's load.
+    /// </summary>
+    private static TimeSpan HangBound(int frames, (string Key, string Value)[] settings)
+    {
+        var rate = settings.Where(s => s.Key == "Host:FramesPerSecond")
+            .Select(s => int.Parse(s.Value, System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(60).Last();
+        return TimeSpan.FromSeconds(60 + (10.0 * frames / rate));
     }
 
     /// <summary>Starts the host with the settings given, to run until it is stopped (ten minutes at most).</summary>

@@ -22,7 +22,7 @@ public sealed class AdTestPageTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 450, Height = 800 } });
 
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 8");

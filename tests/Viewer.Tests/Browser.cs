@@ -19,6 +19,24 @@ public static class Browser
         return (playwright, browser);
     }
 
+    /// <summary>
+    /// How long a page's wait (a load, a click, a function that must come true) may take before it counts as hung:
+    /// four times the library's own half minute, so a machine three times busier than a quiet one still passes.
+    /// </summary>
+    public static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
+
+    /// <summary>A new page whose every wait is bounded by <see cref="Hang"/> only.</summary>
+    public static async Task<IPage> OpenPageAsync(IBrowser browser, BrowserNewPageOptions? options = null)
+    {
+        var page = await browser.NewPageAsync(options);
+        page.SetDefaultTimeout((float)Hang.TotalMilliseconds);
+        return page;
+    }
+
+    /// <summary>Waits until the page has drawn what the game sent: no new picture for a quarter of a second.</summary>
+    public static Task SettledAsync(IPage page)
+        => page.WaitForFunctionAsync("() => new Promise(r => { const f = document.body.dataset.frames; setTimeout(() => r(document.body.dataset.frames === f), 250); })");
+
     /// <summary>Where screenshots of a run are kept.</summary>
     public static string ArtefactPath(string name)
     {

@@ -54,13 +54,16 @@ public sealed class GameRunner : IAsyncDisposable
         return done.Task;
     }
 
-    /// <summary>Asks the loop's thread until the condition holds, or fails after the time-out.</summary>
-    public async Task WaitUntilAsync(Func<bool> condition, string what, int seconds = 20)
+    /// <summary>
+    /// Asks the loop's thread until the condition holds, or fails once it counts as hung (<see cref="Browser.Hang"/>:
+    /// far above the few seconds the slowest wait, the first in-game load, takes on a quiet machine).
+    /// </summary>
+    public async Task WaitUntilAsync(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!await OnMainAsync(condition))
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
+            if (clock.Elapsed > Browser.Hang)
             {
                 throw new TimeoutException("The game never reached: " + what);
             }

@@ -30,7 +30,7 @@ internal sealed class InGamePage : IAsyncDisposable
         try
         {
             (playwright, browser) = await Browser.LaunchAsync();
-            var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = width, Height = height } });
+            var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = width, Height = height } });
             await page.GotoAsync(game.Address.ToString());
             await game.WaitUntilAsync(() => UIManager.Instance?.MainUI is not null && PlayerInfo.Instance is not null, "the in-game scene");
             return new InGamePage(game, playwright, browser, page);

@@ -26,7 +26,7 @@ public sealed class LayoutInBrowserTests
 
         // The first window asks for the native ad; every window after it shows the one that came.
         await game.OnMainAsync(() => Run(() => PopUpManager.ExecutePopUp(PopUpType.MESSAGE)!.DirectClose()));
-        await Settle(game);
+        await Settle(game, page);
         var covered = new List<string>();
         var unreadable = new List<string>();
         var filled = false;
@@ -36,16 +36,16 @@ public sealed class LayoutInBrowserTests
             {
                 filled = true;
                 await game.OnMainAsync(() => Run(LayoutScenes.Fill));
-                await Settle(game);
+                await Settle(game, page);
             }
             await game.OnMainAsync(CloseAll);
             if (scene.Before is { } before)
             {
                 await game.OnMainAsync(() => Run(before));
-                await Settle(game);
+                await Settle(game, page);
             }
             await game.OnMainAsync(() => Run(scene.Open));
-            await Settle(game);
+            await Settle(game, page);
             await page.ScreenshotAsync(new() { Path = Path.Combine(folder, scene.Name + ".png") });
             unreadable.AddRange(await Unreadable(page, game, scene.Name));
             // The tap-to-see-result overlay is no window of the stack and asks for no ad.
@@ -155,9 +155,9 @@ public sealed class LayoutInBrowserTests
         await game.OnMainAsync(() => Run(LayoutScenes.Fill));
         var scene = LayoutScenes.Named("window-operations-room-buy");
         await game.OnMainAsync(() => Run(scene.Before!));
-        await Settle(game);
+        await Settle(game, page);
         await game.OnMainAsync(() => Run(scene.Open));
-        await Settle(game);
+        await Settle(game, page);
         var (chosen, other) = await game.OnMainAsync(() =>
         {
             var room = Engine.FindObjectOfType<PopUpOperate>()!;
@@ -195,12 +195,30 @@ public sealed class LayoutInBrowserTests
         return true;
     }
 
-    /// <summary>Lets the window's opening animation end and the page draw what came of it.</summary>
-    private static async Task Settle(GameRunner game)
+    /// <summary>
+    /// Lets the window's opening animation end, every fade run out (a floating score number, a tab's ring) and the
+    /// page draw what came of it, so a text is judged as it stands, never mid-fade.
+    /// </summary>
+    private static async Task Settle(GameRunner game, IPage page)
     {
         await game.WaitUntilAsync(() => PopUpManager.Top is not { bInputPossible: false }, "the window has opened");
-        await Task.Delay(400);
+        // Steady: no widget's alpha has moved over ten of the game's frames, however long the machine takes for them.
+        var (since, alphas) = await game.OnMainAsync(Alphas);
+        await game.WaitUntilAsync(
+            () =>
+            {
+                var (frame, now) = Alphas();
+                if (!now.SequenceEqual(alphas))
+                {
+                    (since, alphas) = (frame, now);
+                }
+                return frame >= since + 10;
+            },
+            "every fade has run out");
+        await Browser.SettledAsync(page);
     }
+
+    private static (long Frame, float[] Alphas) Alphas() => (GameTime.FrameCount, WidgetRegistry.Active.Select(w => w.FinalAlpha).ToArray());
 
     /// <summary>The buttons of the window on top whose centre a press would not land on, or which an overlay covers there.</summary>
     private static List<string> CentresMissed(string scene)

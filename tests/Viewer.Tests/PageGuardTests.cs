@@ -31,12 +31,12 @@ public sealed class PageGuardTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync();
+        var page = await Browser.OpenPageAsync(browser);
 
         await page.GotoAsync("http://127.0.0.1:" + ((IPEndPoint)foreign.LocalEndpoint).Port + "/");
         await page.WaitForLoadStateAsync(LoadState.Load);
-        // A framed page would have joined by now: the page itself joins within a frame or two.
-        await Task.Delay(2000);
+        // The browser refuses the frame and shows its own error page there; a framed game page is never loaded.
+        await WaitForFrameErrorPageAsync(page);
 
         Assert.Equal(0, game.Server.ClientCount);
         // The browser shows its own error page in the frame instead.
@@ -55,7 +55,7 @@ public sealed class PageGuardTests
 
         await ClickAsync(page, game, () => (PopUpManager.Top as PopUpOption)?.BTN_Contact?.GameObject.GetComponent<Widget>());
         await game.WaitUntilAsync(() => PopUpManager.Top is PopUpMessage { bInputPossible: true }, "the message window stands open");
-        await SettledAsync(page);
+        await Browser.SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("settings-no-contact.png") });
 
         Assert.Equal(PopUpOption.NoMailNotice, await game.OnMainAsync(() => ((PopUpMessage)PopUpManager.Top!).TXT_Info!.Text));
@@ -79,7 +79,7 @@ public sealed class PageGuardTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 450, Height = 800 } });
         string? referer = null;
         await page.Context.RouteAsync(HelpPage + "**", route =>
         {
@@ -108,7 +108,7 @@ public sealed class PageGuardTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync();
+        var page = await Browser.OpenPageAsync(browser);
         await page.GotoAsync("http://127.0.0.1:" + ((IPEndPoint)foreign.LocalEndpoint).Port + "/");
 
         var tab = await page.RunAndWaitForPopupAsync(() => page.EvaluateAsync("url => { window.opened = window.open(url, '_blank'); }", game.Address.ToString()));
@@ -123,9 +123,19 @@ public sealed class PageGuardTests
         await serving;
     }
 
-    /// <summary>Waits until the page has drawn what the game sent: no new picture for a quarter of a second.</summary>
-    private static Task SettledAsync(IPage page)
-        => page.WaitForFunctionAsync("() => new Promise(r => { const f = document.body.dataset.frames; setTimeout(() => r(document.body.dataset.frames === f), 250); })");
+    /// <summary>Waits until the page's one frame shows the browser's error page, as it does for a page that may not be framed.</summary>
+    private static async Task WaitForFrameErrorPageAsync(IPage page)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!page.Frames.Any(f => f != page.MainFrame && f.Url.StartsWith("chrome-error:", StringComparison.Ordinal)))
+        {
+            if (clock.Elapsed > Browser.Hang)
+            {
+                throw new TimeoutException("The frame never showed the browser's error page: " + string.Join(", ", page.Frames.Select(f => f.Url)));
+            }
+            await Task.Delay(20);
+        }
+    }
 
     /// <summary>Answers every request on the listener with the page, until the listener stops.</summary>
     private static async Task ServeAsync(TcpListener listener, string html)
@@ -166,7 +176,7 @@ public sealed class PageGuardTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 450, Height = 800 } });
         await page.GotoAsync(game.Address.ToString());
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement is not null, "the consent panel is shown");
         await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'TitleScene' && Number(document.body.dataset.drawn || 0) > 5");
@@ -175,7 +185,7 @@ public sealed class PageGuardTests
         await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement?.GameObject.GetComponent<Widget>());
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.obj_Notice?.ActiveInHierarchy == true, "the notice is shown");
         await page.WaitForFunctionAsync("n => Number(document.body.dataset.drawn || 0) > n", drawn);
-        await SettledAsync(page);
+        await Browser.SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("consent-no-address.png") });
 
         // The toggle beneath the notice takes no click; "확인" closes the notice.

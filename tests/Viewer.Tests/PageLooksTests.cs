@@ -40,7 +40,7 @@ public sealed class PageLooksTests
     private static async Task<(IPlaywright, IBrowser, IPage)> OpenAsync(GameRunner game)
     {
         var (playwright, browser) = await Browser.LaunchAsync();
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 450, Height = 800 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 450, Height = 800 } });
         // The privacy statement is served here, so its tab loads without any network.
         await page.Context.RouteAsync(PrivacyPage + "**", route => route.FulfillAsync(new() { Status = 200, ContentType = "text/html", Body = "<p>privacy</p>" }));
         await page.GotoAsync(game.Address.ToString());
@@ -136,7 +136,7 @@ public sealed class PageLooksTests
         var (playwright, browser, page) = await OpenAsync(game);
         using var _ = playwright;
         await using var __ = browser;
-        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && PlayerInfo.Instance is not null, "the in-game scene", seconds: 30);
+        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && PlayerInfo.Instance is not null, "the in-game scene");
 
         var book = await game.OnMainAsync(() =>
         {
@@ -265,7 +265,7 @@ public sealed class PageLooksTests
         var (playwright, browser, page) = await OpenAsync(game);
         using var _ = playwright;
         await using var __ = browser;
-        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && PlayerInfo.Instance is not null, "the in-game scene", seconds: 30);
+        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && PlayerInfo.Instance is not null, "the in-game scene");
 
         var window = await game.OnMainAsync(() => (PopUpOption)PopUpManager.ExecutePopUp(PopUpType.OPTION)!);
         // The window grows in as it opens; it is measured once it stands still.

@@ -30,7 +30,7 @@ public sealed class PlayInBrowserTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = PageWidth, Height = PageHeight } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = PageWidth, Height = PageHeight } });
         await page.GotoAsync(game.Address.ToString());
 
         await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'TitleScene' && Number(document.body.dataset.drawn || 0) > 5");
@@ -41,7 +41,7 @@ public sealed class PlayInBrowserTests
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.tog_PrivacyStatement?.Value == true, "the first box reads ticked");
         await ClickAsync(page, game, () => ToggleBox(t => t.tog_TermsOfService));
 
-        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == "InGameScene", "the in-game scene", seconds: 30);
+        await game.WaitUntilAsync(() => Engine.Scenes.ActiveSceneName == "InGameScene", "the in-game scene");
         await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("in-game.png") });
         Assert.Equal(1, await game.OnMainAsync(() => Engine.Prefs.GetInt("Agree")));

@@ -25,7 +25,7 @@ public sealed class UnknownTimeTests
             () => UIManager.Instance!.GetUI(UIType.WORK) is UIWork work && work.UISlotManger!.SlotList[0].TXT_ING_Time?.Text == "?"
                 && work.UIMTG!.UIMissionComplete!.TXT_Time?.Text == "?",
             "the unknown time on the row and the overlay");
-        await Task.Delay(500);
+        await Browser.SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("work-row-unknown-time.png") });
     }
 }

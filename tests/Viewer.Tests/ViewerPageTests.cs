@@ -29,7 +29,7 @@ public sealed class ViewerPageTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 360, Height = 640 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 360, Height = 640 } });
         var errors = new List<string>();
         page.Console += (_, m) =>
         {
@@ -77,7 +77,7 @@ public sealed class ViewerPageTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 360, Height = 640 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 360, Height = 640 } });
 
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
@@ -113,7 +113,7 @@ public sealed class ViewerPageTests
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 720, Height = 640 } });
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
 
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");

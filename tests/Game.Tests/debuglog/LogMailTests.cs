@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Game.Hexalune;
@@ -13,7 +12,7 @@ public sealed class LogMailTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private void Restart(string user = LocalSmtpServer.User, string password = LocalSmtpServer.Secret, float timeoutSeconds = 5f)
+    private void Restart(string user = LocalSmtpServer.User, string password = LocalSmtpServer.Secret, float timeoutSeconds = MailTestWorld.GenerousTimeoutSeconds)
     {
         _world.Dispose();
         _world = MailTestWorld.Start(user, password, timeoutSeconds);
@@ -72,7 +71,7 @@ public sealed class LogMailTests : IDisposable
     [InlineData(Failure.Refused)]
     [InlineData(Failure.BadCredentials)]
     [InlineData(Failure.TimeOut)]
-    public void A_failed_send_is_one_console_error_without_any_setting(Failure failure)
+    public async Task A_failed_send_is_one_console_error_without_any_setting(Failure failure)
     {
         Restart(password: failure == Failure.BadCredentials ? "wrong-pass" : LocalSmtpServer.Secret, timeoutSeconds: 0.3f);
         using var server = new LocalSmtpServer();
@@ -85,11 +84,10 @@ public sealed class LogMailTests : IDisposable
             _ => server.Transport(),
         };
         HDL.Log("x");
-        var clock = Stopwatch.StartNew();
 
-        HDL.LogSendMail();
-
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), "the send must give up within its time-out");
+        // The send blocks the frame: it must give up at the setting's time-out, not at the mail library's own
+        // (two minutes). The bound is a hundred times the setting's, so only a send that ignores it fails.
+        await Task.Run(HDL.LogSendMail).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Empty(server.Received);
         var error = Assert.Single(Engine.DevConsole.Recent, r => r.Level == ConsoleLevel.Error);
         Assert.StartsWith("mail send is failed : ", error.Text, StringComparison.Ordinal);

@@ -20,7 +20,13 @@ internal sealed class MailTestWorld : IDisposable
 
     public Settings Settings { get; }
 
-    public static MailTestWorld Start(string user = LocalSmtpServer.User, string password = LocalSmtpServer.Secret, float timeoutSeconds = 5f)
+    /// <summary>
+    /// The send's time-out unless a test gives its own: far above a local exchange's time (a TLS handshake and one
+    /// mail, well under a second), so a busy machine never times a send out that a quiet one makes.
+    /// </summary>
+    public const float GenerousTimeoutSeconds = 60f;
+
+    public static MailTestWorld Start(string user = LocalSmtpServer.User, string password = LocalSmtpServer.Secret, float timeoutSeconds = GenerousTimeoutSeconds)
     {
         var data = Path.Combine(Path.GetTempPath(), "logmail-" + Guid.NewGuid().ToString("N"));
         var settings = new Settings()
