@@ -221,7 +221,7 @@ public static class Program
         {
             return (null, null);
         }
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = Engine.Content.LoadText(GameScenes.ViewerLooks) ?? "{}" };
+        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.Text() };
         try
         {
             server.StartAsync().GetAwaiter().GetResult();

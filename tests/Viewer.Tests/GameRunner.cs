@@ -29,7 +29,7 @@ public sealed class GameRunner : IAsyncDisposable
     public static async Task<GameRunner> StartAsync(Action build, EngineOptions? options = null)
     {
         Engine.Reset(options);
-        var server = new ViewerServer(0) { Looks = Engine.Content.LoadText(Game.GameScenes.ViewerLooks) ?? "{}" };
+        var server = new ViewerServer(0) { Looks = Game.PageLooks.Text() };
         await server.StartAsync();
         var runner = new GameRunner(server, new ViewerBridge(server));
         build();

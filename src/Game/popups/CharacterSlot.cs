@@ -149,7 +149,7 @@ public class CharacterSlot : Behaviour
             nRank = cGrade.nRank;
         }
 
-        SetSprite(UI_Tribe, "tribe_" + (cRow?.nTribe ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetSprite(UI_Tribe, SC.UI_TRIBE_NAME + (cRow?.nTribe ?? 0).ToString(CultureInfo.InvariantCulture));
         var sRank = nRank.ToString(CultureInfo.InvariantCulture);
         SetSprite(UI_Grade_BG, "grade_back_" + sRank);
         SetSprite(UI_Grade, "grade_" + sRank);
@@ -166,7 +166,7 @@ public class CharacterSlot : Behaviour
                     _ => (UI_Ability_3, TXT_Ability_3),
                 };
                 Show(icon, true);
-                SetSprite(icon, "ui_ability_" + cAbilities[k].ToString(CultureInfo.InvariantCulture));
+                SetSprite(icon, SC.UI_ABILBITY_NAME + cAbilities[k].ToString(CultureInfo.InvariantCulture));
                 SetText(label, cUtility.GetAbliityName(cAbilities[k]));
             }
         }

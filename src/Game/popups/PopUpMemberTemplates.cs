@@ -71,7 +71,8 @@ public static class PopUpMemberTemplates
         card.UI_Grade_BG = UIBuild.Sprite(go, "UI_Grade_BG", sprite: "grade_back_0", width: 50f, height: 50f, depth: 3, x: -160f, y: 40f);
         card.UI_Grade = UIBuild.Sprite(go, "UI_Grade", sprite: "grade_0", width: 40f, height: 40f, depth: 4, x: -160f, y: 40f);
         card.TXT_Name = UIBuild.Label(go, "TXT_Name", text: "", fontSize: 26, depth: 3, x: -20f, y: 45f, width: 220f);
-        card.UI_Tribe = UIBuild.Sprite(go, "UI_Tribe", sprite: "tribe_0", width: 30f, height: 30f, depth: 3, x: 110f, y: 45f);
+        // Wide enough for the tribe's word the page prints on it.
+        card.UI_Tribe = UIBuild.Sprite(go, "UI_Tribe", sprite: "tribe_0", width: 56f, height: 30f, depth: 3, x: 100f, y: 45f);
         card.TXT_Family = UIBuild.Label(go, "TXT_Family", text: "", fontSize: 20, depth: 3, x: 180f, y: 45f, width: 100f);
         card.TXT_Grade = UIBuild.Label(go, "TXT_Grade", text: "", fontSize: 22, depth: 3, x: -20f, y: 10f, width: 220f);
         card.PROG_Grade = Bar(go, "PROG_Grade", 140f, 10f, "경험치");
@@ -174,7 +175,7 @@ public static class PopUpMemberTemplates
         for (var i = 0; i < 10; i++)
         {
             var t = UIBuild.Toggle(go, "TG_Ability_" + i, caption: "", depth: 3, x: 90f + (56f * i), y: 40f);
-            UIBuild.Sprite(t.GameObject, "Background", sprite: "", width: 30f, height: 30f, depth: 4);
+            UIBuild.Sprite(t.GameObject, "Background", sprite: "", width: 40f, height: 40f, depth: 4);
             // The ring of a matched specialty lies over its icon.
             Face(t, "UI_ability_slot", "UI_ability_met", 5);
             w.TG_AbilityList.Add(t);

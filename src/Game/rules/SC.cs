@@ -82,6 +82,7 @@ public static class SC
     public const string PRICE_NAME_HALF = "UI_errand_slot_2";
     public const string PRICE_NAME_OFF = "UI_un_button_2";
     public const string UI_ABILBITY_NAME = "ui_ability_";
+    public const string UI_TRIBE_NAME = "tribe_";
     public const string UI_BG_DEFAULT_NAME = "Background";
     public const string REWARDNO = "UI_list_check_1";
     public const string REWARDYES = "UI_list_check_2";

@@ -190,7 +190,13 @@ public partial class Utility
     };
 
     /// <summary>Ability name by bit number 1 to 10.</summary>
-    public string GetAbliityName(int nNumber) => nNumber switch
+    public string GetAbliityName(int nNumber) => AbilityWord(nNumber);
+
+    /// <summary>The bit numbers a member's specialty can have, each drawn as the picture "ui_ability_" + number.</summary>
+    public const int ABILITY_NUMBERS = 10;
+
+    /// <summary>The specialty word of a bit number 1 to 10; empty for any other.</summary>
+    public static string AbilityWord(int nNumber) => nNumber switch
     {
         1 => "검사",
         2 => "기사",
@@ -221,7 +227,13 @@ public partial class Utility
         _ => "",
     };
 
-    public string ReturnTribe(int nTribe) => nTribe switch
+    public string ReturnTribe(int nTribe) => TribeWord(nTribe);
+
+    /// <summary>The tribes of the character table, each drawn as the picture "tribe_" + number.</summary>
+    public const int TRIBES = 5;
+
+    /// <summary>The tribe word of a tribe number; "인간" for any other.</summary>
+    public static string TribeWord(int nTribe) => nTribe switch
     {
         0 => "네오휴먼",
         1 => "아비루",

@@ -65,6 +65,33 @@ public sealed class CrewPickerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.KITCHEN, AbilityType.MEDIC }, "ui_ability_1 ui_ability_3 ui_ability_9", "\n(부족한 주특기: 소총, 수리)")]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.INFANTRY }, "ui_ability_1 ui_ability_1", "\n(부족한 주특기: 검사)")]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.ARTILLERY }, "ui_ability_1 ui_ability_2", null)]
+    public void The_required_specialties_show_their_icons_and_the_rate_warning_names_those_no_pick_brings(AbilityType[] eNeeds, string sIcons, string? sMissing)
+    {
+        _world.Player.SoldierList.Clear();
+        var a = _world.Member(1, eAbility: AbilityType.INFANTRY);
+        var b = _world.Member(2, eAbility: AbilityType.ARTILLERY);
+        a.nAttack = b.nAttack = 1000;
+        var w = Picker(2, 100, eNeeds);
+        w.Card(a).Tick(true);
+        w.Card(b).Tick(true);
+
+        var icons = w.TG_AbilityList.Take(eNeeds.Length).Select(t => t.GameObject.Find("Background")!.GetComponent<SpriteWidget>()!.SpriteName);
+        Assert.Equal(sIcons, string.Join(' ', icons));
+        _world.Press(w.BTN_Start);
+
+        if (sMissing is null)
+        {
+            Assert.Equal(ProgressType.TAB, _world.Slot(MissionType.WORK, 1).eProgressType);
+            return;
+        }
+        var rate = Assert.IsType<PopUpDefault>(PlayWorld.TopPopUp());
+        Assert.EndsWith("주특기를 모두 맞춰주십시오" + sMissing, rate.TXT_Info!.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_pick_beyond_the_crew_size_or_of_a_busy_member_does_not_stay()
     {
@@ -128,7 +155,7 @@ public sealed class CrewPickerTests : IDisposable
         _world.SecondChoice();
         var rate = Assert.IsType<PopUpDefault>(PlayWorld.TopPopUp());
         Assert.Equal("성공률 미달", rate.TXT_Title!.Text);
-        Assert.Equal("<check> 성공률: 50%\n\n실패하면 보상을 획득할 수 없습니다.\n주특기를 모두 맞춰주십시오", rate.TXT_Info!.Text);
+        Assert.Equal("<check> 성공률: 50%\n\n실패하면 보상을 획득할 수 없습니다.\n주특기를 모두 맞춰주십시오\n(부족한 주특기: 수리)", rate.TXT_Info!.Text);
         _world.SecondChoice();
 
         var slot = _world.Slot(MissionType.WORK, 1);

@@ -31,4 +31,20 @@ public sealed class ViewerLooksTests
         Assert.NotEqual(of["UI_list_check_3"], of["UI_list_check_4"]);
         Engine.Reset();
     }
+
+    [Fact]
+    public void Every_specialty_and_tribe_icon_carries_its_word_from_the_member_tables()
+    {
+        Engine.Reset();
+        using var doc = JsonDocument.Parse(PageLooks.Text());
+        var sprites = doc.RootElement.GetProperty("sprites");
+        var expected = Enumerable.Range(1, Utility.ABILITY_NUMBERS).Select(n => (SC.UI_ABILBITY_NAME + n, Utility.AbilityWord(n)))
+            .Concat(Enumerable.Range(0, Utility.TRIBES).Select(t => (SC.UI_TRIBE_NAME + t, Utility.TribeWord(t))));
+
+        Assert.All(expected, e => Assert.Equal(e.Item2, sprites.GetProperty(e.Item1).GetProperty("text").GetString()));
+        Assert.Equal(["검사", "기사", "소총"], new[] { 1, 2, 3 }.Select(n => sprites.GetProperty(SC.UI_ABILBITY_NAME + n).GetProperty("text").GetString()));
+        // The looks of the looks file are all still there.
+        Assert.True(sprites.TryGetProperty("UI_popup_bg", out _));
+        Engine.Reset();
+    }
 }
