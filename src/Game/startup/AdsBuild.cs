@@ -17,9 +17,17 @@ public static class AdsBuild
     /// <summary>Height of the band at the foot of the screen that the native ad fills; every window ends above it.</summary>
     public const float NATIVE_BAND = 120f;
 
+    /// <summary>The look of the band's back: as dark as the dimmed screen around the window above it.</summary>
+    public const string NATIVE_BACK = "native_band";
+
+    /// <summary>The ad's texts: muted, so the ad reads without outshining the window above it.</summary>
+    public static readonly Rgba NativeText = new(0.72f, 0.74f, 0.78f, 1f);
+
     /// <summary>
     /// The native-ad view in a band along the foot of the screen, over the tab bar a window's dim covers and
-    /// below every window, so it hides none of a window's controls; hidden until a window opens.
+    /// below every window, so it hides none of a window's controls; hidden until a window opens. Its back covers
+    /// the whole tab bar, so no tab shows through or beside the ad, and is as dark as the dim, so the ad lies in
+    /// the dimmed screen rather than shining above it.
     /// </summary>
     private static KX_NativeObj NativeView(GameObject parent)
     {
@@ -29,7 +37,9 @@ public static class AdsBuild
         go.SetActive(false);
         var view = go.AddComponent<KX_NativeObj>();
         var panel = Node(go, "Panel", 0f, (-Display.DefaultHeight / 2f) + 10f + (NATIVE_BAND / 2f));
-        Element<CanvasImage>(panel, "Back", 0f, 0f, 700f, NATIVE_BAND).Colour = new Rgba(1f, 1f, 1f, 0.9f);
+        // From the windows' foot to the screen's, the tab bar's whole height.
+        var back = Element<CanvasImage>(panel, "Back", 0f, -5f, Display.DefaultWidth, NATIVE_BAND + 10f);
+        back.Sprite = new SpriteAsset(NATIVE_BACK, Display.DefaultWidth, (int)NATIVE_BAND + 10);
         view.OBJ_Panel = panel;
         view.TEX_Main = Element<CanvasImage>(panel, "TEX_Main", -225f, 0f, 180f, 100f);
         view.TEX_Logo = Element<CanvasImage>(panel, "TEX_Logo", -100f, 20f, 48f, 48f);
@@ -55,6 +65,7 @@ public static class AdsBuild
     {
         var t = Element<CanvasText>(parent, name, x, y, 300f, fontSize + 6f);
         t.FontSize = fontSize;
+        t.Colour = NativeText;
         return t;
     }
 }
