@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Platform;
@@ -11,7 +12,8 @@ namespace Platform;
 /// after. A commit that fails (a full disk, a file-size limit) loses the writes it carried; from then on the
 /// store refuses every write with <see cref="PreferencesWriteException"/>, so no later commit can keep a frame
 /// without the ones before it. A write that fails inside a unit is undone with that unit (the frame's earlier
-/// writes are kept) and the store goes on.
+/// writes are kept) and the store goes on. <see cref="Committed"/> tells every commit that put writes on disk,
+/// so a caller that must know what a crash can leave behind asks the store instead of guessing its rule.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, IDisposable
 {
@@ -27,6 +29,8 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     private int _units;
     private bool _disposed;
     private PreferencesWriteException? _failure;
+    private bool _written;
+    private long _diskTicks;
 
     public SqlitePreferences(string path)
     {
@@ -70,6 +74,15 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
 
     public string FilePath { get; }
 
+    /// <summary>Raised after every commit that put writes on disk, on the thread that made them.</summary>
+    public event EventHandler<PreferencesCommittedEventArgs>? Committed;
+
+    /// <summary>The commits that put writes on disk since the store was opened.</summary>
+    public long Commits { get; private set; }
+
+    /// <summary>The time spent waiting on the disk so far: commits and the log's checkpoints.</summary>
+    public TimeSpan DiskTime => Stopwatch.GetElapsedTime(0, _diskTicks);
+
     public IReadOnlyCollection<string> Keys => [.. _cache.Keys];
 
     public void SetString(string key, string value) => Write(key, value, 0, false);
@@ -90,7 +103,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         Begin();
         _delete.Parameters[0].Value = key;
         _delete.Transaction = _transaction;
-        _delete.ExecuteNonQuery();
+        Statement(_delete.ExecuteNonQuery, PreferencesCommitKind.Write);
         _cache.Remove(key);
     }
 
@@ -100,7 +113,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         using var cmd = _db.CreateCommand();
         cmd.Transaction = _transaction;
         cmd.CommandText = "DELETE FROM prefs;";
-        cmd.ExecuteNonQuery();
+        Statement(cmd.ExecuteNonQuery, PreferencesCommitKind.Write);
         _cache.Clear();
     }
 
@@ -114,7 +127,8 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         {
             return;
         }
-        CommitPending();
+        CommitPending(PreferencesCommitKind.Save);
+        var start = Stopwatch.GetTimestamp();
         try
         {
             Exec("PRAGMA wal_checkpoint(PASSIVE);");
@@ -123,6 +137,10 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         {
             // The committed writes are safe in the log; the file takes them in at a later checkpoint.
             Engine.DevConsole.Warning($"The preferences store '{FilePath}' could not take its log into the file: {e.Message}");
+        }
+        finally
+        {
+            _diskTicks += Stopwatch.GetTimestamp() - start;
         }
     }
 
@@ -138,7 +156,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         if (_units == 0 && !_disposed)
         {
-            CommitPending();
+            CommitPending(PreferencesCommitKind.Frame);
         }
     }
 
@@ -169,7 +187,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         {
             _transaction.Release(Unit);
             // A unit is on disk when it returns, so a caller may tell another party that it is done.
-            CommitPending();
+            CommitPending(PreferencesCommitKind.Unit);
         }
         catch (Exception e) when (e is SqliteException or PreferencesWriteException)
         {
@@ -196,6 +214,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
                 _transaction.Rollback();
                 _transaction.Dispose();
                 _transaction = null;
+                _written = false;
             }
             RestoreCache(before);
         }
@@ -238,7 +257,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             }
             if (!_inFrame)
             {
-                CommitPending();
+                CommitPending(PreferencesCommitKind.Write);
             }
         }
         catch (Exception e) when (e is SqliteException or PreferencesWriteException)
@@ -265,6 +284,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
         _transaction.Dispose();
         _transaction = null;
+        _written = false;
     }
 
     private void RestoreCache(Dictionary<string, (string? S, long I, bool IsInt)> values)
@@ -307,7 +327,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         {
             if (_failure is null)
             {
-                CommitPending();
+                CommitPending(PreferencesCommitKind.Close);
             }
         }
         finally
@@ -331,17 +351,26 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
     }
 
-    private void CommitPending()
+    private void CommitPending(PreferencesCommitKind kind)
     {
         if (_transaction is null)
         {
             return;
         }
         var transaction = _transaction;
+        var written = _written;
         _transaction = null;
+        _written = false;
+        var start = Stopwatch.GetTimestamp();
         try
         {
             Guarded(transaction.Commit);
+            var ticks = Stopwatch.GetTimestamp() - start;
+            _diskTicks += ticks;
+            if (written)
+            {
+                Told(kind, ticks);
+            }
         }
         finally
         {
@@ -393,6 +422,28 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         _ => PreferencesWriteException.UnknownCause + " (SQLite error " + e.SqliteErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
     };
 
+    /// <summary>A write's statement: inside a batch it waits for the batch's commit; outside it is a commit of its own.</summary>
+    private void Statement(Func<int> statement, PreferencesCommitKind kind)
+    {
+        if (_transaction is not null)
+        {
+            Guarded(statement);
+            _written = true;
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        Guarded(statement);
+        var ticks = Stopwatch.GetTimestamp() - start;
+        _diskTicks += ticks;
+        Told(kind, ticks);
+    }
+
+    private void Told(PreferencesCommitKind kind, long ticks)
+    {
+        Commits++;
+        Committed?.Invoke(this, new PreferencesCommittedEventArgs(kind, Stopwatch.GetElapsedTime(0, ticks)));
+    }
+
     private void Write(string key, string? s, long i, bool isInt)
     {
         Begin();
@@ -401,7 +452,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         _set.Parameters[2].Value = i;
         _set.Parameters[3].Value = isInt ? 1 : 0;
         _set.Transaction = _transaction;
-        Guarded(_set.ExecuteNonQuery);
+        Statement(_set.ExecuteNonQuery, PreferencesCommitKind.Write);
         _cache[key] = (s, i, isInt);
     }
 

@@ -293,6 +293,63 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(("1", "2", "3", false), (reopened.GetString("before"), reopened.GetString("unit"), reopened.GetString("after"), reopened.HasKey("failed")));
     }
 
+    [Fact]
+    public void The_store_tells_each_commit_that_put_writes_on_disk_and_what_made_it()
+    {
+        var prefs = OpenSqlite();
+        Engine.Reset(new EngineOptions { Prefs = prefs });
+        var told = new List<string>();
+        prefs.Committed += (_, e) =>
+        {
+            using var other = new SqlitePreferences(DbPath);
+            // Each commit is on disk by the time it is told.
+            told.Add(e.Kind + ":" + string.Join("", other.Keys.Order(StringComparer.Ordinal)));
+        };
+        var work = new Queue<Action>([
+            () => { },
+            () => prefs.RunInTransaction(() => { }),
+            () => { prefs.SetString("a", "1"); prefs.SetString("b", "1"); },
+            () => { prefs.SetString("c", "1"); prefs.RunInTransaction(() => prefs.SetString("d", "1")); },
+            () => { prefs.RunInTransaction(() => prefs.SetString("e", "1")); prefs.DeleteKey("a"); },
+        ]);
+        var probe = new GameObject("Writer").AddComponent<FrameProbe>();
+
+        prefs.SetString("x", "1");
+        while (work.TryDequeue(out var frame))
+        {
+            probe.Work = frame;
+            Engine.Tick();
+        }
+        prefs.DeleteKey("x");
+        prefs.Save();
+
+        Assert.Equal(["Write:x", "Frame:abx", "Unit:abcdx", "Unit:abcdex", "Frame:bcdex", "Write:bcde"], told);
+        Assert.Equal(6, prefs.Commits);
+    }
+
+    [Fact]
+    public void The_disk_time_is_the_commits_and_leaves_out_the_work_done_inside_a_unit()
+    {
+        var prefs = OpenSqlite();
+        var told = TimeSpan.Zero;
+        prefs.Committed += (_, e) => told += e.Duration;
+        var work = TimeSpan.FromMilliseconds(400);
+
+        prefs.RunInTransaction(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < work)
+            {
+                Thread.SpinWait(100);
+            }
+            prefs.SetString("k", "v");
+        });
+
+        Assert.Equal(1, prefs.Commits);
+        Assert.Equal(told, prefs.DiskTime);
+        Assert.True(prefs.DiskTime < work, "the disk time holds the unit's own work: " + prefs.DiskTime);
+    }
+
     [Theory]
     [InlineData("FAIL")]
     [InlineData("ROLLBACK")]

@@ -10,21 +10,31 @@ namespace Game.Tests.LongPlay;
 /// The game in a child process, and this side of it. The child plays steps from a store, judges the invariants
 /// after each, and tells the stored records after its start and after each step (and at every commit when
 /// asked), each line closed by a full stop; a child that is not killed quits as a player would and is judged
-/// once more. This side starts it, reads what it told and kills it with SIGKILL once it has told so many steps.
+/// once more. This side starts it, reads what it told and kills it with SIGKILL once it has told so many steps;
+/// or the child kills itself with SIGKILL right after the first frame of a given step that ended with plain
+/// writes after its last unit, having told what the game then read, so that a store which keeps a frame's writes
+/// past the frame's end is caught there.
 /// </summary>
 internal static class ChildGame
 {
-    /// <summary>What a child told: the stored records after its start and after each step, the commits, the link, its slowest frame.</summary>
-    public sealed record ChildRun(List<(string Hash, string Digest)> States, List<Commit> Commits, bool Linked, double LongestFrameMs, string SlowFrame);
+    /// <summary>
+    /// What a child told: the stored records after its start and after each step, the commits, the link, its
+    /// slowest frame, and the records the game read when it killed itself after a frame, or null.
+    /// </summary>
+    public sealed record ChildRun(List<(string Hash, string Digest)> States, List<Commit> Commits, bool Linked, double LongestFrameMs, string SlowFrame, FrameEnd? KilledAfter);
+
+    /// <summary>The frame a child killed itself after: its step and frame, and the records the game read then.</summary>
+    public sealed record FrameEnd(int Step, long Frame, string Hash, string Digest);
 
     /// <summary>A commit of the store: the records' hash, the step under way and the game's moment.</summary>
     public readonly record struct Commit(string Hash, int Step, DateTimeOffset At);
 
     /// <summary>
     /// Runs the game in a child process on a store from a step, so many steps; it is killed with SIGKILL once it
-    /// has told <paramref name="killAfter"/> steps.
+    /// has told <paramref name="killAfter"/> steps, or kills itself after the first frame from step
+    /// <paramref name="frameEndStep"/> on whose plain writes the frame's end alone must keep.
     /// </summary>
-    public static ChildRun Run(string device, string cloud, int seed, bool linked, int from, DateTimeOffset at, int steps, bool commits, int killAfter)
+    public static ChildRun Run(string device, string cloud, int seed, bool linked, int from, DateTimeOffset at, int steps, bool commits, int killAfter, int frameEndStep = -1)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -34,7 +44,7 @@ internal static class ChildGame
         {
             device, cloud, seed.ToString(CultureInfo.InvariantCulture), from.ToString(CultureInfo.InvariantCulture),
             at.UtcTicks.ToString(CultureInfo.InvariantCulture), linked ? "linked" : "unlinked",
-            steps.ToString(CultureInfo.InvariantCulture), commits ? "commits" : "steps",
+            steps.ToString(CultureInfo.InvariantCulture), commits ? "commits" : "steps", frameEndStep.ToString(CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(a);
@@ -42,6 +52,7 @@ internal static class ChildGame
         var states = new List<(string Hash, string Digest)>();
         var committed = new List<Commit>();
         var (longest, slow) = (0.0, "");
+        FrameEnd? frameEnd = null;
         using var child = Process.Start(start) ?? throw new Breach("the game's child process did not start");
         var errors = child.StandardError.ReadToEndAsync();
         try
@@ -76,7 +87,7 @@ internal static class ChildGame
         {
             throw new Breach("the game's child process reported nothing: " + errors.GetAwaiter().GetResult());
         }
-        return new ChildRun(states, committed, linked, longest, slow);
+        return new ChildRun(states, committed, linked, longest, slow, frameEnd);
 
         void Take(string line)
         {
@@ -89,6 +100,9 @@ internal static class ChildGame
                 case "commit" when parts.Length == 4:
                     committed.Add(new Commit(parts[1], int.Parse(parts[2], CultureInfo.InvariantCulture),
                         new DateTimeOffset(long.Parse(parts[3], CultureInfo.InvariantCulture), TimeSpan.Zero)));
+                    break;
+                case "frame-end" when parts.Length == 5:
+                    frameEnd = new FrameEnd(int.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), parts[3], parts[4]);
                     break;
                 case "linked" when parts.Length == 2:
                     linked = parts[1] == "true";
@@ -144,17 +158,23 @@ internal static class ChildGame
     /// The child's side: plays so many steps from the step on the store, judging the invariants after each and
     /// the developer log at its quit; see <see cref="Run"/>.
     /// </summary>
-    public static int Play(string device, string cloud, int seed, int from, DateTimeOffset at, bool linked, int steps, bool commits)
+    public static int Play(string device, string cloud, int seed, int from, DateTimeOffset at, bool linked, int steps, bool commits, int frameEndStep)
     {
         var quill = new LocalQuillfair(LongPlayRun.LocalDay) { Linked = linked };
-        var world = LongWorld.Start(device, cloud, LongPlayRun.GameSeed(seed, from), at, quill);
-        var checks = new Invariants(double.MaxValue);
+        // A child is a fresh process whose code runs before the runtime has tuned it: its frames have no budget.
+        var world = LongWorld.Start(device, cloud, LongPlayRun.GameSeed(seed, from), at, quill, new FrameLog(), budget: null);
+        var checks = new Invariants();
         var player = new ScriptedPlayer(world, new Ledger(), []) { SlotStarted = checks.Started };
         var current = from - 1;
+        void Told(object? sender, PreferencesCommittedEventArgs e) => Say("commit " + Hash(world.Dump()) + " " + current.ToString(CultureInfo.InvariantCulture) + " "
+            + world.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
         if (commits)
         {
-            world.Committed = () => Say("commit " + Hash(world.Dump()) + " " + current.ToString(CultureInfo.InvariantCulture) + " "
-                + world.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
+            world.Store.Committed += Told;
+        }
+        if (frameEndStep >= 0)
+        {
+            KillAfterAFrameOfPlainWrites(world, () => current >= frameEndStep ? current : null);
         }
         try
         {
@@ -167,7 +187,11 @@ internal static class ChildGame
                 player.Reseed(LongPlayRun.StepSeed(seed, n));
                 player.PlayStep();
                 checks.After(world);
-                Say("frame " + world.LongestFrameMs.ToString("0.000", CultureInfo.InvariantCulture) + " " + (world.SlowFrame ?? "none").Replace(' ', '_'));
+                if (world.Log.Slowest.Count > 0)
+            {
+                var slowest = world.Log.Slowest[0];
+                Say("frame " + slowest.Ms.ToString("0.000", CultureInfo.InvariantCulture) + " " + slowest.Where.Replace(' ', '_'));
+            }
                 Say("state " + Hash(world.Dump()) + " " + Digest(world.Dump()));
             }
             if (commits)
@@ -176,7 +200,8 @@ internal static class ChildGame
                     + world.Clock.GetUtcNow().UtcTicks.ToString(CultureInfo.InvariantCulture));
             }
             Say("linked " + (quill.Linked ? "true" : "false"));
-            world.Committed = null;
+            world.Store.Committed -= Told;
+            world.AfterFrame = null;
             world.Quit();
             checks.NoErrors(world, "at the quit");
         }
@@ -187,10 +212,40 @@ internal static class ChildGame
         }
         finally
         {
-            world.Committed = null;
+            world.Store.Committed -= Told;
             world.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// From the step the callback names on, after each frame: when the frame wrote to the store after its last
+    /// unit and save, only the frame's end can have made those writes durable. The child then tells what the game
+    /// reads and kills itself with SIGKILL, before anything else can reach the disk.
+    /// </summary>
+    private static void KillAfterAFrameOfPlainWrites(LongWorld world, Func<int?> step)
+    {
+        var settled = 0L;
+        world.Store.Committed += (_, e) =>
+        {
+            if (e.Kind is PreferencesCommitKind.Unit or PreferencesCommitKind.Save)
+            {
+                settled = world.Writes;
+            }
+        };
+        var before = world.Writes;
+        world.AfterFrame = () =>
+        {
+            var plain = world.Writes > Math.Max(before, settled);
+            before = world.Writes;
+            if (!plain || step() is not { } n)
+            {
+                return;
+            }
+            var dump = world.Dump();
+            Say("frame-end " + n.ToString(CultureInfo.InvariantCulture) + " " + world.Frames.ToString(CultureInfo.InvariantCulture) + " " + Hash(dump) + " " + Digest(dump));
+            Process.GetCurrentProcess().Kill();
+        };
     }
 
     private static void Say(string line)

@@ -5,10 +5,11 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The invariants judged after every step, in the run and in every child game: no balance below zero, every
-/// errand and every running mission done in its time, no error line in the developer log, every frame inside
-/// the budget (the frames with a collection are measured and told apart). Each judgement counts as one check; the first that fails is a breach.
+/// errand and every running mission done in its time, no error line in the developer log, no frame over the
+/// budget once the machine's slowdown is taken out (the frames with a collection are measured and told apart).
+/// Each judgement counts as one check; the first that fails is a breach.
 /// </summary>
-internal sealed class Invariants(double frameBudgetMs)
+internal sealed class Invariants
 {
     private readonly Dictionary<(MissionType, int), (int Mission, DateTimeOffset Due)> _deadlines = [];
     private readonly HashSet<(MissionType, int)> _started = [];
@@ -30,8 +31,7 @@ internal sealed class Invariants(double frameBudgetMs)
         var errands = TableManager.Instance!.cTableErrandList;
         Slots(p.dicSlot, world.Clock.GetUtcNow(), Engine.Now, i => i >= 0 && i < errands.Count ? errands[i].nTime : null);
         NoErrors(world, "after the step");
-        Holds(world.LongestFrameMs <= frameBudgetMs, () => "a frame took " + world.LongestFrameMs.ToString("0.00", CultureInfo.InvariantCulture)
-            + " ms of the game's own work (" + world.SlowFrame + ")");
+        Holds(world.OverBudget is null, () => "a frame took " + world.OverBudget);
     }
 
     /// <summary>No error line in the developer log of the world, at the moment named.</summary>

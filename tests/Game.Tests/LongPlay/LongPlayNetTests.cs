@@ -65,7 +65,7 @@ public sealed class LongPlayNetTests : IDisposable
         {
             [MissionType.ERRAND] = [new SlotInfo { nIndex = 1, nMissionIndex = 2, eProgressType = progress, MSTime = now.AddSeconds(-secondsAgo) }],
         };
-        var checks = new Invariants(16.0);
+        var checks = new Invariants();
 
         var e = Record.Exception(() => checks.Slots(slots, LongPlayRun.Begin, now, i => i == 2 ? 30_000 : null));
 
@@ -93,19 +93,24 @@ public sealed class LongPlayNetTests : IDisposable
         Assert.Contains(breach, summary.Breach);
     }
 
-    [Fact]
-    public void The_game_work_inside_a_unit_is_not_the_store_time()
+    [Theory]
+    [InlineData(new[] { 1.0 }, 16.0, false)]
+    [InlineData(new[] { 1.0 }, 16.01, true)]
+    [InlineData(new[] { 2.0 }, 31.9, false)]
+    [InlineData(new[] { 2.0 }, 32.1, true)]
+    [InlineData(new[] { 0.5, 1.0 }, 31.9, false)]
+    [InlineData(new[] { 0.5, 1.0 }, 32.1, true)]
+    public void A_frame_over_the_budget_is_a_breach_only_beyond_the_slowdown_the_machine_shows_right_after_it(double[] later, double ms, bool over)
     {
-        Directory.CreateDirectory(_folder);
-        using var store = new TimedPreferences(new SqlitePreferences(Path.Combine(_folder, "prefs.db")));
-
-        store.RunInTransaction(() =>
+        // The fixed work ran in 1 ms at the run's start; each later figure is how long it takes when a frame is weighed.
+        var times = new Queue<double>(Enumerable.Repeat(1.0, 15).Concat(later.SelectMany(t => Enumerable.Repeat(t, 3))));
+        var budget = new FrameBudget(16.0, () => times.Dequeue());
+        for (var i = 0; i < later.Length - 1; i++)
         {
-            Work(TimeSpan.FromMilliseconds(120));
-            store.SetString("k", "v");
-        });
+            budget.Over(100.0, out _);
+        }
 
-        Assert.InRange(Stopwatch.GetElapsedTime(0, store.StoreTicks).TotalMilliseconds, 0.0, 60.0);
+        Assert.Equal(over, budget.Over(ms, out _));
     }
 
     [Fact]
@@ -150,7 +155,7 @@ public sealed class LongPlayNetTests : IDisposable
         var outside = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["Agree"] = "i:1" };
         var before = new SavedState.Picture("s", 100, outside);
 
-        var e = Record.Exception(() => SavedState.Judge(new Invariants(16.0), before, stored: 90, before with { PlaySeconds = after }, startSeconds: 10.2));
+        var e = Record.Exception(() => SavedState.Judge(new Invariants(), before, stored: 90, before with { PlaySeconds = after }, startSeconds: 10.2));
 
         Assert.Equal(breach, (e as Breach)?.Message is { } m && m.Contains("play seconds", StringComparison.Ordinal) ? "play seconds" : null);
     }
@@ -161,7 +166,7 @@ public sealed class LongPlayNetTests : IDisposable
         var before = new SavedState.Picture("s", 10, new SortedDictionary<string, string>(StringComparer.Ordinal) { ["IAP_CREDITED"] = "s:t1" });
         var after = before with { Outside = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["IAP_CREDITED"] = "(none)" } };
 
-        var e = Assert.Throws<Breach>(() => SavedState.Judge(new Invariants(16.0), before, 10, after, 1.0));
+        var e = Assert.Throws<Breach>(() => SavedState.Judge(new Invariants(), before, 10, after, 1.0));
 
         Assert.Contains("IAP_CREDITED", e.Message);
     }

@@ -22,10 +22,10 @@ public static class LongPlayProgram
         {
             return PopUps.BookRewardProcess.Run(args);
         }
-        if (args.Length == 9 && args[0] == ChildArgument)
+        if (args.Length == 10 && args[0] == ChildArgument)
         {
             return ChildGame.Play(args[1], args[2], Int(args[3]), Int(args[4]),
-                new DateTimeOffset(long.Parse(args[5], CultureInfo.InvariantCulture), TimeSpan.Zero), args[6] == "linked", Int(args[7]), args[8] == "commits");
+                new DateTimeOffset(long.Parse(args[5], CultureInfo.InvariantCulture), TimeSpan.Zero), args[6] == "linked", Int(args[7]), args[8] == "commits", Int(args[9]));
         }
         if (args.Length >= 1 && args[0] == LongPlayArgument)
         {
@@ -35,7 +35,7 @@ public static class LongPlayProgram
             var folder = Path.Combine(Path.GetTempPath(), "long-play-" + seed.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
-                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder) { Required = Required(days, kills) }).Run();
+                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder, Progress: Console.Out.WriteLine) { Required = Required(days, kills) }).Run();
                 Console.Out.WriteLine(summary);
                 return summary.Breach is null ? 0 : 1;
             }

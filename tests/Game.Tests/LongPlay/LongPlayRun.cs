@@ -32,8 +32,8 @@ internal sealed class LongPlayRun
     private int _restores;
     private int _refoundings;
     private int _days;
-    private double _longestFrame;
-    private string _slowFrame = "";
+    private readonly FrameLog _log = new();
+    private readonly FrameBudget _budget;
     private double _longestLoad;
     private double _longestCollection;
     private long _collectionFrames;
@@ -47,7 +47,8 @@ internal sealed class LongPlayRun
         _device = Path.Combine(options.Folder, "device-a");
         _plan = new Random(options.Seed);
         _quillfair = new LocalQuillfair(LocalDay);
-        _checks = new Invariants(options.FrameBudgetMs);
+        _checks = new Invariants();
+        _budget = new FrameBudget(options.FrameBudgetMs);
     }
 
     public static DateTime LocalDay() => Engine.Now.Date;
@@ -76,7 +77,7 @@ internal sealed class LongPlayRun
         }
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
             _checks.Checks + _ledger.Checks, _step, _ledger, breach, watch.Elapsed,
-            new FrameFigures(_frames, _longestFrame, _slowFrame, _longestLoad, _collectionFrames, _longestCollection, _longestChildFrame));
+            new FrameFigures(_frames, _log.Slowest, _longestLoad, _collectionFrames, _longestCollection, _longestChildFrame));
     }
 
     private void Play()
@@ -87,6 +88,8 @@ internal sealed class LongPlayRun
         Open(Begin);
         for (var day = 0; day < _options.Days; day++)
         {
+            _log.Day = day;
+            var (firstStep, restartsBefore, killsBefore) = (_step, _restarts, _kills);
             var end = Begin.AddDays(day + 1);
             while (_world!.Clock.GetUtcNow() < end)
             {
@@ -103,6 +106,7 @@ internal sealed class LongPlayRun
             }
             RestartAndCompare();
             _days = day + 1;
+            _options.Progress?.Invoke(DayLine(day, firstStep, _restarts - restartsBefore, _kills - killsBefore));
         }
         Close();
         _checks.Holds(_kills == _plannedKills, () => _plannedKills + " kills were planned and " + _kills + " made");
@@ -125,7 +129,8 @@ internal sealed class LongPlayRun
 
     private void Open(DateTimeOffset utc)
     {
-        _world = LongWorld.Start(_device, _cloud, GameSeed(_options.Seed, _step), utc, _quillfair);
+        _log.Step = _step;
+        _world = LongWorld.Start(_device, _cloud, GameSeed(_options.Seed, _step), utc, _quillfair, _log, _budget);
         _player = new ScriptedPlayer(_world, _ledger, _features) { SlotStarted = _checks.Started, Refounded = Refounded };
         _options.Opened?.Invoke(_world);
         _player.EnterTheGame();
@@ -152,8 +157,19 @@ internal sealed class LongPlayRun
         }
     }
 
+    /// <summary>One line for a game day played: its steps, restarts and kills, and its frames.</summary>
+    private string DayLine(int day, int firstStep, int restarts, int kills)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var frames = _log.ForDay(day);
+        return string.Create(c, $"day {day + 1}/{_options.Days}: steps {firstStep}-{_step - 1}, restarts {restarts}, kills {kills}; ")
+            + string.Create(c, $"{frames.Frames} frames, mean {frames.MeanMs:0.000} ms, slowest ")
+            + (frames.Frames == 0 ? "none" : frames.Slowest.ToString());
+    }
+
     private void PlayOneStep()
     {
+        _log.Step = _step;
         _player!.Reseed(StepSeed(_options.Seed, _step));
         _player.PlayStep();
         _step++;
@@ -166,11 +182,6 @@ internal sealed class LongPlayRun
         _longestLoad = Math.Max(_longestLoad, world.LongestLoadMs);
         _collectionFrames += world.CollectionFrames;
         _longestCollection = Math.Max(_longestCollection, world.LongestCollectionMs);
-        if (world.LongestFrameMs > _longestFrame)
-        {
-            _longestFrame = world.LongestFrameMs;
-            _slowFrame = world.SlowFrame ?? "";
-        }
     }
 
     /// <summary>The end of a game day: the game quits and starts again on the same store at the same moment, and reads back what it held.</summary>
@@ -211,11 +222,13 @@ internal sealed class LongPlayRun
     }
 
     /// <summary>
-    /// Quits here, runs the game in a child process on the same store and kills it with SIGKILL a few steps on,
-    /// at whatever it was doing. The same steps are replayed in a second child on a copy of the store, which
-    /// tells the stored records at every commit: the killed store must hold one of those commits, never a
-    /// frame's saves in part, and none before the last step the killed child finished. Both children start
-    /// fresh, so nothing this process ran before them can make them differ.
+    /// Quits here, runs the game in a child process on the same store and kills it with SIGKILL a few steps on:
+    /// every other kill at whatever it was doing, the others right after a frame whose last writes came after its
+    /// last unit, where the killed store must hold exactly what the game read at that frame's end. The same steps
+    /// are replayed in a second child on a copy of the store, which tells the stored records at every commit the
+    /// store makes: the killed store must hold one of those commits, never a frame's saves in part, and none
+    /// before the last step the killed child finished. Both children start fresh, so nothing this process ran
+    /// before them can make them differ.
     /// </summary>
     private void KillAndStartAgain()
     {
@@ -228,14 +241,21 @@ internal sealed class LongPlayRun
         var cloudCopy = Path.Combine(_options.Folder, "replay-cloud");
         ChildGame.CopyDevice(_cloud, cloudCopy);
         var target = 1 + _plan.Next(3);
-        var killedRun = ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false, killAfter: target);
+        var afterAFrame = _kills % 2 == 1;
+        var killedRun = afterAFrame
+            ? ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false, killAfter: int.MaxValue, frameEndStep: from + target - 1)
+            : ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false, killAfter: target);
         _kills++;
         _features.Add("killed mid-step");
 
-        SortedDictionary<string, string> killed;
-        using (var store = new TimedPreferences(new SqlitePreferences(LongWorld.StorePath(_device))))
+        var killed = LongWorld.DumpFile(_device);
+        if (afterAFrame)
         {
-            killed = store.Dump();
+            _checks.Holds(killedRun.KilledAfter is not null, () => "the child found no frame with writes after its last unit in the steps from " + (from + target - 1));
+            var end = killedRun.KilledAfter!;
+            _checks.Holds(ChildGame.Hash(killed) == end.Hash, () => "a kill right after frame " + end.Frame + " of step " + end.Step
+                + " left a store without that frame's writes, which its end should have made durable (records "
+                + string.Join(", ", ChildGame.DifferentRecords(ChildGame.Digest(killed), end.Digest)) + ")");
         }
 
         // The replay: the same start and steps on the copy, to the end of the step the child was killed in.

@@ -4,11 +4,11 @@ using System.Text;
 namespace Game.Tests.LongPlay;
 
 /// <summary>
-/// The frames of a run as measured: the longest of the game's own work without a collection, the longest
-/// scene-loading frame, the frames a collection ran in, counted and measured apart as well, and the longest frame
-/// of the child games, whose code runs before the runtime has tuned it.
+/// The frames of a run as measured: the slowest of the game's own work without a collection, with their steps,
+/// the longest scene-loading frame, the frames a collection ran in, counted and measured apart as well, and the
+/// longest frame of the child games, whose code runs before the runtime has tuned it.
 /// </summary>
-internal sealed record FrameFigures(long Frames, double LongestMs, string Slowest, double LongestLoadMs, long CollectionFrames, double LongestCollectionMs, double LongestChildFrameMs);
+internal sealed record FrameFigures(long Frames, IReadOnlyList<SlowFrame> Slowest, double LongestLoadMs, long CollectionFrames, double LongestCollectionMs, double LongestChildFrameMs);
 
 /// <summary>What a long play did and found.</summary>
 internal sealed record LongPlaySummary(
@@ -34,7 +34,11 @@ internal sealed record LongPlaySummary(
         sb.Append(c, $"features reached ({Features.Count}): {string.Join(", ", Features)}").AppendLine();
         sb.Append(c, $"restarts {Restarts}, kills {Kills}, restores {Restores}").AppendLine();
         sb.Append(c, $"invariants checked {InvariantsChecked}; presses {Ledger.Presses}, payments {Ledger.Payments}, grants {Ledger.Grants}, refused {Ledger.Refusals}").AppendLine();
-        sb.Append(c, $"frames {f.Frames}: longest {f.LongestMs:0.00} ms of the game's own work ({f.Slowest}); longest scene-loading frame {f.LongestLoadMs:0.00} ms").AppendLine();
+        sb.Append(c, $"frames {f.Frames}; longest scene-loading frame {f.LongestLoadMs:0.00} ms; the slowest of the game's own work:").AppendLine();
+        foreach (var slow in f.Slowest)
+        {
+            sb.Append("  ").Append(slow.ToString()).AppendLine();
+        }
         sb.Append(c, $"frames with a collection {f.CollectionFrames}, the longest {f.LongestCollectionMs:0.00} ms; the longest frame of a child game {f.LongestChildFrameMs:0.00} ms").AppendLine();
         sb.Append(c, $"breaches {(Breach is null ? 0 : 1)}{(Breach is null ? "" : ": " + Breach)}");
         return sb.ToString();

@@ -22,7 +22,7 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Two_days_with_two_kills_and_a_restore_elsewhere_lose_nothing_and_pay_nothing_twice()
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder)).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder, Progress: output.WriteLine)).Run();
 
         output.WriteLine(summary.ToString());
         Assert.True(summary.Breach is null, summary.ToString());

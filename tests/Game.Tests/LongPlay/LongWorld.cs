@@ -7,8 +7,8 @@ namespace Game.Tests.LongPlay;
 /// <summary>
 /// One device running the game: its own SQLite store and data folder, the offline ads and store stand-ins, the
 /// local games service whose saved games sit in a folder both devices share, the local reward-points service,
-/// a fake clock in Seoul and a seeded random source. It times every frame without the store's disk waits and
-/// keeps every error line of the developer log.
+/// a fake clock in Seoul and a seeded random source. It times every frame without the store's disk waits, into
+/// the run's frame log and against its budget, and keeps every error line of the developer log.
 /// </summary>
 internal sealed class LongWorld : IDisposable
 {
@@ -16,16 +16,19 @@ internal sealed class LongWorld : IDisposable
     public const string PlayerId = "LongPlayer";
     public const string Secret = "LONGPLAY";
 
-    private readonly TimedPreferences _prefs;
+    private readonly WatchedPreferences _prefs;
+    private readonly FrameBudget? _budget;
     private bool _disposed;
 
-    private LongWorld(string device, string cloud, int seed, DateTimeOffset utc, LocalQuillfair quillfair)
+    private LongWorld(string device, string cloud, int seed, DateTimeOffset utc, LocalQuillfair quillfair, FrameLog log, FrameBudget? budget)
     {
         Device = device;
         Directory.CreateDirectory(device);
-        _prefs = new TimedPreferences(new SqlitePreferences(StorePath(device)));
+        Store = new SqlitePreferences(StorePath(device));
+        _prefs = new WatchedPreferences(Store) { Wrote = NoteStats };
         Clock = new LongClock(utc);
-        _prefs.Wrote = NoteStats;
+        Log = log;
+        _budget = budget;
         var settings = new Settings()
             .Set("Save:SecretKey", Secret)
             .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
@@ -86,12 +89,22 @@ internal sealed class LongWorld : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>The longest frame so far without a collection, less its store time, in milliseconds, and when it ran.</summary>
-    public double LongestFrameMs { get; private set; }
+    /// <summary>The durable store the game runs on; it tells its own commits.</summary>
+    public SqlitePreferences Store { get; }
+
+    /// <summary>The run's frames of the game's own work, without collections, less their store time.</summary>
+    public FrameLog Log { get; }
+
+    /// <summary>The first frame over the budget with the machine's slowdown taken out, or null.</summary>
+    public string? OverBudget { get; private set; }
 
     public long Frames { get; private set; }
 
-    public string? SlowFrame { get; private set; }
+    /// <summary>The game's writes and deletions on the store so far.</summary>
+    public long Writes => _prefs.Writes;
+
+    /// <summary>Called after every frame, once the frame's end has committed what it had to.</summary>
+    public Action? AfterFrame { get; set; }
 
     /// <summary>The play seconds the statistics record held when this game last wrote it, or null before its first write.</summary>
     public ulong? SavedPlaySeconds { get; private set; }
@@ -119,23 +132,37 @@ internal sealed class LongWorld : IDisposable
     /// <summary>Where the offline store keeps its unfinished purchases and transaction numbers.</summary>
     public static string PurchaseFile(string device) => Path.Combine(device, "store-purchases.txt");
 
-    public static LongWorld Start(string device, string cloud, int seed, DateTimeOffset utc, LocalQuillfair quillfair)
-        => new(device, cloud, seed, utc, quillfair);
+    /// <param name="budget">The frame budget to hold the frames to, or null for none.</param>
+    public static LongWorld Start(string device, string cloud, int seed, DateTimeOffset utc, LocalQuillfair quillfair, FrameLog log, FrameBudget? budget)
+        => new(device, cloud, seed, utc, quillfair, log, budget);
 
-    public SortedDictionary<string, string> Dump() => _prefs.Dump();
+    public SortedDictionary<string, string> Dump() => Dump(Store);
 
-    /// <summary>Told after every commit of the store.</summary>
-    public Action? Committed
+    /// <summary>Every key and value of a store, in key order: what a restart reads back.</summary>
+    public static SortedDictionary<string, string> Dump(IPreferences store)
     {
-        get => _prefs.Committed;
-        set => _prefs.Committed = value;
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var k in store.Keys)
+        {
+            all[k] = store.GetString(k, "\u0000") is var s && s != "\u0000"
+                ? "s:" + s
+                : "i:" + store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return all;
+    }
+
+    /// <summary>What a store file holds, read by a connection of its own.</summary>
+    public static SortedDictionary<string, string> DumpFile(string device)
+    {
+        using var store = new SqlitePreferences(StorePath(device));
+        return Dump(store);
     }
 
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            var store = _prefs.StoreTicks;
+            var store = Store.DiskTime;
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var collections = GC.CollectionCount(0);
             var start = ThreadClock.Milliseconds();
@@ -143,7 +170,7 @@ internal sealed class LongWorld : IDisposable
             Engine.Tick(Frame);
             // The thread's own clock leaves out other programs on a busy machine; the wall clock is the bound.
             var spent = Math.Min(ThreadClock.Milliseconds() - start, Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
-            var ms = Math.Max(0.0, spent - Stopwatch.GetElapsedTime(0, _prefs.StoreTicks - store).TotalMilliseconds);
+            var ms = Math.Max(0.0, spent - (Store.DiskTime - store).TotalMilliseconds);
             Frames++;
             // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits for
             // the runtime to compile it on this thread: neither is the game's frame. A collection is the game's
@@ -162,14 +189,20 @@ internal sealed class LongWorld : IDisposable
                     CollectionFrames++;
                     LongestCollectionMs = Math.Max(LongestCollectionMs, ms);
                 }
-                else if (ms > LongestFrameMs)
+                else
                 {
-                    LongestFrameMs = ms;
-                    SlowFrame = Engine.Scenes.ActiveSceneName + " frame " + Frames;
+                    Log.Add(ms, Engine.Scenes.ActiveSceneName, Frames);
+                    if (OverBudget is null && _budget is not null && _budget.Over(ms, out var slowdown))
+                    {
+                        OverBudget = new SlowFrame(ms, Log.Step, Log.Day, Engine.Scenes.ActiveSceneName + " frame " + Frames)
+                            + " of the game's own work, over " + _budget.BudgetMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                            + " ms with the machine " + slowdown.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " times slower than its best";
+                    }
                 }
             }
             _loadedFrames = _sceneLoaded ? 0 : _loadedFrames + 1;
             _sceneLoaded = false;
+            AfterFrame?.Invoke();
         }
     }
 
@@ -232,6 +265,6 @@ internal sealed class LongWorld : IDisposable
         }
         _disposed = true;
         Engine.Reset();
-        _prefs.Dispose();
+        Store.Dispose();
     }
 }
