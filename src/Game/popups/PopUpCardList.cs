@@ -5,10 +5,19 @@ namespace Game;
 /// <summary>
 /// The scrolling card list every member window shares: the template card copied once per member under the
 /// grid, the check whether the cards fit the scroll panel, the spring back to the top of a list that fits,
-/// and the scroll panel drawn one depth above the window.
+/// and the scroll panel drawn one depth above the window. A list opens with more than a screenful of cards and
+/// makes the rest a few a frame, so that opening it costs the same whatever the size of the guild.
 /// </summary>
 public abstract class PopUpCardList : IPopUp
 {
+    /// <summary>The cards made in the frame a list opens: more than the panel shows, so the list knows at once whether it scrolls.</summary>
+    public const int CARDS_AT_ONCE = 16;
+
+    /// <summary>The cards made in each frame after the opening one, until every member has his.</summary>
+    public const int CARDS_PER_FRAME = 8;
+
+    private Step? _cMaking;
+
     public ScrollView? SCROLL_Character;
     public Grid? GRID_Character;
 
@@ -77,6 +86,48 @@ public abstract class PopUpCardList : IPopUp
         {
             spring.Target = Vector3.Zero;
         }
+    }
+
+    /// <summary>
+    /// Makes a card for each member of the list, in order, owned and filled by <paramref name="fill"/>: the first
+    /// <see cref="CARDS_AT_ONCE"/> now, the rest <see cref="CARDS_PER_FRAME"/> a frame. The card list starts empty
+    /// and its n-th card is the list's n-th member; the list is read as it is when each card is made, so a member
+    /// taken off it together with his card meanwhile leaves the rest in step.
+    /// </summary>
+    protected void MakeCards(List<SoldierInfo> _cMembers, Action<CharacterSlot, SoldierInfo> fill)
+    {
+        ArgumentNullException.ThrowIfNull(_cMembers);
+        StopStep(_cMaking);
+        _cMaking = MakeSome(_cMembers, fill, CARDS_AT_ONCE) ? StartStep(MakeRest(_cMembers, fill)) : null;
+    }
+
+    /// <summary>Whether some cards are still to be made.</summary>
+    public bool bMakingCards => _cMaking is { IsDone: false };
+
+    private System.Collections.IEnumerator MakeRest(List<SoldierInfo> cMembers, Action<CharacterSlot, SoldierInfo> fill)
+    {
+        do
+        {
+            yield return null;
+        }
+        while (MakeSome(cMembers, fill, CARDS_PER_FRAME));
+    }
+
+    /// <summary>Makes up to so many of the cards still missing; answers whether some are still missing after.</summary>
+    private bool MakeSome(List<SoldierInfo> cMembers, Action<CharacterSlot, SoldierInfo> fill, int nCount)
+    {
+        for (var k = 0; k < nCount && cCharacterSlotList.Count < cMembers.Count; k++)
+        {
+            var m = cMembers[cCharacterSlotList.Count];
+            var card = CopyCard();
+            if (card is null)
+            {
+                return false;
+            }
+            fill(card, m);
+        }
+        GRID_Character?.Reposition();
+        return cCharacterSlotList.Count < cMembers.Count;
     }
 
     /// <summary>Copies the template card under the grid at scale 1 and shows it; the caller gives it its owner and fills it.</summary>

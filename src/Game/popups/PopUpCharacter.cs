@@ -47,17 +47,11 @@ public class PopUpCharacter : PopUpCardList
     public void SetCharacterSlot()
     {
         IdleFirst(cSoldierInfoList);
-        foreach (var m in cSoldierInfoList)
+        MakeCards(cSoldierInfoList, (card, m) =>
         {
-            var card = CopyCard();
-            if (card is null)
-            {
-                break;
-            }
             card.SetInfo(m);
             card.SetFunParent(this);
-        }
-        GRID_Character?.Reposition();
+        });
     }
 
     public void ExitButton() => ClickClose(PopUpResultType.EXIT);

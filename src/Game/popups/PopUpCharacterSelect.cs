@@ -292,17 +292,11 @@ public class PopUpCharacterSelect : PopUpCardList
                 cSoldierInfoList.Add(m);
             }
         }
-        foreach (var m in cSoldierInfoList)
+        MakeCards(cSoldierInfoList, (card, m) =>
         {
-            var card = CopyCard();
-            if (card is null)
-            {
-                break;
-            }
             card.SetFunParent(this);
             card.SetInfo(m);
-        }
-        GRID_Character?.Reposition();
+        });
     }
 
     /// <summary>The mission's background, reward icon and reward amount with the field's multiplier and the medal bonus.</summary>

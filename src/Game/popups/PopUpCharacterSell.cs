@@ -44,17 +44,11 @@ public class PopUpCharacterSell : PopUpCardList
         SetText(TXT_Info, INFO);
         SetText(TXT_Select, "");
         IdleFirst(cSoldierInfoList);
-        foreach (var m in cSoldierInfoList)
+        MakeCards(cSoldierInfoList, (card, m) =>
         {
-            var card = CopyCard();
-            if (card is null)
-            {
-                break;
-            }
             card.SetInfo(m);
             card.SetFunParent(this);
-        }
-        GRID_Character?.Reposition();
+        });
         cSelectCharacterList.Clear();
         nRemoveCharacterIndexList.Clear();
         ScrollSet(SCROLL_Character, cCharacterSlotList);

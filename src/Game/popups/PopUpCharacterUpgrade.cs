@@ -84,16 +84,13 @@ public class PopUpCharacterUpgrade : PopUpCardList
                 continue;
             }
             cSoldierInfoList.Add(cRoster[i]);
-            var card = CopyCard();
-            if (card is null)
-            {
-                continue;
-            }
-            card.SetInfo(cRoster[i]);
-            card.SetFunParent(this);
         }
+        MakeCards(cSoldierInfoList, (card, m) =>
+        {
+            card.SetInfo(m);
+            card.SetFunParent(this);
+        });
         ShowCaution();
-        GRID_Character?.Reposition();
     }
 
     /// <summary>A card's tick turned on: that member is selected and his prices, rate and previews shown.</summary>

@@ -8,14 +8,16 @@ namespace Game.Tests.KillSeries;
 /// One priced action kind of the kill series: the state it starts from (made once, in the series' own process),
 /// the action the killed child repeats through the game's presses, what the next start settles, and the rule the
 /// stored state must keep after every kill: paid and granted together, exactly once, and every result the child
-/// was shown settled.
+/// was shown settled. A kind that puts a fault in on purpose names the error line the game logs for it; every
+/// other error line is a breach.
 /// </summary>
 internal sealed record KillKind(
     string Name,
     Action<KillWorld> Setup,
     Action<KillWorld, Action<string>> Cycle,
     Func<KillWorld, KillLedger, string?> Check,
-    bool FailCompletions = false);
+    bool FailCompletions = false,
+    string? ExpectedError = null);
 
 /// <summary>
 /// What the series carries from kill to kill: the starting figures and the child's last word on its mission:
@@ -40,8 +42,10 @@ internal static class KillKinds
         new("points-unanswered", PointsSetup, (w, say) => PointsCycle(w, say, lost: false), PointsCheck),
         new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), PointsCheck),
         new("pack-during-restore", NoSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
-        new("pack-never-completed", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true),
-        new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck),
+        new("pack-never-completed", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true,
+            ExpectedError: "ProcessPurchase: the store did not take the completion"),
+        new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck,
+            ExpectedError: "a priced step failed and was undone : PX purchase"),
 
         // The kinds that held already.
         new("star-pack", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),

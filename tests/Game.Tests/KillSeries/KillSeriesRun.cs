@@ -8,7 +8,8 @@ namespace Game.Tests.KillSeries;
 /// The kill series: for each priced action kind, a child process runs the game on one store file and repeats
 /// the action until it is killed with SIGKILL after a drawn number of frames; then the game starts again on the
 /// file in this process, settles what the start settles, and the kind's rule is checked. The next child goes on
-/// from there, so every kill lands on whatever the kills before it left.
+/// from there, so every kill lands on whatever the kills before it left. An error line of the developer log, in
+/// the child or in the start after it, is a breach, as in the long play.
 /// </summary>
 internal static class KillSeriesRun
 {
@@ -22,7 +23,8 @@ internal static class KillSeriesRun
             + Breaches.Count.ToString(CultureInfo.InvariantCulture) + " breaches" + string.Concat(Breaches.Select(b => "\n  " + b));
     }
 
-    public static List<Outcome> Run(IEnumerable<KillKind> kinds, int kills, int seed, string folder)
+    /// <param name="progress">Told each kind's outcome as soon as its kills are done.</param>
+    public static List<Outcome> Run(IEnumerable<KillKind> kinds, int kills, int seed, string folder, Action<string>? progress = null)
     {
         var outcomes = new List<Outcome>();
         var n = 0;
@@ -32,13 +34,17 @@ internal static class KillSeriesRun
             Directory.CreateDirectory(dir);
             var random = new Random(seed + (1000 * n++));
             var ledger = new KillLedger();
+            var breaches = new List<string>();
             using (var w = KillWorld.Start(dir, kind.FailCompletions))
             {
                 kind.Setup(w);
                 w.Tick();
                 KillKinds.Baseline(w, ledger);
+                if (ErrorLines(kind, w.Errors, "as the kind was set up") is { } setup)
+                {
+                    breaches.Add(setup);
+                }
             }
-            var breaches = new List<string>();
             for (var i = 1; i <= kills; i++)
             {
                 var frames = random.Next(1, 90);
@@ -46,15 +52,30 @@ internal static class KillSeriesRun
                 ledger.Seen = lines.LastOrDefault(l => l is "seen" or "start");
                 using var w = KillWorld.Start(dir, kind.FailCompletions);
                 w.Tick(3);
-                var breach = error ?? kind.Check(w, ledger);
+                var breach = error ?? ErrorLines(kind, lines.Where(l => l.StartsWith(ErrorPrefix, StringComparison.Ordinal)).Select(l => l[ErrorPrefix.Length..]), "in the killed child")
+                    ?? kind.Check(w, ledger) ?? ErrorLines(kind, w.Errors, "at the start after the kill");
                 if (breach is not null)
                 {
                     breaches.Add("kill " + i.ToString(CultureInfo.InvariantCulture) + " after frame " + frames.ToString(CultureInfo.InvariantCulture) + ": " + breach);
                 }
             }
             outcomes.Add(new Outcome(kind.Name, kills, breaches));
+            progress?.Invoke(outcomes[^1].ToString());
         }
         return outcomes;
+    }
+
+    private const string ErrorPrefix = "error ";
+
+    /// <summary>
+    /// A breach naming the first error lines of the developer log, or null when there are none but the one the
+    /// kind's own fault makes.
+    /// </summary>
+    private static string? ErrorLines(KillKind kind, IEnumerable<string> lines, string where)
+    {
+        var errors = lines.Where(e => kind.ExpectedError is not { } expected || !e.Contains(expected, StringComparison.Ordinal)).ToList();
+        return errors.Count == 0 ? null : errors.Count.ToString(CultureInfo.InvariantCulture) + " error lines in the developer log "
+            + where + ": " + string.Join(" | ", errors.Take(3));
     }
 
     /// <summary>The child's side: the game on the kind's store, the action again and again, a line after every frame.</summary>
@@ -67,6 +88,13 @@ internal static class KillSeriesRun
         }
         var output = Console.Out;
         using var w = KillWorld.Start(dir, kind.FailCompletions);
+        void Error(string text)
+        {
+            output.WriteLine(ErrorPrefix + text.ReplaceLineEndings(" "));
+            output.Flush();
+        }
+        w.Errors.ForEach(Error);
+        w.ErrorLogged = Error;
         w.AfterFrame = () =>
         {
             output.WriteLine("f");
@@ -139,16 +167,19 @@ internal static class KillSeriesRun
         var kills = Option(args, "--kills", 20);
         var seed = Option(args, "--seed", 1);
         var i = Array.IndexOf(args, "--kinds");
-        var names = i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',') : null;
+        var names = i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',', StringSplitOptions.TrimEntries) : null;
+        var unknown = names?.Where(n => !Array.Exists(KillKinds.All, k => k.Name == n)).ToList() ?? [];
+        if (unknown.Count > 0 || (i >= 0 && names is null))
+        {
+            Console.Error.WriteLine((unknown.Count > 0 ? "Unknown kill kinds: " + string.Join(", ", unknown) : "--kinds names no kinds")
+                + ". The kinds are: " + string.Join(", ", KillKinds.All.Select(k => k.Name)) + ".");
+            return 2;
+        }
         var kinds = KillKinds.All.Where(k => names is null || names.Contains(k.Name)).ToList();
         var folder = Path.Combine(Path.GetTempPath(), "kill-series-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            var outcomes = Run(kinds, kills, seed, folder);
-            foreach (var o in outcomes)
-            {
-                Console.Out.WriteLine(o);
-            }
+            var outcomes = Run(kinds, kills, seed, folder, Console.Out.WriteLine);
             var total = outcomes.Sum(o => o.Breaches.Count);
             Console.Out.WriteLine(outcomes.Sum(o => o.Kills).ToString(CultureInfo.InvariantCulture) + " kills, " + total.ToString(CultureInfo.InvariantCulture) + " breaches");
             return total == 0 ? 0 : 1;

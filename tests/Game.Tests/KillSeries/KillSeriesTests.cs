@@ -21,9 +21,30 @@ public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
     [InlineData("pack-during-restore")]
     public void A_game_killed_during_a_priced_action_has_paid_and_granted_it_exactly_once_or_not_at_all(string kind)
     {
-        var outcome = Assert.Single(KillSeriesRun.Run(KillKinds.All.Where(k => k.Name == kind), kills: 1, seed: 3, _folder));
+        var outcome = Assert.Single(KillSeriesRun.Run(KillKinds.All.Where(k => k.Name == kind), kills: 1, seed: 3, _folder, output.WriteLine));
 
         output.WriteLine(outcome.ToString());
         Assert.Empty(outcome.Breaches);
+    }
+
+    [Theory]
+    [InlineData("recruit_mission")]
+    [InlineData("star-pack,recruit_mission")]
+    [InlineData("")]
+    public void An_unknown_kind_is_refused_with_the_list_of_kinds(string names)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, KillSeriesRun.Command([KillSeriesRun.SeriesArgument, "--kinds", names]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Contains("The kinds are: " + string.Join(", ", KillKinds.All.Select(k => k.Name)), error.ToString());
     }
 }

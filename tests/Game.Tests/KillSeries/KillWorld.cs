@@ -7,7 +7,8 @@ namespace Game.Tests.KillSeries;
 /// <summary>
 /// The whole game on a store file in a series folder, with the offline store keeping its purchases in a ledger
 /// file beside it and the reward-points client on the test address, so that a killed process leaves both for the
-/// next start. The clock stands at the same morning at every start.
+/// next start. The clock stands at the same morning at every start. It keeps every error line of the developer
+/// log, as the long play does.
 /// </summary>
 internal sealed class KillWorld : IDisposable
 {
@@ -19,8 +20,17 @@ internal sealed class KillWorld : IDisposable
     private KillWorld(string folder, bool failCompletions)
     {
         _prefs = new SqlitePreferences(Path.Combine(folder, "game.db"));
+        var console = new DevConsole();
+        console.Logged += (level, text) =>
+        {
+            if (level == ConsoleLevel.Error)
+            {
+                Errors.Add(text);
+                ErrorLogged?.Invoke(text);
+            }
+        };
         _game = GameWorld.Start(s => s.Set("Device:InstallerPackageName", "com.android.vending")
-            .Set("QF:ApiHost", "127.0.0.1").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"), _prefs);
+            .Set("QF:ApiHost", "127.0.0.1").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"), _prefs, console: console);
         Store = failCompletions ? new UnfinishingStore(Path.Combine(folder, "store.txt")) : new OfflinePurchasingService("GooglePlay", 2, Path.Combine(folder, "store.txt"));
         Services.Store = Store;
         new GameObject("TopData").AddComponent<TopData>().bQuillfair = true;
@@ -33,6 +43,12 @@ internal sealed class KillWorld : IDisposable
     }
 
     public OfflinePurchasingService Store { get; }
+
+    /// <summary>The error lines of the developer log so far, from the start on.</summary>
+    public List<string> Errors { get; } = [];
+
+    /// <summary>Told of each error line as it is logged.</summary>
+    public Action<string>? ErrorLogged { get; set; }
 
     public ScriptedWebTransport Web => _game.Web;
 

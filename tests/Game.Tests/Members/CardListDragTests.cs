@@ -36,27 +36,57 @@ public sealed class CardListDragTests : IDisposable
 
     private PopUpCardList Open(PopUpType eType)
     {
+        var w = OpenNow(eType);
+        _world.Tick(MemberWorld.AnimationFrames);
+        return w;
+    }
+
+    /// <summary>Opens the list and gives it its data, without a frame.</summary>
+    private PopUpCardList OpenNow(PopUpType eType)
+    {
         if (eType != PopUpType.CHARACTER_SELECT)
         {
-            var list = (PopUpCardList)PopUpManager.ExecutePopUp(eType)!;
-            _world.Tick(MemberWorld.AnimationFrames);
-            return list;
+            return (PopUpCardList)PopUpManager.ExecutePopUp(eType)!;
         }
         var slot = _world.Slot(MissionType.WORK, 1);
         var mission = new Table_Main { nId = slot.nMissionIndex, nMember = 1, nWorkAmount = 100, nRewardType = 1, nRewardAmount = 100, nExpReward = 10 };
         var w = Assert.IsType<PopUpCharacterSelect>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER_SELECT));
         w.SetData(MissionType.WORK, mission, slot, TableManager.Instance!.GetField(slot.nFieldID)!);
-        _world.Tick(MemberWorld.AnimationFrames);
         return w;
     }
 
-    private void Roster(int nMembers)
+    private void Roster(int nMembers, int nLevel = 1)
     {
         _world.Player.SoldierList.Clear();
+        // The test tables have thirty characters; a larger guild has several members of one.
         for (var i = 1; i <= nMembers; i++)
         {
-            _world.Member(i);
+            _world.Member(1 + ((i - 1) % 30), nLevel: nLevel);
         }
+    }
+
+    /// <summary>Every window that lists the whole guild, at the guild's largest: the frame it opens in makes the same few cards as for a small guild.</summary>
+    [Theory]
+    [InlineData(PopUpType.CHARACTER)]
+    [InlineData(PopUpType.CHARACTER_SELECT)]
+    [InlineData(PopUpType.CHARACTER_UPGRADE)]
+    [InlineData(PopUpType.CHARACTER_SELL)]
+    public void A_long_list_opens_with_a_screenful_of_cards_and_has_every_members_card_a_few_frames_later(PopUpType eType)
+    {
+        _world.Player.nMaxSoldier = NC.MAX_SOLDIER;
+        Roster(NC.MAX_SOLDIER, nLevel: eType == PopUpType.CHARACTER_UPGRADE ? 99 : 1);
+        var frames = (NC.MAX_SOLDIER - PopUpCardList.CARDS_AT_ONCE + PopUpCardList.CARDS_PER_FRAME - 1) / PopUpCardList.CARDS_PER_FRAME;
+
+        var w = OpenNow(eType);
+
+        Assert.Equal(PopUpCardList.CARDS_AT_ONCE, w.cCharacterSlotList.Count);
+        _world.Tick(frames - 1);
+        Assert.True(w.bMakingCards && w.cCharacterSlotList.Count < NC.MAX_SOLDIER, w.cCharacterSlotList.Count + " cards a frame early");
+        _world.Tick();
+        Assert.False(w.bMakingCards);
+        Assert.Equal(_world.Player.SoldierList.Select(m => m.nIndex).Order(), w.cCharacterSlotList.Select(c => c.cSoldierInfo!.nIndex).Order());
+        var rows = w.cCharacterSlotList.Select(c => c.GameObject.LocalPosition).Distinct().Count();
+        Assert.Equal(NC.MAX_SOLDIER, rows);
     }
 
     /// <summary>The crew picker, the member list and the retirement list, thirty members long or just one card longer than the clip.</summary>

@@ -35,8 +35,8 @@ internal sealed class GameWorld : IDisposable
 
     public ScriptedPurchasingService Store => _world.Store;
 
-    public static GameWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null, ScriptedPurchasingService? store = null)
-        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store));
+    public static GameWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null, ScriptedPurchasingService? store = null, DevConsole? console = null)
+        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store, console: console));
 
     /// <summary>Loads a scene and runs the frame at whose end it is made.</summary>
     public GameWorld Load(string scene)
