@@ -19,10 +19,75 @@ public partial class PlayerInfo
         {
             return;
         }
+        PullBackStamps();
         UpdateAllSlot();
         UpdateTime();
         UpdatePet();
         UpdateMiniGame();
+    }
+
+    /// <summary>
+    /// A timer whose start lies ahead of the clock (the device clock was set back, in this run or between two)
+    /// starts again now and is saved so: it waits its full length from now, never longer, and is never ready
+    /// sooner. What runs keeps running: an errand goes on, a mission goes on from the work it has left, a buff
+    /// goes on.
+    /// </summary>
+    private void PullBackStamps()
+    {
+        var now = Engine.Clock.GetUtcNow();
+        foreach (var (eType, slots) in dicSlot)
+        {
+            for (var i = 0; i < slots.Count; i++)
+            {
+                var cSlot = slots[i];
+                var bRunning = eType == MissionType.ERRAND
+                    ? cSlot.eProgressType == ProgressType.PLAY
+                    : cSlot.eProgressType is ProgressType.PLAY or ProgressType.TAB;
+                if (bRunning && PullBack(ref cSlot.MSTime, now))
+                {
+                    SaveSlot(eType, cSlot);
+                }
+            }
+        }
+        for (var i = 0; i < PetList.Count; i++)
+        {
+            var cPet = PetList[i];
+            if (!cPet.bBonus && PullBack(ref cPet.dTime, now))
+            {
+                RecordManager.Instance?.Save_Pet(cPet, false);
+            }
+        }
+        if (!cMiniGameInfo.bActive && PullBack(ref cMiniGameInfo.dTime, now))
+        {
+            RecordManager.Instance?.Save_MiniGame(false);
+        }
+        for (var i = 0; i < PXList.Count; i++)
+        {
+            var cItem = PXList[i];
+            if (cItem.bBuff && PullBack(ref cItem.tBuffStartTime, now))
+            {
+                RecordManager.Instance?.Save_PX(cItem, false, false);
+            }
+            // The wait after a video is not stored, so there is nothing to save.
+            if (cItem.bWait)
+            {
+                PullBack(ref cItem.tWaitTime, now);
+            }
+        }
+    }
+
+    // Ahead as the time checker counts it, each end with its own offset from universal time.
+    private static bool PullBack(ref DateTime stamp, DateTimeOffset now)
+    {
+        var cTimeChecker = Utility.Instance!.cTimeChecker;
+        cTimeChecker.Reset(stamp, 0);
+        if (cTimeChecker.GetPassedTicks(now) >= 0)
+        {
+            return false;
+        }
+        HDL.Log("a timer's start lay ahead of the clock and starts again now", stamp.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        stamp = TimeZoneInfo.ConvertTime(now, Engine.Clock.LocalTimeZone).DateTime;
+        return true;
     }
 
     private void UpdateAllSlot()

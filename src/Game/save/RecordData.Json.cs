@@ -146,8 +146,9 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Balances are never negative, a refresh never further than the next day's, an errand's, a pet's or the mini
-    /// game's stamp never further ahead than its timer, and every kind, grade and progress is one the game has.
+    /// Balances are never negative, a refresh never further ahead than a year of days, and every kind, grade and
+    /// progress is one the game has. A timer's start ahead of this device's clock is no damage: the first frame
+    /// starts its wait again.
     /// </summary>
     private void CheckValues()
     {
@@ -155,9 +156,9 @@ public partial class RecordData
         {
             throw new RecordDamagedException("the snapshot holds a negative balance");
         }
-        if (RecordLimits.IsBeyond(tTomorrowTime, RecordLimits.RefreshHorizon))
+        if (RecordLimits.IsBeyond(tTomorrowTime, RecordLimits.RefreshKept))
         {
-            throw new RecordDamagedException("the snapshot's refresh time lies further ahead than the next day's refresh");
+            throw new RecordDamagedException("the snapshot's refresh time lies further ahead than a year of days");
         }
         foreach (var (kind, slots) in dicSlot)
         {
@@ -168,16 +169,7 @@ public partial class RecordData
                 {
                     throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} holds a kind, a progress or work the game never has");
                 }
-                if (RecordLimits.IsBeyond(slot.MSTime, RecordLimits.SlotHorizon(kind)))
-                {
-                    throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} started further ahead than the longest errand");
-                }
             }
-        }
-        if (PetList.Exists(static pet => RecordLimits.IsBeyond(pet.dTime, RecordLimits.PetHorizon))
-            || RecordLimits.IsBeyond(cMiniGameInfo.dTime, RecordLimits.MiniGameHorizon))
-        {
-            throw new RecordDamagedException("the snapshot's pet or mini-game time lies further ahead than its return");
         }
         foreach (var member in SoldierList)
         {

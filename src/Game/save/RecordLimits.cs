@@ -6,8 +6,17 @@ namespace Game;
 /// </summary>
 internal static class RecordLimits
 {
-    /// <summary>The furthest a daily refresh can lie ahead: the next day at the refresh hour.</summary>
+    /// <summary>
+    /// The furthest a daily refresh lies ahead when the clock stood where it stands: the next day at the refresh hour.
+    /// </summary>
     public static readonly TimeSpan RefreshHorizon = TimeSpan.FromDays(1) + TimeSpan.FromHours(PXRefresh.REFRESH_HOUR);
+
+    /// <summary>
+    /// The furthest a stored daily refresh is kept ahead of the clock. A refresh made while the clock stood ahead
+    /// moved it there, and the days before it have had their refresh: it is kept, so that setting the clock back
+    /// gives none of them again. Only a refresh further ahead than a year of such trips is damage.
+    /// </summary>
+    public static readonly TimeSpan RefreshKept = TimeSpan.FromDays(366) + RefreshHorizon;
 
     public static bool IsGrade(SoldierGrade grade) => grade is >= SoldierGrade.SOLDIER and <= SoldierGrade.GENERAL;
 
@@ -16,7 +25,7 @@ internal static class RecordLimits
 
     public static bool IsProgress(ProgressType progress) => progress is >= ProgressType.READY and <= ProgressType.RESULT;
 
-    /// <summary>The longest errand: an errand's start stamp lies at most that far ahead, when the clock went back.</summary>
+    /// <summary>The longest errand: how far an errand's start normally lies behind its end.</summary>
     public static TimeSpan ErrandHorizon
     {
         get
@@ -30,16 +39,16 @@ internal static class RecordLimits
         }
     }
 
-    /// <summary>A pet is back this long after it was used; its stamp lies at most that far ahead.</summary>
+    /// <summary>A pet is back this long after it was used.</summary>
     public static TimeSpan PetHorizon => TimeSpan.FromMilliseconds(NC.PET_BONUS_TIME);
 
-    /// <summary>The mini game is back this long after it was played; its stamp lies at most that far ahead.</summary>
+    /// <summary>The mini game is back this long after it was played.</summary>
     public static TimeSpan MiniGameHorizon => TimeSpan.FromMilliseconds(NC.PX_MINI_GAME_ACTIVE_TIME);
 
     /// <summary>The horizon of a slot's stamp: an errand's, or none for a mission, whose stamp the frame loop moves on.</summary>
     public static TimeSpan SlotHorizon(MissionType kind) => kind == MissionType.ERRAND ? ErrandHorizon : TimeSpan.MaxValue;
 
-    /// <summary>Whether a stored time lies further ahead than the timer it stands for can reach.</summary>
+    /// <summary>Whether a stored time lies further ahead than <paramref name="horizon"/> from now.</summary>
     public static bool IsBeyond(DateTime time, TimeSpan horizon)
         => horizon != TimeSpan.MaxValue && time > Engine.Now + horizon;
 }

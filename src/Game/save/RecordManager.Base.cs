@@ -160,12 +160,15 @@ public partial class RecordManager
         return n >= 0 ? n : throw new RecordDamagedException(reason);
     }
 
-    /// <summary>The next refresh is set to the next day at the refresh hour, never further.</summary>
+    /// <summary>
+    /// The next refresh, kept as stored when the clock was set back since it was made: the days before it have had
+    /// their refresh. Only one further ahead than a year of such trips is damage.
+    /// </summary>
     private static DateTime ReadRefreshTime(string text)
     {
         var t = RecordText.ReadDate(text, RecordLimits.RefreshHorizon);
-        return RecordLimits.IsBeyond(t, RecordLimits.RefreshHorizon)
-            ? throw new RecordDamagedException("the refresh time lies further ahead than the next day's refresh")
+        return RecordLimits.IsBeyond(t, RecordLimits.RefreshKept)
+            ? throw new RecordDamagedException("the refresh time lies further ahead than a year of days")
             : t;
     }
 

@@ -178,6 +178,7 @@ public partial class RecordManager
             var purchase = RecordText.ReadBool(RecordText.Member(m, name + "PURCHASE"));
             var auto = RecordText.ReadBool(RecordText.Member(m, name + "AUTOPURCHASE"));
             var work = RecordText.ReadLong(RecordText.Member(m, name + "TRAININGVALUE"));
+            // A start ahead of the clock (the clock was set back) is no damage: the running slot goes on from now.
             var time = RecordText.ReadDate(RecordText.Member(m, name + "MSTIME"), RecordLimits.SlotHorizon(_eMission));
             var attack = RecordText.ReadInt(RecordText.Member(m, name + "totalattack"));
             var rate = RecordText.ReadInt(RecordText.Member(m, name + "successrate"));
@@ -193,10 +194,6 @@ public partial class RecordManager
             if (work < 0)
             {
                 throw new RecordDamagedException("the work is negative");
-            }
-            if (RecordLimits.IsBeyond(time, RecordLimits.SlotHorizon(_eMission)))
-            {
-                throw new RecordDamagedException("the start time lies further ahead than the longest errand");
             }
             // The taps are taken off the work the mission started with, so they can never exceed it.
             var tap = _cSI.uTapValue;

@@ -110,11 +110,8 @@ public partial class RecordManager
         if (ReadObject(p, m =>
         {
             var type = (UIType)RecordText.ReadInt(RecordText.Member(m, p + "PETINFOUITYPE" + t));
+            // A time ahead of the clock (the clock was set back) is no damage: the first frame starts the wait again.
             var time = RecordText.ReadDate(RecordText.Member(m, p + "PETINFOPETTIME" + t), RecordLimits.PetHorizon);
-            if (RecordLimits.IsBeyond(time, RecordLimits.PetHorizon))
-            {
-                throw new RecordDamagedException("the pet's time lies further ahead than its return");
-            }
             var bonus = RecordText.ReadBool(RecordText.Member(m, p + "PETINFOBONUS" + t));
             _cPet.eType = type;
             _cPet.dTime = time;
@@ -133,10 +130,6 @@ public partial class RecordManager
         {
             var active = RecordText.ReadBool(RecordText.Member(m, g + "ACTIVE"));
             var time = RecordText.ReadDate(RecordText.Member(m, g + "TIME"), RecordLimits.MiniGameHorizon);
-            if (RecordLimits.IsBeyond(time, RecordLimits.MiniGameHorizon))
-            {
-                throw new RecordDamagedException("the mini game's time lies further ahead than its return");
-            }
             game.bActive = active;
             game.dTime = time;
         }))

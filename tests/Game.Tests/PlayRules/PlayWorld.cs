@@ -28,7 +28,7 @@ internal sealed class PlayWorld : IDisposable
         Boot();
     }
 
-    public FakeTimeProvider Clock { get; }
+    public FakeTimeProvider Clock { get; private set; }
 
     public ScriptedRandom Random { get; private set; } = new();
 
@@ -47,6 +47,17 @@ internal sealed class PlayWorld : IDisposable
         _world.Dispose();
         Boot();
     }
+
+    /// <summary>Starts the game again on the same store with the device clock set to a local time, earlier or later.</summary>
+    public void RestartAt(DateTime local)
+    {
+        _world.Dispose();
+        Clock = TestWorld.ClockAt(local);
+        Boot();
+    }
+
+    /// <summary>The local time of the device clock.</summary>
+    public DateTime Now => Clock.GetLocalNow().DateTime;
 
     public SlotInfo Slot(MissionType eType, int nIndex) => Player.dicSlot[eType].Single(s => s.nIndex == nIndex);
 

@@ -191,12 +191,10 @@ public sealed class RecordDataTests : IDisposable
     [InlineData("negative stars")]
     [InlineData("negative honour")]
     [InlineData("a refresh in the year 9999")]
-    [InlineData("an errand started in the year 9999")]
     [InlineData("a slot progress outside the game's")]
     [InlineData("a slot kind outside the game's")]
     [InlineData("a member of grade 99")]
     [InlineData("negative taps")]
-    [InlineData("a pet used in the year 9999")]
     public void A_damaged_text_is_a_read_error(string damage)
     {
         var good = new RecordData(false).ToJson();
@@ -225,12 +223,10 @@ public sealed class RecordDataTests : IDisposable
             case "negative stars": o["nStar"] = -1; break;
             case "negative honour": o["nHonor"] = -1; break;
             case "a refresh in the year 9999": o["tTomorrowTime"] = "9999-01-01T00:00:00"; break;
-            case "an errand started in the year 9999": o["dicSlot"]!["ERRAND"]![0]!["MSTime"] = "9999-01-01T00:00:00"; break;
             case "a slot progress outside the game's": o["dicSlot"]!["WORK"]![0]!["eProgressType"] = 99; break;
             case "a slot kind outside the game's": o["dicSlot"]!["WORK"]![0]!["eMissionType"] = 42; break;
             case "a member of grade 99": o["SoldierList"]![0]!["eGrade"] = 99; break;
             case "negative taps": o["dicSlot"]!["WORK"]![0]!["uTapValue"] = long.MinValue; break;
-            case "a pet used in the year 9999": o["PetList"]![0]!["dTime"] = "9999-01-01T00:00:00"; break;
             default: o["cStatsInfo"]!["nTotalPlayTime"] = -1; break;
         }
         var text = damage is "not JSON" or "cut short" ? good : o.ToJsonString();

@@ -111,22 +111,10 @@ public sealed class RecordSoundnessTests : IDisposable
         { "SaveLoaderBASESTAR", p => RecordManager.SaveInfo("SaveLoaderBASESTAR", "-5"), p => p.nStar, 150 },
         { "SaveLoaderBASEHONOR", p => RecordManager.SaveInfo("SaveLoaderBASEHONOR", "-1"), p => p.nHonor, 350 },
         { "SaveLoaderBASETOMORROWTIME", p => RecordManager.SaveInfo("SaveLoaderBASETOMORROWTIME", "9999-12-31T00:00:00"), p => p.tTomorrowTime, new DateTime(2026, 12, 19, 6, 0, 0) },
-        {
-            "SaveLoaderSLOTERRAND.1",
-            p => Slot(p, MissionType.ERRAND, s => (s.eProgressType, s.MSTime) = (ProgressType.PLAY, new DateTime(9999, 1, 1))),
-            p => p.dicSlot[MissionType.ERRAND][0].eProgressType,
-            ProgressType.READY
-        },
         { "SaveLoaderSLOTWORK.1", p => Slot(p, MissionType.WORK, s => s.eProgressType = (ProgressType)99), p => p.dicSlot[MissionType.WORK][0].eProgressType, ProgressType.READY },
         { "SaveLoaderSLOTTRAINING.1", p => Slot(p, MissionType.TRAINING, s => s.eMissionType = (MissionType)42), p => p.dicSlot[MissionType.TRAINING][0].eMissionType, MissionType.TRAINING },
         { "SaveLoaderTAPWORK.1", p => Running(p, long.MinValue), p => p.dicSlot[MissionType.WORK][0].uTraningValue, 10_000L },
         { "SaveLoaderTAPWORK.1", p => Running(p, 10_001), p => p.dicSlot[MissionType.WORK][0].uTraningValue, 10_000L },
-        {
-            "SaveLoaderPET5",
-            p => { p.PetList[0].dTime = new DateTime(9999, 1, 1); SaveWorld.Records.Save_Pet(p.PetList[0]); },
-            p => p.PetList[0].dTime,
-            new DateTime(2026, 12, 18, 9, 0, 0)
-        },
         {
             "SaveLoaderSOLDIER1",
             p => { p.SoldierList[0].eGrade = (SoldierGrade)99; SaveWorld.Records.Save_Soldier(p.SoldierList[0], false, false); },
