@@ -163,9 +163,9 @@ public sealed class PageGuardTests
                 await stream.WriteAsync(body);
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
         {
-            // The listener stopped.
+            // The listener stopped: while it waited for a connection, or (no longer listening) before its next one.
         }
     }
 
