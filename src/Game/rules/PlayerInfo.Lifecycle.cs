@@ -47,11 +47,14 @@ public partial class PlayerInfo
         HDL.Log("Reset SaveData");
     }
 
+    /// <summary>The member places a new guild starts with; the barracks add to them up to <see cref="NC.MAX_SOLDIER"/>.</summary>
+    public const int START_SOLDIER = 50;
+
     private void SetDefaults()
     {
         uCoin = 0;
         nFreePass = 5;
-        nMaxSoldier = 50;
+        nMaxSoldier = START_SOLDIER;
         bTimeCheck = true;
         nStar = 150;
         nHonor = 350;

@@ -172,7 +172,7 @@ public partial class PlayerInfo
 
     /// <summary>
     /// A slot whose record could not be read gets a new errand or mission drawn from its table and is saved, as a
-    /// bought slot would be, so its row has something to show.
+    /// bought slot would be, so its row has something to show; a bought automatic start stays with it.
     /// </summary>
     internal void RedrawSlot(MissionType _eType, SlotInfo _cSlot)
     {
@@ -188,7 +188,6 @@ public partial class PlayerInfo
         }
         _cSlot.eMissionType = MissionType.ERRAND;
         _cSlot.eProgressType = ProgressType.READY;
-        _cSlot.bAutoPurchase = false;
         _cSlot.nMissionIndex = GetNewErrandMission(_cSlot.nIndex);
         _cSlot.uTraningValue = 0;
         _cSlot.uTapValue = 0;

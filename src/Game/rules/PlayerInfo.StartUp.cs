@@ -217,6 +217,7 @@ public partial class PlayerInfo
         }
     }
 
+    /// <summary>A starting member the load did not read from the store never takes the place of a stored record.</summary>
     private void SaveStartingMembers(RecordManager records)
     {
         foreach (var member in SoldierList)
@@ -225,7 +226,7 @@ public partial class PlayerInfo
             {
                 break;
             }
-            if (records.Save_Soldier(member, false, false))
+            if (records.Save_Soldier(member, !records.RosterLoaded, false))
             {
                 var entry = cLibraryInfo.SoldierIndexList.Find(e => e.nIndex == member.nTableIndex);
                 if (entry is not null)

@@ -32,6 +32,19 @@ public partial class RecordData
     /// </summary>
     public static RecordData FromJson(string text)
     {
+        var data = Read(text);
+        data.CheckContent();
+        return data;
+    }
+
+    /// <summary>
+    /// Reads back a text this run wrote of its own live state (a priced step's state at its start) with the form
+    /// checks only: whatever the live state held, it goes back as it was.
+    /// </summary>
+    internal static RecordData FromOwnJson(string text) => Read(text);
+
+    private static RecordData Read(string text)
+    {
         RecordData? data;
         try
         {
@@ -46,7 +59,6 @@ public partial class RecordData
             throw new RecordDamagedException("the snapshot text is null");
         }
         data.CheckForm();
-        data.CheckContent();
         return data;
     }
 
@@ -88,49 +100,42 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Every listed number has its slot, member or medal, once, and every member's character is in the table: the
-    /// restore writes the index records as they stand, and a number without its record comes back as a ghost. No
-    /// value lies where the game never puts one (see <see cref="CheckValues"/>).
+    /// No more members than a guild can hold; every listed number has its slot, member or medal, once; every
+    /// member's character, crew member, troop tier, shop item and pet is one the game has: the restore writes the
+    /// index records as they stand, and a number without its record comes back as a ghost. No value lies outside
+    /// the bounds the records are held to (see <see cref="CheckValues"/>).
     /// </summary>
     private void CheckContent()
     {
+        // Checked first, so a snapshot of any size is refused at the cost of a count.
+        if (SoldierList.Count > NC.MAX_SOLDIER || SoldierIndexList.Count > NC.MAX_SOLDIER)
+        {
+            throw new RecordDamagedException($"the snapshot carries more members than a guild can hold ({NC.MAX_SOLDIER})");
+        }
         CheckValues();
         foreach (var (kind, numbers) in SlotIndexList)
         {
-            Once(numbers, $"{kind} slot index");
+            var slots = Once(dicSlot.TryGetValue(kind, out var list) ? list.ConvertAll(static s => s.nIndex) : [], $"{kind} slots");
+            Listed(Once(numbers, $"{kind} slot index"), slots, $"{kind} slot");
         }
+        var members = Once(SoldierList.ConvertAll(static m => m.nIndex), "members");
+        Listed(Once(SoldierIndexList, "member index"), members, "member");
+        Listed(Once(MedalIndexList, "medal index"), Once(MedalList.ConvertAll(static m => m.nIndex), "medals"), "medal");
         foreach (var (kind, slots) in dicSlot)
         {
-            Once(slots.ConvertAll(static s => s.nIndex), $"{kind} slots");
-        }
-        Once(SoldierIndexList, "member index");
-        Once(SoldierList.ConvertAll(static m => m.nIndex), "members");
-        Once(MedalIndexList, "medal index");
-        Once(MedalList.ConvertAll(static m => m.nIndex), "medals");
-        foreach (var (kind, numbers) in SlotIndexList)
-        {
-            var slots = dicSlot.TryGetValue(kind, out var list) ? list : [];
-            foreach (var n in numbers)
+            foreach (var slot in slots)
             {
-                if (!slots.Exists(s => s.nIndex == n))
+                if (slot.SoldierList.Exists(n => !members.Contains(n)))
                 {
-                    throw new RecordDamagedException($"the snapshot lists {kind} slot {n} without the slot");
+                    throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} has a crew member the guild does not have");
                 }
             }
         }
-        foreach (var n in SoldierIndexList)
+        Once(PXList.ConvertAll(static x => x.nIndex), "shop items");
+        Once(PetList.ConvertAll(static pet => (int)pet.eType), "pets");
+        if (PetList.Exists(static pet => pet.eType is not (UIType.MEDAL or UIType.PX)))
         {
-            if (!SoldierList.Exists(m => m.nIndex == n))
-            {
-                throw new RecordDamagedException($"the snapshot lists member {n} without the member");
-            }
-        }
-        foreach (var n in MedalIndexList)
-        {
-            if (!MedalList.Exists(m => m.nIndex == n))
-            {
-                throw new RecordDamagedException($"the snapshot lists medal {n} without the medal");
-            }
+            throw new RecordDamagedException("the snapshot holds a pet of a kind the game does not have");
         }
         if (TableManager.Instance is not { } tables)
         {
@@ -143,18 +148,40 @@ public partial class RecordData
                 throw new RecordDamagedException($"the snapshot's member {member.nIndex} is of character {member.nTableIndex}, which the table does not have");
             }
         }
+        foreach (var item in PXList)
+        {
+            if (tables.cTableShopList.Count > 0 && tables.GetShop(item.nIndex) is null)
+            {
+                throw new RecordDamagedException($"the snapshot holds shop item {item.nIndex}, which the table does not have");
+            }
+        }
+        foreach (var upper in dicTroops.Keys)
+        {
+            if (tables.cTableFieldList.Count > 0 && !tables.cTableFieldList.Exists(r => r.nUpper == upper))
+            {
+                throw new RecordDamagedException($"the snapshot holds troop tier {upper}, which the table does not have");
+            }
+        }
     }
 
     /// <summary>
-    /// Balances are never negative, a refresh never further ahead than a year of days, and every kind, grade and
-    /// progress is one the game has. A timer's start ahead of this device's clock is no damage: the first frame
-    /// starts its wait again.
+    /// Every value within the bounds the records are held to (see <see cref="RecordBounds"/>), every slot of the
+    /// kind it is filed under, and a refresh never further ahead than a year of days. A timer's start ahead of
+    /// this device's clock is no damage: the first frame starts its wait again.
     /// </summary>
     private void CheckValues()
     {
-        if (uCoin < 0 || nStar < 0 || nHonor < 0 || nFreePass < 0)
+        foreach (var (category, value) in (ReadOnlySpan<(SaveCategory, long)>)[(SaveCategory.COIN, uCoin), (SaveCategory.STAR, nStar),
+            (SaveCategory.HONOR, nHonor), (SaveCategory.FREEPASS, nFreePass), (SaveCategory.ADDSOLDIER, nMaxSoldier), (SaveCategory.GUILDGRADE, nGuildGrade)])
         {
-            throw new RecordDamagedException("the snapshot holds a negative balance");
+            if (!RecordBounds.Holds(category, value))
+            {
+                throw new RecordDamagedException($"the snapshot's {category} lies outside its bounds");
+            }
+        }
+        if (cStatsInfo.nTabCount < RecordBounds.Touch.Min)
+        {
+            throw new RecordDamagedException("the snapshot's touch count lies outside its bounds");
         }
         if (RecordLimits.IsBeyond(tTomorrowTime, RecordLimits.RefreshKept))
         {
@@ -164,23 +191,61 @@ public partial class RecordData
         {
             foreach (var slot in slots)
             {
-                if (!RecordLimits.IsMissionType(slot.eMissionType) || !RecordLimits.IsProgress(slot.eProgressType)
-                    || slot.uTraningValue < 0 || slot.uTapValue < 0)
+                if (slot.eMissionType != kind || slot.uTapValue < 0)
                 {
-                    throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} holds a kind, a progress or work the game never has");
+                    throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} is of another kind or holds negative taps");
                 }
+                Within(RecordBounds.Slot, slot, $"{kind} slot {slot.nIndex}");
             }
         }
         foreach (var member in SoldierList)
         {
-            if (!RecordLimits.IsGrade(member.eGrade) || !RecordLimits.IsMissionType(member.cMissionInfo.eMissionType))
+            Within(RecordBounds.Member, member, $"member {member.nIndex}");
+        }
+        foreach (var medal in MedalList)
+        {
+            Within(RecordBounds.Medal, medal, $"medal {medal.nIndex}");
+        }
+        foreach (var item in PXList)
+        {
+            Within(RecordBounds.PX, item, $"shop item {item.nIndex}");
+        }
+        foreach (var entry in cLibraryInfo.ErrandIndexList.Concat(cLibraryInfo.WorkIndexList).Concat(cLibraryInfo.TrainningIndexList)
+            .Concat(cLibraryInfo.TacticIndexList).Concat(cLibraryInfo.SoldierIndexList))
+        {
+            Within(RecordBounds.Book, entry, $"book entry {entry.nIndex}");
+        }
+        foreach (var (kind, milestone) in dicMiddleComplete)
+        {
+            Within(RecordBounds.Milestone, milestone, $"{kind} milestone");
+        }
+    }
+
+    private static void Within<T>(IReadOnlyList<Bound<T>> bounds, T item, string what)
+    {
+        foreach (var bound in bounds)
+        {
+            if (!bound.Holds(item))
             {
-                throw new RecordDamagedException($"the snapshot's member {member.nIndex} holds a grade or a mission kind the game never has");
+                throw new RecordDamagedException($"the snapshot's {what} holds a {bound.Field} outside its bounds");
             }
         }
     }
 
-    private static void Once(List<int> numbers, string what)
+    /// <summary>Every listed number has its item.</summary>
+    private static void Listed(HashSet<int> listed, HashSet<int> items, string what)
+    {
+        foreach (var n in listed)
+        {
+            if (!items.Contains(n))
+            {
+                throw new RecordDamagedException($"the snapshot lists {what} {n} without the {what}");
+            }
+        }
+    }
+
+    /// <summary>The numbers as a set; a number twice is damage.</summary>
+    private static HashSet<int> Once(List<int> numbers, string what)
     {
         var seen = new HashSet<int>(numbers.Count);
         foreach (var n in numbers)
@@ -190,6 +255,7 @@ public partial class RecordData
                 throw new RecordDamagedException($"the snapshot's {what} hold {n} more than once");
             }
         }
+        return seen;
     }
 
     private static void Present(object? value, string name)

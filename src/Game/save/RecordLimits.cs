@@ -18,13 +18,6 @@ internal static class RecordLimits
     /// </summary>
     public static readonly TimeSpan RefreshKept = TimeSpan.FromDays(366) + RefreshHorizon;
 
-    public static bool IsGrade(SoldierGrade grade) => grade is >= SoldierGrade.SOLDIER and <= SoldierGrade.GENERAL;
-
-    /// <summary>A mission kind a slot or a member's assignment can hold (none for an idle member).</summary>
-    public static bool IsMissionType(MissionType type) => type is >= MissionType.NONE and <= MissionType.PLAN;
-
-    public static bool IsProgress(ProgressType progress) => progress is >= ProgressType.READY and <= ProgressType.RESULT;
-
     /// <summary>The longest errand: how far an errand's start normally lies behind its end.</summary>
     public static TimeSpan ErrandHorizon
     {

@@ -123,14 +123,14 @@ public partial class RecordManager
                     case SaveCategory.BGM: p.bBGM = RecordText.ReadBool(text); break;
                     case SaveCategory.SNEF: p.bSNEF = RecordText.ReadBool(text); break;
                     case SaveCategory.ALERT: p.bAlert = RecordText.ReadBool(text); break;
-                    case SaveCategory.COIN: p.uCoin = ReadCoins(text); break;
-                    case SaveCategory.STAR: p.nStar = ReadCount(text, "the stars are negative"); break;
-                    case SaveCategory.HONOR: p.nHonor = ReadCount(text, "the honour is negative"); break;
-                    case SaveCategory.FREEPASS: p.nFreePass = ReadCount(text, "the free passes are negative"); break;
+                    case SaveCategory.COIN: p.uCoin = ReadBase(category, text); break;
+                    case SaveCategory.STAR: p.nStar = (int)ReadBase(category, text); break;
+                    case SaveCategory.HONOR: p.nHonor = (int)ReadBase(category, text); break;
+                    case SaveCategory.FREEPASS: p.nFreePass = (int)ReadBase(category, text); break;
                     case SaveCategory.TIMECHECK: p.bTimeCheck = RecordText.ReadBool(text); break;
                     case SaveCategory.TOMORROWTIME: p.tTomorrowTime = ReadRefreshTime(text); break;
-                    case SaveCategory.ADDSOLDIER: p.nMaxSoldier = RecordText.ReadInt(text); break;
-                    case SaveCategory.GUILDGRADE: p.nGuildGrade = RecordText.ReadInt(text); break;
+                    case SaveCategory.ADDSOLDIER: p.nMaxSoldier = (int)ReadBase(category, text); break;
+                    case SaveCategory.GUILDGRADE: p.nGuildGrade = (int)ReadBase(category, text); break;
                     case SaveCategory.OPERATE_EQUIP:
                         p.dicOperateEquip = Utility.ConvertIntToDictionary(text) ?? throw new RecordDamagedException("the map text cannot be read");
                         break;
@@ -146,18 +146,14 @@ public partial class RecordManager
         HDL.Log("=============LOAD BASE=============");
     }
 
-    /// <summary>Coins are never below 0: every payment is refused when the balance is short.</summary>
-    private static long ReadCoins(string text)
-    {
-        var coins = RecordText.ReadLong(text);
-        return coins >= 0 ? coins : throw new RecordDamagedException("the coins are negative");
-    }
+    /// <summary>A base number within its bound: coins 64-bit, the other balances, the places and the grade 32-bit.</summary>
+    private static long ReadBase(SaveCategory category, string text)
+        => ReadBounded(text, RecordBounds.Base[category], "the " + category.ToString());
 
-    /// <summary>Stars, honour and free passes are spent only while the balance covers the price.</summary>
-    private static int ReadCount(string text, string reason)
+    private static long ReadBounded(string text, (long Min, long Max) bound, string what)
     {
-        var n = RecordText.ReadInt(text);
-        return n >= 0 ? n : throw new RecordDamagedException(reason);
+        var n = RecordText.ReadLong(text);
+        return n >= bound.Min && n <= bound.Max ? n : throw new RecordDamagedException(what + " lies outside its bounds");
     }
 
     /// <summary>

@@ -117,6 +117,11 @@ public partial class RecordManager
             var index = RecordText.ReadInt(RecordText.Member(m, b + "INDEX" + p));
             var type = (LibraryType)RecordText.ReadInt(RecordText.Member(m, b + "LIBRARYTYPE" + p));
             var state = (ReceiveState)RecordText.ReadInt(RecordText.Member(m, b + "RECEIVESTATE" + p));
+            if (index != _cEntry.nIndex || type != _cEntry.eLibraryType)
+            {
+                throw new RecordDamagedException("the entry's own number or kind disagrees with the table's entry at its place");
+            }
+            RecordBounds.Check(RecordBounds.Book, new LibRewardInfo { nIndex = index, eLibraryType = type, eReceiveState = state });
             _cEntry.nIndex = index;
             _cEntry.eLibraryType = type;
             _cEntry.eReceiveState = state;
@@ -140,8 +145,13 @@ public partial class RecordManager
         var t = RecordText.Number((int)_eType);
         ReadObject(MiddleCompleteName(_eType), d =>
         {
+            if (d.TryGetValue(m + "MISSIONTYPE.", out var kind) && RecordText.ReadInt(kind) != (int)_eType)
+            {
+                throw new RecordDamagedException("the milestone's own kind disagrees with its name");
+            }
             var row = d.TryGetValue(m + "TABLEINDEX." + t, out var r) ? RecordText.ReadInt(r) : 0;
             var count = d.TryGetValue(m + "COMPLETENUMBER." + t, out var c) ? RecordText.ReadInt(c) : 0;
+            RecordBounds.Check(RecordBounds.Milestone, new MiddleComplete { nTableIndex = row, nCompleteNumber = count });
             _eMC.nTableIndex = row;
             _eMC.nCompleteNumber = count;
         });
@@ -180,6 +190,11 @@ public partial class RecordManager
             }
             var buff = RecordText.ReadBool(RecordText.Member(m, x + "PXINFOBUFF" + n));
             var buffTime = RecordText.ReadDate(RecordText.Member(m, x + "PXINFOBUFFTIME" + n));
+            if (index != _cPX.nIndex)
+            {
+                throw new RecordDamagedException("the item's own number disagrees with its name");
+            }
+            RecordBounds.Check(RecordBounds.PX, new PXInfo { nIndex = index, nCount = count, ePayType = pay });
             _cPX.nIndex = index;
             _cPX.bOpen = open;
             _cPX.nCount = count;

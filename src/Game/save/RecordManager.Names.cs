@@ -11,7 +11,9 @@ public partial class RecordManager
     /// player state make (book entries, PX items, troop cells, pets), and the numbered slots, members and medals
     /// whose records are in the store, found the way a lost index is rebuilt.
     /// </summary>
-    public IEnumerable<string> RecordNames()
+    public IEnumerable<string> RecordNames() => RecordNames(true);
+
+    private IEnumerable<string> RecordNames(bool members)
     {
         var p = Player;
         for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
@@ -44,7 +46,7 @@ public partial class RecordManager
             }
         }
         yield return SC.SAVE_SOLDIER_INDEX;
-        foreach (var n in Rebuild(SoldierName, SoldierGap))
+        foreach (var n in members ? Rebuild(SoldierName, SoldierGap) : [])
         {
             yield return SoldierName(n);
         }
@@ -71,5 +73,26 @@ public partial class RecordManager
             yield return PetName(pet.eType);
         }
         yield return K(SaveType.MINI_GAME);
+    }
+
+    /// <summary>
+    /// The member numbers whose record is in the store. Member numbers are searched far past the last one found,
+    /// so the search runs only when the store holds a record no other kind explains.
+    /// </summary>
+    private List<int> RebuildMembers()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in Engine.Prefs.Keys)
+        {
+            if (IsStorageKey(key))
+            {
+                keys.Add(key);
+            }
+        }
+        foreach (var name in RecordNames(false))
+        {
+            keys.Remove(StorageKey(name));
+        }
+        return keys.Count == 0 ? [] : Rebuild(SoldierName, SoldierGap);
     }
 }

@@ -94,7 +94,7 @@ public partial class RecordManager
         => LoadIndex(SlotIndexName(_eMission), () => Rebuild(n => SlotName(_eMission, n), SlotGap), list => Refill(Player.SlotIndexList, _eMission, list));
 
     public bool Load_SoldierIndex()
-        => LoadIndex(SC.SAVE_SOLDIER_INDEX, () => Rebuild(SoldierName, SoldierGap), list => Refill(Player.SoldierIndexList, list));
+        => LoadIndex(SC.SAVE_SOLDIER_INDEX, RebuildMembers, list => Refill(Player.SoldierIndexList, list));
 
     public bool Load_MedalIndex()
         => LoadIndex(SC.SAVE_MEDAL_INDEX, RebuildMedals, list => Refill(Player.MedalIndexList, list));
@@ -108,6 +108,7 @@ public partial class RecordManager
     {
         var p = Player;
         var redraw = new List<SlotInfo>();
+        _redrawnCrews.Clear();
         var read = false;
         foreach (var kind in p.dicSlot.Keys.ToArray())
         {
@@ -127,10 +128,12 @@ public partial class RecordManager
                         read = true;
                         break;
                     case ReadResult.Damaged:
+                        _redrawnCrews.Add((kind, n, SalvagePaid(kind, slot)));
                         redraw.Add(slot);
                         break;
                     case ReadResult.Absent:
                         HDL.LogError("listed slot without a record drawn again", SlotName(kind, n));
+                        _redrawnCrews.Add((kind, n, []));
                         redraw.Add(slot);
                         break;
                 }
@@ -183,18 +186,23 @@ public partial class RecordManager
             var attack = RecordText.ReadInt(RecordText.Member(m, name + "totalattack"));
             var rate = RecordText.ReadInt(RecordText.Member(m, name + "successrate"));
             var field = m.TryGetValue(name + "field_id", out var f) ? RecordText.ReadInt(f) : 1;
-            if (index != _cSI.nIndex)
+            if (index != _cSI.nIndex || type != _eMission)
             {
-                throw new RecordDamagedException("the record's own number disagrees with its name");
+                throw new RecordDamagedException("the record's own number or kind disagrees with its name");
             }
-            if (!RecordLimits.IsMissionType(type) || !RecordLimits.IsProgress(progress))
+            var read = new SlotInfo
             {
-                throw new RecordDamagedException("the mission kind or the progress is none the game has");
-            }
-            if (work < 0)
-            {
-                throw new RecordDamagedException("the work is negative");
-            }
+                nIndex = index,
+                nMissionIndex = mission,
+                eMissionType = type,
+                eProgressType = progress,
+                uTraningValue = work,
+                nTotalAttack = attack,
+                nSuccessRate = rate,
+                nFieldID = field,
+                SoldierList = crew,
+            };
+            RecordBounds.Check(RecordBounds.Slot, read);
             // The taps are taken off the work the mission started with, so they can never exceed it.
             var tap = _cSI.uTapValue;
             if (tap < 0 || tap > work)
@@ -221,6 +229,83 @@ public partial class RecordManager
             ReportDamage("damaged tap record read as 0", TapName(_eMission, _cSI.nIndex), new RecordDamagedException("the taps are negative or exceed the mission's work"));
         }
         return result;
+    }
+
+    /// <summary>
+    /// What a damaged slot record still tells of what was paid for it: the slot and a bought automatic start stay
+    /// with the slot drawn again. Returns the crew numbers it still names, to be sent home.
+    /// </summary>
+    private List<int> SalvagePaid(MissionType kind, SlotInfo slot)
+    {
+        var name = SlotName(kind, slot.nIndex);
+        Dictionary<string, string>? m;
+        try
+        {
+            m = GetLoadData(name);
+        }
+        catch (Exception e) when (e is not InsufficientExecutionStackException)
+        {
+            return [];
+        }
+        if (m is null)
+        {
+            return [];
+        }
+        slot.bPurchase = !m.TryGetValue(name + "PURCHASE", out var purchase) || !TryBool(purchase, out var bought) || bought;
+        slot.bAutoPurchase = m.TryGetValue(name + "AUTOPURCHASE", out var auto) && TryBool(auto, out var automatic) && automatic;
+        var crew = new List<int>();
+        for (var i = 0; m.TryGetValue(name + "SOLDIER." + RecordText.Number(i), out var member); i++)
+        {
+            if (int.TryParse(member, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            {
+                crew.Add(number);
+            }
+        }
+        return crew;
+    }
+
+    private static bool TryBool(string text, out bool value)
+    {
+        try
+        {
+            value = RecordText.ReadBool(text);
+            return true;
+        }
+        catch (RecordDamagedException)
+        {
+            value = false;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Sends home, in their own records, the crew of every slot the load drew again: the members its damaged record
+    /// still names, and those whose assignment names it, unless a slot read whole still lists them.
+    /// </summary>
+    private void FreeRedrawnCrews()
+    {
+        if (_redrawnCrews.Count == 0)
+        {
+            return;
+        }
+        var p = Player;
+        foreach (var member in p.SoldierList)
+        {
+            var kind = member.cMissionInfo.eMissionType;
+            if (kind == MissionType.NONE || !_redrawnCrews.Exists(r => r.Kind == kind && (r.Crew.Contains(member.nIndex) || r.Number == member.cMissionInfo.nIndex)))
+            {
+                continue;
+            }
+            if (p.dicSlot.TryGetValue(kind, out var slots) && slots.Exists(s => s.SoldierList.Contains(member.nIndex)))
+            {
+                continue;
+            }
+            member.cMissionInfo.nIndex = 0;
+            member.cMissionInfo.eMissionType = MissionType.NONE;
+            HDL.LogError("member of a slot drawn again sent home", SoldierName(member.nIndex));
+            Save_Soldier(member, false, false);
+        }
+        _redrawnCrews.Clear();
     }
 
     internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));
@@ -318,25 +403,36 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Reads an index record into its list: absent, false and the list stays; damaged, the list is rebuilt from the
-    /// records present (false when there are none, so the list built before stays). A number listed twice counts
-    /// once, where it first stands, with one line.
+    /// Reads an index record into its list. An index that cannot be read for any reason (absent, an empty text, a
+    /// row of a kind the store does not know, damaged) while records of its kind are stored is rebuilt from them,
+    /// with one line, and written at once; with no record beside it the result is false and the list built before
+    /// stays (a new guild). A number listed twice counts once, where it first stands, with one line.
     /// </summary>
     private static bool LoadIndex(string name, Func<List<int>> rebuild, Action<List<int>> apply)
     {
         List<int>? list = null;
-        switch (Read(name, text => list = RecordText.ReadIndex(text), "damaged index rebuilt from the records present"))
+        var key = StorageKey(name);
+        var result = Engine.Prefs.HasKey(key) && Engine.Prefs.GetString(key).Length == 0 && Engine.Prefs.GetInt(key, 1) != Engine.Prefs.GetInt(key, 2)
+            ? ReadResult.Absent
+            : Read(name, text => list = RecordText.ReadIndex(text), "damaged index rebuilt from the records present");
+        if (result != ReadResult.Read)
         {
-            case ReadResult.Absent:
-                return false;
-            case ReadResult.Damaged:
-                list = rebuild();
-                if (list.Count == 0)
+            var found = rebuild();
+            if (found.Count == 0)
+            {
+                if (result == ReadResult.Damaged)
                 {
                     HDL.LogError("damaged index has no record beside it; the list built before stays", name);
-                    return false;
                 }
-                break;
+                return false;
+            }
+            if (result == ReadResult.Absent)
+            {
+                s_damagedCount++;
+                HDL.LogError("unreadable index rebuilt from the records present", name, "found " + RecordText.Number(found.Count));
+            }
+            list = found;
+            SaveInfo(name, RecordText.Index(list));
         }
         apply(FirstOfEach(name, list!));
         return true;

@@ -28,11 +28,26 @@ public partial class RecordManager
         return true;
     }
 
+    /// <summary>Writes every member, and the member index once before them, whatever the size of the guild.</summary>
     public void Save_Soldier(bool _bWating)
     {
-        foreach (var member in Player.SoldierList)
+        if (Gated(_bWating))
         {
-            Save_Soldier(member, false, _bWating);
+            return;
+        }
+        var p = Player;
+        var listed = new HashSet<int>(p.SoldierIndexList);
+        foreach (var member in p.SoldierList)
+        {
+            if (listed.Add(member.nIndex))
+            {
+                p.SoldierIndexList.Add(member.nIndex);
+            }
+        }
+        Save_SoldierIndex(_bWating);
+        foreach (var member in p.SoldierList)
+        {
+            SaveInfo(SoldierName(member.nIndex), SoldierText(member));
         }
     }
 
@@ -64,11 +79,26 @@ public partial class RecordManager
         SaveInfo(MedalName(_cMI.nIndex), MedalText(_cMI));
     }
 
+    /// <summary>Writes every medal, and the medal index once before them.</summary>
     public void Save_Medal(bool _bWating)
     {
-        foreach (var medal in Player.MedalList)
+        if (Gated(_bWating))
         {
-            Save_Medal(medal, _bWating);
+            return;
+        }
+        var p = Player;
+        var listed = new HashSet<int>(p.MedalIndexList);
+        foreach (var medal in p.MedalList)
+        {
+            if (listed.Add(medal.nIndex))
+            {
+                p.MedalIndexList.Add(medal.nIndex);
+            }
+        }
+        Save_MedalIndex(_bWating);
+        foreach (var medal in p.MedalList)
+        {
+            SaveInfo(MedalName(medal.nIndex), MedalText(medal));
         }
     }
 
@@ -91,7 +121,8 @@ public partial class RecordManager
     /// </summary>
     public void Load_Soldier()
     {
-        if (!Load_SoldierIndex())
+        RosterLoaded = Load_SoldierIndex();
+        if (!RosterLoaded)
         {
             return;
         }
@@ -131,6 +162,9 @@ public partial class RecordManager
 
     public void Load_Soldier(SoldierInfo _cSI) => ReadSoldier(_cSI);
 
+    /// <summary>Whether the last load read the roster from the store; without it the roster is the one built before the load.</summary>
+    internal bool RosterLoaded { get; private set; }
+
     /// <summary>Whether the number belongs to a member left out of the roster at the load; a recruit never takes it.</summary>
     public bool IsSoldierOutOfPlay(int nIndex) => _soldiersOutOfPlaySet.Contains(nIndex);
 
@@ -153,22 +187,19 @@ public partial class RecordManager
             {
                 throw new RecordDamagedException("the record's own number disagrees with its name");
             }
-            if (!RecordLimits.IsGrade(grade))
+            var read = new SoldierInfo
             {
-                throw new RecordDamagedException("the grade is none the game has");
-            }
-            if (!RecordLimits.IsMissionType(missionType))
-            {
-                throw new RecordDamagedException("the mission kind is none the game has");
-            }
-            _cSI.nIndex = index;
-            _cSI.nTableIndex = table;
-            _cSI.eGrade = grade;
-            _cSI.nLevel = level;
-            _cSI.nExp = exp;
-            _cSI.nAttack = attack;
-            _cSI.eAbilityType = ability;
-            _cSI.cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType };
+                nIndex = index,
+                nTableIndex = table,
+                eGrade = grade,
+                nLevel = level,
+                nExp = exp,
+                nAttack = attack,
+                eAbilityType = ability,
+                cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType },
+            };
+            RecordBounds.Check(RecordBounds.Member, read);
+            _cSI.Copy(read);
         }, "damaged member record left out of the roster");
     }
 
@@ -231,6 +262,7 @@ public partial class RecordManager
             {
                 throw new RecordDamagedException("the record's own number disagrees with its name");
             }
+            RecordBounds.Check(RecordBounds.Medal, new MedalInfo { nIndex = index, nLevel = level, eMedalType = type, nFirstAbility = first, nSecondAbility = second });
             _cMI.nIndex = index;
             _cMI.nLevel = level;
             _cMI.eMedalType = type;

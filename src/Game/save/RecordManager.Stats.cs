@@ -83,7 +83,7 @@ public partial class RecordManager
         var stats = Player.cStatsInfo;
         if (_eCategory == SaveCategory.TOUCH)
         {
-            if (Read(TouchName, text => stats.nTabCount = RecordText.ReadLong(text)))
+            if (Read(TouchName, text => stats.nTabCount = ReadBounded(text, RecordBounds.Touch, "the touch count")))
             {
                 HDL.Log("=============LOAD STATS=============");
             }
@@ -110,6 +110,10 @@ public partial class RecordManager
         if (ReadObject(p, m =>
         {
             var type = (UIType)RecordText.ReadInt(RecordText.Member(m, p + "PETINFOUITYPE" + t));
+            if (type != _cPet.eType)
+            {
+                throw new RecordDamagedException("the pet's own kind disagrees with its name");
+            }
             // A time ahead of the clock (the clock was set back) is no damage: the first frame starts the wait again.
             var time = RecordText.ReadDate(RecordText.Member(m, p + "PETINFOPETTIME" + t), RecordLimits.PetHorizon);
             var bonus = RecordText.ReadBool(RecordText.Member(m, p + "PETINFOBONUS" + t));

@@ -111,7 +111,7 @@ public partial class RecordManager
         {
             // The live view shares the player's maps, lists and records, so copying into it copies into them.
             var live = new RecordData(false);
-            CopyInto(live, RecordData.FromJson(_snapshot));
+            CopyInto(live, RecordData.FromOwnJson(_snapshot));
             live.Load();
             (p.bNoAds, p.bAdFree) = (_bNoAds, _bAdFree);
             CopyInto(p.dicOperate, _dicOperate);

@@ -127,7 +127,7 @@ public sealed class ErrandTests : IDisposable
         _world.Restart();
         _world.Tick();
 
-        Assert.True(Engine.DevConsole.Contains("errand position outside its table"));
+        Assert.True(Engine.DevConsole.Contains("SaveLoaderSLOTERRAND.1", ConsoleLevel.Error));
         var drawn = TableManager.Instance!.GetErrand(Errand(1).nMissionIndex);
         Assert.Equal((0L, ProgressType.READY, 1), (_world.Player.uCoin, Errand(1).eProgressType, drawn?.nSlot));
         _world.Restart();

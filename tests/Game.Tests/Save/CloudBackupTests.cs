@@ -45,16 +45,17 @@ public sealed class CloudBackupTests : IDisposable
     private static void Grow(PlayerInfo p)
     {
         var characters = TableManager.Instance!.cTableCharacterList;
-        for (var i = 0; p.SoldierList.Count < 300; i++)
+        for (var i = 0; p.SoldierList.Count < NC.MAX_SOLDIER; i++)
         {
             p.AddSoldier(characters[i % characters.Count].nId);
         }
+        p.nMaxSoldier = NC.MAX_SOLDIER;
         p.uCoin = 9_876_543_210;
         p.nStar = 321;
         p.cStatsInfo.nTotalPlayTime = 5000;
         p.cStatsInfo.nTabCount = 777;
         p.dicUnLock[UnLockType.MEDAL] = true;
-        // A guild this large has opened the training and tactic tabs, so the unlock watcher changes nothing.
+        // A guild this full has opened the training and tactic tabs, so the unlock watcher changes nothing.
         p.dicUnLock[UnLockType.TRAINING] = true;
         p.dicUnLock[UnLockType.PLAN] = true;
         p.PXList[1].nCount = 2;
@@ -79,7 +80,7 @@ public sealed class CloudBackupTests : IDisposable
     }
 
     [Fact]
-    public void A_backup_and_restore_carry_a_large_guild_to_another_device_across_restarts()
+    public void A_backup_and_restore_carry_a_full_guild_to_another_device_across_restarts()
     {
         var a = CloudWorld.Start(Store("a"), _folder);
         a.SignIn();
@@ -121,7 +122,7 @@ public sealed class CloudBackupTests : IDisposable
         var restarted = CloudWorld.Start(Store("b"), _folder);
 
         Assert.Equal(backedUp, Live());
-        Assert.Equal(300, restarted.Player.SoldierList.Count);
+        Assert.Equal(NC.MAX_SOLDIER, restarted.Player.SoldierList.Count);
         Assert.True(restarted.Player.bNoAds);
         Assert.True(restarted.Player.dicOperate[item]);
     }

@@ -96,7 +96,7 @@ public sealed class PlayerStartUpTests : IDisposable
     [InlineData(SoldierGrade.GENERAL, AbilityType.INFANTRY, 3, true)]
     [InlineData(SoldierGrade.GENERAL, AbilityType.INFANTRY | AbilityType.TANK, 3, true)]
     [InlineData(SoldierGrade.GENERAL, AbilityType.INFANTRY | AbilityType.TANK | AbilityType.MP, 3, false)]
-    [InlineData(SoldierGrade.NONCOM, AbilityType.NONE, 0, false)]
+    [InlineData(SoldierGrade.NONCOM, AbilityType.KITCHEN, 1, false)]
     public void Loaded_officers_and_generals_get_their_missing_abilities(SoldierGrade grade, AbilityType abilities, int expected, bool written)
     {
         SaveWorld.StartGame(_prefs);
@@ -121,7 +121,7 @@ public sealed class PlayerStartUpTests : IDisposable
         var p = SaveWorld.StartGame(_prefs);
         Engine.Tick();
         SaveWorld.Records.Remove_Soldier(p.SoldierList[0]);
-        SaveWorld.Records.Save_Soldier(new SoldierInfo { nIndex = 4, nTableIndex = 1, eGrade = SoldierGrade.SOLDIER, nLevel = 1 }, false, false);
+        SaveWorld.Records.Save_Soldier(new SoldierInfo { nIndex = 4, nTableIndex = 1, eGrade = SoldierGrade.SOLDIER, nLevel = 1, eAbilityType = AbilityType.INFANTRY }, false, false);
         _prefs.DeleteKey(RecordManager.StorageKey("SaveLoaderSOLDIER3"));
 
         SaveWorld.StartGame(_prefs);

@@ -45,13 +45,13 @@ public sealed class RecordDataTests : IDisposable
         p.SoldierList.Add(new SoldierInfo { nIndex = 1, nTableIndex = 101, eGrade = SoldierGrade.NONCOM, nLevel = 3, nExp = 12, nAttack = 20, eAbilityType = AbilityType.KITCHEN | AbilityType.MP, cMissionInfo = { nIndex = 1, eMissionType = MissionType.WORK }, nAttackFinal = 25 });
         p.MedalIndexList.Add(3);
         p.MedalList.Add(new MedalInfo { TM = new Table_Medal { nId = 3, sName = "용기 훈장", sBonusInfo1 = "공격력 +", nBonusAttribute1 = 1, nBonusAmount1 = 10, nBonusAmountPerLevel1 = 2 }, bOpen = true, nIndex = 3, nLevel = 2, eMedalType = (MedalType)3, nFirstAbility = 10 });
-        p.MedalList.Add(new MedalInfo { nIndex = 4 });
+        p.MedalList.Add(new MedalInfo { nIndex = 4, nLevel = 1, eMedalType = (MedalType)4 });
         p.cLibraryInfo.ErrandIndexList.Add(new LibRewardInfo { nArrayIndex = 0, nIndex = 5, eLibraryType = LibraryType.ERRAND, eReceiveState = ReceiveState.RECEPTIABLE });
         p.dicMiddleComplete[MissionType.PLAN] = new MiddleComplete { nTableIndex = 3, nCompleteNumber = 4 };
         p.dicTroops[1] = new Dictionary<int, bool> { [1] = true, [2] = false };
         p.PXList.Add(new PXInfo { nIndex = 1, bOpen = true, nLimit = 3, ePayType = PayType.AD, bAd = true, tBuffStartTime = new DateTime(2026, 12, 18, 0, 0, 0, DateTimeKind.Utc) });
         p.cStatsInfo.nTotalPlayTime = 99;
-        p.cStatsInfo.nTabCount = -1;
+        p.cStatsInfo.nTabCount = 4294967296;
         p.PetList.Add(new PetInfo { eType = UIType.MEDAL, dTime = new DateTime(2026, 12, 18, 9, 0, 0).AddTicks(1234500), bBonus = true });
         p.cMiniGameInfo.bActive = true;
     }
@@ -70,12 +70,12 @@ public sealed class RecordDataTests : IDisposable
             + "\"SoldierList\":[{\"nIndex\":1,\"nTableIndex\":101,\"eGrade\":2,\"nLevel\":3,\"nExp\":12,\"nAttack\":20,\"eAbilityType\":132,\"cMissionInfo\":{\"nIndex\":1,\"eMissionType\":2},\"nAttackFinal\":25,\"eMissionType\":0}],"
             + "\"MedalIndexList\":[3],"
             + "\"MedalList\":[{\"TM\":{\"nId\":3,\"sName\":\"용기 훈장\",\"sBonusInfo1\":\"공격력 +\",\"nBonusAttribute1\":1,\"nBonusAmount1\":10,\"nBonusAmountPerLevel1\":2,\"sBonusInfo2\":\"\",\"nBonusAttribute2\":0,\"nBonusAmount2\":0,\"nBonusAmountPerLevel2\":0},\"bOpen\":true,\"nIndex\":3,\"nLevel\":2,\"eMedalType\":3,\"nFirstAbility\":10,\"nSecondAbility\":0},"
-            + "{\"TM\":null,\"bOpen\":false,\"nIndex\":4,\"nLevel\":0,\"eMedalType\":0,\"nFirstAbility\":0,\"nSecondAbility\":0}],"
+            + "{\"TM\":null,\"bOpen\":false,\"nIndex\":4,\"nLevel\":1,\"eMedalType\":4,\"nFirstAbility\":0,\"nSecondAbility\":0}],"
             + "\"cLibraryInfo\":{\"ErrandIndexList\":[{\"nArrayIndex\":0,\"nIndex\":5,\"eLibraryType\":2,\"eReceiveState\":1}],\"WorkIndexList\":[],\"TrainningIndexList\":[],\"TacticIndexList\":[],\"SoldierIndexList\":[]},"
             + "\"dicMiddleComplete\":{\"PLAN\":{\"nTableIndex\":3,\"nCompleteNumber\":4}},"
             + "\"dicTroops\":{\"1\":{\"1\":true,\"2\":false}},"
             + "\"PXList\":[{\"nIndex\":1,\"bOpen\":true,\"nCount\":0,\"nLimit\":3,\"ePayType\":1,\"bAd\":true,\"bBuff\":false,\"tBuffStartTime\":\"2026-12-18T00:00:00Z\",\"tTomorrowTime\":\"0001-01-01T00:00:00\",\"bWait\":false,\"tWaitTime\":\"0001-01-01T00:00:00\"}],"
-            + "\"cStatsInfo\":{\"nTabCount\":-1,\"nTotalPlayTime\":99,\"nBestAttack\":0,\"nBestCoinReward\":0,\"nTotalMedal\":0,\"nTotalStrength\":0,\"nTotalSoldier\":0,\"nTotalNoncom\":0,\"nTotalOfficer\":0,\"nTotalGeneral\":0,\"nPromotionNoncomCount\":0,\"nPromotionOfficerCount\":0,\"nPromotionGeneralCount\":0,\"nErrandCount\":0,\"nWorkCount\":0,\"nTrainningCount\":0,\"nTacticCount\":0},"
+            + "\"cStatsInfo\":{\"nTabCount\":4294967296,\"nTotalPlayTime\":99,\"nBestAttack\":0,\"nBestCoinReward\":0,\"nTotalMedal\":0,\"nTotalStrength\":0,\"nTotalSoldier\":0,\"nTotalNoncom\":0,\"nTotalOfficer\":0,\"nTotalGeneral\":0,\"nPromotionNoncomCount\":0,\"nPromotionOfficerCount\":0,\"nPromotionGeneralCount\":0,\"nErrandCount\":0,\"nWorkCount\":0,\"nTrainningCount\":0,\"nTacticCount\":0},"
             + "\"PetList\":[{\"eType\":5,\"dTime\":\"2026-12-18T09:00:00.12345\",\"bBonus\":true}],"
             + "\"cMiniGameInfo\":{\"bActive\":true,\"dTime\":\"0001-01-01T00:00:00\"}}";
 
@@ -97,7 +97,7 @@ public sealed class RecordDataTests : IDisposable
     public void The_snapshot_shares_maps_lists_and_records_but_copies_values()
     {
         var snapshot = new RecordData(false);
-        _p.SoldierList.Add(new SoldierInfo { nIndex = 2, eGrade = SoldierGrade.SOLDIER });
+        _p.SoldierList.Add(new SoldierInfo { nIndex = 2, eGrade = SoldierGrade.SOLDIER, nLevel = 1, eAbilityType = AbilityType.INFANTRY });
         _p.uCoin = 1;
 
         var back = RecordData.FromJson(snapshot.ToJson());

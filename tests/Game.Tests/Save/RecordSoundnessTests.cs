@@ -79,7 +79,7 @@ public sealed class RecordSoundnessTests : IDisposable
     {
         Start();
         var row = TableManager.Instance!.cTableMedalList[^1];
-        R.Save_Medal(new MedalInfo { nIndex = row.nId, nLevel = 4 }, false);
+        R.Save_Medal(new MedalInfo(row.nId) { nLevel = 4 }, false);
         Undecipherable(SC.SAVE_MEDAL_INDEX);
 
         var p = Start();
@@ -92,7 +92,7 @@ public sealed class RecordSoundnessTests : IDisposable
     {
         var p = Start();
         var row = TableManager.Instance!.cTableMedalList[0];
-        R.Save_Medal(new MedalInfo { nIndex = row.nId, nLevel = 2 }, false);
+        R.Save_Medal(new MedalInfo(row.nId) { nLevel = 2 }, false);
         RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, "5_2|1|3|2|2|");
         RecordManager.SaveInfo(SC.SAVE_MEDAL_INDEX, "2_" + row.nId + "|" + row.nId + "|");
 
@@ -196,7 +196,7 @@ public sealed class RecordSoundnessTests : IDisposable
         var p = Start();
         for (var n = 4; n <= 300; n++)
         {
-            R.Save_Soldier(new SoldierInfo { nIndex = n, nTableIndex = 1, eGrade = SoldierGrade.SOLDIER, nLevel = 1 }, false, false);
+            R.Save_Soldier(new SoldierInfo { nIndex = n, nTableIndex = 1, eGrade = SoldierGrade.SOLDIER, nLevel = 1, eAbilityType = AbilityType.INFANTRY }, false, false);
         }
         var listed = Enumerable.Range(1, 100_000).ToList();
         RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, RecordText.Index(listed));

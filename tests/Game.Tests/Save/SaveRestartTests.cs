@@ -110,7 +110,7 @@ public sealed class SaveRestartTests : IDisposable
         r.Save_Library(LibraryType.WORK, 1, false);
 
         var medalRow = TableManager.Instance.cTableMedalList[4];
-        var medal = new MedalInfo { TM = medalRow, nIndex = medalRow.nId, nLevel = 6, eMedalType = (MedalType)medalRow.nId, nFirstAbility = 1000, nSecondAbility = 3 };
+        var medal = new MedalInfo { TM = medalRow, nIndex = medalRow.nId, nLevel = 6, eMedalType = (MedalType)medalRow.nId, nFirstAbility = 1000, nSecondAbility = 2 };
         p.MedalList.Add(medal);
         r.Save_Medal(medal, false);
 
