@@ -196,6 +196,11 @@ internal sealed partial class ScriptedPlayer
             Tap(buy.BTN_Buy);
             Settle(null);
             _ledger.Paid("medal", currency, balance, price.nBuyMoenyAmount, Player.MedalList.Count == count + 1);
+            _world.Tick();
+            foreach (var medalRow in list.cMedalSlotList.Where(r => r.GameObject.ActiveSelf && !r.bBuySlot))
+            {
+                ReadTheMedal(medalRow);
+            }
             Reached("medal bought");
             return true;
         }
@@ -210,6 +215,8 @@ internal sealed partial class ScriptedPlayer
             Tap(row.BTN_Upgrade);
             Settle(null);
             _ledger.Paid("medal upgrade", currency, balance, price.nMoneyAmount, Player.MedalList.Sum(m => m.nLevel) == levels + 1 && row.cMedalInfo.nLevel == level + 1);
+            _world.Tick();
+            ReadTheMedal(row);
             Reached("medal upgrade");
             return true;
         }

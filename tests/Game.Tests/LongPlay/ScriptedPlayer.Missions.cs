@@ -243,6 +243,7 @@ internal sealed partial class ScriptedPlayer
         var member = PlayerInfo.IsSoldierItem(reward);
         var promised = member ? 1 : PlayerInfo.GetSlotReward(kind, mission, field);
         var before = member ? Player.SoldierList.Count : Ledger.Balance(reward);
+        var counters = Counters(kind, mission.nId);
         Tap(row.BTN_Reward);
         _world.RunUntil(() => PopUpManager.Top is PopUpMissionSuccess or PopUpMissionFail { bInputPossible: true }, 20f);
         switch (PopUpManager.Top)
@@ -255,11 +256,13 @@ internal sealed partial class ScriptedPlayer
                 Reached("mission success");
                 var paid = (member ? Player.SoldierList.Count : Ledger.Balance(reward)) - before;
                 _ledger.Granted(kind + " reward " + reward, paid, promised);
+                HoldCounters(kind, mission.nId, counters, success: true);
                 break;
             case PopUpMissionFail fail:
                 Close(fail, fail.BTN_Check);
                 _ledger.Granted(kind + " failure " + reward, (member ? Player.SoldierList.Count : Ledger.Balance(reward)) - before, 0);
                 Reached("mission failure");
+                HoldCounters(kind, mission.nId, counters, success: false);
                 break;
             default:
                 throw new Breach("the reward button of a finished " + kind + " mission opened no result window");
@@ -305,6 +308,11 @@ internal sealed partial class ScriptedPlayer
                 played = true;
             }
             CloseEverything();
+            if (Player.dicMiddleComplete[kind].nCompleteNumber != 0)
+            {
+                throw new Breach("the " + kind + " milestone taken left the next bar at " + Player.dicMiddleComplete[kind].nCompleteNumber);
+            }
+            ReadTheBar(kind);
         }
         return played;
     }
