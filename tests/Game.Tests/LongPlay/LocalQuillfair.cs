@@ -23,6 +23,9 @@ internal sealed class LocalQuillfair : IWebTransport
     /// <summary>Points granted, by local day.</summary>
     public Dictionary<DateTime, int> Granted { get; } = [];
 
+    /// <summary>Daily logins received, by local day.</summary>
+    public Dictionary<DateTime, int> Logins { get; } = [];
+
     /// <summary>The link page: opening it links the account, as a player who finishes it would.</summary>
     public void OnUrl(string url)
     {
@@ -60,6 +63,7 @@ internal sealed class LocalQuillfair : IWebTransport
                 return QFWire.Award(1, points);
             }
             case "/DailyLogin":
+                Logins[_today().Date] = Logins.GetValueOrDefault(_today().Date) + 1;
                 return "{\"result\":1}";
             default:
                 return QFWire.Award(1001);

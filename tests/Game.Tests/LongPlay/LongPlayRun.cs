@@ -22,6 +22,9 @@ internal sealed class LongPlayRun
     private readonly Invariants _checks;
     private readonly Random _plan;
     private readonly LocalQuillfair _quillfair;
+    private readonly HashSet<(string Device, DateTime Day)> _childDays = [];
+    private readonly Dictionary<(string Device, DateTime Day), int> _logins = [];
+    private int _loginsSeen;
     private string _device;
     private LongWorld? _world;
     private ScriptedPlayer? _player;
@@ -52,6 +55,8 @@ internal sealed class LongPlayRun
     }
 
     public static DateTime LocalDay() => Engine.Now.Date;
+
+    private static DateTime Seoul(DateTimeOffset utc) => utc.ToOffset(TimeSpan.FromHours(9)).Date;
 
     public static int StepSeed(int seed, int step) => unchecked((seed * 1_000_003) + step);
 
@@ -135,6 +140,22 @@ internal sealed class LongPlayRun
         _options.Opened?.Invoke(_world);
         _player.EnterTheGame();
         _checks.After(_world);
+        DailyLogins();
+    }
+
+    /// <summary>
+    /// A start sends the day's login once a local day on each device: never twice, and once on a day no child
+    /// game played there, whose logins went to a service of its own.
+    /// </summary>
+    private void DailyLogins()
+    {
+        var key = (_device, LocalDay());
+        var total = _quillfair.Logins.Values.Sum();
+        _logins[key] = _logins.GetValueOrDefault(key) + total - _loginsSeen;
+        _loginsSeen = total;
+        var sent = _logins[key];
+        _checks.Holds(sent == 1 || (sent == 0 && _childDays.Contains(key)), () => sent + " daily logins on " + key.Item2.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+            + " on " + Path.GetFileName(_device) + " where a start sends one a day");
     }
 
     /// <summary>The player quits the game: its quit callbacks run and the store is flushed, as the host does; the log is judged after.</summary>
@@ -212,6 +233,11 @@ internal sealed class LongPlayRun
         _checks.NoErrors(_world!, "after the restore");
         _checks.Holds(_world!.QuitRequested, () => "the restore did not end the run");
         Close();
+        // The restore erased the day's login with the rest of the store, as on a new device.
+        foreach (var key in _logins.Keys.Where(k => k.Device == _device).ToList())
+        {
+            _logins.Remove(key);
+        }
         Open(at);
         _restarts++;
         _restores++;
@@ -278,6 +304,11 @@ internal sealed class LongPlayRun
         _checks.Forget();
         // Play goes on from the step after the one the kill cut short, at the moment of the commit the store kept.
         _step = kept.Step + 1;
+        // The children sent their days' logins to services of their own.
+        for (var day = Seoul(at); day <= Seoul(kept.At); day = day.AddDays(1))
+        {
+            _childDays.Add((_device, day));
+        }
         Open(kept.At);
         _restarts++;
     }
