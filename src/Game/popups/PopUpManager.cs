@@ -2,7 +2,8 @@ namespace Game;
 
 /// <summary>
 /// Opens, layers, dims and closes every window. Windows open only through <see cref="ExecutePopUp"/>, are kept
-/// on one stack (the top is the newest) and sorted into three layers of at most five shown windows each.
+/// on one stack (the top is the newest) and sorted into three layers of at most ten shown windows each. A layer
+/// draws above every layer below it, however many windows each shows.
 /// </summary>
 public partial class PopUpManager : Behaviour
 {
@@ -25,7 +26,7 @@ public partial class PopUpManager : Behaviour
     public static Dictionary<Priority, List<IPopUp>> dicNowPopUp = [];
     public static Dictionary<Priority, List<IPopUp>> dicOldPopUp = [];
     public static Dictionary<Priority, int> dicStartDepth = [];
-    /// <summary>The most windows shown in one layer: each takes two of the layer's ten depths (the window and the dim under the next).</summary>
+    /// <summary>The most windows shown in one layer: each takes two depths (the window, and its scroll panel or the dim under the next).</summary>
     public static int nMaxCount = 10;
 
     /// <summary>Every open window, shown or hidden; the last is the top.</summary>
@@ -230,22 +231,12 @@ public partial class PopUpManager : Behaviour
             return null;
         }
         popUp.Direction();
-        Shown(p).Add(popUp);
         return popUp;
     }
 
-    private static IPopUp? MultiForm(PopUpType type)
-    {
-        var p = dicPriority[type];
-        var popUp = Make(type, p);
-        if (popUp is not null)
-        {
-            Shown(p).Add(popUp);
-        }
-        return popUp;
-    }
+    private static IPopUp? MultiForm(PopUpType type) => Make(type, dicPriority[type]);
 
-    /// <summary>Instantiates the kind's template, runs its set-up, shows it and gives it its depth.</summary>
+    /// <summary>Instantiates the kind's template, runs its set-up, shows it in its layer and gives it its depth.</summary>
     private static IPopUp? Make(PopUpType type, Priority p)
     {
         var template = TemplateOf(type);
@@ -272,8 +263,9 @@ public partial class PopUpManager : Behaviour
         {
             // The windows left in the layer close up first, so the new one goes above them all and the depths
             // never climb out of the layer however many windows open and close in turn.
-            Restack(shown, dicStartDepth[p]);
-            popUp.DEPTH = dicStartDepth[p] + (2 * shown.Count);
+            var start = LayerStart(p);
+            Restack(shown, start);
+            popUp.DEPTH = start + (2 * shown.Count);
             go.LocalPosition = System.Numerics.Vector3.Zero;
         }
         else
@@ -285,9 +277,44 @@ public partial class PopUpManager : Behaviour
                 hidden.Add(shown[i]);
             }
             shown.Clear();
-            popUp.DEPTH = dicStartDepth[p];
+            popUp.DEPTH = LayerStart(p);
         }
+        shown.Add(popUp);
+        RestackAbove(p);
         return popUp;
+    }
+
+    /// <summary>
+    /// The first depth of a layer: its own start, or, when the windows of the layers below already reach it (a
+    /// sixth game window takes the first dialog's depth), two above the highest of them.
+    /// </summary>
+    private static int LayerStart(Priority p)
+    {
+        var start = dicStartDepth[p];
+        foreach (var below in Layers)
+        {
+            if (below >= p)
+            {
+                break;
+            }
+            foreach (var w in Shown(below))
+            {
+                start = Math.Max(start, w.DEPTH + 2);
+            }
+        }
+        return start;
+    }
+
+    /// <summary>Moves the layers above <paramref name="p"/> up, or back down to their starts, after its windows changed.</summary>
+    private static void RestackAbove(Priority p)
+    {
+        foreach (var above in Layers)
+        {
+            if (above > p)
+            {
+                Restack(Shown(above), LayerStart(above));
+            }
+        }
     }
 
     /// <summary>Gives the shown windows of a layer the depths two apart from its first, in the order they opened.</summary>
@@ -321,6 +348,9 @@ public partial class PopUpManager : Behaviour
                 w.GameObject.SetActive(true);
                 shown.Add(w);
             }
+            // At their old depths, unless the layers below have grown into them meanwhile.
+            Restack(shown, LayerStart(p));
+            RestackAbove(p);
         }
     }
 

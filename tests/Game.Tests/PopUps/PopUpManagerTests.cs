@@ -161,16 +161,89 @@ public sealed class PopUpManagerTests : IDisposable
         Assert.Equal(111, PopUpManager.nDimDepth);
     }
 
-    [Fact]
-    public void Depths_stay_in_their_layers_however_many_windows_open_and_close_in_turn()
+    /// <summary>Ten game-window kinds, each with a probe template: every game window is of a single-instance kind.</summary>
+    private static readonly PopUpType[] GameKinds =
+    [
+        PopUpType.CHARACTER, PopUpType.CHARACTER_SELL, PopUpType.CHARACTER_UPGRADE, PopUpType.MIDDLE_COMPLETE, PopUpType.SELL_COMPLETE,
+        PopUpType.CHARACTER_SELECT, PopUpType.EXP_GAIN, PopUpType.TROOPS_CHANGE, PopUpType.LIBRARY, PopUpType.STATS,
+    ];
+
+    private static void ProbeGameKinds()
     {
-        var layers = new[] { (Priority.RANK_0, 100), (Priority.RANK_1, 110), (Priority.RANK_2, 120) };
-        var kinds = new[] { PopUpType.MESSAGE, PopUpType.NOTICE, PopUpType.CHARACTER, PopUpType.OPTION, PopUpType.MESSAGE, PopUpType.NOTICE };
+        foreach (var kind in GameKinds)
+        {
+            var t = GameObject.CreateTemplate("Probe" + kind);
+            UIBuild.Panel(t, depth: 0);
+            t.AddComponent<ProbePopUp>();
+            PopUpTemplates.Add(kind, t);
+        }
+    }
+
+    /// <summary>Every shown window of a layer draws above every shown window of each layer below it.</summary>
+    private static void AssertLayersInOrder()
+    {
+        var below = int.MinValue;
+        foreach (var p in new[] { Priority.RANK_0, Priority.RANK_1, Priority.RANK_2 })
+        {
+            var shown = PopUpManager.dicNowPopUp[p];
+            Assert.All(shown, w => Assert.True(w.DEPTH > below + 1, p + " window at " + w.DEPTH + " is not above the layer below, which reaches " + below));
+            Assert.Equal(shown.Count, shown.Select(w => w.DEPTH).Distinct().Count());
+            if (shown.Count > 0)
+            {
+                below = shown.Max(w => w.DEPTH);
+            }
+        }
+    }
+
+    public static TheoryData<int, bool, int[], int, int> LayerCases => new()
+    {
+        // Where the layers do not collide, each keeps its own start.
+        { 5, false, [100, 102, 104, 106, 108], 110, 120 },
+        { 5, true, [100, 102, 104, 106, 108], 110, 120 },
+        // A sixth game window reaches the first dialog's depth: the dialog goes above it, however they came.
+        { 6, false, [100, 102, 104, 106, 108, 110], 112, 120 },
+        { 6, true, [100, 102, 104, 106, 108, 110], 112, 120 },
+        // Ten game windows push the dialog to the wait window's start, and the wait window above it.
+        { 10, true, [100, 102, 104, 106, 108, 110, 112, 114, 116, 118], 120, 122 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerCases))]
+    public void A_window_of_a_higher_layer_draws_above_every_window_of_a_lower_one_whatever_their_count(
+        int gameWindows, bool dialogFirst, int[] gameDepths, int dialogDepth, int noticeDepth)
+    {
+        ProbeGameKinds();
+        IPopUp? dialog = dialogFirst ? Open<ProbePopUp>(PopUpType.DEFAULT) : null;
+        var notice = Open<ProbePopUp>(PopUpType.NOTICE);
+        var game = GameKinds.Take(gameWindows).Select(k => (IPopUp)Open<ProbePopUp>(k)).ToList();
+        dialog ??= Open<ProbePopUp>(PopUpType.DEFAULT);
+        _world.Tick();
+
+        Assert.Equal(gameDepths, game.Select(w => w.DEPTH));
+        Assert.Equal((dialogDepth, noticeDepth), (dialog.DEPTH, notice.DEPTH));
+        Assert.Equal(dialogDepth, dialog.GetComponent<Panel>()!.Depth);
+        AssertLayersInOrder();
+
+        // With the game windows gone, the dialog is back at its layer's start once its layer moves again.
+        foreach (var w in game)
+        {
+            w.DirectClose();
+        }
+        var second = Open<ProbePopUp>(PopUpType.DEFAULT);
+        Assert.Equal((110, 112, 120), (dialog.DEPTH, second.DEPTH, notice.DEPTH));
+        AssertLayersInOrder();
+    }
+
+    [Fact]
+    public void Depths_stay_in_their_layers_and_in_layer_order_however_many_windows_open_and_close_in_turn()
+    {
+        ProbeGameKinds();
+        var kinds = GameKinds.Concat([PopUpType.MESSAGE, PopUpType.NOTICE, PopUpType.DEFAULT, PopUpType.MESSAGE, PopUpType.NOTICE]).ToArray();
         var open = new List<IPopUp>();
         var random = new Random(3);
-        for (var n = 0; n < 400; n++)
+        for (var n = 0; n < 600; n++)
         {
-            if (open.Count > 0 && (open.Count >= 9 || random.Next(2) == 0))
+            if (open.Count > 0 && (open.Count >= 14 || random.Next(2) == 0))
             {
                 var w = open[random.Next(open.Count)];
                 w.DirectClose();
@@ -181,15 +254,9 @@ public sealed class PopUpManagerTests : IDisposable
                 open.Add(w);
             }
             _world.Tick();
-            foreach (var w in PopUpManager.cStack)
-            {
-                var (_, start) = layers.Single(l => l.Item1 == w.ePriority);
-                Assert.InRange(w.DEPTH, start, start + 18);
-            }
-            foreach (var shown in PopUpManager.dicNowPopUp.Values)
-            {
-                Assert.Equal(shown.Count, shown.Select(w => w.DEPTH).Distinct().Count());
-            }
+            // Ten game windows and ten dialogs at most fit under the wait window's last depth.
+            Assert.All(PopUpManager.cStack, w => Assert.InRange(w.DEPTH, 100, 158));
+            AssertLayersInOrder();
         }
     }
 
