@@ -47,4 +47,18 @@ public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
 
         Assert.Contains("The kinds are: " + string.Join(", ", KillKinds.All.Select(k => k.Name)), error.ToString());
     }
+
+    [Fact]
+    public void The_readme_names_every_kind()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+
+        Assert.All(KillKinds.All, k => Assert.Contains("`" + k.Name + "`", readme, StringComparison.Ordinal));
+    }
 }
