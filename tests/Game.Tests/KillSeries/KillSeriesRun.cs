@@ -48,7 +48,7 @@ internal static class KillSeriesRun
             for (var i = 1; i <= kills; i++)
             {
                 var frames = random.Next(1, 90);
-                var (lines, error) = RunChildAndKill(kind.Name, dir, frames);
+                var (lines, error) = RunChildAndKill(frames, ChildArgument, kind.Name, dir);
                 ledger.Seen = lines.LastOrDefault(l => l is "seen" or "start");
                 using var w = KillWorld.Start(dir, kind.FailCompletions);
                 w.Tick(3);
@@ -112,15 +112,19 @@ internal static class KillSeriesRun
         }
     }
 
-    // Starts the child, reads its lines until it has run the frames, and kills it there with SIGKILL.
-    private static (List<string> Lines, string? Error) RunChildAndKill(string kind, string dir, int frames)
+    /// <summary>
+    /// Starts this assembly as a child with the arguments, reads its lines until it has reported the frames (a
+    /// line "ready", then a line "f" after each frame), and kills it there with SIGKILL.
+    /// </summary>
+    internal static (List<string> Lines, string? Error) RunChildAndKill(int frames, params string[] arguments)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(KillSeriesRun).Assembly.Location);
-        start.ArgumentList.Add(ChildArgument);
-        start.ArgumentList.Add(kind);
-        start.ArgumentList.Add(dir);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
         var lines = new List<string>();
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the child process did not start");
         var errors = child.StandardError.ReadToEndAsync();
@@ -194,7 +198,7 @@ internal static class KillSeriesRun
         }
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture) : fallback;

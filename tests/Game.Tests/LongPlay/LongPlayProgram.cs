@@ -18,6 +18,10 @@ public static class LongPlayProgram
         {
             return KillSeries.KillSeriesRun.Command(args);
         }
+        if (args.Length >= 1 && args[0] is ClockSeries.ClockSeriesRun.SeriesArgument or ClockSeries.ClockSeriesRun.ChildArgument)
+        {
+            return ClockSeries.ClockSeriesRun.Command(args);
+        }
         if (args.Length >= 1 && args[0] == PopUps.BookRewardProcess.Argument)
         {
             return PopUps.BookRewardProcess.Run(args);

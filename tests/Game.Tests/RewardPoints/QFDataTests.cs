@@ -33,6 +33,40 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(2, QFData.GetI().nTodayQF);
     }
 
+    // A day stored ahead of the clock (a login or an award made while the clock stood ahead, then set back) is no
+    // new day: the login is not sent again and the day's counts are kept.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_day_stored_ahead_of_a_clock_set_back_is_no_new_day(bool login)
+    {
+        var (y, m, d) = login
+            ? (QFManager.DailyYearKey, QFManager.DailyMonthKey, QFManager.DailyDayKey)
+            : (QFData.DayYearKey, QFData.DayMonthKey, QFData.DayDayKey);
+        Prefs.SetInt(y, 2026);
+        Prefs.SetInt(m, 12);
+        Prefs.SetInt(d, 20);
+        Prefs.SetString(QFData.DataKey, "{\"TodayQF\":4,\"BuyQF\":3}");
+        var requests = _world.Web.Requests.Count;
+
+        if (login)
+        {
+            _world.QF.DailyCheck();
+        }
+        else
+        {
+            QFData.GetI().TodayDataSet();
+        }
+        _world.Tick(2);
+
+        Assert.Equal((2026, 12, 20), Day(y, m, d));
+        Assert.Equal(requests, _world.Web.Requests.Count);
+        if (!login)
+        {
+            Assert.Equal((4, 3), (QFData.GetI().nTodayQF, QFData.GetI().nBuyQF));
+        }
+    }
+
     [Fact]
     public void After_the_players_limit_every_award_of_the_run_shows_the_limit_and_sends_nothing_even_after_midnight()
     {

@@ -1,0 +1,285 @@
+using System.Globalization;
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.ClockSeries;
+
+/// <summary>What the series reads of a kind after a start: whether its timer waits (or runs), how long it still has, and what it paid so far.</summary>
+internal readonly record struct ClockState(bool Waiting, TimeSpan Remaining, long Paid, DateTime Moment);
+
+/// <summary>
+/// One stored time of the clock-move series: what the child does with it again and again (start the timer when it
+/// is idle, take what is ready), what every start does with it (the PX screen's refresh, the daily login), how the
+/// series reads it, and the rule the read must keep across a restart with the clock moved.
+/// </summary>
+internal sealed record ClockKind(
+    string Name,
+    TimeSpan Length,
+    Action<PlayWorld> Act,
+    Action<PlayWorld> AtStart,
+    Func<PlayWorld, ClockState> Read,
+    Func<ClockState, ClockState, TimeSpan, ClockLedger, string?> Check);
+
+/// <summary>What the series carries from move to move of a kind: the latest day a calendar rule has already served.</summary>
+internal sealed class ClockLedger
+{
+    public DateTime LastServed { get; set; } = DateTime.MinValue;
+}
+
+internal static class ClockKinds
+{
+    // One second either way: stored times keep whole seconds and the timers count whole seconds.
+    private static readonly TimeSpan Slack = TimeSpan.FromSeconds(1);
+
+    private static readonly TimeSpan Day = TimeSpan.FromDays(1);
+
+    private const int MissionWork = 1000;
+
+    private const int MissionAttack = 50;
+
+    // Before the kinds, which read them as they are made.
+    private static readonly TimeSpan MissionLength = TimeSpan.FromSeconds(MissionWork / MissionAttack);
+
+    private static readonly TimeSpan PetLength = TimeSpan.FromMilliseconds(NC.PET_BONUS_TIME);
+
+    public static readonly ClockKind[] All =
+    [
+        Timer("errand", TimeSpan.FromSeconds(60), ErrandAct, ErrandRead),
+        Timer("work", MissionLength, w => MissionAct(w, MissionType.WORK, 1), w => MissionRead(w, MissionType.WORK)),
+        Timer("training", MissionLength, w => MissionAct(w, MissionType.TRAINING, 2), w => MissionRead(w, MissionType.TRAINING)),
+        Timer("tactic", MissionLength, w => MissionAct(w, MissionType.PLAN, 3), w => MissionRead(w, MissionType.PLAN)),
+        Timer("medal-pet", PetLength, w => PetAct(w, UIType.MEDAL), w => PetRead(w, UIType.MEDAL)),
+        Timer("px-pet", PetLength, w => PetAct(w, UIType.PX), w => PetRead(w, UIType.PX)),
+        Timer("mini-game", PetLength, MiniGameAct, MiniGameRead),
+        Timer("lab-buff", TimeSpan.FromSeconds(300), BuffAct, BuffRead),
+        new("px-refresh", Day, RefreshAct, w => Refresh(w), RefreshRead, CalendarCheck),
+        new("daily-login", Day, LoginAct, LoginAct, LoginRead, CalendarCheck),
+    ];
+
+    private static string Text(TimeSpan t) => t.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s";
+
+    private static ClockKind Timer(string name, TimeSpan length, Action<PlayWorld> act, Func<PlayWorld, ClockState> read)
+        => new(name, length, act, static _ => { }, read, (before, after, move, _) => TimerCheck(length, before, after, move));
+
+    /// <summary>
+    /// A timer across a move of the clock. Back: nothing is paid, what waited still waits and what ran still runs,
+    /// with what it had left plus the trip, never more than its full length. Forward: time passes; what was due
+    /// within the move has paid, once.
+    /// </summary>
+    private static string? TimerCheck(TimeSpan length, ClockState before, ClockState after, TimeSpan move)
+    {
+        if (after.Paid - before.Paid > 1)
+        {
+            return "paid " + (after.Paid - before.Paid).ToString(CultureInfo.InvariantCulture) + " times in one move";
+        }
+        if (move < TimeSpan.Zero)
+        {
+            if (after.Paid != before.Paid)
+            {
+                return "setting the clock back by " + Text(-move) + " paid";
+            }
+            if (after.Waiting != before.Waiting)
+            {
+                return before.Waiting ? "setting the clock back ended a timer that was running" : "setting the clock back started a timer";
+            }
+            // A stored time still behind the clock has the trip back to go again; one now ahead starts again from
+            // now (a mission from the work it stored). Never less than it had, never more than the trip or its length.
+            var most = before.Remaining - move < length ? before.Remaining - move : length;
+            return before.Waiting && (after.Remaining < before.Remaining - Slack || after.Remaining > most + Slack)
+                ? "after setting the clock back by " + Text(-move) + " the timer has " + Text(after.Remaining) + " left, from " + Text(before.Remaining)
+                : null;
+        }
+        if (!before.Waiting)
+        {
+            return after.Paid == before.Paid && !after.Waiting ? null : "a timer that was not running changed when time passed";
+        }
+        if (move < before.Remaining - Slack)
+        {
+            if (after.Paid != before.Paid || !after.Waiting)
+            {
+                return "a timer with " + Text(before.Remaining) + " left ended after " + Text(move);
+            }
+            var expected = before.Remaining - move;
+            return (after.Remaining - expected).Duration() > Slack ? "after " + Text(move) + " the timer has " + Text(after.Remaining) + " left, not " + Text(expected) : null;
+        }
+        if (move > before.Remaining + Slack && after.Paid != before.Paid + 1)
+        {
+            return "a timer with " + Text(before.Remaining) + " left did not pay after " + Text(move);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A rule of calendar days (the PX refresh, the daily login): a day is served once. Setting the clock back
+    /// serves nothing; a move into a day not yet served serves it, and no day is ever served twice.
+    /// </summary>
+    private static string? CalendarCheck(ClockState before, ClockState after, TimeSpan move, ClockLedger ledger)
+    {
+        if (before.Moment > ledger.LastServed)
+        {
+            ledger.LastServed = before.Moment;
+        }
+        var served = after.Moment != before.Moment;
+        if (served && after.Moment <= ledger.LastServed)
+        {
+            return "the day of " + after.Moment.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " was served again";
+        }
+        if (served && move < TimeSpan.Zero)
+        {
+            return "setting the clock back by " + Text(-move) + " served a day";
+        }
+        if (served && move < before.Remaining - Slack)
+        {
+            return "a day due " + Text(before.Remaining) + " after the start was served after " + Text(move);
+        }
+        if (!served && move >= before.Remaining + Slack)
+        {
+            return "a day due " + Text(before.Remaining) + " after the start was not served after " + Text(move);
+        }
+        if (served)
+        {
+            ledger.LastServed = after.Moment;
+        }
+        return null;
+    }
+
+    // Errands: slot 1 runs the 60-second errand.
+
+    private static SlotInfo First(PlayWorld w, MissionType eType) => w.Slot(eType, 1);
+
+    private static void ErrandAct(PlayWorld w)
+    {
+        var slot = First(w, MissionType.ERRAND);
+        if (slot.eProgressType == ProgressType.READY)
+        {
+            slot.nMissionIndex = 2;
+            w.Player.ErrandStart(1);
+        }
+    }
+
+    private static ClockState ErrandRead(PlayWorld w)
+    {
+        var slot = First(w, MissionType.ERRAND);
+        var running = slot.eProgressType == ProgressType.PLAY;
+        var length = TimeSpan.FromMilliseconds(TableManager.Instance!.cTableErrandList[slot.nMissionIndex].nTime);
+        return new(running, running ? slot.MSTime + length - w.Now : TimeSpan.Zero, (long)w.Player.cStatsInfo.nErrandCount, slot.MSTime);
+    }
+
+    // Missions: slot 1 of the kind runs with one member of attack 50 over work 1000; a result is taken at once.
+
+    private static void MissionAct(PlayWorld w, MissionType eType, int nMember)
+    {
+        var slot = First(w, eType);
+        if (slot.eProgressType == ProgressType.RESULT)
+        {
+            var tables = TableManager.Instance!;
+            MissionResult.Settle(slot, tables.GetMission(eType, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!, true);
+        }
+        if (slot.eProgressType == ProgressType.READY)
+        {
+            w.StartMission(eType, 1, MissionAttack, MissionWork, nMember);
+        }
+    }
+
+    private static ClockState MissionRead(PlayWorld w, MissionType eType)
+    {
+        var slot = First(w, eType);
+        var stats = w.Player.cStatsInfo;
+        var done = eType switch { MissionType.WORK => stats.nWorkCount, MissionType.TRAINING => stats.nTrainningCount, _ => stats.nTacticCount };
+        var running = slot.eProgressType is ProgressType.PLAY or ProgressType.TAB;
+        var left = running ? TimeSpan.FromMilliseconds(slot.uTraningValue * 1000.0 / Math.Max(1, slot.nTotalAttack)) : TimeSpan.Zero;
+        return new(running, left, done + (slot.eProgressType == ProgressType.RESULT ? 1 : 0), slot.MSTime);
+    }
+
+    // The bonus pets and the mini game: taken, or played, as soon as they are back.
+
+    private static PetInfo Pet(PlayWorld w, UIType eType) => w.Player.PetList.Single(p => p.eType == eType);
+
+    private static void PetAct(PlayWorld w, UIType eType)
+    {
+        if (Pet(w, eType).bBonus)
+        {
+            w.Player.CompletePet(eType);
+        }
+    }
+
+    private static ClockState PetRead(PlayWorld w, UIType eType)
+    {
+        var pet = Pet(w, eType);
+        return new(!pet.bBonus, pet.bBonus ? TimeSpan.Zero : pet.dTime + PetLength - w.Now, pet.bBonus ? 1 : 0, pet.dTime);
+    }
+
+    private static void MiniGameAct(PlayWorld w)
+    {
+        var game = w.Player.cMiniGameInfo;
+        if (game.bActive)
+        {
+            (game.bActive, game.dTime) = (false, w.Now);
+            RecordManager.Instance!.Save_MiniGame();
+        }
+    }
+
+    private static ClockState MiniGameRead(PlayWorld w)
+    {
+        var game = w.Player.cMiniGameInfo;
+        return new(!game.bActive, game.bActive ? TimeSpan.Zero : game.dTime + PetLength - w.Now, game.bActive ? 1 : 0, game.dTime);
+    }
+
+    // The lab buff: bought again as soon as it has ended; a tap finds whether it still runs.
+
+    private static void BuffAct(PlayWorld w)
+    {
+        var buff = w.Player.PXList[0];
+        w.Player.TabBuffCheck(1);
+        if (!buff.bBuff)
+        {
+            (buff.bBuff, buff.tBuffStartTime) = (true, w.Now);
+            RecordManager.Instance!.Save_PX(buff, false, false);
+        }
+    }
+
+    private static ClockState BuffRead(PlayWorld w)
+    {
+        var buff = w.Player.PXList[0];
+        w.Player.TabBuffCheck(1);
+        var length = TimeSpan.FromSeconds(Utility.Instance!.UpgradeTime(w.Player.nGuildGrade));
+        return new(buff.bBuff, buff.bBuff ? buff.tBuffStartTime + length - w.Now : TimeSpan.Zero, buff.bBuff ? 0 : 1, buff.tBuffStartTime);
+    }
+
+    // The PX refresh, made as the PX screen makes it; between two refreshes a roulette spin is used.
+
+    private static bool Refresh(PlayWorld w)
+    {
+        if (!PXRefresh.Run())
+        {
+            return false;
+        }
+        PXRefresh.ClearCounts(w.Player);
+        return true;
+    }
+
+    private static void RefreshAct(PlayWorld w)
+    {
+        Refresh(w);
+        var roulette = w.Player.PXList[1];
+        if (roulette.nCount == 0)
+        {
+            roulette.nCount = 1;
+            RecordManager.Instance!.Save_PX(roulette, false, false);
+        }
+    }
+
+    private static ClockState RefreshRead(PlayWorld w) => new(true, w.Player.tTomorrowTime - w.Now, w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
+
+    // The daily login, as the sign-in's answer asks for it at every start.
+
+    private static void LoginAct(PlayWorld w) => (QFManager.Instance ?? new GameObject("QFManager").AddComponent<QFManager>()).DailyCheck();
+
+    private static ClockState LoginRead(PlayWorld w)
+    {
+        var prefs = Engine.Prefs;
+        var (y, m, d) = (prefs.GetInt(QFManager.DailyYearKey), prefs.GetInt(QFManager.DailyMonthKey), prefs.GetInt(QFManager.DailyDayKey));
+        var day = y == 0 ? DateTime.MinValue : new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified);
+        return new(true, day + Day - w.Now, 0, day);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Game.Tests.KillSeries;
+using Game.Tests.PlayRules;
+using Platform;
+
+namespace Game.Tests.ClockSeries;
+
+/// <summary>
+/// The clock-move series: for each stored time, a child process runs the game on one store file with the device
+/// clock at a moment, starts the timer whenever it is idle and takes what is ready, and is killed with SIGKILL
+/// after a drawn number of frames. The game then starts on the file in this process at that moment, and again with
+/// the clock moved back or forward by a drawn amount across the timer's length; the kind's rule compares the two
+/// starts. The next child runs at the moved clock, so every move lands on whatever the moves before it left.
+/// </summary>
+internal static class ClockSeriesRun
+{
+    public const string SeriesArgument = "--clock-series";
+    public const string ChildArgument = "--clock-child";
+
+    /// <summary>The morning every kind's first child starts at.</summary>
+    public static readonly DateTime FirstMoment = TestWorld.Morning;
+
+    /// <summary>How one kind ended: the moves made, how many set the clock back, and the breaches found.</summary>
+    public sealed record Outcome(string Kind, int Moves, int Back, IReadOnlyList<string> Breaches)
+    {
+        public override string ToString() => Kind + ": " + Moves.ToString(CultureInfo.InvariantCulture) + " moves ("
+            + Back.ToString(CultureInfo.InvariantCulture) + " back), " + Breaches.Count.ToString(CultureInfo.InvariantCulture) + " breaches"
+            + string.Concat(Breaches.Select(b => "\n  " + b));
+    }
+
+    /// <param name="progress">Told each kind's outcome as soon as its moves are done.</param>
+    public static List<Outcome> Run(IEnumerable<ClockKind> kinds, int moves, int seed, string folder, Action<string>? progress = null)
+    {
+        var outcomes = new List<Outcome>();
+        var n = 0;
+        foreach (var kind in kinds)
+        {
+            var dir = Path.Combine(folder, kind.Name);
+            Directory.CreateDirectory(dir);
+            var store = Path.Combine(dir, "game.db");
+            var random = new Random(seed + (1000 * n++));
+            var ledger = new ClockLedger();
+            var breaches = new List<string>();
+            var back = 0;
+            var moment = FirstMoment;
+            for (var i = 1; i <= moves; i++)
+            {
+                var frames = random.Next(1, 60);
+                var (_, error) = KillSeriesRun.RunChildAndKill(frames, ChildArgument, kind.Name, dir, Ticks(moment));
+                var before = Start(kind, store, moment);
+                // Back and forward in turn, so that every pair of moves holds both.
+                var move = Draw(random, kind.Length, back: (i + n) % 2 == 0);
+                back += move < TimeSpan.Zero ? 1 : 0;
+                var after = Start(kind, store, moment + move);
+                var breach = error ?? kind.Check(before, after, move, ledger);
+                if (breach is not null)
+                {
+                    breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+                        + " by " + move.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s: " + breach);
+                }
+                moment += move;
+            }
+            outcomes.Add(new Outcome(kind.Name, moves, back, breaches));
+            progress?.Invoke(outcomes[^1].ToString());
+        }
+        return outcomes;
+    }
+
+    /// <summary>
+    /// A move of a drawn number of whole seconds: most within three lengths of the timer, some by days, as a player
+    /// who sets a wrong date right.
+    /// </summary>
+    private static TimeSpan Draw(Random random, TimeSpan length, bool back)
+    {
+        var span = random.Next(4) == 0 ? TimeSpan.FromDays(4) : 3 * length;
+        var seconds = (long)(random.NextDouble() * span.TotalSeconds) + 1;
+        return TimeSpan.FromSeconds(back ? -seconds : seconds);
+    }
+
+    /// <summary>The game started on the store at a moment: what every start does, a few frames, and the kind read.</summary>
+    private static ClockState Start(ClockKind kind, string store, DateTime moment)
+    {
+        using var w = PlayWorld.Start(moment, storeFile: store);
+        kind.AtStart(w);
+        w.Tick(3);
+        return kind.Read(w);
+    }
+
+    private static string Ticks(DateTime moment) => moment.Ticks.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The child's side: the game on the kind's store at the moment, the kind's action every frame, a line after each.</summary>
+    public static int Child(string kindName, string dir, string ticks)
+    {
+        var kind = Array.Find(ClockKinds.All, k => k.Name == kindName);
+        if (kind is null)
+        {
+            return 2;
+        }
+        var output = Console.Out;
+        using var w = PlayWorld.Start(new DateTime(long.Parse(ticks, CultureInfo.InvariantCulture), DateTimeKind.Unspecified), storeFile: Path.Combine(dir, "game.db"));
+        kind.AtStart(w);
+        output.WriteLine("ready");
+        output.Flush();
+        while (true)
+        {
+            kind.Act(w);
+            w.Tick();
+            output.WriteLine("f");
+            output.Flush();
+        }
+    }
+
+    /// <summary>The command: <c>--clock-series [--moves N] [--seed S] [--kinds a,b]</c>, or the child's <c>--clock-child kind folder ticks</c>.</summary>
+    public static int Command(string[] args)
+    {
+        if (args.Length == 4 && args[0] == ChildArgument)
+        {
+            return Child(args[1], args[2], args[3]);
+        }
+        var moves = KillSeriesRun.Option(args, "--moves", 20);
+        var seed = KillSeriesRun.Option(args, "--seed", 1);
+        var i = Array.IndexOf(args, "--kinds");
+        var names = i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
+        var unknown = names?.Where(n => !Array.Exists(ClockKinds.All, k => k.Name == n)).ToList() ?? [];
+        if (unknown.Count > 0 || (i >= 0 && (names is null || names.Length == 0)))
+        {
+            Console.Error.WriteLine((unknown.Count > 0 ? "Unknown clock kinds: " + string.Join(", ", unknown) : "--kinds names no kinds")
+                + ". The kinds are: " + string.Join(", ", ClockKinds.All.Select(k => k.Name)) + ".");
+            return 2;
+        }
+        var kinds = ClockKinds.All.Where(k => names is null || names.Contains(k.Name)).ToList();
+        var folder = Path.Combine(Path.GetTempPath(), "clock-series-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var outcomes = Run(kinds, moves, seed, folder, Console.Out.WriteLine);
+            var total = outcomes.Sum(o => o.Breaches.Count);
+            Console.Out.WriteLine(outcomes.Sum(o => o.Moves).ToString(CultureInfo.InvariantCulture) + " moves, "
+                + outcomes.Sum(o => o.Back).ToString(CultureInfo.InvariantCulture) + " back, " + total.ToString(CultureInfo.InvariantCulture) + " breaches");
+            return total == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Engine.Reset();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+}
