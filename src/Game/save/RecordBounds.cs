@@ -41,7 +41,6 @@ public static class RecordBounds
         new("GRADE", static m => (int)m.eGrade, static (m, v) => m.eGrade = (SoldierGrade)v, static _ => (int)SoldierGrade.SOLDIER, static _ => (int)SoldierGrade.GENERAL),
         new("LEVEL", static m => m.nLevel, static (m, v) => m.nLevel = (int)v, static _ => 1, static m => MaxLevel(m.eGrade)),
         new("EXP", static m => m.nExp, static (m, v) => m.nExp = (int)v, static _ => 0, static _ => int.MaxValue),
-        new("ATTACK", static m => m.nAttack, static (m, v) => m.nAttack = (int)v, static _ => 0, static _ => int.MaxValue),
         // Every character has an ability, and no flag lies beyond the ones the game has.
         new("ABILITYTYPE", static m => (int)m.eAbilityType, static (m, v) => m.eAbilityType = (AbilityType)v, static _ => 1, static _ => AllAbilities),
         new("MISSIONTYPE", static m => (int)m.cMissionInfo.eMissionType, static (m, v) => m.cMissionInfo.eMissionType = (MissionType)v, static _ => (int)MissionType.NONE, static _ => (int)MissionType.PLAN),
@@ -164,9 +163,10 @@ public static class RecordBounds
         {
             crew.RemoveAt(crew.Count - 1);
         }
+        // A crew grows with the guild's first members, numbered from 1.
         while (crew.Count < count)
         {
-            crew.Add(0);
+            crew.Add(crew.Count + 1);
         }
     }
 }
