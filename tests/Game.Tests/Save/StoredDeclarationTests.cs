@@ -27,6 +27,26 @@ public sealed class StoredDeclarationTests : IDisposable
     private static int ErrorsNaming(string name)
         => Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
 
+    /// <summary>Every row of the store by record name (a key no record name gives stands as itself), but those left out.</summary>
+    internal static SortedDictionary<string, string> Rows(IPreferences prefs, params string[] without)
+    {
+        var names = R.RecordNames().Distinct().ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in prefs.Keys)
+        {
+            var name = names.GetValueOrDefault(key, key);
+            if (!without.Contains(name))
+            {
+                rows[name] = prefs.GetString(key, "#" + prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return rows;
+    }
+
+    /// <summary>The rows that are new, gone or hold other bytes.</summary>
+    internal static List<string> Changed(SortedDictionary<string, string> before, SortedDictionary<string, string> after)
+        => [.. before.Keys.Union(after.Keys).Where(k => before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).Order(StringComparer.Ordinal)];
+
     /// <summary>One bound of the declaration at one value, and how the item of that bound is found, written and read back.</summary>
     public sealed record Case(string Name, long Value, bool Inside, Func<PlayerInfo, object> Item, Func<object, long> Get, Action<object, long> Set,
         Action<PlayerInfo, object> Write, Func<PlayerInfo, object?> Reloaded, string Record)
@@ -166,5 +186,109 @@ public sealed class StoredDeclarationTests : IDisposable
         var loaded = c.Reloaded(p);
         Assert.Equal(c.Inside, loaded is not null && c.Get(loaded) == c.Value);
         Assert.Equal(c.Inside ? 0 : 1, ErrorsNaming(c.Record));
+    }
+
+    /// <summary>
+    /// Each record that carries its own number or kind, told another one's: the record, the member carrying it, the
+    /// record whose number it is told, and a member set apart so the two records differ.
+    /// </summary>
+    public static TheoryData<string, string, string, string> OwnNumbers => new()
+    {
+        { "SaveLoaderSOLDIER2", "SaveLoaderSOLDIERSOLDIERINFOINDEX.2", "3", "SaveLoaderSOLDIER3" },
+        { "SaveLoaderMEDAL2", "SaveLoaderMEDALMEDALINFOINDEX.2", "1", "SaveLoaderMEDAL1" },
+        { "SaveLoaderMEDAL2", "SaveLoaderMEDALMEDALINFOMEDALTYPE.2", "1", "SaveLoaderMEDAL1" },
+        { "SaveLoaderSLOTERRAND.2", "SaveLoaderSLOTERRAND.2INDEX", "1", "SaveLoaderSLOTERRAND.1" },
+        { "SaveLoaderSLOTWORK.1", "SaveLoaderSLOTWORK.1MISSIONTYPE", "3", "SaveLoaderSLOTTRAINING.1" },
+        { "SaveLoaderPX8", "SaveLoaderPX8PXINFOINDEX.8", "3", "SaveLoaderPX3" },
+        { "SaveLoaderPET6", "SaveLoaderPET6PETINFOUITYPE.6", "5", "SaveLoaderPET5" },
+        { "SaveLoaderLIBRARYERRAND1", "SaveLoaderLIBRARYLIBRARYINFOERRANDINDEXINDEX.1", "1", "SaveLoaderLIBRARYERRAND0" },
+        { "SaveLoaderLIBRARYERRAND1", "SaveLoaderLIBRARYLIBRARYINFOERRANDINDEXLIBRARYTYPE.1", "3", "SaveLoaderLIBRARYWORK1" },
+        { "SaveLoaderMIDDLE_COMPLETE2", "SaveLoaderMIDDLE_COMPLETEMIDDLECOMPLETEMISSIONTYPE.", "3", "SaveLoaderMIDDLE_COMPLETE3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnNumbers))]
+    public void A_record_told_another_records_number_is_damaged_alone_and_its_neighbour_stays_as_stored(string record, string member, string other, string neighbour)
+    {
+        var p = Start();
+        foreach (var (row, level) in new[] { (0, 1), (1, 7) })
+        {
+            var medal = new MedalInfo(TableManager.Instance!.cTableMedalList[row].nId) { nLevel = level };
+            p.MedalList.Add(medal);
+            R.Save_Medal(medal, false);
+        }
+        var errand = new SlotInfo { nIndex = 2, eMissionType = MissionType.ERRAND, eProgressType = ProgressType.READY, bPurchase = true, nMissionIndex = 3 };
+        p.dicSlot[MissionType.ERRAND].Add(errand);
+        R.Save_Slot(MissionType.ERRAND, errand);
+        p.PXList.Find(x => x.nIndex == 8)!.nCount = 4;
+        p.dicMiddleComplete[MissionType.WORK].nCompleteNumber = 9;
+        R.Save(false);
+        var before = RecordManager.LoadInfo(neighbour);
+        var told = JsonSerializer.Deserialize<Dictionary<string, string>>(RecordManager.LoadInfo(record)!)!;
+        Assert.True(told.ContainsKey(member), member);
+        told[member] = other;
+        RecordManager.SaveInfo(record, JsonSerializer.Serialize(told));
+
+        p = Start();
+        // The daily refresh and the whole save write every item under its own name.
+        PXRefresh.ClearCounts(p);
+        R.Save(false);
+
+        Assert.Equal(before, RecordManager.LoadInfo(neighbour));
+        Assert.Equal(1, ErrorsNaming(record));
+    }
+
+    public static TheoryData<string, string> UnreadableIndexes()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var index in RecordManager.SlotKinds.Select(RecordManager.SlotIndexName).Append(SC.SAVE_SOLDIER_INDEX).Append(SC.SAVE_MEDAL_INDEX))
+        {
+            foreach (var form in new[] { "deleted", "empty", "a number" })
+            {
+                data.Add(index, form);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableIndexes))]
+    public void An_index_that_cannot_be_read_is_rebuilt_from_its_records_with_one_line_and_no_record_is_written_over(string index, string form)
+    {
+        var p = Start();
+        var first = p.SoldierList[0];
+        (first.nLevel, first.nExp) = (3, 40);
+        first.nAttack = TableManager.Instance!.GetExpGrade(first.eGrade, 3)!.nPower;
+        first.cMissionInfo.eMissionType = MissionType.WORK;
+        R.Save_Soldier(first, false, false);
+        p.AddSoldier(1);
+        p.AddSoldier(2);
+        foreach (var kind in RecordManager.SlotKinds)
+        {
+            var slot = new SlotInfo { nIndex = 2, eMissionType = kind, eProgressType = ProgressType.READY, bPurchase = true, bAutoPurchase = true, nMissionIndex = p.dicSlot[kind][0].nMissionIndex, nFieldID = p.dicSlot[kind][0].nFieldID };
+            p.dicSlot[kind].Add(slot);
+            R.Save_Slot(kind, slot);
+        }
+        Bought(p);
+        R.Save_Medal(p.MedalList[0], false);
+        var text = RecordManager.LoadInfo(index);
+        var key = RecordManager.StorageKey(index);
+        switch (form)
+        {
+            case "deleted": _prefs.DeleteKey(key); break;
+            case "empty": _prefs.SetString(key, ""); break;
+            default: _prefs.SetInt(key, 2); break;
+        }
+        var others = Rows(_prefs, index);
+
+        p = Start();
+
+        Assert.Equal(1, ErrorsNaming(index));
+        Assert.Equal(text, RecordManager.LoadInfo(index));
+        Assert.Empty(Changed(others, Rows(_prefs, index)));
+        Assert.Equal([1, 2, 3, 4, 5], p.SoldierList.Select(m => m.nIndex));
+        Assert.Equal((3, 40, MissionType.WORK), (p.SoldierList[0].nLevel, p.SoldierList[0].nExp, p.SoldierList[0].cMissionInfo.eMissionType));
+        Assert.All(RecordManager.SlotKinds, kind => Assert.Equal([1, 2], p.dicSlot[kind].Select(s => s.nIndex)));
+        Assert.Single(p.MedalList);
     }
 }
