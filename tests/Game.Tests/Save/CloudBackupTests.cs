@@ -271,6 +271,8 @@ public sealed class CloudBackupTests : IDisposable
         { "not a snapshot", RestoreFailed },
         { "a member listed without its record", RestoreFailed },
         { "a member of an unknown character", RestoreFailed },
+        { "a member of level 0", RestoreFailed },
+        { "a crew member not in the guild", RestoreFailed },
         { "store write", RestoreFailed },
     };
 
@@ -289,6 +291,8 @@ public sealed class CloudBackupTests : IDisposable
             "not a snapshot" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128("{\"SoldierList\":3}")),
             "a member listed without its record" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"SoldierIndexList\":[", "\"SoldierIndexList\":[999,"))),
             "a member of an unknown character" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nTableIndex\":", "\"nTableIndex\":9999"))),
+            "a member of level 0" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nLevel\":1,", "\"nLevel\":0,"))),
+            "a crew member not in the guild" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"SoldierList\":[]", "\"SoldierList\":[77]"))),
             _ => SocialManager.Pack(new RecordData(false)),
         };
         Commit(w, backup);

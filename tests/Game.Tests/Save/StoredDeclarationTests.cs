@@ -291,4 +291,111 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.All(RecordManager.SlotKinds, kind => Assert.Equal([1, 2], p.dicSlot[kind].Select(s => s.nIndex)));
         Assert.Single(p.MedalList);
     }
+
+    [Fact]
+    public void A_damaged_slot_is_drawn_again_with_its_bought_automatic_start_and_its_crew_goes_home_in_their_own_records()
+    {
+        var p = Start();
+        var errand = new SlotInfo { nIndex = 2, eMissionType = MissionType.ERRAND, eProgressType = ProgressType.READY, bPurchase = true, bAutoPurchase = true, nMissionIndex = 3 };
+        p.dicSlot[MissionType.ERRAND].Add(errand);
+        R.Save_Slot(MissionType.ERRAND, errand);
+        var work = p.dicSlot[MissionType.WORK][0];
+        (work.eProgressType, work.SoldierList) = (ProgressType.PLAY, [1, 2]);
+        R.Save_Slot(MissionType.WORK, work);
+        foreach (var member in p.SoldierList.Take(2))
+        {
+            member.cMissionInfo = new MissionInfo { nIndex = 1, eMissionType = MissionType.WORK };
+            R.Save_Soldier(member, false, false);
+        }
+        foreach (var (record, member) in new[] { ("SaveLoaderSLOTERRAND.2", "SaveLoaderSLOTERRAND.2field_id"), ("SaveLoaderSLOTWORK.1", "SaveLoaderSLOTWORK.1MISSIONINDEX") })
+        {
+            var damaged = JsonSerializer.Deserialize<Dictionary<string, string>>(RecordManager.LoadInfo(record)!)!;
+            damaged[member] = "-7";
+            RecordManager.SaveInfo(record, JsonSerializer.Serialize(damaged));
+        }
+
+        p = Start();
+
+        Assert.True(p.dicSlot[MissionType.ERRAND][1].bAutoPurchase);
+        Assert.Contains("AUTOPURCHASE\":\"True", RecordManager.LoadInfo("SaveLoaderSLOTERRAND.2")!, StringComparison.Ordinal);
+        Assert.Equal((ProgressType.READY, 0), (p.dicSlot[MissionType.WORK][0].eProgressType, p.dicSlot[MissionType.WORK][0].SoldierList.Count));
+        foreach (var n in new[] { 1, 2 })
+        {
+            Assert.Equal(MissionType.NONE, p.SoldierList.Single(m => m.nIndex == n).cMissionInfo.eMissionType);
+            Assert.Contains("MISSIONTYPE." + n + "\":\"0", RecordManager.LoadInfo("SaveLoaderSOLDIER" + n)!, StringComparison.Ordinal);
+        }
+        Assert.Equal(MissionType.NONE, p.SoldierList.Single(m => m.nIndex == 3).cMissionInfo.eMissionType);
+    }
+
+    [Fact]
+    public void A_whole_roster_save_writes_the_member_index_once()
+    {
+        var prefs = new CountingPreferences();
+        SaveWorld.StartGame(prefs);
+        Engine.Tick(TestWorld.Frame);
+        var p = PlayerInfo.Instance!;
+        for (var n = p.SoldierList.Count; n < NC.MAX_SOLDIER; n++)
+        {
+            p.AddSoldier(1);
+        }
+        prefs.Writes.Clear();
+
+        R.Save_Soldier(false);
+
+        Assert.Equal(1, prefs.Writes.Count(k => k == RecordManager.StorageKey(SC.SAVE_SOLDIER_INDEX)));
+        Assert.Equal(NC.MAX_SOLDIER + 1, prefs.Writes.Count);
+        Assert.Equal(RecordText.Index([.. Enumerable.Range(1, NC.MAX_SOLDIER)]), RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_snapshot_of_a_full_guild_restores_and_one_member_more_is_refused(int over, bool restores)
+    {
+        var p = Start();
+        for (var n = p.SoldierList.Count; n < NC.MAX_SOLDIER + over; n++)
+        {
+            p.AddSoldier(1);
+        }
+
+        var refused = Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson()));
+
+        Assert.Equal(restores, refused is null);
+    }
+
+    /// <summary>A store in memory that tells every key written, in order.</summary>
+    private sealed class CountingPreferences : IPreferences
+    {
+        private readonly MemoryPreferences _inner = new();
+
+        public List<string> Writes { get; } = [];
+
+        public IReadOnlyCollection<string> Keys => _inner.Keys;
+
+        public void SetString(string key, string value)
+        {
+            Writes.Add(key);
+            _inner.SetString(key, value);
+        }
+
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            Writes.Add(key);
+            _inner.SetInt(key, value);
+        }
+
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+
+        public void DeleteAll() => _inner.DeleteAll();
+
+        public void Save() => _inner.Save();
+
+        public void RunInTransaction(Action changes) => _inner.RunInTransaction(changes);
+    }
 }
