@@ -32,6 +32,22 @@ internal sealed class Invariants
         Slots(p.dicSlot, world.Clock.GetUtcNow(), Engine.Now, i => i >= 0 && i < errands.Count ? errands[i].nTime : null);
         NoErrors(world, "after the step");
         Holds(world.OverBudget is null, () => "a frame took " + world.OverBudget);
+        if (UIManager.Instance?.MainUI is { } hud)
+        {
+            static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
+            Shows(hud.TXT_Member, N(p.SoldierList.Count) + "/" + N(p.nMaxSoldier), "members");
+            Shows(hud.TXT_Medal, N(p.nHonor), "honour");
+            Shows(hud.TXT_Star, N(p.nStar), "stars");
+        }
+    }
+
+    /// <summary>A counter of the HUD, where it is shown, reads its figure.</summary>
+    private void Shows(Label? label, string figure, string what)
+    {
+        if (label is { IsActiveAndEnabled: true })
+        {
+            Holds(label.Text == figure, () => "the HUD's " + what + " read " + label.Text + " where the state holds " + figure);
+        }
     }
 
     /// <summary>No error line in the developer log of the world, at the moment named.</summary>
