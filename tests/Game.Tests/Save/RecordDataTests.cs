@@ -167,6 +167,26 @@ public sealed class RecordDataTests : IDisposable
         Assert.Equal((bgmVolume, snefVolume, adFreeAfter), (_p.fBGMVolume, _p.fSNEFVolume, _p.bAdFree));
     }
 
+    // Timers started while the other device's clock stood ahead of this one: no damage, the first frame starts
+    // their waits again from this clock.
+    [Theory]
+    [InlineData("ERRAND")]
+    [InlineData("PET")]
+    [InlineData("MINIGAME")]
+    public void A_snapshot_whose_timers_started_ahead_of_this_clock_reads(string timer)
+    {
+        var o = JsonNode.Parse(new RecordData(false).ToJson())!.AsObject();
+        var ahead = "2027-06-01T00:00:00";
+        switch (timer)
+        {
+            case "ERRAND": o["dicSlot"]!["ERRAND"]![0]!["MSTime"] = ahead; break;
+            case "PET": o["PetList"]![0]!["dTime"] = ahead; break;
+            default: o["cMiniGameInfo"]!["dTime"] = ahead; break;
+        }
+
+        Assert.NotNull(RecordData.FromJson(o.ToJsonString()));
+    }
+
     [Theory]
     [InlineData("not JSON")]
     [InlineData("cut short")]
