@@ -13,7 +13,18 @@ public class DefaultField : Behaviour
     /// <summary>The outline colour of the numbers.</summary>
     public static readonly Rgba NumberOutline = new(0.105882354f, 0.5372549f, 0.38431373f, 1f);
 
+    public const int NUMBER_FONT_SIZE = 50;
+
+    /// <summary>
+    /// How high above the field's centre a number's text may reach before it fades: the lower edge of the
+    /// milestone bar that lies over the field's top, so that no number rises under the bar.
+    /// </summary>
+    public float fNumberCeiling = float.MaxValue;
+
     public GameObject? ScoreActonPrb;
+
+    /// <summary>Where the numbers are put: a panel of their own at the field's origin.</summary>
+    public GameObject? trm_Numbers;
     public CharacterMent? CharMent;
     public Widget? UI_BG;
     public SpriteVisual? UI_BG2;
@@ -208,15 +219,18 @@ public class DefaultField : Behaviour
         // starts and rises inside the field instead of under the HUD's top bar.
         var vMonster = cMonster.Exists() ? cMonster!.GameObject.Position : GameObject.Position;
         var fLowerEdge = -(UI_BG?.Height ?? 0f) / 2f;
-        var vPos = new Vector3(225f, fLowerEdge + 300f + ((vMonster.Y - GameObject.Position.Y) / MissionFieldTemplates.FieldScale), vMonster.Z - GameObject.Position.Z);
-        var goNumber = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, vPos, 0f, Vector3.One);
+        var fStart = fLowerEdge + 300f + ((vMonster.Y - GameObject.Position.Y) / MissionFieldTemplates.FieldScale);
+        // A number starts low enough that its whole rise, half a line of text included, ends below the bar.
+        fStart = Math.Min(fStart, fNumberCeiling - ScoreAction.RISE_HEIGHT - (NUMBER_FONT_SIZE * 0.6f));
+        var vPos = new Vector3(225f, fStart, vMonster.Z - GameObject.Position.Z);
+        var goNumber = ObjectPool.Instance?.Spawn(ScoreActonPrb, trm_Numbers ?? GameObject, vPos, 0f, Vector3.One);
         var cNumber = goNumber?.GetComponent<ScoreAction>();
         if (cNumber is null)
         {
             return;
         }
         var nValue = _bTapped ? PlayerInfo.Instance?.TabBuffCheck(TabSlotInfo.nTotalAttack) ?? TabSlotInfo.nTotalAttack : TabSlotInfo.nTotalAttack;
-        cNumber.SetData(ValueText(nValue), NumberOutline, 50);
+        cNumber.SetData(ValueText(nValue), NumberOutline, NUMBER_FONT_SIZE);
         if (!SCList.Contains(cNumber))
         {
             SCList.Add(cNumber);

@@ -10,6 +10,9 @@ public static class MissionFieldTemplates
 {
     public const float FieldScale = 100f;
 
+    /// <summary>Above the HUD's panel (20), below the tap-to-see-result overlay (90) and the windows.</summary>
+    private const int NumberPanelDepth = 25;
+
     /// <summary>The pooled tap ring; registered before the scene's pool takes its templates.</summary>
     public static void RegisterPools() => Engine.Templates.Register(ObjectPoolManager.TabEffectTemplate, TabRing());
 
@@ -40,6 +43,10 @@ public static class MissionFieldTemplates
         field.UI_Message = UIBuild.Sprite(go, "UI_Message", sprite: "UI_field_message", width: 460f, height: 80f, depth: 3);
         UIBuild.Label(field.UI_Message.GameObject, "Label", text: "지원 중인 임무가 없습니다.", fontSize: 26, depth: 4, width: 440f);
         field.ScoreActonPrb = Engine.Templates.Has(ObjectPoolManager.ScoreActionTemplate) ? Engine.Templates.Get(ObjectPoolManager.ScoreActionTemplate) : null;
+        // The numbers float above the screens and the HUD, below the result overlay and every window: nothing of
+        // the screen hides one.
+        field.trm_Numbers = UIBuild.Node(go, "Numbers");
+        UIBuild.Panel(field.trm_Numbers, depth: NumberPanelDepth);
         return field;
     }
 

@@ -21,6 +21,10 @@ public static class MissionTemplates
     // The milestone bar and the tap overlay lie over the members walking the field, in a panel of their own.
     private const int HostPanelDepth = 12;
 
+    // The host of a mission screen's milestone bar, and the bar's centre above the host.
+    private const float HostY = 300f;
+    private const float BarY = 180f;
+
     private static GameObject Errand()
     {
         var go = GameObject.CreateTemplate("UIErrand");
@@ -77,12 +81,13 @@ public static class MissionTemplates
         list.SlotPrb = MissionRowTemplates.DefaultRow(MissionRowTemplates.RewardAction());
         list.MiddleDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Middle", 104f);
         list.SmallDummyPrb = MissionRowTemplates.Spacer("UI_Dummy_Small", 40f);
-        var ground = UIBuild.Node(go, "UIMTG", x: 0f, y: 300f).AddComponent<UIMTGround>();
+        var ground = UIBuild.Node(go, "UIMTG", x: 0f, y: HostY).AddComponent<UIMTGround>();
         ground.eMissionType = eType;
-        ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", x: 0f, y: 180f);
+        ground.UIBG = UIBuild.Node(ground.GameObject, "UIBG", x: 0f, y: BarY);
         UIBuild.Panel(ground.UIBG, depth: HostPanelDepth);
         ground.MiddleCompletePrb = MiddleCompleteTemplate();
-        ground.MissionCompletePrb = MissionFieldTemplates.MissionComplete(300f + 180f - FieldY, FieldHeight);
+        ground.MissionCompletePrb = MissionFieldTemplates.MissionComplete(HostY + BarY - FieldY, FieldHeight);
+        field.fNumberCeiling = HostY + BarY - (ScreenTemplates.MiddleCompleteHeight / 2f) - FieldY;
         switch (screen)
         {
             case UIWork s:

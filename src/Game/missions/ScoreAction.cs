@@ -13,6 +13,9 @@ public class ScoreAction : Behaviour
     /// <summary>Alpha lost per second.</summary>
     private const float FADE_SPEED = 0.8f;
 
+    /// <summary>How far a number rises in its life, from fully shown to faded out.</summary>
+    public const float RISE_HEIGHT = RISE_SPEED / FADE_SPEED;
+
     public Label? ScoreText;
     public float fTime;
 

@@ -3,8 +3,11 @@ namespace Game;
 /// <summary>Builds in code the result windows, the tap-to-see-result overlay and the member windows.</summary>
 public static class PopUpMissionTemplates
 {
-    /// <summary>A result window's title stands on its top edge, clear of the member's figure below it.</summary>
-    private const float TitleY = 270f;
+    /// <summary>
+    /// A result window's title stands on its top edge, clear of the member's figure below it: the figure stands
+    /// at 75 and is 156 tall, so its head reaches 231, and the 100-high plate starts just above.
+    /// </summary>
+    private const float TitleY = 285f;
 
     public static void Register()
     {

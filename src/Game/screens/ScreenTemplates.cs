@@ -6,6 +6,9 @@ public static class ScreenTemplates
     /// <summary>The milestone bar the errand and mission screens make for their kind.</summary>
     public const string MiddleCompleteTemplate = "UI/MiddleComplete";
 
+    /// <summary>The milestone bar's height, about its centre.</summary>
+    public const float MiddleCompleteHeight = 90f;
+
     private const float TabY = -575f;
     private const float TabWidth = 116f;
 
@@ -118,7 +121,7 @@ public static class ScreenTemplates
     {
         var go = GameObject.CreateTemplate("UIMiddleComplete");
         var bar = go.AddComponent<UIMiddleComplete>();
-        UIBuild.Sprite(go, "UI_MC_BG", sprite: "UI_mc_bg", width: 500f, height: 90f, depth: 1);
+        UIBuild.Sprite(go, "UI_MC_BG", sprite: "UI_mc_bg", width: 500f, height: MiddleCompleteHeight, depth: 1);
         bar.TXT_MC_Title = UIBuild.Label(go, "TXT_MC_Title", text: "", fontSize: 24, depth: 3, x: -80f, y: 20f, width: 300f);
         var fill = UIBuild.Sprite(go, "PB_MC_Bar", sprite: "UI_mc_bar", width: 300f, height: 20f, depth: 2, x: -80f, y: -18f);
         fill.FillStyle = SpriteFill.Filled;

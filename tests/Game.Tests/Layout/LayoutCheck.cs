@@ -99,9 +99,48 @@ internal static class LayoutCheck
                 }
             }
         }
+        Spills(scope, drawn, meant, problems);
         UnderTheDim(scope, drawn, meant, problems);
         return problems.Distinct().ToList();
     }
+
+    /// <summary>
+    /// A picture of the window on top lies wholly on the pictures it is drawn over or wholly off them: one that
+    /// runs over part of another (a member's figure over the lower edge of the title plate, an item past the edge
+    /// of the room it stands in) spills out of where it belongs.
+    /// </summary>
+    private static void Spills(GameObject? scope, List<Widget> drawn, IReadOnlyList<MeantOverlap> meant, List<string> problems)
+    {
+        if (scope is null || PopUpManager.Top is not { } top || !ReferenceEquals(top.GameObject, scope))
+        {
+            return;
+        }
+        // A widget given no picture draws nothing.
+        var pictures = drawn.Where(w => w is not Label && InScope(w, scope) && Named(w)).ToList();
+        foreach (var upper in pictures)
+        {
+            var above = Seen(upper);
+            foreach (var lower in pictures)
+            {
+                if (ReferenceEquals(upper, lower) || WidgetRegistry.CompareDrawOrder(upper, lower) <= 0)
+                {
+                    continue;
+                }
+                var under = Seen(lower);
+                if (Overlaps(above, under) && !Inside(above, under) && !Inside(under, above) && !Allowed(meant, upper, Path(lower)))
+                {
+                    problems.Add("picture " + Path(upper) + " runs over the edge of " + Path(lower));
+                }
+            }
+        }
+    }
+
+    private static bool Named(Widget w) => w switch
+    {
+        SpriteWidget sprite => sprite.SpriteName.Length > 0,
+        TextureWidget texture => texture.TextureName.Length > 0,
+        _ => true,
+    };
 
     /// <summary>
     /// While a window with a dim is on top, the dim ends the screen for the player: nothing of the windows or

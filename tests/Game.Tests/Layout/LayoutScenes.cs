@@ -188,6 +188,12 @@ internal static class LayoutScenes
         {
             p.dicUnLock[t] = true;
         }
+        // Every place of the operations room holds its dearest item, so the room shows all its spots.
+        foreach (var row in TableManager.Instance!.cTableOperate.Where(r => r.nEquipPos is >= 1 and <= 8).GroupBy(r => r.nEquipPos).Select(g => g.Last()))
+        {
+            p.dicOperate[row.nId] = true;
+            p.dicOperateEquip[row.nEquipPos] = row.nId;
+        }
         var characters = TableManager.Instance!.cTableCharacterList;
         p.nMaxSoldier = Math.Max(p.nMaxSoldier, 30);
         for (var i = 0; p.SoldierList.Count < 20; i++)

@@ -54,6 +54,32 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData("screen-work-filled", UIType.WORK)]
+    [InlineData("screen-training-filled", UIType.TRAINING)]
+    [InlineData("screen-tactic-filled", UIType.PLAN)]
+    public void A_hits_number_rises_and_fades_never_hidden_under_the_milestone_banner(string scene, UIType type)
+    {
+        Reach(LayoutScenes.Named(scene));
+        var field = UIManager.Instance!.GetUI(type)!.GameObject.GetComponentInChildren<DefaultField>(true)!;
+        Assert.NotNull(field.TabSlotInfo);
+
+        // Taps bring numbers one after the other; each rises for its whole life.
+        var problems = new List<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            if (i % 4 == 0)
+            {
+                field.CreateNumberAction(true);
+            }
+            _world.Tick();
+            problems.AddRange(LayoutCheck.Problems(MeantOverlaps.All).Where(p => p.Contains("ScoreAction", StringComparison.Ordinal)));
+        }
+
+        Assert.NotEmpty(field.SCList);
+        Assert.True(problems.Count == 0, string.Join('\n', problems.Distinct()));
+    }
+
+    [Theory]
     [InlineData(UnLockType.WORK, "Work")]
     [InlineData(UnLockType.TRAINING, "Training")]
     [InlineData(UnLockType.PLAN, "Plan")]

@@ -7,8 +7,15 @@ internal static class MeantOverlaps
     [
         new("PopUpUnLock(Clone)/BTN_Check", "*", "the whole screen takes the tap that ends the unlock window; its picture and texts lie on it"),
         new("PopUpMissionComplete(Clone)/BTN_Check", "*", "the whole screen takes the tap that shows a finished mission's result; its picture and texts lie on it"),
+        new("PopUpMissionSuccess(Clone)/SR_Title", "PopUpMissionSuccess(Clone)/Background", "a result window's title stands on its top edge"),
+        new("PopUpMissionFail(Clone)/TEX_Title", "PopUpMissionFail(Clone)/Background", "a result window's title stands on its top edge"),
+        new("(Toggle)Soldier/UI_New_Soldier", "*", "the new mark sits on its tab's corner"),
         new("OperateSlot(Clone)/TXT_Name", "OperateSlot(Clone)/OBJ_Lock", "a locked item's lock covers its card on purpose"),
         new("OperateSlot(Clone)/TXT_Equip", "OperateSlot(Clone)/OBJ_Lock", "a locked item's lock covers its card on purpose"),
-        new("UIField/ScoreAction(Clone)", "UI_BG2/MonsterType(Clone)", "a hit's number rises over the monster it hit"),
+        new("Numbers/ScoreAction(Clone)", "UI_BG2/MonsterType(Clone)", "a hit's number rises over the monster it hit"),
+        new("Numbers/ScoreAction(Clone)", "Numbers/ScoreAction(Clone)", "the numbers of quick taps rise one over another"),
+        new("UIMain(Clone)/BTN_Ad", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment; the button still takes its press"),
+        new("BTN_Ad/TXT_Ad_Value", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment"),
+        new("BTN_Ad/TXT_Ad_Max", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment"),
     ];
 }

@@ -61,12 +61,13 @@ public sealed class SupportedFieldTests : IDisposable
         var number = Assert.Single(Numbers());
         Assert.Equal(("1234", 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
         // 300 above the field's lower edge, 230 below its middle, and the monster's place, 80 below the middle,
-        // in ground units of 100: -230 + 300 - 0.8.
-        var field = Field.UI_BG!.WorldBounds;
+        // in ground units of 100, would be -230 + 300 - 0.8 = 69.2: so high its rise would end under the milestone
+        // bar over the field's top, whose lower edge lies 105 above the field's middle. It starts lower, by as much.
+        Assert.Equal(105f, Field.fNumberCeiling, 0.001f);
         Assert.Equal(225f, number.GameObject.LocalPosition.X);
-        Assert.Equal(69.2f, number.GameObject.LocalPosition.Y, 0.001f);
-        // Its whole rise stays under the field's top edge, where the HUD's top bar begins.
-        Assert.True(number.GameObject.Position.Y + (ScoreAction.RISE_SPEED * 1.25f) + 30f < field.Top);
+        Assert.Equal(105f - ScoreAction.RISE_HEIGHT - 30f, number.GameObject.LocalPosition.Y, 0.001f);
+        var bar = PlayWorld.Screen<UIWork>(UIType.WORK)!.UIMTG!.UIMiddleComplete!.GameObject.Find("UI_MC_BG")!.GetComponent<Widget>()!.WorldBounds;
+        Assert.True(number.GameObject.Position.Y + ScoreAction.RISE_HEIGHT + 25f < bar.Y);
     }
 
     [Fact]
