@@ -76,7 +76,9 @@ public sealed class ScreenLayerTests : IDisposable
         _world.Tick(30);
         var screen = UIManager.Instance.GetUI(eType).GameObject;
         var bar = screen.GetComponentInChildren<UIMiddleComplete>()!.GameObject.GetComponentsInChildren<Widget>();
-        var field = screen.Find("UIField")!.GetComponentsInChildren<Widget>().Where(w => w is not Panel).ToList();
+        // A hit's number floats above everything of the screen, clear of the bar, so it is no walker of the field.
+        var numbers = screen.Find("UIField/Numbers");
+        var field = screen.Find("UIField")!.GetComponentsInChildren<Widget>().Where(w => w is not Panel && (numbers is null || !w.GameObject.IsDescendantOf(numbers))).ToList();
 
         Assert.NotEmpty(field);
         Assert.All(bar, b => Assert.All(field, f => Assert.True(WidgetRegistry.CompareDrawOrder(b, f) > 0, b.GameObject.Name + " lies under " + f.GameObject.Name)));
