@@ -13,20 +13,27 @@ public sealed class ClockMoveTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    /// <summary>A timer the player starts, whether it still waits (or runs), what it has paid so far, and its full length.</summary>
-    internal sealed record Timer(Action<PlayWorld> Start, Func<PlayWorld, bool> Waiting, Func<PlayWorld, long> Paid, TimeSpan Length);
+    /// <summary>
+    /// A timer the player starts, the stored time it keeps, whether it still waits (or runs), what it has paid so
+    /// far, and its full length.
+    /// </summary>
+    internal sealed record Timer(string Time, Action<PlayWorld> Start, Func<PlayWorld, bool> Waiting, Func<PlayWorld, long> Paid, TimeSpan Length);
+
+    private static readonly string SlotTime = nameof(SlotInfo) + "." + nameof(SlotInfo.MSTime);
 
     private static SlotInfo First(PlayWorld w, MissionType eType) => w.Slot(eType, 1);
 
     private static PetInfo Pet(PlayWorld w, UIType eType) => w.Player.PetList.Single(p => p.eType == eType);
 
     private static Timer Mission(MissionType eType, int nMember) => new(
+        SlotTime,
         w => w.StartMission(eType, 1, 50, 1000, nMember),
         w => First(w, eType).eProgressType is ProgressType.PLAY or ProgressType.TAB,
         w => First(w, eType).eProgressType == ProgressType.RESULT ? 1 : 0,
         TimeSpan.FromSeconds(1000 / 50));
 
     private static Timer PetTimer(UIType eType) => new(
+        nameof(PetInfo) + "." + nameof(PetInfo.dTime),
         w => w.Player.CompletePet(eType),
         w => !Pet(w, eType).bBonus,
         w => Pet(w, eType).bBonus ? 1 : 0,
@@ -36,6 +43,7 @@ public sealed class ClockMoveTests : IDisposable
     {
         // The third errand row runs 60 seconds.
         ["errand"] = new(
+            SlotTime,
             w =>
             {
                 First(w, MissionType.ERRAND).nMissionIndex = 2;
@@ -50,6 +58,7 @@ public sealed class ClockMoveTests : IDisposable
         ["medal pet"] = PetTimer(UIType.MEDAL),
         ["PX pet"] = PetTimer(UIType.PX),
         ["mini game"] = new(
+            nameof(MiniGameInfo) + "." + nameof(MiniGameInfo.dTime),
             w =>
             {
                 (w.Player.cMiniGameInfo.bActive, w.Player.cMiniGameInfo.dTime) = (false, w.Now);
@@ -60,6 +69,7 @@ public sealed class ClockMoveTests : IDisposable
             TimeSpan.FromMilliseconds(NC.PX_MINI_GAME_ACTIVE_TIME)),
         // The lab buff runs 300 seconds at guild grade 1; a tap finds it ended once its time has passed.
         ["lab buff"] = new(
+            nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime),
             w =>
             {
                 (w.Player.PXList[0].bBuff, w.Player.PXList[0].tBuffStartTime) = (true, w.Now);
@@ -86,6 +96,12 @@ public sealed class ClockMoveTests : IDisposable
             data.Add(name, 72);
         }
         return data;
+    }
+
+    [Fact]
+    public void Every_stored_timer_start_has_its_case_here()
+    {
+        Assert.Empty(StoredTimes.Named(AheadOfClock.StartsAgain).Except(Timers.Values.Select(t => t.Time)));
     }
 
     [Theory]

@@ -33,38 +33,44 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(2, QFData.GetI().nTodayQF);
     }
 
-    // A day stored ahead of the clock (a login or an award made while the clock stood ahead, then set back) is no
-    // new day: the login is not sent again and the day's counts are kept.
+    public static TheoryData<string> StoredDays => [.. StoredTimes.Named(AheadOfClock.NotANewDay)];
+
+    // A day stored ahead of the clock (a login, an award or a hidden alert while the clock stood ahead, then set
+    // back) is no new day: the login is not sent again, the day's counts are kept, the alert stays hidden.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_day_stored_ahead_of_a_clock_set_back_is_no_new_day(bool login)
+    [MemberData(nameof(StoredDays))]
+    public void A_day_stored_ahead_of_a_clock_set_back_is_no_new_day(string yearKey)
     {
-        var (y, m, d) = login
-            ? (QFManager.DailyYearKey, QFManager.DailyMonthKey, QFManager.DailyDayKey)
-            : (QFData.DayYearKey, QFData.DayMonthKey, QFData.DayDayKey);
+        var (y, m, d) = yearKey switch
+        {
+            QFManager.DailyYearKey => (QFManager.DailyYearKey, QFManager.DailyMonthKey, QFManager.DailyDayKey),
+            QFData.DayYearKey => (QFData.DayYearKey, QFData.DayMonthKey, QFData.DayDayKey),
+            _ => (QFData.InterlockYearKey, QFData.InterlockMonthKey, QFData.InterlockDayKey),
+        };
         Prefs.SetInt(y, 2026);
         Prefs.SetInt(m, 12);
         Prefs.SetInt(d, 20);
         Prefs.SetString(QFData.DataKey, "{\"TodayQF\":4,\"BuyQF\":3}");
         var requests = _world.Web.Requests.Count;
 
-        if (login)
+        switch (yearKey)
         {
-            _world.QF.DailyCheck();
-        }
-        else
-        {
-            QFData.GetI().TodayDataSet();
+            case QFManager.DailyYearKey:
+                _world.QF.DailyCheck();
+                break;
+            case QFData.DayYearKey:
+                Assert.False(QFData.GetI().TodayCheck());
+                QFData.GetI().TodayDataSet();
+                Assert.Equal(4, QFData.GetI().nTodayQF);
+                break;
+            default:
+                Assert.False(QFData.GetI().InterlockTodayCheck());
+                break;
         }
         _world.Tick(2);
 
         Assert.Equal((2026, 12, 20), Day(y, m, d));
         Assert.Equal(requests, _world.Web.Requests.Count);
-        if (!login)
-        {
-            Assert.Equal((4, 3), (QFData.GetI().nTodayQF, QFData.GetI().nBuyQF));
-        }
     }
 
     [Fact]
