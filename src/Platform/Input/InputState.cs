@@ -6,11 +6,12 @@ namespace Platform;
 /// What the player does in this frame, set by the host (or a test) before <see cref="Engine.Tick"/>: the
 /// pointer in screen pixels from the bottom-left corner, whether it is held, went down or came up in this
 /// frame, how many fingers touch the screen and whether the back key was pressed. The flags of one frame
-/// are cleared at its end; the pointer's place and hold stay until changed. A frame holds one press: a second
-/// press set before the same frame runs replaces the first, so whoever feeds it gives each press a frame.
+/// are cleared at its end; the pointer's place and hold stay until changed. A frame holds one press: taps given
+/// before one frame wait their turn, one a frame in the order given, as the page's presses do.
 /// </summary>
 public static class InputState
 {
+    private static readonly Queue<Vector2> PendingTaps = new();
     private static Vector2 _pointer;
 
     /// <summary>Pointer position in screen pixels, origin at the bottom-left corner.</summary>
@@ -76,9 +77,18 @@ public static class InputState
         }
     }
 
-    /// <summary>Down and up at a screen point within the next frame: a tap.</summary>
+    /// <summary>
+    /// Down and up at a screen point within the next frame: a tap. When that frame already holds a press (or other
+    /// taps wait), the tap waits for a frame of its own after them.
+    /// </summary>
     public static void Tap(Vector2 screen)
     {
+        UiSystem.Ensure();
+        if (PointerDown || PointerUp || PendingTaps.Count > 0)
+        {
+            PendingTaps.Enqueue(screen);
+            return;
+        }
         Press(screen);
         Release();
     }
@@ -100,6 +110,11 @@ public static class InputState
         PointerDown = false;
         PointerUp = false;
         BackPressed = false;
+        if (PendingTaps.TryDequeue(out var next))
+        {
+            Press(next);
+            Release();
+        }
     }
 
     internal static void Clear()
@@ -107,6 +122,7 @@ public static class InputState
         _pointer = Vector2.Zero;
         PointerHeld = false;
         _touches = 0;
+        PendingTaps.Clear();
         EndFrame();
     }
 }

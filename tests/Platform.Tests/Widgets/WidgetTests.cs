@@ -179,6 +179,36 @@ public sealed class WidgetTests : IDisposable
         Assert.False(tip.Shown);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Taps_given_before_one_frame_each_press_their_button_in_a_frame_of_their_own_in_order(int taps)
+    {
+        var clicks = new List<string>();
+        var names = new[] { "left", "middle", "right" };
+        for (var i = 0; i < 3; i++)
+        {
+            var name = names[i];
+            Ui.Button(new GameObject(name), name, new Vector2(-200 + (200 * i), 0), depth: 1).Click.Add(() => clicks.Add(name));
+        }
+        Engine.Tick();
+
+        for (var i = taps - 1; i >= 0; i--)
+        {
+            InputState.Tap(360 - 200 + (200 * i), 640);
+        }
+        var seen = new List<string>();
+        for (var frame = 0; frame < taps + 2; frame++)
+        {
+            Engine.Tick();
+            seen.Add(string.Join("+", clicks));
+            clicks.Clear();
+        }
+
+        var expected = names.Take(taps).Reverse().Concat(["", ""]).ToList();
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void A_picture_given_to_a_button_from_outside_stays_through_a_press_and_a_disabled_spell()
     {
