@@ -5,16 +5,16 @@ namespace Game.Tests;
 
 public sealed class SmokeTests : IDisposable
 {
-    public SmokeTests() => Engine.Reset();
+    private readonly TestWorld _world = TestWorld.Start();
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void The_title_scene_loads_at_the_end_of_the_first_frame()
     {
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.TitleScene);
-        Engine.Tick();
+        _world.Tick();
         Assert.Equal(GameScenes.TitleScene, Engine.Scenes.ActiveSceneName);
     }
 }

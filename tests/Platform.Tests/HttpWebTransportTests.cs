@@ -14,8 +14,7 @@ public sealed class HttpWebTransportTests : IDisposable
 
     public HttpWebTransportTests()
     {
-        Engine.Reset();
-        Services.Web = new HttpWebTransport();
+        Engine.Reset(new EngineOptions { Web = new HttpWebTransport() });
         var port = FreePort();
         _base = $"http://127.0.0.1:{port}/";
         _server.Prefixes.Add(_base);

@@ -10,7 +10,6 @@ public sealed class AdTestPageTests
     private static void StartAdTest()
     {
         Network.Calls.Clear();
-        Services.AdNetwork = Network;
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.AdTestScene);
     }
@@ -18,7 +17,7 @@ public sealed class AdTestPageTests
     [BrowserFact]
     public async Task The_ad_test_panel_draws_its_four_buttons_on_the_page_and_a_click_shows_an_interstitial()
     {
-        await using var game = await GameRunner.StartAsync(StartAdTest);
+        await using var game = await GameRunner.StartAsync(StartAdTest, new EngineOptions { AdNetwork = Network });
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
         await using var __ = browser;

@@ -6,9 +6,9 @@ namespace Game.Tests.Figures;
 
 public sealed class SceneHelperTests : IDisposable
 {
-    public SceneHelperTests() => Engine.Reset();
+    private readonly TestWorld _world = TestWorld.Start();
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void The_dim_shows_again_with_the_alpha_and_depth_it_is_given()
@@ -32,15 +32,15 @@ public sealed class SceneHelperTests : IDisposable
         var fx = new GameObject("Fx", parent).AddComponent<ParticleEmitter>();
         fx.GameObject.AddComponent<ParticleDepthController>();
 
-        Engine.Tick();
+        _world.Tick();
         Assert.Equal((3005, ParticleRenderMode.VerticalBillboard), (fx.Material.RenderQueue, fx.RenderMode));
 
         fx.Material.RenderQueue = 1;
-        Engine.Tick();
+        _world.Tick();
         Assert.Equal(1, fx.Material.RenderQueue);
 
         widget.Depth = 7;
-        Engine.Tick();
+        _world.Tick();
         Assert.Equal(3012, fx.Material.RenderQueue);
     }
 
@@ -51,7 +51,7 @@ public sealed class SceneHelperTests : IDisposable
         var part = new GameObject("Part", parent).AddComponent<SpriteVisual>();
         var keeper = part.GameObject.AddComponent<UIDepthController>();
 
-        Engine.Tick();
+        _world.Tick();
 
         Assert.Null(part.SharedMaterial);
         Assert.Equal(-1, keeper.nLastRenderQueue);
@@ -82,7 +82,7 @@ public sealed class SceneHelperTests : IDisposable
         var mesh = new GameObject("Model", panel.GameObject).AddComponent<MeshVisual>();
         mesh.GameObject.AddComponent<ClippedModel>();
 
-        Engine.Tick();
+        _world.Tick();
 
         Assert.Equal(fSizeX, mesh.Material.GetFloat("_PanelSizeX"));
         Assert.Equal(fSizeY, mesh.Material.GetFloat("_PanelSizeY"));
@@ -101,9 +101,9 @@ public sealed class SceneHelperTests : IDisposable
         fx.SharedMaterial = shared;
         fx.GameObject.AddComponent<SetRenderQueue>().renderQueue = 3100;
 
-        Engine.Tick();
+        _world.Tick();
         row.GameObject.LocalPosition = Vector3.Zero;
-        Engine.Tick();
+        _world.Tick();
 
         Assert.Equal(new Vector3(0f, -120f, 0f), row.GameObject.LocalPosition);
         Assert.Equal((3100, 3000), (fx.Material.RenderQueue, shared.RenderQueue));

@@ -10,9 +10,8 @@ public sealed class LayoutTests : IDisposable
 
     public LayoutTests()
     {
-        _world = GameWorld.Start(s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"));
         // The offline ads serve a native ad on every load, as a network with fill does.
-        Services.Ads = new OfflineAdsService();
+        _world = GameWorld.Start(s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"), ads: new OfflineAdsService());
         _world.Load(GameScenes.InGameScene);
         new GameObject("SocialManager").AddComponent<SocialManager>();
         _world.Tick(3);

@@ -7,9 +7,14 @@ namespace Game.Tests.Missions;
 /// <summary>The work, training and tactic lists as the player sees and presses them.</summary>
 public sealed class MissionListTests : IDisposable
 {
-    private readonly PlayWorld _world = PlayWorld.Start(screens: true);
+    private readonly ScriptedAdsService _ads = new();
+    private readonly PlayWorld _world;
 
-    public MissionListTests() => Show(UIType.WORK);
+    public MissionListTests()
+    {
+        _world = PlayWorld.Start(screens: true, ads: _ads);
+        Show(UIType.WORK);
+    }
 
     public void Dispose() => _world.Dispose();
 
@@ -241,18 +246,17 @@ public sealed class MissionListTests : IDisposable
     [InlineData(MissionType.PLAN, 2)]
     public void Every_so_many_results_of_a_kind_bring_one_interstitial(MissionType eType, int nDue)
     {
-        var ads = new ScriptedAdsService();
-        Services.Ads = ads;
+        var shown = _ads.Count("ShowInterstitial");
 
         for (var i = 1; i < nDue; i++)
         {
             RewardAction.WaitAds(eType);
         }
-        Assert.Equal(0, ads.Count("ShowInterstitial"));
+        Assert.Equal(shown, _ads.Count("ShowInterstitial"));
         RewardAction.WaitAds(eType);
         RewardAction.WaitAds(eType);
 
-        Assert.Equal(1, ads.Count("ShowInterstitial"));
+        Assert.Equal(shown + 1, _ads.Count("ShowInterstitial"));
     }
 
     [Fact]

@@ -18,13 +18,16 @@ internal sealed class PlayWorld : IDisposable
     private readonly bool _screens;
     private readonly string? _storeFile;
     private readonly MemoryPreferences _memory = new();
+    private readonly IAdsService? _ads;
+    private readonly IMessagingService? _messaging;
     private TestWorld _world = null!;
 
-    private PlayWorld(DateTime now, bool screens, string? storeFile)
+    private PlayWorld(DateTime now, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging)
     {
         Clock = TestWorld.ClockAt(now);
         _screens = screens;
         _storeFile = storeFile;
+        (_ads, _messaging) = (ads, messaging);
         Boot();
     }
 
@@ -34,8 +37,9 @@ internal sealed class PlayWorld : IDisposable
 
     public PlayerInfo Player => PlayerInfo.Instance!;
 
-    public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null)
-        => new(now ?? Morning, screens, storeFile);
+    /// <summary>Starts the world; a service given takes its slot in this run and in every restart.</summary>
+    public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null, IAdsService? ads = null, IMessagingService? messaging = null)
+        => new(now ?? Morning, screens, storeFile, ads, messaging);
 
     public void Tick(int frames = 1) => _world.Tick(frames);
 
@@ -83,8 +87,8 @@ internal sealed class PlayWorld : IDisposable
     {
         Random = new ScriptedRandom();
         _world = _storeFile is null
-            ? TestWorld.Start(clock: Clock, random: Random, prefs: _memory)
-            : TestWorld.Start(clock: Clock, random: Random, storeFile: _storeFile);
+            ? TestWorld.Start(clock: Clock, random: Random, prefs: _memory, ads: _ads, messaging: _messaging)
+            : TestWorld.Start(clock: Clock, random: Random, storeFile: _storeFile, ads: _ads, messaging: _messaging);
         foreach (var (name, text) in PlayTables.Tables)
         {
             Engine.Content.TextOverrides["Table/" + name] = text;

@@ -16,14 +16,15 @@ internal sealed class GuildWindowWorld : IDisposable
 
     public PlayerInfo Player => PlayerInfo.Instance!;
 
-    public static GuildWindowWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null)
+    public static GuildWindowWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null, IMessagingService? messaging = null)
         => new(GameWorld.Start(
             s =>
             {
                 Configure(s);
                 configure?.Invoke(s);
             },
-            prefs));
+            prefs,
+            messaging: messaging));
 
     /// <summary>Opens a window and runs its opening animation, so its input gate is open.</summary>
     public T Open<T>(PopUpType type) where T : IPopUp

@@ -4,12 +4,12 @@ namespace Game.Tests.PopUps;
 
 public sealed class ReTroopsTests : IDisposable
 {
-    private readonly GuildWindowWorld _world = GuildWindowWorld.Start();
     private readonly ScriptedMessagingService _analytics = new();
+    private readonly GuildWindowWorld _world;
 
     public ReTroopsTests()
     {
-        Services.Messaging = _analytics;
+        _world = GuildWindowWorld.Start(messaging: _analytics);
         new GameObject("TopData").AddComponent<TopData>().bAnalyticsReady = true;
     }
 

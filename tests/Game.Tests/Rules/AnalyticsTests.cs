@@ -5,9 +5,15 @@ namespace Game.Tests.Rules;
 
 public sealed class AnalyticsTests : RulesFixture
 {
-    private readonly ScriptedMessagingService _service = new();
+    private readonly ScriptedMessagingService _service;
 
-    public AnalyticsTests() => Services.Messaging = _service;
+    public AnalyticsTests()
+        : this(new ScriptedMessagingService())
+    {
+    }
+
+    private AnalyticsTests(ScriptedMessagingService service)
+        : base(messaging: service) => _service = service;
 
     private TopData Flags(bool ready)
     {

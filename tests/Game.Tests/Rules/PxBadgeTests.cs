@@ -6,12 +6,18 @@ namespace Game.Tests.Rules;
 public sealed class PxBadgeTests : RulesFixture
 {
     private static readonly DateTime Now = new(2026, 12, 18, 9, 0, 0);
-    private readonly ScriptedAdsService _ads = new() { RewardedReady = false };
+    private readonly ScriptedAdsService _ads;
 
     public PxBadgeTests()
+        : this(new ScriptedAdsService { RewardedReady = false })
     {
+    }
+
+    private PxBadgeTests(ScriptedAdsService ads)
+        : base(ads: ads)
+    {
+        _ads = ads;
         StartGame();
-        Services.Ads = _ads;
         Managers.AddComponent<AdsManager>();
         SetNow(Now);
         Tables.cTableShopList = [];

@@ -14,11 +14,12 @@ public class RulesFixture : IDisposable
 
     private readonly TestWorld _world;
 
-    public RulesFixture()
+    /// <summary>Starts the world; a service given takes its slot.</summary>
+    public RulesFixture(IGamesService? games = null, IAdsService? ads = null, IMessagingService? messaging = null)
     {
         Random = new ScriptedRandom();
         Prefs = new OrderedPreferences();
-        _world = TestWorld.Start(local: new DateTime(2020, 1, 1, 0, 0, 0), random: Random, prefs: Prefs);
+        _world = TestWorld.Start(local: new DateTime(2020, 1, 1, 0, 0, 0), random: Random, prefs: Prefs, games: games, ads: ads, messaging: messaging);
         Managers = new GameObject("Managers");
         Util = Managers.AddComponent<Utility>();
     }
@@ -41,6 +42,9 @@ public class RulesFixture : IDisposable
 
     /// <summary>Sets the fake clock to a local date-time of the test zone (the fake clock only moves forward).</summary>
     public void SetNow(DateTime local) => _world.SetNow(local);
+
+    /// <summary>Runs test frames, for the few rules that wait for one (a sign-in's answer).</summary>
+    public void Tick(int frames = 1) => _world.Tick(frames);
 
     public void StartGame()
     {

@@ -6,7 +6,31 @@ public sealed class StatisticsTests : RulesFixture
 {
     private static readonly string StatsKey = RecordManager.StorageKey("SaveLoaderSTATS");
 
-    public StatisticsTests() => StartGame();
+    private readonly string _gamesFolder;
+    private readonly Platform.ScriptedGamesService _games;
+
+    public StatisticsTests()
+        : this(Directory.CreateTempSubdirectory("rules-games-").FullName)
+    {
+    }
+
+    private StatisticsTests(string gamesFolder)
+        : this(gamesFolder, new Platform.ScriptedGamesService(gamesFolder, "Player1", []))
+    {
+    }
+
+    private StatisticsTests(string gamesFolder, Platform.ScriptedGamesService games)
+        : base(games: games)
+    {
+        (_gamesFolder, _games) = (gamesFolder, games);
+        StartGame();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(_gamesFolder, recursive: true);
+    }
 
     private StatsInfo Stats => Player.cStatsInfo;
 
@@ -103,30 +127,19 @@ public sealed class StatisticsTests : RulesFixture
     [InlineData(AchievementType.PROMOTION_GENERAL, 1, false)]
     public void Only_the_hundredth_mission_and_the_first_promotion_report_their_achievement(AchievementType kind, int before, bool reported)
     {
-        var folder = Directory.CreateTempSubdirectory("rules-games-").FullName;
-        try
-        {
-            var games = new Platform.ScriptedGamesService(folder, "Player1", []);
-            Platform.Services.Games = games;
-            var social = Managers.AddComponent<SocialManager>();
-            (social.AchievementErrand, social.AchievementTactic, social.AchievementGeneral) = ("ach.errand", "ach.tactic", "ach.general");
-            social.Authenticate(null);
-            Platform.Engine.Tick();
-            Platform.Engine.Tick();
-            Stats.nErrandCount = (ulong)before;
-            Stats.nTacticCount = (uint)before;
-            Stats.nPromotionGeneralCount = (uint)before;
-            Stats.CheckAchievement(AchievementType.GENERAL, 0);
+        var social = Managers.AddComponent<SocialManager>();
+        (social.AchievementErrand, social.AchievementTactic, social.AchievementGeneral) = ("ach.errand", "ach.tactic", "ach.general");
+        social.Authenticate(null);
+        Tick(2);
+        Stats.nErrandCount = (ulong)before;
+        Stats.nTacticCount = (uint)before;
+        Stats.nPromotionGeneralCount = (uint)before;
+        Stats.CheckAchievement(AchievementType.GENERAL, 0);
 
-            Stats.CheckAchievement(kind, 0);
-            Platform.Engine.Tick();
+        Stats.CheckAchievement(kind, 0);
+        Tick();
 
-            var reports = games.Calls.Where(c => c.StartsWith("ReportProgress", StringComparison.Ordinal)).ToList();
-            Assert.Equal(reported ? 1 : 0, reports.Count);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        var reports = _games.Calls.Where(c => c.StartsWith("ReportProgress", StringComparison.Ordinal)).ToList();
+        Assert.Equal(reported ? 1 : 0, reports.Count);
     }
 }

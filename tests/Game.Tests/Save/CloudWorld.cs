@@ -30,7 +30,7 @@ internal sealed class CloudWorld
 
     public bool QuitRequested { get; private set; }
 
-    public static CloudWorld Start(IPreferences prefs, string gamesFolder, DateTime? local = null, Action<Settings>? configure = null)
+    public static CloudWorld Start(IPreferences prefs, string gamesFolder, DateTime? local = null, Action<Settings>? configure = null, ScriptedWebTransport? web = null)
     {
         var clock = SaveWorld.Clock(local ?? new DateTime(2026, 12, 18, 9, 0, 0));
         var settings = new Settings()
@@ -43,7 +43,7 @@ internal sealed class CloudWorld
             .Set("GamesService:AchievementMedal", MedalAchievement);
         configure?.Invoke(settings);
         var games = new ScriptedGamesService(gamesFolder, PlayerId, [ErrandAchievement, MedalAchievement]);
-        TestWorld.Start(clock: clock, prefs: prefs, settings: settings, games: games, web: new ScriptedWebTransport());
+        TestWorld.Start(clock: clock, prefs: prefs, settings: settings, games: games, web: web ?? new ScriptedWebTransport());
         var world = new CloudWorld(clock, games);
         Engine.QuitRequested += () => world.QuitRequested = true;
         GameScenes.Register();

@@ -74,7 +74,7 @@ public sealed class LiveStateTests : IDisposable
     {
         var first = _prefs.Keys.Count == 0;
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         if (first)
         {
             var work = p.dicSlot[MissionType.WORK][0];

@@ -43,7 +43,7 @@ public sealed class PlayerStartUpTests : IDisposable
     public void The_first_start_builds_a_new_guild_and_writes_what_must_exist()
     {
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal([(1, 1), (2, 2), (3, 21)], p.SoldierList.Select(m => (m.nIndex, m.nTableIndex)));
         Assert.All(p.SoldierList, m => Assert.Equal((1, 0, Tables.GetExpGrade(m.eGrade, 1)!.nPower, MissionType.NONE), (m.nLevel, m.nExp, m.nAttack, m.cMissionInfo.eMissionType)));
@@ -78,13 +78,13 @@ public sealed class PlayerStartUpTests : IDisposable
     public void A_second_start_keeps_the_stored_values_and_the_stored_refresh_time()
     {
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         p.uCoin = 777;
         p.tTomorrowTime = new DateTime(2026, 12, 21, 6, 0, 0);
         SaveWorld.Records.Save_Base(false);
 
         p = SaveWorld.StartGame(_prefs, SaveWorld.Clock(new DateTime(2026, 12, 20, 9, 0, 0)));
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal(777, p.uCoin);
         Assert.Equal(new DateTime(2026, 12, 21, 6, 0, 0), p.tTomorrowTime);
@@ -100,13 +100,13 @@ public sealed class PlayerStartUpTests : IDisposable
     public void Loaded_officers_and_generals_get_their_missing_abilities(SoldierGrade grade, AbilityType abilities, int expected, bool written)
     {
         SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         var member = new SoldierInfo { nIndex = 9, nTableIndex = 1, eGrade = grade, nLevel = 2, nAttack = 1, eAbilityType = abilities };
         SaveWorld.Records.Save_Soldier(member, false, false);
         var before = RecordManager.LoadInfo("SaveLoaderSOLDIER9");
 
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
 
         var loaded = p.SoldierList.Single(m => m.nIndex == 9);
         Assert.Equal(expected, System.Numerics.BitOperations.PopCount((uint)loaded.eAbilityType));
@@ -119,13 +119,13 @@ public sealed class PlayerStartUpTests : IDisposable
     public void Only_the_starting_members_that_lead_the_list_are_written_again()
     {
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         SaveWorld.Records.Remove_Soldier(p.SoldierList[0]);
         SaveWorld.Records.Save_Soldier(new SoldierInfo { nIndex = 4, nTableIndex = 1, eGrade = SoldierGrade.SOLDIER, nLevel = 1, eAbilityType = AbilityType.INFANTRY }, false, false);
         _prefs.DeleteKey(RecordManager.StorageKey("SaveLoaderSOLDIER3"));
 
         SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
 
         // Member 3 lost its record: it is left out of the roster, not written again with defaults, and stays listed.
         Assert.Equal("3_2|4|3|", RecordManager.LoadInfo("Soldier_Index"));
@@ -138,7 +138,7 @@ public sealed class PlayerStartUpTests : IDisposable
     {
         var prefs = new Rules.OrderedPreferences();
         var p = SaveWorld.StartGame(prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         var names = new List<string> { "Soldier_Index" };
         foreach (var member in p.SoldierList)
         {
@@ -150,7 +150,7 @@ public sealed class PlayerStartUpTests : IDisposable
         prefs.Written.Clear();
 
         SaveWorld.StartGame(prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal(7, keys.Count);
         Assert.Empty(prefs.Written.Intersect(keys));
@@ -172,7 +172,7 @@ public sealed class PlayerStartUpTests : IDisposable
     public void A_data_reset_erases_the_store_on_quit_after_every_other_quit_time_write()
     {
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         new GameObject("Late").AddComponent<WritesOnQuit>();
         p.DataReset();
 
@@ -186,7 +186,7 @@ public sealed class PlayerStartUpTests : IDisposable
     public void Quitting_without_a_data_reset_erases_nothing()
     {
         SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         var keys = _prefs.Keys.Count;
 
         Engine.Quit();

@@ -31,7 +31,7 @@ public sealed class RecordDamageTests : IDisposable
     public void A_damaged_record_keeps_its_default_and_is_named_once(string name, string text, bool encipher, Func<PlayerInfo, object> field, object expected)
     {
         SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         if (encipher)
         {
             RecordManager.SaveInfo(name, text);
@@ -42,7 +42,7 @@ public sealed class RecordDamageTests : IDisposable
         }
         var p = SaveWorld.StartGame(_prefs);
 
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal(expected, field(p));
         Assert.Equal(text.Length == 0 ? 0 : 1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal)));
@@ -70,7 +70,7 @@ public sealed class RecordDamageTests : IDisposable
         RecordManager.SaveInfo("SaveLoaderSTATS", System.Text.Json.JsonSerializer.Serialize(members));
         var p = SaveWorld.StartGame(_prefs);
 
-        Engine.Tick();
+        SaveWorld.Tick();
 
         var s = p.cStatsInfo;
         Assert.Equal((10UL, 0U, 12U, 23U, 0U, 25U), (s.nTotalPlayTime, s.nBestAttack, s.nBestCoinReward, s.nWorkCount, s.nTrainningCount, s.nTacticCount));
@@ -87,12 +87,12 @@ public sealed class RecordDamageTests : IDisposable
     public void Stored_times_survive_a_change_of_the_device_language(string written, string read)
     {
         var p = SaveWorld.StartGame(_prefs, culture: written);
-        Engine.Tick();
+        SaveWorld.Tick();
         p.tTomorrowTime = new DateTime(2026, 12, 19, 6, 30, 5);
         SaveWorld.Records.Save_Base(SaveCategory.TOMORROWTIME, false, false);
 
         p = SaveWorld.StartGame(_prefs, culture: read);
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal(new DateTime(2026, 12, 19, 6, 30, 5), p.tTomorrowTime);
     }

@@ -11,7 +11,7 @@ public sealed class RecordLoadTests : IDisposable
     public RecordLoadTests()
     {
         SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
     }
 
     public void Dispose() => Engine.Reset();
@@ -19,7 +19,7 @@ public sealed class RecordLoadTests : IDisposable
     private static PlayerInfo Restart()
     {
         var p = SaveWorld.StartGame((MemoryPreferences)Engine.Prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         return p;
     }
 

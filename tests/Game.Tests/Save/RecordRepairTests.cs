@@ -13,7 +13,7 @@ public sealed class RecordRepairTests : IDisposable
     private PlayerInfo Start()
     {
         var p = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
         return p;
     }
 
@@ -28,7 +28,7 @@ public sealed class RecordRepairTests : IDisposable
     {
         var when = new DateTime(2026, 3, 4, 18, 30, 5, 250);
         var p = SaveWorld.StartGame(_prefs, culture: written);
-        Engine.Tick();
+        SaveWorld.Tick();
         p.tTomorrowTime = when;
         SaveWorld.Records.Save_Base(SaveCategory.TOMORROWTIME, false, false);
         var slot = p.dicSlot[MissionType.WORK][0];
@@ -36,7 +36,7 @@ public sealed class RecordRepairTests : IDisposable
         SaveWorld.Records.Save_Slot(MissionType.WORK, slot);
 
         p = SaveWorld.StartGame(_prefs, culture: read);
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal(when, p.tTomorrowTime);
         Assert.Equal(when, p.dicSlot[MissionType.WORK][0].MSTime);

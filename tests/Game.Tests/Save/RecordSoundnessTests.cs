@@ -18,7 +18,7 @@ public sealed class RecordSoundnessTests : IDisposable
     private PlayerInfo Start(DateTime? now = null, string culture = "ko-KR")
     {
         var p = SaveWorld.StartGame(_prefs, now is { } t ? SaveWorld.Clock(t) : null, culture);
-        Engine.Tick();
+        SaveWorld.Tick();
         return p;
     }
 

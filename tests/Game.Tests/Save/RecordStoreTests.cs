@@ -11,7 +11,7 @@ public sealed class RecordStoreTests : IDisposable
     public RecordStoreTests()
     {
         _player = SaveWorld.StartGame(_prefs);
-        Engine.Tick();
+        SaveWorld.Tick();
     }
 
     public void Dispose() => Engine.Reset();

@@ -28,7 +28,7 @@ public sealed class SaveRestartTests : IDisposable
     public void Every_field_comes_back_after_a_restart(bool wholeSave)
     {
         var p = Start();
-        Engine.Tick();
+        SaveWorld.Tick();
         Play(p, SaveWorld.Records);
         if (wholeSave)
         {
@@ -40,7 +40,7 @@ public sealed class SaveRestartTests : IDisposable
 
         _prefs!.Dispose();
         p = Start();
-        Engine.Tick();
+        SaveWorld.Tick();
 
         Assert.Equal(before, Snapshot(p));
         Assert.Equal((8500L, 1500L), (p.dicSlot[MissionType.WORK][0].uTraningValue, p.dicSlot[MissionType.WORK][0].uTapValue));

@@ -34,4 +34,13 @@ internal static class SaveWorld
     }
 
     public static RecordManager Records => RecordManager.Instance!;
+
+    /// <summary>Runs test frames of <see cref="TestWorld.Frame"/>, the first of which starts the managers.</summary>
+    public static void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick(TestWorld.Frame);
+        }
+    }
 }

@@ -114,9 +114,8 @@ public sealed class SocialManagerTests : IDisposable
     public void The_sign_in_result_sends_one_daily_login_a_day_with_the_player_id_or_Guest(bool signedIn, string account)
     {
         var prefs = new MemoryPreferences();
-        var world = CloudWorld.Start(prefs, _folder, configure: s => s.Set("QF:LoginHost", "login.example").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"));
         var web = new ScriptedWebTransport();
-        Services.Web = web;
+        var world = CloudWorld.Start(prefs, _folder, configure: s => s.Set("QF:LoginHost", "login.example").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"), web: web);
         if (!signedIn)
         {
             world.Games.FailNextSignIn();

@@ -6,12 +6,12 @@ namespace Game.Tests.Screens;
 /// <summary>The HUD over the game's own in-game scene: counters, tab locks and choice, badges, side buttons, the ad button.</summary>
 public sealed class HudTests : IDisposable
 {
-    private readonly PlayWorld _world = PlayWorld.Start(screens: true);
     private readonly ScriptedAdsService _ads = new();
+    private readonly PlayWorld _world;
 
     public HudTests()
     {
-        Services.Ads = _ads;
+        _world = PlayWorld.Start(screens: true, ads: _ads);
         _world.Tick();
     }
 

@@ -9,9 +9,15 @@ namespace Game.Tests.Screens;
 /// </summary>
 public sealed class MilestoneBarTests : IDisposable
 {
-    private readonly PlayWorld _world = PlayWorld.Start(screens: true);
+    private readonly ScriptedAdsService _ads = new();
+    private readonly ScriptedMessagingService _analytics = new();
+    private readonly PlayWorld _world;
 
-    public MilestoneBarTests() => _world.Tick();
+    public MilestoneBarTests()
+    {
+        _world = PlayWorld.Start(screens: true, ads: _ads, messaging: _analytics);
+        _world.Tick();
+    }
 
     public void Dispose() => _world.Dispose();
 
@@ -133,8 +139,7 @@ public sealed class MilestoneBarTests : IDisposable
     [Fact]
     public void Every_eighth_taken_errand_milestone_shows_an_interstitial_and_starts_the_count_again()
     {
-        var ads = new ScriptedAdsService();
-        Services.Ads = ads;
+        var shown = _ads.Count("ShowInterstitial");
         for (var i = 0; i < 8; i++)
         {
             Progress(MissionType.ERRAND).nTableIndex = 2;
@@ -146,7 +151,7 @@ public sealed class MilestoneBarTests : IDisposable
             _world.Tick(15);
         }
 
-        Assert.Equal(1, ads.Count("ShowInterstitial"));
+        Assert.Equal(shown + 1, _ads.Count("ShowInterstitial"));
         Assert.Equal(0, Engine.Prefs.GetInt(AdsManager.KEY_ERRAND));
     }
 
@@ -172,8 +177,7 @@ public sealed class MilestoneBarTests : IDisposable
     [InlineData(MissionType.PLAN, "전투완료보상")]
     public void A_mission_screen_bar_pays_its_own_kind_through_its_window(MissionType eType, string sEvent)
     {
-        var analytics = new ScriptedMessagingService();
-        Services.Messaging = analytics;
+        var before = _analytics.Events.Count;
         new GameObject("TopData").AddComponent<TopData>().bAnalyticsReady = true;
         UIManager.Instance!.NextUI((UIType)(int)eType, UIType.NONE);
         Progress(eType).nTableIndex = 2;
@@ -189,7 +193,7 @@ public sealed class MilestoneBarTests : IDisposable
         Assert.Equal(stars + 30, _world.Player.nStar);
         Assert.Equal(ReceiveState.NONE, bar.eMCReceiveState);
         Assert.Equal(0, Progress(eType).nCompleteNumber);
-        Assert.Equal(sEvent, Assert.Single(analytics.Events).Name);
+        Assert.Equal(sEvent, Assert.Single(_analytics.Events.Skip(before)).Name);
     }
 
     private static UIMiddleComplete MissionBar(MissionType eType) => (eType switch

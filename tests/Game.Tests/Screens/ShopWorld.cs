@@ -16,8 +16,7 @@ internal sealed class ShopWorld : IDisposable
 
     private ShopWorld(DateTime? now)
     {
-        _play = PlayWorld.Start(now, screens: true);
-        Services.Ads = Ads;
+        _play = PlayWorld.Start(now, screens: true, ads: Ads);
     }
 
     public ScriptedAdsService Ads { get; } = new();
@@ -34,7 +33,6 @@ internal sealed class ShopWorld : IDisposable
     public void Restart()
     {
         _play.Restart();
-        Services.Ads = Ads;
     }
 
     /// <summary>Shows a tab screen and runs its first frame.</summary>

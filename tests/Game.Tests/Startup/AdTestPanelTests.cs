@@ -6,7 +6,6 @@ namespace Game.Tests.Startup;
 public sealed class AdTestPanelTests : IDisposable
 {
     private readonly GameWorld _world;
-    private readonly ScriptedAdNetwork _network = new();
 
     public AdTestPanelTests()
     {
@@ -15,7 +14,6 @@ public sealed class AdTestPanelTests : IDisposable
             .Set(AdTestPanel.BannerUnitSetting, "banner-unit")
             .Set(AdTestPanel.InterstitialUnitSetting, "interstitial-unit")
             .Set(AdTestPanel.RewardedVideoUnitSetting, "video-unit"));
-        Services.AdNetwork = _network;
         _world.Load(GameScenes.AdTestScene);
     }
 
@@ -32,9 +30,9 @@ public sealed class AdTestPanelTests : IDisposable
 
     private List<string> CallsAfter(Action act)
     {
-        var before = _network.Calls.Count;
+        var before = _world.AdNetwork.Calls.Count;
         act();
-        return _network.Calls.Skip(before).ToList();
+        return _world.AdNetwork.Calls.Skip(before).ToList();
     }
 
     [Fact]
@@ -51,7 +49,7 @@ public sealed class AdTestPanelTests : IDisposable
                 "CreateRewardedVideo video-unit", "LoadRewardedVideo video-unit device-1",
                 "HideBanner banner-unit", "HideBanner banner-unit",
             ],
-            _network.Calls);
+            _world.AdNetwork.Calls);
         Assert.False(Panel.bannerView!.IsShown || Panel.rectangleView!.IsShown);
     }
 
@@ -86,7 +84,7 @@ public sealed class AdTestPanelTests : IDisposable
         var first = Panel.interstitial!;
 
         Assert.Equal(["ShowInterstitial interstitial-unit"], CallsAfter(() => { Press(1); _world.Tick(); }));
-        _network.HoldAnswers = true;
+        _world.AdNetwork.HoldAnswers = true;
         Assert.Equal(
             ["DestroyInterstitial interstitial-unit", "CreateInterstitial interstitial-unit", "LoadInterstitial interstitial-unit device-1"],
             CallsAfter(() => _world.Tick()));
@@ -103,7 +101,7 @@ public sealed class AdTestPanelTests : IDisposable
         _world.Tick(3);
 
         Assert.Equal(["ShowRewardedVideo video-unit"], CallsAfter(() => { Press(0); _world.Tick(); }));
-        _network.HoldAnswers = true;
+        _world.AdNetwork.HoldAnswers = true;
         Assert.Equal(["LoadRewardedVideo video-unit device-1"], CallsAfter(() => _world.Tick()));
         Assert.Equal(["LoadRewardedVideo video-unit device-1"], CallsAfter(() => { Press(0); _world.Tick(); }));
         Assert.False(Panel.rewardBasedVideo!.IsLoaded);

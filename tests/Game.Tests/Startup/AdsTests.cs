@@ -208,32 +208,24 @@ public sealed class AdsTests : IDisposable
     [InlineData(false, true, "SignIn")]
     public void The_ranking_button_signs_in_only_when_this_run_has_not_and_shows_the_board_on_success(bool signedInBefore, bool signInFails, string expected)
     {
-        var folder = Directory.CreateTempSubdirectory("ads-games-").FullName;
-        try
+        var games = _world.Games;
+        var before = games.Calls.Count;
+        var screens = new List<string>();
+        games.ScreenRequested += screens.Add;
+        var social = new GameObject("Social").AddComponent<SocialManager>();
+        social.AttackLeaderboardId = "board.attack";
+        social.mAuthenticating = signedInBefore;
+        if (signInFails)
         {
-            var games = new ScriptedGamesService(folder, "Player1");
-            Services.Games = games;
-            var screens = new List<string>();
-            games.ScreenRequested += screens.Add;
-            var social = new GameObject("Social").AddComponent<SocialManager>();
-            social.AttackLeaderboardId = "board.attack";
-            social.mAuthenticating = signedInBefore;
-            if (signInFails)
-            {
-                games.FailNextSignIn();
-            }
-
-            Ads.ClickToRanking(SocialManager.LeaderBoardType.TOTAL_ATTACK);
-            _world.Tick(2);
-
-            var seen = games.Calls.Where(c => c == "SignIn").Concat(screens.Select(_ => "ShowLeaderboard"));
-            Assert.Equal(expected, string.Join(" ", seen));
-            Assert.All(screens, s => Assert.Equal("leaderboard:board.attack", s));
+            games.FailNextSignIn();
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+
+        Ads.ClickToRanking(SocialManager.LeaderBoardType.TOTAL_ATTACK);
+        _world.Tick(2);
+
+        var seen = games.Calls.Skip(before).Where(c => c == "SignIn").Concat(screens.Select(_ => "ShowLeaderboard"));
+        Assert.Equal(expected, string.Join(" ", seen));
+        Assert.All(screens, s => Assert.Equal("leaderboard:board.attack", s));
     }
 
     [Fact]

@@ -35,8 +35,17 @@ internal sealed class GameWorld : IDisposable
 
     public ScriptedPurchasingService Store => _world.Store;
 
-    public static GameWorld Start(Action<Settings>? configure = null, IPreferences? prefs = null, ScriptedPurchasingService? store = null, DevConsole? console = null)
-        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store, console: console));
+    public ScriptedAdNetwork AdNetwork => _world.AdNetwork;
+
+    public static GameWorld Start(
+        Action<Settings>? configure = null,
+        IPreferences? prefs = null,
+        ScriptedPurchasingService? store = null,
+        DevConsole? console = null,
+        IAdsService? ads = null,
+        IMessagingService? messaging = null,
+        IMailTransport? mail = null)
+        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store, ads: ads, messaging: messaging, mail: mail, console: console));
 
     /// <summary>Loads a scene and runs the frame at whose end it is made.</summary>
     public GameWorld Load(string scene)

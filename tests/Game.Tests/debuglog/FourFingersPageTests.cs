@@ -16,7 +16,7 @@ public sealed class FourFingersPageTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Services.Mail = _mail;
+        _world.Mail.Via = _mail;
         _server = new ViewerServer(0);
         await _server.StartAsync();
         _bridge = new ViewerBridge(_server);
@@ -52,7 +52,7 @@ public sealed class FourFingersPageTests : IAsyncLifetime
         var template = GameObject.CreateTemplate("KX_Debug");
         template.AddComponent<KX_Debug>().bLogSendMail = true;
         Engine.Instantiate<KX_Debug>(template);
-        Engine.Tick();
+        MailTestWorld.Tick();
 
         await TouchesAsync(4);
         Engine.RunFor(0.4f, 0.1f);

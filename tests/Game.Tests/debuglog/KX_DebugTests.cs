@@ -9,7 +9,7 @@ public sealed class KX_DebugTests : IDisposable
 
     public KX_DebugTests()
     {
-        Services.Mail = _mail;
+        _world.Mail.Via = _mail;
         InputState.TouchCount = 0;
     }
 
@@ -24,7 +24,7 @@ public sealed class KX_DebugTests : IDisposable
         var template = GameObject.CreateTemplate(name);
         setUp(template.AddComponent<KX_Debug>());
         var debug = Engine.Instantiate<KX_Debug>(template)!;
-        Engine.Tick();
+        MailTestWorld.Tick();
         return debug;
     }
 
@@ -57,7 +57,7 @@ public sealed class KX_DebugTests : IDisposable
         var first = Create(d => d.bLogToConsole = false);
 
         Engine.Scenes.Load("Next");
-        Engine.Tick();
+        MailTestWorld.Tick();
         Assert.True(first.Exists());
         Assert.False(HDL.bLogToConsole);
 
@@ -123,16 +123,16 @@ public sealed class KX_DebugTests : IDisposable
     public void Four_fingers_on_the_title_screen_mail_the_log_to_the_smtp_server()
     {
         using var server = new LocalSmtpServer();
-        Services.Mail = server.Transport();
+        _world.Mail.Via = server.Transport();
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.TitleScene);
-        Engine.Tick();
+        MailTestWorld.Tick();
         Assert.Equal((EPLATFORM.ANDROID, true), (HDL.ePlatform, HDL.bLogSendMail));
         Assert.True(Engine.Find("KX_Debug")!.IsKeptAcrossLoads);
         HDL.Log("TITLE");
 
         InputState.TouchCount = 4;
-        Engine.Tick();
+        MailTestWorld.Tick();
         InputState.TouchCount = 0;
         Engine.RunFor(1f, 0.1f);
 

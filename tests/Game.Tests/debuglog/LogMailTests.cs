@@ -22,7 +22,7 @@ public sealed class LogMailTests : IDisposable
     public void The_log_file_reaches_the_server_as_the_only_attachment()
     {
         using var server = new LocalSmtpServer();
-        Services.Mail = server.Transport();
+        _world.Mail.Via = server.Transport();
         HDL.Log("LOAD", 3);
         HDL.LogError("보상");
 
@@ -47,7 +47,7 @@ public sealed class LogMailTests : IDisposable
     public void Without_a_log_file_the_whole_in_memory_log_is_the_body()
     {
         using var server = new LocalSmtpServer();
-        Services.Mail = server.Transport();
+        _world.Mail.Via = server.Transport();
         HDL.bLogSendMail = false;
         HDL.Log("first");
         HDL.Log("second");
@@ -77,7 +77,7 @@ public sealed class LogMailTests : IDisposable
         using var server = new LocalSmtpServer();
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
-        Services.Mail = failure switch
+        _world.Mail.Via = failure switch
         {
             Failure.Refused => new SmtpMailTransport(connectTo: new IPEndPoint(IPAddress.Loopback, LocalSmtpServer.FreePort())),
             Failure.TimeOut => new SmtpMailTransport(connectTo: (IPEndPoint)silent.LocalEndpoint),
@@ -102,7 +102,7 @@ public sealed class LogMailTests : IDisposable
     public void The_master_lock_or_the_mail_switch_keeps_the_mail_home(bool locked, bool mailSwitch)
     {
         var transport = new RecordingMailTransport();
-        Services.Mail = transport;
+        _world.Mail.Via = transport;
         HDL.Log("x");
         HDL.bHDLLock = locked;
         HDL.bLogSendMail = mailSwitch;
@@ -117,7 +117,7 @@ public sealed class LogMailTests : IDisposable
     {
         Restart(timeoutSeconds: 2.5f);
         var transport = new RecordingMailTransport();
-        Services.Mail = transport;
+        _world.Mail.Via = transport;
 
         HDL.LogSendMail();
 
@@ -132,7 +132,7 @@ public sealed class LogMailTests : IDisposable
     {
         _world.Settings.Set(HDL.ReceiverSetting, null);
         var transport = new RecordingMailTransport();
-        Services.Mail = transport;
+        _world.Mail.Via = transport;
 
         HDL.LogSendMail();
 
@@ -144,7 +144,7 @@ public sealed class LogMailTests : IDisposable
     {
         _world.Settings.Set(HDL.SenderSetting, null);
         var transport = new RecordingMailTransport();
-        Services.Mail = transport;
+        _world.Mail.Via = transport;
 
         var e = Assert.Throws<ArgumentException>(HDL.LogSendMail);
 
@@ -167,7 +167,7 @@ public sealed class LogMailTests : IDisposable
     public void A_send_before_the_sender_or_the_server_is_set_is_refused_on_the_console()
     {
         var transport = new RecordingMailTransport();
-        Services.Mail = transport;
+        _world.Mail.Via = transport;
 
         EMailSender.Send("a@example.test", "body", "subject", []);
         Assert.True(Engine.DevConsole.Contains("Sender is not set uped", ConsoleLevel.Error));
@@ -182,7 +182,7 @@ public sealed class LogMailTests : IDisposable
     public void A_bad_address_or_host_is_refused_and_the_earlier_values_stay()
     {
         var transport = new RecordingMailTransport();
-        Services.Mail = transport;
+        _world.Mail.Via = transport;
         EMailSender.SetSender("first", "a@example.test", "pw1");
         EMailSender.SetServer("smtp.example.test", 587);
 

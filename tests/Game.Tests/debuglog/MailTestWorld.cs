@@ -10,15 +10,19 @@ internal sealed class MailTestWorld : IDisposable
     public const string AppId = "com.test.guild";
     public const string Subject = "LogMail : " + AppId;
 
-    private MailTestWorld(string dataPath, Settings settings)
+    private MailTestWorld(string dataPath, Settings settings, MailRelay mail)
     {
         DataPath = dataPath;
         Settings = settings;
+        Mail = mail;
     }
 
     public string DataPath { get; }
 
     public Settings Settings { get; }
+
+    /// <summary>The world's mail slot: it sends through the transport a test points it at (the real one until then).</summary>
+    public MailRelay Mail { get; }
 
     /// <summary>
     /// The send's time-out unless a test gives its own: far above a local exchange's time (a TLS handshake and one
@@ -38,8 +42,18 @@ internal sealed class MailTestWorld : IDisposable
             .Set(HDL.ReceiverSetting, Encipher(Receiver))
             .Set(HDL.SmtpHostSetting, LocalSmtpServer.HostName)
             .Set(Hexalune.EMailSender.TimeoutSetting, timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        TestWorld.Start(settings: settings, device: new Device(settings));
-        return new MailTestWorld(data, settings);
+        var mail = new MailRelay();
+        TestWorld.Start(settings: settings, device: new Device(settings), mail: mail);
+        return new MailTestWorld(data, settings, mail);
+    }
+
+    /// <summary>Runs test frames of <see cref="TestWorld.Frame"/>.</summary>
+    public static void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick(TestWorld.Frame);
+        }
     }
 
     public static string Encipher(string plain) => MyAES.AESEncrypt256(plain, StaticKey);
@@ -64,6 +78,14 @@ internal sealed class MailTestWorld : IDisposable
             Directory.Delete(DataPath, recursive: true);
         }
     }
+}
+
+/// <summary>A mail slot whose transport a test may change mid-run: a local server opened by the test, a recorder.</summary>
+internal sealed class MailRelay : IMailTransport
+{
+    public IMailTransport Via { get; set; } = new SmtpMailTransport();
+
+    public void Send(SmtpAccount server, OutgoingMail mail) => Via.Send(server, mail);
 }
 
 /// <summary>Records every mail instead of sending it.</summary>

@@ -35,9 +35,8 @@ public sealed class SecretLogTests
     [Fact]
     public void No_secret_reaches_the_log_file_the_memory_log_the_console_or_the_log_mail()
     {
-        using var world = QFWorld.Start(configure: EverySecret);
         var mail = new RecordingMailTransport();
-        Services.Mail = mail;
+        using var world = QFWorld.Start(configure: EverySecret, mail: mail);
         HDL.bLogSendMail = true;
 
         // The reward-points exchanges write their serials into the lines they log.
