@@ -54,6 +54,52 @@ public sealed class DamagedStoreTests : IDisposable
         }
     }
 
+    // An index deleted or emptied is the game tests' (every index, each way); these two only the durable store can hold.
+    [Theory]
+    [InlineData("NULL")]
+    [InlineData("of kind 2")]
+    public void A_member_index_that_cannot_be_read_is_rebuilt_and_no_starting_member_takes_a_stored_members_place(string form)
+    {
+        Write(_ =>
+        {
+            for (var n = 1; n <= 5; n++)
+            {
+                RecordManager.SaveInfo("SaveLoaderSOLDIER" + N(n), Member(n, level: n == 1 ? 3 : 1, exp: n == 1 ? 40 : 0, mission: n == 1 ? 2 : 0));
+            }
+            RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, "5_1|2|3|4|5|");
+        });
+        var index = RecordManager.StorageKey(SC.SAVE_SOLDIER_INDEX);
+        Sql(form switch
+        {
+            "NULL" => "UPDATE prefs SET s = NULL WHERE k = $k;",
+            _ => "UPDATE prefs SET kind = 2 WHERE k = $k;",
+        }, index);
+        var before = Read();
+
+        var (code, output) = _run.Run(Frames, Fast);
+
+        Assert.Equal(0, code);
+        Assert.Contains("End Init", output, StringComparison.Ordinal);
+        Assert.Single(output.Split('\n'), l => l.Contains(SC.SAVE_SOLDIER_INDEX, StringComparison.Ordinal) && l.Contains("rebuilt", StringComparison.Ordinal));
+        var after = Read();
+        Assert.Equal("5_1|2|3|4|5|", after[SC.SAVE_SOLDIER_INDEX]);
+        for (var n = 1; n <= 5; n++)
+        {
+            Assert.Equal(WithoutAttack(before["SaveLoaderSOLDIER" + N(n)]), WithoutAttack(after["SaveLoaderSOLDIER" + N(n)]));
+        }
+        Assert.Contains("LEVEL.1\":\"3", after["SaveLoaderSOLDIER1"], StringComparison.Ordinal);
+    }
+
+    private void Sql(string command, string key)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _run.StorePath, Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = command;
+        cmd.Parameters.AddWithValue("$k", key);
+        Assert.Equal(1, cmd.ExecuteNonQuery());
+    }
+
     private static string WithoutAttack(string record)
         => string.Join(",", JsonSerializer.Deserialize<Dictionary<string, string>>(record)!.Where(m => !m.Key.Contains("ATTACK", StringComparison.Ordinal)));
 
@@ -134,7 +180,7 @@ public sealed class DamagedStoreTests : IDisposable
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A member record as the game writes it, holding <paramref name="ownNumber"/> as its number when given.</summary>
-    private static string Member(int n, int level = 1, int exp = 0, int? ownNumber = null)
+    private static string Member(int n, int level = 1, int exp = 0, int? ownNumber = null, int mission = 0)
     {
         var q = "SaveLoaderSOLDIERSOLDIERINFO";
         var d = "." + N(n);
@@ -148,7 +194,7 @@ public sealed class DamagedStoreTests : IDisposable
             [q + "ATTACK" + d] = "0",
             [q + "ABILITYTYPE" + d] = "1",
             [q + "MISSIONINDEX" + d] = "0",
-            [q + "MISSIONTYPE" + d] = "0",
+            [q + "MISSIONTYPE" + d] = N(mission),
         });
     }
 
