@@ -2,15 +2,25 @@ using BenchmarkDotNet.Running;
 
 namespace Bench;
 
+/// <summary>
+/// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch" or "idle" the
+/// whole-process benches, which start the real host.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length >= 1 && args[0] == LongRunFrameBench.Argument)
+        switch (args.FirstOrDefault())
         {
-            return LongRunFrameBench.Run(args);
+            case LongRunFrameBench.Argument:
+                return LongRunFrameBench.Run(args);
+            case "launch":
+                return LaunchBench.Run(new BenchArguments(args));
+            case "idle":
+                return IdleBench.Run(new BenchArguments(args));
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
     }
 }

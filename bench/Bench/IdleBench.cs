@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Bench;
+
+/// <summary>
+/// The host left alone in the game's main screen, with and without a page open in a headless Chromium, as a whole
+/// process: its share of one core over a stretch of seconds. Every host of a round runs at once, so all meet the
+/// same machine. Goal: under 1 % of a core with a page at rest.
+/// </summary>
+/// <remarks>
+/// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--seconds S] [--rounds R] [--title] [--threads]</c>:
+/// <c>--title</c> stays at the title's terms panel; <c>--threads</c> shows where each page host's time went, by thread.
+/// </remarks>
+internal static partial class IdleBench
+{
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(20);
+
+    public static int Run(BenchArguments args)
+    {
+        var hosts = args.Hosts();
+        var seconds = args.Int("--seconds", 60);
+        var rounds = args.Int("--rounds", 3);
+        var inGame = !args.Has("--title");
+        var browser = args.Value("--browser") ?? "chromium";
+        var shares = new Dictionary<string, List<double>>();
+        Console.WriteLine($"Idle in the {(inGame ? "main screen" : "title")} over {seconds} s, {rounds} rounds, every host of a round at once:");
+        for (var round = 1; round <= rounds; round++)
+        {
+            var runs = new List<IdleHost>();
+            try
+            {
+                foreach (var (name, program) in hosts)
+                {
+                    runs.Add(IdleHost.Start(name + " no page", program, inGame, browser: null));
+                    runs.Add(IdleHost.Start(name + " page", program, inGame, browser));
+                }
+                Thread.Sleep(Settle);
+                var before = runs.Select(r => r.Snapshot()).ToArray();
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                var after = runs.Select(r => r.Snapshot()).ToArray();
+                Console.WriteLine($"round {round}, load average {BenchArguments.LoadAverage()}:");
+                for (var i = 0; i < runs.Count; i++)
+                {
+                    var share = (after[i].Cpu - before[i].Cpu).TotalSeconds * 100 / seconds;
+                    var connected = runs[i].HasPage ? $" (pages connected: {before[i].Pages}, then {after[i].Pages})" : "";
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {runs[i].Name,-13} {share,6:F2} % of a core{connected}"));
+                    if (!shares.TryGetValue(runs[i].Name, out var list))
+                    {
+                        shares[runs[i].Name] = list = [];
+                    }
+                    list.Add(share);
+                    if (args.Has("--threads") && runs[i].HasPage)
+                    {
+                        PrintThreads(before[i], after[i], seconds);
+                    }
+                }
+            }
+            finally
+            {
+                foreach (var r in runs)
+                {
+                    r.Dispose();
+                }
+            }
+        }
+        Console.WriteLine("median of the rounds:");
+        foreach (var (name, list) in shares)
+        {
+            var sorted = list.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-13} {sorted[sorted.Length / 2],6:F2} % of a core"));
+        }
+        return 0;
+    }
+
+    private static void PrintThreads(IdleHost.Sample before, IdleHost.Sample after, int seconds)
+    {
+        var rows = new List<(string Name, double Share)>();
+        var threadsTotal = 0.0;
+        foreach (var (id, (name, cpu)) in after.Threads)
+        {
+            var start = before.Threads.TryGetValue(id, out var b) ? b.Cpu : TimeSpan.Zero;
+            var share = (cpu - start).TotalSeconds * 100 / seconds;
+            threadsTotal += share;
+            rows.Add((name, share));
+        }
+        foreach (var group in rows.GroupBy(r => DigitsAtEnd().Replace(r.Name, "")).OrderByDescending(g => g.Sum(r => r.Share)))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      {group.Key,-20} {group.Sum(r => r.Share),6:F3} % ({group.Count()} threads)"));
+        }
+        var whole = (after.Cpu - before.Cpu).TotalSeconds * 100 / seconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      {"threads that ended",-20} {Math.Max(0, whole - threadsTotal),6:F3} % (about)"));
+    }
+
+    [GeneratedRegex("[ _#]*[0-9]+$")]
+    private static partial Regex DigitsAtEnd();
+
+    /// <summary>One host running for the bench, with its page's browser when it has one.</summary>
+    private sealed partial class IdleHost : IDisposable
+    {
+        private readonly Process _host;
+        private readonly string _folder;
+        private Process? _browser;
+        private int _port;
+
+        private IdleHost(string name, Process host, string folder)
+        {
+            Name = name;
+            _host = host;
+            _folder = folder;
+        }
+
+        public string Name { get; }
+
+        public bool HasPage => _browser is not null;
+
+        public readonly record struct Sample(TimeSpan Cpu, int Pages, Dictionary<int, (string Name, TimeSpan Cpu)> Threads);
+
+        public static IdleHost Start(string name, string program, bool inGame, string? browser)
+        {
+            var folder = HostProcess.NewDataFolder(consented: inGame);
+            var host = Process.Start(HostProcess.StartInfo(program, folder))!;
+            var run = new IdleHost(name, host, folder);
+            var address = new TaskCompletionSource<string>();
+            void Read(object? sender, DataReceivedEventArgs e)
+            {
+                if (e.Data is { } line && Address().Match(line) is { Success: true } m)
+                {
+                    address.TrySetResult(m.Value);
+                }
+            }
+            host.OutputDataReceived += Read;
+            host.ErrorDataReceived += Read;
+            host.BeginOutputReadLine();
+            host.BeginErrorReadLine();
+            if (!address.Task.Wait(TimeSpan.FromMinutes(1)))
+            {
+                run.Dispose();
+                throw new TimeoutException($"The host {program} named no page address within a minute.");
+            }
+            var url = new Uri(address.Task.Result);
+            run._port = url.Port;
+            if (browser is not null)
+            {
+                var info = new ProcessStartInfo(browser) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { "--headless=new", "--no-sandbox", "--disable-gpu", "--no-first-run", "--user-data-dir=" + Path.Combine(folder, "browser"), url.ToString() })
+                {
+                    info.ArgumentList.Add(a);
+                }
+                run._browser = Process.Start(info)!;
+                run._browser.OutputDataReceived += (_, _) => { };
+                run._browser.ErrorDataReceived += (_, _) => { };
+                run._browser.BeginOutputReadLine();
+                run._browser.BeginErrorReadLine();
+            }
+            return run;
+        }
+
+        public Sample Snapshot() => new(HostProcess.Cpu(_host.Id), HasPage ? HostProcess.EstablishedTo(_port) : 0, HostProcess.Threads(_host.Id));
+
+        public void Dispose()
+        {
+            if (_browser is not null)
+            {
+                _browser.Kill(entireProcessTree: true);
+                _browser.WaitForExit();
+                _browser.Dispose();
+            }
+            _host.Kill();
+            _host.WaitForExit();
+            _host.Dispose();
+            HostProcess.DeleteFolder(_folder);
+        }
+
+        [GeneratedRegex(@"http://127\.0\.0\.1:[0-9]+/")]
+        private static partial Regex Address();
+    }
+}

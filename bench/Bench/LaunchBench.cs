@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench;
+
+/// <summary>
+/// The launch as a player meets it: the host started, its settings read, its store opened, its page served and the
+/// title's first frame run, then the quit (<c>--frames 1</c>), as a whole process: the time of all its threads on
+/// the cores and the time on the clock. Each host launches once first to leave its compile profile, as an earlier
+/// start does, then the hosts take turns. Goal: under 0.4 s of the cores with the page on.
+/// </summary>
+/// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
+internal static class LaunchBench
+{
+    public static int Run(BenchArguments args)
+    {
+        var hosts = args.Hosts();
+        var runs = args.Int("--runs", 10);
+        var folders = hosts.ToDictionary(h => h.Name, _ => HostProcess.NewDataFolder(consented: false));
+        var figures = hosts.ToDictionary(h => h.Name, _ => new List<(TimeSpan Cpu, TimeSpan Wall)>());
+        try
+        {
+            foreach (var (name, program) in hosts)
+            {
+                Launch(program, folders[name]);
+            }
+            for (var i = 0; i < runs; i++)
+            {
+                // Who goes first changes every round, so neither always meets the other's leftovers.
+                foreach (var (name, program) in i % 2 == 0 ? hosts : [.. hosts.AsEnumerable().Reverse()])
+                {
+                    figures[name].Add(Launch(program, folders[name]));
+                }
+            }
+        }
+        finally
+        {
+            foreach (var folder in folders.Values)
+            {
+                HostProcess.DeleteFolder(folder);
+            }
+        }
+        Console.WriteLine($"Launch to the title's first frame and quit, {runs} launches each, load average {BenchArguments.LoadAverage()}:");
+        Console.WriteLine($"{"host",-6} {"CPU median",11} {"CPU min",9} {"wall median",12} {"wall min",9}");
+        foreach (var (name, list) in figures)
+        {
+            var cpu = list.Select(f => f.Cpu.TotalSeconds).Order().ToArray();
+            var wall = list.Select(f => f.Wall.TotalSeconds).Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-6} {Median(cpu),9:F3} s {cpu[0],7:F3} s {Median(wall),10:F3} s {wall[0],7:F3} s"));
+        }
+        return 0;
+    }
+
+    private static (TimeSpan Cpu, TimeSpan Wall) Launch(string program, string dataFolder)
+    {
+        var before = HostProcess.EndedChildrenCpu();
+        var clock = Stopwatch.StartNew();
+        using var host = Process.Start(HostProcess.StartInfo(program, dataFolder, "--frames", "1"))!;
+        var output = host.StandardOutput.ReadToEndAsync();
+        var error = host.StandardError.ReadToEndAsync();
+        if (!host.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            host.Kill();
+            throw new TimeoutException("The host did not quit after its first frame within a minute.");
+        }
+        var wall = clock.Elapsed;
+        host.WaitForExit();
+        if (host.ExitCode != 0 || !(output.Result + error.Result).Contains("Open the game in a browser", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException($"The host {program} did not start with its page (exit code {host.ExitCode}): {output.Result}{error.Result}");
+        }
+        return (HostProcess.EndedChildrenCpu() - before, wall);
+    }
+
+    private static double Median(double[] sorted) => sorted.Length % 2 == 1
+        ? sorted[sorted.Length / 2]
+        : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+}
