@@ -6,12 +6,15 @@ using System.Net.WebSockets;
 using System.Reflection;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.AspNetCore.WebSockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 
 namespace Platform;
 
@@ -58,7 +61,8 @@ public sealed class ViewerServer : IAsyncDisposable
     private volatile Client[] _clients = [];
     private readonly int _port;
     private readonly TimeProvider _clock;
-    private WebApplication? _app;
+    private KestrelServer? _server;
+    private byte[] _page = [];
     private int _nextId;
     // Page slots taken, sockets still being accepted included; guarded by _clientsLock.
     private int _open;
@@ -99,29 +103,73 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>A page went away; raised on a pool thread after its last message.</summary>
     public event Action<int>? PageClosed;
 
+    /// <summary>
+    /// Starts serving. The server is Kestrel alone: no host, no configuration sources, no file watchers and no
+    /// routing, whose building the game would pay for at every launch; the three addresses are told apart here.
+    /// </summary>
     public async Task StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k =>
+        var options = new KestrelServerOptions();
+        options.Listen(IPAddress.Loopback, _port);
+        options.Limits.MaxConcurrentConnections = MaxConnections;
+        options.Limits.RequestHeadersTimeout = HeadersTime;
+        options.Limits.KeepAliveTimeout = IdleConnectionTime;
+        // The page's few messages a second are passed on by the thread that has them rather than handed to another
+        // pool thread at each step; nothing here blocks, so no connection waits on another's work.
+        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions { UnsafePreferInlineScheduling = true }), NullLoggerFactory.Instance);
+        var server = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
+        var sockets = new WebSocketMiddleware(ServePathAsync,
+            Options.Create(new WebSocketOptions { KeepAliveInterval = PingInterval, KeepAliveTimeout = PingInterval }), NullLoggerFactory.Instance);
+        _page = Encoding.UTF8.GetBytes(LoadPage());
+        try
         {
-            k.Listen(IPAddress.Loopback, _port);
-            k.Limits.MaxConcurrentConnections = MaxConnections;
-            k.Limits.RequestHeadersTimeout = HeadersTime;
-            k.Limits.KeepAliveTimeout = IdleConnectionTime;
-        });
-        var app = builder.Build();
-        app.Use(RefuseForeignHost);
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = PingInterval, KeepAliveTimeout = PingInterval });
-        var page = LoadPage();
-        app.MapGet("/", () => Results.Content(page, "text/html; charset=utf-8"));
-        app.MapGet("/looks.json", () => Results.Content(Looks, "application/json; charset=utf-8"));
-        app.Map("/ws", HandleSocket);
-        await app.StartAsync().ConfigureAwait(false);
-        _app = app;
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        var address = addresses?.FirstOrDefault() ?? $"http://127.0.0.1:{_port}";
+            await server.StartAsync(new Application(context => RefuseForeignHost(context, sockets.Invoke)), CancellationToken.None).ConfigureAwait(false);
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        _server = server;
+        var address = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? $"http://127.0.0.1:{_port}";
         Address = new Uri(address);
+    }
+
+    /// <summary>The page, its looks and its socket; anything else is not here. Paths are matched without regard to case or a closing slash.</summary>
+    private Task ServePathAsync(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        if (path.Length > 1 && path.EndsWith('/'))
+        {
+            path = path[..^1];
+        }
+        if (string.Equals(path, "/ws", StringComparison.OrdinalIgnoreCase))
+        {
+            return HandleSocket(context);
+        }
+        if (path == "/")
+        {
+            return AnswerAsync(context, _page, "text/html; charset=utf-8");
+        }
+        if (string.Equals(path, "/looks.json", StringComparison.OrdinalIgnoreCase))
+        {
+            return AnswerAsync(context, Encoding.UTF8.GetBytes(Looks), "application/json; charset=utf-8");
+        }
+        context.Response.StatusCode = StatusCodes.Status404NotFound;
+        return Task.CompletedTask;
+    }
+
+    private static Task AnswerAsync(HttpContext context, byte[] body, string type)
+    {
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            context.Response.Headers.Allow = HttpMethods.Get;
+            return Task.CompletedTask;
+        }
+        context.Response.ContentType = type;
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body).AsTask();
     }
 
     /// <summary>Fills <paramref name="ids"/> with the pages that joined or fell behind and need the whole picture again.</summary>
@@ -175,13 +223,13 @@ public sealed class ViewerServer : IAsyncDisposable
         {
             c.Abort();
         }
-        if (_app is not null)
+        if (_server is not null)
         {
             // The pages are gone; only a request half way through its headers could hold the stop up.
             using var bound = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
-            await _app.StopAsync(bound.Token).ConfigureAwait(false);
-            await _app.DisposeAsync().ConfigureAwait(false);
-            _app = null;
+            await _server.StopAsync(bound.Token).ConfigureAwait(false);
+            _server.Dispose();
+            _server = null;
         }
     }
 
@@ -479,6 +527,18 @@ public sealed class ViewerServer : IAsyncDisposable
             ?? throw new InvalidOperationException("The viewer page is missing from the platform assembly.");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>Each request as a plain context over the server's own features, handed to one request handler.</summary>
+    private sealed class Application(RequestDelegate handle) : IHttpApplication<HttpContext>
+    {
+        public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
+
+        public Task ProcessRequestAsync(HttpContext context) => handle(context);
+
+        public void DisposeContext(HttpContext context, Exception? exception)
+        {
+        }
     }
 
     /// <summary>One of the <see cref="MaxPages"/> page slots; released once, by its page or by the page that took it over.</summary>
