@@ -111,9 +111,9 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
 
         GameScenes.Register();
-        var (viewer, bridge) = StartViewer(settings, console);
         // A developer reaches the ad test panel by this setting; players always start at the title.
         Engine.Scenes.Load(settings.GetBool("Host:AdTestScene") ? GameScenes.AdTestScene : GameScenes.TitleScene);
+        var page = PageLaunch.Begin(settings, console);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 
         var frame = TimeSpan.FromSeconds(1.0 / fps);
@@ -131,6 +131,7 @@ public static class Program
                 var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
                 last = now;
                 Engine.Tick(dt);
+                page?.Poll();
                 if (++frames >= maxFrames)
                 {
                     Engine.Quit();
@@ -153,8 +154,7 @@ public static class Program
             saved = false;
             ReportUnsaved(device, e);
         }
-        bridge?.Dispose();
-        viewer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        page?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (saved && !FlushStore(device, prefs))
         {
             saved = false;
@@ -212,27 +212,5 @@ public static class Program
 #else
         return false;
 #endif
-    }
-
-    /// <summary>Serves the page that shows the game in a browser; the game runs the same without it.</summary>
-    private static (ViewerServer? Server, ViewerBridge? Bridge) StartViewer(Settings settings, DevConsole console)
-    {
-        if (!settings.GetBool("Viewer:Enabled", true))
-        {
-            return (null, null);
-        }
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.Text() };
-        try
-        {
-            server.StartAsync().GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
-        {
-            console.Warning("The viewer page could not start: " + e.Message);
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            return (null, null);
-        }
-        console.Log("Open the game in a browser: " + server.Address);
-        return (server, new ViewerBridge(server));
     }
 }
