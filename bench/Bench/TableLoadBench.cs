@@ -1,17 +1,44 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
+using BenchmarkDotNet.Jobs;
 using Game;
 using Platform;
 
 namespace Bench;
 
-/// <summary>Start-up reads all 35 design tables from the content folder; the target is under 20 ms.</summary>
+/// <summary>
+/// The design tables, as a run meets them. Once a run the logo's warm-up reads and parses all 35 files from the
+/// content folder (target: under 20 ms); each in-game load after it asks for them again, and meets only the files'
+/// sizes and write times and the rows kept from that parse. The parse is measured warm and as the run's first call
+/// (each figure from a fresh process, the compiling of the reader's methods included).
+/// </summary>
+[Config(typeof(FirstCallToo))]
 [MemoryDiagnoser]
 public class TableLoadBench
 {
+    private sealed class FirstCallToo : ManualConfig
+    {
+        public FirstCallToo()
+        {
+            AddJob(Job.Default.WithId("Warm"));
+            AddJob(Job.Default.WithId("FirstCall")
+                .WithStrategy(RunStrategy.ColdStart)
+                .WithLaunchCount(10)
+                .WithWarmupCount(0)
+                .WithIterationCount(1)
+                .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+        }
+    }
+
     private TableManager _tm = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>A fresh run: no text read yet and no rows parsed.</summary>
+    [IterationSetup(Target = nameof(Parse_all_tables_as_the_logo_does))]
+    public void FreshRun() => Engine.Reset();
+
+    [GlobalSetup(Target = nameof(Load_all_tables_again_in_a_later_load))]
+    public void ParsedOnce()
     {
         Engine.Reset();
         _tm = new GameObject("Tables").AddComponent<TableManager>();
@@ -25,7 +52,19 @@ public class TableLoadBench
     public void Cleanup() => Engine.Reset();
 
     [Benchmark]
-    public int LoadAllTables()
+    public int Parse_all_tables_as_the_logo_does()
+    {
+        var tables = 0;
+        var warmUp = TableManager.WarmUp();
+        while (warmUp.MoveNext())
+        {
+            tables++;
+        }
+        return tables;
+    }
+
+    [Benchmark]
+    public int Load_all_tables_again_in_a_later_load()
     {
         _tm.LoadAll();
         return _tm.cTableFieldList.Count;

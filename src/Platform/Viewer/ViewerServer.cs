@@ -20,8 +20,9 @@ namespace Platform;
 
 /// <summary>
 /// A local web page that shows the running game: it serves the page on 127.0.0.1 and keeps one WebSocket per
-/// open page. The main thread hands it messages to broadcast; each page has its own send queue, so a slow or
-/// closed page never holds the frame loop up. Messages from pages arrive on pool threads.
+/// open page. The main thread hands it messages to broadcast and writes each into the connection of a page that
+/// keeps up; each page has its own send queue for what must wait, so a slow or closed page never holds the frame
+/// loop up. Messages from pages arrive on pool threads.
 /// </summary>
 /// <remarks>
 /// Only the page itself may play: a request must name 127.0.0.1 or localhost as its host (a rebinding site
@@ -429,10 +430,9 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         try
         {
-            var sending = client.PumpAsync(context.RequestAborted);
             await ReceiveAsync(client, context.RequestAborted).ConfigureAwait(false);
             client.Close();
-            await sending.ConfigureAwait(false);
+            await client.WaitingSend.ConfigureAwait(false);
             if (socket.State == WebSocketState.CloseReceived)
             {
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", context.RequestAborted).ConfigureAwait(false);
@@ -565,9 +565,15 @@ public sealed class ViewerServer : IAsyncDisposable
         private long _lastHeard;
 
         private readonly ConcurrentQueue<PooledMessage> _queue = new();
-        private readonly SemaphoreSlim _signal = new(0);
+        // 1 while a thread sends the queue out; the thread that sets it sends until the queue is empty.
+        private int _sending;
         private volatile bool _closed;
+        // The send that had to wait for the page, with what follows it; done when none waits.
+        private Task _waitingSend = Task.CompletedTask;
         public int NeedsSnapshot = 1;
+
+        /// <summary>Done once the send that had to wait for the page (if any) has ended.</summary>
+        public Task WaitingSend => Volatile.Read(ref _waitingSend);
 
         public void Enqueue(PooledMessage message)
         {
@@ -583,8 +589,89 @@ public sealed class ViewerServer : IAsyncDisposable
             }
             message.AddRef();
             _queue.Enqueue(message);
-            _signal.Release();
+            SendQueued();
         }
+
+        /// <summary>
+        /// Sends what is queued on the calling thread for as long as each send is taken at once, as a page that keeps
+        /// up takes a message straight into its connection's buffer: a picture costs no other thread's wake-up. When
+        /// a send must wait for the page, the rest follows from that send's end, so the caller never waits on a page.
+        /// </summary>
+        private void SendQueued()
+        {
+            while (Interlocked.CompareExchange(ref _sending, 1, 0) == 0)
+            {
+                while (_queue.TryDequeue(out var message))
+                {
+                    var send = StartSend(message);
+                    if (!send.IsCompleted)
+                    {
+                        Volatile.Write(ref _waitingSend, FinishAsync(send, message));
+                        return;
+                    }
+                    Finish(send, message);
+                }
+                Volatile.Write(ref _sending, 0);
+                // A message queued after the last look and before the flag came down is sent by this thread too.
+                if (_queue.IsEmpty)
+                {
+                    return;
+                }
+            }
+        }
+
+        private ValueTask StartSend(PooledMessage message)
+        {
+            if (_closed || socket.State != WebSocketState.Open)
+            {
+                return ValueTask.CompletedTask;
+            }
+            try
+            {
+                return socket.SendAsync(message.Bytes, WebSocketMessageType.Text, true, CancellationToken.None);
+            }
+            catch (Exception e) when (IsGone(e))
+            {
+                return ValueTask.FromException(e);
+            }
+        }
+
+        private static void Finish(ValueTask send, PooledMessage message)
+        {
+            try
+            {
+                send.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (IsGone(e))
+            {
+                // The page went away; its receive ends it.
+            }
+            finally
+            {
+                message.Release();
+            }
+        }
+
+        private async Task FinishAsync(ValueTask send, PooledMessage message)
+        {
+            try
+            {
+                await send.ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsGone(e))
+            {
+                // The page went away; its receive ends it.
+            }
+            finally
+            {
+                message.Release();
+            }
+            Volatile.Write(ref _sending, 0);
+            SendQueued();
+        }
+
+        private static bool IsGone(Exception e)
+            => e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException or InvalidOperationException;
 
         public void Clear()
         {
@@ -594,22 +681,8 @@ public sealed class ViewerServer : IAsyncDisposable
             }
         }
 
-        public void Close()
-        {
-            if (_closed)
-            {
-                return;
-            }
-            _closed = true;
-            try
-            {
-                _signal.Release();
-            }
-            catch (ObjectDisposedException)
-            {
-                // The page has already ended and let go of its pump.
-            }
-        }
+        /// <summary>Sends no more; what is queued is dropped at <see cref="Dispose"/>.</summary>
+        public void Close() => _closed = true;
 
         /// <summary>Drops the page at once: its receive and send both end, without waiting on the other side.</summary>
         public void Abort()
@@ -618,41 +691,7 @@ public sealed class ViewerServer : IAsyncDisposable
             socket.Abort();
         }
 
-        public void Dispose()
-        {
-            Clear();
-            _signal.Dispose();
-        }
-
-        public async Task PumpAsync(CancellationToken cancel)
-        {
-            try
-            {
-                while (!_closed && !cancel.IsCancellationRequested)
-                {
-                    await _signal.WaitAsync(cancel).ConfigureAwait(false);
-                    while (_queue.TryDequeue(out var message))
-                    {
-                        try
-                        {
-                            if (socket.State != WebSocketState.Open)
-                            {
-                                return;
-                            }
-                            await socket.SendAsync(message.Bytes, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
-                        }
-                        finally
-                        {
-                            message.Release();
-                        }
-                    }
-                }
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
-            {
-                // The page went away.
-            }
-        }
+        public void Dispose() => Clear();
     }
 
     /// <summary>
