@@ -84,7 +84,7 @@ public static class Program
         {
             return new SqlitePreferences(Path.Combine(device.DataPath, "prefs.db"));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             throw new InvalidOperationException($"the data folder '{device.DataPath}' of the setting Device:DataPath cannot be used: {e.Message}", e);
         }

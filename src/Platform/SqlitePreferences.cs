@@ -68,7 +68,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             _delete?.Dispose();
             _db.Dispose();
             // The file is left as it is, so nothing saved is lost to a start that could not read it.
-            throw new InvalidOperationException($"The preferences store '{path}' cannot be opened: {e.Message}", e);
+            throw new InvalidOperationException($"The preferences store '{path}' cannot be opened: {CauseOf(e)}. {e.Message}", e);
         }
     }
 
@@ -419,6 +419,8 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         8 or 3 => "the store's file or its folder is read-only",
         // SQLITE_IOERR: the system refused a write, as it does past a file-size limit
         10 => "the system refused a write (a file-size limit or a failing disk)",
+        // SQLITE_CANTOPEN: the file, or the write-ahead log beside it, could not be opened or made
+        14 => "the store's file or its folder cannot be opened for writing (read-only or not permitted)",
         _ => PreferencesWriteException.UnknownCause + " (SQLite error " + e.SqliteErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
     };
 

@@ -92,6 +92,40 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(before[Path.GetFileName(_run.StorePath)], Files()[Path.GetFileName(_run.StorePath)]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_folder_that_takes_no_new_files_stops_the_start_naming_the_setting_and_keeps_the_store(bool lockFileLeft)
+    {
+        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "12411"));
+        if (lockFileLeft)
+        {
+            File.WriteAllBytes(Path.Combine(_run.DataPath, "game.lock"), []);
+        }
+        var before = Files();
+        var undo = MakeReadOnly(_run.DataPath);
+        string output;
+        int code;
+        try
+        {
+            (code, output) = _run.Run(5, Fast);
+        }
+        finally
+        {
+            MakeWritable(undo);
+        }
+
+        Assert.Equal(1, code);
+        Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        if (lockFileLeft)
+        {
+            // The lock opens in place; it is the store's log beside its file that cannot be made.
+            Assert.Contains("read-only", output, StringComparison.Ordinal);
+        }
+        Assert.Equal(before, Files());
+    }
+
     /// <summary>
     /// Makes the file one nobody may write: as root, whom file modes do not stop, by the immutable attribute;
     /// otherwise by its mode. Answers the command that undoes it.
