@@ -330,7 +330,7 @@ public sealed class StoredDeclarationTests : IDisposable
     [Fact]
     public void A_whole_roster_save_writes_the_member_index_once()
     {
-        var prefs = new CountingPreferences();
+        var prefs = new Rules.OrderedPreferences();
         SaveWorld.StartGame(prefs);
         Engine.Tick(TestWorld.Frame);
         var p = PlayerInfo.Instance!;
@@ -338,12 +338,12 @@ public sealed class StoredDeclarationTests : IDisposable
         {
             p.AddSoldier(1);
         }
-        prefs.Writes.Clear();
+        prefs.Written.Clear();
 
         R.Save_Soldier(false);
 
-        Assert.Equal(1, prefs.Writes.Count(k => k == RecordManager.StorageKey(SC.SAVE_SOLDIER_INDEX)));
-        Assert.Equal(NC.MAX_SOLDIER + 1, prefs.Writes.Count);
+        Assert.Equal(1, prefs.Written.Count(k => k == RecordManager.StorageKey(SC.SAVE_SOLDIER_INDEX)));
+        Assert.Equal(NC.MAX_SOLDIER + 1, prefs.Written.Count);
         Assert.Equal(RecordText.Index([.. Enumerable.Range(1, NC.MAX_SOLDIER)]), RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
     }
 
@@ -363,39 +363,46 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.Equal(restores, refused is null);
     }
 
-    /// <summary>A store in memory that tells every key written, in order.</summary>
-    private sealed class CountingPreferences : IPreferences
+    /// <summary>Each bound the design tables name, beside the end of its table as the table itself gives it.</summary>
+    public static TheoryData<string, long, long> TableEnds()
     {
-        private readonly MemoryPreferences _inner = new();
-
-        public List<string> Writes { get; } = [];
-
-        public IReadOnlyCollection<string> Keys => _inner.Keys;
-
-        public void SetString(string key, string value)
+        using var world = TablesOnly();
+        var tables = TableManager.Instance!;
+        long End<T>(IReadOnlyList<Bound<T>> bounds, string field, T item, bool max)
         {
-            Writes.Add(key);
-            _inner.SetString(key, value);
+            var bound = bounds.Single(b => b.Field == field);
+            return max ? bound.Max(item) : bound.Min(item);
         }
-
-        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-
-        public void SetInt(string key, int value)
+        var data = new TheoryData<string, long, long>();
+        foreach (var grade in new[] { SoldierGrade.SOLDIER, SoldierGrade.NONCOM, SoldierGrade.OFFICER, SoldierGrade.GENERAL })
         {
-            Writes.Add(key);
-            _inner.SetInt(key, value);
+            data.Add("top level of " + grade, End(RecordBounds.Member, "LEVEL", new SoldierInfo { eGrade = grade }, true), tables.GetExpGradeList(grade)[^1].nId);
         }
+        var errand = new SlotInfo { eMissionType = MissionType.ERRAND };
+        data.Add("first errand position", End(RecordBounds.Slot, "MISSIONINDEX", errand, false), 0);
+        data.Add("last errand position", End(RecordBounds.Slot, "MISSIONINDEX", errand, true), tables.cTableErrandList.Count - 1);
+        foreach (var (kind, rows) in new (MissionType, IReadOnlyList<Table_Main>)[]
+        {
+            (MissionType.WORK, tables.cTableWorkList), (MissionType.TRAINING, tables.cTableTrainningList), (MissionType.PLAN, tables.cTableTacticList),
+        })
+        {
+            var slot = new SlotInfo { eMissionType = kind };
+            data.Add("first " + kind + " mission", End(RecordBounds.Slot, "MISSIONINDEX", slot, false), rows[0].nId);
+            data.Add("last " + kind + " mission", End(RecordBounds.Slot, "MISSIONINDEX", slot, true), rows[^1].nId);
+            data.Add("largest " + kind + " crew", End(RecordBounds.Slot, "SOLDIERCOUNT", slot, true), rows.Max(r => r.nMember));
+            data.Add("first " + kind + " field", End(RecordBounds.Slot, "field_id", slot, false), tables.cTableFieldList[0].nId);
+            data.Add("last " + kind + " field", End(RecordBounds.Slot, "field_id", slot, true), tables.cTableFieldList[^1].nId);
+        }
+        data.Add("longest errand", (long)RecordLimits.ErrandHorizon.TotalMilliseconds, tables.cTableErrandList.Max(r => r.nTime));
+        data.Add("largest first medal amount", End(RecordBounds.Medal, "FIRSTABILITY", new MedalInfo(), true), tables.cTableMedalList.Max(r => r.nBonusAmount1));
+        data.Add("smallest first medal amount", End(RecordBounds.Medal, "FIRSTABILITY", new MedalInfo(), false), tables.cTableMedalList.Min(r => r.nBonusAmount1));
+        return data;
+    }
 
-        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-
-        public bool HasKey(string key) => _inner.HasKey(key);
-
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-
-        public void DeleteAll() => _inner.DeleteAll();
-
-        public void Save() => _inner.Save();
-
-        public void RunInTransaction(Action changes) => _inner.RunInTransaction(changes);
+    [Theory]
+    [MemberData(nameof(TableEnds))]
+    public void A_bound_the_tables_name_is_the_end_of_its_table(string bound, long declared, long table)
+    {
+        Assert.True(declared == table, bound + ": declared " + declared + ", the table's end " + table);
     }
 }
