@@ -34,8 +34,9 @@ public partial class RecordManager
             numbers.Add(_cSI.nIndex);
         }
         // The start's first write of a slot comes before the load: a stored index there lists slots the state does
-        // not know yet, and rewriting it from the state would drop them.
-        if (!_bFirst || !HasData(SlotIndexName(_eMission)))
+        // not know yet, and rewriting it from the state would drop them; so would a new index beside slot records
+        // the lost one listed, which the load lists again.
+        if (!_bFirst || (!HasData(SlotIndexName(_eMission)) && Rebuild(n => SlotName(_eMission, n), SlotGap).Count == 0))
         {
             Save_SlotIndex(_eMission, _bWating);
         }

@@ -405,4 +405,22 @@ public sealed class StoredDeclarationTests : IDisposable
     {
         Assert.True(declared == table, bound + ": declared " + declared + ", the table's end " + table);
     }
+
+    [Theory]
+    [InlineData(MissionType.ERRAND)]
+    [InlineData(MissionType.WORK)]
+    public void A_lost_slot_index_and_first_slot_leave_the_bought_slots_to_the_load(MissionType kind)
+    {
+        var p = Start();
+        var slot = new SlotInfo { nIndex = 2, eMissionType = kind, eProgressType = ProgressType.READY, bPurchase = true, nMissionIndex = p.dicSlot[kind][0].nMissionIndex, nFieldID = p.dicSlot[kind][0].nFieldID };
+        p.dicSlot[kind].Add(slot);
+        R.Save_Slot(kind, slot);
+        RecordManager.DeleteData(RecordManager.SlotIndexName(kind));
+        RecordManager.DeleteData(R.SlotName(kind, 1));
+
+        p = Start();
+
+        Assert.Equal([1, 2], p.dicSlot[kind].Select(s => s.nIndex));
+        Assert.Equal("2_1|2|", RecordManager.LoadInfo(RecordManager.SlotIndexName(kind)));
+    }
 }
