@@ -216,6 +216,18 @@ internal sealed class LongPlayRun
         Open(at);
         _restarts++;
         SavedState.Judge(_checks, before, stored, SavedState.Take(_world!, due), GameTime.Time);
+        Settled();
+    }
+
+    /// <summary>What a start settles (a purchase waiting for its answer or its completion) is settled once the start has run, the services answering.</summary>
+    private void Settled()
+    {
+        var dump = _world!.Dump();
+        foreach (var key in StoredEntries.Starting(AtStart.Settled))
+        {
+            var left = dump.GetValueOrDefault(key, "s:");
+            _checks.Holds(left == "s:", () => "after a start the entry " + key + " still holds " + left);
+        }
     }
 
     /// <summary>A backup from the settings window, then on a second device a restore, a quit and a start on the restored store.</summary>

@@ -464,7 +464,11 @@ internal sealed partial class ScriptedPlayer
         if (Chance(0.5) && CanTap(book.BTN_Reward))
         {
             Tap(book.BTN_Reward);
-            _world.RunFor(2f);
+            // The book takes one entry a frame; a full book takes seconds.
+            if (!_world.RunUntil(() => !book.bReword, 120f))
+            {
+                throw new Breach("the book's reward-all did not end in two minutes of frames (" + book.nCount + " of " + book.nMaxCount + " taken)");
+            }
             Settle(book);
             var paid = Player.nStar - stars;
             if (waiting == 0 || paid < waiting || paid > 10 * waiting || Player.cLibraryInfo.PossibleRewardEA() != 0)
