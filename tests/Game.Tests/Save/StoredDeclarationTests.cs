@@ -423,4 +423,27 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.Equal([1, 2], p.dicSlot[kind].Select(s => s.nIndex));
         Assert.Equal("2_1|2|", RecordManager.LoadInfo(RecordManager.SlotIndexName(kind)));
     }
+
+    public static TheoryData<string, Action<PlayerInfo>> ForeignItems => new()
+    {
+        { "a troop tier the table lacks", static p => p.dicTroops[999_999] = new Dictionary<int, bool> { [1] = true } },
+        { "a shop item the table lacks", static p => p.PXList[0].nIndex = 999 },
+        { "a shop item twice", static p => p.PXList[1].nIndex = p.PXList[0].nIndex },
+        { "a pet of no kind the game has", static p => p.PetList[0].eType = (UIType)99 },
+        { "two pets of one kind", static p => p.PetList[1].eType = p.PetList[0].eType },
+        { "a crew member not in the guild", static p => p.dicSlot[MissionType.WORK][0].SoldierList.Add(77) },
+        { "a slot filed under another kind", static p => p.dicSlot[MissionType.WORK][0].eMissionType = MissionType.TRAINING },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignItems))]
+    public void A_snapshot_holding_an_item_the_game_does_not_have_is_refused(string what, Action<PlayerInfo> change)
+    {
+        var p = Start();
+        Assert.Null(Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson())));
+
+        change(p);
+
+        Assert.True(Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson())) is RecordDamagedException, what + " restores");
+    }
 }
