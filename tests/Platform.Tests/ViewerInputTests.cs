@@ -156,6 +156,32 @@ public sealed class ViewerInputTests : IAsyncLifetime
         Assert.True(Engine.DevConsole.Contains("missing or wrong field"));
     }
 
+    /// <summary>
+    /// The reach is a whole frame beyond each edge: x from -720 to 1440, y from -1280 to 2560 (page pixels, y
+    /// down). Each bound, just inside and just outside, with the other axis in the middle of the frame.
+    /// </summary>
+    [Theory]
+    [InlineData(-720, 640, true)]
+    [InlineData(-720.5, 640, false)]
+    [InlineData(1440, 640, true)]
+    [InlineData(1440.5, 640, false)]
+    [InlineData(360, -1280, true)]
+    [InlineData(360, -1280.5, false)]
+    [InlineData(360, 2560, true)]
+    [InlineData(360, 2560.5, false)]
+    public async Task A_point_counts_up_to_a_frame_beyond_each_edge_and_not_past_it(double x, double y, bool reached)
+    {
+        await SendAsync(Pointer("move", 100, 640));
+        Engine.Tick(1f / 60f);
+        var before = InputState.PointerPosition;
+
+        await SendAsync(Pointer("move", x, y));
+        Engine.Tick(1f / 60f);
+
+        Assert.Equal(reached ? PageGeometry.ToScreen((float)x, (float)y) : before, InputState.PointerPosition);
+        Assert.Equal(!reached, Engine.DevConsole.Contains("missing or wrong field"));
+    }
+
     [Theory]
     [InlineData(-50, 640)]
     [InlineData(360, 1400)]

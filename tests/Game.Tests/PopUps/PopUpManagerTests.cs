@@ -392,6 +392,29 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_tenth_game_window_is_shown_with_the_nine_and_an_eleventh_hides_the_ten_under_the_open_dialog()
+    {
+        ProbeGameKinds();
+        var eleventhKind = PopUpType.RE_TROOPS;
+        var t = GameObject.CreateTemplate("Probe" + eleventhKind);
+        UIBuild.Panel(t, depth: 0);
+        t.AddComponent<ProbePopUp>();
+        PopUpTemplates.Add(eleventhKind, t);
+        var dialog = Open<ProbePopUp>(PopUpType.DEFAULT);
+
+        var ten = GameKinds.Select(k => (IPopUp)Open<ProbePopUp>(k)).ToList();
+        Assert.All(ten, w => Assert.True(w.GameObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => 100 + (2 * i)), ten.Select(w => w.DEPTH));
+        Assert.Equal(120, dialog.DEPTH);
+
+        var eleventh = Open<ProbePopUp>(eleventhKind);
+        Assert.All(ten, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.Equal([eleventh], PopUpManager.dicNowPopUp[Priority.RANK_0]);
+        Assert.Equal((100, 110), (eleventh.DEPTH, dialog.DEPTH));
+        AssertLayersInOrder();
+    }
+
+    [Fact]
     public void A_window_destroyed_from_outside_leaves_the_stack()
     {
         var w = Open<ProbePopUp>(PopUpType.CHARACTER);
