@@ -64,6 +64,36 @@ public sealed class GainTests : IDisposable
         Assert.Equal(bPaid && eType is not ItemType.RAND_SOLDIER, before != after);
     }
 
+    /// <summary>Each currency at its limit: a price of the whole balance is paid down to nothing, one more is refused.</summary>
+    [Theory]
+    [InlineData(ItemType.COIN, 0, true)]
+    [InlineData(ItemType.COIN, 1, false)]
+    [InlineData(ItemType.STAR, 0, true)]
+    [InlineData(ItemType.STAR, 1, false)]
+    [InlineData(ItemType.HONOR, 0, true)]
+    [InlineData(ItemType.HONOR, 1, false)]
+    [InlineData(ItemType.FREE_PASS, 0, true)]
+    [InlineData(ItemType.FREE_PASS, 1, false)]
+    public void A_price_of_the_whole_balance_is_paid_and_one_more_is_refused(ItemType eType, long nOver, bool bPaid)
+    {
+        var p = _world.Player;
+        (p.uCoin, p.nStar, p.nHonor, p.nFreePass) = (7_000_000_000L, 150, 350, 5);
+        var balance = Balance(eType);
+
+        Assert.Equal(bPaid, p.ItemCheck(eType, balance + nOver));
+        Assert.Equal(bPaid, p.PurchaseProduct(eType, balance + nOver));
+
+        Assert.Equal(bPaid ? 0 : balance, Balance(eType));
+    }
+
+    private long Balance(ItemType eType) => eType switch
+    {
+        ItemType.COIN => _world.Player.uCoin,
+        ItemType.STAR => _world.Player.nStar,
+        ItemType.HONOR => _world.Player.nHonor,
+        _ => _world.Player.nFreePass,
+    };
+
     [Fact]
     public void A_short_balance_writes_no_record_and_a_zero_payment_still_writes_one()
     {

@@ -12,6 +12,7 @@ public sealed class StarPackTests : IDisposable
     private const int PackStars = 100;
 
     private readonly string _path = Path.Combine(Path.GetTempPath(), "packs-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly string _lostFrame = Path.Combine(Path.GetTempPath(), "packs-lost-" + Guid.NewGuid().ToString("N") + ".db");
     private SqlitePreferences _prefs;
     private GameWorld _world;
 
@@ -29,6 +30,7 @@ public sealed class StarPackTests : IDisposable
         {
             File.Delete(f);
         }
+        Game.Tests.PlayRules.FrameLostAfterUnit.Delete(_lostFrame);
     }
 
     private static PlayerInfo Player => PlayerInfo.Instance!;
@@ -43,13 +45,13 @@ public sealed class StarPackTests : IDisposable
         return world;
     }
 
-    /// <summary>Closes the game and starts it again on the same store file; the store keeps what it had.</summary>
-    private void Restart()
+    /// <summary>Closes the game and starts it again on the same store file (or the one given); the store keeps what it had.</summary>
+    private void Restart(string? file = null)
     {
         var store = _world.Store;
         _world.Dispose();
         _prefs.Dispose();
-        _prefs = new SqlitePreferences(_path);
+        _prefs = new SqlitePreferences(file ?? _path);
         _world = StartInGame(store);
     }
 
@@ -113,6 +115,25 @@ public sealed class StarPackTests : IDisposable
 
         Restart();
         Assert.Equal(stars + PackStars, Player.nStar);
+    }
+
+    [Fact]
+    public void A_pack_and_its_credited_note_are_on_disk_when_the_unit_returns_though_the_rest_of_that_frame_is_lost()
+    {
+        var row = OpenPackRow();
+        var stars = Player.nStar;
+        // The store delivers the pack again at the next start: only the note on disk keeps it from a second credit.
+        Store.FailNextCompletion();
+        var lost = Game.Tests.PlayRules.FrameLostAfterUnit.Install(_lostFrame);
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+        lost.Remove();
+        Assert.True(lost.Copied);
+
+        Restart(_lostFrame);
+
+        Assert.Equal(stars + PackStars, Player.nStar);
+        Assert.Empty(Store.Unfinished);
     }
 
     [Fact]
