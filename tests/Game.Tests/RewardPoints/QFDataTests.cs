@@ -146,6 +146,43 @@ public sealed class QFDataTests : IDisposable
     }
 
     [Fact]
+    public void Points_bought_are_on_disk_with_their_pending_note_when_the_unit_returns_though_the_rest_of_that_frame_is_lost()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "qf-buy-" + Guid.NewGuid().ToString("N") + ".db");
+        var lostFrame = file + ".lost.db";
+        try
+        {
+            using (var prefs = new SqlitePreferences(file))
+            using (var first = QFWorld.Start(prefs: prefs))
+            {
+                first.SignIn().Linked();
+                PlayerInfo.Instance!.nStar = 60;
+                RecordManager.Instance!.Save_Base(SaveCategory.STAR, false, false);
+                first.Web.Hold = true;
+                var lost = Game.Tests.PlayRules.FrameLostAfterUnit.Install(lostFrame);
+                // Pressed inside a frame, as a player's press is: a write beside the unit waits for the frame's commit.
+                MainThread.Post(() => QFData.GetQF(EQFType.Buy, EQF.Buy));
+                first.Tick(2);
+                lost.Remove();
+                Assert.True(lost.Copied);
+                Assert.Equal(10, PlayerInfo.Instance.nStar);
+            }
+
+            using var copy = new SqlitePreferences(lostFrame);
+            using var again = QFWorld.Start(prefs: copy);
+            again.Tick(2);
+
+            Assert.Equal((60, 0), (PlayerInfo.Instance!.nStar, QFData.GetI().nBuyQF));
+            Assert.False(copy.HasKey(QFData.PendingBuyKey));
+        }
+        finally
+        {
+            Game.Tests.PlayRules.FrameLostAfterUnit.Delete(file);
+            Game.Tests.PlayRules.FrameLostAfterUnit.Delete(lostFrame);
+        }
+    }
+
+    [Fact]
     public void A_second_purchase_of_points_waits_until_the_first_has_its_answer()
     {
         _world.SignIn().Linked();

@@ -23,7 +23,7 @@ internal sealed class QFWorld : IDisposable
 
     public QFManager QF => QFManager.Instance!;
 
-    public static QFWorld Start(bool active = true, bool encryption = false, Action<Settings>? configure = null, MemoryPreferences? prefs = null, IMailTransport? mail = null)
+    public static QFWorld Start(bool active = true, bool encryption = false, Action<Settings>? configure = null, IPreferences? prefs = null, IMailTransport? mail = null)
     {
         var game = GameWorld.Start(s =>
         {

@@ -14,9 +14,9 @@ internal sealed class ShopWorld : IDisposable
 
     private readonly PlayWorld _play;
 
-    private ShopWorld(DateTime? now)
+    private ShopWorld(DateTime? now, string? storeFile)
     {
-        _play = PlayWorld.Start(now, screens: true, ads: Ads);
+        _play = PlayWorld.Start(now, screens: true, storeFile: storeFile, ads: Ads);
     }
 
     public ScriptedAdsService Ads { get; } = new();
@@ -27,7 +27,8 @@ internal sealed class ShopWorld : IDisposable
 
     public ScriptedRandom Random => _play.Random;
 
-    public static ShopWorld Start(DateTime? now = null) => new(now);
+    /// <summary>Starts the world, on a SQLite file when one is named (a memory store otherwise).</summary>
+    public static ShopWorld Start(DateTime? now = null, string? storeFile = null) => new(now, storeFile);
 
     /// <summary>Ends the run and starts the game again on the same store.</summary>
     public void Restart()
