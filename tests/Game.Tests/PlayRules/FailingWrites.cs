@@ -6,11 +6,12 @@ namespace Game.Tests.PlayRules;
 /// The game's store with chosen writes failing, as on a full disk: a write of a chosen record throws, or, with
 /// <see cref="FailCommit"/>, a unit's commit does after all its writes. Installed over the store in use.
 /// </summary>
-internal sealed class FailingWrites : IPreferences, IFrameBatchedPreferences
+internal sealed class FailingWrites : StoreOver
 {
-    private readonly IPreferences _inner;
-
-    private FailingWrites(IPreferences inner) => _inner = inner;
+    private FailingWrites(IPreferences inner)
+        : base(inner)
+    {
+    }
 
     /// <summary>Which record writes fail; none unless set.</summary>
     public Func<string, bool> FailOn { get; set; } = static _ => false;
@@ -21,9 +22,7 @@ internal sealed class FailingWrites : IPreferences, IFrameBatchedPreferences
     /// <summary>How many writes or commits failed.</summary>
     public int Failures { get; private set; }
 
-    public IReadOnlyCollection<string> Keys => _inner.Keys;
-
-    /// <summary>Puts the failing store over the engine's store until the returned handle is disposed.</summary>
+    /// <summary>Puts the failing store over the engine's store until <see cref="StoreOver.Remove"/>.</summary>
     public static FailingWrites Install()
     {
         var store = new FailingWrites(Engine.Prefs);
@@ -31,34 +30,19 @@ internal sealed class FailingWrites : IPreferences, IFrameBatchedPreferences
         return store;
     }
 
-    /// <summary>The game's own store again.</summary>
-    public void Remove() => Engine.Prefs = _inner;
-
-    public void SetString(string key, string value)
+    public override void SetString(string key, string value)
     {
         Check(key);
-        _inner.SetString(key, value);
+        Inner.SetString(key, value);
     }
 
-    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-
-    public void SetInt(string key, int value)
+    public override void SetInt(string key, int value)
     {
         Check(key);
-        _inner.SetInt(key, value);
+        Inner.SetInt(key, value);
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-
-    public bool HasKey(string key) => _inner.HasKey(key);
-
-    public void DeleteKey(string key) => _inner.DeleteKey(key);
-
-    public void DeleteAll() => _inner.DeleteAll();
-
-    public void Save() => _inner.Save();
-
-    public void RunInTransaction(Action changes) => _inner.RunInTransaction(() =>
+    public override void RunInTransaction(Action changes) => Inner.RunInTransaction(() =>
     {
         changes();
         if (FailCommit)
@@ -67,10 +51,6 @@ internal sealed class FailingWrites : IPreferences, IFrameBatchedPreferences
             throw new IOException("database or disk is full");
         }
     });
-
-    public void BeginFrame() => (_inner as IFrameBatchedPreferences)?.BeginFrame();
-
-    public void EndFrame() => (_inner as IFrameBatchedPreferences)?.EndFrame();
 
     private void Check(string key)
     {

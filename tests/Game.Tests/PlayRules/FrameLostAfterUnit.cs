@@ -8,18 +8,17 @@ namespace Game.Tests.PlayRules;
 /// there leaves. The copy holds only what was on disk: what the unit committed, and nothing written after it or
 /// beside it outside a unit. Installed over the engine's SQLite store between two frames.
 /// </summary>
-internal sealed class FrameLostAfterUnit : IPreferences, IFrameBatchedPreferences
+internal sealed class FrameLostAfterUnit : StoreOver
 {
-    private readonly SqlitePreferences _inner;
+    private readonly SqlitePreferences _file;
     private readonly string _copy;
     private bool _unitReturned;
 
-    private FrameLostAfterUnit(SqlitePreferences inner, string copy) => (_inner, _copy) = (inner, copy);
+    private FrameLostAfterUnit(SqlitePreferences file, string copy)
+        : base(file) => (_file, _copy) = (file, copy);
 
     /// <summary>Whether a frame has ended after a unit, and the file was copied as it stood.</summary>
     public bool Copied { get; private set; }
-
-    public IReadOnlyCollection<string> Keys => _inner.Keys;
 
     /// <summary>Puts itself over the engine's store; the file is copied to <paramref name="copy"/> (with its log).</summary>
     public static FrameLostAfterUnit Install(string copy)
@@ -29,47 +28,26 @@ internal sealed class FrameLostAfterUnit : IPreferences, IFrameBatchedPreference
         return store;
     }
 
-    /// <summary>The game's own store again.</summary>
-    public void Remove() => Engine.Prefs = _inner;
-
-    public void SetString(string key, string value) => _inner.SetString(key, value);
-
-    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-
-    public void SetInt(string key, int value) => _inner.SetInt(key, value);
-
-    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-
-    public bool HasKey(string key) => _inner.HasKey(key);
-
-    public void DeleteKey(string key) => _inner.DeleteKey(key);
-
-    public void DeleteAll() => _inner.DeleteAll();
-
-    public void Save() => _inner.Save();
-
-    public void RunInTransaction(Action changes)
+    public override void RunInTransaction(Action changes)
     {
-        _inner.RunInTransaction(changes);
+        Inner.RunInTransaction(changes);
         _unitReturned = true;
     }
 
-    public void BeginFrame() => _inner.BeginFrame();
-
-    public void EndFrame()
+    public override void EndFrame()
     {
         if (_unitReturned && !Copied)
         {
             // The log holds the committed frames; any frame of the open batch it holds has no commit mark, so
             // opening the copy reads past it as a restart after a crash does.
-            File.Copy(_inner.FilePath, _copy, overwrite: true);
-            if (File.Exists(_inner.FilePath + "-wal"))
+            File.Copy(_file.FilePath, _copy, overwrite: true);
+            if (File.Exists(_file.FilePath + "-wal"))
             {
-                File.Copy(_inner.FilePath + "-wal", _copy + "-wal", overwrite: true);
+                File.Copy(_file.FilePath + "-wal", _copy + "-wal", overwrite: true);
             }
             Copied = true;
         }
-        _inner.EndFrame();
+        base.EndFrame();
     }
 
     /// <summary>Deletes the copy and its log.</summary>
