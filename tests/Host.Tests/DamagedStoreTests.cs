@@ -88,6 +88,10 @@ public sealed class DamagedStoreTests : IDisposable
             Assert.Equal(WithoutAttack(before["SaveLoaderSOLDIER" + N(n)]), WithoutAttack(after["SaveLoaderSOLDIER" + N(n)]));
         }
         Assert.Contains("LEVEL.1\":\"3", after["SaveLoaderSOLDIER1"], StringComparison.Ordinal);
+        // Every other row the store held keeps its bytes; the start works out the attack of members 1 to 3 again.
+        var rewritten = new[] { SC.SAVE_SOLDIER_INDEX, "SaveLoaderSOLDIER1", "SaveLoaderSOLDIER2", "SaveLoaderSOLDIER3" }.Select(RecordManager.StorageKey).ToHashSet();
+        var kept = after["records"].Split(',').ToHashSet();
+        Assert.All(before["records"].Split(',').Where(r => !rewritten.Contains(r[..32])), r => Assert.Contains(r, kept));
     }
 
     private void Sql(string command, string key)
