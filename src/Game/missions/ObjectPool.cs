@@ -80,7 +80,9 @@ public class ObjectPool : Behaviour
         _prefab.SetActive(false);
         while (list.Count < _nSize)
         {
-            list.Add(Engine.Instantiate(_prefab, GameObject));
+            list.Add(LoadPreparation.TakeCopy(_prefab) is { } ready
+                ? LoadPreparation.Place(ready, GameObject, active: false)
+                : Engine.Instantiate(_prefab, GameObject));
         }
         _prefab.SetActive(bActive);
     }

@@ -18,6 +18,22 @@ public class ObjectPoolManager : Behaviour
     public const string MonsterMixTypeTemplate = "Pool/MonsterMixType";
     public const string ProjectileEffectTemplate = "Pool/ProjectileEffect";
 
+    /// <summary>The pooled templates with the number of instances of each, in the order the pools are filled.</summary>
+    public static readonly IReadOnlyList<(string Template, int Count)> POOL_COUNTS =
+    [
+        (ScoreActionTemplate, 20),
+        (TabEffectTemplate, 20),
+        (CharType1Template, 350),
+        (CharType2Template, 350),
+        (StoneTypeTemplate, 5),
+        (CharMixType1Template, 350),
+        (CharMixType2Template, 350),
+        (StoneMixTypeTemplate, 5),
+        (MonsterTypeTemplate, 5),
+        (MonsterMixTypeTemplate, 5),
+        (ProjectileEffectTemplate, 20),
+    ];
+
     public static ObjectPoolManager? Instance;
 
     public GameObject? ScoreAction;
@@ -74,26 +90,29 @@ public class ObjectPoolManager : Behaviour
             HDL.LogError("ObjectPoolManager", "no object pool");
             return;
         }
-        (GameObject? Template, int Count)[] rows =
-        [
-            (ScoreAction, 20),
-            (TabEffect, 20),
-            (CharType1, 350),
-            (CharType2, 350),
-            (StoneType, 5),
-            (CharMixType1, 350),
-            (CharMixType2, 350),
-            (StoneMixType, 5),
-            (MonsterType, 5),
-            (MonsterMixType, 5),
-            (ProjectileEffect, 20),
-        ];
-        foreach (var (template, count) in rows)
+        foreach (var (name, count) in POOL_COUNTS)
         {
-            pool.Add_StartPool(template, count);
+            pool.Add_StartPool(TemplateOf(name), count);
             pool.ManualCreateStartupPools();
         }
     }
+
+    /// <summary>The template this manager holds for a name of <see cref="POOL_COUNTS"/>.</summary>
+    private GameObject? TemplateOf(string name) => name switch
+    {
+        ScoreActionTemplate => ScoreAction,
+        TabEffectTemplate => TabEffect,
+        CharType1Template => CharType1,
+        CharType2Template => CharType2,
+        StoneTypeTemplate => StoneType,
+        CharMixType1Template => CharMixType1,
+        CharMixType2Template => CharMixType2,
+        StoneMixTypeTemplate => StoneMixType,
+        MonsterTypeTemplate => MonsterType,
+        MonsterMixTypeTemplate => MonsterMixType,
+        ProjectileEffectTemplate => ProjectileEffect,
+        _ => null,
+    };
 
     private static GameObject? Optional(string name) => Engine.Templates.Has(name) ? Engine.Templates.Get(name) : null;
 }

@@ -82,7 +82,14 @@ public partial class RecordManager : Behaviour
     /// <summary>The record's JSON object as member name to text, or null when it is absent.</summary>
     public static Dictionary<string, string>? GetLoadData(string _sKey)
     {
-        var bytes = GetDecodingBytes(_sKey, Cipher());
+        var decryptor = Cipher();
+        var key = StorageKey(_sKey);
+        if (Ahead(key, Engine.Prefs.GetString(key)) is { Members: { } members } entry)
+        {
+            entry.Members = null;
+            return members;
+        }
+        var bytes = GetDecodingBytes(_sKey, decryptor);
         return bytes is null ? null : RecordText.ParseObject(bytes);
     }
 
@@ -159,6 +166,10 @@ public partial class RecordManager : Behaviour
         if (value.Length == 0)
         {
             return EmptyEntry(name, key);
+        }
+        if (Ahead(key, value) is { } ahead)
+        {
+            return ahead.Plain;
         }
         try
         {

@@ -16,6 +16,10 @@ public class UIManager : Behaviour
     public const string MedalUITemplate = "UI/MedalUI";
     public const string PXUITemplate = "UI/PXUI";
 
+    /// <summary>The HUD's and the six tab screens' templates.</summary>
+    public static readonly IReadOnlyList<string> ScreenTemplates =
+        [MainUITemplate, ErrandUITemplate, WorkUITemplate, TrainingUITemplate, PlanUITemplate, MedalUITemplate, PXUITemplate];
+
     public static UIManager? Instance;
 
     public GameObject? UIRootTrm;
@@ -131,7 +135,7 @@ public class UIManager : Behaviour
             HDL.Log("UIManager", "no HUD template");
             return null;
         }
-        var go = Engine.Instantiate(MainUIPrb, GameObject, scale: Vector3.One);
+        var go = Copy(MainUIPrb);
         go.SetActive(true);
         var main = go.GetComponent<UIMain>();
         if (main is null)
@@ -152,7 +156,7 @@ public class UIManager : Behaviour
             return;
         }
         // The instance keeps the active state stored in its template.
-        var go = Engine.Instantiate(template, GameObject, scale: Vector3.One);
+        var go = Copy(template);
         var screen = go.GetComponent<IUIBase>();
         if (screen is null)
         {
@@ -165,6 +169,11 @@ public class UIManager : Behaviour
         go.SetActive(false);
         dicUI[type] = screen;
     }
+
+    /// <summary>An instance of the template under the manager with local scale 1: the one made during the loader's wait, or a new one.</summary>
+    private GameObject Copy(GameObject template) => LoadPreparation.TakeCopy(template) is { } ready
+        ? LoadPreparation.Place(ready, GameObject, template.ActiveSelf, Vector3.One)
+        : Engine.Instantiate(template, GameObject, scale: Vector3.One);
 
     private static GameObject? Template(string name) => Engine.Templates.Has(name) ? Engine.Templates.Get(name) : null;
 }

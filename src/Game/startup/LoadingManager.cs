@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Runtime;
 
 namespace Game;
@@ -11,6 +12,9 @@ public class LoadingManager : Behaviour
 
     /// <summary>Bytes the load may allocate without a collection; past them the runtime collects as it would anyway.</summary>
     public const long QUIET_LOAD_BYTES = 64L * 1024 * 1024;
+
+    /// <summary>Wall-clock time the scene's preparation may take in one frame of the wait, in milliseconds: a quarter of the host's frame.</summary>
+    public const double PREPARE_BUDGET_MS = 4.0;
 
     public static LoadingManager? Instance;
 
@@ -66,9 +70,11 @@ public class LoadingManager : Behaviour
         // A collection inside the load would copy the whole new scene while it is being built; the load runs
         // without one, and what it left is collected in the ordinary frames after its first.
         var quiet = BeginQuiet();
+        var prepare = StartStep(Prepare(sceneName));
         try
         {
             yield return new WaitSeconds(0.5f);
+            StopStep(prepare);
             var load = Engine.Scenes.LoadAsync(sceneName);
             while (!load.IsDone)
             {
@@ -80,7 +86,31 @@ public class LoadingManager : Behaviour
         }
         finally
         {
+            StopStep(prepare);
+            // What the scene's first frame did not take goes now.
+            LoadPreparation.Drop();
             EndQuiet(quiet);
+        }
+    }
+
+    /// <summary>
+    /// The scene's preparation in slices of the frame's budget while the load waits, from the frame after the one
+    /// the load starts in, which already holds the runtime's collection; it is stopped when the wait ends.
+    /// </summary>
+    private static IEnumerator Prepare(string sceneName)
+    {
+        yield return null;
+        using var steps = LoadPreparation.For(sceneName).GetEnumerator();
+        var more = true;
+        while (more)
+        {
+            var start = Stopwatch.GetTimestamp();
+            do
+            {
+                more = steps.MoveNext();
+            }
+            while (more && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS);
+            yield return null;
         }
     }
 
