@@ -1,158 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using Game;
 using Platform;
 
 namespace Bench;
 
 /// <summary>
-/// The in-game load as a run meets it, each figure from a fresh process: the first load of the run, after the
-/// logo has shown for its three seconds at the host's 60 frames a second, and the second, a few frames after
-/// the first. Each load is two frames: the one at whose end the scene is built, and the next, whose
-/// first-frame callbacks start the player state, fill the pools and show the first screen. Both loads run
-/// inside the scene loader's region without collections, and with the compile profile the earlier launches
-/// left, as the host's loads do; one figure is the first load's second frame without a profile, as on the
-/// first start after an install. Goals: no frame over 50 ms, and the second load under 16 ms. (No memory
-/// figures: a cold start runs the measured frame once, and the diagnoser's extra run would measure another
-/// frame.)
+/// Every frame of the in-game load as a run meets it, each launch a fresh process: the host's start on a store of
+/// a guild at the member cap, the persistent root, the logo with its warm-up, and the loader's own load of the
+/// in-game scene from the logo's hand-over to half a second after the scene's first frame; then, a second later,
+/// a second load through the loader in the warmed runtime (the first load's screen manager, which lives under the
+/// persistent root until the run ends, is taken away first, so the second load builds the same screens). Each
+/// frame's main-thread CPU time is measured, with the time and count of the methods compiled in it apart.
+/// Goal: no frame of either load over 16.7 ms. The compile profile the earlier launches left is used, as on every
+/// start but the first after an install; <c>--no-profile</c> runs that first start.
+/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile]</c>
 /// </summary>
-[Config(typeof(HostRuntime))]
-public class FreshLoadBench
+public static partial class FreshLoadBench
 {
-    /// <summary>Each figure from a fresh process run as the host runs, without profile-guided tiering.</summary>
-    private sealed class HostRuntime : ManualConfig
-    {
-        public HostRuntime() => AddJob(Job.Default
-            .WithStrategy(RunStrategy.ColdStart)
-            .WithLaunchCount(12)
-            .WithWarmupCount(0)
-            .WithIterationCount(1)
-            .WithInvocationCount(1)
-            .WithUnrollFactor(1)
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
-    }
-
+    public const string Argument = "--fresh-load";
+    private const string ChildArgument = "--fresh-load-launch";
     private const float Frame = 1f / 60f;
+    private const int FramesAfter = 30;
 
-    [GlobalSetup(Targets = [nameof(First_load_frame_that_builds)])]
-    public void BeforeFirstLoad()
+    [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+)$")]
+    private static partial Regex FrameLine();
+
+    private sealed record Measured(string Load, int Frame, double CpuMs, double JitMs, int Compiled);
+
+    public static int Run(string[] args)
     {
-        AfterTheLogo(withProfile: true);
-        BeginQuiet();
-    }
-
-    [GlobalSetup(Targets = [nameof(First_load_frame_that_starts)])]
-    public void InFirstLoad() => IntoFirstLoad(withProfile: true);
-
-    /// <summary>As on the first start after an install: no compile profile yet, the logo's warm-up alone.</summary>
-    [GlobalSetup(Targets = [nameof(First_load_frame_that_starts_on_a_first_ever_run)])]
-    public void InFirstLoadOfAFirstEverRun() => IntoFirstLoad(withProfile: false);
-
-    [GlobalSetup(Targets = [nameof(Second_load_frame_that_builds)])]
-    public void BeforeSecondLoad()
-    {
-        InFirstLoad();
-        Engine.Tick(Frame);
-        EndQuiet();
-        PacedFrames(29);
-        BeginQuiet();
-    }
-
-    [GlobalSetup(Targets = [nameof(Second_load_frame_that_starts)])]
-    public void InSecondLoad()
-    {
-        BeforeSecondLoad();
-        BuildFrame();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        EndQuiet();
-        Engine.Reset();
-    }
-
-    [Benchmark]
-    public void First_load_frame_that_builds() => BuildFrame();
-
-    [Benchmark]
-    public void First_load_frame_that_starts() => Engine.Tick(Frame);
-
-    [Benchmark]
-    public void First_load_frame_that_starts_on_a_first_ever_run() => Engine.Tick(Frame);
-
-    [Benchmark]
-    public void Second_load_frame_that_builds() => BuildFrame();
-
-    [Benchmark]
-    public void Second_load_frame_that_starts() => Engine.Tick(Frame);
-
-    private static void IntoFirstLoad(bool withProfile)
-    {
-        AfterTheLogo(withProfile);
-        BeginQuiet();
-        BuildFrame();
-    }
-
-    private static void BuildFrame()
-    {
-        Engine.Scenes.Load(GameScenes.InGameScene);
-        Engine.Tick(Frame);
-    }
-
-    /// <summary>
-    /// The scene loader holds collections off from the frame it starts a load in until the scene's first frame
-    /// has run; opening that region collects once, here in the setup as in the frame the loader starts in.
-    /// </summary>
-    private static void BeginQuiet()
-    {
-        if (!GC.TryStartNoGCRegion(LoadingManager.QUIET_LOAD_BYTES))
+        if (args.Length >= 1 && args[0] == ChildArgument)
         {
-            throw new InvalidOperationException("The runtime would not hold collections off for the load.");
+            Launch(withProfile: !args.Contains("--no-profile"));
+            return 0;
         }
-    }
-
-    private static void EndQuiet()
-    {
-        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        var options = new BenchArguments(args);
+        var launches = options.Int("--launches", 12);
+        var profile = !options.Has("--no-profile");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fresh load: {launches} launches, {(profile ? "with" : "without")} the compile profile, load average {BenchArguments.LoadAverage()}"));
+        var all = new List<List<Measured>>();
+        for (var i = 0; i < launches; i++)
         {
-            GC.EndNoGCRegion();
+            all.Add(Child(profile));
         }
+        foreach (var load in new[] { "first", "second" })
+        {
+            Console.Out.WriteLine(load + " load: frame  mean cpu ms  worst cpu ms  worst's compile ms (methods)");
+            var frames = all.SelectMany(l => l).Where(m => m.Load == load).GroupBy(m => m.Frame).OrderBy(g => g.Key);
+            foreach (var g in frames)
+            {
+                var worst = g.MaxBy(m => m.CpuMs)!;
+                if (g.Max(m => m.CpuMs) >= 1.0)
+                {
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {g.Key,5}  {g.Average(m => m.CpuMs),11:0.00}  {worst.CpuMs,12:0.00}  {worst.JitMs,8:0.00} ({worst.Compiled})"));
+                }
+            }
+            var worsts = all.Select(l => l.Where(m => m.Load == load).Max(m => m.CpuMs)).ToList();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over 16.7 ms: {worsts.Count(w => w > 16.7)} of {worsts.Count}"));
+        }
+        return 0;
     }
 
-    /// <summary>
-    /// The host's start: the compile profile started (the first launch writes it, the later ones meet it), the store
-    /// opened with the save secret, the scenes registered, the logo shown out.
-    /// </summary>
-    private static void AfterTheLogo(bool withProfile)
+    private static List<Measured> Child(bool profile)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment["DOTNET_TieredPGO"] = "0";
+        foreach (var a in new[] { typeof(FreshLoadBench).Assembly.Location, Argument, ChildArgument })
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (!profile)
+        {
+            start.ArgumentList.Add("--no-profile");
+        }
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the launch did not start");
+        var list = new List<Measured>();
+        for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
+        {
+            var m = FrameLine().Match(line);
+            if (m.Success)
+            {
+                list.Add(new Measured(m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                    double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
+                    int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture)));
+            }
+        }
+        child.WaitForExit();
+        return list;
+    }
+
+    /// <summary>One launch: the host's start, the first load from the logo's hand-over, a second, each frame printed.</summary>
+    private static void Launch(bool withProfile)
     {
         if (withProfile)
         {
             ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
             ProfileOptimization.StartProfile("FreshLoadBench.jitprofile");
         }
-        InGameWorld.Start();
-        RecordManager.SecretOpensStore(Engine.Prefs, "BENCHKEY");
-        Engine.Scenes.Load(GameScenes.LogoScene);
-        PacedFrames(3 * 60 + 10);
+        var folder = Path.Combine(Path.GetTempPath(), "fresh-load-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "prefs.db");
+            var clock = LargeSave.Clock();
+            using (var seed = new SqlitePreferences(file))
+            {
+                LargeSave.Write(seed, clock, NC.MAX_SOLDIER);
+                seed.SetInt(Terms.AgreeKey, 1);
+                seed.Save();
+            }
+            using var prefs = new SqlitePreferences(file);
+            Engine.Reset(new EngineOptions
+            {
+                Prefs = prefs,
+                Clock = clock,
+                Settings = new Settings().Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret),
+                Random = new SeededRandom(3),
+            });
+            HDL.bLogSendMail = false;
+            RecordManager.SecretOpensStore(prefs, LargeSave.Secret);
+            GameScenes.Register();
+            Engine.Scenes.Load(GameScenes.DontDestroyScene);
+            PacedUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, null);
+            Measure("first");
+            PacedUntil(() => false, 60);
+            if (UIManager.Instance is { } first)
+            {
+                Engine.Destroy(first.GameObject);
+            }
+            Engine.Tick(Frame);
+            LoadingManager.Instance!.LoadingStart(GameScenes.InGameScene);
+            Measure("second");
+            Engine.Reset();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
-    /// <summary>Frames at the host's pace: what a frame leaves of its 1/60 s is waited out, as the host does.</summary>
-    private static void PacedFrames(int count)
+    /// <summary>The load's frames: until the scene's first frame has run and <see cref="FramesAfter"/> frames more.</summary>
+    private static void Measure(string load)
     {
-        var frame = TimeSpan.FromSeconds(Frame);
-        for (var i = 0; i < count; i++)
+        var loads = 0;
+        void Loaded(string _) => loads++;
+        Engine.Scenes.SceneLoaded += Loaded;
+        var after = -1;
+        for (var f = 0; after < FramesAfter && f < 600; f++)
         {
-            var start = DateTime.UtcNow;
+            var jit = JitInfo.GetCompilationTime(currentThread: true);
+            var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var cpu = ThreadCpuMs();
+            var start = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
-            var rest = frame - (DateTime.UtcNow - start);
-            if (rest > TimeSpan.Zero)
+            var cpuMs = ThreadCpuMs() - cpu;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{load} {f} cpu {cpuMs:0.000} jit {(JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0.000} {JitInfo.GetCompiledMethodCount(true) - compiled}"));
+            if (after >= 0 || loads > 0)
             {
-                Thread.Sleep(rest);
+                after++;
             }
+            Rest(start);
         }
+        Engine.Scenes.SceneLoaded -= Loaded;
+    }
+
+    private static void PacedUntil(Func<bool> done, int? frames)
+    {
+        for (var f = 0; !done() && (frames is null || f < frames) && f < 2000; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Engine.Tick(Frame);
+            Rest(start);
+        }
+    }
+
+    /// <summary>What a frame leaves of its 1/60 s is waited out, as the host does.</summary>
+    private static void Rest(long start)
+    {
+        var rest = TimeSpan.FromSeconds(Frame) - Stopwatch.GetElapsedTime(start);
+        if (rest > TimeSpan.Zero)
+        {
+            Thread.Sleep(rest);
+        }
+    }
+
+    private static double ThreadCpuMs()
+    {
+        if (NativeMethods.clock_gettime(3, out var t) == 0)
+        {
+            return (t.Seconds * 1e3) + (t.Nanoseconds / 1e6);
+        }
+        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", ExactSpelling = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int clock_gettime(int clock, out TimeSpec time);
     }
 }

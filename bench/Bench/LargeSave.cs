@@ -62,9 +62,23 @@ internal static class LargeSave
         foreach (var (kind, count) in slots)
         {
             var list = p.dicSlot[kind];
+            // Each running slot holds what the game would have drawn for it: the first slot's mission and field, a
+            // crew of three for a mission and none for an errand.
+            var first = list[0];
             for (var n = list.Count + 1; n <= count; n++)
             {
-                list.Add(new SlotInfo { nIndex = n, eMissionType = kind, eProgressType = ProgressType.PLAY, bPurchase = true, uTraningValue = 5000, MSTime = Engine.Now, SoldierList = [1, 2, 3] });
+                list.Add(new SlotInfo
+                {
+                    nIndex = n,
+                    eMissionType = kind,
+                    eProgressType = ProgressType.PLAY,
+                    bPurchase = true,
+                    uTraningValue = 5000,
+                    MSTime = Engine.Now,
+                    nMissionIndex = first.nMissionIndex,
+                    nFieldID = first.nFieldID,
+                    SoldierList = kind == MissionType.ERRAND ? [] : [1, 2, 3],
+                });
             }
         }
         foreach (var entries in new[] { p.cLibraryInfo.ErrandIndexList, p.cLibraryInfo.WorkIndexList, p.cLibraryInfo.TrainningIndexList, p.cLibraryInfo.TacticIndexList, p.cLibraryInfo.SoldierIndexList })

@@ -4,7 +4,8 @@ namespace Bench;
 
 /// <summary>
 /// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch" or "idle" the
-/// whole-process benches, which start the real host.
+/// whole-process benches, which start the real host; "--long-run" and "--fresh-load" run the long play and the
+/// in-game load in fresh processes of their own.
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,8 @@ public static class Program
         {
             case LongRunFrameBench.Argument:
                 return LongRunFrameBench.Run(args);
+            case FreshLoadBench.Argument:
+                return FreshLoadBench.Run(args[1..]);
             case "launch":
                 return LaunchBench.Run(new BenchArguments(args));
             case "idle":
