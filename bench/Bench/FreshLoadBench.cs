@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
-using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Game;
+using Game.Tests.LongPlay;
 using Platform;
 
 namespace Bench;
@@ -158,10 +158,10 @@ public static partial class FreshLoadBench
         {
             var jit = JitInfo.GetCompilationTime(currentThread: true);
             var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
-            var cpu = ThreadCpuMs();
+            var cpu = ThreadClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
-            var cpuMs = ThreadCpuMs() - cpu;
+            var cpuMs = ThreadClock.Milliseconds() - cpu;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{load} {f} cpu {cpuMs:0.000} jit {(JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0.000} {JitInfo.GetCompiledMethodCount(true) - compiled}"));
             if (after >= 0 || loads > 0)
@@ -191,28 +191,5 @@ public static partial class FreshLoadBench
         {
             Thread.Sleep(rest);
         }
-    }
-
-    private static double ThreadCpuMs()
-    {
-        if (NativeMethods.clock_gettime(3, out var t) == 0)
-        {
-            return (t.Seconds * 1e3) + (t.Nanoseconds / 1e6);
-        }
-        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    private static class NativeMethods
-    {
-        [DllImport("libc", ExactSpelling = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int clock_gettime(int clock, out TimeSpec time);
     }
 }
