@@ -56,11 +56,13 @@ public sealed class LayoutTests : IDisposable
     [InlineData("screen-work-filled", UIType.WORK)]
     [InlineData("screen-training-filled", UIType.TRAINING)]
     [InlineData("screen-tactic-filled", UIType.PLAN)]
-    public void A_hits_number_rises_and_fades_never_hidden_under_the_milestone_banner(string scene, UIType type)
+    public void A_hits_number_rises_and_fades_never_hidden_under_the_milestone_banner_nor_printed_over_it(string scene, UIType type)
     {
         Reach(LayoutScenes.Named(scene));
-        var field = UIManager.Instance!.GetUI(type)!.GameObject.GetComponentInChildren<DefaultField>(true)!;
+        var screen = UIManager.Instance!.GetUI(type)!.GameObject;
+        var field = screen.GetComponentInChildren<DefaultField>(true)!;
         Assert.NotNull(field.TabSlotInfo);
+        var bar = LayoutCheck.Seen(screen.GetComponentInChildren<UIMiddleComplete>()!.GameObject.Find("UI_MC_BG")!.GetComponent<Widget>()!);
 
         // Taps bring numbers one after the other; each rises for its whole life.
         var problems = new List<string>();
@@ -72,6 +74,14 @@ public sealed class LayoutTests : IDisposable
             }
             _world.Tick();
             problems.AddRange(LayoutCheck.Problems(MeantOverlaps.All).Where(p => p.Contains("ScoreAction", StringComparison.Ordinal)));
+            foreach (var number in field.SCList.Where(n => n.GameObject.ActiveInHierarchy && n.ScoreText!.FinalAlpha > 0.05f))
+            {
+                var printed = LayoutCheck.Printed(number.ScoreText!);
+                if (printed.Top > bar.Y + 2f && printed.X < bar.Right && printed.Right > bar.X)
+                {
+                    problems.Add("number \"" + number.ScoreText!.PlainText + "\" rises into the milestone banner at " + LayoutCheck.Page(printed));
+                }
+            }
         }
 
         Assert.NotEmpty(field.SCList);
