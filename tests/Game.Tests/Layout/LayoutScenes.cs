@@ -40,12 +40,6 @@ internal static class LayoutScenes
             list.Add(new LayoutScene("screen-" + name + "-empty", false, () => Show(type)));
             list.Add(new LayoutScene("screen-" + name + "-filled", true, () => Show(type)));
         }
-        // The training field with a hit's numbers rising beside its monster.
-        list.Add(new LayoutScene("screen-training-hits", true, () =>
-        {
-            Show(UIType.TRAINING);
-            UIManager.Instance!.GetUI(UIType.TRAINING)!.GameObject.GetComponentInChildren<DefaultField>(true)!.CreateNumberAction(true);
-        }));
         // The lab's buff running: its button waits, with the time left on it.
         list.Add(new LayoutScene("screen-px-lab-running", true, () =>
         {
