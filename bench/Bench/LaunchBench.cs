@@ -6,8 +6,9 @@ namespace Bench;
 /// <summary>
 /// The launch as a player meets it: the host started, its settings read, its store opened, its page served and the
 /// title's first frame run, then the quit (<c>--frames 1</c>), as a whole process: the time of all its threads on
-/// the cores and the time on the clock. Each host launches once first to leave its compile profile, as an earlier
-/// start does, then the hosts take turns. Goal: under 0.4 s of the cores with the page on.
+/// the cores and the time on the clock. Each launch meets the compile profile a session that reached the main
+/// screen left (each host plays one such session first, and its profile is put back before every launch, since a
+/// launch writes its own), and the hosts take turns. Goal: under 0.4 s of the cores with the page on.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
 internal static class LaunchBench
@@ -16,13 +17,13 @@ internal static class LaunchBench
     {
         var hosts = args.Hosts();
         var runs = args.Int("--runs", 10);
-        var folders = hosts.ToDictionary(h => h.Name, _ => HostProcess.NewDataFolder(consented: false));
+        var folders = hosts.ToDictionary(h => h.Name, _ => HostProcess.NewDataFolder(consented: true));
         var figures = hosts.ToDictionary(h => h.Name, _ => new List<(TimeSpan Cpu, TimeSpan Wall)>());
         try
         {
             foreach (var (name, program) in hosts)
             {
-                Launch(program, folders[name]);
+                PlayASession(program, folders[name]);
             }
             for (var i = 0; i < runs; i++)
             {
@@ -52,17 +53,32 @@ internal static class LaunchBench
         return 0;
     }
 
+    private const string Profile = "startup.jitprofile";
+
+    /// <summary>Fifteen seconds of frames: the title, the logo, the loader and the main screen; the profile they leave is kept aside.</summary>
+    private static void PlayASession(string program, string dataFolder)
+    {
+        Run(program, dataFolder, 15 * 60);
+        File.Copy(Path.Combine(dataFolder, Profile), Path.Combine(dataFolder, Profile + ".session"));
+    }
+
     private static (TimeSpan Cpu, TimeSpan Wall) Launch(string program, string dataFolder)
+    {
+        File.Copy(Path.Combine(dataFolder, Profile + ".session"), Path.Combine(dataFolder, Profile), overwrite: true);
+        return Run(program, dataFolder, 1);
+    }
+
+    private static (TimeSpan Cpu, TimeSpan Wall) Run(string program, string dataFolder, int frames)
     {
         var before = HostProcess.EndedChildrenCpu();
         var clock = Stopwatch.StartNew();
-        using var host = Process.Start(HostProcess.StartInfo(program, dataFolder, "--frames", "1"))!;
+        using var host = Process.Start(HostProcess.StartInfo(program, dataFolder, "--frames", frames.ToString(CultureInfo.InvariantCulture)))!;
         var output = host.StandardOutput.ReadToEndAsync();
         var error = host.StandardError.ReadToEndAsync();
         if (!host.WaitForExit(TimeSpan.FromMinutes(1)))
         {
             host.Kill();
-            throw new TimeoutException("The host did not quit after its first frame within a minute.");
+            throw new TimeoutException("The host did not quit after its frames within a minute.");
         }
         var wall = clock.Elapsed;
         host.WaitForExit();
