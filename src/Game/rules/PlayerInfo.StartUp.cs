@@ -4,8 +4,6 @@ namespace Game;
 // the repairs and the records that must exist.
 public partial class PlayerInfo
 {
-    private static readonly MissionType[] SlotKinds = [MissionType.ERRAND, MissionType.WORK, MissionType.TRAINING, MissionType.PLAN];
-
     /// <summary>The starting members: numbers 1 to 3 with these character ids.</summary>
     private static readonly (int Number, int Character)[] StartingMembers = [(1, 1), (2, 2), (3, 21)];
 
@@ -42,7 +40,7 @@ public partial class PlayerInfo
         dicMiddleComplete.Clear();
         SlotIndexList.Clear();
         var tables = Tables;
-        foreach (var kind in SlotKinds)
+        foreach (var kind in RecordManager.SlotKinds)
         {
             SlotIndexList[kind] = [];
             var slot = new SlotInfo
@@ -66,7 +64,7 @@ public partial class PlayerInfo
             SlotIndexList[kind].Add(1);
             RecordManager.Instance?.Save_Slot(kind, slot, true, false);
         }
-        foreach (var kind in SlotKinds)
+        foreach (var kind in RecordManager.SlotKinds)
         {
             dicMiddleComplete[kind] = new MiddleComplete { nTableIndex = 1, nCompleteNumber = 0 };
         }
