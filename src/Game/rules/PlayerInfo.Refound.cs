@@ -18,6 +18,8 @@ public partial class PlayerInfo
 
         SlotSet();
         cRecord?.Save_Slot(false);
+        // The slots let go leave the store with their index entries, or a rebuilt index would bring them back.
+        cRecord?.Remove_UnlistedSlots();
         // The milestones went back to their first row with the slots; save them so a restart keeps that.
         cRecord?.Save_MiddleComplete(false);
 

@@ -56,6 +56,30 @@ public partial class RecordManager
         }
     }
 
+    /// <summary>
+    /// Deletes the slot and tap records of every kind that its index no longer lists: the slots a re-founding let
+    /// go, bought or running. Called once the shrunk index is written, in the same frame's commit, so a later
+    /// rebuilt index cannot bring them back, and a failure in between leaves only records no index lists.
+    /// </summary>
+    public void Remove_UnlistedSlots()
+    {
+        if (Gated(false))
+        {
+            return;
+        }
+        var p = Player;
+        foreach (var kind in SlotKinds)
+        {
+            var listed = p.SlotIndexList.TryGetValue(kind, out var numbers) ? new HashSet<int>(numbers) : [];
+            var stored = Rebuild(n => SlotName(kind, n), SlotGap).Union(Rebuild(n => TapName(kind, n), SlotGap));
+            foreach (var n in stored.Where(n => !listed.Contains(n)).ToList())
+            {
+                DeleteData(SlotName(kind, n));
+                DeleteData(TapName(kind, n));
+            }
+        }
+    }
+
     public void Save_Tap(MissionType _eMission, SlotInfo _cSI, bool _bWating = false)
     {
         if (Gated(_bWating))
