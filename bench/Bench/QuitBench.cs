@@ -42,17 +42,20 @@ public class QuitBench
         start.Environment["GAME_Viewer__Enabled"] = "true";
         start.Environment["GAME_Viewer__Port"] = "0";
         _host = Process.Start(start)!;
-        _host.ErrorDataReceived += (_, _) => { };
-        _host.BeginErrorReadLine();
-        string line;
-        do
+        // The host writes its console on the error stream; the page's address is on one of its first lines.
+        var served = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _host.ErrorDataReceived += (_, e) =>
         {
-            line = _host.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The host ended before it served its page.");
-        }
-        while (!line.Contains("Open the game in a browser: ", StringComparison.Ordinal));
-        var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
+            if (e.Data?.Contains("Open the game in a browser: ", StringComparison.Ordinal) == true)
+            {
+                served.TrySetResult(e.Data);
+            }
+        };
         _host.OutputDataReceived += (_, _) => { };
+        _host.BeginErrorReadLine();
         _host.BeginOutputReadLine();
+        var line = served.Task.WaitAsync(TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
+        var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
         _page = new System.Net.WebSockets.ClientWebSocket();
         _page.Options.SetRequestHeader("Origin", address.GetLeftPart(UriPartial.Authority));
         _page.ConnectAsync(new Uri("ws://" + address.Authority + "/ws"), CancellationToken.None).GetAwaiter().GetResult();
