@@ -77,6 +77,13 @@ internal static class LayoutScenes
             Window("unlock", () => Open<PopUpUnLock>(PopUpType.UNLOCK).SetData(UnLockType.TRAINING)),
             Window("message", () => Open<PopUpMessage>(PopUpType.MESSAGE).SetMessage("게임 종료", "확인", "게임을 종료하시겠습니까?")),
             Window("choice", () => Open<PopUpDefault>(PopUpType.DEFAULT).SetMessage(new PopUpSetData { sTitle = "알림", sInfo = "클라우드에 저장하시겠습니까?", sCheck_1 = "저장", sCheck_2 = "불러오기" })),
+            Window("rate-warning", () => Open<PopUpDefault>(PopUpType.DEFAULT).SetMessage(new PopUpSetData
+            {
+                sTitle = SC.UI_SUCCESS_WORKFALL,
+                sInfo = "<check> " + SC.SUCCESS_RATE + ": 66%\n\n" + SC.UI_SUCCESS_SHORTFALL_INFO_2 + "\n(" + PopUpCharacterSelect.MISSING_ABILITIES + "검사, 소총)",
+                sCheck_1 = SC.UI_RECHOICE,
+                sCheck_2 = SC.UI_WORK_JUST_START,
+            }), UIType.WORK, before: () => WorkRow(1).OnClick_SelectMember()),
             Window("price", () => Open<PopUpButtonValue>(PopUpType.BUTTON_VALUE).SetMessage("진급", "진급", "star_150", "진급하시겠습니까?")),
             Window("wait", () => PopUpManager.ExecutePopUp(PopUpType.WAIT)),
             Window("mission-complete", () => Player.PopUpCreate("UI_icon_coin", MissionType.WORK, ItemType.COIN, 500), UIType.WORK),
