@@ -145,8 +145,16 @@ public sealed class QFDataTests : IDisposable
         Assert.False(prefs.HasKey(QFData.PendingBuyKey));
     }
 
-    [Fact]
-    public void Points_bought_are_on_disk_with_their_pending_note_when_the_unit_returns_though_the_rest_of_that_frame_is_lost()
+    /// <summary>
+    /// Both priced units of a purchase of points, each followed by a lost frame: the payment with its pending note
+    /// (the next start refunds it), and the answer's settling, the note's end with the points counted or the stars
+    /// given back (the next start settles nothing twice).
+    /// </summary>
+    [Theory]
+    [InlineData("paid", 60, 0)]
+    [InlineData("granted", 10, 3)]
+    [InlineData("refused", 60, 0)]
+    public void Points_bought_are_on_disk_with_their_note_when_each_unit_returns_though_the_rest_of_that_frame_is_lost(string lostAfter, int stars, int bought)
     {
         var file = Path.Combine(Path.GetTempPath(), "qf-buy-" + Guid.NewGuid().ToString("N") + ".db");
         var lostFrame = file + ".lost.db";
@@ -159,20 +167,28 @@ public sealed class QFDataTests : IDisposable
                 PlayerInfo.Instance!.nStar = 60;
                 RecordManager.Instance!.Save_Base(SaveCategory.STAR, false, false);
                 first.Web.Hold = true;
-                var lost = Game.Tests.PlayRules.FrameLostAfterUnit.Install(lostFrame);
+                var lost = lostAfter == "paid" ? Game.Tests.PlayRules.FrameLostAfterUnit.Install(lostFrame) : null;
                 // Pressed inside a frame, as a player's press is: a write beside the unit waits for the frame's commit.
                 MainThread.Post(() => QFData.GetQF(EQFType.Buy, EQF.Buy));
                 first.Tick(2);
-                lost.Remove();
-                Assert.True(lost.Copied);
                 Assert.Equal(10, PlayerInfo.Instance.nStar);
+                if (lostAfter != "paid")
+                {
+                    lost = Game.Tests.PlayRules.FrameLostAfterUnit.Install(lostFrame);
+                    first.Reply(lostAfter == "granted" ? Done3 : QFWire.Award(1001));
+                    first.Web.Hold = false;
+                    first.Web.Release();
+                    first.Tick(2);
+                }
+                lost!.Remove();
+                Assert.True(lost.Copied);
             }
 
             using var copy = new SqlitePreferences(lostFrame);
             using var again = QFWorld.Start(prefs: copy);
             again.Tick(2);
 
-            Assert.Equal((60, 0), (PlayerInfo.Instance!.nStar, QFData.GetI().nBuyQF));
+            Assert.Equal((stars, bought), (PlayerInfo.Instance!.nStar, QFData.GetI().nBuyQF));
             Assert.False(copy.HasKey(QFData.PendingBuyKey));
         }
         finally
