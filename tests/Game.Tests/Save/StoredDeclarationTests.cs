@@ -238,6 +238,22 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.Equal(1, ErrorsNaming(record));
     }
 
+    [Fact]
+    public void Every_kind_of_record_is_carried_by_a_field_of_the_backup_or_declared_to_stay_on_the_device_and_every_field_carries_one()
+    {
+        var p = Start();
+        R.Save_Medal(Bought(p), false);
+        R.Save(false);
+        var kinds = R.BackupKinds();
+        var stored = R.RecordNames().Distinct().Where(n => _prefs.HasKey(RecordManager.StorageKey(n))).ToList();
+
+        Assert.All(stored, n => Assert.True(R.BackupOf(n) is not null, n + " is stored but of no kind the backup declares"));
+        Assert.All(kinds, k => Assert.True(stored.Exists(n => R.BackupOf(n) == k), k.Prefix + " is declared but no record of it is stored"));
+        using var snapshot = JsonDocument.Parse(new RecordData(false).ToJson());
+        var fields = snapshot.RootElement.EnumerateObject().Select(f => f.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(fields, kinds.Select(k => k.Field).OfType<string>().Distinct().Order(StringComparer.Ordinal));
+    }
+
     public static TheoryData<string, string> UnreadableIndexes()
     {
         var data = new TheoryData<string, string>();
