@@ -333,8 +333,9 @@ public sealed class PreferencesTests : IDisposable
         var prefs = OpenSqlite();
         var told = TimeSpan.Zero;
         prefs.Committed += (_, e) => told += e.Duration;
-        var work = TimeSpan.FromMilliseconds(400);
+        var work = TimeSpan.FromMilliseconds(100);
 
+        var whole = Stopwatch.StartNew();
         prefs.RunInTransaction(() =>
         {
             var watch = Stopwatch.StartNew();
@@ -344,10 +345,12 @@ public sealed class PreferencesTests : IDisposable
             }
             prefs.SetString("k", "v");
         });
+        whole.Stop();
 
         Assert.Equal(1, prefs.Commits);
         Assert.Equal(told, prefs.DiskTime);
-        Assert.True(prefs.DiskTime < work, "the disk time holds the unit's own work: " + prefs.DiskTime);
+        // The unit's work and the store's own timings lie apart inside the whole call, however slow the disk is.
+        Assert.True(prefs.DiskTime <= whole.Elapsed - work, $"the disk time {prefs.DiskTime} holds the unit's own work (whole call {whole.Elapsed})");
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class AdBandTests
         var (game, page) = (view.Game, view.Page);
         // The first window asks for the native ad; the window after it shows the one that came.
         await game.OnMainAsync(() => { PopUpManager.ExecutePopUp(PopUpType.MESSAGE)!.DirectClose(); return true; });
-        await Task.Delay(300);
+        await game.WaitUntilAsync(() => AdsManager.Instance!.bNativeLoad && !AdsManager.Instance.unifiedNativeAdLoaded, "the native ad the first window asked for");
         await game.OnMainAsync(() => { UIManager.Instance!.MainUI!.OnClick_MemberManage(); return true; });
         await game.WaitUntilAsync(() => PopUpManager.Top is PopUpCharacter { bInputPossible: true } && AdsManager.Instance!.Obj_Native!.OBJ_Panel!.ActiveInHierarchy, "the member list with the native ad");
         await page.WaitForFunctionAsync("() => new Promise(r => { const f = document.body.dataset.frames; setTimeout(() => r(document.body.dataset.frames === f), 300); })");
