@@ -9,12 +9,9 @@ namespace Host.Tests;
 /// <summary>The data folder as the host meets it: one game to a folder, and what the store finds there said on the console.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private const string Secret = "Kx7#mQ2p";
-
-    // Enough frames at the fast rate for the logo and the title to pass and the in-game start to run.
-    private const int Frames = 2400;
-
-    private static readonly (string, string)[] Fast = [("Save:SecretKey", Secret), ("Host:FramesPerSecond", "240")];
+    private const string Secret = HostRun.Secret;
+    private const int Frames = HostRun.Frames;
+    private static readonly (string, string)[] Fast = HostRun.Fast;
 
     private readonly HostRun _run = HostRun.Create();
 

@@ -11,6 +11,15 @@ namespace Host.Tests;
 /// </summary>
 internal sealed class HostRun : IDisposable
 {
+    /// <summary>The save secret every host test writes its stores with.</summary>
+    public const string Secret = "Kx7#mQ2p";
+
+    /// <summary>Enough frames at the fast rate for the logo and the title to pass and the in-game start to run.</summary>
+    public const int Frames = 2400;
+
+    /// <summary>The secret and the fast frame rate a store test runs the host with.</summary>
+    public static readonly (string, string)[] Fast = [("Save:SecretKey", Secret), ("Host:FramesPerSecond", "240")];
+
     private static readonly string HostDirectory = typeof(HostRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "HostDirectory").Value!;
 

@@ -20,7 +20,7 @@ public sealed class QuitTests : IDisposable
     [InlineData("TERM")]
     public async Task A_stop_signal_with_a_page_open_ends_the_host_with_the_store_flushed(string signal)
     {
-        using var host = _run.Start(("Save:SecretKey", "Kx7#mQ2p"), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+        using var host = _run.Start(("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
         var line = await host.WaitForLineAsync("Open the game in a browser: ", Hang);
         var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
         using var page = new ClientWebSocket();
@@ -45,7 +45,7 @@ public sealed class QuitTests : IDisposable
     public async Task A_second_stop_signal_ends_the_host_at_once_while_the_quit_of_the_first_waits(string first, string second)
     {
         using var console = new HeldConsole(Path.Combine(_run.Root, "console"));
-        using var host = _run.StartOnConsole(console.Path, ("Save:SecretKey", "Kx7#mQ2p"));
+        using var host = _run.StartOnConsole(console.Path, ("Save:SecretKey", HostRun.Secret));
         try
         {
             await console.WaitForLineAsync("press Ctrl+C to quit", () => !host.HasExited, Hang);

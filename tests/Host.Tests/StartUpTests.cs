@@ -6,7 +6,7 @@ namespace Host.Tests;
 /// <summary>The host refuses to start on settings, data folders and content it cannot work with, and says why.</summary>
 public sealed class StartUpTests : IDisposable
 {
-    private const string Secret = "Kx7#mQ2p";
+    private const string Secret = HostRun.Secret;
     private readonly HostRun _run = HostRun.Create();
 
     public void Dispose()

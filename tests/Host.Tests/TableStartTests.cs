@@ -20,7 +20,7 @@ public sealed class TableStartTests
             prefs.SetInt("Agree", 1);
         }
 
-        var (code, output) = run.Run(3000, ("Save:SecretKey", "Kx7#mQ2p"));
+        var (code, output) = run.Run(3000, ("Save:SecretKey", HostRun.Secret));
 
         Assert.NotEqual(0, code);
         Assert.Contains("Table/table_errand", output, StringComparison.Ordinal);
