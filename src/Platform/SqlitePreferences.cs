@@ -12,8 +12,9 @@ namespace Platform;
 /// after. A commit that fails (a full disk, a file-size limit) loses the writes it carried; from then on the
 /// store refuses every write with <see cref="PreferencesWriteException"/>, so no later commit can keep a frame
 /// without the ones before it. A write that fails inside a unit is undone with that unit (the frame's earlier
-/// writes are kept) and the store goes on. <see cref="Committed"/> tells every commit that put writes on disk,
-/// so a caller that must know what a crash can leave behind asks the store instead of guessing its rule.
+/// writes are kept) and the store goes on; a unit inside another that throws is undone alone, and the outer one
+/// goes on. <see cref="Committed"/> tells every commit that put writes on disk, so a caller that must know what a
+/// crash can leave behind asks the store instead of guessing its rule.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     private bool _disposed;
     private PreferencesWriteException? _failure;
     private bool _written;
+    private bool _innerLost;
     private long _diskTicks;
 
     public SqlitePreferences(string path)
@@ -164,7 +166,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     {
         if (_units > 0)
         {
-            changes();
+            RunInner(changes);
             return;
         }
         var before = new Dictionary<string, (string? S, long I, bool IsInt)>(_cache, StringComparer.Ordinal);
@@ -179,10 +181,17 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         catch
         {
             _units--;
+            _innerLost = false;
             UndoUnit(before, pending);
             throw;
         }
         _units--;
+        if (_innerLost)
+        {
+            _innerLost = false;
+            UndoUnit(before, pending);
+            throw new PreferencesWriteException($"The preferences store '{FilePath}' could not undo a unit inside the one being kept.");
+        }
         try
         {
             _transaction.Release(Unit);
@@ -196,6 +205,40 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
             ReviveFrame(before);
             throw;
         }
+    }
+
+    /// <summary>
+    /// A unit inside another: a savepoint of its own, so that when it throws (and its caller goes on) only its own
+    /// writes go, and the outer unit commits the rest. When the error ended the whole transaction, the outer unit
+    /// can keep nothing and fails at its end.
+    /// </summary>
+    private void RunInner(Action changes)
+    {
+        var before = new Dictionary<string, (string? S, long I, bool IsInt)>(_cache, StringComparer.Ordinal);
+        var name = Unit + _units.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _transaction!.Save(name);
+        _units++;
+        try
+        {
+            changes();
+        }
+        catch
+        {
+            _units--;
+            try
+            {
+                _transaction.Rollback(name);
+                _transaction.Release(name);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                _innerLost = true;
+            }
+            RestoreCache(before);
+            throw;
+        }
+        _units--;
+        _transaction.Release(name);
     }
 
     /// <summary>

@@ -87,6 +87,32 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(["a"], prefs.Keys);
     }
 
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
+    public void A_unit_that_throws_inside_another_loses_only_its_own_writes_and_the_outer_one_keeps_the_rest(string kind)
+    {
+        var prefs = Open(kind);
+        prefs.SetString("a", "old");
+
+        prefs.RunInTransaction(() =>
+        {
+            prefs.SetString("outer", "1");
+            var heard = Record.Exception(() => prefs.RunInTransaction(() =>
+            {
+                prefs.SetString("a", "inner");
+                prefs.SetString("inner", "1");
+                throw new InvalidOperationException("the inner step failed");
+            }));
+            Assert.IsType<InvalidOperationException>(heard);
+            Assert.Equal("old", prefs.GetString("a"));
+            prefs.RunInTransaction(() => prefs.SetString("kept", "1"));
+        });
+
+        var stored = kind == "sqlite" ? OpenSqlite() : prefs;
+        Assert.Equal(("old", "1", "1", false), (stored.GetString("a"), stored.GetString("outer"), stored.GetString("kept"), stored.HasKey("inner")));
+    }
+
     [Fact]
     public void A_reopened_store_sees_every_write_and_a_rolled_back_transaction_left_no_trace()
     {
