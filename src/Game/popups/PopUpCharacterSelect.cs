@@ -67,7 +67,6 @@ public class PopUpCharacterSelect : PopUpCardList
     private readonly List<AbilityType> _pool = [];
 
     /// <summary>The required specialties no pick brings, in table order: what the rate warning names.</summary>
-    private readonly List<AbilityType> _missing = [];
 
     public override void StartDirection()
     {
@@ -366,7 +365,6 @@ public class PopUpCharacterSelect : PopUpCardList
 
         nTotalAttack = 0;
         _pool.Clear();
-        _missing.Clear();
         foreach (var card in cSelectCharacterList)
         {
             nTotalAttack += MedalManager.AttackCalculate(card.cSoldierInfo!, false);
@@ -383,10 +381,6 @@ public class PopUpCharacterSelect : PopUpCardList
                 i++;
                 _pool.RemoveAt(at);
                 TG_AbilityList[k].SetValue(true, notify: false);
-            }
-            else
-            {
-                _missing.Add((AbilityType)TableData.nAbility[k]);
             }
         }
         Show(UI_Ability_Checkmark, i >= j);
@@ -515,24 +509,11 @@ public class PopUpCharacterSelect : PopUpCardList
         if (nRate < NC.SUCCESS_SHORTFALL)
         {
             var sInfo = eMissionType == MissionType.WORK ? SC.UI_SUCCESS_SHORTFALL_INFO_1 : SC.UI_SUCCESS_SHORTFALL_INFO_2;
-            Ask(SC.UI_SUCCESS_WORKFALL, CHECK_TAG + SC.SUCCESS_RATE + ": " + (TXT_SuccessRate?.Text ?? "") + "\n\n" + sInfo + MissingLine(), MsgReturn_SuccessShortfall);
+            Ask(SC.UI_SUCCESS_WORKFALL, CHECK_TAG + SC.SUCCESS_RATE + ": " + (TXT_SuccessRate?.Text ?? "") + "\n\n" + sInfo, MsgReturn_SuccessShortfall);
             return;
         }
         StartMission();
     }
-
-    /// <summary>The specialties still missing, named, so the player knows whom to pick: "\n(부족한 주특기: 검사, 소총)".</summary>
-    private string MissingLine()
-    {
-        if (_missing.Count == 0)
-        {
-            return "";
-        }
-        var cUtility = Utility.Instance!;
-        return "\n(" + MISSING_ABILITIES + string.Join(", ", _missing.Select(a => cUtility.GetAbliityName(cUtility.GetAbilityType(a)))) + ")";
-    }
-
-    public const string MISSING_ABILITIES = "부족한 주특기: ";
 
     private static void Ask(string sTitle, string sInfo, EventMessage handler)
     {

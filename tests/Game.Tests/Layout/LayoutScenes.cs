@@ -80,7 +80,7 @@ internal static class LayoutScenes
             Window("rate-warning", () => Open<PopUpDefault>(PopUpType.DEFAULT).SetMessage(new PopUpSetData
             {
                 sTitle = SC.UI_SUCCESS_WORKFALL,
-                sInfo = "<check> " + SC.SUCCESS_RATE + ": 66%\n\n" + SC.UI_SUCCESS_SHORTFALL_INFO_2 + "\n(" + PopUpCharacterSelect.MISSING_ABILITIES + "검사, 소총)",
+                sInfo = "<check> " + SC.SUCCESS_RATE + ": 66%\n\n" + SC.UI_SUCCESS_SHORTFALL_INFO_2,
                 sCheck_1 = SC.UI_RECHOICE,
                 sCheck_2 = SC.UI_WORK_JUST_START,
             }), UIType.WORK, before: () => WorkRow(1).OnClick_SelectMember()),

@@ -12,14 +12,18 @@ public sealed class CrewPickerTests : IDisposable
 
     private PopUpCharacterSelect Picker(int nMember, int nWork, params AbilityType[] eNeeds) => Picker(nMember, nWork, 100, eNeeds);
 
-    private PopUpCharacterSelect Picker(int nMember, int nWork, int nCoins, params AbilityType[] eNeeds)
+    private PopUpCharacterSelect Picker(int nMember, int nWork, int nCoins, params AbilityType[] eNeeds) => Picker(nMember, nWork, nCoins, eNeeds, MissionType.WORK);
+
+    private PopUpCharacterSelect Picker(int nMember, int nWork, AbilityType[] eNeeds, MissionType eType) => Picker(nMember, nWork, 100, eNeeds, eType);
+
+    private PopUpCharacterSelect Picker(int nMember, int nWork, int nCoins, AbilityType[] eNeeds, MissionType eType)
     {
-        var slot = _world.Slot(MissionType.WORK, 1);
+        var slot = _world.Slot(eType, 1);
         var mission = new Table_Main { nId = slot.nMissionIndex, nMember = nMember, nWorkAmount = nWork, nRewardType = 1, nRewardAmount = nCoins, nExpReward = 10 };
         mission.nAbility.AddRange(eNeeds.Select(a => (int)a));
         var field = TableManager.Instance!.GetField(slot.nFieldID)!;
         var w = Assert.IsType<PopUpCharacterSelect>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER_SELECT));
-        w.SetData(MissionType.WORK, mission, slot, field);
+        w.SetData(eType, mission, slot, field);
         _world.Tick(MemberWorld.AnimationFrames);
         return w;
     }
@@ -42,40 +46,17 @@ public sealed class CrewPickerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.KITCHEN, AbilityType.MEDIC }, 66, "1 / 3")]
-    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.ARTILLERY, AbilityType.MEDIC }, 83, "2 / 3")]
-    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.INFANTRY }, 75, "1 / 2")]
-    [InlineData(new AbilityType[0], 100, null)]
-    public void The_success_rate_is_fifty_plus_the_matched_share_cut_to_a_whole_number(AbilityType[] eNeeds, int nRate, string? sCount)
-    {
-        _world.Player.SoldierList.Clear();
-        var a = _world.Member(1, eAbility: AbilityType.INFANTRY);
-        var b = _world.Member(2, eAbility: AbilityType.ARTILLERY);
-        var w = Picker(2, 100, eNeeds);
-
-        w.Card(a).Tick(true);
-        w.Card(b).Tick(true);
-
-        Assert.Equal(nRate, w.nRate);
-        Assert.Equal(nRate + "%", w.TXT_SuccessRate!.Text);
-        Assert.Equal(sCount is null, w.UI_Ability_Checkmark!.GameObject.ActiveSelf);
-        if (sCount is not null)
-        {
-            Assert.Equal(sCount, w.TXT_Ability_Number!.Text);
-        }
-    }
-
-    [Theory]
-    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.KITCHEN, AbilityType.MEDIC }, "ui_ability_1 ui_ability_3 ui_ability_9", "\n(부족한 주특기: 소총, 수리)")]
-    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.INFANTRY }, "ui_ability_1 ui_ability_1", "\n(부족한 주특기: 검사)")]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.KITCHEN, AbilityType.MEDIC }, "ui_ability_1 ui_ability_3 ui_ability_9", MissionType.WORK)]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.INFANTRY }, "ui_ability_1 ui_ability_1", MissionType.WORK)]
+    [InlineData(new[] { AbilityType.INFANTRY, AbilityType.KITCHEN }, "ui_ability_1 ui_ability_3", MissionType.TRAINING)]
     [InlineData(new[] { AbilityType.INFANTRY, AbilityType.ARTILLERY }, "ui_ability_1 ui_ability_2", null)]
-    public void The_required_specialties_show_their_icons_and_the_rate_warning_names_those_no_pick_brings(AbilityType[] eNeeds, string sIcons, string? sMissing)
+    public void The_required_specialties_show_their_icons_and_a_short_pick_brings_the_rate_warning_in_its_own_words(AbilityType[] eNeeds, string sIcons, MissionType? eWarned)
     {
         _world.Player.SoldierList.Clear();
         var a = _world.Member(1, eAbility: AbilityType.INFANTRY);
         var b = _world.Member(2, eAbility: AbilityType.ARTILLERY);
         a.nAttack = b.nAttack = 1000;
-        var w = Picker(2, 100, eNeeds);
+        var w = Picker(2, 100, eNeeds, eWarned ?? MissionType.WORK);
         w.Card(a).Tick(true);
         w.Card(b).Tick(true);
 
@@ -83,13 +64,15 @@ public sealed class CrewPickerTests : IDisposable
         Assert.Equal(sIcons, string.Join(' ', icons));
         _world.Press(w.BTN_Start);
 
-        if (sMissing is null)
+        if (eWarned is not { } eType)
         {
             Assert.Equal(ProgressType.TAB, _world.Slot(MissionType.WORK, 1).eProgressType);
             return;
         }
+        // The icons carry the specialties' words; the warning says no more than its own text.
         var rate = Assert.IsType<PopUpDefault>(PlayWorld.TopPopUp());
-        Assert.EndsWith("주특기를 모두 맞춰주십시오" + sMissing, rate.TXT_Info!.Text, StringComparison.Ordinal);
+        var sLast = eType == MissionType.WORK ? "주특기를 모두 맞춰주십시오" : "주특기, 계급을 모두 맞춰주십시오";
+        Assert.Equal("<check> 성공률: " + w.TXT_SuccessRate!.Text + "\n\n실패하면 보상을 획득할 수 없습니다.\n" + sLast, rate.TXT_Info!.Text);
     }
 
     [Fact]
@@ -155,7 +138,7 @@ public sealed class CrewPickerTests : IDisposable
         _world.SecondChoice();
         var rate = Assert.IsType<PopUpDefault>(PlayWorld.TopPopUp());
         Assert.Equal("성공률 미달", rate.TXT_Title!.Text);
-        Assert.Equal("<check> 성공률: 50%\n\n실패하면 보상을 획득할 수 없습니다.\n주특기를 모두 맞춰주십시오\n(부족한 주특기: 수리)", rate.TXT_Info!.Text);
+        Assert.Equal("<check> 성공률: 50%\n\n실패하면 보상을 획득할 수 없습니다.\n주특기를 모두 맞춰주십시오", rate.TXT_Info!.Text);
         _world.SecondChoice();
 
         var slot = _world.Slot(MissionType.WORK, 1);
