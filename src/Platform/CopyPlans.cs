@@ -15,7 +15,10 @@ namespace Platform;
 /// </summary>
 internal sealed class CopyMap
 {
-    private static long _lastStamp;
+    /// <summary>The stamp every object is made with: no copy may have it, or objects outside a copy would look part of it.</summary>
+    private const long NoStamp = 0;
+
+    private static long _lastStamp = NoStamp;
 
     private readonly List<object> _parts = [];
     private readonly Dictionary<object, object> _owned = new(ReferenceEqualityComparer.Instance);
@@ -29,6 +32,24 @@ internal sealed class CopyMap
 
     /// <summary>Starts a copy: the stamps of earlier copies no longer match.</summary>
     public void Begin() => _stamp = ++_lastStamp;
+
+    /// <summary>
+    /// Runs the action with the stamps counted from where a process starts them, so that its first copy is the
+    /// process's first whatever ran before; the count then goes on past every stamp already given.
+    /// </summary>
+    internal static void AsAtProcessStart(Action action)
+    {
+        var last = _lastStamp;
+        _lastStamp = NoStamp;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _lastStamp = Math.Max(last, _lastStamp);
+        }
+    }
 
     public void Add(GameObject original, GameObject copy)
     {

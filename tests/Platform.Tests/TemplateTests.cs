@@ -115,6 +115,21 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void The_first_copy_of_a_process_finds_no_object_outside_it_as_its_own()
+    {
+        // An object outside the copy carries the stamp every object is made with.
+        var outside = new GameObject("Outside");
+        var template = BuildTemplate(outside);
+        Row? row = null;
+
+        CopyMap.AsAtProcessStart(() => row = Engine.Instantiate(template).GetComponent<Row>());
+
+        Assert.Same(outside, row!.Outside);
+        Assert.Same(row.GameObject.Find("Icon"), row.Icon);
+        Assert.Same(row.GameObject.Find("Second")!.GetComponent<Row>(), row.Sibling);
+    }
+
+    [Fact]
     public void Every_creation_callback_of_a_copy_runs_inside_the_call_and_first_frames_come_next_frame()
     {
         var template = BuildTemplate(new GameObject("Outside"));
