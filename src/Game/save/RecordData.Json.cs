@@ -83,6 +83,8 @@ public partial class RecordData
         }
         Present(MedalIndexList, nameof(MedalIndexList));
         Items(MedalList, nameof(MedalList));
+        Items(SoldierOutOfPlayList, nameof(SoldierOutOfPlayList));
+        Items(MedalOutOfPlayList, nameof(MedalOutOfPlayList));
         Present(cLibraryInfo, nameof(cLibraryInfo));
         Items(cLibraryInfo.ErrandIndexList, nameof(cLibraryInfo));
         Items(cLibraryInfo.WorkIndexList, nameof(cLibraryInfo));
@@ -100,18 +102,14 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// No more members than a guild can hold; every listed number has its slot, member or medal, once; every
-    /// member's character, crew member, troop tier, shop item and pet is one the game has: the restore writes the
-    /// index records as they stand, and a number without its record comes back as a ghost. No value lies outside
-    /// the bounds the records are held to (see <see cref="CheckValues"/>).
+    /// Every listed number has its slot, member or medal, once; every member's character, crew member, troop tier,
+    /// shop item and pet is one the game has: the restore writes the index records as they stand, and a number
+    /// without its record comes back as a ghost. A number kept out of play is listed once and is none in play. No
+    /// value lies outside the bounds the records are held to (see <see cref="CheckValues"/>). The number of members
+    /// has no bound: member rewards join past the places.
     /// </summary>
     private void CheckContent()
     {
-        // Checked first, so a snapshot of any size is refused at the cost of a count.
-        if (SoldierList.Count > NC.MAX_SOLDIER || SoldierIndexList.Count > NC.MAX_SOLDIER)
-        {
-            throw new RecordDamagedException($"the snapshot carries more members than a guild can hold ({NC.MAX_SOLDIER})");
-        }
         CheckValues();
         foreach (var (kind, numbers) in SlotIndexList)
         {
@@ -119,13 +117,19 @@ public partial class RecordData
             Listed(Once(numbers, $"{kind} slot index"), slots, $"{kind} slot");
         }
         var members = Once(SoldierList.ConvertAll(static m => m.nIndex), "members");
-        Listed(Once(SoldierIndexList, "member index"), members, "member");
-        Listed(Once(MedalIndexList, "medal index"), Once(MedalList.ConvertAll(static m => m.nIndex), "medals"), "medal");
+        var memberIndex = Once(SoldierIndexList, "member index");
+        Listed(memberIndex, members, "member");
+        var medals = Once(MedalList.ConvertAll(static m => m.nIndex), "medals");
+        var medalIndex = Once(MedalIndexList, "medal index");
+        Listed(medalIndex, medals, "medal");
+        var membersOut = OutOfPlay(SoldierOutOfPlayList, members, memberIndex, "member");
+        OutOfPlay(MedalOutOfPlayList, medals, medalIndex, "medal");
         foreach (var (kind, slots) in dicSlot)
         {
             foreach (var slot in slots)
             {
-                if (slot.SoldierList.Exists(n => !members.Contains(n)))
+                // A crew may still name a member kept out of play, as the store does.
+                if (slot.SoldierList.Exists(n => !members.Contains(n) && !membersOut.Contains(n)))
                 {
                     throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} has a crew member the guild does not have");
                 }
@@ -232,6 +236,24 @@ public partial class RecordData
         }
     }
 
+    /// <summary>The numbers kept out of play, each once and none of them in play, as a set.</summary>
+    private static HashSet<int> OutOfPlay(List<OutOfPlayRecord> kept, HashSet<int> items, HashSet<int> listed, string what)
+    {
+        var numbers = Once(kept.ConvertAll(static r => r.nIndex), what + "s kept out of play");
+        foreach (var record in kept)
+        {
+            if (items.Contains(record.nIndex) || listed.Contains(record.nIndex))
+            {
+                throw new RecordDamagedException($"the snapshot keeps {what} {record.nIndex} out of play and in play");
+            }
+            if (record.sStored is { Length: 0 })
+            {
+                throw new RecordDamagedException($"the snapshot keeps {what} {record.nIndex} out of play with an empty record");
+            }
+        }
+        return numbers;
+    }
+
     /// <summary>Every listed number has its item.</summary>
     private static void Listed(HashSet<int> listed, HashSet<int> items, string what)
     {
@@ -296,7 +318,8 @@ public partial class RecordData
     {
         if (info.Type == typeof(RecordData))
         {
-            info.CreateObject = () => new RecordData(false);
+            // What the device keeps out of play is its own: a snapshot without the lists keeps none.
+            info.CreateObject = static () => new RecordData(false) { SoldierOutOfPlayList = [], MedalOutOfPlayList = [] };
         }
     }
 }

@@ -2,9 +2,10 @@ namespace Game;
 
 /// <summary>
 /// The snapshot of the player state that the cloud backup carries: 25 fields of <see cref="PlayerInfo"/> under
-/// the same names. Values are copied; maps, lists and records are shared with the live state, so a snapshot
-/// shows them as they are when it is written out. The no-ads flag and the operations-room items stay out: a
-/// restore keeps the device's own.
+/// the same names, and the members and medals the store keeps out of play with their records as they stand.
+/// Values are copied; maps, lists and records are shared with the live state, so a snapshot shows them as they
+/// are when it is written out. The no-ads flag and the operations-room items stay out: a restore keeps the
+/// device's own.
 /// </summary>
 public partial class RecordData
 {
@@ -34,6 +35,11 @@ public partial class RecordData
     public List<PetInfo> PetList;
     public MiniGameInfo cMiniGameInfo;
 
+    // Numbers the load left out of play (a member of a character the table lacks, a medal without its row, a
+    // record that cannot be read), each with its stored entry: a restore lists them again beside their records.
+    public List<OutOfPlayRecord> SoldierOutOfPlayList;
+    public List<OutOfPlayRecord> MedalOutOfPlayList;
+
     /// <summary>An empty snapshot, or with <paramref name="_bEmpty"/> false one taken from the live state.</summary>
     public RecordData(bool _bEmpty)
     {
@@ -51,13 +57,15 @@ public partial class RecordData
         cStatsInfo = new StatsInfo();
         PetList = [];
         cMiniGameInfo = new MiniGameInfo();
+        SoldierOutOfPlayList = [];
+        MedalOutOfPlayList = [];
         if (!_bEmpty)
         {
             Save();
         }
     }
 
-    /// <summary>Takes the 25 fields from the live state.</summary>
+    /// <summary>Takes the 25 fields from the live state, and from the store the records kept out of play.</summary>
     public void Save()
     {
         var p = Player;
@@ -86,9 +94,14 @@ public partial class RecordData
         cStatsInfo = p.cStatsInfo;
         PetList = p.PetList;
         cMiniGameInfo = p.cMiniGameInfo;
+        SoldierOutOfPlayList = RecordManager.Instance?.SoldiersOutOfPlay() ?? [];
+        MedalOutOfPlayList = RecordManager.Instance?.MedalsOutOfPlay() ?? [];
     }
 
-    /// <summary>Puts the 25 fields into the live state, which uses the snapshot's objects from then on.</summary>
+    /// <summary>
+    /// Puts the 25 fields into the live state, which uses the snapshot's objects from then on. The records kept
+    /// out of play are the restore's to write back (see <see cref="RecordManager.PutBackOutOfPlay"/>).
+    /// </summary>
     public void Load()
     {
         var p = Player;

@@ -80,14 +80,28 @@ public partial class SocialManager
 
     /// <summary>
     /// Takes the whole snapshot at this one moment, balances and lists alike, as the text the saved game will
-    /// hold, then opens the saved game: what the game does while the service answers is not in this backup.
+    /// hold, then opens the saved game: what the game does while the service answers is not in this backup. A
+    /// snapshot that leaves out a record the store keeps, or that the restore would refuse, is never written.
     /// </summary>
     private void OpenToSave()
     {
         try
         {
+            if (RecordManager.Instance?.FirstUncarriedOutOfPlay() is { } uncarried)
+            {
+                HDL.LogError("SocialManager", "the backup cannot carry a record kept out of play", uncarried);
+                SaveFailed("a record kept out of play cannot be carried");
+                return;
+            }
             cRecordData = new RecordData(false);
-            _backup = (Pack(cRecordData), cRecordData.cStatsInfo.nTotalPlayTime);
+            var data = Pack(cRecordData);
+            if (Refusal(data) is { } refusal)
+            {
+                HDL.LogError("SocialManager", "the backup's snapshot would not restore", refusal);
+                SaveFailed("the snapshot would not restore");
+                return;
+            }
+            _backup = (data, cRecordData.cStatsInfo.nTotalPlayTime);
             var name = SavedGameName;
             Engine.DevConsole.Log("OpenSavedGame: " + name);
             Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
@@ -96,6 +110,20 @@ public partial class SocialManager
         {
             // Whatever fails, the player hears of it and the wait window does not stay.
             SaveFailed(e.Message);
+        }
+    }
+
+    /// <summary>Why the restore would refuse these saved-game bytes, or null when it takes them.</summary>
+    private static string? Refusal(byte[] data)
+    {
+        try
+        {
+            Unpack(data);
+            return null;
+        }
+        catch (RecordDamagedException e)
+        {
+            return e.Message;
         }
     }
 
@@ -270,6 +298,7 @@ public partial class SocialManager
                     Engine.Prefs.SetString(key, text);
                 }
                 snapshot.Load();
+                records.PutBackOutOfPlay(snapshot);
                 records.Save(true);
             });
             return true;

@@ -251,7 +251,7 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.All(kinds, k => Assert.True(stored.Exists(n => R.BackupOf(n) == k), k.Prefix + " is declared but no record of it is stored"));
         using var snapshot = JsonDocument.Parse(new RecordData(false).ToJson());
         var fields = snapshot.RootElement.EnumerateObject().Select(f => f.Name).Order(StringComparer.Ordinal);
-        Assert.Equal(fields, kinds.Select(k => k.Field).OfType<string>().Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(fields, kinds.SelectMany(k => new[] { k.Field, k.OutOfPlayField }).OfType<string>().Distinct().Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<string, string> UnreadableIndexes()
@@ -361,22 +361,6 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.Equal(1, prefs.Written.Count(k => k == RecordManager.StorageKey(SC.SAVE_SOLDIER_INDEX)));
         Assert.Equal(NC.MAX_SOLDIER + 1, prefs.Written.Count);
         Assert.Equal(RecordText.Index([.. Enumerable.Range(1, NC.MAX_SOLDIER)]), RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
-    }
-
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void A_snapshot_of_a_full_guild_restores_and_one_member_more_is_refused(int over, bool restores)
-    {
-        var p = Start();
-        for (var n = p.SoldierList.Count; n < NC.MAX_SOLDIER + over; n++)
-        {
-            p.AddSoldier(1);
-        }
-
-        var refused = Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson()));
-
-        Assert.Equal(restores, refused is null);
     }
 
     /// <summary>Each bound the design tables name, beside the end of its table as the table itself gives it.</summary>

@@ -1,0 +1,256 @@
+using Game;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// A backup that says "저장하기 완료" restores, and restores everything the store keeps, the members and medals it
+/// keeps out of play included: their records come back with the same bytes and every other row as it was. A
+/// snapshot the restore would refuse, or one that could not carry a record, is reported "저장하기 실패" and the
+/// saved game keeps the backup before it.
+/// </summary>
+public sealed class BackupRestoresTests : IDisposable
+{
+    private const string Saved = "저장하기 완료";
+    private const string Restored = "불러오기 완료";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
+    private readonly List<SqlitePreferences> _stores = [];
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        foreach (var s in _stores)
+        {
+            s.Dispose();
+        }
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    private SqlitePreferences Store(string name)
+    {
+        Directory.CreateDirectory(_folder);
+        var s = new SqlitePreferences(Path.Combine(_folder, name + ".db"));
+        _stores.Add(s);
+        return s;
+    }
+
+    /// <summary>Closes the store file and starts the game again on it, as a player's next start does.</summary>
+    private CloudWorld Restart(ref SqlitePreferences store, string name)
+    {
+        store.Dispose();
+        _stores.Remove(store);
+        store = Store(name);
+        var w = CloudWorld.Start(store, _folder);
+        w.SignIn();
+        return w;
+    }
+
+    private static (string Title, string Info) AwaitMessage(CloudWorld world)
+    {
+        for (var i = 0; i < 20 && world.TopMessage() is null; i++)
+        {
+            world.Tick();
+        }
+        var (title, _, info) = world.TopMessage() ?? throw new Xunit.Sdk.XunitException("no message window came");
+        world.Tick(15);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        world.Tick(15);
+        return (title, info);
+    }
+
+    /// <summary>Every row of the store but the plain entries a restore erases (consent, ad counters, reward-points keys).</summary>
+    private static SortedDictionary<string, string> Rows(IPreferences prefs)
+    {
+        var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in prefs.Keys.Where(k => !erased.Contains(k)))
+        {
+            rows[key] = prefs.GetString(key, "#" + prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// A played guild whose store keeps out of play a member of a character the table lacks, a member whose record
+    /// cannot be read, a listed member without a record and a medal whose row the table lacks; started again on
+    /// its store, so the load has left them out.
+    /// </summary>
+    private CloudWorld OutOfPlayGuild(ref SqlitePreferences store, string name)
+    {
+        var w = CloudWorld.Start(store, _folder);
+        var p = w.Player;
+        var records = RecordManager.Instance!;
+        p.uCoin = 4_321;
+        p.AddSoldier(TableManager.Instance!.cTableCharacterList[1].nId);
+        var stranger = new SoldierInfo();
+        stranger.Copy(p.SoldierList[0]);
+        (stranger.nIndex, stranger.nTableIndex, stranger.nLevel) = (9, 9_999, 2);
+        records.Save_Soldier(stranger, false, false);
+        RecordManager.SaveInfo(records.SoldierName(10), "{\"broken");
+        records.Save_Medal(new MedalInfo { nIndex = 999, nLevel = 3, eMedalType = (MedalType)999 }, false);
+        records.Save(false);
+        var listed = p.SoldierList.ConvertAll(static m => m.nIndex).Concat([9, 10, 11]).ToList();
+        RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, RecordText.Index(listed));
+        w = Restart(ref store, name);
+        Assert.Equal([9, 10, 11], OutOfPlayMembers());
+        Assert.DoesNotContain(w.Player.MedalList, m => m.nIndex == 999);
+        return w;
+    }
+
+    private static int[] OutOfPlayMembers()
+        => [.. Enumerable.Range(1, 20).Where(RecordManager.Instance!.IsSoldierOutOfPlay)];
+
+    [Fact]
+    public void A_restore_of_a_backup_puts_back_the_members_and_medals_kept_out_of_play_with_every_row_as_it_was()
+    {
+        var store = Store("a");
+        var a = OutOfPlayGuild(ref store, "a");
+        var before = Rows(store);
+
+        a.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(a).Title);
+        a.Social.DataLoad();
+        Assert.Equal(Restored, AwaitMessage(a).Title);
+        a = Restart(ref store, "a");
+
+        Assert.Equal(before, Rows(store));
+        Assert.Equal([9, 10, 11], OutOfPlayMembers());
+        Assert.Equal(4_321, a.Player.uCoin);
+    }
+
+    [Fact]
+    public void A_second_device_restoring_the_backup_gets_the_members_and_medals_kept_out_of_play_with_their_records()
+    {
+        var store = Store("a");
+        var a = OutOfPlayGuild(ref store, "a");
+        var kept = new[] { "SaveLoaderSOLDIER9", "SaveLoaderSOLDIER10", "SaveLoaderMEDAL999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX }
+            .ToDictionary(n => n, n => store.GetString(RecordManager.StorageKey(n)));
+        a.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(a).Title);
+
+        var other = Store("b");
+        var b = CloudWorld.Start(other, _folder);
+        b.SignIn();
+        b.Social.DataLoad();
+        Assert.Equal(Restored, AwaitMessage(b).Title);
+        b = Restart(ref other, "b");
+
+        Assert.All(kept, k => Assert.Equal(k.Value, other.GetString(RecordManager.StorageKey(k.Key))));
+        Assert.Equal([9, 10, 11], OutOfPlayMembers());
+        Assert.Equal(4_321, b.Player.uCoin);
+    }
+
+    [Fact]
+    public void A_record_kept_out_of_play_that_a_snapshot_cannot_carry_fails_the_backup_and_the_saved_game_keeps_the_one_before()
+    {
+        var store = Store("a");
+        var a = OutOfPlayGuild(ref store, "a");
+        a.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(a).Title);
+        var earlier = SavedGameBytes(a);
+        // A number row where member 10's record belongs: the store keeps it, a snapshot's record text cannot.
+        store.SetInt(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(10)), 5);
+        a = Restart(ref store, "a");
+        var rows = Rows(store);
+
+        a.Social.DataSave();
+
+        Assert.Equal(("저장하기 실패", "게임 백업에 실패하였습니다."), AwaitMessage(a));
+        Assert.Equal(earlier, SavedGameBytes(a));
+        Assert.Equal(rows, Rows(store));
+        Assert.True(Engine.DevConsole.Contains("SaveLoaderSOLDIER10", ConsoleLevel.Error));
+    }
+
+    [Fact]
+    public void A_guild_with_more_members_than_places_backs_up_and_restores_whole()
+    {
+        var store = Store("a");
+        var a = CloudWorld.Start(store, _folder);
+        a.SignIn();
+        var p = a.Player;
+        var characters = TableManager.Instance!.cTableCharacterList;
+        p.nMaxSoldier = NC.MAX_SOLDIER;
+        // A full barracks that a recruit mission and a milestone still join.
+        for (var i = 0; p.SoldierList.Count < NC.MAX_SOLDIER + 2; i++)
+        {
+            p.AddSoldier(characters[i % characters.Count].nId);
+        }
+        // A guild this full has opened the training and tactic tabs, so the unlock watcher changes nothing.
+        (p.dicUnLock[UnLockType.TRAINING], p.dicUnLock[UnLockType.PLAN]) = (true, true);
+        RecordManager.Instance!.Save(false);
+        var backedUp = new RecordData(false).ToJson();
+
+        a.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(a).Title);
+        var other = Store("b");
+        var b = CloudWorld.Start(other, _folder);
+        b.SignIn();
+        b.Social.DataLoad();
+        Assert.Equal(Restored, AwaitMessage(b).Title);
+        b = Restart(ref other, "b");
+
+        Assert.Equal(NC.MAX_SOLDIER + 2, b.Player.SoldierList.Count);
+        Assert.Equal(backedUp, new RecordData(false).ToJson());
+    }
+
+    [Fact]
+    public void A_snapshot_the_restore_would_refuse_is_reported_not_saved_and_the_saved_game_keeps_the_one_before()
+    {
+        var store = Store("a");
+        var a = CloudWorld.Start(store, _folder);
+        a.SignIn();
+        a.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(a).Title);
+        var earlier = SavedGameBytes(a);
+        // A crew that names a member the guild does not have: the restore refuses such a snapshot.
+        a.Player.dicSlot[MissionType.WORK][0].SoldierList.Add(77);
+
+        a.Social.DataSave();
+
+        Assert.Equal(("저장하기 실패", "게임 백업에 실패하였습니다."), AwaitMessage(a));
+        Assert.Equal(earlier, SavedGameBytes(a));
+        Assert.True(Engine.DevConsole.Contains("the backup's snapshot would not restore", ConsoleLevel.Error));
+        Assert.False(a.Social.bCloudBusy);
+    }
+
+    // Member 9 is kept out of play, and a work crew names it, beside what each case adds.
+    public static TheoryData<string, string, bool> KeptOutOfPlay => new()
+    {
+        { "a member kept out of play", "{\"nIndex\":9,\"sStored\":\"x\"}", true },
+        { "a member kept out of play without a stored entry", "{\"nIndex\":9,\"sStored\":null}", true },
+        { "a member kept out of play and in play", "{\"nIndex\":9,\"sStored\":\"x\"},{\"nIndex\":1,\"sStored\":\"x\"}", false },
+        { "a member kept out of play twice", "{\"nIndex\":9,\"sStored\":\"x\"},{\"nIndex\":9,\"sStored\":\"y\"}", false },
+        { "a member kept out of play with an empty record", "{\"nIndex\":9,\"sStored\":\"\"}", false },
+        { "a null in the list", "{\"nIndex\":9,\"sStored\":\"x\"},null", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptOutOfPlay))]
+    public void A_snapshot_keeps_out_of_play_only_numbers_that_are_none_in_play_each_once(string what, string list, bool restores)
+    {
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        // A crew may still name a member kept out of play.
+        w.Player.dicSlot[MissionType.WORK][0].SoldierList.Add(9);
+        var json = new RecordData(false).ToJson().Replace("\"SoldierOutOfPlayList\":[]", "\"SoldierOutOfPlayList\":[" + list + "]", StringComparison.Ordinal);
+
+        var refused = Record.Exception(() => RecordData.FromJson(json));
+
+        Assert.True(restores == refused is null, what + (refused is null ? " restores" : " is refused: " + refused.Message));
+    }
+
+    /// <summary>The bytes of the player's saved game as the service holds them.</summary>
+    private static byte[] SavedGameBytes(CloudWorld w)
+    {
+        SavedGame? game = null;
+        w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);
+        w.Tick();
+        byte[]? data = null;
+        w.Games.ReadSavedGame(game!, (_, d) => data = d);
+        w.Tick();
+        return data!;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using Game;
+using Platform;
+
+namespace Host.Tests;
+
+/// <summary>
+/// A store the real host has played, holding members and a medal it keeps out of play, backed up and restored
+/// through the cloud backup: the restore puts back their records with the same bytes and every other row as it
+/// was, and the host starts and plays on the restored store with them still kept.
+/// </summary>
+public sealed class BackupStoreTests : IDisposable
+{
+    private const int Frames = HostRun.Frames;
+    private static readonly (string, string)[] Fast = HostRun.Fast;
+
+    private readonly HostRun _run = HostRun.Create();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        _run.Dispose();
+    }
+
+    [Fact]
+    public void A_backup_and_its_restore_keep_the_records_out_of_play_and_every_other_row_of_a_played_store()
+    {
+        _run.WriteStore(HostRun.Secret);
+        Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
+        var kept = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999" };
+        InGame(store =>
+        {
+            var records = RecordManager.Instance!;
+            var p = PlayerInfo.Instance!;
+            var stranger = new SoldierInfo();
+            stranger.Copy(p.SoldierList[0]);
+            (stranger.nIndex, stranger.nTableIndex) = (9001, 9_999);
+            records.Save_Soldier(stranger, false, false);
+            RecordManager.SaveInfo(kept[1], "{\"broken");
+            records.Save_Medal(new MedalInfo { nIndex = 999, nLevel = 2, eMedalType = (MedalType)999 }, false);
+            List<int> listed = [.. p.SoldierIndexList, 9002];
+            RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, N(listed.Count) + "_" + string.Concat(listed.Select(n => N(n) + "|")));
+            Engine.Tick(1f / 30f);
+        });
+        var (code, output) = _run.Run(Frames, Fast);
+        Assert.Equal(0, code);
+        Assert.All(kept, name => Assert.Contains(output.Split('\n'), l => l.Contains(name, StringComparison.Ordinal)));
+
+        var (before, after, messages) = (default(SortedDictionary<string, string>)!, default(SortedDictionary<string, string>)!, new List<string>());
+        InGame(store =>
+        {
+            Assert.True(RecordManager.Instance!.IsSoldierOutOfPlay(9001) && RecordManager.Instance.IsSoldierOutOfPlay(9002));
+            before = Rows(store);
+            var social = SocialManager.Instance!;
+            social.Authenticate(null);
+            Tick(3);
+            social.DataSave();
+            messages.Add(Await());
+            social.DataLoad();
+            messages.Add(Await());
+            after = Rows(store);
+            // The restore took the consent with the device's other plain entries; the player gives it again.
+            store.SetInt("Agree", 1);
+        });
+
+        Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
+        // Every row the store held keeps its bytes; the restore's whole save may add records the play had not written yet.
+        Assert.Empty(before.Where(r => after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
+        Assert.All(after.Keys.Except(before.Keys), k => Assert.Matches("^[0-9a-f]{32}$", k));
+        (code, output) = _run.Run(Frames, Fast);
+        Assert.Equal(0, code);
+        Assert.Contains("End Init", output, StringComparison.Ordinal);
+        var (played, index) = (default(SortedDictionary<string, string>)!, "");
+        InGame(store =>
+        {
+            played = Rows(store);
+            index = RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX)!;
+        });
+        Assert.All(kept.Append(SC.SAVE_MEDAL_INDEX), name => Assert.Equal(before[name], played[name]));
+        Assert.EndsWith("|9001|9002|", index, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Starts the game's in-game scene in this process on the host's store, with the host's settings and its games
+    /// service in the data folder, runs <paramref name="play"/>, and closes the store.
+    /// </summary>
+    private void InGame(Action<SqlitePreferences> play)
+    {
+        using var store = new SqlitePreferences(_run.StorePath);
+        var settings = new Settings()
+            .Set("Save:SecretKey", HostRun.Secret)
+            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
+            .Set("Device:Culture", "ko-KR")
+            .Set("Device:DataPath", _run.DataPath);
+        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings) });
+        try
+        {
+            GameScenes.Register();
+            Engine.Scenes.Load(GameScenes.InGameScene);
+            Tick(1);
+            new GameObject("Services").AddComponent<SocialManager>();
+            Tick(1);
+            play(store);
+        }
+        finally
+        {
+            Engine.Reset();
+        }
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void Tick(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Engine.Tick(1f / 30f);
+        }
+    }
+
+    /// <summary>Runs frames until a message window shows, then closes it by its button and returns its title.</summary>
+    private static string Await()
+    {
+        for (var i = 0; i < 60 && PopUpManager.Top is not PopUpMessage; i++)
+        {
+            Tick(1);
+        }
+        var message = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        var title = message.TXT_Title!.Text;
+        Tick(15);
+        message.BTN_Check!.PerformClick();
+        Tick(15);
+        return title;
+    }
+
+    /// <summary>Every row of the store but the plain entries a restore erases; the records kept out of play and the indexes under their names.</summary>
+    private static SortedDictionary<string, string> Rows(SqlitePreferences store)
+    {
+        var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
+        var names = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX }
+            .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in store.Keys.Where(k => !erased.Contains(k)))
+        {
+            rows[names.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
+        }
+        return rows;
+    }
+}
