@@ -92,14 +92,20 @@ public partial class Utility
             }
             return sec > 0 ? big.Append(Inv, $"{sec}{SC.SECOND}").ToString() : big.ToString();
         }
-        var sb = new StringBuilder();
-        var rest = t;
-        rest = AppendUnit(sb, rest, NC.DAY_S, SC.DAY);
-        rest = AppendUnit(sb, rest, NC.HOUR_S, SC.HOUR);
-        rest = AppendUnit(sb, rest, NC.MINUTE_S, SC.MINUTE);
-        if (rest > 0f)
+        // The seconds are rounded before the units are split, so 299.6 s reads "5분 ", never "4분 60초"; a wait under
+        // half a second still reads "0초".
+        var rest = RoundHalfUp(t);
+        if (rest == 0)
         {
-            sb.Append(Inv, $"{RoundHalfUp(rest)}{SC.SECOND}");
+            return "0" + SC.SECOND;
+        }
+        var sb = new StringBuilder();
+        rest = AppendUnit(sb, rest, (long)NC.DAY_S, SC.DAY);
+        rest = AppendUnit(sb, rest, (long)NC.HOUR_S, SC.HOUR);
+        rest = AppendUnit(sb, rest, (long)NC.MINUTE_S, SC.MINUTE);
+        if (rest > 0)
+        {
+            sb.Append(Inv, $"{rest}{SC.SECOND}");
         }
         return sb.ToString();
     }
@@ -119,29 +125,14 @@ public partial class Utility
             var (d, h, m, sec) = Split(t);
             return string.Concat((d * 24 + h).ToString(Inv), ":", m.ToString("00", Inv), ":", sec > 0 ? sec.ToString(Inv) : "00");
         }
+        // Rounded first, as the unit words are: 59.6 s reads "00:01:00", never "00:00:60".
+        var rest = t > 0f ? RoundHalfUp(t) : 0L;
         var sb = new StringBuilder();
-        var rest = t;
-        if (rest >= 3600f)
-        {
-            var h = (long)rest / 3600;
-            rest -= 3600f * h;
-            sb.Append(h.ToString("00", Inv)).Append(':');
-        }
-        else
-        {
-            sb.Append("00:");
-        }
-        if (rest >= 60f)
-        {
-            var m = (long)rest / 60;
-            rest -= 60f * m;
-            sb.Append(m.ToString("00", Inv)).Append(':');
-        }
-        else
-        {
-            sb.Append("00:");
-        }
-        sb.Append(rest > 0f ? RoundHalfUp(rest).ToString(Inv) : "00");
+        sb.Append(rest >= 3600 ? (rest / 3600).ToString("00", Inv) : "00").Append(':');
+        rest %= 3600;
+        sb.Append(rest >= 60 ? (rest / 60).ToString("00", Inv) : "00").Append(':');
+        rest %= 60;
+        sb.Append(rest > 0 ? rest.ToString(Inv) : t > 0f && t < 0.5f ? "0" : "00");
         return sb.ToString();
     }
 
@@ -279,16 +270,14 @@ public partial class Utility
         return ("K", 1e3f);
     }
 
-    private static float AppendUnit(StringBuilder sb, float rest, float unit, string word)
+    private static long AppendUnit(StringBuilder sb, long rest, long unit, string word)
     {
         if (rest < unit)
         {
             return rest;
         }
-        var n = (long)rest / (long)unit;
-        rest -= unit * n;
-        sb.Append(n.ToString(Inv)).Append(word).Append(' ');
-        return rest;
+        sb.Append((rest / unit).ToString(Inv)).Append(word).Append(' ');
+        return rest % unit;
     }
 
     // From here a float's whole part no longer fits the 64-bit arithmetic of the unit steps; every float this

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Platform;
 
 namespace Game.Tests.Layout;
@@ -71,6 +72,10 @@ internal static class LayoutCheck
             {
                 problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" runs off the frame at " + Show(Page(printed)));
             }
+            if (SixtySeconds.IsMatch(label.PlainText))
+            {
+                problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" shows a time with sixty seconds or minutes");
+            }
             var shown = printed.Intersect(clip);
             Covers(label, shown, drawn, overlays, meant, problems, "label");
             foreach (var picture in drawn)
@@ -134,6 +139,9 @@ internal static class LayoutCheck
             }
         }
     }
+
+    /// <summary>A time that rounded its seconds up after the units were split: "4분 60초", "1시간 60분", "00:00:60".</summary>
+    private static readonly Regex SixtySeconds = new(@"\d(분|시간|일) 60(초|분)|\d:60(\D|$)", RegexOptions.CultureInvariant);
 
     private static bool Named(Widget w) => w switch
     {

@@ -40,12 +40,12 @@ internal static class LayoutScenes
             list.Add(new LayoutScene("screen-" + name + "-empty", false, () => Show(type)));
             list.Add(new LayoutScene("screen-" + name + "-filled", true, () => Show(type)));
         }
-        // The lab's buff running: its button waits, with the time left on it.
+        // The lab's buff running a moment: its button waits, with the time left on it, a fraction of a second short of the whole.
         list.Add(new LayoutScene("screen-px-lab-running", true, () =>
         {
             var lab = Player.PXList[UIPXMain.PX_LAB];
             lab.bBuff = true;
-            lab.tBuffStartTime = Engine.Now;
+            lab.tBuffStartTime = Engine.Now.AddMilliseconds(-400);
             Show(UIType.PX);
             PxMain().PXCheck();
         }));

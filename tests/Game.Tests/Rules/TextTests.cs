@@ -41,7 +41,11 @@ public sealed class TextTests : RulesFixture
     [InlineData(3600f, "1시간 ")]
     [InlineData(90_005f, "1일 1시간 5초")]
     [InlineData(86_400f, "1일 ")]
-    [InlineData(59.6f, "60초")]
+    [InlineData(59.6f, "1분 ")]
+    [InlineData(299.6f, "5분 ")]
+    [InlineData(3599.5f, "1시간 ")]
+    [InlineData(86_399.5f, "1일 ")]
+    [InlineData(59.4f, "59초")]
     [InlineData(0.3f, "0초")]
     [InlineData(2.5f, "3초")]
     [InlineData(0f, "")]
@@ -53,10 +57,35 @@ public sealed class TextTests : RulesFixture
     [InlineData(3725f, "01:02:5")]
     [InlineData(60f, "00:01:00")]
     [InlineData(0f, "00:00:00")]
-    [InlineData(59.6f, "00:00:60")]
+    [InlineData(59.6f, "00:01:00")]
+    [InlineData(299.6f, "00:05:00")]
+    [InlineData(3599.5f, "01:00:00")]
+    [InlineData(59.4f, "00:00:59")]
+    [InlineData(0.3f, "00:00:0")]
     [InlineData(360_000f, "100:00:00")]
     public void Duration_in_clock_form_has_seconds_without_leading_zero(float seconds, string text)
         => Assert.Equal(text, Util.GetTimeSimple(seconds));
+
+    /// <summary>A time left is read every frame at any fraction of a second; no moment shows sixty seconds or sixty minutes.</summary>
+    [Fact]
+    public void No_duration_reads_sixty_seconds_or_sixty_minutes_at_any_fraction()
+    {
+        var wrong = new List<string>();
+        for (var whole = 0; whole <= 90_000; whole += whole < 4000 ? 1 : 599)
+        {
+            foreach (var fraction in new[] { 0.3f, 0.5f, 0.6f, 0.99f })
+            {
+                var t = whole + fraction;
+                var (words, clock) = (Util.GetTime(t), Util.GetTimeSimple(t));
+                if (words.Contains("60초", StringComparison.Ordinal) || words.Contains("60분", StringComparison.Ordinal)
+                    || clock.EndsWith(":60", StringComparison.Ordinal) || clock.Contains(":60:", StringComparison.Ordinal))
+                {
+                    wrong.Add(t.ToString(System.Globalization.CultureInfo.InvariantCulture) + " reads " + words + " / " + clock);
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Take(10)));
+    }
 
     [Theory]
     [InlineData(float.PositiveInfinity, "", "00:00:00")]
