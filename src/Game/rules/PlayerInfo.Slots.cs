@@ -195,6 +195,21 @@ public partial class PlayerInfo
         SaveSlot(MissionType.ERRAND, _cSlot);
     }
 
+    /// <summary>
+    /// An errand slot whose automatic start is bought never waits for a press: found ready (drawn again after its
+    /// record was damaged, or stored so), it starts its errand now, as one does when its errand finishes.
+    /// </summary>
+    internal bool StartBoughtErrand(SlotInfo _cSlot)
+    {
+        if (_cSlot.eMissionType != MissionType.ERRAND || !_cSlot.bAutoPurchase || _cSlot.eProgressType != ProgressType.READY)
+        {
+            return false;
+        }
+        _cSlot.eProgressType = ProgressType.PLAY;
+        _cSlot.MSTime = Engine.Now;
+        return true;
+    }
+
     /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>; tactic slots cannot be bought.</summary>
     public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)
     {

@@ -169,6 +169,14 @@ public partial class RecordManager
             {
                 p.RedrawSlot(kind, slot);
             }
+            foreach (var slot in slots)
+            {
+                if (p.StartBoughtErrand(slot))
+                {
+                    HDL.LogError("errand slot with its automatic start bought found waiting, started", SlotName(kind, slot.nIndex));
+                    Save_Slot(kind, slot);
+                }
+            }
         }
         if (read)
         {

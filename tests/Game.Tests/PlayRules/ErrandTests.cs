@@ -133,4 +133,40 @@ public sealed class ErrandTests : IDisposable
         _world.Restart();
         Assert.Equal((0L, drawn!.nId - 1), (_world.Player.uCoin, Errand(1).nMissionIndex));
     }
+
+    // How the slot's record stands at the restart: with a member out of bounds (drawn again), or read whole but waiting.
+    [Theory]
+    [InlineData("damaged member")]
+    [InlineData("stored waiting")]
+    public void A_slot_with_its_automatic_start_bought_found_waiting_at_a_restart_starts_its_errand_and_pays_within_the_hour(string record)
+    {
+        var p = _world.Player;
+        p.uCoin = 700;
+        p.PurchaseErrandSlot(2);
+        p.PurchaseErrandAutoStart(2);
+        Assert.Equal((0L, ProgressType.PLAY), (p.uCoin, Errand(2).eProgressType));
+        var name = RecordManager.Instance!.SlotName(MissionType.ERRAND, 2);
+        if (record == "damaged member")
+        {
+            var members = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(RecordManager.LoadInfo(name)!)!;
+            members[name + "field_id"] = "-7";
+            RecordManager.SaveInfo(name, System.Text.Json.JsonSerializer.Serialize(members));
+        }
+        else
+        {
+            Errand(2).eProgressType = ProgressType.READY;
+            RecordManager.Instance.Save_Slot(MissionType.ERRAND, Errand(2));
+        }
+
+        _world.Advance(5);
+        _world.Restart();
+
+        var slot = Errand(2);
+        Assert.Equal((true, ProgressType.PLAY, _world.Now), (slot.bAutoPurchase, slot.eProgressType, slot.MSTime));
+        Assert.Contains(name + "PROGRESSTYPE\":\"2", RecordManager.LoadInfo(name)!, StringComparison.Ordinal);
+        _world.Advance(3600);
+        _world.Tick();
+        Assert.True(_world.Player.uCoin > 0);
+        Assert.Equal((ProgressType.PLAY, _world.Now), (Errand(2).eProgressType, Errand(2).MSTime));
+    }
 }

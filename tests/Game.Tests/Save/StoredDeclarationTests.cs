@@ -281,7 +281,8 @@ public sealed class StoredDeclarationTests : IDisposable
         p.AddSoldier(2);
         foreach (var kind in RecordManager.SlotKinds)
         {
-            var slot = new SlotInfo { nIndex = 2, eMissionType = kind, eProgressType = ProgressType.READY, bPurchase = true, bAutoPurchase = true, nMissionIndex = p.dicSlot[kind][0].nMissionIndex, nFieldID = p.dicSlot[kind][0].nFieldID };
+            // An errand slot with its automatic start bought is always running.
+            var slot = new SlotInfo { nIndex = 2, eMissionType = kind, eProgressType = kind == MissionType.ERRAND ? ProgressType.PLAY : ProgressType.READY, bPurchase = true, bAutoPurchase = true, nMissionIndex = p.dicSlot[kind][0].nMissionIndex, nFieldID = p.dicSlot[kind][0].nFieldID, MSTime = Engine.Now };
             p.dicSlot[kind].Add(slot);
             R.Save_Slot(kind, slot);
         }
