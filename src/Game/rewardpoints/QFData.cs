@@ -217,6 +217,12 @@ public class QFData : Behaviour
             if (bGranted)
             {
                 Count(nQF, nQF);
+                // The service keeps the points: a restore of a backup taken before now keeps the stars paid.
+                if (PlayerInfo.Instance is { } player)
+                {
+                    player.cSettleInfo.Add(-(pending ?? (int)EQF.Price_Buy));
+                    RecordManager.Instance?.Save_Settle();
+                }
             }
             else
             {

@@ -65,6 +65,9 @@ public partial class PlayerInfo : Behaviour
     public StatsInfo cStatsInfo;
     public MiniGameInfo cMiniGameInfo;
 
+    /// <summary>The money settled with the store and the reward-points service, which a restore must not undo.</summary>
+    public SettleInfo cSettleInfo;
+
     /// <summary>The data reset was asked for: the whole store is erased when the application quits.</summary>
     private bool bTestDeleteSaveFile;
 
@@ -98,6 +101,7 @@ public partial class PlayerInfo : Behaviour
         cLibraryInfo = new LibraryInfo();
         cStatsInfo = new StatsInfo();
         cMiniGameInfo = new MiniGameInfo();
+        cSettleInfo = new SettleInfo();
     }
 
     public bool CHEAT

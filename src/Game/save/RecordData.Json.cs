@@ -99,6 +99,9 @@ public partial class RecordData
         Present(cStatsInfo, nameof(cStatsInfo));
         Items(PetList, nameof(PetList));
         Present(cMiniGameInfo, nameof(cMiniGameInfo));
+        Present(cSettleInfo, nameof(cSettleInfo));
+        Present(cSettleInfo.dicSeen, nameof(cSettleInfo));
+        Items(cSettleInfo.SettleList, nameof(cSettleInfo));
     }
 
     /// <summary>
@@ -134,6 +137,10 @@ public partial class RecordData
                     throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} has a crew member the guild does not have");
                 }
             }
+        }
+        if (cSettleInfo.SettleList.Count > SettleInfo.KEPT || cSettleInfo.SettleList.Exists(e => e.nNumber < 1 || !cSettleInfo.Holds(e)))
+        {
+            throw new RecordDamagedException("the snapshot's ledger of settled money does not hold together");
         }
         Once(PXList.ConvertAll(static x => x.nIndex), "shop items");
         Once(PetList.ConvertAll(static pet => (int)pet.eType), "pets");

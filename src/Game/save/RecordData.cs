@@ -1,8 +1,9 @@
 namespace Game;
 
 /// <summary>
-/// The snapshot of the player state that the cloud backup carries: 25 fields of <see cref="PlayerInfo"/> under
-/// the same names, and the members and medals the store keeps out of play with their records as they stand.
+/// The snapshot of the player state that the cloud backup carries: 26 fields of <see cref="PlayerInfo"/> under
+/// the same names (the last, the ledger of settled money, only in backups written since it exists), and the
+/// members and medals the store keeps out of play with their records as they stand.
 /// Values are copied; maps, lists and records are shared with the live state, so a snapshot shows them as they
 /// are when it is written out. The no-ads flag and the operations-room items stay out: a restore keeps the
 /// device's own.
@@ -35,6 +36,9 @@ public partial class RecordData
     public List<PetInfo> PetList;
     public MiniGameInfo cMiniGameInfo;
 
+    /// <summary>The ledger of money settled outside the game; a backup written before it existed has none.</summary>
+    public SettleInfo cSettleInfo;
+
     // Numbers the load left out of play (a member of a character the table lacks, a medal without its row, a
     // record that cannot be read), each with its stored entry: a restore lists them again beside their records.
     public List<OutOfPlayRecord> SoldierOutOfPlayList;
@@ -57,6 +61,7 @@ public partial class RecordData
         cStatsInfo = new StatsInfo();
         PetList = [];
         cMiniGameInfo = new MiniGameInfo();
+        cSettleInfo = new SettleInfo();
         SoldierOutOfPlayList = [];
         MedalOutOfPlayList = [];
         if (!_bEmpty)
@@ -65,7 +70,7 @@ public partial class RecordData
         }
     }
 
-    /// <summary>Takes the 25 fields from the live state, and from the store the records kept out of play.</summary>
+    /// <summary>Takes the 26 fields from the live state, and from the store the records kept out of play.</summary>
     public void Save()
     {
         var p = Player;
@@ -94,12 +99,13 @@ public partial class RecordData
         cStatsInfo = p.cStatsInfo;
         PetList = p.PetList;
         cMiniGameInfo = p.cMiniGameInfo;
+        cSettleInfo = p.cSettleInfo;
         SoldierOutOfPlayList = RecordManager.Instance?.SoldiersOutOfPlay() ?? [];
         MedalOutOfPlayList = RecordManager.Instance?.MedalsOutOfPlay() ?? [];
     }
 
     /// <summary>
-    /// Puts the 25 fields into the live state, which uses the snapshot's objects from then on. The records kept
+    /// Puts the 26 fields into the live state, which uses the snapshot's objects from then on. The records kept
     /// out of play are the restore's to write back (see <see cref="RecordManager.PutBackOutOfPlay"/>).
     /// </summary>
     public void Load()
@@ -130,6 +136,7 @@ public partial class RecordData
         p.cStatsInfo = cStatsInfo;
         p.PetList = PetList;
         p.cMiniGameInfo = cMiniGameInfo;
+        p.cSettleInfo = cSettleInfo;
 
         // The first FREE item raises the flag; without one the device's flag stays as it is.
         foreach (var px in PXList)

@@ -23,6 +23,7 @@ public partial class RecordManager
         Load_Stats(SaveCategory.NONE);
         Load_Pet();
         Load_MiniGame();
+        Load_Settle();
         // One line for the whole load: a line per record would flood the console of a large guild.
         HDL.Log("records read", RecordText.Number(s_readCount), "damaged", RecordText.Number(s_damagedCount));
     }
@@ -53,6 +54,7 @@ public partial class RecordManager
         Save_Stats(SaveCategory.TOUCH, _bWating);
         Save_Pet(_bWating);
         Save_MiniGame(_bWating);
+        Save_Settle(_bWating);
         HDL.Log("=============SAVE ALL=============");
         return true;
     }

@@ -48,6 +48,7 @@ public partial class RecordManager
         new(TouchName, nameof(RecordData.cStatsInfo)),
         new(K(SaveType.PET), nameof(RecordData.PetList)),
         new(K(SaveType.MINI_GAME), nameof(RecordData.cMiniGameInfo)),
+        new(SettleName, nameof(RecordData.cSettleInfo)),
     ];
 
     /// <summary>The kind a record name belongs to: the longest declared prefix it starts with, or none.</summary>

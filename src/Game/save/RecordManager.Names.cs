@@ -73,6 +73,7 @@ public partial class RecordManager
             yield return PetName(pet.eType);
         }
         yield return K(SaveType.MINI_GAME);
+        yield return SettleName;
     }
 
     /// <summary>

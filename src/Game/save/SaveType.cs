@@ -17,5 +17,6 @@ public enum SaveType
     PET = 12,
     MINI_GAME = 13,
     TAP = 14,
-    MAX = 15,
+    SETTLE = 15,
+    MAX = 16,
 }

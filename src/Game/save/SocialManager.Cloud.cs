@@ -54,7 +54,7 @@ public partial class SocialManager
             // Points paid for and not yet answered: a snapshot now would carry the payment without its note, and a
             // restore of it could neither grant nor refund them.
             HDL.Log("SocialManager", "the backup waits for a purchase of points to be settled");
-            StartStep(SaveWhenSettled());
+            StartStep(WhenSettled(OpenToSave, SaveFailed));
             return;
         }
         OpenToSave();
@@ -63,19 +63,19 @@ public partial class SocialManager
     /// <summary>How long a backup waits for a purchase of points to be settled: the award's answer and the lookup after a lost one.</summary>
     private const double SettleWaitSeconds = 3 * QFManager.ExchangeTimeout;
 
-    private IEnumerator SaveWhenSettled()
+    private static IEnumerator WhenSettled(Action then, Action<string> failed)
     {
         var until = GameTime.UnscaledTime + SettleWaitSeconds;
         while (QFData.bBuyPending)
         {
             if (GameTime.UnscaledTime >= until)
             {
-                SaveFailed("a purchase of points is still waiting for its answer");
+                failed("a purchase of points is still waiting for its answer");
                 yield break;
             }
             yield return null;
         }
-        OpenToSave();
+        then();
     }
 
     /// <summary>
@@ -140,6 +140,23 @@ public partial class SocialManager
         bCloudBusy = true;
         PopUp = OpenWait();
         cRecordData = new RecordData(true);
+        if (QFData.bBuyPending)
+        {
+            // Points paid for and not yet answered: their answer decides whether the restored balance keeps the
+            // payment, and once the restore has stopped the saves it could record neither.
+            HDL.Log("SocialManager", "the restore waits for a purchase of points to be settled");
+            StartStep(WhenSettled(OpenToLoad, reason =>
+            {
+                Engine.DevConsole.Warning("Error loading game: " + reason);
+                LoadFailed(LoadFailText);
+            }));
+            return;
+        }
+        OpenToLoad();
+    }
+
+    private void OpenToLoad()
+    {
         var name = SavedGameName;
         Engine.DevConsole.Log("OpenSavedGame: " + name);
         Services.Games.OpenSavedGame(name, SavedGameOpenedToLoad);
@@ -148,8 +165,8 @@ public partial class SocialManager
     /// <summary>
     /// The restore's write-back: the erase of the whole store (consent, ad counters and reward-points keys too, not
     /// the notes of settled money),
-    /// the snapshot into the live state and every record from it, as one store transaction; then one frame, and
-    /// the final message. A failed write-back leaves the store and the live state as they were.
+    /// the snapshot into the live state with the money settled outside the game since the backup, and every record
+    /// from it, as one store transaction; then one frame, and the final message. A failed write-back leaves the store and the live state as they were.
     /// </summary>
     public IEnumerator DataSaveAll()
     {
@@ -299,6 +316,7 @@ public partial class SocialManager
                 }
                 snapshot.Load();
                 records.PutBackOutOfPlay(snapshot);
+                KeepSettled(p, before.cSettleInfo);
                 records.Save(true);
             });
             return true;
@@ -313,6 +331,25 @@ public partial class SocialManager
             HDL.LogError("SocialManager", "the restored records could not be written", e.Message);
             LoadFailed(LoadFailText);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Adds to the restored balance the stars of what the replaced state settled with the store and the
+    /// reward-points service and the backup does not hold: the other party keeps its half whatever is restored. A
+    /// backup written before the ledger existed holds none of it.
+    /// </summary>
+    private static void KeepSettled(PlayerInfo p, SettleInfo device)
+    {
+        if (ReferenceEquals(p.cSettleInfo, device))
+        {
+            p.cSettleInfo = new SettleInfo();
+        }
+        var stars = p.cSettleInfo.TakeIn(device);
+        if (stars != 0)
+        {
+            HDL.Log("SocialManager", "the restore keeps the stars settled since the backup: " + stars.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            p.nStar = (int)Math.Clamp(p.nStar + stars, 0, int.MaxValue);
         }
     }
 

@@ -279,10 +279,14 @@ public class IapManager : Behaviour, IStoreListener
         var credited = false;
         if (!RecordManager.RunUnit("star pack " + id, () =>
         {
+            var stars = player.nStar;
             credited = (buyer is not null && buyer(true, kind)) || CreditPack(kind);
             if (credited)
             {
                 MarkCredited(purchase.TransactionId);
+                // The store has the money: a restore of a backup taken before now keeps these stars.
+                player.cSettleInfo.Add(player.nStar - stars);
+                RecordManager.Instance?.Save_Settle();
             }
         }))
         {

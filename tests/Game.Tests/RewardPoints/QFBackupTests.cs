@@ -38,11 +38,11 @@ public sealed class QFBackupTests
     }
 
     [Theory]
-    [InlineData(Refused, true)]
-    [InlineData(Refused, false)]
-    [InlineData(Granted, true)]
-    [InlineData(Granted, false)]
-    public void A_restore_while_bought_points_wait_gives_the_backups_stars_whichever_comes_first(string answer, bool answerFirst)
+    [InlineData(Refused, true, 100)]
+    [InlineData(Refused, false, 100)]
+    [InlineData(Granted, true, 50)]
+    [InlineData(Granted, false, 50)]
+    public void A_restore_after_a_purchase_of_points_keeps_the_stars_of_granted_points_paid_whichever_comes_first(string answer, bool answerFirst, int stars)
     {
         var prefs = new MemoryPreferences();
         using (var w = Start(prefs))
@@ -62,15 +62,21 @@ public sealed class QFBackupTests
                 w.Tick(3);
                 Assert.False(QFData.bBuyPending);
             }
+            var opened = w.Game.Games.Calls.Count(c => c.StartsWith("Open ", StringComparison.Ordinal));
             SocialManager.Instance.DataLoad();
+            if (!answerFirst)
+            {
+                // The restore waits for the answer, which decides whether the restored balance keeps the payment.
+                w.Tick(3);
+                Assert.Equal(opened, w.Game.Games.Calls.Count(c => c.StartsWith("Open ", StringComparison.Ordinal)));
+                w.Web.Release();
+            }
             Assert.Equal("불러오기 완료", AwaitMessage(w));
-            w.Web.Release();
-            w.Tick(3);
         }
 
         using var again = Start(prefs);
         again.Tick(2);
-        Assert.Equal(100, PlayerInfo.Instance!.nStar);
+        Assert.Equal(stars, PlayerInfo.Instance!.nStar);
         Assert.False(prefs.HasKey(QFData.PendingBuyKey));
     }
 

@@ -23,7 +23,8 @@ internal sealed class QFWorld : IDisposable
 
     public QFManager QF => QFManager.Instance!;
 
-    public static QFWorld Start(bool active = true, bool encryption = false, Action<Settings>? configure = null, IPreferences? prefs = null, IMailTransport? mail = null)
+    public static QFWorld Start(bool active = true, bool encryption = false, Action<Settings>? configure = null, IPreferences? prefs = null, IMailTransport? mail = null,
+        ScriptedPurchasingService? store = null, ScriptedGamesService? games = null)
     {
         var game = GameWorld.Start(s =>
         {
@@ -36,7 +37,7 @@ internal sealed class QFWorld : IDisposable
                 .Set("QF:TestAppURL", "https://127.0.0.1/store-test/quill")
                 .Set("QF:Encryption", encryption ? "true" : "false");
             configure?.Invoke(s);
-        }, prefs, mail: mail);
+        }, prefs, store, mail: mail, games: games);
         new GameObject("TopData").AddComponent<TopData>().bQuillfair = active;
         game.Load(GameScenes.InGameScene);
         var root = new GameObject("Services");

@@ -78,6 +78,7 @@ public sealed class RecordDataTests : IDisposable
             + "\"cStatsInfo\":{\"nTabCount\":4294967296,\"nTotalPlayTime\":99,\"nBestAttack\":0,\"nBestCoinReward\":0,\"nTotalMedal\":0,\"nTotalStrength\":0,\"nTotalSoldier\":0,\"nTotalNoncom\":0,\"nTotalOfficer\":0,\"nTotalGeneral\":0,\"nPromotionNoncomCount\":0,\"nPromotionOfficerCount\":0,\"nPromotionGeneralCount\":0,\"nErrandCount\":0,\"nWorkCount\":0,\"nTrainningCount\":0,\"nTacticCount\":0},"
             + "\"PetList\":[{\"eType\":5,\"dTime\":\"2026-12-18T09:00:00.12345\",\"bBonus\":true}],"
             + "\"cMiniGameInfo\":{\"bActive\":true,\"dTime\":\"0001-01-01T00:00:00\"},"
+            + "\"cSettleInfo\":{\"sDevice\":\"\",\"dicSeen\":{},\"SettleList\":[]},"
             + "\"SoldierOutOfPlayList\":[],\"MedalOutOfPlayList\":[]}";
 
         Assert.Equal(expected, new RecordData(false).ToJson());

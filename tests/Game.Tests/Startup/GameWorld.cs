@@ -44,8 +44,9 @@ internal sealed class GameWorld : IDisposable
         DevConsole? console = null,
         IAdsService? ads = null,
         IMessagingService? messaging = null,
-        IMailTransport? mail = null)
-        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store, ads: ads, messaging: messaging, mail: mail, console: console));
+        IMailTransport? mail = null,
+        ScriptedGamesService? games = null)
+        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store, ads: ads, messaging: messaging, mail: mail, console: console, games: games));
 
     /// <summary>Loads a scene and runs the frame at whose end it is made.</summary>
     public GameWorld Load(string scene)

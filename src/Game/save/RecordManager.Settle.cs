@@ -1,0 +1,74 @@
+using System.Text;
+
+namespace Game;
+
+// The ledger of money settled outside the game: one record, a line for this device's name, one per device seen
+// and one per settlement kept.
+public partial class RecordManager
+{
+    private const string SettleDeviceLine = "device";
+    private const string SettleSeenLine = "seen";
+    private const string SettleEntryLine = "settled";
+
+    internal string SettleName => K(SaveType.SETTLE);
+
+    /// <summary>Writes the ledger; a settlement saves it in the step that moves its stars.</summary>
+    public void Save_Settle(bool _bWating = false)
+    {
+        if (Gated(_bWating))
+        {
+            return;
+        }
+        var ledger = Player.cSettleInfo;
+        var sb = new StringBuilder();
+        sb.Append(SettleDeviceLine).Append(' ').Append(ledger.sDevice).Append('\n');
+        foreach (var (device, n) in ledger.dicSeen.OrderBy(static e => e.Key, StringComparer.Ordinal))
+        {
+            sb.Append(SettleSeenLine).Append(' ').Append(device).Append(' ').Append(RecordText.Number(n)).Append('\n');
+        }
+        foreach (var entry in ledger.SettleList)
+        {
+            sb.Append(SettleEntryLine).Append(' ').Append(entry.sDevice).Append(' ').Append(RecordText.Number(entry.nNumber))
+                .Append(' ').Append(RecordText.Number(entry.nStar)).Append('\n');
+        }
+        SaveInfo(SettleName, sb.ToString());
+    }
+
+    private void Load_Settle()
+    {
+        if (Read(SettleName, text => Player.cSettleInfo = ReadSettle(text)))
+        {
+            HDL.Log("=============LOAD SETTLE=============");
+        }
+    }
+
+    private static SettleInfo ReadSettle(string text)
+    {
+        var ledger = new SettleInfo();
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (lines.Length == 0 || lines[0].Split(' ') is not [SettleDeviceLine, var own])
+        {
+            throw new RecordDamagedException("the ledger does not start with the device's name");
+        }
+        ledger.sDevice = own;
+        foreach (var line in lines.AsSpan(1))
+        {
+            switch (line.Split(' '))
+            {
+                case [SettleSeenLine, var device, var n] when device.Length > 0:
+                    ledger.dicSeen[device] = RecordText.ReadLong(n);
+                    break;
+                case [SettleEntryLine, var device, var n, var stars] when device.Length > 0:
+                    ledger.SettleList.Add(new SettleEntry { sDevice = device, nNumber = RecordText.ReadLong(n), nStar = RecordText.ReadInt(stars) });
+                    break;
+                default:
+                    throw new RecordDamagedException("a line of the ledger is of no kind it holds");
+            }
+        }
+        if (ledger.SettleList.Count > SettleInfo.KEPT || ledger.SettleList.Exists(e => e.nNumber < 1 || !ledger.Holds(e)))
+        {
+            throw new RecordDamagedException("the ledger's settlements do not hold together");
+        }
+        return ledger;
+    }
+}

@@ -1,0 +1,194 @@
+using Game.Tests.RewardPoints;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// Money settled with a party outside the game (a star pack the store charged for, points the reward-points
+/// service granted for stars) stays settled across a cloud restore: the restored balance holds it once, through
+/// the settings window's presses and restarts on the same SQLite store, on this device or another.
+/// </summary>
+public sealed class SettledMoneyTests : IDisposable
+{
+    private const int PackRow = 8;
+    private const int PackStars = 100;
+    private const string Granted = "{\"result\":1,\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "settled-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedPurchasingService _store = new();
+    private readonly List<SqlitePreferences> _stores = [];
+    private QFWorld? _world;
+
+    public SettledMoneyTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        foreach (var s in _stores)
+        {
+            s.Dispose();
+        }
+        Directory.Delete(_folder, true);
+    }
+
+    private static PlayerInfo Player => PlayerInfo.Instance!;
+
+    /// <summary>Starts the game on the device's store file, signed in and linked; the cloud and the store stay the same.</summary>
+    private QFWorld Start(string device = "a")
+    {
+        _world?.Dispose();
+        foreach (var s in _stores)
+        {
+            s.Dispose();
+        }
+        _stores.Clear();
+        var prefs = new SqlitePreferences(Path.Combine(_folder, device + ".db"));
+        _stores.Add(prefs);
+        _world = QFWorld.Start(prefs: prefs, store: _store, games: new ScriptedGamesService(Path.Combine(_folder, "cloud"), "Player1"),
+            configure: s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4").Set("Device:InstallerPackageName", "com.android.vending"));
+        _world.SignIn().Linked();
+        _world.Tick(3);
+        return _world;
+    }
+
+    private void SetStars(int stars)
+    {
+        Player.nStar = stars;
+        RecordManager.Instance!.Save_Base(SaveCategory.STAR, false, false);
+    }
+
+    private PopUpOption Settings()
+    {
+        UIManager.Instance!.MainUI!.BTN_Set!.PerformClick();
+        return _world!.Window<PopUpOption>();
+    }
+
+    private PopUpMessage Confirm(Button? button)
+    {
+        button!.PerformClick();
+        _world!.RunFor(0.3f);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        _world.Game.RunUntil(() => PopUpManager.Top is PopUpMessage { TXT_Title.Text: "저장하기 완료" or "불러오기 완료" or "저장하기 실패" or "불러오기 실패" }, maxSeconds: 300);
+        _world.RunFor(0.5f);
+        return (PopUpMessage)PopUpManager.Top!;
+    }
+
+    private void BackUp()
+    {
+        var done = Confirm(Settings().BTN_Upload);
+        Assert.Equal("저장하기 완료", done.TXT_Title!.Text);
+        done.BTN_Check!.PerformClick();
+        _world!.RunFor(0.3f);
+        InputState.PressBack();
+        _world.RunFor(0.5f);
+    }
+
+    /// <summary>Restores the backup from the settings window; its final message quits, and the game starts again.</summary>
+    private void Restore(string device = "a")
+    {
+        var done = Confirm(Settings().BTN_Download);
+        Assert.Equal("불러오기 완료", done.TXT_Title!.Text);
+        var quit = false;
+        Engine.QuitRequested += () => quit = true;
+        done.BTN_Check!.PerformClick();
+        _world!.RunFor(0.5f);
+        Assert.True(quit);
+        Start(device);
+    }
+
+    private void BuyPack()
+    {
+        var row = PopUpManager.ExecutePopUp(PopUpType.SHOP)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[PackRow];
+        _world!.RunFor(0.5f);
+        Assert.Equal(IapManager.iap1, row.InAppProductID());
+        row.BTN_Buy!.PerformClick();
+        _world.Tick(5);
+        InputState.PressBack();
+        _world.RunFor(0.5f);
+    }
+
+    private void BuyPoints()
+    {
+        PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR);
+        _world!.Reply(Granted).Window<QFPopUp>().btn_buy!.PerformClick();
+        _world.Tick(3);
+        Assert.False(QFData.bBuyPending);
+        InputState.PressBack();
+        _world.RunFor(0.5f);
+    }
+
+    private void Settle(string what)
+    {
+        if (what == "pack")
+        {
+            BuyPack();
+        }
+        else
+        {
+            BuyPoints();
+        }
+    }
+
+    [Theory]
+    [InlineData("pack", 150 + PackStars)]
+    [InlineData("points", 150 - (int)EQF.Price_Buy)]
+    public void What_was_settled_since_the_backup_is_in_the_restored_balance_once_however_often_it_is_restored(string what, int stars)
+    {
+        Start();
+        SetStars(150);
+        BackUp();
+        Settle(what);
+        Assert.Equal(stars, Player.nStar);
+
+        Restore();
+        Assert.Equal(stars, Player.nStar);
+
+        // The same backup again, and once more after a restart: the settlement is held once, not added again.
+        Restore();
+        Assert.Equal(stars, Player.nStar);
+        Start();
+        Assert.Equal(stars, Player.nStar);
+        Assert.Empty(_store.Unfinished);
+    }
+
+    [Fact]
+    public void A_backup_taken_after_a_settlement_holds_it_and_its_restore_adds_only_what_came_after()
+    {
+        Start();
+        SetStars(150);
+        BuyPack();
+        BackUp();
+        BuyPoints();
+        BuyPack();
+
+        Restore();
+
+        Assert.Equal(150 + PackStars - (int)EQF.Price_Buy + PackStars, Player.nStar);
+    }
+
+    [Fact]
+    public void A_restore_on_another_device_keeps_what_each_device_settled_since_the_backup_it_restores_and_nothing_twice()
+    {
+        // Device a backs up with a pack in it; device b takes that backup, buys a pack of its own and backs up.
+        Start("a");
+        SetStars(150);
+        BuyPack();
+        BackUp();
+        Start("b");
+        Restore("b");
+        Assert.Equal(150 + PackStars, Player.nStar);
+        BuyPack();
+        BackUp();
+
+        // Device a, which bought points since its own backup, restores b's: a's points and b's pack, each once.
+        Start("a");
+        BuyPoints();
+        Restore("a");
+        Assert.Equal(150 + PackStars + PackStars - (int)EQF.Price_Buy, Player.nStar);
+
+        // Device b restores the same backup: a's points never reached a backup, so b holds both packs, each once.
+        Start("b");
+        Restore("b");
+        Assert.Equal(150 + PackStars + PackStars, Player.nStar);
+    }
+}
