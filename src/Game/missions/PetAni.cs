@@ -121,7 +121,9 @@ public class PetAni : Behaviour
         var nStar = Engine.Random.Range(20, 31);
         player.ReceiveItem(ItemType.STAR, nStar, false);
         player.CompletePet(eType);
-        var go = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, GameObject.LocalPosition + StarOffset, 0f, Vector3.One);
+        // The number is the pet's child, so its place is the offset alone: the pet's own place added again would
+        // put it off the frame.
+        var go = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, StarOffset, 0f, Vector3.One);
         ActionScore = go?.GetComponent<ScoreAction>();
         ActionScore?.SetData("+" + nStar + "스타", StarOutline, STAR_FONT_SIZE);
     }

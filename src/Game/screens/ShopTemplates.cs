@@ -28,7 +28,10 @@ public static class ShopTemplates
         // The pet walks between the medal board and the list, clear of the HUD's side buttons.
         BonusTemplates.Pet(go, UIType.MEDAL, 0f, 280f);
         screen.UIBarrackObj = UIBuild.Node(go, "UIBarrackObj", x: 0f, y: 360f).AddComponent<UIMedalBarrack>();
-        screen.UIEtcField = UIBuild.Node(go, "UIEtcField").AddComponent<EtcField>();
+        // The strolling members stand in field units, as on every other field; their lanes run below the pet.
+        var field = UIBuild.Node(go, "UIEtcField");
+        field.LocalScale = new System.Numerics.Vector3(MissionFieldTemplates.FieldScale, MissionFieldTemplates.FieldScale, 1f);
+        screen.UIEtcField = field.AddComponent<EtcField>();
         var board = UIBuild.Node(go, "MedalBoard", x: -270f, y: 500f);
         for (var i = 1; i <= MEDAL_BOARD_SIZE; i++)
         {

@@ -27,6 +27,9 @@ internal static class LayoutCheck
     private const float Visible = 0.05f;
     private const float Slack = 2f;
 
+    /// <summary>The least side of a picture a player makes out as one.</summary>
+    private const float Dot = 4f;
+
     public static List<string> Problems(IReadOnlyList<MeantOverlap> meant)
     {
         var problems = new List<string>();
@@ -102,6 +105,14 @@ internal static class LayoutCheck
                 {
                     problems.Add("picture " + Path(picture) + " runs off the frame at " + Show(Page(Seen(picture))));
                 }
+            }
+        }
+        // A picture drawn a few pixels small (a figure whose field lost its scale) is a dot to the player.
+        foreach (var picture in drawn)
+        {
+            if (picture is not Label && Named(picture) && InScope(picture, scope) && picture.WorldBounds is { } r && (r.Width < Dot || r.Height < Dot))
+            {
+                problems.Add("picture " + Path(picture) + " is drawn as a dot at " + Show(Page(r)));
             }
         }
         Spills(scope, drawn, meant, problems);

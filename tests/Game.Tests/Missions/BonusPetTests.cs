@@ -1,3 +1,4 @@
+using Game.Tests.Layout;
 using Platform;
 
 namespace Game.Tests.Missions;
@@ -59,6 +60,55 @@ public sealed class BonusPetTests : IDisposable
         Assert.True(Pet.GameObject.ActiveInHierarchy);
         Assert.Equal(1f, Pet.SR_Main.Color.A);
         Assert.True(Pet.BTN_Reward.GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The reward's number rises beside what paid it, inside the frame for its whole life: the stars beside each
+    /// screen's pet, the coins at the mini game's coin.
+    /// </summary>
+    [Theory]
+    [InlineData(UIType.PX, "pet")]
+    [InlineData(UIType.MEDAL, "pet")]
+    [InlineData(UIType.PX, "mini game")]
+    public void A_rewards_number_rises_beside_what_paid_it_inside_the_frame(UIType eScreen, string what)
+    {
+        BonusWorld.ShowScreen(eScreen);
+        _world.World.Tick();
+        var screen = UIManager.Instance!.GetUI(eScreen).GameObject;
+        Bounds2 near;
+        ScoreAction number;
+        if (what == "pet")
+        {
+            var pet = screen.GetComponentInChildren<PetAni>(true)!;
+            near = LayoutCheck.Page(pet.SR_Main!.WorldBounds);
+            _world.Ads.CompleteNextVideo();
+            pet.BTN_Reward!.PerformClick();
+            _world.World.Tick();
+            number = pet.ActionScore!;
+        }
+        else
+        {
+            // The coin moves on at the tap; its number rises where it was.
+            near = LayoutCheck.Page(BonusWorld.Game.BTN_Reward!.GetComponent<Widget>()!.WorldBounds);
+            BonusWorld.Tap();
+            number = BonusWorld.Game.SCList.Single();
+        }
+
+        var seen = new List<string>();
+        for (var frame = 0; number.GameObject.ActiveInHierarchy && number.ScoreText!.FinalAlpha > 0.05f; frame++)
+        {
+            var printed = LayoutCheck.Page(LayoutCheck.Printed(number.ScoreText));
+            var inside = printed.X >= 0f && printed.Y >= 0f && printed.Right <= LayoutCheck.Frame.Right && printed.Top <= LayoutCheck.Frame.Top;
+            // Beside it: no farther from the picture's edge than the picture is wide, and no lower than its foot.
+            var beside = printed.Right >= near.X - near.Width && printed.X <= near.Right + near.Width && printed.Top <= near.Top + 2f;
+            if (!inside || (frame == 0 && !beside))
+            {
+                seen.Add("frame " + frame + ": \"" + number.ScoreText.PlainText + "\" at " + printed + ", what paid it at " + near);
+            }
+            _world.World.Tick();
+        }
+
+        Assert.True(seen.Count == 0, string.Join('\n', seen.Take(5)));
     }
 
     [Theory]

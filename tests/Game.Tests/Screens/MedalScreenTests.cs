@@ -1,3 +1,4 @@
+using Game.Tests.Layout;
 using Platform;
 
 namespace Game.Tests.Screens;
@@ -158,6 +159,49 @@ public sealed class MedalScreenTests : IDisposable
     public void No_shipped_medal_shows_its_sign_twice()
     {
         Assert.All(TableManager.Instance!.cTableMedalList, row => Assert.DoesNotContain("++", UIMedalSlot.BonusText(row, 1), StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The medal screen's strolling members are drawn the size the errand field draws them, on the frame, and walk
+    /// their lanes: along them, never off them.
+    /// </summary>
+    [Fact]
+    public void The_medal_screens_members_stand_as_large_as_the_errand_fields_and_walk_their_lanes_on_the_frame()
+    {
+        var errand = _world.Show<UIErrand>(UIType.ERRAND).GameObject.GetComponentInChildren<ErrandField>(true)!;
+        var size = Assert.Single(errand.CharacterList.Select(c => Size(c)).Distinct());
+        var medal = _world.Show<UIMedal>(UIType.MEDAL).UIEtcField!;
+        Assert.NotEmpty(medal.CharacterList);
+
+        var start = medal.CharacterList.ToDictionary(c => c, c => LayoutCheck.Page(c.MyWidget!.WorldBounds));
+        var moved = new HashSet<CharacterAni>();
+        var wrong = new List<string>();
+        for (var second = 0; second < 30; second++)
+        {
+            _world.Run(1f);
+            foreach (var c in medal.CharacterList)
+            {
+                var now = LayoutCheck.Page(c.MyWidget!.WorldBounds);
+                if (Size(c) != size || now.X < 0f || now.Right > LayoutCheck.Frame.Right || now.Y < 0f || now.Top > LayoutCheck.Frame.Top
+                    || MathF.Abs(now.Y - start[c].Y) > 1f)
+                {
+                    wrong.Add(c.GameObject.Name + " at " + now + " (" + size + " wanted)");
+                }
+                if (MathF.Abs(now.X - start[c].X) > 1f)
+                {
+                    moved.Add(c);
+                }
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Distinct().Take(5)));
+        Assert.NotEmpty(moved);
+    }
+
+    private static (float, float) Size(CharacterAni c)
+    {
+        var r = c.MyWidget!.WorldBounds;
+        return (MathF.Round(r.Width), MathF.Round(r.Height));
     }
 
     [Fact]
