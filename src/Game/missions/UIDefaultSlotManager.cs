@@ -65,7 +65,7 @@ public class UIDefaultSlotManager : Behaviour
         }
         for (var i = 0; i < slots.Count && i < SlotList.Count; i++)
         {
-            FillOpenSlot(cPlayer, SlotList[i], i + 1, slots[i], goGrid);
+            FillOpenSlot(cPlayer, SlotList[i], slots[i].nIndex, slots[i], goGrid);
         }
         MoveToEnd();
         CreateCloseSlot();
@@ -122,7 +122,7 @@ public class UIDefaultSlotManager : Behaviour
         FirstInit();
     }
 
-    /// <summary>Shows the purchase row of the next slot while the kind has fewer slots than its limit.</summary>
+    /// <summary>Shows the purchase row of the next slot number while it lies within the kind's limit.</summary>
     public void CreateCloseSlot()
     {
         var cPlayer = PlayerInfo.Instance;
@@ -131,11 +131,12 @@ public class UIDefaultSlotManager : Behaviour
             return;
         }
         var nCount = slots.Count;
-        if (nCount >= GetMaxSlot() || nCount >= SlotList.Count)
+        var nIndex = cPlayer.NextSlotNumber(eMissionType);
+        if (nIndex > GetMaxSlot() || nCount >= SlotList.Count)
         {
             return;
         }
-        var cData = new DefaultSlotData { nIndex = nCount + 1 };
+        var cData = new DefaultSlotData { nIndex = nIndex };
         SetPurchaseSlotData(cData);
         var cRow = SlotList[nCount];
         Place(cRow.GameObject, GridObject);

@@ -67,7 +67,7 @@ public class UIErrandSlotManager : Behaviour
         {
             for (var i = 0; i < slots.Count && i < SlotList.Count; i++)
             {
-                FillOpenSlot(SlotList[i], i + 1, slots[i], cTables);
+                FillOpenSlot(SlotList[i], slots[i].nIndex, slots[i], cTables);
             }
         }
         CreateCloseSlot();
@@ -81,7 +81,7 @@ public class UIErrandSlotManager : Behaviour
         UpdateAutoPurchase();
     }
 
-    /// <summary>Gives row <paramref name="_nSlotIndex"/> − 1 the errand at <paramref name="_nMissionIndex"/> and the state of its progress.</summary>
+    /// <summary>Gives the row of slot <paramref name="_nSlotIndex"/> the errand at <paramref name="_nMissionIndex"/> and the state of its progress.</summary>
     public void CreateErrand(int _nSlotIndex, int _nMissionIndex, ProgressType _eProgressType)
     {
         var cRow = RowOf(_nSlotIndex);
@@ -102,10 +102,10 @@ public class UIErrandSlotManager : Behaviour
         }
     }
 
-    /// <summary>Shows row <paramref name="_nSlotIndex"/> − 1 as playing.</summary>
+    /// <summary>Shows the row of slot <paramref name="_nSlotIndex"/> as playing.</summary>
     public void StartSlotAuto(int _nSlotIndex) => RowOf(_nSlotIndex)?.UpdateType(UIErrandSlotType.MISSION_PLAYING);
 
-    /// <summary>Shows the purchase row of the next errand slot while the price table has a row for it.</summary>
+    /// <summary>Shows the purchase row of the next errand slot number while the price table has a row for it.</summary>
     public void CreateCloseSlot()
     {
         var cPlayer = PlayerInfo.Instance;
@@ -115,15 +115,16 @@ public class UIErrandSlotManager : Behaviour
             return;
         }
         var nCount = slots.Count;
-        if (nCount >= cTables.cTablePriceErrandSlotList.Count || nCount >= SlotList.Count)
+        var nIndex = cPlayer.NextSlotNumber(MissionType.ERRAND);
+        if (nIndex > cTables.cTablePriceErrandSlotList.Count || nCount >= SlotList.Count)
         {
             return;
         }
-        var cPrice = cTables.cTablePriceErrandSlotList[nCount];
+        var cPrice = cTables.cTablePriceErrandSlotList[nIndex - 1];
         var cRow = SlotList[nCount];
         cRow.SetData(new ErrandSlotData
         {
-            nIndex = nCount + 1,
+            nIndex = nIndex,
             nSlotPrice = cPrice.nMoneyAmount,
             sSPDesc = cPrice.sInfo1,
             sSPDescDetail = cPrice.sInfo2,
@@ -261,5 +262,6 @@ public class UIErrandSlotManager : Behaviour
         }
     }
 
-    private UIErrandSlot? RowOf(int nSlotIndex) => nSlotIndex >= 1 && nSlotIndex <= SlotList.Count ? SlotList[nSlotIndex - 1] : null;
+    /// <summary>The row that shows the slot, or offers it for sale: rows follow the slot list, whatever its numbers.</summary>
+    private UIErrandSlot? RowOf(int nSlotIndex) => nSlotIndex >= 1 ? SlotList.Find(r => r.cErrandSlotData.nIndex == nSlotIndex) : null;
 }

@@ -70,10 +70,10 @@ public partial class PlayerInfo
         SaveSlot(MissionType.ERRAND, cSlot);
     }
 
-    /// <summary>Buys errand slot <paramref name="_nSlotIndex"/>; a slot already owned is not sold again.</summary>
+    /// <summary>Buys errand slot <paramref name="_nSlotIndex"/>; a slot already owned or stored is not sold again.</summary>
     public void PurchaseErrandSlot(int _nSlotIndex)
     {
-        if (FindSlot(MissionType.ERRAND, _nSlotIndex) is not null)
+        if (SlotTaken(MissionType.ERRAND, _nSlotIndex))
         {
             return;
         }

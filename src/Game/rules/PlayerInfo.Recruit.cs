@@ -4,7 +4,7 @@ namespace Game;
 public partial class PlayerInfo
 {
     /// <summary>
-    /// Adds a new member of the character: numbered after the newest member, grade and abilities from the
+    /// Adds a new member of the character: numbered after the highest number in use, grade and abilities from the
     /// character table, attack from the grade's level-1 row (neither abilities nor attack for a grade outside
     /// the four), counted in the statistics, its book entry made receivable, member and entry saved, and the
     /// HUD's new-member badge raised. The member places are not tested here. None, and nothing changes, when
@@ -52,13 +52,32 @@ public partial class PlayerInfo
         return member;
     }
 
-    /// <summary>The newest member's number plus 1, past any number whose record the load kept out of the roster.</summary>
+    /// <summary>
+    /// One more than the highest number among the roster, the index and the members the load kept out of play, past
+    /// any number whose record is stored: a roster read out of number order never hands out a number in use.
+    /// </summary>
     private int NextSoldierNumber()
     {
-        var n = SoldierList.Count == 0 ? 1 : SoldierList[^1].nIndex + 1;
-        while (RecordManager.Instance?.IsSoldierOutOfPlay(n) == true)
+        var records = RecordManager.Instance;
+        var n = Math.Max(records?.HighestSoldierOutOfPlay() ?? 0, Highest(SoldierIndexList));
+        foreach (var member in SoldierList)
+        {
+            n = Math.Max(n, member.nIndex);
+        }
+        n++;
+        while (records is not null && (records.IsSoldierOutOfPlay(n) || RecordManager.HasData(records.SoldierName(n))))
         {
             n++;
+        }
+        return n;
+    }
+
+    private static int Highest(List<int> numbers)
+    {
+        var n = 0;
+        foreach (var number in numbers)
+        {
+            n = Math.Max(n, number);
         }
         return n;
     }

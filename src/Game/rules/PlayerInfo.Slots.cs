@@ -210,7 +210,34 @@ public partial class PlayerInfo
         return true;
     }
 
-    /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>; tactic slots cannot be bought.</summary>
+    /// <summary>
+    /// The number the kind's next bought slot takes: one more than the highest among its slots and its index, past
+    /// any number whose slot record is stored, so that no purchase sells a slot the store keeps.
+    /// </summary>
+    public int NextSlotNumber(MissionType _eType)
+    {
+        var n = SlotIndexList.TryGetValue(_eType, out var listed) ? Highest(listed) : 0;
+        if (dicSlot.TryGetValue(_eType, out var slots))
+        {
+            foreach (var slot in slots)
+            {
+                n = Math.Max(n, slot.nIndex);
+            }
+        }
+        n++;
+        while (SlotTaken(_eType, n))
+        {
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether the slot is owned or its record is stored: either way it is not for sale.</summary>
+    private bool SlotTaken(MissionType _eType, int _nSlotIndex)
+        => FindSlot(_eType, _nSlotIndex) is not null
+            || (RecordManager.Instance is { } records && RecordManager.HasData(records.SlotName(_eType, _nSlotIndex)));
+
+    /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>, not one owned or stored; tactic slots cannot be bought.</summary>
     public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)
     {
         var tables = TableManager.Instance!;
@@ -220,7 +247,7 @@ public partial class PlayerInfo
             MissionType.TRAINING => tables.cTablePriceTrainningSlotList,
             _ => null,
         };
-        if (prices is null || FindSlot(_eType, _nSlotIndex) is not null)
+        if (prices is null || SlotTaken(_eType, _nSlotIndex))
         {
             return;
         }

@@ -77,10 +77,11 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// The member numbers whose record is in the store. Member numbers are searched far past the last one found,
-    /// so the search runs only when the store holds a record no other kind explains.
+    /// The member numbers whose record is in the store, but those given. Member numbers are searched far past the
+    /// last one found, so the search runs only when the store holds a record that no other kind and none of the
+    /// members given explain.
     /// </summary>
-    private List<int> RebuildMembers()
+    private List<int> RebuildMembers(IReadOnlySet<int> listed)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var key in Engine.Prefs.Keys)
@@ -94,6 +95,10 @@ public partial class RecordManager
         {
             keys.Remove(StorageKey(name));
         }
-        return keys.Count == 0 ? [] : Rebuild(SoldierName, SoldierGap);
+        foreach (var n in listed)
+        {
+            keys.Remove(StorageKey(SoldierName(n)));
+        }
+        return keys.Count == 0 ? [] : Unlisted(Rebuild(SoldierName, SoldierGap), listed);
     }
 }

@@ -116,13 +116,13 @@ public partial class RecordManager
     public void Save_MedalIndex(bool _bWating) => SaveIndex(SC.SAVE_MEDAL_INDEX, Player.MedalIndexList, _medalsOutOfPlay, _bWating);
 
     public bool Load_SlotIndex(MissionType _eMission)
-        => LoadIndex(SlotIndexName(_eMission), () => Rebuild(n => SlotName(_eMission, n), SlotGap), list => Refill(Player.SlotIndexList, _eMission, list));
+        => LoadIndex(SlotIndexName(_eMission), listed => Unlisted(Rebuild(n => SlotName(_eMission, n), SlotGap), listed), list => Refill(Player.SlotIndexList, _eMission, list));
 
     public bool Load_SoldierIndex()
         => LoadIndex(SC.SAVE_SOLDIER_INDEX, RebuildMembers, list => Refill(Player.SoldierIndexList, list));
 
     public bool Load_MedalIndex()
-        => LoadIndex(SC.SAVE_MEDAL_INDEX, RebuildMedals, list => Refill(Player.MedalIndexList, list));
+        => LoadIndex(SC.SAVE_MEDAL_INDEX, listed => Unlisted(RebuildMedals(), listed), list => Refill(Player.MedalIndexList, list));
 
     /// <summary>
     /// Reads the slots of every kind; a kind without an index record keeps the slots built before, and a damaged
@@ -437,11 +437,14 @@ public partial class RecordManager
 
     /// <summary>
     /// Reads an index record into its list. An index that cannot be read for any reason (absent, an empty text, a
-    /// row of a kind the store does not know, damaged) while records of its kind are stored is rebuilt from them,
-    /// with one line, and written at once; with no record beside it the result is false and the list built before
-    /// stays (a new guild). A number listed twice counts once, where it first stands, with one line.
+    /// row of a kind the store does not know, damaged, a count that is not the number of its numbers) while records
+    /// of its kind are stored is rebuilt from them, with one line, and written at once; with no record beside it the
+    /// result is false and the list built before stays (a new guild). A readable index that leaves out stored
+    /// records of its kind gets them back after its own numbers, with one line, and is written at once. A number
+    /// listed twice counts once, where it first stands, with one line.
     /// </summary>
-    private static bool LoadIndex(string name, Func<List<int>> rebuild, Action<List<int>> apply)
+    /// <param name="stored">The numbers of the kind's stored records that are not among those given, in rising order.</param>
+    private static bool LoadIndex(string name, Func<IReadOnlySet<int>, List<int>> stored, Action<List<int>> apply)
     {
         List<int>? list = null;
         var key = StorageKey(name);
@@ -450,7 +453,7 @@ public partial class RecordManager
             : Read(name, text => list = RecordText.ReadIndex(text), "damaged index rebuilt from the records present");
         if (result != ReadResult.Read)
         {
-            var found = rebuild();
+            var found = stored(new HashSet<int>());
             if (found.Count == 0)
             {
                 if (result == ReadResult.Damaged)
@@ -467,9 +470,19 @@ public partial class RecordManager
             list = found;
             SaveInfo(name, RecordText.Index(list));
         }
-        apply(FirstOfEach(name, list!));
+        list = FirstOfEach(name, list!);
+        if (result == ReadResult.Read && stored(new HashSet<int>(list)) is { Count: > 0 } left)
+        {
+            s_damagedCount++;
+            HDL.LogError("stored records the index left out taken back", name, "count " + RecordText.Number(left.Count), "first " + RecordText.Number(left[0]));
+            list.AddRange(left);
+            SaveInfo(name, RecordText.Index(list));
+        }
+        apply(list);
         return true;
     }
+
+    private static List<int> Unlisted(List<int> found, IReadOnlySet<int> listed) => found.FindAll(n => !listed.Contains(n));
 
     private static List<int> FirstOfEach(string name, List<int> list)
     {

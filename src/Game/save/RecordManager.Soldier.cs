@@ -168,6 +168,9 @@ public partial class RecordManager
     /// <summary>Whether the number belongs to a member left out of the roster at the load; a recruit never takes it.</summary>
     public bool IsSoldierOutOfPlay(int nIndex) => _soldiersOutOfPlaySet.Contains(nIndex);
 
+    /// <summary>The highest number of a member the load left out of the roster; 0 when there is none.</summary>
+    internal int HighestSoldierOutOfPlay() => _soldiersOutOfPlay.Count == 0 ? 0 : _soldiersOutOfPlay.Max();
+
     private ReadResult ReadSoldier(SoldierInfo _cSI)
     {
         var n = RecordText.Number(_cSI.nIndex);
@@ -205,9 +208,9 @@ public partial class RecordManager
 
     /// <summary>
     /// Reads every listed medal; without a medal index the medals stay as they were, and a damaged index is rebuilt
-    /// from the medal records present. A medal whose record is damaged, or whose number has no row in the current
-    /// medal table, is left out of play, since every bonus formula reads its row; it stays in the stored index, so
-    /// a table that has the row again gives it back.
+    /// from the medal records present. A medal whose record is absent or damaged, or whose number has no row in the
+    /// current medal table, is left out of play, since every bonus formula reads its row; it stays in the stored
+    /// index, so a table that has the row again gives it back. Medals without a record are one line with their count.
     /// </summary>
     public void Load_Medal()
     {
@@ -219,11 +222,18 @@ public partial class RecordManager
         var medals = new List<MedalInfo>(p.MedalIndexList.Count);
         var numbers = new List<int>(p.MedalIndexList.Count);
         ClearOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet);
+        var missing = 0;
+        var firstMissing = 0;
         foreach (var n in p.MedalIndexList)
         {
             var medal = new MedalInfo { nIndex = n };
-            if (ReadMedal(medal) == ReadResult.Damaged)
+            var read = ReadMedal(medal);
+            if (read != ReadResult.Read)
             {
+                if (read == ReadResult.Absent)
+                {
+                    firstMissing = missing++ == 0 ? n : firstMissing;
+                }
                 AddOutOfPlay(_medalsOutOfPlay, _medalsOutOfPlaySet, n);
                 continue;
             }
@@ -236,6 +246,10 @@ public partial class RecordManager
             }
             medals.Add(medal);
             numbers.Add(n);
+        }
+        if (missing > 0)
+        {
+            HDL.LogError("listed medals without a record left out of play", SC.SAVE_MEDAL_INDEX, "count " + RecordText.Number(missing), "first " + MedalName(firstMissing));
         }
         if (medals.Count > 0)
         {

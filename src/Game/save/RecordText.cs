@@ -198,9 +198,11 @@ internal static class RecordText
         }
         var count = ReadInt(text[..underscore]);
         var pieces = text[(underscore + 1)..].Split('|');
-        if (count < 0 || count > pieces.Length)
+        // Each number is followed by its bar, so the last piece is empty; a count that differs from the numbers
+        // held was not written whole, and reading only some of them would leave the others' records out of play.
+        if (count < 0 || count != pieces.Length - 1 || pieces[^1].Length != 0)
         {
-            throw new RecordDamagedException("the index counts more numbers than it holds");
+            throw new RecordDamagedException("the index's count is not the number of its numbers");
         }
         if (count == 0)
         {

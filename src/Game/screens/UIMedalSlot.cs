@@ -212,12 +212,15 @@ public class UIMedalSlot : Behaviour
         return nSum;
     }
 
-    /// <summary>Draws an unowned medal, every one with the same chance, adds it at level 1 and saves it; 0 when all are owned.</summary>
+    /// <summary>
+    /// Draws a free medal, every one with the same chance, adds it at level 1 and saves it; 0 when none is free. A
+    /// medal is free when it is not owned and has no stored record to write over (one the load kept out of play).
+    /// </summary>
     public int BuyMedal()
     {
         var cPlayer = PlayerInfo.Instance;
         var rows = TableManager.Instance?.cTableMedalList;
-        if (cPlayer is null || rows is null || cPlayer.MedalList.Count >= rows.Count)
+        if (cPlayer is null || rows is null || !rows.Exists(r => Free(cPlayer, r.nId)))
         {
             return 0;
         }
@@ -226,7 +229,7 @@ public class UIMedalSlot : Behaviour
         {
             nId = rows[Engine.Random.Range(0, rows.Count)].nId;
         }
-        while (cPlayer.MedalList.Exists(m => m.nIndex == nId));
+        while (!Free(cPlayer, nId));
         var cMedal = new MedalInfo(nId);
         cPlayer.MedalList.Add(cMedal);
         RecordManager.Instance?.Save_Medal(cMedal, false);
@@ -422,7 +425,17 @@ public class UIMedalSlot : Behaviour
 
     private static int OwnedCount() => PlayerInfo.Instance?.MedalList.Count ?? 0;
 
-    private static bool AllOwned() => OwnedCount() >= (TableManager.Instance?.cTableMedalList.Count ?? 0);
+    private static bool AllOwned()
+        => PlayerInfo.Instance is not { } cPlayer || TableManager.Instance?.cTableMedalList.Exists(r => Free(cPlayer, r.nId)) != true;
+
+    private static bool Free(PlayerInfo cPlayer, int nId)
+    {
+        if (cPlayer.MedalList.Exists(m => m.nIndex == nId))
+        {
+            return false;
+        }
+        return RecordManager.Instance is not { } records || !RecordManager.HasData(records.MedalName(nId));
+    }
 
     private static bool Owned(PlayerInfo cPlayer, MedalInfo cMedal) => cPlayer.MedalList.Exists(m => ReferenceEquals(m, cMedal));
 

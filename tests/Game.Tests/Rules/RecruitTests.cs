@@ -44,11 +44,13 @@ public sealed class RecruitTests : RulesFixture
     private LibRewardInfo Entry(int character) => Player.cLibraryInfo.Find(LibraryType.SOLDIER, character)!;
 
     [Fact]
-    public void A_recruit_takes_the_newest_members_number_plus_one_even_after_a_retirement()
+    public void A_recruit_takes_the_highest_number_plus_one_and_after_a_retirement_the_retired_members_number_again()
     {
-        Members(1, 2, 3, 7);
-        Assert.Equal(8, Player.AddSoldier(1)!.nIndex);
-        Player.SoldierList.RemoveAt(Player.SoldierList.Count - 1);
+        Members(1, 7, 3, 2);
+        var newest = Player.AddSoldier(1)!;
+        Assert.Equal(8, newest.nIndex);
+        Player.SoldierList.Remove(newest);
+        RecordManager.Instance!.Remove_Soldier(newest);
         Assert.Equal(8, Player.AddSoldier(1)!.nIndex);
     }
 

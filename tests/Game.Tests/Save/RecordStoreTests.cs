@@ -130,7 +130,16 @@ public sealed class RecordStoreTests : IDisposable
     [Theory]
     [InlineData("2_4|7|", new[] { 4, 7 })]
     [InlineData("3_1|2|5|", new[] { 1, 2, 5 })]
-    [InlineData("1_9|8|", new[] { 9 })]
-    public void An_index_text_lists_its_first_count_numbers(string text, int[] expected)
+    [InlineData("1_9|", new[] { 9 })]
+    public void An_index_text_lists_its_count_of_numbers(string text, int[] expected)
         => Assert.Equal(expected, RecordText.ReadIndex(text));
+
+    [Theory]
+    [InlineData("1_9|8|")]
+    [InlineData("3_1|2|3|4|5|")]
+    [InlineData("3_1|2|")]
+    [InlineData("2_1|2")]
+    [InlineData("2_1|2|3")]
+    public void An_index_text_whose_count_is_not_the_number_of_its_numbers_is_damage(string text)
+        => Assert.Throws<RecordDamagedException>(() => RecordText.ReadIndex(text));
 }
