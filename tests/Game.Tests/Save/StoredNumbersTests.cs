@@ -150,12 +150,16 @@ public sealed class StoredNumbersTests : IDisposable
         R.Save_Medal(medal, false);
     }
 
-    /// <summary>A ready slot with its automatic start bought, which no newly bought slot has.</summary>
+    /// <summary>
+    /// A slot with its automatic start bought, which no newly bought slot has; an errand slot with it is running,
+    /// as it would be.
+    /// </summary>
     private static void WriteSlot(PlayerInfo p, MissionType kind, int n)
     {
         var first = p.dicSlot[kind][0];
-        var slot = n == 1 ? first : new SlotInfo { nIndex = n, eMissionType = kind, eProgressType = ProgressType.READY, bPurchase = true, nMissionIndex = first.nMissionIndex, nFieldID = first.nFieldID };
+        var slot = n == 1 ? first : new SlotInfo { nIndex = n, eMissionType = kind, bPurchase = true, nMissionIndex = first.nMissionIndex, nFieldID = first.nFieldID };
         slot.bAutoPurchase = true;
+        (slot.eProgressType, slot.MSTime) = kind == MissionType.ERRAND ? (ProgressType.PLAY, Engine.Now) : (ProgressType.READY, slot.MSTime);
         if (n != 1)
         {
             p.dicSlot[kind].Add(slot);
