@@ -85,7 +85,8 @@ public class PetAni : Behaviour
         {
             return;
         }
-        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_Medal_AD_Result);
+        var type = eType;
+        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_Medal_AD_Result, () => Pay(type));
     }
 
     public void MsgReturn_Medal_AD_Result(AdsResultType eResult, object[] values)
@@ -109,7 +110,7 @@ public class PetAni : Behaviour
     /// <summary>Pays the watched video once: a pet whose bonus was already taken pays nothing more.</summary>
     private void Reward()
     {
-        if (PlayerInfo.Instance is not { } player || !HasBonus(player))
+        if (Pay(eType) is not { } nStar)
         {
             return;
         }
@@ -118,9 +119,6 @@ public class PetAni : Behaviour
         Anim?.Play(ANI_GET, 0f);
         eState = PetAniType.GET;
         BTN_Reward?.GameObject.SetActive(false);
-        var nStar = Engine.Random.Range(20, 31);
-        player.ReceiveItem(ItemType.STAR, nStar, false);
-        player.CompletePet(eType);
         // The number is the pet's child, so its place is the offset alone: the pet's own place added again would
         // put it off the frame.
         var go = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, StarOffset, 0f, Vector3.One);
@@ -128,7 +126,20 @@ public class PetAni : Behaviour
         ActionScore?.SetData("+" + nStar + "스타", StarOutline, STAR_FONT_SIZE);
     }
 
-    private bool HasBonus(PlayerInfo player)
+    /// <summary>The pet's stars and the end of its bonus, with or without the pet on screen; none when its bonus was taken.</summary>
+    private static int? Pay(UIType eType)
+    {
+        if (PlayerInfo.Instance is not { } player || !HasBonus(player, eType))
+        {
+            return null;
+        }
+        var nStar = Engine.Random.Range(20, 31);
+        player.ReceiveItem(ItemType.STAR, nStar, false);
+        player.CompletePet(eType);
+        return nStar;
+    }
+
+    private static bool HasBonus(PlayerInfo player, UIType eType)
     {
         for (var i = 0; i < player.PetList.Count; i++)
         {

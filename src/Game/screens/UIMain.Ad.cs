@@ -62,7 +62,8 @@ public partial class UIMain
             HDL.Log("UIMain", "ad-for-stars button not bound");
             return;
         }
-        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_BuyItem_AD_Result);
+        var (ts, item) = (TS, cPXInfo);
+        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_BuyItem_AD_Result, () => Pay(ts, item));
     }
 
     public void MsgReturn_BuyItem_AD_Result(AdsResultType _eResult, object[] _values)
@@ -74,12 +75,7 @@ public partial class UIMain
         switch (_eResult)
         {
             case AdsResultType.SUCCESS:
-                PlayerInfo.Instance?.PlusItem(ItemType.STAR, AdPay(), false);
-                if (cPXInfo.nLimit > 0)
-                {
-                    cPXInfo.nCount++;
-                }
-                RecordManager.Instance?.Save_PX(cPXInfo, false, false);
+                Pay(TS, cPXInfo);
                 Update_Ad();
                 break;
             case AdsResultType.FAIL:
@@ -93,7 +89,20 @@ public partial class UIMain
         }
     }
 
-    private int AdPay() => TS is null || cPXInfo is null ? 0 : TS.nRewardAmount + (TS.nRewardAmountAdd * cPXInfo.nCount);
+    private int AdPay() => TS is null || cPXInfo is null ? 0 : AdPay(TS, cPXInfo);
+
+    private static int AdPay(Table_Shop ts, PXInfo item) => ts.nRewardAmount + (ts.nRewardAmountAdd * item.nCount);
+
+    /// <summary>Pays the watched video's stars and counts it, with or without the button on screen.</summary>
+    private static void Pay(Table_Shop ts, PXInfo item)
+    {
+        PlayerInfo.Instance?.PlusItem(ItemType.STAR, AdPay(ts, item), false);
+        if (item.nLimit > 0)
+        {
+            item.nCount++;
+        }
+        RecordManager.Instance?.Save_PX(item, false, false);
+    }
 
     private void AdFailed(string sWhy)
     {

@@ -57,11 +57,14 @@ public class AdsManager : Behaviour
     private int _nVideoPending;
     private int _nVideoCount;
 
+    /// <summary>What pays the pending video's reward when its requester is gone by the time it is reported.</summary>
+    private Action? _cPay;
+
     /// <summary>
-    /// The videos given up by their time-out, by number, each with its requester and kind: not known to have
-    /// failed, so a report that still comes pays its own requester while it exists, however many gave up since.
+    /// The videos given up by their time-out, by number, each with its requester, its payment and its kind: not
+    /// known to have failed, so a report that still comes pays, however many gave up since.
     /// </summary>
-    private readonly Dictionary<int, (EventMessage? Func, EAdsType Type)> _lateVideos = [];
+    private readonly Dictionary<int, (EventMessage? Func, Action? Pay, EAdsType Type)> _lateVideos = [];
     private Step? _videoEnd;
 
     private static IAdsService Service => Services.Ads;
@@ -132,15 +135,18 @@ public class AdsManager : Behaviour
 
     /// <summary>
     /// Asks for a rewarded video of the kind; false, and nothing else, when none is ready or a request is
-    /// still pending. The outcome comes back through the callback; the requester pays the reward.
+    /// still pending. The outcome comes back through the callback, and the requester pays the reward; a video
+    /// watched to the end whose requester is gone by then (its window closed) is paid by <paramref name="cPay"/>,
+    /// which needs no window.
     /// </summary>
-    public bool AdsDelegate(EAdsType eType, EventMessage cFunc)
+    public bool AdsDelegate(EAdsType eType, EventMessage cFunc, Action? cPay = null)
     {
         if (!Service.IsRewardedVideoReady || cEventStack.Count > 0)
         {
             return false;
         }
         cEventStack.Push(cFunc);
+        _cPay = cPay;
         eAdsType = eType;
         var nVideo = ++_nVideoCount;
         _nVideoPending = nVideo;
@@ -176,23 +182,17 @@ public class AdsManager : Behaviour
         _nVideoPending = 0;
         // Unreported is not failed: the request ends so that another video can be asked for, and the player is
         // told nothing until the service reports this one.
-        HDL.Log("Rewarded video not reported in time; a later report still goes to its requester");
-        _lateVideos[nVideo] = (cEventStack.Count > 0 ? cEventStack.Pop() : null, eAdsType);
+        HDL.Log("Rewarded video not reported in time; a later report still pays it");
+        _lateVideos[nVideo] = (cEventStack.Count > 0 ? cEventStack.Pop() : null, _cPay, eAdsType);
+        _cPay = null;
     }
 
     private void HandleRewardedClosed(int nVideo, RewardedVideoClosed closed)
     {
         if (_lateVideos.Remove(nVideo, out var late))
         {
-            var (func, eType) = late;
-            if (func is null || (func.Target is Behaviour requester && !requester.Exists()))
-            {
-                // Nobody is left to pay, and nothing failed that the player was told of: only the log hears of it.
-                HDL.Log("Rewarded video reported after its time-out; its requester is gone, nothing paid");
-                return;
-            }
-            HDL.Log("Rewarded video reported after its time-out, handed to its requester");
-            Report(closed, func, eType);
+            HDL.Log("Rewarded video reported after its time-out");
+            Report(closed, late.Func, late.Pay, late.Type);
             return;
         }
         if (nVideo != _nVideoPending)
@@ -203,12 +203,18 @@ public class AdsManager : Behaviour
         _nVideoPending = 0;
         StopStep(_videoEnd);
         _videoEnd = null;
-        Report(closed, cEventStack.Count > 0 ? cEventStack.Pop() : null, eAdsType);
+        var pay = _cPay;
+        _cPay = null;
+        Report(closed, cEventStack.Count > 0 ? cEventStack.Pop() : null, pay, eAdsType);
     }
 
-    private static void Report(RewardedVideoClosed closed, EventMessage? func, EAdsType eType)
+    private static void Report(RewardedVideoClosed closed, EventMessage? func, Action? pay, EAdsType eType)
     {
         HDL.Log("Closed rewarded from: " + closed.Advertiser + " -> Completed " + (closed.Completed ? "True" : "False"));
+        if (func?.Target is Behaviour requester && !requester.Exists())
+        {
+            func = null;
+        }
         if (closed.ShowFailed)
         {
             // A video that never played is neither watched nor skipped; the requester learns it failed.
@@ -217,7 +223,16 @@ public class AdsManager : Behaviour
         }
         else if (closed.Completed)
         {
-            func?.Invoke(AdsResultType.SUCCESS, [eType]);
+            if (func is not null)
+            {
+                func.Invoke(AdsResultType.SUCCESS, [eType]);
+            }
+            else
+            {
+                // The window that asked has closed: the video was watched all the same, and its reward is paid.
+                HDL.Log("Rewarded video watched with its requester gone; its reward is paid without it");
+                pay?.Invoke();
+            }
             QFData.GetQF(EQFType.AdView, EQF.AdView);
         }
         else

@@ -129,7 +129,7 @@ public sealed class PXRowTests : IDisposable
     }
 
     [Fact]
-    public void A_video_reported_after_its_time_out_with_its_requester_gone_pays_nothing_and_says_nothing()
+    public void A_video_reported_after_its_time_out_with_its_requester_gone_pays_its_item_and_says_nothing()
     {
         var row = Row(12);
         var stars = Player.nStar;
@@ -142,7 +142,7 @@ public sealed class PXRowTests : IDisposable
         _world.Ads.Release();
         _world.Run(0.1f);
 
-        Assert.Equal(stars, Player.nStar);
+        Assert.Equal((stars + 10, 1), (Player.nStar, Player.PXList[12].nCount));
         Assert.IsNotType<PopUpMessage>(Game.Tests.PlayRules.PlayWorld.TopPopUp());
     }
 
