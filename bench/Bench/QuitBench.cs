@@ -9,8 +9,8 @@ using BenchmarkDotNet.Jobs;
 namespace Bench;
 
 /// <summary>
-/// How long the real host takes from a stop signal (Ctrl+C) to its end, with a browser page open and the store
-/// flushed, as a player meets it. The target is under a second; the host's tests bound only a hang.
+/// How long the real host takes from a stop signal (Ctrl+C) to its end, with a browser page open (it answers the
+/// game's close) and the store flushed, as a player meets it. The target is under a second; the host's tests bound only a hang.
 /// </summary>
 [Config(typeof(OneQuitEach))]
 public class QuitBench
@@ -31,6 +31,7 @@ public class QuitBench
     private readonly string _data = Path.Combine(Path.GetTempPath(), "bench-quit-" + Environment.ProcessId);
     private Process _host = null!;
     private System.Net.WebSockets.ClientWebSocket _page = null!;
+    private Task _answer = Task.CompletedTask;
 
     [IterationSetup]
     public void StartHost()
@@ -60,6 +61,7 @@ public class QuitBench
         _page.Options.SetRequestHeader("Origin", address.GetLeftPart(UriPartial.Authority));
         _page.ConnectAsync(new Uri("ws://" + address.Authority + "/ws"), CancellationToken.None).GetAwaiter().GetResult();
         _page.ReceiveAsync(new byte[1 << 16], CancellationToken.None).GetAwaiter().GetResult();
+        _answer = ViewerStopBench.AnswerCloseAsync(_page);
     }
 
     [Benchmark]
@@ -73,6 +75,7 @@ public class QuitBench
     [IterationCleanup]
     public void EndHost()
     {
+        _answer.GetAwaiter().GetResult();
         _page.Dispose();
         _host.Dispose();
     }

@@ -9,8 +9,9 @@ using Platform;
 namespace Bench;
 
 /// <summary>
-/// Stopping the viewer server with one page open and one request half sent, as a quit meets them; the target is
-/// well under a second (the web server's own header time-out, five seconds, must not be waited for).
+/// Stopping the viewer server with one page open and one request half sent, as a quit meets them: the page answers
+/// the close as a browser does. The target is well under a second (the web server's own header time-out, five
+/// seconds, must not be waited for; the stop's own bound is <see cref="ViewerServer.StopTime"/>).
 /// </summary>
 [Config(typeof(OneStopEach))]
 public class ViewerStopBench
@@ -28,6 +29,7 @@ public class ViewerStopBench
     private ViewerServer _server = null!;
     private ClientWebSocket _page = null!;
     private TcpClient _slow = null!;
+    private Task _answer = Task.CompletedTask;
 
     [IterationSetup]
     public void Open()
@@ -41,6 +43,7 @@ public class ViewerStopBench
         {
             Thread.Yield();
         }
+        _answer = AnswerCloseAsync(_page);
         _slow = new TcpClient();
         _slow.Connect(System.Net.IPAddress.Loopback, _server.Address!.Port);
         _slow.GetStream().Write("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8);
@@ -52,7 +55,25 @@ public class ViewerStopBench
     [IterationCleanup]
     public void Close()
     {
+        _answer.GetAwaiter().GetResult();
         _page.Dispose();
         _slow.Dispose();
+    }
+
+    /// <summary>Reads a page's socket to its close and answers it, as a browser does when the game stops.</summary>
+    internal static async Task AnswerCloseAsync(ClientWebSocket page)
+    {
+        var buffer = new byte[1 << 16];
+        try
+        {
+            while ((await page.ReceiveAsync(buffer, CancellationToken.None)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+            await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        }
+        catch (WebSocketException)
+        {
+            // Dropped without a close.
+        }
     }
 }

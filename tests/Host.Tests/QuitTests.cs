@@ -18,7 +18,7 @@ public sealed class QuitTests : IDisposable
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
-    public async Task A_stop_signal_with_a_page_open_ends_the_host_with_the_store_flushed(string signal)
+    public async Task A_stop_signal_with_a_page_open_tells_the_page_and_ends_the_host_with_the_store_flushed(string signal)
     {
         using var host = _run.Start(("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
         var line = await host.WaitForLineAsync("Open the game in a browser: ", Hang);
@@ -32,6 +32,13 @@ public sealed class QuitTests : IDisposable
 
         host.Signal(signal);
 
+        // The page is told that the game stopped, and answers as a browser does.
+        var buffer = new byte[1 << 16];
+        while ((await page.ReceiveAsync(buffer, bound.Token)).MessageType != WebSocketMessageType.Close)
+        {
+        }
+        Assert.Equal((Platform.ViewerServer.Stopped, "stopped"), (page.CloseStatus, page.CloseStatusDescription));
+        await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
         Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
         Assert.Equal(0, host.ExitCode);
         // Written after the store's last commit.

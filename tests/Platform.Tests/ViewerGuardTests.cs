@@ -593,18 +593,39 @@ public sealed class ViewerGuardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Stopping_with_a_page_and_a_half_sent_request_open_ends_and_drops_both()
+    public async Task Stopping_tells_every_page_the_game_stopped_and_drops_a_page_that_reads_nothing_and_a_half_sent_request()
     {
         // How fast it stops is measured in the benchmarks (ViewerStopBench); here only a hang fails.
-        var (page, _) = await OpenAsync(OwnOrigin);
-        await WaitForPagesAsync(1);
+        var (first, _) = await OpenAsync(OwnOrigin);
+        var (second, _) = await OpenAsync(OwnOrigin);
+        var (deaf, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(3);
         var slow = await ConnectRawAsync();
         await slow.WriteAsync("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8.ToArray());
 
-        await _server.DisposeAsync().AsTask().WaitAsync(Hang);
+        var stop = _server.DisposeAsync().AsTask();
+        // The two pages answer the close as a browser does; the third reads nothing until the stop is over.
+        var answers = new[] { AnswerCloseAsync(first), AnswerCloseAsync(second) };
+        await stop.WaitAsync(Hang);
 
-        Assert.True(await DroppedAsync(page));
+        foreach (var (status, reason) in await Task.WhenAll(answers))
+        {
+            Assert.Equal((ViewerServer.Stopped, "stopped"), (status, reason));
+        }
+        Assert.True(await DroppedAsync(deaf));
         using var bound = new CancellationTokenSource(Hang);
         Assert.Equal(0, await ReadOrEndAsync(slow, new byte[4096], bound.Token));
+    }
+
+    /// <summary>Reads a page's socket to its close and answers it, as a browser does: the status and reason it was given.</summary>
+    private static async Task<(WebSocketCloseStatus?, string?)> AnswerCloseAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[65536];
+        using var bound = new CancellationTokenSource(Hang);
+        while ((await socket.ReceiveAsync(buffer, bound.Token)).MessageType != WebSocketMessageType.Close)
+        {
+        }
+        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
+        return (socket.CloseStatus, socket.CloseStatusDescription);
     }
 }

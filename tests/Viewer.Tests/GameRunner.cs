@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Playwright;
 using Platform;
 
 namespace Viewer.Tests;
@@ -25,11 +26,14 @@ public sealed class GameRunner : IAsyncDisposable
 
     public Uri Address => Server.Address!;
 
-    /// <summary>Starts the loop; <paramref name="build"/> runs on the loop's thread before the first frame.</summary>
-    public static async Task<GameRunner> StartAsync(Action build, EngineOptions? options = null)
+    /// <summary>
+    /// Starts the loop; <paramref name="build"/> runs on the loop's thread before the first frame. The page is
+    /// served on <paramref name="port"/> (a free one unless told), its time limits on <paramref name="clock"/>.
+    /// </summary>
+    public static async Task<GameRunner> StartAsync(Action build, EngineOptions? options = null, int port = 0, TimeProvider? clock = null)
     {
         Engine.Reset(options);
-        var server = new ViewerServer(0) { Looks = Game.PageLooks.Text() };
+        var server = new ViewerServer(port, clock) { Looks = Game.PageLooks.Text() };
         await server.StartAsync();
         var runner = new GameRunner(server, new ViewerBridge(server));
         build();
@@ -69,6 +73,16 @@ public sealed class GameRunner : IAsyncDisposable
             }
             await Task.Delay(20);
         }
+    }
+
+    /// <summary>Clicks the page at the middle of the widget <paramref name="find"/> gives, found on the loop's thread.</summary>
+    public async Task ClickAsync(IPage page, Func<Widget?> find)
+    {
+        var rect = await OnMainAsync(() => find() is { } w ? PageGeometry.PageRect(w) : (Bounds2?)null);
+        Assert.NotNull(rect);
+        var box = await page.Locator("canvas").BoundingBoxAsync();
+        var scale = box!.Width / Display.DefaultWidth;
+        await page.Mouse.ClickAsync((float)(box.X + (rect.Value.Center.X * scale)), (float)(box.Y + (rect.Value.Center.Y * scale)));
     }
 
     public async ValueTask DisposeAsync()

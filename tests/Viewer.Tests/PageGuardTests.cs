@@ -11,15 +11,6 @@ namespace Viewer.Tests;
 /// <summary>The page in a real browser: no other site can frame it, and a link with nowhere to go says so.</summary>
 public sealed class PageGuardTests
 {
-    private static async Task ClickAsync(IPage page, GameRunner game, Func<Widget?> find)
-    {
-        var rect = await game.OnMainAsync(() => find() is { } w ? PageGeometry.PageRect(w) : (Bounds2?)null);
-        Assert.NotNull(rect);
-        var box = await page.Locator("canvas").BoundingBoxAsync();
-        var scale = box!.Width / Display.DefaultWidth;
-        await page.Mouse.ClickAsync((float)(box.X + (rect.Value.Center.X * scale)), (float)(box.Y + (rect.Value.Center.Y * scale)));
-    }
-
     [BrowserFact]
     public async Task Another_site_that_frames_the_page_gets_no_game_and_no_socket()
     {
@@ -53,7 +44,7 @@ public sealed class PageGuardTests
         await game.OnMainAsync(() => PopUpManager.ExecutePopUp(PopUpType.OPTION));
         await game.WaitUntilAsync(() => PopUpManager.Top is PopUpOption { bInputPossible: true }, "the settings window stands open");
 
-        await ClickAsync(page, game, () => (PopUpManager.Top as PopUpOption)?.BTN_Contact?.GameObject.GetComponent<Widget>());
+        await game.ClickAsync(page, () => (PopUpManager.Top as PopUpOption)?.BTN_Contact?.GameObject.GetComponent<Widget>());
         await game.WaitUntilAsync(() => PopUpManager.Top is PopUpMessage { bInputPossible: true }, "the message window stands open");
         await Browser.SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("settings-no-contact.png") });
@@ -89,7 +80,7 @@ public sealed class PageGuardTests
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
 
-        var tab = await page.RunAndWaitForPopupAsync(() => ClickAsync(page, game, () => Engine.Find("UI/BTN_Page")?.GetComponent<Widget>()));
+        var tab = await page.RunAndWaitForPopupAsync(() => game.ClickAsync(page, () => Engine.Find("UI/BTN_Page")?.GetComponent<Widget>()));
         await tab.WaitForLoadStateAsync();
 
         Assert.Equal(HelpPage, tab.Url);
@@ -182,15 +173,15 @@ public sealed class PageGuardTests
         await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'TitleScene' && Number(document.body.dataset.drawn || 0) > 5");
 
         var drawn = await page.EvaluateAsync<int>("() => Number(document.body.dataset.drawn || 0)");
-        await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement?.GameObject.GetComponent<Widget>());
+        await game.ClickAsync(page, () => Engine.FindObjectOfType<Terms>()?.btn_PrivacyStatement?.GameObject.GetComponent<Widget>());
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.obj_Notice?.ActiveInHierarchy == true, "the notice is shown");
         await page.WaitForFunctionAsync("n => Number(document.body.dataset.drawn || 0) > n", drawn);
         await Browser.SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("consent-no-address.png") });
 
         // The toggle beneath the notice takes no click; "확인" closes the notice.
-        await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.tog_PrivacyStatement?.GameObject.GetComponent<Widget>());
-        await ClickAsync(page, game, () => Engine.FindObjectOfType<Terms>()?.btn_NoticeCheck?.GameObject.GetComponent<Widget>());
+        await game.ClickAsync(page, () => Engine.FindObjectOfType<Terms>()?.tog_PrivacyStatement?.GameObject.GetComponent<Widget>());
+        await game.ClickAsync(page, () => Engine.FindObjectOfType<Terms>()?.btn_NoticeCheck?.GameObject.GetComponent<Widget>());
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<Terms>()?.obj_Notice?.ActiveInHierarchy == false, "the notice is closed");
         Assert.False(await game.OnMainAsync(() => Engine.FindObjectOfType<Terms>()!.tog_PrivacyStatement!.Value));
         Assert.Empty(await game.OnMainAsync(() => Engine.Device.OpenedUrls.ToList()));

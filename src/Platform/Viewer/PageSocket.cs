@@ -16,6 +16,7 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
     private static readonly byte[] KeepAliveBytes = Encoding.UTF8.GetBytes(ViewerServer.KeepAlive);
 
     private readonly ConcurrentQueue<PooledMessage> _queue = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _lastHeard = clock.GetTimestamp();
     // 1 while a thread sends the queue out; the thread that sets it sends until the queue is empty.
     private int _sending;
@@ -216,6 +217,24 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
         }
     }
 
+    /// <summary>
+    /// Sends no more pictures and closes the socket with <paramref name="status"/>, then waits for the page's answer
+    /// until <paramref name="bound"/> ends; a page that went away, or has not answered by then, is left to its caller.
+    /// </summary>
+    public async Task CloseAsync(WebSocketCloseStatus status, string reason, CancellationToken bound)
+    {
+        Close();
+        try
+        {
+            await socket.CloseOutputAsync(status, reason, bound).ConfigureAwait(false);
+            await _ended.Task.WaitAsync(bound).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsGone(e))
+        {
+            // Gone already, or too slow to answer: the caller drops it.
+        }
+    }
+
     /// <summary>Sends no more; what is queued is dropped at <see cref="Dispose"/>.</summary>
     public void Close() => _closed = true;
 
@@ -226,5 +245,10 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
         socket.Abort();
     }
 
-    public void Dispose() => Clear();
+    /// <summary>Drops what is still queued; the page's socket has ended.</summary>
+    public void Dispose()
+    {
+        Clear();
+        _ended.TrySetResult();
+    }
 }

@@ -44,6 +44,15 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>The close status a refused page gets: the server is full, the page may come back later.</summary>
     public const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
 
+    /// <summary>The close status every open page gets when the game stops: the page may take the game back once it runs again.</summary>
+    public const WebSocketCloseStatus Stopped = WebSocketCloseStatus.EndpointUnavailable;
+
+    /// <summary>
+    /// How long a stop may take: a page on this machine answers its close at once, so only a page that reads nothing
+    /// more (a hung tab) or a request half way through its headers waits for all of it.
+    /// </summary>
+    public static readonly TimeSpan StopTime = TimeSpan.FromMilliseconds(250);
+
     // Four times the page's keep-alive interval: a background tab's timers may be held back to one a minute.
     public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(60);
 
@@ -287,17 +296,27 @@ public sealed class ViewerServer : IAsyncDisposable
         message?.Release();
     }
 
-    /// <summary>Drops every open page at once and stops serving: the game is going away and waits for no page.</summary>
+    /// <summary>
+    /// Stops serving within <see cref="StopTime"/>: every open page is told that the game stops (<see cref="Stopped"/>,
+    /// reason "stopped") and has what is left of the time to answer; a page that has not is dropped, and so is a
+    /// request half way through its headers. The game is going away and waits for no page beyond that.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
-        foreach (var c in _slots.Pages)
+        using var bound = new CancellationTokenSource(StopTime);
+        var pages = _slots.Pages;
+        var closing = new Task[pages.Length];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            closing[i] = pages[i].CloseAsync(Stopped, "stopped", bound.Token);
+        }
+        await Task.WhenAll(closing).ConfigureAwait(false);
+        foreach (var c in pages)
         {
             c.Abort();
         }
         if (_server is not null)
         {
-            // The pages are gone; only a request half way through its headers could hold the stop up.
-            using var bound = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
             await _server.StopAsync(bound.Token).ConfigureAwait(false);
             _server.Dispose();
             _server = null;
