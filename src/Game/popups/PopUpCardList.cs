@@ -92,7 +92,7 @@ public abstract class PopUpCardList : IPopUp
     /// Makes a card for each member of the list, in order, owned and filled by <paramref name="fill"/>: the first
     /// <see cref="CARDS_AT_ONCE"/> now, the rest <see cref="CARDS_PER_FRAME"/> a frame. The card list starts empty
     /// and its n-th card is the list's n-th member; the list is read as it is when each card is made, so a member
-    /// taken off it together with his card meanwhile leaves the rest in step.
+    /// taken off it together with his card meanwhile (<see cref="RemoveCard"/>) leaves the rest in step.
     /// </summary>
     protected void MakeCards(List<SoldierInfo> _cMembers, Action<CharacterSlot, SoldierInfo> fill)
     {
@@ -113,12 +113,22 @@ public abstract class PopUpCardList : IPopUp
         while (MakeSome(cMembers, fill, CARDS_PER_FRAME));
     }
 
-    /// <summary>Makes up to so many of the cards still missing; answers whether some are still missing after.</summary>
+    /// <summary>
+    /// Makes up to so many of the cards still missing; answers whether some are still missing after. A member who
+    /// has left the guild since the list was read (sold in a window over this one) is taken off the list, not carded.
+    /// </summary>
     private bool MakeSome(List<SoldierInfo> cMembers, Action<CharacterSlot, SoldierInfo> fill, int nCount)
     {
-        for (var k = 0; k < nCount && cCharacterSlotList.Count < cMembers.Count; k++)
+        var cRoster = PlayerInfo.Instance?.SoldierList;
+        for (var k = 0; k < nCount && cCharacterSlotList.Count < cMembers.Count;)
         {
             var m = cMembers[cCharacterSlotList.Count];
+            if (cRoster is not null && !cRoster.Contains(m))
+            {
+                cMembers.RemoveAt(cCharacterSlotList.Count);
+                continue;
+            }
+            k++;
             var card = CopyCard();
             if (card is null)
             {
@@ -128,6 +138,28 @@ public abstract class PopUpCardList : IPopUp
         }
         GRID_Character?.Reposition();
         return cCharacterSlotList.Count < cMembers.Count;
+    }
+
+    /// <summary>Takes a card off the list together with its member, so the cards still to be made stay in step with the list.</summary>
+    protected void RemoveCard(CharacterSlot _cCard, List<SoldierInfo> _cMembers)
+    {
+        ArgumentNullException.ThrowIfNull(_cCard);
+        ArgumentNullException.ThrowIfNull(_cMembers);
+        var nAt = cCharacterSlotList.IndexOf(_cCard);
+        if (nAt < 0)
+        {
+            return;
+        }
+        cCharacterSlotList.RemoveAt(nAt);
+        if (nAt < _cMembers.Count && ReferenceEquals(_cMembers[nAt], _cCard.cSoldierInfo))
+        {
+            _cMembers.RemoveAt(nAt);
+        }
+        else if (_cCard.cSoldierInfo is { } m)
+        {
+            _cMembers.Remove(m);
+        }
+        Engine.Destroy(_cCard.GameObject);
     }
 
     /// <summary>Copies the template card under the grid at scale 1 and shows it; the caller gives it its owner and fills it.</summary>

@@ -77,9 +77,8 @@ public class PopUpCharacterSell : PopUpCardList
     {
         var nCoins = 0;
         var cPrices = TableManager.Instance!.cTablePriceSellList;
-        foreach (var card in cSelectCharacterList)
+        foreach (var m in Picked())
         {
-            var m = card.cSoldierInfo!;
             var cRow = cPrices.Find(r => r.nGrade == (int)m.eGrade && r.nLevel == m.nLevel);
             if (cRow is not null && cRow.nMoneyType == 1)
             {
@@ -93,9 +92,8 @@ public class PopUpCharacterSell : PopUpCardList
     public int SellHonor()
     {
         var nHonor = 0;
-        foreach (var card in cSelectCharacterList)
+        foreach (var m in Picked())
         {
-            var m = card.cSoldierInfo!;
             if (m.eGrade is >= SoldierGrade.SOLDIER and <= SoldierGrade.GENERAL
                 && m.nLevel >= TableManager.Instance!.GetExpGradeList(m.eGrade).Count)
             {
@@ -104,6 +102,9 @@ public class PopUpCharacterSell : PopUpCardList
         }
         return nHonor;
     }
+
+    /// <summary>Each picked member once, whatever cards show him.</summary>
+    private IEnumerable<SoldierInfo> Picked() => cSelectCharacterList.Select(c => c.cSoldierInfo!).Distinct();
 
     public void ExitButton()
     {
@@ -165,11 +166,14 @@ public class PopUpCharacterSell : PopUpCardList
         {
             var card = cSelectCharacterList[i];
             var m = card.cSoldierInfo!;
-            cCharacterSlotList.Remove(card);
-            Engine.Destroy(card.GameObject);
+            // The member leaves the window's list with his card, so the cards still to be made stay in step.
+            RemoveCard(card, cSoldierInfoList);
+            if (!cPlayer.SoldierList.Remove(m))
+            {
+                continue;
+            }
             nRemoveCharacterIndexList.Add(m.nIndex);
             RecordManager.Instance?.Remove_Soldier(m);
-            cPlayer.SoldierList.Remove(m);
         }
         cSelectCharacterList.Clear();
         GRID_Character?.RepositionNextFrame();

@@ -118,4 +118,76 @@ public sealed class RetirementTests : IDisposable
         Assert.Equal([b.nIndex, a.nIndex, c.nIndex], removed);
         Assert.DoesNotContain(_world.Player.SoldierList, m => removed.Contains(m.nIndex));
     }
+
+    /// <summary>
+    /// A sale while a long list is still making its cards, in the retirement window alone or over the member list:
+    /// every window ends with one card for each member the sale left, and a member shown on every card he has is
+    /// paid once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sale_while_the_cards_are_made_leaves_one_card_a_member_and_pays_each_member_once(bool bOverMemberList)
+    {
+        // More members than the cards the window makes in the frames the sale's three messages take.
+        _world.Player.SoldierList.Clear();
+        for (var i = 0; i < 2400; i++)
+        {
+            _world.Member(1 + (i % 30));
+        }
+        var list = bOverMemberList ? _world.Open<PopUpCharacter>(PopUpType.CHARACTER) : null;
+        list?.SellButton();
+        var w = bOverMemberList ? Assert.IsType<PopUpCharacterSell>(PlayWorld.TopPopUp()) : Open();
+        _world.Tick(MemberWorld.AnimationFrames);
+        Assert.True(w.bMakingCards);
+
+        var sold = new[] { w.cCharacterSlotList[0].cSoldierInfo!, w.cCharacterSlotList[1].cSoldierInfo! };
+        Sell(w, sold);
+        Assert.True(w.bMakingCards, "the sale came after every card was made");
+        RunUntilMade(w);
+
+        Assert.DoesNotContain(_world.Player.SoldierList, m => sold.Contains(m));
+        OneCardEach(w);
+        // Every card a member has picked: he is paid once and leaves once.
+        var again = w.cCharacterSlotList.GroupBy(c => c.cSoldierInfo!).MaxBy(g => g.Count())!;
+        var (coins, count) = (_world.Player.uCoin, _world.Player.SoldierList.Count);
+        var price = TableManager.Instance!.cTablePriceSellList.Single(r => r.nGrade == (int)again.Key.eGrade && r.nLevel == again.Key.nLevel).nMoneyAmount;
+        Sell(w, [.. again.Select(c => c.cSoldierInfo!)]);
+        Assert.Equal((coins + price, count - 1), (_world.Player.uCoin, _world.Player.SoldierList.Count));
+
+        if (list is not null)
+        {
+            w.ExitButton();
+            _world.Tick(MemberWorld.AnimationFrames);
+            RunUntilMade(list);
+            OneCardEach(list);
+        }
+    }
+
+    private void Sell(PopUpCharacterSell w, SoldierInfo[] members)
+    {
+        foreach (var card in w.cCharacterSlotList.Where(c => members.Contains(c.cSoldierInfo)).ToList())
+        {
+            card.Tick(true);
+        }
+        _world.Press(w.BTN_Sell);
+        _world.Confirm();
+        _world.Confirm();
+    }
+
+    private void RunUntilMade(PopUpCardList w)
+    {
+        for (var i = 0; i < 1000 && w.bMakingCards; i++)
+        {
+            _world.Tick();
+        }
+        Assert.False(w.bMakingCards);
+    }
+
+    private void OneCardEach(PopUpCardList w)
+    {
+        var shown = w.cCharacterSlotList.Select(c => c.cSoldierInfo!.nIndex).ToList();
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.Equal(_world.Player.SoldierList.Select(m => m.nIndex).Order(), shown.Order());
+    }
 }
