@@ -1,16 +1,21 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Game;
 
 /// <summary>
-/// The player state as its records keep it: the backup snapshot's text and the device's own no-ads flag and
-/// operations-room items, less the few values the game holds in memory only and works out again at a start.
-/// A game that reads its records back shows the same text as the game that wrote them.
+/// The player state as its records keep it: the backup snapshot's text, then the fields kept on the device and
+/// those a start works out (see <see cref="StoredState"/>), less the few values inside the records that the game
+/// holds in memory only. A game that reads its records back shows the same text as the game that wrote them.
 /// </summary>
 public static class LiveState
 {
+    /// <summary>Where the fields kept on the device begin, after the snapshot's text.</summary>
+    public const string DevicePart = "|device=";
+
+    /// <summary>Where the fields a start works out begin, after those kept on the device.</summary>
+    public const string StartPart = "|start=";
+
     /// <summary>The state's text without the values that are not saved, each left out for the reason beside it.</summary>
     public static string Saved()
     {
@@ -52,14 +57,15 @@ public static class LiveState
             }
         }
         var sb = new StringBuilder(json.ToJsonString());
-        sb.Append("|noads=").Append(p.bNoAds);
-        foreach (var (id, owned) in p.dicOperate.OrderBy(e => e.Key))
+        foreach (var (mark, group) in (ReadOnlySpan<(string, PlayerGroup)>)[(DevicePart, PlayerGroup.OnDevice), (StartPart, PlayerGroup.WorkedOutAtStart)])
         {
-            sb.Append("|op").Append(id.ToString(CultureInfo.InvariantCulture)).Append('=').Append(owned);
-        }
-        foreach (var (place, equip) in p.dicOperateEquip.OrderBy(e => e.Key))
-        {
-            sb.Append("|eq").Append(place.ToString(CultureInfo.InvariantCulture)).Append('=').Append(equip.ToString(CultureInfo.InvariantCulture));
+            var fields = new JsonObject();
+            foreach (var name in StoredState.Fields(group))
+            {
+                var field = PlayerFields.Field(name);
+                fields[name] = JsonNode.Parse(RecordData.FieldText(field.GetValue(p), field.FieldType));
+            }
+            sb.Append(mark).Append(fields.ToJsonString());
         }
         return sb.ToString();
     }

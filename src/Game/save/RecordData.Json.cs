@@ -24,6 +24,12 @@ public partial class RecordData
     /// <summary>The snapshot as one JSON text.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
+    /// <summary>A value of the player state as the snapshot would write it.</summary>
+    internal static string FieldText(object? value, Type type) => JsonSerializer.Serialize(value, type, JsonOptions);
+
+    /// <summary>A value written by <see cref="FieldText"/>, read back.</summary>
+    internal static object? FieldValue(string text, Type type) => JsonSerializer.Deserialize(text, type, JsonOptions);
+
     /// <summary>
     /// Reads a snapshot text over a copy of the live state: a member present replaces its field, a missing member
     /// keeps the device's. Throws <see cref="RecordDamagedException"/> when the text is not JSON of a snapshot, when

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Game;
 
 // Priced steps: a payment and its grant saved as one unit, and the state put back when the unit fails.
@@ -89,102 +86,29 @@ public partial class RecordManager
         }
     }
 
-    /// <summary>The player state at the start of a unit: the backup snapshot's text and the device's own fields it leaves out.</summary>
+    /// <summary>
+    /// The player state at the start of a unit: the backup snapshot's text for the fields it carries, and the
+    /// fields kept on the device or worked out at a start beside it (see <see cref="StoredState"/>).
+    /// </summary>
     private sealed class UnitState
     {
         private string _snapshot = "";
-        private bool _bNoAds;
-        private bool _bAdFree;
-        private Dictionary<int, bool> _dicOperate = [];
-        private Dictionary<int, int> _dicOperateEquip = [];
+        private PlayerFields? _others;
 
         public static UnitState Take(PlayerInfo p) => new()
         {
             _snapshot = new RecordData(false).ToJson(),
-            _bNoAds = p.bNoAds,
-            _bAdFree = p.bAdFree,
-            _dicOperate = new Dictionary<int, bool>(p.dicOperate),
-            _dicOperateEquip = new Dictionary<int, int>(p.dicOperateEquip),
+            _others = PlayerFields.Take(p, StoredState.Fields(PlayerGroup.OnDevice).Concat(StoredState.Fields(PlayerGroup.WorkedOutAtStart))),
         };
 
         public void PutBack(PlayerInfo p)
         {
             // The live view shares the player's maps, lists and records, so copying into it copies into them.
             var live = new RecordData(false);
-            CopyInto(live, RecordData.FromOwnJson(_snapshot));
+            PlayerFields.CopyInto(live, RecordData.FromOwnJson(_snapshot));
             live.Load();
-            (p.bNoAds, p.bAdFree) = (_bNoAds, _bAdFree);
-            CopyInto(p.dicOperate, _dicOperate);
-            CopyInto(p.dicOperateEquip, _dicOperateEquip);
+            // After the snapshot's load, which works out some of them again from what it holds.
+            _others!.PutBack(p);
         }
-
-        // Copies the source's public fields into the target object, list or map, keeping every object that
-        // exists on both sides; a list item or map entry only the source has is taken over, one only the target has goes.
-        private static void CopyInto(object target, object source)
-        {
-            switch (target)
-            {
-                case IList list when source is IList from:
-                    for (var i = 0; i < from.Count; i++)
-                    {
-                        if (i < list.Count && Nested(list[i], from[i]))
-                        {
-                            CopyInto(list[i]!, from[i]!);
-                        }
-                        else if (i < list.Count)
-                        {
-                            list[i] = from[i];
-                        }
-                        else
-                        {
-                            list.Add(from[i]);
-                        }
-                    }
-                    while (list.Count > from.Count)
-                    {
-                        list.RemoveAt(list.Count - 1);
-                    }
-                    break;
-                case IDictionary map when source is IDictionary from:
-                    foreach (var key in map.Keys.Cast<object>().ToArray())
-                    {
-                        if (!from.Contains(key))
-                        {
-                            map.Remove(key);
-                        }
-                    }
-                    foreach (DictionaryEntry entry in from)
-                    {
-                        if (map.Contains(entry.Key) && Nested(map[entry.Key], entry.Value))
-                        {
-                            CopyInto(map[entry.Key]!, entry.Value!);
-                        }
-                        else
-                        {
-                            map[entry.Key] = entry.Value;
-                        }
-                    }
-                    break;
-                default:
-                    foreach (var field in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-                    {
-                        var (now, was) = (field.GetValue(target), field.GetValue(source));
-                        if (Nested(now, was))
-                        {
-                            CopyInto(now!, was!);
-                        }
-                        else if (!field.IsInitOnly)
-                        {
-                            field.SetValue(target, was);
-                        }
-                    }
-                    break;
-            }
-        }
-
-        // Both sides hold an object of the same kind with contents of its own (not a number, a text or a date).
-        private static bool Nested(object? now, object? was)
-            => now is not null && was is not null && now.GetType() == was.GetType()
-                && !now.GetType().IsValueType && now is not string;
     }
 }

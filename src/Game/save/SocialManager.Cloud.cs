@@ -302,7 +302,8 @@ public partial class SocialManager
         var records = RecordManager.Instance!;
         var snapshot = cRecordData!;
         var before = new RecordData(false);
-        var (adFree, bgmVolume, snefVolume) = (p.bAdFree, p.fBGMVolume, p.fSNEFVolume);
+        // The snapshot's load works these out again; a failed write-back puts back the ones worked out before.
+        var worked = PlayerFields.Take(p, StoredState.Fields(PlayerGroup.WorkedOutAtStart));
         var outOfPlay = records.ForgetOutOfPlay();
         var kept = StoredEntries.KeptAcrossRestore.Where(Engine.Prefs.HasKey).Select(k => (Key: k, Text: Engine.Prefs.GetString(k))).ToArray();
         try
@@ -326,7 +327,7 @@ public partial class SocialManager
             // The store rolled back; the live state goes back with it and ordinary saves go on.
             records.RestoreOutOfPlay(outOfPlay);
             before.Load();
-            (p.bAdFree, p.fBGMVolume, p.fSNEFVolume) = (adFree, bgmVolume, snefVolume);
+            worked.PutBack(p);
             records.bDownload = false;
             HDL.LogError("SocialManager", "the restored records could not be written", e.Message);
             LoadFailed(LoadFailText);

@@ -136,7 +136,7 @@ public sealed class LongPlayNetTests : IDisposable
         Assert.True(steps[steps.Count / 2] < 0.5, "the clock moved by " + string.Join(", ", steps));
     }
 
-    private const string State = "{\"tTomorrowTime\":\"2026-12-19T06:00:00\",\"PXList\":[{\"nIndex\":1,\"nCount\":2,\"bBuff\":false}],\"cStatsInfo\":{\"nTotalPlayTime\":5}}|noads=False";
+    private const string State = "{\"tTomorrowTime\":\"2026-12-19T06:00:00\",\"PXList\":[{\"nIndex\":1,\"nCount\":2,\"bBuff\":false}],\"cStatsInfo\":{\"nTotalPlayTime\":5}}|device={\"bNoAds\":false}";
 
     [Theory]
     [InlineData("\"nCount\":2", "\"nCount\":0", true)]

@@ -63,7 +63,7 @@ internal static class SavedState
     }
 
     /// <summary>The snapshot's part of the state: the device's own no-ads flag and operations-room items left out.</summary>
-    public static string SnapshotPart(string state) => state[..state.IndexOf("|noads=", StringComparison.Ordinal)];
+    public static string SnapshotPart(string state) => state[..state.IndexOf(LiveState.DevicePart, StringComparison.Ordinal)];
 
     /// <summary>
     /// Judges a restart: the same state and outside records, and play seconds no fewer than the store held at the
@@ -102,7 +102,7 @@ internal static class SavedState
 
     private static (JsonObject Json, string Tail) Split(string state)
     {
-        var cut = state.IndexOf("|noads=", StringComparison.Ordinal);
+        var cut = state.IndexOf(LiveState.DevicePart, StringComparison.Ordinal);
         var (head, tail) = cut < 0 ? (state, "") : (state[..cut], state[cut..]);
         return (JsonNode.Parse(head)!.AsObject(), tail);
     }

@@ -11,9 +11,8 @@ namespace Game.Tests.PlayRules;
 /// </summary>
 public sealed class FailedUnitTests
 {
-    // Play seconds go on counting while a window waits for its press, whatever the step did.
-    private static string State()
-        => System.Text.RegularExpressions.Regex.Replace(new RecordData(false).ToJson(), "\"nTotalPlayTime\":\\d+", "\"nTotalPlayTime\":0");
+    // Field by field, over every group of the player state a failed step puts back.
+    private static SortedDictionary<string, string> State() => Save.PlayerGroupTests.PutBackFields();
 
     public static TheoryData<string> Failures => ["record", "currency", "commit"];
 

@@ -239,19 +239,38 @@ public sealed class StoredDeclarationTests : IDisposable
     }
 
     [Fact]
-    public void Every_kind_of_record_is_carried_by_a_field_of_the_backup_or_declared_to_stay_on_the_device_and_every_field_carries_one()
+    public void Every_kind_of_record_is_described_once_with_the_player_field_it_keeps_and_every_backup_field_carries_one()
     {
         var p = Start();
         R.Save_Medal(Bought(p), false);
         R.Save(false);
-        var kinds = R.BackupKinds();
+        var kinds = StoredState.Kinds;
         var stored = R.RecordNames().Distinct().Where(n => _prefs.HasKey(RecordManager.StorageKey(n))).ToList();
 
-        Assert.All(stored, n => Assert.True(R.BackupOf(n) is not null, n + " is stored but of no kind the backup declares"));
-        Assert.All(kinds, k => Assert.True(stored.Exists(n => R.BackupOf(n) == k), k.Prefix + " is declared but no record of it is stored"));
+        Assert.All(stored, n => Assert.True(StoredState.KindOf(n) is not null, n + " is stored but of no kind the description names"));
+        Assert.All(kinds, k => Assert.True(stored.Exists(n => StoredState.KindOf(n) == k), k.Name + " is described but no record of it is stored"));
+        Assert.Equal(kinds.Count, kinds.Select(static k => k.Name).Distinct().Count());
         using var snapshot = JsonDocument.Parse(new RecordData(false).ToJson());
         var fields = snapshot.RootElement.EnumerateObject().Select(f => f.Name).Order(StringComparer.Ordinal);
-        Assert.Equal(fields, kinds.SelectMany(k => new[] { k.Field, k.OutOfPlayField }).OfType<string>().Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(fields, kinds.SelectMany(k => new[] { k.BackupField, k.OutOfPlayField }).OfType<string>().Distinct().Order(StringComparer.Ordinal));
+        // The snapshot carries a kind under the name of the player field its records keep.
+        Assert.All(kinds, k => Assert.True(k.BackupField is null || k.BackupField == k.PlayerField, k.Name));
+        Assert.All(kinds, k => Assert.NotNull(PlayerFields.Field(k.PlayerField)));
+    }
+
+    [Fact]
+    public void Every_kind_whose_records_repeat_their_number_is_told_another_one_in_a_case_and_only_those()
+    {
+        var told = OwnNumbers.Select(c => (Record: (string)c[0], Member: (string)c[1])).ToList();
+        var owning = StoredState.Kinds.Where(static k => k.OwnNumber is not null).ToList();
+
+        Assert.All(told, c =>
+        {
+            var kind = StoredState.KindOf(c.Record);
+            Assert.True(kind?.OwnNumber is not null, c.Record + " repeats no number of its own");
+            Assert.Contains(kind!.OwnNumber!.Split(", "), m => c.Member.Contains(m, StringComparison.Ordinal));
+        });
+        Assert.All(owning, k => Assert.Contains(told, c => StoredState.KindOf(c.Record) == k));
     }
 
     public static TheoryData<string, string> UnreadableIndexes()
