@@ -242,6 +242,31 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.True(restores == refused is null, what + (refused is null ? " restores" : " is refused: " + refused.Message));
     }
 
+    [Fact]
+    public void A_restore_whose_write_back_fails_puts_back_every_field_of_the_player_state_the_flags_worked_out_at_a_start_included()
+    {
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        w.SignIn();
+        // A backup made with the music off and a free shop item, which sets the ad-free flag; this device has neither.
+        var item = w.Player.PXList[2];
+        var pay = item.ePayType;
+        (w.Player.bBGM, item.ePayType) = (false, PayType.FREE);
+        w.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(w).Title);
+        (w.Player.bBGM, w.Player.fBGMVolume, item.ePayType, w.Player.bAdFree) = (true, 1f, pay, false);
+        RecordManager.Instance!.Save(false);
+        var before = PlayerGroupTests.PutBackFields();
+        var store = PlayRules.FailingWrites.Install();
+        store.FailOn = key => key == RecordManager.StorageKey(RecordManager.Instance.BaseName(SaveCategory.COIN));
+
+        w.Social.DataLoad();
+
+        Assert.Equal("불러오기 실패", AwaitMessage(w).Title);
+        store.Remove();
+        Assert.True(store.Failures > 0);
+        Assert.Equal(before, PlayerGroupTests.PutBackFields());
+    }
+
     /// <summary>The bytes of the player's saved game as the service holds them.</summary>
     private static byte[] SavedGameBytes(CloudWorld w)
     {
