@@ -82,6 +82,7 @@ public sealed class PlayerGroupTests : IDisposable
             case ulong n: field.SetValue(owner, n + 1); break;
             case float f: field.SetValue(owner, f + 0.5f); break;
             case DateTime t: field.SetValue(owner, t.AddDays(1)); break;
+            case string text: field.SetValue(owner, text + "x"); break;
             case IDictionary { Count: > 0 } map: map.Remove(map.Keys.Cast<object>().First()); break;
             case IList { Count: > 0 } list: list.RemoveAt(0); break;
             case IList list: list.Add(Activator.CreateInstance(list.GetType().GetGenericArguments()[0])); break;
