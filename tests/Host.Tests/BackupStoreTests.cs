@@ -28,7 +28,7 @@ public sealed class BackupStoreTests : IDisposable
         _run.WriteStore(HostRun.Secret);
         Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
         var kept = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999" };
-        InGame(store =>
+        _run.InGame(store =>
         {
             var records = RecordManager.Instance!;
             var p = PlayerInfo.Instance!;
@@ -47,7 +47,7 @@ public sealed class BackupStoreTests : IDisposable
         Assert.All(kept, name => Assert.Contains(output.Split('\n'), l => l.Contains(name, StringComparison.Ordinal)));
 
         var (before, after, messages) = (default(SortedDictionary<string, string>)!, default(SortedDictionary<string, string>)!, new List<string>());
-        InGame(store =>
+        _run.InGame(store =>
         {
             Assert.True(RecordManager.Instance!.IsSoldierOutOfPlay(9001) && RecordManager.Instance.IsSoldierOutOfPlay(9002));
             before = Rows(store);
@@ -71,7 +71,7 @@ public sealed class BackupStoreTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
         var (played, index) = (default(SortedDictionary<string, string>)!, "");
-        InGame(store =>
+        _run.InGame(store =>
         {
             played = Rows(store);
             index = RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX)!;
@@ -80,43 +80,9 @@ public sealed class BackupStoreTests : IDisposable
         Assert.EndsWith("|9001|9002|", index, StringComparison.Ordinal);
     }
 
-    /// <summary>
-    /// Starts the game's in-game scene in this process on the host's store, with the host's settings and its games
-    /// service in the data folder, runs <paramref name="play"/>, and closes the store.
-    /// </summary>
-    private void InGame(Action<SqlitePreferences> play)
-    {
-        using var store = new SqlitePreferences(_run.StorePath);
-        var settings = new Settings()
-            .Set("Save:SecretKey", HostRun.Secret)
-            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
-            .Set("Device:Culture", "ko-KR")
-            .Set("Device:DataPath", _run.DataPath);
-        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings) });
-        try
-        {
-            GameScenes.Register();
-            Engine.Scenes.Load(GameScenes.InGameScene);
-            Tick(1);
-            new GameObject("Services").AddComponent<SocialManager>();
-            Tick(1);
-            play(store);
-        }
-        finally
-        {
-            Engine.Reset();
-        }
-    }
-
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void Tick(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Engine.Tick(1f / 30f);
-        }
-    }
+    private static void Tick(int n) => HostRun.Tick(n);
 
     /// <summary>Runs frames until a message window shows, then closes it by its button and returns its title.</summary>
     private static string Await()

@@ -90,6 +90,43 @@ internal sealed class HostRun : IDisposable
         Engine.Reset();
     }
 
+    /// <summary>
+    /// Starts the game's in-game scene in this process on the host's store, with the host's settings and its games
+    /// service in the data folder, runs <paramref name="play"/>, and closes the store.
+    /// </summary>
+    public void InGame(Action<SqlitePreferences> play)
+    {
+        using var store = new SqlitePreferences(StorePath);
+        var settings = new Settings()
+            .Set("Save:SecretKey", Secret)
+            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
+            .Set("Device:Culture", "ko-KR")
+            .Set("Device:DataPath", DataPath);
+        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings) });
+        try
+        {
+            GameScenes.Register();
+            Engine.Scenes.Load(GameScenes.InGameScene);
+            Tick(1);
+            new GameObject("Services").AddComponent<SocialManager>();
+            Tick(1);
+            play(store);
+        }
+        finally
+        {
+            Engine.Reset();
+        }
+    }
+
+    /// <summary>Runs <paramref name="n"/> frames of the game in this process, 1/30 s each.</summary>
+    public static void Tick(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Engine.Tick(1f / 30f);
+        }
+    }
+
     /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>
     public (int ExitCode, string Output) Run(int frames, params (string Key, string Value)[] settings)
         => Run(frames, fileSizeLimitKb: null, settings);
