@@ -58,8 +58,15 @@ public class QFData : Behaviour
     /// <summary>Awards points for a game event, when an award may be asked for at all.</summary>
     public static void GetQF(EQFType eType, EQF ePoint) => GetQF(eType, (int)ePoint);
 
-    /// <summary>An award asked for inside a saved step is asked once the step is on disk, never when it is undone.</summary>
-    public static void GetQF(EQFType eType, int nPoint) => RecordManager.SendAfterCommit(() => GetI().Award(eType, nPoint));
+    /// <summary>
+    /// An award asked for inside a saved step is stored as owed with that step and asked once the step is on disk,
+    /// never when it is undone; one the run never sent goes out at the next start.
+    /// </summary>
+    public static void GetQF(EQFType eType, int nPoint)
+    {
+        var owed = QFManager.Owe(eType, nPoint);
+        RecordManager.SendAfterCommit(() => GetI().Award(eType, nPoint, owed));
+    }
 
     protected override void OnCreate()
     {
@@ -252,19 +259,23 @@ public class QFData : Behaviour
         return Math.Max(0, stars);
     }
 
-    private void Award(EQFType eType, int nPoint)
+    /// <summary>Sends an award when the client may; one it may not is owed no longer (<paramref name="owed"/>, its stored number).</summary>
+    internal void Award(EQFType eType, int nPoint, long? owed)
     {
         if (!QFManager.Active || QFManager.Instance is not { } manager)
         {
+            // With no client in this run the award stays owed, for a start that has one.
             return;
         }
         if (!manager.bQF)
         {
+            QFManager.Settle(owed);
             QFAlertCheck();
             return;
         }
         if (!Services.Games.IsSignedIn)
         {
+            QFManager.Settle(owed);
             return;
         }
         if (TodayCheck())
@@ -305,9 +316,10 @@ public class QFData : Behaviour
                 }
                 dBuyPendingUntil = GameTime.UnscaledTime + BuyAnswerSeconds;
             }
-            manager.GetQFPoint(GetQFDelegate, nPoint, eType);
+            manager.GetQFPoint(GetQFDelegate, nPoint, eType, owed);
             return;
         }
+        QFManager.Settle(owed);
         manager.CreateGetQFPoint(0, manager.bTodayUserLimit ? EQFToast.MAX_User : EQFToast.MAX_Game);
     }
 

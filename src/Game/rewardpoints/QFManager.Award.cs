@@ -7,7 +7,7 @@ namespace Game;
 public partial class QFManager
 {
     /// <summary>Awards waiting for the one in flight to be answered, in the order they were asked for.</summary>
-    private readonly Queue<(QFPointDelegate? Handler, int Point, EQFType Type)> _awards = new();
+    private readonly Queue<(QFPointDelegate? Handler, int Point, EQFType Type, long? Owed)> _awards = new();
 
     /// <summary>The step sending the queued awards; none while no award waits.</summary>
     private Step? _awardSender;
@@ -24,10 +24,15 @@ public partial class QFManager
     /// <summary>
     /// Sends an award, plain or enciphered, after every award asked for before it has its answer: each answer
     /// goes to its own handler, then any toast shows, and an enciphered award uses the key the last answer left.
+    /// An award the store keeps as owed (<paramref name="owed"/>) is owed no longer from the moment it goes out.
     /// </summary>
-    public void GetQFPoint(QFPointDelegate? handler, int point, EQFType type)
+    public void GetQFPoint(QFPointDelegate? handler, int point, EQFType type, long? owed = null)
     {
-        _awards.Enqueue((handler, point, type));
+        if (owed is { } n)
+        {
+            _owedQueued.Add(n);
+        }
+        _awards.Enqueue((handler, point, type, owed));
         if (_awardSender is not { IsDone: false })
         {
             _awardSender = StartStep(SendAwards());
@@ -40,7 +45,13 @@ public partial class QFManager
         {
             while (_awards.Count > 0)
             {
-                var (handler, point, type) = _awards.Dequeue();
+                var (handler, point, type, owed) = _awards.Dequeue();
+                // On disk before the request: a run that ends before the answer must not send it again.
+                Settle(owed);
+                if (owed is { } n)
+                {
+                    _owedQueued.Remove(n);
+                }
                 eType = type;
                 if (bEncryption && _keyLost)
                 {
@@ -52,7 +63,8 @@ public partial class QFManager
         }
         finally
         {
-            // Stopped with awards still owed an answer (the client went away): each hears it failed.
+            // Stopped with awards still owed an answer (the client went away): each hears it failed; those never
+            // sent stay in the store for the next start.
             FailOwedAwards();
         }
     }
@@ -65,7 +77,7 @@ public partial class QFManager
         }
         while (_awards.Count > 0)
         {
-            var (handler, _, type) = _awards.Dequeue();
+            var (handler, _, type, _) = _awards.Dequeue();
             handler?.Invoke(false, 0, type, EQFError.Error, 0, 0);
         }
     }

@@ -115,6 +115,10 @@ public partial class SocialManager : Behaviour
     public void CheckQF(bool b)
     {
         QFManager.Instance?.DailyCheck();
+        if (b)
+        {
+            QFManager.Instance?.SendOwedAwards();
+        }
         if (b && UIManager.Instance is { } ui)
         {
             ui.MainUI?.CheckQF();

@@ -19,7 +19,7 @@ public enum AtStart
     /// <summary>Read back as it is on the same local day; a start on a later day renews it (the day's login, the day's counts).</summary>
     NewDay,
 
-    /// <summary>Settled by the start itself: a purchase still waiting for its answer or for its completion with the store.</summary>
+    /// <summary>Settled by the start itself: a purchase still waiting for its answer or for its completion with the store, an award not sent yet.</summary>
     Settled,
 }
 
@@ -64,6 +64,9 @@ public static class StoredEntries
         new(QFData.InterlockDayKey, nameof(QFData), OnRestore.Erase, AtStart.Kept),
         new(QFData.AlwaysNotKey, nameof(QFData), OnRestore.Erase, AtStart.Kept),
         new(QFData.PendingBuyKey, nameof(QFData), OnRestore.Erase, AtStart.Settled),
+
+        // Awards earned by play on this device and not sent yet: the service knows nothing of them, nor does a backup.
+        new(QFManager.OwedKey, nameof(QFManager), OnRestore.Keep, AtStart.Settled),
     ];
 
     private static readonly HashSet<string> PlainKeys = new(Plain.Select(static e => e.Key), StringComparer.Ordinal);
