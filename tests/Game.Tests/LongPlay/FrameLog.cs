@@ -24,13 +24,15 @@ internal sealed class DayFrames
 
 /// <summary>
 /// The frames of the game's own work over a whole run, kept across its restarts: the slowest few with their
-/// step, and each day's count, mean and slowest. The run says which step and day are under way.
+/// step, and each day's count, mean and slowest; the frames a collection ran in are counted apart, with their
+/// slowest few, and stay out of the days' figures. The run says which step and day are under way.
 /// </summary>
 internal sealed class FrameLog
 {
     public const int Kept = 5;
 
     private readonly List<SlowFrame> _slowest = new(Kept + 1);
+    private readonly List<SlowFrame> _slowestCollected = new(Kept + 1);
     private readonly List<DayFrames> _days = [];
 
     public int Step { get; set; }
@@ -39,6 +41,12 @@ internal sealed class FrameLog
 
     /// <summary>The slowest frames so far, slowest first.</summary>
     public IReadOnlyList<SlowFrame> Slowest => _slowest;
+
+    /// <summary>The slowest frames in which a collection ran, slowest first.</summary>
+    public IReadOnlyList<SlowFrame> SlowestCollected => _slowestCollected;
+
+    /// <summary>The frames in which a collection ran.</summary>
+    public long CollectedFrames { get; private set; }
 
     public IReadOnlyList<DayFrames> Days => _days;
 
@@ -58,24 +66,44 @@ internal sealed class FrameLog
         var day = ForDay(Day);
         day.Frames++;
         day.TotalMs += ms;
-        var kept = _slowest.Count < Kept || ms > _slowest[^1].Ms;
+        var kept = Keeps(_slowest, ms);
         if (ms <= day.Slowest.Ms && !kept)
         {
             return;
         }
-        var slow = new SlowFrame(ms, Step, Day, scene + " frame " + frame.ToString(CultureInfo.InvariantCulture));
+        var slow = Frame(ms, scene, frame);
         if (ms > day.Slowest.Ms)
         {
             day.Slowest = slow;
         }
         if (kept)
         {
-            var at = _slowest.FindIndex(f => f.Ms < ms);
-            _slowest.Insert(at < 0 ? _slowest.Count : at, slow);
-            if (_slowest.Count > Kept)
-            {
-                _slowest.RemoveAt(Kept);
-            }
+            Keep(_slowest, slow);
+        }
+    }
+
+    /// <summary>Counts a frame in which a collection ran.</summary>
+    public void AddCollected(double ms, string scene, long frame)
+    {
+        CollectedFrames++;
+        if (Keeps(_slowestCollected, ms))
+        {
+            Keep(_slowestCollected, Frame(ms, scene, frame));
+        }
+    }
+
+    public SlowFrame Frame(double ms, string scene, long frame)
+        => new(ms, Step, Day, scene + " frame " + frame.ToString(CultureInfo.InvariantCulture));
+
+    private static bool Keeps(List<SlowFrame> slowest, double ms) => slowest.Count < Kept || ms > slowest[^1].Ms;
+
+    private static void Keep(List<SlowFrame> slowest, SlowFrame slow)
+    {
+        var at = slowest.FindIndex(f => f.Ms < slow.Ms);
+        slowest.Insert(at < 0 ? slowest.Count : at, slow);
+        if (slowest.Count > Kept)
+        {
+            slowest.RemoveAt(Kept);
         }
     }
 }

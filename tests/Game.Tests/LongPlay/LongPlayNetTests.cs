@@ -114,6 +114,27 @@ public sealed class LongPlayNetTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_over_the_budget_with_a_collection_in_it_is_a_breach_as_any_other()
+    {
+        // Every frame spends five budgets of the thread's own time, allocating, and collects, until the first is
+        // judged: a busy machine slows the fixed work timed beside it by far less.
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+            Opened: world => Engine.AddFrameHook(FramePhase.EndOfFrame, () =>
+            {
+                if (world.OverBudget is null)
+                {
+                    Spend(80.0);
+                }
+            }));
+
+        var summary = new LongPlayRun(options).Run();
+
+        Assert.Contains("a frame took", summary.Breach);
+        Assert.Contains("with a collection", summary.Breach);
+        Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 80.0, double.MaxValue);
+    }
+
+    [Fact]
     public void The_thread_clock_moves_in_steps_well_under_a_millisecond()
     {
         var steps = new List<double>();
@@ -171,12 +192,16 @@ public sealed class LongPlayNetTests : IDisposable
         Assert.Contains("IAP_CREDITED", e.Message);
     }
 
-    private static void Work(TimeSpan time)
+    /// <summary>Spends the thread's own time allocating, and collects the garbage at the end.</summary>
+    private static void Spend(double ms)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < time)
+        var start = ThreadClock.Milliseconds();
+        var kept = new List<object>();
+        while (ThreadClock.Milliseconds() - start < ms)
         {
-            Thread.SpinWait(100);
+            kept.Add(new byte[256]);
         }
+        kept.Clear();
+        GC.Collect(0);
     }
 }

@@ -38,8 +38,6 @@ internal sealed class LongPlayRun
     private readonly FrameLog _log = new();
     private readonly FrameBudget _budget;
     private double _longestLoad;
-    private double _longestCollection;
-    private long _collectionFrames;
     private long _frames;
     private double _longestChildFrame;
 
@@ -82,7 +80,7 @@ internal sealed class LongPlayRun
         }
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
             _checks.Checks + _ledger.Checks, _step, _ledger, breach, watch.Elapsed,
-            new FrameFigures(_frames, _log.Slowest, _longestLoad, _collectionFrames, _longestCollection, _longestChildFrame));
+            new FrameFigures(_frames, _log.Slowest, _longestLoad, _log.CollectedFrames, _log.SlowestCollected, _longestChildFrame));
     }
 
     private void Play()
@@ -201,8 +199,6 @@ internal sealed class LongPlayRun
     {
         _frames += world.Frames;
         _longestLoad = Math.Max(_longestLoad, world.LongestLoadMs);
-        _collectionFrames += world.CollectionFrames;
-        _longestCollection = Math.Max(_longestCollection, world.LongestCollectionMs);
     }
 
     /// <summary>The end of a game day: the game quits and starts again on the same store at the same moment, and reads back what it held.</summary>

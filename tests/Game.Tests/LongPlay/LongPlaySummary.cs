@@ -5,10 +5,10 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The frames of a run as measured: the slowest of the game's own work without a collection, with their steps,
-/// the longest scene-loading frame, the frames a collection ran in, counted and measured apart as well, and the
-/// longest frame of the child games, whose code runs before the runtime has tuned it.
+/// the longest scene-loading frame, the frames a collection ran in, counted apart with their slowest and steps,
+/// and the longest frame of the child games, whose code runs before the runtime has tuned it.
 /// </summary>
-internal sealed record FrameFigures(long Frames, IReadOnlyList<SlowFrame> Slowest, double LongestLoadMs, long CollectionFrames, double LongestCollectionMs, double LongestChildFrameMs);
+internal sealed record FrameFigures(long Frames, IReadOnlyList<SlowFrame> Slowest, double LongestLoadMs, long CollectionFrames, IReadOnlyList<SlowFrame> SlowestCollected, double LongestChildFrameMs);
 
 /// <summary>What a long play did and found.</summary>
 internal sealed record LongPlaySummary(
@@ -39,7 +39,12 @@ internal sealed record LongPlaySummary(
         {
             sb.Append("  ").Append(slow.ToString()).AppendLine();
         }
-        sb.Append(c, $"frames with a collection {f.CollectionFrames}, the longest {f.LongestCollectionMs:0.00} ms; the longest frame of a child game {f.LongestChildFrameMs:0.00} ms").AppendLine();
+        sb.Append(c, $"frames with a collection {f.CollectionFrames}, the slowest:").AppendLine();
+        foreach (var slow in f.SlowestCollected)
+        {
+            sb.Append("  ").Append(slow.ToString()).AppendLine();
+        }
+        sb.Append(c, $"the longest frame of a child game {f.LongestChildFrameMs:0.00} ms").AppendLine();
         sb.Append(c, $"breaches {(Breach is null ? 0 : 1)}{(Breach is null ? "" : ": " + Breach)}");
         return sb.ToString();
     }

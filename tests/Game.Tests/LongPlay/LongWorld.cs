@@ -92,7 +92,7 @@ internal sealed class LongWorld : IDisposable
     /// <summary>The durable store the game runs on; it tells its own commits.</summary>
     public SqlitePreferences Store { get; }
 
-    /// <summary>The run's frames of the game's own work, without collections, less their store time.</summary>
+    /// <summary>The run's frames of the game's own work, less their store time, those with a collection apart.</summary>
     public FrameLog Log { get; }
 
     /// <summary>The first frame over the budget with the machine's slowdown taken out, or null.</summary>
@@ -173,8 +173,7 @@ internal sealed class LongWorld : IDisposable
             var ms = Math.Max(0.0, spent - (Store.DiskTime - store).TotalMilliseconds);
             Frames++;
             // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits for
-            // the runtime to compile it on this thread: neither is the game's frame. A collection is the game's
-            // own garbage and pays for many frames at once: it is measured and told apart.
+            // the runtime to compile it on this thread: neither is the game's frame.
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
             // The frame after a load runs the first-frame callbacks of the whole new scene: it is loading too.
             var loading = _sceneLoaded || _loadedFrames < 2;
@@ -184,20 +183,23 @@ internal sealed class LongWorld : IDisposable
             }
             if (!loading && !jitted)
             {
-                if (GC.CollectionCount(0) != collections)
+                // A collection is the game's own garbage: the player waits on its frame as on any other, so it is
+                // held to the same budget, and counted apart so that the days' figures stay the frames' own.
+                var collected = GC.CollectionCount(0) != collections;
+                if (collected)
                 {
-                    CollectionFrames++;
-                    LongestCollectionMs = Math.Max(LongestCollectionMs, ms);
+                    Log.AddCollected(ms, Engine.Scenes.ActiveSceneName, Frames);
                 }
                 else
                 {
                     Log.Add(ms, Engine.Scenes.ActiveSceneName, Frames);
-                    if (OverBudget is null && _budget is not null && _budget.Over(ms, out var slowdown))
-                    {
-                        OverBudget = new SlowFrame(ms, Log.Step, Log.Day, Engine.Scenes.ActiveSceneName + " frame " + Frames)
-                            + " of the game's own work, over " + _budget.BudgetMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
-                            + " ms with the machine " + slowdown.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " times slower than its best";
-                    }
+                }
+                if (OverBudget is null && _budget is not null && _budget.Over(ms, out var slowdown))
+                {
+                    OverBudget = Log.Frame(ms, Engine.Scenes.ActiveSceneName, Frames)
+                        + " of the game's own work" + (collected ? " with a collection" : "") + ", over "
+                        + _budget.BudgetMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                        + " ms with the machine " + slowdown.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " times slower than its best";
                 }
             }
             _loadedFrames = _sceneLoaded ? 0 : _loadedFrames + 1;
@@ -211,11 +213,6 @@ internal sealed class LongWorld : IDisposable
 
     /// <summary>The longest frame that loaded a scene or ran its first frame, in milliseconds.</summary>
     public double LongestLoadMs { get; private set; }
-
-    /// <summary>The frames in which a collection ran, and the longest of them, less its store time.</summary>
-    public long CollectionFrames { get; private set; }
-
-    public double LongestCollectionMs { get; private set; }
 
     /// <summary>Marks the next frame as one that loads a scene.</summary>
     public void LoadsScene() => _sceneLoaded = true;
