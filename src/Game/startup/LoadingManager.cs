@@ -68,7 +68,7 @@ public class LoadingManager : Behaviour
     public IEnumerator Load(string sceneName)
     {
         // A collection inside the load would copy the whole new scene while it is being built; the load runs
-        // without one, and what it left is collected in the ordinary frames after its first.
+        // without one, and collects what it left in the two frames after its scene's first.
         var quiet = BeginQuiet();
         var prepare = StartStep(Prepare(sceneName));
         try
@@ -91,6 +91,12 @@ public class LoadingManager : Behaviour
             LoadPreparation.Drop();
             EndQuiet(quiet);
         }
+        // The new scene, built without a collection, is all young, and the first collections of play would each
+        // move all of it up a generation in a play frame. A collection moves a survivor one generation: two, in
+        // two light frames of the load, leave the scene where play's collections no longer copy it.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        yield return null;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     /// <summary>

@@ -94,7 +94,7 @@ public sealed class LoaderAndLogoTests : IDisposable
     }
 
     [Fact]
-    public void A_load_collects_no_garbage_until_the_first_frame_of_its_scene_and_then_as_before()
+    public void A_load_collects_no_garbage_until_the_first_frame_of_its_scene_and_then_leaves_the_scene_old()
     {
         _world.Load(GameScenes.DontDestroyScene);
         _world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 4 }, 6f);
@@ -104,6 +104,11 @@ public sealed class LoaderAndLogoTests : IDisposable
         Assert.NotNull(PlayerInfo.Instance);
         _world.Tick(2);
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        // The next frame ends the load: play's collections no longer copy what it built.
+        _world.Tick();
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(PlayerInfo.Instance));
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(UIManager.Instance!.MainUI!.GameObject));
 
         // A load stopped half way (the loader gone with the engine) does not leave the collector held.
         LoadingManager.Instance!.NoUILoadingStart(GameScenes.InGameScene);
