@@ -175,8 +175,9 @@ internal sealed class LongWorld : IDisposable
             // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits for
             // the runtime to compile it on this thread: neither is the game's frame.
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
-            // The frame after a load runs the first-frame callbacks of the whole new scene: it is loading too.
-            var loading = _sceneLoaded || _loadedFrames < 2;
+            // The frame after a load runs the first-frame callbacks of the whole new scene, and the two after it
+            // collect what the load built: they are loading too.
+            var loading = _sceneLoaded || _loadedFrames < LoadingFramesAfter;
             if (loading && !jitted)
             {
                 LongestLoadMs = Math.Max(LongestLoadMs, ms);
@@ -208,10 +209,13 @@ internal sealed class LongWorld : IDisposable
         }
     }
 
-    private bool _sceneLoaded;
-    private int _loadedFrames = 2;
+    /// <summary>The frames after a scene's load that are still the load's: its first frame and the two collections.</summary>
+    private const int LoadingFramesAfter = 3;
 
-    /// <summary>The longest frame that loaded a scene or ran its first frame, in milliseconds.</summary>
+    private bool _sceneLoaded;
+    private int _loadedFrames = LoadingFramesAfter;
+
+    /// <summary>The longest frame that loaded a scene or was one of the load's frames after it, in milliseconds.</summary>
     public double LongestLoadMs { get; private set; }
 
     /// <summary>Marks the next frame as one that loads a scene.</summary>
