@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game;
 
 /// <summary>
@@ -23,6 +25,24 @@ public sealed class MissionResult
     /// <summary>Each freed crew member, whether he went up a level and whether he was at his grade's top already.</summary>
     public readonly List<(SoldierInfo Member, bool bLevelUp, bool bMax)> Crew = [];
 
+    /// <summary>The slot settled and its finished mission's rows, which the experience window is given.</summary>
+    public SlotInfo cSlot = new();
+    public Table_Main cMission = new();
+    public Table_Field cField = new();
+
+    /// <summary>A member reward found the guild full: the capacity message comes with the experience window.</summary>
+    public bool bSoldierFull;
+
+    // The successes settled and not shown yet, by slot: the experience window takes its slot's once.
+    private static readonly ConditionalWeakTable<SlotInfo, MissionResult> Unshown = [];
+
+    /// <summary>The settled success of the slot that no window has shown yet, taken so no second window shows it.</summary>
+    public static MissionResult? TakeUnshown(SlotInfo cSlot)
+    {
+        ArgumentNullException.ThrowIfNull(cSlot);
+        return Unshown.TryGetValue(cSlot, out var cResult) && Unshown.Remove(cSlot) ? cResult : null;
+    }
+
     /// <summary>
     /// Settles the slot's mission with the rolled outcome in one saved unit. None, with nothing paid or changed in
     /// memory or in the store, when the unit fails.
@@ -36,6 +56,9 @@ public sealed class MissionResult
         var eType = cSlot.eMissionType;
         var cResult = new MissionResult
         {
+            cSlot = cSlot,
+            cMission = cMission,
+            cField = cField,
             bSuccess = bSuccess,
             eReward = (ItemType)cMission.nRewardType,
             nExp = bSuccess ? UIDefaultSlot.MissionExp(cMission, cField) : 0,
@@ -44,6 +67,7 @@ public sealed class MissionResult
         {
             cResult.Crew.Clear();
             cResult.cRecruit = null;
+            cResult.bSoldierFull = false;
             if (bSuccess)
             {
                 // The recruit joins first, so that the payment's test of the member places counts him.
@@ -55,7 +79,7 @@ public sealed class MissionResult
                 {
                     cResult.nRewardAmount = PlayerInfo.GetSlotReward(eType, cMission, cField);
                 }
-                cPlayer.UpdateDefaultSlotReward(cSlot, cField);
+                cResult.bSoldierFull = cPlayer.SettleDefaultSlotReward(cSlot, cField);
             }
             FreeCrew(cPlayer, cUtility, cSlot, cResult);
             if (bSuccess)
@@ -64,7 +88,15 @@ public sealed class MissionResult
             }
             cPlayer.CreateDefaultSlot(eType, cSlot);
         });
-        return bSettled ? cResult : null;
+        if (!bSettled)
+        {
+            return null;
+        }
+        if (bSuccess)
+        {
+            Unshown.AddOrUpdate(cSlot, cResult);
+        }
+        return cResult;
     }
 
     // Each crew member's mission is cleared and his record saved; with experience, a member below his grade's

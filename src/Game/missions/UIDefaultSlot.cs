@@ -448,7 +448,7 @@ public class UIDefaultSlot : Behaviour
     {
         if (TakeSettledResult() is { bSuccess: true } cResult && PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN) is PopUpExpGain cWindow)
         {
-            cWindow.ShowResult(cResult);
+            cWindow.SetData(cResult.cSlot, cResult.cMission, cResult.cField);
         }
     }
 

@@ -20,18 +20,41 @@ public class PopUpExpGain : PopUpCardList
         ScrollSet(SCROLL_Character, cCharacterSlotList);
     }
 
-    /// <summary>Shows a settled result: each freed crew member's card with his level-up, and the experience given.</summary>
-    public void ShowResult(MissionResult _cResult)
+    /// <summary>The slot whose result the window shows; an empty slot until it is given one.</summary>
+    public SlotInfo SlotData = new();
+
+    /// <summary>The slot's finished mission row; an empty row until it is given one.</summary>
+    public Table_Main TableData = new();
+
+    /// <summary>
+    /// Shows the slot's result as the roll settled it: each freed crew member's card with his level-up, the
+    /// experience the mission row and the field row give, and the capacity message when the mission's recruit
+    /// filled the guild. It settles nothing: a slot with no settled result shows no crew.
+    /// </summary>
+    public void SetData(SlotInfo _SlotData, Table_Main _TableData, Table_Field _FieldTable)
     {
-        ArgumentNullException.ThrowIfNull(_cResult);
-        foreach (var (cMember, bLevelUp, bMax) in _cResult.Crew)
+        ArgumentNullException.ThrowIfNull(_SlotData);
+        ArgumentNullException.ThrowIfNull(_TableData);
+        ArgumentNullException.ThrowIfNull(_FieldTable);
+        SlotData = _SlotData;
+        TableData = _TableData;
+        SetText(TXT_ExpGain, SC.UI_EXP + " + " + Utility.Instance!.GetChangeCoin(UIDefaultSlot.MissionExp(_TableData, _FieldTable)));
+        if (MissionResult.TakeUnshown(_SlotData) is not { } cResult)
+        {
+            HDL.LogError("experience window without a settled result", _SlotData.eMissionType, _SlotData.nIndex);
+            return;
+        }
+        foreach (var (cMember, bLevelUp, bMax) in cResult.Crew)
         {
             var card = CopyCard();
             card?.SetFunParent(this);
             card?.SetInfo(cMember, bLevelUp, bMax);
         }
         GRID_Character?.Reposition();
-        SetText(TXT_ExpGain, SC.UI_EXP + " + " + Utility.Instance!.GetChangeCoin(_cResult.nExp));
+        if (cResult.bSoldierFull)
+        {
+            PlayerInfo.ShowSoldierFull();
+        }
     }
 
     public void ExitButton() => Finish(PopUpResultType.EXIT, bBackKey: false);

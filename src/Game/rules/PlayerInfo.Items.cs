@@ -23,7 +23,7 @@ public partial class PlayerInfo
         }
         if (IsSoldierItem(_eType))
         {
-            ReceiveSoldier(_eType, _bPopUp);
+            ReceiveSoldier(_eType, _bPopUp, true);
             return;
         }
         if (_eType == ItemType.COIN)
@@ -166,18 +166,23 @@ public partial class PlayerInfo
         return true;
     }
 
-    private void ReceiveSoldier(ItemType _eType, bool _bPopUp)
+    /// <summary>False, and nothing drawn, when the members fill their places; the capacity message then shows unless told not to.</summary>
+    private bool ReceiveSoldier(ItemType _eType, bool _bPopUp, bool _bShowFull)
     {
         if (SoldierList.Count >= nMaxSoldier)
         {
-            ShowSoldierFull();
-            return;
+            if (_bShowFull)
+            {
+                ShowSoldierFull();
+            }
+            return false;
         }
         var nId = Utility.Instance!.AddSoldier(_eType);
         if (_bPopUp)
         {
             AddSoldierAndShow(nId);
         }
+        return true;
     }
 
     /// <summary>Adds the drawn character as a member and shows it in the obtained-item window when that opens.</summary>
@@ -194,7 +199,8 @@ public partial class PlayerInfo
         cPopUp.PopUpDelegate(PopUpResultType.CHECK, MsgReturn_Quillfair);
     }
 
-    private static void ShowSoldierFull()
+    /// <summary>The capacity message: every member place is taken.</summary>
+    internal static void ShowSoldierFull()
     {
         if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage cMessage)
         {

@@ -8,7 +8,15 @@ public partial class PlayerInfo
     /// multiplier, every kind with the medal bonus of the mission kind. A member reward is not drawn here: the
     /// settling adds the member in the same saved step.
     /// </summary>
-    public void UpdateDefaultSlotReward(SlotInfo _SlotInfo, Table_Field _FieldTable)
+    public void UpdateDefaultSlotReward(SlotInfo _SlotInfo, Table_Field _FieldTable) => PayDefaultSlotReward(_SlotInfo, _FieldTable, true);
+
+    /// <summary>
+    /// The same payment inside a mission's settling, which shows nothing: true when a member reward finds the guild
+    /// full, for the experience window to say so when it opens.
+    /// </summary>
+    internal bool SettleDefaultSlotReward(SlotInfo _SlotInfo, Table_Field _FieldTable) => PayDefaultSlotReward(_SlotInfo, _FieldTable, false);
+
+    private bool PayDefaultSlotReward(SlotInfo _SlotInfo, Table_Field _FieldTable, bool bShowFull)
     {
         List<LibRewardInfo> cBook;
         LibraryType eBook;
@@ -26,7 +34,7 @@ public partial class PlayerInfo
                 break;
             default:
                 HDL.LogError("error reward");
-                return;
+                return false;
         }
 
         var cMission = GetMissionTable(_SlotInfo.eMissionType, _SlotInfo.nMissionIndex);
@@ -45,11 +53,17 @@ public partial class PlayerInfo
         if (cMission is null)
         {
             HDL.LogError("error reward");
-            return;
+            return false;
         }
         // A member reward adds nobody here (the result added him); the gain tests the member places and says
         // when the guild is full.
-        ReceiveItem((ItemType)cMission.nRewardType, GetSlotReward(_SlotInfo.eMissionType, cMission, _FieldTable), false);
+        var eReward = (ItemType)cMission.nRewardType;
+        if (IsSoldierItem(eReward))
+        {
+            return !ReceiveSoldier(eReward, false, bShowFull);
+        }
+        ReceiveItem(eReward, GetSlotReward(_SlotInfo.eMissionType, cMission, _FieldTable), false);
+        return false;
     }
 
     /// <summary>The reward a mission pays and its row and overlay show: coins times the field's multiplier, then the medal bonus.</summary>

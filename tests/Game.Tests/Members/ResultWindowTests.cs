@@ -138,6 +138,34 @@ public sealed class ResultWindowTests : IDisposable
         Assert.True(w.Card(fresh).UI_LevelUp!.GameObject.ActiveSelf);
     }
 
+    /// <summary>
+    /// The window is given the slot and the finished mission's rows, and shows the result the roll settled; a
+    /// second window given the same slot has nothing left to show, and pays, frees and saves nothing.
+    /// </summary>
+    [Fact]
+    public void The_experience_window_is_given_the_slot_and_its_rows_and_a_second_one_shows_and_pays_nothing()
+    {
+        var (slot, maxed, fresh) = CompletedMission();
+        var mission = TableManager.Instance!.GetMission(MissionType.WORK, slot.nMissionIndex)!;
+        var field = TableManager.Instance.GetField(slot.nFieldID)!;
+
+        var w = ExpGain(slot);
+
+        Assert.Same(slot, w.SlotData);
+        Assert.Equal(mission.nId, w.TableData.nId);
+        Assert.Equal(2, w.cCharacterSlotList.Count);
+        w.BTN_Check!.PerformClick();
+        _world.Tick(MemberWorld.AnimationFrames);
+        var (coins, levels, next) = (_world.Player.uCoin, (maxed.nLevel, fresh.nLevel, fresh.nExp), slot.nMissionIndex);
+        var again = Assert.IsType<PopUpExpGain>(PopUpManager.ExecutePopUp(PopUpType.EXP_GAIN));
+        again.SetData(slot, mission, field);
+        _world.Tick(MemberWorld.AnimationFrames);
+
+        Assert.Empty(again.cCharacterSlotList);
+        Assert.Equal((coins, levels, next), (_world.Player.uCoin, (maxed.nLevel, fresh.nLevel, fresh.nExp), slot.nMissionIndex));
+        Assert.Equal(ProgressType.READY, slot.eProgressType);
+    }
+
     [Fact]
     public void A_member_reward_adds_one_member_at_the_roll_and_the_experience_window_after_it_adds_none()
     {

@@ -43,6 +43,12 @@ public sealed class RosterLimitTests : IDisposable
         if (message is not null)
         {
             Assert.Equal(PlayerInfo.SOLDIER_FULL_TITLE, message.TXT_Title!.Text);
+            // A mission's comes with its experience window, over it.
+            Assert.Same(message, PlayWorld.TopPopUp());
+            if (reward == "mission")
+            {
+                Assert.IsType<PopUpExpGain>(PopUpManager.cStack.Where(w => w.IsAlive).SkipLast(1).Last());
+            }
         }
         _world.Restart();
         Assert.Equal(members + 1, _world.Player.SoldierList.Count);
@@ -80,7 +86,8 @@ public sealed class RosterLimitTests : IDisposable
         _world.Tick(3);
     }
 
-    // Mission 2 of the test tactic list pays a recruit; its row's reward button rolls a sure success.
+    // Mission 2 of the test tactic list pays a recruit; its row's reward button rolls a sure success, whose window
+    // shows the recruit alone; its closing opens the experience window.
     private void PayRecruitMission()
     {
         _world.StartMission(MissionType.PLAN, 1, 1000, 1);
@@ -90,6 +97,10 @@ public sealed class RosterLimitTests : IDisposable
         UIManager.Instance!.NextUI(UIType.PLAN, UIType.NONE);
         _world.Tick();
         UIManager.Instance.GetUI(UIType.PLAN)!.GameObject.GetComponentInChildren<UIDefaultSlotManager>(true)!.SlotList[0].BTN_Reward!.PerformClick();
+        _world.Tick(Members.MemberWorld.AnimationFrames);
+        var success = Assert.IsType<PopUpMissionSuccess>(PlayWorld.TopPopUp());
+        Assert.DoesNotContain(PopUpManager.cStack, w => w.IsAlive && w is PopUpMessage);
+        success.Close(PopUpResultType.CHECK);
         _world.Tick(Members.MemberWorld.AnimationFrames);
     }
 }
