@@ -92,9 +92,10 @@ public sealed class ViewerGuardTests : IAsyncLifetime
 
     /// <summary>
     /// Opens one page more than there are slots: it is told in one message that the game is full and how many
-    /// seconds remain before it may take the quietest page's slot, then closed with "try again later".
+    /// seconds remain before it may take the quietest page's slot (none while every page keeps alive), then
+    /// closed with "try again later".
     /// </summary>
-    private async Task<int> RefusedFullAsync()
+    private async Task<int?> RefusedFullAsync()
     {
         var (socket, status) = await OpenAsync(OwnOrigin);
         Assert.Equal(HttpStatusCode.SwitchingProtocols, status);
@@ -106,7 +107,7 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.Equal(("full", ViewerServer.MaxPages), (message.RootElement.GetProperty("t").GetString(), message.RootElement.GetProperty("pages").GetInt32()));
         var closed = await socket.ReceiveAsync(buffer, bound.Token);
         Assert.Equal((WebSocketMessageType.Close, ViewerServer.TryAgainLater), (closed.MessageType, socket.CloseStatus));
-        return message.RootElement.GetProperty("wait").GetInt32();
+        return message.RootElement.TryGetProperty("wait", out var wait) ? wait.GetInt32() : null;
     }
 
     private static Task SendAsync(ClientWebSocket socket, string text)
@@ -189,22 +190,142 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         await WaitForPagesAsync(ViewerServer.MaxPages);
     }
 
-    [Fact]
-    public async Task A_refused_page_is_told_the_seconds_left_until_the_quietest_page_may_be_replaced()
+    /// <summary>Opens every slot's page, one after the other, so that their ids are in the order of <see cref="_sockets"/>.</summary>
+    private async Task<List<ClientWebSocket>> FillAsync()
     {
         for (var i = 0; i < ViewerServer.MaxPages; i++)
         {
             Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+            await WaitForPagesAsync(i + 1);
         }
-        await WaitForPagesAsync(ViewerServer.MaxPages);
-        Assert.Equal(60, await RefusedFullAsync());
+        return [.. _sockets];
+    }
 
-        _clock.Advance(TimeSpan.FromSeconds(59.5));
+    private int _inputs;
+
+    /// <summary>
+    /// The page is heard from now: its keep-alive, then an input, which the server is seen to have read, so the
+    /// keep-alive before it is read too before the clock moves on.
+    /// </summary>
+    private async Task HeardAsync(ClientWebSocket socket)
+    {
+        if (_inputs == 0)
+        {
+            _server.MessageReceived += (_, _) => Interlocked.Increment(ref _inputs);
+        }
+        var before = Volatile.Read(ref _inputs);
+        await SendAsync(socket, ViewerServer.KeepAlive);
+        await SendAsync(socket, """{"t":"move","x":1,"y":1}""");
+        var deadline = DateTime.UtcNow + Hang;
+        while (Volatile.Read(ref _inputs) == before && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(2);
+        }
+        Assert.NotEqual(before, Volatile.Read(ref _inputs));
+    }
+
+    [Fact]
+    public async Task The_page_keeps_alive_at_the_interval_the_take_over_counts_on()
+    {
+        using var client = new HttpClient { Timeout = Hang };
+        var page = await client.GetStringAsync(_server.Address);
+
+        var ms = ((int)ViewerServer.KeepAliveInterval.TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("setInterval(() => send({ t: \"alive\" }), " + ms + ");", page, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task While_every_page_keeps_alive_a_refused_page_is_told_to_wait_for_one_to_close_however_long_they_have_been_open()
+    {
+        var pages = await FillAsync();
+
+        // Each page sends its keep-alive every interval, each at another moment of it, for two and a half minutes.
+        var step = ViewerServer.KeepAliveInterval / 3;
+        for (var n = 1; n <= 30; n++)
+        {
+            _clock.Advance(step);
+            for (var i = 0; i < pages.Count; i++)
+            {
+                if ((n + i) % 3 == 0)
+                {
+                    await HeardAsync(pages[i]);
+                }
+            }
+            Assert.Null(await RefusedFullAsync());
+        }
+        Assert.Equal(ViewerServer.MaxPages, _server.ClientCount);
+    }
+
+    [Fact]
+    public async Task A_page_that_stops_keeping_alive_is_counted_down_to_its_take_over_second_by_second_whatever_the_others_send()
+    {
+        var pages = await FillAsync();
+        var (silent, others) = (pages[1], pages.Where(p => p != pages[1]).ToList());
+        var closed = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        _server.PageClosed += closed.Enqueue;
+
+        var said = new List<int?>();
+        var now = 0;
+        foreach (var t in new[] { 5, 15, 30, 31, 45, 50, 55 })
+        {
+            _clock.Advance(TimeSpan.FromSeconds(t - now));
+            now = t;
+            foreach (var p in others)
+            {
+                await HeardAsync(p);
+            }
+            said.Add(await RefusedFullAsync());
+        }
+        // Until it has missed a keep-alive nothing says it is going; from then on each second counts.
+        Assert.Equal([null, null, null, 29, 15, 10, 5], said);
+
+        _clock.Advance(TimeSpan.FromSeconds(4.5));
         Assert.Equal(1, await RefusedFullAsync());
 
         _clock.Advance(TimeSpan.FromSeconds(0.5));
         Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
         await WaitForLineAsync("to make room for a new one");
+        Assert.True(await DroppedAsync(silent));
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        Assert.Equal([2], closed);
+    }
+
+    [Fact]
+    public async Task New_pages_take_the_slots_of_quiet_pages_in_the_order_they_fell_quiet()
+    {
+        var pages = await FillAsync();
+        var closed = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        _server.PageClosed += closed.Enqueue;
+
+        // The second page is never heard from, the third last at 5 s, the first last at 10 s, the fourth throughout.
+        for (var t = 5; t <= 75; t += 5)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(5));
+            if (t == 5)
+            {
+                await HeardAsync(pages[2]);
+            }
+            if (t == 10)
+            {
+                await HeardAsync(pages[0]);
+            }
+            await HeardAsync(pages[3]);
+        }
+
+        var expected = new List<int>();
+        foreach (var id in new[] { 2, 3, 1 })
+        {
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+            expected.Add(id);
+            var deadline = DateTime.UtcNow + Hang;
+            while (closed.Count < expected.Count && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(5);
+            }
+            Assert.Equal(expected, closed);
+        }
+        // Now the pages that hold the slots are the one that kept alive and three just opened.
+        Assert.Null(await RefusedFullAsync());
         await WaitForPagesAsync(ViewerServer.MaxPages);
     }
 

@@ -97,10 +97,11 @@ public sealed class ViewerPageTests
     }
 
     [BrowserFact]
-    public async Task A_page_refused_for_want_of_a_place_says_another_page_holds_the_game_and_takes_over_when_one_closes()
+    public async Task A_page_refused_for_want_of_a_place_waits_for_one_to_close_and_counts_down_only_once_one_stops_keeping_alive()
     {
-        await using var game = await GameRunner.StartAsync(BuildScreen);
-        // Four pages that say nothing hold every place; their quiet would free one after a minute.
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        await using var game = await GameRunner.StartAsync(BuildScreen, clock: clock);
+        // Four pages hold every place; they say nothing, as pages whose player has gone away.
         var holders = new List<System.Net.WebSockets.ClientWebSocket>();
         for (var i = 0; i < ViewerServer.MaxPages; i++)
         {
@@ -115,11 +116,17 @@ public sealed class ViewerPageTests
         await using var __ = browser;
         var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
 
+        // Just opened, every one of them is in use: no time can be given.
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-in-use.png") });
+        Assert.Equal("Another page holds the game (4 open, all in use): this one takes over when one closes.", await page.Locator("#status").TextContentAsync());
+
+        // 40 s on, they have missed their keep-alives: the page's next ask is told when it takes over.
+        clock.Advance(TimeSpan.FromSeconds(40));
+        await page.WaitForFunctionAsync("() => document.getElementById('status').textContent.endsWith('if one stays unused.')");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-taken.png") });
-        var said = await page.Locator("#status").TextContentAsync();
-        Assert.Matches(@"^Another page holds the game \(4 open\): this one takes over when one closes, or in (5\d|60) s if one stays unused\.$", said);
+        Assert.Matches(@"^Another page holds the game \(4 open\): this one takes over when one closes, or in (1\d|20) s if one stays unused\.$", await page.Locator("#status").TextContentAsync());
 
         await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3", null, new() { Timeout = 60_000 });

@@ -8,7 +8,7 @@ namespace Platform;
 /// <summary>
 /// The <see cref="ViewerServer.MaxPages"/> page slots and the pages that hold them. One page more takes the slot of
 /// the page that has been quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/>, and
-/// is otherwise told so and when it may take over, then closed.
+/// is otherwise told so, and when it may take over if a page has stopped keeping alive, then closed.
 /// </summary>
 internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
 {
@@ -27,13 +27,14 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
     /// <summary>
     /// A free page slot, or the slot of the page quiet longest once it has been quiet long enough (that page is
     /// dropped), or null. Silent sockets thus hold no slot for ever, while a player's page that plays keeps its own.
-    /// With none, <paramref name="wait"/> is how long the quietest page has left before its slot may be taken, if
-    /// it stays quiet (a page still joining counts as just heard from).
+    /// With none, <paramref name="wait"/> is how long the page quiet longest has left before its slot may be taken,
+    /// if it stays quiet; or null while every page is heard from at its keep-alive, as none of them is going to give
+    /// way (a page still joining counts as just heard from).
     /// </summary>
-    public PageSlot? Take(out TimeSpan wait)
+    public PageSlot? Take(out TimeSpan? wait)
     {
         PageSocket? taken = null;
-        wait = TimeSpan.Zero;
+        wait = null;
         lock (_lock)
         {
             if (_open < ViewerServer.MaxPages)
@@ -51,8 +52,15 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
             }
             if (taken is null)
             {
-                var quietest = _pages.Length < _open || _pages.Length == 0 ? now : _pages.Min(c => c.LastHeard);
-                wait = QuietBeforeTakeover - clock.GetElapsedTime(quietest, now);
+                foreach (var c in _pages)
+                {
+                    var quiet = clock.GetElapsedTime(c.LastHeard, now);
+                    // A keep-alive that is late by a whole interval is not coming: from then on the count is true.
+                    if (quiet > 2 * ViewerServer.KeepAliveInterval && (wait is null || QuietBeforeTakeover - quiet < wait))
+                    {
+                        wait = QuietBeforeTakeover - quiet;
+                    }
+                }
                 return null;
             }
             // The slot passes to the newcomer: the dropped page's own release must not free it again.
@@ -98,7 +106,7 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
     /// Tells a page that found every slot taken why, and when it may have one: the socket is opened only to say
     /// so in one message (see <see cref="FullMessage"/>) and is closed at once with "try again later".
     /// </summary>
-    public static async Task RefuseFullAsync(HttpContext context, TimeSpan wait, TimeSpan messageTime)
+    public static async Task RefuseFullAsync(HttpContext context, TimeSpan? wait, TimeSpan messageTime)
     {
         using var bound = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         bound.CancelAfter(messageTime);
@@ -116,12 +124,18 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
 
     /// <summary>
     /// The message to a page refused for want of a slot: <c>{"t":"full","pages":4,"wait":s}</c>, the pages open
-    /// and the whole seconds, rounded up, until the quietest of them may be replaced if it stays quiet.
+    /// and the whole seconds, rounded up, until the page quiet longest may be replaced if it stays quiet; without
+    /// <c>wait</c> while every page keeps alive, so the page waits for one to close.
     /// </summary>
-    public static string FullMessage(TimeSpan wait)
+    public static string FullMessage(TimeSpan? wait)
     {
-        var seconds = Math.Max(0, (int)Math.Ceiling(wait.TotalSeconds));
-        return "{\"t\":\"full\",\"pages\":" + ViewerServer.MaxPages.ToString(CultureInfo.InvariantCulture) + ",\"wait\":" + seconds.ToString(CultureInfo.InvariantCulture) + "}";
+        var head = "{\"t\":\"full\",\"pages\":" + ViewerServer.MaxPages.ToString(CultureInfo.InvariantCulture);
+        if (wait is not { } due)
+        {
+            return head + "}";
+        }
+        var seconds = Math.Max(0, (int)Math.Ceiling(due.TotalSeconds));
+        return head + ",\"wait\":" + seconds.ToString(CultureInfo.InvariantCulture) + "}";
     }
 }
 

@@ -53,8 +53,11 @@ public sealed class ViewerServer : IAsyncDisposable
     /// </summary>
     public static readonly TimeSpan StopTime = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>How often the page sends <see cref="KeepAlive"/> (its own timer says so too).</summary>
+    public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(15);
+
     // Four times the page's keep-alive interval: a background tab's timers may be held back to one a minute.
-    public static readonly TimeSpan DefaultQuietBeforeTakeover = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan DefaultQuietBeforeTakeover = 4 * KeepAliveInterval;
 
     // On loopback a request's headers come at once and the page asks its few files together: a connection
     // slower than this, or idle this long between requests, is someone holding it on purpose.
