@@ -101,6 +101,18 @@ public sealed class BackupRestoresTests : IDisposable
         return w;
     }
 
+    /// <summary>Another device restores the player's backup over a store of its own and starts again on it.</summary>
+    private (CloudWorld World, SqlitePreferences Store) RestoredOnAnotherDevice()
+    {
+        var store = Store("b");
+        var b = CloudWorld.Start(store, _folder);
+        b.SignIn();
+        b.Social.DataLoad();
+        Assert.Equal(Restored, AwaitMessage(b).Title);
+        b = Restart(ref store, "b");
+        return (b, store);
+    }
+
     private static int[] OutOfPlayMembers()
         => [.. Enumerable.Range(1, 20).Where(RecordManager.Instance!.IsSoldierOutOfPlay)];
 
@@ -132,12 +144,7 @@ public sealed class BackupRestoresTests : IDisposable
         a.Social.DataSave();
         Assert.Equal(Saved, AwaitMessage(a).Title);
 
-        var other = Store("b");
-        var b = CloudWorld.Start(other, _folder);
-        b.SignIn();
-        b.Social.DataLoad();
-        Assert.Equal(Restored, AwaitMessage(b).Title);
-        b = Restart(ref other, "b");
+        var (b, other) = RestoredOnAnotherDevice();
 
         Assert.All(kept, k => Assert.Equal(k.Value, other.GetString(RecordManager.StorageKey(k.Key))));
         Assert.Equal([9, 10, 11], OutOfPlayMembers());
@@ -186,12 +193,7 @@ public sealed class BackupRestoresTests : IDisposable
 
         a.Social.DataSave();
         Assert.Equal(Saved, AwaitMessage(a).Title);
-        var other = Store("b");
-        var b = CloudWorld.Start(other, _folder);
-        b.SignIn();
-        b.Social.DataLoad();
-        Assert.Equal(Restored, AwaitMessage(b).Title);
-        b = Restart(ref other, "b");
+        var (b, _) = RestoredOnAnotherDevice();
 
         Assert.Equal(NC.MAX_SOLDIER + 2, b.Player.SoldierList.Count);
         Assert.Equal(backedUp, new RecordData(false).ToJson());
