@@ -126,6 +126,121 @@ public sealed class StoredNumbersTests : IDisposable
         Assert.All(kind.Stored, n => Assert.Equal(stored[n], Row(kind.Record(n))));
     }
 
+    [Fact]
+    public void A_record_stored_since_the_start_that_no_index_lists_keeps_its_number()
+    {
+        RecordManager.SaveInfo(R.SoldierName(4), "{}");
+        RecordManager.SaveInfo(R.SlotName(MissionType.WORK, 2), "{}");
+        Player.uCoin = 1_000_000;
+
+        Player.PurchaseDefaultSlot(MissionType.WORK, 2);
+
+        Assert.Equal(5, Player.AddSoldier(1)!.nIndex);
+        Assert.Equal((1_000_000L, 3), (Player.uCoin, Player.NextSlotNumber(MissionType.WORK)));
+        Assert.Equal(("{}", "{}"), (RecordManager.LoadInfo(R.SoldierName(4)), RecordManager.LoadInfo(R.SlotName(MissionType.WORK, 2))));
+    }
+
+    [Theory]
+    [InlineData(4, "5_1|2|3|4|5|", "5_1|2|3|5|4|")]
+    [InlineData(6, "5_1|2|3|4|5|", "6_1|2|3|4|5|6|")]
+    public void A_member_of_a_character_the_table_lacks_keeps_its_number_and_its_record_when_the_table_has_it_again(int stranger, string index, string written)
+    {
+        var prefs = new MemoryPreferences();
+        var p = SaveWorld.StartGame(prefs);
+        SaveWorld.Tick();
+        var character = TableManager.Instance!.cTableCharacterList[^1].nId;
+        for (var n = 4; n <= 6; n++)
+        {
+            var member = p.AddSoldier(n == stranger ? character : 1)!;
+            Assert.Equal(n, member.nIndex);
+        }
+        if (stranger == 4)
+        {
+            p.SoldierList.RemoveAt(5);
+            R.Remove_Soldier(new SoldierInfo { nIndex = 6 });
+        }
+        RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, index);
+        var record = Row(R.SoldierName(stranger));
+
+        // A start whose character table lacks the stranger's row: it is kept out of play, listed after the roster.
+        p = SaveWorld.StartGame(prefs);
+        TableManager.Instance!.cTableCharacterList.RemoveAll(r => r.nId == character);
+        SaveWorld.Tick();
+
+        Assert.DoesNotContain(stranger, p.SoldierList.Select(m => m.nIndex));
+        Assert.Equal(written, RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
+        var next = Math.Max(5, stranger) + 1;
+        Assert.Equal(next, p.AddSoldier(1)!.nIndex);
+        var last = Row(R.SoldierName(next));
+
+        // The table has the row again: the stranger is back, listed out of number order, and the next recruit
+        // still takes a number no record has.
+        p = SaveWorld.StartGame(prefs);
+        SaveWorld.Tick();
+
+        Assert.Contains(stranger, p.SoldierList.Select(m => m.nIndex));
+        Assert.Equal(next + 1, p.AddSoldier(1)!.nIndex);
+        Assert.Equal((record, last), (Row(R.SoldierName(stranger)), Row(R.SoldierName(next))));
+    }
+
+    [Fact]
+    public void A_backup_whose_roster_is_out_of_number_order_restores_and_the_next_recruit_writes_over_none()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var a = CloudWorld.Start(new MemoryPreferences(), folder);
+            a.SignIn();
+            a.Player.AddSoldier(1);
+            a.Player.AddSoldier(2);
+            a.Player.SoldierList.Reverse(3, 2);
+            a.Player.SoldierIndexList.Reverse(3, 2);
+            R.Save(false);
+            a.Social.DataSave();
+            Assert.Equal("저장하기 완료", AwaitMessage(a));
+
+            var store = new MemoryPreferences();
+            var b = CloudWorld.Start(store, folder);
+            b.SignIn();
+            b.Social.DataLoad();
+            Assert.Equal("불러오기 완료", AwaitMessage(b));
+            b = CloudWorld.Start(store, folder);
+            var restored = Row(R.SoldierName(5));
+
+            Assert.Equal([1, 2, 3, 5, 4], b.Player.SoldierList.Select(m => m.nIndex));
+            b.Player.uCoin = 10_000;
+            var list = PopUpManager.ExecutePopUp(PopUpType.ADDSOLDIER)!.GetComponentInChildren<UIPXSlotManager>()!;
+            b.Tick(33);
+            list.cPXSlotList[3].BTN_Buy!.PerformClick();
+
+            Assert.Equal(6, b.Player.SoldierList[^1].nIndex);
+            Assert.Equal(restored, Row(R.SoldierName(5)));
+            Assert.Equal("6_1|2|3|5|4|6|", RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
+        }
+        finally
+        {
+            Engine.Reset();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    /// <summary>Runs frames until a message window shows, closes it by its button and returns its title.</summary>
+    private static string AwaitMessage(CloudWorld world)
+    {
+        for (var i = 0; i < 20 && world.TopMessage() is null; i++)
+        {
+            world.Tick();
+        }
+        var title = world.TopMessage()?.Title ?? throw new Xunit.Sdk.XunitException("no message window came");
+        world.Tick(15);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        world.Tick(15);
+        return title;
+    }
+
     private static string Index(int count, int[] numbers)
         => count.ToString(CultureInfo.InvariantCulture) + "_" + string.Concat(numbers.Select(n => n.ToString(CultureInfo.InvariantCulture) + "|"));
 
