@@ -61,7 +61,7 @@ public sealed class DamagedStoreTests : IDisposable
         {
             for (var n = 1; n <= 5; n++)
             {
-                RecordManager.SaveInfo("SaveLoaderSOLDIER" + N(n), Member(n, level: n == 1 ? 3 : 1, exp: n == 1 ? 40 : 0, mission: n == 1 ? 2 : 0));
+                RecordManager.SaveInfo("SaveLoaderSOLDIER" + N(n), Member(n, level: n == 1 ? 3 : 1, exp: n == 1 ? 40 : 0));
             }
             RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, "5_1|2|3|4|5|");
         });
@@ -181,7 +181,7 @@ public sealed class DamagedStoreTests : IDisposable
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A member record as the game writes it, holding <paramref name="ownNumber"/> as its number when given.</summary>
-    private static string Member(int n, int level = 1, int exp = 0, int? ownNumber = null, int mission = 0)
+    private static string Member(int n, int level = 1, int exp = 0, int? ownNumber = null)
     {
         var q = "SaveLoaderSOLDIERSOLDIERINFO";
         var d = "." + N(n);
@@ -195,7 +195,7 @@ public sealed class DamagedStoreTests : IDisposable
             [q + "ATTACK" + d] = "0",
             [q + "ABILITYTYPE" + d] = "1",
             [q + "MISSIONINDEX" + d] = "0",
-            [q + "MISSIONTYPE" + d] = N(mission),
+            [q + "MISSIONTYPE" + d] = "0",
         });
     }
 

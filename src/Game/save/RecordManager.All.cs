@@ -13,7 +13,7 @@ public partial class RecordManager
         Load_UnLock();
         Load_Slot();
         Load_Soldier();
-        FreeRedrawnCrews();
+        MatchAssignmentsToCrews();
         Load_Medal();
         Load_Library();
         Load_MiddleComplete();

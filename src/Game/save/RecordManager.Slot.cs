@@ -133,7 +133,6 @@ public partial class RecordManager
     {
         var p = Player;
         var redraw = new List<SlotInfo>();
-        _redrawnCrews.Clear();
         var read = false;
         foreach (var kind in p.dicSlot.Keys.ToArray())
         {
@@ -153,12 +152,11 @@ public partial class RecordManager
                         read = true;
                         break;
                     case ReadResult.Damaged:
-                        _redrawnCrews.Add((kind, n, SalvagePaid(kind, slot)));
+                        SalvagePaid(kind, slot);
                         redraw.Add(slot);
                         break;
                     case ReadResult.Absent:
                         HDL.LogError("listed slot without a record drawn again", SlotName(kind, n));
-                        _redrawnCrews.Add((kind, n, []));
                         redraw.Add(slot);
                         break;
                 }
@@ -266,9 +264,9 @@ public partial class RecordManager
 
     /// <summary>
     /// What a damaged slot record still tells of what was paid for it: the slot and a bought automatic start stay
-    /// with the slot drawn again. Returns the crew numbers it still names, to be sent home.
+    /// with the slot drawn again. Its crew is not read: the load sends home every member no crew lists.
     /// </summary>
-    private List<int> SalvagePaid(MissionType kind, SlotInfo slot)
+    private void SalvagePaid(MissionType kind, SlotInfo slot)
     {
         var name = SlotName(kind, slot.nIndex);
         Dictionary<string, string>? m;
@@ -278,23 +276,14 @@ public partial class RecordManager
         }
         catch (Exception e) when (e is not InsufficientExecutionStackException)
         {
-            return [];
+            return;
         }
         if (m is null)
         {
-            return [];
+            return;
         }
         slot.bPurchase = !m.TryGetValue(name + "PURCHASE", out var purchase) || !TryBool(purchase, out var bought) || bought;
         slot.bAutoPurchase = m.TryGetValue(name + "AUTOPURCHASE", out var auto) && TryBool(auto, out var automatic) && automatic;
-        var crew = new List<int>();
-        for (var i = 0; m.TryGetValue(name + "SOLDIER." + RecordText.Number(i), out var member); i++)
-        {
-            if (int.TryParse(member, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number))
-            {
-                crew.Add(number);
-            }
-        }
-        return crew;
     }
 
     private static bool TryBool(string text, out bool value)
@@ -312,33 +301,50 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Sends home, in their own records, the crew of every slot the load drew again: the members its damaged record
-    /// still names, and those whose assignment names it, unless a slot read whole still lists them.
+    /// Holds every member's assignment to the crews the slots list, in the member's own record. A busy member no
+    /// slot of his kind lists (his slot is gone or was drawn again, or its crew does not name him) would never be
+    /// freed by a result, so he is sent home; a member a crew names (idle, or busy where no crew names him) works
+    /// there until its result frees him, so that he is in no second crew. One line each.
     /// </summary>
-    private void FreeRedrawnCrews()
+    private void MatchAssignmentsToCrews()
     {
-        if (_redrawnCrews.Count == 0)
-        {
-            return;
-        }
         var p = Player;
+        var listed = new HashSet<(MissionType, int)>();
+        var firstListing = new Dictionary<int, (MissionType Kind, int Slot)>();
+        foreach (var (kind, slots) in p.dicSlot)
+        {
+            foreach (var slot in slots)
+            {
+                foreach (var n in slot.SoldierList)
+                {
+                    listed.Add((kind, n));
+                    firstListing.TryAdd(n, (kind, slot.nIndex));
+                }
+            }
+        }
         foreach (var member in p.SoldierList)
         {
-            var kind = member.cMissionInfo.eMissionType;
-            if (kind == MissionType.NONE || !_redrawnCrews.Exists(r => r.Kind == kind && (r.Crew.Contains(member.nIndex) || r.Number == member.cMissionInfo.nIndex)))
+            var info = member.cMissionInfo;
+            if (info.eMissionType != MissionType.NONE && listed.Contains((info.eMissionType, member.nIndex)))
             {
                 continue;
             }
-            if (p.dicSlot.TryGetValue(kind, out var slots) && slots.Exists(s => s.SoldierList.Contains(member.nIndex)))
+            if (firstListing.TryGetValue(member.nIndex, out var crew))
+            {
+                (info.nIndex, info.eMissionType) = (crew.Slot, crew.Kind);
+                HDL.LogError("member a crew names put to its mission", SoldierName(member.nIndex), SlotName(crew.Kind, crew.Slot));
+            }
+            else if (info.eMissionType != MissionType.NONE)
+            {
+                (info.nIndex, info.eMissionType) = (0, MissionType.NONE);
+                HDL.LogError("busy member no crew names sent home", SoldierName(member.nIndex));
+            }
+            else
             {
                 continue;
             }
-            member.cMissionInfo.nIndex = 0;
-            member.cMissionInfo.eMissionType = MissionType.NONE;
-            HDL.LogError("member of a slot drawn again sent home", SoldierName(member.nIndex));
             Save_Soldier(member, false, false);
         }
-        _redrawnCrews.Clear();
     }
 
     internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));

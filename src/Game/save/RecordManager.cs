@@ -26,9 +26,6 @@ public partial class RecordManager : Behaviour
     private readonly HashSet<int> _soldiersOutOfPlaySet = [];
     private readonly HashSet<int> _medalsOutOfPlaySet = [];
 
-    // The slots the load drew again, with the crew numbers their damaged records still named.
-    private readonly List<(MissionType Kind, int Number, List<int> Crew)> _redrawnCrews = [];
-
     // The load's own tally, for its one summary line.
     private static int s_readCount;
     private static int s_damagedCount;

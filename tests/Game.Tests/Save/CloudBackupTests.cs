@@ -35,6 +35,9 @@ public sealed class CloudBackupTests : IDisposable
 
     private static string Live() => new RecordData(false).ToJson();
 
+    // Where the snapshot's work slots begin.
+    private static int WorkSlots(string json) => json.IndexOf("\"WORK\":[", json.IndexOf("\"dicSlot\":", StringComparison.Ordinal), StringComparison.Ordinal);
+
     private static string ReplaceFirst(string text, string find, string with)
     {
         var at = text.IndexOf(find, StringComparison.Ordinal);
@@ -273,6 +276,8 @@ public sealed class CloudBackupTests : IDisposable
         { "a member of an unknown character", RestoreFailed },
         { "a member of level 0", RestoreFailed },
         { "a crew member not in the guild", RestoreFailed },
+        { "a member busy in work slot 7, which does not exist", RestoreFailed },
+        { "a work crew naming an idle member", RestoreFailed },
         { "store write", RestoreFailed },
     };
 
@@ -293,6 +298,10 @@ public sealed class CloudBackupTests : IDisposable
             "a member of an unknown character" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nTableIndex\":", "\"nTableIndex\":9999"))),
             "a member of level 0" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nLevel\":1,", "\"nLevel\":0,"))),
             "a crew member not in the guild" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"SoldierList\":[]", "\"SoldierList\":[77]"))),
+            "a member busy in work slot 7, which does not exist" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(
+                ReplaceFirst(json, "\"cMissionInfo\":{\"nIndex\":0,\"eMissionType\":0}", "\"cMissionInfo\":{\"nIndex\":7,\"eMissionType\":2}"))),
+            "a work crew naming an idle member" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(
+                json[..WorkSlots(json)] + ReplaceFirst(json[WorkSlots(json)..], "\"SoldierList\":[]", "\"SoldierList\":[1]"))),
             _ => SocialManager.Pack(new RecordData(false)),
         };
         Commit(w, backup);

@@ -178,6 +178,7 @@ public sealed class StoredDeclarationTests : IDisposable
         c.Set(item, c.Value);
         Assert.Equal(c.Value, c.Get(item));
         c.Write(p, item);
+        Agree(p);
 
         var snapshot = Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson()));
         p = Start();
@@ -186,6 +187,31 @@ public sealed class StoredDeclarationTests : IDisposable
         var loaded = c.Reloaded(p);
         Assert.Equal(c.Inside, loaded is not null && c.Get(loaded) == c.Value);
         Assert.Equal(c.Inside ? 0 : 1, ErrorsNaming(c.Record));
+    }
+
+    // Assignments and crews agree, as play keeps them: a busy member is in a crew of his mission's kind, and the
+    // members a crew names are busy.
+    private static void Agree(PlayerInfo p)
+    {
+        foreach (var member in p.SoldierList)
+        {
+            if (p.dicSlot.TryGetValue(member.cMissionInfo.eMissionType, out var slots) && !slots.Exists(s => s.SoldierList.Contains(member.nIndex)))
+            {
+                slots[0].SoldierList.Add(member.nIndex);
+                R.Save_Slot(member.cMissionInfo.eMissionType, slots[0]);
+            }
+        }
+        foreach (var (kind, slots) in p.dicSlot)
+        {
+            foreach (var slot in slots)
+            {
+                foreach (var member in p.SoldierList.Where(m => slot.SoldierList.Contains(m.nIndex) && m.cMissionInfo.eMissionType == MissionType.NONE))
+                {
+                    member.cMissionInfo = new MissionInfo { nIndex = slot.nIndex, eMissionType = kind };
+                    R.Save_Soldier(member, false, false);
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -294,8 +320,11 @@ public sealed class StoredDeclarationTests : IDisposable
         var first = p.SoldierList[0];
         (first.nLevel, first.nExp) = (3, 40);
         first.nAttack = TableManager.Instance!.GetExpGrade(first.eGrade, 3)!.nPower;
-        first.cMissionInfo.eMissionType = MissionType.WORK;
+        first.cMissionInfo = new MissionInfo { nIndex = 1, eMissionType = MissionType.WORK };
         R.Save_Soldier(first, false, false);
+        var work = p.dicSlot[MissionType.WORK][0];
+        (work.eProgressType, work.SoldierList) = (ProgressType.PLAY, [first.nIndex]);
+        R.Save_Slot(MissionType.WORK, work);
         p.AddSoldier(1);
         p.AddSoldier(2);
         foreach (var kind in RecordManager.SlotKinds)

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Game;
+using Platform;
+
+namespace Host.Tests;
+
+/// <summary>
+/// A store the real host has played, where a member's record names a slot that does not hold him: the next start
+/// sends him home in his own record, with one line, and every other row keeps its bytes; a backup then saves.
+/// </summary>
+public sealed class AssignmentStoreTests : IDisposable
+{
+    private const int Frames = HostRun.Frames;
+    private static readonly (string, string)[] Fast = HostRun.Fast;
+
+    private readonly HostRun _run = HostRun.Create();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        _run.Dispose();
+    }
+
+    [Fact]
+    public void A_member_whose_record_names_a_slot_that_does_not_hold_him_is_sent_home_and_nothing_else_changes()
+    {
+        _run.WriteStore(HostRun.Secret);
+        Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
+        InGame(_ =>
+        {
+            var records = RecordManager.Instance!;
+            var p = PlayerInfo.Instance!;
+            var work = p.dicSlot[MissionType.WORK][0];
+            (work.eProgressType, work.MSTime, work.nTotalAttack, work.uTraningValue, work.SoldierList) = (ProgressType.PLAY, Engine.Now, 1, 1_000_000_000, [3]);
+            records.Save_Slot(MissionType.WORK, work);
+            // Member 1 names work slot 7, which does not exist; member 2 work slot 1, whose crew names member 3 only.
+            foreach (var (n, slot) in new[] { (1, 7), (2, 1), (3, 1) })
+            {
+                var member = p.SoldierList.Single(m => m.nIndex == n);
+                member.cMissionInfo = new MissionInfo { nIndex = slot, eMissionType = MissionType.WORK };
+                records.Save_Soldier(member, false, false);
+            }
+            Tick(1);
+        });
+        var before = Rows();
+
+        var (code, output) = _run.Run(Frames, Fast);
+
+        Assert.Equal(0, code);
+        Assert.Contains("End Init", output, StringComparison.Ordinal);
+        var lines = output.Split('\n');
+        Assert.Single(lines, l => l.Contains("SaveLoaderSOLDIER1", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("SaveLoaderSOLDIER2", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("SaveLoaderSOLDIER3", StringComparison.Ordinal));
+        var after = Rows();
+        var sentHome = new[] { "SaveLoaderSOLDIER1", "SaveLoaderSOLDIER2" };
+        Assert.Empty(before.Where(r => !sentHome.Contains(r.Key) && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
+        var message = "";
+        InGame(_ =>
+        {
+            var p = PlayerInfo.Instance!;
+            Assert.Equal([MissionType.NONE, MissionType.NONE, MissionType.WORK], p.SoldierList.Take(3).Select(m => m.cMissionInfo.eMissionType));
+            foreach (var name in sentHome)
+            {
+                Assert.Contains("MISSIONTYPE." + name[^1] + "\":\"0", RecordManager.LoadInfo(name)!, StringComparison.Ordinal);
+            }
+            var social = SocialManager.Instance!;
+            social.Authenticate(null);
+            Tick(3);
+            social.DataSave();
+            message = Await();
+        });
+        Assert.Equal("저장하기 완료", message);
+    }
+
+    /// <summary>
+    /// Starts the game's in-game scene in this process on the host's store, with the host's settings and its games
+    /// service in the data folder, runs <paramref name="play"/>, and closes the store.
+    /// </summary>
+    private void InGame(Action<SqlitePreferences> play)
+    {
+        using var store = new SqlitePreferences(_run.StorePath);
+        var settings = new Settings()
+            .Set("Save:SecretKey", HostRun.Secret)
+            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
+            .Set("Device:Culture", "ko-KR")
+            .Set("Device:DataPath", _run.DataPath);
+        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings) });
+        try
+        {
+            GameScenes.Register();
+            Engine.Scenes.Load(GameScenes.InGameScene);
+            Tick(1);
+            new GameObject("Services").AddComponent<SocialManager>();
+            Tick(1);
+            play(store);
+        }
+        finally
+        {
+            Engine.Reset();
+        }
+    }
+
+    private static void Tick(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Engine.Tick(1f / 30f);
+        }
+    }
+
+    /// <summary>Runs frames until a message window shows, then closes it by its button and returns its title.</summary>
+    private static string Await()
+    {
+        for (var i = 0; i < 60 && PopUpManager.Top is not PopUpMessage; i++)
+        {
+            Tick(1);
+        }
+        var message = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        var title = message.TXT_Title!.Text;
+        Tick(15);
+        message.BTN_Check!.PerformClick();
+        Tick(15);
+        return title;
+    }
+
+    /// <summary>Every row of the store with its stored bytes, the members' records under their names.</summary>
+    private SortedDictionary<string, string> Rows()
+    {
+        using var store = new SqlitePreferences(_run.StorePath);
+        var names = Enumerable.Range(1, 3).Select(n => "SaveLoaderSOLDIER" + n.ToString(CultureInfo.InvariantCulture))
+            .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in store.Keys)
+        {
+            rows[names.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
+        }
+        return rows;
+    }
+}
