@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json.Nodes;
 using Game.Tests.RewardPoints;
 using Platform;
 
@@ -83,11 +85,25 @@ public sealed class SettledMoneyTests : IDisposable
         _world.RunFor(0.5f);
     }
 
+    /// <summary>Writes the backup over as a game from before the ledger of settled money wrote it: the same snapshot without it.</summary>
+    private void BackUpWithoutLedger()
+    {
+        var snapshot = JsonNode.Parse(new RecordData(false).ToJson())!.AsObject();
+        Assert.True(snapshot.Remove(nameof(RecordData.cSettleInfo)));
+        var data = Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(snapshot.ToJsonString()));
+        var written = false;
+        Services.Games.OpenSavedGame(SocialManager.SavedGameName, (_, game) =>
+            Services.Games.CommitSavedGame(game!, data, TimeSpan.FromHours(1), "older game", (status, _) => written = status == SavedGameStatus.Success));
+        _world!.Tick(5);
+        Assert.True(written);
+    }
+
     /// <summary>Restores the backup from the settings window; its final message quits, and the game starts again.</summary>
-    private void Restore(string device = "a")
+    private void Restore(string device = "a", Action? beforeQuit = null)
     {
         var done = Confirm(Settings().BTN_Download);
         Assert.Equal("불러오기 완료", done.TXT_Title!.Text);
+        beforeQuit?.Invoke();
         var quit = false;
         Engine.QuitRequested += () => quit = true;
         done.BTN_Check!.PerformClick();
@@ -130,13 +146,19 @@ public sealed class SettledMoneyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pack", 150 + PackStars)]
-    [InlineData("points", 150 - (int)EQF.Price_Buy)]
-    public void What_was_settled_since_the_backup_is_in_the_restored_balance_once_however_often_it_is_restored(string what, int stars)
+    [InlineData("pack", false, 150 + PackStars)]
+    [InlineData("points", false, 150 - (int)EQF.Price_Buy)]
+    [InlineData("pack", true, 150 + PackStars)]
+    [InlineData("points", true, 150 - (int)EQF.Price_Buy)]
+    public void What_was_settled_since_the_backup_is_in_the_restored_balance_once_however_often_it_is_restored(string what, bool olderGame, int stars)
     {
         Start();
         SetStars(150);
         BackUp();
+        if (olderGame)
+        {
+            BackUpWithoutLedger();
+        }
         Settle(what);
         Assert.Equal(stars, Player.nStar);
 
@@ -149,6 +171,30 @@ public sealed class SettledMoneyTests : IDisposable
         Start();
         Assert.Equal(stars, Player.nStar);
         Assert.Empty(_store.Unfinished);
+    }
+
+    [Fact]
+    public void A_pack_the_store_delivers_while_a_restore_writes_is_credited_at_the_next_start_and_kept_by_a_second_restore()
+    {
+        Start();
+        SetStars(150);
+        BackUp();
+        _store.HoldAnswers = true;
+        BuyPack();
+        Assert.Equal(150, Player.nStar);
+
+        Restore(beforeQuit: () =>
+        {
+            // The store answers after the restore has written: the pack stays with the store.
+            _store.HoldAnswers = false;
+            _store.Release();
+            _world!.Tick(3);
+        });
+        Assert.Equal(150 + PackStars, Player.nStar);
+        Assert.Empty(_store.Unfinished);
+
+        Restore();
+        Assert.Equal(150 + PackStars, Player.nStar);
     }
 
     [Fact]
