@@ -72,7 +72,8 @@ public static partial class PopUpGuildTemplates
         row.UI_Coin = UIBuild.Sprite(go, "UI_Coin", sprite: "", width: 30f, height: 30f, depth: 2, x: -50f, y: -95f);
         row.TXT_Price = UIBuild.Label(go, "TXT_Price", text: "", fontSize: 20, depth: 2, x: 15f, y: -95f, width: 110f);
         row.TXT_Equip = UIBuild.Label(go, "TXT_Equip", text: "", fontSize: 20, depth: 3, x: 0f, y: -95f, width: 150f);
-        row.OBJ_Lock = UIBuild.Sprite(go, "OBJ_Lock", sprite: "UI_lock", width: 160f, height: 250f, depth: 4).GameObject;
+        // The lock covers the item's picture, its mark in the middle; the name and "잠김" below stay on the plate and read.
+        row.OBJ_Lock = UIBuild.Sprite(go, "OBJ_Lock", sprite: "UI_lock", width: 160f, height: 150f, depth: 4, x: 0f, y: 50f).GameObject;
         return go;
     }
 }

@@ -88,6 +88,8 @@ internal static class LayoutScenes
             Window("wait", () => PopUpManager.ExecutePopUp(PopUpType.WAIT)),
             Window("mission-complete", () => Player.PopUpCreate("UI_icon_coin", MissionType.WORK, ItemType.COIN, 500), UIType.WORK),
             Window("members-new-guild", () => Hud.OnClick_MemberManage(), filled: false),
+            // A new guild's room: every item past the first of each place is locked.
+            Window("operations-room-new-guild", () => PxMain().Click_Operate(), UIType.PX, filled: false),
             Window("book-new-guild", () => Hud.OnClick_MissionLib(), filled: false),
             Window("re-founding-new-guild", () => Hud.OnClick_StageAdd(), filled: false),
             Window("stats-new-guild", () => Top<PopUpOption>().Stats(), filled: false, before: () => Hud.OnClick_Set()),

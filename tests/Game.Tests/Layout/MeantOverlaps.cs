@@ -10,8 +10,6 @@ internal static class MeantOverlaps
         new("PopUpMissionSuccess(Clone)/SR_Title", "PopUpMissionSuccess(Clone)/Background", "a result window's title stands on its top edge"),
         new("PopUpMissionFail(Clone)/TEX_Title", "PopUpMissionFail(Clone)/Background", "a result window's title stands on its top edge"),
         new("(Toggle)Soldier/UI_New_Soldier", "*", "the new mark sits on its tab's corner"),
-        new("OperateSlot(Clone)/TXT_Name", "OperateSlot(Clone)/OBJ_Lock", "a locked item's lock covers its card on purpose"),
-        new("OperateSlot(Clone)/TXT_Equip", "OperateSlot(Clone)/OBJ_Lock", "a locked item's lock covers its card on purpose"),
         new("Numbers/ScoreAction(Clone)", "UI_BG2/MonsterType(Clone)", "a hit's number rises over the monster it hit"),
         new("Numbers/ScoreAction(Clone)", "Numbers/ScoreAction(Clone)", "the numbers of quick taps rise one over another"),
         new("UIMain(Clone)/BTN_Ad", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment; the button still takes its press"),
