@@ -50,6 +50,9 @@ public class SettleInfo
         Trim();
     }
 
+    /// <summary>No more entries than are kept, each numbered from 1 and within the numbers seen of its device.</summary>
+    public bool HoldsTogether() => SettleList.Count <= KEPT && SettleList.TrueForAll(e => e.nNumber >= 1 && Holds(e));
+
     /// <summary>Whether this state holds the settlement.</summary>
     public bool Holds(SettleEntry entry) => entry.nNumber <= dicSeen.GetValueOrDefault(entry.sDevice);
 

@@ -144,7 +144,7 @@ public partial class RecordData
                 }
             }
         }
-        if (cSettleInfo.SettleList.Count > SettleInfo.KEPT || cSettleInfo.SettleList.Exists(e => e.nNumber < 1 || !cSettleInfo.Holds(e)))
+        if (!cSettleInfo.HoldsTogether())
         {
             throw new RecordDamagedException("the snapshot's ledger of settled money does not hold together");
         }

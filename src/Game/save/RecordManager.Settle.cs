@@ -65,7 +65,7 @@ public partial class RecordManager
                     throw new RecordDamagedException("a line of the ledger is of no kind it holds");
             }
         }
-        if (ledger.SettleList.Count > SettleInfo.KEPT || ledger.SettleList.Exists(e => e.nNumber < 1 || !ledger.Holds(e)))
+        if (!ledger.HoldsTogether())
         {
             throw new RecordDamagedException("the ledger's settlements do not hold together");
         }

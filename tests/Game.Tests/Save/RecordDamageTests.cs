@@ -24,6 +24,8 @@ public sealed class RecordDamageTests : IDisposable
         { "SaveLoaderPET5", "[1,2]", true, p => p.PetList[0].dTime, new DateTime(2026, 12, 18, 9, 0, 0) },
         { "SaveLoaderMINI_GAME", "{\"SaveLoaderMINI_GAMEMINIGAMEACTIVE\":\"False\"}", true, p => p.cMiniGameInfo.bActive, true },
         { "SaveLoaderPX1", "{\"broken", true, p => p.PXList[0].nCount, 0 },
+        { "SaveLoaderSETTLE", "device d1\nsettled d1 1 100\n", true, p => p.cSettleInfo.SettleList.Count, 0 },
+        { "SaveLoaderSETTLE", "settled d1 1 100\n", true, p => p.cSettleInfo.SettleList.Count, 0 },
     };
 
     [Theory]

@@ -217,6 +217,8 @@ public sealed class RecordDataTests : IDisposable
     [InlineData("a slot kind outside the game's")]
     [InlineData("a member of grade 99")]
     [InlineData("negative taps")]
+    [InlineData("a null ledger list")]
+    [InlineData("a settlement beyond the numbers its device has seen")]
     public void A_damaged_text_is_a_read_error(string damage)
     {
         var good = new RecordData(false).ToJson();
@@ -249,6 +251,11 @@ public sealed class RecordDataTests : IDisposable
             case "a slot kind outside the game's": o["dicSlot"]!["WORK"]![0]!["eMissionType"] = 42; break;
             case "a member of grade 99": o["SoldierList"]![0]!["eGrade"] = 99; break;
             case "negative taps": o["dicSlot"]!["WORK"]![0]!["uTapValue"] = long.MinValue; break;
+            case "a null ledger list": o["cSettleInfo"]!["SettleList"] = null; break;
+            case "a settlement beyond the numbers its device has seen":
+                o["cSettleInfo"]!["dicSeen"]!["d1"] = 1;
+                o["cSettleInfo"]!["SettleList"]!.AsArray().Add(new JsonObject { ["sDevice"] = "d1", ["nNumber"] = 2, ["nStar"] = 100 });
+                break;
             default: o["cStatsInfo"]!["nTotalPlayTime"] = -1; break;
         }
         var text = damage is "not JSON" or "cut short" ? good : o.ToJsonString();
