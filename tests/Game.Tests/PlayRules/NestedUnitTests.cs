@@ -5,9 +5,9 @@ namespace Game.Tests.PlayRules;
 
 /// <summary>
 /// A saved step taken inside another (the milestone window's step inside an outer one, on the real store): what
-/// either tells another party (an award, an event, an interstitial, a score) leaves only once the outermost step is
-/// on disk, and never when that one fails; an inner step that fails on its own leaves no row of itself in the store
-/// when the outer one is kept.
+/// either tells another party (an award, an event, an interstitial, a score, an achievement) leaves only once the
+/// outermost step is on disk, and never when that one fails; an inner step that fails on its own leaves no row of
+/// itself in the store when the outer one is kept.
 /// </summary>
 public sealed class NestedUnitTests : IDisposable
 {
@@ -61,6 +61,7 @@ public sealed class NestedUnitTests : IDisposable
         {
             Engine.Prefs.SetString(Marker, "1");
             SocialManager.Instance!.SetBestScore(SocialManager.LeaderBoardType.TAP_COUNT, 10);
+            SocialManager.Instance.ReportProgress(AchievementType.ERRAND, 100);
             window.BTN_Check!.PerformClick();
             sentInside = world.Web.Requests.Count - requests + world.Game.Messaging.Events.Count + world.Game.Ads.Count("ShowInterstitial") + Reports(world);
             if (end == "outer commit fails")
@@ -83,7 +84,7 @@ public sealed class NestedUnitTests : IDisposable
         Assert.Equal(paid && kind == MissionType.WORK ? requests + 1 : requests, world.Web.Requests.Count);
         Assert.Equal(paid ? 1 : 0, world.Game.Messaging.Events.Count(e => e.Name == sEvent));
         Assert.Equal(paid && kind == MissionType.ERRAND ? 1 : 0, world.Game.Ads.Count("ShowInterstitial"));
-        Assert.Equal(kept ? reports + 1 : reports, Reports(world));
+        Assert.Equal(kept ? reports + 2 : reports, Reports(world));
         Assert.Equal(kept, after.Remove(Marker));
         Assert.Equal(paid, after.GetValueOrDefault(milestone) != rows.GetValueOrDefault(milestone));
         if (!paid)
