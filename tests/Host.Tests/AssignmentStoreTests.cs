@@ -26,7 +26,7 @@ public sealed class AssignmentStoreTests : IDisposable
     {
         _run.WriteStore(HostRun.Secret);
         Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
-        InGame(_ =>
+        _run.InGame(_ =>
         {
             var records = RecordManager.Instance!;
             var p = PlayerInfo.Instance!;
@@ -40,7 +40,7 @@ public sealed class AssignmentStoreTests : IDisposable
                 member.cMissionInfo = new MissionInfo { nIndex = slot, eMissionType = MissionType.WORK };
                 records.Save_Soldier(member, false, false);
             }
-            Tick(1);
+            HostRun.Tick(1);
         });
         var before = Rows();
 
@@ -56,7 +56,7 @@ public sealed class AssignmentStoreTests : IDisposable
         var sentHome = new[] { "SaveLoaderSOLDIER1", "SaveLoaderSOLDIER2" };
         Assert.Empty(before.Where(r => !sentHome.Contains(r.Key) && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
         var message = "";
-        InGame(_ =>
+        _run.InGame(_ =>
         {
             var p = PlayerInfo.Instance!;
             Assert.Equal([MissionType.NONE, MissionType.NONE, MissionType.WORK], p.SoldierList.Take(3).Select(m => m.cMissionInfo.eMissionType));
@@ -66,62 +66,11 @@ public sealed class AssignmentStoreTests : IDisposable
             }
             var social = SocialManager.Instance!;
             social.Authenticate(null);
-            Tick(3);
+            HostRun.Tick(3);
             social.DataSave();
-            message = Await();
+            message = HostRun.AwaitMessage();
         });
         Assert.Equal("저장하기 완료", message);
-    }
-
-    /// <summary>
-    /// Starts the game's in-game scene in this process on the host's store, with the host's settings and its games
-    /// service in the data folder, runs <paramref name="play"/>, and closes the store.
-    /// </summary>
-    private void InGame(Action<SqlitePreferences> play)
-    {
-        using var store = new SqlitePreferences(_run.StorePath);
-        var settings = new Settings()
-            .Set("Save:SecretKey", HostRun.Secret)
-            .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
-            .Set("Device:Culture", "ko-KR")
-            .Set("Device:DataPath", _run.DataPath);
-        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings) });
-        try
-        {
-            GameScenes.Register();
-            Engine.Scenes.Load(GameScenes.InGameScene);
-            Tick(1);
-            new GameObject("Services").AddComponent<SocialManager>();
-            Tick(1);
-            play(store);
-        }
-        finally
-        {
-            Engine.Reset();
-        }
-    }
-
-    private static void Tick(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            Engine.Tick(1f / 30f);
-        }
-    }
-
-    /// <summary>Runs frames until a message window shows, then closes it by its button and returns its title.</summary>
-    private static string Await()
-    {
-        for (var i = 0; i < 60 && PopUpManager.Top is not PopUpMessage; i++)
-        {
-            Tick(1);
-        }
-        var message = Assert.IsType<PopUpMessage>(PopUpManager.Top);
-        var title = message.TXT_Title!.Text;
-        Tick(15);
-        message.BTN_Check!.PerformClick();
-        Tick(15);
-        return title;
     }
 
     /// <summary>Every row of the store with its stored bytes, the members' records under their names.</summary>

@@ -55,9 +55,9 @@ public sealed class BackupStoreTests : IDisposable
             social.Authenticate(null);
             Tick(3);
             social.DataSave();
-            messages.Add(Await());
+            messages.Add(HostRun.AwaitMessage());
             social.DataLoad();
-            messages.Add(Await());
+            messages.Add(HostRun.AwaitMessage());
             after = Rows(store);
             // The restore took the consent with the device's other plain entries; the player gives it again.
             store.SetInt("Agree", 1);
@@ -83,21 +83,6 @@ public sealed class BackupStoreTests : IDisposable
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static void Tick(int n) => HostRun.Tick(n);
-
-    /// <summary>Runs frames until a message window shows, then closes it by its button and returns its title.</summary>
-    private static string Await()
-    {
-        for (var i = 0; i < 60 && PopUpManager.Top is not PopUpMessage; i++)
-        {
-            Tick(1);
-        }
-        var message = Assert.IsType<PopUpMessage>(PopUpManager.Top);
-        var title = message.TXT_Title!.Text;
-        Tick(15);
-        message.BTN_Check!.PerformClick();
-        Tick(15);
-        return title;
-    }
 
     /// <summary>Every row of the store but the plain entries a restore erases; the records kept out of play and the indexes under their names.</summary>
     private static SortedDictionary<string, string> Rows(SqlitePreferences store)

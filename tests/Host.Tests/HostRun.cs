@@ -127,6 +127,21 @@ internal sealed class HostRun : IDisposable
         }
     }
 
+    /// <summary>Runs frames of the game in this process until a message window shows, then closes it by its button and returns its title.</summary>
+    public static string AwaitMessage()
+    {
+        for (var i = 0; i < 60 && PopUpManager.Top is not PopUpMessage; i++)
+        {
+            Tick(1);
+        }
+        var message = Assert.IsType<PopUpMessage>(PopUpManager.Top);
+        var title = message.TXT_Title!.Text;
+        Tick(15);
+        message.BTN_Check!.PerformClick();
+        Tick(15);
+        return title;
+    }
+
     /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>
     public (int ExitCode, string Output) Run(int frames, params (string Key, string Value)[] settings)
         => Run(frames, fileSizeLimitKb: null, settings);
