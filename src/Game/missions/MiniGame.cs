@@ -148,7 +148,7 @@ public class MiniGame : Behaviour
         if (PlayerInfo.Instance is { } player)
         {
             player.cMiniGameInfo.bActive = false;
-            player.cMiniGameInfo.dTime = Engine.Now;
+            player.cMiniGameInfo.dTime = GameClock.Now;
             RecordManager.Instance?.Save_MiniGame(false);
         }
         ShowButton(false);

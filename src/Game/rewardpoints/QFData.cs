@@ -332,7 +332,7 @@ public class QFData : Behaviour
         {
             return true;
         }
-        if (!QFDays.TryDaysSince(y, m, d, out var days, out var error))
+        if (!QFDays.TryDaysSince(yearKey, y, m, d, out var days, out var error))
         {
             HDL.Log(label + error);
             return true;

@@ -5,8 +5,18 @@ namespace Game;
 /// <summary>The local calendar dates the reward-points client keeps as three integer keys (year, month, day; all 0: none).</summary>
 internal static class QFDays
 {
-    /// <summary>Whole days from the stored date to today's local date; false, with the reason, when the three make no date.</summary>
-    public static bool TryDaysSince(int y, int m, int d, out int days, out string error)
+    // The dates stored in this run, by year key: the game's own, read as they stand.
+    private static readonly HashSet<string> StoredThisRun = new(StringComparer.Ordinal);
+
+    static QFDays() => Engine.OnReset(StoredThisRun.Clear);
+
+    /// <summary>
+    /// Whole days from the date stored under <paramref name="yearKey"/> and its two keys to the game's date; false,
+    /// with the reason, when the three make no date. A date not stored in this run and after the furthest day this
+    /// run found cannot come from this game's clock, whatever its distance, and is read as that day: that day is
+    /// done, the next one is new.
+    /// </summary>
+    public static bool TryDaysSince(string yearKey, int y, int m, int d, out int days, out string error)
     {
         days = 0;
         error = "";
@@ -15,22 +25,29 @@ internal static class QFDays
             error = "not a date: " + Text(y, m, d);
             return false;
         }
-        days = (Engine.Now.Date - new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified)).Days;
+        var day = new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified);
+        if (!StoredThisRun.Contains(yearKey))
+        {
+            day = GameClock.Read(day, GameClock.Found.Date, GameClock.Found.Date, yearKey);
+        }
+        days = (GameClock.Now.Date - day).Days;
         return true;
     }
 
     public static string Text(int y, int m, int d)
         => y.ToString(CultureInfo.InvariantCulture) + " / " + m.ToString(CultureInfo.InvariantCulture) + " / " + d.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Today's local date as "yyyy-MM-dd".</summary>
-    public static string TodayText() => Engine.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    /// <summary>The game's local date as "yyyy-MM-dd".</summary>
+    public static string TodayText() => GameClock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public static void StoreToday(string yearKey, string monthKey, string dayKey)
     {
-        var today = Engine.Now;
+        var today = GameClock.Now;
+        GameClock.Keep();
         var prefs = Engine.Prefs;
         prefs.SetInt(yearKey, today.Year);
         prefs.SetInt(monthKey, today.Month);
         prefs.SetInt(dayKey, today.Day);
+        StoredThisRun.Add(yearKey);
     }
 }

@@ -35,12 +35,12 @@ public partial class QFManager
         {
             return true;
         }
-        if (!QFDays.TryDaysSince(y, m, d, out var days, out var error))
+        if (!QFDays.TryDaysSince(DailyYearKey, y, m, d, out var days, out var error))
         {
             HDL.Log("QFDAILY ERROR : " + error);
             return true;
         }
-        HDL.Log("QFDAILY", QFDays.Text(y, m, d), Engine.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), days);
+        HDL.Log("QFDAILY", QFDays.Text(y, m, d), QFDays.TodayText(), days);
         return days > 0;
     }
 

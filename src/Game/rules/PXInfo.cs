@@ -50,8 +50,8 @@ public partial class PXInfo
             bAd = ePayType == PayType.AD;
         }
         bBuff = false;
-        tBuffStartTime = Engine.Now;
+        tBuffStartTime = GameClock.Now;
         bWait = false;
-        tWaitTime = Engine.Now;
+        tWaitTime = GameClock.Now;
     }
 }

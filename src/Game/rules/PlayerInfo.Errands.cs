@@ -43,7 +43,7 @@ public partial class PlayerInfo
             return;
         }
         cSlot.eProgressType = ProgressType.PLAY;
-        cSlot.MSTime = Engine.Now;
+        cSlot.MSTime = GameClock.Now;
         SaveSlot(MissionType.ERRAND, cSlot);
     }
 
@@ -64,7 +64,7 @@ public partial class PlayerInfo
         if (cSlot.eProgressType == ProgressType.READY)
         {
             cSlot.eProgressType = ProgressType.PLAY;
-            cSlot.MSTime = Engine.Now;
+            cSlot.MSTime = GameClock.Now;
             GetErrandSlotManager()?.StartSlotAuto(_nSlotIndex);
         }
         SaveSlot(MissionType.ERRAND, cSlot);
@@ -119,7 +119,7 @@ public partial class PlayerInfo
         }
         cSlot.nMissionIndex = GetNewErrandMission(cSlot.nIndex);
         cSlot.eProgressType = cSlot.bAutoPurchase ? ProgressType.PLAY : ProgressType.READY;
-        cSlot.MSTime = Engine.Now;
+        cSlot.MSTime = GameClock.Now;
         GetErrandSlotManager()?.CreateErrand(cSlot.nIndex, cSlot.nMissionIndex, cSlot.eProgressType);
         SaveSlot(MissionType.ERRAND, cSlot);
         return null;

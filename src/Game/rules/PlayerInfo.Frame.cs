@@ -19,6 +19,7 @@ public partial class PlayerInfo
         {
             return;
         }
+        GameClock.KeepEverySecond();
         PullBackStamps();
         UpdateAllSlot();
         UpdateTime();
@@ -27,14 +28,14 @@ public partial class PlayerInfo
     }
 
     /// <summary>
-    /// A timer whose start lies ahead of the clock (the device clock was set back, in this run or between two)
-    /// starts again now and is saved so: it waits its full length from now, never longer, and is never ready
-    /// sooner. What runs keeps running: an errand goes on, a mission goes on from the work it has left, a buff
-    /// goes on.
+    /// A timer's start between the clock and the furthest moment the game has seen (the clock was set back) keeps
+    /// its timer waiting as stored, since the game's time stands at that moment. A start beyond it cannot come from
+    /// this game's clock (a backup from another device, an older version's record): it is read as written at the
+    /// furthest moment this run found, and saved so. What runs keeps running.
     /// </summary>
     private void PullBackStamps()
     {
-        var now = Engine.Clock.GetUtcNow();
+        var now = GameClock.Now;
         foreach (var (eType, slots) in dicSlot)
         {
             for (var i = 0; i < slots.Count; i++)
@@ -43,7 +44,7 @@ public partial class PlayerInfo
                 var bRunning = eType == MissionType.ERRAND
                     ? cSlot.eProgressType == ProgressType.PLAY
                     : cSlot.eProgressType is ProgressType.PLAY or ProgressType.TAB;
-                if (bRunning && PullBack(ref cSlot.MSTime, now))
+                if (bRunning && PullBack(ref cSlot.MSTime, now, "a slot's start"))
                 {
                     SaveSlot(eType, cSlot);
                 }
@@ -52,41 +53,38 @@ public partial class PlayerInfo
         for (var i = 0; i < PetList.Count; i++)
         {
             var cPet = PetList[i];
-            if (!cPet.bBonus && PullBack(ref cPet.dTime, now))
+            if (!cPet.bBonus && PullBack(ref cPet.dTime, now, "a pet's time"))
             {
                 RecordManager.Instance?.Save_Pet(cPet, false);
             }
         }
-        if (!cMiniGameInfo.bActive && PullBack(ref cMiniGameInfo.dTime, now))
+        if (!cMiniGameInfo.bActive && PullBack(ref cMiniGameInfo.dTime, now, "the mini game's time"))
         {
             RecordManager.Instance?.Save_MiniGame(false);
         }
         for (var i = 0; i < PXList.Count; i++)
         {
             var cItem = PXList[i];
-            if (cItem.bBuff && PullBack(ref cItem.tBuffStartTime, now))
+            if (cItem.bBuff && PullBack(ref cItem.tBuffStartTime, now, "a buff's start"))
             {
                 RecordManager.Instance?.Save_PX(cItem, false, false);
             }
             // The wait after a video is not stored, so there is nothing to save.
             if (cItem.bWait)
             {
-                PullBack(ref cItem.tWaitTime, now);
+                PullBack(ref cItem.tWaitTime, now, "a video's wait");
             }
         }
     }
 
-    // Ahead as the time checker counts it, each end with its own offset from universal time.
-    private static bool PullBack(ref DateTime stamp, DateTimeOffset now)
+    private static bool PullBack(ref DateTime stamp, DateTime now, string what)
     {
-        var cTimeChecker = Utility.Instance!.cTimeChecker;
-        cTimeChecker.Reset(stamp, 0);
-        if (cTimeChecker.GetPassedTicks(now) >= 0)
+        var read = GameClock.Read(stamp, now, GameClock.Found, what);
+        if (read == stamp)
         {
             return false;
         }
-        HDL.Log("a timer's start lay ahead of the clock and starts again now", stamp.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-        stamp = TimeZoneInfo.ConvertTime(now, Engine.Clock.LocalTimeZone).DateTime;
+        stamp = read;
         return true;
     }
 
@@ -152,7 +150,7 @@ public partial class PlayerInfo
         if (cSlot.bAutoPurchase)
         {
             cSlot.eProgressType = ProgressType.PLAY;
-            cSlot.MSTime = Engine.Now;
+            cSlot.MSTime = GameClock.Now;
         }
         else
         {
@@ -167,9 +165,8 @@ public partial class PlayerInfo
     private void UpdateDefaultSlot(List<SlotInfo> _SlotList, MissionType _eType)
     {
         var cTimeChecker = Utility.Instance!.cTimeChecker;
-        // One instant for every slot of the frame, read once: turning it into local time is the dearest part.
-        DateTimeOffset? now = null;
-        var localNow = DateTime.MinValue;
+        // One now for every slot of the frame, read once.
+        DateTime? now = null;
         for (var i = 0; i < _SlotList.Count; i++)
         {
             var cSlot = _SlotList[i];
@@ -177,18 +174,14 @@ public partial class PlayerInfo
             {
                 continue;
             }
-            if (now is null)
-            {
-                now = Engine.Clock.GetUtcNow();
-                localNow = TimeZoneInfo.ConvertTime(now.Value, Engine.Clock.LocalTimeZone).DateTime;
-            }
+            now ??= GameClock.Now;
             cTimeChecker.Reset(cSlot.MSTime, MISSION_TIME_LIMIT);
             // A time stamp after now (the device clock was moved back) takes nothing off rather than adding work.
             var nTicks = Math.Max(0L, cTimeChecker.GetPassedTicks(now.Value));
             var e = nTicks / TimeSpan.TicksPerMillisecond;
             (cSlot.uTraningValue, cSlot.nWorkLeftMilli) = LowerWork(cSlot.uTraningValue, cSlot.nWorkLeftMilli, e, cSlot.nTotalAttack);
             // The part of a millisecond not yet counted stays before the stamp, so no frame loses time.
-            cSlot.MSTime = localNow.AddTicks(-(nTicks % TimeSpan.TicksPerMillisecond));
+            cSlot.MSTime = now.Value.AddTicks(-(nTicks % TimeSpan.TicksPerMillisecond));
             if (cSlot.uTraningValue > 0)
             {
                 continue;
@@ -275,7 +268,7 @@ public partial class PlayerInfo
                 continue;
             }
             cPet.bBonus = false;
-            cPet.dTime = Engine.Now;
+            cPet.dTime = GameClock.Now;
             RecordManager.Instance?.Save_Pet(cPet, false);
             return;
         }

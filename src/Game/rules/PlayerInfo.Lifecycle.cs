@@ -59,7 +59,7 @@ public partial class PlayerInfo
         nStar = 150;
         nHonor = 350;
         nGuildGrade = 1;
-        tTomorrowTime = Engine.Now.Date.AddDays(1).AddHours(6);
+        tTomorrowTime = PXRefresh.NextAfter(GameClock.Now);
         MedalList.Clear();
         cLibraryInfo.ErrandIndexList.Clear();
         cLibraryInfo.WorkIndexList.Clear();
@@ -89,7 +89,7 @@ public partial class PlayerInfo
         dicOperate[301] = true;
         bTestDeleteSaveFile = false;
         PetList.Clear();
-        PetList.Add(new PetInfo { eType = UIType.MEDAL, dTime = Engine.Now, bBonus = true });
+        PetList.Add(new PetInfo { eType = UIType.MEDAL, dTime = GameClock.Now, bBonus = true });
         PetList.Add(new PetInfo { eType = UIType.PX, dTime = DateTime.MinValue, bBonus = true });
         cMiniGameInfo.bActive = true;
         cMiniGameInfo.dTime = DateTime.MinValue;

@@ -42,7 +42,7 @@ public partial class PlayerInfo
         cSlot.uTraningValue = _cStart.uTrainingValue;
         cSlot.nWorkLeftMilli = 0;
         cSlot.SoldierList = _cStart.SoldierList;
-        cSlot.MSTime = Engine.Now;
+        cSlot.MSTime = GameClock.Now;
         cSlot.uTapValue = 0;
 
         for (var i = 0; i < cSlot.SoldierList.Count; i++)

@@ -112,7 +112,7 @@ public partial class Utility
     };
 
     /// <summary>The daily refresh is due: now is at or after t.</summary>
-    public bool TimeCheck(DateTime t) => Engine.Now >= t;
+    public bool TimeCheck(DateTime t) => GameClock.Now >= t;
 
     private static Dictionary<int, Dictionary<int, bool>> Troops()
         => PlayerInfo.Instance?.dicTroops ?? EmptyGrid;

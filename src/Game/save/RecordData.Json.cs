@@ -222,9 +222,9 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Every value within the bounds the records are held to (see <see cref="RecordBounds"/>), every slot of the
-    /// kind it is filed under, and a refresh never further ahead than a year of days. A timer's start ahead of
-    /// this device's clock is no damage: the first frame starts its wait again.
+    /// Every value within the bounds the records are held to (see <see cref="RecordBounds"/>) and every slot of the
+    /// kind it is filed under. A stored time ahead of this device's clock is no damage, whatever its distance: one
+    /// beyond the furthest moment this device has seen is read as written at that moment.
     /// </summary>
     private void CheckValues()
     {
@@ -239,10 +239,6 @@ public partial class RecordData
         if (cStatsInfo.nTabCount < RecordBounds.Touch.Min)
         {
             throw new RecordDamagedException("the snapshot's touch count lies outside its bounds");
-        }
-        if (RecordLimits.IsBeyond(tTomorrowTime, RecordLimits.RefreshKept))
-        {
-            throw new RecordDamagedException("the snapshot's refresh time lies further ahead than a year of days");
         }
         foreach (var (kind, slots) in dicSlot)
         {

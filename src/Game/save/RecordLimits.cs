@@ -11,13 +11,6 @@ internal static class RecordLimits
     /// </summary>
     public static readonly TimeSpan RefreshHorizon = TimeSpan.FromDays(1) + TimeSpan.FromHours(PXRefresh.REFRESH_HOUR);
 
-    /// <summary>
-    /// The furthest a stored daily refresh is kept ahead of the clock. A refresh made while the clock stood ahead
-    /// moved it there, and the days before it have had their refresh: it is kept, so that setting the clock back
-    /// gives none of them again. Only a refresh further ahead than a year of such trips is damage.
-    /// </summary>
-    public static readonly TimeSpan RefreshKept = TimeSpan.FromDays(366) + RefreshHorizon;
-
     /// <summary>The longest errand: how far an errand's start normally lies behind its end.</summary>
     public static TimeSpan ErrandHorizon
     {
@@ -40,8 +33,4 @@ internal static class RecordLimits
 
     /// <summary>The horizon of a slot's stamp: an errand's, or none for a mission, whose stamp the frame loop moves on.</summary>
     public static TimeSpan SlotHorizon(MissionType kind) => kind == MissionType.ERRAND ? ErrandHorizon : TimeSpan.MaxValue;
-
-    /// <summary>Whether a stored time lies further ahead than <paramref name="horizon"/> from now.</summary>
-    public static bool IsBeyond(DateTime time, TimeSpan horizon)
-        => horizon != TimeSpan.MaxValue && time > Engine.Now + horizon;
 }

@@ -11,7 +11,7 @@ public partial class RecordManager
             return;
         }
         var name = BaseName(_eCategory);
-        if (_bFirst && _eCategory == SaveCategory.TOMORROWTIME && HasData(name))
+        if (_eCategory == SaveCategory.TOMORROWTIME && ((_bFirst && HasData(name)) || (_refreshStandsIn && !_bWating)))
         {
             return;
         }
@@ -41,6 +41,16 @@ public partial class RecordManager
             default: text = RecordText.Bool(p.bNoAds); break;
         }
         SaveInfo(name, text);
+    }
+
+    /// <summary>
+    /// Makes the refresh moment in play the stored one: the refresh has just been made, so even a moment that
+    /// stood in for a stored one that could not be read is now the game's own.
+    /// </summary>
+    public void RenewRefresh()
+    {
+        _refreshStandsIn = false;
+        Save_Base(SaveCategory.TOMORROWTIME, false, false);
     }
 
     /// <summary>Writes all fourteen base records.</summary>
@@ -116,7 +126,7 @@ public partial class RecordManager
         for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
         {
             var category = c;
-            Read(BaseName(c), text =>
+            var result = Read(BaseName(c), text =>
             {
                 switch (category)
                 {
@@ -139,7 +149,17 @@ public partial class RecordManager
                         break;
                     default: p.bNoAds = RecordText.ReadBool(text); break;
                 }
-            });
+            }, "damaged record kept its default");
+            if (category == SaveCategory.TOMORROWTIME)
+            {
+                // A moment that cannot be read stands in as made at the furthest moment this run found, so the
+                // next day still has its refresh; what is stored stays for the refresh to replace.
+                _refreshStandsIn = result == ReadResult.Damaged;
+                if (_refreshStandsIn)
+                {
+                    p.tTomorrowTime = PXRefresh.NextAfter(GameClock.Found);
+                }
+            }
         }
         p.fBGMVolume = p.bBGM ? 1f : 0f;
         p.fSNEFVolume = p.bSNEF ? 1f : 0f;
@@ -157,16 +177,10 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// The next refresh, kept as stored when the clock was set back since it was made: the days before it have had
-    /// their refresh. Only one further ahead than a year of such trips is damage.
+    /// The next refresh, kept as stored whatever its distance: the PX refresh reads one beyond the furthest moment
+    /// the game has seen as made at that moment.
     /// </summary>
-    private static DateTime ReadRefreshTime(string text)
-    {
-        var t = RecordText.ReadDate(text, RecordLimits.RefreshHorizon);
-        return RecordLimits.IsBeyond(t, RecordLimits.RefreshKept)
-            ? throw new RecordDamagedException("the refresh time lies further ahead than a year of days")
-            : t;
-    }
+    private static DateTime ReadRefreshTime(string text) => RecordText.ReadDate(text, RecordLimits.RefreshHorizon);
 
     private void Load_UnLock()
     {

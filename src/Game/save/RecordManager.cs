@@ -42,6 +42,10 @@ public partial class RecordManager : Behaviour
     // Set while the start rewrites records the load has just read; see SkippingUnchanged.
     private static bool s_skipUnchanged;
 
+    // Set while the refresh moment in play stands in for a stored one that cannot be read: only the refresh itself
+    // (or a restore) writes over what is stored.
+    private bool _refreshStandsIn;
+
     public RecordManager() => dicKey = [];
 
     /// <summary>The save secret: a setting of the build, never logged.</summary>
@@ -134,6 +138,8 @@ public partial class RecordManager : Behaviour
         {
             return value;
         }
+        // A stored time is never beyond the furthest moment stored with it.
+        GameClock.Keep();
         Engine.Prefs.SetString(key, value);
         return value;
     }

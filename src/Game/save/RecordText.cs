@@ -83,7 +83,7 @@ internal static class RecordText
         {
             return t;
         }
-        var latest = horizon == TimeSpan.MaxValue ? DateTime.MaxValue : Engine.Now + horizon;
+        var latest = horizon == TimeSpan.MaxValue ? DateTime.MaxValue : GameClock.Now + horizon;
         DateTime? first = null;
         foreach (var culture in LegacyCultures())
         {

@@ -51,6 +51,9 @@ public static class StoredEntries
         new(IapManager.KEY_CREDITED, nameof(IapManager), OnRestore.Keep, AtStart.Kept),
         new(IapManager.KEY_UNFINISHED, nameof(IapManager), OnRestore.Keep, AtStart.Settled),
 
+        // The furthest moment this device's clock has shown the game; a backup's times are read against it.
+        new(GameClock.FurthestKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
+
         new(QFManager.SerialKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
         new(QFManager.DailyYearKey, nameof(QFManager), OnRestore.Erase, AtStart.NewDay),
         new(QFManager.DailyMonthKey, nameof(QFManager), OnRestore.Erase, AtStart.NewDay),

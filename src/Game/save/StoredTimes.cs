@@ -1,24 +1,35 @@
 namespace Game;
 
-/// <summary>What the game does with a stored time that lies ahead of the device clock (the clock was set back).</summary>
+/// <summary>
+/// What the game does with a stored time that lies ahead of the device clock (the clock was set back) or beyond the
+/// furthest moment the game has seen (see <see cref="GameClock"/>), which no time of this game's clock can pass.
+/// </summary>
 public enum AheadOfClock
 {
     /// <summary>
-    /// A timer's start: the first frame starts it again now and saves it so. It waits its full length from now,
-    /// never longer and never less, and what runs goes on (an errand, a mission from the work it stored, a buff).
+    /// A timer's start: one between the clock and the furthest moment keeps its timer waiting as stored, since the
+    /// game's time stands at that moment. One beyond it is read as written at the furthest moment the run found,
+    /// and saved so. What runs goes on (an errand, a mission from the work it stored, a buff).
     /// </summary>
-    StartsAgain,
+    WaitsAsStored,
 
     /// <summary>
-    /// The next daily refresh: kept as stored, since the days before it have had their refresh; only one further
-    /// ahead than a year of days is damage to its record.
+    /// The next daily refresh: kept as stored whatever its distance, since the days before it have had their
+    /// refresh. One after the refresh that the furthest moment would make is read as made at the furthest moment
+    /// the run found; only the refresh itself writes over it.
     /// </summary>
-    KeptUpToAYear,
+    RefreshOfFurthest,
 
-    /// <summary>A day of the reward-points client: not a new day, so nothing of it (the login, the day's counts) is done again.</summary>
+    /// <summary>
+    /// A day of the reward-points client: not a new day, so nothing of it (the login, the day's counts) is done
+    /// again. One after the furthest day is read as the furthest day the run found: that day is done, the next is new.
+    /// </summary>
     NotANewDay,
 
-    /// <summary>Kept only while the game runs, so a restart ends it; set back below it in a run, it starts again now.</summary>
+    /// <summary>The furthest moment itself: kept whatever its distance, so a clock set back waits until it passes it again.</summary>
+    Furthest,
+
+    /// <summary>Kept only while the game runs, so a restart ends it; one beyond the furthest moment is read as written then.</summary>
     NotStored,
 
     /// <summary>Never set or read by the game; stored as it stands.</summary>
@@ -38,17 +49,18 @@ public static class StoredTimes
     public static readonly IReadOnlyList<StoredTime> All =
     [
         // Errands and the work, training and tactic missions.
-        new(nameof(SlotInfo) + "." + nameof(SlotInfo.MSTime), AheadOfClock.StartsAgain),
-        new(nameof(PetInfo) + "." + nameof(PetInfo.dTime), AheadOfClock.StartsAgain),
-        new(nameof(MiniGameInfo) + "." + nameof(MiniGameInfo.dTime), AheadOfClock.StartsAgain),
-        new(nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime), AheadOfClock.StartsAgain),
+        new(nameof(SlotInfo) + "." + nameof(SlotInfo.MSTime), AheadOfClock.WaitsAsStored),
+        new(nameof(PetInfo) + "." + nameof(PetInfo.dTime), AheadOfClock.WaitsAsStored),
+        new(nameof(MiniGameInfo) + "." + nameof(MiniGameInfo.dTime), AheadOfClock.WaitsAsStored),
+        new(nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime), AheadOfClock.WaitsAsStored),
         new(nameof(PXInfo) + "." + nameof(PXInfo.tWaitTime), AheadOfClock.NotStored),
         new(nameof(PXInfo) + "." + nameof(PXInfo.tTomorrowTime), AheadOfClock.Unused),
         // The roulette's spins and every PX count are cleared by this refresh.
-        new(nameof(RecordData) + "." + nameof(RecordData.tTomorrowTime), AheadOfClock.KeptUpToAYear),
+        new(nameof(RecordData) + "." + nameof(RecordData.tTomorrowTime), AheadOfClock.RefreshOfFurthest),
         new(QFManager.DailyYearKey, AheadOfClock.NotANewDay),
         new(QFData.DayYearKey, AheadOfClock.NotANewDay),
         new(QFData.InterlockYearKey, AheadOfClock.NotANewDay),
+        new(GameClock.FurthestKey, AheadOfClock.Furthest),
     ];
 
     public static IEnumerable<string> Named(AheadOfClock rule) => All.Where(t => t.Rule == rule).Select(static t => t.Name);

@@ -12,7 +12,30 @@ public static class PXRefresh
 
     /// <summary>The refresh moment has been reached.</summary>
     public static bool IsDue()
-        => PlayerInfo.Instance is { } p && Utility.Instance is { } u && u.TimeCheck(p.tTomorrowTime);
+        => PlayerInfo.Instance is { } p && Utility.Instance is { } u && u.TimeCheck(Moment(p.tTomorrowTime));
+
+    // The moment the last refresh of this run made: the game's own, read as it stands.
+    private static DateTime? s_made;
+
+    static PXRefresh() => Engine.OnReset(() => s_made = null);
+
+    /// <summary>
+    /// The refresh moment as the game reads it. One not made in this run and after the refresh that the furthest
+    /// moment this run found would make cannot come from this game's clock, whatever its distance, and is read as
+    /// made at that moment; it stays stored until the next refresh replaces it.
+    /// </summary>
+    public static DateTime Moment(DateTime stored)
+    {
+        if (stored == s_made)
+        {
+            return stored;
+        }
+        var atFound = NextAfter(GameClock.Found);
+        return GameClock.Read(stored, atFound, atFound, "the PX refresh moment");
+    }
+
+    /// <summary>The refresh moment a refresh made at <paramref name="t"/> sets: 06:00 of the next day.</summary>
+    public static DateTime NextAfter(DateTime t) => t.Date.AddDays(1).AddHours(REFRESH_HOUR);
 
     /// <summary>
     /// When due, moves the refresh moment to 06:00 of the day after now and saves it; true when it moved, and
@@ -24,8 +47,9 @@ public static class PXRefresh
         {
             return false;
         }
-        PlayerInfo.Instance!.tTomorrowTime = Engine.Now.Date.AddDays(1).AddHours(REFRESH_HOUR);
-        RecordManager.Instance?.Save_Base(SaveCategory.TOMORROWTIME, false, false);
+        var made = NextAfter(GameClock.Now);
+        (PlayerInfo.Instance!.tTomorrowTime, s_made) = (made, made);
+        RecordManager.Instance?.RenewRefresh();
         return true;
     }
 

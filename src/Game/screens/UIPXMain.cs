@@ -339,12 +339,12 @@ public class UIPXMain : ISpine
         if (nPosition == PX_LAB)
         {
             item.bBuff = true;
-            item.tBuffStartTime = Engine.Now;
+            item.tBuffStartTime = GameClock.Now;
         }
         if (TableManager.Instance?.GetShop(item.nIndex) is { bWait: true } ts && ts.nRewardType != 0)
         {
             item.bWait = true;
-            item.tWaitTime = Engine.Now;
+            item.tWaitTime = GameClock.Now;
         }
         if (item.nLimit > 0)
         {

@@ -415,7 +415,7 @@ public class UIPXSlot : Behaviour
         {
             case 0:
                 item.bBuff = true;
-                item.tBuffStartTime = Engine.Now;
+                item.tBuffStartTime = GameClock.Now;
                 break;
             case (int)ItemType.STAR:
                 var nStars = (long)ts.nRewardAmount;
@@ -447,7 +447,7 @@ public class UIPXSlot : Behaviour
         if (bStartWait)
         {
             item.bWait = true;
-            item.tWaitTime = Engine.Now;
+            item.tWaitTime = GameClock.Now;
         }
         RecordManager.Instance?.Save_PX(item, false, false);
         return true;

@@ -1,11 +1,13 @@
 using Game;
+using Microsoft.Extensions.Time.Testing;
+using Platform;
 
 namespace Game.Tests.PlayRules;
 
 /// <summary>
-/// Every stored time with the device clock set back across a restart, as a player does who corrects a clock that
-/// ran fast, or who hopes to take a bonus again: the trip back pays nothing and stops nothing that runs; each timer
-/// waits at most its full length from the new time, restarts included, and then pays once.
+/// Every stored time with the device clock set back and forward across restarts, as a player does who corrects a
+/// clock that ran fast, travels across time zones, or hopes to take a bonus again: time counts only past the
+/// furthest moment the game has seen, so no trip pays a wait twice or refreshes a day twice, and nothing stops for good.
 /// </summary>
 public sealed class ClockMoveTests : IDisposable
 {
@@ -61,7 +63,7 @@ public sealed class ClockMoveTests : IDisposable
             nameof(MiniGameInfo) + "." + nameof(MiniGameInfo.dTime),
             w =>
             {
-                (w.Player.cMiniGameInfo.bActive, w.Player.cMiniGameInfo.dTime) = (false, w.Now);
+                (w.Player.cMiniGameInfo.bActive, w.Player.cMiniGameInfo.dTime) = (false, GameClock.Now);
                 RecordManager.Instance!.Save_MiniGame();
             },
             w => !w.Player.cMiniGameInfo.bActive,
@@ -72,7 +74,7 @@ public sealed class ClockMoveTests : IDisposable
             nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime),
             w =>
             {
-                (w.Player.PXList[0].bBuff, w.Player.PXList[0].tBuffStartTime) = (true, w.Now);
+                (w.Player.PXList[0].bBuff, w.Player.PXList[0].tBuffStartTime) = (true, GameClock.Now);
                 RecordManager.Instance!.Save_PX(w.Player.PXList[0], false, false);
             },
             w => BuffRuns(w),
@@ -98,84 +100,118 @@ public sealed class ClockMoveTests : IDisposable
         return data;
     }
 
+    public static TheoryData<string> TimerNames => [.. Timers.Keys];
+
     [Fact]
     public void Every_stored_timer_start_has_its_case_here()
     {
-        Assert.Empty(StoredTimes.Named(AheadOfClock.StartsAgain).Except(Timers.Values.Select(t => t.Time)));
+        Assert.Empty(StoredTimes.Named(AheadOfClock.WaitsAsStored).Except(Timers.Values.Select(t => t.Time)));
     }
 
+    // Time counts only past the furthest moment the game has seen: a trip back and forward again, however often,
+    // gives back no wait, and a clock corrected back waits out the correction.
     [Theory]
     [MemberData(nameof(Trips))]
-    public void A_clock_set_back_across_a_restart_pays_nothing_stops_nothing_and_the_timer_waits_its_length_from_then(string name, int nHoursBack)
+    public void A_trip_of_the_clock_back_and_forward_across_restarts_pays_no_wait_twice(string name, int nHoursBack)
     {
         var timer = Timers[name];
+        var start = _world.Now;
+        var back = start.AddHours(-nHoursBack);
         timer.Start(_world);
         _world.Tick();
         var paid = timer.Paid(_world);
         Assert.True(timer.Waiting(_world));
 
-        _world.RestartAt(_world.Now.AddHours(-nHoursBack));
-        _world.Tick();
-        Assert.True(timer.Waiting(_world));
-        Assert.Equal(paid, timer.Paid(_world));
+        // Back, forward to where it was, back half way, and forward to where the trip back would have ended it.
+        foreach (var moment in new[] { back, start, start.AddHours(-nHoursBack / 2.0), back + timer.Length + TimeSpan.FromSeconds(1), start + timer.Length - TimeSpan.FromSeconds(2) })
+        {
+            RestartAt(moment);
+            Assert.True(timer.Waiting(_world), "waiting at " + moment.ToString("O"));
+            Assert.Equal(paid, timer.Paid(_world));
+        }
 
-        // Another restart before it is due keeps the wait counted from the first start after the trip.
-        _world.Advance(timer.Length.TotalSeconds - 2);
-        _world.Tick();
-        _world.RestartAt(_world.Now);
-        _world.Tick();
-        Assert.True(timer.Waiting(_world));
-        Assert.Equal(paid, timer.Paid(_world));
-
-        _world.Advance(3);
-        _world.Tick(2);
+        RestartAt(start + timer.Length + TimeSpan.FromSeconds(1));
         Assert.False(timer.Waiting(_world));
         Assert.Equal(paid + 1, timer.Paid(_world));
-        _world.RestartAt(_world.Now);
-        _world.Tick();
+        RestartAt(back);
+        RestartAt(start + timer.Length + TimeSpan.FromSeconds(1));
         Assert.Equal(paid + 1, timer.Paid(_world));
     }
 
-    [Fact]
-    public void A_refresh_made_while_the_clock_stood_ahead_is_not_made_again_after_it_is_set_back()
-    {
-        var today = _world.Now.Date;
-        _world.RestartAt(today.AddDays(1).AddHours(7));
-        Assert.True(Refresh());
-        var roulette = _world.Player.PXList[1];
-        roulette.nCount = 1;
-        RecordManager.Instance!.Save_PX(roulette, false, false);
-
-        _world.RestartAt(today.AddHours(9));
-        Assert.False(Refresh());
-        Assert.Equal(today.AddDays(2).AddHours(6), _world.Player.tTomorrowTime);
-        _world.RestartAt(today.AddDays(1).AddHours(8));
-        Assert.False(Refresh());
-        Assert.Equal(1, _world.Player.PXList[1].nCount);
-
-        _world.RestartAt(today.AddDays(2).AddHours(6));
-        Assert.True(Refresh());
-        Assert.Equal(0, _world.Player.PXList[1].nCount);
-    }
-
-    // A refresh kept ahead of the clock up to a year of days; further, it is damage to its record alone and the
-    // first start's refresh moment stands in for it.
+    // A time zone to the west sets the local clock back, one to the east moves it forward: the same clock.
     [Theory]
-    [InlineData(-1, true)]
-    [InlineData(1, false)]
-    public void A_stored_refresh_is_kept_up_to_a_year_ahead_and_damage_beyond(int nMinutesPastTheBound, bool bKept)
+    [MemberData(nameof(TimerNames))]
+    public void A_trip_to_a_time_zone_to_the_west_and_back_pays_no_wait_twice(string name)
     {
-        var stored = _world.Now + RecordLimits.RefreshKept + TimeSpan.FromMinutes(nMinutesPastTheBound);
-        _world.Player.tTomorrowTime = stored;
-        RecordManager.Instance!.Save_Base(SaveCategory.TOMORROWTIME, false, false);
+        var timer = Timers[name];
+        var start = Clock.GetUtcNow();
+        timer.Start(_world);
+        _world.Tick();
+        var paid = timer.Paid(_world);
 
-        _world.Restart();
+        RestartIn(start, TimeZoneInfo.Utc);
+        Assert.True(timer.Waiting(_world));
+        RestartIn(start + TimeSpan.FromSeconds(1), PlayWorld.Zone);
+        Assert.True(timer.Waiting(_world));
+        Assert.Equal(paid, timer.Paid(_world));
 
-        Assert.Equal(bKept ? stored.AddTicks(-(stored.Ticks % TimeSpan.TicksPerSecond)) : _world.Now.Date.AddDays(1).AddHours(6), _world.Player.tTomorrowTime);
+        RestartIn(start + timer.Length + TimeSpan.FromSeconds(1), PlayWorld.Zone);
+        Assert.Equal(paid + 1, timer.Paid(_world));
+    }
+
+    // When summer time ends the local clock goes back from 03:00 to 02:00: the hour it shows again is a trip back,
+    // waited out as any other.
+    [Theory]
+    [MemberData(nameof(TimerNames))]
+    public void The_hour_shown_again_when_summer_time_ends_is_waited_out_and_pays_no_wait_twice(string name)
+    {
+        var timer = Timers[name];
+        // 02:40 of summer time (+10:00), twenty minutes before the clock goes back.
+        var start = new DateTimeOffset(2027, 10, 31, 2, 40, 0, TimeSpan.FromHours(10));
+        RestartIn(start, SummerTime);
+        timer.Start(_world);
+        _world.Tick();
+        var paid = timer.Paid(_world);
+
+        // 02:10 of standard time (+09:00): the clock shows again an hour the game has seen.
+        RestartIn(start + TimeSpan.FromMinutes(30), SummerTime);
+        Assert.True(timer.Waiting(_world));
+        // The timer counts from 02:40 as the clock shows it the second time.
+        var due = new DateTimeOffset(2027, 10, 31, 2, 40, 0, TimeSpan.FromHours(9)) + timer.Length;
+        RestartIn(due - TimeSpan.FromSeconds(2), SummerTime);
+        Assert.True(timer.Waiting(_world));
+        Assert.Equal(paid, timer.Paid(_world));
+
+        RestartIn(due + TimeSpan.FromSeconds(1), SummerTime);
+        Assert.Equal(paid + 1, timer.Paid(_world));
+    }
+
+    // +09:00, and +10:00 from 02:00 on 28 March to 03:00 on 31 October 2027.
+    private static readonly TimeZoneInfo SummerTime = TimeZoneInfo.CreateCustomTimeZone("Summer+9", TimeSpan.FromHours(9), "Summer+9", "Summer+9", "Summer+10",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2027, 1, 1), new DateTime(2027, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 28),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 31)),
+    ]);
+
+    [Fact]
+    public void A_timer_started_while_the_clock_is_behind_the_furthest_moment_counts_from_that_moment()
+    {
+        var start = _world.Now;
+        RestartAt(start.AddHours(-2));
+        var timer = Timers["PX pet"];
+        timer.Start(_world);
+        _world.Tick();
+
+        RestartAt(start.AddHours(-2) + timer.Length + TimeSpan.FromSeconds(1));
+        Assert.True(timer.Waiting(_world));
+        RestartAt(start + timer.Length + TimeSpan.FromSeconds(1));
+        Assert.False(timer.Waiting(_world));
     }
 
     [Fact]
-    public void A_video_wait_whose_start_lies_ahead_after_the_clock_was_set_back_ends_its_full_length_from_then()
+    public void A_video_wait_whose_start_lies_beyond_the_furthest_moment_ends_its_full_length_from_that_moment()
     {
         var item = _world.Player.PXList[2];
         var nWait = TableManager.Instance!.GetShop(item.nIndex)!.nWaitTime;
@@ -191,14 +227,17 @@ public sealed class ClockMoveTests : IDisposable
         Assert.False(item.bWait);
     }
 
-    private bool Refresh()
+    private FakeTimeProvider Clock => _world.Clock;
+
+    private void RestartAt(DateTime local)
     {
-        _world.Tick();
-        if (!PXRefresh.Run())
-        {
-            return false;
-        }
-        PXRefresh.ClearCounts(_world.Player);
-        return true;
+        _world.RestartAt(local);
+        _world.Tick(2);
+    }
+
+    private void RestartIn(DateTimeOffset instant, TimeZoneInfo zone)
+    {
+        _world.RestartIn(instant, zone);
+        _world.Tick(2);
     }
 }

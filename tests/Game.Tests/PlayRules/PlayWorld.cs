@@ -60,6 +60,15 @@ internal sealed class PlayWorld : IDisposable
         Boot();
     }
 
+    /// <summary>Starts the game again on the same store with the device clock at an instant in a time zone.</summary>
+    public void RestartIn(DateTimeOffset instant, TimeZoneInfo zone)
+    {
+        _world.Dispose();
+        Clock = new FakeTimeProvider(instant.ToUniversalTime());
+        Clock.SetLocalTimeZone(zone);
+        Boot();
+    }
+
     /// <summary>The local time of the device clock.</summary>
     public DateTime Now => Clock.GetLocalNow().DateTime;
 

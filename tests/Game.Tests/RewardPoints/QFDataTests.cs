@@ -73,6 +73,62 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(requests, _world.Web.Requests.Count);
     }
 
+    public static TheoryData<string, int> FarDays()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var yearKey in StoredTimes.Named(AheadOfClock.NotANewDay))
+        {
+            data.Add(yearKey, 2028);
+            data.Add(yearKey, 9999);
+        }
+        return data;
+    }
+
+    // A day after the furthest day the game has seen cannot come from this game's clock (another device's, or
+    // damage): whatever its distance it is read as that day, so today stays done and the next day is new, once.
+    [Theory]
+    [MemberData(nameof(FarDays))]
+    public void A_day_stored_beyond_the_furthest_day_is_read_as_that_day_whatever_its_distance(string yearKey, int nYear)
+    {
+        var (y, m, d) = Keys(yearKey);
+        Prefs.SetInt(y, nYear);
+        Prefs.SetInt(m, 12);
+        Prefs.SetInt(d, 31);
+
+        Assert.False(IsNewDay(yearKey));
+        _world.Game.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(IsNewDay(yearKey));
+        if (yearKey == QFManager.DailyYearKey)
+        {
+            Assert.Equal((2026, 12, 19), Day(y, m, d));
+            Assert.False(IsNewDay(yearKey));
+        }
+    }
+
+    private static (string, string, string) Keys(string yearKey) => yearKey switch
+    {
+        QFManager.DailyYearKey => (QFManager.DailyYearKey, QFManager.DailyMonthKey, QFManager.DailyDayKey),
+        QFData.DayYearKey => (QFData.DayYearKey, QFData.DayMonthKey, QFData.DayDayKey),
+        _ => (QFData.InterlockYearKey, QFData.InterlockMonthKey, QFData.InterlockDayKey),
+    };
+
+    // The daily login is new when the check sends it; the other two days answer their own check.
+    private bool IsNewDay(string yearKey)
+    {
+        switch (yearKey)
+        {
+            case QFManager.DailyYearKey:
+                var requests = _world.Web.Requests.Count;
+                _world.QF.DailyCheck();
+                _world.Tick(2);
+                return _world.Web.Requests.Count > requests;
+            case QFData.DayYearKey:
+                return QFData.GetI().TodayCheck();
+            default:
+                return QFData.GetI().InterlockTodayCheck();
+        }
+    }
+
     [Fact]
     public void After_the_players_limit_every_award_of_the_run_shows_the_limit_and_sends_nothing_even_after_midnight()
     {

@@ -212,7 +212,6 @@ public sealed class RecordDataTests : IDisposable
     [InlineData("a slot listed twice")]
     [InlineData("negative stars")]
     [InlineData("negative honour")]
-    [InlineData("a refresh in the year 9999")]
     [InlineData("a slot progress outside the game's")]
     [InlineData("a slot kind outside the game's")]
     [InlineData("a member of grade 99")]
@@ -246,7 +245,6 @@ public sealed class RecordDataTests : IDisposable
             case "a slot listed twice": o["SlotIndexList"]!["ERRAND"]!.AsArray().Add(1); break;
             case "negative stars": o["nStar"] = -1; break;
             case "negative honour": o["nHonor"] = -1; break;
-            case "a refresh in the year 9999": o["tTomorrowTime"] = "9999-01-01T00:00:00"; break;
             case "a slot progress outside the game's": o["dicSlot"]!["WORK"]![0]!["eProgressType"] = 99; break;
             case "a slot kind outside the game's": o["dicSlot"]!["WORK"]![0]!["eMissionType"] = 42; break;
             case "a member of grade 99": o["SoldierList"]![0]!["eGrade"] = 99; break;

@@ -110,7 +110,7 @@ public sealed class RecordSoundnessTests : IDisposable
     {
         { "SaveLoaderBASESTAR", p => RecordManager.SaveInfo("SaveLoaderBASESTAR", "-5"), p => p.nStar, 150 },
         { "SaveLoaderBASEHONOR", p => RecordManager.SaveInfo("SaveLoaderBASEHONOR", "-1"), p => p.nHonor, 350 },
-        { "SaveLoaderBASETOMORROWTIME", p => RecordManager.SaveInfo("SaveLoaderBASETOMORROWTIME", "9999-12-31T00:00:00"), p => p.tTomorrowTime, new DateTime(2026, 12, 19, 6, 0, 0) },
+        { "SaveLoaderBASETOMORROWTIME", p => RecordManager.SaveInfo("SaveLoaderBASETOMORROWTIME", "not a date"), p => p.tTomorrowTime, new DateTime(2026, 12, 19, 6, 0, 0) },
         { "SaveLoaderSLOTWORK.1", p => Slot(p, MissionType.WORK, s => s.eProgressType = (ProgressType)99), p => p.dicSlot[MissionType.WORK][0].eProgressType, ProgressType.READY },
         { "SaveLoaderSLOTTRAINING.1", p => Slot(p, MissionType.TRAINING, s => s.eMissionType = (MissionType)42), p => p.dicSlot[MissionType.TRAINING][0].eMissionType, MissionType.TRAINING },
         { "SaveLoaderTAPWORK.1", p => Running(p, long.MinValue), p => p.dicSlot[MissionType.WORK][0].uTraningValue, 10_000L },
