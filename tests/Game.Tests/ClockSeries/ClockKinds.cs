@@ -4,13 +4,17 @@ using Platform;
 
 namespace Game.Tests.ClockSeries;
 
-/// <summary>What the series reads of a kind after a start: whether its timer waits (or runs), how long it still has, and what it paid so far.</summary>
+/// <summary>
+/// What the series reads of a kind after a start: whether its timer waits (or runs), how long it still has by the
+/// game's time, what it paid so far, and its stored moment.
+/// </summary>
 internal readonly record struct ClockState(bool Waiting, TimeSpan Remaining, long Paid, DateTime Moment);
 
 /// <summary>
 /// One stored time of the clock-move series: what the child does with it again and again (start the timer when it
 /// is idle, take what is ready), what every start does with it (the PX screen's refresh, the daily login), how the
-/// series reads it, and the rule the read must keep across a restart with the clock moved.
+/// series reads it, and the rule the reads must keep across a restart with the clock moved, given the clock time
+/// the move passed beyond the furthest moment seen before it.
 /// </summary>
 internal sealed record ClockKind(
     string Name,
@@ -20,10 +24,31 @@ internal sealed record ClockKind(
     Func<PlayWorld, ClockState> Read,
     Func<ClockState, ClockState, TimeSpan, ClockLedger, string?> Check);
 
-/// <summary>What the series carries from move to move of a kind: the latest day a calendar rule has already served.</summary>
-internal sealed class ClockLedger
+/// <summary>
+/// What the series carries from move to move of a kind: the first moment, the furthest moment seen so far, what the
+/// timer has paid over the whole series, and the latest day a calendar rule has already served.
+/// </summary>
+internal sealed class ClockLedger(DateTime first)
 {
+    public DateTime First { get; } = first;
+
+    public DateTime Furthest { get; private set; } = first;
+
+    public long Payments { get; set; }
+
     public DateTime LastServed { get; set; } = DateTime.MinValue;
+
+    /// <summary>A start at <paramref name="moment"/>: the clock time it passes beyond the furthest moment seen, which it then is.</summary>
+    public TimeSpan See(DateTime moment)
+    {
+        if (moment <= Furthest)
+        {
+            return TimeSpan.Zero;
+        }
+        var advance = moment - Furthest;
+        Furthest = moment;
+        return advance;
+    }
 }
 
 internal static class ClockKinds
@@ -59,61 +84,67 @@ internal static class ClockKinds
     private static string Text(TimeSpan t) => t.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s";
 
     private static ClockKind Timer(string name, TimeSpan length, Action<PlayWorld> act, Func<PlayWorld, ClockState> read)
-        => new(name, length, act, static _ => { }, read, (before, after, move, _) => TimerCheck(length, before, after, move));
+        => new(name, length, act, static _ => { }, read, (before, after, advance, ledger) => TimerCheck(length, before, after, advance, ledger));
 
     /// <summary>
-    /// A timer across a move of the clock. Back: nothing is paid, what waited still waits and what ran still runs,
-    /// with what it had left plus the trip, never more than its full length. Forward: time passes; what was due
-    /// within the move has paid, once.
+    /// A timer across a move of the clock that passed <paramref name="advance"/> beyond the furthest moment seen.
+    /// Over the whole series it pays at most once per length of such time. A move that passes none (back, or
+    /// forward to where the clock has been) pays nothing, starts and stops nothing, and leaves the time it has
+    /// left; one that passes some lets that time pass, and what was due within it has paid, once.
     /// </summary>
-    private static string? TimerCheck(TimeSpan length, ClockState before, ClockState after, TimeSpan move)
+    private static string? TimerCheck(TimeSpan length, ClockState before, ClockState after, TimeSpan advance, ClockLedger ledger)
     {
-        if (after.Paid - before.Paid > 1)
+        var paid = after.Paid - before.Paid;
+        if (paid > 1)
         {
-            return "paid " + (after.Paid - before.Paid).ToString(CultureInfo.InvariantCulture) + " times in one move";
+            return "paid " + paid.ToString(CultureInfo.InvariantCulture) + " times in one move";
         }
-        if (move < TimeSpan.Zero)
+        ledger.Payments += Math.Max(0, paid);
+        var passed = ledger.Furthest - ledger.First;
+        if (ledger.Payments * (length - Slack) > passed)
         {
-            if (after.Paid != before.Paid)
+            return "paid " + ledger.Payments.ToString(CultureInfo.InvariantCulture) + " times of " + Text(length) + " in " + Text(passed) + " beyond the furthest moment";
+        }
+        if (advance == TimeSpan.Zero)
+        {
+            if (paid != 0)
             {
-                return "setting the clock back by " + Text(-move) + " paid";
+                return "a move that passed no time beyond the furthest moment paid";
             }
             if (after.Waiting != before.Waiting)
             {
-                return before.Waiting ? "setting the clock back ended a timer that was running" : "setting the clock back started a timer";
+                return before.Waiting ? "a move that passed no time beyond the furthest moment ended a timer" : "a move that passed no time beyond the furthest moment started a timer";
             }
-            // A stored time still behind the clock has the trip back to go again; one now ahead starts again from
-            // now (a mission from the work it stored). Never less than it had, never more than the trip or its length.
-            var most = before.Remaining - move < length ? before.Remaining - move : length;
-            return before.Waiting && (after.Remaining < before.Remaining - Slack || after.Remaining > most + Slack)
-                ? "after setting the clock back by " + Text(-move) + " the timer has " + Text(after.Remaining) + " left, from " + Text(before.Remaining)
+            return before.Waiting && (after.Remaining - before.Remaining).Duration() > Slack
+                ? "a move that passed no time beyond the furthest moment left the timer " + Text(after.Remaining) + ", from " + Text(before.Remaining)
                 : null;
         }
         if (!before.Waiting)
         {
-            return after.Paid == before.Paid && !after.Waiting ? null : "a timer that was not running changed when time passed";
+            return paid == 0 && !after.Waiting ? null : "a timer that was not running changed when time passed";
         }
-        if (move < before.Remaining - Slack)
+        if (advance < before.Remaining - Slack)
         {
-            if (after.Paid != before.Paid || !after.Waiting)
+            if (paid != 0 || !after.Waiting)
             {
-                return "a timer with " + Text(before.Remaining) + " left ended after " + Text(move);
+                return "a timer with " + Text(before.Remaining) + " left ended after " + Text(advance);
             }
-            var expected = before.Remaining - move;
-            return (after.Remaining - expected).Duration() > Slack ? "after " + Text(move) + " the timer has " + Text(after.Remaining) + " left, not " + Text(expected) : null;
+            var expected = before.Remaining - advance;
+            return (after.Remaining - expected).Duration() > Slack ? "after " + Text(advance) + " the timer has " + Text(after.Remaining) + " left, not " + Text(expected) : null;
         }
-        if (move > before.Remaining + Slack && after.Paid != before.Paid + 1)
+        if (advance > before.Remaining + Slack && paid != 1)
         {
-            return "a timer with " + Text(before.Remaining) + " left did not pay after " + Text(move);
+            return "a timer with " + Text(before.Remaining) + " left did not pay after " + Text(advance);
         }
         return null;
     }
 
     /// <summary>
-    /// A rule of calendar days (the PX refresh, the daily login): a day is served once. Setting the clock back
-    /// serves nothing; a move into a day not yet served serves it, and no day is ever served twice.
+    /// A rule of calendar days (the PX refresh, the daily login): a day is served once. A move that passes no time
+    /// beyond the furthest moment serves nothing; one into a day not yet served serves it, and no day is ever
+    /// served twice.
     /// </summary>
-    private static string? CalendarCheck(ClockState before, ClockState after, TimeSpan move, ClockLedger ledger)
+    private static string? CalendarCheck(ClockState before, ClockState after, TimeSpan advance, ClockLedger ledger)
     {
         if (before.Moment > ledger.LastServed)
         {
@@ -124,17 +155,17 @@ internal static class ClockKinds
         {
             return "the day of " + after.Moment.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " was served again";
         }
-        if (served && move < TimeSpan.Zero)
+        if (served && advance == TimeSpan.Zero)
         {
-            return "setting the clock back by " + Text(-move) + " served a day";
+            return "a move that passed no time beyond the furthest moment served a day";
         }
-        if (served && move < before.Remaining - Slack)
+        if (served && advance < before.Remaining - Slack)
         {
-            return "a day due " + Text(before.Remaining) + " after the start was served after " + Text(move);
+            return "a day due " + Text(before.Remaining) + " after the start was served after " + Text(advance);
         }
-        if (!served && move >= before.Remaining + Slack)
+        if (!served && advance >= before.Remaining + Slack)
         {
-            return "a day due " + Text(before.Remaining) + " after the start was not served after " + Text(move);
+            return "a day due " + Text(before.Remaining) + " after the start was not served after " + Text(advance);
         }
         if (served)
         {
@@ -162,7 +193,7 @@ internal static class ClockKinds
         var slot = First(w, MissionType.ERRAND);
         var running = slot.eProgressType == ProgressType.PLAY;
         var length = TimeSpan.FromMilliseconds(TableManager.Instance!.cTableErrandList[slot.nMissionIndex].nTime);
-        return new(running, running ? slot.MSTime + length - w.Now : TimeSpan.Zero, (long)w.Player.cStatsInfo.nErrandCount, slot.MSTime);
+        return new(running, running ? slot.MSTime + length - GameClock.Now : TimeSpan.Zero, (long)w.Player.cStatsInfo.nErrandCount, slot.MSTime);
     }
 
     // Missions: slot 1 of the kind runs with one member of attack 50 over work 1000; a result is taken at once.
@@ -206,7 +237,7 @@ internal static class ClockKinds
     private static ClockState PetRead(PlayWorld w, UIType eType)
     {
         var pet = Pet(w, eType);
-        return new(!pet.bBonus, pet.bBonus ? TimeSpan.Zero : pet.dTime + PetLength - w.Now, pet.bBonus ? 1 : 0, pet.dTime);
+        return new(!pet.bBonus, pet.bBonus ? TimeSpan.Zero : pet.dTime + PetLength - GameClock.Now, pet.bBonus ? 1 : 0, pet.dTime);
     }
 
     private static void MiniGameAct(PlayWorld w)
@@ -214,7 +245,7 @@ internal static class ClockKinds
         var game = w.Player.cMiniGameInfo;
         if (game.bActive)
         {
-            (game.bActive, game.dTime) = (false, w.Now);
+            (game.bActive, game.dTime) = (false, GameClock.Now);
             RecordManager.Instance!.Save_MiniGame();
         }
     }
@@ -222,7 +253,7 @@ internal static class ClockKinds
     private static ClockState MiniGameRead(PlayWorld w)
     {
         var game = w.Player.cMiniGameInfo;
-        return new(!game.bActive, game.bActive ? TimeSpan.Zero : game.dTime + PetLength - w.Now, game.bActive ? 1 : 0, game.dTime);
+        return new(!game.bActive, game.bActive ? TimeSpan.Zero : game.dTime + PetLength - GameClock.Now, game.bActive ? 1 : 0, game.dTime);
     }
 
     // The lab buff: bought again as soon as it has ended; a tap finds whether it still runs.
@@ -233,7 +264,7 @@ internal static class ClockKinds
         w.Player.TabBuffCheck(1);
         if (!buff.bBuff)
         {
-            (buff.bBuff, buff.tBuffStartTime) = (true, w.Now);
+            (buff.bBuff, buff.tBuffStartTime) = (true, GameClock.Now);
             RecordManager.Instance!.Save_PX(buff, false, false);
         }
     }
@@ -243,7 +274,7 @@ internal static class ClockKinds
         var buff = w.Player.PXList[0];
         w.Player.TabBuffCheck(1);
         var length = TimeSpan.FromSeconds(Utility.Instance!.UpgradeTime(w.Player.nGuildGrade));
-        return new(buff.bBuff, buff.bBuff ? buff.tBuffStartTime + length - w.Now : TimeSpan.Zero, buff.bBuff ? 0 : 1, buff.tBuffStartTime);
+        return new(buff.bBuff, buff.bBuff ? buff.tBuffStartTime + length - GameClock.Now : TimeSpan.Zero, buff.bBuff ? 0 : 1, buff.tBuffStartTime);
     }
 
     // The PX refresh, made as the PX screen makes it; between two refreshes a roulette spin is used.
@@ -269,7 +300,7 @@ internal static class ClockKinds
         }
     }
 
-    private static ClockState RefreshRead(PlayWorld w) => new(true, w.Player.tTomorrowTime - w.Now, w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
+    private static ClockState RefreshRead(PlayWorld w) => new(true, PXRefresh.Moment(w.Player.tTomorrowTime) - GameClock.Now, w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
 
     // The daily login, as the sign-in's answer asks for it at every start.
 
@@ -280,6 +311,6 @@ internal static class ClockKinds
         var prefs = Engine.Prefs;
         var (y, m, d) = (prefs.GetInt(QFManager.DailyYearKey), prefs.GetInt(QFManager.DailyMonthKey), prefs.GetInt(QFManager.DailyDayKey));
         var day = y == 0 ? DateTime.MinValue : new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified);
-        return new(true, day + Day - w.Now, 0, day);
+        return new(true, day + Day - GameClock.Now, 0, day);
     }
 }

@@ -9,8 +9,10 @@ namespace Game.Tests.ClockSeries;
 /// The clock-move series: for each stored time, a child process runs the game on one store file with the device
 /// clock at a moment, starts the timer whenever it is idle and takes what is ready, and is killed with SIGKILL
 /// after a drawn number of frames. The game then starts on the file in this process at that moment, and again with
-/// the clock moved back or forward by a drawn amount across the timer's length; the kind's rule compares the two
-/// starts. The next child runs at the moved clock, so every move lands on whatever the moves before it left.
+/// the clock moved; the next child runs at the moved clock, so every move lands on whatever the moves before it
+/// left. The moves make trips: back and forward to where the clock was, several restarts in a row below the
+/// furthest moment and back to it, moves forward, and once a far trip of more than a year ahead, back and ahead
+/// again. The kind's rule judges each move and the whole series against the furthest moment seen so far.
 /// </summary>
 internal static class ClockSeriesRun
 {
@@ -39,23 +41,24 @@ internal static class ClockSeriesRun
             Directory.CreateDirectory(dir);
             var store = Path.Combine(dir, "game.db");
             var random = new Random(seed + (1000 * n++));
-            var ledger = new ClockLedger();
+            var ledger = new ClockLedger(FirstMoment);
             var breaches = new List<string>();
             var back = 0;
             var moment = FirstMoment;
-            for (var i = 1; i <= moves; i++)
+            var i = 0;
+            foreach (var (trip, move) in Trips(random, kind.Length).Take(moves))
             {
+                i++;
                 var frames = random.Next(1, 60);
                 var (_, error) = KillSeriesRun.RunChildAndKill(frames, ChildArgument, kind.Name, dir, Ticks(moment));
                 var before = Start(kind, store, moment);
-                // Back and forward in turn, so that every pair of moves holds both.
-                var move = Draw(random, kind.Length, back: (i + n) % 2 == 0);
                 back += move < TimeSpan.Zero ? 1 : 0;
                 var after = Start(kind, store, moment + move);
-                var breach = error ?? kind.Check(before, after, move, ledger);
+                var advance = ledger.See(moment + move);
+                var breach = error ?? kind.Check(before, after, advance, ledger);
                 if (breach is not null)
                 {
-                    breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+                    breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " (" + trip + ") from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
                         + " by " + move.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s: " + breach);
                 }
                 moment += move;
@@ -67,14 +70,42 @@ internal static class ClockSeriesRun
     }
 
     /// <summary>
+    /// The moves, trip by trip: back and forward to where the clock was; a far trip of more than a year ahead, back
+    /// and ahead again; then in turn a move forward, several restarts in a row below the furthest moment and back
+    /// to it, another move forward, and again back and forward.
+    /// </summary>
+    private static IEnumerable<(string Trip, TimeSpan Move)> Trips(Random random, TimeSpan length)
+    {
+        var d = Draw(random, length);
+        yield return ("back and forward", -d);
+        yield return ("back and forward", d);
+        var far = TimeSpan.FromDays(366 + random.Next(40)) + Draw(random, length);
+        yield return ("far trip", far);
+        yield return ("far trip", -far);
+        yield return ("far trip", far);
+        while (true)
+        {
+            yield return ("forward", Draw(random, length));
+            var (d1, d2) = (Draw(random, length), Draw(random, length));
+            yield return ("restarts", -d1);
+            yield return ("restarts", TimeSpan.Zero);
+            yield return ("restarts", -d2);
+            yield return ("restarts", d1 + d2);
+            yield return ("forward", Draw(random, length));
+            d = Draw(random, length);
+            yield return ("back and forward", -d);
+            yield return ("back and forward", d);
+        }
+    }
+
+    /// <summary>
     /// A move of a drawn number of whole seconds: most within three lengths of the timer, some by days, as a player
     /// who sets a wrong date right.
     /// </summary>
-    private static TimeSpan Draw(Random random, TimeSpan length, bool back)
+    private static TimeSpan Draw(Random random, TimeSpan length)
     {
         var span = random.Next(4) == 0 ? TimeSpan.FromDays(4) : 3 * length;
-        var seconds = (long)(random.NextDouble() * span.TotalSeconds) + 1;
-        return TimeSpan.FromSeconds(back ? -seconds : seconds);
+        return TimeSpan.FromSeconds((long)(random.NextDouble() * span.TotalSeconds) + 1);
     }
 
     /// <summary>The game started on the store at a moment: what every start does, a few frames, and the kind read.</summary>

@@ -2,7 +2,10 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.ClockSeries;
 
-/// <summary>The short form of the clock-move series: two moves, one back and one forward, of every stored time.</summary>
+/// <summary>
+/// The short form of the clock-move series: for every stored time, a trip back and forward to where the clock was,
+/// and a far trip of more than a year ahead, back and ahead again, judged against the furthest moment seen.
+/// </summary>
 public sealed class ClockSeriesTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "clock-series-" + Guid.NewGuid().ToString("N"));
@@ -16,12 +19,12 @@ public sealed class ClockSeriesTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_game_killed_and_started_again_with_the_clock_moved_pays_nothing_twice_and_loses_nothing_that_runs()
+    public void A_game_killed_and_started_again_on_trips_of_the_clock_pays_no_wait_twice_and_loses_nothing_that_runs()
     {
-        var outcomes = ClockSeriesRun.Run(ClockKinds.All, moves: 2, seed: 3, _folder, output.WriteLine);
+        var outcomes = ClockSeriesRun.Run(ClockKinds.All, moves: 5, seed: 3, _folder, output.WriteLine);
 
         Assert.Equal(ClockKinds.All.Select(k => k.Name), outcomes.Select(o => o.Kind));
-        Assert.All(outcomes, o => Assert.Equal(1, o.Back));
+        Assert.All(outcomes, o => Assert.Equal(2, o.Back));
         Assert.Empty(outcomes.SelectMany(o => o.Breaches));
     }
 }
