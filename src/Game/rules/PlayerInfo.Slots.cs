@@ -206,7 +206,7 @@ public partial class PlayerInfo
             return false;
         }
         _cSlot.eProgressType = ProgressType.PLAY;
-        _cSlot.MSTime = Engine.Now;
+        _cSlot.MSTime = GameClock.Now;
         return true;
     }
 
