@@ -64,8 +64,9 @@ public sealed class BackupStoreTests : IDisposable
         });
 
         Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
-        // Every row the store held keeps its bytes; the restore's whole save may add records the play had not written yet.
-        Assert.Empty(before.Where(r => after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
+        // Every row the store held keeps its bytes, but the furthest moment, which moves on with the clock; the
+        // restore's whole save may add records the play had not written yet.
+        Assert.Empty(before.Where(r => r.Key != GameClock.FurthestKey && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
         Assert.All(after.Keys.Except(before.Keys), k => Assert.Matches("^[0-9a-f]{32}$", k));
         (code, output) = _run.Run(Frames, Fast);
         Assert.Equal(0, code);
