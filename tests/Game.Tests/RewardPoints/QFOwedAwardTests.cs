@@ -55,6 +55,15 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Single(Awards());
         Assert.True(w.Prefs.HasKey(QFManager.OwedKey));
 
+        // The player quits by the back key and its question; the next start signs in and sends what is owed.
+        var quit = false;
+        Engine.QuitRequested += () => quit = true;
+        InputState.PressBack();
+        w.RunFor(0.5f);
+        Assert.Equal("게임을 종료하시겠습니까?", Assert.IsType<PopUpMessage>(PopUpManager.Top).TXT_Info!.Text);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        w.RunFor(0.5f);
+        Assert.True(quit);
         w = Start();
         w.Reply(Granted);
         w.Tick(3);
