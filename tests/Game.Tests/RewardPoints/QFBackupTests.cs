@@ -80,18 +80,27 @@ public sealed class QFBackupTests
         Assert.False(prefs.HasKey(QFData.PendingBuyKey));
     }
 
-    [Fact]
-    public void A_backup_whose_bought_points_are_never_settled_fails_and_the_next_one_runs_once_they_are()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_backup_or_restore_whose_bought_points_are_never_settled_fails_and_the_next_one_runs_once_they_are(bool backup)
     {
         var prefs = new MemoryPreferences();
         using var w = Start(prefs);
         Buying(w);
         var store = string.Join(",", prefs.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + prefs.GetString(k)));
 
-        SocialManager.Instance!.DataSave();
+        if (backup)
+        {
+            SocialManager.Instance!.DataSave();
+        }
+        else
+        {
+            SocialManager.Instance!.DataLoad();
+        }
         w.RunFor(29);
         Assert.Contains(PopUpManager.cStack, p => p is PopUpWait);
-        Assert.Equal("저장하기 실패", AwaitMessage(w));
+        Assert.Equal(backup ? "저장하기 실패" : "불러오기 실패", AwaitMessage(w));
 
         Assert.Equal(store, string.Join(",", prefs.Keys.Order(StringComparer.Ordinal).Select(k => k + "=" + prefs.GetString(k))));
         Assert.False(SocialManager.Instance.bCloudBusy);
@@ -102,6 +111,12 @@ public sealed class QFBackupTests
         w.Tick(3);
         SocialManager.Instance.DataSave();
         Assert.Equal("저장하기 완료", AwaitMessage(w));
+        if (!backup)
+        {
+            Dismiss(w);
+            SocialManager.Instance.DataLoad();
+            Assert.Equal("불러오기 완료", AwaitMessage(w));
+        }
     }
 
     /// <summary>The reward-points world with the backup's cipher set.</summary>
