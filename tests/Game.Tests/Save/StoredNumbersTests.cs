@@ -68,6 +68,16 @@ public sealed class StoredNumbersTests : IDisposable
         return data;
     }
 
+    [Fact]
+    public void Every_indexed_kind_of_the_stored_state_is_a_case_and_every_slot_kind_is_one()
+    {
+        var indexes = StoredState.Kinds.Where(k => k.Index is not null).Select(k => k.Index!).Distinct().Order(StringComparer.Ordinal);
+        var cases = Kinds.Select(k => k.Index.StartsWith(SC.SAVE_SLOT_INDEX, StringComparison.Ordinal) ? SC.SAVE_SLOT_INDEX : k.Index).Distinct().Order(StringComparer.Ordinal);
+
+        Assert.Equal(indexes, cases);
+        Assert.Equal(RecordManager.SlotKinds.Select(RecordManager.SlotIndexName), Kinds.Select(k => k.Index).Where(i => i.StartsWith(SC.SAVE_SLOT_INDEX, StringComparison.Ordinal)));
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Every_stored_record_is_in_play_after_a_restart_and_the_next_purchase_writes_over_none(string name, string form)
