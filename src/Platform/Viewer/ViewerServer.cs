@@ -49,9 +49,13 @@ public sealed class ViewerServer : IAsyncDisposable
 
     /// <summary>
     /// How long a stop may take: a page on this machine answers its close at once, so only a page that reads nothing
-    /// more (a hung tab) or a request half way through its headers waits for all of it.
+    /// more (a hung tab) waits for all of it.
     /// </summary>
     public static readonly TimeSpan StopTime = TimeSpan.FromMilliseconds(250);
+
+    // Once the pages are done, only a request half way through its headers could hold the stop up; it gets this
+    // much (within the stop's time), not the web server's header time-out.
+    private static readonly TimeSpan UnfinishedRequestTime = TimeSpan.FromMilliseconds(100);
 
     /// <summary>How often the page sends <see cref="KeepAlive"/> (its own timer says so too).</summary>
     public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(15);
@@ -301,8 +305,8 @@ public sealed class ViewerServer : IAsyncDisposable
 
     /// <summary>
     /// Stops serving within <see cref="StopTime"/>: every open page is told that the game stops (<see cref="Stopped"/>,
-    /// reason "stopped") and has what is left of the time to answer; a page that has not is dropped, and so is a
-    /// request half way through its headers. The game is going away and waits for no page beyond that.
+    /// reason "stopped") and may answer within that time; a page that has not is dropped, and so is a request half
+    /// way through its headers. The game is going away and waits for no page beyond that.
     /// </summary>
     public async ValueTask DisposeAsync()
     {
@@ -320,7 +324,9 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         if (_server is not null)
         {
-            await _server.StopAsync(bound.Token).ConfigureAwait(false);
+            using var requests = CancellationTokenSource.CreateLinkedTokenSource(bound.Token);
+            requests.CancelAfter(UnfinishedRequestTime);
+            await _server.StopAsync(requests.Token).ConfigureAwait(false);
             _server.Dispose();
             _server = null;
         }
