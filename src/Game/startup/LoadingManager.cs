@@ -92,11 +92,12 @@ public class LoadingManager : Behaviour
             EndQuiet(quiet);
         }
         // The new scene, built without a collection, is all young, and the first collections of play would each
-        // move all of it up a generation in a play frame. A collection moves a survivor one generation: two, in
-        // two light frames of the load, leave the scene where play's collections no longer copy it.
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // copy all of it up a generation in a play frame. A collection moves a survivor one generation: two, in
+        // two light frames of the load, leave the scene where play's collections no longer copy it. Nearly all
+        // the load made lives, so sweeping it where it lies costs a fraction of compacting it.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
         yield return null;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 
     /// <summary>
