@@ -177,6 +177,34 @@ public sealed class CloudBackupTests : IDisposable
         Assert.Equal(("t1\nt2", "t2"), (store.GetString(IapManager.KEY_CREDITED), store.GetString(IapManager.KEY_UNFINISHED)));
     }
 
+    // A backup from a device whose clock ran a day ahead: its pet's time lies beyond this device's furthest moment,
+    // which the restore keeps, so it is read as taken at that moment and comes back once, half an hour on.
+    [Fact]
+    public void A_backup_from_a_device_whose_clock_ran_ahead_is_read_against_this_devices_furthest_moment()
+    {
+        var morning = new DateTime(2026, 12, 18, 9, 0, 0);
+        var a = CloudWorld.Start(Store("a"), _folder, local: morning.AddDays(1));
+        a.SignIn();
+        a.Player.CompletePet(UIType.PX);
+        a.Social.DataSave();
+        Assert.Equal("저장하기 완료", AwaitMessage(a).Title);
+
+        var store = Store("b");
+        var b = CloudWorld.Start(store, _folder, local: morning);
+        b.SignIn();
+        var furthest = store.GetString(GameClock.FurthestKey);
+        b.Social.DataLoad();
+        Assert.Equal("불러오기 완료", AwaitMessage(b).Title);
+        Assert.Equal(furthest, store.GetString(GameClock.FurthestKey));
+
+        foreach (var (minutes, back) in new[] { (29, false), (31, true), (45, true) })
+        {
+            CloudWorld.Start(store, _folder, local: morning.AddMinutes(minutes)).Tick(2);
+            var pet = PlayerInfo.Instance!.PetList.Single(p => p.eType == UIType.PX);
+            Assert.Equal(back, pet.bBonus);
+        }
+    }
+
     [Fact]
     public void A_restore_lists_only_the_snapshots_members_and_medals_not_those_the_device_left_out_of_play()
     {
