@@ -218,6 +218,7 @@ public class QFData : Behaviour
             return;
         }
         var pending = ReadPending();
+        var sNote = Engine.Prefs.GetString(PendingBuyKey);
         RecordManager.RunUnit("points purchase settled", () =>
         {
             Engine.Prefs.DeleteKey(PendingBuyKey);
@@ -227,7 +228,7 @@ public class QFData : Behaviour
                 // The service keeps the points: a restore of a backup taken before now keeps the stars paid.
                 if (PlayerInfo.Instance is { } player)
                 {
-                    player.cSettleInfo.Add(-(pending ?? (int)EQF.Price_Buy));
+                    player.cSettleInfo.Add(-(pending ?? (int)EQF.Price_Buy), "points " + sNote);
                     RecordManager.Instance?.Save_Settle();
                 }
             }

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Game;
 
 /// <summary>One settlement: the stars a payment outside the game moved, numbered by the device that made it.</summary>
@@ -25,7 +29,11 @@ public class SettleInfo
     /// <summary>The settlements whose stars are kept, the newest last; past the bound only the highest numbers are.</summary>
     public const int KEPT = 256;
 
-    /// <summary>This device's name: set at its first settlement, never taken from a backup.</summary>
+    /// <summary>
+    /// This device's name: made at its first settlement from that settlement's own identity and moment (a store's
+    /// transaction is one of a kind), so a start that settles the same purchase again names the device the same;
+    /// never taken from a backup.
+    /// </summary>
     public string sDevice = "";
 
     /// <summary>Device name to the highest number of its settlements that this state holds.</summary>
@@ -33,16 +41,21 @@ public class SettleInfo
 
     public List<SettleEntry> SettleList = [];
 
-    /// <summary>Notes a settlement of this device; the caller saves it in the step that moves the stars.</summary>
-    public void Add(int nStar)
+    /// <summary>
+    /// Notes a settlement of this device, <paramref name="sWhat"/> naming it (a store's transaction, a purchase of
+    /// points); the caller saves it in the step that moves the stars.
+    /// </summary>
+    public void Add(int nStar, string sWhat)
     {
+        ArgumentNullException.ThrowIfNull(sWhat);
         if (nStar == 0)
         {
             return;
         }
         if (sDevice.Length == 0)
         {
-            sDevice = Guid.NewGuid().ToString("N");
+            var origin = sWhat + "|" + Engine.Now.Ticks.ToString(CultureInfo.InvariantCulture);
+            sDevice = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(origin)).AsSpan(0, 16));
         }
         var n = dicSeen.GetValueOrDefault(sDevice) + 1;
         dicSeen[sDevice] = n;
