@@ -183,15 +183,15 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Assignments and crews agree both ways, as the load holds them: a busy member is named by a crew of his
-    /// mission's kind (no result would free him otherwise), and a member a crew names is busy.
+    /// Assignments and crews out at work agree both ways, as the load holds them: a busy member is named by such a
+    /// crew of his mission's kind (no result would free him otherwise), and a member such a crew names is busy.
     /// </summary>
     private void CheckAssignments()
     {
         var listed = new HashSet<(MissionType, int)>();
         foreach (var (kind, slots) in dicSlot)
         {
-            foreach (var slot in slots)
+            foreach (var slot in slots.Where(RecordManager.CrewAtWork))
             {
                 foreach (var n in slot.SoldierList)
                 {

@@ -301,10 +301,10 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Holds every member's assignment to the crews the slots list, in the member's own record. A busy member no
-    /// slot of his kind lists (his slot is gone or was drawn again, or its crew does not name him) would never be
-    /// freed by a result, so he is sent home; a member a crew names (idle, or busy where no crew names him) works
-    /// there until its result frees him, so that he is in no second crew. One line each.
+    /// Holds every member's assignment to the crews out at work, in the member's own record. A busy member no such
+    /// crew of his kind names (his slot is gone, waits or was drawn again, or its crew does not name him) would
+    /// never be freed by a result, so he is sent home; a member such a crew names (idle, or busy where no crew names
+    /// him) works there until its result frees him, so that he is in no second crew. One line each.
     /// </summary>
     private void MatchAssignmentsToCrews()
     {
@@ -313,7 +313,7 @@ public partial class RecordManager
         var firstListing = new Dictionary<int, (MissionType Kind, int Slot)>();
         foreach (var (kind, slots) in p.dicSlot)
         {
-            foreach (var slot in slots)
+            foreach (var slot in slots.Where(CrewAtWork))
             {
                 foreach (var n in slot.SoldierList)
                 {
@@ -346,6 +346,9 @@ public partial class RecordManager
             Save_Soldier(member, false, false);
         }
     }
+
+    /// <summary>Whether the slot's crew is out on its mission: a waiting slot's start replaces any crew it names, and no result frees one.</summary>
+    internal static bool CrewAtWork(SlotInfo slot) => slot.eProgressType is ProgressType.PLAY or ProgressType.TAB or ProgressType.RESULT;
 
     internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));
 

@@ -15,26 +15,27 @@ public sealed class AssignmentTests : IDisposable
 
     private static RecordManager R => RecordManager.Instance!;
 
-    // Member 1's stored assignment, the crew of running work slot 1 (none: the slot waits), and where member 1 is after a restart.
-    public static TheoryData<MissionType, int, int[], MissionType, int> Cases => new()
+    // Member 1's stored assignment, the crew work slot 1 names and how that slot stands, and where member 1 is after a restart.
+    public static TheoryData<MissionType, int, int[], ProgressType, MissionType, int> Cases => new()
     {
-        { MissionType.WORK, 7, [], MissionType.NONE, 0 }, // work slot 7, which does not exist
-        { MissionType.WORK, 1, [2], MissionType.NONE, 0 }, // work slot 1, whose crew does not name him
-        { MissionType.TRAINING, 1, [], MissionType.NONE, 0 }, // a training slot, with no crew anywhere
-        { MissionType.ERRAND, 1, [], MissionType.NONE, 0 }, // an errand, which takes no crew
-        { MissionType.NONE, 0, [1], MissionType.WORK, 1 }, // idle, named by work slot 1's crew
-        { MissionType.TRAINING, 1, [1], MissionType.WORK, 1 }, // a training slot, named by work slot 1's crew
+        { MissionType.WORK, 7, [], ProgressType.READY, MissionType.NONE, 0 }, // work slot 7, which does not exist
+        { MissionType.WORK, 1, [2], ProgressType.PLAY, MissionType.NONE, 0 }, // work slot 1, whose crew does not name him
+        { MissionType.WORK, 1, [1], ProgressType.READY, MissionType.NONE, 0 }, // work slot 1, waiting with a crew no result frees
+        { MissionType.TRAINING, 1, [], ProgressType.READY, MissionType.NONE, 0 }, // a training slot, with no crew anywhere
+        { MissionType.ERRAND, 1, [], ProgressType.READY, MissionType.NONE, 0 }, // an errand, which takes no crew
+        { MissionType.NONE, 0, [1], ProgressType.PLAY, MissionType.WORK, 1 }, // idle, named by work slot 1's crew
+        { MissionType.TRAINING, 1, [1], ProgressType.TAB, MissionType.WORK, 1 }, // a training slot, named by work slot 1's crew
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void At_a_start_a_member_is_held_to_the_crew_that_names_him_or_sent_home(MissionType kind, int slot, int[] crew, MissionType nowKind, int nowSlot)
+    public void At_a_start_a_member_is_held_to_the_crew_that_names_him_or_sent_home(MissionType kind, int slot, int[] crew, ProgressType state, MissionType nowKind, int nowSlot)
     {
         var p = _world.Player;
         var work = _world.Slot(MissionType.WORK, 1);
         if (crew.Length > 0)
         {
-            (work.eProgressType, work.MSTime, work.nTotalAttack, work.uTraningValue, work.SoldierList) = (ProgressType.PLAY, _world.Now, 10, 1_000_000, [.. crew]);
+            (work.eProgressType, work.MSTime, work.nTotalAttack, work.uTraningValue, work.SoldierList) = (state, _world.Now, 10, 1_000_000, [.. crew]);
             R.Save_Slot(MissionType.WORK, work);
         }
         foreach (var n in crew.Where(n => n != 1))

@@ -329,7 +329,7 @@ public sealed class CloudBackupTests : IDisposable
             "a member busy in work slot 7, which does not exist" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(
                 ReplaceFirst(json, "\"cMissionInfo\":{\"nIndex\":0,\"eMissionType\":0}", "\"cMissionInfo\":{\"nIndex\":7,\"eMissionType\":2}"))),
             "a work crew naming an idle member" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(
-                json[..WorkSlots(json)] + ReplaceFirst(json[WorkSlots(json)..], "\"SoldierList\":[]", "\"SoldierList\":[1]"))),
+                json[..WorkSlots(json)] + ReplaceFirst(ReplaceFirst(json[WorkSlots(json)..], "\"eProgressType\":1", "\"eProgressType\":2"), "\"SoldierList\":[]", "\"SoldierList\":[1]"))),
             _ => SocialManager.Pack(new RecordData(false)),
         };
         Commit(w, backup);

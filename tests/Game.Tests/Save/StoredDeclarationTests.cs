@@ -189,8 +189,8 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.Equal(c.Inside ? 0 : 1, ErrorsNaming(c.Record));
     }
 
-    // Assignments and crews agree, as play keeps them: a busy member is in a crew of his mission's kind, and the
-    // members a crew names are busy.
+    // Assignments and crews agree, as play keeps them: a busy member is in a running crew of his mission's kind,
+    // and the members a crew names are busy.
     private static void Agree(PlayerInfo p)
     {
         foreach (var member in p.SoldierList)
@@ -198,11 +198,15 @@ public sealed class StoredDeclarationTests : IDisposable
             if (p.dicSlot.TryGetValue(member.cMissionInfo.eMissionType, out var slots) && !slots.Exists(s => s.SoldierList.Contains(member.nIndex)))
             {
                 slots[0].SoldierList.Add(member.nIndex);
-                R.Save_Slot(member.cMissionInfo.eMissionType, slots[0]);
             }
         }
         foreach (var (kind, slots) in p.dicSlot)
         {
+            foreach (var slot in slots.Where(s => s.SoldierList.Count > 0 && !RecordManager.CrewAtWork(s)))
+            {
+                slot.eProgressType = ProgressType.PLAY;
+                R.Save_Slot(kind, slot);
+            }
             foreach (var slot in slots)
             {
                 foreach (var member in p.SoldierList.Where(m => slot.SoldierList.Contains(m.nIndex) && m.cMissionInfo.eMissionType == MissionType.NONE))
