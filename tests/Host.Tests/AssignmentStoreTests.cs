@@ -6,7 +6,7 @@ namespace Host.Tests;
 
 /// <summary>
 /// A store the real host has played, where a member's record names a slot that does not hold him: the next start
-/// sends him home in his own record, with one line, and every other row keeps its bytes; a backup then saves.
+/// sends him home in his own record, with one line, and every other record keeps its bytes; a backup then saves.
 /// </summary>
 public sealed class AssignmentStoreTests : IDisposable
 {
@@ -73,14 +73,17 @@ public sealed class AssignmentStoreTests : IDisposable
         Assert.Equal("저장하기 완료", message);
     }
 
-    /// <summary>Every row of the store with its stored bytes, the members' records under their names.</summary>
+    /// <summary>
+    /// Every record of the store with its stored bytes, the members' under their names; the plain entries of other
+    /// parts (the day's login, the clock's furthest moment) move with every run.
+    /// </summary>
     private SortedDictionary<string, string> Rows()
     {
         using var store = new SqlitePreferences(_run.StorePath);
         var names = Enumerable.Range(1, 3).Select(n => "SaveLoaderSOLDIER" + n.ToString(CultureInfo.InvariantCulture))
             .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
         var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in store.Keys)
+        foreach (var key in store.Keys.Where(static k => k.Length == 32))
         {
             rows[names.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
         }
