@@ -210,6 +210,26 @@ public sealed class ClockMoveTests : IDisposable
         Assert.False(timer.Waiting(_world));
     }
 
+    // The furthest moment itself cannot be read (damage): one error line, the clock's time stands in for it as on a
+    // first run, and the next write keeps a readable one.
+    [Fact]
+    public void A_furthest_moment_that_cannot_be_read_leaves_one_error_line_and_the_clocks_time_stands_in()
+    {
+        var timer = Timers["PX pet"];
+        Engine.Prefs.SetString(GameClock.FurthestKey, "not a moment");
+
+        RestartAt(_world.Now.AddMinutes(1));
+        Assert.Equal(1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains("furthest moment", StringComparison.Ordinal)));
+        timer.Start(_world);
+        _world.Tick();
+        Assert.Equal(RecordText.Date(_world.Now), Engine.Prefs.GetString(GameClock.FurthestKey)[..19]);
+
+        RestartAt(_world.Now.AddMinutes(-10));
+        Assert.True(timer.Waiting(_world));
+        RestartAt(_world.Now.AddMinutes(10) + timer.Length + TimeSpan.FromSeconds(1));
+        Assert.False(timer.Waiting(_world));
+    }
+
     [Fact]
     public void A_video_wait_whose_start_lies_beyond_the_furthest_moment_ends_its_full_length_from_that_moment()
     {
