@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>
 /// What the game does with a stored time that lies ahead of the device clock (the clock was set back) or beyond the
-/// furthest moment the game has seen (see <see cref="GameClock"/>), which no time of this game's clock can pass.
+/// furthest moment the game has seen (see <see cref="GameClock"/>), beyond which no time this game's clock wrote can lie.
 /// </summary>
 public enum AheadOfClock
 {
