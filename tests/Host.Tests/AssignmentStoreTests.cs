@@ -54,7 +54,8 @@ public sealed class AssignmentStoreTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("SaveLoaderSOLDIER3", StringComparison.Ordinal));
         var after = Rows();
         var sentHome = new[] { "SaveLoaderSOLDIER1", "SaveLoaderSOLDIER2" };
-        Assert.Empty(before.Where(r => !sentHome.Contains(r.Key) && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
+        // The furthest moment the game has seen moves on with the clock of each run.
+        Assert.Empty(before.Where(r => !sentHome.Contains(r.Key) && r.Key != GameClock.FurthestKey && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
         var message = "";
         _run.InGame(_ =>
         {
