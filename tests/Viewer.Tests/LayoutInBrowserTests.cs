@@ -48,6 +48,7 @@ public sealed class LayoutInBrowserTests
             await Settle(game, page);
             await page.ScreenshotAsync(new() { Path = Path.Combine(folder, scene.Name + ".png") });
             unreadable.AddRange(await Unreadable(page, game, scene.Name));
+            unreadable.AddRange(await Blank(page, game, scene.Name));
             // The tap-to-see-result overlay is no window of the stack and asks for no ad.
             if (await game.OnMainAsync(() => PopUpManager.Top is not null))
             {
@@ -110,6 +111,46 @@ public sealed class LayoutInBrowserTests
             }
         }
         return found;
+    }
+
+    /// <summary>Buttons that are a place to tap on what lies under or beside them, not a box of their own, and why.</summary>
+    private static readonly (string Path, string Why)[] TapAreas =
+    [
+        ("BonusPet/BTN_Reward", "the pet itself is tapped: the button lies on the pet's figure"),
+        ("PopUpMissionComplete(Clone)/BTN_Check", "the whole screen takes the tap that shows the result; its words lie on it"),
+    ];
+
+    /// <summary>
+    /// The buttons a player sees (of the window on top, or of every screen) that show nothing: no text on them and
+    /// no picture of theirs that the page draws with a word, a mark or a symbol. A blank box says nothing of what
+    /// it does or why it waits.
+    /// </summary>
+    private static async Task<List<string>> Blank(IPage page, GameRunner game, string scene)
+    {
+        var buttons = await game.OnMainAsync(() =>
+        {
+            var scope = LayoutCheck.Scope();
+            var found = new List<(string Path, string[] Pictures)>();
+            foreach (var b in WidgetRegistry.ActiveTargets.OfType<Button>())
+            {
+                if (b.Area is not SpriteWidget { SpriteName.Length: > 0 } area || area.FinalAlpha <= 0.05f || !LayoutCheck.InScope(area, scope)
+                    || LayoutCheck.Seen(area) is { Width: < 4f } or { Height: < 4f } || TapAreas.Any(t => LayoutCheck.Path(area).EndsWith(t.Path, StringComparison.Ordinal)))
+                {
+                    continue;
+                }
+                var face = b.GameObject.GetComponentsInChildren<Widget>().Where(w => w.IsActiveAndEnabled && w.FinalAlpha > 0.05f).ToList();
+                if (face.OfType<Label>().Any(l => l.PlainText.Trim().Length > 0))
+                {
+                    continue;
+                }
+                found.Add((LayoutCheck.Path(area), [.. face.OfType<SpriteWidget>().Select(w => w.SpriteName).Where(n => n.Length > 0)]));
+            }
+            return found;
+        });
+        var shows = await page.EvaluateAsync<bool[]>(
+            "all => all.map((names) => names.some((n) => { const l = lookFor(n); return !!((l && (l.text || l.mark)) || iconFor(n)); }))",
+            buttons.Select(b => b.Pictures).ToArray());
+        return [.. buttons.Where((_, i) => !shows[i]).Select(b => scene + ": button " + b.Path + " is a blank box (" + string.Join(", ", b.Pictures) + ")")];
     }
 
     /// <summary>The texts of the window on top (of every screen when none is open) and its named pictures, where the page draws them.</summary>
@@ -184,6 +225,7 @@ public sealed class LayoutInBrowserTests
 
     private static bool CloseAll()
     {
+        LayoutScenes.Release();
         foreach (var w in PopUpManager.cStack.ToList())
         {
             w.DirectClose();

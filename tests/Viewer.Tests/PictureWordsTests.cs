@@ -103,6 +103,7 @@ public sealed class PictureWordsTests
                     LayoutScenes.Fill();
                     Run(0.5f);
                 }
+                LayoutScenes.Release();
                 foreach (var w in PopUpManager.cStack.ToList())
                 {
                     w.DirectClose();

@@ -22,6 +22,38 @@ public sealed class ViewerPageTests
         label.FontSize = 40;
     }
 
+    /// <summary>The bar's longest words (the word that every page place is taken) wrap on a narrow page, and the picture moves down below them.</summary>
+    [BrowserFact]
+    public async Task The_bars_long_words_wrap_above_the_picture_never_over_it()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        foreach (var width in new[] { 320, 360, 540 })
+        {
+            var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = width, Height = 640 } });
+            await page.GotoAsync(game.Address.ToString());
+            await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 3");
+            var oneLine = (await page.Locator("canvas").BoundingBoxAsync())!;
+            await page.EvaluateAsync(
+                """
+                () => { document.getElementById("status").textContent =
+                  "Another page holds the game (4 open): this one takes over when one closes, or once one stays unused for a minute."; }
+                """);
+            await page.WaitForFunctionAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(() => r(true))))");
+            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-bar-" + width + ".png") });
+
+            var bar = (await page.Locator("#bar").BoundingBoxAsync())!;
+            var canvas = (await page.Locator("canvas").BoundingBoxAsync())!;
+            Assert.True(bar.Height > 30, width + ": the long words took one line");
+            Assert.True(canvas.Y >= bar.Y + bar.Height, FormattableString.Invariant($"{width}: the bar ends at {bar.Y + bar.Height:0}, the picture starts at {canvas.Y:0}"));
+            Assert.True(canvas.Y + canvas.Height <= 640.5 && canvas.Width <= width + 0.5, width + ": the picture runs off the page");
+            Assert.True(oneLine.Y >= 34 - 0.5, width + ": a one-line bar moved the picture up");
+            await page.CloseAsync();
+        }
+    }
+
     [BrowserFact]
     public async Task A_click_on_the_page_presses_the_button_under_it()
     {

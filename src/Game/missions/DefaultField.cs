@@ -231,11 +231,37 @@ public class DefaultField : Behaviour
         }
         var nValue = _bTapped ? PlayerInfo.Instance?.TabBuffCheck(TabSlotInfo.nTotalAttack) ?? TabSlotInfo.nTotalAttack : TabSlotInfo.nTotalAttack;
         cNumber.SetData(ValueText(nValue), NumberOutline, NUMBER_FONT_SIZE);
+        ClearOfAdButton(cNumber);
         if (!SCList.Contains(cNumber))
         {
             SCList.Add(cNumber);
         }
     }
+
+    /// <summary>
+    /// The HUD's button of stars for a video stands beside the monster: a number whose rise would pass over it
+    /// starts further left, by as much as it would cover, so that the whole number stays readable beside it.
+    /// </summary>
+    private static void ClearOfAdButton(ScoreAction cNumber)
+    {
+        if (cNumber.ScoreText is not { } text || UIManager.Instance?.MainUI?.BTN_Ad?.GetComponent<Widget>() is not { IsActiveAndEnabled: true } ad)
+        {
+            return;
+        }
+        var button = ad.WorldBounds;
+        var scale = text.WorldScale;
+        var (half, height) = (text.PrintedWidth * MathF.Abs(scale.X) / 2f, text.FontSize * 1.2f * MathF.Abs(scale.Y));
+        var start = cNumber.GameObject.Position;
+        var (low, high) = (start.Y - (height / 2f), start.Y + ScoreAction.RISE_HEIGHT + (height / 2f));
+        var over = start.X + half + NUMBER_GAP - button.X;
+        if (over > 0f && start.X - half < button.Right && low < button.Top && high > button.Y)
+        {
+            cNumber.GameObject.Position = start - new Vector3(over, 0f, 0f);
+        }
+    }
+
+    /// <summary>The gap a shifted number keeps from the HUD's ad button.</summary>
+    private const float NUMBER_GAP = 6f;
 
     /// <summary>A random crew member says a random line of his rank.</summary>
     public void UpdateMent()

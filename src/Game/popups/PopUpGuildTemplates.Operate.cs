@@ -54,8 +54,9 @@ public static partial class PopUpGuildTemplates
         p.TXT_Equip.Text = "확인";
         p.cOperate = OperateRow();
         p.UI_Create = UIBuild.Sprite(room, "UI_Create", sprite: "", width: 10f, height: 10f, depth: 20, x: 0f, y: 0f);
-        p.BTN_Left = UIBuild.Button(go, "BTN_Left", sprite: "UI_arrow_left", caption: "", width: 64f, height: 64f, depth: 5, x: -290f, y: 240f);
-        p.BTN_Right = UIBuild.Button(go, "BTN_Right", sprite: "UI_arrow_right", caption: "", width: 64f, height: 64f, depth: 5, x: 290f, y: 240f);
+        // The developer's preview arrows stand between the tabs and the item list, clear of the room's spots.
+        p.BTN_Left = UIBuild.Button(go, "BTN_Left", sprite: "UI_arrow_left", caption: "", width: 56f, height: 56f, depth: 5, x: -290f, y: -80f);
+        p.BTN_Right = UIBuild.Button(go, "BTN_Right", sprite: "UI_arrow_right", caption: "", width: 56f, height: 56f, depth: 5, x: 290f, y: -80f);
         return go;
     }
 

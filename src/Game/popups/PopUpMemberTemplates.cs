@@ -81,7 +81,8 @@ public static class PopUpMemberTemplates
         (card.UI_Ability_1, card.TXT_Ability_1) = Ability(go, 1, -100f);
         (card.UI_Ability_2, card.TXT_Ability_2) = Ability(go, 2, 0f);
         (card.UI_Ability_3, card.TXT_Ability_3) = Ability(go, 3, 100f);
-        card.UI_Mission = Hidden(UIBuild.Sprite(go, "UI_Mission", sprite: "UI_mission_mark", width: 80f, height: 40f, depth: 5, x: 240f, y: 45f));
+        // The badge sits in the card's lower right corner, clear of the tribe's word at the top and of the tick box.
+        card.UI_Mission = Hidden(UIBuild.Sprite(go, "UI_Mission", sprite: "UI_mission_mark", width: 80f, height: 32f, depth: 5, x: 240f, y: -56f));
         card.UI_ExpGain = Hidden(UIBuild.Sprite(go, "UI_ExpGain", sprite: "UI_exp_gain", width: 76f, height: 30f, depth: 5, x: MarkX, y: 0f));
         card.UI_LevelUp = Hidden(UIBuild.Sprite(go, "UI_LevelUp", sprite: "UI_level_up", width: 76f, height: 30f, depth: 6, x: MarkX, y: -30f));
         card.UI_CheckGlow = Hidden(UIBuild.Sprite(go, "UI_CheckGlow", sprite: "UI_check_glow", width: CARD_WIDTH, height: CARD_HEIGHT, depth: 1));
@@ -156,7 +157,10 @@ public static class PopUpMemberTemplates
         }
         w.UI_RewardIcon = UIBuild.Sprite(go, "UI_RewardIcon", sprite: "", width: 40f, height: 40f, depth: 3, x: -250f, y: 130f);
         w.TXT_MissionReward = UIBuild.Label(go, "TXT_MissionReward", text: "", fontSize: 24, depth: 3, x: -160f, y: 130f, width: 140f);
-        w.TXT_MissionTime = UIBuild.Label(go, "TXT_MissionTime", text: "", fontSize: 24, depth: 3, x: 20f, y: 130f, width: 140f);
+        // The expected duration reads after a clock, so "?" is an unknown time, not an unknown reward.
+        UIBuild.Sprite(go, "UI_TimeIcon", sprite: "UI_icon_time", width: 30f, height: 30f, depth: 3, x: -40f, y: 130f);
+        w.TXT_MissionTime = UIBuild.Label(go, "TXT_MissionTime", text: "", fontSize: 24, depth: 3, x: 45f, y: 130f, width: 130f);
+        w.TXT_MissionTime.Alignment = TextAlignment.Left;
         // The rate, white or green, reads on a dark plate of its own whatever the window's picture.
         UIBuild.Sprite(go, "UI_SuccessRateBG", sprite: "UI_member_bg", width: 140f, height: 40f, depth: 2, x: 220f, y: 130f).Color = SuccessRatePlate;
         w.TXT_SuccessRate = UIBuild.Label(go, "TXT_SuccessRate", text: "", fontSize: 24, depth: 3, x: 200f, y: 130f, width: 100f);

@@ -28,6 +28,9 @@ public class PopUpRoulette : IPopUp
     /// <summary>Seconds between two lights of the fast phase, and the least wait of the slow phase.</summary>
     public const float LIGHT_TIME = 0.05f;
 
+    /// <summary>The start button's picture while the wheel turns.</summary>
+    public const string TURNING_SPRITE = "UI_roulette_turning";
+
     /// <summary>Seconds the fast phase lasts before its random extension.</summary>
     public const float FAST_TIME = 3f;
 
@@ -115,6 +118,8 @@ public class PopUpRoulette : IPopUp
         nRoulette = 0;
         if (BTN_Start is not null)
         {
+            // The waiting button shows the wheel turning, not a blank box.
+            BTN_Start.DisabledSprite = TURNING_SPRITE;
             BTN_Start.IsEnabled = false;
         }
         StartStep(RoulettePlaying());
@@ -259,6 +264,10 @@ public class PopUpRoulette : IPopUp
     // The start button is usable, showing "시작", only while spins are left.
     private void StartRule()
     {
+        if (BTN_Start is { DisabledSprite: not null })
+        {
+            BTN_Start.DisabledSprite = null;
+        }
         var bLeft = SpinsLeft() > 0;
         if (BTN_Start is not null && BTN_Start.IsEnabled != bLeft)
         {

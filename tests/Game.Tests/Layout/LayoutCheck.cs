@@ -75,6 +75,10 @@ internal static class LayoutCheck
             {
                 problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" runs off the frame at " + Show(Page(printed)));
             }
+            if (ClockTime.IsMatch(label.PlainText.Trim()) && !HasTimeMark(label, printed, drawn))
+            {
+                problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" is a time with no clock mark before it");
+            }
             if (SixtySeconds.IsMatch(label.PlainText))
             {
                 problems.Add("label " + Path(label) + " \"" + label.PlainText + "\" shows a time with sixty seconds or minutes");
@@ -153,6 +157,15 @@ internal static class LayoutCheck
 
     /// <summary>A time that rounded its seconds up after the units were split: "4분 60초", "1시간 60분", "00:00:60".</summary>
     private static readonly Regex SixtySeconds = new(@"\d(분|시간|일) 60(초|분)|\d:60(\D|$)", RegexOptions.CultureInvariant);
+
+    /// <summary>A time in clock form, or the unknown time, which says nothing of what it is without a mark.</summary>
+    private static readonly Regex ClockTime = new(@"^(\d{2,}:\d{2}:\d+|\?)$", RegexOptions.CultureInvariant);
+
+    /// <summary>A picture of a clock ("time" in its name) on the text's row, ending at most 40 units before it starts.</summary>
+    private static bool HasTimeMark(Label label, Bounds2 printed, List<Widget> drawn)
+        => drawn.Any(w => w is SpriteWidget { SpriteName: var name } && name.Contains("time", StringComparison.OrdinalIgnoreCase)
+            && ReferenceEquals(w.Panel, label.Panel) && Seen(w) is var r && r.Y < printed.Center.Y && r.Top > printed.Center.Y
+            && r.Right <= printed.X + Slack && r.Right >= printed.X - 40f);
 
     private static bool Named(Widget w) => w switch
     {

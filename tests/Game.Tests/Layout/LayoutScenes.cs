@@ -52,6 +52,12 @@ internal static class LayoutScenes
         list.AddRange(
         [
             Window("members", () => Hud.OnClick_MemberManage()),
+            // The list scrolled by whole cards to its last five, where the members on a mission wear their badge.
+            Window("members-busy", () =>
+            {
+                var window = Member();
+                window.SCROLL_Character!.MoveContents(new System.Numerics.Vector2(0f, (window.cCharacterSlotList.Count - 5) * window.GRID_Character!.CellHeight));
+            }, settle: true),
             Window("member-upgrade", () => Member().UpgradeButton(), settle: true),
             Window("member-retire", () => Member().SellButton(), settle: true),
             Window("settings", () => Hud.OnClick_Set()),
@@ -64,6 +70,12 @@ internal static class LayoutScenes
             Window("shop", () => PxMain().Click_Shop(), UIType.PX),
             Window("roulette", () => PxMain().Click_Roulette(), UIType.PX),
             Window("roulette-guide", () => Top<PopUpRoulette>().Click_Guide(), UIType.PX, settle: true),
+            // The wheel held mid-turn: the frame clock stops until the next scene (Release).
+            Window("roulette-turning", () =>
+            {
+                Top<PopUpRoulette>().Click_Start();
+                GameTime.TimeScale = 0f;
+            }, UIType.PX, before: () => Before("roulette-guide")!()),
             Window("crew-picker", () => WorkRow(1).OnClick_SelectMember(), UIType.WORK),
             Window("experience", () => Top<PopUpMissionSuccess>().Close(PopUpResultType.CHECK), UIType.WORK, before: TakeWorkReward),
             Window("mission-success", () => Open<PopUpMissionSuccess>(PopUpType.MISSION_SUCCESS).SetInfo(PopUpShowType.BUY_SOLDIER, Player.SoldierList[0].nTableIndex, Player.SoldierList[0].eGrade)),
@@ -96,6 +108,12 @@ internal static class LayoutScenes
             Window("reward-points", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR)),
             Window("reward-points-alert", () => PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR_ALERT)),
             Window("operations-room-buy", BuyInOperationsRoom, UIType.PX, before: OpenOperationsRoom),
+            // The developer's figure preview arrows, which the developer switch shows.
+            Window("operations-room-developer", () =>
+            {
+                Top<PopUpOperate>().BTN_Left!.GameObject.SetActive(true);
+                Top<PopUpOperate>().BTN_Right!.GameObject.SetActive(true);
+            }, UIType.PX, before: OpenOperationsRoom),
         ]);
         // Every tab of a tabbed window, not only the one it opens on.
         foreach (var (tab, toggle) in new (string, Func<PopUpLibrary, Toggle?>)[]
@@ -154,7 +172,7 @@ internal static class LayoutScenes
     /// <summary>The window a nested one opens from.</summary>
     private static Action? Before(string name) => name switch
     {
-        "member-upgrade" or "member-retire" => () => Hud.OnClick_MemberManage(),
+        "member-upgrade" or "member-retire" or "members-busy" => () => Hud.OnClick_MemberManage(),
         "stats" or "guide" => () => Hud.OnClick_Set(),
         "roulette-guide" => () =>
         {
@@ -163,6 +181,9 @@ internal static class LayoutScenes
         },
         _ => null,
     };
+
+    /// <summary>Lets the frame clock run again after a scene that held it (the roulette mid-turn).</summary>
+    public static void Release() => GameTime.TimeScale = 1f;
 
     private static void Show(UIType type)
     {

@@ -12,8 +12,5 @@ internal static class MeantOverlaps
         new("(Toggle)Soldier/UI_New_Soldier", "*", "the new mark sits on its tab's corner"),
         new("Numbers/ScoreAction(Clone)", "UI_BG2/MonsterType(Clone)", "a hit's number rises over the monster it hit"),
         new("Numbers/ScoreAction(Clone)", "Numbers/ScoreAction(Clone)", "the numbers of quick taps rise one over another"),
-        new("UIMain(Clone)/BTN_Ad", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment; the button still takes its press"),
-        new("BTN_Ad/TXT_Ad_Value", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment"),
-        new("BTN_Ad/TXT_Ad_Max", "Numbers/ScoreAction(Clone)", "a hit's number rises past the HUD's ad button beside the monster for a moment"),
     ];
 }

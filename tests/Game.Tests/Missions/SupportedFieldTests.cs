@@ -50,21 +50,35 @@ public sealed class SupportedFieldTests : IDisposable
         Assert.False(Field.UI_Message!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Every_second_the_crew_attack_shows_as_a_plain_outlined_number_right_of_the_monster_rising_inside_the_field()
+    /// <summary>With the HUD's ad button beside the monster, a number that would pass over it starts as far left as clears it.</summary>
+    [Theory]
+    [InlineData(false, 1234)]
+    [InlineData(true, 1234)]
+    [InlineData(true, 1_234_567)]
+    public void Every_second_the_crew_attack_shows_as_a_plain_outlined_number_right_of_the_monster_rising_inside_the_field(bool bAdButton, int nAttack)
     {
-        _world.StartMission(MissionType.WORK, 1, 1234, 100_000, 1);
+        var ad = UIManager.Instance!.MainUI!.BTN_Ad!.GetComponent<Widget>()!;
+        ad.GameObject.SetActive(bAdButton);
+        _world.StartMission(MissionType.WORK, 1, nAttack, 100_000, 1);
 
         // The number comes on the frame that ends the first second.
         _world.Tick(30);
 
         var number = Assert.Single(Numbers());
-        Assert.Equal(("1234", 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
+        Assert.Equal((nAttack.ToString(System.Globalization.CultureInfo.InvariantCulture), 50, DefaultField.NumberOutline), (number.ScoreText!.Text, number.ScoreText.FontSize, number.ScoreText.EffectColour));
         // 300 above the field's lower edge, 230 below its middle, and the monster's place, 80 below the middle,
         // in ground units of 100, would be -230 + 300 - 0.8 = 69.2: so high its rise would end under the milestone
         // bar over the field's top, whose lower edge lies 105 above the field's middle. It starts lower, by as much.
         Assert.Equal(105f, Field.fNumberCeiling, 0.001f);
-        Assert.Equal(225f, number.GameObject.LocalPosition.X);
+        var printed = Layout.LayoutCheck.Printed(number.ScoreText);
+        if (bAdButton)
+        {
+            Assert.Equal(ad.WorldBounds.X - 6f, printed.Right, 0.01f);
+        }
+        else
+        {
+            Assert.Equal(225f, number.GameObject.LocalPosition.X);
+        }
         Assert.Equal(105f - ScoreAction.RISE_HEIGHT - 30f, number.GameObject.LocalPosition.Y, 0.001f);
         var bar = PlayWorld.Screen<UIWork>(UIType.WORK)!.UIMTG!.UIMiddleComplete!.GameObject.Find("UI_MC_BG")!.GetComponent<Widget>()!.WorldBounds;
         Assert.True(number.GameObject.Position.Y + ScoreAction.RISE_HEIGHT + 25f < bar.Y);

@@ -56,6 +56,27 @@ public sealed class RouletteTests : IDisposable
         Assert.Equal("", roulette.TXT_Start!.Text);
     }
 
+    /// <summary>While the wheel turns the start button waits showing the turning picture; a spin left after it brings "시작" back on its own picture.</summary>
+    [Fact]
+    public void The_start_button_shows_the_wheel_turning_while_it_waits_and_its_own_face_after()
+    {
+        Player.nGuildGrade = 2;
+        var roulette = Open();
+        var face = roulette.BTN_Start!.GetComponent<SpriteWidget>()!;
+        var own = face.SpriteName;
+        _world.Random.QueueInts(59).QueueFloats(0f);
+        roulette.BTN_Start.PerformClick();
+        _world.Run(1f);
+
+        Assert.Equal((false, PopUpRoulette.TURNING_SPRITE, ""), (roulette.BTN_Start.IsEnabled, face.SpriteName, roulette.TXT_Start!.Text));
+        for (var i = 0; i < 2000 && !roulette.bStop; i++)
+        {
+            _world.Run(ShopWorld.Frame);
+        }
+        _world.Run(ShopWorld.Frame);
+        Assert.Equal((true, own, "시작"), (roulette.BTN_Start.IsEnabled, face.SpriteName, roulette.TXT_Start.Text));
+    }
+
     [Fact]
     public void The_draws_follow_the_published_odds()
     {

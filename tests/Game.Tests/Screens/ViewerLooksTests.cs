@@ -13,7 +13,7 @@ public sealed class ViewerLooksTests
         Assert.NotNull(text);
         using var doc = JsonDocument.Parse(text);
         var looks = doc.RootElement.GetProperty("looks");
-        string[] marks = ["tick", "cross", "box", "lock", "clock", "dot"];
+        string[] marks = ["tick", "cross", "box", "lock", "clock", "turning", "arrow-left", "arrow-right", "dot"];
         foreach (var look in looks.EnumerateObject())
         {
             if (look.Value.TryGetProperty("mark", out var mark))
