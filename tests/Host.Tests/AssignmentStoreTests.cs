@@ -6,7 +6,8 @@ namespace Host.Tests;
 
 /// <summary>
 /// A store the real host has played, where a member's record names a slot that does not hold him: the next start
-/// sends him home in his own record, with one line, and every other record keeps its bytes; a backup then saves.
+/// sends him home in his own record, with one line, and every other record keeps its bytes; a backup then saves
+/// and restores, and the start after it has nobody to send home.
 /// </summary>
 public sealed class AssignmentStoreTests : IDisposable
 {
@@ -54,10 +55,9 @@ public sealed class AssignmentStoreTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("SaveLoaderSOLDIER3", StringComparison.Ordinal));
         var after = Rows();
         var sentHome = new[] { "SaveLoaderSOLDIER1", "SaveLoaderSOLDIER2" };
-        // The furthest moment the game has seen moves on with the clock of each run.
-        Assert.Empty(before.Where(r => !sentHome.Contains(r.Key) && r.Key != GameClock.FurthestKey && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
-        var message = "";
-        _run.InGame(_ =>
+        Assert.Empty(before.Where(r => !sentHome.Contains(r.Key) && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
+        var messages = new List<string>();
+        _run.InGame(store =>
         {
             var p = PlayerInfo.Instance!;
             Assert.Equal([MissionType.NONE, MissionType.NONE, MissionType.WORK], p.SoldierList.Take(3).Select(m => m.cMissionInfo.eMissionType));
@@ -69,9 +69,19 @@ public sealed class AssignmentStoreTests : IDisposable
             social.Authenticate(null);
             HostRun.Tick(3);
             social.DataSave();
-            message = HostRun.AwaitMessage();
+            messages.Add(HostRun.AwaitMessage());
+            social.DataLoad();
+            messages.Add(HostRun.AwaitMessage());
+            // The restore took the consent with the device's other plain entries; the player gives it again.
+            store.SetInt("Agree", 1);
         });
-        Assert.Equal("저장하기 완료", message);
+        Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
+
+        (code, output) = _run.Run(Frames, Fast);
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain(output.Split('\n'), l => l.Contains("SaveLoaderSOLDIER", StringComparison.Ordinal));
+        Assert.Equal(after.Where(r => sentHome.Contains(r.Key)), Rows().Where(r => sentHome.Contains(r.Key)));
     }
 
     /// <summary>
