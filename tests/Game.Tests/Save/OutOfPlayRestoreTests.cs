@@ -1,0 +1,265 @@
+using System.Globalization;
+using Game;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// The members and medals a store keeps out of play, through the settings window's backup and restore buttons and
+/// restarts on the same SQLite store: one a work crew names, a restore over a device that keeps its own, the same
+/// backup restored twice, a backup taken on the restored device, and a restore whose write-back fails part-way.
+/// </summary>
+public sealed class OutOfPlayRestoreTests : IDisposable
+{
+    private const string Saved = "저장하기 완료";
+    private const string Restored = "불러오기 완료";
+    private const int Stranger = 9;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "outofplay-" + Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<string, SqlitePreferences> _stores = [];
+
+    public OutOfPlayRestoreTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        foreach (var s in _stores.Values)
+        {
+            s.Dispose();
+        }
+        Directory.Delete(_folder, true);
+    }
+
+    private static RecordManager R => RecordManager.Instance!;
+
+    /// <summary>Starts the game on the device's store file, closed and opened again as a player's next start does.</summary>
+    private CloudWorld Start(string device)
+    {
+        Engine.Reset();
+        if (_stores.Remove(device, out var old))
+        {
+            old.Dispose();
+        }
+        var store = new SqlitePreferences(Path.Combine(_folder, device + ".db"));
+        _stores[device] = store;
+        var w = CloudWorld.Start(store, _folder);
+        w.SignIn();
+        return w;
+    }
+
+    private SqlitePreferences Store(string device) => _stores[device];
+
+    /// <summary>Presses the settings window's backup or restore button, says yes, and returns the final message's title once closed.</summary>
+    private static string Press(CloudWorld w, bool upload)
+    {
+        UIManager.Instance!.MainUI!.BTN_Set!.PerformClick();
+        w.Tick(10);
+        var option = PopUpManager.cStack.OfType<PopUpOption>().Last();
+        (upload ? option.BTN_Upload : option.BTN_Download)!.PerformClick();
+        w.Tick(10);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        for (var i = 0; i < 300 && w.TopMessage() is not { Title: "저장하기 완료" or "불러오기 완료" or "저장하기 실패" or "불러오기 실패" }; i++)
+        {
+            w.Tick();
+        }
+        var title = w.TopMessage()?.Title ?? throw new Xunit.Sdk.XunitException("no final message came");
+        w.Tick(15);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        w.Tick(15);
+        if (PopUpManager.cStack.OfType<PopUpOption>().Any())
+        {
+            InputState.PressBack();
+            w.Tick(15);
+        }
+        return title;
+    }
+
+    /// <summary>Every row of the store but the plain entries a restore erases, with the record names of the rows named.</summary>
+    private static SortedDictionary<string, string> Rows(IPreferences prefs, params string[] names)
+    {
+        var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
+        var named = names.ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in prefs.Keys.Where(k => !erased.Contains(k)))
+        {
+            rows[named.GetValueOrDefault(key, key)] = prefs.GetString(key, "#" + prefs.GetInt(key).ToString(CultureInfo.InvariantCulture));
+        }
+        return rows;
+    }
+
+    private static string Row(string name) => Engine.Prefs.GetString(RecordManager.StorageKey(name));
+
+    private static int[] OutOfPlayMembers() => [.. Enumerable.Range(1, 40).Where(R.IsSoldierOutOfPlay)];
+
+    /// <summary>
+    /// Device a: members 1 to 4 in play, member 9 of a character the table lacks busy with member 1 in running work
+    /// slot 1, whose crew names both, member 10 listed without a record, and medal 999 whose row the table lacks;
+    /// started again, so the load keeps 9, 10 and 999 out of play.
+    /// </summary>
+    private CloudWorld GuildWithAStrangerInACrew(string device)
+    {
+        var w = Start(device);
+        var p = w.Player;
+        p.AddSoldier(TableManager.Instance!.cTableCharacterList[1].nId);
+        var busy = new MissionInfo { nIndex = 1, eMissionType = MissionType.WORK };
+        p.SoldierList[0].cMissionInfo = busy;
+        var stranger = new SoldierInfo();
+        stranger.Copy(p.SoldierList[0]);
+        (stranger.nIndex, stranger.nTableIndex, stranger.nLevel) = (Stranger, 9_999, 2);
+        stranger.cMissionInfo = new MissionInfo { nIndex = 1, eMissionType = MissionType.WORK };
+        R.Save_Soldier(stranger, false, false);
+        var work = p.dicSlot[MissionType.WORK][0];
+        (work.eProgressType, work.MSTime, work.nTotalAttack, work.uTraningValue, work.SoldierList) = (ProgressType.PLAY, Engine.Now, 10, 1_000_000, [1, Stranger]);
+        R.Save_Medal(new MedalInfo { nIndex = 999, nLevel = 3, eMedalType = (MedalType)999 }, false);
+        R.Save(false);
+        RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, RecordText.Index([.. p.SoldierIndexList.Where(n => n != Stranger), Stranger, 10]));
+        w.Tick();
+        w = Start(device);
+        Assert.Equal([Stranger, 10], OutOfPlayMembers());
+        Assert.Equal([1, Stranger], w.Player.dicSlot[MissionType.WORK][0].SoldierList);
+        return w;
+    }
+
+    [Fact]
+    public void A_member_kept_out_of_play_in_a_running_crew_comes_back_on_another_device_in_that_crew_and_its_result_frees_the_others()
+    {
+        var a = GuildWithAStrangerInACrew("a");
+        var kept = Rows(Store("a"), R.SoldierName(Stranger), R.SoldierName(1), R.SlotName(MissionType.WORK, 1), SC.SAVE_SOLDIER_INDEX, R.MedalName(999), SC.SAVE_MEDAL_INDEX);
+        Assert.Equal(Saved, Press(a, upload: true));
+
+        var b = Start("b");
+        Assert.Equal(Restored, Press(b, upload: false));
+        b = Start("b");
+
+        var restored = Rows(Store("b"), R.SoldierName(Stranger), R.SoldierName(1), R.SlotName(MissionType.WORK, 1), SC.SAVE_SOLDIER_INDEX, R.MedalName(999), SC.SAVE_MEDAL_INDEX);
+        Assert.All(new[] { R.SoldierName(Stranger), R.SoldierName(1), R.SlotName(MissionType.WORK, 1), SC.SAVE_SOLDIER_INDEX, R.MedalName(999), SC.SAVE_MEDAL_INDEX },
+            n => Assert.Equal(kept[n], restored[n]));
+        Assert.Equal([Stranger, 10], OutOfPlayMembers());
+        var work = b.Player.dicSlot[MissionType.WORK][0];
+        Assert.Equal([1, Stranger], work.SoldierList);
+        Assert.Equal(MissionType.WORK, b.Player.SoldierList[0].cMissionInfo.eMissionType);
+        var strangerRecord = Row(R.SoldierName(Stranger));
+
+        work.eProgressType = ProgressType.RESULT;
+        var tables = TableManager.Instance!;
+        Assert.NotNull(MissionResult.Settle(work, tables.GetMission(MissionType.WORK, work.nMissionIndex)!, tables.GetField(work.nFieldID)!, false));
+        b.Tick();
+
+        Assert.Equal(MissionType.NONE, b.Player.SoldierList[0].cMissionInfo.eMissionType);
+        Assert.Empty(work.SoldierList);
+        Assert.Equal(strangerRecord, Row(R.SoldierName(Stranger)));
+        Assert.Equal(11, b.Player.AddSoldier(1)!.nIndex);
+        b = Start("b");
+        Assert.Equal([Stranger, 10], OutOfPlayMembers());
+        Assert.Equal(strangerRecord, Row(R.SoldierName(Stranger)));
+    }
+
+    [Fact]
+    public void The_same_backup_restored_twice_and_a_backup_of_the_restored_device_keep_the_records_out_of_play_as_they_were()
+    {
+        var a = GuildWithAStrangerInACrew("a");
+        var before = Rows(Store("a"));
+        Assert.Equal(Saved, Press(a, upload: true));
+        var first = SocialManager.Unpack(SavedGame(a));
+
+        for (var i = 0; i < 2; i++)
+        {
+            a = Start("a");
+            Assert.Equal(Restored, Press(a, upload: false));
+        }
+        a = Start("a");
+        // Play seconds counted on while the settings window was open before the backup's snapshot; every other row is as it was.
+        var stats = RecordManager.StorageKey(SC.SAVE_KEY + SaveType.STATS);
+        Assert.Equal(before.Where(r => r.Key != stats), Rows(Store("a")).Where(r => r.Key != stats));
+
+        Assert.Equal(Saved, Press(a, upload: true));
+        var second = SocialManager.Unpack(SavedGame(a));
+        Assert.Equal(Json(first.SoldierOutOfPlayList), Json(second.SoldierOutOfPlayList));
+        Assert.Equal(Json(first.MedalOutOfPlayList), Json(second.MedalOutOfPlayList));
+        Assert.Equal([Stranger, 10], second.SoldierOutOfPlayList.Select(static r => r.nIndex));
+        Assert.Equal([999], second.MedalOutOfPlayList.Select(static r => r.nIndex));
+    }
+
+    [Fact]
+    public void A_restore_over_a_device_that_keeps_records_out_of_play_replaces_them_with_the_backups_and_its_numbers_follow_the_backup()
+    {
+        // The backup's guild: members 1 to 5 in play, nothing out of play.
+        var a = Start("a");
+        a.Player.AddSoldier(1);
+        a.Player.AddSoldier(1);
+        R.Save(false);
+        Assert.Equal(Saved, Press(a, upload: true));
+
+        // This device keeps member 9 and medal 999 out of play, and restores the backup over them: the restore
+        // replaces the whole guild, and what the device kept goes with the rest of it.
+        var b = GuildWithAStrangerInACrew("b");
+        Assert.Equal(Restored, Press(b, upload: false));
+        b = Start("b");
+
+        Assert.Empty(OutOfPlayMembers());
+        Assert.False(Store("b").HasKey(RecordManager.StorageKey(R.SoldierName(Stranger))));
+        Assert.False(Store("b").HasKey(RecordManager.StorageKey(R.MedalName(999))));
+        Assert.Equal("5_1|2|3|4|5|", RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
+        Assert.Equal(6, b.Player.AddSoldier(1)!.nIndex);
+    }
+
+    public static TheoryData<string> WriteBackFailures => new()
+    {
+        // The first write of the restore's own records, the record kept out of play, and the index after it.
+        SC.SAVE_KEY + SaveType.BASE + SaveCategory.COIN,
+        SC.SAVE_KEY + SaveType.SOLDIER + "9",
+        SC.SAVE_SOLDIER_INDEX,
+        SC.SAVE_MEDAL_INDEX,
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteBackFailures))]
+    public void A_restore_whose_write_back_fails_part_way_leaves_the_device_its_own_records_out_of_play_in_the_store_and_in_its_next_backup(string failing)
+    {
+        // The backup carries member 9 and medal 999 out of play; this device keeps its own member 7 out of play.
+        var a = GuildWithAStrangerInACrew("a");
+        Assert.Equal(Saved, Press(a, upload: true));
+        var b = Start("b");
+        b.Player.AddSoldier(1);
+        var own = new SoldierInfo();
+        own.Copy(b.Player.SoldierList[0]);
+        (own.nIndex, own.nTableIndex) = (7, 8_888);
+        R.Save_Soldier(own, false, false);
+        R.Save(false);
+        RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, RecordText.Index([1, 2, 3, 4, 7]));
+        b.Tick();
+        b = Start("b");
+        Assert.Equal([7], OutOfPlayMembers());
+        var rows = Rows(Store("b"));
+        var store = PlayRules.FailingWrites.Install();
+        store.FailOn = key => key == RecordManager.StorageKey(failing);
+
+        Assert.Equal("불러오기 실패", Press(b, upload: false));
+        store.Remove();
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal([7], OutOfPlayMembers());
+        Assert.Equal(rows, Rows(Store("b")));
+        Assert.Equal(8, b.Player.AddSoldier(1)!.nIndex);
+        Assert.Equal(Saved, Press(b, upload: true));
+        Assert.Equal([7], SocialManager.Unpack(SavedGame(b)).SoldierOutOfPlayList.Select(static r => r.nIndex));
+        b = Start("b");
+        Assert.Equal([7], OutOfPlayMembers());
+        Assert.Equal("6_1|2|3|4|8|7|", RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
+    }
+
+    private static string Json(List<OutOfPlayRecord> list)
+        => string.Join(";", list.Select(static r => r.nIndex.ToString(CultureInfo.InvariantCulture) + "=" + r.sStored));
+
+    /// <summary>The bytes of the player's saved game as the service holds them.</summary>
+    private static byte[] SavedGame(CloudWorld w)
+    {
+        SavedGame? game = null;
+        w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);
+        w.Tick();
+        byte[]? data = null;
+        w.Games.ReadSavedGame(game!, (_, d) => data = d);
+        w.Tick();
+        return data!;
+    }
+}
