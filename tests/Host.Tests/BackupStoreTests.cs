@@ -38,6 +38,8 @@ public sealed class BackupStoreTests : IDisposable
             records.Save_Soldier(stranger, false, false);
             RecordManager.SaveInfo(kept[1], "{\"broken");
             records.Save_Medal(new MedalInfo { nIndex = 999, nLevel = 2, eMedalType = (MedalType)999 }, false);
+            // A shop row the table lacks: its record stays in the store too.
+            records.Save_PX(new PXInfo { nIndex = 999, nCount = 2 }, false, false);
             List<int> listed = [.. p.SoldierIndexList, 9002];
             RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, N(listed.Count) + "_" + string.Concat(listed.Select(n => N(n) + "|")));
             Engine.Tick(1f / 30f);
@@ -77,7 +79,7 @@ public sealed class BackupStoreTests : IDisposable
             played = Rows(store);
             index = RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX)!;
         });
-        Assert.All(kept.Append(SC.SAVE_MEDAL_INDEX), name => Assert.Equal(before[name], played[name]));
+        Assert.All(kept.Append(SC.SAVE_MEDAL_INDEX).Append("SaveLoaderPX999"), name => Assert.Equal(before[name], played[name]));
         Assert.EndsWith("|9001|9002|", index, StringComparison.Ordinal);
     }
 
@@ -89,7 +91,7 @@ public sealed class BackupStoreTests : IDisposable
     private static SortedDictionary<string, string> Rows(SqlitePreferences store)
     {
         var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
-        var names = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX }
+        var names = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999", "SaveLoaderPX999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX }
             .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
         var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in store.Keys.Where(k => !erased.Contains(k)))

@@ -91,6 +91,7 @@ public partial class RecordData
         Items(MedalList, nameof(MedalList));
         Items(SoldierOutOfPlayList, nameof(SoldierOutOfPlayList));
         Items(MedalOutOfPlayList, nameof(MedalOutOfPlayList));
+        Items(RecordOutOfPlayList, nameof(RecordOutOfPlayList));
         Present(cLibraryInfo, nameof(cLibraryInfo));
         Items(cLibraryInfo.ErrandIndexList, nameof(cLibraryInfo));
         Items(cLibraryInfo.WorkIndexList, nameof(cLibraryInfo));
@@ -133,6 +134,7 @@ public partial class RecordData
         Listed(medalIndex, medals, "medal");
         var membersOut = OutOfPlay(SoldierOutOfPlayList, members, memberIndex, "member");
         OutOfPlay(MedalOutOfPlayList, medals, medalIndex, "medal");
+        OutOfPlay(RecordOutOfPlayList);
         foreach (var (kind, slots) in dicSlot)
         {
             foreach (var slot in slots)
@@ -303,6 +305,22 @@ public partial class RecordData
         return numbers;
     }
 
+    /// <summary>
+    /// The other records kept out of play: each under a storage key, once, with its text. A restore writes them
+    /// before the records of the snapshot's own fields, which win where a key is both.
+    /// </summary>
+    private static void OutOfPlay(List<OutOfPlayEntry> kept)
+    {
+        var keys = new HashSet<string>(kept.Count, StringComparer.Ordinal);
+        foreach (var entry in kept)
+        {
+            if (!RecordManager.IsStorageKey(entry.sKey) || !keys.Add(entry.sKey) || entry.sStored.Length == 0)
+            {
+                throw new RecordDamagedException("the snapshot keeps a record out of play under a key that is no record's, twice or empty");
+            }
+        }
+    }
+
     /// <summary>Every listed number has its item.</summary>
     private static void Listed(HashSet<int> listed, HashSet<int> items, string what)
     {
@@ -368,7 +386,7 @@ public partial class RecordData
         if (info.Type == typeof(RecordData))
         {
             // What the device keeps out of play is its own: a snapshot without the lists keeps none.
-            info.CreateObject = static () => new RecordData(false) { SoldierOutOfPlayList = [], MedalOutOfPlayList = [] };
+            info.CreateObject = static () => new RecordData(false) { SoldierOutOfPlayList = [], MedalOutOfPlayList = [], RecordOutOfPlayList = [] };
         }
     }
 }

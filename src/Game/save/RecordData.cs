@@ -3,7 +3,8 @@ namespace Game;
 /// <summary>
 /// The snapshot of the player state that the cloud backup carries: 26 fields of <see cref="PlayerInfo"/> under
 /// the same names (the last, the ledger of settled money, only in backups written since it exists), and the
-/// members and medals the store keeps out of play with their records as they stand.
+/// members and medals the store keeps out of play with their records as they stand, and in a backup every other
+/// record the store keeps out of play.
 /// Values are copied; maps, lists and records are shared with the live state, so a snapshot shows them as they
 /// are when it is written out. The no-ads flag and the operations-room items stay out: a restore keeps the
 /// device's own.
@@ -44,6 +45,10 @@ public partial class RecordData
     public List<OutOfPlayRecord> SoldierOutOfPlayList;
     public List<OutOfPlayRecord> MedalOutOfPlayList;
 
+    // Every other record the store keeps that no field here carries (a shop item, book entry or troop cell whose row
+    // the tables lack), by storage key: the backup takes them, a restore writes them back as they stood.
+    public List<OutOfPlayEntry> RecordOutOfPlayList;
+
     /// <summary>An empty snapshot, or with <paramref name="_bEmpty"/> false one taken from the live state.</summary>
     public RecordData(bool _bEmpty)
     {
@@ -64,6 +69,7 @@ public partial class RecordData
         cSettleInfo = new SettleInfo();
         SoldierOutOfPlayList = [];
         MedalOutOfPlayList = [];
+        RecordOutOfPlayList = [];
         if (!_bEmpty)
         {
             Save();

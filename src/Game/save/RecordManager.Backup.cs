@@ -21,30 +21,60 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// The first record kept out of play whose entry a snapshot cannot carry (a number where its text belongs),
-    /// or null: a backup without it would lose the record at its restore.
+    /// Every other record the store keeps: each row under a record's key that is neither a record the player state
+    /// writes nor a member or medal kept out of play (a shop item, book entry or troop cell whose row the tables
+    /// lack), with its entry as it stands, in key order. Worked out for a backup only: it reads every key.
     /// </summary>
-    internal string? FirstUncarriedOutOfPlay()
+    internal List<OutOfPlayEntry> RecordsOutOfPlay()
+    {
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in RecordNames(true).Concat(_soldiersOutOfPlay.Select(SoldierName)).Concat(_medalsOutOfPlay.Select(MedalName)))
+        {
+            known.Add(StorageKey(name));
+        }
+        var prefs = Engine.Prefs;
+        var kept = new List<OutOfPlayEntry>();
+        foreach (var key in prefs.Keys.Where(k => IsStorageKey(k) && !known.Contains(k)).Order(StringComparer.Ordinal))
+        {
+            kept.Add(new OutOfPlayEntry { sKey = key, sStored = prefs.GetString(key) });
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// The first record kept out of play whose entry a snapshot cannot carry (a number where its text belongs),
+    /// or null: a backup without it would lose the record at its restore. An empty text is an absent record.
+    /// </summary>
+    internal string? FirstUncarriedOutOfPlay(List<OutOfPlayEntry> others)
     {
         foreach (var name in _soldiersOutOfPlay.Select(SoldierName).Concat(_medalsOutOfPlay.Select(MedalName)))
         {
-            var key = StorageKey(name);
-            var prefs = Engine.Prefs;
-            // A number row answers with its own value whatever the default; a text row or none with the default.
-            if (prefs.HasKey(key) && prefs.GetString(key).Length == 0 && prefs.GetInt(key, 1) == prefs.GetInt(key, 2))
+            if (IsNumberRow(StorageKey(name)))
             {
                 return name;
             }
         }
-        return null;
+        return others.Find(static e => e.sStored.Length == 0 && IsNumberRow(e.sKey))?.sKey;
+    }
+
+    /// <summary>A number row answers with its own value whatever the default; a text row or none with the default.</summary>
+    private static bool IsNumberRow(string key)
+    {
+        var prefs = Engine.Prefs;
+        return prefs.HasKey(key) && prefs.GetString(key).Length == 0 && prefs.GetInt(key, 1) == prefs.GetInt(key, 2);
     }
 
     /// <summary>
-    /// The restore's write-back of the records a snapshot kept out of play: each entry as it stood, and its number
-    /// kept out of play, so the index written next lists it after those in play.
+    /// The restore's write-back of the records a snapshot kept out of play: each entry as it stood, the members'
+    /// and medals' numbers kept out of play, so the index written next lists them after those in play. Called
+    /// before the whole save of the snapshot's state, whose records win where a key is both.
     /// </summary>
     internal void PutBackOutOfPlay(RecordData snapshot)
     {
+        foreach (var entry in snapshot.RecordOutOfPlayList)
+        {
+            Engine.Prefs.SetString(entry.sKey, entry.sStored);
+        }
         PutBack(snapshot.SoldierOutOfPlayList, SoldierName, _soldiersOutOfPlay, _soldiersOutOfPlaySet);
         PutBack(snapshot.MedalOutOfPlayList, MedalName, _medalsOutOfPlay, _medalsOutOfPlaySet);
     }

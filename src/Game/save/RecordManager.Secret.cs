@@ -36,7 +36,8 @@ public partial class RecordManager
         return records == 0;
     }
 
-    private static bool IsStorageKey(string key)
+    /// <summary>Whether the key is a record's: 32 lower-case hexadecimal digits.</summary>
+    internal static bool IsStorageKey(string key)
     {
         if (key.Length != 32)
         {

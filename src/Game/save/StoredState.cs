@@ -58,7 +58,8 @@ public static class StoredState
         Base(SaveCategory.OPERATE, nameof(PlayerInfo.dicOperate), carried: false),
         Base(SaveCategory.NOADS, nameof(PlayerInfo.bNoAds), carried: false),
         new(K(SaveType.UNLOCK), "the unlock's number", null, null, null, nameof(RecordData.dicUnLock), null, nameof(PlayerInfo.dicUnLock)),
-        new(K(SaveType.TROOPS), "the tier and line", null, null, null, nameof(RecordData.dicTroops), null, nameof(PlayerInfo.dicTroops)),
+        // A record of a row the design tables lack (a troop tier, a book place, a shop row) is kept out of play.
+        new(K(SaveType.TROOPS), "the tier and line", null, null, null, nameof(RecordData.dicTroops), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.dicTroops)),
         new(SC.SAVE_SLOT_INDEX, "the mission kind", null, null, null, nameof(RecordData.SlotIndexList), null, nameof(PlayerInfo.SlotIndexList)),
         new(K(SaveType.MIDDLE_COMPLETE), "the mission kind's number", "MIDDLECOMPLETEMISSIONTYPE", null, RecordBounds.Milestone, nameof(RecordData.dicMiddleComplete), null, nameof(PlayerInfo.dicMiddleComplete)),
         // A slot's taps travel inside its slot.
@@ -68,8 +69,8 @@ public static class StoredState
         new(K(SaveType.SOLDIER), "the member number", "SOLDIERINFOINDEX", SC.SAVE_SOLDIER_INDEX, RecordBounds.Member, nameof(RecordData.SoldierList), nameof(RecordData.SoldierOutOfPlayList), nameof(PlayerInfo.SoldierList)),
         new(SC.SAVE_MEDAL_INDEX, "one record", null, null, null, nameof(RecordData.MedalIndexList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalIndexList)),
         new(K(SaveType.MEDAL), "the medal's table row", "MEDALINFOINDEX, MEDALINFOMEDALTYPE", SC.SAVE_MEDAL_INDEX, RecordBounds.Medal, nameof(RecordData.MedalList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalList)),
-        new(K(SaveType.LIBRARY), "the book and the entry's place", "INDEX, LIBRARYTYPE", null, RecordBounds.Book, nameof(RecordData.cLibraryInfo), null, nameof(PlayerInfo.cLibraryInfo)),
-        new(K(SaveType.PX), "the shop row", "PXINFOINDEX", null, RecordBounds.PX, nameof(RecordData.PXList), null, nameof(PlayerInfo.PXList)),
+        new(K(SaveType.LIBRARY), "the book and the entry's place", "INDEX, LIBRARYTYPE", null, RecordBounds.Book, nameof(RecordData.cLibraryInfo), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.cLibraryInfo)),
+        new(K(SaveType.PX), "the shop row", "PXINFOINDEX", null, RecordBounds.PX, nameof(RecordData.PXList), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.PXList)),
         // The touch count is a statistic, carried with the others.
         new(K(SaveType.STATS), "one record", null, null, null, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),
         new(K(SaveType.STATS) + "TOUCH", "one record", null, null, RecordBounds.Touch, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),

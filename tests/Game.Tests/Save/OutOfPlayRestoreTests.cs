@@ -248,6 +248,65 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         Assert.Equal("6_1|2|3|4|8|7|", RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
     }
 
+    /// <summary>Records of a troop tier, a book place and a shop row the tables lack, which the load leaves in the store.</summary>
+    private static string[] RowsTheTablesLack()
+    {
+        var book = PlayerInfo.Instance!.cLibraryInfo.ErrandIndexList.Count + 3;
+        return [R.TroopName(999, 1), R.LibraryName(LibraryType.ERRAND, book), R.PXName(999)];
+    }
+
+    [Fact]
+    public void The_records_of_rows_the_tables_lack_come_back_with_their_bytes_on_this_device_and_another()
+    {
+        var a = Start("a");
+        var names = RowsTheTablesLack();
+        foreach (var name in names)
+        {
+            RecordManager.SaveInfo(name, "{\"kept\":\"" + name + "\"}");
+        }
+        // A played store: every record of the state is written.
+        R.Save(false);
+        a.Tick();
+        a = Start("a");
+        var before = Rows(Store("a"), names);
+        Assert.All(names, n => Assert.True(before.ContainsKey(n), n));
+
+        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Restored, Press(a, upload: false));
+        a = Start("a");
+        var stats = RecordManager.StorageKey(SC.SAVE_KEY + SaveType.STATS);
+        Assert.Equal(before.Where(r => r.Key != stats), Rows(Store("a"), names).Where(r => r.Key != stats));
+
+        var b = Start("b");
+        Assert.Equal(Restored, Press(b, upload: false));
+        b = Start("b");
+        var other = Rows(Store("b"), names);
+        Assert.All(names, n => Assert.Equal(before[n], other.GetValueOrDefault(n)));
+    }
+
+    // A record kept out of play under its key, beside what each case adds.
+    public static TheoryData<string, string, bool> OtherRecords => new()
+    {
+        { "a record under its key", "{\"sKey\":\"0123456789abcdef0123456789abcdef\",\"sStored\":\"x\"}", true },
+        { "a record under a plain entry's key", "{\"sKey\":\"Agree\",\"sStored\":\"1\"}", false },
+        { "a record under a key of capitals", "{\"sKey\":\"0123456789ABCDEF0123456789ABCDEF\",\"sStored\":\"x\"}", false },
+        { "a record twice", "{\"sKey\":\"0123456789abcdef0123456789abcdef\",\"sStored\":\"x\"},{\"sKey\":\"0123456789abcdef0123456789abcdef\",\"sStored\":\"y\"}", false },
+        { "an empty record", "{\"sKey\":\"0123456789abcdef0123456789abcdef\",\"sStored\":\"\"}", false },
+        { "a record without its key", "{\"sStored\":\"x\"}", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherRecords))]
+    public void A_snapshot_keeps_other_records_out_of_play_only_under_a_records_key_each_once_with_its_text(string what, string list, bool restores)
+    {
+        Start("a");
+        var json = new RecordData(false).ToJson().Replace("\"RecordOutOfPlayList\":[]", "\"RecordOutOfPlayList\":[" + list + "]", StringComparison.Ordinal);
+
+        var refused = Record.Exception(() => RecordData.FromJson(json));
+
+        Assert.True(restores == refused is null, what + (refused is null ? " restores" : " is refused: " + refused.Message));
+    }
+
     private static string Json(List<OutOfPlayRecord> list)
         => string.Join(";", list.Select(static r => r.nIndex.ToString(CultureInfo.InvariantCulture) + "=" + r.sStored));
 
