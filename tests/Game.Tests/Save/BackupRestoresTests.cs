@@ -62,14 +62,18 @@ public sealed class BackupRestoresTests : IDisposable
         return (title, info);
     }
 
-    /// <summary>Every row of the store but the plain entries a restore erases (consent, ad counters, reward-points keys).</summary>
-    private static SortedDictionary<string, string> Rows(IPreferences prefs)
+    /// <summary>
+    /// Every row of the store but the plain entries a restore erases (consent, ad counters, reward-points keys), the
+    /// rows of the records named under their names.
+    /// </summary>
+    internal static SortedDictionary<string, string> Rows(IPreferences prefs, params string[] names)
     {
         var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
+        var named = names.Distinct().ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
         var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in prefs.Keys.Where(k => !erased.Contains(k)))
         {
-            rows[key] = prefs.GetString(key, "#" + prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            rows[named.GetValueOrDefault(key, key)] = prefs.GetString(key, "#" + prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         return rows;
     }
@@ -270,7 +274,7 @@ public sealed class BackupRestoresTests : IDisposable
     }
 
     /// <summary>The bytes of the player's saved game as the service holds them.</summary>
-    private static byte[] SavedGameBytes(CloudWorld w)
+    internal static byte[] SavedGameBytes(CloudWorld w)
     {
         SavedGame? game = null;
         w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);

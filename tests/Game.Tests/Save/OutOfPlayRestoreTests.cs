@@ -74,18 +74,7 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         return title;
     }
 
-    /// <summary>Every row of the store but the plain entries a restore erases, with the record names of the rows named.</summary>
-    private static SortedDictionary<string, string> Rows(IPreferences prefs, params string[] names)
-    {
-        var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
-        var named = names.ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
-        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in prefs.Keys.Where(k => !erased.Contains(k)))
-        {
-            rows[named.GetValueOrDefault(key, key)] = prefs.GetString(key, "#" + prefs.GetInt(key).ToString(CultureInfo.InvariantCulture));
-        }
-        return rows;
-    }
+    private static SortedDictionary<string, string> Rows(IPreferences prefs, params string[] names) => BackupRestoresTests.Rows(prefs, names);
 
     private static string Row(string name) => Engine.Prefs.GetString(RecordManager.StorageKey(name));
 
@@ -310,15 +299,5 @@ public sealed class OutOfPlayRestoreTests : IDisposable
     private static string Json(List<OutOfPlayRecord> list)
         => string.Join(";", list.Select(static r => r.nIndex.ToString(CultureInfo.InvariantCulture) + "=" + r.sStored));
 
-    /// <summary>The bytes of the player's saved game as the service holds them.</summary>
-    private static byte[] SavedGame(CloudWorld w)
-    {
-        SavedGame? game = null;
-        w.Games.OpenSavedGame(CloudWorld.PlayerId + "SaveData", (_, g) => game = g);
-        w.Tick();
-        byte[]? data = null;
-        w.Games.ReadSavedGame(game!, (_, d) => data = d);
-        w.Tick();
-        return data!;
-    }
+    private static byte[] SavedGame(CloudWorld w) => BackupRestoresTests.SavedGameBytes(w);
 }
