@@ -55,6 +55,16 @@ public partial class QFManager
     /// <summary>Sends the awards an earlier run decided and never sent, once the player is signed in at the start.</summary>
     public void SendOwedAwards()
     {
+        if (!bQF)
+        {
+            // Unlinked since: the service would credit nobody, and the start asks about the link on its own.
+            if (Engine.Prefs.HasKey(OwedKey))
+            {
+                HDL.Log("@@@QF : awards left unsent by the last run are dropped, the player is not linked");
+                Engine.Prefs.DeleteKey(OwedKey);
+            }
+            return;
+        }
         foreach (var (number, type, point) in ReadOwed())
         {
             if (!_owedQueued.Contains(number))

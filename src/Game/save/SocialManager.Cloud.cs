@@ -169,7 +169,8 @@ public partial class SocialManager
     /// The restore's write-back: the erase of the whole store (consent, ad counters and reward-points keys too, not
     /// the notes of settled money),
     /// the snapshot into the live state with the money settled outside the game since the backup, and every record
-    /// from it, as one store transaction; then one frame, and the final message. A failed write-back leaves the store and the live state as they were.
+    /// from it, as one store transaction; then one frame, and the final message. A failed write-back leaves the
+    /// store and the live state as they were.
     /// </summary>
     public IEnumerator DataSaveAll()
     {

@@ -76,6 +76,25 @@ public sealed class QFOwedAwardTests : IDisposable
     }
 
     [Fact]
+    public void Awards_owed_to_a_player_unlinked_since_are_dropped_at_the_start_without_a_word()
+    {
+        var w = Start();
+        w.Linked();
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
+        w.Prefs.SetString(QFManager.SerialKey, "0");
+
+        w = Start();
+
+        Assert.Empty(Awards());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+        Assert.DoesNotContain(PopUpManager.cStack, p => p is not null && p.TYPE == PopUpType.QUILLFAIR_ALERT);
+    }
+
+    [Fact]
     public void An_award_of_a_step_that_is_undone_is_neither_kept_nor_sent()
     {
         var w = Start();
