@@ -106,4 +106,52 @@ public sealed class FieldsInBrowserTests
             await game.OnMainAsync(() => GameTime.TimeScale = 1f);
         }
     }
+
+    [BrowserFact]
+    public async Task A_wide_hit_number_on_the_work_field_rises_clear_of_the_ad_button()
+    {
+        await using var view = await InGamePage.OpenAsync(Display.DefaultWidth, Display.DefaultHeight + 34);
+        var (game, page) = (view.Game, view.Page);
+        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
+        await game.OnMainAsync(() => Run(() =>
+        {
+            LayoutScenes.Fill();
+            UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        }));
+        await game.WaitUntilAsync(() => Engine.FindObjectOfType<UIWork>()?.UIField?.TabSlotInfo is not null, "the work field's supported mission");
+        await game.OnMainAsync(() => Run(() =>
+        {
+            // A number as wide as a strong crew's, shown once; the mission's own attack stays, so it does not end.
+            var field = Engine.FindObjectOfType<UIWork>()!.UIField!;
+            var attack = field.TabSlotInfo!.nTotalAttack;
+            field.TabSlotInfo.nTotalAttack = 1_234_567;
+            field.CreateNumberAction(false);
+            field.TabSlotInfo.nTotalAttack = attack;
+        }));
+        var from = await game.OnMainAsync(() => GameTime.FrameCount);
+        await game.WaitUntilAsync(() => GameTime.FrameCount > from + 6, "the number's first frames");
+        await game.OnMainAsync(() => GameTime.TimeScale = 0f);
+        try
+        {
+            await Browser.SettledAsync(page);
+            await page.ScreenshotAsync(new() { Path = Shot("work-hit-number") });
+            // The number as the page prints it (its measured width, centred on its widget) and the ad button's box.
+            var found = await page.EvaluateAsync<double[][]>(
+                """
+                () => {
+                  const it = [...items.values()].find((i) => i.k === "label" && i.tx === "1234567" && i.a > 0.05);
+                  const ad = [...items.values()].find((i) => i.sp === "UI_button_ad");
+                  ctx.font = it.fs + "px 'Noto Sans CJK KR', sans-serif";
+                  const w = ctx.measureText(it.tx).width;
+                  return [[it.x + it.w / 2 - w / 2, it.y, w, it.h], [ad.x, ad.y, ad.w, ad.h]];
+                }
+                """);
+            var (number, button) = (found[0], found[1]);
+            Assert.True(number[0] + number[2] <= button[0], FormattableString.Invariant($"the number ends at x {number[0] + number[2]:0}, the ad button starts at {button[0]:0}"));
+        }
+        finally
+        {
+            await game.OnMainAsync(() => GameTime.TimeScale = 1f);
+        }
+    }
 }

@@ -250,7 +250,8 @@ public class DefaultField : Behaviour
         }
         var button = ad.WorldBounds;
         var scale = text.WorldScale;
-        var (half, height) = (text.PrintedWidth * MathF.Abs(scale.X) / 2f, text.FontSize * 1.2f * MathF.Abs(scale.Y));
+        // Its half width with a fifth more, as the page's font prints digits wider than the half square measured here.
+        var (half, height) = (text.PrintedWidth * MathF.Abs(scale.X) * 0.6f, text.FontSize * 1.2f * MathF.Abs(scale.Y));
         var start = cNumber.GameObject.Position;
         var (low, high) = (start.Y - (height / 2f), start.Y + ScoreAction.RISE_HEIGHT + (height / 2f));
         var over = start.X + half + NUMBER_GAP - button.X;

@@ -73,7 +73,8 @@ public sealed class SupportedFieldTests : IDisposable
         var printed = Layout.LayoutCheck.Printed(number.ScoreText);
         if (bAdButton)
         {
-            Assert.Equal(ad.WorldBounds.X - 6f, printed.Right, 0.01f);
+            // Clear of the button by the gap and at most the fifth of its width the page's font may print wider.
+            Assert.InRange(ad.WorldBounds.X - printed.Right, 6f - 0.01f, 6f + (0.2f * printed.Width) + 0.01f);
         }
         else
         {
