@@ -150,7 +150,6 @@ public partial class RecordData
         {
             throw new RecordDamagedException("the snapshot's ledger of settled money does not hold together");
         }
-        CheckAssignments();
         Once(PXList.ConvertAll(static x => x.nIndex), "shop items");
         Once(PetList.ConvertAll(static pet => (int)pet.eType), "pets");
         if (PetList.Exists(static pet => pet.eType is not (UIType.MEDAL or UIType.PX)))
@@ -180,45 +179,6 @@ public partial class RecordData
             if (tables.cTableFieldList.Count > 0 && !tables.cTableFieldList.Exists(r => r.nUpper == upper))
             {
                 throw new RecordDamagedException($"the snapshot holds troop tier {upper}, which the table does not have");
-            }
-        }
-    }
-
-    /// <summary>
-    /// Assignments and crews out at work agree both ways, as the load holds them: a busy member is named by such a
-    /// crew of his mission's kind (no result would free him otherwise), and a member such a crew names is busy.
-    /// </summary>
-    private void CheckAssignments()
-    {
-        var listed = new HashSet<(MissionType, int)>();
-        foreach (var (kind, slots) in dicSlot)
-        {
-            foreach (var slot in slots.Where(RecordManager.CrewAtWork))
-            {
-                foreach (var n in slot.SoldierList)
-                {
-                    listed.Add((kind, n));
-                }
-            }
-        }
-        var idle = new HashSet<int>();
-        foreach (var member in SoldierList)
-        {
-            var kind = member.cMissionInfo.eMissionType;
-            if (kind == MissionType.NONE)
-            {
-                idle.Add(member.nIndex);
-            }
-            else if (!listed.Contains((kind, member.nIndex)))
-            {
-                throw new RecordDamagedException($"the snapshot's member {member.nIndex} is busy on a {kind} mission no crew names him in");
-            }
-        }
-        foreach (var (kind, n) in listed)
-        {
-            if (idle.Contains(n))
-            {
-                throw new RecordDamagedException($"the snapshot's {kind} crew names member {n}, who is idle");
             }
         }
     }

@@ -301,12 +301,13 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Holds every member's assignment to the crews out at work, in the member's own record. A busy member no such
-    /// crew of his kind names (his slot is gone, waits or was drawn again, or its crew does not name him) would
-    /// never be freed by a result, so he is sent home; a member such a crew names (idle, or busy where no crew names
-    /// him) works there until its result frees him, so that he is in no second crew. One line each.
+    /// Holds every member's assignment to the crews out at work, in the member's own record, at the start and at a
+    /// restore. A busy member no such crew of his kind names (his slot is gone, waits or was drawn again, or its crew
+    /// does not name him) would never be freed by a result, so he is sent home; a member such a crew names (idle, or
+    /// busy where no crew names him) works there until its result frees him, so that he is in no second crew. One
+    /// line each. A backup holding either restores mended so, rather than being refused: nothing in it is lost.
     /// </summary>
-    private void MatchAssignmentsToCrews()
+    internal void MatchAssignmentsToCrews()
     {
         var p = Player;
         var listed = new HashSet<(MissionType, int)>();

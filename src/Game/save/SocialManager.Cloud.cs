@@ -321,6 +321,9 @@ public partial class SocialManager
                 }
                 snapshot.Load();
                 records.PutBackOutOfPlay(snapshot);
+                // A backup taken while a member was stuck on a mission no crew names restores with him sent home,
+                // as the start would send him.
+                records.MatchAssignmentsToCrews();
                 KeepSettled(p, before.cSettleInfo);
                 records.Save(true);
             });

@@ -5,7 +5,8 @@ namespace Game.Tests.PlayRules;
 /// <summary>
 /// A member's assignment and the crews the slots list agree after every start: a busy member no crew of his kind
 /// names (his slot gone, or its crew without him) is sent home in his own record, a member a crew names works
-/// there, each with one line; what the load leaves restores, and a snapshot where they disagree does not.
+/// there, each with one line; what the load leaves restores, and a backup where they disagree restores mended the
+/// same way.
 /// </summary>
 public sealed class AssignmentTests : IDisposable
 {

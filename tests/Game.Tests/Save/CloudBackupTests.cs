@@ -304,8 +304,6 @@ public sealed class CloudBackupTests : IDisposable
         { "a member of an unknown character", RestoreFailed },
         { "a member of level 0", RestoreFailed },
         { "a crew member not in the guild", RestoreFailed },
-        { "a member busy in work slot 7, which does not exist", RestoreFailed },
-        { "a work crew naming an idle member", RestoreFailed },
         { "store write", RestoreFailed },
     };
 
@@ -326,10 +324,6 @@ public sealed class CloudBackupTests : IDisposable
             "a member of an unknown character" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nTableIndex\":", "\"nTableIndex\":9999"))),
             "a member of level 0" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"nLevel\":1,", "\"nLevel\":0,"))),
             "a crew member not in the guild" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(ReplaceFirst(json, "\"SoldierList\":[]", "\"SoldierList\":[77]"))),
-            "a member busy in work slot 7, which does not exist" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(
-                ReplaceFirst(json, "\"cMissionInfo\":{\"nIndex\":0,\"eMissionType\":0}", "\"cMissionInfo\":{\"nIndex\":7,\"eMissionType\":2}"))),
-            "a work crew naming an idle member" => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(
-                json[..WorkSlots(json)] + ReplaceFirst(ReplaceFirst(json[WorkSlots(json)..], "\"eProgressType\":1", "\"eProgressType\":2"), "\"SoldierList\":[]", "\"SoldierList\":[1]"))),
             _ => SocialManager.Pack(new RecordData(false)),
         };
         Commit(w, backup);
@@ -357,6 +351,62 @@ public sealed class CloudBackupTests : IDisposable
         {
             Assert.True(Engine.DevConsole.Contains("Error loading game: TimeoutError", ConsoleLevel.Warning));
         }
+    }
+
+    // Member 1 idle, as he was backed up.
+    private const string Idle = "\"cMissionInfo\":{\"nIndex\":0,\"eMissionType\":0}";
+
+    // Work slot 1 running with member 1 in its crew.
+    private static string WorkCrewOfOne(string json)
+        => json[..WorkSlots(json)] + ReplaceFirst(ReplaceFirst(json[WorkSlots(json)..], "\"eProgressType\":1", "\"eProgressType\":2"), "\"SoldierList\":[]", "\"SoldierList\":[1]");
+
+    /// <summary>
+    /// A backup taken where a member's assignment and the crews disagreed (from a game that did not mend them yet):
+    /// the snapshot as backed up, and the same one as the start would leave it.
+    /// </summary>
+    public static TheoryData<string, MissionType> Disagreeing => new()
+    {
+        { "a member busy in work slot 7, which does not exist", MissionType.NONE },
+        { "a running work crew naming an idle member", MissionType.WORK },
+    };
+
+    private static (string Backed, string Mended) Disagreement(string json, string which) => which switch
+    {
+        "a member busy in work slot 7, which does not exist" => (ReplaceFirst(json, Idle, "\"cMissionInfo\":{\"nIndex\":7,\"eMissionType\":2}"), json),
+        _ => (WorkCrewOfOne(json), ReplaceFirst(WorkCrewOfOne(json), Idle, "\"cMissionInfo\":{\"nIndex\":1,\"eMissionType\":2}")),
+    };
+
+    [Theory]
+    [MemberData(nameof(Disagreeing))]
+    public void A_backup_whose_assignments_and_crews_disagree_restores_mended_as_the_start_mends_them(string which, MissionType now)
+    {
+        string Restored(string name, string snapshot, int lines)
+        {
+            var prefs = Store(name);
+            var w = CloudWorld.Start(prefs, Path.Combine(_folder, name));
+            w.SignIn();
+            Commit(w, Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(snapshot)));
+            w.Social.DataLoad();
+            Assert.Equal(("불러오기 완료", "확인", "게임을 종료합니다.\n다시 게임을 켜 주세요."), AwaitMessage(w));
+            Assert.Equal(lines, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(RecordManager.Instance!.SoldierName(1), StringComparison.Ordinal)));
+            Engine.Reset();
+            return CloudWorld.Dump(prefs);
+        }
+
+        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var (backed, mended) = Disagreement(Live(), which);
+        Engine.Reset();
+
+        var restored = Restored("backed", backed, 1);
+        Assert.Equal(Restored("mended", mended, 0), restored);
+
+        // The next start on the restored store finds nothing to mend, and a backup of it saves.
+        w = CloudWorld.Start(_stores[0], Path.Combine(_folder, "backed"));
+        Assert.Equal(now, w.Player.SoldierList[0].cMissionInfo.eMissionType);
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
+        w.SignIn();
+        w.Social.DataSave();
+        Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(w));
     }
 
     [Fact]
