@@ -285,9 +285,58 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         _clock.Advance(TimeSpan.FromSeconds(0.5));
         Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
         await WaitForLineAsync("to make room for a new one");
-        Assert.True(await DroppedAsync(silent));
+        // It is told why, so that it does not say it lost the game, nor come back for another's slot.
+        Assert.Equal((ViewerServer.TakenOver, "taken"), await AnswerCloseAsync(silent));
         await WaitForPagesAsync(ViewerServer.MaxPages);
         Assert.Equal([2], closed);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task Two_new_pages_in_the_same_moment_take_the_slots_of_the_pages_quiet_longest_each_once(int quiet)
+    {
+        var pages = await FillAsync();
+        var closed = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        _server.PageClosed += closed.Enqueue;
+        // The first page is never heard from, the second last at 5 s, the third at 10 s; the rest throughout.
+        for (var t = 5; t <= 75; t += 5)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(5));
+            for (var i = 0; i < pages.Count; i++)
+            {
+                if (i >= quiet || t == 5 * i)
+                {
+                    await HeardAsync(pages[i]);
+                }
+            }
+        }
+
+        var newcomers = await Task.WhenAll(OpenAsync(OwnOrigin), OpenAsync(OwnOrigin));
+        Assert.All(newcomers, n => Assert.Equal(HttpStatusCode.SwitchingProtocols, n.Status));
+        var taken = Math.Min(quiet, newcomers.Length);
+        foreach (var p in pages.Take(taken))
+        {
+            Assert.Equal((ViewerServer.TakenOver, "taken"), await AnswerCloseAsync(p));
+        }
+        var deadline = DateTime.UtcNow + Hang;
+        while (closed.Count < taken && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        Assert.Equal(Enumerable.Range(1, taken), closed.Order());
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        Assert.All(pages.Skip(taken), p => Assert.Equal(WebSocketState.Open, p.State));
+
+        // Every slot was passed on once: with all of today's pages closed, four open again and a fifth is refused.
+        foreach (var s in _sockets.Where(s => s.State == WebSocketState.Open))
+        {
+            await s.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        }
+        await WaitForPagesAsync(0);
+        await FillAsync();
+        Assert.Null(await RefusedFullAsync());
     }
 
     [Fact]

@@ -147,6 +147,7 @@ public sealed class ViewerPageTests
         using var _ = playwright;
         await using var __ = browser;
         var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
+        await page.AddInitScriptAsync("window.tripped = 0; const wallClock = Date.now; Date.now = () => wallClock() + window.tripped;");
 
         // Just opened, every one of them is in use: no time can be given.
         await page.GotoAsync(game.Address.ToString());
@@ -158,7 +159,13 @@ public sealed class ViewerPageTests
         clock.Advance(TimeSpan.FromSeconds(40));
         await page.WaitForFunctionAsync("() => document.getElementById('status').textContent.endsWith('if one stays unused.')");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-taken.png") });
-        Assert.Matches(@"^Another page holds the game \(4 open\): this one takes over when one closes, or in (1\d|20) s if one stays unused\.$", await page.Locator("#status").TextContentAsync());
+        const string countdown = @"^Another page holds the game \(4 open\): this one takes over when one closes, or in (1\d|20) s if one stays unused\.$";
+        Assert.Matches(countdown, await page.Locator("#status").TextContentAsync());
+        // The computer's time set back an hour, then on two: the count goes on as before.
+        foreach (var hours in new[] { -1, 2 })
+        {
+            Assert.Matches(countdown, await page.EvaluateAsync<string>("h => { tripped += h * 3600000; showFull(); return statusEl.textContent; }", hours));
+        }
 
         await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3", null, new() { Timeout = 60_000 });
@@ -166,6 +173,57 @@ public sealed class ViewerPageTests
         foreach (var h in holders)
         {
             h.Dispose();
+        }
+    }
+
+    [BrowserFact]
+    public async Task A_page_whose_place_a_new_page_took_says_so_and_stays_out()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        await using var game = await GameRunner.StartAsync(BuildScreen, clock: clock);
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
+        // The page's keep-alive is held back, as a tab's timers are while it sleeps in the background.
+        await page.AddInitScriptAsync("const every = window.setInterval; window.setInterval = (f, ms, ...a) => ms === 15000 ? 0 : every(f, ms, ...a);");
+        await page.GotoAsync(game.Address.ToString());
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
+        var tries = 0;
+        page.WebSocket += (_, _) => Interlocked.Increment(ref tries);
+
+        // Three more pages, opened a second later, fill the places; a minute on, a fifth takes the place of the page quiet longest.
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var others = new List<System.Net.WebSockets.ClientWebSocket>();
+        for (var i = 0; i < ViewerServer.MaxPages; i++)
+        {
+            if (i == ViewerServer.MaxPages - 1)
+            {
+                await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
+                clock.Advance(ViewerServer.DefaultQuietBeforeTakeover);
+            }
+            var socket = new System.Net.WebSockets.ClientWebSocket();
+            socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
+            await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws"), CancellationToken.None);
+            others.Add(socket);
+        }
+
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'taken'");
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-place-taken-over.png") });
+        Assert.Equal("Another page took the game while this one was unused: reload this page to play here.", await page.Locator("#status").TextContentAsync());
+        Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>("() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }"));
+        // It does not come back for a place by itself: seconds later it has not tried again.
+        await page.WaitForTimeoutAsync(2500);
+        Assert.Equal(0, Volatile.Read(ref tries));
+        Assert.Equal(ViewerServer.MaxPages, game.Server.ClientCount);
+
+        // A reload plays here again once a place is free.
+        await others[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await page.ReloadAsync();
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
+        foreach (var o in others)
+        {
+            o.Dispose();
         }
     }
 }

@@ -7,8 +7,9 @@ namespace Platform;
 
 /// <summary>
 /// The <see cref="ViewerServer.MaxPages"/> page slots and the pages that hold them. One page more takes the slot of
-/// the page that has been quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/>, and
-/// is otherwise told so, and when it may take over if a page has stopped keeping alive, then closed.
+/// the page that has been quiet longest, once that one has sent nothing for <see cref="QuietBeforeTakeover"/> (that
+/// page is closed with <see cref="ViewerServer.TakenOver"/>), and is otherwise told so, and when it may take over
+/// if a page has stopped keeping alive, then closed.
 /// </summary>
 internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
 {
@@ -26,8 +27,8 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
 
     /// <summary>
     /// A free page slot, or the slot of the page quiet longest once it has been quiet long enough (that page is
-    /// dropped), or null. Silent sockets thus hold no slot for ever, while a player's page that plays keeps its own.
-    /// With none, <paramref name="wait"/> is how long the page quiet longest has left before its slot may be taken,
+    /// closed with <see cref="ViewerServer.TakenOver"/>), or null. Silent sockets thus hold no slot for ever, while a
+    /// player's page that plays keeps its own. With none, <paramref name="wait"/> is how long the page quiet longest has left before its slot may be taken,
     /// if it stays quiet; or null while every page is heard from at its keep-alive, as none of them is going to give
     /// way (a page still joining counts as just heard from).
     /// </summary>
@@ -68,7 +69,8 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
             _pages = Array.FindAll(_pages, c => c != taken);
         }
         warnings.Once(ViewerWarning.TakenOver, "dropped a page quiet for " + QuietBeforeTakeover.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s to make room for a new one");
-        taken.Abort();
+        // Told why, so that it neither takes the game back by itself nor says it lost the connection.
+        _ = taken.CloseWithinAsync(ViewerServer.TakenOver, "taken", ViewerServer.StopTime);
         return new PageSlot();
     }
 

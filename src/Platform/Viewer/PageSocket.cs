@@ -235,6 +235,17 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
         }
     }
 
+    /// <summary>
+    /// Closes the socket with <paramref name="status"/> as <see cref="CloseAsync"/> does, within
+    /// <paramref name="time"/>, and then drops the page, answered or not.
+    /// </summary>
+    public async Task CloseWithinAsync(WebSocketCloseStatus status, string reason, TimeSpan time)
+    {
+        using var bound = new CancellationTokenSource(time);
+        await CloseAsync(status, reason, bound.Token).ConfigureAwait(false);
+        Abort();
+    }
+
     /// <summary>Sends no more; what is queued is dropped at <see cref="Dispose"/>.</summary>
     public void Close() => _closed = true;
 

@@ -48,6 +48,12 @@ public sealed class ViewerServer : IAsyncDisposable
     public const WebSocketCloseStatus Stopped = WebSocketCloseStatus.EndpointUnavailable;
 
     /// <summary>
+    /// The close status of a page whose slot a new page took once it had been quiet too long: the page does not
+    /// come back by itself, as it would only take a slot from another.
+    /// </summary>
+    public const WebSocketCloseStatus TakenOver = (WebSocketCloseStatus)4000;
+
+    /// <summary>
     /// How long a stop may take: a page on this machine answers its close at once, so only a page that reads nothing
     /// more (a hung tab) waits for all of it.
     /// </summary>
