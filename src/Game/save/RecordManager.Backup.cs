@@ -23,12 +23,14 @@ public partial class RecordManager
     /// <summary>
     /// Every other record the store keeps: each row under a record's key that is neither a record the player state
     /// writes nor a member or medal kept out of play (a shop item, book entry or troop cell whose row the tables
-    /// lack), with its entry as it stands, in key order. Worked out for a backup only: it reads every key.
+    /// lack), with its entry as it stands, in key order. Worked out for a backup only: it reads every key. Every
+    /// member record the load found is in the roster or kept out of play, so the roster names them without a search.
     /// </summary>
     internal List<OutOfPlayEntry> RecordsOutOfPlay()
     {
         var known = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var name in RecordNames(true).Concat(_soldiersOutOfPlay.Select(SoldierName)).Concat(_medalsOutOfPlay.Select(MedalName)))
+        var roster = Player.SoldierList.Select(static m => m.nIndex).Concat(_soldiersOutOfPlay).Select(SoldierName);
+        foreach (var name in RecordNames(false).Concat(roster).Concat(_medalsOutOfPlay.Select(MedalName)))
         {
             known.Add(StorageKey(name));
         }
