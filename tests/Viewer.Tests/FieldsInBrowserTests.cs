@@ -31,13 +31,42 @@ public sealed class FieldsInBrowserTests
             "p => [...items.values()].filter((it) => it.a > 0.05 && it.sp && it.sp.slice(it.sp.lastIndexOf('/') + 1).startsWith(p)).map((it) => [it.x, it.y, it.w, it.h])",
             prefix);
 
+    /// <summary>The page at the frame's own size over a guild that has played a while, showing the screen after <paramref name="more"/>.</summary>
+    private static async Task<InGamePage> OpenFilledAsync(UIType screen, Action? more = null)
+    {
+        var view = await InGamePage.OpenAsync(Display.DefaultWidth, Display.DefaultHeight + 34);
+        await view.Page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
+        await view.Game.OnMainAsync(() => Run(() =>
+        {
+            LayoutScenes.Fill();
+            more?.Invoke();
+            UIManager.Instance!.NextUI(screen, UIType.NONE);
+        }));
+        return view;
+    }
+
+    /// <summary>Lets a rising number run a few frames, then stops the frame clock while <paramref name="look"/> looks at the page.</summary>
+    private static async Task HeldAsync(GameRunner game, IPage page, Func<Task> look)
+    {
+        var from = await game.OnMainAsync(() => GameTime.FrameCount);
+        await game.WaitUntilAsync(() => GameTime.FrameCount > from + 6, "the number's first frames");
+        await game.OnMainAsync(() => GameTime.TimeScale = 0f);
+        try
+        {
+            await Browser.SettledAsync(page);
+            await look();
+        }
+        finally
+        {
+            await game.OnMainAsync(() => GameTime.TimeScale = 1f);
+        }
+    }
+
     [BrowserFact]
     public async Task The_medal_screens_members_are_drawn_as_large_as_the_errand_fields()
     {
-        await using var view = await InGamePage.OpenAsync(Display.DefaultWidth, Display.DefaultHeight + 34);
+        await using var view = await OpenFilledAsync(UIType.ERRAND);
         var (game, page) = (view.Game, view.Page);
-        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
-        await game.OnMainAsync(() => Run(LayoutScenes.Fill));
         await Browser.SettledAsync(page);
         var errand = await Drawn(page, "ch_all_");
         Assert.NotEmpty(errand);
@@ -60,26 +89,15 @@ public sealed class FieldsInBrowserTests
     [BrowserFact]
     public async Task A_pets_star_reward_rises_beside_the_pet_inside_the_frame_and_reads()
     {
-        await using var view = await InGamePage.OpenAsync(Display.DefaultWidth, Display.DefaultHeight + 34);
+        await using var view = await OpenFilledAsync(UIType.PX, () => PlayerInfo.Instance!.PetList.Single(p => p.eType == UIType.PX).bBonus = true);
         var (game, page) = (view.Game, view.Page);
-        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
-        await game.OnMainAsync(() => Run(() =>
-        {
-            LayoutScenes.Fill();
-            PlayerInfo.Instance!.PetList.Single(p => p.eType == UIType.PX).bBonus = true;
-            UIManager.Instance!.NextUI(UIType.PX, UIType.NONE);
-        }));
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<PetAni>() is { } p && p.GameObject.ActiveInHierarchy, "the PX screen's pet");
         var pet = await game.OnMainAsync(() => LayoutCheck.Page(Engine.FindObjectOfType<PetAni>()!.SR_Main!.WorldBounds));
 
         // The video watched: the stars are paid and their number rises; the frame clock stops a moment into its rise.
         await game.OnMainAsync(() => Run(() => Engine.FindObjectOfType<PetAni>()!.MsgReturn_Medal_AD_Result(AdsResultType.SUCCESS, [])));
-        var from = await game.OnMainAsync(() => GameTime.FrameCount);
-        await game.WaitUntilAsync(() => GameTime.FrameCount > from + 6, "the number's first frames");
-        await game.OnMainAsync(() => GameTime.TimeScale = 0f);
-        try
+        await HeldAsync(game, page, async () =>
         {
-            await Browser.SettledAsync(page);
             await page.ScreenshotAsync(new() { Path = Shot("pet-star-reward") });
             var number = await page.EvaluateAsync<double[]?>(
                 """
@@ -100,24 +118,14 @@ public sealed class FieldsInBrowserTests
             Assert.True(x >= 0 && y >= 0 && x + w <= Display.DefaultWidth && y + h <= Display.DefaultHeight, FormattableString.Invariant($"the number is drawn at ({x:0},{y:0}) off the frame"));
             Assert.True(x + w >= pet.X - pet.Width && x <= pet.Right + pet.Width && y <= pet.Top, FormattableString.Invariant($"the number at ({x:0},{y:0}) is not beside the pet at {pet}"));
             Assert.True(number[4] >= 4.5, FormattableString.Invariant($"the number stands out only {number[4]:0.00}:1"));
-        }
-        finally
-        {
-            await game.OnMainAsync(() => GameTime.TimeScale = 1f);
-        }
+        });
     }
 
     [BrowserFact]
     public async Task A_wide_hit_number_on_the_work_field_rises_clear_of_the_ad_button()
     {
-        await using var view = await InGamePage.OpenAsync(Display.DefaultWidth, Display.DefaultHeight + 34);
+        await using var view = await OpenFilledAsync(UIType.WORK);
         var (game, page) = (view.Game, view.Page);
-        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
-        await game.OnMainAsync(() => Run(() =>
-        {
-            LayoutScenes.Fill();
-            UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
-        }));
         await game.WaitUntilAsync(() => Engine.FindObjectOfType<UIWork>()?.UIField?.TabSlotInfo is not null, "the work field's supported mission");
         await game.OnMainAsync(() => Run(() =>
         {
@@ -128,12 +136,8 @@ public sealed class FieldsInBrowserTests
             field.CreateNumberAction(false);
             field.TabSlotInfo.nTotalAttack = attack;
         }));
-        var from = await game.OnMainAsync(() => GameTime.FrameCount);
-        await game.WaitUntilAsync(() => GameTime.FrameCount > from + 6, "the number's first frames");
-        await game.OnMainAsync(() => GameTime.TimeScale = 0f);
-        try
+        await HeldAsync(game, page, async () =>
         {
-            await Browser.SettledAsync(page);
             await page.ScreenshotAsync(new() { Path = Shot("work-hit-number") });
             // The number as the page prints it (its measured width, centred on its widget) and the ad button's box.
             var found = await page.EvaluateAsync<double[][]>(
@@ -148,10 +152,6 @@ public sealed class FieldsInBrowserTests
                 """);
             var (number, button) = (found[0], found[1]);
             Assert.True(number[0] + number[2] <= button[0], FormattableString.Invariant($"the number ends at x {number[0] + number[2]:0}, the ad button starts at {button[0]:0}"));
-        }
-        finally
-        {
-            await game.OnMainAsync(() => GameTime.TimeScale = 1f);
-        }
+        });
     }
 }
