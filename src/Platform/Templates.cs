@@ -10,28 +10,60 @@ namespace Platform;
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class CopyOnInstantiateAttribute : Attribute;
 
-/// <summary>Template trees registered by name.</summary>
+/// <summary>
+/// Template trees registered by name, at once or put off: what is put off is registered a part at a time when asked
+/// (<see cref="RegisterNextLater"/>), and all of it before any look-up answers.
+/// </summary>
 public sealed class Templates
 {
     private readonly Dictionary<string, GameObject> _byName = new(StringComparer.Ordinal);
+    private readonly Queue<Action> _later = new();
+    private bool _registering;
 
+    /// <summary>Registers a template, after every registration put off before it.</summary>
     public void Register(string name, GameObject template)
     {
         if (!template.IsTemplate)
         {
             throw new ArgumentException($"'{template.Name}' is not a template tree.", nameof(template));
         }
+        RegisterAllLater();
         _byName[name] = template;
     }
 
-    public bool Has(string name) => _byName.ContainsKey(name);
+    /// <summary>Puts off a registration: it runs when <see cref="RegisterNextLater"/> comes to it, or at the first look-up.</summary>
+    public void RegisterLater(Action register) => _later.Enqueue(register);
+
+    /// <summary>Runs the next registration put off; false once none is left.</summary>
+    public bool RegisterNextLater()
+    {
+        if (!_registering && _later.TryDequeue(out var register))
+        {
+            RunRegistration(register);
+        }
+        return _later.Count > 0;
+    }
+
+    public bool Has(string name)
+    {
+        RegisterAllLater();
+        return _byName.ContainsKey(name);
+    }
 
     /// <summary>The registered names, in no set order.</summary>
-    public IReadOnlyCollection<string> Names => _byName.Keys;
+    public IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            RegisterAllLater();
+            return _byName.Keys;
+        }
+    }
 
     /// <summary>The template of this name, or none (with a log line) when it is not registered.</summary>
     public GameObject? Get(string name)
     {
+        RegisterAllLater();
         if (_byName.TryGetValue(name, out var t))
         {
             return t;
@@ -40,7 +72,33 @@ public sealed class Templates
         return null;
     }
 
-    internal void Clear() => _byName.Clear();
+    internal void Clear()
+    {
+        _later.Clear();
+        _byName.Clear();
+    }
+
+    /// <summary>Runs every registration put off, in order; a registration's own look-ups find what came before it, as when run at once.</summary>
+    private void RegisterAllLater()
+    {
+        while (!_registering && _later.TryDequeue(out var register))
+        {
+            RunRegistration(register);
+        }
+    }
+
+    private void RunRegistration(Action register)
+    {
+        _registering = true;
+        try
+        {
+            register();
+        }
+        finally
+        {
+            _registering = false;
+        }
+    }
 }
 
 /// <summary>

@@ -114,6 +114,54 @@ public sealed class TemplateTests : EngineTest
         Assert.Same(row.GameObject.Find("Icon"), row.Icon);
     }
 
+    [Theory]
+    [InlineData("get")]
+    [InlineData("has")]
+    [InlineData("names")]
+    [InlineData("register")]
+    [InlineData("one by one")]
+    public void Registrations_put_off_run_in_order_before_any_look_up_and_see_only_what_came_before(string how)
+    {
+        var seen = new List<string>();
+        void Put(string name, string lookUp) => Engine.Templates.RegisterLater(() =>
+        {
+            seen.Add(name + (Engine.Templates.Has(lookUp) ? " saw " : " missed ") + lookUp);
+            Engine.Templates.Register(name, GameObject.CreateTemplate(name));
+        });
+        Put("A", "B");
+        Put("B", "A");
+        Put("C", "B");
+        Assert.Empty(seen);
+
+        switch (how)
+        {
+            case "get":
+                Assert.NotNull(Engine.Templates.Get("A"));
+                break;
+            case "has":
+                Assert.True(Engine.Templates.Has("C"));
+                break;
+            case "names":
+                Assert.Equal(3, Engine.Templates.Names.Count);
+                break;
+            case "register":
+                // A template registered now comes after those put off: it replaces theirs of its name.
+                var own = GameObject.CreateTemplate("B");
+                Engine.Templates.Register("B", own);
+                Assert.Same(own, Engine.Templates.Get("B"));
+                break;
+            default:
+                Assert.True(Engine.Templates.RegisterNextLater());
+                Assert.Equal(["A missed B"], seen);
+                Assert.True(Engine.Templates.RegisterNextLater());
+                Assert.False(Engine.Templates.RegisterNextLater());
+                Assert.False(Engine.Templates.RegisterNextLater());
+                break;
+        }
+
+        Assert.Equal(["A missed B", "B saw A", "C saw B"], seen);
+    }
+
     [Fact]
     public void The_first_copy_of_a_process_finds_no_object_outside_it_as_its_own()
     {

@@ -20,21 +20,31 @@ public static class GameScenes
     /// <summary>The content path of how the browser page draws the game's pictures (empty, waiting and done marks apart).</summary>
     public const string ViewerLooks = "Viewer/looks";
 
+    /// <summary>
+    /// The scenes, the sound clips and the templates; the title shows none of the templates, so they are built in
+    /// its frames after the first, a group a frame, or all at the first look-up of one.
+    /// </summary>
     public static void Register()
     {
-        PopUpTemplates.Register();
-        PopUpMissionTemplates.Register();
-        PopUpGuildTemplates.Register();
-        QFTemplates.Register();
-        PopUpFeatureTemplates.Register();
-        // The screens that carry the mini game and the pets take the floating number's template.
-        BonusTemplates.Register();
-        // The mission screens take the milestone bar's template, so the screens' own templates come first.
-        ScreenTemplates.Register();
-        MissionTemplates.Register();
-        FigureTemplates.Register();
-        ShopTemplates.Register();
-        RouletteTemplates.Register();
+        foreach (var register in new Action[]
+        {
+            PopUpTemplates.Register,
+            PopUpMissionTemplates.Register,
+            PopUpGuildTemplates.Register,
+            QFTemplates.Register,
+            PopUpFeatureTemplates.Register,
+            // The screens that carry the mini game and the pets take the floating number's template.
+            BonusTemplates.Register,
+            // The mission screens take the milestone bar's template, so the screens' own templates come first.
+            ScreenTemplates.Register,
+            MissionTemplates.Register,
+            FigureTemplates.Register,
+            ShopTemplates.Register,
+            RouletteTemplates.Register,
+        })
+        {
+            Engine.Templates.RegisterLater(register);
+        }
         SoundTable.RegisterClips();
         Engine.Scenes.Register(TitleScene, BuildTitle);
         Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);

@@ -4,14 +4,28 @@ namespace Game;
 
 /// <summary>
 /// The title screen: one frame after it starts it runs the messaging and analytics dependency check, and
-/// 0.5 s after the check has answered it runs the consent gate.
+/// 0.5 s after the check has answered it runs the consent gate; meanwhile the game's templates are built.
 /// </summary>
 public class TitleUI : Behaviour
 {
     /// <summary>The consent panel, inactive until the gate needs it.</summary>
     public GameObject? obj_Terms;
 
-    protected override void OnStart() => StartStep(Intro());
+    protected override void OnStart()
+    {
+        StartStep(Intro());
+        StartStep(RegisterTemplates());
+    }
+
+    /// <summary>The game's templates a group a frame from the title's second frame; what the title leaves is built at its first use.</summary>
+    private static IEnumerator RegisterTemplates()
+    {
+        yield return null;
+        while (Engine.Templates.RegisterNextLater())
+        {
+            yield return null;
+        }
+    }
 
     private IEnumerator Intro()
     {

@@ -19,6 +19,19 @@ public sealed class TitleTests : IDisposable
     }
 
     [Fact]
+    public void The_titles_first_frame_leaves_the_templates_to_its_next_frames()
+    {
+        _world.Load(GameScenes.TitleScene);
+        _world.Tick();
+        // More than one group is still put off: running one leaves some.
+        Assert.True(Engine.Templates.RegisterNextLater());
+
+        _world.RunFor(0.3f);
+        Assert.False(Engine.Templates.RegisterNextLater());
+        Assert.NotNull(Engine.Templates.Get(ObjectPoolManager.CharType1Template));
+    }
+
+    [Fact]
     public void The_gate_runs_half_a_second_after_the_check_answers_however_late()
     {
         _world.Messaging.HoldCheck = true;
