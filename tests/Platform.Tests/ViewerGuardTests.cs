@@ -787,6 +787,40 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.Equal(0, await ReadOrEndAsync(slow, new byte[4096], bound.Token));
     }
 
+    [Fact]
+    public async Task A_page_that_opens_while_the_game_stops_is_told_the_game_stopped_too()
+    {
+        // A page that reads nothing holds the stop for its whole time; meanwhile a page's request ends its headers.
+        var (deaf, _) = await OpenAsync(OwnOrigin);
+        await WaitForPagesAsync(1);
+        var late = await ConnectRawAsync();
+        var upgrade = "GET /ws HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n" + WebSocketHeaders.Replace("|", "\r\n", StringComparison.Ordinal)
+            + "\r\nOrigin: " + OwnOrigin + "\r\n";
+        await late.WriteAsync(Encoding.ASCII.GetBytes(upgrade));
+
+        var stop = _server.DisposeAsync().AsTask();
+        await late.WriteAsync("\r\n"u8.ToArray());
+        var answer = new List<byte>();
+        var buffer = new byte[4096];
+        using var bound = new CancellationTokenSource(Hang);
+        for (int n; (n = await ReadOrEndAsync(late, buffer, bound.Token)) > 0;)
+        {
+            answer.AddRange(buffer.AsSpan(0, n));
+        }
+        await stop.WaitAsync(Hang);
+
+        // Refused outright if it came after the server stopped listening; if it was let in, it heard why it ends.
+        var text = Encoding.ASCII.GetString([.. answer]);
+        if (text.StartsWith("HTTP/1.1 101", StringComparison.Ordinal))
+        {
+            var frame = answer.Skip(text.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4).ToArray();
+            // An unmasked close frame: its status, then the reason.
+            Assert.True(frame.Length >= 4 && frame[0] == 0x88, "no close frame after the upgrade: " + Convert.ToHexString(frame));
+            Assert.Equal(((int)ViewerServer.Stopped, "stopped"), ((frame[2] << 8) | frame[3], Encoding.UTF8.GetString(frame, 4, frame[1] - 2)));
+        }
+        Assert.True(await DroppedAsync(deaf));
+    }
+
     /// <summary>Reads a page's socket to its close and answers it, as a browser does: the status and reason it was given.</summary>
     private static async Task<(WebSocketCloseStatus?, string?)> AnswerCloseAsync(ClientWebSocket socket)
     {

@@ -18,6 +18,8 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
     private volatile PageSocket[] _pages = [];
     // Page slots taken, sockets still being accepted included; guarded by _lock.
     private int _open;
+    // Set once the server stops; guarded by _lock.
+    private bool _stopping;
 
     /// <summary>How long a page must have sent nothing before a new page may take its slot when all are taken.</summary>
     public TimeSpan QuietBeforeTakeover { get; set; } = ViewerServer.DefaultQuietBeforeTakeover;
@@ -87,12 +89,23 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
         }
     }
 
-    /// <summary>A page whose socket is open now gets the frame's pictures.</summary>
-    public void Join(PageSocket page)
+    /// <summary>A page whose socket is open now gets the frame's pictures; false once the server stops, as its page must be told.</summary>
+    public bool Join(PageSocket page)
     {
         lock (_lock)
         {
             _pages = [.. _pages, page];
+            return !_stopping;
+        }
+    }
+
+    /// <summary>The server stops: the pages open now, to be told so; a page that joins from now on learns it at <see cref="Join"/>.</summary>
+    public PageSocket[] Stop()
+    {
+        lock (_lock)
+        {
+            _stopping = true;
+            return _pages;
         }
     }
 

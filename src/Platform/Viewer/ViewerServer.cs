@@ -241,7 +241,11 @@ public sealed class ViewerServer : IAsyncDisposable
         using var owned = socket;
         var id = Interlocked.Increment(ref _nextId);
         var page = new PageSocket(id, socket, slot, _clock);
-        _slots.Join(page);
+        if (!_slots.Join(page))
+        {
+            // Opened while the game stops, after the others were told: told the same.
+            _ = page.CloseWithinAsync(Stopped, "stopped", StopTime);
+        }
         try
         {
             await page.ReceiveAsync(MessageTime, _warnings, _received, _refused, context.RequestAborted).ConfigureAwait(false);
@@ -317,7 +321,7 @@ public sealed class ViewerServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         using var bound = new CancellationTokenSource(StopTime);
-        var pages = _slots.Pages;
+        var pages = _slots.Stop();
         var closing = new Task[pages.Length];
         for (var i = 0; i < pages.Length; i++)
         {
