@@ -25,6 +25,7 @@ public partial class RecordManager
     /// writes nor a member or medal kept out of play (a shop item, book entry or troop cell whose row the tables
     /// lack), with its entry as it stands, in key order. Worked out for a backup only: it reads every key. Every
     /// member record the load found is in the roster or kept out of play, so the roster names them without a search.
+    /// An empty text is an absent record; a number there is no record's and stays out of the backup, with a line.
     /// </summary>
     internal List<OutOfPlayEntry> RecordsOutOfPlay()
     {
@@ -38,16 +39,24 @@ public partial class RecordManager
         var kept = new List<OutOfPlayEntry>();
         foreach (var key in prefs.Keys.Where(k => IsStorageKey(k) && !known.Contains(k)).Order(StringComparer.Ordinal))
         {
-            kept.Add(new OutOfPlayEntry { sKey = key, sStored = prefs.GetString(key) });
+            var stored = prefs.GetString(key);
+            if (stored.Length > 0)
+            {
+                kept.Add(new OutOfPlayEntry { sKey = key, sStored = stored });
+            }
+            else if (IsNumberRow(key))
+            {
+                HDL.LogError("a number under a record's key is no record; the backup leaves it out", key);
+            }
         }
         return kept;
     }
 
     /// <summary>
     /// The first record kept out of play whose entry a snapshot cannot carry (a number where its text belongs),
-    /// or null: a backup without it would lose the record at its restore. An empty text is an absent record.
+    /// or null: a backup without it would lose the record at its restore.
     /// </summary>
-    internal string? FirstUncarriedOutOfPlay(List<OutOfPlayEntry> others)
+    internal string? FirstUncarriedOutOfPlay()
     {
         foreach (var name in _soldiersOutOfPlay.Select(SoldierName).Concat(_medalsOutOfPlay.Select(MedalName)))
         {
@@ -56,7 +65,7 @@ public partial class RecordManager
                 return name;
             }
         }
-        return others.Find(static e => e.sStored.Length == 0 && IsNumberRow(e.sKey))?.sKey;
+        return null;
     }
 
     /// <summary>A number row answers with its own value whatever the default; a text row or none with the default.</summary>

@@ -87,16 +87,14 @@ public partial class SocialManager
     {
         try
         {
-            var others = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
-            if (RecordManager.Instance?.FirstUncarriedOutOfPlay(others) is { } uncarried)
+            if (RecordManager.Instance?.FirstUncarriedOutOfPlay() is { } uncarried)
             {
                 HDL.LogError("SocialManager", "the backup cannot carry a record kept out of play", uncarried);
                 SaveFailed("a record kept out of play cannot be carried");
                 return;
             }
             cRecordData = new RecordData(false);
-            // An empty text is an absent record: there is nothing of it to carry.
-            cRecordData.RecordOutOfPlayList = others.FindAll(static e => e.sStored.Length > 0);
+            cRecordData.RecordOutOfPlayList = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
             var data = Pack(cRecordData);
             if (Refusal(data) is { } refusal)
             {

@@ -273,6 +273,22 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         Assert.All(names, n => Assert.Equal(before[n], other.GetValueOrDefault(n)));
     }
 
+    [Fact]
+    public void A_number_under_a_records_key_that_no_record_is_stays_out_of_the_backup_with_a_line_and_the_backup_is_saved()
+    {
+        var a = Start("a");
+        RecordManager.SaveInfo(R.PXName(999), "{\"kept\":1}");
+        var number = RecordManager.StorageKey(R.PXName(998));
+        Store("a").SetInt(number, 5);
+        a.Tick();
+
+        Assert.Equal(Saved, Press(a, upload: true));
+
+        var snapshot = SocialManager.Unpack(SavedGame(a));
+        Assert.Equal([RecordManager.StorageKey(R.PXName(999))], snapshot.RecordOutOfPlayList.Select(static e => e.sKey));
+        Assert.True(Engine.DevConsole.Contains(number, ConsoleLevel.Error));
+    }
+
     // A record kept out of play under its key, beside what each case adds.
     public static TheoryData<string, string, bool> OtherRecords => new()
     {
