@@ -31,6 +31,9 @@ public class PopUpRoulette : IPopUp
     /// <summary>The start button's picture while the wheel turns.</summary>
     public const string TURNING_SPRITE = "UI_roulette_turning";
 
+    /// <summary>The start button's picture once every spin of the day is used.</summary>
+    public const string USED_UP_SPRITE = "UI_roulette_used_up";
+
     /// <summary>Seconds the fast phase lasts before its random extension.</summary>
     public const float FAST_TIME = 3f;
 
@@ -264,11 +267,13 @@ public class PopUpRoulette : IPopUp
     // The start button is usable, showing "시작", only while spins are left.
     private void StartRule()
     {
-        if (BTN_Start is { DisabledSprite: not null })
-        {
-            BTN_Start.DisabledSprite = null;
-        }
         var bLeft = SpinsLeft() > 0;
+        // With every spin used the waiting button says so by its picture.
+        var sWaiting = bLeft ? null : USED_UP_SPRITE;
+        if (BTN_Start is not null && BTN_Start.DisabledSprite != sWaiting)
+        {
+            BTN_Start.DisabledSprite = sWaiting;
+        }
         if (BTN_Start is not null && BTN_Start.IsEnabled != bLeft)
         {
             BTN_Start.IsEnabled = bLeft;

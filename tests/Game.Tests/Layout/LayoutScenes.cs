@@ -70,9 +70,16 @@ internal static class LayoutScenes
             Window("shop", () => PxMain().Click_Shop(), UIType.PX),
             Window("roulette", () => PxMain().Click_Roulette(), UIType.PX),
             Window("roulette-guide", () => Top<PopUpRoulette>().Click_Guide(), UIType.PX, settle: true),
+            // Every spin of the day used: the start button waits for tomorrow.
+            Window("roulette-used-up", () =>
+            {
+                Player.PXList[PopUpRoulette.PX_ROULETTE].nCount = Player.nGuildGrade;
+                PxMain().Click_Roulette();
+            }, UIType.PX),
             // The wheel held mid-turn: the frame clock stops until the next scene (Release).
             Window("roulette-turning", () =>
             {
+                Player.PXList[PopUpRoulette.PX_ROULETTE].nCount = 0;
                 Top<PopUpRoulette>().Click_Start();
                 GameTime.TimeScale = 0f;
             }, UIType.PX, before: () => Before("roulette-guide")!()),

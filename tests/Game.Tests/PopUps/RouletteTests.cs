@@ -54,9 +54,10 @@ public sealed class RouletteTests : IDisposable
         Assert.Equal("0", roulette.TXT_Life.Text);
         Assert.False(roulette.BTN_Start!.IsEnabled);
         Assert.Equal("", roulette.TXT_Start!.Text);
+        Assert.Equal(PopUpRoulette.USED_UP_SPRITE, roulette.BTN_Start.GetComponent<SpriteWidget>()!.SpriteName);
     }
 
-    /// <summary>While the wheel turns the start button waits showing the turning picture; a spin left after it brings "시작" back on its own picture.</summary>
+    /// <summary>While the wheel turns the start button waits showing the turning picture; a spin left after it brings "시작" back on its own picture, none left the used-up one.</summary>
     [Fact]
     public void The_start_button_shows_the_wheel_turning_while_it_waits_and_its_own_face_after()
     {
