@@ -307,15 +307,26 @@ public partial class SocialManager
         // The snapshot's load works these out again; a failed write-back puts back the ones worked out before.
         var worked = PlayerFields.Take(p, StoredState.Fields(PlayerGroup.WorkedOutAtStart));
         var outOfPlay = records.ForgetOutOfPlay();
-        var kept = StoredEntries.KeptAcrossRestore.Where(Engine.Prefs.HasKey).Select(k => (Key: k, Text: Engine.Prefs.GetString(k))).ToArray();
+        // A kept entry goes back as the kind it is: the reward-points days are numbers.
+        var prefs = Engine.Prefs;
+        var kept = StoredEntries.KeptAcrossRestore.Where(prefs.HasKey)
+            .Select(k => (Key: k, Text: prefs.GetString(k), Number: prefs.GetInt(k, 1) == prefs.GetInt(k, 2) ? prefs.GetInt(k) : (int?)null))
+            .ToArray();
         try
         {
             Engine.Prefs.RunInTransaction(() =>
             {
                 Engine.Prefs.DeleteAll();
-                foreach (var (key, text) in kept)
+                foreach (var (key, text, number) in kept)
                 {
-                    Engine.Prefs.SetString(key, text);
+                    if (number is { } n)
+                    {
+                        prefs.SetInt(key, n);
+                    }
+                    else
+                    {
+                        prefs.SetString(key, text);
+                    }
                 }
                 snapshot.Load();
                 records.PutBackOutOfPlay(snapshot);
@@ -323,6 +334,7 @@ public partial class SocialManager
                 // as the start would send him.
                 records.MatchAssignmentsToCrews();
                 KeepSettled(p, before.cSettleInfo);
+                PXRefresh.KeepRefreshedDay(p, before);
                 records.Save(true);
             });
             return true;

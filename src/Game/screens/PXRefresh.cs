@@ -53,6 +53,32 @@ public static class PXRefresh
         return true;
     }
 
+    /// <summary>
+    /// At a restore, after the backup's state is put in play over <paramref name="device"/>'s: a PX day this
+    /// device has refreshed since the backup was taken is not refreshed again, so its refresh moment and the day's
+    /// counts stay; on the same day each item keeps the higher count of the two, so no use of the day comes back.
+    /// A backup whose day is later keeps its own.
+    /// </summary>
+    public static void KeepRefreshedDay(PlayerInfo p, RecordData device)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        ArgumentNullException.ThrowIfNull(device);
+        var kept = Moment(device.tTomorrowTime);
+        var backup = Moment(p.tTomorrowTime);
+        if (backup > kept)
+        {
+            return;
+        }
+        var sameDay = backup == kept;
+        p.tTomorrowTime = device.tTomorrowTime;
+        foreach (var item in p.PXList)
+        {
+            var own = device.PXList.Find(i => i.nIndex == item.nIndex);
+            var count = own?.nCount ?? 0;
+            item.nCount = sameDay ? Math.Max(item.nCount, count) : count;
+        }
+    }
+
     /// <summary>Sets every PX item's count to 0 and saves every item.</summary>
     public static void ClearCounts(PlayerInfo p)
     {
