@@ -169,4 +169,29 @@ public sealed class ErrandTests : IDisposable
         Assert.True(_world.Player.uCoin > 0);
         Assert.Equal((ProgressType.PLAY, _world.Now), (Errand(2).eProgressType, Errand(2).MSTime));
     }
+
+    [Fact]
+    public void A_slot_with_its_automatic_start_bought_found_waiting_after_the_clock_was_set_back_starts_at_the_furthest_moment_and_waits_it_out()
+    {
+        var p = _world.Player;
+        p.uCoin = 100;
+        p.PurchaseErrandAutoStart(1);
+        Errand(1).eProgressType = ProgressType.READY;
+        RecordManager.Instance!.Save_Slot(MissionType.ERRAND, Errand(1));
+        _world.Advance(60);
+        _world.Tick();
+        var furthest = _world.Now;
+
+        _world.RestartAt(furthest.AddHours(-1));
+
+        Assert.Equal((ProgressType.PLAY, furthest), (Errand(1).eProgressType, Errand(1).MSTime));
+        var duration = TableManager.Instance!.cTableErrandList[Errand(1).nMissionIndex].nTime / 1000;
+        _world.Advance(3600 + duration - 1);
+        _world.Tick();
+        Assert.Equal((0L, furthest), (_world.Player.uCoin, Errand(1).MSTime));
+        _world.Advance(1);
+        _world.Tick();
+        Assert.True(_world.Player.uCoin > 0);
+        Assert.Equal((ProgressType.PLAY, _world.Now), (Errand(1).eProgressType, Errand(1).MSTime));
+    }
 }

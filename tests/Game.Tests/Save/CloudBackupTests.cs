@@ -410,6 +410,34 @@ public sealed class CloudBackupTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_holding_a_waiting_errand_slot_with_its_automatic_start_bought_starts_it_at_the_first_start_after_the_restore()
+    {
+        var prefs = Store("auto");
+        var w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        var json = Live();
+        var errands = json.IndexOf("\"ERRAND\":[", json.IndexOf("\"dicSlot\":", StringComparison.Ordinal), StringComparison.Ordinal);
+        Commit(w, Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(json[..errands] + ReplaceFirst(json[errands..], "\"bAutoPurchase\":false", "\"bAutoPurchase\":true"))));
+        w.Social.DataLoad();
+        Assert.Equal("불러오기 완료", AwaitMessage(w).Title);
+        Engine.Reset();
+
+        w = CloudWorld.Start(prefs, _folder);
+
+        var slot = w.Player.dicSlot[MissionType.ERRAND][0];
+        Assert.Equal((true, ProgressType.PLAY, Engine.Now), (slot.bAutoPurchase, slot.eProgressType, slot.MSTime));
+        var name = RecordManager.Instance!.SlotName(MissionType.ERRAND, 1);
+        Assert.Single(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error && l.Text.Contains(name, StringComparison.Ordinal));
+        var coins = w.Player.uCoin;
+        w.Clock.Advance(TimeSpan.FromMilliseconds(TableManager.Instance!.cTableErrandList[slot.nMissionIndex].nTime));
+        w.Tick();
+        Assert.True(w.Player.uCoin > coins);
+        Engine.Reset();
+        w = CloudWorld.Start(prefs, _folder);
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
+    }
+
+    [Fact]
     public void While_a_backup_runs_the_back_key_leaves_the_wait_window_and_a_second_request_is_ignored()
     {
         var w = CloudWorld.Start(new MemoryPreferences(), _folder);
