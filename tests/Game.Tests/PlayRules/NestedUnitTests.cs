@@ -97,4 +97,48 @@ public sealed class NestedUnitTests : IDisposable
 
     private static Dictionary<string, string> Rows(IPreferences store)
         => store.Keys.ToDictionary(k => k, k => store.GetString(k) + "|" + store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // How the outer step ends once the inner one inside it has failed and been undone.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_inner_step_undone_inside_an_outer_one_leaves_the_outer_ones_changes_and_the_outer_undo_goes_back_to_before_both(bool outerKept)
+    {
+        using var world = PlayWorld.Start(storeFile: _file);
+        var p = world.Player;
+        var records = RecordManager.Instance!;
+        var first = p.SoldierList[0];
+        var (coins, members, level) = (p.uCoin, p.SoldierList.Count, first.nLevel);
+        string? between = null;
+
+        var kept = RecordManager.RunUnit("outer", () =>
+        {
+            p.uCoin += 100;
+            records.Save_Base(SaveCategory.COIN, false, false);
+            between = new RecordData(false).ToJson();
+            Assert.False(RecordManager.RunUnit("inner", () =>
+            {
+                p.uCoin += 1000;
+                records.Save_Base(SaveCategory.COIN, false, false);
+                p.AddSoldier(p.SoldierList[0].nTableIndex);
+                first.nLevel++;
+                records.Save_Soldier(first, false, false);
+                throw new InvalidOperationException("the inner step fails");
+            }));
+            Assert.Equal(between, new RecordData(false).ToJson());
+            first.nExp += 7;
+            records.Save_Soldier(first, false, false);
+            if (!outerKept)
+            {
+                throw new IOException("database or disk is full");
+            }
+        });
+
+        Assert.Equal(outerKept, kept);
+        Assert.Same(first, p.SoldierList[0]);
+        Assert.Equal((outerKept ? coins + 100 : coins, members, level), (p.uCoin, p.SoldierList.Count, first.nLevel));
+        var live = new RecordData(false).ToJson();
+        world.Restart();
+        Assert.Equal(live, new RecordData(false).ToJson());
+    }
 }
