@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// The player state's first frame over a large save in the durable store; the target is under 50 ms at 300
-/// members. The console echoes its lines as the host's does, one write a line, into the null device.
+/// members. The console echoes its lines as the host's does, one write a line, into the null device. With
+/// <see cref="RowGone"/> the store also keeps the record of a medal row a table update took away, which no list names.
 /// </summary>
 [MemoryDiagnoser]
 public class StartUpLoadBench
@@ -22,6 +23,9 @@ public class StartUpLoadBench
     [Params(300, 3000)]
     public int Members { get; set; }
 
+    [Params(false, true)]
+    public bool RowGone { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -30,6 +34,10 @@ public class StartUpLoadBench
         _prefs.DeleteAll();
         LargeSave.Write(_prefs, _clock, Members);
         _managers = LargeSave.Managers(_prefs, _clock);
+        if (RowGone)
+        {
+            RecordManager.SaveInfo(RecordManager.Instance!.MedalName(TableManager.Instance!.cTableMedalList[^1].nId + 1), "{}");
+        }
         Engine.DevConsole.Echo = true;
         _stderr = Console.Error;
         Console.SetError(new StreamWriter(new FileStream(OperatingSystem.IsWindows() ? "NUL" : "/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true });

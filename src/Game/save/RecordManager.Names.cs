@@ -99,6 +99,40 @@ public partial class RecordManager
         {
             keys.Remove(StorageKey(SoldierName(n)));
         }
+        if (keys.Count > 0)
+        {
+            RemoveRowsGone(keys);
+        }
         return keys.Count == 0 ? [] : Unlisted(Rebuild(SoldierName, SoldierGap), listed);
+    }
+
+    /// <summary>
+    /// Takes out of <paramref name="keys"/> the records of rows a design table no longer has (a medal, a PX item, a
+    /// book entry, a troop tier), which the store keeps: a short search over each table's numbers and a little past
+    /// them finds them, so that such a record alone does not send the member search, thousands of numbers long, at
+    /// every start.
+    /// </summary>
+    private void RemoveRowsGone(HashSet<string> keys)
+    {
+        var p = Player;
+        RemoveNumbered(keys, MedalName, 1, TableManager.Instance?.cTableMedalList.Select(static r => r.nId).DefaultIfEmpty().Max() ?? 0);
+        RemoveNumbered(keys, PXName, 1, p.PXList.Select(static item => item.nIndex).DefaultIfEmpty().Max());
+        foreach (var type in BookOrder)
+        {
+            RemoveNumbered(keys, position => LibraryName(type, position), 0, BookList(type)!.Count - 1);
+        }
+        var tiers = p.dicTroops.Keys.DefaultIfEmpty().Max();
+        for (var line = 1; line <= 3; line++)
+        {
+            RemoveNumbered(keys, upper => TroopName(upper, line), 1, tiers);
+        }
+    }
+
+    private static void RemoveNumbered(HashSet<string> keys, Func<int, string> name, int first, int last)
+    {
+        for (var n = first; n <= last + SlotGap && keys.Count > 0; n++)
+        {
+            keys.Remove(StorageKey(name(n)));
+        }
     }
 }

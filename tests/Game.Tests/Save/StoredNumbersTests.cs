@@ -193,6 +193,64 @@ public sealed class StoredNumbersTests : IDisposable
         Assert.Equal((record, last), (Row(R.SoldierName(stranger)), Row(R.SoldierName(next))));
     }
 
+    /// <summary>
+    /// A design table that lost its last row leaves that row's record in the store, which no list names: the record
+    /// stays as it is, and members an index leaves out are still taken back beside it (and only they).
+    /// </summary>
+    [Theory]
+    [InlineData("medal", true)]
+    [InlineData("medal", false)]
+    [InlineData("PX item", true)]
+    [InlineData("PX item", false)]
+    [InlineData("book entry", true)]
+    [InlineData("book entry", false)]
+    [InlineData("troop tier", true)]
+    [InlineData("troop tier", false)]
+    public void A_record_of_a_row_the_table_lost_stays_and_members_left_out_beside_it_are_taken_back(string row, bool leftOut)
+    {
+        var prefs = new MemoryPreferences();
+        var p = SaveWorld.StartGame(prefs);
+        SaveWorld.Tick();
+        p.AddSoldier(1);
+        p.AddSoldier(2);
+        var tables = TableManager.Instance!;
+        var lastMedal = tables.cTableMedalList[^1].nId;
+        var lastTier = tables.cTableFieldList.Max(r => r.nUpper);
+        var medal = new MedalInfo(lastMedal);
+        p.MedalList.Add(medal);
+        R.Save(false);
+        var record = row switch
+        {
+            "medal" => R.MedalName(lastMedal),
+            "PX item" => R.PXName(tables.cTableShopList[^1].nId),
+            "book entry" => R.LibraryName(LibraryType.ERRAND, tables.cTableErrandList.Count - 1),
+            _ => R.TroopName(lastTier, 2),
+        };
+        var stored = Row(record);
+        Assert.NotEmpty(stored);
+        if (leftOut)
+        {
+            RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, "3_1|2|3|");
+        }
+
+        p = SaveWorld.StartGame(prefs);
+        tables = TableManager.Instance!;
+        _ = row switch
+        {
+            "medal" => tables.cTableMedalList.RemoveAll(r => r.nId == lastMedal),
+            "PX item" => tables.cTableShopList.RemoveAll(r => r == tables.cTableShopList[^1]),
+            "book entry" => tables.cTableErrandList.RemoveAll(r => r == tables.cTableErrandList[^1]),
+            _ => tables.cTableFieldList.RemoveAll(r => r.nUpper == lastTier),
+        };
+        SaveWorld.Tick();
+
+        Assert.Equal([1, 2, 3, 4, 5], p.SoldierList.Select(m => m.nIndex));
+        Assert.Equal("5_1|2|3|4|5|", RecordManager.LoadInfo(SC.SAVE_SOLDIER_INDEX));
+        Assert.Equal(leftOut ? 1 : 0, ErrorsNaming(SC.SAVE_SOLDIER_INDEX));
+        Assert.Equal(stored, Row(record));
+        Assert.Equal(6, p.AddSoldier(1)!.nIndex);
+    }
+
     [Fact]
     public void A_backup_whose_roster_is_out_of_number_order_restores_and_the_next_recruit_writes_over_none()
     {
