@@ -78,3 +78,15 @@ public sealed class BrowserFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that runs only where a Chromium browser is installed.</summary>
+public sealed class BrowserTheoryAttribute : TheoryAttribute
+{
+    public BrowserTheoryAttribute()
+    {
+        if (Browser.ChromiumPath is null)
+        {
+            Skip = "No Chromium browser on this machine (install Debian's chromium, or set CHROMIUM_PATH).";
+        }
+    }
+}

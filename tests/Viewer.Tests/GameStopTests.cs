@@ -10,10 +10,24 @@ public sealed class GameStopTests
 
     private const string Canvas = "() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }";
 
-    [BrowserFact]
-    public async Task After_the_player_quits_the_page_dims_says_the_game_stopped_and_takes_it_back_when_it_runs_again()
+    /// <summary>The game's two quits a player meets: "게임종료" with yes to its question, and the end of a restore.</summary>
+    public enum Quit
     {
-        var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
+        FromSettings,
+        AfterRestore,
+    }
+
+    [BrowserTheory]
+    [InlineData(Quit.FromSettings)]
+    [InlineData(Quit.AfterRestore)]
+    public async Task After_the_game_quits_the_page_dims_says_the_game_stopped_and_takes_it_back_when_it_runs_again(Quit quit)
+    {
+        var cloud = Path.Combine(Path.GetTempPath(), "game-stop-" + Guid.NewGuid().ToString("N"));
+        var game = await GameRunner.StartAsync(() =>
+        {
+            Services.Games = new LocalGamesService(cloud, "Player1");
+            TestGame.InGame();
+        }, TestGame.Options());
         var running = true;
         try
         {
@@ -27,12 +41,34 @@ public sealed class GameStopTests
             await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) > 5");
             Assert.Equal("1 none", await page.EvaluateAsync<string>(Canvas));
 
-            // "게임종료" in the settings window, and yes to its question.
-            await game.OnMainAsync(() => PopUpManager.ExecutePopUp(PopUpType.OPTION));
-            await game.WaitUntilAsync(() => PopUpManager.Top is PopUpOption { bInputPossible: true }, "the settings window stands open");
-            await game.ClickAsync(page, () => (PopUpManager.Top as PopUpOption)?.BTN_Quit?.GameObject.GetComponent<Widget>());
-            await game.WaitUntilAsync(() => PopUpManager.Top is PopUpMessage { bInputPossible: true }, "the quit question stands open");
-            await game.ClickAsync(page, () => (PopUpManager.Top as PopUpMessage)?.BTN_Check?.GameObject.GetComponent<Widget>());
+            if (quit == Quit.FromSettings)
+            {
+                // "게임종료" in the settings window, and yes to its question.
+                await game.OnMainAsync(() => PopUpManager.ExecutePopUp(PopUpType.OPTION));
+                await game.WaitUntilAsync(() => PopUpManager.Top is PopUpOption { bInputPossible: true }, "the settings window stands open");
+                await game.ClickAsync(page, () => (PopUpManager.Top as PopUpOption)?.BTN_Quit?.GameObject.GetComponent<Widget>());
+                await ConfirmAsync(game, page, "게임 종료");
+            }
+            else
+            {
+                // The games-service object and the reward-points client, which the title builds for the run; then a
+                // backup and its restore, whose last message ends the game.
+                await game.OnMainAsync(() =>
+                {
+                    var services = new GameObject("Services");
+                    services.AddComponent<SocialManager>();
+                    services.AddComponent<QFManager>();
+                    return 0;
+                });
+                await game.WaitUntilAsync(() => SocialManager.Instance is not null, "the games-service object");
+                await game.OnMainAsync(() => { SocialManager.Instance!.Authenticate(null); return 0; });
+                await game.WaitUntilAsync(() => Services.Games.IsSignedIn, "the player is signed in");
+                await game.OnMainAsync(() => { SocialManager.Instance!.DataSave(); return 0; });
+                await ConfirmAsync(game, page, "저장하기 완료");
+                await game.WaitUntilAsync(() => PopUpManager.Top is not PopUpMessage, "the backup's message has closed");
+                await game.OnMainAsync(() => { SocialManager.Instance!.DataLoad(); return 0; });
+                await ConfirmAsync(game, page, "불러오기 완료");
+            }
             await game.WaitUntilAsync(() => Engine.IsQuitting, "the game quits");
             // As the host does once its loop has seen the quit.
             var tries = 0;
@@ -41,7 +77,7 @@ public sealed class GameStopTests
             await game.DisposeAsync();
 
             await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
-            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-stopped.png") });
+            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-stopped-" + quit + ".png") });
             Assert.Equal(StoppedText, await page.Locator("#status").TextContentAsync());
             Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
             // Its tries to reach the game while none runs leave it saying so.
@@ -54,7 +90,7 @@ public sealed class GameStopTests
             await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) > 5");
             await game.WaitUntilAsync(() => game.Server.ClientCount == 1, "the page plays the game again");
             await Browser.SettledAsync(page);
-            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-taken-back.png") });
+            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-taken-back-" + quit + ".png") });
             Assert.Equal("connected", await page.Locator("#status").TextContentAsync());
             Assert.Equal("1 none", await page.EvaluateAsync<string>(Canvas));
         }
@@ -64,7 +100,18 @@ public sealed class GameStopTests
             {
                 await game.DisposeAsync();
             }
+            if (Directory.Exists(cloud))
+            {
+                Directory.Delete(cloud, recursive: true);
+            }
         }
+    }
+
+    /// <summary>Presses the check button of the message window that stands open with <paramref name="title"/>, on the page.</summary>
+    private static async Task ConfirmAsync(GameRunner game, Microsoft.Playwright.IPage page, string title)
+    {
+        await game.WaitUntilAsync(() => PopUpManager.Top is PopUpMessage { bInputPossible: true } m && m.TXT_Title?.Text == title, "the message " + title + " stands open");
+        await game.ClickAsync(page, () => (PopUpManager.Top as PopUpMessage)?.BTN_Check?.GameObject.GetComponent<Widget>());
     }
 
     private static async Task WaitForAsync(Func<bool> condition, string what)
