@@ -46,16 +46,16 @@ public partial class QFManager
             while (_awards.Count > 0)
             {
                 var (handler, point, type, owed) = _awards.Dequeue();
-                // On disk before the request: a run that ends before the answer must not send it again.
-                Settle(owed);
-                if (owed is { } n)
-                {
-                    _owedQueued.Remove(n);
-                }
                 eType = type;
                 if (bEncryption && _keyLost)
                 {
+                    // Still owed while the key is looked up: a run that ends meanwhile leaves it for the next start.
                     yield return GameGetDAccountZmcryExec(null);
+                }
+                if (!SettledOnDisk(owed))
+                {
+                    handler?.Invoke(false, 0, type, EQFError.Error, 0, 0);
+                    continue;
                 }
                 cb_bnQFCBFN = handler;
                 yield return bEncryption ? GameQFUPDReqExec(point, type) : GetQFWebRequest(point, type);
@@ -67,6 +67,30 @@ public partial class QFManager
             // sent stay in the store for the next start.
             FailOwedAwards();
         }
+    }
+
+    /// <summary>
+    /// Takes an owed award out of the store and commits it at once, before its request goes out (a frame's writes
+    /// reach the disk only at its end): a run killed after the request must not send it again. When the commit
+    /// fails the award stays owed on disk and is not sent in this run, so the next start sends it, once.
+    /// </summary>
+    private bool SettledOnDisk(long? owed)
+    {
+        if (owed is not { } n)
+        {
+            return true;
+        }
+        try
+        {
+            Engine.Prefs.RunInTransaction(() => Settle(n));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            HDL.LogError("QFManager", "an owed award could not be taken out of the store and waits for the next start", e.Message);
+            return false;
+        }
+        _owedQueued.Remove(n);
+        return true;
     }
 
     private void FailOwedAwards()

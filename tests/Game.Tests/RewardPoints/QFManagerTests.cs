@@ -303,10 +303,10 @@ public sealed class QFManagerTests : IDisposable
         Assert.Equal("https://localhost:21050/GameQFUPDZmcry", QF.sGameQFUPDcryUrl);
     }
 
-    private const string Key2 = "k2k2k2k2k2k2k2k2k2k2k2k2k2k2k2k2";
+    internal const string Key2 = "k2k2k2k2k2k2k2k2k2k2k2k2k2k2k2k2";
     private const string Key3 = "k3k3k3k3k3k3k3k3k3k3k3k3k3k3k3k3";
 
-    private static string Envelope(int result, string inner, string key)
+    internal static string Envelope(int result, string inner, string key)
         => "{\"result\":" + result + ",\"data\":\"" + QFPacket.Encipher(inner, key) + "\"}";
 
     /// <summary>Opens a sent envelope: checks its id and deciphers its data with the key.</summary>

@@ -14,23 +14,46 @@ public sealed class QFOwedAwardTests : IDisposable
     private SqlitePreferences? _prefs;
     private QFWorld? _world;
 
+    private string Killed => _path + "-killed.db";
+
     public void Dispose()
     {
         _world?.Dispose();
         _prefs?.Dispose();
-        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
+        foreach (var f in new[] { _path, Killed })
         {
-            File.Delete(f);
+            foreach (var file in new[] { f, f + "-wal", f + "-shm" })
+            {
+                File.Delete(file);
+            }
         }
     }
 
+    /// <summary>What a kill at the end of the frame in which the award request count reaches <paramref name="sent"/> leaves on disk: the store file as its commits so far left it.</summary>
+    private void KillCopyWhenSent(int sent)
+    {
+        void Copy()
+        {
+            if (Awards().Count != sent || File.Exists(Killed))
+            {
+                return;
+            }
+            File.Copy(_path, Killed);
+            if (File.Exists(_path + "-wal"))
+            {
+                File.Copy(_path + "-wal", Killed + "-wal");
+            }
+        }
+        Engine.AddFrameHook(FramePhase.EndOfFrame, Copy);
+    }
+
     /// <summary>Starts the game on the store file, signed in at the start as the logo's hand-over does it.</summary>
-    private QFWorld Start()
+    private QFWorld Start(string? path = null, bool encryption = false)
     {
         _world?.Dispose();
         _prefs?.Dispose();
-        _prefs = new SqlitePreferences(_path);
-        _world = QFWorld.Start(prefs: _prefs);
+        _prefs = new SqlitePreferences(path ?? _path);
+        _world = QFWorld.Start(encryption: encryption, prefs: _prefs);
         GameScenes.StartSignIn(SocialManager.Instance!);
         _world.Tick(3);
         return _world;
@@ -109,6 +132,85 @@ public sealed class QFOwedAwardTests : IDisposable
 
         Assert.Empty(Awards());
         Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+        w = Start();
+        Assert.Empty(Awards());
+    }
+
+    [Fact]
+    public void An_award_is_out_of_the_store_on_disk_before_its_request_goes_out_so_a_kill_in_that_frame_sends_it_once()
+    {
+        var w = Start();
+        w.Linked();
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
+
+        // The first award's answer comes; the second goes out in that frame, and the game is killed before its end.
+        KillCopyWhenSent(2);
+        w.Reply(Granted);
+        w.Web.Release();
+        w.Tick(3);
+        Assert.Equal(2, Awards().Count);
+        Assert.True(File.Exists(Killed));
+
+        w = Start(Killed);
+        w.Tick(3);
+        Assert.Empty(Awards());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+    }
+
+    [Fact]
+    public void An_award_waiting_for_the_services_key_when_the_game_closes_goes_out_at_the_next_start()
+    {
+        var w = Start(encryption: true);
+        w.Reply(QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + QFManagerTests.Key2 + "\"}", QFWorld.Key));
+        w.QF.QFClick(null);
+        w.Tick(2);
+        // The first award's answer is lost: the next one first looks the key up, and the game closes meanwhile.
+        w.Web.FailNext("The request timed out");
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        w.Tick(2);
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(2);
+        Assert.Equal(QFWorld.Api + "/GameGetDAccountZmcry", w.LastRequest.Url);
+
+        w = Start();
+        w.Reply(Granted);
+        w.Tick(3);
+        var sent = Assert.Single(Awards());
+        Assert.Contains("\"qf\":" + ((int)EQF.Star2).ToString(System.Globalization.CultureInfo.InvariantCulture), sent.Body, StringComparison.Ordinal);
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+    }
+
+    [Fact]
+    public void An_award_whose_removal_from_the_store_cannot_be_committed_is_not_sent_and_goes_out_at_the_next_start_once()
+    {
+        var w = Start();
+        w.Linked();
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
+
+        // The disk fills up as the first award's answer comes: the second cannot be taken out of the store.
+        var full = PlayRules.FailingWrites.Install();
+        full.FailCommit = true;
+        w.Reply(Granted);
+        w.Web.Release();
+        w.Tick(3);
+        full.Remove();
+        Assert.Single(Awards());
+        Assert.True(full.Failures > 0);
+
+        w = Start();
+        w.Reply(Granted);
+        w.Tick(3);
+        var sent = Assert.Single(Awards());
+        Assert.Contains("\"qf\":" + ((int)EQF.Star2).ToString(System.Globalization.CultureInfo.InvariantCulture), sent.Body, StringComparison.Ordinal);
         w = Start();
         Assert.Empty(Awards());
     }
