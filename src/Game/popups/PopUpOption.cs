@@ -196,6 +196,7 @@ public class PopUpOption : IPopUp
         }
         player.bBGM = !TOG_BGM.Value;
         player.fBGMVolume = player.bBGM ? 1f : 0f;
+        RecordManager.Instance?.Renew(SaveCategory.BGM);
         SwitchLook(TXT_BGM, player.bBGM, "배경음");
     }
 
@@ -207,6 +208,7 @@ public class PopUpOption : IPopUp
         }
         player.bSNEF = !TOG_SNEF.Value;
         player.fSNEFVolume = player.bSNEF ? 1f : 0f;
+        RecordManager.Instance?.Renew(SaveCategory.SNEF);
         SwitchLook(TXT_SNEF, player.bSNEF, "효과음");
     }
 
@@ -217,6 +219,7 @@ public class PopUpOption : IPopUp
             return;
         }
         player.bAlert = !TOG_Alert.Value;
+        RecordManager.Instance?.Renew(SaveCategory.ALERT);
         SwitchLook(TXT_Alert, player.bAlert, "알림");
     }
 

@@ -11,7 +11,7 @@ public partial class RecordManager
             return;
         }
         var name = BaseName(_eCategory);
-        if (_eCategory == SaveCategory.TOMORROWTIME && ((_bFirst && HasData(name)) || (_refreshStandsIn && !_bWating)))
+        if (_eCategory == SaveCategory.TOMORROWTIME && ((_bFirst && HasData(name)) || StandsIn(name, _bWating)))
         {
             return;
         }
@@ -41,6 +41,7 @@ public partial class RecordManager
             default: text = RecordText.Bool(p.bNoAds); break;
         }
         SaveInfo(name, text);
+        Renewed(name, _bWating);
     }
 
     /// <summary>
@@ -49,16 +50,38 @@ public partial class RecordManager
     /// </summary>
     public void RenewRefresh()
     {
-        _refreshStandsIn = false;
+        _standsIn.Remove(BaseName(SaveCategory.TOMORROWTIME));
         Save_Base(SaveCategory.TOMORROWTIME, false, false);
     }
 
-    /// <summary>Writes all fourteen base records.</summary>
+    /// <summary>
+    /// Marks the base record of a switch the player has just set as the player's own, so the next write of the whole
+    /// group stores it even over a stored value that could not be read.
+    /// </summary>
+    public void Renew(SaveCategory _eCategory) => _standsIn.Remove(BaseName(_eCategory));
+
+    /// <summary>Writes all fourteen base records, but for those that stand in for a stored one that cannot be read.</summary>
     public void Save_Base(bool _bWating)
     {
         for (var c = SaveCategory.BGM; c <= SaveCategory.MAX; c++)
         {
-            Save_Base(c, false, _bWating);
+            if (!StandsIn(BaseName(c), _bWating))
+            {
+                Save_Base(c, false, _bWating);
+            }
+        }
+    }
+
+    /// <summary>Whether a write of a whole group leaves the record as stored; a restore's own write never does.</summary>
+    private bool StandsIn(string name, bool _bWating) => !_bWating && _standsIn.Contains(name);
+
+    // A restore's write leaves the marks: should the restore fail, the store rolls back to the damaged records and
+    // the state to their stand-ins; once it holds, a group write that leaves a record stores what it holds already.
+    private void Renewed(string name, bool _bWating)
+    {
+        if (!_bWating)
+        {
+            _standsIn.Remove(name);
         }
     }
 
@@ -72,7 +95,14 @@ public partial class RecordManager
         var p = Player;
         for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
         {
-            SaveInfo(UnLockName(t), RecordText.Bool(p.dicUnLock.TryGetValue(t, out var open) && open));
+            var name = UnLockName(t);
+            var open = p.dicUnLock.TryGetValue(t, out var o) && o;
+            // A feature opens once and for good: an open one is the game's own value, a closed stand-in is not.
+            if (open || !StandsIn(name, _bWating))
+            {
+                SaveInfo(name, RecordText.Bool(open));
+                Renewed(name, _bWating);
+            }
         }
     }
 
@@ -150,15 +180,12 @@ public partial class RecordManager
                     default: p.bNoAds = RecordText.ReadBool(text); break;
                 }
             }, "damaged record kept its default");
-            if (category == SaveCategory.TOMORROWTIME)
+            MarkStandIn(BaseName(c), result);
+            if (category == SaveCategory.TOMORROWTIME && result == ReadResult.Damaged)
             {
                 // A moment that cannot be read stands in as made at the furthest moment this run found, so the
                 // next day still has its refresh; what is stored stays for the refresh to replace.
-                _refreshStandsIn = result == ReadResult.Damaged;
-                if (_refreshStandsIn)
-                {
-                    p.tTomorrowTime = PXRefresh.NextAfter(GameClock.Found);
-                }
+                p.tTomorrowTime = PXRefresh.NextAfter(GameClock.Found);
             }
         }
         p.fBGMVolume = p.bBGM ? 1f : 0f;
@@ -188,9 +215,21 @@ public partial class RecordManager
         for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
         {
             var type = t;
-            Read(UnLockName(t), text => p.dicUnLock[type] = RecordText.ReadBool(text));
+            MarkStandIn(UnLockName(t), Read(UnLockName(t), text => p.dicUnLock[type] = RecordText.ReadBool(text), "damaged record kept its default"));
         }
         HDL.Log("=============LOAD UNLOCK=============");
+    }
+
+    private void MarkStandIn(string name, ReadResult result)
+    {
+        if (result == ReadResult.Damaged)
+        {
+            _standsIn.Add(name);
+        }
+        else
+        {
+            _standsIn.Remove(name);
+        }
     }
 
     private void Load_Troops()

@@ -42,9 +42,10 @@ public partial class RecordManager : Behaviour
     // Set while the start rewrites records the load has just read; see SkippingUnchanged.
     private static bool s_skipUnchanged;
 
-    // Set while the refresh moment in play stands in for a stored one that cannot be read: only the refresh itself
-    // (or a restore) writes over what is stored.
-    private bool _refreshStandsIn;
+    // The base and unlock records whose value in play stands in for a stored one that cannot be read: a write of the
+    // whole group leaves them as stored, and only a write of that record for the player's own action (for the
+    // refresh moment, the refresh itself) or a restore replaces them.
+    private readonly HashSet<string> _standsIn = new(StringComparer.Ordinal);
 
     public RecordManager() => dicKey = [];
 
