@@ -14,7 +14,14 @@ public partial class RecordManager
         var kept = new List<OutOfPlayRecord>(numbers.Count);
         foreach (var n in numbers)
         {
-            var stored = Engine.Prefs.GetString(StorageKey(name(n)));
+            var key = StorageKey(name(n));
+            var stored = Engine.Prefs.GetString(key);
+            // A number there is no record's: the backup carries the number alone, as it carries a listed number
+            // whose record is gone, so one damaged row never fails every backup to come.
+            if (stored.Length == 0 && IsNumberRow(key))
+            {
+                HDL.LogError("a number under a record's key is no record; the backup carries its number alone", name(n));
+            }
             kept.Add(new OutOfPlayRecord { nIndex = n, sStored = stored.Length == 0 ? null : stored });
         }
         return kept;
@@ -50,22 +57,6 @@ public partial class RecordManager
             }
         }
         return kept;
-    }
-
-    /// <summary>
-    /// The first record kept out of play whose entry a snapshot cannot carry (a number where its text belongs),
-    /// or null: a backup without it would lose the record at its restore.
-    /// </summary>
-    internal string? FirstUncarriedOutOfPlay()
-    {
-        foreach (var name in _soldiersOutOfPlay.Select(SoldierName).Concat(_medalsOutOfPlay.Select(MedalName)))
-        {
-            if (IsNumberRow(StorageKey(name)))
-            {
-                return name;
-            }
-        }
-        return null;
     }
 
     /// <summary>A number row answers with its own value whatever the default; a text row or none with the default.</summary>

@@ -81,18 +81,12 @@ public partial class SocialManager
     /// <summary>
     /// Takes the whole snapshot at this one moment, balances and lists alike, as the text the saved game will
     /// hold, then opens the saved game: what the game does while the service answers is not in this backup. A
-    /// snapshot that leaves out a record the store keeps, or that the restore would refuse, is never written.
+    /// snapshot that the restore would refuse is never written.
     /// </summary>
     private void OpenToSave()
     {
         try
         {
-            if (RecordManager.Instance?.FirstUncarriedOutOfPlay() is { } uncarried)
-            {
-                HDL.LogError("SocialManager", "the backup cannot carry a record kept out of play", uncarried);
-                SaveFailed("a record kept out of play cannot be carried");
-                return;
-            }
             cRecordData = new RecordData(false);
             cRecordData.RecordOutOfPlayList = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
             var data = Pack(cRecordData);

@@ -156,24 +156,27 @@ public sealed class BackupRestoresTests : IDisposable
     }
 
     [Fact]
-    public void A_record_kept_out_of_play_that_a_snapshot_cannot_carry_fails_the_backup_and_the_saved_game_keeps_the_one_before()
+    public void A_number_where_a_kept_out_members_record_belongs_is_backed_up_as_his_number_alone_and_every_backup_after_is_saved()
     {
         var store = Store("a");
         var a = OutOfPlayGuild(ref store, "a");
-        a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
-        var earlier = SavedGameBytes(a);
-        // A number row where member 10's record belongs: the store keeps it, a snapshot's record text cannot.
+        // A number row where member 10's record belongs: no record's text, so nothing of it can be carried but
+        // the number, as for a listed number whose record is gone.
         store.SetInt(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(10)), 5);
         a = Restart(ref store, "a");
-        var rows = Rows(store);
+        var nine = store.GetString(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(9)));
 
         a.Social.DataSave();
-
-        Assert.Equal(("저장하기 실패", "게임 백업에 실패하였습니다."), AwaitMessage(a));
-        Assert.Equal(earlier, SavedGameBytes(a));
-        Assert.Equal(rows, Rows(store));
+        Assert.Equal(Saved, AwaitMessage(a).Title);
         Assert.True(Engine.DevConsole.Contains("SaveLoaderSOLDIER10", ConsoleLevel.Error));
+        a.Social.DataSave();
+        Assert.Equal(Saved, AwaitMessage(a).Title);
+
+        var (b, other) = RestoredOnAnotherDevice();
+        Assert.Equal([9, 10, 11], OutOfPlayMembers());
+        Assert.Equal(nine, other.GetString(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(9))));
+        Assert.False(other.HasKey(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(10))));
+        Assert.Equal(4_321, b.Player.uCoin);
     }
 
     [Fact]
