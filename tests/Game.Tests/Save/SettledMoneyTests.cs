@@ -14,6 +14,9 @@ public sealed class SettledMoneyTests : IDisposable
 {
     private const int PackRow = 8;
     private const int PackStars = 100;
+
+    /// <summary>The recruit for 100 stars, in the recruits' window.</summary>
+    private const int RecruitRow = 4;
     private const string Granted = "{\"result\":1,\"qf\":3,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "settled-" + Guid.NewGuid().ToString("N"));
@@ -112,21 +115,22 @@ public sealed class SettledMoneyTests : IDisposable
         Start(device);
     }
 
-    private void BuyPack()
+    private void BuyPack(int position = PackRow)
     {
-        var row = PopUpManager.ExecutePopUp(PopUpType.SHOP)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[PackRow];
+        var window = position == RecruitRow ? PopUpType.ADDSOLDIER : PopUpType.SHOP;
+        var row = PopUpManager.ExecutePopUp(window)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[position];
         _world!.RunFor(0.5f);
-        Assert.Equal(IapManager.iap1, row.InAppProductID());
+        Assert.True(position != PackRow || row.InAppProductID() == IapManager.iap1);
         row.BTN_Buy!.PerformClick();
         _world.Tick(5);
         InputState.PressBack();
         _world.RunFor(0.5f);
     }
 
-    private void BuyPoints()
+    private void BuyPoints(string answer = Granted)
     {
         PopUpManager.ExecutePopUp(PopUpType.QUILLFAIR);
-        _world!.Reply(Granted).Window<QFPopUp>().btn_buy!.PerformClick();
+        _world!.Reply(answer).Window<QFPopUp>().btn_buy!.PerformClick();
         _world.Tick(3);
         Assert.False(QFData.bBuyPending);
         InputState.PressBack();
@@ -236,5 +240,127 @@ public sealed class SettledMoneyTests : IDisposable
         Start("b");
         Restore("b");
         Assert.Equal(150 + PackStars + PackStars, Player.nStar);
+    }
+
+    [Theory]
+    [InlineData(PackRow, 100, false)]
+    [InlineData(PackRow + 1, 550, false)]
+    [InlineData(PackRow + 2, 1200, true)]
+    [InlineData(PackRow + 3, 2500, true)]
+    public void Each_pack_bought_since_the_backup_and_spent_on_a_recruit_comes_back_as_its_stars_and_the_no_ads_it_brought_stays(int position, int pack, bool noAds)
+    {
+        Start();
+        SetStars(150);
+        var members = Player.SoldierList.Count;
+        BackUp();
+        BuyPack(position);
+        Assert.Equal(150 + pack, Player.nStar);
+        Assert.Equal(noAds, Player.bNoAds);
+        BuyPack(RecruitRow);
+        Assert.Equal((150 + pack - 100, members + 1), (Player.nStar, Player.SoldierList.Count));
+
+        // The recruit goes with the restore; the stars the store was paid for are back, once.
+        Restore();
+        Assert.Equal((150 + pack, members, noAds), (Player.nStar, Player.SoldierList.Count, Player.bNoAds));
+        Restore();
+        Assert.Equal((150 + pack, members, noAds), (Player.nStar, Player.SoldierList.Count, Player.bNoAds));
+    }
+
+    [Fact]
+    public void Points_refused_since_the_backup_leave_the_restored_balance_as_the_backup_has_it()
+    {
+        Start();
+        SetStars(150);
+        BackUp();
+        BuyPoints("{\"result\":1001}");
+        Assert.Equal(150, Player.nStar);
+
+        Restore();
+
+        Assert.Equal(150, Player.nStar);
+        Assert.Empty(Player.cSettleInfo.SettleList);
+    }
+
+    [Fact]
+    public void Points_bought_with_stars_earned_after_the_backup_bring_the_restored_balance_to_nothing_never_below()
+    {
+        Start();
+        SetStars(10);
+        BackUp();
+        SetStars(50);
+        BuyPoints();
+        Assert.Equal(0, Player.nStar);
+
+        Restore();
+        Assert.Equal(0, Player.nStar);
+        Restore();
+        Assert.Equal(0, Player.nStar);
+    }
+
+    [Fact]
+    public void A_restore_then_a_backup_then_a_restore_holds_each_pack_once()
+    {
+        Start();
+        SetStars(150);
+        BackUp();
+        BuyPack();
+        Restore();
+        Assert.Equal(150 + PackStars, Player.nStar);
+        BuyPack();
+        BackUp();
+        BuyPack();
+
+        Restore();
+        Assert.Equal(150 + (3 * PackStars), Player.nStar);
+        Restore();
+        Assert.Equal(150 + (3 * PackStars), Player.nStar);
+    }
+
+    [Fact]
+    public void A_pack_the_store_delivers_while_a_backup_writes_is_not_in_that_backup_and_its_restore_keeps_it()
+    {
+        Start();
+        SetStars(150);
+        _store.HoldAnswers = true;
+        BuyPack();
+        Settings().BTN_Upload!.PerformClick();
+        _world!.RunFor(0.3f);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        // The snapshot is taken; the pack comes while the saved game is written.
+        _store.HoldAnswers = false;
+        _store.Release();
+        _world.Game.RunUntil(() => PopUpManager.Top is PopUpMessage { TXT_Title.Text: "저장하기 완료" or "저장하기 실패" }, maxSeconds: 300);
+        Assert.Equal("저장하기 완료", ((PopUpMessage)PopUpManager.Top!).TXT_Title!.Text);
+        Assert.Equal(150 + PackStars, Player.nStar);
+        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
+        _world.RunFor(0.3f);
+        InputState.PressBack();
+        _world.RunFor(0.5f);
+
+        Restore();
+
+        Assert.Equal(150 + PackStars, Player.nStar);
+    }
+
+    [Theory]
+    [InlineData(SettleInfo.KEPT, SettleInfo.KEPT)]
+    [InlineData(SettleInfo.KEPT + 1, SettleInfo.KEPT)]
+    public void A_restore_gives_back_the_settlements_since_its_backup_as_far_as_the_ledger_keeps_them(int since, int back)
+    {
+        Start();
+        var device = new SettleInfo { sDevice = "d" };
+        for (var i = 1; i <= since; i++)
+        {
+            device.Add(1, "pack " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Player.cSettleInfo = device;
+        RecordManager.Instance!.Save_Settle();
+        Start();
+        Assert.Equal(SettleInfo.KEPT, Player.cSettleInfo.SettleList.Count);
+
+        var backup = new SettleInfo();
+        Assert.Equal(back, backup.TakeIn(Player.cSettleInfo));
+        Assert.Equal(0, backup.TakeIn(Player.cSettleInfo));
+        Assert.Equal(since, backup.dicSeen["d"]);
     }
 }
