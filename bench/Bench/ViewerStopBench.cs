@@ -10,7 +10,8 @@ namespace Bench;
 
 /// <summary>
 /// Stopping the viewer server with one page open and one request half sent, as a quit meets them: the page answers
-/// the close as a browser does. The target is well under a second (the web server's own header time-out, five
+/// the close as a browser does; with <see cref="HungPage"/>, all four places are open and one of the pages reads
+/// nothing (a hung tab), so the stop runs to its bound. The target is well under a second (the web server's own header time-out, five
 /// seconds, must not be waited for; the stop's own bound is <see cref="ViewerServer.StopTime"/>).
 /// </summary>
 [Config(typeof(OneStopEach))]
@@ -26,24 +27,36 @@ public class ViewerStopBench
             .WithUnrollFactor(1));
     }
 
+    private readonly List<ClientWebSocket> _pages = [];
+    private readonly List<Task> _answers = [];
     private ViewerServer _server = null!;
-    private ClientWebSocket _page = null!;
     private TcpClient _slow = null!;
-    private Task _answer = Task.CompletedTask;
+
+    [Params(false, true)]
+    public bool HungPage { get; set; }
 
     [IterationSetup]
     public void Open()
     {
         _server = new ViewerServer(0);
         _server.StartAsync().GetAwaiter().GetResult();
-        _page = new ClientWebSocket();
-        _page.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
-        _page.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None).GetAwaiter().GetResult();
-        while (_server.ClientCount == 0)
+        var count = HungPage ? ViewerServer.MaxPages : 1;
+        for (var i = 0; i < count; i++)
+        {
+            var page = new ClientWebSocket();
+            page.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
+            page.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None).GetAwaiter().GetResult();
+            _pages.Add(page);
+            // The last of four reads nothing.
+            if (!HungPage || i < count - 1)
+            {
+                _answers.Add(AnswerCloseAsync(page));
+            }
+        }
+        while (_server.ClientCount < count)
         {
             Thread.Yield();
         }
-        _answer = AnswerCloseAsync(_page);
         _slow = new TcpClient();
         _slow.Connect(System.Net.IPAddress.Loopback, _server.Address!.Port);
         _slow.GetStream().Write("GET / HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8);
@@ -55,8 +68,13 @@ public class ViewerStopBench
     [IterationCleanup]
     public void Close()
     {
-        _answer.GetAwaiter().GetResult();
-        _page.Dispose();
+        Task.WhenAll(_answers).GetAwaiter().GetResult();
+        _answers.Clear();
+        foreach (var page in _pages)
+        {
+            page.Dispose();
+        }
+        _pages.Clear();
         _slow.Dispose();
     }
 

@@ -18,28 +18,38 @@ public sealed class QuitTests : IDisposable
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
-    public async Task A_stop_signal_with_a_page_open_tells_the_page_and_ends_the_host_with_the_store_flushed(string signal)
+    public async Task A_stop_signal_with_pages_open_tells_them_and_ends_the_host_with_the_store_flushed_though_one_never_answers(string signal)
     {
         using var host = _run.Start(("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
         var line = await host.WaitForLineAsync("Open the game in a browser: ", Hang);
         var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
-        using var page = new ClientWebSocket();
-        page.Options.SetRequestHeader("Origin", address.GetLeftPart(UriPartial.Authority));
+        // Three pages; the last reads nothing more once served, as a hung tab.
+        var pages = new List<ClientWebSocket>();
         using var bound = new CancellationTokenSource(Hang);
-        await page.ConnectAsync(new Uri("ws://" + address.Authority + "/ws"), bound.Token);
-        // The page is served: its first picture has come.
-        await page.ReceiveAsync(new byte[1 << 16], bound.Token);
+        for (var i = 0; i < 3; i++)
+        {
+            var page = new ClientWebSocket();
+            pages.Add(page);
+            page.Options.SetRequestHeader("Origin", address.GetLeftPart(UriPartial.Authority));
+            await page.ConnectAsync(new Uri("ws://" + address.Authority + "/ws"), bound.Token);
+            // The page is served: its first picture has come.
+            await page.ReceiveAsync(new byte[1 << 16], bound.Token);
+        }
 
         host.Signal(signal);
 
-        // The page is told that the game stopped, and answers as a browser does.
-        var buffer = new byte[1 << 16];
-        while ((await page.ReceiveAsync(buffer, bound.Token)).MessageType != WebSocketMessageType.Close)
+        // The pages that read are told that the game stopped, and answer as a browser does.
+        foreach (var page in pages[..^1])
         {
+            var buffer = new byte[1 << 16];
+            while ((await page.ReceiveAsync(buffer, bound.Token)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+            Assert.Equal((Platform.ViewerServer.Stopped, "stopped"), (page.CloseStatus, page.CloseStatusDescription));
+            await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
         }
-        Assert.Equal((Platform.ViewerServer.Stopped, "stopped"), (page.CloseStatus, page.CloseStatusDescription));
-        await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
         Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
+        pages.ForEach(p => p.Dispose());
         Assert.Equal(0, host.ExitCode);
         // Written after the store's last commit.
         Assert.Contains("Game stopped after", host.Output, StringComparison.Ordinal);

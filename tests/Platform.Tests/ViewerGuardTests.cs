@@ -291,6 +291,31 @@ public sealed class ViewerGuardTests : IAsyncLifetime
         Assert.Equal([2], closed);
     }
 
+    [Fact]
+    public async Task A_page_that_comes_back_just_before_its_take_over_keeps_its_slot_and_the_count_is_withdrawn()
+    {
+        var pages = await FillAsync();
+        var (silent, others) = (pages[1], pages.Where(p => p != pages[1]).ToList());
+        for (var n = 0; n < 3; n++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(15));
+            foreach (var p in others)
+            {
+                await HeardAsync(p);
+            }
+        }
+        _clock.Advance(TimeSpan.FromSeconds(14));
+        Assert.Equal(1, await RefusedFullAsync());
+
+        // Its keep-alive comes a second before its slot would go: the count said "if it stays quiet", and it did not.
+        await HeardAsync(silent);
+        Assert.Null(await RefusedFullAsync());
+        _clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Null(await RefusedFullAsync());
+        Assert.Equal(WebSocketState.Open, silent.State);
+        Assert.Equal(ViewerServer.MaxPages, _server.ClientCount);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
