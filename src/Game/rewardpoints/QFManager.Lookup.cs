@@ -33,6 +33,10 @@ public partial class QFManager
         }
         QFInit(true);
         QFInterlock();
+        if (SignedIn)
+        {
+            SendOwedAwards();
+        }
         var func = cFunc;
         cFunc = null;
         func?.Invoke(bSuccess, lSN, eError);

@@ -52,13 +52,17 @@ public partial class QFManager
         }
     }
 
-    /// <summary>Sends the awards an earlier run decided and never sent, once the player is signed in at the start.</summary>
+    /// <summary>
+    /// Sends the awards an earlier run decided and never sent, once the player is signed in at the start, and again
+    /// once a lookup has linked him (a restore takes the stored link, and the start's lookup stores it anew).
+    /// </summary>
     public void SendOwedAwards()
     {
         if (!bQF)
         {
-            // Unlinked since: the service would credit nobody, and the start asks about the link on its own.
-            if (Engine.Prefs.HasKey(OwedKey))
+            // Unlinked since, as the service said: it would credit nobody, and the start asks about the link on its
+            // own. With no link stored at all the lookup has not answered yet; its answer decides.
+            if (Engine.Prefs.HasKey(SerialKey) && Engine.Prefs.HasKey(OwedKey))
             {
                 HDL.Log("@@@QF : awards left unsent by the last run are dropped, the player is not linked");
                 Engine.Prefs.DeleteKey(OwedKey);

@@ -119,6 +119,39 @@ public sealed class QFBackupTests
         }
     }
 
+    [Fact]
+    public void Awards_owed_when_a_restore_runs_go_out_once_at_the_next_start_as_soon_as_its_lookup_links_the_player()
+    {
+        var prefs = new MemoryPreferences();
+        using (var w = Start(prefs))
+        {
+            w.SignIn().Linked();
+            SocialManager.Instance!.DataSave();
+            Assert.Equal("저장하기 완료", AwaitMessage(w));
+            Dismiss(w);
+            // The first award is out and never answered; the second waits behind it when the restore runs.
+            w.Web.Hold = true;
+            QFData.GetQF(EQFType.Star1, EQF.Star1);
+            QFData.GetQF(EQFType.Star2, EQF.Star2);
+            w.Tick(3);
+            SocialManager.Instance.DataLoad();
+            Assert.Equal("불러오기 완료", AwaitMessage(w));
+        }
+
+        // The restore took the link with the rest of the store; the start's sign-in looks it up again.
+        using var again = Start(prefs);
+        for (var i = 0; i < 4; i++)
+        {
+            again.Reply("{\"result\":1,\"dAccountSN\":12345,\"data\":\"\"}");
+        }
+        GameScenes.StartSignIn(SocialManager.Instance!);
+        again.RunFor(1f);
+        Assert.Contains(again.Web.Requests, r => r.Url.Contains("GameGetDAccount", StringComparison.Ordinal));
+        var award = Assert.Single(again.Web.Requests, r => r.Url == again.QF.sURLGetQF);
+        Assert.Contains("\"qf\":" + ((int)EQF.Star2).ToString(System.Globalization.CultureInfo.InvariantCulture), award.Body, StringComparison.Ordinal);
+        Assert.False(prefs.HasKey(QFManager.OwedKey));
+    }
+
     /// <summary>The reward-points world with the backup's cipher set.</summary>
     private static QFWorld Start(MemoryPreferences prefs) => QFWorld.Start(prefs: prefs, configure: s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"));
 

@@ -103,4 +103,46 @@ public sealed class LateVideoTests : IDisposable
         _world.Restart();
         Assert.Equal(what == "lab", Player.PXList[UIPXMain.PX_LAB].bBuff);
     }
+
+    [Fact]
+    public void A_late_recruit_video_with_the_barracks_filled_meanwhile_says_so_pays_nothing_and_leaves_the_row_to_watch_again()
+    {
+        var members = Player.SoldierList.Count;
+        var window = PopUpManager.ExecutePopUp(PopUpType.ADDSOLDIER)!;
+        var row = window.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[2];
+        _world.Run(0.5f);
+        _world.Ads.HoldAnswers = true;
+        row.BTN_Buy!.PerformClick();
+        WatchedUnreported();
+        InputState.PressBack();
+        _world.Run(0.5f);
+        Player.nMaxSoldier = members;
+
+        Report();
+        _world.Run(1f);
+
+        Assert.Equal(PlayerInfo.SOLDIER_FULL_TITLE, Assert.IsType<PopUpMessage>(PopUpManager.Top).TXT_Title!.Text);
+        Assert.Equal((members, 0, false), (Player.SoldierList.Count, Player.PXList[2].nCount, Player.PXList[2].bWait));
+    }
+
+    [Fact]
+    public void A_late_lab_video_reported_while_a_buff_runs_starts_the_buff_again_from_the_report_and_counts_once()
+    {
+        UIManager.Instance!.NextUI(UIType.PX, UIType.NONE);
+        _world.Run(0.5f);
+        var screen = UIManager.Instance.GetUI(UIType.PX).GameObject;
+        _world.Ads.HoldAnswers = true;
+        screen.GetComponentInChildren<UIPXMain>(true)!.Click_Lap();
+        WatchedUnreported();
+        Engine.DestroyImmediate(screen);
+        var lab = Player.PXList[UIPXMain.PX_LAB];
+        (lab.bBuff, lab.tBuffStartTime) = (true, GameClock.Now.AddMinutes(-1));
+
+        Report();
+
+        Assert.Equal((true, GameClock.Now, 1), (lab.bBuff, lab.tBuffStartTime, lab.nCount));
+        _world.Restart();
+        lab = Player.PXList[UIPXMain.PX_LAB];
+        Assert.Equal((true, 1), (lab.bBuff, lab.nCount));
+    }
 }
