@@ -62,7 +62,8 @@ public class AdsManager : Behaviour
 
     /// <summary>
     /// The videos given up by their time-out, by number, each with its requester, its payment and its kind: not
-    /// known to have failed, so a report that still comes pays, however many gave up since.
+    /// known to have failed, so a report that still comes pays, however many gave up since. They last as long as the
+    /// run: the service reports a video to the run that showed it, so one still unreported when the game ends pays nothing.
     /// </summary>
     private readonly Dictionary<int, (EventMessage? Func, Action? Pay, EAdsType Type)> _lateVideos = [];
     private Step? _videoEnd;
