@@ -241,17 +241,13 @@ internal sealed class LongPlayRun
         _checks.NoErrors(_world!, "after the restore");
         _checks.Holds(_world!.QuitRequested, () => "the restore did not end the run");
         Close();
-        // The restore erased the day's login with the rest of the store, as on a new device.
-        foreach (var key in _logins.Keys.Where(k => k.Device == _device).ToList())
-        {
-            _logins.Remove(key);
-        }
+        // The restore keeps the day's login this device sent before it: the start after it sends none.
         Open(at);
         _restarts++;
         _restores++;
         // The second device keeps its own no-ads flag, operations-room items and outside records, which a backup
-        // does not carry.
-        var (a, b) = (SavedState.SnapshotPart(backedUp), SavedState.SnapshotPart(SavedState.Take(_world!, due).State));
+        // does not carry, and its own name in the ledger of settled money.
+        var (a, b) = (SavedState.RestoredPart(backedUp), SavedState.RestoredPart(SavedState.Take(_world!, due).State));
         _checks.Holds(a == b, () => "the restored state differs from the backed-up one: " + SavedState.Difference(a, b));
     }
 

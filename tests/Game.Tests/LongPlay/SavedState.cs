@@ -66,6 +66,17 @@ internal static class SavedState
     public static string SnapshotPart(string state) => state[..state.IndexOf(LiveState.DevicePart, StringComparison.Ordinal)];
 
     /// <summary>
+    /// The snapshot's part as a restore on another device carries it over: the ledger of settled money keeps the
+    /// name of the device it is on, which numbers that device's own settlements.
+    /// </summary>
+    public static string RestoredPart(string state)
+    {
+        var json = JsonNode.Parse(SnapshotPart(state))!.AsObject();
+        json["cSettleInfo"]!.AsObject().Remove("sDevice");
+        return json.ToJsonString();
+    }
+
+    /// <summary>
     /// Judges a restart: the same state and outside records, and play seconds no fewer than the store held at the
     /// quit and no more than the game had then and the new start counted since.
     /// </summary>
