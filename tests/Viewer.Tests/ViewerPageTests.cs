@@ -137,10 +137,7 @@ public sealed class ViewerPageTests
         var holders = new List<System.Net.WebSockets.ClientWebSocket>();
         for (var i = 0; i < ViewerServer.MaxPages; i++)
         {
-            var socket = new System.Net.WebSockets.ClientWebSocket();
-            socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
-            await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws"), CancellationToken.None);
-            holders.Add(socket);
+            holders.Add(await OpenSocketAsync(game));
         }
         await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
         var (playwright, browser) = await Browser.LaunchAsync();
@@ -202,10 +199,7 @@ public sealed class ViewerPageTests
                 await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
                 clock.Advance(ViewerServer.DefaultQuietBeforeTakeover);
             }
-            var socket = new System.Net.WebSockets.ClientWebSocket();
-            socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
-            await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws"), CancellationToken.None);
-            others.Add(socket);
+            others.Add(await OpenSocketAsync(game));
         }
 
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'taken'");
@@ -225,5 +219,14 @@ public sealed class ViewerPageTests
         {
             o.Dispose();
         }
+    }
+
+    /// <summary>A page's socket from the page's own origin that says nothing unless told, as a page whose player has gone away.</summary>
+    private static async Task<System.Net.WebSockets.ClientWebSocket> OpenSocketAsync(GameRunner game)
+    {
+        var socket = new System.Net.WebSockets.ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
+        await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws"), CancellationToken.None);
+        return socket;
     }
 }
