@@ -151,7 +151,10 @@ public class PopUpCharacterSell : PopUpCardList
         }
     }
 
-    /// <summary>However the completion message closes, the sale takes effect: paid, then the members removed.</summary>
+    /// <summary>
+    /// However the completion message closes, the sale takes effect: paid, then the members removed, in one saved
+    /// step; a step that fails pays nothing, keeps every member and his card, and leaves the picks for another sale.
+    /// </summary>
     public void MsgReturn_SellComplete(PopUpResultType _eResult, object[] _values)
     {
         if (!_saleOpen)
@@ -160,20 +163,34 @@ public class PopUpCharacterSell : PopUpCardList
         }
         _saleOpen = false;
         var cPlayer = PlayerInfo.Instance!;
-        cPlayer.PlusItem(ItemType.COIN, SellCoins(), false);
-        cPlayer.PlusItem(ItemType.HONOR, SellHonor(), false);
+        var (nCoins, nHonor) = (SellCoins(), SellHonor());
+        var cSold = new List<SoldierInfo>();
+        if (!RecordManager.RunUnit("member sale", () =>
+        {
+            cSold.Clear();
+            cPlayer.PlusItem(ItemType.COIN, nCoins, false);
+            cPlayer.PlusItem(ItemType.HONOR, nHonor, false);
+            for (var i = cSelectCharacterList.Count - 1; i >= 0; i--)
+            {
+                var m = cSelectCharacterList[i].cSoldierInfo!;
+                if (cPlayer.SoldierList.Remove(m))
+                {
+                    RecordManager.Instance?.Remove_Soldier(m);
+                    cSold.Add(m);
+                }
+            }
+        }))
+        {
+            return;
+        }
         for (var i = cSelectCharacterList.Count - 1; i >= 0; i--)
         {
-            var card = cSelectCharacterList[i];
-            var m = card.cSoldierInfo!;
             // The member leaves the window's list with his card, so the cards still to be made stay in step.
-            RemoveCard(card, cSoldierInfoList);
-            if (!cPlayer.SoldierList.Remove(m))
-            {
-                continue;
-            }
+            RemoveCard(cSelectCharacterList[i], cSoldierInfoList);
+        }
+        foreach (var m in cSold)
+        {
             nRemoveCharacterIndexList.Add(m.nIndex);
-            RecordManager.Instance?.Remove_Soldier(m);
         }
         cSelectCharacterList.Clear();
         GRID_Character?.RepositionNextFrame();

@@ -190,4 +190,53 @@ public sealed class RetirementTests : IDisposable
         Assert.Equal(shown.Count, shown.Distinct().Count());
         Assert.Equal(_world.Player.SoldierList.Select(m => m.nIndex).Order(), shown.Order());
     }
+
+    /// <summary>
+    /// A sale whose save fails at a write or at its commit pays nothing and keeps every picked member, in memory
+    /// and after a restart; the same sale once the disk is writable again pays once.
+    /// </summary>
+    [Theory]
+    [InlineData("coins")]
+    [InlineData("commit")]
+    public void A_sale_whose_save_fails_pays_nothing_and_keeps_its_members(string failure)
+    {
+        var top = _world.Member(1, SoldierGrade.SOLDIER, 20);
+        var plain = _world.Member(2);
+        RecordManager.Instance!.Save_Soldier(top, false, false);
+        RecordManager.Instance.Save_Soldier(plain, false, false);
+        var (coins, honour, members) = (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Select(m => m.nIndex).Order().ToList());
+        var w = Open();
+        var store = FailingWrites.Install();
+        var coinKey = RecordManager.StorageKey(RecordManager.Instance.BaseName(SaveCategory.COIN));
+        store.FailOn = key => failure == "coins" && key == coinKey;
+        store.FailCommit = failure == "commit";
+
+        w.Card(top).Tick(true);
+        w.Card(plain).Tick(true);
+        _world.Press(w.BTN_Sell);
+        _world.Confirm();
+        _world.Confirm();
+        _world.Confirm();
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal((coins, honour, members.Count), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
+        Assert.Equal(members.Count, w.cCharacterSlotList.Count);
+        store.Remove();
+        _world.Restart();
+        Assert.Equal((coins, honour), (_world.Player.uCoin, _world.Player.nHonor));
+        Assert.Equal(members, _world.Player.SoldierList.Select(m => m.nIndex).Order());
+
+        var again = Open();
+        foreach (var card in again.cCharacterSlotList.Where(c => c.cSoldierInfo!.nIndex == top.nIndex || c.cSoldierInfo.nIndex == plain.nIndex))
+        {
+            card.Tick(true);
+        }
+        _world.Press(again.BTN_Sell);
+        _world.Confirm();
+        _world.Confirm();
+        _world.Confirm();
+        _world.Restart();
+        Assert.True(_world.Player.uCoin > coins);
+        Assert.Equal((honour + 1, members.Count - 2), (_world.Player.nHonor, _world.Player.SoldierList.Count));
+    }
 }
