@@ -153,4 +153,36 @@ public sealed class PromotionTests : IDisposable
         Assert.False(w.Card(a).TOG_Check!.Value);
         Assert.True(w.OBJ_SelectInfo!.ActiveSelf);
     }
+
+    /// <summary>
+    /// A promotion while a long list is still making its cards takes the promoted member off the list with his
+    /// card: the cards made after it show each member still to promote once, and the promoted member on none.
+    /// </summary>
+    [Fact]
+    public void A_promotion_while_the_cards_are_made_leaves_one_card_for_each_member_still_to_promote()
+    {
+        _world.Player.SoldierList.Clear();
+        for (var i = 0; i < 2400; i++)
+        {
+            _world.Member(1 + (i % 30), SoldierGrade.SOLDIER, 20);
+        }
+        _world.Player.nFreePass = 10;
+        var w = _world.Open<PopUpCharacterUpgrade>(PopUpType.CHARACTER_UPGRADE);
+        var promoted = w.cCharacterSlotList[0].cSoldierInfo!;
+
+        w.cCharacterSlotList[0].Tick(true);
+        _world.Press(w.BTN_Freepass);
+        _world.Confirm();
+        Assert.True(w.bMakingCards, "the promotion came after every card was made");
+        for (var i = 0; i < 1000 && w.bMakingCards; i++)
+        {
+            _world.Tick();
+        }
+
+        Assert.False(w.bMakingCards);
+        Assert.Equal(SoldierGrade.NONCOM, promoted.eGrade);
+        var shown = w.cCharacterSlotList.Select(c => c.cSoldierInfo!).ToList();
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.Equal(_world.Player.SoldierList.Where(m => m.eGrade == SoldierGrade.SOLDIER).Select(m => m.nIndex).Order(), shown.Select(m => m.nIndex).Order());
+    }
 }
