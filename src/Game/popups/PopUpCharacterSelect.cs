@@ -66,8 +66,6 @@ public class PopUpCharacterSelect : PopUpCardList
 
     private readonly List<AbilityType> _pool = [];
 
-    /// <summary>The required specialties no pick brings, in table order: what the rate warning names.</summary>
-
     public override void StartDirection()
     {
         SetDelegate(BTN_Exit, ExitButton);
