@@ -39,18 +39,24 @@ internal sealed class PlayerFields
 
     /// <summary>
     /// Copies the source's public fields into the target object, list or map, keeping every object that exists on
-    /// both sides; a list item or map entry only the source has is taken over, one only the target has goes.
+    /// both sides; a list item or map entry only the source has is taken over, one only the target has goes. Items
+    /// that carry their own number (see <see cref="StoredKind.ItemNumber"/>) are matched by it and end in the
+    /// source's order, others by their place; an item a list held in <paramref name="held"/> (its items at an earlier
+    /// moment, see <see cref="NumberedLists"/>) comes back as itself.
     /// </summary>
-    public static void CopyInto(object target, object source)
+    public static void CopyInto(object target, object source, IReadOnlyDictionary<IList, object?[]>? held = null)
     {
         switch (target)
         {
+            case IList list when source is IList from && ItemNumberOf(list) is { } number:
+                CopyByNumber(list, from, number, held);
+                break;
             case IList list when source is IList from:
                 for (var i = 0; i < from.Count; i++)
                 {
                     if (i < list.Count && Nested(list[i], from[i]))
                     {
-                        CopyInto(list[i]!, from[i]!);
+                        CopyInto(list[i]!, from[i]!, held);
                     }
                     else if (i < list.Count)
                     {
@@ -78,7 +84,7 @@ internal sealed class PlayerFields
                 {
                     if (map.Contains(entry.Key) && Nested(map[entry.Key], entry.Value))
                     {
-                        CopyInto(map[entry.Key]!, entry.Value!);
+                        CopyInto(map[entry.Key]!, entry.Value!, held);
                     }
                     else
                     {
@@ -92,7 +98,7 @@ internal sealed class PlayerFields
                     var (now, was) = (field.GetValue(target), field.GetValue(source));
                     if (Nested(now, was))
                     {
-                        CopyInto(now!, was!);
+                        CopyInto(now!, was!, held);
                     }
                     else if (!field.IsInitOnly)
                     {
@@ -100,6 +106,68 @@ internal sealed class PlayerFields
                     }
                 }
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Every list of the player state whose items carry their own number, with the kind that keeps it: the field
+    /// itself, the lists a map of it holds, or the lists among its fields (the book's five).
+    /// </summary>
+    public static IEnumerable<(StoredKind Kind, IList List)> NumberedLists(PlayerInfo p)
+    {
+        foreach (var kind in StoredState.Kinds.Where(static k => k.ItemNumber is not null))
+        {
+            var lists = Field(kind.PlayerField).GetValue(p) switch
+            {
+                IList list => [list],
+                IDictionary map => map.Values.OfType<IList>(),
+                { } value => value.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.GetValue(value)).OfType<IList>(),
+                null => [],
+            };
+            foreach (var list in lists.Where(static l => ItemNumberOf(l) is not null))
+            {
+                yield return (kind, list);
+            }
+        }
+    }
+
+    private static FieldInfo? ItemNumberOf(IList list)
+        => list.GetType() is { IsGenericType: true } type && type.GetGenericArguments() is [var item] ? StoredState.ItemNumber(item) : null;
+
+    // Each item takes the values of the source's item of its own number, wherever either stands: one the step
+    // removed comes back as itself, one it added goes. Items of one number pair off in turn.
+    private static void CopyByNumber(IList list, IList from, FieldInfo number, IReadOnlyDictionary<IList, object?[]>? held)
+    {
+        var kept = new Dictionary<object, Queue<object>>();
+        foreach (var item in held is not null && held.TryGetValue(list, out var before) ? before : list.Cast<object?>())
+        {
+            if (item is not null && number.GetValue(item) is { } key)
+            {
+                if (!kept.TryGetValue(key, out var same))
+                {
+                    kept[key] = same = new Queue<object>();
+                }
+                same.Enqueue(item);
+            }
+        }
+        var items = new List<object?>(from.Count);
+        foreach (var was in from)
+        {
+            if (was is not null && number.GetValue(was) is { } key && kept.TryGetValue(key, out var same)
+                && same.TryPeek(out var now) && Nested(now, was))
+            {
+                CopyInto(same.Dequeue(), was, held);
+                items.Add(now);
+            }
+            else
+            {
+                items.Add(was);
+            }
+        }
+        list.Clear();
+        foreach (var item in items)
+        {
+            list.Add(item);
         }
     }
 

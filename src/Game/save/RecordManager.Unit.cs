@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Game;
 
 // Priced steps: a payment and its grant saved as one unit, and the state put back when the unit fails.
@@ -95,20 +97,34 @@ public partial class RecordManager
         private string _snapshot = "";
         private PlayerFields? _others;
 
+        // The items of each numbered list as they stood, so that a member, medal or slot the step removed comes back itself.
+        private Dictionary<IList, object?[]>? _held;
+
         public static UnitState Take(PlayerInfo p) => new()
         {
             _snapshot = new RecordData(false).ToJson(),
             _others = PlayerFields.Take(p, StoredState.Fields(PlayerGroup.OnDevice).Concat(StoredState.Fields(PlayerGroup.WorkedOutAtStart))),
+            _held = Held(p),
         };
 
         public void PutBack(PlayerInfo p)
         {
             // The live view shares the player's maps, lists and records, so copying into it copies into them.
             var live = new RecordData(false);
-            PlayerFields.CopyInto(live, RecordData.FromOwnJson(_snapshot));
+            PlayerFields.CopyInto(live, RecordData.FromOwnJson(_snapshot), _held);
             live.Load();
             // After the snapshot's load, which works out some of them again from what it holds.
             _others!.PutBack(p);
+        }
+
+        private static Dictionary<IList, object?[]> Held(PlayerInfo p)
+        {
+            var held = new Dictionary<IList, object?[]>(ReferenceEqualityComparer.Instance);
+            foreach (var (_, list) in PlayerFields.NumberedLists(p))
+            {
+                held[list] = [.. list.Cast<object?>()];
+            }
+            return held;
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Game;
 
 /// <summary>
@@ -15,7 +17,12 @@ namespace Game;
 /// <param name="BackupField">The field of <see cref="RecordData"/> that carries it, or null when it stays on the device and a restore keeps the device's own.</param>
 /// <param name="OutOfPlayField">The field of <see cref="RecordData"/> that carries the records of the kind the load kept out of play, if any.</param>
 /// <param name="PlayerField">The field of <see cref="PlayerInfo"/> its records keep.</param>
-public sealed record StoredKind(string Name, string Numbered, string? OwnNumber, string? Index, object? Bounds, string? BackupField, string? OutOfPlayField, string PlayerField);
+/// <param name="ItemNumber">
+/// The field of the items in the player field's lists that tells each from the others (the number or row its record
+/// is named by or names), so that an item keeps its identity wherever it stands; null when the kind keeps no list of
+/// such items.
+/// </param>
+public sealed record StoredKind(string Name, string Numbered, string? OwnNumber, string? Index, object? Bounds, string? BackupField, string? OutOfPlayField, string PlayerField, FieldInfo? ItemNumber = null);
 
 /// <summary>What becomes of a field of the player state across a restart, a restore and a failed priced step.</summary>
 public enum PlayerGroup
@@ -63,18 +70,18 @@ public static class StoredState
         new(SC.SAVE_SLOT_INDEX, "the mission kind", null, null, null, nameof(RecordData.SlotIndexList), null, nameof(PlayerInfo.SlotIndexList)),
         new(K(SaveType.MIDDLE_COMPLETE), "the mission kind's number", "MIDDLECOMPLETEMISSIONTYPE", null, RecordBounds.Milestone, nameof(RecordData.dicMiddleComplete), null, nameof(PlayerInfo.dicMiddleComplete)),
         // A slot's taps travel inside its slot.
-        new(K(SaveType.SLOT), "the mission kind and the slot number", "INDEX, MISSIONTYPE", SC.SAVE_SLOT_INDEX, RecordBounds.Slot, nameof(RecordData.dicSlot), null, nameof(PlayerInfo.dicSlot)),
+        new(K(SaveType.SLOT), "the mission kind and the slot number", "INDEX, MISSIONTYPE", SC.SAVE_SLOT_INDEX, RecordBounds.Slot, nameof(RecordData.dicSlot), null, nameof(PlayerInfo.dicSlot), Item<SlotInfo>(nameof(SlotInfo.nIndex))),
         new(K(SaveType.TAP), "the mission kind and the slot number", null, SC.SAVE_SLOT_INDEX, null, nameof(RecordData.dicSlot), null, nameof(PlayerInfo.dicSlot)),
         new(SC.SAVE_SOLDIER_INDEX, "one record", null, null, null, nameof(RecordData.SoldierIndexList), nameof(RecordData.SoldierOutOfPlayList), nameof(PlayerInfo.SoldierIndexList)),
-        new(K(SaveType.SOLDIER), "the member number", "SOLDIERINFOINDEX", SC.SAVE_SOLDIER_INDEX, RecordBounds.Member, nameof(RecordData.SoldierList), nameof(RecordData.SoldierOutOfPlayList), nameof(PlayerInfo.SoldierList)),
+        new(K(SaveType.SOLDIER), "the member number", "SOLDIERINFOINDEX", SC.SAVE_SOLDIER_INDEX, RecordBounds.Member, nameof(RecordData.SoldierList), nameof(RecordData.SoldierOutOfPlayList), nameof(PlayerInfo.SoldierList), Item<SoldierInfo>(nameof(SoldierInfo.nIndex))),
         new(SC.SAVE_MEDAL_INDEX, "one record", null, null, null, nameof(RecordData.MedalIndexList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalIndexList)),
-        new(K(SaveType.MEDAL), "the medal's table row", "MEDALINFOINDEX, MEDALINFOMEDALTYPE", SC.SAVE_MEDAL_INDEX, RecordBounds.Medal, nameof(RecordData.MedalList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalList)),
-        new(K(SaveType.LIBRARY), "the book and the entry's place", "INDEX, LIBRARYTYPE", null, RecordBounds.Book, nameof(RecordData.cLibraryInfo), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.cLibraryInfo)),
-        new(K(SaveType.PX), "the shop row", "PXINFOINDEX", null, RecordBounds.PX, nameof(RecordData.PXList), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.PXList)),
+        new(K(SaveType.MEDAL), "the medal's table row", "MEDALINFOINDEX, MEDALINFOMEDALTYPE", SC.SAVE_MEDAL_INDEX, RecordBounds.Medal, nameof(RecordData.MedalList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalList), Item<MedalInfo>(nameof(MedalInfo.nIndex))),
+        new(K(SaveType.LIBRARY), "the book and the entry's place", "INDEX, LIBRARYTYPE", null, RecordBounds.Book, nameof(RecordData.cLibraryInfo), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.cLibraryInfo), Item<LibRewardInfo>(nameof(LibRewardInfo.nIndex))),
+        new(K(SaveType.PX), "the shop row", "PXINFOINDEX", null, RecordBounds.PX, nameof(RecordData.PXList), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.PXList), Item<PXInfo>(nameof(PXInfo.nIndex))),
         // The touch count is a statistic, carried with the others.
         new(K(SaveType.STATS), "one record", null, null, null, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),
         new(K(SaveType.STATS) + "TOUCH", "one record", null, null, RecordBounds.Touch, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),
-        new(K(SaveType.PET), "the pet's screen", "PETINFOUITYPE", null, null, nameof(RecordData.PetList), null, nameof(PlayerInfo.PetList)),
+        new(K(SaveType.PET), "the pet's screen", "PETINFOUITYPE", null, null, nameof(RecordData.PetList), null, nameof(PlayerInfo.PetList), Item<PetInfo>(nameof(PetInfo.eType))),
         new(K(SaveType.MINI_GAME), "one record", null, null, null, nameof(RecordData.cMiniGameInfo), null, nameof(PlayerInfo.cMiniGameInfo)),
         new(K(SaveType.SETTLE), "one record", null, null, null, nameof(RecordData.cSettleInfo), null, nameof(PlayerInfo.cSettleInfo)),
     ];
@@ -125,6 +132,15 @@ public static class StoredState
     private static StoredKind Base(SaveCategory category, string field, bool carried = true)
         => new(K(SaveType.BASE) + category, "one record", null, null, RecordBounds.Base.TryGetValue(category, out var b) ? b : null,
             carried ? field : null, null, field);
+
+    /// <summary>The field that tells apart the items of a list of the type, from the kinds that keep such lists, or none.</summary>
+    public static FieldInfo? ItemNumber(Type item) => ItemNumbers.GetValueOrDefault(item);
+
+    private static readonly Dictionary<Type, FieldInfo> ItemNumbers
+        = Kinds.Select(static k => k.ItemNumber).OfType<FieldInfo>().Distinct().ToDictionary(static f => f.DeclaringType!);
+
+    private static FieldInfo Item<T>(string field)
+        => typeof(T).GetField(field, BindingFlags.Public | BindingFlags.Instance) ?? throw new InvalidOperationException(typeof(T).Name + " has no field " + field + ".");
 
     /// <summary>The record-name prefix of a record kind, as <see cref="RecordManager.dicKey"/> holds it.</summary>
     private static string K(SaveType type) => SC.SAVE_KEY + type;

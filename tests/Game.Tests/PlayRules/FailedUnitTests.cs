@@ -1,3 +1,7 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json.Nodes;
 using Game;
 using Game.Tests.PopUps;
 using Game.Tests.Screens;
@@ -133,4 +137,131 @@ public sealed class FailedUnitTests
         w.MsgReturn_AddSoldierMax(PopUpResultType.CHECK, []);
         Assert.Equal((0, 50 + PopUpCharacter.EA_PLACES), (world.Player.nStar, world.Player.nMaxSoldier));
     }
+
+    public static TheoryData<string, string, string> NumberedEdits()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var field in StoredState.Kinds.Where(static k => k.ItemNumber is not null).Select(static k => k.PlayerField))
+        {
+            foreach (var edit in new[] { "removes the first", "removes one in the middle", "inserts one at the start", "reorders" })
+            {
+                foreach (var failure in new[] { "currency", "commit" })
+                {
+                    data.Add(field, edit, failure);
+                }
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NumberedEdits))]
+    public void A_failed_step_that_changed_a_numbered_list_leaves_every_item_itself_with_its_own_values_and_a_restart_reads_the_same(string field, string edit, string failure)
+    {
+        using var world = PlayWorld.Start();
+        var p = world.Player;
+        var r = RecordManager.Instance!;
+        for (var row = 0; row < 3; row++)
+        {
+            var medal = new MedalInfo(TableManager.Instance!.cTableMedalList[row].nId) { nLevel = row + 1 };
+            p.MedalList.Add(medal);
+            r.Save_Medal(medal, false);
+        }
+        foreach (var (type, slots) in p.dicSlot)
+        {
+            while (slots.Count < 3)
+            {
+                var slot = new SlotInfo { nIndex = p.NextSlotNumber(type), bPurchase = true };
+                slots.Add(slot);
+                p.CreateDefaultSlot(type, slot);
+            }
+        }
+        p.uCoin = 100;
+        r.Save(false);
+        world.Restart();
+        p = world.Player;
+        var before = Items(p);
+        var (state, saved) = (State(), LiveState.Saved());
+        Assert.All(PlayerFields.NumberedLists(p), l => Assert.True(l.List.Count >= 2, l.Kind.PlayerField));
+        var store = FailAt(failure, "");
+
+        var kept = RecordManager.RunUnit("test step", () =>
+        {
+            foreach (var (kind, list) in PlayerFields.NumberedLists(p).Where(l => l.Kind.PlayerField == field))
+            {
+                Edit(list, edit, kind.ItemNumber!);
+            }
+            Assert.True(p.PurchaseProduct(ItemType.COIN, 1));
+            RecordManager.Instance!.Save(false);
+        });
+
+        Assert.False(kept);
+        Assert.True(store.Failures > 0);
+        var after = Items(p);
+        Assert.Equal(before.Count, after.Count);
+        for (var i = 0; i < before.Count; i++)
+        {
+            Assert.Equal(before[i].Count, after[i].Count);
+            for (var j = 0; j < before[i].Count; j++)
+            {
+                Assert.Same(before[i][j].Item, after[i][j].Item);
+                Assert.Equal(before[i][j].Text, after[i][j].Text);
+            }
+        }
+        Assert.Equal(state, State());
+        Assert.Equal(saved, LiveState.Saved());
+        store.Remove();
+        world.Restart();
+        Assert.Equal(saved, LiveState.Saved());
+    }
+
+    // Each numbered list's items as objects, each with its own fields' text.
+    private static List<List<(object Item, string Text)>> Items(PlayerInfo p)
+        => [.. PlayerFields.NumberedLists(p).Select(static l => l.List.Cast<object>().Select(static o => (o, RecordData.FieldText(o, o.GetType()))).ToList())];
+
+    private static void Edit(IList list, string edit, FieldInfo number)
+    {
+        switch (edit)
+        {
+            case "removes the first":
+                list.RemoveAt(0);
+                break;
+            case "removes one in the middle":
+                list.RemoveAt(list.Count / 2);
+                break;
+            case "inserts one at the start":
+                // A new item takes a number none of the list has, as a new member, medal or slot does.
+                var item = Activator.CreateInstance(number.DeclaringType!)!;
+                var taken = list.Cast<object>().Select(o => Convert.ToInt32(number.GetValue(o), CultureInfo.InvariantCulture)).ToHashSet();
+                var free = Enumerable.Range(1, taken.Count + 1).First(n => !taken.Contains(n));
+                number.SetValue(item, number.FieldType.IsEnum ? Enum.ToObject(number.FieldType, free) : free);
+                list.Insert(0, item);
+                break;
+            default:
+                var reversed = list.Cast<object>().Reverse().ToList();
+                list.Clear();
+                reversed.ForEach(o => list.Add(o));
+                break;
+        }
+    }
+
+    [Fact]
+    public void Every_kind_whose_records_repeat_their_number_and_fill_a_list_names_what_tells_its_items_apart()
+    {
+        using var world = PlayWorld.Start();
+        var p = world.Player;
+        p.MedalList.Add(new MedalInfo(TableManager.Instance!.cTableMedalList[0].nId));
+        var filling = StoredState.Kinds.Where(k => k.OwnNumber is not null && ListOfObjects(JsonNode.Parse(RecordData.FieldText(PlayerFields.Field(k.PlayerField).GetValue(p), PlayerFields.Field(k.PlayerField).FieldType))));
+        var lists = PlayerFields.NumberedLists(p).ToList();
+
+        Assert.Equal(filling.Select(static k => k.Name), lists.Select(static l => l.Kind.Name).Distinct());
+        Assert.All(lists, l => Assert.Equal(l.Kind.ItemNumber!.DeclaringType, l.List.GetType().GetGenericArguments()[0]));
+    }
+
+    private static bool ListOfObjects(JsonNode? node) => node switch
+    {
+        JsonArray list => list.Any(static e => e is JsonObject || ListOfObjects(e)),
+        JsonObject fields => fields.Any(static f => ListOfObjects(f.Value)),
+        _ => false,
+    };
 }
