@@ -61,6 +61,22 @@ public sealed class QFOwedAwardTests : IDisposable
 
     private List<WebRequest> Awards() => [.. _world!.Web.Requests.Where(r => r.Url == _world.QF.sURLGetQF)];
 
+    /// <summary>A linked player earns two awards: the first goes out and is never answered, the second waits behind it.</summary>
+    private QFWorld OneOutOneOwed()
+    {
+        var w = Start();
+        w.Linked();
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
+        return w;
+    }
+
+    private void SentOnce(EQF point)
+        => Assert.Contains("\"qf\":" + ((int)point).ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(Awards()).Body, StringComparison.Ordinal);
+
     [Fact]
     public void An_award_queued_behind_an_unanswered_one_goes_out_at_the_next_start_once_and_the_unanswered_one_never_again()
     {
@@ -101,13 +117,7 @@ public sealed class QFOwedAwardTests : IDisposable
     [Fact]
     public void Awards_owed_to_a_player_unlinked_since_are_dropped_at_the_start_without_a_word()
     {
-        var w = Start();
-        w.Linked();
-        w.Web.Hold = true;
-        QFData.GetQF(EQFType.Star1, EQF.Star1);
-        QFData.GetQF(EQFType.Star2, EQF.Star2);
-        w.Tick(3);
-        Assert.Single(Awards());
+        var w = OneOutOneOwed();
         w.Prefs.SetString(QFManager.SerialKey, "0");
 
         w = Start();
@@ -139,13 +149,7 @@ public sealed class QFOwedAwardTests : IDisposable
     [Fact]
     public void An_award_is_out_of_the_store_on_disk_before_its_request_goes_out_so_a_kill_in_that_frame_sends_it_once()
     {
-        var w = Start();
-        w.Linked();
-        w.Web.Hold = true;
-        QFData.GetQF(EQFType.Star1, EQF.Star1);
-        QFData.GetQF(EQFType.Star2, EQF.Star2);
-        w.Tick(3);
-        Assert.Single(Awards());
+        var w = OneOutOneOwed();
 
         // The first award's answer comes; the second goes out in that frame, and the game is killed before its end.
         KillCopyWhenSent(2);
@@ -180,21 +184,14 @@ public sealed class QFOwedAwardTests : IDisposable
         w = Start();
         w.Reply(Granted);
         w.Tick(3);
-        var sent = Assert.Single(Awards());
-        Assert.Contains("\"qf\":" + ((int)EQF.Star2).ToString(System.Globalization.CultureInfo.InvariantCulture), sent.Body, StringComparison.Ordinal);
+        SentOnce(EQF.Star2);
         Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
     }
 
     [Fact]
     public void An_award_whose_removal_from_the_store_cannot_be_committed_is_not_sent_and_goes_out_at_the_next_start_once()
     {
-        var w = Start();
-        w.Linked();
-        w.Web.Hold = true;
-        QFData.GetQF(EQFType.Star1, EQF.Star1);
-        QFData.GetQF(EQFType.Star2, EQF.Star2);
-        w.Tick(3);
-        Assert.Single(Awards());
+        var w = OneOutOneOwed();
 
         // The disk fills up as the first award's answer comes: the second cannot be taken out of the store.
         var full = PlayRules.FailingWrites.Install();
@@ -209,8 +206,7 @@ public sealed class QFOwedAwardTests : IDisposable
         w = Start();
         w.Reply(Granted);
         w.Tick(3);
-        var sent = Assert.Single(Awards());
-        Assert.Contains("\"qf\":" + ((int)EQF.Star2).ToString(System.Globalization.CultureInfo.InvariantCulture), sent.Body, StringComparison.Ordinal);
+        SentOnce(EQF.Star2);
         w = Start();
         Assert.Empty(Awards());
     }

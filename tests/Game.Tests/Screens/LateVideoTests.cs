@@ -34,6 +34,20 @@ public sealed class LateVideoTests : IDisposable
         _world.Run(3.5f);
     }
 
+    /// <summary>The row's video is asked for from its window and not reported, and the window is left by the back key.</summary>
+    private void WatchedAndLeft(PopUpType shop, int position)
+    {
+        var window = PopUpManager.ExecutePopUp(shop)!;
+        var row = window.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[position];
+        _world.Run(0.5f);
+        _world.Ads.HoldAnswers = true;
+        row.BTN_Buy!.PerformClick();
+        WatchedUnreported();
+        InputState.PressBack();
+        _world.Run(0.5f);
+        Assert.False(window.Exists());
+    }
+
     private void Report()
     {
         _world.Ads.HoldAnswers = false;
@@ -47,15 +61,7 @@ public sealed class LateVideoTests : IDisposable
     public void A_shop_video_reported_after_the_shop_was_left_by_the_back_key_pays_its_item_once_and_keeps_it(PopUpType shop, int position)
     {
         var (stars, members) = (Player.nStar, Player.SoldierList.Count);
-        var window = PopUpManager.ExecutePopUp(shop)!;
-        var row = window.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[position];
-        _world.Run(0.5f);
-        _world.Ads.HoldAnswers = true;
-        row.BTN_Buy!.PerformClick();
-        WatchedUnreported();
-        InputState.PressBack();
-        _world.Run(0.5f);
-        Assert.False(window.Exists());
+        WatchedAndLeft(shop, position);
 
         Report();
         _world.Run(1f);
@@ -108,14 +114,7 @@ public sealed class LateVideoTests : IDisposable
     public void A_late_recruit_video_with_the_barracks_filled_meanwhile_says_so_pays_nothing_and_leaves_the_row_to_watch_again()
     {
         var members = Player.SoldierList.Count;
-        var window = PopUpManager.ExecutePopUp(PopUpType.ADDSOLDIER)!;
-        var row = window.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[2];
-        _world.Run(0.5f);
-        _world.Ads.HoldAnswers = true;
-        row.BTN_Buy!.PerformClick();
-        WatchedUnreported();
-        InputState.PressBack();
-        _world.Run(0.5f);
+        WatchedAndLeft(PopUpType.ADDSOLDIER, 2);
         Player.nMaxSoldier = members;
 
         Report();
