@@ -223,4 +223,59 @@ public sealed class ResultWindowTests : IDisposable
         var overlay = Engine.FindObjectOfType<PopUpMissionComplete>()!;
         Assert.Equal(("화면을 탭하여\n임무 결과 확인!", "5개", 90), (overlay.TXT_Info!.Text, overlay.TXT_Reward!.Text, overlay.GetComponent<Panel>()!.Depth));
     }
+
+    /// <summary>
+    /// However the player hurries the result (two presses in one frame, the back key as the success window or the
+    /// experience window opens) or quits between the roll and the window, the settled result is paid once and
+    /// shown by at most one experience window, with the freed crew.
+    /// </summary>
+    [Theory]
+    [InlineData("two presses")]
+    [InlineData("back key on the success window")]
+    [InlineData("back key on the experience window")]
+    [InlineData("restart")]
+    public void A_settled_result_is_paid_once_and_shown_by_one_experience_window_at_most(string how)
+    {
+        var (slot, _, _) = CompletedMission();
+        var mission = TableManager.Instance!.GetMission(MissionType.WORK, slot.nMissionIndex)!;
+        var coins = _world.Player.uCoin;
+        var row = Row(MissionType.WORK, 1);
+
+        row.BTN_Reward!.PerformClick();
+        if (how == "two presses")
+        {
+            row.BTN_Reward.PerformClick();
+        }
+        if (how == "restart")
+        {
+            _world.Restart();
+        }
+        else
+        {
+            _world.Tick(2);
+            if (how == "back key on the success window")
+            {
+                InputState.PressBack();
+            }
+            _world.Tick(MemberWorld.AnimationFrames);
+            if (PlayWorld.TopPopUp() is PopUpMissionSuccess success)
+            {
+                success.Close(PopUpResultType.CHECK);
+                _world.Tick(2);
+            }
+            if (how == "back key on the experience window")
+            {
+                InputState.PressBack();
+            }
+        }
+        _world.Tick(MemberWorld.AnimationFrames);
+
+        var windows = PopUpManager.cStack.OfType<PopUpExpGain>().Where(w => w.IsAlive).ToList();
+        Assert.Equal(how == "restart" ? 0 : 1, windows.Count);
+        Assert.All(windows, w => Assert.Equal(2, w.cCharacterSlotList.Count));
+        Assert.Equal(coins + mission.nRewardAmount, _world.Player.uCoin);
+        _world.Restart();
+        Assert.Equal(coins + mission.nRewardAmount, _world.Player.uCoin);
+        Assert.Equal(ProgressType.READY, _world.Slot(MissionType.WORK, 1).eProgressType);
+    }
 }
