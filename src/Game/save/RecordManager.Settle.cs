@@ -22,7 +22,8 @@ public partial class RecordManager
         var ledger = Player.cSettleInfo;
         var sb = new StringBuilder();
         sb.Append(SettleDeviceLine).Append(' ').Append(ledger.sDevice).Append('\n');
-        foreach (var (device, n) in ledger.dicSeen.OrderBy(static e => e.Key, StringComparer.Ordinal))
+        // In the ledger's own order, so the state read back is the state written, line for line.
+        foreach (var (device, n) in ledger.dicSeen)
         {
             sb.Append(SettleSeenLine).Append(' ').Append(device).Append(' ').Append(RecordText.Number(n)).Append('\n');
         }
