@@ -19,7 +19,7 @@ public partial class PlayerInfo
         {
             return;
         }
-        GameClock.KeepEverySecond();
+        GameClock.KeepEveryMinute();
         PullBackStamps();
         UpdateAllSlot();
         UpdateTime();
