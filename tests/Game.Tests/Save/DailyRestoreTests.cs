@@ -147,4 +147,24 @@ public sealed class DailyRestoreTests : IDisposable
         Assert.False(Refresh());
         Assert.Equal(1, Roulette.nCount);
     }
+
+    // The device keeps its furthest moment across the restore: a backup taken at 10:00 and restored with the clock set
+    // back an hour finds the pet's time where it was, and its half-hour wait counts once, from 10:00, however often
+    // the game starts before then.
+    [Fact]
+    public void A_restore_made_with_the_clock_set_back_gives_back_no_wait()
+    {
+        var store = Store("a");
+        var a = StartAt(store, Today.AddHours(10));
+        a.Player.CompletePet(UIType.PX);
+        BackUp(a);
+
+        Restore(StartAt(store, Today.AddHours(9)));
+
+        foreach (var (minutes, back) in new[] { (5, false), (40, false), (89, false), (91, true) })
+        {
+            StartAt(store, Today.AddHours(9).AddMinutes(minutes)).Tick(2);
+            Assert.Equal(back, PlayerInfo.Instance!.PetList.Single(p => p.eType == UIType.PX).bBonus);
+        }
+    }
 }
