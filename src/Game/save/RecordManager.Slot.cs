@@ -518,11 +518,12 @@ public partial class RecordManager
     /// </summary>
     private static List<int> Rebuild(Func<int, string> recordName, int gap)
     {
-        var keys = new HashSet<string>(Engine.Prefs.Keys, StringComparer.Ordinal);
+        // The store's own look-up, not a copy of its keys: the start asks this of every kind.
+        var prefs = Engine.Prefs;
         var found = new List<int>();
         for (long n = 1, last = 0; n <= last + gap && n <= int.MaxValue; n++)
         {
-            if (keys.Contains(StorageKey(recordName((int)n))))
+            if (prefs.HasKey(StorageKey(recordName((int)n))))
             {
                 found.Add((int)n);
                 last = n;
@@ -534,11 +535,11 @@ public partial class RecordManager
     /// <summary>A medal's number is its table row's, so the rows name every medal there can be.</summary>
     private List<int> RebuildMedals()
     {
-        var keys = new HashSet<string>(Engine.Prefs.Keys, StringComparer.Ordinal);
+        var prefs = Engine.Prefs;
         var found = new List<int>();
         foreach (var row in TableManager.Instance?.cTableMedalList ?? [])
         {
-            if (keys.Contains(StorageKey(MedalName(row.nId))))
+            if (prefs.HasKey(StorageKey(MedalName(row.nId))))
             {
                 found.Add(row.nId);
             }
