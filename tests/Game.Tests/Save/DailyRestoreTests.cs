@@ -12,35 +12,17 @@ public sealed class DailyRestoreTests : IDisposable
 {
     private static readonly DateTime Today = new(2026, 12, 18);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
-    private readonly List<SqlitePreferences> _stores = [];
+    private readonly CloudStores _stores = new();
     private readonly ScriptedWebTransport _web = new();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        foreach (var s in _stores)
-        {
-            s.Dispose();
-        }
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
+    public void Dispose() => _stores.Dispose();
 
-    private SqlitePreferences Store(string name)
-    {
-        Directory.CreateDirectory(_folder);
-        var s = new SqlitePreferences(Path.Combine(_folder, name + ".db"));
-        _stores.Add(s);
-        return s;
-    }
+    private SqlitePreferences Store(string name) => _stores.Store(name);
 
     /// <summary>Starts the game on the store at <paramref name="local"/> and lets the start-up sign-in and its daily login run.</summary>
     private CloudWorld StartAt(SqlitePreferences store, DateTime local)
     {
-        var w = CloudWorld.Start(store, _folder, local, s => s.Set("QF:LoginHost", "login.example").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"), _web);
+        var w = CloudWorld.Start(store, _stores.Folder, local, s => s.Set("QF:LoginHost", "login.example").Set("QF:CompanySerial", "11").Set("QF:GameSerial", "22"), _web);
         w.Social.StartStep(w.Social.Init());
         w.Tick(3);
         return w;

@@ -1,0 +1,34 @@
+using Game;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>The SQLite stores of a cloud test's devices and the folder of their saved games, all removed at the end.</summary>
+internal sealed class CloudStores : IDisposable
+{
+    private readonly List<SqlitePreferences> _stores = [];
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The store of the device called <paramref name="name"/>, opened on its file in the folder.</summary>
+    public SqlitePreferences Store(string name)
+    {
+        Directory.CreateDirectory(Folder);
+        var s = new SqlitePreferences(Path.Combine(Folder, name + ".db"));
+        _stores.Add(s);
+        return s;
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        foreach (var s in _stores)
+        {
+            s.Dispose();
+        }
+        if (Directory.Exists(Folder))
+        {
+            Directory.Delete(Folder, true);
+        }
+    }
+}
