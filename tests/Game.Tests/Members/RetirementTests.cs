@@ -221,6 +221,9 @@ public sealed class RetirementTests : IDisposable
         Assert.True(store.Failures > 0);
         Assert.Equal((coins, honour, members.Count), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
         Assert.Equal(members.Count, w.cCharacterSlotList.Count);
+        // The members the cards show are the roster's own again, so the next sale finds them.
+        Assert.Contains(top, _world.Player.SoldierList);
+        Assert.Contains(plain, _world.Player.SoldierList);
         store.Remove();
         _world.Restart();
         Assert.Equal((coins, honour), (_world.Player.uCoin, _world.Player.nHonor));
