@@ -458,6 +458,29 @@ public sealed class CloudBackupTests : IDisposable
         Assert.Equal(("저장하기 완료", "확인", Backed), AwaitMessage(w));
     }
 
+    // The restore writes every base record inside its unit; when the unit fails, the store rolls back to the record
+    // that could not be read, and the coins' default in play still only stands in for it.
+    [Fact]
+    public void A_restore_that_fails_part_way_leaves_a_damaged_base_record_standing_in_for_the_settings_window()
+    {
+        var prefs = new FailingPreferences();
+        CloudWorld.Start(prefs, _folder);
+        var coin = SC.SAVE_KEY + nameof(SaveType.BASE) + nameof(SaveCategory.COIN);
+        RecordManager.SaveInfo(coin, "not a value");
+        var w = CloudWorld.Start(prefs, _folder);
+        w.SignIn();
+        Commit(w, SocialManager.Pack(new RecordData(false)));
+        prefs.FailAfter = 40;
+
+        w.Social.DataLoad();
+        Assert.Equal("불러오기 실패", AwaitMessage(w).Title);
+        Dismiss(w);
+        prefs.FailAfter = null;
+        RecordManager.Instance!.Save_Base(false);
+
+        Assert.Equal("not a value", RecordManager.LoadInfo(coin));
+    }
+
     [Fact]
     public void Closing_the_final_message_by_the_back_key_quits_as_well()
     {
