@@ -16,8 +16,10 @@ namespace Bench;
 /// persistent root until the run ends, is taken away first, so the second load builds the same screens). Each
 /// frame's main-thread CPU time is measured, with the time and count of the methods compiled in it apart.
 /// Goal: no frame of either load over 16.7 ms. The compile profile the earlier launches left is used, as on every
-/// start but the first after an install; <c>--no-profile</c> runs that first start.
-/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile]</c>
+/// start but the first after an install; <c>--no-profile</c> runs that first start. <c>--as-host</c> starts as the
+/// host does: its settings file, the developer console echoing every line, the offline purchases' ledger, the
+/// title scene first and the page served (no browser on it).
+/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile] [--as-host]</c>
 /// </summary>
 public static partial class FreshLoadBench
 {
@@ -25,6 +27,7 @@ public static partial class FreshLoadBench
     private const string ChildArgument = "--fresh-load-launch";
     private const float Frame = 1f / 60f;
     private const int FramesAfter = 30;
+    private const string AsHost = "--as-host";
 
     [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+)$")]
     private static partial Regex FrameLine();
@@ -35,18 +38,24 @@ public static partial class FreshLoadBench
     {
         if (args.Length >= 1 && args[0] == ChildArgument)
         {
-            Launch(withProfile: !args.Contains("--no-profile"));
+            Launch(withProfile: !args.Contains("--no-profile"), asHost: args.Contains(AsHost));
             return 0;
         }
         var options = new BenchArguments(args);
         var launches = options.Int("--launches", 12);
         var profile = !options.Has("--no-profile");
+        var asHost = options.Has(AsHost);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"fresh load: {launches} launches, {(profile ? "with" : "without")} the compile profile, load average {BenchArguments.LoadAverage()}"));
+            $"fresh load: {launches} launches, {(profile ? "with" : "without")} the compile profile, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
+        if (profile && !File.Exists(Path.Combine(AppContext.BaseDirectory, ProfileFile(asHost))))
+        {
+            // The launches meet the profile an earlier one left, as every start but the first after an install.
+            Child(profile, asHost);
+        }
         var all = new List<List<Measured>>();
         for (var i = 0; i < launches; i++)
         {
-            all.Add(Child(profile));
+            all.Add(Child(profile, asHost));
         }
         foreach (var load in new[] { "first", "second" })
         {
@@ -68,10 +77,11 @@ public static partial class FreshLoadBench
         return 0;
     }
 
-    private static List<Measured> Child(bool profile)
+    private static List<Measured> Child(bool profile, bool asHost)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        // The host's console echoes every line to standard error: read and dropped here, as a pipe takes them.
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = asHost, UseShellExecute = false };
         start.Environment["DOTNET_TieredPGO"] = "0";
         foreach (var a in new[] { typeof(FreshLoadBench).Assembly.Location, Argument, ChildArgument })
         {
@@ -81,7 +91,16 @@ public static partial class FreshLoadBench
         {
             start.ArgumentList.Add("--no-profile");
         }
+        if (asHost)
+        {
+            start.ArgumentList.Add(AsHost);
+        }
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the launch did not start");
+        if (asHost)
+        {
+            child.ErrorDataReceived += static (_, _) => { };
+            child.BeginErrorReadLine();
+        }
         var list = new List<Measured>();
         for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
         {
@@ -98,12 +117,12 @@ public static partial class FreshLoadBench
     }
 
     /// <summary>One launch: the host's start, the first load from the logo's hand-over, a second, each frame printed.</summary>
-    private static void Launch(bool withProfile)
+    private static void Launch(bool withProfile, bool asHost)
     {
         if (withProfile)
         {
             ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
-            ProfileOptimization.StartProfile("FreshLoadBench.jitprofile");
+            ProfileOptimization.StartProfile(ProfileFile(asHost));
         }
         var folder = Path.Combine(Path.GetTempPath(), "fresh-load-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
@@ -117,6 +136,11 @@ public static partial class FreshLoadBench
                 seed.SetInt(Terms.AgreeKey, 1);
                 seed.Save();
             }
+            if (asHost)
+            {
+                StartAsHost(folder, file, clock);
+                return;
+            }
             using var prefs = new SqlitePreferences(file);
             Engine.Reset(new EngineOptions
             {
@@ -129,23 +153,83 @@ public static partial class FreshLoadBench
             RecordManager.SecretOpensStore(prefs, LargeSave.Secret);
             GameScenes.Register();
             Engine.Scenes.Load(GameScenes.DontDestroyScene);
-            PacedUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, null);
-            Measure("first");
-            PacedUntil(() => false, 60);
-            if (UIManager.Instance is { } first)
-            {
-                Engine.Destroy(first.GameObject);
-            }
-            Engine.Tick(Frame);
-            LoadingManager.Instance!.LoadingStart(GameScenes.InGameScene);
-            Measure("second");
-            Engine.Reset();
+            BothLoads(null);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// The host's own start on the same store: its settings file (the bench's save secret and data folder over
+    /// it), the console that echoes every line, the store opened after it, the offline purchases' ledger, the
+    /// title scene, and the page served on a free port and joined to the game once it serves, as the host's
+    /// frame loop does. Only the clock stays the bench's, so the store's times read as they were written.
+    /// </summary>
+    private static void StartAsHost(string folder, string file, TimeProvider clock)
+    {
+        var settings = Settings.Load(Path.Combine(Path.GetDirectoryName(HostProcess.ThisBuild)!, Settings.FileName))
+            .Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret).Set("Device:DataPath", folder).Set("Viewer:Port", "0");
+        var device = new Device(settings);
+        var console = new DevConsole { Echo = true };
+        (Engine.Settings, Engine.DevConsole) = (settings, console);
+        using var prefs = new SqlitePreferences(file);
+        RecordManager.SecretOpensStore(prefs, LargeSave.Secret);
+        Engine.Reset(new EngineOptions
+        {
+            Settings = settings,
+            Device = device,
+            Prefs = prefs,
+            DevConsole = console,
+            Clock = clock,
+            Random = new SeededRandom(3),
+            Store = new OfflinePurchasingService(ledgerFile: Path.Combine(folder, "store-purchases.txt")),
+        });
+        GameScenes.Register();
+        Engine.Scenes.Load(GameScenes.TitleScene);
+        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.Text() };
+        var serving = Task.Run(server.StartAsync);
+        ViewerBridge? bridge = null;
+        try
+        {
+            BothLoads(() =>
+            {
+                if (bridge is null && serving.IsCompleted)
+                {
+                    serving.GetAwaiter().GetResult();
+                    bridge = new ViewerBridge(server);
+                }
+            });
+        }
+        finally
+        {
+            bridge?.Dispose();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The first load from the logo's hand-over, a second a second later; <paramref name="poll"/> runs after every frame, as the host's page does.</summary>
+    private static void BothLoads(Action? poll)
+    {
+        s_poll = poll;
+        PacedUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, null);
+        Measure("first");
+        PacedUntil(() => false, 60);
+        if (UIManager.Instance is { } first)
+        {
+            Engine.Destroy(first.GameObject);
+        }
+        Engine.Tick(Frame);
+        LoadingManager.Instance!.LoadingStart(GameScenes.InGameScene);
+        Measure("second");
+        s_poll = null;
+        Engine.Reset();
+    }
+
+    private static Action? s_poll;
+
+    private static string ProfileFile(bool asHost) => asHost ? "FreshLoadBench.host.jitprofile" : "FreshLoadBench.jitprofile";
 
     /// <summary>The load's frames: until the scene's first frame has run and <see cref="FramesAfter"/> frames more.</summary>
     private static void Measure(string load)
@@ -161,6 +245,7 @@ public static partial class FreshLoadBench
             var cpu = ThreadClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
+            s_poll?.Invoke();
             var cpuMs = ThreadClock.Milliseconds() - cpu;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{load} {f} cpu {cpuMs:0.000} jit {(JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0.000} {JitInfo.GetCompiledMethodCount(true) - compiled}"));
@@ -179,6 +264,7 @@ public static partial class FreshLoadBench
         {
             var start = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
+            s_poll?.Invoke();
             Rest(start);
         }
     }
