@@ -31,8 +31,11 @@ public class PopUpCharacterSell : PopUpCardList
     public List<CharacterSlot> cSelectCharacterList = [];
     public List<int> nRemoveCharacterIndexList = [];
 
-    /// <summary>The sale confirmed on the last message waits for that message to close; it is carried out once.</summary>
+    /// <summary>A sale carried out whose completion message has not closed yet: its members leave the window once.</summary>
     private bool _saleOpen;
+
+    /// <summary>The members that sale removed from the roster, for the window to hand back when the message closes.</summary>
+    private readonly List<SoldierInfo> _cSold = [];
 
     public override void StartDirection()
     {
@@ -152,8 +155,8 @@ public class PopUpCharacterSell : PopUpCardList
     }
 
     /// <summary>
-    /// However the completion message closes, the sale takes effect: paid, then the members removed, in one saved
-    /// step; a step that fails pays nothing, keeps every member and his card, and leaves the picks for another sale.
+    /// However the completion message closes, the sold members leave the window with their cards. The sale itself
+    /// took effect before the message showed, so what it tells is on disk.
     /// </summary>
     public void MsgReturn_SellComplete(PopUpResultType _eResult, object[] _values)
     {
@@ -162,12 +165,33 @@ public class PopUpCharacterSell : PopUpCardList
             return;
         }
         _saleOpen = false;
+        for (var i = cSelectCharacterList.Count - 1; i >= 0; i--)
+        {
+            // The member leaves the window's list with his card, so the cards still to be made stay in step.
+            RemoveCard(cSelectCharacterList[i], cSoldierInfoList);
+        }
+        foreach (var m in _cSold)
+        {
+            nRemoveCharacterIndexList.Add(m.nIndex);
+        }
+        _cSold.Clear();
+        cSelectCharacterList.Clear();
+        GRID_Character?.RepositionNextFrame();
+        ShowSellButton();
+    }
+
+    /// <summary>
+    /// The sale, paid and the members removed in one saved step, then the completion message: a step that fails
+    /// shows no message, pays nothing, keeps every member and his card, and leaves the picks for another sale.
+    /// </summary>
+    private void OpenComplete()
+    {
         var cPlayer = PlayerInfo.Instance!;
         var (nCoins, nHonor) = (SellCoins(), SellHonor());
-        var cSold = new List<SoldierInfo>();
+        var sCoins = Coins();
         if (!RecordManager.RunUnit("member sale", () =>
         {
-            cSold.Clear();
+            _cSold.Clear();
             cPlayer.PlusItem(ItemType.COIN, nCoins, false);
             cPlayer.PlusItem(ItemType.HONOR, nHonor, false);
             for (var i = cSelectCharacterList.Count - 1; i >= 0; i--)
@@ -176,31 +200,16 @@ public class PopUpCharacterSell : PopUpCardList
                 if (cPlayer.SoldierList.Remove(m))
                 {
                     RecordManager.Instance?.Remove_Soldier(m);
-                    cSold.Add(m);
+                    _cSold.Add(m);
                 }
             }
         }))
         {
+            _cSold.Clear();
             return;
         }
-        for (var i = cSelectCharacterList.Count - 1; i >= 0; i--)
-        {
-            // The member leaves the window's list with his card, so the cards still to be made stay in step.
-            RemoveCard(cSelectCharacterList[i], cSoldierInfoList);
-        }
-        foreach (var m in cSold)
-        {
-            nRemoveCharacterIndexList.Add(m.nIndex);
-        }
-        cSelectCharacterList.Clear();
-        GRID_Character?.RepositionNextFrame();
-        ShowSellButton();
-    }
-
-    private void OpenComplete()
-    {
         _saleOpen = true;
-        Message(COMPLETE_TITLE, Coins() + "<coin>을 획득하였습니다.", MsgReturn_SellComplete);
+        Message(COMPLETE_TITLE, sCoins + "<coin>을 획득하였습니다.", MsgReturn_SellComplete);
     }
 
     private void ShowSellButton()

@@ -72,8 +72,11 @@ public sealed class RetirementTests : IDisposable
         _world.Confirm();
         var done = Assert.IsType<PopUpMessage>(PlayWorld.TopPopUp());
         Assert.Equal(("판매 완료", "2.12K<coin>을 획득하였습니다."), (done.TXT_Title!.Text, done.TXT_Info!.Text));
-        Assert.Equal(count, _world.Player.SoldierList.Count);
+        // What the message tells is already so, and the sold members' cards wait for it to close.
+        Assert.Equal((coins + 2120, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
+        Assert.Equal(count, w.cCharacterSlotList.Count);
         _world.Confirm();
+        Assert.Equal(count - 3, w.cCharacterSlotList.Count);
 
         Assert.Equal((coins + 2120, honour + 2, count - 3), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
         _world.Restart();
@@ -216,8 +219,9 @@ public sealed class RetirementTests : IDisposable
         _world.Press(w.BTN_Sell);
         _world.Confirm();
         _world.Confirm();
-        _world.Confirm();
 
+        // No completion message tells of coins the sale did not pay.
+        Assert.Same(w, PlayWorld.TopPopUp());
         Assert.True(store.Failures > 0);
         Assert.Equal((coins, honour, members.Count), (_world.Player.uCoin, _world.Player.nHonor, _world.Player.SoldierList.Count));
         Assert.Equal(members.Count, w.cCharacterSlotList.Count);
