@@ -59,11 +59,24 @@ internal static class LargeSave
             (MissionType.ERRAND, NC.ERRAND_SLOT_NUMBER), (MissionType.WORK, NC.WORK_SLOT_NUMBER),
             (MissionType.TRAINING, NC.TRAINING_SLOT_NUMBER), (MissionType.PLAN, NC.PLAN_SLOT_NUMBER),
         ];
+        // Each member out at work is in one crew, and his own record says which, as the game leaves them.
+        var nextCrewMember = 0;
+        List<int> Crew(MissionType kind, int slot)
+        {
+            var crew = new List<int>();
+            for (var i = 0; i < 3 && nextCrewMember < p.SoldierList.Count; i++, nextCrewMember++)
+            {
+                var member = p.SoldierList[nextCrewMember];
+                (member.cMissionInfo.nIndex, member.cMissionInfo.eMissionType) = (slot, kind);
+                crew.Add(member.nIndex);
+            }
+            return crew;
+        }
         foreach (var (kind, count) in slots)
         {
             var list = p.dicSlot[kind];
             // Each running slot holds what the game would have drawn for it: the first slot's mission and field, a
-            // crew of three for a mission and none for an errand.
+            // crew of three members of its own for a mission and none for an errand.
             var first = list[0];
             for (var n = list.Count + 1; n <= count; n++)
             {
@@ -77,7 +90,7 @@ internal static class LargeSave
                     MSTime = Engine.Now,
                     nMissionIndex = first.nMissionIndex,
                     nFieldID = first.nFieldID,
-                    SoldierList = kind == MissionType.ERRAND ? [] : [1, 2, 3],
+                    SoldierList = kind == MissionType.ERRAND ? [] : Crew(kind, n),
                 });
             }
         }
