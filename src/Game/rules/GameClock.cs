@@ -8,7 +8,7 @@ namespace Game;
 /// hour repeated when summer time ends) finds every timer and day where that moment left it, and nothing moves on
 /// until the clock passes it again: a clock corrected back waits out the correction. A move forward counts from the
 /// furthest moment on. The moment is kept in the store beside the records with every write the game makes, and at
-/// least once a minute while it moves; a stored time beyond it cannot come from this game's clock.
+/// least once a second while it moves; a stored time beyond it cannot come from this game's clock.
 /// </summary>
 public static class GameClock
 {
@@ -92,15 +92,10 @@ public static class GameClock
         Engine.Prefs.SetString(FurthestKey, furthest.ToString(Format, CultureInfo.InvariantCulture));
     }
 
-    /// <summary>
-    /// Stores the furthest moment once it is a minute or more past the stored one; once a frame. Every stored time
-    /// is written with the moment, so the stored moment is never behind one: the clock time it may lag by is held
-    /// by no record, and a restart finds every timer and day where the records left them. An idle game thus adds
-    /// one commit a minute, not one a second.
-    /// </summary>
-    internal static void KeepEveryMinute()
+    /// <summary>Stores the furthest moment once it is a second or more past the stored one; once a frame.</summary>
+    internal static void KeepEverySecond()
     {
-        if (Now - s_stored >= TimeSpan.FromMinutes(1))
+        if (Now - s_stored >= TimeSpan.FromSeconds(1))
         {
             Keep();
         }

@@ -19,7 +19,7 @@ public partial class PlayerInfo
         {
             return;
         }
-        GameClock.KeepEveryMinute();
+        GameClock.KeepEverySecond();
         PullBackStamps();
         UpdateAllSlot();
         UpdateTime();
