@@ -121,6 +121,11 @@ public partial class UIMain
         }
         if (!IsUnlocked(p, eLock))
         {
+            // Every frame asks; a tab that already shows its lock is left untouched.
+            if (!button.IsEnabled && button.State == ButtonState.Disabled && (title is null || title.Color == LockedTitle))
+            {
+                return;
+            }
             button.IsEnabled = false;
             button.SetState(ButtonState.Disabled);
             SetPressEffect(button, false);

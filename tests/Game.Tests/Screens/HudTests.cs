@@ -109,6 +109,26 @@ public sealed class HudTests : IDisposable
         Assert.False(work.IsEnabled);
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("normal state")]
+    [InlineData("white title")]
+    public void A_locked_tab_whose_look_was_undone_is_locked_again_in_the_next_frame(string sUndone)
+    {
+        var work = Hud.BTN_Work!;
+        _world.Tick();
+        switch (sUndone)
+        {
+            case "enabled": work.IsEnabled = true; break;
+            case "normal state": work.SetState(ButtonState.Normal); break;
+            default: Hud.TXT_Title_Work!.Color = Rgba.White; break;
+        }
+
+        _world.Tick();
+
+        Assert.Equal((false, ButtonState.Disabled, UIMain.LockedTitle), (work.IsEnabled, work.State, Hud.TXT_Title_Work!.Color));
+    }
+
     [Fact]
     public void Choosing_a_tab_shows_its_chosen_look_and_gives_the_errand_tab_back()
     {
