@@ -126,25 +126,10 @@ public static class Program
         {
             while (!stop)
             {
-                var now = clock.Elapsed;
-                // A stall (a debugger, a slow disk) counts as a quarter second at most, so timers do not leap.
-                var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
-                last = now;
-                Engine.Tick(dt);
-                page?.Poll();
+                RunFrame(clock, frame, ref next, ref last, page);
                 if (++frames >= maxFrames)
                 {
                     Engine.Quit();
-                }
-                next += frame;
-                var wait = next - clock.Elapsed;
-                if (wait > TimeSpan.Zero)
-                {
-                    Thread.Sleep(wait);
-                }
-                else
-                {
-                    next = clock.Elapsed;
                 }
             }
         }
@@ -161,6 +146,30 @@ public static class Program
         }
         console.Log($"Game stopped after {frames} frames.");
         return saved ? Engine.ExitCode : 1;
+    }
+
+    /// <summary>
+    /// One frame and the wait for the next. It is a method of its own because the runtime compiles a method again,
+    /// optimised, once it has been called often: the loop around it is entered once and keeps its first compile.
+    /// </summary>
+    private static void RunFrame(Stopwatch clock, TimeSpan frame, ref TimeSpan next, ref TimeSpan last, PageLaunch? page)
+    {
+        var now = clock.Elapsed;
+        // A stall (a debugger, a slow disk) counts as a quarter second at most, so timers do not leap.
+        var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
+        last = now;
+        Engine.Tick(dt);
+        page?.Poll();
+        next += frame;
+        var wait = next - clock.Elapsed;
+        if (wait > TimeSpan.Zero)
+        {
+            Thread.Sleep(wait);
+        }
+        else
+        {
+            next = clock.Elapsed;
+        }
     }
 
     private static bool FlushStore(Device device, SqlitePreferences prefs)
