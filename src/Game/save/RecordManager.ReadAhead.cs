@@ -48,6 +48,25 @@ public partial class RecordManager
         }
     }
 
+    /// <summary>
+    /// Works out the storage keys of the slot and tap records the load looks for, a kind a step: the load tries a
+    /// hundred numbers past the last record of each kind it finds, and a name's key, a digest, is kept once made,
+    /// so the scene's first frame only looks them up. It reads nothing into the game and writes nothing.
+    /// </summary>
+    public static IEnumerable<int> KeysAhead()
+    {
+        var step = 0;
+        foreach (var kind in SlotKinds)
+        {
+            foreach (var type in new[] { SaveType.SLOT, SaveType.TAP })
+            {
+                var prefix = string.Concat(SC.SAVE_KEY, type.ToString(), kind.ToString(), ".");
+                Rebuild(n => prefix + RecordText.Number(n), SlotGap);
+                yield return ++step;
+            }
+        }
+    }
+
     /// <summary>Forgets what was read ahead: the load has taken it, or it will not come.</summary>
     public static void DropReadAhead()
     {

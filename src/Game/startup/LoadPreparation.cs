@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// What the in-game scene's first frame would otherwise do cold, done while the loader waits its half second
-/// before the load: the stored records deciphered and parsed, a copy of each screen template and the pools'
+/// before the load: the stored records deciphered and parsed, the keys of the slot records it looks for, a copy of each screen template and the pools'
 /// copies of each pooled template made. The copies wait under a kept holder that is never active, so none of
 /// their callbacks runs and the load does not take them away; the first frame takes them in place of new copies
 /// (a copy made now is its template as it is then, and templates do not change once built). Whatever is not
@@ -30,6 +30,10 @@ public static class LoadPreparation
         }
         var steps = 0;
         foreach (var _ in RecordManager.ReadAhead())
+        {
+            yield return ++steps;
+        }
+        foreach (var _ in RecordManager.KeysAhead())
         {
             yield return ++steps;
         }
