@@ -91,13 +91,6 @@ public sealed class AssignmentStoreTests : IDisposable
     private SortedDictionary<string, string> Rows()
     {
         using var store = new SqlitePreferences(_run.StorePath);
-        var names = Enumerable.Range(1, 3).Select(n => "SaveLoaderSOLDIER" + n.ToString(CultureInfo.InvariantCulture))
-            .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
-        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in store.Keys.Where(static k => k.Length == 32))
-        {
-            rows[names.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
-        }
-        return rows;
+        return HostRun.Rows(store, static k => k.Length == 32, Enumerable.Range(1, 3).Select(n => "SaveLoaderSOLDIER" + n.ToString(CultureInfo.InvariantCulture)));
     }
 }

@@ -91,13 +91,7 @@ public sealed class BackupStoreTests : IDisposable
     private static SortedDictionary<string, string> Rows(SqlitePreferences store)
     {
         var erased = StoredEntries.Plain.Where(static e => e.Restore == OnRestore.Erase).Select(static e => e.Key).ToHashSet(StringComparer.Ordinal);
-        var names = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999", "SaveLoaderPX999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX }
-            .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
-        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in store.Keys.Where(k => !erased.Contains(k)))
-        {
-            rows[names.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
-        }
-        return rows;
+        return HostRun.Rows(store, k => !erased.Contains(k),
+            ["SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999", "SaveLoaderPX999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX]);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Game;
 using Platform;
@@ -116,6 +117,22 @@ internal sealed class HostRun : IDisposable
         {
             Engine.Reset();
         }
+    }
+
+    /// <summary>
+    /// The rows of the store that <paramref name="keep"/> takes by key, each with its stored text (a number row as
+    /// "#" and its value), under its record name where that is one of <paramref name="names"/>, by key otherwise.
+    /// </summary>
+    public static SortedDictionary<string, string> Rows(SqlitePreferences store, Func<string, bool> keep, IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var named = names.ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in store.Keys.Where(keep))
+        {
+            rows[named.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
+        }
+        return rows;
     }
 
     /// <summary>Runs <paramref name="n"/> frames of the game in this process, 1/30 s each.</summary>

@@ -134,17 +134,10 @@ public sealed class StoredIndexTests : IDisposable
     /// <summary>Every record row of the store by record name where the name is one of members 1 to 9, work slots 1 to 3 or the indexes; by key otherwise.</summary>
     private SortedDictionary<string, string> Rows()
     {
-        var names = Enumerable.Range(1, 9).Select(n => "SaveLoaderSOLDIER" + N(n))
-            .Concat(Enumerable.Range(1, 3).Select(n => "SaveLoaderSLOTWORK." + N(n)))
-            .Concat([SC.SAVE_SOLDIER_INDEX, WorkIndex])
-            .ToDictionary(RecordManager.StorageKey, n => n, StringComparer.Ordinal);
         using var store = new SqlitePreferences(_run.StorePath);
-        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in store.Keys.Where(k => k.Length == 32))
-        {
-            rows[names.GetValueOrDefault(key, key)] = store.GetString(key, "#" + store.GetInt(key).ToString(CultureInfo.InvariantCulture));
-        }
-        return rows;
+        return HostRun.Rows(store, static k => k.Length == 32, Enumerable.Range(1, 9).Select(n => "SaveLoaderSOLDIER" + N(n))
+            .Concat(Enumerable.Range(1, 3).Select(n => "SaveLoaderSLOTWORK." + N(n)))
+            .Concat([SC.SAVE_SOLDIER_INDEX, WorkIndex]));
     }
 
     /// <summary>The rows new, gone or holding other bytes, but those named.</summary>

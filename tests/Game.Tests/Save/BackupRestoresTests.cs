@@ -14,37 +14,20 @@ public sealed class BackupRestoresTests : IDisposable
     private const string Saved = "저장하기 완료";
     private const string Restored = "불러오기 완료";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
-    private readonly List<SqlitePreferences> _stores = [];
+    private readonly CloudStores _stores = new();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        foreach (var s in _stores)
-        {
-            s.Dispose();
-        }
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
+    private string Folder => _stores.Folder;
 
-    private SqlitePreferences Store(string name)
-    {
-        Directory.CreateDirectory(_folder);
-        var s = new SqlitePreferences(Path.Combine(_folder, name + ".db"));
-        _stores.Add(s);
-        return s;
-    }
+    public void Dispose() => _stores.Dispose();
+
+    private SqlitePreferences Store(string name) => _stores.Store(name);
 
     /// <summary>Closes the store file and starts the game again on it, as a player's next start does.</summary>
     private CloudWorld Restart(ref SqlitePreferences store, string name)
     {
-        store.Dispose();
-        _stores.Remove(store);
+        _stores.Close(store);
         store = Store(name);
-        var w = CloudWorld.Start(store, _folder);
+        var w = CloudWorld.Start(store, Folder);
         w.SignIn();
         return w;
     }
@@ -85,7 +68,7 @@ public sealed class BackupRestoresTests : IDisposable
     /// </summary>
     private CloudWorld OutOfPlayGuild(ref SqlitePreferences store, string name)
     {
-        var w = CloudWorld.Start(store, _folder);
+        var w = CloudWorld.Start(store, Folder);
         var p = w.Player;
         var records = RecordManager.Instance!;
         p.uCoin = 4_321;
@@ -109,7 +92,7 @@ public sealed class BackupRestoresTests : IDisposable
     private (CloudWorld World, SqlitePreferences Store) RestoredOnAnotherDevice()
     {
         var store = Store("b");
-        var b = CloudWorld.Start(store, _folder);
+        var b = CloudWorld.Start(store, Folder);
         b.SignIn();
         b.Social.DataLoad();
         Assert.Equal(Restored, AwaitMessage(b).Title);
@@ -183,7 +166,7 @@ public sealed class BackupRestoresTests : IDisposable
     public void A_guild_with_more_members_than_places_backs_up_and_restores_whole()
     {
         var store = Store("a");
-        var a = CloudWorld.Start(store, _folder);
+        var a = CloudWorld.Start(store, Folder);
         a.SignIn();
         var p = a.Player;
         var characters = TableManager.Instance!.cTableCharacterList;
@@ -210,7 +193,7 @@ public sealed class BackupRestoresTests : IDisposable
     public void A_snapshot_the_restore_would_refuse_is_reported_not_saved_and_the_saved_game_keeps_the_one_before()
     {
         var store = Store("a");
-        var a = CloudWorld.Start(store, _folder);
+        var a = CloudWorld.Start(store, Folder);
         a.SignIn();
         a.Social.DataSave();
         Assert.Equal(Saved, AwaitMessage(a).Title);
@@ -241,7 +224,7 @@ public sealed class BackupRestoresTests : IDisposable
     [MemberData(nameof(KeptOutOfPlay))]
     public void A_snapshot_keeps_out_of_play_only_numbers_that_are_none_in_play_each_once(string what, string list, bool restores)
     {
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         // A crew may still name a member kept out of play.
         w.Player.dicSlot[MissionType.WORK][0].SoldierList.Add(9);
         var json = new RecordData(false).ToJson().Replace("\"SoldierOutOfPlayList\":[]", "\"SoldierOutOfPlayList\":[" + list + "]", StringComparison.Ordinal);
@@ -254,7 +237,7 @@ public sealed class BackupRestoresTests : IDisposable
     [Fact]
     public void A_restore_whose_write_back_fails_puts_back_every_field_of_the_player_state_the_flags_worked_out_at_a_start_included()
     {
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         w.SignIn();
         // A backup made with the music off and a free shop item, which sets the ad-free flag; this device has neither.
         var item = w.Player.PXList[2];

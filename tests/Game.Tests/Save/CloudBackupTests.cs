@@ -9,29 +9,13 @@ public sealed class CloudBackupTests : IDisposable
     private const string Backed = "게임을 백업하였습니다.";
     private const string RestoreFailed = "게임 복원에 실패하였습니다.";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
-    private readonly List<SqlitePreferences> _stores = [];
+    private readonly CloudStores _stores = new();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        foreach (var s in _stores)
-        {
-            s.Dispose();
-        }
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
+    private string Folder => _stores.Folder;
 
-    private SqlitePreferences Store(string name)
-    {
-        Directory.CreateDirectory(_folder);
-        var s = new SqlitePreferences(Path.Combine(_folder, name + ".db"));
-        _stores.Add(s);
-        return s;
-    }
+    public void Dispose() => _stores.Dispose();
+
+    private SqlitePreferences Store(string name) => _stores.Store(name);
 
     private static string Live() => new RecordData(false).ToJson();
 
@@ -85,7 +69,7 @@ public sealed class CloudBackupTests : IDisposable
     [Fact]
     public void A_backup_and_restore_carry_a_full_guild_to_another_device_across_restarts()
     {
-        var a = CloudWorld.Start(Store("a"), _folder);
+        var a = CloudWorld.Start(Store("a"), Folder);
         a.SignIn();
         Grow(a.Player);
         var backedUp = Live();
@@ -98,7 +82,7 @@ public sealed class CloudBackupTests : IDisposable
 
         // Another device: its own no-ads flag, operations-room item, consent, ad counter and reward-points link.
         var store = Store("b");
-        var b = CloudWorld.Start(store, _folder);
+        var b = CloudWorld.Start(store, Folder);
         b.Player.bNoAds = true;
         var item = TableManager.Instance!.cTableOperate[^1].nId;
         b.Player.dicOperate[item] = true;
@@ -120,9 +104,8 @@ public sealed class CloudBackupTests : IDisposable
         Dismiss(b);
         Assert.True(b.QuitRequested);
 
-        store.Dispose();
-        _stores.Remove(store);
-        var restarted = CloudWorld.Start(Store("b"), _folder);
+        _stores.Close(store);
+        var restarted = CloudWorld.Start(Store("b"), Folder);
 
         Assert.Equal(backedUp, Live());
         Assert.Equal(NC.MAX_SOLDIER, restarted.Player.SoldierList.Count);
@@ -134,7 +117,7 @@ public sealed class CloudBackupTests : IDisposable
     public void An_errand_that_finishes_while_the_service_opens_the_backup_is_restored_running_and_pays_once()
     {
         var prefs = new MemoryPreferences();
-        var w = CloudWorld.Start(prefs, _folder);
+        var w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         w.Player.ErrandStart(1);
         var (coins, errands) = (w.Player.uCoin, w.Player.cStatsInfo.nErrandCount);
@@ -152,7 +135,7 @@ public sealed class CloudBackupTests : IDisposable
         w.Social.DataLoad();
         Assert.Equal("불러오기 완료", AwaitMessage(w).Title);
 
-        var restarted = CloudWorld.Start(prefs, _folder, local: new DateTime(2026, 12, 18, 9, 1, 0));
+        var restarted = CloudWorld.Start(prefs, Folder, local: new DateTime(2026, 12, 18, 9, 1, 0));
         restarted.Tick(2);
 
         Assert.Equal((coins + paid, errands + 1), (restarted.Player.uCoin, restarted.Player.cStatsInfo.nErrandCount));
@@ -161,13 +144,13 @@ public sealed class CloudBackupTests : IDisposable
     [Fact]
     public void A_restore_keeps_the_devices_notes_of_credited_packs_so_an_unfinished_one_is_not_credited_again()
     {
-        var a = CloudWorld.Start(Store("a"), _folder);
+        var a = CloudWorld.Start(Store("a"), Folder);
         a.SignIn();
         a.Social.DataSave();
         AwaitMessage(a);
 
         var store = Store("b");
-        var b = CloudWorld.Start(store, _folder);
+        var b = CloudWorld.Start(store, Folder);
         store.SetString(IapManager.KEY_CREDITED, "t1\nt2");
         store.SetString(IapManager.KEY_UNFINISHED, "t2");
         b.SignIn();
@@ -183,14 +166,14 @@ public sealed class CloudBackupTests : IDisposable
     public void A_backup_from_a_device_whose_clock_ran_ahead_is_read_against_this_devices_furthest_moment()
     {
         var morning = new DateTime(2026, 12, 18, 9, 0, 0);
-        var a = CloudWorld.Start(Store("a"), _folder, local: morning.AddDays(1));
+        var a = CloudWorld.Start(Store("a"), Folder, local: morning.AddDays(1));
         a.SignIn();
         a.Player.CompletePet(UIType.PX);
         a.Social.DataSave();
         Assert.Equal("저장하기 완료", AwaitMessage(a).Title);
 
         var store = Store("b");
-        var b = CloudWorld.Start(store, _folder, local: morning);
+        var b = CloudWorld.Start(store, Folder, local: morning);
         b.SignIn();
         var furthest = store.GetString(GameClock.FurthestKey);
         b.Social.DataLoad();
@@ -199,7 +182,7 @@ public sealed class CloudBackupTests : IDisposable
 
         foreach (var (minutes, back) in new[] { (29, false), (31, true), (45, true) })
         {
-            CloudWorld.Start(store, _folder, local: morning.AddMinutes(minutes)).Tick(2);
+            CloudWorld.Start(store, Folder, local: morning.AddMinutes(minutes)).Tick(2);
             var pet = PlayerInfo.Instance!.PetList.Single(p => p.eType == UIType.PX);
             Assert.Equal(back, pet.bBonus);
         }
@@ -209,13 +192,13 @@ public sealed class CloudBackupTests : IDisposable
     public void A_restore_lists_only_the_snapshots_members_and_medals_not_those_the_device_left_out_of_play()
     {
         var prefs = new MemoryPreferences();
-        var w = CloudWorld.Start(prefs, _folder);
+        var w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         Commit(w, SocialManager.Pack(new RecordData(false)));
         RecordManager.SaveInfo("SaveLoaderSOLDIER9", "{\"broken");
         RecordManager.SaveInfo("Soldier_Index", "4_1|2|3|9|");
         RecordManager.Instance!.Save_Medal(new MedalInfo { nIndex = 999 }, false);
-        w = CloudWorld.Start(prefs, _folder);
+        w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         Assert.Equal("4_1|2|3|9|", RecordManager.LoadInfo("Soldier_Index"));
 
@@ -229,7 +212,7 @@ public sealed class CloudBackupTests : IDisposable
     [Fact]
     public void A_backup_sends_the_total_play_seconds_and_the_local_date_and_time()
     {
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         w.SignIn();
         w.Player.cStatsInfo.nTotalPlayTime = 86_400 * 3 + 5;
 
@@ -248,7 +231,7 @@ public sealed class CloudBackupTests : IDisposable
     [InlineData(ulong.MaxValue)]
     public void Play_seconds_past_the_longest_time_span_back_up_as_the_longest_and_the_next_backup_runs(ulong seconds)
     {
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         w.SignIn();
         w.Player.cStatsInfo.nTotalPlayTime = seconds;
 
@@ -274,7 +257,7 @@ public sealed class CloudBackupTests : IDisposable
     public void A_failed_backup_says_so_and_changes_nothing(string failure)
     {
         var prefs = new MemoryPreferences();
-        var w = CloudWorld.Start(prefs, _folder);
+        var w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         switch (failure)
         {
@@ -312,7 +295,7 @@ public sealed class CloudBackupTests : IDisposable
     public void A_failed_restore_says_so_and_leaves_the_store_and_the_state_as_they_were(string failure, string text)
     {
         var prefs = new FailingPreferences();
-        var w = CloudWorld.Start(prefs, _folder);
+        var w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         var json = Live();
         var backup = failure switch
@@ -383,7 +366,7 @@ public sealed class CloudBackupTests : IDisposable
         string Restored(string name, string snapshot, int lines)
         {
             var prefs = Store(name);
-            var w = CloudWorld.Start(prefs, Path.Combine(_folder, name));
+            var w = CloudWorld.Start(prefs, Path.Combine(Folder, name));
             w.SignIn();
             Commit(w, Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(snapshot)));
             w.Social.DataLoad();
@@ -393,7 +376,7 @@ public sealed class CloudBackupTests : IDisposable
             return CloudWorld.Dump(prefs);
         }
 
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         var (backed, mended) = Disagreement(Live(), which);
         Engine.Reset();
 
@@ -401,7 +384,7 @@ public sealed class CloudBackupTests : IDisposable
         Assert.Equal(Restored("mended", mended, 0), restored);
 
         // The next start on the restored store finds nothing to mend, and a backup of it saves.
-        w = CloudWorld.Start(_stores[0], Path.Combine(_folder, "backed"));
+        w = CloudWorld.Start(_stores.Opened[0], Path.Combine(Folder, "backed"));
         Assert.Equal(now, w.Player.SoldierList[0].cMissionInfo.eMissionType);
         Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
         w.SignIn();
@@ -413,7 +396,7 @@ public sealed class CloudBackupTests : IDisposable
     public void A_backup_holding_a_waiting_errand_slot_with_its_automatic_start_bought_starts_it_at_the_first_start_after_the_restore()
     {
         var prefs = Store("auto");
-        var w = CloudWorld.Start(prefs, _folder);
+        var w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         var json = Live();
         var errands = json.IndexOf("\"ERRAND\":[", json.IndexOf("\"dicSlot\":", StringComparison.Ordinal), StringComparison.Ordinal);
@@ -422,7 +405,7 @@ public sealed class CloudBackupTests : IDisposable
         Assert.Equal("불러오기 완료", AwaitMessage(w).Title);
         Engine.Reset();
 
-        w = CloudWorld.Start(prefs, _folder);
+        w = CloudWorld.Start(prefs, Folder);
 
         var slot = w.Player.dicSlot[MissionType.ERRAND][0];
         Assert.Equal((true, ProgressType.PLAY, Engine.Now), (slot.bAutoPurchase, slot.eProgressType, slot.MSTime));
@@ -433,14 +416,14 @@ public sealed class CloudBackupTests : IDisposable
         w.Tick();
         Assert.True(w.Player.uCoin > coins);
         Engine.Reset();
-        w = CloudWorld.Start(prefs, _folder);
+        w = CloudWorld.Start(prefs, Folder);
         Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
     }
 
     [Fact]
     public void While_a_backup_runs_the_back_key_leaves_the_wait_window_and_a_second_request_is_ignored()
     {
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         w.SignIn();
         w.Games.HoldAnswers = true;
 
@@ -464,10 +447,10 @@ public sealed class CloudBackupTests : IDisposable
     public void A_restore_that_fails_part_way_leaves_a_damaged_base_record_standing_in_for_the_settings_window()
     {
         var prefs = new FailingPreferences();
-        CloudWorld.Start(prefs, _folder);
+        CloudWorld.Start(prefs, Folder);
         var coin = SC.SAVE_KEY + nameof(SaveType.BASE) + nameof(SaveCategory.COIN);
         RecordManager.SaveInfo(coin, "not a value");
-        var w = CloudWorld.Start(prefs, _folder);
+        var w = CloudWorld.Start(prefs, Folder);
         w.SignIn();
         Commit(w, SocialManager.Pack(new RecordData(false)));
         prefs.FailAfter = 40;
@@ -484,7 +467,7 @@ public sealed class CloudBackupTests : IDisposable
     [Fact]
     public void Closing_the_final_message_by_the_back_key_quits_as_well()
     {
-        var w = CloudWorld.Start(new MemoryPreferences(), _folder);
+        var w = CloudWorld.Start(new MemoryPreferences(), Folder);
         w.SignIn();
         Commit(w, SocialManager.Pack(new RecordData(false)));
 

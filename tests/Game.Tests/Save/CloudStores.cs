@@ -19,6 +19,17 @@ internal sealed class CloudStores : IDisposable
         return s;
     }
 
+    /// <summary>The stores opened and not closed yet, in the order they were opened.</summary>
+    public IReadOnlyList<SqlitePreferences> Opened => _stores;
+
+    /// <summary>Closes a store's file before the test opens it again, as a player's next start finds it.</summary>
+    public void Close(SqlitePreferences store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.Dispose();
+        _stores.Remove(store);
+    }
+
     public void Dispose()
     {
         Engine.Reset();
