@@ -51,17 +51,23 @@ public sealed class PageGuardTests : PageServerTest
     }
 
     [Theory]
-    [InlineData("/", "127.0.0.1", "", "200", false)]
-    [InlineData("/looks.json", "localhost", "", "200", false)]
-    [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://127.0.0.1:{port}", "101", false)]
-    [InlineData("/", "evil.example", "", "403", true)]
-    [InlineData("/ws", "127.0.0.1", WebSocketHeaders + "|Origin: http://evil.example", "403", true)]
-    [InlineData("/ws", "127.0.0.1", "", "400", true)]
-    [InlineData("/nothing-here", "127.0.0.1", "", "404", true)]
-    public async Task Every_answer_forbids_framing_and_an_openers_handle_and_a_refusal_closes_its_connection(string path, string host, string headers, string status, bool closes)
+    [InlineData("/", "127.0.0.1:{port}", "", "200", "")]
+    [InlineData("/looks.json", "localhost:{port}", "", "200", "")]
+    [InlineData("/", "LocalHost", "", "200", "")]
+    [InlineData("/ws", "127.0.0.1:{port}", WebSocketHeaders + "|Origin: http://127.0.0.1:{port}", "101", "")]
+    [InlineData("/", "evil.example:{port}", "", "403", "for another host name (evil.example")]
+    [InlineData("/ws", "127.0.0.1:{port}", WebSocketHeaders + "|Origin: http://evil.example", "403", "a socket from another site")]
+    [InlineData("/ws", "127.0.0.1:{port}", "", "400", "")]
+    [InlineData("/nothing-here", "127.0.0.1:{port}", "", "404", "")]
+    // Names that are no valid international name, which the decoded host cannot even be read from.
+    [InlineData("/", "xn--a", "", "403", "for another host name (xn--a)")]
+    [InlineData("/", "xn--localhost-:{port}", "", "403", "for another host name (xn--localhost-")]
+    [InlineData("/ws", "localhost.xn--a:{port}", WebSocketHeaders + "|Origin: http://localhost:{port}", "403", "for another host name (localhost.xn--a")]
+    public async Task Every_answer_forbids_framing_and_an_openers_handle_and_a_refusal_closes_its_connection_with_one_warning(string path, string host, string headers, string status, string warning)
     {
         var port = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var (head, closed) = await RequestRawAsync(path, host, headers.Replace("{port}", port, StringComparison.Ordinal).Split('|', StringSplitOptions.RemoveEmptyEntries));
+        var (head, closed) = await RequestRawAsync(path, host.Replace("{port}", port, StringComparison.Ordinal),
+            headers.Replace("{port}", port, StringComparison.Ordinal).Split('|', StringSplitOptions.RemoveEmptyEntries));
 
         Assert.StartsWith("HTTP/1.1 " + status, head, StringComparison.Ordinal);
         Assert.Contains("X-Frame-Options: DENY", head, StringComparison.OrdinalIgnoreCase);
@@ -69,7 +75,12 @@ public sealed class PageGuardTests : PageServerTest
         Assert.Contains("Referrer-Policy: no-referrer", head, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("X-Content-Type-Options: nosniff", head, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("Cross-Origin-Opener-Policy: same-origin", head, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal(closes, closed);
+        Assert.Equal(status is not ("200" or "101"), closed);
+        Assert.Equal(warning.Length > 0 ? 1 : 0, Lines("Viewer: refused"));
+        if (warning.Length > 0)
+        {
+            Assert.Equal(1, Lines(warning));
+        }
     }
 
     /// <summary>
@@ -80,7 +91,7 @@ public sealed class PageGuardTests : PageServerTest
     private async Task<(string Head, bool Closed)> RequestRawAsync(string path, string host, params string[] headers)
     {
         var stream = await ConnectRawAsync();
-        var request = Encoding.ASCII.GetBytes("GET " + path + " HTTP/1.1\r\nHost: " + host + ":" + Port + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n");
+        var request = Encoding.ASCII.GetBytes("GET " + path + " HTTP/1.1\r\nHost: " + host + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n");
         await stream.WriteAsync(request);
         using var bound = new CancellationTokenSource(Hang);
         var received = new List<byte>();

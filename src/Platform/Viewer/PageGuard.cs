@@ -13,9 +13,17 @@ internal sealed class PageGuard(ViewerWarnings warnings)
     /// <summary>The page's address, once the server listens; until then no origin is the page's own.</summary>
     public Uri? Address { get; set; }
 
-    /// <summary>Whether a request's Host header names this machine's loopback by name or number.</summary>
-    public static bool IsLocalHost(string host)
-        => string.Equals(host, "127.0.0.1", StringComparison.Ordinal) || string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// Whether a request's Host header, as sent, names this machine's loopback by name or number, with or without
+    /// a port. The header is read as it stands: the decoded host would throw on a name that is no valid
+    /// international name ("xn--a"), and a name that cannot be read is no name of this machine.
+    /// </summary>
+    public static bool IsLocalHost(string header)
+    {
+        var colon = header.IndexOf(':', StringComparison.Ordinal);
+        var name = colon < 0 ? header.AsSpan() : header.AsSpan(0, colon);
+        return name.Equals("127.0.0.1", StringComparison.Ordinal) || name.Equals("localhost", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>Whether a socket's Origin header is the page's own: http on 127.0.0.1 or localhost at this server's port.</summary>
     public bool IsOwnOrigin(string origin)
@@ -33,11 +41,12 @@ internal sealed class PageGuard(ViewerWarnings warnings)
     public Task RefuseForeignHost(HttpContext context, RequestDelegate next)
     {
         context.Response.OnStarting(GuardResponse, context.Response);
-        if (IsLocalHost(context.Request.Host.Host))
+        var host = context.Request.Headers.Host.ToString();
+        if (IsLocalHost(host))
         {
             return next(context);
         }
-        warnings.Refused(ViewerWarning.ForeignHost, "a request for another host name (" + context.Request.Host.Host + ")");
+        warnings.Refused(ViewerWarning.ForeignHost, "a request for another host name (" + host + ")");
         context.Response.StatusCode = StatusCodes.Status403Forbidden;
         return Task.CompletedTask;
     }
