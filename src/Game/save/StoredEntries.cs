@@ -55,8 +55,8 @@ public static class StoredEntries
         new(GameClock.FurthestKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
 
         new(QFManager.SerialKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
-        // The days this device has done with the reward-points service (the login, the day's counts, the alert
-        // hidden for today): a backup knows nothing of them, and a restore that took them would do the day again.
+        // The days this device has done with the reward-points service (the login, the day's counts): a backup
+        // knows nothing of them, and a restore that took them would do the day again.
         new(QFManager.DailyYearKey, nameof(QFManager), OnRestore.Keep, AtStart.NewDay),
         new(QFManager.DailyMonthKey, nameof(QFManager), OnRestore.Keep, AtStart.NewDay),
         new(QFManager.DailyDayKey, nameof(QFManager), OnRestore.Keep, AtStart.NewDay),
@@ -64,9 +64,10 @@ public static class StoredEntries
         new(QFData.DayYearKey, nameof(QFData), OnRestore.Keep, AtStart.NewDay),
         new(QFData.DayMonthKey, nameof(QFData), OnRestore.Keep, AtStart.NewDay),
         new(QFData.DayDayKey, nameof(QFData), OnRestore.Keep, AtStart.NewDay),
-        new(QFData.InterlockYearKey, nameof(QFData), OnRestore.Keep, AtStart.Kept),
-        new(QFData.InterlockMonthKey, nameof(QFData), OnRestore.Keep, AtStart.Kept),
-        new(QFData.InterlockDayKey, nameof(QFData), OnRestore.Keep, AtStart.Kept),
+        // The day the player hid the link alert: a restore erases it with the rest, so the alert may show once more.
+        new(QFData.InterlockYearKey, nameof(QFData), OnRestore.Erase, AtStart.Kept),
+        new(QFData.InterlockMonthKey, nameof(QFData), OnRestore.Erase, AtStart.Kept),
+        new(QFData.InterlockDayKey, nameof(QFData), OnRestore.Erase, AtStart.Kept),
         new(QFData.AlwaysNotKey, nameof(QFData), OnRestore.Erase, AtStart.Kept),
         new(QFData.PendingBuyKey, nameof(QFData), OnRestore.Erase, AtStart.Settled),
 

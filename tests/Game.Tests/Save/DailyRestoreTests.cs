@@ -96,6 +96,27 @@ public sealed class DailyRestoreTests : IDisposable
         Assert.Equal((0, 0), (QFData.GetI().nTodayQF, QFData.GetI().nBuyQF));
     }
 
+    // The link alert hidden for today: a restore erases that day with the rest of the store, so the alert is
+    // offered again, while the day's login stays done.
+    [Fact]
+    public void A_restore_takes_the_day_the_link_alert_was_hidden_and_the_alert_is_offered_again()
+    {
+        var store = Store("a");
+        var a = StartAt(store, Today.AddHours(9));
+        BackUp(a);
+        store.SetInt(QFData.InterlockYearKey, 2026);
+        store.SetInt(QFData.InterlockMonthKey, 12);
+        store.SetInt(QFData.InterlockDayKey, 18);
+        Assert.False(QFData.GetI().InterlockTodayCheck());
+
+        Restore(a);
+        StartAt(store, Today.AddHours(10));
+
+        Assert.DoesNotContain(store.Keys, k => k is QFData.InterlockYearKey or QFData.InterlockMonthKey or QFData.InterlockDayKey);
+        Assert.True(QFData.GetI().InterlockTodayCheck());
+        Assert.Equal(1, Logins);
+    }
+
     // Where the backup's PX day stands against the device's: a day the device refreshed since, the same day, and a
     // day ahead (a device whose clock ran a day ahead). Whichever, the day after the restore is not refreshed again,
     // no spin of it comes back, and the next day has its refresh, once.
