@@ -65,7 +65,7 @@ public partial class PlayerInfo
             n = Math.Max(n, member.nIndex);
         }
         n++;
-        while (records is not null && (records.IsSoldierOutOfPlay(n) || RecordManager.HasData(records.SoldierName(n))))
+        while (records is not null && (records.IsSoldierOutOfPlay(n) || records.HoldsSoldier(n)))
         {
             n++;
         }

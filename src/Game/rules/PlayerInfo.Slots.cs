@@ -235,7 +235,7 @@ public partial class PlayerInfo
     /// <summary>Whether the slot is owned or its record is stored: either way it is not for sale.</summary>
     private bool SlotTaken(MissionType _eType, int _nSlotIndex)
         => FindSlot(_eType, _nSlotIndex) is not null
-            || (RecordManager.Instance is { } records && RecordManager.HasData(records.SlotName(_eType, _nSlotIndex)));
+            || (RecordManager.Instance is { } records && records.HoldsSlot(_eType, _nSlotIndex));
 
     /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>, not one owned or stored; tactic slots cannot be bought.</summary>
     public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)

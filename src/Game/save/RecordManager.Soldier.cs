@@ -288,6 +288,15 @@ public partial class RecordManager
 
     internal string SoldierName(int index) => K(SaveType.SOLDIER) + RecordText.Number(index);
 
+    /// <summary>
+    /// Whether the store holds a record under the member number. A component never created has made no record names
+    /// and so reads nothing: a number rule asking it goes on as if none were stored.
+    /// </summary>
+    internal bool HoldsSoldier(int index) => dicKey.ContainsKey(SaveType.SOLDIER) && HasData(SoldierName(index));
+
+    /// <summary>Whether the store holds a record under the medal number; none while the component has no record names.</summary>
+    internal bool HoldsMedal(int index) => dicKey.ContainsKey(SaveType.MEDAL) && HasData(MedalName(index));
+
     internal string MedalName(int index) => K(SaveType.MEDAL) + RecordText.Number(index);
 
     private string SoldierText(SoldierInfo s)

@@ -434,7 +434,7 @@ public class UIMedalSlot : Behaviour
         {
             return false;
         }
-        return RecordManager.Instance is not { } records || !RecordManager.HasData(records.MedalName(nId));
+        return RecordManager.Instance is not { } records || !records.HoldsMedal(nId);
     }
 
     private static bool Owned(PlayerInfo cPlayer, MedalInfo cMedal) => cPlayer.MedalList.Exists(m => ReferenceEquals(m, cMedal));

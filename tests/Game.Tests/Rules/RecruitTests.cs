@@ -137,6 +137,26 @@ public sealed class RecruitTests : RulesFixture
         Assert.Empty(Prefs.Written);
     }
 
+    // A record component on an object never made active exists but was never created: it has made no record names.
+    // The number rules read no store through it, so under its download gate the recruit still joins in memory.
+    [Fact]
+    public void Under_the_download_gate_of_a_record_component_never_created_the_member_joins_in_memory_numbered()
+    {
+        Members(1, 2);
+        var idle = new Platform.GameObject("Records");
+        idle.SetActive(false);
+        var records = idle.AddComponent<RecordManager>();
+        records.bDownload = true;
+        RecordManager.Instance = records;
+
+        var m = Player.AddSoldier(31);
+
+        Assert.Equal(3, m?.nIndex);
+        Assert.Contains(m, Player.SoldierList);
+        Assert.Equal(1, Player.NextSlotNumber(MissionType.WORK));
+        Assert.Empty(Prefs.Written);
+    }
+
     [Fact]
     public void An_unknown_character_adds_nobody()
     {
