@@ -4,7 +4,7 @@ using Platform;
 
 namespace Bench;
 
-/// <summary>A long-played guild in a store file: 300 members, 30 medals, every slot, book entry and PX item.</summary>
+/// <summary>A long-played guild in a store file: 300 members or as many as asked, 30 medals, every slot, book entry and PX item.</summary>
 internal static class LargeSave
 {
     public const string Secret = "BENCHKEY";
@@ -44,10 +44,14 @@ internal static class LargeSave
         var tables = TableManager.Instance!;
         var records = RecordManager.Instance!;
         var characters = tables.cTableCharacterList;
+        // Recruited with the writes held back and written once below, in one commit: a guild of thousands
+        // would otherwise rewrite its index and commit at every recruit.
+        records.bDownload = true;
         for (var i = p.SoldierList.Count; i < members; i++)
         {
             p.AddSoldier(characters[i % characters.Count].nId);
         }
+        records.bDownload = false;
         foreach (var row in tables.cTableMedalList.Take(30))
         {
             var medal = new MedalInfo(row.nId);
@@ -98,7 +102,7 @@ internal static class LargeSave
         {
             entries.ForEach(e => e.eReceiveState = ReceiveState.RECEIVE);
         }
-        records.Save(false);
+        prefs.RunInTransaction(() => records.Save(false));
         Engine.Reset();
     }
 }

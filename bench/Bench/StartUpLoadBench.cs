@@ -7,8 +7,10 @@ namespace Bench;
 
 /// <summary>
 /// The player state's first frame over a large save in the durable store; the target is under 50 ms at 300
-/// members. The console echoes its lines as the host's does, one write a line, into the null device. With
-/// <see cref="RowGone"/> the store also keeps the record of a medal row a table update took away, which no list names.
+/// members, and a start with one stray record costs what one without it does. The console echoes its lines as the
+/// host's does, one write a line, into the null device. <see cref="Stray"/> puts one record beside the guild that no
+/// list names: a medal row a table update took away, a troop tier far past the table's, or a record of a kind a
+/// newer build writes.
 /// </summary>
 [MemoryDiagnoser]
 public class StartUpLoadBench
@@ -20,11 +22,11 @@ public class StartUpLoadBench
     private GameObject? _player;
     private TextWriter _stderr = null!;
 
-    [Params(300, 3000)]
+    [Params(110, 1000, 8000)]
     public int Members { get; set; }
 
-    [Params(false, true)]
-    public bool RowGone { get; set; }
+    [Params("none", "medal gone", "tier 999", "new kind")]
+    public string Stray { get; set; } = "none";
 
     [GlobalSetup]
     public void Setup()
@@ -34,10 +36,14 @@ public class StartUpLoadBench
         _prefs.DeleteAll();
         LargeSave.Write(_prefs, _clock, Members);
         _managers = LargeSave.Managers(_prefs, _clock);
-        if (RowGone)
+        var records = RecordManager.Instance!;
+        _ = Stray switch
         {
-            RecordManager.SaveInfo(RecordManager.Instance!.MedalName(TableManager.Instance!.cTableMedalList[^1].nId + 1), "{}");
-        }
+            "medal gone" => RecordManager.SaveInfo(records.MedalName(TableManager.Instance!.cTableMedalList[^1].nId + 1), "{}"),
+            "tier 999" => RecordManager.SaveInfo(records.TroopName(999, 1), "true"),
+            "new kind" => RecordManager.SaveInfo(SC.SAVE_KEY + "COLLECTION1", "{\"" + SC.SAVE_KEY + "COLLECTIONINDEX.1\":\"1\"}"),
+            _ => "",
+        };
         Engine.DevConsole.Echo = true;
         _stderr = Console.Error;
         Console.SetError(new StreamWriter(new FileStream(OperatingSystem.IsWindows() ? "NUL" : "/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true });

@@ -39,6 +39,9 @@ public partial class RecordManager : Behaviour
     private const int StorageKeyCacheSize = 8192;
     private static readonly ConcurrentDictionary<string, string> s_storageKeys = new(StringComparer.Ordinal);
 
+    // The cache's own count: the dictionary's takes every one of its locks, and a start asks it at every miss.
+    private static int s_storageKeyCount;
+
     // Set while the start rewrites records the load has just read; see SkippingUnchanged.
     private static bool s_skipUnchanged;
 
@@ -105,9 +108,9 @@ public partial class RecordManager : Behaviour
         }
         key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
         // A name's key never changes; past the bound (a guild of thousands of members) keys are worked out each time.
-        if (s_storageKeys.Count < StorageKeyCacheSize)
+        if (Volatile.Read(ref s_storageKeyCount) < StorageKeyCacheSize && s_storageKeys.TryAdd(name, key))
         {
-            s_storageKeys.TryAdd(name, key);
+            Interlocked.Increment(ref s_storageKeyCount);
         }
         return key;
     }
