@@ -3,14 +3,14 @@ using System.Text;
 namespace Game;
 
 // The ledger of money settled outside the game: one record, a line for this device's name, one per device seen
-// and one per settlement kept.
+// and one per settlement kept. Its name is a fixed one beside the record kinds', as the index records' are.
 public partial class RecordManager
 {
     private const string SettleDeviceLine = "device";
     private const string SettleSeenLine = "seen";
     private const string SettleEntryLine = "settled";
 
-    internal string SettleName => K(SaveType.SETTLE);
+    internal const string SettleName = SC.SAVE_KEY + "SETTLE";
 
     /// <summary>Writes the ledger; a settlement saves it in the step that moves its stars.</summary>
     public void Save_Settle(bool _bWating = false)

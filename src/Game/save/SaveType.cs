@@ -17,6 +17,5 @@ public enum SaveType
     PET = 12,
     MINI_GAME = 13,
     TAP = 14,
-    SETTLE = 15,
-    MAX = 16,
+    MAX = 15,
 }

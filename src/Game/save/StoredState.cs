@@ -83,7 +83,7 @@ public static class StoredState
         new(K(SaveType.STATS) + "TOUCH", "one record", null, null, RecordBounds.Touch, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),
         new(K(SaveType.PET), "the pet's screen", "PETINFOUITYPE", null, null, nameof(RecordData.PetList), null, nameof(PlayerInfo.PetList), Item<PetInfo>(nameof(PetInfo.eType))),
         new(K(SaveType.MINI_GAME), "one record", null, null, null, nameof(RecordData.cMiniGameInfo), null, nameof(PlayerInfo.cMiniGameInfo)),
-        new(K(SaveType.SETTLE), "one record", null, null, null, nameof(RecordData.cSettleInfo), null, nameof(PlayerInfo.cSettleInfo)),
+        new(RecordManager.SettleName, "one record", null, null, null, nameof(RecordData.cSettleInfo), null, nameof(PlayerInfo.cSettleInfo)),
     ];
 
     /// <summary>The fields of the player state a start works out from what the records hold.</summary>

@@ -342,6 +342,29 @@ public sealed class SettledMoneyTests : IDisposable
         Assert.Equal(150 + PackStars, Player.nStar);
     }
 
+    [Fact]
+    public void A_ledger_stored_by_the_game_of_fifteen_record_kinds_is_read_on_and_its_pack_kept_by_a_restore()
+    {
+        Start();
+        SetStars(150);
+        BackUp();
+        // A pack bought since the backup, the ledger's row as that game stored it under the test secret.
+        Engine.Prefs.SetString(
+            "8a39d1551646c912029daa0db7950ade",
+            "YakDiuZq5h4tjXYE6j3LwKyNgG1EZPtj5Dp0/JsyK3ybHJ23PGV9sNpXSOZCxXGSAmF081MPaN/xkGsoRf8wzEwvsM6ZTvmU+FwTxZoQfMoI+0qcoQN9tfFeHRRRSzO2lJWh95NZrg68SfWl7oxnbFmHbJX/kPsR0w+uwPSiUYA=");
+        SetStars(150 + PackStars);
+        Start();
+
+        // The record kinds are the fourteen, BASE to TAP, and the ledger is no kind of them.
+        Assert.Equal(15, (int)SaveType.MAX);
+        Assert.Equal(14, RecordManager.Instance!.dicKey.Count);
+        Assert.Equal("SaveLoaderTAP", RecordManager.Instance.dicKey[SaveType.TAP]);
+        Assert.Equal([100], Player.cSettleInfo.SettleList.ConvertAll(static e => e.nStar));
+
+        Restore();
+        Assert.Equal(150 + PackStars, Player.nStar);
+    }
+
     [Theory]
     [InlineData(SettleInfo.KEPT, SettleInfo.KEPT)]
     [InlineData(SettleInfo.KEPT + 1, SettleInfo.KEPT)]
