@@ -64,8 +64,16 @@ public partial class RecordManager
         Save_SoldierIndex(false);
     }
 
+    /// <summary>
+    /// Writes one medal and the medal index record. A medal bought under a number the load kept out of play for want
+    /// of its record is in play from then on, written or not: no list holds a number both in play and out of it.
+    /// </summary>
     public void Save_Medal(MedalInfo _cMI, bool _bWating)
     {
+        if (_medalsOutOfPlaySet.Remove(_cMI.nIndex))
+        {
+            _medalsOutOfPlay.Remove(_cMI.nIndex);
+        }
         if (Gated(_bWating))
         {
             return;

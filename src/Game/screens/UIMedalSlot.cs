@@ -214,7 +214,8 @@ public class UIMedalSlot : Behaviour
 
     /// <summary>
     /// Draws a free medal, every one with the same chance, adds it at level 1 and saves it; 0 when none is free. A
-    /// medal is free when it is not owned and has no stored record to write over (one the load kept out of play).
+    /// medal is free when it is not owned and has no stored record to write over (one the load kept out of play); a
+    /// number kept out of play for want of its record is free, and its purchase brings it into play.
     /// </summary>
     public int BuyMedal()
     {

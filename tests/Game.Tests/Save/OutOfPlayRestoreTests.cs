@@ -312,6 +312,109 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         Assert.True(restores == refused is null, what + (refused is null ? " restores" : " is refused: " + refused.Message));
     }
 
+    // The numbered kinds the load keeps out of play by number, each with a number its index lists without a record:
+    // the recruit never hands that number out, and the medal draw may (the only medal not owned), bringing it into
+    // play as it buys it. Either way the backup after saves, and the number is in play or out of it, never both.
+    [Theory]
+    [InlineData("members")]
+    [InlineData("medals")]
+    public void A_number_kept_out_of_play_for_want_of_its_record_is_never_handed_out_twice_and_every_backup_after_a_purchase_saves(string kind)
+    {
+        const int Missing = 5;
+        var a = Start("a");
+        var p = a.Player;
+        var medals = TableManager.Instance!.cTableMedalList.ConvertAll(static r => r.nId);
+        if (kind == "members")
+        {
+            p.AddSoldier(1);
+            RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, RecordText.Index([.. p.SoldierIndexList, Missing]));
+        }
+        else
+        {
+            foreach (var id in medals.Where(static n => n != Missing))
+            {
+                var medal = new MedalInfo(id);
+                p.MedalList.Add(medal);
+                R.Save_Medal(medal, false);
+            }
+            RecordManager.SaveInfo(SC.SAVE_MEDAL_INDEX, RecordText.Index(medals));
+        }
+        a.Tick();
+        a = Start("a");
+        var kept = SocialManager.Unpack(SavedGameAfter(a));
+        Assert.Equal([Missing], kind == "members" ? kept.SoldierOutOfPlayList.Select(static r => r.nIndex) : kept.MedalOutOfPlayList.Select(static r => r.nIndex));
+
+        var bought = kind == "members" ? Recruit(a) : BuyMedal(a);
+
+        Assert.Equal(kind == "members" ? 6 : Missing, bought);
+        Assert.Equal(Saved, Press(a, upload: true));
+        a = Start("a");
+        var snapshot = SocialManager.Unpack(SavedGame(a));
+        if (kind == "members")
+        {
+            Assert.Equal([1, 2, 3, 4, 6], a.Player.SoldierList.Select(static m => m.nIndex));
+            Assert.Equal([Missing], snapshot.SoldierOutOfPlayList.Select(static r => r.nIndex));
+        }
+        else
+        {
+            Assert.Equal(medals.Order(), a.Player.MedalList.Select(static m => m.nIndex).Order());
+            Assert.Equal(1, a.Player.MedalList.Single(static m => m.nIndex == Missing).nLevel);
+            Assert.Empty(snapshot.MedalOutOfPlayList);
+        }
+        Assert.Equal(Saved, Press(a, upload: true));
+
+        var b = Start("b");
+        Assert.Equal(Restored, Press(b, upload: false));
+        b = Start("b");
+        Assert.Contains(bought, kind == "members" ? b.Player.SoldierList.Select(static m => m.nIndex) : b.Player.MedalList.Select(static m => m.nIndex));
+    }
+
+    /// <summary>Backs up through the settings window and returns the saved game's bytes.</summary>
+    private static byte[] SavedGameAfter(CloudWorld w)
+    {
+        Assert.Equal(Saved, Press(w, upload: true));
+        return SavedGame(w);
+    }
+
+    /// <summary>The recruit window's coin recruit: the number of the member it adds, its windows closed.</summary>
+    private static int Recruit(CloudWorld w)
+    {
+        w.Player.uCoin = 10_000;
+        Assert.True(w.Player.SoldierList.Count < w.Player.nMaxSoldier);
+        var list = PopUpManager.ExecutePopUp(PopUpType.ADDSOLDIER)!.GetComponentInChildren<UIPXSlotManager>()!;
+        w.Tick(33);
+        list.cPXSlotList[3].BTN_Buy!.PerformClick();
+        CloseWindows(w);
+        return w.Player.SoldierList[^1].nIndex;
+    }
+
+    /// <summary>The medal screen's buy button, confirmed: the number of the medal it adds, its windows closed.</summary>
+    private static int BuyMedal(CloudWorld w)
+    {
+        w.Player.nHonor = 100_000;
+        UIManager.Instance!.NextUI(UIType.MEDAL, UIType.NONE);
+        w.Tick();
+        var list = ((UIMedal)UIManager.Instance.GetUI(UIType.MEDAL)!).UISlotManager!;
+        list.BuyMedalSlot!.BTN_Buy!.PerformClick();
+        w.Tick(15);
+        ((PopUpDefault)PopUpManager.Top!).BTN_Check_1!.PerformClick();
+        w.Tick(15);
+        CloseWindows(w);
+        UIManager.Instance.NextUI(UIType.ERRAND, UIType.NONE);
+        w.Tick();
+        return w.Player.MedalList[^1].nIndex;
+    }
+
+    private static void CloseWindows(CloudWorld w)
+    {
+        for (var i = 0; i < 10 && PopUpManager.cStack.Any(static x => x.IsAlive); i++)
+        {
+            InputState.PressBack();
+            w.Tick(15);
+        }
+        Assert.DoesNotContain(PopUpManager.cStack, static x => x.IsAlive);
+    }
+
     private static string Json(List<OutOfPlayRecord> list)
         => string.Join(";", list.Select(static r => r.nIndex.ToString(CultureInfo.InvariantCulture) + "=" + r.sStored));
 
