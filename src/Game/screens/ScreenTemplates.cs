@@ -96,13 +96,16 @@ public static class ScreenTemplates
         return (button, label, box, sub);
     }
 
-    /// <summary>A side button: its picture, and its caption under it so that the caption never lies on the picture.</summary>
+    /// <summary>
+    /// A side button: its picture, and its caption under it so that the caption never lies on the picture. The
+    /// caption is part of the button: a press on it is a press on the button.
+    /// </summary>
     private static (Button, GameObject, Label) Side(GameObject parent, string name, string caption, float x, float y, float side)
     {
         var button = UIBuild.Button(parent, "BTN_" + name, sprite: "UI_button_" + name.ToLowerInvariant(), caption: "", width: 80f, height: 80f, depth: 2, x, y);
         if (caption.Length > 0)
         {
-            UIBuild.Label(button.GameObject, "Label", text: caption, fontSize: 20, depth: 3, x: 0f, y: -52f, width: 90f);
+            button.AddArea(UIBuild.Label(button.GameObject, "Label", text: caption, fontSize: 20, depth: 3, x: 0f, y: -52f, width: 90f));
         }
         var (box, sub) = Tooltip(button.GameObject, name, side * 150f, 0f);
         return (button, box, sub);

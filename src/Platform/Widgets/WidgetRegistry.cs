@@ -51,8 +51,8 @@ public static class WidgetRegistry
             {
                 continue;
             }
-            var area = t.Area;
-            if (area is null || !area.IsActiveAndEnabled || !area.ContainsWorldPoint(world))
+            var area = Topmost(Hit(t.Area, world), t.MoreAreas, world);
+            if (area is null)
             {
                 continue;
             }
@@ -63,6 +63,22 @@ public static class WidgetRegistry
             }
         }
         return best;
+    }
+
+    private static Widget? Hit(Widget? area, Vector2 world)
+        => area is not null && area.IsActiveAndEnabled && area.ContainsWorldPoint(world) ? area : null;
+
+    /// <summary>The topmost of a target's areas at the world point, starting from its own widget's hit.</summary>
+    private static Widget? Topmost(Widget? hit, IReadOnlyList<Widget> more, Vector2 world)
+    {
+        for (var i = 0; i < more.Count; i++)
+        {
+            if (Hit(more[i], world) is { } h && (hit is null || CompareDrawOrder(h, hit) > 0))
+            {
+                hit = h;
+            }
+        }
+        return hit;
     }
 
     internal static void Add(Widget w)

@@ -221,6 +221,29 @@ public sealed class HudTests : IDisposable
         Assert.Equal((UIType.ERRAND, false), (Hud.eType, Hud.dicNewUI[UIType.MEMBER_MANAGE].GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("MissionLib", PopUpType.LIBRARY, UIType.MISSION_LIB)]
+    [InlineData("MemberManage", PopUpType.CHARACTER, UIType.MEMBER_MANAGE)]
+    [InlineData("StageAdd", PopUpType.RE_TROOPS, UIType.STAGE_ADD)]
+    public void A_press_on_a_side_buttons_caption_under_its_picture_shows_its_tooltip_and_opens_its_window(string name, PopUpType window, UIType chosen)
+    {
+        RegisterProbe(window);
+        var button = Hud.GameObject.Find("BTN_" + name)!;
+        var caption = button.Find("Label")!.GetComponent<Label>()!.WorldBounds;
+        var below = new System.Numerics.Vector2(caption.Center.X, caption.Y + 4f);
+        Assert.False(button.GetComponent<SpriteWidget>()!.WorldBounds.Contains(below));
+
+        InputState.Press((Display.Width / 2f) + below.X, (Display.Height / 2f) + below.Y);
+        _world.Tick();
+        Assert.True(button.Find("OBJ_" + name)!.ActiveSelf);
+        InputState.Release();
+        _world.Tick();
+
+        Assert.False(button.Find("OBJ_" + name)!.ActiveSelf);
+        Assert.Equal(chosen, Hud.eType);
+        Assert.NotNull(PopUpManager.Top?.GetComponent<ProbeWindow>());
+    }
+
     [Fact]
     public void A_side_button_whose_window_is_refused_leaves_the_tab_chosen()
     {

@@ -140,6 +140,37 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(Rgba.Grey, c.Target!.Color);
     }
 
+    [Fact]
+    public void A_press_on_a_widget_added_to_a_buttons_area_is_a_press_on_the_button_while_that_widget_is_shown()
+    {
+        var hits = new List<string>();
+        var root = new GameObject("root");
+        var below = Ui.Button(root, "below", Vector2.Zero, depth: 0, w: 400, h: 400);
+        var button = Ui.Button(root, "button", Vector2.Zero, depth: 2, w: 80, h: 80);
+        var caption = Ui.Label(button.GameObject, "caption", "caption", depth: 3);
+        caption.Size = new Vector2(90, 28);
+        caption.GameObject.LocalPosition = new Vector3(0, -52, 0);
+        button.AddArea(caption);
+        var tip = button.GameObject.AddComponent<Tooltip>();
+        foreach (var b in new[] { below, button })
+        {
+            b.Click.Add(() => hits.Add(b.Name));
+        }
+        Engine.Tick();
+
+        InputState.Press(360, 640 - 60);
+        Engine.Tick();
+        Assert.True(tip.Shown);
+        Assert.Equal(ButtonState.Pressed, button.State);
+        InputState.Release();
+        Engine.Tick();
+        caption.GameObject.SetActive(false);
+        TapWorld(0, -60);
+        TapWorld(0, 0);
+
+        Assert.Equal(["button", "below", "button"], hits);
+    }
+
     private sealed class Tooltip : Behaviour, IPressHandler
     {
         public bool Shown;
