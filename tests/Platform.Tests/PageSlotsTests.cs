@@ -83,13 +83,14 @@ public sealed class PageSlotsTests : PageServerTest
     }
 
     [Fact]
-    public async Task The_page_keeps_alive_at_the_interval_the_take_over_counts_on()
+    public async Task The_page_keeps_alive_at_the_interval_the_take_over_counts_on_and_names_the_servers_cap()
     {
         using var client = new HttpClient { Timeout = Hang };
         var page = await client.GetStringAsync(Server.Address);
 
         var ms = ((int)ViewerServer.KeepAliveInterval.TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains("setInterval(() => send({ t: \"alive\" }), " + ms + ");", page, StringComparison.Ordinal);
+        Assert.Contains("const maxPages = " + ViewerServer.MaxPages.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", page, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Viewer.Tests;
 /// <summary>A page outlives its game: it shows that the game has stopped, and takes the game back once it runs again.</summary>
 public sealed class GameStopTests
 {
-    private const string StoppedText = "The game has stopped: start it again, and this page takes it back.";
+    private const string StoppedText = "게임이 멈췄습니다. 게임을 다시 시작하면 이 페이지로 돌아옵니다.";
 
     private const string Canvas = "() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }";
 
@@ -91,7 +91,7 @@ public sealed class GameStopTests
             await game.WaitUntilAsync(() => game.Server.ClientCount == 1, "the page plays the game again");
             await Browser.SettledAsync(page);
             await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-taken-back-" + quit + ".png") });
-            Assert.Equal("connected", await page.Locator("#status").TextContentAsync());
+            Assert.Equal("연결됨", await page.Locator("#status").TextContentAsync());
             Assert.Equal("1 none", await page.EvaluateAsync<string>(Canvas));
         }
         finally

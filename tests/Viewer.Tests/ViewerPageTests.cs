@@ -22,7 +22,7 @@ public sealed class ViewerPageTests
         label.FontSize = 40;
     }
 
-    /// <summary>The bar's longest words (the word that every page place is taken) wrap on a narrow page, and the picture moves down below them.</summary>
+    /// <summary>The bar's longest words (the word that another page took the game) wrap on a narrow page, and the picture moves down below them.</summary>
     [BrowserFact]
     public async Task The_bars_long_words_wrap_above_the_picture_never_over_it()
     {
@@ -38,8 +38,7 @@ public sealed class ViewerPageTests
             var oneLine = (await page.Locator("canvas").BoundingBoxAsync())!;
             await page.EvaluateAsync(
                 """
-                () => { document.getElementById("status").textContent =
-                  "Another page holds the game (4 open): this one takes over when one closes, or once one stays unused for a minute."; }
+                () => { document.getElementById("status").textContent = say.taken; }
                 """);
             await page.WaitForFunctionAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(() => r(true))))");
             await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-bar-" + width + ".png") });
@@ -52,6 +51,49 @@ public sealed class ViewerPageTests
             Assert.True(oneLine.Y >= 34 - 0.5, width + ": a one-line bar moved the picture up");
             await page.CloseAsync();
         }
+    }
+
+    /// <summary>
+    /// Each line the page says of the connection that holds a number, laid out in every bar width from a small
+    /// phone's to the frame's: a number and its unit ("20초", "4개", "1분") are never parted across two lines.
+    /// </summary>
+    [BrowserFact]
+    public async Task The_bars_lines_never_part_a_number_from_its_unit()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
+        await page.GotoAsync(game.Address.ToString());
+        await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 1");
+
+        var parted = await page.EvaluateAsync<string[]>(
+            """
+            () => {
+              const parted = [];
+              for (const line of [say.taken, say.full(4, null), say.full(4, 20), say.full(4, 0)]) {
+                statusEl.textContent = line;
+                const text = statusEl.firstChild;
+                const numbers = [...line.matchAll(/\d+[초분개]/g)];
+                if (numbers.length === 0) parted.push("no number in: " + line);
+                barEl.style.right = "auto";
+                for (let width = 200; width <= 720; width += 2) {
+                  barEl.style.width = width + "px";
+                  for (const n of numbers) {
+                    const range = document.createRange();
+                    range.setStart(text, n.index);
+                    range.setEnd(text, n.index + n[0].length);
+                    const lines = new Set([...range.getClientRects()].map(r => Math.round(r.top)));
+                    if (lines.size > 1) parted.push(width + " px: " + n[0] + " in " + line);
+                  }
+                }
+              }
+              return parted;
+            }
+            """);
+
+        Assert.Empty(parted);
     }
 
     [BrowserFact]
@@ -150,13 +192,13 @@ public sealed class ViewerPageTests
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-in-use.png") });
-        Assert.Equal("Another page holds the game (4 open, all in use): this one takes over when one closes.", await page.Locator("#status").TextContentAsync());
+        Assert.Equal("다른 페이지에서 게임을 하고 있습니다 (4개 열림, 모두 사용 중). 하나가 닫히면 이 페이지로 넘어옵니다.", await page.Locator("#status").TextContentAsync());
 
         // 40 s on, they have missed their keep-alives: the page's next ask is told when it takes over.
         clock.Advance(TimeSpan.FromSeconds(40));
-        await page.WaitForFunctionAsync("() => document.getElementById('status').textContent.endsWith('if one stays unused.')");
+        await page.WaitForFunctionAsync("() => document.getElementById('status').textContent.includes('초 뒤에')");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-taken.png") });
-        const string countdown = @"^Another page holds the game \(4 open\): this one takes over when one closes, or in (1\d|20) s if one stays unused\.$";
+        const string countdown = @"^다른 페이지에서 게임을 하고 있습니다 \(4개 열림\)\. 하나가 닫히면 바로, 쓰지 않는 페이지가 그대로면 (1\d|20)초 뒤에 이 페이지로 넘어옵니다\.$";
         Assert.Matches(countdown, await page.Locator("#status").TextContentAsync());
         // The computer's time set back an hour, then on two: the count goes on as before.
         foreach (var hours in new[] { -1, 2 })
@@ -166,7 +208,7 @@ public sealed class ViewerPageTests
 
         await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3", null, new() { Timeout = 60_000 });
-        Assert.Equal("connected", await page.Locator("#status").TextContentAsync());
+        Assert.Equal("연결됨", await page.Locator("#status").TextContentAsync());
         foreach (var h in holders)
         {
             h.Dispose();
@@ -204,7 +246,8 @@ public sealed class ViewerPageTests
 
         await page.WaitForFunctionAsync("() => document.body.dataset.status === 'taken'");
         await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-place-taken-over.png") });
-        Assert.Equal("Another page took the game while this one was unused: reload this page to play here.", await page.Locator("#status").TextContentAsync());
+        Assert.Equal("이 페이지를 쓰지 않는 사이 다른 페이지가 게임을 가져갔습니다. 여기서 하려면 새로 고치세요. 페이지 4개가 모두 쓰이는 동안에는 새로 고쳐도 하나가 닫힐 때까지 기다립니다.",
+            await page.Locator("#status").TextContentAsync());
         Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>("() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }"));
         // It does not come back for a place by itself: seconds later it has not tried again.
         await page.WaitForTimeoutAsync(2500);
