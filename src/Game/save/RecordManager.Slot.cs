@@ -305,23 +305,52 @@ public partial class RecordManager
     /// restore. A busy member no such crew of his kind names (his slot is gone, waits or was drawn again, or its crew
     /// does not name him) would never be freed by a result, so he is sent home; a member such a crew names (idle, or
     /// busy where no crew names him) works there until its result frees him, so that he is in no second crew. One
-    /// line each. A backup holding either restores mended so, rather than being refused: nothing in it is lost.
+    /// line each. A member named by more than one crew out at work (a backup made elsewhere, or damage) stays in the
+    /// first, in the order of the kinds and their slots, and is taken out of the others, whose records are written
+    /// again: each result would pay him, and a third crew could take him after the first. A backup holding any of
+    /// these restores mended so, rather than being refused: nothing in it is lost.
     /// </summary>
     internal void MatchAssignmentsToCrews()
     {
         var p = Player;
         var listed = new HashSet<(MissionType, int)>();
         var firstListing = new Dictionary<int, (MissionType Kind, int Slot)>();
+        var mended = new List<(MissionType Kind, SlotInfo Slot)>();
+        var takenOut = new Dictionary<int, List<string>>();
         foreach (var (kind, slots) in p.dicSlot)
         {
             foreach (var slot in slots.Where(CrewAtWork))
             {
-                foreach (var n in slot.SoldierList)
+                var crew = slot.SoldierList;
+                for (var i = 0; i < crew.Count; i++)
                 {
-                    listed.Add((kind, n));
-                    firstListing.TryAdd(n, (kind, slot.nIndex));
+                    var n = crew[i];
+                    if (firstListing.TryAdd(n, (kind, slot.nIndex)))
+                    {
+                        listed.Add((kind, n));
+                        continue;
+                    }
+                    if (!takenOut.TryGetValue(n, out var others))
+                    {
+                        takenOut[n] = others = [];
+                    }
+                    others.Add(SlotName(kind, slot.nIndex));
+                    crew.RemoveAt(i--);
+                    if (mended.Count == 0 || mended[^1].Slot != slot)
+                    {
+                        mended.Add((kind, slot));
+                    }
                 }
             }
+        }
+        foreach (var (kind, slot) in mended)
+        {
+            Save_Slot(kind, slot);
+        }
+        foreach (var (n, others) in takenOut)
+        {
+            var first = firstListing[n];
+            HDL.LogError("member named by more than one crew at work kept in the first, taken out of the others", SoldierName(n), SlotName(first.Kind, first.Slot), string.Join(", ", others));
         }
         foreach (var member in p.SoldierList)
         {
@@ -333,7 +362,11 @@ public partial class RecordManager
             if (firstListing.TryGetValue(member.nIndex, out var crew))
             {
                 (info.nIndex, info.eMissionType) = (crew.Slot, crew.Kind);
-                HDL.LogError("member a crew names put to its mission", SoldierName(member.nIndex), SlotName(crew.Kind, crew.Slot));
+                // A member taken out of a second crew has had his line.
+                if (!takenOut.ContainsKey(member.nIndex))
+                {
+                    HDL.LogError("member a crew names put to its mission", SoldierName(member.nIndex), SlotName(crew.Kind, crew.Slot));
+                }
             }
             else if (info.eMissionType != MissionType.NONE)
             {

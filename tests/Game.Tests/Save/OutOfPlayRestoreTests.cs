@@ -50,7 +50,7 @@ public sealed class OutOfPlayRestoreTests : IDisposable
     private SqlitePreferences Store(string device) => _stores[device];
 
     /// <summary>Presses the settings window's backup or restore button, says yes, and returns the final message's title once closed.</summary>
-    private static string Press(CloudWorld w, bool upload)
+    internal static string Press(CloudWorld w, bool upload)
     {
         UIManager.Instance!.MainUI!.BTN_Set!.PerformClick();
         w.Tick(10);
