@@ -17,8 +17,8 @@ public sealed record Bound<T>(string Field, Func<T, long> Get, Action<T, long> S
 
 /// <summary>
 /// The bounds of every stored field that has any, item kind by item kind, taken from the design tables where a
-/// table names them; without the tables a table's bound is open. The load marks a record damaged, and the
-/// restore refuses a snapshot, by these same lists.
+/// table names them; without the tables a table's bound is open. Each is the bounds of a row of
+/// <see cref="StoredState.Kinds"/>, by which the load marks a record damaged and the restore refuses a snapshot.
 /// </summary>
 public static class RecordBounds
 {
@@ -100,9 +100,9 @@ public static class RecordBounds
         }
     }
 
-    /// <summary>Whether a base item's value lies within its bound; an item without one always does.</summary>
-    public static bool Holds(SaveCategory category, long value)
-        => !Base.TryGetValue(category, out var b) || (value >= b.Min && value <= b.Max);
+    /// <summary>The bound of a record that is one number: the number is the item, and nothing is set through it.</summary>
+    public static Bound<long> Number(string field, (long Min, long Max) bound)
+        => new(field, static n => n, static (_, _) => { }, _ => bound.Min, _ => bound.Max);
 
     private static TableManager? Tables => TableManager.Instance;
 

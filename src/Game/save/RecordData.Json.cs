@@ -184,24 +184,13 @@ public partial class RecordData
     }
 
     /// <summary>
-    /// Every value within the bounds the records are held to (see <see cref="RecordBounds"/>) and every slot of the
-    /// kind it is filed under. A stored time ahead of this device's clock is no damage, whatever its distance: one
+    /// Every slot of the kind it is filed under, and every value within the bounds of its kind's row (see
+    /// <see cref="StoredKind.Bounds"/>), which the load holds the records to. A stored time ahead of this device's clock is no damage, whatever its distance: one
     /// beyond the furthest moment this device has seen is read as written at that moment.
     /// </summary>
     private void CheckValues()
     {
-        foreach (var (category, value) in (ReadOnlySpan<(SaveCategory, long)>)[(SaveCategory.COIN, uCoin), (SaveCategory.STAR, nStar),
-            (SaveCategory.HONOR, nHonor), (SaveCategory.FREEPASS, nFreePass), (SaveCategory.ADDSOLDIER, nMaxSoldier), (SaveCategory.GUILDGRADE, nGuildGrade)])
-        {
-            if (!RecordBounds.Holds(category, value))
-            {
-                throw new RecordDamagedException($"the snapshot's {category} lies outside its bounds");
-            }
-        }
-        if (cStatsInfo.nTabCount < RecordBounds.Touch.Min)
-        {
-            throw new RecordDamagedException("the snapshot's touch count lies outside its bounds");
-        }
+        // A slot's bounds depend on its kind.
         foreach (var (kind, slots) in dicSlot)
         {
             foreach (var slot in slots)
@@ -210,40 +199,11 @@ public partial class RecordData
                 {
                     throw new RecordDamagedException($"the snapshot's {kind} slot {slot.nIndex} is of another kind or holds negative taps");
                 }
-                Within(RecordBounds.Slot, slot, $"{kind} slot {slot.nIndex}");
             }
         }
-        foreach (var member in SoldierList)
+        foreach (var kind in StoredState.Kinds)
         {
-            Within(RecordBounds.Member, member, $"member {member.nIndex}");
-        }
-        foreach (var medal in MedalList)
-        {
-            Within(RecordBounds.Medal, medal, $"medal {medal.nIndex}");
-        }
-        foreach (var item in PXList)
-        {
-            Within(RecordBounds.PX, item, $"shop item {item.nIndex}");
-        }
-        foreach (var entry in cLibraryInfo.ErrandIndexList.Concat(cLibraryInfo.WorkIndexList).Concat(cLibraryInfo.TrainningIndexList)
-            .Concat(cLibraryInfo.TacticIndexList).Concat(cLibraryInfo.SoldierIndexList))
-        {
-            Within(RecordBounds.Book, entry, $"book entry {entry.nIndex}");
-        }
-        foreach (var (kind, milestone) in dicMiddleComplete)
-        {
-            Within(RecordBounds.Milestone, milestone, $"{kind} milestone");
-        }
-    }
-
-    private static void Within<T>(IReadOnlyList<Bound<T>> bounds, T item, string what)
-    {
-        foreach (var bound in bounds)
-        {
-            if (!bound.Holds(item))
-            {
-                throw new RecordDamagedException($"the snapshot's {what} holds a {bound.Field} outside its bounds");
-            }
+            kind.Bounds?.CheckSnapshot(this);
         }
     }
 

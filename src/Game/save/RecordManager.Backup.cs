@@ -67,18 +67,29 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// The restore's write-back of the records a snapshot kept out of play: each entry as it stood, the members'
-    /// and medals' numbers kept out of play, so the index written next lists them after those in play. Called
-    /// before the whole save of the snapshot's state, whose records win where a key is both.
+    /// The restore's write-back of the records a snapshot kept out of play in one of its fields: each entry as it
+    /// stood, the members' and medals' numbers kept out of play, so the index written next lists them after those in
+    /// play. Called before the whole save of the snapshot's state, whose records win where a key is both.
     /// </summary>
-    internal void PutBackOutOfPlay(RecordData snapshot)
+    internal void PutBackOutOfPlay(RecordData snapshot, string field)
     {
-        foreach (var entry in snapshot.RecordOutOfPlayList)
+        switch (field)
         {
-            Engine.Prefs.SetString(entry.sKey, entry.sStored);
+            case nameof(RecordData.SoldierOutOfPlayList):
+                PutBack(snapshot.SoldierOutOfPlayList, SoldierName, _soldiersOutOfPlay, _soldiersOutOfPlaySet);
+                break;
+            case nameof(RecordData.MedalOutOfPlayList):
+                PutBack(snapshot.MedalOutOfPlayList, MedalName, _medalsOutOfPlay, _medalsOutOfPlaySet);
+                break;
+            case nameof(RecordData.RecordOutOfPlayList):
+                foreach (var entry in snapshot.RecordOutOfPlayList)
+                {
+                    Engine.Prefs.SetString(entry.sKey, entry.sStored);
+                }
+                break;
+            default:
+                throw new InvalidOperationException("A snapshot keeps nothing out of play in " + field + ".");
         }
-        PutBack(snapshot.SoldierOutOfPlayList, SoldierName, _soldiersOutOfPlay, _soldiersOutOfPlaySet);
-        PutBack(snapshot.MedalOutOfPlayList, MedalName, _medalsOutOfPlay, _medalsOutOfPlaySet);
     }
 
     private static void PutBack(List<OutOfPlayRecord> kept, Func<int, string> name, List<int> list, HashSet<int> set)

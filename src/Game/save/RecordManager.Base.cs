@@ -150,7 +150,7 @@ public partial class RecordManager
     internal string TroopName(int upper, int line)
         => string.Concat(K(SaveType.TROOPS), "TROOPS.", RecordText.Number(upper), ".", RecordText.Number(line));
 
-    private void Load_Base()
+    internal void Load_Base()
     {
         var p = Player;
         for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
@@ -194,13 +194,20 @@ public partial class RecordManager
     }
 
     /// <summary>A base number within its bound: coins 64-bit, the other balances, the places and the grade 32-bit.</summary>
-    private static long ReadBase(SaveCategory category, string text)
-        => ReadBounded(text, RecordBounds.Base[category], "the " + category.ToString());
+    private long ReadBase(SaveCategory category, string text) => ReadBounded(text, BaseName(category));
 
-    private static long ReadBounded(string text, (long Min, long Max) bound, string what)
+    /// <summary>
+    /// Reads a record that is one number, held to the bounds of its kind's row, into the state; false when it is
+    /// absent or damaged, which keeps what the state held and leaves one line.
+    /// </summary>
+    internal static bool ReadNumber(string name, Action<long> apply) => Read(name, text => apply(ReadBounded(text, name)));
+
+    /// <summary>A plain number within the bounds of the kind named so.</summary>
+    private static long ReadBounded(string text, string kind)
     {
         var n = RecordText.ReadLong(text);
-        return n >= bound.Min && n <= bound.Max ? n : throw new RecordDamagedException(what + " lies outside its bounds");
+        StoredState.BoundsOf<long>(kind)?.Check(n);
+        return n;
     }
 
     /// <summary>
@@ -209,7 +216,7 @@ public partial class RecordManager
     /// </summary>
     private static DateTime ReadRefreshTime(string text) => RecordText.ReadDate(text, RecordLimits.RefreshHorizon);
 
-    private void Load_UnLock()
+    internal void Load_UnLock()
     {
         var p = Player;
         for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
@@ -232,7 +239,7 @@ public partial class RecordManager
         }
     }
 
-    private void Load_Troops()
+    internal void Load_Troops()
     {
         var before = s_readCount;
         foreach (var (upper, lines) in Player.dicTroops)

@@ -4,6 +4,12 @@ namespace Game;
 // overwrites items that exist.
 public partial class RecordManager
 {
+    // The members that repeat a book entry's number and book, a milestone's mission kind and a PX item's number.
+    internal const string BookOwnIndex = "INDEX";
+    internal const string BookOwnType = "LIBRARYTYPE";
+    internal const string MilestoneOwnKind = "MIDDLECOMPLETEMISSIONTYPE";
+    internal const string PXOwnIndex = "PXINFOINDEX";
+
     private static readonly LibraryType[] BookOrder = [LibraryType.ERRAND, LibraryType.WORK, LibraryType.TRAINING, LibraryType.PLAN, LibraryType.SOLDIER];
 
     /// <summary>Writes the entry at position <paramref name="_nIndex"/> of the type's list.</summary>
@@ -19,8 +25,8 @@ public partial class RecordManager
         var b = K(SaveType.LIBRARY) + "LIBRARYINFO" + ListWord(_eType);
         var p = "." + RecordText.Number(_nIndex);
         var w = RecordText.BeginObject();
-        w.WriteString(b + "INDEX" + p, RecordText.Number(entry.nIndex));
-        w.WriteString(b + "LIBRARYTYPE" + p, RecordText.Number((int)entry.eLibraryType));
+        w.WriteString(b + BookOwnIndex + p, RecordText.Number(entry.nIndex));
+        w.WriteString(b + BookOwnType + p, RecordText.Number((int)entry.eLibraryType));
         w.WriteString(b + "RECEIVESTATE" + p, RecordText.Number((int)entry.eReceiveState));
         SaveInfo(name, RecordText.EndObject(w));
     }
@@ -46,7 +52,7 @@ public partial class RecordManager
         var m = K(SaveType.MIDDLE_COMPLETE) + "MIDDLECOMPLETE";
         var t = RecordText.Number((int)_eType);
         var w = RecordText.BeginObject();
-        w.WriteString(m + "MISSIONTYPE.", t);
+        w.WriteString(K(SaveType.MIDDLE_COMPLETE) + MilestoneOwnKind + ".", t);
         w.WriteString(m + "TABLEINDEX." + t, RecordText.Number(_eMC.nTableIndex));
         w.WriteString(m + "COMPLETENUMBER." + t, RecordText.Number(_eMC.nCompleteNumber));
         SaveInfo(MiddleCompleteName(_eType), RecordText.EndObject(w));
@@ -74,7 +80,7 @@ public partial class RecordManager
         }
         var n = "." + RecordText.Number(_cPX.nIndex);
         var w = RecordText.BeginObject();
-        w.WriteString(x + "PXINFOINDEX" + n, RecordText.Number(_cPX.nIndex));
+        w.WriteString(x + PXOwnIndex + n, RecordText.Number(_cPX.nIndex));
         w.WriteString(x + "PXINFOOPEN" + n, RecordText.Bool(_cPX.bOpen));
         w.WriteString(x + "PXINFOCOUNT" + n, RecordText.Number(_cPX.nCount));
         w.WriteString(x + "PXINFOLIMIT" + n, RecordText.Number(_cPX.nLimit));
@@ -114,14 +120,14 @@ public partial class RecordManager
         var p = "." + RecordText.Number(_nIndex);
         ReadObject(LibraryName(_eType, _nIndex), m =>
         {
-            var index = RecordText.ReadInt(RecordText.Member(m, b + "INDEX" + p));
-            var type = (LibraryType)RecordText.ReadInt(RecordText.Member(m, b + "LIBRARYTYPE" + p));
+            var index = RecordText.ReadInt(RecordText.Member(m, b + BookOwnIndex + p));
+            var type = (LibraryType)RecordText.ReadInt(RecordText.Member(m, b + BookOwnType + p));
             var state = (ReceiveState)RecordText.ReadInt(RecordText.Member(m, b + "RECEIVESTATE" + p));
             if (index != _cEntry.nIndex || type != _cEntry.eLibraryType)
             {
                 throw new RecordDamagedException("the entry's own number or kind disagrees with the table's entry at its place");
             }
-            RecordBounds.Check(RecordBounds.Book, new LibRewardInfo { nIndex = index, eLibraryType = type, eReceiveState = state });
+            StoredState.BoundsOf<LibRewardInfo>(K(SaveType.LIBRARY))?.Check(new LibRewardInfo { nIndex = index, eLibraryType = type, eReceiveState = state });
             _cEntry.nIndex = index;
             _cEntry.eLibraryType = type;
             _cEntry.eReceiveState = state;
@@ -145,13 +151,13 @@ public partial class RecordManager
         var t = RecordText.Number((int)_eType);
         ReadObject(MiddleCompleteName(_eType), d =>
         {
-            if (d.TryGetValue(m + "MISSIONTYPE.", out var kind) && RecordText.ReadInt(kind) != (int)_eType)
+            if (d.TryGetValue(K(SaveType.MIDDLE_COMPLETE) + MilestoneOwnKind + ".", out var kind) && RecordText.ReadInt(kind) != (int)_eType)
             {
                 throw new RecordDamagedException("the milestone's own kind disagrees with its name");
             }
             var row = d.TryGetValue(m + "TABLEINDEX." + t, out var r) ? RecordText.ReadInt(r) : 0;
             var count = d.TryGetValue(m + "COMPLETENUMBER." + t, out var c) ? RecordText.ReadInt(c) : 0;
-            RecordBounds.Check(RecordBounds.Milestone, new MiddleComplete { nTableIndex = row, nCompleteNumber = count });
+            StoredState.BoundsOf<MiddleComplete>(K(SaveType.MIDDLE_COMPLETE))?.Check(new MiddleComplete { nTableIndex = row, nCompleteNumber = count });
             _eMC.nTableIndex = row;
             _eMC.nCompleteNumber = count;
         });
@@ -177,7 +183,7 @@ public partial class RecordManager
         var n = "." + RecordText.Number(_cPX.nIndex);
         ReadObject(x, m =>
         {
-            var index = RecordText.ReadInt(RecordText.Member(m, x + "PXINFOINDEX" + n));
+            var index = RecordText.ReadInt(RecordText.Member(m, x + PXOwnIndex + n));
             var open = RecordText.ReadBool(RecordText.Member(m, x + "PXINFOOPEN" + n));
             var count = RecordText.ReadInt(RecordText.Member(m, x + "PXINFOCOUNT" + n));
             var limit = RecordText.ReadInt(RecordText.Member(m, x + "PXINFOLIMIT" + n));
@@ -194,7 +200,7 @@ public partial class RecordManager
             {
                 throw new RecordDamagedException("the item's own number disagrees with its name");
             }
-            RecordBounds.Check(RecordBounds.PX, new PXInfo { nIndex = index, nCount = count, ePayType = pay });
+            StoredState.BoundsOf<PXInfo>(K(SaveType.PX))?.Check(new PXInfo { nIndex = index, nCount = count, ePayType = pay });
             _cPX.nIndex = index;
             _cPX.bOpen = open;
             _cPX.nCount = count;

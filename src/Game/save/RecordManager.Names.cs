@@ -7,34 +7,35 @@ public partial class RecordManager
     internal static readonly MissionType[] SlotKinds = [MissionType.ERRAND, MissionType.WORK, MissionType.TRAINING, MissionType.PLAN];
 
     /// <summary>
-    /// The name of every record the store may hold now: the fixed records, the items the design tables and the
-    /// player state make (book entries, PX items, troop cells, pets), and the numbered slots, members and medals
-    /// whose records are in the store, found the way a lost index is rebuilt.
+    /// The name of every record the store may hold now, kind by kind as the table of stored kinds names them: the
+    /// fixed records, the items the design tables and the player state make (book entries, PX items, troop cells,
+    /// pets), and the numbered slots, members and medals whose records are in the store, found the way a lost index
+    /// is rebuilt.
     /// </summary>
     public IEnumerable<string> RecordNames() => RecordNames(true);
 
+    /// <summary>The names of every kind's records; without <paramref name="members"/>, but the member records, whose search is long.</summary>
     private IEnumerable<string> RecordNames(bool members)
     {
-        var p = Player;
-        for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
+        var memberKind = K(SaveType.SOLDIER);
+        foreach (var kind in StoredState.Kinds)
         {
-            yield return BaseName(c);
-        }
-        for (var t = UnLockType.WORK; t <= UnLockType.PX; t++)
-        {
-            yield return UnLockName(t);
-        }
-        foreach (var upper in p.dicTroops.Keys)
-        {
-            for (var line = 1; line <= 3; line++)
+            if (!members && kind.Name == memberKind)
             {
-                yield return TroopName(upper, line);
+                continue;
+            }
+            foreach (var name in kind.Names(this))
+            {
+                yield return name;
             }
         }
+    }
+
+    /// <summary>The slot records of every kind that are in the store with their tap records, and the tap records stored without their slot.</summary>
+    internal IEnumerable<string> SlotAndTapNames()
+    {
         foreach (var kind in SlotKinds)
         {
-            yield return SlotIndexName(kind);
-            yield return MiddleCompleteName(kind);
             foreach (var n in Rebuild(n => SlotName(kind, n), SlotGap))
             {
                 yield return SlotName(kind, n);
@@ -45,16 +46,14 @@ public partial class RecordManager
                 yield return TapName(kind, n);
             }
         }
-        yield return SC.SAVE_SOLDIER_INDEX;
-        foreach (var n in members ? Rebuild(SoldierName, SoldierGap) : [])
-        {
-            yield return SoldierName(n);
-        }
-        yield return SC.SAVE_MEDAL_INDEX;
-        foreach (var n in RebuildMedals())
-        {
-            yield return MedalName(n);
-        }
+    }
+
+    internal IEnumerable<string> MemberNames() => Rebuild(SoldierName, SoldierGap).Select(SoldierName);
+
+    internal IEnumerable<string> MedalNames() => RebuildMedals().Select(MedalName);
+
+    internal IEnumerable<string> BookNames()
+    {
         foreach (var type in BookOrder)
         {
             for (var i = 0; i < BookList(type)!.Count; i++)
@@ -62,19 +61,22 @@ public partial class RecordManager
                 yield return LibraryName(type, i);
             }
         }
-        foreach (var item in p.PXList)
-        {
-            yield return PXName(item.nIndex);
-        }
-        yield return StatsName;
-        yield return TouchName;
-        foreach (var pet in p.PetList)
-        {
-            yield return PetName(pet.eType);
-        }
-        yield return K(SaveType.MINI_GAME);
-        yield return SettleName;
     }
+
+    internal IEnumerable<string> TroopNames()
+    {
+        foreach (var upper in Player.dicTroops.Keys)
+        {
+            for (var line = 1; line <= 3; line++)
+            {
+                yield return TroopName(upper, line);
+            }
+        }
+    }
+
+    internal IEnumerable<string> PXNames() => Player.PXList.Select(item => PXName(item.nIndex));
+
+    internal IEnumerable<string> PetNames() => Player.PetList.Select(pet => PetName(pet.eType));
 
     /// <summary>
     /// The member numbers whose record is in the store, but those given. Member numbers are searched far past the

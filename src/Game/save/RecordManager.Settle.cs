@@ -35,7 +35,7 @@ public partial class RecordManager
         SaveInfo(SettleName, sb.ToString());
     }
 
-    private void Load_Settle()
+    internal void Load_Settle()
     {
         if (Read(SettleName, text => Player.cSettleInfo = ReadSettle(text)))
         {

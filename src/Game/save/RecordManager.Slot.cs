@@ -8,6 +8,10 @@ public partial class RecordManager
     private const int SoldierGap = 10_000;
     private const int SlotGap = 100;
 
+    // The members of a slot's record that repeat its number and its mission kind.
+    internal const string SlotOwnIndex = "INDEX";
+    internal const string SlotOwnKind = "MISSIONTYPE";
+
     /// <summary>
     /// Writes one slot with its index and tap records. <paramref name="_bFirst"/> writes only when the slot record
     /// is absent, and leaves a stored index as it is.
@@ -205,9 +209,9 @@ public partial class RecordManager
             {
                 crew.Add(RecordText.ReadInt(RecordText.Member(m, name + "SOLDIER." + RecordText.Number(i))));
             }
-            var index = RecordText.ReadInt(RecordText.Member(m, name + "INDEX"));
+            var index = RecordText.ReadInt(RecordText.Member(m, name + SlotOwnIndex));
             var mission = RecordText.ReadInt(RecordText.Member(m, name + "MISSIONINDEX"));
-            var type = (MissionType)RecordText.ReadInt(RecordText.Member(m, name + "MISSIONTYPE"));
+            var type = (MissionType)RecordText.ReadInt(RecordText.Member(m, name + SlotOwnKind));
             var progress = (ProgressType)RecordText.ReadInt(RecordText.Member(m, name + "PROGRESSTYPE"));
             var purchase = RecordText.ReadBool(RecordText.Member(m, name + "PURCHASE"));
             var auto = RecordText.ReadBool(RecordText.Member(m, name + "AUTOPURCHASE"));
@@ -233,7 +237,7 @@ public partial class RecordManager
                 nFieldID = field,
                 SoldierList = crew,
             };
-            RecordBounds.Check(RecordBounds.Slot, read);
+            StoredState.BoundsOf<SlotInfo>(K(SaveType.SLOT))?.Check(read);
             // The taps are taken off the work the mission started with, so they can never exceed it.
             var tap = _cSI.uTapValue;
             if (tap < 0 || tap > work)
@@ -400,9 +404,9 @@ public partial class RecordManager
     private static string SlotText(string p, SlotInfo s)
     {
         var w = RecordText.BeginObject();
-        w.WriteString(p + "INDEX", RecordText.Number(s.nIndex));
+        w.WriteString(p + SlotOwnIndex, RecordText.Number(s.nIndex));
         w.WriteString(p + "MISSIONINDEX", RecordText.Number(s.nMissionIndex));
-        w.WriteString(p + "MISSIONTYPE", RecordText.Number((int)s.eMissionType));
+        w.WriteString(p + SlotOwnKind, RecordText.Number((int)s.eMissionType));
         w.WriteString(p + "PROGRESSTYPE", RecordText.Number((int)s.eProgressType));
         w.WriteString(p + "PURCHASE", RecordText.Bool(s.bPurchase));
         w.WriteString(p + "AUTOPURCHASE", RecordText.Bool(s.bAutoPurchase));

@@ -3,6 +3,11 @@ namespace Game;
 // Member and medal records.
 public partial class RecordManager
 {
+    // The members of a member's and a medal's record that repeat its number (and a medal's, its type).
+    internal const string SoldierOwnIndex = "SOLDIERINFOINDEX";
+    internal const string MedalOwnIndex = "MEDALINFOINDEX";
+    internal const string MedalOwnType = "MEDALINFOMEDALTYPE";
+
     /// <summary>
     /// Writes one member and the member index record. False when the download gate stopped it, or when
     /// <paramref name="_bFirst"/> is set and the member's record is present.
@@ -31,23 +36,9 @@ public partial class RecordManager
     /// <summary>Writes every member, and the member index once before them, whatever the size of the guild.</summary>
     public void Save_Soldier(bool _bWating)
     {
-        if (Gated(_bWating))
+        if (!Gated(_bWating))
         {
-            return;
-        }
-        var p = Player;
-        var listed = new HashSet<int>(p.SoldierIndexList);
-        foreach (var member in p.SoldierList)
-        {
-            if (listed.Add(member.nIndex))
-            {
-                p.SoldierIndexList.Add(member.nIndex);
-            }
-        }
-        Save_SoldierIndex(_bWating);
-        foreach (var member in p.SoldierList)
-        {
-            SaveInfo(SoldierName(member.nIndex), SoldierText(member));
+            SaveNumbered(Player.SoldierList, static m => m.nIndex, Player.SoldierIndexList, Save_SoldierIndex, SoldierName, SoldierText, _bWating);
         }
     }
 
@@ -90,23 +81,30 @@ public partial class RecordManager
     /// <summary>Writes every medal, and the medal index once before them.</summary>
     public void Save_Medal(bool _bWating)
     {
-        if (Gated(_bWating))
+        if (!Gated(_bWating))
         {
-            return;
+            SaveNumbered(Player.MedalList, static m => m.nIndex, Player.MedalIndexList, Save_MedalIndex, MedalName, MedalText, _bWating);
         }
-        var p = Player;
-        var listed = new HashSet<int>(p.MedalIndexList);
-        foreach (var medal in p.MedalList)
+    }
+
+    /// <summary>
+    /// Writes every item of a numbered list under its name, and before them its index once, with the number of
+    /// every item listed.
+    /// </summary>
+    private static void SaveNumbered<T>(List<T> items, Func<T, int> number, List<int> index, Action<bool> saveIndex, Func<int, string> name, Func<T, string> text, bool _bWating)
+    {
+        var listed = new HashSet<int>(index);
+        foreach (var item in items)
         {
-            if (listed.Add(medal.nIndex))
+            if (listed.Add(number(item)))
             {
-                p.MedalIndexList.Add(medal.nIndex);
+                index.Add(number(item));
             }
         }
-        Save_MedalIndex(_bWating);
-        foreach (var medal in p.MedalList)
+        saveIndex(_bWating);
+        foreach (var item in items)
         {
-            SaveInfo(MedalName(medal.nIndex), MedalText(medal));
+            SaveInfo(name(number(item)), text(item));
         }
     }
 
@@ -185,7 +183,7 @@ public partial class RecordManager
         var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
         return ReadObject(SoldierName(_cSI.nIndex), m =>
         {
-            var index = RecordText.ReadInt(RecordText.Member(m, q + "INDEX." + n));
+            var index = RecordText.ReadInt(RecordText.Member(m, K(SaveType.SOLDIER) + SoldierOwnIndex + "." + n));
             var table = RecordText.ReadInt(RecordText.Member(m, q + "TABLEINDEX." + n));
             var grade = (SoldierGrade)RecordText.ReadInt(RecordText.Member(m, q + "GRADE." + n));
             var level = RecordText.ReadInt(RecordText.Member(m, q + "LEVEL." + n));
@@ -209,7 +207,7 @@ public partial class RecordManager
                 eAbilityType = ability,
                 cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType },
             };
-            RecordBounds.Check(RecordBounds.Member, read);
+            StoredState.BoundsOf<SoldierInfo>(K(SaveType.SOLDIER))?.Check(read);
             _cSI.Copy(read);
         }, "damaged member record left out of the roster");
     }
@@ -275,16 +273,16 @@ public partial class RecordManager
         var r = K(SaveType.MEDAL) + "MEDALINFO";
         return ReadObject(MedalName(_cMI.nIndex), m =>
         {
-            var index = RecordText.ReadInt(RecordText.Member(m, r + "INDEX." + n));
+            var index = RecordText.ReadInt(RecordText.Member(m, K(SaveType.MEDAL) + MedalOwnIndex + "." + n));
             var level = RecordText.ReadInt(RecordText.Member(m, r + "LEVEL." + n));
-            var type = (MedalType)RecordText.ReadInt(RecordText.Member(m, r + "MEDALTYPE." + n));
+            var type = (MedalType)RecordText.ReadInt(RecordText.Member(m, K(SaveType.MEDAL) + MedalOwnType + "." + n));
             var first = RecordText.ReadInt(RecordText.Member(m, r + "FIRSTABILITY." + n));
             var second = RecordText.ReadInt(RecordText.Member(m, r + "SECONDABILITY." + n));
             if (index != _cMI.nIndex)
             {
                 throw new RecordDamagedException("the record's own number disagrees with its name");
             }
-            RecordBounds.Check(RecordBounds.Medal, new MedalInfo { nIndex = index, nLevel = level, eMedalType = type, nFirstAbility = first, nSecondAbility = second });
+            StoredState.BoundsOf<MedalInfo>(K(SaveType.MEDAL))?.Check(new MedalInfo { nIndex = index, nLevel = level, eMedalType = type, nFirstAbility = first, nSecondAbility = second });
             _cMI.nIndex = index;
             _cMI.nLevel = level;
             _cMI.eMedalType = type;
@@ -312,7 +310,7 @@ public partial class RecordManager
         var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
         var n = "." + RecordText.Number(s.nIndex);
         var w = RecordText.BeginObject();
-        w.WriteString(q + "INDEX" + n, RecordText.Number(s.nIndex));
+        w.WriteString(K(SaveType.SOLDIER) + SoldierOwnIndex + n, RecordText.Number(s.nIndex));
         w.WriteString(q + "TABLEINDEX" + n, RecordText.Number(s.nTableIndex));
         w.WriteString(q + "GRADE" + n, RecordText.Number((int)s.eGrade));
         w.WriteString(q + "LEVEL" + n, RecordText.Number(s.nLevel));
@@ -329,9 +327,9 @@ public partial class RecordManager
         var r = K(SaveType.MEDAL) + "MEDALINFO";
         var n = "." + RecordText.Number(medal.nIndex);
         var w = RecordText.BeginObject();
-        w.WriteString(r + "INDEX" + n, RecordText.Number(medal.nIndex));
+        w.WriteString(K(SaveType.MEDAL) + MedalOwnIndex + n, RecordText.Number(medal.nIndex));
         w.WriteString(r + "LEVEL" + n, RecordText.Number(medal.nLevel));
-        w.WriteString(r + "MEDALTYPE" + n, RecordText.Number((int)medal.eMedalType));
+        w.WriteString(K(SaveType.MEDAL) + MedalOwnType + n, RecordText.Number((int)medal.eMedalType));
         w.WriteString(r + "FIRSTABILITY" + n, RecordText.Number(medal.nFirstAbility));
         w.WriteString(r + "SECONDABILITY" + n, RecordText.Number(medal.nSecondAbility));
         return RecordText.EndObject(w);

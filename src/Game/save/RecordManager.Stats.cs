@@ -3,6 +3,9 @@ namespace Game;
 // Statistics, touch, pet and mini-game records.
 public partial class RecordManager
 {
+    /// <summary>The member of a pet's record that repeats its kind.</summary>
+    internal const string PetOwnKind = "PETINFOUITYPE";
+
     /// <summary>TOUCH writes the touch record; any other category the statistics record.</summary>
     public void Save_Stats(SaveCategory _eCategory, bool _bWating)
     {
@@ -46,7 +49,7 @@ public partial class RecordManager
         var p = PetName(_cPet.eType);
         var t = "." + RecordText.Number((int)_cPet.eType);
         var w = RecordText.BeginObject();
-        w.WriteString(p + "PETINFOUITYPE" + t, RecordText.Number((int)_cPet.eType));
+        w.WriteString(p + PetOwnKind + t, RecordText.Number((int)_cPet.eType));
         w.WriteString(p + "PETINFOPETTIME" + t, RecordText.Date(_cPet.dTime));
         w.WriteString(p + "PETINFOBONUS" + t, RecordText.Bool(_cPet.bBonus));
         SaveInfo(p, RecordText.EndObject(w));
@@ -83,7 +86,7 @@ public partial class RecordManager
         var stats = Player.cStatsInfo;
         if (_eCategory == SaveCategory.TOUCH)
         {
-            if (Read(TouchName, text => stats.nTabCount = ReadBounded(text, RecordBounds.Touch, "the touch count")))
+            if (ReadNumber(TouchName, n => stats.nTabCount = n))
             {
                 HDL.Log("=============LOAD STATS=============");
             }
@@ -109,7 +112,7 @@ public partial class RecordManager
         var t = "." + RecordText.Number((int)_cPet.eType);
         if (ReadObject(p, m =>
         {
-            var type = (UIType)RecordText.ReadInt(RecordText.Member(m, p + "PETINFOUITYPE" + t));
+            var type = (UIType)RecordText.ReadInt(RecordText.Member(m, p + PetOwnKind + t));
             if (type != _cPet.eType)
             {
                 throw new RecordDamagedException("the pet's own kind disagrees with its name");
@@ -142,9 +145,9 @@ public partial class RecordManager
         }
     }
 
-    private string StatsName => K(SaveType.STATS);
+    internal string StatsName => K(SaveType.STATS);
 
-    private string TouchName => K(SaveType.STATS) + "TOUCH";
+    internal string TouchName => K(SaveType.STATS) + "TOUCH";
 
     internal string PetName(UIType type) => K(SaveType.PET) + RecordText.Number((int)type);
 

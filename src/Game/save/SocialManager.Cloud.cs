@@ -323,12 +323,7 @@ public partial class SocialManager
                     }
                 }
                 snapshot.Load();
-                records.PutBackOutOfPlay(snapshot);
-                // A backup taken while a member was stuck on a mission no crew names restores with him sent home,
-                // as the start would send him.
-                records.MatchAssignmentsToCrews();
-                KeepSettled(p, before.cSettleInfo);
-                PXRefresh.KeepRefreshedDay(p, before);
+                TakeIn(p, records, snapshot, before);
                 records.Save(true);
             });
             return true;
@@ -343,6 +338,32 @@ public partial class SocialManager
             HDL.LogError("SocialManager", "the restored records could not be written", e.Message);
             LoadFailed(LoadFailText);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Does with each kind of record what its row says a restore does, once the snapshot's fields are in the live
+    /// state, and what the state needs once the kind is read, as a start does: a backup taken while a member was
+    /// stuck on a mission no crew names restores with him sent home, as the start would send him.
+    /// </summary>
+    private static void TakeIn(PlayerInfo p, RecordManager records, RecordData snapshot, RecordData before)
+    {
+        var putBack = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var kind in StoredState.Kinds)
+        {
+            switch (kind.Restore)
+            {
+                case KindRestore.PutBackOutOfPlay when putBack.Add(kind.OutOfPlayField!):
+                    records.PutBackOutOfPlay(snapshot, kind.OutOfPlayField!);
+                    break;
+                case KindRestore.Merge:
+                    KeepSettled(p, before.cSettleInfo);
+                    break;
+                case KindRestore.KeepRefreshedDay:
+                    PXRefresh.KeepRefreshedDay(p, before);
+                    break;
+            }
+            kind.AfterRead?.Invoke(records);
         }
     }
 

@@ -1,28 +1,7 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace Game;
-
-/// <summary>
-/// One kind of stored record: where its records are, what tells them apart, what the load holds them to, what the
-/// cloud backup does with them and which field of the player state they keep.
-/// </summary>
-/// <param name="Name">The start of every record name of the kind; a name belongs to the longest one it starts with.</param>
-/// <param name="Numbered">What the rest of a record's name holds: one record, or the number or kind each record is of.</param>
-/// <param name="OwnNumber">
-/// The member of each record that repeats its number or kind; a record whose member says another than its name is
-/// damage. Null when its records hold none.
-/// </param>
-/// <param name="Index">The index record that lists the kind's numbers, or null when the kind has none.</param>
-/// <param name="Bounds">The bounds its values are held to at the load and in a snapshot (a list of <see cref="RecordBounds"/>), or null.</param>
-/// <param name="BackupField">The field of <see cref="RecordData"/> that carries it, or null when it stays on the device and a restore keeps the device's own.</param>
-/// <param name="OutOfPlayField">The field of <see cref="RecordData"/> that carries the records of the kind the load kept out of play, if any.</param>
-/// <param name="PlayerField">The field of <see cref="PlayerInfo"/> its records keep.</param>
-/// <param name="ItemNumber">
-/// The field of the items in the player field's lists that tells each from the others (the number or row its record
-/// is named by or names), so that an item keeps its identity wherever it stands; null when the kind keeps no list of
-/// such items.
-/// </param>
-public sealed record StoredKind(string Name, string Numbered, string? OwnNumber, string? Index, object? Bounds, string? BackupField, string? OutOfPlayField, string PlayerField, FieldInfo? ItemNumber = null);
 
 /// <summary>What becomes of a field of the player state across a restart, a restore and a failed priced step.</summary>
 public enum PlayerGroup
@@ -47,7 +26,22 @@ public enum PlayerGroup
 /// </summary>
 public static class StoredState
 {
-    public static readonly IReadOnlyList<StoredKind> Kinds =
+    // Readers and writers that serve a family of rows.
+    private static readonly Action<RecordManager> ReadBase = static r => r.Load_Base();
+    private static readonly Action<RecordManager, bool> WriteBase = static (r, w) => r.Save_Base(w);
+    private static readonly Action<RecordManager> ReadSlots = static r => r.Load_Slot();
+    private static readonly Action<RecordManager, bool> WriteSlots = static (r, w) => r.Save_Slot(w);
+    private static readonly Action<RecordManager> ReadMembers = static r => r.Load_Soldier();
+    private static readonly Action<RecordManager, bool> WriteMembers = static (r, w) => r.Save_Soldier(w);
+    private static readonly Action<RecordManager> ReadMedals = static r => r.Load_Medal();
+    private static readonly Action<RecordManager, bool> WriteMedals = static (r, w) => r.Save_Medal(w);
+
+    private static InUse s_table = new(Table());
+
+    /// <summary>Every kind of record, in the order the load reads them and the save writes them.</summary>
+    public static IReadOnlyList<StoredKind> Kinds => s_table.Kinds;
+
+    private static StoredKind[] Table() =>
     [
         Base(SaveCategory.BGM, nameof(PlayerInfo.bBGM)),
         Base(SaveCategory.SNEF, nameof(PlayerInfo.bSNEF)),
@@ -57,33 +51,153 @@ public static class StoredState
         Base(SaveCategory.HONOR, nameof(PlayerInfo.nHonor)),
         Base(SaveCategory.FREEPASS, nameof(PlayerInfo.nFreePass)),
         Base(SaveCategory.TIMECHECK, nameof(PlayerInfo.bTimeCheck)),
-        Base(SaveCategory.TOMORROWTIME, nameof(PlayerInfo.tTomorrowTime)),
+        // A refresh the device made after the backup was taken is not made again.
+        Base(SaveCategory.TOMORROWTIME, nameof(PlayerInfo.tTomorrowTime), KindRestore.KeepRefreshedDay),
         Base(SaveCategory.ADDSOLDIER, nameof(PlayerInfo.nMaxSoldier)),
         Base(SaveCategory.GUILDGRADE, nameof(PlayerInfo.nGuildGrade)),
         // The operations room's items and the no-ads purchase belong to the device: a restore keeps its own.
-        Base(SaveCategory.OPERATE_EQUIP, nameof(PlayerInfo.dicOperateEquip), carried: false),
-        Base(SaveCategory.OPERATE, nameof(PlayerInfo.dicOperate), carried: false),
-        Base(SaveCategory.NOADS, nameof(PlayerInfo.bNoAds), carried: false),
-        new(K(SaveType.UNLOCK), "the unlock's number", null, null, null, nameof(RecordData.dicUnLock), null, nameof(PlayerInfo.dicUnLock)),
-        // A record of a row the design tables lack (a troop tier, a book place, a shop row) is kept out of play.
-        new(K(SaveType.TROOPS), "the tier and line", null, null, null, nameof(RecordData.dicTroops), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.dicTroops)),
-        new(SC.SAVE_SLOT_INDEX, "the mission kind", null, null, null, nameof(RecordData.SlotIndexList), null, nameof(PlayerInfo.SlotIndexList)),
-        new(K(SaveType.MIDDLE_COMPLETE), "the mission kind's number", "MIDDLECOMPLETEMISSIONTYPE", null, RecordBounds.Milestone, nameof(RecordData.dicMiddleComplete), null, nameof(PlayerInfo.dicMiddleComplete)),
-        // A slot's taps travel inside its slot.
-        new(K(SaveType.SLOT), "the mission kind and the slot number", "INDEX, MISSIONTYPE", SC.SAVE_SLOT_INDEX, RecordBounds.Slot, nameof(RecordData.dicSlot), null, nameof(PlayerInfo.dicSlot), Item<SlotInfo>(nameof(SlotInfo.nIndex))),
-        new(K(SaveType.TAP), "the mission kind and the slot number", null, SC.SAVE_SLOT_INDEX, null, nameof(RecordData.dicSlot), null, nameof(PlayerInfo.dicSlot)),
-        new(SC.SAVE_SOLDIER_INDEX, "one record", null, null, null, nameof(RecordData.SoldierIndexList), nameof(RecordData.SoldierOutOfPlayList), nameof(PlayerInfo.SoldierIndexList)),
-        new(K(SaveType.SOLDIER), "the member number", "SOLDIERINFOINDEX", SC.SAVE_SOLDIER_INDEX, RecordBounds.Member, nameof(RecordData.SoldierList), nameof(RecordData.SoldierOutOfPlayList), nameof(PlayerInfo.SoldierList), Item<SoldierInfo>(nameof(SoldierInfo.nIndex))),
-        new(SC.SAVE_MEDAL_INDEX, "one record", null, null, null, nameof(RecordData.MedalIndexList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalIndexList)),
-        new(K(SaveType.MEDAL), "the medal's table row", "MEDALINFOINDEX, MEDALINFOMEDALTYPE", SC.SAVE_MEDAL_INDEX, RecordBounds.Medal, nameof(RecordData.MedalList), nameof(RecordData.MedalOutOfPlayList), nameof(PlayerInfo.MedalList), Item<MedalInfo>(nameof(MedalInfo.nIndex))),
-        new(K(SaveType.LIBRARY), "the book and the entry's place", "INDEX, LIBRARYTYPE", null, RecordBounds.Book, nameof(RecordData.cLibraryInfo), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.cLibraryInfo), Item<LibRewardInfo>(nameof(LibRewardInfo.nIndex))),
-        new(K(SaveType.PX), "the shop row", "PXINFOINDEX", null, RecordBounds.PX, nameof(RecordData.PXList), nameof(RecordData.RecordOutOfPlayList), nameof(PlayerInfo.PXList), Item<PXInfo>(nameof(PXInfo.nIndex))),
+        Base(SaveCategory.OPERATE_EQUIP, nameof(PlayerInfo.dicOperateEquip), KindRestore.KeepDevice),
+        Base(SaveCategory.OPERATE, nameof(PlayerInfo.dicOperate), KindRestore.KeepDevice),
+        Base(SaveCategory.NOADS, nameof(PlayerInfo.bNoAds), KindRestore.KeepDevice),
+        new(K(SaveType.UNLOCK), nameof(PlayerInfo.dicUnLock))
+        {
+            Names = static r => UnLockTypes.Select(r.UnLockName),
+            Read = static r => r.Load_UnLock(),
+            Write = static (r, w) => r.Save_UnLock(w),
+        },
+        new(SC.SAVE_SLOT_INDEX, nameof(PlayerInfo.SlotIndexList))
+        {
+            Names = static _ => RecordManager.SlotKinds.Select(RecordManager.SlotIndexName),
+            Read = ReadSlots,
+            Write = WriteSlots,
+        },
+        new(K(SaveType.SLOT), nameof(PlayerInfo.dicSlot))
+        {
+            Names = static r => r.SlotAndTapNames(),
+            Read = ReadSlots,
+            Write = WriteSlots,
+            OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
+            Index = SC.SAVE_SLOT_INDEX,
+            Bounds = new KindBounds<SlotInfo>(RecordBounds.Slot, static d => d.dicSlot.SelectMany(static s => s.Value.Select(slot => (slot, $"{s.Key} slot {slot.nIndex}")))),
+            ItemNumber = Item<SlotInfo>(nameof(SlotInfo.nIndex)),
+        },
+        // A slot's taps travel inside its slot, and are named with the slots.
+        new(K(SaveType.TAP), nameof(PlayerInfo.dicSlot))
+        {
+            Names = static _ => [],
+            Read = ReadSlots,
+            Write = static (r, w) => r.Save_Tap(w),
+            Index = SC.SAVE_SLOT_INDEX,
+        },
+        new(SC.SAVE_SOLDIER_INDEX, nameof(PlayerInfo.SoldierIndexList), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static _ => [SC.SAVE_SOLDIER_INDEX],
+            Read = ReadMembers,
+            Write = WriteMembers,
+            OutOfPlayField = nameof(RecordData.SoldierOutOfPlayList),
+        },
+        // A member a crew at work names is at its mission, and one no such crew names is at home.
+        new(K(SaveType.SOLDIER), nameof(PlayerInfo.SoldierList), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static r => r.MemberNames(),
+            Read = ReadMembers,
+            AfterRead = static r => r.MatchAssignmentsToCrews(),
+            Write = WriteMembers,
+            OwnNumber = [RecordManager.SoldierOwnIndex],
+            Index = SC.SAVE_SOLDIER_INDEX,
+            Bounds = new KindBounds<SoldierInfo>(RecordBounds.Member, static d => d.SoldierList.Select(static m => (m, $"member {m.nIndex}"))),
+            OutOfPlayField = nameof(RecordData.SoldierOutOfPlayList),
+            ItemNumber = Item<SoldierInfo>(nameof(SoldierInfo.nIndex)),
+        },
+        new(SC.SAVE_MEDAL_INDEX, nameof(PlayerInfo.MedalIndexList), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static _ => [SC.SAVE_MEDAL_INDEX],
+            Read = ReadMedals,
+            Write = WriteMedals,
+            OutOfPlayField = nameof(RecordData.MedalOutOfPlayList),
+        },
+        new(K(SaveType.MEDAL), nameof(PlayerInfo.MedalList), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static r => r.MedalNames(),
+            Read = ReadMedals,
+            Write = WriteMedals,
+            OwnNumber = [RecordManager.MedalOwnIndex, RecordManager.MedalOwnType],
+            Index = SC.SAVE_MEDAL_INDEX,
+            Bounds = new KindBounds<MedalInfo>(RecordBounds.Medal, static d => d.MedalList.Select(static m => (m, $"medal {m.nIndex}"))),
+            OutOfPlayField = nameof(RecordData.MedalOutOfPlayList),
+            ItemNumber = Item<MedalInfo>(nameof(MedalInfo.nIndex)),
+        },
+        // A record of a row the design tables lack (a book place, a troop tier, a shop row) is kept out of play.
+        new(K(SaveType.LIBRARY), nameof(PlayerInfo.cLibraryInfo), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static r => r.BookNames(),
+            Read = static r => r.Load_Library(),
+            Write = static (r, w) => r.Save_Library(w),
+            OwnNumber = [RecordManager.BookOwnIndex, RecordManager.BookOwnType],
+            Bounds = new KindBounds<LibRewardInfo>(RecordBounds.Book, static d => BookEntries(d.cLibraryInfo).Select(static e => (e, $"book entry {e.nIndex}"))),
+            OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
+            ItemNumber = Item<LibRewardInfo>(nameof(LibRewardInfo.nIndex)),
+        },
+        new(K(SaveType.MIDDLE_COMPLETE), nameof(PlayerInfo.dicMiddleComplete))
+        {
+            Names = static r => RecordManager.SlotKinds.Select(r.MiddleCompleteName),
+            Read = static r => r.Load_MiddleComplete(),
+            Write = static (r, w) => r.Save_MiddleComplete(w),
+            OwnNumber = [RecordManager.MilestoneOwnKind],
+            Bounds = new KindBounds<MiddleComplete>(RecordBounds.Milestone, static d => d.dicMiddleComplete.Select(static m => (m.Value, $"{m.Key} milestone"))),
+        },
+        new(K(SaveType.TROOPS), nameof(PlayerInfo.dicTroops), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static r => r.TroopNames(),
+            Read = static r => r.Load_Troops(),
+            Write = static (r, w) => r.Save_Troops(w),
+            OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
+        },
+        new(K(SaveType.PX), nameof(PlayerInfo.PXList), KindRestore.PutBackOutOfPlay)
+        {
+            Names = static r => r.PXNames(),
+            Read = static r => r.Load_PX(),
+            Write = static (r, w) => r.Save_PX(w),
+            OwnNumber = [RecordManager.PXOwnIndex],
+            Bounds = new KindBounds<PXInfo>(RecordBounds.PX, static d => d.PXList.Select(static x => (x, $"shop item {x.nIndex}"))),
+            OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
+            ItemNumber = Item<PXInfo>(nameof(PXInfo.nIndex)),
+        },
+        new(K(SaveType.STATS), nameof(PlayerInfo.cStatsInfo))
+        {
+            Names = static r => [r.StatsName],
+            Read = static r => r.Load_Stats(SaveCategory.NONE),
+            Write = static (r, w) => r.Save_Stats(SaveCategory.NONE, w),
+        },
         // The touch count is a statistic, carried with the others.
-        new(K(SaveType.STATS), "one record", null, null, null, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),
-        new(K(SaveType.STATS) + "TOUCH", "one record", null, null, RecordBounds.Touch, nameof(RecordData.cStatsInfo), null, nameof(PlayerInfo.cStatsInfo)),
-        new(K(SaveType.PET), "the pet's screen", "PETINFOUITYPE", null, null, nameof(RecordData.PetList), null, nameof(PlayerInfo.PetList), Item<PetInfo>(nameof(PetInfo.eType))),
-        new(K(SaveType.MINI_GAME), "one record", null, null, null, nameof(RecordData.cMiniGameInfo), null, nameof(PlayerInfo.cMiniGameInfo)),
-        new(RecordManager.SettleName, "one record", null, null, null, nameof(RecordData.cSettleInfo), null, nameof(PlayerInfo.cSettleInfo)),
+        new(K(SaveType.STATS) + "TOUCH", nameof(PlayerInfo.cStatsInfo))
+        {
+            Names = static r => [r.TouchName],
+            Read = static r => r.Load_Stats(SaveCategory.TOUCH),
+            Write = static (r, w) => r.Save_Stats(SaveCategory.TOUCH, w),
+            Bounds = new KindBounds<long>([RecordBounds.Number("touch count", RecordBounds.Touch)], static d => [(d.cStatsInfo.nTabCount, "statistics")]),
+        },
+        new(K(SaveType.PET), nameof(PlayerInfo.PetList))
+        {
+            Names = static r => r.PetNames(),
+            Read = static r => r.Load_Pet(),
+            Write = static (r, w) => r.Save_Pet(w),
+            OwnNumber = [RecordManager.PetOwnKind],
+            ItemNumber = Item<PetInfo>(nameof(PetInfo.eType)),
+        },
+        new(K(SaveType.MINI_GAME), nameof(PlayerInfo.cMiniGameInfo))
+        {
+            Names = static _ => [K(SaveType.MINI_GAME)],
+            Read = static r => r.Load_MiniGame(),
+            Write = static (r, w) => r.Save_MiniGame(w),
+        },
+        // What the device settled since the backup stays settled.
+        new(RecordManager.SettleName, nameof(PlayerInfo.cSettleInfo), KindRestore.Merge)
+        {
+            Names = static _ => [RecordManager.SettleName],
+            Read = static r => r.Load_Settle(),
+            Write = static (r, w) => r.Save_Settle(w),
+        },
     ];
 
     /// <summary>The fields of the player state a start works out from what the records hold.</summary>
@@ -129,15 +243,60 @@ public static class StoredState
         return found;
     }
 
-    private static StoredKind Base(SaveCategory category, string field, bool carried = true)
-        => new(K(SaveType.BASE) + category, "one record", null, null, RecordBounds.Base.TryGetValue(category, out var b) ? b : null,
-            carried ? field : null, null, field);
+    /// <summary>The kind a record name starts with exactly, in the table in use.</summary>
+    internal static StoredKind? Named(string name) => s_table.Named.GetValueOrDefault(name);
+
+    /// <summary>The bounds of the kind named so, over items of <typeparamref name="T"/>, or none.</summary>
+    internal static KindBounds<T>? BoundsOf<T>(string name) => Named(name)?.Bounds as KindBounds<T>;
+
+    /// <summary>
+    /// Puts <paramref name="kinds"/> in place of the game's table until the scope ends: a test's own kind, or a
+    /// row changed, is then loaded, saved, named, checked and restored as the table says.
+    /// </summary>
+    internal static IDisposable Using(IReadOnlyList<StoredKind> kinds)
+    {
+        var was = s_table;
+        s_table = new InUse(kinds);
+        return new Scope(() => s_table = was);
+    }
+
+    private sealed class Scope(Action end) : IDisposable
+    {
+        public void Dispose() => end();
+    }
+
+    /// <summary>A table with what is looked up in it: its kinds by name, and the field that tells apart the items of each list type.</summary>
+    private sealed class InUse(IReadOnlyList<StoredKind> kinds)
+    {
+        public IReadOnlyList<StoredKind> Kinds { get; } = kinds;
+
+        public Dictionary<string, StoredKind> Named { get; } = kinds.ToDictionary(static k => k.Name, StringComparer.Ordinal);
+
+        public Dictionary<Type, FieldInfo> ItemNumbers { get; }
+            = kinds.Select(static k => k.ItemNumber).OfType<FieldInfo>().Distinct().ToDictionary(static f => f.DeclaringType!);
+    }
+
+    private static StoredKind Base(SaveCategory category, string field, KindRestore restore = KindRestore.Replace)
+        => new(K(SaveType.BASE) + category, field, restore)
+        {
+            Names = r => [r.BaseName(category)],
+            Read = ReadBase,
+            Write = WriteBase,
+            Bounds = RecordBounds.Base.TryGetValue(category, out var b)
+                ? new KindBounds<long>([RecordBounds.Number(category.ToString(), b)], d => [(SnapshotNumber(d, field), category + " record")])
+                : null,
+        };
+
+    private static long SnapshotNumber(RecordData d, string field)
+        => Convert.ToInt64(typeof(RecordData).GetField(field)!.GetValue(d), CultureInfo.InvariantCulture);
+
+    private static readonly UnLockType[] UnLockTypes = [UnLockType.WORK, UnLockType.TRAINING, UnLockType.PLAN, UnLockType.MEDAL, UnLockType.PX];
+
+    private static IEnumerable<LibRewardInfo> BookEntries(LibraryInfo book)
+        => book.ErrandIndexList.Concat(book.WorkIndexList).Concat(book.TrainningIndexList).Concat(book.TacticIndexList).Concat(book.SoldierIndexList);
 
     /// <summary>The field that tells apart the items of a list of the type, from the kinds that keep such lists, or none.</summary>
-    public static FieldInfo? ItemNumber(Type item) => ItemNumbers.GetValueOrDefault(item);
-
-    private static readonly Dictionary<Type, FieldInfo> ItemNumbers
-        = Kinds.Select(static k => k.ItemNumber).OfType<FieldInfo>().Distinct().ToDictionary(static f => f.DeclaringType!);
+    public static FieldInfo? ItemNumber(Type item) => s_table.ItemNumbers.GetValueOrDefault(item);
 
     private static FieldInfo Item<T>(string field)
         => typeof(T).GetField(field, BindingFlags.Public | BindingFlags.Instance) ?? throw new InvalidOperationException(typeof(T).Name + " has no field " + field + ".");

@@ -251,7 +251,7 @@ public sealed class FailedUnitTests
         using var world = PlayWorld.Start();
         var p = world.Player;
         p.MedalList.Add(new MedalInfo(TableManager.Instance!.cTableMedalList[0].nId));
-        var filling = StoredState.Kinds.Where(k => k.OwnNumber is not null && ListOfObjects(JsonNode.Parse(RecordData.FieldText(PlayerFields.Field(k.PlayerField).GetValue(p), PlayerFields.Field(k.PlayerField).FieldType))));
+        var filling = StoredState.Kinds.Where(k => k.OwnNumber.Count > 0 && ListOfObjects(JsonNode.Parse(RecordData.FieldText(PlayerFields.Field(k.PlayerField).GetValue(p), PlayerFields.Field(k.PlayerField).FieldType))));
         var lists = PlayerFields.NumberedLists(p).ToList();
 
         Assert.Equal(filling.Select(static k => k.Name), lists.Select(static l => l.Kind.Name).Distinct());

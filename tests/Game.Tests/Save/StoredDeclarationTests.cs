@@ -292,13 +292,13 @@ public sealed class StoredDeclarationTests : IDisposable
     public void Every_kind_whose_records_repeat_their_number_is_told_another_one_in_a_case_and_only_those()
     {
         var told = OwnNumbers.Select(c => (Record: (string)c[0], Member: (string)c[1])).ToList();
-        var owning = StoredState.Kinds.Where(static k => k.OwnNumber is not null).ToList();
+        var owning = StoredState.Kinds.Where(static k => k.OwnNumber.Count > 0).ToList();
 
         Assert.All(told, c =>
         {
             var kind = StoredState.KindOf(c.Record);
-            Assert.True(kind?.OwnNumber is not null, c.Record + " repeats no number of its own");
-            Assert.Contains(kind!.OwnNumber!.Split(", "), m => c.Member.Contains(m, StringComparison.Ordinal));
+            Assert.True(kind?.OwnNumber.Count > 0, c.Record + " repeats no number of its own");
+            Assert.Contains(kind!.OwnNumber, m => c.Member.Contains(m, StringComparison.Ordinal));
         });
         Assert.All(owning, k => Assert.Contains(told, c => StoredState.KindOf(c.Record) == k));
     }
