@@ -214,7 +214,7 @@ public partial class RecordManager
     /// The next refresh, kept as stored whatever its distance: the PX refresh reads one beyond the furthest moment
     /// the game has seen as made at that moment.
     /// </summary>
-    private static DateTime ReadRefreshTime(string text) => RecordText.ReadDate(text, RecordLimits.RefreshHorizon);
+    private static DateTime ReadRefreshTime(string text) => RecordText.ReadDate(text, StoredHorizons.RefreshHorizon);
 
     internal void Load_UnLock()
     {

@@ -217,7 +217,7 @@ public partial class RecordManager
             var auto = RecordText.ReadBool(RecordText.Member(m, name + "AUTOPURCHASE"));
             var work = RecordText.ReadLong(RecordText.Member(m, name + "TRAININGVALUE"));
             // A start ahead of the clock (the clock was set back) is no damage: the running slot goes on from now.
-            var time = RecordText.ReadDate(RecordText.Member(m, name + "MSTIME"), RecordLimits.SlotHorizon(_eMission));
+            var time = RecordText.ReadDate(RecordText.Member(m, name + "MSTIME"), StoredHorizons.SlotHorizon(_eMission));
             var attack = RecordText.ReadInt(RecordText.Member(m, name + "totalattack"));
             var rate = RecordText.ReadInt(RecordText.Member(m, name + "successrate"));
             var field = m.TryGetValue(name + "field_id", out var f) ? RecordText.ReadInt(f) : 1;

@@ -118,7 +118,7 @@ public partial class RecordManager
                 throw new RecordDamagedException("the pet's own kind disagrees with its name");
             }
             // A time ahead of the clock (the clock was set back) is no damage: the first frame starts the wait again.
-            var time = RecordText.ReadDate(RecordText.Member(m, p + "PETINFOPETTIME" + t), RecordLimits.PetHorizon);
+            var time = RecordText.ReadDate(RecordText.Member(m, p + "PETINFOPETTIME" + t), StoredHorizons.PetHorizon);
             var bonus = RecordText.ReadBool(RecordText.Member(m, p + "PETINFOBONUS" + t));
             _cPet.eType = type;
             _cPet.dTime = time;
@@ -136,7 +136,7 @@ public partial class RecordManager
         if (ReadObject(K(SaveType.MINI_GAME), m =>
         {
             var active = RecordText.ReadBool(RecordText.Member(m, g + "ACTIVE"));
-            var time = RecordText.ReadDate(RecordText.Member(m, g + "TIME"), RecordLimits.MiniGameHorizon);
+            var time = RecordText.ReadDate(RecordText.Member(m, g + "TIME"), StoredHorizons.MiniGameHorizon);
             game.bActive = active;
             game.dTime = time;
         }))

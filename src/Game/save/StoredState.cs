@@ -20,9 +20,10 @@ public enum PlayerGroup
 }
 
 /// <summary>
-/// The one description of stored state: every record kind with what it keeps, and beside it the fields of the player
-/// state that no record keeps. The load's and the backup's kinds, the failed step's undo, the restart comparison
-/// and the restore's write-back read their lists from here; a record kind or a player field missing here fails a test.
+/// The one description of stored state: every record kind with what it keeps and how it is read, written, named,
+/// held to its bounds and restored, and beside it the fields of the player state that no record keeps. The load,
+/// the whole save, the record names, the load's and the snapshot's bound checks, the failed step's undo, the
+/// restart comparison and the restore's write-back walk it; a record kind or a player field missing here fails a test.
 /// </summary>
 public static class StoredState
 {

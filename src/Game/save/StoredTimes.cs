@@ -40,9 +40,9 @@ public enum AheadOfClock
 public sealed record StoredTime(string Name, AheadOfClock Rule);
 
 /// <summary>
-/// Every time the game keeps, each once, with what it does when the device clock is set back below it. The clock
-/// tests and the clock-move series are built from this list, and a time of the saved state that it does not name
-/// is a fault.
+/// Every time the game keeps, each once, with what it does when the device clock is set back below it. The
+/// clock-move tests check their timers against this list and the reward-points day tests are built from its days;
+/// a date-time of the saved state that it does not name fails a test.
 /// </summary>
 public static class StoredTimes
 {

@@ -446,7 +446,7 @@ public sealed class StoredDeclarationTests : IDisposable
             data.Add("first " + kind + " field", End(RecordBounds.Slot, "field_id", slot, false), tables.cTableFieldList[0].nId);
             data.Add("last " + kind + " field", End(RecordBounds.Slot, "field_id", slot, true), tables.cTableFieldList[^1].nId);
         }
-        data.Add("longest errand", (long)RecordLimits.ErrandHorizon.TotalMilliseconds, tables.cTableErrandList.Max(r => r.nTime));
+        data.Add("longest errand", (long)StoredHorizons.ErrandHorizon.TotalMilliseconds, tables.cTableErrandList.Max(r => r.nTime));
         data.Add("largest first medal amount", End(RecordBounds.Medal, "FIRSTABILITY", new MedalInfo(), true), tables.cTableMedalList.Max(r => r.nBonusAmount1));
         data.Add("smallest first medal amount", End(RecordBounds.Medal, "FIRSTABILITY", new MedalInfo(), false), tables.cTableMedalList.Min(r => r.nBonusAmount1));
         return data;

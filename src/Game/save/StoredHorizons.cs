@@ -1,10 +1,10 @@
 namespace Game;
 
 /// <summary>
-/// What a stored value can be at all. The game never writes anything outside these bounds, so a value beyond
-/// them, in a record or in a cloud snapshot, is damage: kept, it would stall a slot or a timer for good.
+/// How far ahead of the clock each stored time normally lies: the longest timer it stands for. A date a record
+/// holds in an older, culture-dependent form is read in the first of its possible readings that lies within it.
 /// </summary>
-internal static class RecordLimits
+internal static class StoredHorizons
 {
     /// <summary>
     /// The furthest a daily refresh lies ahead when the clock stood where it stands: the next day at the refresh hour.
