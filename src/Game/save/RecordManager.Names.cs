@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Game;
 
 // Every record name the store can hold, kind by kind: what the start reads, and nothing else.
@@ -79,9 +83,9 @@ public partial class RecordManager
     internal IEnumerable<string> PetNames() => Player.PetList.Select(pet => PetName(pet.eType));
 
     /// <summary>
-    /// The member numbers whose record is in the store, but those given. Member numbers are searched far past the
-    /// last one found, so the search runs only when the store holds a record that no other kind and none of the
-    /// members given explain.
+    /// The member numbers whose record is in the store, but those given, in rising order. A record that no other kind
+    /// and none of the members given explain tells whose it is by its own text; only one that cannot be read sends
+    /// the search for member numbers, which runs far past the last one found.
     /// </summary>
     private List<int> RebuildMembers(IReadOnlySet<int> listed)
     {
@@ -101,40 +105,67 @@ public partial class RecordManager
         {
             keys.Remove(StorageKey(SoldierName(n)));
         }
-        if (keys.Count > 0)
+        var found = new SortedSet<int>();
+        var unread = false;
+        foreach (var key in keys)
         {
-            RemoveRowsGone(keys);
+            switch (MemberOf(key))
+            {
+                case > 0 and var n:
+                    found.Add(n);
+                    break;
+                case null:
+                    unread = true;
+                    break;
+            }
         }
-        return keys.Count == 0 ? [] : Unlisted(Rebuild(SoldierName, SoldierGap), listed);
+        if (unread)
+        {
+            found.UnionWith(Unlisted(Rebuild(SoldierName, SoldierGap), listed));
+        }
+        return [.. found];
     }
 
     /// <summary>
-    /// Takes out of <paramref name="keys"/> the records of rows a design table no longer has (a medal, a PX item, a
-    /// book entry, a troop tier), which the store keeps: a short search over each table's numbers and a little past
-    /// them finds them, so that such a record alone does not send the member search, thousands of numbers long, at
-    /// every start.
+    /// Whose record the entry under <paramref name="key"/> is, by its text: the member's number when it is that
+    /// member's record, 0 when it reads and is no member's (a row a table lost, a kind a newer build writes), and
+    /// null when it cannot tell: an entry that does not decipher, a number or an empty text, or a member's text
+    /// under another key.
     /// </summary>
-    private void RemoveRowsGone(HashSet<string> keys)
+    private int? MemberOf(string key)
     {
-        var p = Player;
-        RemoveNumbered(keys, MedalName, 1, TableManager.Instance?.cTableMedalList.Select(static r => r.nId).DefaultIfEmpty().Max() ?? 0);
-        RemoveNumbered(keys, PXName, 1, p.PXList.Select(static item => item.nIndex).DefaultIfEmpty().Max());
-        foreach (var type in BookOrder)
+        var stored = Engine.Prefs.GetString(key);
+        if (stored.Length == 0)
         {
-            RemoveNumbered(keys, position => LibraryName(type, position), 0, BookList(type)!.Count - 1);
+            return null;
         }
-        var tiers = p.dicTroops.Keys.DefaultIfEmpty().Max();
-        for (var line = 1; line <= 3; line++)
+        byte[] plain;
+        if (Ahead(key, stored) is { } ahead)
         {
-            RemoveNumbered(keys, upper => TroopName(upper, line), 1, tiers);
+            plain = ahead.Plain;
         }
-    }
-
-    private static void RemoveNumbered(HashSet<string> keys, Func<int, string> name, int first, int last)
-    {
-        for (var n = first; n <= last + SlotGap && keys.Count > 0; n++)
+        else
         {
-            keys.Remove(StorageKey(name(n)));
+            try
+            {
+                var cipherText = Convert.FromBase64String(stored);
+                plain = Cipher().TransformFinalBlock(cipherText, 0, cipherText.Length);
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+            {
+                return null;
+            }
         }
+        // Every member record names its number under this member, whatever else it holds.
+        var marker = Encoding.UTF8.GetBytes("\"" + K(SaveType.SOLDIER) + "SOLDIERINFOINDEX.");
+        var at = plain.AsSpan().IndexOf(marker);
+        if (at < 0)
+        {
+            return 0;
+        }
+        var digits = plain.AsSpan(at + marker.Length);
+        var end = digits.IndexOf((byte)'"');
+        return end > 0 && int.TryParse(digits[..end], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            && string.Equals(StorageKey(SoldierName(n)), key, StringComparison.Ordinal) ? n : null;
     }
 }
