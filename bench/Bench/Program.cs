@@ -5,7 +5,8 @@ namespace Bench;
 /// <summary>
 /// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch" or "idle" the
 /// whole-process benches, which start the real host; "--long-run" and "--fresh-load" run the long play and the
-/// in-game load in fresh processes of their own.
+/// in-game load in fresh processes of their own; "save-cpu" the start, a priced step and the backup press of large
+/// guilds as CPU time, beside an older build's.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,8 @@ public static class Program
                 return LaunchBench.Run(new BenchArguments(args));
             case "idle":
                 return IdleBench.Run(new BenchArguments(args));
+            case SaveCpuBench.Argument:
+                return SaveCpuBench.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -1,29 +1,36 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Game;
 
 /// <summary>
-/// Some fields of the player state as they stood at one moment, each as its text, to be put back in place: every
-/// object that exists now and then keeps its identity, so rows and windows holding it show the values put back.
+/// Some fields of the player state as they stood at one moment, each as a copy of its own, to be put back in place:
+/// every object that exists now and then keeps its identity, so rows and windows holding it show the values put
+/// back. The copy holds what the snapshot's text would (public fields, list items, map entries), taken in memory.
 /// </summary>
 internal sealed class PlayerFields
 {
-    private readonly (FieldInfo Field, string Text)[] _values;
+    private readonly (FieldInfo Field, object? Value)[] _values;
 
-    private PlayerFields((FieldInfo, string)[] values) => _values = values;
+    private PlayerFields((FieldInfo, object?)[] values) => _values = values;
 
     public static PlayerFields Take(PlayerInfo p, IEnumerable<string> names)
-        => new([.. names.Select(Field).Select(f => (f, RecordData.FieldText(f.GetValue(p), f.FieldType)))]);
+        => new([.. names.Select(Field).Select(f => (f, Copy(f.GetValue(p), f.FieldType, 0)))]);
 
-    public void PutBack(PlayerInfo p)
+    /// <summary>
+    /// Puts every field back; with <paramref name="held"/> (see <see cref="CopyInto"/>) an item a numbered list held
+    /// comes back as itself. The copy kept is copied again, so a second put-back starts from the same values.
+    /// </summary>
+    public void PutBack(PlayerInfo p, IReadOnlyDictionary<IList, object?[]>? held = null)
     {
-        foreach (var (field, text) in _values)
+        foreach (var (field, value) in _values)
         {
-            var (now, was) = (field.GetValue(p), RecordData.FieldValue(text, field.FieldType));
+            var (now, was) = (field.GetValue(p), Copy(value, field.FieldType, 0));
             if (Nested(now, was))
             {
-                CopyInto(now!, was!);
+                CopyInto(now!, was!, held);
             }
             else
             {
@@ -170,6 +177,153 @@ internal sealed class PlayerFields
             list.Add(item);
         }
     }
+
+    // A state nested deeper than this holds a loop; the snapshot's text refuses it as well.
+    private const int CopyDepth = 64;
+
+    private static readonly Func<object, object> Clone = typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.NonPublic | BindingFlags.Instance)!
+        .CreateDelegate<Func<object, object>>();
+
+    /// <summary>
+    /// How a value of a type is copied, worked out once a type: a number, a text or a date is itself; a list of them
+    /// is copied at once; a list, map or array item by item; an object as its own copy with a copy of each public
+    /// field that can hold an object; any other shape (a set, a structure holding objects) through the snapshot's text.
+    /// </summary>
+    private enum Shape
+    {
+        Value,
+        ValueList,
+        List,
+        Map,
+        Array,
+        Object,
+        Text,
+    }
+
+    private sealed record Plan(Shape Shape, Type? Element, FieldInfo[] Fields, Func<object, int, object>? Copier = null);
+
+    private static readonly ConcurrentDictionary<Type, Plan> s_plans = new();
+
+    /// <summary>
+    /// A copy of a value of the player state that shares no object with it but its texts: objects by their public
+    /// fields, lists item by item, maps entry by entry.
+    /// </summary>
+    private static object? Copy(object? value, Type declared, int depth)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+        var plan = s_plans.GetOrAdd(value.GetType(), PlanOf);
+        if (plan.Shape == Shape.Value)
+        {
+            return value;
+        }
+        if (depth > CopyDepth)
+        {
+            throw new InvalidOperationException("The player state nests deeper than a copy of it goes.");
+        }
+        switch (plan.Shape)
+        {
+            case Shape.ValueList:
+                return Activator.CreateInstance(value.GetType(), value);
+            case Shape.List:
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(Copy(item, plan.Element!, depth + 1));
+                }
+                return copy;
+            case Shape.Map:
+                var to = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry e in (IDictionary)value)
+                {
+                    to.Add(e.Key, Copy(e.Value, plan.Element!, depth + 1));
+                }
+                return to;
+            case Shape.Array:
+                var array = (Array)value;
+                var items = Array.CreateInstance(plan.Element!, array.Length);
+                for (var i = 0; i < array.Length; i++)
+                {
+                    items.SetValue(Copy(array.GetValue(i), plan.Element!, depth + 1), i);
+                }
+                return items;
+            case Shape.Object when plan.Copier is { } copier:
+                return copier(value, depth);
+            case Shape.Object:
+                var clone = Clone(value);
+                foreach (var field in plan.Fields)
+                {
+                    field.SetValue(clone, Copy(field.GetValue(value), field.FieldType, depth + 1));
+                }
+                return clone;
+            default:
+                return RecordData.FieldValue(RecordData.FieldText(value, declared), declared);
+        }
+    }
+
+    private static Plan PlanOf(Type type)
+    {
+        if (IsValue(type))
+        {
+            return new(Shape.Value, null, []);
+        }
+        var generic = type.IsGenericType ? type.GetGenericTypeDefinition() : null;
+        if (generic == typeof(List<>))
+        {
+            var item = type.GetGenericArguments()[0];
+            return new(IsValue(item) ? Shape.ValueList : Shape.List, item, []);
+        }
+        if (generic == typeof(Dictionary<,>))
+        {
+            return new(Shape.Map, type.GetGenericArguments()[1], []);
+        }
+        if (type.IsArray && type.GetElementType() is { } element)
+        {
+            return new(Shape.Array, element, []);
+        }
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(static f => !IsValue(f.FieldType)).ToArray();
+        return type.IsValueType || typeof(IEnumerable).IsAssignableFrom(type) ? new(fields.Length == 0 && type.IsValueType ? Shape.Value : Shape.Text, null, [])
+            : new(Shape.Object, null, fields, Copier(type));
+    }
+
+    /// <summary>
+    /// For a type made without arguments, its copy as one compiled method: made new, as the snapshot's text reads it,
+    /// and given each public field, copied where it can hold an object. A list of thousands of members is copied in a
+    /// frame's fraction this way, where a field set by reflection costs many times more.
+    /// </summary>
+    private static Func<object, int, object>? Copier(Type type)
+    {
+        var all = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        if (type.GetConstructor(Type.EmptyTypes) is not { } made || Array.Exists(all, static f => f.IsInitOnly))
+        {
+            return null;
+        }
+        var value = Expression.Parameter(typeof(object), "value");
+        var depth = Expression.Parameter(typeof(int), "depth");
+        var from = Expression.Variable(type, "from");
+        var copy = Expression.Variable(type, "copy");
+        var copyOf = typeof(PlayerFields).GetMethod(nameof(Copy), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var deeper = Expression.Add(depth, Expression.Constant(1));
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(value, type)), Expression.Assign(copy, Expression.New(made)) };
+        foreach (var field in all)
+        {
+            Expression read = Expression.Field(from, field);
+            if (!IsValue(field.FieldType))
+            {
+                read = Expression.Convert(Expression.Call(copyOf, Expression.Convert(read, typeof(object)), Expression.Constant(field.FieldType), deeper), field.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(copy, field), read));
+        }
+        body.Add(Expression.Convert(copy, typeof(object)));
+        return Expression.Lambda<Func<object, int, object>>(Expression.Block([from, copy], body), value, depth).Compile();
+    }
+
+    // A value that holds no object: a number, an enum, a text, a date or a span.
+    private static bool IsValue(Type type)
+        => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(DateTime) || type == typeof(TimeSpan) || type == typeof(decimal);
 
     // Both sides hold an object of the same kind with contents of its own (not a number, a text or a date).
     private static bool Nested(object? now, object? was)

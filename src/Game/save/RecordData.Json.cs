@@ -43,12 +43,6 @@ public partial class RecordData
         return data;
     }
 
-    /// <summary>
-    /// Reads back a text this run wrote of its own live state (a priced step's state at its start) with the form
-    /// checks only: whatever the live state held, it goes back as it was.
-    /// </summary>
-    internal static RecordData FromOwnJson(string text) => Read(text);
-
     private static RecordData Read(string text)
     {
         RecordData? data;
@@ -301,12 +295,19 @@ public partial class RecordData
         }
     }
 
+    private static RecordData FromLiveFields()
+    {
+        var data = new RecordData(true);
+        data.TakeFields();
+        return data;
+    }
+
     private static void StartFromLiveState(JsonTypeInfo info)
     {
         if (info.Type == typeof(RecordData))
         {
             // What the device keeps out of play is its own: a snapshot without the lists keeps none.
-            info.CreateObject = static () => new RecordData(false) { SoldierOutOfPlayList = [], MedalOutOfPlayList = [], RecordOutOfPlayList = [] };
+            info.CreateObject = static () => FromLiveFields();
         }
     }
 }

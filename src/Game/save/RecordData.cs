@@ -79,6 +79,14 @@ public partial class RecordData
     /// <summary>Takes the 26 fields from the live state, and from the store the records kept out of play.</summary>
     public void Save()
     {
+        TakeFields();
+        SoldierOutOfPlayList = RecordManager.Instance?.SoldiersOutOfPlay() ?? [];
+        MedalOutOfPlayList = RecordManager.Instance?.MedalsOutOfPlay() ?? [];
+    }
+
+    /// <summary>Takes the 26 fields from the live state, sharing its maps, lists and records.</summary>
+    private void TakeFields()
+    {
         var p = Player;
         bBGM = p.bBGM;
         bSNEF = p.bSNEF;
@@ -106,8 +114,6 @@ public partial class RecordData
         PetList = p.PetList;
         cMiniGameInfo = p.cMiniGameInfo;
         cSettleInfo = p.cSettleInfo;
-        SoldierOutOfPlayList = RecordManager.Instance?.SoldiersOutOfPlay() ?? [];
-        MedalOutOfPlayList = RecordManager.Instance?.MedalsOutOfPlay() ?? [];
     }
 
     /// <summary>

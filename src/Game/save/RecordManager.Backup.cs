@@ -9,7 +9,7 @@ public partial class RecordManager
     /// <summary>The medal numbers the load left out of play, in the stored index's order, each with its stored entry.</summary>
     internal List<OutOfPlayRecord> MedalsOutOfPlay() => OutOfPlay(_medalsOutOfPlay, MedalName);
 
-    private static List<OutOfPlayRecord> OutOfPlay(List<int> numbers, Func<int, string> name)
+    private List<OutOfPlayRecord> OutOfPlay(List<int> numbers, Func<int, string> name)
     {
         var kept = new List<OutOfPlayRecord>(numbers.Count);
         foreach (var n in numbers)
@@ -18,7 +18,7 @@ public partial class RecordManager
             var stored = Engine.Prefs.GetString(key);
             // A number there is no record's: the backup carries the number alone, as it carries a listed number
             // whose record is gone, so one damaged row never fails every backup to come.
-            if (stored.Length == 0 && IsNumberRow(key))
+            if (stored.Length == 0 && IsNumberRow(key) && _saidNumberRows.Add(key))
             {
                 HDL.LogError("a number under a record's key is no record; the backup carries its number alone", name(n));
             }
@@ -51,13 +51,16 @@ public partial class RecordManager
             {
                 kept.Add(new OutOfPlayEntry { sKey = key, sStored = stored });
             }
-            else if (IsNumberRow(key))
+            else if (IsNumberRow(key) && _saidNumberRows.Add(key))
             {
                 HDL.LogError("a number under a record's key is no record; the backup leaves it out", key);
             }
         }
         return kept;
     }
+
+    // The number rows under a record's key already reported: each is said once a run, not at every backup.
+    private readonly HashSet<string> _saidNumberRows = new(StringComparer.Ordinal);
 
     /// <summary>A number row answers with its own value whatever the default; a text row or none with the default.</summary>
     private static bool IsNumberRow(string key)

@@ -89,33 +89,22 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// The player state at the start of a unit: the backup snapshot's text for the fields it carries, and the
-    /// fields kept on the device or worked out at a start beside it (see <see cref="StoredState"/>).
+    /// The player state at the start of a unit: a copy in memory of every field a step may change, carried, kept on
+    /// the device or worked out at a start (see <see cref="StoredState"/>), taken without a read of the store.
     /// </summary>
     private sealed class UnitState
     {
-        private string _snapshot = "";
-        private PlayerFields? _others;
+        private static readonly string[] Undone =
+            [.. StoredState.Fields(PlayerGroup.Carried), .. StoredState.Fields(PlayerGroup.OnDevice), .. StoredState.Fields(PlayerGroup.WorkedOutAtStart)];
+
+        private PlayerFields? _fields;
 
         // The items of each numbered list as they stood, so that a member, medal or slot the step removed comes back itself.
         private Dictionary<IList, object?[]>? _held;
 
-        public static UnitState Take(PlayerInfo p) => new()
-        {
-            _snapshot = new RecordData(false).ToJson(),
-            _others = PlayerFields.Take(p, StoredState.Fields(PlayerGroup.OnDevice).Concat(StoredState.Fields(PlayerGroup.WorkedOutAtStart))),
-            _held = Held(p),
-        };
+        public static UnitState Take(PlayerInfo p) => new() { _fields = PlayerFields.Take(p, Undone), _held = Held(p) };
 
-        public void PutBack(PlayerInfo p)
-        {
-            // The live view shares the player's maps, lists and records, so copying into it copies into them.
-            var live = new RecordData(false);
-            PlayerFields.CopyInto(live, RecordData.FromOwnJson(_snapshot), _held);
-            live.Load();
-            // After the snapshot's load, which works out some of them again from what it holds.
-            _others!.PutBack(p);
-        }
+        public void PutBack(PlayerInfo p) => _fields!.PutBack(p, _held);
 
         private static Dictionary<IList, object?[]> Held(PlayerInfo p)
         {

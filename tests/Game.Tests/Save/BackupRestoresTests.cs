@@ -163,6 +163,38 @@ public sealed class BackupRestoresTests : IDisposable
     }
 
     [Fact]
+    public void A_number_where_a_kept_out_members_record_belongs_is_said_once_a_run_whatever_the_priced_steps_and_backups()
+    {
+        var store = Store("a");
+        var a = OutOfPlayGuild(ref store, "a");
+        store.SetInt(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(10)), 5);
+        for (var run = 0; run < 2; run++)
+        {
+            a = Restart(ref store, "a");
+            a.Player.nStar = 2 * PopUpCharacter.EA_PRICE;
+            var places = a.Player.nMaxSoldier;
+            var w = Assert.IsType<PopUpCharacter>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER));
+            a.Tick(10);
+
+            w.MsgReturn_AddSoldierMax(PopUpResultType.CHECK, []);
+            w.MsgReturn_AddSoldierMax(PopUpResultType.CHECK, []);
+
+            Assert.Equal(places + 2 * PopUpCharacter.EA_PLACES, a.Player.nMaxSoldier);
+            Assert.Equal(0, NumberRowLines());
+            w.BTN_Exit!.PerformClick();
+            a.Tick(15);
+            a.Social.DataSave();
+            Assert.Equal(Saved, AwaitMessage(a).Title);
+            a.Social.DataSave();
+            Assert.Equal(Saved, AwaitMessage(a).Title);
+            Assert.Equal(1, NumberRowLines());
+        }
+
+        static int NumberRowLines() => Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error
+            && l.Text.Contains("a number under a record's key", StringComparison.Ordinal) && l.Text.Contains("SaveLoaderSOLDIER10", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_guild_with_more_members_than_places_backs_up_and_restores_whole()
     {
         var store = Store("a");

@@ -1,0 +1,37 @@
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using Game;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// The backup press of a loaded guild up to the saved game's opening: the snapshot taken, the records kept out of
+/// play gathered, the bytes packed and checked as the restore would read them. The goal at 8,000 members is under
+/// twice what the press cost before it checked its bytes. The store is in memory; the games service is signed out,
+/// so its answer waits for a frame that never comes.
+/// </summary>
+[MemoryDiagnoser]
+public class BackupPressBench
+{
+    private static readonly MethodInfo OpenToSave = typeof(SocialManager).GetMethod("OpenToSave", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new InvalidOperationException("the backup has no OpenToSave");
+
+    private SocialManager _social = null!;
+
+    [Params(110, 1000, 8000)]
+    public int Members { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        LoadedGuild.Start(Members);
+        _social = Engine.FindObjectOfType<RecordManager>()!.GameObject.AddComponent<SocialManager>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Engine.Reset();
+
+    [Benchmark]
+    public object? Press() => OpenToSave.Invoke(_social, null);
+}

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game.Tests.LongPlay;
+
+namespace Bench;
+
+/// <summary>
+/// The start, a priced step and the backup press of large guilds as main-thread CPU time, this build and an older
+/// one side by side: each case runs in fresh processes of each build in turn, a few rounds, and each process prints
+/// the median and the least of its runs, so a busy machine slows both sides alike. The load average is printed beside.
+/// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press]</c>
+/// </summary>
+public static class SaveCpuBench
+{
+    public const string Argument = "save-cpu";
+    private const string Child = "--child";
+
+    private static readonly (string Row, int[] Members, string[] Strays)[] Cases =
+    [
+        ("start", [110, 1000, 8000], ["none", "tier 999", "new kind"]),
+        ("step", [110, 2000, 8000], ["none"]),
+        ("press", [110, 1000, 8000], ["none"]),
+    ];
+
+    public static int Run(string[] args)
+    {
+        var options = new BenchArguments(args);
+        var runs = options.Int("--runs", 15);
+        if (options.Has(Child))
+        {
+            Measure(options.Value("--row")!, options.Int("--members", 110), options.Value("--stray") ?? "none", runs);
+            return 0;
+        }
+        var rounds = options.Int("--rounds", 3);
+        var rows = (options.Value("--rows") ?? "start,step,press").Split(',');
+        var builds = new List<(string Name, string Dll)>();
+        if (options.Value("--old") is { } old)
+        {
+            builds.Add(("old", Path.GetFullPath(old)));
+        }
+        builds.Add(("new", typeof(SaveCpuBench).Assembly.Location));
+        Console.Out.WriteLine("row    members  stray      build  median ms (each round)          least ms  load average");
+        foreach (var (row, members, strays) in Cases.Where(c => rows.Contains(c.Row)))
+        {
+            foreach (var m in members)
+            {
+                foreach (var stray in strays)
+                {
+                    var medians = builds.ToDictionary(b => b.Name, _ => new List<double>());
+                    var least = builds.ToDictionary(b => b.Name, _ => double.MaxValue);
+                    for (var r = 0; r < rounds; r++)
+                    {
+                        foreach (var (name, dll) in builds)
+                        {
+                            var (median, min) = Launch(dll, row, m, stray, runs);
+                            medians[name].Add(median);
+                            least[name] = Math.Min(least[name], min);
+                        }
+                    }
+                    foreach (var (name, _) in builds)
+                    {
+                        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"{row,-6} {m,7}  {stray,-9}  {name,-5}  {medians[name].Order().ElementAt(medians[name].Count / 2),9:0.00} ({string.Join(' ', medians[name].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}){"",-4}  {least[name],8:0.00}  {BenchArguments.LoadAverage()}"));
+                    }
+                }
+            }
+        }
+        return 0;
+    }
+
+    private static (double Median, double Least) Launch(string dll, string row, int members, string stray, int runs)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, Argument, Child, "--row", row, "--members", members.ToString(CultureInfo.InvariantCulture), "--stray", stray, "--runs", runs.ToString(CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
+        var last = "";
+        for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
+        {
+            last = line;
+        }
+        child.WaitForExit();
+        var parts = last.Split(' ');
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>One process: the case set up once, three runs to warm it, then the runs timed.</summary>
+    private static void Measure(string row, int members, string stray, int runs)
+    {
+        Func<object?> work;
+        Action cleanup;
+        switch (row)
+        {
+            case "start":
+                var start = new StartUpLoadBench { Members = members, Stray = stray };
+                start.Setup();
+                (work, cleanup) = (() => start.StartUpOverLargeSave(), start.Cleanup);
+                break;
+            case "step":
+                var step = new PricedStepBench { Members = members };
+                step.Setup();
+                (work, cleanup) = (() => step.PricedStep(), step.Cleanup);
+                break;
+            default:
+                var press = new BackupPressBench { Members = members };
+                press.Setup();
+                (work, cleanup) = (press.Press, press.Cleanup);
+                break;
+        }
+        var times = new List<double>();
+        for (var i = 0; i < runs + 3; i++)
+        {
+            var cpu = ThreadClock.Milliseconds();
+            work();
+            var ms = ThreadClock.Milliseconds() - cpu;
+            if (i >= 3)
+            {
+                times.Add(ms);
+            }
+        }
+        cleanup();
+        times.Sort();
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu {times[times.Count / 2]:0.000} {times[0]:0.000}"));
+    }
+}
