@@ -188,7 +188,7 @@ public static partial class FreshLoadBench
         });
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.TitleScene);
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.Text() };
+        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.WhenAsked() };
         var serving = Task.Run(server.StartAsync);
         ViewerBridge? bridge = null;
         try

@@ -29,8 +29,9 @@ internal sealed class PageLaunch : IAsyncDisposable
         {
             return null;
         }
-        // The looks are read here, on the main thread, with the game's other content.
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.Text() };
+        // The looks file is read here, on the main thread, with the game's other content; the looks are made from
+        // it when the first page asks.
+        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.WhenAsked() };
         return new PageLaunch(server, console);
     }
 

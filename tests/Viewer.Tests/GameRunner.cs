@@ -33,7 +33,7 @@ public sealed class GameRunner : IAsyncDisposable
     public static async Task<GameRunner> StartAsync(Action build, EngineOptions? options = null, int port = 0, TimeProvider? clock = null)
     {
         Engine.Reset(options);
-        var server = new ViewerServer(port, clock) { Looks = Game.PageLooks.Text() };
+        var server = new ViewerServer(port, clock) { Looks = Game.PageLooks.WhenAsked() };
         await server.StartAsync();
         var runner = new GameRunner(server, new ViewerBridge(server));
         build();

@@ -61,7 +61,7 @@ public sealed class PictureWordsTests
     public async Task Every_picture_the_game_shows_has_a_look_or_a_word_on_the_page_or_is_declared_plain()
     {
         var names = ShownPictures();
-        await using var server = new ViewerServer(0) { Looks = PageLooks.Text() };
+        await using var server = new ViewerServer(0) { Looks = PageLooks.WhenAsked() };
         await server.StartAsync();
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;

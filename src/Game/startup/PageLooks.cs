@@ -19,10 +19,19 @@ public static class PageLooks
 
     private const string TribeFill = "#5b4632";
 
-    /// <summary>The looks the page is served: the looks file, with the specialty and tribe icons' words added.</summary>
-    public static string Text()
+    /// <summary>
+    /// The looks the page is served, the looks file with the specialty and tribe icons' words added, made when
+    /// called: the file is read now, on the thread that holds the content, and the page server makes the looks
+    /// from it when the first page asks, so the launch never waits on them and a run with no page never makes them.
+    /// </summary>
+    public static Func<string> WhenAsked()
     {
-        var text = Engine.Content.LoadText(GameScenes.ViewerLooks) ?? "{}";
+        var file = Engine.Content.LoadText(GameScenes.ViewerLooks);
+        return () => Made(file ?? "{}");
+    }
+
+    private static string Made(string text)
+    {
         JsonObject root;
         try
         {

@@ -82,6 +82,7 @@ public sealed class ViewerServer : IAsyncDisposable
     private readonly PageSlots _slots;
     private readonly Action<int, string> _received;
     private readonly Action<int, string> _refused;
+    private readonly Lazy<byte[]> _looks;
     private KestrelServer? _server;
     private byte[] _page = [];
     private int _nextId;
@@ -96,6 +97,7 @@ public sealed class ViewerServer : IAsyncDisposable
         _slots = new PageSlots(_clock, _warnings);
         _received = (id, text) => MessageReceived?.Invoke(id, text);
         _refused = (id, reason) => MessageRefused?.Invoke(id, reason);
+        _looks = new Lazy<byte[]>(MakeLooks);
     }
 
     /// <summary>How long a page must have sent nothing before a new page may take its slot when all are taken.</summary>
@@ -116,9 +118,10 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>
     /// How the page draws named pictures, as JSON: <c>{"looks": {look: {...}}, "sprites": {"name" or "prefix*": look}}</c>,
     /// a look having "fill", "stroke", "mark" (tick, cross, box, lock, clock, dot), "markColour", "markAt" ("corner") and "bright".
-    /// The game gives its own; without one the page draws a box in a colour of the name.
+    /// The game gives its own; without one the page draws a box in a colour of the name. They are made once, when
+    /// the first page asks for them, on that request's thread: the launch does not wait on them.
     /// </summary>
-    public string Looks { get; set; } = "{}";
+    public Func<string> Looks { get; init; } = static () => "{}";
 
     /// <summary>A page (by its id) sent a message (input); raised on a pool thread.</summary>
     public event Action<int, string>? MessageReceived;
@@ -180,7 +183,7 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         if (string.Equals(path, "/looks.json", StringComparison.OrdinalIgnoreCase))
         {
-            return AnswerAsync(context, Encoding.UTF8.GetBytes(Looks), "application/json; charset=utf-8");
+            return AnswerAsync(context, _looks.Value, "application/json; charset=utf-8");
         }
         context.Response.StatusCode = StatusCodes.Status404NotFound;
         return Task.CompletedTask;
@@ -339,6 +342,20 @@ public sealed class ViewerServer : IAsyncDisposable
             await _server.StopAsync(requests.Token).ConfigureAwait(false);
             _server.Dispose();
             _server = null;
+        }
+    }
+
+    /// <summary>The looks' bytes; looks that cannot be made leave the page drawing boxes, and say so once.</summary>
+    private byte[] MakeLooks()
+    {
+        try
+        {
+            return Encoding.UTF8.GetBytes(Looks());
+        }
+        catch (Exception e)
+        {
+            Engine.DevConsole.Warning("Viewer: the page's looks could not be made (" + e.Message + "); the page draws every picture as a box of its name's colour.");
+            return "{}"u8.ToArray();
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class ViewerLooksTests
     public void Every_specialty_and_tribe_icon_carries_its_word_from_the_member_tables()
     {
         Engine.Reset();
-        using var doc = JsonDocument.Parse(PageLooks.Text());
+        using var doc = JsonDocument.Parse(PageLooks.WhenAsked()());
         var sprites = doc.RootElement.GetProperty("sprites");
         var expected = Enumerable.Range(1, Utility.ABILITY_NUMBERS).Select(n => (SC.UI_ABILBITY_NAME + n, Utility.AbilityWord(n)))
             .Concat(Enumerable.Range(0, Utility.TRIBES).Select(t => (SC.UI_TRIBE_NAME + t, Utility.TribeWord(t))));
