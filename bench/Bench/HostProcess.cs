@@ -81,6 +81,34 @@ internal static partial class HostProcess
         return TimeSpan.FromSeconds(ticks / (double)ClockTicksPerSecond);
     }
 
+    /// <summary>
+    /// A running process's resident memory in MB: all of it; the anonymous part (the collected heap and the
+    /// runtime's own allocations); the runtime's double-mapped part (its loader and code heaps, which it maps once to
+    /// write and once to run); and of everything, the pages that run and name no file of their own (the compiled code).
+    /// </summary>
+    public static (double Resident, double Anonymous, double RuntimeHeaps, double Code) Memory(int pid)
+    {
+        var status = File.ReadAllLines($"/proc/{pid}/status");
+        double Field(string name) => double.Parse(status.First(l => l.StartsWith(name + ":", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+        var code = 0L;
+        var running = false;
+        foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length >= 5 && f[0].Contains('-', StringComparison.Ordinal) && f[1].Length == 4)
+            {
+                // A mapping's head: its range, its rights, offset, device and node, then a file's name unless it is anonymous.
+                running = f[1][2] == 'x' && (f.Length == 5 || f[5].StartsWith("/memfd:doublemapper", StringComparison.Ordinal));
+            }
+            else if (running && f[0] == "Rss:")
+            {
+                code += long.Parse(f[1], CultureInfo.InvariantCulture);
+            }
+        }
+        return (Field("VmRSS"), Field("RssAnon"), Field("RssShmem"), code / 1024.0);
+    }
+
     /// <summary>Each living thread's name and time on a core, to the nanosecond.</summary>
     public static Dictionary<int, (string Name, TimeSpan Cpu)> Threads(int pid)
     {

@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// The host left alone in the game's main screen, with and without a page open in a headless Chromium, as a whole
 /// process: its share of one core over a stretch of seconds. Every host of a round runs at once, so all meet the
-/// same machine. Goal: under 1 % of a core with a page at rest.
+/// same machine, and each host's resident memory at the end. Goal: under 1 % of a core with a page at rest.
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--seconds S] [--rounds R] [--title] [--threads]</c>:
@@ -25,6 +25,7 @@ internal static partial class IdleBench
         var inGame = !args.Has("--title");
         var browser = args.Value("--browser") ?? "chromium";
         var shares = new Dictionary<string, List<double>>();
+        var residents = new Dictionary<string, List<double>>();
         Console.WriteLine($"Idle in the {(inGame ? "main screen" : "title")} over {seconds} s, {rounds} rounds, every host of a round at once:");
         for (var round = 1; round <= rounds; round++)
         {
@@ -45,12 +46,16 @@ internal static partial class IdleBench
                 {
                     var share = (after[i].Cpu - before[i].Cpu).TotalSeconds * 100 / seconds;
                     var connected = runs[i].HasPage ? $" (pages connected: {before[i].Pages}, then {after[i].Pages})" : "";
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {runs[i].Name,-13} {share,6:F2} % of a core{connected}"));
+                    var (resident, anonymous, heaps, code) = after[i].Memory;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {runs[i].Name,-20} {share,6:F2} % of a core, resident {resident,6:F1} MB (anonymous {anonymous:F1}, runtime heaps {heaps:F1}, code {code:F1}){connected}"));
                     if (!shares.TryGetValue(runs[i].Name, out var list))
                     {
                         shares[runs[i].Name] = list = [];
+                        residents[runs[i].Name] = [];
                     }
                     list.Add(share);
+                    residents[runs[i].Name].Add(resident);
                     if (args.Has("--threads") && runs[i].HasPage)
                     {
                         PrintThreads(before[i], after[i], seconds);
@@ -69,7 +74,8 @@ internal static partial class IdleBench
         foreach (var (name, list) in shares)
         {
             var sorted = list.Order().ToArray();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-13} {sorted[sorted.Length / 2],6:F2} % of a core"));
+            var resident = residents[name].Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-20} {sorted[sorted.Length / 2],6:F2} % of a core, resident {resident[resident.Length / 2],6:F1} MB"));
         }
         return 0;
     }
@@ -115,7 +121,8 @@ internal static partial class IdleBench
 
         public bool HasPage => _browser is not null;
 
-        public readonly record struct Sample(TimeSpan Cpu, int Pages, Dictionary<int, (string Name, TimeSpan Cpu)> Threads);
+        public readonly record struct Sample(TimeSpan Cpu, int Pages, Dictionary<int, (string Name, TimeSpan Cpu)> Threads,
+            (double Resident, double Anonymous, double RuntimeHeaps, double Code) Memory);
 
         public static IdleHost Start(string name, string program, bool inGame, string? browser)
         {
@@ -157,7 +164,7 @@ internal static partial class IdleBench
             return run;
         }
 
-        public Sample Snapshot() => new(HostProcess.Cpu(_host.Id), HasPage ? HostProcess.EstablishedTo(_port) : 0, HostProcess.Threads(_host.Id));
+        public Sample Snapshot() => new(HostProcess.Cpu(_host.Id), HasPage ? HostProcess.EstablishedTo(_port) : 0, HostProcess.Threads(_host.Id), HostProcess.Memory(_host.Id));
 
         public void Dispose()
         {
