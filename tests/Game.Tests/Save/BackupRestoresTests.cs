@@ -32,19 +32,6 @@ public sealed class BackupRestoresTests : IDisposable
         return w;
     }
 
-    private static (string Title, string Info) AwaitMessage(CloudWorld world)
-    {
-        for (var i = 0; i < 20 && world.TopMessage() is null; i++)
-        {
-            world.Tick();
-        }
-        var (title, _, info) = world.TopMessage() ?? throw new Xunit.Sdk.XunitException("no message window came");
-        world.Tick(15);
-        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
-        world.Tick(15);
-        return (title, info);
-    }
-
     /// <summary>
     /// Every row of the store but the plain entries a restore erases (consent, ad counters, reward-points keys), the
     /// rows of the records named under their names.
@@ -95,7 +82,7 @@ public sealed class BackupRestoresTests : IDisposable
         var b = CloudWorld.Start(store, Folder);
         b.SignIn();
         b.Social.DataLoad();
-        Assert.Equal(Restored, AwaitMessage(b).Title);
+        Assert.Equal(Restored, b.AwaitMessage().Title);
         b = Restart(ref store, "b");
         return (b, store);
     }
@@ -111,9 +98,9 @@ public sealed class BackupRestoresTests : IDisposable
         var before = Rows(store);
 
         a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
+        Assert.Equal(Saved, a.AwaitMessage().Title);
         a.Social.DataLoad();
-        Assert.Equal(Restored, AwaitMessage(a).Title);
+        Assert.Equal(Restored, a.AwaitMessage().Title);
         a = Restart(ref store, "a");
 
         Assert.Equal(before, Rows(store));
@@ -129,7 +116,7 @@ public sealed class BackupRestoresTests : IDisposable
         var kept = new[] { "SaveLoaderSOLDIER9", "SaveLoaderSOLDIER10", "SaveLoaderMEDAL999", SC.SAVE_SOLDIER_INDEX, SC.SAVE_MEDAL_INDEX }
             .ToDictionary(n => n, n => store.GetString(RecordManager.StorageKey(n)));
         a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
+        Assert.Equal(Saved, a.AwaitMessage().Title);
 
         var (b, other) = RestoredOnAnotherDevice();
 
@@ -150,10 +137,10 @@ public sealed class BackupRestoresTests : IDisposable
         var nine = store.GetString(RecordManager.StorageKey(RecordManager.Instance!.SoldierName(9)));
 
         a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
+        Assert.Equal(Saved, a.AwaitMessage().Title);
         Assert.True(Engine.DevConsole.Contains("SaveLoaderSOLDIER10", ConsoleLevel.Error));
         a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
+        Assert.Equal(Saved, a.AwaitMessage().Title);
 
         var (b, other) = RestoredOnAnotherDevice();
         Assert.Equal([9, 10, 11], OutOfPlayMembers());
@@ -184,9 +171,9 @@ public sealed class BackupRestoresTests : IDisposable
             w.BTN_Exit!.PerformClick();
             a.Tick(15);
             a.Social.DataSave();
-            Assert.Equal(Saved, AwaitMessage(a).Title);
+            Assert.Equal(Saved, a.AwaitMessage().Title);
             a.Social.DataSave();
-            Assert.Equal(Saved, AwaitMessage(a).Title);
+            Assert.Equal(Saved, a.AwaitMessage().Title);
             Assert.Equal(1, NumberRowLines());
         }
 
@@ -214,7 +201,7 @@ public sealed class BackupRestoresTests : IDisposable
         var backedUp = new RecordData(false).ToJson();
 
         a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
+        Assert.Equal(Saved, a.AwaitMessage().Title);
         var (b, _) = RestoredOnAnotherDevice();
 
         Assert.Equal(NC.MAX_SOLDIER + 2, b.Player.SoldierList.Count);
@@ -228,14 +215,14 @@ public sealed class BackupRestoresTests : IDisposable
         var a = CloudWorld.Start(store, Folder);
         a.SignIn();
         a.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(a).Title);
+        Assert.Equal(Saved, a.AwaitMessage().Title);
         var earlier = SavedGameBytes(a);
         // A crew that names a member the guild does not have: the restore refuses such a snapshot.
         a.Player.dicSlot[MissionType.WORK][0].SoldierList.Add(77);
 
         a.Social.DataSave();
 
-        Assert.Equal(("저장하기 실패", "게임 백업에 실패하였습니다."), AwaitMessage(a));
+        Assert.Equal(("저장하기 실패", "확인", "게임 백업에 실패하였습니다."), a.AwaitMessage());
         Assert.Equal(earlier, SavedGameBytes(a));
         Assert.True(Engine.DevConsole.Contains("the backup's snapshot would not restore", ConsoleLevel.Error));
         Assert.False(a.Social.bCloudBusy);
@@ -276,7 +263,7 @@ public sealed class BackupRestoresTests : IDisposable
         var pay = item.ePayType;
         (w.Player.bBGM, item.ePayType) = (false, PayType.FREE);
         w.Social.DataSave();
-        Assert.Equal(Saved, AwaitMessage(w).Title);
+        Assert.Equal(Saved, w.AwaitMessage().Title);
         (w.Player.bBGM, w.Player.fBGMVolume, item.ePayType, w.Player.bAdFree) = (true, 1f, pay, false);
         RecordManager.Instance!.Save(false);
         var before = PlayerGroupTests.PutBackFields();
@@ -285,7 +272,7 @@ public sealed class BackupRestoresTests : IDisposable
 
         w.Social.DataLoad();
 
-        Assert.Equal("불러오기 실패", AwaitMessage(w).Title);
+        Assert.Equal("불러오기 실패", w.AwaitMessage().Title);
         store.Remove();
         Assert.True(store.Failures > 0);
         Assert.Equal(before, PlayerGroupTests.PutBackFields());

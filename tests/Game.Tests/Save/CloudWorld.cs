@@ -73,8 +73,16 @@ internal sealed class CloudWorld
     }
 
     /// <summary>The message window on top, with its title, button label and text.</summary>
-    public (string Title, string Check, string Info)? TopMessage()
-        => PopUpManager.Top is PopUpMessage m ? (m.TXT_Title!.Text, m.TXT_Check!.Text, m.TXT_Info!.Text) : null;
+    public (string Title, string Check, string Info)? TopMessage() => SettingsWindow.Top();
+
+    /// <summary>Runs frames until a message window shows, closes it by its button and returns what it said.</summary>
+    public (string Title, string Check, string Info) AwaitMessage() => SettingsWindow.AwaitMessage(Tick);
+
+    /// <summary>Backs the game up from the settings window and returns the final message once closed.</summary>
+    public (string Title, string Check, string Info) BackUp() => SettingsWindow.BackUp(Tick);
+
+    /// <summary>Restores the backup from the settings window and returns the final message once closed, which quits the game.</summary>
+    public (string Title, string Check, string Info) Restore() => SettingsWindow.Restore(Tick);
 
     public static bool WaitShown => PopUpManager.cStack.Any(w => w is PopUpWait);
 

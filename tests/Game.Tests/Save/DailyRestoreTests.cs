@@ -30,30 +30,6 @@ public sealed class DailyRestoreTests : IDisposable
 
     private int Logins => _web.Requests.Count(static r => r.Url.EndsWith("/DailyLogin", StringComparison.Ordinal));
 
-    private static void Answer(CloudWorld world, string title)
-    {
-        for (var i = 0; i < 20 && world.TopMessage() is null; i++)
-        {
-            world.Tick();
-        }
-        Assert.Equal(title, world.TopMessage()?.Title);
-        world.Tick(15);
-        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
-        world.Tick(15);
-    }
-
-    private static void BackUp(CloudWorld world)
-    {
-        world.Social.DataSave();
-        Answer(world, "저장하기 완료");
-    }
-
-    private static void Restore(CloudWorld world)
-    {
-        world.Social.DataLoad();
-        Answer(world, "불러오기 완료");
-    }
-
     /// <summary>Makes the PX refresh as the PX screens do, when the start has not made it; true when it was made.</summary>
     private static bool Refresh()
     {
@@ -79,13 +55,13 @@ public sealed class DailyRestoreTests : IDisposable
         var store = Store("a");
         var a = StartAt(store, Today.AddHours(9));
         Assert.Equal(1, Logins);
-        BackUp(a);
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
         store.SetString(QFData.DataKey, "{\"TodayQF\":3,\"BuyQF\":2}");
         store.SetInt(QFData.DayYearKey, 2026);
         store.SetInt(QFData.DayMonthKey, 12);
         store.SetInt(QFData.DayDayKey, 18);
 
-        Restore(a);
+        Assert.Equal("불러오기 완료", a.Restore().Title);
         StartAt(store, Today.AddHours(10));
 
         Assert.Equal(1, Logins);
@@ -103,13 +79,13 @@ public sealed class DailyRestoreTests : IDisposable
     {
         var store = Store("a");
         var a = StartAt(store, Today.AddHours(9));
-        BackUp(a);
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
         store.SetInt(QFData.InterlockYearKey, 2026);
         store.SetInt(QFData.InterlockMonthKey, 12);
         store.SetInt(QFData.InterlockDayKey, 18);
         Assert.False(QFData.GetI().InterlockTodayCheck());
 
-        Restore(a);
+        Assert.Equal("불러오기 완료", a.Restore().Title);
         StartAt(store, Today.AddHours(10));
 
         Assert.DoesNotContain(store.Keys, k => k is QFData.InterlockYearKey or QFData.InterlockMonthKey or QFData.InterlockDayKey);
@@ -130,13 +106,13 @@ public sealed class DailyRestoreTests : IDisposable
         var a = StartAt(Store("a"), Today.AddDays(nDays).AddHours(9));
         Refresh();
         Spin(nBackupSpins);
-        BackUp(a);
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
 
         var store = Store("b");
         var b = StartAt(store, Today.AddHours(9));
         Refresh();
         Spin(nDeviceSpins);
-        Restore(b);
+        Assert.Equal("불러오기 완료", b.Restore().Title);
 
         StartAt(store, Today.AddHours(10));
         Assert.False(Refresh());
@@ -160,9 +136,9 @@ public sealed class DailyRestoreTests : IDisposable
         var store = Store("a");
         var a = StartAt(store, Today.AddHours(10));
         a.Player.CompletePet(UIType.PX);
-        BackUp(a);
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
 
-        Restore(StartAt(store, Today.AddHours(9)));
+        Assert.Equal("불러오기 완료", StartAt(store, Today.AddHours(9)).Restore().Title);
 
         foreach (var (minutes, back) in new[] { (5, false), (40, false), (89, false), (91, true) })
         {

@@ -73,9 +73,9 @@ public sealed class DoubledCrewTests : IDisposable
         }
         else
         {
-            Assert.Equal("저장하기 완료", OutOfPlayRestoreTests.Press(a, upload: true));
+            Assert.Equal("저장하기 완료", a.BackUp().Title);
             var b = Start("b");
-            Assert.Equal("불러오기 완료", OutOfPlayRestoreTests.Press(b, upload: false));
+            Assert.Equal("불러오기 완료", b.Restore().Title);
         }
         Assert.Equal(1, LinesNamingMemberOne());
 

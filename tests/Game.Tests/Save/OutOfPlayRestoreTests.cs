@@ -49,31 +49,6 @@ public sealed class OutOfPlayRestoreTests : IDisposable
 
     private SqlitePreferences Store(string device) => _stores[device];
 
-    /// <summary>Presses the settings window's backup or restore button, says yes, and returns the final message's title once closed.</summary>
-    internal static string Press(CloudWorld w, bool upload)
-    {
-        UIManager.Instance!.MainUI!.BTN_Set!.PerformClick();
-        w.Tick(10);
-        var option = PopUpManager.cStack.OfType<PopUpOption>().Last();
-        (upload ? option.BTN_Upload : option.BTN_Download)!.PerformClick();
-        w.Tick(10);
-        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
-        for (var i = 0; i < 300 && w.TopMessage() is not { Title: "저장하기 완료" or "불러오기 완료" or "저장하기 실패" or "불러오기 실패" }; i++)
-        {
-            w.Tick();
-        }
-        var title = w.TopMessage()?.Title ?? throw new Xunit.Sdk.XunitException("no final message came");
-        w.Tick(15);
-        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
-        w.Tick(15);
-        if (PopUpManager.cStack.OfType<PopUpOption>().Any())
-        {
-            InputState.PressBack();
-            w.Tick(15);
-        }
-        return title;
-    }
-
     private static SortedDictionary<string, string> Rows(IPreferences prefs, params string[] names) => BackupRestoresTests.Rows(prefs, names);
 
     private static string Row(string name) => Engine.Prefs.GetString(RecordManager.StorageKey(name));
@@ -114,10 +89,10 @@ public sealed class OutOfPlayRestoreTests : IDisposable
     {
         var a = GuildWithAStrangerInACrew("a");
         var kept = Rows(Store("a"), R.SoldierName(Stranger), R.SoldierName(1), R.SlotName(MissionType.WORK, 1), SC.SAVE_SOLDIER_INDEX, R.MedalName(999), SC.SAVE_MEDAL_INDEX);
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
 
         var b = Start("b");
-        Assert.Equal(Restored, Press(b, upload: false));
+        Assert.Equal(Restored, b.Restore().Title);
         b = Start("b");
 
         var restored = Rows(Store("b"), R.SoldierName(Stranger), R.SoldierName(1), R.SlotName(MissionType.WORK, 1), SC.SAVE_SOLDIER_INDEX, R.MedalName(999), SC.SAVE_MEDAL_INDEX);
@@ -148,20 +123,20 @@ public sealed class OutOfPlayRestoreTests : IDisposable
     {
         var a = GuildWithAStrangerInACrew("a");
         var before = Rows(Store("a"));
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
         var first = SocialManager.Unpack(SavedGame(a));
 
         for (var i = 0; i < 2; i++)
         {
             a = Start("a");
-            Assert.Equal(Restored, Press(a, upload: false));
+            Assert.Equal(Restored, a.Restore().Title);
         }
         a = Start("a");
         // Play seconds counted on while the settings window was open before the backup's snapshot; every other row is as it was.
         var stats = RecordManager.StorageKey(SC.SAVE_KEY + SaveType.STATS);
         Assert.Equal(before.Where(r => r.Key != stats), Rows(Store("a")).Where(r => r.Key != stats));
 
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
         var second = SocialManager.Unpack(SavedGame(a));
         Assert.Equal(Json(first.SoldierOutOfPlayList), Json(second.SoldierOutOfPlayList));
         Assert.Equal(Json(first.MedalOutOfPlayList), Json(second.MedalOutOfPlayList));
@@ -177,12 +152,12 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         a.Player.AddSoldier(1);
         a.Player.AddSoldier(1);
         R.Save(false);
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
 
         // This device keeps member 9 and medal 999 out of play, and restores the backup over them: the restore
         // replaces the whole guild, and what the device kept goes with the rest of it.
         var b = GuildWithAStrangerInACrew("b");
-        Assert.Equal(Restored, Press(b, upload: false));
+        Assert.Equal(Restored, b.Restore().Title);
         b = Start("b");
 
         Assert.Empty(OutOfPlayMembers());
@@ -207,7 +182,7 @@ public sealed class OutOfPlayRestoreTests : IDisposable
     {
         // The backup carries member 9 and medal 999 out of play; this device keeps its own member 7 out of play.
         var a = GuildWithAStrangerInACrew("a");
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
         var b = Start("b");
         b.Player.AddSoldier(1);
         var own = new SoldierInfo();
@@ -223,14 +198,14 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         var store = PlayRules.FailingWrites.Install();
         store.FailOn = key => key == RecordManager.StorageKey(failing);
 
-        Assert.Equal("불러오기 실패", Press(b, upload: false));
+        Assert.Equal("불러오기 실패", b.Restore().Title);
         store.Remove();
 
         Assert.True(store.Failures > 0);
         Assert.Equal([7], OutOfPlayMembers());
         Assert.Equal(rows, Rows(Store("b")));
         Assert.Equal(8, b.Player.AddSoldier(1)!.nIndex);
-        Assert.Equal(Saved, Press(b, upload: true));
+        Assert.Equal(Saved, b.BackUp().Title);
         Assert.Equal([7], SocialManager.Unpack(SavedGame(b)).SoldierOutOfPlayList.Select(static r => r.nIndex));
         b = Start("b");
         Assert.Equal([7], OutOfPlayMembers());
@@ -260,14 +235,14 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         var before = Rows(Store("a"), names);
         Assert.All(names, n => Assert.True(before.ContainsKey(n), n));
 
-        Assert.Equal(Saved, Press(a, upload: true));
-        Assert.Equal(Restored, Press(a, upload: false));
+        Assert.Equal(Saved, a.BackUp().Title);
+        Assert.Equal(Restored, a.Restore().Title);
         a = Start("a");
         var stats = RecordManager.StorageKey(SC.SAVE_KEY + SaveType.STATS);
         Assert.Equal(before.Where(r => r.Key != stats), Rows(Store("a"), names).Where(r => r.Key != stats));
 
         var b = Start("b");
-        Assert.Equal(Restored, Press(b, upload: false));
+        Assert.Equal(Restored, b.Restore().Title);
         b = Start("b");
         var other = Rows(Store("b"), names);
         Assert.All(names, n => Assert.Equal(before[n], other.GetValueOrDefault(n)));
@@ -282,7 +257,7 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         Store("a").SetInt(number, 5);
         a.Tick();
 
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
 
         var snapshot = SocialManager.Unpack(SavedGame(a));
         Assert.Equal([RecordManager.StorageKey(R.PXName(999))], snapshot.RecordOutOfPlayList.Select(static e => e.sKey));
@@ -347,7 +322,7 @@ public sealed class OutOfPlayRestoreTests : IDisposable
         var bought = kind == "members" ? Recruit(a) : BuyMedal(a);
 
         Assert.Equal(kind == "members" ? 6 : Missing, bought);
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
         a = Start("a");
         var snapshot = SocialManager.Unpack(SavedGame(a));
         if (kind == "members")
@@ -361,10 +336,10 @@ public sealed class OutOfPlayRestoreTests : IDisposable
             Assert.Equal(1, a.Player.MedalList.Single(static m => m.nIndex == Missing).nLevel);
             Assert.Empty(snapshot.MedalOutOfPlayList);
         }
-        Assert.Equal(Saved, Press(a, upload: true));
+        Assert.Equal(Saved, a.BackUp().Title);
 
         var b = Start("b");
-        Assert.Equal(Restored, Press(b, upload: false));
+        Assert.Equal(Restored, b.Restore().Title);
         b = Start("b");
         Assert.Contains(bought, kind == "members" ? b.Player.SoldierList.Select(static m => m.nIndex) : b.Player.MedalList.Select(static m => m.nIndex));
     }
@@ -372,7 +347,7 @@ public sealed class OutOfPlayRestoreTests : IDisposable
     /// <summary>Backs up through the settings window and returns the saved game's bytes.</summary>
     private static byte[] SavedGameAfter(CloudWorld w)
     {
-        Assert.Equal(Saved, Press(w, upload: true));
+        Assert.Equal(Saved, w.BackUp().Title);
         return SavedGame(w);
     }
 

@@ -193,25 +193,10 @@ public sealed class StoredKindTableTests : IDisposable
         a.Player.nHonor = 101;
         Assert.Throws<RecordDamagedException>(() => RecordData.FromJson(new RecordData(false).ToJson()));
         a.Player.nHonor = 9;
-        a.Social.DataSave();
-        Assert.Equal("저장하기 완료", AwaitMessage(a));
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
         RecordManager.SaveInfo(Note, "50");
-        a.Social.DataLoad();
-        Assert.Equal("불러오기 완료", AwaitMessage(a));
+        Assert.Equal("불러오기 완료", a.Restore().Title);
         Assert.Equal("9", RecordManager.LoadInfo(Note));
-    }
-
-    private static string? AwaitMessage(CloudWorld world)
-    {
-        for (var i = 0; i < 60 && world.TopMessage() is null; i++)
-        {
-            world.Tick();
-        }
-        var title = world.TopMessage()?.Title;
-        world.Tick(15);
-        ((PopUpMessage?)PopUpManager.Top)?.BTN_Check!.PerformClick();
-        world.Tick(15);
-        return title;
     }
 
     /// <summary>A store in memory that notes every key read and written, in order.</summary>

@@ -264,14 +264,12 @@ public sealed class StoredNumbersTests : IDisposable
             a.Player.SoldierList.Reverse(3, 2);
             a.Player.SoldierIndexList.Reverse(3, 2);
             R.Save(false);
-            a.Social.DataSave();
-            Assert.Equal("저장하기 완료", AwaitMessage(a));
+            Assert.Equal("저장하기 완료", a.BackUp().Title);
 
             var store = new MemoryPreferences();
             var b = CloudWorld.Start(store, folder);
             b.SignIn();
-            b.Social.DataLoad();
-            Assert.Equal("불러오기 완료", AwaitMessage(b));
+            Assert.Equal("불러오기 완료", b.Restore().Title);
             b = CloudWorld.Start(store, folder);
             var restored = Row(R.SoldierName(5));
 
@@ -293,20 +291,6 @@ public sealed class StoredNumbersTests : IDisposable
                 Directory.Delete(folder, true);
             }
         }
-    }
-
-    /// <summary>Runs frames until a message window shows, closes it by its button and returns its title.</summary>
-    private static string AwaitMessage(CloudWorld world)
-    {
-        for (var i = 0; i < 20 && world.TopMessage() is null; i++)
-        {
-            world.Tick();
-        }
-        var title = world.TopMessage()?.Title ?? throw new Xunit.Sdk.XunitException("no message window came");
-        world.Tick(15);
-        ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();
-        world.Tick(15);
-        return title;
     }
 
     private static string Index(int count, int[] numbers)
