@@ -11,22 +11,15 @@ namespace Host.Tests;
 /// </summary>
 public sealed class AssignmentStoreTests : IDisposable
 {
-    private const int Frames = HostRun.Frames;
-    private static readonly (string, string)[] Fast = HostRun.Fast;
-
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void A_member_whose_record_names_a_slot_that_does_not_hold_him_is_sent_home_and_nothing_else_changes()
     {
         _run.WriteStore(HostRun.Secret);
-        Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
+        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
         _run.InGame(_ =>
         {
             var records = RecordManager.Instance!;
@@ -45,7 +38,7 @@ public sealed class AssignmentStoreTests : IDisposable
         });
         var before = Rows();
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
@@ -77,7 +70,7 @@ public sealed class AssignmentStoreTests : IDisposable
         });
         Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
 
-        (code, output) = _run.Run(Frames, Fast);
+        (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.DoesNotContain(output.Split('\n'), l => l.Contains("SaveLoaderSOLDIER", StringComparison.Ordinal));

@@ -11,22 +11,15 @@ namespace Host.Tests;
 /// </summary>
 public sealed class BackupStoreTests : IDisposable
 {
-    private const int Frames = HostRun.Frames;
-    private static readonly (string, string)[] Fast = HostRun.Fast;
-
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void A_backup_and_its_restore_keep_the_records_out_of_play_and_every_other_row_of_a_played_store()
     {
         _run.WriteStore(HostRun.Secret);
-        Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
+        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
         var kept = new[] { "SaveLoaderSOLDIER9001", "SaveLoaderSOLDIER9002", "SaveLoaderMEDAL999" };
         _run.InGame(store =>
         {
@@ -44,7 +37,7 @@ public sealed class BackupStoreTests : IDisposable
             RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, N(listed.Count) + "_" + string.Concat(listed.Select(n => N(n) + "|")));
             Engine.Tick(1f / 30f);
         });
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
         Assert.Equal(0, code);
         Assert.All(kept, name => Assert.Contains(output.Split('\n'), l => l.Contains(name, StringComparison.Ordinal)));
 
@@ -70,7 +63,7 @@ public sealed class BackupStoreTests : IDisposable
         // restore's whole save may add records the play had not written yet.
         Assert.Empty(before.Where(r => r.Key != GameClock.FurthestKey && after.GetValueOrDefault(r.Key) != r.Value).Select(r => r.Key));
         Assert.All(after.Keys.Except(before.Keys), k => Assert.Matches("^[0-9a-f]{32}$", k));
-        (code, output) = _run.Run(Frames, Fast);
+        (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
         var (played, index) = (default(SortedDictionary<string, string>)!, "");

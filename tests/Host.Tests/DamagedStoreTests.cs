@@ -12,17 +12,9 @@ namespace Host.Tests;
 /// </summary>
 public sealed class DamagedStoreTests : IDisposable
 {
-    private const string Secret = HostRun.Secret;
-    private const int Frames = HostRun.Frames;
-    private static readonly (string, string)[] Fast = HostRun.Fast;
-
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void An_undecipherable_member_index_is_rebuilt_from_the_member_records_and_no_member_is_lost()
@@ -37,7 +29,7 @@ public sealed class DamagedStoreTests : IDisposable
         });
         var before = Read();
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
@@ -73,7 +65,7 @@ public sealed class DamagedStoreTests : IDisposable
         }, index);
         var before = Read();
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
@@ -117,7 +109,7 @@ public sealed class DamagedStoreTests : IDisposable
         });
         var before = Read();
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Single(output.Split('\n'), l => l.Contains("SaveLoaderSOLDIER4", StringComparison.Ordinal));
@@ -141,7 +133,7 @@ public sealed class DamagedStoreTests : IDisposable
                 Enumerable.Range(0, 16).ToDictionary(i => "SaveLoaderSTATSSTATSINFO" + N(i), i => i == 0 ? "3600" : "0")));
         });
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
@@ -166,14 +158,14 @@ public sealed class DamagedStoreTests : IDisposable
         });
         var before = Read();
 
-        var (code, output) = _run.Run(Frames, fileSizeLimitKb: 100, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, fileSizeLimitKb: 100, HostRun.Fast);
 
         Assert.Equal(1, code);
         Assert.Contains("could not be saved", output, StringComparison.Ordinal);
         Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
         Assert.Contains("takes no more writes: the system refused a write (a file-size limit", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
-        Assert.DoesNotContain(Secret, output, StringComparison.Ordinal);
+        Assert.DoesNotContain(HostRun.Secret, output, StringComparison.Ordinal);
         Assert.Equal("ok", IntegrityCheck());
         Assert.Equal(before, Read());
     }
@@ -204,7 +196,7 @@ public sealed class DamagedStoreTests : IDisposable
     {
         Directory.CreateDirectory(_run.DataPath);
         using var prefs = new SqlitePreferences(_run.StorePath);
-        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", Secret) });
+        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", HostRun.Secret) });
         prefs.SetInt("Agree", 1);
         records(prefs);
         Engine.Reset();
@@ -214,7 +206,7 @@ public sealed class DamagedStoreTests : IDisposable
     private SortedDictionary<string, string> Read()
     {
         using var prefs = new SqlitePreferences(_run.StorePath);
-        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", Secret) });
+        Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", HostRun.Secret) });
         var names = new[] { SC.SAVE_SOLDIER_INDEX, "SaveLoaderSTATS" }
             .Concat(Enumerable.Range(0, 8).Select(n => "SaveLoaderSOLDIER" + N(n)))
             .Concat(["SaveLoaderSLOTWORK.1", "SaveLoaderSLOTWORK.2", SC.SAVE_SLOT_INDEX + "WORK"]);

@@ -9,29 +9,21 @@ namespace Host.Tests;
 /// <summary>The data folder as the host meets it: one game to a folder, and what the store finds there said on the console.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private const string Secret = HostRun.Secret;
-    private const int Frames = HostRun.Frames;
-    private static readonly (string, string)[] Fast = HostRun.Fast;
-
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public async Task A_second_game_on_the_same_data_folder_is_refused_and_writes_nothing_until_the_first_is_gone()
     {
-        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "12411"));
-        using var first = _run.Start(Fast);
+        _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "12411"));
+        using var first = _run.Start(HostRun.Fast);
         await first.WaitForLineAsync("press Ctrl+C to quit", TimeSpan.FromSeconds(60));
         // Held still, the first game writes nothing while the second tries, so every byte can be compared.
         first.Signal("STOP");
         var before = Files();
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(1, code);
         Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
@@ -42,7 +34,7 @@ public sealed class DataFolderTests : IDisposable
         first.Signal("KILL");
         Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)), "the killed game is still there");
         Assert.True(File.Exists(Path.Combine(_run.DataPath, "game.lock")));
-        var (next, nextOutput) = _run.Run(5, Fast);
+        var (next, nextOutput) = _run.Run(5, HostRun.Fast);
         Assert.Equal(0, next);
         Assert.Contains("Game stopped after 5 frames", nextOutput, StringComparison.Ordinal);
     }
@@ -50,7 +42,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void The_stores_warning_about_rows_of_an_unknown_kind_reaches_the_console()
     {
-        _run.WriteStore(Secret);
+        _run.WriteStore(HostRun.Secret);
         using (var db = Open())
         using (var cmd = db.CreateCommand())
         {
@@ -58,7 +50,7 @@ public sealed class DataFolderTests : IDisposable
             cmd.ExecuteNonQuery();
         }
 
-        var (code, output) = _run.Run(5, Fast);
+        var (code, output) = _run.Run(5, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("holds 1 rows of an unknown kind", output, StringComparison.Ordinal);
@@ -67,14 +59,14 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void A_store_that_cannot_be_written_stops_the_game_naming_its_cause_and_keeps_every_byte()
     {
-        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "12411"));
+        _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "12411"));
         var before = Files();
         var undo = MakeReadOnly(_run.StorePath);
         string output;
         int code;
         try
         {
-            (code, output) = _run.Run(Frames, Fast);
+            (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
         }
         finally
         {
@@ -94,7 +86,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(false)]
     public void A_data_folder_that_takes_no_new_files_stops_the_start_naming_the_setting_and_keeps_the_store(bool lockFileLeft)
     {
-        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "12411"));
+        _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "12411"));
         if (lockFileLeft)
         {
             File.WriteAllBytes(Path.Combine(_run.DataPath, "game.lock"), []);
@@ -105,7 +97,7 @@ public sealed class DataFolderTests : IDisposable
         int code;
         try
         {
-            (code, output) = _run.Run(5, Fast);
+            (code, output) = _run.Run(5, HostRun.Fast);
         }
         finally
         {

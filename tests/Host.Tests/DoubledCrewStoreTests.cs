@@ -10,16 +10,9 @@ namespace Host.Tests;
 /// </summary>
 public sealed class DoubledCrewStoreTests : IDisposable
 {
-    private const int Frames = HostRun.Frames;
-    private static readonly (string, string)[] Fast = HostRun.Fast;
-
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     /// <summary>Work slot 1 with members 1 and 2 and work slot 2 with members 3 and 1, both out at work.</summary>
     private static void NameMemberOneTwice()
@@ -52,10 +45,10 @@ public sealed class DoubledCrewStoreTests : IDisposable
     public void A_member_two_crews_at_work_name_stays_in_the_first_at_the_hosts_start_and_at_a_restore()
     {
         _run.WriteStore(HostRun.Secret);
-        Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
+        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
         _run.InGame(_ => NameMemberOneTwice());
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
@@ -77,7 +70,7 @@ public sealed class DoubledCrewStoreTests : IDisposable
         });
         Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
 
-        (code, output) = _run.Run(Frames, Fast);
+        (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Equal(0, LinesNamingMemberOne(output));

@@ -278,8 +278,10 @@ internal sealed class HostRun : IDisposable
         return (ignored & ((1UL << 1) | (1UL << 14))) != 0;
     }
 
+    /// <summary>Resets the engine a test ran the game on in this process, and deletes the folders.</summary>
     public void Dispose()
     {
+        Engine.Reset();
         try
         {
             Directory.Delete(Root, recursive: true);

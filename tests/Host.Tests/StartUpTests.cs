@@ -6,19 +6,14 @@ namespace Host.Tests;
 /// <summary>The host refuses to start on settings, data folders and content it cannot work with, and says why.</summary>
 public sealed class StartUpTests : IDisposable
 {
-    private const string Secret = HostRun.Secret;
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void A_save_secret_that_opens_none_of_the_records_stops_the_start_and_writes_nothing()
     {
-        _run.WriteStore(Secret, ("SaveLoaderBASECOIN", "5000"), ("SaveLoaderBASESTAR", "70"), ("Soldier_Index", "1_1|"));
+        _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "5000"), ("SaveLoaderBASESTAR", "70"), ("Soldier_Index", "1_1|"));
         var before = ReadStore();
 
         var (code, output) = _run.Run(300, ("Save:SecretKey", "OTHERKEY"));
@@ -27,7 +22,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains("Save:SecretKey", output, StringComparison.Ordinal);
         Assert.DoesNotContain("OTHERKEY", output, StringComparison.Ordinal);
         Assert.Equal(before, ReadStore());
-        Assert.Equal(0, _run.Run(5, ("Save:SecretKey", Secret)).ExitCode);
+        Assert.Equal(0, _run.Run(5, ("Save:SecretKey", HostRun.Secret)).ExitCode);
     }
 
     [Fact]

@@ -11,17 +11,11 @@ namespace Host.Tests;
 /// </summary>
 public sealed class StoredIndexTests : IDisposable
 {
-    private const int Frames = HostRun.Frames;
-    private static readonly (string, string)[] Fast = HostRun.Fast;
     private static readonly string WorkIndex = SC.SAVE_SLOT_INDEX + nameof(MissionType.WORK);
 
     private readonly HostRun _run = HostRun.Create();
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     /// <summary>The member index and the work-slot index of each form, over members 1 to 5 and work slots 1 and 2.</summary>
     public static TheoryData<string, string, string> Forms => new()
@@ -36,7 +30,7 @@ public sealed class StoredIndexTests : IDisposable
     public void Every_stored_member_and_slot_is_in_play_after_the_hosts_start_and_the_buttons_write_over_none(string form, string members, string slots)
     {
         _run.WriteStore(HostRun.Secret);
-        Assert.Equal(0, _run.Run(Frames, Fast).ExitCode);
+        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
         _run.InGame(_ =>
         {
             var p = PlayerInfo.Instance!;
@@ -52,7 +46,7 @@ public sealed class StoredIndexTests : IDisposable
         });
         var before = Rows();
 
-        var (code, output) = _run.Run(Frames, Fast);
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Contains("End Init", output, StringComparison.Ordinal);
@@ -70,7 +64,7 @@ public sealed class StoredIndexTests : IDisposable
             recruit = Recruit();
             bought = BuyWorkSlot();
         });
-        (code, _) = _run.Run(Frames, Fast);
+        (code, _) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
         Assert.Equal((6, 3), (recruit, bought));
