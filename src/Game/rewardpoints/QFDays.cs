@@ -11,9 +11,10 @@ internal static class QFDays
     static QFDays() => Engine.OnReset(StoredThisRun.Clear);
 
     /// <summary>
-    /// Whole days from the date stored under <paramref name="yearKey"/> and its two keys to the game's date; false,
-    /// with the reason, when the three make no date. A date not stored in this run and after the furthest day this
-    /// run found cannot come from this game's clock, whatever its distance, and is read as that day: that day is
+    /// Whole days from the date stored under <paramref name="yearKey"/> and its two keys to the game's date, the
+    /// local date of its now in the device's zone; false, with the reason, when the three make no date. A date not
+    /// stored in this run and after the latest date any zone showed at the furthest moment this run found cannot
+    /// come from this game's clock, whatever its distance, and is read as that moment's date here: that day is
     /// done, the next one is new.
     /// </summary>
     public static bool TryDaysSince(string yearKey, int y, int m, int d, out int days, out string error)
@@ -28,9 +29,10 @@ internal static class QFDays
         var day = new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified);
         if (!StoredThisRun.Contains(yearKey))
         {
-            day = GameClock.Read(day, GameClock.Found.Date, GameClock.Found.Date, yearKey);
+            var found = GameClock.Found;
+            day = GameClock.Read(day, GameClock.LatestDate(found), GameClock.Local(found).Date, yearKey);
         }
-        days = (GameClock.Now.Date - day).Days;
+        days = (GameClock.Today - day).Days;
         return true;
     }
 
@@ -38,11 +40,11 @@ internal static class QFDays
         => y.ToString(CultureInfo.InvariantCulture) + " / " + m.ToString(CultureInfo.InvariantCulture) + " / " + d.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The game's local date as "yyyy-MM-dd".</summary>
-    public static string TodayText() => GameClock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public static string TodayText() => GameClock.Today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public static void StoreToday(string yearKey, string monthKey, string dayKey)
     {
-        var today = GameClock.Now;
+        var today = GameClock.Today;
         GameClock.Keep();
         var prefs = Engine.Prefs;
         prefs.SetInt(yearKey, today.Year);

@@ -3,21 +3,44 @@ using System.Globalization;
 namespace Game;
 
 /// <summary>
-/// The local time every timed rule of the game reads: the device's local time, never earlier than the furthest
-/// moment the game has seen, so that time counts only once. A clock set back (by hand, a time zone to the west, the
-/// hour repeated when summer time ends) finds every timer and day where that moment left it, and nothing moves on
-/// until the clock passes it again: a clock corrected back waits out the correction. A move forward counts from the
-/// furthest moment on. The moment is kept in the store beside the records with every write the game makes, and at
-/// least once a second while it moves; a stored time beyond it cannot come from this game's clock.
+/// The time every timed rule of the game reads. Time passes on instants: every stored time of the game is a moment
+/// written as the local time of one offset from universal time, the store's own (<see cref="OffsetKey"/>), so a
+/// change of time zone or of summer time moves no timer; only the calendar (the PX refresh hour, the reward-points
+/// days) takes the device's local time in its current zone, through <see cref="Local"/> and <see cref="Today"/>.
+/// The game's now is never earlier than the furthest moment the game has seen, so time counts only once: while the
+/// device clock is behind that moment (it was set back, or a start once found it far ahead), the game's time runs
+/// on from the moment at the pace of the platform's steady clock, so play always moves time forward, a trip forward
+/// to where the clock was finds the game's time already there, and a start below the moment counts only the time it
+/// runs. The time away from the game while the clock is behind is what a clock set back costs. The moment is kept
+/// in the store with every write the game makes, at a quit and a pause, and at most once a minute otherwise; a
+/// stored time beyond it cannot come from this game's clock.
 /// </summary>
 public static class GameClock
 {
-    /// <summary>The store key of the furthest moment: a local date-time in the round-trip form.</summary>
+    /// <summary>The store key of the furthest moment: a date-time of the store's offset in the round-trip form.</summary>
     public const string FurthestKey = "CLOCK_FURTHEST";
+
+    /// <summary>
+    /// The store key of the offset every stored time of the game is written in ("+09:00"): the device's offset when
+    /// the store first kept it, and the game writes in it from then on, whatever the device's zone.
+    /// </summary>
+    public const string OffsetKey = "CLOCK_OFFSET";
+
+    /// <summary>How long at most the furthest moment waits to be stored while the game writes nothing else.</summary>
+    public static readonly TimeSpan KeepInterval = TimeSpan.FromMinutes(1);
+
+    /// <summary>The latest local time anywhere is 14 hours ahead of universal time.</summary>
+    private static readonly TimeSpan EastmostOffset = TimeSpan.FromHours(14);
 
     private const string Format = "yyyy-MM-ddTHH:mm:ss.fffffff";
 
+    private const string OffsetFormat = @"hh\:mm";
+
     private static bool s_loaded;
+
+    // The offset of the stored times, and whether the store holds it.
+    private static TimeSpan s_offset;
+    private static bool s_offsetStored;
 
     // The furthest moment the store held when this run first asked (now, on a first run); the furthest moment
     // seen; and the one the store holds.
@@ -25,26 +48,49 @@ public static class GameClock
     private static DateTime s_furthest;
     private static DateTime s_stored;
 
-    // The last reading of the device clock, kept while the clock and its zone stay: the frame asks many times.
-    private static long s_utcTicks = long.MinValue;
-    private static TimeZoneInfo? s_zone;
-    private static DateTime s_local;
+    // Where the game's time last took the device clock's, with the steady clock's reading then: while the device
+    // clock is behind, the game's time runs on from there by the steady clock.
+    private static TimeProvider? s_clock;
+    private static DateTime s_anchor;
+    private static long s_anchorSteady;
+
+    private static bool s_toldBehind;
 
     // The stored times already told of in this run: one line each, however often they are read.
     private static readonly HashSet<string> s_told = new(StringComparer.Ordinal);
 
     static GameClock() => Engine.OnReset(Forget);
 
-    /// <summary>The game's local now: the device's local time, or the furthest moment seen when the clock is behind it.</summary>
+    /// <summary>
+    /// The game's now, in the store's offset: the device clock's instant, or, while the device clock is behind the
+    /// furthest moment seen, that moment run on by the steady clock.
+    /// </summary>
     public static DateTime Now
     {
         get
         {
             Load();
-            var local = DeviceNow();
-            if (local > s_furthest)
+            var clock = Engine.Clock;
+            var steady = clock.GetTimestamp();
+            if (!ReferenceEquals(clock, s_clock))
             {
-                s_furthest = local;
+                // Another clock's steady readings say nothing of this one's: the time runs on from here.
+                (s_clock, s_anchor, s_anchorSteady) = (clock, s_furthest, steady);
+            }
+            var device = Stamp(clock.GetUtcNow());
+            var ran = Add(s_anchor, clock.GetElapsedTime(s_anchorSteady, steady));
+            if (device >= ran)
+            {
+                (s_anchor, s_anchorSteady) = (device, steady);
+                ran = device;
+            }
+            else
+            {
+                TellBehind(ran - device);
+            }
+            if (ran > s_furthest)
+            {
+                s_furthest = ran;
             }
             return s_furthest;
         }
@@ -63,6 +109,67 @@ public static class GameClock
         }
     }
 
+    /// <summary>The offset from universal time the stored times are written in.</summary>
+    public static TimeSpan Offset
+    {
+        get
+        {
+            Load();
+            return s_offset;
+        }
+    }
+
+    /// <summary>The local date of the game's now in the device's current zone: the calendar's today.</summary>
+    public static DateTime Today => Local(Now).Date;
+
+    /// <summary>The moment of an instant, in the store's offset.</summary>
+    public static DateTime Stamp(DateTimeOffset instant) => Add(new DateTime(instant.UtcTicks, DateTimeKind.Unspecified), Offset);
+
+    /// <summary>
+    /// A time read with a zone (universal, or with an offset) as the moment it names; one without a zone is already
+    /// a moment of the store's offset.
+    /// </summary>
+    public static DateTime Stamp(DateTime t) => t.Kind switch
+    {
+        DateTimeKind.Utc => Add(DateTime.SpecifyKind(t, DateTimeKind.Unspecified), Offset),
+        DateTimeKind.Local => Stamp(new DateTimeOffset(t)),
+        _ => t,
+    };
+
+    /// <summary>The device's local time, in its current zone, at a moment.</summary>
+    public static DateTime Local(DateTime moment)
+    {
+        var utc = Add(moment, -Offset);
+        return TimeZoneInfo.ConvertTime(new DateTimeOffset(utc.Ticks, TimeSpan.Zero), Engine.Clock.LocalTimeZone).DateTime;
+    }
+
+    /// <summary>
+    /// The moment a local time of the device's current zone names: a time the zone skips (summer time begins) is
+    /// taken as the same distance past the skip, and one it shows twice (summer time ends) as its first showing.
+    /// </summary>
+    public static DateTime FromLocal(DateTime local)
+    {
+        var zone = Engine.Clock.LocalTimeZone;
+        local = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        TimeSpan offset;
+        if (zone.IsInvalidTime(local))
+        {
+            offset = zone.GetUtcOffset(local.AddHours(-3));
+        }
+        else if (zone.IsAmbiguousTime(local))
+        {
+            offset = zone.GetAmbiguousTimeOffsets(local).Max();
+        }
+        else
+        {
+            offset = zone.GetUtcOffset(local);
+        }
+        return Add(local, Offset - offset);
+    }
+
+    /// <summary>The latest calendar date any zone shows at a moment: a date the game wrote at it lies no later.</summary>
+    public static DateTime LatestDate(DateTime moment) => Add(moment, EastmostOffset - Offset).Date;
+
     /// <summary>
     /// A stored time as the game reads it: one beyond the furthest moment seen cannot come from this game's
     /// clock, and is read as <paramref name="atFound"/>, what it would be had it been written at <see cref="Found"/>.
@@ -80,10 +187,18 @@ public static class GameClock
         return atFound;
     }
 
-    /// <summary>Stores the furthest moment when it has moved since it was last stored; every write of the game calls it.</summary>
+    /// <summary>
+    /// Stores the furthest moment when it has moved since it was last stored, and the store's offset when the store
+    /// does not hold it yet; every write of the game calls it, and so do a quit and a pause.
+    /// </summary>
     public static void Keep()
     {
         var furthest = Now;
+        if (!s_offsetStored)
+        {
+            s_offsetStored = true;
+            Engine.Prefs.SetString(OffsetKey, OffsetText(s_offset));
+        }
         if (furthest <= s_stored)
         {
             return;
@@ -92,13 +207,29 @@ public static class GameClock
         Engine.Prefs.SetString(FurthestKey, furthest.ToString(Format, CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Stores the furthest moment once it is a second or more past the stored one; once a frame.</summary>
-    internal static void KeepEverySecond()
+    /// <summary>Stores the furthest moment once it is <see cref="KeepInterval"/> or more past the stored one; once a frame.</summary>
+    internal static void KeepEveryInterval()
     {
-        if (Now - s_stored >= TimeSpan.FromSeconds(1))
+        if (Now - s_stored >= KeepInterval)
         {
             Keep();
         }
+    }
+
+    /// <summary>An offset in its stored form: "+09:00", "-03:30", "+00:00".</summary>
+    public static string OffsetText(TimeSpan offset) => (offset < TimeSpan.Zero ? "-" : "+") + offset.Duration().ToString(OffsetFormat, CultureInfo.InvariantCulture);
+
+    private static bool TryReadOffset(string text, out TimeSpan offset)
+    {
+        offset = TimeSpan.Zero;
+        if (text.Length != 6 || text[0] is not ('+' or '-')
+            || !TimeSpan.TryParseExact(text.AsSpan(1), OffsetFormat, CultureInfo.InvariantCulture, out var span)
+            || span > EastmostOffset)
+        {
+            return false;
+        }
+        offset = text[0] == '-' ? -span : span;
+        return true;
     }
 
     private static void Load()
@@ -108,12 +239,24 @@ public static class GameClock
             return;
         }
         s_loaded = true;
-        var text = Engine.Prefs.GetString(FurthestKey);
+        var clock = Engine.Clock;
+        var prefs = Engine.Prefs;
+        var offsetText = prefs.GetString(OffsetKey);
+        s_offsetStored = TryReadOffset(offsetText, out s_offset);
+        if (!s_offsetStored)
+        {
+            if (offsetText.Length > 0)
+            {
+                HDL.LogError("GameClock", "the stored times' offset cannot be read; the device's offset stands in for it");
+            }
+            // A first run, or a store from before the offset was kept, whose times were written in the device's zone.
+            s_offset = clock.LocalTimeZone.GetUtcOffset(clock.GetUtcNow());
+        }
+        (s_clock, s_anchorSteady) = (clock, clock.GetTimestamp());
+        var text = prefs.GetString(FurthestKey);
         if (DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored))
         {
-            s_stored = stored;
-            s_found = stored;
-            s_furthest = stored;
+            (s_stored, s_found, s_furthest, s_anchor) = (stored, stored, stored, stored);
             return;
         }
         if (text.Length > 0)
@@ -122,28 +265,32 @@ public static class GameClock
         }
         // A first run: the clock's time is the furthest moment there is.
         s_stored = DateTime.MinValue;
-        s_found = DeviceNow();
-        s_furthest = s_found;
+        s_found = Stamp(clock.GetUtcNow());
+        (s_furthest, s_anchor) = (s_found, s_found);
     }
 
-    private static DateTime DeviceNow()
+    // Once a run, the developer log says how far the device clock is behind the game's time, when it is by a second or more.
+    private static void TellBehind(TimeSpan behind)
     {
-        var clock = Engine.Clock;
-        var utc = clock.GetUtcNow();
-        var zone = clock.LocalTimeZone;
-        if (utc.UtcTicks != s_utcTicks || !ReferenceEquals(zone, s_zone))
+        if (s_toldBehind || behind < TimeSpan.FromSeconds(1))
         {
-            s_local = TimeZoneInfo.ConvertTime(utc, zone).DateTime;
-            (s_utcTicks, s_zone) = (utc.UtcTicks, zone);
+            return;
         }
-        return s_local;
+        s_toldBehind = true;
+        HDL.Log("the device clock is behind the furthest moment the game has seen, and the game's time runs on from that moment",
+            behind.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s behind");
     }
+
+    private static DateTime Add(DateTime t, TimeSpan span)
+        => new(Math.Clamp(t.Ticks + span.Ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
 
     private static void Forget()
     {
         s_loaded = false;
+        (s_offset, s_offsetStored) = (TimeSpan.Zero, false);
         (s_found, s_furthest, s_stored) = (DateTime.MinValue, DateTime.MinValue, DateTime.MinValue);
-        (s_utcTicks, s_zone, s_local) = (long.MinValue, null, DateTime.MinValue);
+        (s_clock, s_anchor, s_anchorSteady) = (null, DateTime.MinValue, 0);
+        s_toldBehind = false;
         s_told.Clear();
     }
 }

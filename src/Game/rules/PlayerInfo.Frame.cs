@@ -19,7 +19,7 @@ public partial class PlayerInfo
         {
             return;
         }
-        GameClock.KeepEverySecond();
+        GameClock.KeepEveryInterval();
         PullBackStamps();
         UpdateAllSlot();
         UpdateTime();
@@ -29,7 +29,7 @@ public partial class PlayerInfo
 
     /// <summary>
     /// A timer's start between the clock and the furthest moment the game has seen (the clock was set back) keeps
-    /// its timer waiting as stored, since the game's time stands at that moment. A start beyond it cannot come from
+    /// its timer as stored, since the game's time runs on from that moment. A start beyond it cannot come from
     /// this game's clock (a backup from another device, an older version's record): it is read as written at the
     /// furthest moment this run found, and saved so. What runs keeps running.
     /// </summary>

@@ -23,10 +23,19 @@ public partial class PlayerInfo
         }
     }
 
-    protected override void OnApplicationPause(bool paused) => GameTime.TimeScale = paused ? 0f : 1f;
+    protected override void OnApplicationPause(bool paused)
+    {
+        GameTime.TimeScale = paused ? 0f : 1f;
+        // The game may not come back from a pause: the time it has seen is kept now, not at the next minute.
+        if (paused)
+        {
+            GameClock.Keep();
+        }
+    }
 
     protected override void OnApplicationQuit()
     {
+        GameClock.Keep();
         if (bTestDeleteSaveFile)
         {
             // Other components may still write records in their own quit callbacks; erase after all of them.

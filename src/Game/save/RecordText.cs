@@ -81,7 +81,7 @@ internal static class RecordText
     {
         if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t))
         {
-            return t;
+            return GameClock.Stamp(t);
         }
         var latest = horizon == TimeSpan.MaxValue ? DateTime.MaxValue : GameClock.Now + horizon;
         DateTime? first = null;
@@ -94,6 +94,7 @@ internal static class RecordText
             {
                 continue;
             }
+            t = GameClock.Stamp(t);
             if (t <= latest)
             {
                 return t;

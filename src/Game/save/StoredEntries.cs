@@ -53,6 +53,8 @@ public static class StoredEntries
 
         // The furthest moment this device's clock has shown the game; a backup's times are read against it.
         new(GameClock.FurthestKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
+        // The offset the furthest moment and every stored time of this device are written in.
+        new(GameClock.OffsetKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
 
         new(QFManager.SerialKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
         // The days this device has done with the reward-points service (the login, the day's counts): a backup

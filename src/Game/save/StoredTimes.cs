@@ -7,9 +7,9 @@ namespace Game;
 public enum AheadOfClock
 {
     /// <summary>
-    /// A timer's start: one between the clock and the furthest moment keeps its timer waiting as stored, since the
-    /// game's time stands at that moment. One beyond it is read as written at the furthest moment the run found,
-    /// and saved so. What runs goes on (an errand, a mission from the work it stored, a buff).
+    /// A timer's start: one between the clock and the furthest moment keeps its timer as stored, since the game's
+    /// time runs on from that moment. One beyond it is read as written at the furthest moment the run found, and
+    /// saved so. What runs goes on (an errand, a mission from the work it stored, a buff).
     /// </summary>
     WaitsAsStored,
 

@@ -20,9 +20,15 @@ public static class PXRefresh
     static PXRefresh() => Engine.OnReset(() => s_made = null);
 
     /// <summary>
-    /// The refresh moment as the game reads it. One not made in this run and after the refresh that the furthest
-    /// moment this run found would make cannot come from this game's clock, whatever its distance, and is read as
-    /// made at that moment; it stays stored until the next refresh replaces it.
+    /// The furthest a refresh moment lies after the moment it was made at, in any zone: from midnight to 06:00 of
+    /// the next day, and the hour summer time may add.
+    /// </summary>
+    private static readonly TimeSpan Reach = TimeSpan.FromHours(24 + REFRESH_HOUR + 1);
+
+    /// <summary>
+    /// The refresh moment as the game reads it. One not made in this run and further after the furthest moment this
+    /// run found than any refresh made at it reaches, in whatever zone, cannot come from this game's clock, whatever
+    /// its distance, and is read as made at that moment; it stays stored until the next refresh replaces it.
     /// </summary>
     public static DateTime Moment(DateTime stored)
     {
@@ -30,12 +36,15 @@ public static class PXRefresh
         {
             return stored;
         }
-        var atFound = NextAfter(GameClock.Found);
-        return GameClock.Read(stored, atFound, atFound, "the PX refresh moment");
+        var found = GameClock.Found;
+        return GameClock.Read(stored, found + Reach, NextAfter(found), "the PX refresh moment");
     }
 
-    /// <summary>The refresh moment a refresh made at <paramref name="t"/> sets: 06:00 of the next day.</summary>
-    public static DateTime NextAfter(DateTime t) => t.Date.AddDays(1).AddHours(REFRESH_HOUR);
+    /// <summary>
+    /// The refresh moment a refresh made at the moment <paramref name="t"/> sets: 06:00 of the next local day in the
+    /// device's current zone.
+    /// </summary>
+    public static DateTime NextAfter(DateTime t) => GameClock.FromLocal(GameClock.Local(t).Date.AddDays(1).AddHours(REFRESH_HOUR));
 
     /// <summary>
     /// When due, moves the refresh moment to 06:00 of the day after now and saves it; true when it moved, and

@@ -13,8 +13,10 @@ internal readonly record struct ClockState(bool Waiting, TimeSpan Remaining, lon
 /// <summary>
 /// One stored time of the clock-move series: what the child does with it again and again (start the timer when it
 /// is idle, take what is ready), what every start does with it (the PX screen's refresh, the daily login), how the
-/// series reads it, and the rule the reads must keep across a restart with the clock moved, given the clock time
-/// the move passed beyond the furthest moment seen before it.
+/// series reads it, and the rule the reads must keep across a restart with the clock moved, given the game's time
+/// that passed from the start before the move to the one after it: what the clock passed beyond the furthest
+/// moment on disk, less than nothing when that moment lay behind the one the start before had (by at most the
+/// furthest moment's write interval).
 /// </summary>
 internal sealed record ClockKind(
     string Name,
@@ -38,16 +40,13 @@ internal sealed class ClockLedger(DateTime first)
 
     public DateTime LastServed { get; set; } = DateTime.MinValue;
 
-    /// <summary>A start at <paramref name="moment"/>: the clock time it passes beyond the furthest moment seen, which it then is.</summary>
-    public TimeSpan See(DateTime moment)
+    /// <summary>A start at <paramref name="moment"/>: beyond the furthest moment seen, it is that moment from then on.</summary>
+    public void See(DateTime moment)
     {
-        if (moment <= Furthest)
+        if (moment > Furthest)
         {
-            return TimeSpan.Zero;
+            Furthest = moment;
         }
-        var advance = moment - Furthest;
-        Furthest = moment;
-        return advance;
     }
 }
 
@@ -87,10 +86,11 @@ internal static class ClockKinds
         => new(name, length, act, static _ => { }, read, (before, after, advance, ledger) => TimerCheck(length, before, after, advance, ledger));
 
     /// <summary>
-    /// A timer across a move of the clock that passed <paramref name="advance"/> beyond the furthest moment seen.
-    /// Over the whole series it pays at most once per length of such time. A move that passes none (back, or
-    /// forward to where the clock has been) pays nothing, starts and stops nothing, and leaves the time it has
-    /// left; one that passes some lets that time pass, and what was due within it has paid, once.
+    /// A timer across a move of the clock in which the game's time passed <paramref name="advance"/>. Over the
+    /// whole series it pays at most once per length of clock time passed beyond the furthest moment seen. A move
+    /// that passes none (back, or forward to where the clock has been) pays nothing, starts and stops nothing, and
+    /// leaves the time it has left, or more by the time the furthest moment on disk lay behind; one that passes
+    /// some lets that time pass, and what was due within it has paid, once.
     /// </summary>
     private static string? TimerCheck(TimeSpan length, ClockState before, ClockState after, TimeSpan advance, ClockLedger ledger)
     {
@@ -105,7 +105,7 @@ internal static class ClockKinds
         {
             return "paid " + ledger.Payments.ToString(CultureInfo.InvariantCulture) + " times of " + Text(length) + " in " + Text(passed) + " beyond the furthest moment";
         }
-        if (advance == TimeSpan.Zero)
+        if (advance <= TimeSpan.Zero)
         {
             if (paid != 0)
             {
@@ -115,7 +115,9 @@ internal static class ClockKinds
             {
                 return before.Waiting ? "a move that passed no time beyond the furthest moment ended a timer" : "a move that passed no time beyond the furthest moment started a timer";
             }
-            return before.Waiting && (after.Remaining - before.Remaining).Duration() > Slack
+            // The wait grows by what the furthest moment on disk lay behind, never shrinks.
+            var grown = after.Remaining - before.Remaining;
+            return before.Waiting && (grown < -Slack || grown > Slack - advance)
                 ? "a move that passed no time beyond the furthest moment left the timer " + Text(after.Remaining) + ", from " + Text(before.Remaining)
                 : null;
         }
@@ -155,7 +157,7 @@ internal static class ClockKinds
         {
             return "the day of " + after.Moment.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " was served again";
         }
-        if (served && advance == TimeSpan.Zero)
+        if (served && advance <= TimeSpan.Zero)
         {
             return "a move that passed no time beyond the furthest moment served a day";
         }

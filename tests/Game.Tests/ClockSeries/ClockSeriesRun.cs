@@ -51,11 +51,12 @@ internal static class ClockSeriesRun
                 i++;
                 var frames = random.Next(1, 60);
                 var (_, error) = KillSeriesRun.RunChildAndKill(frames, ChildArgument, kind.Name, dir, Ticks(moment));
-                var before = Start(kind, store, moment);
+                var (before, beforeNow) = Start(kind, store, moment);
+                var breach = error ?? Restarted(beforeNow, ledger);
                 back += move < TimeSpan.Zero ? 1 : 0;
-                var after = Start(kind, store, moment + move);
-                var advance = ledger.See(moment + move);
-                var breach = error ?? kind.Check(before, after, advance, ledger);
+                var (after, afterNow) = Start(kind, store, moment + move);
+                ledger.See(moment + move);
+                breach ??= Restarted(afterNow, ledger) ?? kind.Check(before, after, afterNow - beforeNow, ledger);
                 if (breach is not null)
                 {
                     breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " (" + trip + ") from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
@@ -108,13 +109,32 @@ internal static class ClockSeriesRun
         return TimeSpan.FromSeconds((long)(random.NextDouble() * span.TotalSeconds) + 1);
     }
 
-    /// <summary>The game started on the store at a moment: what every start does, a few frames, and the kind read.</summary>
-    private static ClockState Start(ClockKind kind, string store, DateTime moment)
+    /// <summary>
+    /// The game started on the store at a moment: what every start does, a few frames, the kind read, and the
+    /// game's time then.
+    /// </summary>
+    private static (ClockState State, DateTime Now) Start(ClockKind kind, string store, DateTime moment)
     {
         using var w = PlayWorld.Start(moment, storeFile: store);
         kind.AtStart(w);
         w.Tick(3);
-        return kind.Read(w);
+        return (kind.Read(w), GameClock.Now);
+    }
+
+    /// <summary>
+    /// A start after a kill takes the furthest moment on disk, which the killed game stored with its last write or
+    /// within the write's interval after it: its time is never beyond the furthest moment seen (the clock does not
+    /// move while a start runs here), and never further behind it than that interval.
+    /// </summary>
+    private static string? Restarted(DateTime now, ClockLedger ledger)
+    {
+        if (now > ledger.Furthest)
+        {
+            return "a start's time is " + (now - ledger.Furthest).TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s beyond the furthest moment seen";
+        }
+        return ledger.Furthest - now > GameClock.KeepInterval
+            ? "a start's time is " + (ledger.Furthest - now).TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s behind the furthest moment seen, more than the furthest moment's write interval"
+            : null;
     }
 
     private static string Ticks(DateTime moment) => moment.Ticks.ToString(CultureInfo.InvariantCulture);

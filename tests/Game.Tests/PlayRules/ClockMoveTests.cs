@@ -5,15 +5,26 @@ using Platform;
 namespace Game.Tests.PlayRules;
 
 /// <summary>
-/// Every stored time with the device clock set back and forward across restarts, as a player does who corrects a
-/// clock that ran fast, travels across time zones, or hopes to take a bonus again: time counts only past the
-/// furthest moment the game has seen, so no trip pays a wait twice or refreshes a day twice, and nothing stops for good.
+/// Every stored time with the device clock set back and forward across restarts on one SQLite store, as a player
+/// does who corrects a clock that ran fast, travels across time zones, or hopes to take a bonus again: time passes
+/// on instants and counts only once, so no trip pays a wait twice or refreshes a day twice, a flight or the end of
+/// summer time moves no timer, and a clock once far ahead stops nothing in play.
 /// </summary>
 public sealed class ClockMoveTests : IDisposable
 {
-    private readonly PlayWorld _world = PlayWorld.Start();
+    private readonly string _file = Path.Combine(Path.GetTempPath(), "clock-moves-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly PlayWorld _world;
 
-    public void Dispose() => _world.Dispose();
+    public ClockMoveTests() => _world = PlayWorld.Start(storeFile: _file);
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        foreach (var f in new[] { _file, _file + "-wal", _file + "-shm" })
+        {
+            File.Delete(f);
+        }
+    }
 
     /// <summary>
     /// A timer the player starts, the stored time it keeps, whether it still waits (or runs), what it has paid so
@@ -138,51 +149,67 @@ public sealed class ClockMoveTests : IDisposable
         Assert.Equal(paid + 1, timer.Paid(_world));
     }
 
-    // A time zone to the west sets the local clock back, one to the east moves it forward: the same clock.
+    public static TheoryData<string, int> Flights()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var name in Timers.Keys)
+        {
+            // From +09:00 to universal time, nine hours west, and to +14:00, five hours east.
+            data.Add(name, -9);
+            data.Add(name, 5);
+        }
+        return data;
+    }
+
+    // A flight changes the zone, not the instant: a timer started before it ends after its own length of real
+    // time, in play and across restarts, west or east, and the flight home pays nothing again.
     [Theory]
-    [MemberData(nameof(TimerNames))]
-    public void A_trip_to_a_time_zone_to_the_west_and_back_pays_no_wait_twice(string name)
+    [MemberData(nameof(Flights))]
+    public void A_timer_started_before_a_flight_ends_after_its_own_length_of_real_time(string name, int nHours)
     {
         var timer = Timers[name];
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Away", PlayWorld.Zone.BaseUtcOffset + TimeSpan.FromHours(nHours), "Away", "Away");
         var start = Clock.GetUtcNow();
         timer.Start(_world);
         _world.Tick();
         var paid = timer.Paid(_world);
 
-        RestartIn(start, TimeZoneInfo.Utc);
-        Assert.True(timer.Waiting(_world));
-        RestartIn(start + TimeSpan.FromSeconds(1), PlayWorld.Zone);
+        Clock.SetLocalTimeZone(zone);
+        _world.Advance((timer.Length - TimeSpan.FromSeconds(2)).TotalSeconds);
+        _world.Tick();
         Assert.True(timer.Waiting(_world));
         Assert.Equal(paid, timer.Paid(_world));
+        RestartIn(start + timer.Length - TimeSpan.FromSeconds(1), zone);
+        Assert.True(timer.Waiting(_world));
 
-        RestartIn(start + timer.Length + TimeSpan.FromSeconds(1), PlayWorld.Zone);
+        RestartIn(start + timer.Length + TimeSpan.FromSeconds(1), zone);
+        Assert.Equal(paid + 1, timer.Paid(_world));
+        RestartIn(start + timer.Length + TimeSpan.FromSeconds(2), PlayWorld.Zone);
         Assert.Equal(paid + 1, timer.Paid(_world));
     }
 
-    // When summer time ends the local clock goes back from 03:00 to 02:00: the hour it shows again is a trip back,
-    // waited out as any other.
+    // When summer time ends the local clock goes back from 03:00 to 02:00: the hour it shows again is time passing
+    // like any other, counted once, so a timer across it ends after its own length, neither an hour late nor early.
     [Theory]
     [MemberData(nameof(TimerNames))]
-    public void The_hour_shown_again_when_summer_time_ends_is_waited_out_and_pays_no_wait_twice(string name)
+    public void A_timer_across_the_hour_shown_again_when_summer_time_ends_ends_after_its_own_length(string name)
     {
         var timer = Timers[name];
-        // 02:40 of summer time (+10:00), twenty minutes before the clock goes back.
-        var start = new DateTimeOffset(2027, 10, 31, 2, 40, 0, TimeSpan.FromHours(10));
+        // 02:59:50 of summer time (+10:00), ten seconds before the clock goes back to 02:00 (+09:00).
+        var start = new DateTimeOffset(2027, 10, 31, 2, 59, 50, TimeSpan.FromHours(10));
         RestartIn(start, SummerTime);
         timer.Start(_world);
         _world.Tick();
         var paid = timer.Paid(_world);
 
-        // 02:10 of standard time (+09:00): the clock shows again an hour the game has seen.
-        RestartIn(start + TimeSpan.FromMinutes(30), SummerTime);
+        _world.Advance((timer.Length - TimeSpan.FromSeconds(2)).TotalSeconds);
+        _world.Tick();
         Assert.True(timer.Waiting(_world));
-        // The timer counts from 02:40 as the clock shows it the second time.
-        var due = new DateTimeOffset(2027, 10, 31, 2, 40, 0, TimeSpan.FromHours(9)) + timer.Length;
-        RestartIn(due - TimeSpan.FromSeconds(2), SummerTime);
+        RestartIn(start + timer.Length - TimeSpan.FromSeconds(1), SummerTime);
         Assert.True(timer.Waiting(_world));
         Assert.Equal(paid, timer.Paid(_world));
 
-        RestartIn(due + TimeSpan.FromSeconds(1), SummerTime);
+        RestartIn(start + timer.Length + TimeSpan.FromSeconds(1), SummerTime);
         Assert.Equal(paid + 1, timer.Paid(_world));
     }
 
@@ -194,6 +221,75 @@ public sealed class ClockMoveTests : IDisposable
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 28),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 31)),
     ]);
+
+    public static TheoryData<string, int> FarStarts()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var name in Timers.Keys)
+        {
+            data.Add(name, 1);
+            data.Add(name, 3);
+        }
+        return data;
+    }
+
+    // A phone that boots with a date years ahead, then gets the right one: the game's time runs on from the far
+    // moment while the player plays, so every timer ends after its own length of play; a trip forward to the far
+    // date finds the game's time already there and pays nothing again.
+    [Theory]
+    [MemberData(nameof(FarStarts))]
+    public void After_a_start_years_ahead_play_at_the_right_date_ends_every_timer_after_its_own_length(string name, int nYears)
+    {
+        var timer = Timers[name];
+        var right = _world.Now.AddMinutes(1);
+        var far = _world.Now.AddYears(nYears);
+        RestartAt(far);
+        RestartAt(right);
+        timer.Start(_world);
+        _world.Tick();
+        var paid = timer.Paid(_world);
+
+        _world.Advance((timer.Length - TimeSpan.FromSeconds(2)).TotalSeconds);
+        _world.Tick();
+        Assert.True(timer.Waiting(_world));
+        Assert.Equal(paid, timer.Paid(_world));
+        _world.Advance(3);
+        _world.Tick();
+        Assert.Equal(paid + 1, timer.Paid(_world));
+
+        RestartAt(right.AddDays(1));
+        Assert.Equal(paid + 1, timer.Paid(_world));
+        RestartAt(far + timer.Length + TimeSpan.FromSeconds(2));
+        Assert.Equal(paid + 1, timer.Paid(_world));
+    }
+
+    // Below the furthest moment each start counts only the time it runs: the time away is what the clock set back
+    // costs, and the developer log says once a run how far behind the clock is.
+    [Fact]
+    public void Starts_below_the_furthest_moment_count_only_the_time_each_runs_and_the_log_says_how_far_behind_the_clock_is()
+    {
+        var timer = Timers["PX pet"];
+        var right = _world.Now.AddMinutes(1);
+        RestartAt(right.AddYears(1));
+        RestartAt(right);
+        Assert.Single(Engine.DevConsole.Recent, l => l.Text.Contains("the device clock is behind", StringComparison.Ordinal)
+            && l.Text.Contains("31536000 s behind", StringComparison.Ordinal));
+        timer.Start(_world);
+        _world.Tick();
+        _world.Advance(600);
+        _world.Tick();
+
+        // Two hours away, the clock still behind: the pet has the 20 minutes it had, not 20 minus two hours.
+        RestartAt(right.AddHours(2));
+        Assert.True(timer.Waiting(_world));
+        _world.Advance(1198);
+        _world.Tick(30);
+        Assert.True(timer.Waiting(_world));
+        Assert.Single(Engine.DevConsole.Recent, l => l.Text.Contains("the device clock is behind", StringComparison.Ordinal));
+        _world.Advance(3);
+        _world.Tick();
+        Assert.False(timer.Waiting(_world));
+    }
 
     [Fact]
     public void A_timer_started_while_the_clock_is_behind_the_furthest_moment_counts_from_that_moment()

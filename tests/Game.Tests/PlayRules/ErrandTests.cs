@@ -171,7 +171,7 @@ public sealed class ErrandTests : IDisposable
     }
 
     [Fact]
-    public void A_slot_with_its_automatic_start_bought_found_waiting_after_the_clock_was_set_back_starts_at_the_furthest_moment_and_waits_it_out()
+    public void A_slot_with_its_automatic_start_bought_found_waiting_after_the_clock_was_set_back_starts_at_the_furthest_moment_and_runs_its_length_in_play()
     {
         var p = _world.Player;
         p.uCoin = 100;
@@ -186,12 +186,12 @@ public sealed class ErrandTests : IDisposable
 
         Assert.Equal((ProgressType.PLAY, furthest), (Errand(1).eProgressType, Errand(1).MSTime));
         var duration = TableManager.Instance!.cTableErrandList[Errand(1).nMissionIndex].nTime / 1000;
-        _world.Advance(3600 + duration - 1);
+        _world.Advance(duration - 1);
         _world.Tick();
         Assert.Equal((0L, furthest), (_world.Player.uCoin, Errand(1).MSTime));
         _world.Advance(1);
         _world.Tick();
         Assert.True(_world.Player.uCoin > 0);
-        Assert.Equal((ProgressType.PLAY, _world.Now), (Errand(1).eProgressType, Errand(1).MSTime));
+        Assert.Equal((ProgressType.PLAY, furthest.AddSeconds(duration)), (Errand(1).eProgressType, Errand(1).MSTime));
     }
 }

@@ -54,29 +54,38 @@ public sealed class TimeCheckerTests : RulesFixture
     }
 
     [Fact]
-    public void Each_start_takes_its_own_offset_across_a_summer_time_change_whatever_was_asked_before()
+    public void A_timer_counts_the_time_between_instants_whatever_the_zone_and_summer_time_do_meanwhile()
     {
-        // +09:00, then +10:00 from 02:00 local on 29 March 2026 (the clock jumps to 03:00).
+        // +09:00, and +10:00 from 02:00 local on 29 March 2026 (the clock jumps to 03:00) to 03:00 on 25 October
+        // (the clock shows 02:00 to 03:00 again).
         var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
             new DateTime(2026, 1, 1), new DateTime(2026, 12, 31), TimeSpan.FromHours(1),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 29),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25));
-        Checker.Reset(new DateTime(2026, 3, 29, 3, 0, 0), 0);
-        Assert.False(Checker.IsPassedTime());
-        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Summer+9", TimeSpan.FromHours(9), "Summer+9", "Summer+9", "Summer+10", [rule]));
-        Clock.SetUtcNow(new DateTimeOffset(2026, 3, 29, 3, 1, 0, TimeSpan.FromHours(10)));
+        var summer = TimeZoneInfo.CreateCustomTimeZone("Summer+9", TimeSpan.FromHours(9), "Summer+9", "Summer+9", "Summer+10", [rule]);
+        var west = TimeZoneInfo.CreateCustomTimeZone("West-5", TimeSpan.FromHours(-5), "West-5", "West-5");
+        var start = new DateTimeOffset(2026, 3, 29, 1, 59, 0, TimeSpan.FromHours(9));
+        Clock.SetLocalTimeZone(summer);
+        // The fake clock's steady reading follows the clock ticks of the time it is set to: always a universal one.
+        Clock.SetUtcNow(start.ToUniversalTime());
+        Checker.Reset(GameClock.Now, 0);
 
-        (DateTime Start, long Ms)[] timers =
+        (DateTimeOffset At, TimeZoneInfo Zone)[] steps =
         [
-            (new DateTime(2026, 3, 29, 3, 0, 0), 60_000),
-            (new DateTime(2026, 3, 29, 1, 59, 0), 120_000),
-            (new DateTime(2026, 3, 29, 3, 0, 30), 30_000),
-            (new DateTime(2026, 3, 29, 1, 59, 30), 90_000),
+            // Across the hour summer time skips, a flight west and one back east.
+            (new(2026, 3, 29, 3, 1, 0, TimeSpan.FromHours(10)), summer),
+            (new(2026, 3, 28, 13, 30, 0, TimeSpan.FromHours(-5)), west),
+            (new(2026, 3, 29, 5, 0, 0, TimeSpan.FromHours(10)), TimeZoneInfo.Utc),
+            // Into the hour shown twice when summer time ends, its first showing and its second.
+            (new(2026, 10, 25, 2, 30, 0, TimeSpan.FromHours(10)), summer),
+            (new(2026, 10, 25, 2, 10, 0, TimeSpan.FromHours(9)), summer),
+            (new(2026, 10, 25, 2, 40, 0, TimeSpan.FromHours(9)), summer),
         ];
-        foreach (var (start, ms) in timers)
+        foreach (var (at, zone) in steps)
         {
-            Checker.Reset(start, 0);
-            Assert.Equal(ms, Checker.GetPassedMilliseconds());
+            Clock.SetLocalTimeZone(zone);
+            Clock.SetUtcNow(at.ToUniversalTime());
+            Assert.Equal((long)(at - start).TotalMilliseconds, Checker.GetPassedMilliseconds());
         }
     }
 

@@ -176,8 +176,8 @@ public sealed class RecordFormatTests : IDisposable
         _player.SoldierList.Add(new SoldierInfo { nIndex = 1 });
         Records.Save(false);
 
-        // Beside the records only the furthest moment, which every write keeps.
-        Assert.All(_prefs.Keys.Where(k => k != GameClock.FurthestKey), k => Assert.Matches("^[0-9a-f]{32}$", k));
+        // Beside the records only the furthest moment and its offset, which every write keeps.
+        Assert.All(_prefs.Keys.Where(k => k is not (GameClock.FurthestKey or GameClock.OffsetKey)), k => Assert.Matches("^[0-9a-f]{32}$", k));
         Assert.NotEqual(RecordManager.StorageKey("SaveLoaderBASECOIN"), RecordManager.StorageKey("saveloaderbasecoin"));
     }
 
