@@ -122,7 +122,7 @@ public class UIDefaultSlotManager : Behaviour
         FirstInit();
     }
 
-    /// <summary>Shows the purchase row of the next slot number while it lies within the kind's limit.</summary>
+    /// <summary>Shows the purchase row of the next slot number while the kind has fewer slots than its limit.</summary>
     public void CreateCloseSlot()
     {
         var cPlayer = PlayerInfo.Instance;
@@ -131,13 +131,12 @@ public class UIDefaultSlotManager : Behaviour
             return;
         }
         var nCount = slots.Count;
-        var nIndex = cPlayer.NextSlotNumber(eMissionType);
-        if (nIndex > GetMaxSlot() || nCount >= SlotList.Count)
+        if (nCount >= GetMaxSlot() || nCount >= SlotList.Count)
         {
             return;
         }
-        var cData = new DefaultSlotData { nIndex = nIndex };
-        SetPurchaseSlotData(cData);
+        var cData = new DefaultSlotData { nIndex = cPlayer.NextSlotNumber(eMissionType) };
+        SetPurchaseSlotData(cPlayer, cData);
         var cRow = SlotList[nCount];
         Place(cRow.GameObject, GridObject);
         cRow.SetData(cData, eMissionType, UIDefaultSlotType.SLOT_PURCHASE);
@@ -228,20 +227,12 @@ public class UIDefaultSlotManager : Behaviour
         return false;
     }
 
-    private void SetPurchaseSlotData(DefaultSlotData cData)
+    private void SetPurchaseSlotData(PlayerInfo cPlayer, DefaultSlotData cData)
     {
-        var tables = TableManager.Instance;
-        var prices = eMissionType switch
-        {
-            MissionType.WORK => tables?.cTablePriceWorkSlotList,
-            MissionType.TRAINING => tables?.cTablePriceTrainningSlotList,
-            _ => null,
-        };
-        if (prices is null || cData.nIndex < 1 || cData.nIndex > prices.Count)
+        if (cPlayer.NextSlotPrice(eMissionType) is not { } cPrice)
         {
             return;
         }
-        var cPrice = prices[cData.nIndex - 1];
         cData.nSlotPrice = cPrice.nMoneyAmount;
         cData.sSPDesc = cPrice.sInfo1;
         cData.sSPDescDetail = cPrice.sInfo2;

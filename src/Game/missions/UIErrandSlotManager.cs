@@ -105,7 +105,7 @@ public class UIErrandSlotManager : Behaviour
     /// <summary>Shows the row of slot <paramref name="_nSlotIndex"/> as playing.</summary>
     public void StartSlotAuto(int _nSlotIndex) => RowOf(_nSlotIndex)?.UpdateType(UIErrandSlotType.MISSION_PLAYING);
 
-    /// <summary>Shows the purchase row of the next errand slot number while the price table has a row for it.</summary>
+    /// <summary>Shows the purchase row of the next errand slot number while the price table has a row for one more slot.</summary>
     public void CreateCloseSlot()
     {
         var cPlayer = PlayerInfo.Instance;
@@ -115,16 +115,14 @@ public class UIErrandSlotManager : Behaviour
             return;
         }
         var nCount = slots.Count;
-        var nIndex = cPlayer.NextSlotNumber(MissionType.ERRAND);
-        if (nIndex > cTables.cTablePriceErrandSlotList.Count || nCount >= SlotList.Count)
+        if (cPlayer.NextErrandSlotPrice() is not { } cPrice || nCount >= SlotList.Count)
         {
             return;
         }
-        var cPrice = cTables.cTablePriceErrandSlotList[nIndex - 1];
         var cRow = SlotList[nCount];
         cRow.SetData(new ErrandSlotData
         {
-            nIndex = nIndex,
+            nIndex = cPlayer.NextSlotNumber(MissionType.ERRAND),
             nSlotPrice = cPrice.nMoneyAmount,
             sSPDesc = cPrice.sInfo1,
             sSPDescDetail = cPrice.sInfo2,

@@ -70,15 +70,23 @@ public partial class PlayerInfo
         SaveSlot(MissionType.ERRAND, cSlot);
     }
 
-    /// <summary>Buys errand slot <paramref name="_nSlotIndex"/>; a slot already owned or stored is not sold again.</summary>
+    /// <summary>
+    /// Buys errand slot <paramref name="_nSlotIndex"/> at the price of the next slot by count; a slot already owned or
+    /// stored is not sold again.
+    /// </summary>
     public void PurchaseErrandSlot(int _nSlotIndex)
     {
         if (SlotTaken(MissionType.ERRAND, _nSlotIndex))
         {
             return;
         }
-        var cPrice = PriceAt(TableManager.Instance!.cTablePriceErrandSlotList, _nSlotIndex - 1);
-        if (cPrice is null || !PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        var cPrice = NextErrandSlotPrice();
+        if (cPrice is null)
+        {
+            HDL.LogError("no errand slot price for", _nSlotIndex);
+            return;
+        }
+        if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
         {
             return;
         }

@@ -211,26 +211,48 @@ public partial class PlayerInfo
     }
 
     /// <summary>
-    /// The number the kind's next bought slot takes: one more than the highest among its slots and its index, past
-    /// any number whose slot record is stored, so that no purchase sells a slot the store keeps.
+    /// The number the kind's next bought slot takes: the lowest that no slot of the kind has, its index lists or a
+    /// stored record holds, so that no purchase sells a slot the store keeps and a gap a lost record left is filled
+    /// first: an errand slot's errands are drawn by its number, which so stays within the errand table's. The limit
+    /// and the price of the purchase read how many slots are owned (<see cref="NextSlotPrice"/>,
+    /// <see cref="NextErrandSlotPrice"/>), never the number.
     /// </summary>
     public int NextSlotNumber(MissionType _eType)
     {
-        var n = SlotIndexList.TryGetValue(_eType, out var listed) ? Highest(listed) : 0;
-        if (dicSlot.TryGetValue(_eType, out var slots))
-        {
-            foreach (var slot in slots)
-            {
-                n = Math.Max(n, slot.nIndex);
-            }
-        }
-        n++;
-        while (SlotTaken(_eType, n))
+        var listed = SlotIndexList.TryGetValue(_eType, out var numbers) ? numbers : null;
+        var n = 1;
+        while (SlotTaken(_eType, n) || listed?.Contains(n) == true)
         {
             n++;
         }
         return n;
     }
+
+    /// <summary>
+    /// The price row of the next work or training slot: the row whose id is the count of the kind's slots plus one;
+    /// none past the table, and none for tactic slots, which are not for sale.
+    /// </summary>
+    public Table_Price_Slot? NextSlotPrice(MissionType _eType)
+    {
+        var prices = _eType switch
+        {
+            MissionType.WORK => TableManager.Instance?.cTablePriceWorkSlotList,
+            MissionType.TRAINING => TableManager.Instance?.cTablePriceTrainningSlotList,
+            _ => null,
+        };
+        var nNext = OwnedSlots(_eType) + 1;
+        return prices?.Find(r => r.nId == nNext);
+    }
+
+    /// <summary>The price row of the next errand slot: the row at the place of the count of errand slots; none past the table.</summary>
+    public Table_Price_Errand_Slot? NextErrandSlotPrice()
+    {
+        var prices = TableManager.Instance?.cTablePriceErrandSlotList;
+        var nOwned = OwnedSlots(MissionType.ERRAND);
+        return prices is not null && nOwned < prices.Count ? prices[nOwned] : null;
+    }
+
+    private int OwnedSlots(MissionType _eType) => dicSlot.TryGetValue(_eType, out var slots) ? slots.Count : 0;
 
     /// <summary>Whether the slot is owned or its record is stored: either way it is not for sale.</summary>
     private bool SlotTaken(MissionType _eType, int _nSlotIndex)
@@ -240,26 +262,11 @@ public partial class PlayerInfo
     /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>, not one owned or stored; tactic slots cannot be bought.</summary>
     public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)
     {
-        var tables = TableManager.Instance!;
-        var prices = _eType switch
-        {
-            MissionType.WORK => tables.cTablePriceWorkSlotList,
-            MissionType.TRAINING => tables.cTablePriceTrainningSlotList,
-            _ => null,
-        };
-        if (prices is null || SlotTaken(_eType, _nSlotIndex))
+        if (_eType is not (MissionType.WORK or MissionType.TRAINING) || SlotTaken(_eType, _nSlotIndex))
         {
             return;
         }
-        Table_Price_Slot? cPrice = null;
-        for (var i = 0; i < prices.Count; i++)
-        {
-            if (prices[i].nId == _nSlotIndex)
-            {
-                cPrice = prices[i];
-                break;
-            }
-        }
+        var cPrice = NextSlotPrice(_eType);
         if (cPrice is null)
         {
             HDL.LogError("no slot price for", _eType, _nSlotIndex);

@@ -112,15 +112,20 @@ public sealed class StoredNumbersTests : IDisposable
 
         var bought = kind.Buy(_world);
 
-        // One more than the highest number stored or listed, or for a medal any free row; none past the kind's limit.
+        // A member one more than the highest number stored or listed; a medal any free row; a slot the lowest number
+        // no slot has, filling the gap the slot drawn again leaves; none past the kind's limit of slots owned.
         var highest = form == "a number without a record" ? kind.Unstored : kind.Stored.Max();
         if (kind.Name == "medals")
         {
             Assert.Equal(6, bought);
         }
-        else if (kind.Name is "PLAN slots" || (kind.Name == "TRAINING slots" && highest + 1 > NC.TRAINING_SLOT_NUMBER))
+        else if (kind.Name is "PLAN slots" || (kind.Name == "TRAINING slots" && expected.Length >= NC.TRAINING_SLOT_NUMBER))
         {
             Assert.Null(bought);
+        }
+        else if (kind.Name.EndsWith("slots", StringComparison.Ordinal))
+        {
+            Assert.Equal(kind.Stored.Max() + 1, bought);
         }
         else
         {
@@ -321,7 +326,7 @@ public sealed class StoredNumbersTests : IDisposable
     /// A slot with its automatic start bought, which no newly bought slot has; an errand slot with it is running,
     /// as it would be.
     /// </summary>
-    private static void WriteSlot(PlayerInfo p, MissionType kind, int n)
+    internal static void WriteSlot(PlayerInfo p, MissionType kind, int n)
     {
         var first = p.dicSlot[kind][0];
         var slot = n == 1 ? first : new SlotInfo { nIndex = n, eMissionType = kind, bPurchase = true, nMissionIndex = first.nMissionIndex, nFieldID = first.nFieldID };
@@ -361,7 +366,7 @@ public sealed class StoredNumbersTests : IDisposable
     }
 
     /// <summary>The purchase row of the kind's list: the number of the slot it sells, none when the list has no such row.</summary>
-    private static int? BuySlot(ShopWorld w, MissionType kind)
+    internal static int? BuySlot(ShopWorld w, MissionType kind)
     {
         w.Player.uCoin = 1_000_000;
         PriceEverySlot();
@@ -371,8 +376,8 @@ public sealed class StoredNumbersTests : IDisposable
             UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
             var errands = w.Show<UIErrand>(UIType.ERRAND).UISlotManager!;
             Assert.Equal(w.Player.dicSlot[kind].Select(s => s.nIndex), errands.SlotList.Take(count).Select(r => r.cErrandSlotData.nIndex));
-            var row = errands.SlotList[count];
-            if (row.eType != UIErrandSlotType.SLOT_PURCHASE)
+            var row = errands.SlotList.ElementAtOrDefault(count);
+            if (row?.eType != UIErrandSlotType.SLOT_PURCHASE)
             {
                 return null;
             }

@@ -1,0 +1,82 @@
+using Game.Tests.Screens;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// A gap in a kind's slot numbers, on a SQLite store through restarts and the lists' purchase rows: an index of
+/// 1|2|3|5 whose slot 5 lost its record (the load draws slot 5 again, as bought). The gap is sold first, every slot
+/// up to the kind's limit is for sale, and each costs the price of its place among the slots owned.
+/// </summary>
+public sealed class SlotGapTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "slot-gap-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly ShopWorld _world;
+
+    public SlotGapTests() => _world = ShopWorld.Start(storeFile: _path);
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
+        {
+            File.Delete(f);
+        }
+    }
+
+    private PlayerInfo Player => _world.Player;
+
+    /// <summary>Every slot of the kind priced up to its limit, the n-th at n × 100 coins, so a price read by the number shows.</summary>
+    private static void PriceByPlace(MissionType kind, int limit)
+    {
+        var tables = TableManager.Instance!;
+        if (kind == MissionType.ERRAND)
+        {
+            tables.cTablePriceErrandSlotList = [.. Enumerable.Range(1, limit).Select(n => new Table_Price_Errand_Slot { nId = n, nMoneyType = 1, nMoneyAmount = n * 100 })];
+            return;
+        }
+        var prices = Enumerable.Range(1, limit).Select(n => new Table_Price_Slot { nId = n, nMoneyType = 1, nMoneyAmount = n * 100 }).ToList();
+        if (kind == MissionType.WORK)
+        {
+            tables.cTablePriceWorkSlotList = prices;
+        }
+        else
+        {
+            tables.cTablePriceTrainningSlotList = prices;
+        }
+    }
+
+    [Theory]
+    [InlineData(MissionType.ERRAND, NC.ERRAND_SLOT_NUMBER, new[] { 4, 6, 7, 8, 9, 10, 11, 12 })]
+    [InlineData(MissionType.WORK, NC.WORK_SLOT_NUMBER, new[] { 4, 6, 7, 8 })]
+    [InlineData(MissionType.TRAINING, NC.TRAINING_SLOT_NUMBER, new int[0])]
+    public void A_gap_in_the_slot_numbers_is_sold_first_and_every_slot_up_to_the_limit_is_for_sale_at_the_price_of_its_place(MissionType kind, int limit, int[] sold)
+    {
+        foreach (var n in new[] { 2, 3, 5 })
+        {
+            StoredNumbersTests.WriteSlot(Player, kind, n);
+        }
+        RecordManager.DeleteData(RecordManager.Instance!.SlotName(kind, 5));
+        _world.Restart();
+        Assert.Equal([1, 2, 3, 5], Player.dicSlot[kind].Select(static s => s.nIndex));
+
+        PriceByPlace(kind, limit);
+        var bought = new List<int>();
+        while (bought.Count <= limit)
+        {
+            var place = Player.dicSlot[kind].Count + 1;
+            if (StoredNumbersTests.BuySlot(_world, kind) is not { } n || n == 0)
+            {
+                break;
+            }
+            bought.Add(n);
+            // The buy starts from 1,000,000 coins.
+            Assert.Equal(1_000_000 - (place * 100), Player.uCoin);
+        }
+
+        Assert.Equal(sold, bought);
+        Assert.Equal(limit, Player.dicSlot[kind].Count);
+        _world.Restart();
+        Assert.Equal([1, 2, 3, 5, .. sold], Player.dicSlot[kind].Select(static s => s.nIndex));
+    }
+}
