@@ -10,9 +10,10 @@ namespace Game.Tests.ClockSeries;
 /// clock at a moment, starts the timer whenever it is idle and takes what is ready, and is killed with SIGKILL
 /// after a drawn number of frames. The game then starts on the file in this process at that moment, and again with
 /// the clock moved; the next child runs at the moved clock, so every move lands on whatever the moves before it
-/// left. The moves make trips: back and forward to where the clock was, several restarts in a row below the
-/// furthest moment and back to it, moves forward, and once a far trip of more than a year ahead, back and ahead
-/// again. The kind's rule judges each move and the whole series against the furthest moment seen so far.
+/// left. The moves make trips: back and forward to where the clock was (the first time past it by part of the
+/// timer's length, then on past the timer's end), several restarts in a row below the furthest moment and back to
+/// it, moves forward, and once a far trip of more than a year ahead, back and ahead again. The kind's rule judges
+/// each move and the whole series against the furthest moment seen so far.
 /// </summary>
 internal static class ClockSeriesRun
 {
@@ -71,15 +72,20 @@ internal static class ClockSeriesRun
     }
 
     /// <summary>
-    /// The moves, trip by trip: back and forward to where the clock was; a far trip of more than a year ahead, back
-    /// and ahead again; then in turn a move forward, several restarts in a row below the furthest moment and back
-    /// to it, another move forward, and again back and forward.
+    /// The moves, trip by trip: back, and forward past where the clock was by more than half the timer's length
+    /// and less than all of it, so that a timer which runs fast has ended and one that stands or runs slow shows
+    /// it in the time it has left; on past the timer's end by less than its length again, so that a timer which
+    /// runs at half speed is still waiting; a far trip of more than a year ahead, back and ahead again; then in
+    /// turn a move forward, several restarts in a row below the furthest moment and back to it, another move
+    /// forward, and again back and forward.
     /// </summary>
     private static IEnumerable<(string Trip, TimeSpan Move)> Trips(Random random, TimeSpan length)
     {
         var d = Draw(random, length);
-        yield return ("back and forward", -d);
-        yield return ("back and forward", d);
+        var part = Part(random, length, 0.55, 0.85);
+        yield return ("back and past", -d);
+        yield return ("back and past", d + part);
+        yield return ("past the end", length - part + Part(random, length, 0.15, 0.85));
         var far = TimeSpan.FromDays(366 + random.Next(40)) + Draw(random, length);
         yield return ("far trip", far);
         yield return ("far trip", -far);
@@ -108,6 +114,10 @@ internal static class ClockSeriesRun
         var span = random.Next(4) == 0 ? TimeSpan.FromDays(4) : 3 * length;
         return TimeSpan.FromSeconds((long)(random.NextDouble() * span.TotalSeconds) + 1);
     }
+
+    /// <summary>A drawn part of the length between two fractions of it, in whole seconds.</summary>
+    private static TimeSpan Part(Random random, TimeSpan length, double from, double to)
+        => TimeSpan.FromSeconds(Math.Round((from + ((to - from) * random.NextDouble())) * length.TotalSeconds));
 
     /// <summary>
     /// The game started on the store at a moment: what every start does, a few frames, the kind read, and the

@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 namespace Game.Tests.ClockSeries;
 
 /// <summary>
-/// The short form of the clock-move series: for every stored time, a trip back and forward to where the clock was,
-/// and a far trip of more than a year ahead, back and ahead again, judged against the furthest moment seen.
+/// The short form of the clock-move series: for every stored time, a trip back and forward past where the clock was
+/// by part of the timer's length, a move on past its end, and a far trip of more than a year ahead, back and ahead
+/// again, judged against the furthest moment seen.
 /// </summary>
 public sealed class ClockSeriesTests(ITestOutputHelper output) : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class ClockSeriesTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_game_killed_and_started_again_on_trips_of_the_clock_pays_no_wait_twice_and_loses_nothing_that_runs()
     {
-        var outcomes = ClockSeriesRun.Run(ClockKinds.All, moves: 5, seed: 3, _folder, output.WriteLine);
+        var outcomes = ClockSeriesRun.Run(ClockKinds.All, moves: 6, seed: 3, _folder, output.WriteLine);
 
         Assert.Equal(ClockKinds.All.Select(k => k.Name), outcomes.Select(o => o.Kind));
         Assert.All(outcomes, o => Assert.Equal(2, o.Back));
