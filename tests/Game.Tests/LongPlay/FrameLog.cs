@@ -2,12 +2,16 @@ using System.Globalization;
 
 namespace Game.Tests.LongPlay;
 
-/// <summary>A measured frame of the game's own work: its cost, the step and day it ran in, and where.</summary>
-internal readonly record struct SlowFrame(double Ms, int Step, int Day, string Where)
+/// <summary>
+/// A measured frame of the game's own work: its cost, the step and day it ran in, and where; for a frame a
+/// collection ran in, how much of that time the collector held the game paused.
+/// </summary>
+internal readonly record struct SlowFrame(double Ms, int Step, int Day, string Where, double PauseMs = 0)
 {
     public override string ToString()
         => Ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms at step " + Step.ToString(CultureInfo.InvariantCulture)
-            + " (day " + (Day + 1).ToString(CultureInfo.InvariantCulture) + ", " + Where + ")";
+            + " (day " + (Day + 1).ToString(CultureInfo.InvariantCulture) + ", " + Where + ")"
+            + (PauseMs > 0 ? ", the collector's pause " + PauseMs.ToString("0.00", CultureInfo.InvariantCulture) + " ms" : "");
 }
 
 /// <summary>One game day's frames: how many, their mean cost and the slowest.</summary>
@@ -82,18 +86,18 @@ internal sealed class FrameLog
         }
     }
 
-    /// <summary>Counts a frame in which a collection ran.</summary>
-    public void AddCollected(double ms, string scene, long frame)
+    /// <summary>Counts a frame in which a collection ran, with the time the collector held the game paused.</summary>
+    public void AddCollected(double ms, double pauseMs, string scene, long frame)
     {
         CollectedFrames++;
         if (Keeps(_slowestCollected, ms))
         {
-            Keep(_slowestCollected, Frame(ms, scene, frame));
+            Keep(_slowestCollected, Frame(ms, scene, frame, pauseMs));
         }
     }
 
-    public SlowFrame Frame(double ms, string scene, long frame)
-        => new(ms, Step, Day, scene + " frame " + frame.ToString(CultureInfo.InvariantCulture));
+    public SlowFrame Frame(double ms, string scene, long frame, double pauseMs = 0)
+        => new(ms, Step, Day, scene + " frame " + frame.ToString(CultureInfo.InvariantCulture), pauseMs);
 
     private static bool Keeps(List<SlowFrame> slowest, double ms) => slowest.Count < Kept || ms > slowest[^1].Ms;
 

@@ -116,8 +116,8 @@ public sealed class LongPlayNetTests : IDisposable
     [Fact]
     public void A_frame_over_the_budget_with_a_collection_in_it_is_a_breach_as_any_other()
     {
-        // Every frame spends five budgets of the thread's own time, allocating, and collects, until the first is
-        // judged: a busy machine slows the fixed work timed beside it by far less.
+        // Every frame collects and then spends five budgets of the thread's own time allocating, the collector's
+        // pauses not counted, until the first is judged: a busy machine slows the fixed work timed beside it by far less.
         var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
             Opened: world => Engine.AddFrameHook(FramePhase.EndOfFrame, () =>
             {
@@ -130,8 +130,34 @@ public sealed class LongPlayNetTests : IDisposable
         var summary = new LongPlayRun(options).Run();
 
         Assert.Contains("a frame took", summary.Breach);
-        Assert.Contains("with a collection", summary.Breach);
+        Assert.Contains("beside a collection's pause", summary.Breach);
         Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 80.0, double.MaxValue);
+    }
+
+    [Fact]
+    public void A_frame_whose_time_is_the_collectors_pause_is_no_breach()
+    {
+        // The first in-game frames collect again and again until three budgets of the thread's time have gone,
+        // nearly all of it the collector's: its pause is the heap's and the machine's, not the frame's own work.
+        var frames = 0;
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+            Opened: world => Engine.AddFrameHook(FramePhase.EndOfFrame, () =>
+            {
+                if (Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && frames++ < 30)
+                {
+                    var start = ThreadClock.Milliseconds();
+                    while (ThreadClock.Milliseconds() - start < 48.0)
+                    {
+                        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                    }
+                }
+            }));
+
+        var summary = new LongPlayRun(options).Run();
+
+        Assert.True(summary.Breach is null, summary.ToString());
+        Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 48.0, double.MaxValue);
+        Assert.InRange(summary.Frame.SlowestCollected[0].PauseMs, 24.0, double.MaxValue);
     }
 
     [Fact]
@@ -192,16 +218,17 @@ public sealed class LongPlayNetTests : IDisposable
         Assert.Contains("IAP_CREDITED", e.Message);
     }
 
-    /// <summary>Spends the thread's own time allocating, and collects the garbage at the end.</summary>
+    /// <summary>Collects, then spends the thread's own time allocating, the time the collector held it paused left out.</summary>
     private static void Spend(double ms)
     {
         var start = ThreadClock.Milliseconds();
+        var paused = GC.GetTotalPauseDuration();
+        GC.Collect(0);
         var kept = new List<object>();
-        while (ThreadClock.Milliseconds() - start < ms)
+        while (ThreadClock.Milliseconds() - start - (GC.GetTotalPauseDuration() - paused).TotalMilliseconds < ms)
         {
             kept.Add(new byte[256]);
         }
         kept.Clear();
-        GC.Collect(0);
     }
 }

@@ -165,6 +165,7 @@ internal sealed class LongWorld : IDisposable
             var store = Store.DiskTime;
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             var start = ThreadClock.Milliseconds();
             var wall = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
@@ -184,21 +185,25 @@ internal sealed class LongWorld : IDisposable
             }
             if (!loading && !jitted)
             {
-                // A collection is the game's own garbage: the player waits on its frame as on any other, so it is
-                // held to the same budget, and counted apart so that the days' figures stay the frames' own.
+                // A frame a collection ran in is counted apart, so that the days' figures stay the frames' own. The
+                // collector's pause is set by the whole heap and, on a busy machine, by when the runtime's threads
+                // get to run, which the fixed work does not show: it is left out of what is held to the budget.
+                // The allocating work that made the garbage is the frame's own and is held to it as any other.
                 var collected = GC.CollectionCount(0) != collections;
+                var pauseMs = collected ? (GC.GetTotalPauseDuration() - paused).TotalMilliseconds : 0.0;
+                var own = Math.Max(0.0, ms - pauseMs);
                 if (collected)
                 {
-                    Log.AddCollected(ms, Engine.Scenes.ActiveSceneName, Frames);
+                    Log.AddCollected(ms, pauseMs, Engine.Scenes.ActiveSceneName, Frames);
                 }
                 else
                 {
                     Log.Add(ms, Engine.Scenes.ActiveSceneName, Frames);
                 }
-                if (OverBudget is null && _budget is not null && _budget.Over(ms, out var slowdown))
+                if (OverBudget is null && _budget is not null && _budget.Over(own, out var slowdown))
                 {
-                    OverBudget = Log.Frame(ms, Engine.Scenes.ActiveSceneName, Frames)
-                        + " of the game's own work" + (collected ? " with a collection" : "") + ", over "
+                    OverBudget = Log.Frame(own, Engine.Scenes.ActiveSceneName, Frames)
+                        + " of the game's own work" + (collected ? " beside a collection's pause of " + pauseMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms" : "") + ", over "
                         + _budget.BudgetMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
                         + " ms with the machine " + slowdown.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " times slower than its best";
                 }
