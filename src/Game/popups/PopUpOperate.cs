@@ -270,13 +270,30 @@ public class PopUpOperate : IPopUp
         {
             return;
         }
-        if (!player.PurchaseProduct((ItemType)row.nPriceType, row.nPrice))
+        // The price, the item and the ledger's note of the price are one saved step: the room stays on the device
+        // at a restore, so what it cost stays paid.
+        var currency = (ItemType)row.nPriceType;
+        var bought = false;
+        if (!RecordManager.RunUnit("operations room item " + row.nId.ToString(CultureInfo.InvariantCulture), () =>
+        {
+            if (!player.PurchaseProduct(currency, row.nPrice))
+            {
+                return;
+            }
+            player.dicOperate[row.nId] = true;
+            RecordManager.Instance?.Save_Base(SaveCategory.OPERATE, false, false);
+            player.cSettleInfo.Add(currency, -row.nPrice, "room " + row.nId.ToString(CultureInfo.InvariantCulture));
+            RecordManager.Instance?.Save_Settle();
+            bought = true;
+        }))
+        {
+            return;
+        }
+        if (!bought)
         {
             BuyFailed();
             return;
         }
-        player.dicOperate[row.nId] = true;
-        RecordManager.Instance?.Save_Base(SaveCategory.OPERATE, false, false);
         foreach (var slot in cOperateList)
         {
             if (slot.cTable == row)

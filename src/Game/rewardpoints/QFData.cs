@@ -228,7 +228,7 @@ public class QFData : Behaviour
                 // The service keeps the points: a restore of a backup taken before now keeps the stars paid.
                 if (PlayerInfo.Instance is { } player)
                 {
-                    player.cSettleInfo.Add(-(pending ?? (int)EQF.Price_Buy), "points " + sNote);
+                    player.cSettleInfo.Add(ItemType.STAR, -(pending ?? (int)EQF.Price_Buy), "points " + sNote);
                     RecordManager.Instance?.Save_Settle();
                 }
             }

@@ -30,7 +30,13 @@ public partial class RecordManager
         foreach (var entry in ledger.SettleList)
         {
             sb.Append(SettleEntryLine).Append(' ').Append(entry.sDevice).Append(' ').Append(RecordText.Number(entry.nNumber))
-                .Append(' ').Append(RecordText.Number(entry.nStar)).Append('\n');
+                .Append(' ').Append(RecordText.Number(entry.nStar));
+            // Coins and honour only where a room's item moved them, so a ledger of stars reads as it always did.
+            if (entry.nCoin != 0 || entry.nHonor != 0)
+            {
+                sb.Append(' ').Append(RecordText.Number(entry.nCoin)).Append(' ').Append(RecordText.Number(entry.nHonor));
+            }
+            sb.Append('\n');
         }
         SaveInfo(SettleName, sb.ToString());
     }
@@ -61,6 +67,16 @@ public partial class RecordManager
                     break;
                 case [SettleEntryLine, var device, var n, var stars] when device.Length > 0:
                     ledger.SettleList.Add(new SettleEntry { sDevice = device, nNumber = RecordText.ReadLong(n), nStar = RecordText.ReadInt(stars) });
+                    break;
+                case [SettleEntryLine, var device, var n, var stars, var coins, var honor] when device.Length > 0:
+                    ledger.SettleList.Add(new SettleEntry
+                    {
+                        sDevice = device,
+                        nNumber = RecordText.ReadLong(n),
+                        nStar = RecordText.ReadInt(stars),
+                        nCoin = RecordText.ReadLong(coins),
+                        nHonor = RecordText.ReadInt(honor),
+                    });
                     break;
                 default:
                     throw new RecordDamagedException("a line of the ledger is of no kind it holds");

@@ -368,9 +368,9 @@ public partial class SocialManager
     }
 
     /// <summary>
-    /// Adds to the restored balance the stars of what the replaced state settled with the store and the
-    /// reward-points service and the backup does not hold: the other party keeps its half whatever is restored. A
-    /// backup written before the ledger existed holds none of it.
+    /// Adds to the restored balance the money of what the replaced state settled and the backup does not hold:
+    /// the store and the reward-points service keep their half whatever is restored, and so does the device its
+    /// operations room. A backup written before the ledger existed holds none of it.
     /// </summary>
     private static void KeepSettled(PlayerInfo p, SettleInfo device)
     {
@@ -378,11 +378,15 @@ public partial class SocialManager
         {
             p.cSettleInfo = new SettleInfo();
         }
-        var stars = p.cSettleInfo.TakeIn(device);
-        if (stars != 0)
+        var money = p.cSettleInfo.TakeIn(device);
+        if (money != default)
         {
-            HDL.Log("SocialManager", "the restore keeps the stars settled since the backup: " + stars.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            p.nStar = (int)Math.Clamp(p.nStar + stars, 0, int.MaxValue);
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            HDL.Log("SocialManager", "the restore keeps the money settled since the backup: stars " + money.nStar.ToString(culture)
+                + ", coins " + money.nCoin.ToString(culture) + ", honour " + money.nHonor.ToString(culture));
+            p.nStar = (int)Math.Clamp(p.nStar + money.nStar, 0, int.MaxValue);
+            p.uCoin = Math.Max(0, money.nCoin > long.MaxValue - p.uCoin ? long.MaxValue : p.uCoin + money.nCoin);
+            p.nHonor = (int)Math.Clamp(p.nHonor + money.nHonor, 0, int.MaxValue);
         }
     }
 

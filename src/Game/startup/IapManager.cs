@@ -285,7 +285,7 @@ public class IapManager : Behaviour, IStoreListener
             {
                 MarkCredited(purchase.TransactionId);
                 // The store has the money: a restore of a backup taken before now keeps these stars.
-                player.cSettleInfo.Add(player.nStar - stars, purchase.TransactionId);
+                player.cSettleInfo.Add(ItemType.STAR, player.nStar - stars, purchase.TransactionId);
                 RecordManager.Instance?.Save_Settle();
             }
         }))

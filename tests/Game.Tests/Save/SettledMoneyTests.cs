@@ -149,6 +149,39 @@ public sealed class SettledMoneyTests : IDisposable
         }
     }
 
+    /// <summary>Copies a device's store to another while neither runs, as a phone's move of its apps' data does: every file of it.</summary>
+    private void CopyStore(string from, string to)
+    {
+        _world?.Dispose();
+        _world = null;
+        foreach (var s in _stores)
+        {
+            s.Dispose();
+        }
+        _stores.Clear();
+        var source = Path.Combine(_folder, from + ".db");
+        foreach (var file in Directory.GetFiles(_folder, from + ".db*"))
+        {
+            File.Copy(file, Path.Combine(_folder, to + ".db" + file[source.Length..]), overwrite: true);
+        }
+    }
+
+    /// <summary>Buys an item of the operations room's first tab with its buy button and the price's confirm.</summary>
+    private void BuyRoomItem(int item)
+    {
+        var room = (PopUpOperate)PopUpManager.ExecutePopUp(PopUpType.OPERATE)!;
+        _world!.RunFor(0.5f);
+        room.cOperateList.Single(r => r.cTable!.nId == item).TOG_Slot!.Value = true;
+        room.BTN_Equip!.PerformClick();
+        _world.RunFor(0.3f);
+        ((PopUpButtonValue)PopUpManager.Top!).BTN_Check!.PerformClick();
+        _world.RunFor(0.3f);
+        InputState.PressBack();
+        _world.RunFor(0.5f);
+    }
+
+    private static (int Stars, long Coins, int Honor) Balance() => (Player.nStar, Player.uCoin, Player.nHonor);
+
     [Theory]
     [InlineData("pack", false, 150 + PackStars)]
     [InlineData("points", false, 150 - (int)EQF.Price_Buy)]
@@ -240,6 +273,102 @@ public sealed class SettledMoneyTests : IDisposable
         Start("b");
         Restore("b");
         Assert.Equal(150 + PackStars + PackStars, Player.nStar);
+    }
+
+    [Theory]
+    [InlineData("pack", "pack", 150 + (3 * PackStars))]
+    [InlineData("points", "points", 150 + PackStars - (2 * (int)EQF.Price_Buy))]
+    [InlineData("pack", "points", 150 + (2 * PackStars) - (int)EQF.Price_Buy)]
+    [InlineData("points", "pack", 150 + (2 * PackStars) - (int)EQF.Price_Buy)]
+    public void Two_devices_on_copies_of_one_store_each_keep_their_own_settlements_at_a_restore(string onB, string onA, int stars)
+    {
+        // Device a has settled once when its store is copied to device b; both are played on.
+        Start("a");
+        SetStars(150);
+        BuyPack();
+        CopyStore("a", "b");
+        Start("b");
+        Settle(onB);
+        BackUp();
+        // a is played on an hour later.
+        Start("a");
+        _world!.Game.Clock.Advance(TimeSpan.FromHours(1));
+        Settle(onA);
+
+        // a restores b's backup: b's settlement is in it, a's is added, once.
+        Restore("a");
+        Assert.Equal(stars, Player.nStar);
+        Restore("a");
+        Assert.Equal(stars, Player.nStar);
+    }
+
+    [Fact]
+    public void Settlements_undone_with_their_failed_steps_on_both_copies_leave_the_next_ones_apart()
+    {
+        Start("a");
+        SetStars(150);
+        BuyPack();
+        CopyStore("a", "b");
+
+        // On each copy the run's first settlement goes with its step, which throws after it was noted: the ledger
+        // put back is the store's, under the name both copies carry.
+        void FailedSettlement() => Assert.False(RecordManager.RunUnit("a step that fails", () =>
+        {
+            Player.cSettleInfo.Add(ItemType.STAR, 1, "undone");
+            throw new IOException("disk full");
+        }));
+        Start("b");
+        FailedSettlement();
+        BuyPack();
+        BackUp();
+        Start("a");
+        _world!.Game.Clock.Advance(TimeSpan.FromHours(1));
+        FailedSettlement();
+        BuyPack();
+
+        Restore("a");
+        Assert.Equal(150 + (3 * PackStars), Player.nStar);
+    }
+
+    [Theory]
+    [InlineData(102, ItemType.COIN, false)]
+    [InlineData(102, ItemType.COIN, true)]
+    [InlineData(103, ItemType.STAR, false)]
+    [InlineData(103, ItemType.STAR, true)]
+    [InlineData(104, ItemType.HONOR, false)]
+    [InlineData(104, ItemType.HONOR, true)]
+    public void An_operations_room_item_stays_on_the_device_and_stays_paid_across_restores(int item, ItemType currency, bool afterBackup)
+    {
+        Start();
+        Player.nGuildGrade = 4;
+        RecordManager.Instance!.Save_Base(SaveCategory.GUILDGRADE, false, false);
+        Player.uCoin = 20000;
+        RecordManager.Instance.Save_Base(SaveCategory.COIN, false, false);
+        Player.nHonor = 500;
+        RecordManager.Instance.Save_Base(SaveCategory.HONOR, false, false);
+        SetStars(500);
+        var price = TableManager.Instance!.cTableOperate.Single(r => r.nId == item).nPrice;
+        if (!afterBackup)
+        {
+            BuyRoomItem(item);
+        }
+        BackUp();
+        if (afterBackup)
+        {
+            BuyRoomItem(item);
+        }
+        var paid = currency switch
+        {
+            ItemType.COIN => (500, 20000L - price, 500),
+            ItemType.STAR => (500 - price, 20000L, 500),
+            _ => (500, 20000L, 500 - price),
+        };
+        Assert.Equal((true, paid), (Player.dicOperate[item], Balance()));
+
+        Restore();
+        Assert.Equal((true, paid), (Player.dicOperate[item], Balance()));
+        Restore();
+        Assert.Equal((true, paid), (Player.dicOperate[item], Balance()));
     }
 
     [Theory]
@@ -371,10 +500,10 @@ public sealed class SettledMoneyTests : IDisposable
     public void A_restore_gives_back_the_settlements_since_its_backup_as_far_as_the_ledger_keeps_them(int since, int back)
     {
         Start();
-        var device = new SettleInfo { sDevice = "d" };
+        var device = new SettleInfo();
         for (var i = 1; i <= since; i++)
         {
-            device.Add(1, "pack " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            device.Add(ItemType.STAR, 1, "pack " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         Player.cSettleInfo = device;
         RecordManager.Instance!.Save_Settle();
@@ -382,8 +511,8 @@ public sealed class SettledMoneyTests : IDisposable
         Assert.Equal(SettleInfo.KEPT, Player.cSettleInfo.SettleList.Count);
 
         var backup = new SettleInfo();
-        Assert.Equal(back, backup.TakeIn(Player.cSettleInfo));
-        Assert.Equal(0, backup.TakeIn(Player.cSettleInfo));
-        Assert.Equal(since, backup.dicSeen["d"]);
+        Assert.Equal(back, backup.TakeIn(Player.cSettleInfo).nStar);
+        Assert.Equal(0, backup.TakeIn(Player.cSettleInfo).nStar);
+        Assert.Equal(since, backup.dicSeen[device.sDevice]);
     }
 }
