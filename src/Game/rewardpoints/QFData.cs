@@ -260,7 +260,10 @@ public class QFData : Behaviour
         return Math.Max(0, stars);
     }
 
-    /// <summary>Sends an award when the client may; one it may not is owed no longer (<paramref name="owed"/>, its stored number).</summary>
+    /// <summary>
+    /// Sends an award when the client may. One the service's word or today's limit rules out is owed no longer
+    /// (<paramref name="owed"/>, its stored number); one that waits for a sign-in or for its account's link stays owed.
+    /// </summary>
     internal void Award(EQFType eType, int nPoint, long? owed)
     {
         if (!QFManager.Active || QFManager.Instance is not { } manager)
@@ -270,13 +273,14 @@ public class QFData : Behaviour
         }
         if (!manager.bQF)
         {
-            QFManager.Settle(owed);
+            QFManager.TakeOut(owed);
             QFAlertCheck();
             return;
         }
-        if (!Services.Games.IsSignedIn)
+        if (!Services.Games.IsSignedIn || (owed is not null && !QFManager.LinkIsFor(Services.Games.PlayerId)))
         {
-            QFManager.Settle(owed);
+            // A failed sign-in is not the service's word: the award stays owed, for a sign-in of this run or the
+            // next start. So does one earned while another account's link is stored, until this account's lookup.
             return;
         }
         if (TodayCheck())
@@ -320,7 +324,7 @@ public class QFData : Behaviour
             manager.GetQFPoint(GetQFDelegate, nPoint, eType, owed);
             return;
         }
-        QFManager.Settle(owed);
+        QFManager.TakeOut(owed);
         manager.CreateGetQFPoint(0, manager.bTodayUserLimit ? EQFToast.MAX_User : EQFToast.MAX_Game);
     }
 

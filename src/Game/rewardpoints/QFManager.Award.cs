@@ -52,10 +52,15 @@ public partial class QFManager
                     // Still owed while the key is looked up: a run that ends meanwhile leaves it for the next start.
                     yield return GameGetDAccountZmcryExec(null);
                 }
-                if (!SettledOnDisk(owed))
+                if (!TakenOutOnDisk(owed))
                 {
                     handler?.Invoke(false, 0, type, EQFError.Error, 0, 0);
                     continue;
+                }
+                if (SignedIn)
+                {
+                    // Sent for the account signed in, whatever the start's id was before its lookup or daily login.
+                    _gameAccountTypeID = Services.Games.PlayerId;
                 }
                 cb_bnQFCBFN = handler;
                 yield return bEncryption ? GameQFUPDReqExec(point, type) : GetQFWebRequest(point, type);
@@ -74,7 +79,7 @@ public partial class QFManager
     /// reach the disk only at its end): a run killed after the request must not send it again. When the commit
     /// fails the award stays owed on disk and is not sent in this run, so the next start sends it, once.
     /// </summary>
-    private bool SettledOnDisk(long? owed)
+    private bool TakenOutOnDisk(long? owed)
     {
         if (owed is not { } n)
         {
@@ -82,7 +87,7 @@ public partial class QFManager
         }
         try
         {
-            Engine.Prefs.RunInTransaction(() => Settle(n));
+            Engine.Prefs.RunInTransaction(() => TakeOut(n));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

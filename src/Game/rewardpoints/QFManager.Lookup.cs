@@ -17,19 +17,16 @@ public partial class QFManager
     }
 
     /// <summary>
-    /// Only the service's word changes the link: a serial links, "not linked" unlinks. An exchange that failed (no
-    /// connection, an error status, a reply that cannot be read) says nothing about it and leaves the link as it was,
-    /// and the HUD shows the link that stands.
+    /// Only the service's word changes the link: a serial links, "not linked" unlinks, and either is noted as the
+    /// signed-in account's. An exchange that failed (no connection, an error status, a reply that cannot be read)
+    /// says nothing about it and leaves the link as it was, and the HUD shows the link that stands.
     /// </summary>
     public void GetSNDelegate(bool bSuccess, long lSN, EQFError eError)
     {
-        if (bSuccess)
+        if (bSuccess || eError == EQFError.NotInterlock)
         {
-            Engine.Prefs.SetString(SerialKey, lSN.ToString(CultureInfo.InvariantCulture));
-        }
-        else if (eError == EQFError.NotInterlock)
-        {
-            Engine.Prefs.SetString(SerialKey, "0");
+            Engine.Prefs.SetString(SerialKey, bSuccess ? lSN.ToString(CultureInfo.InvariantCulture) : "0");
+            StoreLinkAccount();
         }
         QFInit(true);
         QFInterlock();
@@ -45,7 +42,7 @@ public partial class QFManager
             + " _ " + Engine.Prefs.GetString(SerialKey, "0"));
     }
 
-    /// <summary>The sign-in that a lookup asked for: a failure unlinks and gives the caller no result.</summary>
+    /// <summary>The sign-in that a lookup asked for: a failure gives the caller no result and leaves the link as it stands.</summary>
     public void SignCheck(bool bResult)
     {
         QFInit(bResult);

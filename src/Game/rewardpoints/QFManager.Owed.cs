@@ -5,11 +5,21 @@ namespace Game;
 
 // Awards the game has decided and not sent yet, kept in the store from the step that earned them until the moment
 // each goes out: a run that ends with awards still queued leaves them for the next start to send. One that went
-// out is no longer kept, so an award whose answer never came is never sent twice.
+// out is no longer kept, so an award whose answer never came is never sent twice. Each names the games-service
+// account it was earned under and goes out only while that account is signed in and the stored link is its own.
 public partial class QFManager
 {
-    /// <summary>The store key of the owed awards: one a line, "number;kind;points", the oldest first.</summary>
+    /// <summary>
+    /// The store key of the owed awards: one a line, "number;kind;points;account", the oldest first, the account
+    /// escaped as in a web address. A line an older version wrote has no account and goes to whichever is signed in.
+    /// </summary>
     public const string OwedKey = "QFAWARDS";
+
+    /// <summary>
+    /// The games-service player id the stored link was looked up for, written with the link on the service's word;
+    /// missing while no lookup of this version has answered.
+    /// </summary>
+    public const string LinkAccountKey = "QFSNSACCOUNT";
 
     /// <summary>How many owed awards are kept; past it the oldest go, a run could never queue so many.</summary>
     public const int OWED_KEPT = 64;
@@ -17,9 +27,13 @@ public partial class QFManager
     /// <summary>The owed awards queued in this run, by number, so the start's send does not queue one twice.</summary>
     private readonly HashSet<long> _owedQueued = [];
 
+    /// <summary>The account of the stored link; "" when unknown.</summary>
+    private static string LinkAccount => Engine.Prefs.GetString(LinkAccountKey);
+
     /// <summary>
     /// Notes an award the game has decided, in the store (inside the saved step that earned it, if one runs, so it
-    /// goes with that step); its number, or none for a purchase of points, which keeps its own note.
+    /// goes with that step), under the account signed in, or the stored link's while the sign-in failed; its number,
+    /// or none for a purchase of points, which keeps its own note.
     /// </summary>
     public static long? Owe(EQFType type, int point)
     {
@@ -28,8 +42,9 @@ public partial class QFManager
             return null;
         }
         var owed = ReadOwed();
+        // Numbered past every award still owed, so taking one out never takes another.
         var number = owed.Count == 0 ? 1 : owed.Max(static o => o.Number) + 1;
-        owed.Add((number, type, point));
+        owed.Add(new OwedAward(number, type, point, SignedIn ? Services.Games.PlayerId : LinkAccount));
         if (owed.Count > OWED_KEPT)
         {
             owed.RemoveRange(0, owed.Count - OWED_KEPT);
@@ -39,7 +54,7 @@ public partial class QFManager
     }
 
     /// <summary>The award is out, or the game decided not to send it after all: it is owed no longer.</summary>
-    public static void Settle(long? number)
+    public static void TakeOut(long? number)
     {
         if (number is not { } n)
         {
@@ -52,44 +67,80 @@ public partial class QFManager
         }
     }
 
+    /// <summary>The stored link was looked up for this account (or for one no older version named).</summary>
+    internal static bool LinkIsFor(string account) => SameAccount(LinkAccount, account);
+
     /// <summary>
     /// Sends the awards an earlier run decided and never sent, once the player is signed in at the start, and again
-    /// once a lookup has linked him (a restore takes the stored link, and the start's lookup stores it anew).
+    /// once a lookup has linked him (a restore takes the stored link, and the start's lookup stores it anew): those
+    /// of the account signed in, while the stored link is its own.
     /// </summary>
     public void SendOwedAwards()
     {
+        if (!Engine.Prefs.HasKey(OwedKey))
+        {
+            return;
+        }
         if (!bQF)
         {
-            // Unlinked since, as the service said: it would credit nobody, and the start asks about the link on its
-            // own. With no link stored at all the lookup has not answered yet; its answer decides.
-            if (Engine.Prefs.HasKey(SerialKey) && Engine.Prefs.HasKey(OwedKey))
+            // Unlinked since, as the service said of the link's account: its awards would credit nobody. With no
+            // link stored at all the lookup has not answered yet; its answer decides.
+            if (Engine.Prefs.HasKey(SerialKey))
             {
-                HDL.Log("@@@QF : awards left unsent by the last run are dropped, the player is not linked");
-                Engine.Prefs.DeleteKey(OwedKey);
+                var owed = ReadOwed();
+                var account = LinkAccount;
+                if (owed.RemoveAll(o => SameAccount(o.Account, account)) > 0)
+                {
+                    HDL.Log("@@@QF : awards left unsent by the last run are dropped, the player is not linked");
+                    WriteOwed(owed);
+                }
             }
             return;
         }
-        foreach (var (number, type, point) in ReadOwed())
+        var player = Services.Games.PlayerId;
+        if (!SignedIn || !LinkIsFor(player))
         {
-            if (!_owedQueued.Contains(number))
+            // Another account's link: this account's own lookup stores its link and sends its awards.
+            return;
+        }
+        foreach (var award in ReadOwed())
+        {
+            if (SameAccount(award.Account, player) && !_owedQueued.Contains(award.Number))
             {
                 HDL.Log("@@@QF : an award left unsent by the last run goes out now");
-                QFData.GetI().Award(type, point, number);
+                QFData.GetI().Award(award.Type, award.Point, award.Number);
             }
         }
     }
 
-    private static List<(long Number, EQFType Type, int Point)> ReadOwed()
+    /// <summary>Notes whose link the service's word just stored: the account signed in.</summary>
+    private static void StoreLinkAccount()
     {
-        var owed = new List<(long, EQFType, int)>();
+        if (SignedIn)
+        {
+            Engine.Prefs.SetString(LinkAccountKey, Services.Games.PlayerId);
+        }
+        else
+        {
+            Engine.Prefs.DeleteKey(LinkAccountKey);
+        }
+    }
+
+    // An account no older version named matches any.
+    private static bool SameAccount(string a, string b) => a.Length == 0 || b.Length == 0 || string.Equals(a, b, StringComparison.Ordinal);
+
+    private static List<OwedAward> ReadOwed()
+    {
+        var owed = new List<OwedAward>();
         foreach (var line in Engine.Prefs.GetString(OwedKey).Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (line.Split(';') is [var n, var t, var p]
-                && long.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
-                && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var type) && Enum.IsDefined((EQFType)type)
-                && int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out var point))
+            var parts = line.Split(';');
+            if (parts.Length is 3 or 4
+                && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+                && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var type) && Enum.IsDefined((EQFType)type)
+                && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var point))
             {
-                owed.Add((number, (EQFType)type, point));
+                owed.Add(new OwedAward(number, (EQFType)type, point, parts.Length == 4 ? Uri.UnescapeDataString(parts[3]) : ""));
             }
             else
             {
@@ -99,7 +150,7 @@ public partial class QFManager
         return owed;
     }
 
-    private static void WriteOwed(List<(long Number, EQFType Type, int Point)> owed)
+    private static void WriteOwed(List<OwedAward> owed)
     {
         if (owed.Count == 0)
         {
@@ -107,11 +158,14 @@ public partial class QFManager
             return;
         }
         var sb = new StringBuilder();
-        foreach (var (number, type, point) in owed)
+        foreach (var (number, type, point, account) in owed)
         {
             sb.Append(number.ToString(CultureInfo.InvariantCulture)).Append(';').Append(((int)type).ToString(CultureInfo.InvariantCulture))
-                .Append(';').Append(point.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                .Append(';').Append(point.ToString(CultureInfo.InvariantCulture)).Append(';').Append(Uri.EscapeDataString(account)).Append('\n');
         }
         Engine.Prefs.SetString(OwedKey, sb.ToString());
     }
+
+    /// <summary>One owed award: its number, kind, points and the account it was earned under ("" when unnamed).</summary>
+    private readonly record struct OwedAward(long Number, EQFType Type, int Point, string Account);
 }

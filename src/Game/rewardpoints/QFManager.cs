@@ -13,7 +13,7 @@ public partial class QFManager : Behaviour
     /// <summary>The settings section of the service's hosts, this game's serials and keys, and the switches.</summary>
     public const string SettingsSection = "QF:";
 
-    /// <summary>The stored member serial (decimal text, "0" when not linked).</summary>
+    /// <summary>The stored member serial (decimal text, "0" when the service said the player is not linked).</summary>
     public const string SerialKey = "QFSNS";
 
     public const string Guest = "Guest";
@@ -196,17 +196,11 @@ public partial class QFManager : Behaviour
         }
     }
 
-    /// <summary>Refreshes the account id; false also unlinks.</summary>
-    public void QFInit(bool bLogin)
-    {
-        if (!bLogin)
-        {
-            LogOut();
-            _gameAccountTypeID = Guest;
-            return;
-        }
-        _gameAccountTypeID = SignedIn ? Services.Games.PlayerId : Guest;
-    }
+    /// <summary>
+    /// Refreshes the account id. A sign-in that failed (false) is not the service's word on the link: the stored link
+    /// stands until a lookup answers, so the awards owed to it stay owed.
+    /// </summary>
+    public void QFInit(bool bLogin) => _gameAccountTypeID = bLogin && SignedIn ? Services.Games.PlayerId : Guest;
 
     public void QFInterlock() => bQF = StoredSerial() != 0;
 

@@ -57,6 +57,7 @@ public static class StoredEntries
         new(GameClock.OffsetKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
 
         new(QFManager.SerialKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
+        new(QFManager.LinkAccountKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
         // The days this device has done with the reward-points service (the login, the day's counts): a backup
         // knows nothing of them, and a restore that took them would do the day again.
         new(QFManager.DailyYearKey, nameof(QFManager), OnRestore.Keep, AtStart.NewDay),

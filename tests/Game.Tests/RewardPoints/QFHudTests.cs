@@ -51,7 +51,7 @@ public sealed class QFHudTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_sign_in_from_the_button_unlinks_and_does_not_ask_again()
+    public void A_refused_sign_in_from_the_button_leaves_the_link_and_does_not_ask_again()
     {
         _world.Linked();
         _world.Game.Games.FailNextSignIn();
@@ -60,7 +60,7 @@ public sealed class QFHudTests : IDisposable
         _world.Tick(4);
 
         Assert.Single(_world.Game.Games.Calls, c => c == "SignIn");
-        Assert.False(_world.QF.bQF);
+        Assert.True(_world.QF.bQF);
         Assert.Empty(_world.Web.Requests);
     }
 

@@ -16,6 +16,8 @@ public sealed class QFOwedAwardTests : IDisposable
 
     private string Killed => _path + "-killed.db";
 
+    private string Games => _path + "-games";
+
     public void Dispose()
     {
         _world?.Dispose();
@@ -26,6 +28,10 @@ public sealed class QFOwedAwardTests : IDisposable
             {
                 File.Delete(file);
             }
+        }
+        if (Directory.Exists(Games))
+        {
+            Directory.Delete(Games, true);
         }
     }
 
@@ -47,19 +53,28 @@ public sealed class QFOwedAwardTests : IDisposable
         Engine.AddFrameHook(FramePhase.EndOfFrame, Copy);
     }
 
-    /// <summary>Starts the game on the store file, signed in at the start as the logo's hand-over does it.</summary>
-    private QFWorld Start(string? path = null, bool encryption = false)
+    /// <summary>
+    /// Starts the game on the store file, signed in at the start as the logo's hand-over does it (to the games-service
+    /// account <paramref name="player"/>, unless that sign-in fails), after <paramref name="before"/>.
+    /// </summary>
+    private QFWorld Start(string? path = null, bool encryption = false, bool signInFails = false, string player = "TestPlayer", Action<QFWorld>? before = null)
     {
         _world?.Dispose();
         _prefs?.Dispose();
         _prefs = new SqlitePreferences(path ?? _path);
-        _world = QFWorld.Start(encryption: encryption, prefs: _prefs);
+        _world = QFWorld.Start(encryption: encryption, prefs: _prefs, games: new ScriptedGamesService(Games, player));
+        if (signInFails)
+        {
+            _world.Game.Games.FailNextSignIn();
+        }
+        before?.Invoke(_world);
         GameScenes.StartSignIn(SocialManager.Instance!);
         _world.Tick(3);
         return _world;
     }
 
     private List<WebRequest> Awards() => [.. _world!.Web.Requests.Where(r => r.Url == _world.QF.sURLGetQF)];
+
 
     /// <summary>A linked player earns two awards: the first goes out and is never answered, the second waits behind it.</summary>
     private QFWorld OneOutOneOwed()
@@ -74,8 +89,13 @@ public sealed class QFOwedAwardTests : IDisposable
         return w;
     }
 
-    private void SentOnce(EQF point)
-        => Assert.Contains("\"qf\":" + ((int)point).ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(Awards()).Body, StringComparison.Ordinal);
+    /// <summary>One award went out in this run, of these points, for the account it was earned under.</summary>
+    private void SentOnce(EQF point, string account = "TestPlayer")
+    {
+        var body = Assert.Single(Awards()).Body;
+        Assert.Contains("\"qf\":" + ((int)point).ToString(System.Globalization.CultureInfo.InvariantCulture), body, StringComparison.Ordinal);
+        Assert.Contains("\"GameAccountTypeID\":\"" + account + "\"", body, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void An_award_queued_behind_an_unanswered_one_goes_out_at_the_next_start_once_and_the_unanswered_one_never_again()
@@ -208,6 +228,96 @@ public sealed class QFOwedAwardTests : IDisposable
         w.Tick(3);
         SentOnce(EQF.Star2);
         w = Start();
+        Assert.Empty(Awards());
+    }
+
+    [Fact]
+    public void An_award_earned_while_the_sign_in_failed_goes_out_at_the_next_start_beside_one_an_earlier_run_left_owed_each_once()
+    {
+        // Three awards: the first is answered, the second is out and never answered, the third still owed when the
+        // game ends, so the one left in the store is not the first it numbered.
+        var w = OneOutOneOwed();
+        QFData.GetQF(EQFType.Star3, EQF.Star3);
+        w.Reply(Granted);
+        w.Web.Release();
+        w.Tick(3);
+        Assert.Equal(2, Awards().Count);
+
+        // The next run's sign-in fails; a video watched from the HUD earns its award all the same.
+        w = Start(signInFails: true);
+        Assert.False(Services.Games.IsSignedIn);
+        UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
+        w.Tick(3);
+        Assert.Empty(Awards());
+
+        // Both go out at the next signed-in starts, each once: the first of them is out and never answered when
+        // the game ends again, and the one behind it is still in the store.
+        Start(before: static w => w.Web.Hold = true);
+        SentOnce(EQF.Star3);
+        w = Start();
+        SentOnce(EQF.AdView);
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+        Start();
+        Assert.Empty(Awards());
+    }
+
+    [Fact]
+    public void A_press_of_the_reward_points_button_whose_sign_in_fails_leaves_the_link_and_the_next_start_sends_what_is_owed()
+    {
+        OneOutOneOwed();
+
+        var w = Start(signInFails: true);
+        w.Game.Games.FailNextSignIn();
+        UIManager.Instance!.MainUI!.Click_Quillfair();
+        w.Tick(4);
+        Assert.Equal(2, w.Game.Games.Calls.Count(static c => c == "SignIn"));
+        Assert.Equal(("12345", true), (w.Prefs.GetString(QFManager.SerialKey), w.QF.bQF));
+
+        Start();
+        SentOnce(EQF.Star2);
+    }
+
+    [Fact]
+    public void An_owed_award_goes_only_to_the_games_service_account_it_was_earned_under()
+    {
+        // Earned while signed in to one account, whose link the start's lookup stored (after the day's login).
+        var w = Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
+
+        // A start signed in to another account sends none of them, nor one it earns before its own lookup answers;
+        // that lookup's "not linked" drops only its own.
+        w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        w.Tick(3);
+        w.Reply(QFWire.Lookup(10300));
+        w.Web.Release();
+        w.Tick(3);
+        Assert.Contains(w.Web.Requests, static r => r.Url.Contains("GameAccountTypeID=OtherPlayer", StringComparison.Ordinal));
+        Assert.Empty(Awards());
+        Assert.Single(w.Prefs.GetString(QFManager.OwedKey).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        // Back on the first account, its lookup links it again and the award goes out for it, once.
+        w = Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
+        SentOnce(EQF.Star2);
+        Start();
+        Assert.Empty(Awards());
+    }
+
+    [Fact]
+    public void An_owed_award_an_older_version_stored_without_its_account_goes_out_at_the_next_start_once()
+    {
+        Start(before: static w =>
+        {
+            w.Linked();
+            w.Prefs.SetString(QFManager.OwedKey, "5;" + ((int)EQFType.Star2).ToString(System.Globalization.CultureInfo.InvariantCulture) + ";2\n");
+        });
+
+        SentOnce(EQF.Star2);
+        Start();
         Assert.Empty(Awards());
     }
 }
