@@ -222,6 +222,12 @@ public class AdsManager : Behaviour
             HDL.Log("Rewarded video not shown: " + closed.Error);
             func?.Invoke(AdsResultType.FAIL, [eType]);
         }
+        else if (closed.Completed && RecordManager.Instance is { bDownload: true })
+        {
+            // A restore has written its state and stopped the saves until the quit: a reward paid now would not
+            // outlive the restart, so the video pays nothing and sends no award, and its requester hears nothing.
+            HDL.Log("Rewarded video reported after a restore was written; it pays nothing");
+        }
         else if (closed.Completed)
         {
             if (func is not null)

@@ -62,7 +62,8 @@ public sealed class QFOwedAwardTests : IDisposable
         _world?.Dispose();
         _prefs?.Dispose();
         _prefs = new SqlitePreferences(path ?? _path);
-        _world = QFWorld.Start(encryption: encryption, prefs: _prefs, games: new ScriptedGamesService(Games, player));
+        _world = QFWorld.Start(encryption: encryption, prefs: _prefs, games: new ScriptedGamesService(Games, player),
+            configure: static s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"));
         if (signInFails)
         {
             _world.Game.Games.FailNextSignIn();
@@ -319,5 +320,39 @@ public sealed class QFOwedAwardTests : IDisposable
         SentOnce(EQF.Star2);
         Start();
         Assert.Empty(Awards());
+    }
+
+    [Fact]
+    public void A_video_reported_after_a_restore_was_written_pays_nothing_and_sends_no_award()
+    {
+        var w = Start(before: static w => w.Linked());
+        var stars = PlayerInfo.Instance!.nStar;
+        SocialManager.Instance!.DataSave();
+        Assert.Equal("저장하기 완료", QFBackupTests.AwaitMessage(w));
+        QFBackupTests.Dismiss(w);
+
+        // A video asked for from the HUD goes unreported past its time-out (the game went to the back and came
+        // back); the restore is written, and the report comes while its last message waits for the quit.
+        w.Game.Ads.HoldAnswers = true;
+        UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
+        w.RunFor(0.1f);
+        Engine.SetPaused(true);
+        w.RunFor(0.1f);
+        Engine.SetPaused(false);
+        w.RunFor(AdsManager.FRONT_GRACE + 0.5f);
+        SocialManager.Instance.DataLoad();
+        Assert.Equal("불러오기 완료", QFBackupTests.AwaitMessage(w));
+        w.Game.Ads.HoldAnswers = false;
+        w.Game.Ads.Release();
+        w.Tick(3);
+        Assert.Contains(w.Game.Ads.Calls, static c => c.StartsWith("ShowRewardedVideo", StringComparison.Ordinal));
+        Assert.Equal(stars, PlayerInfo.Instance.nStar);
+        Assert.Empty(Awards());
+
+        // The next start, linked again by its lookup, holds the backup's stars and owes nothing.
+        w = Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
+        Assert.Equal(stars, PlayerInfo.Instance!.nStar);
+        Assert.Empty(Awards());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
     }
 }

@@ -74,6 +74,34 @@ public sealed class LateVideoTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_reported_after_its_time_out_with_its_window_still_open_pays_once(bool fromHud)
+    {
+        // The HUD's ad-for-stars button and the shop's row 12 ask for the same item's video, and both hand over
+        // what pays it without them; the window still open pays it itself.
+        var stars = Player.nStar;
+        if (fromHud)
+        {
+            _world.Ads.HoldAnswers = true;
+            UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
+        }
+        else
+        {
+            var row = PopUpManager.ExecutePopUp(PopUpType.SHOP)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[12];
+            _world.Run(0.5f);
+            _world.Ads.HoldAnswers = true;
+            row.BTN_Buy!.PerformClick();
+        }
+        WatchedUnreported();
+
+        Report();
+        _world.Run(1f);
+
+        Assert.Equal((10, 1), (Player.nStar - stars, Player.PXList[12].nCount));
+    }
+
+    [Theory]
     [InlineData("lab")]
     [InlineData("pet")]
     public void A_video_of_the_px_screen_reported_after_the_screen_is_gone_pays_its_buff_or_stars(string what)
