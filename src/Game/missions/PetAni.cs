@@ -86,7 +86,7 @@ public class PetAni : Behaviour
             return;
         }
         var type = eType;
-        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_Medal_AD_Result, () => Pay(type));
+        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_Medal_AD_Result, () => Grants.PetStars(type));
     }
 
     public void MsgReturn_Medal_AD_Result(AdsResultType eResult, object[] values)
@@ -110,7 +110,7 @@ public class PetAni : Behaviour
     /// <summary>Pays the watched video once: a pet whose bonus was already taken pays nothing more.</summary>
     private void Reward()
     {
-        if (Pay(eType) is not { } nStar)
+        if (Grants.PetStars(eType) is not { } nStar)
         {
             return;
         }
@@ -124,31 +124,6 @@ public class PetAni : Behaviour
         var go = ObjectPool.Instance?.Spawn(ScoreActonPrb, GameObject, StarOffset, 0f, Vector3.One);
         ActionScore = go?.GetComponent<ScoreAction>();
         ActionScore?.SetData("+" + nStar + "스타", StarOutline, STAR_FONT_SIZE);
-    }
-
-    /// <summary>The pet's stars and the end of its bonus, with or without the pet on screen; none when its bonus was taken.</summary>
-    private static int? Pay(UIType eType)
-    {
-        if (PlayerInfo.Instance is not { } player || !HasBonus(player, eType))
-        {
-            return null;
-        }
-        var nStar = Engine.Random.Range(20, 31);
-        player.ReceiveItem(ItemType.STAR, nStar, false);
-        player.CompletePet(eType);
-        return nStar;
-    }
-
-    private static bool HasBonus(PlayerInfo player, UIType eType)
-    {
-        for (var i = 0; i < player.PetList.Count; i++)
-        {
-            if (player.PetList[i].eType == eType)
-            {
-                return player.PetList[i].bBonus;
-            }
-        }
-        return false;
     }
 
     private static void Message(string sText)

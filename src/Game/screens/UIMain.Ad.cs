@@ -63,7 +63,7 @@ public partial class UIMain
             return;
         }
         var (ts, item) = (TS, cPXInfo);
-        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_BuyItem_AD_Result, () => Pay(ts, item));
+        AdsManager.Instance?.AdsDelegate(EAdsType.STAR, MsgReturn_BuyItem_AD_Result, () => Grants.PayAdStars(ts, item));
     }
 
     public void MsgReturn_BuyItem_AD_Result(AdsResultType _eResult, object[] _values)
@@ -75,7 +75,7 @@ public partial class UIMain
         switch (_eResult)
         {
             case AdsResultType.SUCCESS:
-                Pay(TS, cPXInfo);
+                Grants.PayAdStars(TS, cPXInfo);
                 Update_Ad();
                 break;
             case AdsResultType.FAIL:
@@ -89,20 +89,7 @@ public partial class UIMain
         }
     }
 
-    private int AdPay() => TS is null || cPXInfo is null ? 0 : AdPay(TS, cPXInfo);
-
-    private static int AdPay(Table_Shop ts, PXInfo item) => ts.nRewardAmount + (ts.nRewardAmountAdd * item.nCount);
-
-    /// <summary>Pays the watched video's stars and counts it, with or without the button on screen.</summary>
-    private static void Pay(Table_Shop ts, PXInfo item)
-    {
-        PlayerInfo.Instance?.PlusItem(ItemType.STAR, AdPay(ts, item), false);
-        if (item.nLimit > 0)
-        {
-            item.nCount++;
-        }
-        RecordManager.Instance?.Save_PX(item, false, false);
-    }
+    private int AdPay() => TS is null || cPXInfo is null ? 0 : Grants.AdStars(TS, cPXInfo);
 
     private void AdFailed(string sWhy)
     {

@@ -289,7 +289,7 @@ public class UIPXMain : ISpine
             return;
         }
         TS = TableManager.Instance?.GetShop(lab.nIndex);
-        AdsManager.Instance?.AdsDelegate(EAdsType.BUFF, MsgReturn_Lap_AD_Result, static () => Grant(PX_LAB));
+        AdsManager.Instance?.AdsDelegate(EAdsType.BUFF, MsgReturn_Lap_AD_Result, static () => Grants.PXItem(PX_LAB));
     }
 
     public void MsgReturn_Lap_AD_Result(AdsResultType _eResult, object[] _values)
@@ -321,37 +321,11 @@ public class UIPXMain : ISpine
     /// <summary>Grants a PX item won by a video: the lab starts its buff; a waiting item starts its wait; the count rises.</summary>
     public void ReceiveReward(int nPosition)
     {
-        if (Grant(nPosition) is { } item)
+        if (Grants.PXItem(nPosition) is { } item)
         {
             TS = TableManager.Instance?.GetShop(item.nIndex);
             PXCheck();
         }
-    }
-
-    /// <summary>The grant of <see cref="ReceiveReward"/> without the screen (a video reported after it closed pays so); the item, or none.</summary>
-    private static PXInfo? Grant(int nPosition)
-    {
-        var item = Item(nPosition);
-        if (item is null)
-        {
-            return null;
-        }
-        if (nPosition == PX_LAB)
-        {
-            item.bBuff = true;
-            item.tBuffStartTime = GameClock.Now;
-        }
-        if (TableManager.Instance?.GetShop(item.nIndex) is { bWait: true } ts && ts.nRewardType != 0)
-        {
-            item.bWait = true;
-            item.tWaitTime = GameClock.Now;
-        }
-        if (item.nLimit > 0)
-        {
-            item.nCount++;
-        }
-        RecordManager.Instance?.Save_PX(item, false, false);
-        return item;
     }
 
     /// <summary>The emergency call: every member returns from his mission for 5 stars, after a confirmation.</summary>

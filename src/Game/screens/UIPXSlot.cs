@@ -321,7 +321,7 @@ public class UIPXSlot : Behaviour
         if (eAds != EAdsType.NONE && TS is { } ts)
         {
             var item = cPXInfo;
-            AdsManager.Instance?.AdsDelegate(eAds, MsgReturn_BuyItem_AD_Result, () => Grant(ts, item, ts.bWait && ts.nRewardType != 0));
+            AdsManager.Instance?.AdsDelegate(eAds, MsgReturn_BuyItem_AD_Result, () => Grants.ShopItem(ts, item, ts.bWait && ts.nRewardType != 0));
         }
     }
 
@@ -391,89 +391,11 @@ public class UIPXSlot : Behaviour
     /// </summary>
     public bool ReceiveReward(bool bStartWait = false)
     {
-        if (TS is null || !Grant(TS, cPXInfo, bStartWait))
+        if (TS is null || !Grants.ShopItem(TS, cPXInfo, bStartWait))
         {
             return false;
         }
         BuyCheck();
-        return true;
-    }
-
-    /// <summary>
-    /// Grants the item of shop row <paramref name="ts"/> without its row on screen (a video reported after the
-    /// shop closed pays so), counts it and saves it; false when a recruit cannot join.
-    /// </summary>
-    public static bool Grant(Table_Shop ts, PXInfo item, bool bStartWait)
-    {
-        ArgumentNullException.ThrowIfNull(ts);
-        ArgumentNullException.ThrowIfNull(item);
-        if (PlayerInfo.Instance is not { } p)
-        {
-            return false;
-        }
-        switch (ts.nRewardType)
-        {
-            case 0:
-                item.bBuff = true;
-                item.tBuffStartTime = GameClock.Now;
-                break;
-            case (int)ItemType.STAR:
-                var nStars = (long)ts.nRewardAmount;
-                if (item.nIndex == AD_STAR_ID)
-                {
-                    nStars += (long)item.nCount * ts.nRewardAmountAdd;
-                }
-                p.PlusItem(ItemType.STAR, nStars, false);
-                break;
-            case (int)ItemType.SECOND_APP_FORM:
-            case (int)ItemType.FIRST_APP_FORM:
-            case (int)ItemType.SPECIAL_APP_FORM:
-                if (!Recruit(p, ts, (ItemType)ts.nRewardType))
-                {
-                    return false;
-                }
-                break;
-            case (int)ItemType.FREE_PASS:
-                p.PlusItem(ItemType.FREE_PASS, ts.nRewardAmount, false);
-                ShopLooks.Message("상품 구입 완료", ts.sName + "\n아이템을 획득하였습니다.");
-                break;
-            default:
-                break;
-        }
-        if (item.nLimit > 0)
-        {
-            item.nCount++;
-        }
-        if (bStartWait)
-        {
-            item.bWait = true;
-            item.tWaitTime = GameClock.Now;
-        }
-        RecordManager.Instance?.Save_PX(item, false, false);
-        return true;
-    }
-
-    // The guild's room is looked at again here: a video or a confirmation may have ended after it filled up.
-    private static bool Recruit(PlayerInfo p, Table_Shop ts, ItemType eForm)
-    {
-        if (p.SoldierList.Count >= p.nMaxSoldier)
-        {
-            ShopLooks.Message(PlayerInfo.SOLDIER_FULL_TITLE, PlayerInfo.SOLDIER_FULL_TEXT);
-            return false;
-        }
-        var nId = Utility.Instance?.AddSoldier(eForm) ?? 0;
-        var cMember = p.AddSoldier(nId);
-        if (cMember is null)
-        {
-            ShopLooks.Message(FAIL_TITLE, ts.sName + "\n오류가 발생하여\n구입에 실패하였습니다.");
-            return false;
-        }
-        if (PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is PopUpMissionSuccess cPopUp)
-        {
-            var sName = TableManager.Instance?.GetCharacter(nId)?.sName ?? "";
-            cPopUp.SetData(Utility.Instance!.GetGradeName(cMember) + " " + sName);
-            cPopUp.SetInfo(PopUpShowType.BUY_SOLDIER, nId, cMember.eGrade);
-        }
         return true;
     }
 
