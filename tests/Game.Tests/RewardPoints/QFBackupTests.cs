@@ -172,13 +172,13 @@ public sealed class QFBackupTests
     }
 
     /// <summary>Runs frames until the top window is a message, for ten times the time the longest wait takes, and gives its title.</summary>
-    internal static string AwaitMessage(QFWorld w)
+    private static string AwaitMessage(QFWorld w)
     {
         w.Game.RunUntil(() => PopUpManager.Top is PopUpMessage, maxSeconds: 300);
         return Assert.IsType<PopUpMessage>(PopUpManager.Top).TXT_Title!.Text;
     }
 
-    internal static void Dismiss(QFWorld w)
+    private static void Dismiss(QFWorld w)
     {
         w.Tick(15);
         ((PopUpMessage)PopUpManager.Top!).BTN_Check!.PerformClick();

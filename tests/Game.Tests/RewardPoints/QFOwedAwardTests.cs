@@ -327,9 +327,7 @@ public sealed class QFOwedAwardTests : IDisposable
     {
         var w = Start(before: static w => w.Linked());
         var stars = PlayerInfo.Instance!.nStar;
-        SocialManager.Instance!.DataSave();
-        Assert.Equal("저장하기 완료", QFBackupTests.AwaitMessage(w));
-        QFBackupTests.Dismiss(w);
+        Assert.Equal("저장하기 완료", Save.SettingsWindow.BackUp(w.Tick).Title);
 
         // A video asked for from the HUD goes unreported past its time-out (the game went to the back and came
         // back); the restore is written, and the report comes while its last message waits for the quit.
@@ -340,8 +338,9 @@ public sealed class QFOwedAwardTests : IDisposable
         w.RunFor(0.1f);
         Engine.SetPaused(false);
         w.RunFor(AdsManager.FRONT_GRACE + 0.5f);
-        SocialManager.Instance.DataLoad();
-        Assert.Equal("불러오기 완료", QFBackupTests.AwaitMessage(w));
+        SocialManager.Instance!.DataLoad();
+        w.Game.RunUntil(static () => Save.SettingsWindow.Top() is not null, maxSeconds: 300);
+        Assert.Equal("불러오기 완료", Save.SettingsWindow.Top()!.Value.Title);
         w.Game.Ads.HoldAnswers = false;
         w.Game.Ads.Release();
         w.Tick(3);
