@@ -106,6 +106,8 @@ public static class RecordBounds
 
     private static TableManager? Tables => TableManager.Instance;
 
+    // The ranges below are asked for every item a load reads and a snapshot holds, thousands for a large guild:
+    // each walks its small table once, with no list made.
     private static long MaxLevel(SoldierGrade grade)
     {
         if (Tables is not { } tables || grade is < SoldierGrade.SOLDIER or > SoldierGrade.GENERAL)
@@ -113,12 +115,12 @@ public static class RecordBounds
             return int.MaxValue;
         }
         var rows = tables.GetExpGradeList(grade);
-        return rows.Count == 0 ? int.MaxValue : rows.Max(static r => r.nId);
+        return rows.Count == 0 ? int.MaxValue : Range(rows, static r => r.nId).Max;
     }
 
     /// <summary>From the lowest to the highest amount the medal table gives, and 0, the amount of a medal not yet bought.</summary>
     private static (long Min, long Max) MedalAmounts(Func<Table_Medal, int> amount)
-        => Tables?.cTableMedalList is { Count: > 0 } rows ? (Math.Min(0, rows.Min(amount)), Math.Max(0, rows.Max(amount))) : (int.MinValue, int.MaxValue);
+        => Tables?.cTableMedalList is { Count: > 0 } rows && Range(rows, amount) is var (min, max) ? (Math.Min(0, min), Math.Max(0, max)) : (int.MinValue, int.MaxValue);
 
     /// <summary>An errand slot keeps its row's position in the errand table, a mission slot its row's id.</summary>
     private static (long Min, long Max) Missions(MissionType kind)
@@ -132,11 +134,11 @@ public static class RecordBounds
             return tables.cTableErrandList.Count == 0 ? (int.MinValue, int.MaxValue) : (0, tables.cTableErrandList.Count - 1);
         }
         var rows = MissionRows(tables, kind);
-        return rows.Count == 0 ? (int.MinValue, int.MaxValue) : (rows.Min(static r => r.nId), rows.Max(static r => r.nId));
+        return rows.Count == 0 ? (int.MinValue, int.MaxValue) : Range(rows, static r => r.nId);
     }
 
     private static (long Min, long Max) Fields()
-        => Tables?.cTableFieldList is { Count: > 0 } rows ? (rows.Min(static r => r.nId), rows.Max(static r => r.nId)) : (int.MinValue, int.MaxValue);
+        => Tables?.cTableFieldList is { Count: > 0 } rows ? Range(rows, static r => r.nId) : (int.MinValue, int.MaxValue);
 
     /// <summary>A crew is as large as its mission asks at most; an errand has none.</summary>
     private static long MaxCrew(MissionType kind)
@@ -146,16 +148,28 @@ public static class RecordBounds
             return 0;
         }
         var rows = Tables is { } tables ? MissionRows(tables, kind) : [];
-        return rows.Count == 0 ? int.MaxValue : rows.Max(static r => r.nMember);
+        return rows.Count == 0 ? int.MaxValue : Range(rows, static r => r.nMember).Max;
     }
 
-    private static List<Table_Main> MissionRows(TableManager tables, MissionType kind) => kind switch
+    private static IReadOnlyList<Table_Main> MissionRows(TableManager tables, MissionType kind) => kind switch
     {
-        MissionType.WORK => [.. tables.cTableWorkList],
-        MissionType.TRAINING => [.. tables.cTableTrainningList],
-        MissionType.PLAN => [.. tables.cTableTacticList],
+        MissionType.WORK => tables.cTableWorkList,
+        MissionType.TRAINING => tables.cTableTrainningList,
+        MissionType.PLAN => tables.cTableTacticList,
         _ => [],
     };
+
+    /// <summary>The lowest and the highest value of the rows, which are at least one.</summary>
+    private static (long Min, long Max) Range<T>(IReadOnlyList<T> rows, Func<T, int> value)
+    {
+        long min = value(rows[0]), max = min;
+        for (var i = 1; i < rows.Count; i++)
+        {
+            var v = value(rows[i]);
+            (min, max) = (Math.Min(min, v), Math.Max(max, v));
+        }
+        return (min, max);
+    }
 
     private static void Resize(List<int> crew, int count)
     {
