@@ -36,7 +36,7 @@ public partial class RecordManager : Behaviour
     private static ICryptoTransform? s_decryptor;
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    private const int StorageKeyCacheSize = 8192;
+    private const int StorageKeyCacheSize = 32_768;
     private static readonly ConcurrentDictionary<string, string> s_storageKeys = new(StringComparer.Ordinal);
 
     // The cache's own count: the dictionary's takes every one of its locks, and a start asks it at every miss.
@@ -107,7 +107,8 @@ public partial class RecordManager : Behaviour
             return key;
         }
         key = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name)));
-        // A name's key never changes; past the bound (a guild of thousands of members) keys are worked out each time.
+        // A name's key never changes; past the bound (a guild of tens of thousands of members) keys are worked out each
+        // time. A guild of 8,000 members and its other records fit, so neither its start nor its backup hashes a name twice.
         if (Volatile.Read(ref s_storageKeyCount) < StorageKeyCacheSize && s_storageKeys.TryAdd(name, key))
         {
             Interlocked.Increment(ref s_storageKeyCount);
