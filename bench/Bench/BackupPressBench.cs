@@ -26,6 +26,8 @@ public class BackupPressBench
     public void Setup()
     {
         LoadedGuild.Start(Members);
+        // The saved game's cipher, as the host's settings give it.
+        Engine.Settings.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4");
         _social = Engine.FindObjectOfType<RecordManager>()!.GameObject.AddComponent<SocialManager>();
     }
 

@@ -43,6 +43,13 @@ public partial class RecordData
         return data;
     }
 
+    /// <summary>The checks <see cref="FromJson"/> makes of a snapshot it reads, made on this one as it stands.</summary>
+    internal void CheckAsRestored()
+    {
+        CheckForm();
+        CheckContent();
+    }
+
     private static RecordData Read(string text)
     {
         RecordData? data;
@@ -154,9 +161,10 @@ public partial class RecordData
         {
             return;
         }
+        var characters = tables.cTableCharacterList.Select(static r => r.nId).ToHashSet();
         foreach (var member in SoldierList)
         {
-            if (tables.GetCharacter(member.nTableIndex) is null)
+            if (!characters.Contains(member.nTableIndex))
             {
                 throw new RecordDamagedException($"the snapshot's member {member.nIndex} is of character {member.nTableIndex}, which the table does not have");
             }

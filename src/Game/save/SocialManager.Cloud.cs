@@ -89,13 +89,13 @@ public partial class SocialManager
         {
             cRecordData = new RecordData(false);
             cRecordData.RecordOutOfPlayList = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
-            var data = Pack(cRecordData);
-            if (Refusal(data) is { } refusal)
+            if (Refusal(cRecordData) is { } refusal)
             {
                 HDL.LogError("SocialManager", "the backup's snapshot would not restore", refusal);
                 SaveFailed("the snapshot would not restore");
                 return;
             }
+            var data = Pack(cRecordData);
             _backup = (data, cRecordData.cStatsInfo.nTotalPlayTime);
             var name = SavedGameName;
             Engine.DevConsole.Log("OpenSavedGame: " + name);
@@ -108,12 +108,15 @@ public partial class SocialManager
         }
     }
 
-    /// <summary>Why the restore would refuse these saved-game bytes, or null when it takes them.</summary>
-    private static string? Refusal(byte[] data)
+    /// <summary>
+    /// Why the restore would refuse the snapshot, or null when it takes it: the restore's checks of the text it reads,
+    /// made on the snapshot its own writer puts into that text, so a large guild's press does not read its bytes back.
+    /// </summary>
+    private static string? Refusal(RecordData snapshot)
     {
         try
         {
-            Unpack(data);
+            snapshot.CheckAsRestored();
             return null;
         }
         catch (RecordDamagedException e)
