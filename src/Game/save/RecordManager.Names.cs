@@ -89,8 +89,9 @@ public partial class RecordManager
     /// </summary>
     private List<int> RebuildMembers(IReadOnlySet<int> listed)
     {
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var key in Engine.Prefs.Keys)
+        var stored = Engine.Prefs.Keys;
+        var keys = new HashSet<string>(stored.Count, StringComparer.Ordinal);
+        foreach (var key in stored)
         {
             if (IsStorageKey(key))
             {

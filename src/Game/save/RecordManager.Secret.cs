@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 
 namespace Game;
@@ -37,21 +38,10 @@ public partial class RecordManager
     }
 
     /// <summary>Whether the key is a record's: 32 lower-case hexadecimal digits.</summary>
-    internal static bool IsStorageKey(string key)
-    {
-        if (key.Length != 32)
-        {
-            return false;
-        }
-        foreach (var ch in key)
-        {
-            if (ch is not (>= '0' and <= '9' or >= 'a' and <= 'f'))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    internal static bool IsStorageKey(string key) => key.Length == 32 && !key.AsSpan().ContainsAnyExcept(HexDigits);
+
+    // The start asks this of every key in the store; the runtime's own search is fast before any game code is optimised.
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdef");
 
     /// <summary>A record opens when it deciphers with valid padding to UTF-8 text without control characters.</summary>
     private static bool Opens(ICryptoTransform decryptor, string value)
