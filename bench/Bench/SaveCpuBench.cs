@@ -8,7 +8,7 @@ namespace Bench;
 /// The start, a priced step and the backup press of large guilds as main-thread CPU time, this build and an older
 /// one side by side: each case runs in fresh processes of each build in turn, a few rounds, and each process prints
 /// the median and the least of its runs, so a busy machine slows both sides alike. The load average is printed beside.
-/// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press]</c>
+/// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press] [--sizes 110,1000]</c>
 /// </summary>
 public static class SaveCpuBench
 {
@@ -33,6 +33,7 @@ public static class SaveCpuBench
         }
         var rounds = options.Int("--rounds", 3);
         var rows = (options.Value("--rows") ?? "start,step,press").Split(',');
+        var sizes = options.Value("--sizes")?.Split(',').Select(static t => int.Parse(t, CultureInfo.InvariantCulture)).ToHashSet();
         var builds = new List<(string Name, string Dll)>();
         if (options.Value("--old") is { } old)
         {
@@ -42,7 +43,7 @@ public static class SaveCpuBench
         Console.Out.WriteLine("row    members  stray      build  median ms (each round)          least ms  load average");
         foreach (var (row, members, strays) in Cases.Where(c => rows.Contains(c.Row)))
         {
-            foreach (var m in members)
+            foreach (var m in members.Where(m => sizes is null || sizes.Contains(m)))
             {
                 foreach (var stray in strays)
                 {
