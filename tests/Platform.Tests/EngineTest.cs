@@ -7,7 +7,7 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        World = TestWorld.Start(random: new SeededRandom(0));
+        World = TestWorld.Start(new() { Random = new SeededRandom(0) });
         Clock = World.Clock;
         Calls.Clear();
     }

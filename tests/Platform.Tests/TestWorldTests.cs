@@ -6,7 +6,7 @@ public sealed class TestWorldTests
     public void A_scripted_world_puts_its_doubles_where_the_game_reaches_them_and_a_service_given_by_name_wins()
     {
         var store = new ScriptedPurchasingService("AppStore");
-        using var world = TestWorld.Start(scripted: true, store: store);
+        using var world = TestWorld.Start(new() { Scripted = true, Store = store });
 
         Assert.Equal<object>(
             [world.Games, world.Ads, world.AdNetwork, store, world.Messaging, world.Web],
@@ -22,12 +22,12 @@ public sealed class TestWorldTests
         var file = Path.Combine(Path.GetTempPath(), "test-world-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            using (var first = TestWorld.Start(storeFile: file))
+            using (var first = TestWorld.Start(new() { StoreFile = file }))
             {
                 Engine.Prefs.SetInt("kept", 7);
                 first.Tick();
             }
-            using var second = TestWorld.Start(storeFile: file);
+            using var second = TestWorld.Start(new() { StoreFile = file });
 
             Assert.Equal(7, Engine.Prefs.GetInt("kept"));
             Assert.Throws<InvalidOperationException>(() => second.Web);

@@ -6,7 +6,7 @@ namespace TestSupport;
 /// <summary>
 /// One fresh engine for a test: a fake wall clock in a fixed +09:00 zone, a seeded (or scripted) random source,
 /// a memory or SQLite store, settings with the test save secret, and either the offline stand-ins of the phone's
-/// services or a scripted double of each (<c>scripted: true</c>) that records its calls and answers on a later
+/// services or a scripted double of each (<c>Scripted = true</c>) that records its calls and answers on a later
 /// frame; a service given by name takes its slot either way. Every fixture of the test projects is a thin wrapper of it; a frame is always <see cref="Frame"/> long.
 /// Disposing it resets the engine and closes a store it opened.
 /// </summary>
@@ -33,26 +33,26 @@ public sealed class TestWorld : IDisposable
     private readonly SqlitePreferences? _ownStore;
     private bool _disposed;
 
-    private TestWorld(Parts parts)
+    private TestWorld(WorldOptions options, FakeTimeProvider clock, IRandomSource random, Settings settings)
     {
-        Clock = parts.Clock;
-        Random = parts.Random;
-        Settings = parts.Settings;
-        if (parts.StoreFile is not null)
+        Clock = clock;
+        Random = random;
+        Settings = settings;
+        if (options.StoreFile is not null)
         {
-            _ownStore = new SqlitePreferences(parts.StoreFile);
+            _ownStore = new SqlitePreferences(options.StoreFile);
         }
-        Prefs = parts.Prefs ?? (IPreferences?)_ownStore ?? new MemoryPreferences();
-        if (parts.Scripted)
+        Prefs = options.Prefs ?? (IPreferences?)_ownStore ?? new MemoryPreferences();
+        if (options.Scripted)
         {
             // The scripted games service keeps its saved games under the data folder the engine is about to get.
-            var data = parts.Device?.DataPath ?? (Settings.Get("Device:DataPath") is { Length: > 0 } path ? path : Engine.ScratchDataPath);
-            _games = parts.Games as ScriptedGamesService ?? new ScriptedGamesService(Path.Combine(data, "games-" + Guid.NewGuid().ToString("N")));
-            _ads = parts.Ads as ScriptedAdsService ?? new ScriptedAdsService();
+            var data = options.Device?.DataPath ?? (Settings.Get("Device:DataPath") is { Length: > 0 } path ? path : Engine.ScratchDataPath);
+            _games = options.Games as ScriptedGamesService ?? new ScriptedGamesService(Path.Combine(data, "games-" + Guid.NewGuid().ToString("N")));
+            _ads = options.Ads as ScriptedAdsService ?? new ScriptedAdsService();
             _adNetwork = new ScriptedAdNetwork();
-            _store = parts.Store as ScriptedPurchasingService ?? new ScriptedPurchasingService();
-            _messaging = parts.Messaging as ScriptedMessagingService ?? new ScriptedMessagingService();
-            _web = parts.Web as ScriptedWebTransport ?? new ScriptedWebTransport();
+            _store = options.Store as ScriptedPurchasingService ?? new ScriptedPurchasingService();
+            _messaging = options.Messaging as ScriptedMessagingService ?? new ScriptedMessagingService();
+            _web = options.Web as ScriptedWebTransport ?? new ScriptedWebTransport();
         }
         Engine.Reset(new EngineOptions
         {
@@ -60,16 +60,16 @@ public sealed class TestWorld : IDisposable
             Random = Random,
             Prefs = Prefs,
             Settings = Settings,
-            Device = parts.Device,
-            DevConsole = parts.DevConsole,
-            Content = parts.Content,
-            Games = parts.Games ?? _games,
-            Ads = parts.Ads ?? _ads,
+            Device = options.Device,
+            DevConsole = options.Console,
+            Content = options.Content,
+            Games = options.Games ?? _games,
+            Ads = options.Ads ?? _ads,
             AdNetwork = _adNetwork,
-            Store = parts.Store ?? _store,
-            Messaging = parts.Messaging ?? _messaging,
-            Web = parts.Web ?? _web,
-            Mail = parts.Mail,
+            Store = options.Store ?? _store,
+            Messaging = options.Messaging ?? _messaging,
+            Web = options.Web ?? _web,
+            Mail = options.Mail,
         });
     }
 
@@ -94,52 +94,17 @@ public sealed class TestWorld : IDisposable
 
     public ScriptedWebTransport Web => _web ?? throw NotScripted();
 
-    /// <summary>
-    /// Starts a world. The clock starts at <paramref name="local"/> (local time of <see cref="Zone"/>, default
-    /// <see cref="Morning"/>) unless a <paramref name="clock"/> is given to go on from; the random source is seeded
-    /// with 7 unless given; the store is <paramref name="prefs"/>, a SQLite file at <paramref name="storeFile"/>
-    /// or a fresh memory store; <paramref name="configure"/> adds settings to the test save secret.
-    /// </summary>
-    public static TestWorld Start(
-        DateTime? local = null,
-        FakeTimeProvider? clock = null,
-        IRandomSource? random = null,
-        IPreferences? prefs = null,
-        string? storeFile = null,
-        Action<Settings>? configure = null,
-        Settings? settings = null,
-        bool scripted = false,
-        IGamesService? games = null,
-        IPurchasingService? store = null,
-        IAdsService? ads = null,
-        IMessagingService? messaging = null,
-        IWebTransport? web = null,
-        IMailTransport? mail = null,
-        Device? device = null,
-        DevConsole? console = null,
-        Content? content = null)
+    /// <summary>Starts a world with what <paramref name="options"/> gives, and the defaults for the rest (see <see cref="WorldOptions"/>).</summary>
+    public static TestWorld Start(WorldOptions? options = null)
     {
+        options ??= new WorldOptions();
+        var settings = options.Settings;
         if (settings is null)
         {
             settings = new Settings().Set("Save:SecretKey", Secret);
-            configure?.Invoke(settings);
+            options.Configure?.Invoke(settings);
         }
-        return new TestWorld(new Parts(
-            clock ?? ClockAt(local ?? Morning),
-            random ?? new SeededRandom(7),
-            prefs,
-            storeFile,
-            settings,
-            scripted,
-            games,
-            store,
-            ads,
-            messaging,
-            web,
-            mail,
-            device,
-            console,
-            content));
+        return new TestWorld(options, options.Clock ?? ClockAt(options.Local ?? Morning), options.Random ?? new SeededRandom(7), settings);
     }
 
     /// <summary>A fake clock in <see cref="Zone"/> at a local date-time.</summary>
@@ -197,22 +162,5 @@ public sealed class TestWorld : IDisposable
         _ownStore?.Dispose();
     }
 
-    private static InvalidOperationException NotScripted() => new("This world runs the offline services; start it with scripted: true for the doubles.");
-
-    private sealed record Parts(
-        FakeTimeProvider Clock,
-        IRandomSource Random,
-        IPreferences? Prefs,
-        string? StoreFile,
-        Settings Settings,
-        bool Scripted,
-        IGamesService? Games,
-        IPurchasingService? Store,
-        IAdsService? Ads,
-        IMessagingService? Messaging,
-        IWebTransport? Web,
-        IMailTransport? Mail,
-        Device? Device,
-        DevConsole? DevConsole,
-        Content? Content);
+    private static InvalidOperationException NotScripted() => new("This world runs the offline services; start it with Scripted = true for the doubles.");
 }

@@ -15,7 +15,7 @@ internal sealed class FigureWorld : IDisposable
 
     public FigureWorld(bool fullPools = false, Action? content = null)
     {
-        _world = TestWorld.Start(random: Random);
+        _world = TestWorld.Start(new() { Random = Random });
         content?.Invoke();
         var managers = new GameObject("Managers");
         managers.AddComponent<TableManager>();

@@ -96,8 +96,8 @@ internal sealed class PlayWorld : IDisposable
     {
         Random = new ScriptedRandom();
         _world = _storeFile is null
-            ? TestWorld.Start(clock: Clock, random: Random, prefs: _memory, ads: _ads, messaging: _messaging)
-            : TestWorld.Start(clock: Clock, random: Random, storeFile: _storeFile, ads: _ads, messaging: _messaging);
+            ? TestWorld.Start(new() { Clock = Clock, Random = Random, Prefs = _memory, Ads = _ads, Messaging = _messaging })
+            : TestWorld.Start(new() { Clock = Clock, Random = Random, StoreFile = _storeFile, Ads = _ads, Messaging = _messaging });
         foreach (var (name, text) in PlayTables.Tables)
         {
             Engine.Content.TextOverrides["Table/" + name] = text;

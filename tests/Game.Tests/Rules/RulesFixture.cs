@@ -19,7 +19,7 @@ public class RulesFixture : IDisposable
     {
         Random = new ScriptedRandom();
         Prefs = new OrderedPreferences();
-        _world = TestWorld.Start(local: new DateTime(2020, 1, 1, 0, 0, 0), random: Random, prefs: Prefs, games: games, ads: ads, messaging: messaging);
+        _world = TestWorld.Start(new() { Local = new DateTime(2020, 1, 1, 0, 0, 0), Random = Random, Prefs = Prefs, Games = games, Ads = ads, Messaging = messaging });
         Managers = new GameObject("Managers");
         Util = Managers.AddComponent<Utility>();
     }

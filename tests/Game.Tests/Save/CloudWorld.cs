@@ -43,7 +43,7 @@ internal sealed class CloudWorld
             .Set("GamesService:AchievementMedal", MedalAchievement);
         configure?.Invoke(settings);
         var games = new ScriptedGamesService(gamesFolder, PlayerId, [ErrandAchievement, MedalAchievement]);
-        TestWorld.Start(clock: clock, prefs: prefs, settings: settings, games: games, web: web ?? new ScriptedWebTransport());
+        TestWorld.Start(new() { Clock = clock, Prefs = prefs, Settings = settings, Games = games, Web = web ?? new ScriptedWebTransport() });
         var world = new CloudWorld(clock, games);
         Engine.QuitRequested += () => world.QuitRequested = true;
         GameScenes.Register();

@@ -16,7 +16,7 @@ internal static class SaveWorld
     /// <summary>Resets the engine on <paramref name="prefs"/> and creates the managers; the first frame has not run yet.</summary>
     public static PlayerInfo Start(IPreferences prefs, FakeTimeProvider? clock = null, string culture = "ko-KR")
     {
-        TestWorld.Start(clock: clock, prefs: prefs, random: new SeededRandom(0), configure: s => s.Set("Device:Culture", culture));
+        TestWorld.Start(new() { Clock = clock, Prefs = prefs, Random = new SeededRandom(0), Configure = s => s.Set("Device:Culture", culture) });
         var root = new GameObject("Managers");
         root.AddComponent<RecordManager>();
         return root.AddComponent<PlayerInfo>();
@@ -25,7 +25,7 @@ internal static class SaveWorld
     /// <summary>Like <see cref="Start"/> with the shipped design tables and the shared functions, as the game has them.</summary>
     public static PlayerInfo StartGame(IPreferences prefs, FakeTimeProvider? clock = null, string culture = "ko-KR")
     {
-        TestWorld.Start(clock: clock, prefs: prefs, configure: s => s.Set("Device:Culture", culture));
+        TestWorld.Start(new() { Clock = clock, Prefs = prefs, Configure = s => s.Set("Device:Culture", culture) });
         var root = new GameObject("Managers");
         root.AddComponent<TableManager>();
         root.AddComponent<Utility>();

@@ -33,7 +33,7 @@ public sealed class StoreSweepTests : IDisposable
     /// <summary>Members on missions and at levels, bought slots, a medal, a book reward, counts of the day and the plain entries.</summary>
     private void Play()
     {
-        TestWorld.Start(prefs: _prefs, configure: s => s.Set("Device:Culture", "ko-KR"));
+        TestWorld.Start(new() { Prefs = _prefs, Configure = s => s.Set("Device:Culture", "ko-KR") });
         var tables = new GameObject("Tables");
         tables.AddComponent<TableManager>();
         tables.AddComponent<Utility>();

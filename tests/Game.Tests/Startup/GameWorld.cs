@@ -46,7 +46,7 @@ internal sealed class GameWorld : IDisposable
         IMessagingService? messaging = null,
         IMailTransport? mail = null,
         ScriptedGamesService? games = null)
-        => new(TestWorld.Start(configure: configure, prefs: prefs, scripted: true, store: store, ads: ads, messaging: messaging, mail: mail, console: console, games: games));
+        => new(TestWorld.Start(new() { Configure = configure, Prefs = prefs, Scripted = true, Store = store, Ads = ads, Messaging = messaging, Mail = mail, Console = console, Games = games }));
 
     /// <summary>Loads a scene and runs the frame at whose end it is made.</summary>
     public GameWorld Load(string scene)

@@ -43,7 +43,7 @@ internal sealed class MailTestWorld : IDisposable
             .Set(HDL.SmtpHostSetting, LocalSmtpServer.HostName)
             .Set(Hexalune.EMailSender.TimeoutSetting, timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var mail = new MailRelay();
-        TestWorld.Start(settings: settings, device: new Device(settings), mail: mail);
+        TestWorld.Start(new() { Settings = settings, Device = new Device(settings), Mail = mail });
         return new MailTestWorld(data, settings, mail);
     }
 
