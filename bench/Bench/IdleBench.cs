@@ -10,8 +10,29 @@ namespace Bench;
 /// same machine, and each host's resident memory at the end. Goal: under 1 % of a core with a page at rest.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--seconds S] [--rounds R] [--title] [--threads]</c>:
+/// <para>
+/// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--host NAME=HOST]... [--seconds S] [--rounds R] [--title] [--threads]</c>:
 /// <c>--title</c> stays at the title's terms panel; <c>--threads</c> shows where each page host's time went, by thread.
+/// </para>
+/// <para>
+/// Resident memory after 200 s without a page (--seconds 180), five runs at load 28-117, each with 4c1048e and
+/// main beside builds of main with one thing undone; the figures move by some 5 MB from run to run. 4c1048e:
+/// 83.8-90.7 MB; main: 108.3-117.8 MB. Main without the logo's compiling worker: 89.1-89.3 MB (runtime heaps 10.7
+/// against 17.4, anonymous 26.4 against 33.4-40.9); with the worker compiling the game's methods but not the
+/// collections over value types: 102.3 MB; without the game's methods: 110.4 MB; without the load's two sweeps:
+/// 106.0-113.9 MB; with them compacting: 106.8-110.1 MB; neither sweeps nor game methods: 105.1-108.9 MB.
+/// Between commits: 89.5 MB before the sweeps, 98.7 MB after them and before the worker, 114.1 MB after it. The
+/// worker is where most of the memory went, the sweeps a few MB; each undone gives back load frames: without the
+/// worker the first load's slowest frame took 34.6 against 28.7 ms (the fresh-load bench, 6 launches with the
+/// profile, as host), without its collections 30.0 ms, and compacting sweeps make the two sweep frames 8-12 ms longer.
+/// </para>
+/// <para>
+/// Where a page host's idle time goes (perf at 2 kHz for 45 s on main's host with one page, 1.44 % of a core while
+/// sampled, load about 80): the frame on the main thread 50 % of it, of which the page's end of frame 15 % (the send
+/// 6.6, finding what changed 5.8), the player state's frame 5.3 % (the clock 3.5, the stamp check 2.5), the HUD's
+/// badges 4.3 %, the unlock watcher 4.2 % (3.2 of it the medal unlock's look over the troop grid); the runtime's
+/// compiler, still tiering, 10 %; the kernel 25 % (waits and the page's sends).
+/// </para>
 /// </remarks>
 internal static partial class IdleBench
 {
