@@ -9,8 +9,9 @@ namespace Bench;
 /// the cores and the time on the clock. Each launch meets the compile profile a session that reached the main
 /// screen left (each host plays one such session first, and its profile is put back before every launch, since a
 /// launch writes its own), and the hosts take turns. Goal: under 0.4 s of the cores with the page on. The page's
-/// looks, once made at the launch, are made when the first page asks: 0.519 against 0.515 s median (0.479 against
-/// 0.480 s least) in one run of 12 launches each at load 65-70, where 4c1048e's launch took 0.637 s.
+/// looks, once made at the launch, are made when the first page asks: in two runs of 12 launches each, 0.519 against
+/// 0.515 s median (least 0.479 against 0.480) at load 65-70 and 0.532 against 0.513 s (least 0.494 against 0.448) at
+/// load 42-74, where 4c1048e's launch took 0.637 and 0.624 s: 0.81-0.82 of it, not yet half.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
 internal static class LaunchBench
