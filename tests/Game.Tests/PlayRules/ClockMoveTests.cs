@@ -28,9 +28,9 @@ public sealed class ClockMoveTests : IDisposable
 
     /// <summary>
     /// A timer the player starts, the stored time it keeps, whether it still waits (or runs), what it has paid so
-    /// far, and its full length.
+    /// far, its full length, and how its start is set (then saved with every record).
     /// </summary>
-    internal sealed record Timer(string Time, Action<PlayWorld> Start, Func<PlayWorld, bool> Waiting, Func<PlayWorld, long> Paid, TimeSpan Length);
+    internal sealed record Timer(string Time, Action<PlayWorld> Start, Func<PlayWorld, bool> Waiting, Func<PlayWorld, long> Paid, TimeSpan Length, Action<PlayWorld, DateTime> SetStart);
 
     private static readonly string SlotTime = nameof(SlotInfo) + "." + nameof(SlotInfo.MSTime);
 
@@ -38,19 +38,22 @@ public sealed class ClockMoveTests : IDisposable
 
     private static PetInfo Pet(PlayWorld w, UIType eType) => w.Player.PetList.Single(p => p.eType == eType);
 
+    /// <summary>A mission of the kind: the first one started is the tapped one, in the supported field.</summary>
     private static Timer Mission(MissionType eType, int nMember) => new(
         SlotTime,
         w => w.StartMission(eType, 1, 50, 1000, nMember),
         w => First(w, eType).eProgressType is ProgressType.PLAY or ProgressType.TAB,
         w => First(w, eType).eProgressType == ProgressType.RESULT ? 1 : 0,
-        TimeSpan.FromSeconds(1000 / 50));
+        TimeSpan.FromSeconds(1000 / 50),
+        (w, t) => First(w, eType).MSTime = t);
 
     private static Timer PetTimer(UIType eType) => new(
         nameof(PetInfo) + "." + nameof(PetInfo.dTime),
         w => w.Player.CompletePet(eType),
         w => !Pet(w, eType).bBonus,
         w => Pet(w, eType).bBonus ? 1 : 0,
-        TimeSpan.FromMilliseconds(NC.PET_BONUS_TIME));
+        TimeSpan.FromMilliseconds(NC.PET_BONUS_TIME),
+        (w, t) => Pet(w, eType).dTime = t);
 
     internal static readonly IReadOnlyDictionary<string, Timer> Timers = new Dictionary<string, Timer>
     {
@@ -64,7 +67,8 @@ public sealed class ClockMoveTests : IDisposable
             },
             w => First(w, MissionType.ERRAND).eProgressType == ProgressType.PLAY,
             w => (long)w.Player.cStatsInfo.nErrandCount,
-            TimeSpan.FromSeconds(60)),
+            TimeSpan.FromSeconds(60),
+            (w, t) => First(w, MissionType.ERRAND).MSTime = t),
         ["work"] = Mission(MissionType.WORK, 1),
         ["training"] = Mission(MissionType.TRAINING, 2),
         ["tactic"] = Mission(MissionType.PLAN, 3),
@@ -79,7 +83,8 @@ public sealed class ClockMoveTests : IDisposable
             },
             w => !w.Player.cMiniGameInfo.bActive,
             w => w.Player.cMiniGameInfo.bActive ? 1 : 0,
-            TimeSpan.FromMilliseconds(NC.PX_MINI_GAME_ACTIVE_TIME)),
+            TimeSpan.FromMilliseconds(NC.PX_MINI_GAME_ACTIVE_TIME),
+            (w, t) => w.Player.cMiniGameInfo.dTime = t),
         // The lab buff runs 300 seconds at guild grade 1; a tap finds it ended once its time has passed.
         ["lab buff"] = new(
             nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime),
@@ -90,7 +95,8 @@ public sealed class ClockMoveTests : IDisposable
             },
             w => BuffRuns(w),
             w => BuffRuns(w) ? 0 : 1,
-            TimeSpan.FromSeconds(300)),
+            TimeSpan.FromSeconds(300),
+            (w, t) => w.Player.PXList[0].tBuffStartTime = t),
     };
 
     private static bool BuffRuns(PlayWorld w)
@@ -290,6 +296,71 @@ public sealed class ClockMoveTests : IDisposable
         _world.Tick();
         Assert.False(timer.Waiting(_world));
     }
+
+    // A start beyond the furthest moment (a backup from a device whose clock ran ahead) cannot come from this game's
+    // clock: it is read as written at the furthest moment the start found, saved so, and its timer runs its length
+    // from there, however far ahead it was.
+    [Theory]
+    [MemberData(nameof(TimerNames))]
+    public void A_start_beyond_the_furthest_moment_is_read_as_written_at_it_and_saved_so(string name)
+    {
+        var timer = Timers[name];
+        var start = _world.Now;
+        timer.Start(_world);
+        _world.Tick();
+        var paid = timer.Paid(_world);
+        var beyond = RecordText.Date(start.AddDays(2));
+        timer.SetStart(_world, start.AddDays(2));
+        Assert.True(RecordManager.Instance!.Save(false));
+        Assert.Contains(RecordManager.Instance.RecordNames(), n => RecordManager.LoadInfo(n)?.Contains(beyond, StringComparison.Ordinal) == true);
+
+        RestartAt(start);
+        Assert.DoesNotContain(RecordManager.Instance.RecordNames(), n => RecordManager.LoadInfo(n)?.Contains(beyond, StringComparison.Ordinal) == true);
+        RestartAt(start + timer.Length - TimeSpan.FromSeconds(2));
+        Assert.True(timer.Waiting(_world));
+        Assert.Equal(paid, timer.Paid(_world));
+        RestartAt(start + timer.Length + TimeSpan.FromSeconds(1));
+        Assert.Equal(paid + 1, timer.Paid(_world));
+    }
+
+    // The furthest moment goes into the commit of every record write; left alone, the game commits it at most once
+    // a minute, and at a pause or a quit, which may be the last the game sees, at once.
+    [Fact]
+    public void An_idle_game_commits_the_furthest_moment_at_most_once_a_minute_and_at_once_at_a_pause_and_a_quit()
+    {
+        var commits = 0;
+        ((SqlitePreferences)Engine.Prefs).Committed += (_, _) => commits++;
+        _world.Advance(60);
+        _world.Tick();
+        Assert.Equal(_world.Now, StoredFurthest());
+
+        commits = 0;
+        _world.Advance(59);
+        _world.Tick();
+        Assert.Equal(0, commits);
+        _world.Advance(1);
+        _world.Tick();
+        Assert.Equal((1, _world.Now), (commits, StoredFurthest()));
+        for (var i = 0; i < 600; i++)
+        {
+            _world.Advance(1);
+            _world.Tick();
+        }
+        Assert.Equal(11, commits);
+
+        _world.Advance(30);
+        _world.Tick();
+        Assert.NotEqual(_world.Now, StoredFurthest());
+        Engine.SetPaused(true);
+        Assert.Equal(_world.Now, StoredFurthest());
+        Engine.SetPaused(false);
+        _world.Advance(30);
+        _world.Tick();
+        Engine.Quit();
+        Assert.Equal(_world.Now, StoredFurthest());
+    }
+
+    private static DateTime StoredFurthest() => DateTime.Parse(Engine.Prefs.GetString(GameClock.FurthestKey), System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_timer_started_while_the_clock_is_behind_the_furthest_moment_counts_from_that_moment()
