@@ -38,9 +38,9 @@ public static class GameClock
 
     private static bool s_loaded;
 
-    // The offset of the stored times, and whether the store holds it.
+    // The offset of the stored times, and whether the store's entry for it could be read.
     private static TimeSpan s_offset;
-    private static bool s_offsetStored;
+    private static bool s_offsetRead;
 
     // The furthest moment the store held when this run first asked (now, on a first run); the furthest moment
     // seen; and the one the store holds.
@@ -139,8 +139,8 @@ public static class GameClock
     /// <summary>The device's local time, in its current zone, at a moment.</summary>
     public static DateTime Local(DateTime moment)
     {
-        var utc = Add(moment, -Offset);
-        return TimeZoneInfo.ConvertTime(new DateTimeOffset(utc.Ticks, TimeSpan.Zero), Engine.Clock.LocalTimeZone).DateTime;
+        var utc = DateTime.SpecifyKind(Add(moment, -Offset), DateTimeKind.Utc);
+        return Add(utc, Engine.Clock.LocalTimeZone.GetUtcOffset(utc));
     }
 
     /// <summary>
@@ -154,7 +154,7 @@ public static class GameClock
         TimeSpan offset;
         if (zone.IsInvalidTime(local))
         {
-            offset = zone.GetUtcOffset(local.AddHours(-3));
+            offset = zone.GetUtcOffset(Add(local, TimeSpan.FromHours(-3)));
         }
         else if (zone.IsAmbiguousTime(local))
         {
@@ -194,9 +194,10 @@ public static class GameClock
     public static void Keep()
     {
         var furthest = Now;
-        if (!s_offsetStored)
+        // Asked of the store too: a write undone with a failed step takes the entry with it.
+        if (!s_offsetRead || !Engine.Prefs.HasKey(OffsetKey))
         {
-            s_offsetStored = true;
+            s_offsetRead = true;
             Engine.Prefs.SetString(OffsetKey, OffsetText(s_offset));
         }
         if (furthest <= s_stored)
@@ -242,8 +243,8 @@ public static class GameClock
         var clock = Engine.Clock;
         var prefs = Engine.Prefs;
         var offsetText = prefs.GetString(OffsetKey);
-        s_offsetStored = TryReadOffset(offsetText, out s_offset);
-        if (!s_offsetStored)
+        s_offsetRead = TryReadOffset(offsetText, out s_offset);
+        if (!s_offsetRead)
         {
             if (offsetText.Length > 0)
             {
@@ -287,7 +288,7 @@ public static class GameClock
     private static void Forget()
     {
         s_loaded = false;
-        (s_offset, s_offsetStored) = (TimeSpan.Zero, false);
+        (s_offset, s_offsetRead) = (TimeSpan.Zero, false);
         (s_found, s_furthest, s_stored) = (DateTime.MinValue, DateTime.MinValue, DateTime.MinValue);
         (s_clock, s_anchor, s_anchorSteady) = (null, DateTime.MinValue, 0);
         s_toldBehind = false;

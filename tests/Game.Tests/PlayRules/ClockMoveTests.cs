@@ -397,6 +397,37 @@ public sealed class ClockMoveTests : IDisposable
         Assert.False(timer.Waiting(_world));
     }
 
+    // A store from before the offset was kept wrote its times in the device's zone: they are read in the zone the
+    // device has at the start that finds the entry missing (or damaged, with one error line), which then stays.
+    [Theory]
+    [InlineData("")]
+    [InlineData("nine")]
+    public void A_store_without_a_readable_offset_reads_its_times_in_the_devices_zone_and_keeps_that_offset(string stored)
+    {
+        var timer = Timers["PX pet"];
+        var start = Clock.GetUtcNow();
+        timer.Start(_world);
+        _world.Tick();
+        Assert.Equal("+09:00", Engine.Prefs.GetString(GameClock.OffsetKey));
+        if (stored.Length == 0)
+        {
+            Engine.Prefs.DeleteKey(GameClock.OffsetKey);
+        }
+        else
+        {
+            Engine.Prefs.SetString(GameClock.OffsetKey, stored);
+        }
+
+        RestartIn(start + TimeSpan.FromMinutes(10), PlayWorld.Zone);
+        Assert.Equal(stored.Length == 0 ? 0 : 1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains("offset", StringComparison.Ordinal)));
+        Assert.True(timer.Waiting(_world));
+        Assert.Equal("+09:00", Engine.Prefs.GetString(GameClock.OffsetKey));
+        RestartIn(start + timer.Length - TimeSpan.FromSeconds(2), TimeZoneInfo.Utc);
+        Assert.True(timer.Waiting(_world));
+        RestartIn(start + timer.Length + TimeSpan.FromSeconds(1), TimeZoneInfo.Utc);
+        Assert.False(timer.Waiting(_world));
+    }
+
     [Fact]
     public void A_video_wait_whose_start_lies_beyond_the_furthest_moment_ends_its_full_length_from_that_moment()
     {
