@@ -48,8 +48,9 @@ public static class GameClock
     private static DateTime s_furthest;
     private static DateTime s_stored;
 
-    // Where the game's time last took the device clock's, with the steady clock's reading then: while the device
-    // clock is behind, the game's time runs on from there by the steady clock.
+    // While the device clock is behind: where the game's time stood when it fell behind (or at the start), with the
+    // steady clock's reading then, from which the game's time runs on.
+    private static bool s_anchored;
     private static TimeProvider? s_clock;
     private static DateTime s_anchor;
     private static long s_anchorSteady;
@@ -71,27 +72,26 @@ public static class GameClock
         {
             Load();
             var clock = Engine.Clock;
-            var steady = clock.GetTimestamp();
-            if (!ReferenceEquals(clock, s_clock))
-            {
-                // Another clock's steady readings say nothing of this one's: the time runs on from here.
-                (s_clock, s_anchor, s_anchorSteady) = (clock, s_furthest, steady);
-            }
             var device = Stamp(clock.GetUtcNow());
+            if (device >= s_furthest)
+            {
+                s_furthest = device;
+                s_anchored = false;
+                return device;
+            }
+            // Behind: the time runs on from where the game's time stood at the first reading behind it (or at the
+            // start), by the steady clock; another clock's steady readings say nothing of this one's.
+            var steady = clock.GetTimestamp();
+            if (!s_anchored || !ReferenceEquals(clock, s_clock))
+            {
+                (s_clock, s_anchor, s_anchorSteady, s_anchored) = (clock, s_furthest, steady, true);
+            }
             var ran = Add(s_anchor, clock.GetElapsedTime(s_anchorSteady, steady));
-            if (device >= ran)
-            {
-                (s_anchor, s_anchorSteady) = (device, steady);
-                ran = device;
-            }
-            else
-            {
-                TellBehind(ran - device);
-            }
             if (ran > s_furthest)
             {
                 s_furthest = ran;
             }
+            TellBehind(s_furthest - device);
             return s_furthest;
         }
     }
@@ -253,21 +253,22 @@ public static class GameClock
             // A first run, or a store from before the offset was kept, whose times were written in the device's zone.
             s_offset = clock.LocalTimeZone.GetUtcOffset(clock.GetUtcNow());
         }
-        (s_clock, s_anchorSteady) = (clock, clock.GetTimestamp());
         var text = prefs.GetString(FurthestKey);
         if (DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored))
         {
-            (s_stored, s_found, s_furthest, s_anchor) = (stored, stored, stored, stored);
-            return;
+            (s_stored, s_found) = (stored, stored);
         }
-        if (text.Length > 0)
+        else
         {
-            HDL.LogError("GameClock", "the stored furthest moment cannot be read; the clock's time stands in for it");
+            if (text.Length > 0)
+            {
+                HDL.LogError("GameClock", "the stored furthest moment cannot be read; the clock's time stands in for it");
+            }
+            // A first run: the clock's time is the furthest moment there is.
+            (s_stored, s_found) = (DateTime.MinValue, Stamp(clock.GetUtcNow()));
         }
-        // A first run: the clock's time is the furthest moment there is.
-        s_stored = DateTime.MinValue;
-        s_found = Stamp(clock.GetUtcNow());
-        (s_furthest, s_anchor) = (s_found, s_found);
+        // A start below the furthest moment counts the time it runs from here.
+        (s_furthest, s_clock, s_anchor, s_anchorSteady, s_anchored) = (s_found, clock, s_found, clock.GetTimestamp(), true);
     }
 
     // Once a run, the developer log says how far the device clock is behind the game's time, when it is by a second or more.
@@ -290,7 +291,7 @@ public static class GameClock
         s_loaded = false;
         (s_offset, s_offsetRead) = (TimeSpan.Zero, false);
         (s_found, s_furthest, s_stored) = (DateTime.MinValue, DateTime.MinValue, DateTime.MinValue);
-        (s_clock, s_anchor, s_anchorSteady) = (null, DateTime.MinValue, 0);
+        (s_anchored, s_clock, s_anchor, s_anchorSteady) = (false, null, DateTime.MinValue, 0);
         s_toldBehind = false;
         s_told.Clear();
     }
