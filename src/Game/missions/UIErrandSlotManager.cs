@@ -163,7 +163,8 @@ public class UIErrandSlotManager : Behaviour
     }
 
     // Automatic running is sold slot by slot in slot order: the header offers the first owned slot without
-    // it, asks for the next slot to be bought when every owned slot has it, and is sold out from the 11th on.
+    // it (a slot drawn again after its record was lost may be one below others that have it), at that slot's
+    // price, asks for the next slot to be bought when every owned slot has it, and is sold out from the 11th on.
     private void UpdateAutoPurchase()
     {
         if (!bUpdateAutoPS || PurchaseSlot is null)
@@ -172,10 +173,12 @@ public class UIErrandSlotManager : Behaviour
         }
         bUpdateAutoPS = false;
         var prices = TableManager.Instance?.cTablePriceErrandAutoList;
-        var cPrice = prices is not null && nAutoCount < prices.Count ? prices[nAutoCount] : null;
-        if (nAutoCount < nSlotCount && cPrice is not null)
+        var nNext = FirstSlotWithoutAutoStart();
+        var nRow = nNext > 0 ? nNext - 1 : nAutoCount;
+        var cPrice = prices is not null && nRow < prices.Count ? prices[nRow] : null;
+        if (nNext > 0 && cPrice is not null)
         {
-            PurchaseSlot.SetData(new ErrandSlotData { nAutoIndex = nAutoCount + 1, nAutoPrice = cPrice.nMoneyAmount, sAPDesc = cPrice.sInfo });
+            PurchaseSlot.SetData(new ErrandSlotData { nAutoIndex = nNext, nAutoPrice = cPrice.nMoneyAmount, sAPDesc = cPrice.sInfo });
             PurchaseSlot.UpdateType(UIErrandSlotType.AUTO_PURCHASE);
         }
         else if (nAutoCount + 1 < NC.ERRAND_SLOT_NUMBER && cPrice is not null)
@@ -187,6 +190,23 @@ public class UIErrandSlotManager : Behaviour
         {
             PurchaseSlot.UpdateType(UIErrandSlotType.AUTO_PURCHASE_SOLD_OUT);
         }
+    }
+
+    /// <summary>The lowest number among the owned errand slots without automatic running; 0 when every one has it.</summary>
+    private static int FirstSlotWithoutAutoStart()
+    {
+        var nFirst = 0;
+        if (PlayerInfo.Instance is { } cPlayer && cPlayer.dicSlot.TryGetValue(MissionType.ERRAND, out var slots))
+        {
+            foreach (var slot in slots)
+            {
+                if (!slot.bAutoPurchase && (nFirst == 0 || slot.nIndex < nFirst))
+                {
+                    nFirst = slot.nIndex;
+                }
+            }
+        }
+        return nFirst;
     }
 
     private static void FillOpenSlot(UIErrandSlot cRow, int nIndex, SlotInfo cSlot, TableManager cTables)

@@ -79,4 +79,41 @@ public sealed class SlotGapTests : IDisposable
         _world.Restart();
         Assert.Equal([1, 2, 3, 5, .. sold], Player.dicSlot[kind].Select(static s => s.nIndex));
     }
+    /// <summary>
+    /// Errand slots 1-5 all run by themselves, and slot 4 lost its record: the load draws it again without its
+    /// automatic start. The header offers slot 4's (the first owned slot without one) at slot 4's price, and
+    /// its press buys it there, through a restart; then every slot has one and the header asks for a sixth slot.
+    /// </summary>
+    [Fact]
+    public void A_slot_drawn_again_without_its_automatic_start_is_the_one_the_header_sells_automatic_running_for()
+    {
+        foreach (var n in new[] { 1, 2, 3, 4, 5 })
+        {
+            StoredNumbersTests.WriteSlot(Player, MissionType.ERRAND, n);
+        }
+        RecordManager.DeleteData(RecordManager.Instance!.SlotName(MissionType.ERRAND, 4));
+        _world.Restart();
+        Assert.Equal([true, true, true, false, true], Player.dicSlot[MissionType.ERRAND].Select(static s => s.bAutoPurchase));
+
+        // Slot n's automatic start costs n × 10 coins.
+        static void PriceAutoStarts() => TableManager.Instance!.cTablePriceErrandAutoList = [.. Enumerable.Range(1, NC.ERRAND_SLOT_NUMBER).Select(n => new Table_Price_Errand_Auto { nId = n, nMoneyType = 1, nMoneyAmount = n * 10 })];
+        PriceAutoStarts();
+        Player.uCoin = 1_000_000;
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        var header = _world.Show<UIErrand>(UIType.ERRAND).UISlotManager!.PurchaseSlot!;
+        _world.Run(ShopWorld.Frame);
+        const int fourth = 40;
+        Assert.Equal((UIErrandSlotType.AUTO_PURCHASE, 4, fourth), (header.eType, header.cErrandSlotData.nAutoIndex, header.cErrandSlotData.nAutoPrice));
+
+        header.BTN_AutoPurchase!.PerformClick();
+        _world.Run(ShopWorld.Frame);
+        Assert.Equal(1_000_000 - fourth, Player.uCoin);
+        _world.Restart();
+        Assert.All(Player.dicSlot[MissionType.ERRAND], static s => Assert.True(s.bAutoPurchase));
+        PriceAutoStarts();
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        header = _world.Show<UIErrand>(UIType.ERRAND).UISlotManager!.PurchaseSlot!;
+        _world.Run(ShopWorld.Frame);
+        Assert.Equal((UIErrandSlotType.AUTO_PURCHASE_WAIT, 5), (header.eType, header.cErrandSlotData.nAutoIndex));
+    }
 }
