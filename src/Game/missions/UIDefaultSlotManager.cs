@@ -44,6 +44,13 @@ public class UIDefaultSlotManager : Behaviour
 
     protected override void OnEnable()
     {
+        Refill();
+        ResetPositionView();
+    }
+
+    /// <summary>Fills every row again from the player state's slots, the scroll where it stands.</summary>
+    public void Refill()
+    {
         var cPlayer = PlayerInfo.Instance;
         if (cPlayer is null || !cPlayer.dicSlot.TryGetValue(eMissionType, out var slots))
         {
@@ -78,7 +85,6 @@ public class UIDefaultSlotManager : Behaviour
         }
         MoveToEnd();
         RepositionView();
-        ResetPositionView();
     }
 
     protected override void OnDisable()

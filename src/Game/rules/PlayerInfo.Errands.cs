@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Game;
 
 /// <summary>Errand operations: draw an errand for a slot, start a slot, buy automatic running, buy a slot.</summary>
@@ -47,7 +49,10 @@ public partial class PlayerInfo
         SaveSlot(MissionType.ERRAND, cSlot);
     }
 
-    /// <summary>Buys automatic running for an errand slot: from then on it starts its next errand by itself.</summary>
+    /// <summary>
+    /// Buys automatic running for an errand slot: from then on it starts its next errand by itself. The price and the
+    /// flag are one saved step.
+    /// </summary>
     public void PurchaseErrandAutoStart(int _nSlotIndex)
     {
         var cSlot = FindSlot(MissionType.ERRAND, _nSlotIndex);
@@ -56,18 +61,33 @@ public partial class PlayerInfo
             return;
         }
         var cPrice = PriceAt(TableManager.Instance!.cTablePriceErrandAutoList, _nSlotIndex - 1);
-        if (cPrice is null || !PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        if (cPrice is null)
         {
             return;
         }
-        cSlot.bAutoPurchase = true;
-        if (cSlot.eProgressType == ProgressType.READY)
+        var bStarted = false;
+        if (!RecordManager.RunUnit("errand automatic start " + _nSlotIndex.ToString(CultureInfo.InvariantCulture), () =>
         {
-            cSlot.eProgressType = ProgressType.PLAY;
-            cSlot.MSTime = GameClock.Now;
+            if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+            {
+                return;
+            }
+            cSlot.bAutoPurchase = true;
+            if (cSlot.eProgressType == ProgressType.READY)
+            {
+                cSlot.eProgressType = ProgressType.PLAY;
+                cSlot.MSTime = GameClock.Now;
+                bStarted = true;
+            }
+            SaveSlot(MissionType.ERRAND, cSlot);
+        }))
+        {
+            return;
+        }
+        if (bStarted)
+        {
             GetErrandSlotManager()?.StartSlotAuto(_nSlotIndex);
         }
-        SaveSlot(MissionType.ERRAND, cSlot);
     }
 
     /// <summary>
@@ -86,26 +106,33 @@ public partial class PlayerInfo
             HDL.LogError("no errand slot price for", _nSlotIndex);
             return;
         }
-        if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        SlotInfo? cSlot = null;
+        if (!RecordManager.RunUnit("errand slot purchase " + _nSlotIndex.ToString(CultureInfo.InvariantCulture), () =>
+        {
+            if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+            {
+                return;
+            }
+            cSlot = new SlotInfo
+            {
+                eMissionType = MissionType.ERRAND,
+                eProgressType = ProgressType.READY,
+                bPurchase = true,
+                nIndex = _nSlotIndex,
+                nMissionIndex = GetNewErrandMission(_nSlotIndex),
+            };
+            dicSlot[MissionType.ERRAND].Add(cSlot);
+            SaveSlot(MissionType.ERRAND, cSlot);
+        }) || cSlot is null)
         {
             return;
         }
-        var cSlot = new SlotInfo
-        {
-            eMissionType = MissionType.ERRAND,
-            eProgressType = ProgressType.READY,
-            bPurchase = true,
-            nIndex = _nSlotIndex,
-            nMissionIndex = GetNewErrandMission(_nSlotIndex),
-        };
-        dicSlot[MissionType.ERRAND].Add(cSlot);
         var cList = GetErrandSlotManager();
         if (cList is not null)
         {
             cList.CreateErrand(_nSlotIndex, cSlot.nMissionIndex, ProgressType.READY);
             cList.CreateCloseSlot();
         }
-        SaveSlot(MissionType.ERRAND, cSlot);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Game;
 
 /// <summary>
@@ -259,7 +261,10 @@ public partial class PlayerInfo
         => FindSlot(_eType, _nSlotIndex) is not null
             || (RecordManager.Instance is { } records && records.HoldsSlot(_eType, _nSlotIndex));
 
-    /// <summary>Buys work or training slot <paramref name="_nSlotIndex"/>, not one owned or stored; tactic slots cannot be bought.</summary>
+    /// <summary>
+    /// Buys work or training slot <paramref name="_nSlotIndex"/>, not one owned or stored; tactic slots cannot be bought.
+    /// The price and the slot are one saved step; the list's purchase row then offers what the store holds.
+    /// </summary>
     public void PurchaseDefaultSlot(MissionType _eType, int _nSlotIndex)
     {
         if (_eType is not (MissionType.WORK or MissionType.TRAINING) || SlotTaken(_eType, _nSlotIndex))
@@ -272,21 +277,25 @@ public partial class PlayerInfo
             HDL.LogError("no slot price for", _eType, _nSlotIndex);
             return;
         }
-        if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+        RecordManager.RunUnit("slot purchase " + _eType + " " + _nSlotIndex.ToString(CultureInfo.InvariantCulture), () =>
         {
-            return;
-        }
-        var cSlot = new SlotInfo { nIndex = _nSlotIndex };
-        CreateDefaultSlot(_eType, cSlot);
-        cSlot.bPurchase = true;
-        dicSlot[_eType].Add(cSlot);
+            if (!PurchaseProduct(ItemType.COIN, cPrice.nMoneyAmount))
+            {
+                return;
+            }
+            var cSlot = new SlotInfo { nIndex = _nSlotIndex };
+            CreateDefaultSlot(_eType, cSlot);
+            cSlot.bPurchase = true;
+            dicSlot[_eType].Add(cSlot);
+            SaveSlot(_eType, cSlot);
+        });
         GetDefaultSlotManager(_eType)?.CreateCloseSlot();
-        SaveSlot(_eType, cSlot);
     }
 
     /// <summary>
     /// Redraws the mission of every ready slot of the kind for count × the row's price. The price is taken
-    /// first, and the missions are redrawn only when it was paid.
+    /// first, and the missions are redrawn only when it was paid, the two as one saved step: when it fails the
+    /// list's rows show again the missions the store holds.
     /// </summary>
     public void ResetDefaultSlot(MissionType _eType, DefaultSlotData _cData)
     {
@@ -302,16 +311,26 @@ public partial class PlayerInfo
                 nCount++;
             }
         }
-        if (nCount == 0 || !PurchaseProduct((ItemType)_cData.nResetPriceType, nCount * _cData.nResetPrice))
+        if (nCount == 0)
         {
             return;
         }
-        for (var i = 0; i < slots.Count; i++)
+        if (!RecordManager.RunUnit("slot reset " + _eType, () =>
         {
-            if (slots[i].eProgressType == ProgressType.READY)
+            if (!PurchaseProduct((ItemType)_cData.nResetPriceType, nCount * _cData.nResetPrice))
             {
-                CreateDefaultSlot(_eType, slots[i]);
+                return;
             }
+            for (var i = 0; i < slots.Count; i++)
+            {
+                if (slots[i].eProgressType == ProgressType.READY)
+                {
+                    CreateDefaultSlot(_eType, slots[i]);
+                }
+            }
+        }))
+        {
+            GetDefaultSlotManager(_eType)?.Refill();
         }
     }
 

@@ -297,8 +297,8 @@ public class UIMedalSlot : Behaviour
     }
 
     /// <summary>
-    /// The confirmed purchase. The price is taken first, with the count of owned medals as it is now, and the
-    /// medal is drawn only when the honour was really paid.
+    /// The confirmed purchase. The price is taken, with the count of owned medals as it is now, and the medal drawn
+    /// only when the honour was really paid, the two as one saved step: a step that fails pays nothing and shows nothing.
     /// </summary>
     public void MsgReturn_BuyMedal(PopUpResultType _eResult, object[] _values)
     {
@@ -308,13 +308,19 @@ public class UIMedalSlot : Behaviour
             return;
         }
         var nPrice = GetNeedItem(NeedItem.Need_Honor, 1);
-        if (TPM is null || !cPlayer.PurchaseProduct(ItemType.HONOR, nPrice))
+        var nId = 0;
+        if (TPM is null || !RecordManager.RunUnit("medal purchase", () =>
+        {
+            if (cPlayer.PurchaseProduct(ItemType.HONOR, nPrice))
+            {
+                nId = BuyMedal();
+            }
+        }) || nId == 0)
         {
             return;
         }
         Utility.SetEvent("훈장획득", EAnalType.DEFAULT);
         SoundManager.Instance?.CreateSound(SC.SUCCESS);
-        var nId = BuyMedal();
         cUMSM?.Init(false);
         if (PopUpManager.ExecutePopUp(PopUpType.MISSION_SUCCESS) is PopUpMissionSuccess cSuccess)
         {
@@ -346,7 +352,10 @@ public class UIMedalSlot : Behaviour
         cPopUp.PopUpDelegate(PopUpResultType.CHECK, MsgReturn_Upgrade);
     }
 
-    /// <summary>The confirmed upgrade: paid first, then the level rises, once, and only for a medal still owned below the top level.</summary>
+    /// <summary>
+    /// The confirmed upgrade: paid, then the level rises, once, and only for a medal still owned below the top level,
+    /// the two as one saved step.
+    /// </summary>
     public void MsgReturn_Upgrade(PopUpResultType _eResult, object[] _values)
     {
         var cPlayer = PlayerInfo.Instance;
@@ -356,13 +365,20 @@ public class UIMedalSlot : Behaviour
             return;
         }
         var nPrice = UpgradePay();
-        if (TPMU is null || !cPlayer.PurchaseProduct(ItemType.HONOR, nPrice))
+        var bRaised = false;
+        if (TPMU is null || !RecordManager.RunUnit("medal upgrade", () =>
+        {
+            if (cPlayer.PurchaseProduct(ItemType.HONOR, nPrice))
+            {
+                cMedal.nLevel++;
+                RecordManager.Instance?.Save_Medal(cMedal, false);
+                bRaised = true;
+            }
+        }) || !bRaised)
         {
             return;
         }
-        cMedal.nLevel++;
         cUMSM?.DataInit();
-        RecordManager.Instance?.Save_Medal(cMedal, false);
     }
 
     /// <summary>The resale button: asks to spend stars for the honour refund.</summary>
@@ -389,8 +405,9 @@ public class UIMedalSlot : Behaviour
     }
 
     /// <summary>
-    /// The confirmed resale: the stars are taken first; only then is the honour refunded and the medal
-    /// removed. A medal no longer owned (a second confirmation) is not sold again.
+    /// The confirmed resale: the stars are taken first; only then is the honour refunded and the medal removed, the
+    /// three as one saved step, and the message shows once it is on disk. A medal no longer owned (a second
+    /// confirmation) is not sold again.
     /// </summary>
     public void MsgReturn_Sell(PopUpResultType _eResult, object[] _values)
     {
@@ -402,14 +419,21 @@ public class UIMedalSlot : Behaviour
         }
         var nPrice = GetNeedItem(NeedItem.Need_Star, 0);
         var nRefund = Refund();
-        if (TPM is null || !cPlayer.PurchaseProduct(ItemType.STAR, nPrice))
+        var bSold = false;
+        if (TPM is null || !RecordManager.RunUnit("medal resale", () =>
+        {
+            if (cPlayer.PurchaseProduct(ItemType.STAR, nPrice))
+            {
+                cPlayer.PlusItem(ItemType.HONOR, nRefund, false);
+                RecordManager.Instance?.Remove_Medal(cMedal);
+                cPlayer.MedalList.Remove(cMedal);
+                bSold = true;
+            }
+        }) || !bSold)
         {
             return;
         }
         ShopLooks.Message("재판매 완료", "<honor> 획득 명예 : " + ShopLooks.Number(nRefund) + "개");
-        cPlayer.PlusItem(ItemType.HONOR, nRefund, false);
-        RecordManager.Instance?.Remove_Medal(cMedal);
-        cPlayer.MedalList.Remove(cMedal);
         cUMSM?.Init(true);
     }
 

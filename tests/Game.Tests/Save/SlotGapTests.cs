@@ -116,4 +116,41 @@ public sealed class SlotGapTests : IDisposable
         _world.Run(ShopWorld.Frame);
         Assert.Equal((UIErrandSlotType.AUTO_PURCHASE_WAIT, 5), (header.eType, header.cErrandSlotData.nAutoIndex));
     }
+
+    [Fact]
+    public void Automatic_running_past_a_gap_is_offered_for_the_slot_the_count_stands_for_at_that_slot_s_price()
+    {
+        foreach (var n in new[] { 1, 2, 3, 5 })
+        {
+            StoredNumbersTests.WriteSlot(Player, MissionType.ERRAND, n);
+        }
+        RecordManager.DeleteData(RecordManager.Instance!.SlotName(MissionType.ERRAND, 5));
+        _world.Restart();
+        Assert.Equal("1A 2A 3A 5", Autos());
+        TableManager.Instance!.cTablePriceErrandAutoList = [.. Enumerable.Range(1, NC.ERRAND_SLOT_NUMBER).Select(n => new Table_Price_Errand_Auto { nId = n, nMoneyType = 1, nMoneyAmount = n * 10 })];
+        Player.uCoin = 1_000;
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        var errands = _world.Show<UIErrand>(UIType.ERRAND).UISlotManager!;
+        var header = errands.PurchaseSlot!;
+
+        // The fourth automatic running goes to slot 5, the fourth slot there is; the bought gap then takes the fifth.
+        Assert.Equal((UIErrandSlotType.AUTO_PURCHASE, 5, 50), (header.eType, header.cErrandSlotData.nAutoIndex, header.cErrandSlotData.nAutoPrice));
+        header.BTN_AutoPurchase!.PerformClick();
+        _world.Run(ShopWorld.Frame);
+        Assert.Equal(("1A 2A 3A 5A", 950L), (Autos(), Player.uCoin));
+        Assert.Equal(UIErrandSlotType.AUTO_PURCHASE_WAIT, header.eType);
+
+        Assert.Equal(4, StoredNumbersTests.BuySlot(_world, MissionType.ERRAND));
+        Player.uCoin = 1_000;
+        errands = _world.Show<UIErrand>(UIType.ERRAND).UISlotManager!;
+        header = errands.PurchaseSlot!;
+        Assert.Equal((UIErrandSlotType.AUTO_PURCHASE, 4, 40), (header.eType, header.cErrandSlotData.nAutoIndex, header.cErrandSlotData.nAutoPrice));
+        header.BTN_AutoPurchase!.PerformClick();
+        _world.Run(ShopWorld.Frame);
+        Assert.Equal(("1A 2A 3A 4A 5A", 960L), (Autos(), Player.uCoin));
+        _world.Restart();
+        Assert.Equal("1A 2A 3A 4A 5A", Autos());
+    }
+
+    private string Autos() => string.Join(" ", Player.dicSlot[MissionType.ERRAND].OrderBy(static s => s.nIndex).Select(static s => s.nIndex + (s.bAutoPurchase ? "A" : "")));
 }

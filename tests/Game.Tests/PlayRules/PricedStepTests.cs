@@ -1,0 +1,238 @@
+using System.Text.RegularExpressions;
+using Game.Tests.Screens;
+
+namespace Game.Tests.PlayRules;
+
+/// <summary>
+/// The priced presses of the medal screen and the mission and errand lists on a SQLite store: a write that fails
+/// during the step (the payment's record, the grant's record, or the commit) leaves the balance and the grant as
+/// they were, with no window saying otherwise; the next press on the same screen pays and grants, and a restart
+/// finds that one step, no more and no less.
+/// </summary>
+public sealed class PricedStepTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "priced-step-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly ShopWorld _world;
+
+    public PricedStepTests() => _world = ShopWorld.Start(storeFile: _path);
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
+        {
+            File.Delete(f);
+        }
+    }
+
+    private static RecordManager R => RecordManager.Instance!;
+
+    /// <summary>
+    /// One priced press: the state it starts from (saved before the run restarts), the press, the currency paid,
+    /// the record its grant writes, and what the grant changes, as text.
+    /// </summary>
+    private sealed record Step(Action<ShopWorld> Setup, Action<ShopWorld> Press, SaveCategory Currency, Func<string> GrantRecord, Func<PlayerInfo, string> Grant, UIType Screen);
+
+    private static readonly Dictionary<string, Step> Steps = new(StringComparer.Ordinal)
+    {
+        ["medal buy"] = new(
+            w => w.Player.nHonor = 1_000,
+            w =>
+            {
+                var list = w.Show<UIMedal>(UIType.MEDAL).UISlotManager!;
+                w.Random.QueueInts(4);
+                list.BuyMedalSlot!.BTN_Buy!.PerformClick();
+                w.Confirm();
+            },
+            SaveCategory.HONOR, () => R.MedalName(5), p => Medals(p), UIType.MEDAL),
+        ["medal upgrade"] = new(
+            w => Own(w, 2, honour: 1_000, stars: 0),
+            w =>
+            {
+                w.Show<UIMedal>(UIType.MEDAL).UISlotManager!.cMedalSlotList[0].BTN_Upgrade!.PerformClick();
+                w.Confirm();
+            },
+            SaveCategory.HONOR, () => R.MedalName(2), p => Medals(p), UIType.MEDAL),
+        ["medal resale"] = new(
+            w => Own(w, 7, honour: 0, stars: 50),
+            w =>
+            {
+                w.Show<UIMedal>(UIType.MEDAL).UISlotManager!.cMedalSlotList[0].BTN_Sell!.PerformClick();
+                w.Confirm();
+            },
+            SaveCategory.STAR, () => R.BaseName(SaveCategory.HONOR), p => Medals(p) + " honour " + p.nHonor, UIType.MEDAL),
+        ["work slot purchase"] = new(Coins, w => BuySlot(w, MissionType.WORK), SaveCategory.COIN, () => NextSlot(MissionType.WORK), p => Slots(p, MissionType.WORK), UIType.WORK),
+        ["training slot purchase"] = new(Coins, w => BuySlot(w, MissionType.TRAINING), SaveCategory.COIN, () => NextSlot(MissionType.TRAINING), p => Slots(p, MissionType.TRAINING), UIType.TRAINING),
+        ["errand slot purchase"] = new(Coins, w => BuySlot(w, MissionType.ERRAND), SaveCategory.COIN, () => NextSlot(MissionType.ERRAND), p => Slots(p, MissionType.ERRAND), UIType.ERRAND),
+        ["errand automatic start"] = new(
+            Coins,
+            w =>
+            {
+                var header = Errands(w).PurchaseSlot!;
+                Assert.Equal((UIErrandSlotType.AUTO_PURCHASE, 1), (header.eType, header.cErrandSlotData.nAutoIndex));
+                header.BTN_AutoPurchase!.PerformClick();
+                w.Run(ShopWorld.Frame);
+            },
+            SaveCategory.COIN, () => R.SlotName(MissionType.ERRAND, 1), p => Slots(p, MissionType.ERRAND), UIType.ERRAND),
+        ["slot reset"] = new(
+            w =>
+            {
+                // The slot holds the first mission of its field, and the reset draws the second.
+                var slot = w.Player.dicSlot[MissionType.WORK][0];
+                var field = TableManager.Instance!.GetField(slot.nFieldID)!.nField;
+                slot.nMissionIndex = TableManager.Instance.cTableWorkList.First(m => m.nField == field).nId;
+                w.Player.nStar = 1_000;
+                w.Player.uCoin = 1_000_000;
+            },
+            w =>
+            {
+                var list = MissionList(w, MissionType.WORK);
+                w.Random.QueueInts(1);
+                list.ResetSlot!.BTN_Slot_Reset!.PerformClick();
+                w.Confirm();
+            },
+            (SaveCategory)(-1), () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK), UIType.WORK),
+    };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var step in Steps.Keys)
+        {
+            foreach (var failure in new[] { "payment", "grant", "commit" })
+            {
+                data.Add(step, failure);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_priced_press_whose_save_fails_pays_nothing_and_grants_nothing_and_the_next_one_is_kept_across_a_restart(string name, string failure)
+    {
+        var step = Steps[name];
+        step.Setup(_world);
+        R.Save(false);
+        _world.Restart();
+        var p = _world.Player;
+        var (balance, grant, saved) = (Balance(p), step.Grant(p), Saved());
+        var currency = RecordManager.StorageKey(R.BaseName(Currency(step)));
+        var own = RecordManager.StorageKey(step.GrantRecord());
+        var top = PlayWorld.TopPopUp();
+        var store = FailingWrites.Install();
+        store.FailOn = key => failure switch
+        {
+            "payment" => key == currency,
+            "grant" => key == own,
+            _ => false,
+        };
+        store.FailCommit = failure == "commit";
+
+        step.Press(_world);
+
+        Assert.True(store.Failures > 0);
+        Assert.Equal((balance, grant), (Balance(p), step.Grant(p)));
+        Assert.Equal(saved, Saved());
+        Assert.Same(top, PlayWorld.TopPopUp());
+        store.Remove();
+        // The screen's rows show what a fresh fill from the state shows.
+        var shown = Shown(step.Screen);
+        UIManager.Instance!.NextUI(step.Screen == UIType.ERRAND ? UIType.WORK : UIType.ERRAND, UIType.NONE);
+        _world.Show<IUIBase>(step.Screen);
+        Assert.Equal(Shown(step.Screen), shown);
+
+        // The screen still offers the step, and the store kept nothing of the failed one: the restart finds one step.
+        step.Press(_world);
+        var (paid, granted, kept) = (Balance(p), step.Grant(p), Saved());
+        Assert.True(paid != balance && granted != grant, name + ": " + balance + " → " + paid + ", " + grant + " → " + granted);
+        _world.Restart();
+        Assert.Equal((paid, granted, kept), (Balance(_world.Player), step.Grant(_world.Player), Saved()));
+    }
+
+    // The state as its records keep it, less the play time, which the frames count and a save writes now and then.
+    private static string Saved() => Regex.Replace(LiveState.Saved(), "\"nTotalPlayTime\":\\d+", "\"nTotalPlayTime\":0");
+
+    // What the rows of the screen show: each row's state and the slot, mission or medal it stands for.
+    private static string Shown(UIType screen)
+    {
+        switch (PlayWorld.Screen<IUIBase>(screen))
+        {
+            case UIMedal m:
+                var list = m.UISlotManager!;
+                return list.BuyMedalSlot!.TXT_Buy_Price!.Text + " " + string.Join(",", list.cMedalSlotList.Where(static r => r.GameObject.ActiveSelf)
+                    .Select(static r => r.cMedalInfo.nIndex + "@" + r.cMedalInfo.nLevel + " " + r.TXT_Upgrade_Descript!.Text));
+            case UIErrand e:
+                var errands = e.UISlotManager!;
+                return errands.PurchaseSlot!.eType + " " + errands.PurchaseSlot.cErrandSlotData.nAutoIndex + " "
+                    + string.Join(",", errands.SlotList.Select(static r => r.eType + ":" + r.cErrandSlotData.nIndex + ":" + r.cErrandSlotData.nMissionIndex));
+            case var s:
+                var rows = (s as UIWork)?.UISlotManger ?? ((UITraining)s!).UISlotManger!;
+                return string.Join(",", rows.SlotList.Where(static r => r.GameObject.ActiveSelf).Select(static r => r.eType + ":" + r.SlotData.nIndex + ":" + r.SlotData.nMissionIndex));
+        }
+    }
+
+    // The reset's price is in the currency of its table row.
+    private static SaveCategory Currency(Step step)
+    {
+        if (step.Currency >= 0)
+        {
+            return step.Currency;
+        }
+        return (ItemType)TableManager.Instance!.GetPriceReset(MissionType.WORK)!.nMoneyType switch
+        {
+            ItemType.STAR => SaveCategory.STAR,
+            ItemType.HONOR => SaveCategory.HONOR,
+            _ => SaveCategory.COIN,
+        };
+    }
+
+    private static string Balance(PlayerInfo p) => p.uCoin + " coins " + p.nStar + " stars " + p.nHonor + " honour";
+
+    private static string Medals(PlayerInfo p) => string.Join(",", p.MedalList.Select(static m => m.nIndex + "@" + m.nLevel));
+
+    private static string Slots(PlayerInfo p, MissionType kind)
+        => string.Join(",", p.dicSlot[kind].Select(static s => s.nIndex + ":" + s.nMissionIndex + ":" + s.eProgressType + (s.bAutoPurchase ? "A" : "")));
+
+    private static string NextSlot(MissionType kind) => R.SlotName(kind, PlayerInfo.Instance!.dicSlot[kind].Count + 1);
+
+    private static void Coins(ShopWorld w) => w.Player.uCoin = 1_000_000;
+
+    private static void Own(ShopWorld w, int id, int honour, int stars)
+    {
+        var medal = new MedalInfo(id);
+        w.Player.MedalList.Add(medal);
+        R.Save_Medal(medal, false);
+        (w.Player.nHonor, w.Player.nStar) = (honour, stars);
+    }
+
+    private static UIErrandSlotManager Errands(ShopWorld w)
+    {
+        UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
+        return w.Show<UIErrand>(UIType.ERRAND).UISlotManager!;
+    }
+
+    private static UIDefaultSlotManager MissionList(ShopWorld w, MissionType kind)
+    {
+        UIManager.Instance!.NextUI(UIType.ERRAND, UIType.NONE);
+        return kind == MissionType.WORK ? w.Show<UIWork>(UIType.WORK).UISlotManger! : w.Show<UITraining>(UIType.TRAINING).UISlotManger!;
+    }
+
+    private static void BuySlot(ShopWorld w, MissionType kind)
+    {
+        var count = w.Player.dicSlot[kind].Count;
+        if (kind == MissionType.ERRAND)
+        {
+            var row = Errands(w).SlotList[count];
+            Assert.Equal(UIErrandSlotType.SLOT_PURCHASE, row.eType);
+            row.BTN_SlotPurchase!.PerformClick();
+        }
+        else
+        {
+            var row = MissionList(w, kind).SlotList[count];
+            Assert.Equal(UIDefaultSlotType.SLOT_PURCHASE, row.eType);
+            row.BTN_Slot_Purchase!.PerformClick();
+        }
+        w.Run(ShopWorld.Frame);
+    }
+}
