@@ -54,6 +54,55 @@ public sealed class ViewerPageTests
     }
 
     /// <summary>
+    /// Every word the page shows of its own (its name, the bar's buttons and their tips, the bar's line) is one of its
+    /// <c>say</c> table, so a word written straight into the page shows up here; and the buttons stand in one row, each
+    /// on one line, on a small phone's page and on the frame's.
+    /// </summary>
+    [BrowserFact]
+    public async Task The_pages_own_words_all_come_from_its_table_and_its_buttons_keep_one_row()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        foreach (var width in new[] { 320, 720 })
+        {
+            var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = width, Height = 640 } });
+            await page.GotoAsync(game.Address.ToString());
+            await page.WaitForFunctionAsync("() => Number(document.body.dataset.drawn || 0) >= 3");
+            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-buttons-" + width + ".png") });
+
+            var stray = await page.EvaluateAsync<string[]>(
+                """
+                () => {
+                  const words = new Set(Object.values(say).filter(v => typeof v === "string"));
+                  const stray = [];
+                  const texts = document.createTreeWalker(document.body, NodeFilter.SHOW_TEXT);
+                  for (let n; (n = texts.nextNode());) {
+                    const t = n.textContent.trim();
+                    if (t && !n.parentElement.closest("script, style") && !words.has(t)) stray.push("text: " + t);
+                  }
+                  for (const name of ["title", "aria-label", "alt", "placeholder"]) {
+                    for (const el of document.querySelectorAll("[" + name + "]")) {
+                      if (!words.has(el.getAttribute(name))) stray.push(name + ": " + el.getAttribute(name));
+                    }
+                  }
+                  if (document.title !== say.scene(document.body.dataset.scene || "")) stray.push("page: " + document.title);
+                  return stray;
+                }
+                """);
+            Assert.Empty(stray);
+
+            var buttons = await page.EvaluateAsync<double[][]>(
+                "() => [...document.querySelectorAll('#bar button')].map(b => { const r = b.getBoundingClientRect(); return [r.top, r.height]; })");
+            Assert.Equal(3, buttons.Length);
+            Assert.All(buttons, b => Assert.Equal(buttons[0], b));
+            Assert.True(buttons[0][1] < 30, FormattableString.Invariant($"{width}: a button's word took two lines ({buttons[0][1]:0} px tall)"));
+            await page.CloseAsync();
+        }
+    }
+
+    /// <summary>
     /// Each line the page says of the connection that holds a number, laid out in every bar width from a small
     /// phone's to the frame's: a number and its unit ("20초", "4개", "1분") are never parted across two lines.
     /// </summary>
