@@ -273,7 +273,12 @@ public class QFData : Behaviour
         }
         if (!manager.bQF)
         {
-            QFManager.TakeOut(owed);
+            // Only the service's "not linked" for this account rules the award out: before any lookup has answered
+            // (a fresh install, a restore, a failed sign-in) it stays owed for the lookup that links the player.
+            if (QFManager.SaidNotLinked(Services.Games.IsSignedIn ? Services.Games.PlayerId : ""))
+            {
+                QFManager.TakeOut(owed);
+            }
             QFAlertCheck();
             return;
         }

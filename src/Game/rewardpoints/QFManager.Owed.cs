@@ -67,6 +67,9 @@ public partial class QFManager
         }
     }
 
+    /// <summary>The service's word stored "not linked" for this account (or for one no older version named).</summary>
+    internal static bool SaidNotLinked(string account) => Engine.Prefs.HasKey(SerialKey) && StoredSerial() == 0 && LinkIsFor(account);
+
     /// <summary>The stored link was looked up for this account (or for one no older version named).</summary>
     internal static bool LinkIsFor(string account) => SameAccount(LinkAccount, account);
 

@@ -308,6 +308,25 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Empty(Awards());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_award_earned_before_any_lookup_answered_stays_owed_and_goes_out_once_the_next_lookup_links(bool signInFails)
+    {
+        // A fresh install: no link was ever stored. The sign-in fails, or the lookup asks and hears nothing.
+        var w = Start(signInFails: signInFails, before: static w => w.Web.Hold = true);
+        UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
+        w.Tick(3);
+        Assert.Empty(Awards());
+        Assert.True(w.Prefs.HasKey(QFManager.OwedKey));
+
+        // The next start's lookup links the player: the award goes out for him, once.
+        Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
+        SentOnce(EQF.AdView);
+        Start();
+        Assert.Empty(Awards());
+    }
+
     [Fact]
     public void An_owed_award_an_older_version_stored_without_its_account_goes_out_at_the_next_start_once()
     {
