@@ -309,20 +309,39 @@ public sealed class QFOwedAwardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_award_earned_before_any_lookup_answered_stays_owed_and_goes_out_once_the_next_lookup_links(bool signInFails)
+    [InlineData(true, null, true)]
+    [InlineData(false, null, true)]
+    [InlineData(false, "OtherPlayer", true)]
+    [InlineData(false, "TestPlayer", false)]
+    public void An_award_earned_before_this_accounts_lookup_answered_stays_owed_until_a_lookup_links_or_unlinks_it(bool signInFails, string? unlinkedAccount, bool owed)
     {
-        // A fresh install: no link was ever stored. The sign-in fails, or the lookup asks and hears nothing.
-        var w = Start(signInFails: signInFails, before: static w => w.Web.Hold = true);
+        // No link was ever stored (a fresh install, a restore), or the service's "not linked" was for an account.
+        // The sign-in fails, or the lookup asks and hears nothing.
+        var w = Start(signInFails: signInFails, before: w =>
+        {
+            w.Web.Hold = true;
+            if (unlinkedAccount is not null)
+            {
+                w.Prefs.SetString(QFManager.SerialKey, "0");
+                w.Prefs.SetString(QFManager.LinkAccountKey, unlinkedAccount);
+                w.QF.QFInterlock();
+            }
+        });
         UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
         w.Tick(3);
         Assert.Empty(Awards());
-        Assert.True(w.Prefs.HasKey(QFManager.OwedKey));
+        Assert.Equal(owed, w.Prefs.HasKey(QFManager.OwedKey));
 
-        // The next start's lookup links the player: the award goes out for him, once.
+        // The next start's lookup links the player: what is still owed goes out for him, once.
         Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
-        SentOnce(EQF.AdView);
+        if (owed)
+        {
+            SentOnce(EQF.AdView);
+        }
+        else
+        {
+            Assert.Empty(Awards());
+        }
         Start();
         Assert.Empty(Awards());
     }

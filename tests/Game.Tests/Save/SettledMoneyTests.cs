@@ -371,6 +371,46 @@ public sealed class SettledMoneyTests : IDisposable
         Assert.Equal((true, paid), (Player.dicOperate[item], Balance()));
     }
 
+    [Fact]
+    public void Operations_room_items_bought_around_backups_and_restores_on_two_devices_are_each_paid_once()
+    {
+        Start();
+        Player.nGuildGrade = 4;
+        RecordManager.Instance!.Save_Base(SaveCategory.GUILDGRADE, false, false);
+        Player.uCoin = 20000;
+        RecordManager.Instance.Save_Base(SaveCategory.COIN, false, false);
+        Player.nHonor = 500;
+        RecordManager.Instance.Save_Base(SaveCategory.HONOR, false, false);
+        SetStars(500);
+        int Price(int item) => TableManager.Instance!.cTableOperate.Single(r => r.nId == item).nPrice;
+        var (coinItem, starItem, honorItem) = (Price(102), Price(103), Price(104));
+
+        // Device a: a coin item before its backup, a star item after; restored, an honour item and a pack; restored again.
+        BuyRoomItem(102);
+        BackUp();
+        BuyRoomItem(103);
+        Restore();
+        Assert.Equal((500 - starItem, 20000L - coinItem, 500), Balance());
+        BuyRoomItem(104);
+        BuyPack();
+        Restore();
+        Assert.Equal((500 - starItem + PackStars, 20000L - coinItem, 500 - honorItem), Balance());
+
+        // Device b restores a's backup, owns none of a's room, buys its own star item and backs up; a restores that.
+        Start("b");
+        Restore("b");
+        Assert.Equal((500, 20000L - coinItem, 500), Balance());
+        Assert.False(Player.dicOperate.GetValueOrDefault(103));
+        BuyRoomItem(103);
+        BackUp();
+        Start();
+        Restore();
+        Assert.Equal((500 - (2 * starItem) + PackStars, 20000L - coinItem, 500 - honorItem), Balance());
+        Assert.True(Player.dicOperate[102] && Player.dicOperate[103] && Player.dicOperate[104]);
+        Restore();
+        Assert.Equal((500 - (2 * starItem) + PackStars, 20000L - coinItem, 500 - honorItem), Balance());
+    }
+
     [Theory]
     [InlineData(PackRow, 100, false)]
     [InlineData(PackRow + 1, 550, false)]
