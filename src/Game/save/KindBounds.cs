@@ -7,8 +7,11 @@ public abstract class KindBounds
     internal abstract void CheckSnapshot(RecordData snapshot);
 }
 
-/// <summary>The bounds of one item type, and where a snapshot holds the kind's items, each with the words that name it.</summary>
-public sealed class KindBounds<T>(IReadOnlyList<Bound<T>> bounds, Func<RecordData, IEnumerable<(T Item, string What)>> items) : KindBounds
+/// <summary>
+/// The bounds of one item type, where a snapshot holds the kind's items, and the words that name an item of the
+/// snapshot. A snapshot holds thousands of members: the words are made only for the item that fails.
+/// </summary>
+public sealed class KindBounds<T>(IReadOnlyList<Bound<T>> bounds, Func<RecordData, IEnumerable<T>> items, Func<RecordData, T, string> what) : KindBounds
 {
     public IReadOnlyList<Bound<T>> Bounds => bounds;
 
@@ -17,14 +20,27 @@ public sealed class KindBounds<T>(IReadOnlyList<Bound<T>> bounds, Func<RecordDat
 
     internal override void CheckSnapshot(RecordData snapshot)
     {
-        foreach (var (item, what) in items(snapshot))
+        if (items(snapshot) is List<T> list)
         {
-            foreach (var bound in bounds)
+            foreach (var item in list)
             {
-                if (!bound.Holds(item))
-                {
-                    throw new RecordDamagedException($"the snapshot's {what} holds a {bound.Field} outside its bounds");
-                }
+                CheckItem(snapshot, item);
+            }
+            return;
+        }
+        foreach (var item in items(snapshot))
+        {
+            CheckItem(snapshot, item);
+        }
+    }
+
+    private void CheckItem(RecordData snapshot, T item)
+    {
+        for (var i = 0; i < bounds.Count; i++)
+        {
+            if (!bounds[i].Holds(item))
+            {
+                throw new RecordDamagedException($"the snapshot's {what(snapshot, item)} holds a {bounds[i].Field} outside its bounds");
             }
         }
     }

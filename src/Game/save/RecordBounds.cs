@@ -159,8 +159,44 @@ public static class RecordBounds
         _ => [],
     };
 
+    /// <summary>
+    /// Runs <paramref name="check"/> with the tables held still: each table range a bound asks for is worked out once
+    /// in it, not once an item, so a snapshot of thousands of members walks each small table once.
+    /// </summary>
+    internal static void OverSteadyTables(Action check)
+    {
+        var outer = t_ranges;
+        t_ranges ??= [];
+        try
+        {
+            check();
+        }
+        finally
+        {
+            t_ranges = outer;
+        }
+    }
+
+    // The ranges worked out while the tables are held still, by the rows and the value taken of each; none outside.
+    [ThreadStatic]
+    private static Dictionary<(object Rows, Delegate Value), (long Min, long Max)>? t_ranges;
+
     /// <summary>The lowest and the highest value of the rows, which are at least one.</summary>
     private static (long Min, long Max) Range<T>(IReadOnlyList<T> rows, Func<T, int> value)
+    {
+        if (t_ranges is not { } ranges)
+        {
+            return Walk(rows, value);
+        }
+        if (!ranges.TryGetValue((rows, value), out var range))
+        {
+            range = Walk(rows, value);
+            ranges[(rows, value)] = range;
+        }
+        return range;
+    }
+
+    private static (long Min, long Max) Walk<T>(IReadOnlyList<T> rows, Func<T, int> value)
     {
         long min = value(rows[0]), max = min;
         for (var i = 1; i < rows.Count; i++)

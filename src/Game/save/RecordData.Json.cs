@@ -203,6 +203,11 @@ public partial class RecordData
                 }
             }
         }
+        RecordBounds.OverSteadyTables(CheckBounds);
+    }
+
+    private void CheckBounds()
+    {
         foreach (var kind in StoredState.Kinds)
         {
             kind.Bounds?.CheckSnapshot(this);

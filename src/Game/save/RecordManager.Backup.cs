@@ -36,20 +36,22 @@ public partial class RecordManager
     /// </summary>
     internal List<OutOfPlayEntry> RecordsOutOfPlay()
     {
-        var known = new HashSet<string>(StringComparer.Ordinal);
+        var prefs = Engine.Prefs;
+        // The store's keys are copied at each ask; nearly every one is a known record's, so the set is sized for them.
+        var stored = prefs.Keys;
+        var known = new HashSet<string>(stored.Count, StringComparer.Ordinal);
         var roster = Player.SoldierList.Select(static m => m.nIndex).Concat(_soldiersOutOfPlay).Select(SoldierName);
         foreach (var name in RecordNames(false).Concat(roster).Concat(_medalsOutOfPlay.Select(MedalName)))
         {
             known.Add(StorageKey(name));
         }
-        var prefs = Engine.Prefs;
         var kept = new List<OutOfPlayEntry>();
-        foreach (var key in prefs.Keys.Where(k => IsStorageKey(k) && !known.Contains(k)).Order(StringComparer.Ordinal))
+        foreach (var key in stored.Where(k => IsStorageKey(k) && !known.Contains(k)).Order(StringComparer.Ordinal))
         {
-            var stored = prefs.GetString(key);
-            if (stored.Length > 0)
+            var entry = prefs.GetString(key);
+            if (entry.Length > 0)
             {
-                kept.Add(new OutOfPlayEntry { sKey = key, sStored = stored });
+                kept.Add(new OutOfPlayEntry { sKey = key, sStored = entry });
             }
             else if (IsNumberRow(key) && _saidNumberRows.Add(key))
             {

@@ -79,7 +79,7 @@ public static class StoredState
             Write = WriteSlots,
             OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
             Index = SC.SAVE_SLOT_INDEX,
-            Bounds = new KindBounds<SlotInfo>(RecordBounds.Slot, static d => d.dicSlot.SelectMany(static s => s.Value.Select(slot => (slot, $"{s.Key} slot {slot.nIndex}")))),
+            Bounds = new KindBounds<SlotInfo>(RecordBounds.Slot, static d => d.dicSlot.Values.SelectMany(static s => s), static (d, slot) => $"{d.dicSlot.First(s => s.Value.Exists(x => ReferenceEquals(x, slot))).Key} slot {slot.nIndex}"),
             ItemNumber = Item<SlotInfo>(nameof(SlotInfo.nIndex)),
         },
         // A slot's taps travel inside its slot, and are named with the slots.
@@ -106,7 +106,7 @@ public static class StoredState
             Write = WriteMembers,
             OwnNumber = [RecordManager.SoldierOwnIndex],
             Index = SC.SAVE_SOLDIER_INDEX,
-            Bounds = new KindBounds<SoldierInfo>(RecordBounds.Member, static d => d.SoldierList.Select(static m => (m, $"member {m.nIndex}"))),
+            Bounds = new KindBounds<SoldierInfo>(RecordBounds.Member, static d => d.SoldierList, static (_, m) => $"member {m.nIndex}"),
             OutOfPlayField = nameof(RecordData.SoldierOutOfPlayList),
             ItemNumber = Item<SoldierInfo>(nameof(SoldierInfo.nIndex)),
         },
@@ -124,7 +124,7 @@ public static class StoredState
             Write = WriteMedals,
             OwnNumber = [RecordManager.MedalOwnIndex, RecordManager.MedalOwnType],
             Index = SC.SAVE_MEDAL_INDEX,
-            Bounds = new KindBounds<MedalInfo>(RecordBounds.Medal, static d => d.MedalList.Select(static m => (m, $"medal {m.nIndex}"))),
+            Bounds = new KindBounds<MedalInfo>(RecordBounds.Medal, static d => d.MedalList, static (_, m) => $"medal {m.nIndex}"),
             OutOfPlayField = nameof(RecordData.MedalOutOfPlayList),
             ItemNumber = Item<MedalInfo>(nameof(MedalInfo.nIndex)),
         },
@@ -135,7 +135,7 @@ public static class StoredState
             Read = static r => r.Load_Library(),
             Write = static (r, w) => r.Save_Library(w),
             OwnNumber = [RecordManager.BookOwnIndex, RecordManager.BookOwnType],
-            Bounds = new KindBounds<LibRewardInfo>(RecordBounds.Book, static d => BookEntries(d.cLibraryInfo).Select(static e => (e, $"book entry {e.nIndex}"))),
+            Bounds = new KindBounds<LibRewardInfo>(RecordBounds.Book, static d => BookEntries(d.cLibraryInfo), static (_, e) => $"book entry {e.nIndex}"),
             OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
             ItemNumber = Item<LibRewardInfo>(nameof(LibRewardInfo.nIndex)),
         },
@@ -145,7 +145,7 @@ public static class StoredState
             Read = static r => r.Load_MiddleComplete(),
             Write = static (r, w) => r.Save_MiddleComplete(w),
             OwnNumber = [RecordManager.MilestoneOwnKind],
-            Bounds = new KindBounds<MiddleComplete>(RecordBounds.Milestone, static d => d.dicMiddleComplete.Select(static m => (m.Value, $"{m.Key} milestone"))),
+            Bounds = new KindBounds<MiddleComplete>(RecordBounds.Milestone, static d => d.dicMiddleComplete.Values, static (d, m) => $"{d.dicMiddleComplete.First(e => ReferenceEquals(e.Value, m)).Key} milestone"),
         },
         new(K(SaveType.TROOPS), nameof(PlayerInfo.dicTroops), KindRestore.PutBackOutOfPlay)
         {
@@ -160,7 +160,7 @@ public static class StoredState
             Read = static r => r.Load_PX(),
             Write = static (r, w) => r.Save_PX(w),
             OwnNumber = [RecordManager.PXOwnIndex],
-            Bounds = new KindBounds<PXInfo>(RecordBounds.PX, static d => d.PXList.Select(static x => (x, $"shop item {x.nIndex}"))),
+            Bounds = new KindBounds<PXInfo>(RecordBounds.PX, static d => d.PXList, static (_, x) => $"shop item {x.nIndex}"),
             OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
             ItemNumber = Item<PXInfo>(nameof(PXInfo.nIndex)),
         },
@@ -176,7 +176,7 @@ public static class StoredState
             Names = static r => [r.TouchName],
             Read = static r => r.Load_Stats(SaveCategory.TOUCH),
             Write = static (r, w) => r.Save_Stats(SaveCategory.TOUCH, w),
-            Bounds = new KindBounds<long>([RecordBounds.Number("touch count", RecordBounds.Touch)], static d => [(d.cStatsInfo.nTabCount, "statistics")]),
+            Bounds = new KindBounds<long>([RecordBounds.Number("touch count", RecordBounds.Touch)], static d => [d.cStatsInfo.nTabCount], static (_, _) => "statistics"),
         },
         new(K(SaveType.PET), nameof(PlayerInfo.PetList))
         {
@@ -284,7 +284,7 @@ public static class StoredState
             Read = ReadBase,
             Write = WriteBase,
             Bounds = RecordBounds.Base.TryGetValue(category, out var b)
-                ? new KindBounds<long>([RecordBounds.Number(category.ToString(), b)], d => [(SnapshotNumber(d, field), category + " record")])
+                ? new KindBounds<long>([RecordBounds.Number(category.ToString(), b)], d => [SnapshotNumber(d, field)], (_, _) => category + " record")
                 : null,
         };
 

@@ -499,4 +499,24 @@ public sealed class StoredDeclarationTests : IDisposable
 
         Assert.True(Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson())) is RecordDamagedException, what + " restores");
     }
+    // The words are made only for the item that fails: a slot and a milestone are named by the kind they are filed under.
+    public static TheoryData<Func<PlayerInfo, string>> ItemsOutsideTheirBounds => new()
+    {
+        static p => { p.SoldierList[^1].nExp = -1; return $"the snapshot's member {p.SoldierList[^1].nIndex} holds a EXP outside its bounds"; },
+        static p => { p.dicSlot[MissionType.TRAINING][^1].eProgressType = (ProgressType)99; return $"the snapshot's TRAINING slot {p.dicSlot[MissionType.TRAINING][^1].nIndex} holds a PROGRESSTYPE outside its bounds"; },
+        static p => { p.dicMiddleComplete[MissionType.PLAN].nCompleteNumber = -1; return "the snapshot's PLAN milestone holds a COMPLETENUMBER outside its bounds"; },
+        static p => { p.PXList[^1].nCount = -1; return $"the snapshot's shop item {p.PXList[^1].nIndex} holds a PXINFOCOUNT outside its bounds"; },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemsOutsideTheirBounds))]
+    public void A_snapshot_refusal_names_the_item_outside_its_bounds(Func<PlayerInfo, string> change)
+    {
+        var p = Start();
+        var expected = change(p);
+
+        var refusal = Record.Exception(() => RecordData.FromJson(new RecordData(false).ToJson()));
+
+        Assert.Equal(expected, Assert.IsType<RecordDamagedException>(refusal).Message);
+    }
 }

@@ -113,7 +113,7 @@ public sealed class StoredKindTableTests : IDisposable
             R.Save_Soldier(member, false, false);
             name = R.SoldierName(member.nIndex);
             changed = k => k.Name == "SaveLoaderSOLDIER"
-                ? k with { Bounds = new KindBounds<SoldierInfo>([new("LEVEL", static m => m.nLevel, static (m, v) => m.nLevel = (int)v, static _ => 1, static _ => 1)], static d => d.SoldierList.Select(static m => (m, "member"))) }
+                ? k with { Bounds = new KindBounds<SoldierInfo>([new("LEVEL", static m => m.nLevel, static (m, v) => m.nLevel = (int)v, static _ => 1, static _ => 1)], static d => d.SoldierList, static (_, _) => "member") }
                 : null;
         }
         else
@@ -163,7 +163,7 @@ public sealed class StoredKindTableTests : IDisposable
         Names = static _ => [Note],
         Read = static _ => RecordManager.ReadNumber(Note, static n => PlayerInfo.Instance!.nHonor = (int)n),
         Write = static (_, _) => RecordManager.SaveInfo(Note, RecordText.Number(PlayerInfo.Instance!.nHonor)),
-        Bounds = new KindBounds<long>([RecordBounds.Number("note", (0, 100))], static d => [(d.nHonor, "note")]),
+        Bounds = new KindBounds<long>([RecordBounds.Number("note", (0, 100))], static d => [d.nHonor], static (_, _) => "note"),
     };
 
     [Fact]
