@@ -13,10 +13,11 @@ internal readonly record struct ClockState(bool Waiting, TimeSpan Remaining, lon
 /// <summary>
 /// One stored time of the clock-move series: what the child does with it again and again (start the timer when it
 /// is idle, take what is ready), what every start does with it (the PX screen's refresh, the daily login), how the
-/// series reads it, and the rule the reads must keep across a restart with the clock moved, given the game's time
-/// that passed from the start before the move to the one after it: what the clock passed beyond the furthest
-/// moment on disk, less than nothing when that moment lay behind the one the start before had (by at most the
-/// furthest moment's write interval).
+/// series reads it, and the rule the reads must keep across a restart with the clock moved, given the read of the
+/// start before the move, the read of the start after it as it found the store and once it has started, and the
+/// game's time that passed from the one start to the other: what the clock passed beyond the furthest moment on
+/// disk and the time played, less than nothing when that moment lay behind the one the start before had (by at
+/// most the furthest moment's write interval).
 /// </summary>
 internal sealed record ClockKind(
     string Name,
@@ -24,11 +25,12 @@ internal sealed record ClockKind(
     Action<PlayWorld> Act,
     Action<PlayWorld> AtStart,
     Func<PlayWorld, ClockState> Read,
-    Func<ClockState, ClockState, TimeSpan, ClockLedger, string?> Check);
+    Func<ClockState, ClockState, ClockState, TimeSpan, ClockLedger, string?> Check);
 
 /// <summary>
-/// What the series carries from move to move of a kind: the first moment, the furthest moment seen so far, what the
-/// timer has paid over the whole series, and the latest day a calendar rule has already served.
+/// What the series carries from move to move of a kind: the first moment, the furthest moment of the game's time so
+/// far (the clock's furthest, run on by the time the game ran while the clock was behind it), what the timer has
+/// paid over the whole series, and the latest day a calendar rule has already served.
 /// </summary>
 internal sealed class ClockLedger(DateTime first)
 {
@@ -48,6 +50,9 @@ internal sealed class ClockLedger(DateTime first)
             Furthest = moment;
         }
     }
+
+    /// <summary>A game that ran for <paramref name="time"/> of the clock: the game's time ran on by as much.</summary>
+    public void Ran(TimeSpan time) => Furthest += time;
 }
 
 internal static class ClockKinds
@@ -83,7 +88,7 @@ internal static class ClockKinds
     private static string Text(TimeSpan t) => t.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s";
 
     private static ClockKind Timer(string name, TimeSpan length, Action<PlayWorld> act, Func<PlayWorld, ClockState> read)
-        => new(name, length, act, static _ => { }, read, (before, after, advance, ledger) => TimerCheck(length, before, after, advance, ledger));
+        => new(name, length, act, static _ => { }, read, (before, _, after, advance, ledger) => TimerCheck(length, before, after, advance, ledger));
 
     /// <summary>
     /// A timer across a move of the clock in which the game's time passed <paramref name="advance"/>. Over the
@@ -142,32 +147,28 @@ internal static class ClockKinds
     }
 
     /// <summary>
-    /// A rule of calendar days (the PX refresh, the daily login): a day is served once. A move that passes no time
-    /// beyond the furthest moment serves nothing; one into a day not yet served serves it, and no day is ever
-    /// served twice.
+    /// A rule of calendar days (the PX refresh, the daily login): a day is served once. A start serves the day due by
+    /// its time as it found the store, in the device's zone then (a flight east may bring the next local day), and no
+    /// day not yet due; no day is ever served twice.
     /// </summary>
-    private static string? CalendarCheck(ClockState before, ClockState after, TimeSpan advance, ClockLedger ledger)
+    private static string? CalendarCheck(ClockState before, ClockState found, ClockState after, TimeSpan advance, ClockLedger ledger)
     {
         if (before.Moment > ledger.LastServed)
         {
             ledger.LastServed = before.Moment;
         }
-        var served = after.Moment != before.Moment;
+        var served = after.Moment != found.Moment;
         if (served && after.Moment <= ledger.LastServed)
         {
             return "the day of " + after.Moment.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " was served again";
         }
-        if (served && advance <= TimeSpan.Zero)
+        if (served && found.Remaining > Slack)
         {
-            return "a move that passed no time beyond the furthest moment served a day";
+            return "a day due " + Text(found.Remaining) + " after the start was served, " + Text(advance) + " after the start before";
         }
-        if (served && advance < before.Remaining - Slack)
+        if (!served && found.Remaining < -Slack)
         {
-            return "a day due " + Text(before.Remaining) + " after the start was served after " + Text(advance);
-        }
-        if (!served && advance >= before.Remaining + Slack)
-        {
-            return "a day due " + Text(before.Remaining) + " after the start was not served after " + Text(advance);
+            return "a day due " + Text(-found.Remaining) + " before the start was not served, " + Text(advance) + " after the start before";
         }
         if (served)
         {
@@ -313,6 +314,7 @@ internal static class ClockKinds
         var prefs = Engine.Prefs;
         var (y, m, d) = (prefs.GetInt(QFManager.DailyYearKey), prefs.GetInt(QFManager.DailyMonthKey), prefs.GetInt(QFManager.DailyDayKey));
         var day = y == 0 ? DateTime.MinValue : new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified);
-        return new(true, day + Day - GameClock.Now, 0, day);
+        // The next local day begins at its midnight in the device's zone.
+        return new(true, y == 0 ? -Day : GameClock.FromLocal(day + Day) - GameClock.Now, 0, day);
     }
 }

@@ -6,6 +6,12 @@ using Platform;
 namespace Game.Tests.ClockSeries;
 
 /// <summary>
+/// A move of the clock-move series: the trip it belongs to, how far the device clock's instant moves, the zone the
+/// device is in after it (none: the same), made from the moment it lands on, and how long the player then plays.
+/// </summary>
+internal readonly record struct ClockMove(string Trip, TimeSpan By, Func<DateTime, TimeZoneInfo>? Zone = null, TimeSpan Play = default);
+
+/// <summary>
 /// The clock-move series: for each stored time, a child process runs the game on one store file with the device
 /// clock at a moment, starts the timer whenever it is idle and takes what is ready, and is killed with SIGKILL
 /// after a drawn number of frames. The game then starts on the file in this process at that moment, and again with
@@ -46,24 +52,34 @@ internal static class ClockSeriesRun
             var breaches = new List<string>();
             var back = 0;
             var moment = FirstMoment;
+            var zone = TestWorld.Zone;
             var i = 0;
-            foreach (var (trip, move) in Trips(random, kind.Length).Take(moves))
+            foreach (var move in Trips(random, kind.Length).Take(moves))
             {
                 i++;
                 var frames = random.Next(1, 60);
-                var (_, error) = KillSeriesRun.RunChildAndKill(frames, ChildArgument, kind.Name, dir, Ticks(moment));
-                var (before, beforeNow) = Start(kind, store, moment);
+                var (_, error) = KillSeriesRun.RunChildAndKill(frames, ChildArgument, kind.Name, dir, Ticks(moment), zone.ToSerializedString(),
+                    frames.ToString(CultureInfo.InvariantCulture));
+                // The child played its frames with the device clock moving a frame each: time the game lived through.
+                ledger.See(moment);
+                moment += frames * FrameTime;
+                ledger.Ran(frames * FrameTime);
+                var (_, before, beforeNow) = Start(kind, store, moment, zone, TimeSpan.Zero);
                 var breach = error ?? Restarted(beforeNow, ledger);
-                back += move < TimeSpan.Zero ? 1 : 0;
-                var (after, afterNow) = Start(kind, store, moment + move);
-                ledger.See(moment + move);
-                breach ??= Restarted(afterNow, ledger) ?? kind.Check(before, after, afterNow - beforeNow, ledger);
+                back += move.By < TimeSpan.Zero ? 1 : 0;
+                var to = moment + move.By;
+                var toZone = move.Zone?.Invoke(to) ?? zone;
+                var (found, after, afterNow) = Start(kind, store, to, toZone, move.Play);
+                ledger.See(to);
+                ledger.Ran(move.Play);
+                breach ??= Restarted(afterNow, ledger) ?? kind.Check(before, found, after, afterNow - beforeNow, ledger);
                 if (breach is not null)
                 {
-                    breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " (" + trip + ") from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
-                        + " by " + move.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s: " + breach);
+                    breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " (" + move.Trip + ") from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+                        + " by " + move.By.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s" + (toZone == zone ? "" : " into " + toZone.Id)
+                        + (move.Play > TimeSpan.Zero ? ", then " + move.Play.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s of play" : "") + ": " + breach);
                 }
-                moment += move;
+                (moment, zone) = (to + move.Play, toZone);
             }
             outcomes.Add(new Outcome(kind.Name, moves, back, breaches));
             progress?.Invoke(outcomes[^1].ToString());
@@ -72,37 +88,62 @@ internal static class ClockSeriesRun
     }
 
     /// <summary>
-    /// The moves, trip by trip: back, and forward past where the clock was by more than half the timer's length
-    /// and less than all of it, so that a timer which runs fast has ended and one that stands or runs slow shows
-    /// it in the time it has left; on past the timer's end by less than its length again, so that a timer which
-    /// runs at half speed is still waiting; a far trip of more than a year ahead, back and ahead again; then in
-    /// turn a move forward, several restarts in a row below the furthest moment and back to it, another move
-    /// forward, and again back and forward.
+    /// The moves, trip by trip: a flight west at the same instant into a zone whose summer time ends half an hour
+    /// on, an hour on through that end, the clock showing the same hour again, and the flight back east; back, and
+    /// forward past where the clock was by more than half the timer's length and less than all of it, so that a
+    /// timer which runs fast has ended and one that stands or runs slow shows it in the time it has left; on past
+    /// the timer's end by less than its length again, so that a timer which runs at half speed is still waiting; a
+    /// far trip of more than a year ahead, back to the right date with minutes of play there, and ahead again; then
+    /// in turn a move forward, several restarts in a row below the furthest moment and back to it, another move
+    /// forward, again back and forward, and a flight nine hours west and back, each at the same instant.
     /// </summary>
-    private static IEnumerable<(string Trip, TimeSpan Move)> Trips(Random random, TimeSpan length)
+    private static IEnumerable<ClockMove> Trips(Random random, TimeSpan length)
     {
+        yield return new("summer time", TimeSpan.Zero, SummerTimeEnding);
+        yield return new("summer time", TimeSpan.FromHours(1));
+        yield return new("summer time", TimeSpan.Zero, _ => TestWorld.Zone);
         var d = Draw(random, length);
         var part = Part(random, length, 0.55, 0.85);
-        yield return ("back and past", -d);
-        yield return ("back and past", d + part);
-        yield return ("past the end", length - part + Part(random, length, 0.15, 0.85));
+        yield return new("back and past", -d);
+        yield return new("back and past", d + part);
+        yield return new("past the end", length - part + Part(random, length, 0.15, 0.85));
         var far = TimeSpan.FromDays(366 + random.Next(40)) + Draw(random, length);
-        yield return ("far trip", far);
-        yield return ("far trip", -far);
-        yield return ("far trip", far);
+        yield return new("far trip", far);
+        yield return new("far trip", -far, Play: TimeSpan.FromSeconds(90 + random.Next(90)));
+        yield return new("far trip", far);
         while (true)
         {
-            yield return ("forward", Draw(random, length));
+            yield return new("forward", Draw(random, length));
             var (d1, d2) = (Draw(random, length), Draw(random, length));
-            yield return ("restarts", -d1);
-            yield return ("restarts", TimeSpan.Zero);
-            yield return ("restarts", -d2);
-            yield return ("restarts", d1 + d2);
-            yield return ("forward", Draw(random, length));
+            yield return new("restarts", -d1);
+            yield return new("restarts", TimeSpan.Zero);
+            yield return new("restarts", -d2);
+            yield return new("restarts", d1 + d2);
+            yield return new("forward", Draw(random, length));
             d = Draw(random, length);
-            yield return ("back and forward", -d);
-            yield return ("back and forward", d);
+            yield return new("back and forward", -d);
+            yield return new("back and forward", d);
+            yield return new("flight", TimeSpan.Zero, _ => West);
+            yield return new("flight", TimeSpan.Zero, _ => TestWorld.Zone);
         }
+    }
+
+    /// <summary>Nine hours west of the series' own zone.</summary>
+    private static readonly TimeZoneInfo West = TimeZoneInfo.CreateCustomTimeZone("UTC+00", TimeSpan.Zero, "UTC+00", "UTC+00");
+
+    /// <summary>
+    /// A zone seven hours west of the series' own in its summer time, which ends half an hour after the moment: the
+    /// clock then shows the same hour again.
+    /// </summary>
+    private static TimeZoneInfo SummerTimeEnding(DateTime moment)
+    {
+        var local = Instant(moment).ToOffset(TimeSpan.FromHours(2)).DateTime;
+        var end = new DateTime(local.Year, local.Month, local.Day, local.Hour, local.Minute, 0, DateTimeKind.Unspecified).AddMinutes(30);
+        var begin = end.AddDays(-40);
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0, DateTimeKind.Unspecified), begin.Month, Math.Min(begin.Day, 28)),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, end.Hour, end.Minute, 0, DateTimeKind.Unspecified), end.Month, end.Day));
+        return TimeZoneInfo.CreateCustomTimeZone("summer", TimeSpan.FromHours(1), "summer", "winter", "summer", [rule]);
     }
 
     /// <summary>
@@ -120,16 +161,35 @@ internal static class ClockSeriesRun
         => TimeSpan.FromSeconds(Math.Round((from + ((to - from) * random.NextDouble())) * length.TotalSeconds));
 
     /// <summary>
-    /// The game started on the store at a moment: what every start does, a few frames, the kind read, and the
-    /// game's time then.
+    /// The game started on the store at a moment of the series' zone with the device in a zone: the kind read as the
+    /// start found it, then what every start does, a few frames and any play (a second of the clock a frame, and a
+    /// quit after it), the kind read again, and the game's time then.
     /// </summary>
-    private static (ClockState State, DateTime Now) Start(ClockKind kind, string store, DateTime moment)
+    private static (ClockState Found, ClockState State, DateTime Now) Start(ClockKind kind, string store, DateTime moment, TimeZoneInfo zone, TimeSpan play)
     {
-        using var w = PlayWorld.Start(moment, storeFile: store);
+        using var w = PlayWorld.StartIn(Instant(moment), zone, store);
+        var found = kind.Read(w);
         kind.AtStart(w);
         w.Tick(3);
-        return (kind.Read(w), GameClock.Now);
+        for (var played = TimeSpan.Zero; played < play; played += TimeSpan.FromSeconds(1))
+        {
+            w.Advance(1);
+            w.Tick();
+        }
+        var (state, now) = (kind.Read(w), GameClock.Now);
+        if (play > TimeSpan.Zero)
+        {
+            // A player who played leaves the game by quitting, which keeps the time played.
+            Engine.Quit();
+        }
+        return (found, state, now);
     }
+
+    /// <summary>The instant a moment of the series' zone names.</summary>
+    private static DateTimeOffset Instant(DateTime moment) => new(moment, TestWorld.Zone.BaseUtcOffset);
+
+    /// <summary>The clock time of one frame of a child.</summary>
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(TestWorld.Frame);
 
     /// <summary>
     /// A start after a kill takes the furthest moment on disk, which the killed game stored with its last write or
@@ -149,8 +209,11 @@ internal static class ClockSeriesRun
 
     private static string Ticks(DateTime moment) => moment.Ticks.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The child's side: the game on the kind's store at the moment, the kind's action every frame, a line after each.</summary>
-    public static int Child(string kindName, string dir, string ticks)
+    /// <summary>
+    /// The child's side: the game on the kind's store at the moment with the device in the zone, the kind's action
+    /// every frame, a line after each; the device clock moves a frame each of the first frames, then stands.
+    /// </summary>
+    public static int Child(string kindName, string dir, string ticks, string zone, string moving)
     {
         var kind = Array.Find(ClockKinds.All, k => k.Name == kindName);
         if (kind is null)
@@ -158,25 +221,31 @@ internal static class ClockSeriesRun
             return 2;
         }
         var output = Console.Out;
-        using var w = PlayWorld.Start(new DateTime(long.Parse(ticks, CultureInfo.InvariantCulture), DateTimeKind.Unspecified), storeFile: Path.Combine(dir, "game.db"));
+        var moment = new DateTime(long.Parse(ticks, CultureInfo.InvariantCulture), DateTimeKind.Unspecified);
+        using var w = PlayWorld.StartIn(Instant(moment), TimeZoneInfo.FromSerializedString(zone), Path.Combine(dir, "game.db"));
+        var frames = int.Parse(moving, CultureInfo.InvariantCulture);
         kind.AtStart(w);
         output.WriteLine("ready");
         output.Flush();
-        while (true)
+        for (var n = 0; ; n++)
         {
             kind.Act(w);
+            if (n < frames)
+            {
+                w.Clock.Advance(FrameTime);
+            }
             w.Tick();
             output.WriteLine("f");
             output.Flush();
         }
     }
 
-    /// <summary>The command: <c>--clock-series [--moves N] [--seed S] [--kinds a,b]</c>, or the child's <c>--clock-child kind folder ticks</c>.</summary>
+    /// <summary>The command: <c>--clock-series [--moves N] [--seed S] [--kinds a,b]</c>, or the child's <c>--clock-child kind folder ticks zone frames</c>.</summary>
     public static int Command(string[] args)
     {
-        if (args.Length == 4 && args[0] == ChildArgument)
+        if (args.Length == 6 && args[0] == ChildArgument)
         {
-            return Child(args[1], args[2], args[3]);
+            return Child(args[1], args[2], args[3], args[4], args[5]);
         }
         var moves = KillSeriesRun.Option(args, "--moves", 20);
         var seed = KillSeriesRun.Option(args, "--seed", 1);

@@ -3,9 +3,10 @@ using Xunit.Abstractions;
 namespace Game.Tests.ClockSeries;
 
 /// <summary>
-/// The short form of the clock-move series: for every stored time, a trip back and forward past where the clock was
-/// by part of the timer's length, a move on past its end, and a far trip of more than a year ahead, back and ahead
-/// again, judged against the furthest moment seen.
+/// The short form of the clock-move series: for every stored time, a flight west into a zone whose summer time ends,
+/// the hour shown twice and the flight back east; a trip back and forward past where the clock was by part of the
+/// timer's length, a move on past its end; and a far trip of more than a year ahead, back to the right date with
+/// minutes of play, and ahead again, judged against the furthest moment of the game's time seen.
 /// </summary>
 public sealed class ClockSeriesTests(ITestOutputHelper output) : IDisposable
 {
@@ -22,7 +23,7 @@ public sealed class ClockSeriesTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_game_killed_and_started_again_on_trips_of_the_clock_pays_no_wait_twice_and_loses_nothing_that_runs()
     {
-        var outcomes = ClockSeriesRun.Run(ClockKinds.All, moves: 6, seed: 3, _folder, output.WriteLine);
+        var outcomes = ClockSeriesRun.Run(ClockKinds.All, moves: 9, seed: 3, _folder, output.WriteLine);
 
         Assert.Equal(ClockKinds.All.Select(k => k.Name), outcomes.Select(o => o.Kind));
         Assert.All(outcomes, o => Assert.Equal(2, o.Back));

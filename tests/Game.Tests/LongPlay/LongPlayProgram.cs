@@ -64,7 +64,7 @@ public static class LongPlayProgram
     private static readonly string[] Features =
     [
         "PX daily refresh", "PX row", "PX shop", "barracks expansion", "book entry", "book reward-all", "cloud backup", "cloud restore",
-        "collection book", "consent", "crew picker", "errand", "errand auto start", "errand slot", "field taps", "guild upgrade",
+        "collection book", "consent", "crew picker", "errand", "errand auto start", "errand slot", "field taps", "flight", "guild upgrade",
         "killed mid-step", "lab", "medal bought", "medal resale", "medal upgrade", "member list", "milestone", "mission failure",
         "mission slot", "mission success", "operations item bought", "operations item equipped", "operations room", "promotion",
         "re-founding", "re-founding window", "recruits", "result overlay", "retirement", "reward points bought",

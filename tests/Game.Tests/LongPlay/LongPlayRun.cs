@@ -54,6 +54,9 @@ internal sealed class LongPlayRun
 
     public static DateTime LocalDay() => Engine.Now.Date;
 
+    /// <summary>Nine hours west of Seoul, where the flight lands.</summary>
+    private static readonly TimeZoneInfo West = TimeZoneInfo.CreateCustomTimeZone("UTC+00", TimeSpan.Zero, "UTC+00", "UTC+00");
+
     private static DateTime Seoul(DateTimeOffset utc) => utc.ToOffset(TimeSpan.FromHours(9)).Date;
 
     public static int StepSeed(int seed, int step) => unchecked((seed * 1_000_003) + step);
@@ -88,6 +91,8 @@ internal sealed class LongPlayRun
         var kills = new KillPlan(PlanKills());
         _plannedKills = kills.Planned;
         var restoreDay = _options.Restore ? _plan.Next(_options.Days) : -1;
+        // Halfway through the run the player flies west while the game runs; the next start is back in Seoul.
+        var flightDay = _options.Days / 2;
         Open(Begin);
         for (var day = 0; day < _options.Days; day++)
         {
@@ -100,6 +105,11 @@ internal sealed class LongPlayRun
                 {
                     KillAndStartAgain();
                     continue;
+                }
+                if (day == flightDay && _step > firstStep && !_features.Contains("flight"))
+                {
+                    _world.Clock.Zone = West;
+                    _features.Add("flight");
                 }
                 PlayOneStep();
             }

@@ -22,9 +22,9 @@ internal sealed class PlayWorld : IDisposable
     private readonly IMessagingService? _messaging;
     private TestWorld _world = null!;
 
-    private PlayWorld(DateTime now, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging)
+    private PlayWorld(FakeTimeProvider clock, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging)
     {
-        Clock = TestWorld.ClockAt(now);
+        Clock = clock;
         _screens = screens;
         _storeFile = storeFile;
         (_ads, _messaging) = (ads, messaging);
@@ -39,7 +39,15 @@ internal sealed class PlayWorld : IDisposable
 
     /// <summary>Starts the world; a service given takes its slot in this run and in every restart.</summary>
     public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null, IAdsService? ads = null, IMessagingService? messaging = null)
-        => new(now ?? Morning, screens, storeFile, ads, messaging);
+        => new(TestWorld.ClockAt(now ?? Morning), screens, storeFile, ads, messaging);
+
+    /// <summary>Starts the world with the device clock at an instant in a time zone.</summary>
+    public static PlayWorld StartIn(DateTimeOffset instant, TimeZoneInfo zone, string? storeFile = null)
+    {
+        var clock = new FakeTimeProvider(instant.ToUniversalTime());
+        clock.SetLocalTimeZone(zone);
+        return new(clock, false, storeFile, null, null);
+    }
 
     public void Tick(int frames = 1) => _world.Tick(frames);
 
