@@ -514,13 +514,21 @@ public class UIDefaultSlot : Behaviour
         {
             return;
         }
-        // The button is offered only while the price is payable; a payment that fails opens nothing.
-        if (!cPlayer.PurchaseProduct(ItemType.COIN, cNext.nOpenPriceAmonut))
+        // The button is offered only while the price is payable; a payment that fails opens nothing. The price and
+        // the opened tier are one saved step, and the row shows the new tier only once it is on disk.
+        var bOpened = false;
+        if (!RecordManager.RunUnit("troop upgrade " + eMissionType, () =>
+        {
+            if (cPlayer.PurchaseProduct(ItemType.COIN, cNext.nOpenPriceAmonut))
+            {
+                cUtility.SetNextTroop(eMissionType);
+                RecordManager.Instance?.Save_Troops(cNext.nUpper, cNext.nLine);
+                bOpened = true;
+            }
+        }) || !bOpened)
         {
             return;
         }
-        cUtility.SetNextTroop(eMissionType);
-        RecordManager.Instance?.Save_Troops(cNext.nUpper, cNext.nLine);
         if (cParent.Exists())
         {
             cParent!.SetUpgradeData(SlotData);

@@ -175,26 +175,42 @@ public class PopUpCharacterUpgrade : PopUpCardList
         }
     }
 
-    /// <summary>The free-pass promotion, paid before it is granted; a balance that fell short meanwhile promotes nobody.</summary>
+    /// <summary>
+    /// The free-pass promotion, paid before it is granted, the two as one saved step; a balance that fell short
+    /// meanwhile promotes nobody, and nothing is shown before the step is on disk.
+    /// </summary>
     public void MsgReturn_Upgrade_Freepass(PopUpResultType _eResult, object[] _values)
     {
         if (_eResult != PopUpResultType.CHECK || cSelectCharacter?.cSoldierInfo is not { } m)
         {
             return;
         }
-        if (!PlayerInfo.Instance!.PurchaseProduct(ItemType.FREE_PASS, FreePassCost(m)))
+        var bPaid = false;
+        if (!RecordManager.RunUnit("free-pass promotion", () =>
+        {
+            bPaid = PlayerInfo.Instance!.PurchaseProduct(ItemType.FREE_PASS, FreePassCost(m));
+            if (bPaid)
+            {
+                Promote(m);
+            }
+        }))
+        {
+            return;
+        }
+        if (!bPaid)
         {
             Message(NO_FREEPASS);
             return;
         }
         SoundManager.Instance?.CreateSound(SC.SUCCESS);
-        UpgradeComplete();
-        Announce(m);
+        Promoted(m);
         ShowFreePasses();
-        RemoveSelected();
     }
 
-    /// <summary>The coin promotion: paid first, then rolled against the rate; a failure keeps the member selected.</summary>
+    /// <summary>
+    /// The coin promotion: paid, then rolled against the rate, the price and a promotion as one saved step; a
+    /// failure keeps the member selected, and no window shows before the step is on disk.
+    /// </summary>
     public void MsgReturn_Upgrade_Coin(PopUpResultType _eResult, object[] _values)
     {
         if (_eResult != PopUpResultType.CHECK || cSelectCharacter?.cSoldierInfo is not { } m)
@@ -202,13 +218,28 @@ public class PopUpCharacterUpgrade : PopUpCardList
             return;
         }
         var nRate = SuccessRate(m);
-        if (!PlayerInfo.Instance!.PurchaseProduct(ItemType.COIN, CoinPrice(m)))
+        bool? bPromoted = null;
+        if (!RecordManager.RunUnit("coin promotion", () =>
+        {
+            if (!PlayerInfo.Instance!.PurchaseProduct(ItemType.COIN, CoinPrice(m)))
+            {
+                return;
+            }
+            bPromoted = Engine.Random.Range(0, 100) < nRate;
+            if (bPromoted == true)
+            {
+                Promote(m);
+            }
+        }))
+        {
+            return;
+        }
+        if (bPromoted is null)
         {
             Message(NO_COIN);
             return;
         }
-        var nDraw = Engine.Random.Range(0, 100);
-        if (nDraw >= nRate)
+        if (bPromoted == false)
         {
             SoundManager.Instance?.CreateSound(SC.FAIL);
             if (PopUpManager.ExecutePopUp(PopUpType.MISSION_FAIL) is PopUpMissionFail cFail)
@@ -218,9 +249,7 @@ public class PopUpCharacterUpgrade : PopUpCardList
             return;
         }
         SoundManager.Instance?.CreateSound(SC.SUCCESS);
-        UpgradeComplete();
-        Announce(m);
-        RemoveSelected();
+        Promoted(m);
     }
 
     /// <summary>The obtained window's result; nothing follows it.</summary>
@@ -235,6 +264,14 @@ public class PopUpCharacterUpgrade : PopUpCardList
         {
             return;
         }
+        Promote(m);
+        cSoldierInfoList.Remove(m);
+        ShowCaution();
+    }
+
+    // The promotion itself and its record, the part of a priced step that a failed save puts back.
+    private static void Promote(SoldierInfo m)
+    {
         m.eGrade += 1;
         m.nLevel = 1;
         m.nExp = 0;
@@ -247,8 +284,6 @@ public class PopUpCharacterUpgrade : PopUpCardList
         {
             m.nAttack = cFirst.nPower;
         }
-        cSoldierInfoList.Remove(m);
-        ShowCaution();
         RecordManager.Instance?.Save_Soldier(m, false, false);
         var eStat = m.eGrade switch
         {
@@ -257,6 +292,15 @@ public class PopUpCharacterUpgrade : PopUpCardList
             _ => AchievementType.PROMOTION_GENERAL,
         };
         PlayerInfo.Instance!.cStatsInfo.CheckAchievement(eStat, 0);
+    }
+
+    // The window after a saved promotion: the member leaves the list, and the result is announced.
+    private void Promoted(SoldierInfo m)
+    {
+        cSoldierInfoList.Remove(m);
+        ShowCaution();
+        Announce(m);
+        RemoveSelected();
     }
 
     /// <summary>The coin price with the promotion-price medal.</summary>

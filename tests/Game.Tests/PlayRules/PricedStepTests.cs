@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Game.Tests.Screens;
+using Platform;
 
 namespace Game.Tests.PlayRules;
 
@@ -31,7 +32,7 @@ public sealed class PricedStepTests : IDisposable
     /// One priced press: the state it starts from (saved before the run restarts), the press, the currency paid,
     /// the record its grant writes, and what the grant changes, as text.
     /// </summary>
-    private sealed record Step(Action<ShopWorld> Setup, Action<ShopWorld> Press, SaveCategory Currency, Func<string> GrantRecord, Func<PlayerInfo, string> Grant, UIType Screen);
+    private sealed record Step(Action<ShopWorld> Setup, Action<ShopWorld> Press, SaveCategory Currency, Func<string> GrantRecord, Func<PlayerInfo, string> Grant, UIType Screen, Action<ShopWorld>? Open = null);
 
     private static readonly Dictionary<string, Step> Steps = new(StringComparer.Ordinal)
     {
@@ -92,6 +93,26 @@ public sealed class PricedStepTests : IDisposable
                 w.Confirm();
             },
             (SaveCategory)(-1), () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK), UIType.WORK),
+        ["troop upgrade"] = new(
+            Coins,
+            w =>
+            {
+                MissionList(w, MissionType.WORK).TroopSlot!.BTN_Upgrade!.PerformClick();
+                w.Run(ShopWorld.Frame);
+            },
+            SaveCategory.COIN, () => NextTroop(), p => Utility.Instance!.OpenTroops() + " " + Utility.Instance.GetSelectTroopIndex(MissionType.WORK)!.nId, UIType.WORK),
+        ["free-pass promotion"] = new(
+            w => Promotable(w, passes: 10, coins: 0),
+            w => Promote(w, w => w.BTN_Freepass),
+            SaveCategory.FREEPASS, () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
+        ["coin promotion"] = new(
+            w => Promotable(w, passes: 0, coins: 1_000_000),
+            w =>
+            {
+                w.Random.QueueInts(0);
+                Promote(w, w => w.BTN_Upgrade);
+            },
+            SaveCategory.COIN, () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
     };
 
     public static TheoryData<string, string> Cases()
@@ -115,11 +136,13 @@ public sealed class PricedStepTests : IDisposable
         step.Setup(_world);
         R.Save(false);
         _world.Restart();
+        step.Open?.Invoke(_world);
         var p = _world.Player;
         var (balance, grant, saved) = (Balance(p), step.Grant(p), Saved());
         var currency = RecordManager.StorageKey(R.BaseName(Currency(step)));
         var own = RecordManager.StorageKey(step.GrantRecord());
         var top = PlayWorld.TopPopUp();
+        var window = step.Screen == UIType.NONE ? Shown(UIType.NONE) : null;
         var store = FailingWrites.Install();
         store.FailOn = key => failure switch
         {
@@ -136,11 +159,19 @@ public sealed class PricedStepTests : IDisposable
         Assert.Equal(saved, Saved());
         Assert.Same(top, PlayWorld.TopPopUp());
         store.Remove();
-        // The screen's rows show what a fresh fill from the state shows.
-        var shown = Shown(step.Screen);
-        UIManager.Instance!.NextUI(step.Screen == UIType.ERRAND ? UIType.WORK : UIType.ERRAND, UIType.NONE);
-        _world.Show<IUIBase>(step.Screen);
-        Assert.Equal(Shown(step.Screen), shown);
+        if (window is not null)
+        {
+            // The window shows the same member, selected, as before the press.
+            Assert.Equal(window, Shown(UIType.NONE));
+        }
+        else
+        {
+            // The screen's rows show what a fresh fill from the state shows.
+            var shown = Shown(step.Screen);
+            UIManager.Instance!.NextUI(step.Screen == UIType.ERRAND ? UIType.WORK : UIType.ERRAND, UIType.NONE);
+            _world.Show<IUIBase>(step.Screen);
+            Assert.Equal(Shown(step.Screen), shown);
+        }
 
         // The screen still offers the step, and the store kept nothing of the failed one: the restart finds one step.
         step.Press(_world);
@@ -156,6 +187,12 @@ public sealed class PricedStepTests : IDisposable
     // What the rows of the screen show: each row's state and the slot, mission or medal it stands for.
     private static string Shown(UIType screen)
     {
+        if (screen == UIType.NONE)
+        {
+            var w = Assert.IsType<PopUpCharacterUpgrade>(PlayWorld.TopPopUp());
+            return string.Join(",", w.cCharacterSlotList.Select(static c => c.cSoldierInfo!.nIndex)) + " " + w.cSelectCharacter?.cSoldierInfo?.nIndex
+                + " " + w.OBJ_SelectInfo!.ActiveSelf + " " + w.TXT_Caution!.Text + " " + w.TXT_Freepass_EA!.Text;
+        }
         switch (PlayWorld.Screen<IUIBase>(screen))
         {
             case UIMedal m:
@@ -168,7 +205,7 @@ public sealed class PricedStepTests : IDisposable
                     + string.Join(",", errands.SlotList.Select(static r => r.eType + ":" + r.cErrandSlotData.nIndex + ":" + r.cErrandSlotData.nMissionIndex));
             case var s:
                 var rows = (s as UIWork)?.UISlotManger ?? ((UITraining)s!).UISlotManger!;
-                return string.Join(",", rows.SlotList.Where(static r => r.GameObject.ActiveSelf).Select(static r => r.eType + ":" + r.SlotData.nIndex + ":" + r.SlotData.nMissionIndex));
+                return rows.TroopSlot!.TXT_UpgradeDesc!.Text + " " + string.Join(",", rows.SlotList.Where(static r => r.GameObject.ActiveSelf).Select(static r => r.eType + ":" + r.SlotData.nIndex + ":" + r.SlotData.nMissionIndex));
         }
     }
 
@@ -187,7 +224,7 @@ public sealed class PricedStepTests : IDisposable
         };
     }
 
-    private static string Balance(PlayerInfo p) => p.uCoin + " coins " + p.nStar + " stars " + p.nHonor + " honour";
+    private static string Balance(PlayerInfo p) => p.uCoin + " coins " + p.nStar + " stars " + p.nHonor + " honour " + p.nFreePass + " passes";
 
     private static string Medals(PlayerInfo p) => string.Join(",", p.MedalList.Select(static m => m.nIndex + "@" + m.nLevel));
 
@@ -197,6 +234,42 @@ public sealed class PricedStepTests : IDisposable
     private static string NextSlot(MissionType kind) => R.SlotName(kind, PlayerInfo.Instance!.dicSlot[kind].Count + 1);
 
     private static void Coins(ShopWorld w) => w.Player.uCoin = 1_000_000;
+
+    private static string NextTroop()
+    {
+        var next = Utility.Instance!.GetNextTroopIndex(MissionType.WORK)!;
+        return R.TroopName(next.nUpper, next.nLine);
+    }
+
+    private static string Grades(PlayerInfo p) => string.Join(",", p.SoldierList.Select(static m => m.nIndex + ":" + m.eGrade + "@" + m.nLevel + ":" + m.nAttack));
+
+    // The one member at the last level of the first grade.
+    private static SoldierInfo Candidate(PlayerInfo p) => p.SoldierList.Single(static m => m.eGrade == SoldierGrade.SOLDIER && m.nLevel == 20);
+
+    private static void Promotable(ShopWorld w, int passes, long coins)
+    {
+        var m = w.Player.AddSoldier(1)!;
+        (m.eGrade, m.nLevel, m.nExp) = (SoldierGrade.SOLDIER, 20, 0);
+        (w.Player.nFreePass, w.Player.uCoin) = (passes, coins);
+    }
+
+    private static void OpenPromotion(ShopWorld w)
+    {
+        var window = Assert.IsType<PopUpCharacterUpgrade>(PopUpManager.ExecutePopUp(PopUpType.CHARACTER_UPGRADE));
+        w.Run(0.5f);
+        var id = Candidate(w.Player).nIndex;
+        window.cCharacterSlotList.Single(c => c.cSoldierInfo!.nIndex == id).TOG_Check!.Value = true;
+        w.Run(ShopWorld.Frame);
+    }
+
+    // Presses the window's price button and the confirming dialog's check.
+    private static void Promote(ShopWorld w, Func<PopUpCharacterUpgrade, Button?> button)
+    {
+        button(Assert.IsType<PopUpCharacterUpgrade>(PlayWorld.TopPopUp()))!.PerformClick();
+        w.Run(0.5f);
+        Assert.IsType<PopUpButtonValue>(PlayWorld.TopPopUp()).BTN_Check!.PerformClick();
+        w.Run(0.5f);
+    }
 
     private static void Own(ShopWorld w, int id, int honour, int stars)
     {
