@@ -364,22 +364,35 @@ public class UIPXMain : ISpine
         MsgReturn_Upgrade_Coin();
     }
 
-    /// <summary>Pays the upgrade of the current grade and raises the grade by one.</summary>
+    /// <summary>
+    /// Pays the upgrade of the current grade and raises the grade by one, the two and the award they earn as one
+    /// saved step; the panel shows the new grade once it is on disk.
+    /// </summary>
     public void MsgReturn_Upgrade_Coin()
     {
         var p = PlayerInfo.Instance;
-        if (p is null || p.nGuildGrade >= NC.MAX_UPGRADE || TableManager.Instance?.GetGuildUpgrade(p.nGuildGrade) is not { } row
-            || !p.PurchaseProduct(row.ePayType, row.nPayAmount))
+        if (p is null || p.nGuildGrade >= NC.MAX_UPGRADE || TableManager.Instance?.GetGuildUpgrade(p.nGuildGrade) is not { } row)
+        {
+            return;
+        }
+        var bRaised = false;
+        if (!RecordManager.RunUnit("guild upgrade", () =>
+        {
+            if (p.PurchaseProduct(row.ePayType, row.nPayAmount))
+            {
+                p.nGuildGrade++;
+                QFData.GetQF(EQFType.Star1, EQF.Star1);
+                RecordManager.Instance?.Save_Base(SaveCategory.GUILDGRADE, false, false);
+                bRaised = true;
+            }
+        }) || !bRaised)
         {
             return;
         }
         SoundManager.Instance?.CreateSound(SC.UPGRADE);
-        p.nGuildGrade++;
         CheckBase();
         PXCheck();
-        QFData.GetQF(EQFType.Star1, EQF.Star1);
         Utility.SetEvent("길드업그레이드", EAnalType.DEFAULT);
-        RecordManager.Instance?.Save_Base(SaveCategory.GUILDGRADE, false, false);
     }
 
     /// <summary>A confirmed recall of every member, shared by the panel's emergency call and the PX list's recall row.</summary>

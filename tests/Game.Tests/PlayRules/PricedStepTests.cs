@@ -101,6 +101,16 @@ public sealed class PricedStepTests : IDisposable
                 w.Run(ShopWorld.Frame);
             },
             SaveCategory.COIN, () => NextTroop(), p => Utility.Instance!.OpenTroops() + " " + Utility.Instance.GetSelectTroopIndex(MissionType.WORK)!.nId, UIType.WORK),
+        ["guild upgrade"] = new(
+            Coins,
+            w =>
+            {
+                var panel = w.Show<UIPX>(UIType.PX).GetComponentInChildren<UIPXMain>()!;
+                w.Run(1.1f);
+                panel.BTN_Upgrade!.PerformClick();
+                w.Run(ShopWorld.Frame);
+            },
+            SaveCategory.COIN, () => R.BaseName(SaveCategory.GUILDGRADE), p => "grade " + p.nGuildGrade, UIType.PX),
         ["free-pass promotion"] = new(
             w => Promotable(w, passes: 10, coins: 0),
             w => Promote(w, w => w.BTN_Freepass),
@@ -199,6 +209,9 @@ public sealed class PricedStepTests : IDisposable
                 var list = m.UISlotManager!;
                 return list.BuyMedalSlot!.TXT_Buy_Price!.Text + " " + string.Join(",", list.cMedalSlotList.Where(static r => r.GameObject.ActiveSelf)
                     .Select(static r => r.cMedalInfo.nIndex + "@" + r.cMedalInfo.nLevel + " " + r.TXT_Upgrade_Descript!.Text));
+            case UIPX x:
+                var panel = x.GetComponentInChildren<UIPXMain>()!;
+                return panel.TXT_Upgrade_Price!.Text + " " + panel.TXT_Roulette_Desc!.Text + " " + panel.BTN_Upgrade!.IsEnabled + " " + panel.SA!.GetCurrent(0)?.Animation;
             case UIErrand e:
                 var errands = e.UISlotManager!;
                 return errands.PurchaseSlot!.eType + " " + errands.PurchaseSlot.cErrandSlotData.nAutoIndex + " "
