@@ -339,14 +339,7 @@ public sealed class SettledMoneyTests : IDisposable
     [InlineData(104, ItemType.HONOR, true)]
     public void An_operations_room_item_stays_on_the_device_and_stays_paid_across_restores(int item, ItemType currency, bool afterBackup)
     {
-        Start();
-        Player.nGuildGrade = 4;
-        RecordManager.Instance!.Save_Base(SaveCategory.GUILDGRADE, false, false);
-        Player.uCoin = 20000;
-        RecordManager.Instance.Save_Base(SaveCategory.COIN, false, false);
-        Player.nHonor = 500;
-        RecordManager.Instance.Save_Base(SaveCategory.HONOR, false, false);
-        SetStars(500);
+        StartWithRoomOpenAndFunds();
         var price = TableManager.Instance!.cTableOperate.Single(r => r.nId == item).nPrice;
         if (!afterBackup)
         {
@@ -371,8 +364,8 @@ public sealed class SettledMoneyTests : IDisposable
         Assert.Equal((true, paid), (Player.dicOperate[item], Balance()));
     }
 
-    [Fact]
-    public void Operations_room_items_bought_around_backups_and_restores_on_two_devices_are_each_paid_once()
+    // The guild grade that opens the operations room, with 500 stars, 20,000 coins and 500 honour to spend in it.
+    private void StartWithRoomOpenAndFunds()
     {
         Start();
         Player.nGuildGrade = 4;
@@ -382,6 +375,12 @@ public sealed class SettledMoneyTests : IDisposable
         Player.nHonor = 500;
         RecordManager.Instance.Save_Base(SaveCategory.HONOR, false, false);
         SetStars(500);
+    }
+
+    [Fact]
+    public void Operations_room_items_bought_around_backups_and_restores_on_two_devices_are_each_paid_once()
+    {
+        StartWithRoomOpenAndFunds();
         int Price(int item) => TableManager.Instance!.cTableOperate.Single(r => r.nId == item).nPrice;
         var (coinItem, starItem, honorItem) = (Price(102), Price(103), Price(104));
 
