@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -45,6 +46,23 @@ public static class MyAES
     {
         var k = Encoding.UTF8.GetBytes(KEY);
         return Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(plain), k, k));
+    }
+
+    /// <summary>
+    /// The 128 cipher of UTF-8 text given as its bytes, as the UTF-8 bytes of the Base64 text
+    /// <see cref="AESEncrypt128"/> gives: the text of a large snapshot is never held as a string.
+    /// </summary>
+    public static byte[] AESEncrypt128Utf8(ReadOnlySpan<byte> plain)
+    {
+        var k = Encoding.UTF8.GetBytes(KEY);
+        using var aes = Aes.Create();
+        aes.Key = k;
+        var cipherLength = aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
+        // The cipher is written at the start of the text's own bytes and turned into Base64 where it stands.
+        var text = new byte[Base64.GetMaxEncodedToUtf8Length(cipherLength)];
+        aes.EncryptCbc(plain, k, text.AsSpan(0, cipherLength), PaddingMode.PKCS7);
+        Base64.EncodeToUtf8InPlace(text, cipherLength, out _);
+        return text;
     }
 
     public static string AESDecrypt128(string encrypt)

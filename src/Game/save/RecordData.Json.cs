@@ -24,6 +24,9 @@ public partial class RecordData
     /// <summary>The snapshot as one JSON text.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
+    /// <summary>The UTF-8 bytes of <see cref="ToJson"/>, written as they are, with no text between.</summary>
+    public byte[] ToJsonUtf8() => JsonSerializer.SerializeToUtf8Bytes(this, JsonOptions);
+
     /// <summary>A value of the player state as the snapshot would write it.</summary>
     internal static string FieldText(object? value, Type type) => JsonSerializer.Serialize(value, type, JsonOptions);
 

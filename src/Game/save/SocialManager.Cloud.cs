@@ -20,7 +20,7 @@ public partial class SocialManager
     public static string SavedGameName => Services.Games.PlayerId + "SaveData";
 
     /// <summary>The saved game's bytes: UTF-8 of the Base64 text of the enciphered snapshot text.</summary>
-    public static byte[] Pack(RecordData snapshot) => Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(snapshot.ToJson()));
+    public static byte[] Pack(RecordData snapshot) => MyAES.AESEncrypt128Utf8(snapshot.ToJsonUtf8());
 
     /// <summary>Reads saved-game bytes back into a checked snapshot; nothing of the live state changes.</summary>
     public static RecordData Unpack(byte[] data)

@@ -73,6 +73,11 @@ public sealed class CloudBackupTests : IDisposable
         a.SignIn();
         Grow(a.Player);
         var backedUp = Live();
+        // The saved game holds the UTF-8 of the Base64 text of the enciphered snapshot text, Korean texts and all.
+        var snapshot = new RecordData(false);
+        snapshot.RecordOutOfPlayList = [new OutOfPlayEntry { sKey = RecordManager.StorageKey("길드"), sStored = "길드" }];
+        var json = snapshot.ToJson();
+        Assert.Equal(Encoding.UTF8.GetBytes(MyAES.AESEncrypt128(json)), SocialManager.Pack(snapshot));
 
         a.Social.DataSave();
         Assert.True(CloudWorld.WaitShown);

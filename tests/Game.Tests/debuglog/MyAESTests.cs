@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using Game;
 using Platform;
 
@@ -26,6 +27,7 @@ public sealed class MyAESTests : IDisposable
     {
         Assert.Equal("k7Qm2Zp9Lx4Vw8Rt", MyAES.KEY);
         Assert.Equal(cipher, MyAES.AESEncrypt128(plain));
+        Assert.Equal(cipher, Encoding.UTF8.GetString(MyAES.AESEncrypt128Utf8(Encoding.UTF8.GetBytes(plain))));
         Assert.Equal(plain, MyAES.AESDecrypt128(cipher));
     }
 
