@@ -107,6 +107,8 @@ public class PopUpReTroops : IPopUp
         return n;
     }
 
+    // The price, the honour, the reset and the award it earns are one saved step; the message, the errand tab,
+    // the closing and the award's request follow only once it is on disk. A step that fails leaves the window as it was.
     private void ReTroops(bool bStar)
     {
         var player = PlayerInfo.Instance;
@@ -117,20 +119,28 @@ public class PopUpReTroops : IPopUp
         }
         SoundManager.Instance?.CreateSound(SC.CLICK);
         var amount = bStar ? 2 * Honor : Honor;
-        if (bStar && !player.PurchaseProduct(ItemType.STAR, nPrice))
+        Action? award = null;
+        if (!RecordManager.RunUnit(bStar ? "star re-founding" : "re-founding", () =>
+        {
+            if (bStar && !player.PurchaseProduct(ItemType.STAR, nPrice))
+            {
+                return;
+            }
+            player.PlusItem(ItemType.HONOR, amount, false);
+            player.ResetData();
+            award = QFData.OweQF(EQFType.Star2, (int)EQF.Star2);
+        }) || award is null)
         {
             return;
         }
-        player.PlusItem(ItemType.HONOR, amount, false);
-        // The state reset: coins, troop grid, slots, milestones and members back to their start, all saved.
-        player.ResetData();
         if (PopUpManager.ExecutePopUp(PopUpType.MESSAGE) is PopUpMessage message)
         {
             message.SetMessage("재창단 완료", "확인", Emoticon(ItemType.HONOR) + " 획득 명예: " + amount.ToString("#,#", CultureInfo.InvariantCulture) + "개");
         }
         Init();
+        player.ShowReset();
         ExitButton();
-        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        award();
         Utility.SetEvent(REFOUND_EVENT, EAnalType.DEFAULT);
     }
 

@@ -62,10 +62,16 @@ public class QFData : Behaviour
     /// An award asked for inside a saved step is stored as owed with that step and asked once the step is on disk,
     /// never when it is undone; one the run never sent goes out at the next start.
     /// </summary>
-    public static void GetQF(EQFType eType, int nPoint)
+    public static void GetQF(EQFType eType, int nPoint) => RecordManager.SendAfterCommit(OweQF(eType, nPoint));
+
+    /// <summary>
+    /// Notes an award as owed, inside the saved step that earned it, and returns its request, for a step whose
+    /// windows show before the award is asked for: the caller runs it once the step is on disk and shown.
+    /// </summary>
+    public static Action OweQF(EQFType eType, int nPoint)
     {
         var owed = QFManager.Owe(eType, nPoint);
-        RecordManager.SendAfterCommit(() => GetI().Award(eType, nPoint, owed));
+        return () => GetI().Award(eType, nPoint, owed);
     }
 
     protected override void OnCreate()

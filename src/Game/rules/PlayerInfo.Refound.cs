@@ -6,7 +6,11 @@ namespace Game;
 /// </summary>
 public partial class PlayerInfo
 {
-    /// <summary>The state side of the re-founding, with its saves, then the return to the errand tab.</summary>
+    /// <summary>
+    /// The state side of the re-founding, with its saves: coins, troop grid, slots, milestones and members back to
+    /// their start. No screen is touched, so that the re-founding's payment and this can be one saved step; the
+    /// screens follow with <see cref="ShowReset"/> once the step is on disk.
+    /// </summary>
     public void ResetData()
     {
         var cRecord = RecordManager.Instance;
@@ -24,7 +28,11 @@ public partial class PlayerInfo
         cRecord?.Save_MiddleComplete(false);
 
         SoldierReSet();
+    }
 
+    /// <summary>The screens after a re-founding: the errand tab, and the work, training and tactic lists built again from the slots.</summary>
+    public void ShowReset()
+    {
         var cUI = UIManager.Instance;
         if (cUI is null)
         {

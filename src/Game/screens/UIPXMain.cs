@@ -395,16 +395,25 @@ public class UIPXMain : ISpine
         Utility.SetEvent("길드업그레이드", EAnalType.DEFAULT);
     }
 
-    /// <summary>A confirmed recall of every member, shared by the panel's emergency call and the PX list's recall row.</summary>
+    /// <summary>
+    /// A confirmed recall of every member, shared by the panel's emergency call and the PX list's recall row: the
+    /// stars, the slots made ready and the members sent home are one saved step, paid first.
+    /// </summary>
     internal static void SoldierMissionReset(PopUpResultType _eResult)
     {
         var p = PlayerInfo.Instance;
-        if (_eResult != PopUpResultType.CHECK || p is null || !p.PurchaseProduct(ItemType.STAR, ALERT_PRICE))
+        if (_eResult != PopUpResultType.CHECK || p is null)
         {
             return;
         }
-        p.SlotInit();
-        p.SoldierMissionReSet();
+        RecordManager.RunUnit("recall", () =>
+        {
+            if (p.PurchaseProduct(ItemType.STAR, ALERT_PRICE))
+            {
+                p.SlotInit();
+                p.SoldierMissionReSet();
+            }
+        });
     }
 
     /// <summary>Looks of a function button: its button, background and picture sprites, title and description.</summary>

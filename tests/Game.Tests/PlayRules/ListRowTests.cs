@@ -87,6 +87,7 @@ public sealed class ListRowTests : IDisposable
         _world.Player.PurchaseDefaultSlot(MissionType.WORK, 2);
 
         _world.Player.ResetData();
+        _world.Player.ShowReset();
         _world.Tick();
         UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
 

@@ -5,7 +5,7 @@ using Platform;
 namespace Game.Tests.PlayRules;
 
 /// <summary>
-/// The priced presses of the medal screen and the mission and errand lists on a SQLite store: a write that fails
+/// The priced presses of the medal screen, the mission and errand lists, the PX screen and the guild's windows on a SQLite store: a write that fails
 /// during the step (the payment's record, the grant's record, or the commit) leaves the balance and the grant as
 /// they were, with no window saying otherwise; the next press on the same screen pays and grants, and a restart
 /// finds that one step, no more and no less.
@@ -123,6 +123,29 @@ public sealed class PricedStepTests : IDisposable
                 Promote(w, w => w.BTN_Upgrade);
             },
             SaveCategory.COIN, () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
+        ["star re-founding"] = new(
+            w => Refoundable(w, stars: 500),
+            w => Refound(w, static r => r.BTN_Re_Star),
+            SaveCategory.STAR, () => R.SoldierName(PlayerInfo.Instance!.SoldierList[0].nIndex), Refounded, UIType.NONE, OpenRefounding),
+        // The free re-founding pays nothing: its first write is the honour it gives.
+        ["free re-founding"] = new(
+            w => Refoundable(w, stars: 0),
+            w => Refound(w, static r => r.BTN_Re_Free),
+            SaveCategory.HONOR, () => R.SoldierName(PlayerInfo.Instance!.SoldierList[0].nIndex), Refounded, UIType.NONE, OpenRefounding),
+        ["recall"] = new(
+            w =>
+            {
+                w.Player.nStar = 50;
+                w.StartMission(MissionType.WORK, 1, 10, 1_000, w.Player.SoldierList[0].nIndex);
+            },
+            w =>
+            {
+                var panel = w.Show<UIPX>(UIType.PX).GetComponentInChildren<UIPXMain>()!;
+                w.Run(1.1f);
+                panel.BTN_Alert!.PerformClick();
+                w.Confirm();
+            },
+            SaveCategory.STAR, () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK) + " " + Missions(p), UIType.WORK, static w => w.Show<UIWork>(UIType.WORK)),
     };
 
     public static TheoryData<string, string> Cases()
@@ -197,6 +220,12 @@ public sealed class PricedStepTests : IDisposable
     // What the rows of the screen show: each row's state and the slot, mission or medal it stands for.
     private static string Shown(UIType screen)
     {
+        if (screen == UIType.NONE && PlayWorld.TopPopUp() is PopUpReTroops refound)
+        {
+            // The window, the tab below it and the work list's rows.
+            return refound.TXT_Honor_Value!.Text + " " + refound.BTN_Re_Star!.IsEnabled + " " + refound.BTN_Re_Free!.IsEnabled + " " + refound.TXT_ReFree_Name!.Text
+                + " " + UIManager.Instance!.eNowUI + " " + Shown(UIType.WORK);
+        }
         if (screen == UIType.NONE)
         {
             var w = Assert.IsType<PopUpCharacterUpgrade>(PlayWorld.TopPopUp());
@@ -281,6 +310,40 @@ public sealed class PricedStepTests : IDisposable
         button(Assert.IsType<PopUpCharacterUpgrade>(PlayWorld.TopPopUp()))!.PerformClick();
         w.Run(0.5f);
         Assert.IsType<PopUpButtonValue>(PlayWorld.TopPopUp()).BTN_Check!.PerformClick();
+        w.Run(0.5f);
+    }
+
+    private static string Missions(PlayerInfo p) => string.Join(",", p.SoldierList.Select(static m => m.nIndex + ":" + m.cMissionInfo.eMissionType + ":" + m.cMissionInfo.nIndex));
+
+    // What a re-founding takes back: the troop grid, the slots and the members.
+    private static string Refounded(PlayerInfo p) => Utility.Instance!.OpenTroops() + " " + Slots(p, MissionType.WORK) + " " + Grades(p);
+
+    // A bought work slot, a member above level 1, and no honour yet.
+    private static void Refoundable(ShopWorld w, int stars)
+    {
+        w.Player.uCoin = 1_000_000;
+        w.Player.PurchaseDefaultSlot(MissionType.WORK, 2);
+        w.Player.SoldierList[0].nLevel = 5;
+        (w.Player.nStar, w.Player.nHonor) = (stars, 0);
+    }
+
+    // The re-founding window opened from the HUD over the work list. The play tables have two tiers: the ten
+    // every troop line needs are opened in memory, over the two the store holds.
+    private static void OpenRefounding(ShopWorld w)
+    {
+        for (var tier = 1; tier <= 10; tier++)
+        {
+            w.Player.dicTroops[tier] = new() { [1] = true, [2] = true, [3] = true };
+        }
+        w.Show<UIWork>(UIType.WORK);
+        UIManager.Instance!.MainUI!.BTN_StageAdd!.PerformClick();
+        w.Run(0.5f);
+        Assert.True(ShopWorld.Top<PopUpReTroops>().BTN_Re_Free!.IsEnabled);
+    }
+
+    private static void Refound(ShopWorld w, Func<PopUpReTroops, Button?> button)
+    {
+        button(ShopWorld.Top<PopUpReTroops>())!.PerformClick();
         w.Run(0.5f);
     }
 

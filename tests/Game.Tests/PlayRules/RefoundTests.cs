@@ -51,6 +51,7 @@ public sealed class RefoundTests : IDisposable
         UIManager.Instance!.NextUI(UIType.WORK, UIType.NONE);
 
         _world.Player.ResetData();
+        _world.Player.ShowReset();
 
         Assert.True(PlayWorld.Screen<UIErrand>(UIType.ERRAND)!.GameObject.ActiveSelf);
         Assert.False(PlayWorld.Screen<UIWork>(UIType.WORK)!.GameObject.ActiveSelf);

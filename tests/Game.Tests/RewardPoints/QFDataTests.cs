@@ -314,6 +314,26 @@ public sealed class QFDataTests : IDisposable
         Assert.Empty(_world.Web.Requests);
     }
 
+    [Fact]
+    public void A_re_founding_asks_for_its_award_after_its_message_so_the_alert_stands_above_the_message()
+    {
+        _world.SignIn();
+        foreach (var lines in PlayerInfo.Instance!.dicTroops.Values)
+        {
+            foreach (var line in lines.Keys.ToList())
+            {
+                lines[line] = true;
+            }
+        }
+        var window = Assert.IsType<PopUpReTroops>(PopUpManager.ExecutePopUp(PopUpType.RE_TROOPS));
+        _world.RunFor(0.5f);
+
+        window.BTN_Re_Free!.PerformClick();
+
+        Assert.IsType<POP_QFAlert>(PopUpManager.Top);
+        Assert.Contains(PopUpManager.cStack, static w => w is PopUpMessage m && m.TXT_Title!.Text == "재창단 완료");
+    }
+
     [Theory]
     [InlineData("exit", 0, true)]
     [InlineData("always", 1, false)]

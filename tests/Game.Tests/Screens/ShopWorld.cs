@@ -46,6 +46,9 @@ internal sealed class ShopWorld : IDisposable
 
     public void Run(float seconds) => Engine.RunFor(seconds, Frame);
 
+    /// <summary>Starts a ready mission slot with a crew of the given members, as the crew picker does.</summary>
+    public void StartMission(MissionType eType, int nSlot, int nAttack, long nWork, params int[] members) => _play.StartMission(eType, nSlot, nAttack, nWork, members);
+
     /// <summary>Moves the wall clock and the frame clock on together.</summary>
     public void Pass(float seconds)
     {
