@@ -3,9 +3,14 @@ using System.Net.Sockets;
 
 namespace Host.Tests;
 
-/// <summary>The page's server starts beside the title's first frames; the game plays its frames whether it serves or not.</summary>
+/// <summary>
+/// The launch takes the page's port and says its address; the web server starts when the first page knocks. The
+/// game plays its frames whether it serves or not.
+/// </summary>
 public sealed class PageStartTests : IDisposable
 {
+    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(60);
+
     private readonly HostRun _run = HostRun.Create();
 
     public void Dispose() => _run.Dispose();
@@ -28,12 +33,29 @@ public sealed class PageStartTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(60)]
-    public void A_quit_before_or_after_the_page_serves_waits_for_its_start_and_stops_it(int frames)
+    public void A_quit_that_no_page_asked_for_gives_the_address_and_stops(int frames)
     {
         var (code, output) = _run.Run(frames, ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
 
         Assert.Equal(0, code);
         Assert.Contains("Open the game in a browser: http://127.0.0.1:", output, StringComparison.Ordinal);
         Assert.Contains($"Game stopped after {frames} frames.", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_page_asked_for_as_soon_as_the_address_is_given_is_served_and_the_game_stops_with_it_open()
+    {
+        using var host = _run.Start(("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+        var line = await host.WaitForLineAsync("Open the game in a browser: ", Hang);
+        var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
+
+        using var client = new HttpClient { Timeout = Hang };
+        Assert.Contains("<canvas", await client.GetStringAsync(address), StringComparison.Ordinal);
+        Assert.StartsWith("{", await client.GetStringAsync(new Uri(address, "/looks.json")), StringComparison.Ordinal);
+
+        host.Signal("INT");
+        Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
+        Assert.Equal(0, host.ExitCode);
+        Assert.Contains("Game stopped after", host.Output, StringComparison.Ordinal);
     }
 }

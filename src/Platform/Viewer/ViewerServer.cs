@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Reflection;
 using System.Text;
@@ -75,6 +76,9 @@ public sealed class ViewerServer : IAsyncDisposable
     private static readonly TimeSpan IdleConnectionTime = TimeSpan.FromSeconds(5);
     // A page that has gone away without a word (a sleeping laptop, a killed tab) is noticed by its missing pong.
     private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(10);
+
+    // Connections the system holds for the server before it accepts them (the web server's own default).
+    private const int Backlog = 512;
     private readonly int _port;
     private readonly TimeProvider _clock;
     private readonly ViewerWarnings _warnings = new();
@@ -83,6 +87,8 @@ public sealed class ViewerServer : IAsyncDisposable
     private readonly Action<int, string> _received;
     private readonly Action<int, string> _refused;
     private readonly Lazy<byte[]> _looks;
+    // The port taken by Listen, until the web server takes it over.
+    private Socket? _listener;
     private KestrelServer? _server;
     private byte[] _page = [];
     private int _nextId;
@@ -133,19 +139,59 @@ public sealed class ViewerServer : IAsyncDisposable
     public event Action<int>? PageClosed;
 
     /// <summary>
-    /// Starts serving. The server is Kestrel alone: no host, no configuration sources, no file watchers and no
-    /// routing, whose building the game would pay for at every launch; the three addresses are told apart here.
+    /// Takes the port and listens on it, without serving yet: a page that connects now waits until
+    /// <see cref="StartAsync"/> serves it. Once it returns, <see cref="Address"/> is known; a port another program
+    /// holds throws here (a <see cref="SocketException"/>). Taking the port costs a few sockets' calls, serving it
+    /// the web server's whole start, so a game can take the port at once and start serving when a page comes.
+    /// </summary>
+    public void Listen()
+    {
+        if (Address is not null)
+        {
+            return;
+        }
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, _port));
+            socket.Listen(Backlog);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        _listener = socket;
+        Address = new Uri(string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/"));
+        _guard.Address = Address;
+    }
+
+    /// <summary>Whether a connection waits on the port taken by <see cref="Listen"/> for the server to start.</summary>
+    public bool HasWaitingConnection => _listener is { } socket && socket.Poll(0, SelectMode.SelectRead);
+
+    /// <summary>
+    /// Starts serving, on the port <see cref="Listen"/> took (taking it first if it has not). The server is Kestrel
+    /// alone: no host, no configuration sources, no file watchers and no routing, whose building the game would pay
+    /// for at every launch; the three addresses are told apart here.
     /// </summary>
     public async Task StartAsync()
     {
+        Listen();
         var options = new KestrelServerOptions();
         options.Listen(IPAddress.Loopback, _port);
         options.Limits.MaxConcurrentConnections = MaxConnections;
         options.Limits.RequestHeadersTimeout = HeadersTime;
         options.Limits.KeepAliveTimeout = IdleConnectionTime;
         // The page's few messages a second are passed on by the thread that has them rather than handed to another
-        // pool thread at each step; nothing here blocks, so no connection waits on another's work.
-        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions { UnsafePreferInlineScheduling = true }), NullLoggerFactory.Instance);
+        // pool thread at each step; nothing here blocks, so no connection waits on another's work. The server
+        // listens on the port already taken, with the connections already waiting on it.
+        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions
+        {
+            UnsafePreferInlineScheduling = true,
+            Backlog = Backlog,
+            CreateBoundListenSocket = _ => Interlocked.Exchange(ref _listener, null)
+                ?? throw new InvalidOperationException("The viewer's port was given to the web server once already."),
+        }), NullLoggerFactory.Instance);
         var server = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
         var sockets = new WebSocketMiddleware(ServePathAsync,
             Options.Create(new WebSocketOptions { KeepAliveInterval = PingInterval, KeepAliveTimeout = PingInterval }), NullLoggerFactory.Instance);
@@ -160,9 +206,6 @@ public sealed class ViewerServer : IAsyncDisposable
             throw;
         }
         _server = server;
-        var address = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? $"http://127.0.0.1:{_port}";
-        Address = new Uri(address);
-        _guard.Address = Address;
     }
 
     /// <summary>The page, its looks and its socket; anything else is not here. Paths are matched without regard to case or a closing slash.</summary>
@@ -335,6 +378,7 @@ public sealed class ViewerServer : IAsyncDisposable
         {
             c.Abort();
         }
+        Interlocked.Exchange(ref _listener, null)?.Dispose();
         if (_server is not null)
         {
             using var requests = CancellationTokenSource.CreateLinkedTokenSource(bound.Token);
