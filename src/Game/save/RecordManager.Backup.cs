@@ -37,16 +37,37 @@ public partial class RecordManager
     internal List<OutOfPlayEntry> RecordsOutOfPlay()
     {
         var prefs = Engine.Prefs;
-        // The store's keys are copied at each ask; nearly every one is a known record's, so the set is sized for them.
+        // The store's keys, read once; nearly every one is a known record's, so the set is sized for them.
         var stored = prefs.Keys;
         var known = new HashSet<string>(stored.Count, StringComparer.Ordinal);
-        var roster = Player.SoldierList.Select(static m => m.nIndex).Concat(_soldiersOutOfPlay).Select(SoldierName);
-        foreach (var name in RecordNames(false).Concat(roster).Concat(_medalsOutOfPlay.Select(MedalName)))
+        foreach (var key in RecordKeys(false))
         {
-            known.Add(StorageKey(name));
+            known.Add(key);
         }
-        var kept = new List<OutOfPlayEntry>();
-        foreach (var key in stored.Where(k => IsStorageKey(k) && !known.Contains(k)).Order(StringComparer.Ordinal))
+        foreach (var member in Player.SoldierList)
+        {
+            known.Add(SoldierKey(member.nIndex));
+        }
+        foreach (var n in _soldiersOutOfPlay)
+        {
+            known.Add(SoldierKey(n));
+        }
+        var medals = KeysOf(K(SaveType.MEDAL));
+        foreach (var n in _medalsOutOfPlay)
+        {
+            known.Add(medals[n]);
+        }
+        var others = new List<string>();
+        foreach (var key in stored)
+        {
+            if (IsStorageKey(key) && !known.Contains(key))
+            {
+                others.Add(key);
+            }
+        }
+        others.Sort(StringComparer.Ordinal);
+        var kept = new List<OutOfPlayEntry>(others.Count);
+        foreach (var key in others)
         {
             var entry = prefs.GetString(key);
             if (entry.Length > 0)

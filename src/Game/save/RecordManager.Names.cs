@@ -19,18 +19,17 @@ public partial class RecordManager
     public IEnumerable<string> RecordNames() => RecordNames(true);
 
     /// <summary>The names of every kind's records; without <paramref name="members"/>, but the member records, whose search is long.</summary>
-    private IEnumerable<string> RecordNames(bool members)
+    private IEnumerable<string> RecordNames(bool members) => NamedKinds(members).SelectMany(kind => kind.Names(this));
+
+    /// <summary>Every kind; without <paramref name="members"/>, but the member records.</summary>
+    private IEnumerable<StoredKind> NamedKinds(bool members)
     {
         var memberKind = K(SaveType.SOLDIER);
         foreach (var kind in StoredState.Kinds)
         {
-            if (!members && kind.Name == memberKind)
+            if (members || kind.Name != memberKind)
             {
-                continue;
-            }
-            foreach (var name in kind.Names(this))
-            {
-                yield return name;
+                yield return kind;
             }
         }
     }

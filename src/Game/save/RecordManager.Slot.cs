@@ -388,12 +388,16 @@ public partial class RecordManager
     /// <summary>Whether the slot's crew is out on its mission: a waiting slot's start replaces any crew it names, and no result frees one.</summary>
     internal static bool CrewAtWork(SlotInfo slot) => slot.eProgressType is ProgressType.PLAY or ProgressType.TAB or ProgressType.RESULT;
 
-    internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));
+    internal string SlotName(MissionType kind, int index) => SlotStart(kind) + RecordText.Number(index);
+
+    private string SlotStart(MissionType kind) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".");
 
     /// <summary>Whether the store holds the slot's record; none while the component has no record names.</summary>
     internal bool HoldsSlot(MissionType kind, int index) => dicKey.ContainsKey(SaveType.SLOT) && HasData(SlotName(kind, index));
 
-    internal string TapName(MissionType kind, int index) => string.Concat(K(SaveType.TAP), kind.ToString(), ".", RecordText.Number(index));
+    internal string TapName(MissionType kind, int index) => TapStart(kind) + RecordText.Number(index);
+
+    private string TapStart(MissionType kind) => string.Concat(K(SaveType.TAP), kind.ToString(), ".");
 
     internal static string SlotIndexName(MissionType kind) => SC.SAVE_SLOT_INDEX + kind.ToString();
 
@@ -560,10 +564,16 @@ public partial class RecordManager
     {
         // The store's own look-up, not a copy of its keys: the start asks this of every kind.
         var prefs = Engine.Prefs;
+        return Search(n => prefs.HasKey(StorageKey(recordName(n))), gap);
+    }
+
+    /// <summary>The numbers from 1 up that <paramref name="stored"/> holds, searched as <see cref="Rebuild"/> searches.</summary>
+    private static List<int> Search(Func<int, bool> stored, int gap)
+    {
         var found = new List<int>();
         for (long n = 1, last = 0; n <= last + gap && n <= int.MaxValue; n++)
         {
-            if (prefs.HasKey(StorageKey(recordName((int)n))))
+            if (stored((int)n))
             {
                 found.Add((int)n);
                 last = n;

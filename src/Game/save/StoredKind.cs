@@ -35,6 +35,12 @@ public sealed record StoredKind(string Name, string PlayerField, KindRestore Res
     /// <summary>The name of every record of the kind the store may hold now.</summary>
     public required Func<RecordManager, IEnumerable<string>> Names { get; init; }
 
+    /// <summary>
+    /// The storage keys of <see cref="Names"/>, one for one, where the kind gives them without working out each
+    /// name; null when they are the names' digests.
+    /// </summary>
+    public Func<RecordManager, IEnumerable<string>>? Keys { get; init; }
+
     /// <summary>Reads the kind's records over the state built before the load; absent or damaged ones keep it.</summary>
     public Action<RecordManager>? Read { get; init; }
 

@@ -75,6 +75,7 @@ public static class StoredState
         new(K(SaveType.SLOT), nameof(PlayerInfo.dicSlot))
         {
             Names = static r => r.SlotAndTapNames(),
+            Keys = static r => r.SlotAndTapKeys(),
             Read = ReadSlots,
             Write = WriteSlots,
             OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
@@ -120,6 +121,7 @@ public static class StoredState
         new(K(SaveType.MEDAL), nameof(PlayerInfo.MedalList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.MedalNames(),
+            Keys = static r => r.MedalKeys(),
             Read = ReadMedals,
             Write = WriteMedals,
             OwnNumber = [RecordManager.MedalOwnIndex, RecordManager.MedalOwnType],
@@ -132,6 +134,7 @@ public static class StoredState
         new(K(SaveType.LIBRARY), nameof(PlayerInfo.cLibraryInfo), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.BookNames(),
+            Keys = static r => r.BookKeys(),
             Read = static r => r.Load_Library(),
             Write = static (r, w) => r.Save_Library(w),
             OwnNumber = [RecordManager.BookOwnIndex, RecordManager.BookOwnType],
@@ -150,6 +153,7 @@ public static class StoredState
         new(K(SaveType.TROOPS), nameof(PlayerInfo.dicTroops), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.TroopNames(),
+            Keys = static r => r.TroopKeys(),
             Read = static r => r.Load_Troops(),
             Write = static (r, w) => r.Save_Troops(w),
             OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
@@ -157,6 +161,7 @@ public static class StoredState
         new(K(SaveType.PX), nameof(PlayerInfo.PXList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.PXNames(),
+            Keys = static r => r.PXKeys(),
             Read = static r => r.Load_PX(),
             Write = static (r, w) => r.Save_PX(w),
             OwnNumber = [RecordManager.PXOwnIndex],

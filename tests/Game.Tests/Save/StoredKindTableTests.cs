@@ -69,6 +69,29 @@ public sealed class StoredKindTableTests : IDisposable
     }
 
     [Fact]
+    public void A_kind_that_gives_its_storage_keys_gives_its_names_digests_one_for_one()
+    {
+        var prefs = new MemoryPreferences();
+        Played(prefs);
+        // Strays the slot searches find (a slot well past the last, a tap without its slot) and one past their reach.
+        foreach (var name in new[] { R.SlotName(MissionType.WORK, 60), R.TapName(MissionType.PLAN, 40), R.SlotName(MissionType.ERRAND, 500) })
+        {
+            prefs.SetString(RecordManager.StorageKey(name), "stray");
+        }
+
+        var kinds = StoredState.Kinds.Where(static k => k.Keys is not null).ToList();
+        Assert.Equal(["SaveLoaderSLOT", "SaveLoaderMEDAL", "SaveLoaderLIBRARY", "SaveLoaderTROOPS", "SaveLoaderPX"], kinds.Select(static k => k.Name));
+        foreach (var kind in kinds)
+        {
+            var names = kind.Names(R).ToList();
+            Assert.NotEmpty(names);
+            Assert.Equal(names.Select(RecordManager.StorageKey), kind.Keys!(R));
+        }
+        Assert.Contains(RecordManager.StorageKey(R.TapName(MissionType.PLAN, 40)), kinds[0].Keys!(R));
+        Assert.DoesNotContain(RecordManager.StorageKey(R.SlotName(MissionType.ERRAND, 500)), kinds[0].Keys!(R));
+    }
+
+    [Fact]
     public void The_members_are_matched_to_the_crews_at_work_once_read_before_the_medals_are_read()
     {
         var prefs = new RecordingPreferences();
