@@ -178,21 +178,30 @@ public static class RecordBounds
     }
 
     // The ranges worked out while the tables are held still, by the rows and the value taken of each; none outside.
+    // A dozen at most, each asked for every item: a walk comparing references beats hashing a pair with a delegate.
     [ThreadStatic]
-    private static Dictionary<(object Rows, Delegate Value), (long Min, long Max)>? t_ranges;
+    private static List<HeldRange>? t_ranges;
+
+    private sealed record HeldRange(object Rows, Delegate Value, long Min, long Max);
 
     /// <summary>The lowest and the highest value of the rows, which are at least one.</summary>
     private static (long Min, long Max) Range<T>(IReadOnlyList<T> rows, Func<T, int> value)
     {
-        if (t_ranges is not { } ranges)
+        var ranges = t_ranges;
+        if (ranges is null)
         {
             return Walk(rows, value);
         }
-        if (!ranges.TryGetValue((rows, value), out var range))
+        for (var i = 0; i < ranges.Count; i++)
         {
-            range = Walk(rows, value);
-            ranges[(rows, value)] = range;
+            var held = ranges[i];
+            if (ReferenceEquals(held.Rows, rows) && ReferenceEquals(held.Value, value))
+            {
+                return (held.Min, held.Max);
+            }
         }
+        var range = Walk(rows, value);
+        ranges.Add(new HeldRange(rows, value, range.Min, range.Max));
         return range;
     }
 
