@@ -153,6 +153,7 @@ public partial class PlayerInfo
         {
             first[line] = true;
         }
+        NoteTroopsChanged();
     }
 
     /// <summary>One PX item per shop row, each written only when it has no record yet.</summary>

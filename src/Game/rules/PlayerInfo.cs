@@ -59,8 +59,17 @@ public partial class PlayerInfo : Behaviour
     public List<int> MedalIndexList;
     public LibraryInfo cLibraryInfo;
 
-    /// <summary>The troop grid: upper tier to (line 1 to 3 to open).</summary>
+    /// <summary>The troop grid: upper tier to (line 1 to 3 to open). Whatever opens, closes or replaces its cells calls <see cref="NoteTroopsChanged"/>.</summary>
     public Dictionary<int, Dictionary<int, bool>> dicTroops;
+
+    /// <summary>
+    /// Rises with every change of the troop grid's cells: a cell opened, the grid set afresh, read from the store or
+    /// put back by an undone step. What is worked out from the grid each frame is worked out again only when this has
+    /// moved or the grid is another one (a restore puts in the backup's).
+    /// </summary>
+    internal int TroopsChanges { get; private set; }
+
+    internal void NoteTroopsChanged() => TroopsChanges++;
 
     public StatsInfo cStatsInfo;
     public MiniGameInfo cMiniGameInfo;

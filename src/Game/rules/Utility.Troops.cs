@@ -34,6 +34,7 @@ public partial class Utility
         if (tier > 0 && Troops().TryGetValue(tier + 1, out var next))
         {
             next[line] = true;
+            PlayerInfo.Instance?.NoteTroopsChanged();
         }
     }
 
@@ -55,17 +56,34 @@ public partial class Utility
     }
 
     /// <summary>Each of the three lines has at least 10 opened tiers.</summary>
+    /// <remarks>
+    /// The badges and the unlock watcher ask every frame; the answer is worked out again only when the grid
+    /// changed (<see cref="PlayerInfo.TroopsChanges"/>) or is another grid.
+    /// </remarks>
     public bool OpenCheck()
     {
+        var grid = Troops();
+        var changes = PlayerInfo.Instance?.TroopsChanges ?? -1;
+        if (ReferenceEquals(grid, _openCheckGrid) && changes == _openCheckChanges)
+        {
+            return _bOpenCheck;
+        }
         int line1 = 0, line2 = 0, line3 = 0;
-        foreach (var lines in Troops().Values)
+        foreach (var lines in grid.Values)
         {
             line1 += IsOpen(lines, 1) ? 1 : 0;
             line2 += IsOpen(lines, 2) ? 1 : 0;
             line3 += IsOpen(lines, 3) ? 1 : 0;
         }
-        return line1 >= 10 && line2 >= 10 && line3 >= 10;
+        (_openCheckGrid, _openCheckChanges) = (grid, changes);
+        _bOpenCheck = line1 >= 10 && line2 >= 10 && line3 >= 10;
+        return _bOpenCheck;
     }
+
+    // The grid and its change count the last answer of OpenCheck was worked out from.
+    private Dictionary<int, Dictionary<int, bool>>? _openCheckGrid;
+    private int _openCheckChanges;
+    private bool _bOpenCheck;
 
     /// <summary>
     /// The PX tab badge: a free recruit or video item whose wait is over (its wait is cleared in memory), a

@@ -37,6 +37,8 @@ internal sealed class PlayerFields
                 field.SetValue(p, was);
             }
         }
+        // The troop grid is put back in place, where no change of its own is counted.
+        p.NoteTroopsChanged();
     }
 
     /// <summary>The public field of the player state of that name.</summary>

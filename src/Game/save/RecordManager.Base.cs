@@ -251,6 +251,7 @@ public partial class RecordManager
                 Read(TroopName(upper, line), text => lines[l] = RecordText.ReadBool(text));
             }
         }
+        Player.NoteTroopsChanged();
         LogKind(before, "=============LOAD TROOPS=============");
     }
 }

@@ -20,14 +20,16 @@ internal sealed class PlayWorld : IDisposable
     private readonly MemoryPreferences _memory = new();
     private readonly IAdsService? _ads;
     private readonly IMessagingService? _messaging;
+    private readonly IReadOnlyDictionary<string, string>? _tables;
     private TestWorld _world = null!;
 
-    private PlayWorld(FakeTimeProvider clock, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging)
+    private PlayWorld(FakeTimeProvider clock, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging, IReadOnlyDictionary<string, string>? tables = null)
     {
         Clock = clock;
         _screens = screens;
         _storeFile = storeFile;
         (_ads, _messaging) = (ads, messaging);
+        _tables = tables;
         Boot();
     }
 
@@ -37,9 +39,13 @@ internal sealed class PlayWorld : IDisposable
 
     public PlayerInfo Player => PlayerInfo.Instance!;
 
-    /// <summary>Starts the world; a service given takes its slot in this run and in every restart.</summary>
-    public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null, IAdsService? ads = null, IMessagingService? messaging = null)
-        => new(TestWorld.ClockAt(now ?? Morning), screens, storeFile, ads, messaging);
+    /// <summary>
+    /// Starts the world; a service given takes its slot in this run and in every restart, and so do the tables given
+    /// (by name, as <see cref="PlayTables"/> names them) in place of the play tables of those names.
+    /// </summary>
+    public static PlayWorld Start(DateTime? now = null, bool screens = false, string? storeFile = null, IAdsService? ads = null, IMessagingService? messaging = null,
+        IReadOnlyDictionary<string, string>? tables = null)
+        => new(TestWorld.ClockAt(now ?? Morning), screens, storeFile, ads, messaging, tables);
 
     /// <summary>Starts the world with the device clock at an instant in a time zone.</summary>
     public static PlayWorld StartIn(DateTimeOffset instant, TimeZoneInfo zone, string? storeFile = null)
@@ -106,7 +112,7 @@ internal sealed class PlayWorld : IDisposable
         _world = _storeFile is null
             ? TestWorld.Start(new() { Clock = Clock, Random = Random, Prefs = _memory, Ads = _ads, Messaging = _messaging })
             : TestWorld.Start(new() { Clock = Clock, Random = Random, StoreFile = _storeFile, Ads = _ads, Messaging = _messaging });
-        foreach (var (name, text) in PlayTables.Tables)
+        foreach (var (name, text) in _tables is null ? PlayTables.Tables : PlayTables.Tables.Concat(_tables))
         {
             Engine.Content.TextOverrides["Table/" + name] = text;
         }

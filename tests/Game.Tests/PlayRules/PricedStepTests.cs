@@ -335,6 +335,7 @@ public sealed class PricedStepTests : IDisposable
         {
             w.Player.dicTroops[tier] = new() { [1] = true, [2] = true, [3] = true };
         }
+        w.Player.NoteTroopsChanged();
         w.Show<UIWork>(UIType.WORK);
         UIManager.Instance!.MainUI!.BTN_StageAdd!.PerformClick();
         w.Run(0.5f);

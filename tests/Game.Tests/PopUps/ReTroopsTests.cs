@@ -26,6 +26,7 @@ public sealed class ReTroopsTests : IDisposable
                 Player.dicTroops[tier][line] = true;
             }
         }
+        Player.NoteTroopsChanged();
     }
 
     private void Grades(int generals, int officers, int noncoms)
@@ -98,6 +99,7 @@ public sealed class ReTroopsTests : IDisposable
     {
         OpenTiers(10);
         Player.dicTroops[10][3] = false;
+        Player.NoteTroopsChanged();
         Player.nStar = 500;
         var w = _world.Open<PopUpReTroops>(PopUpType.RE_TROOPS);
         var honour = Player.nHonor;

@@ -325,6 +325,7 @@ public sealed class QFDataTests : IDisposable
                 lines[line] = true;
             }
         }
+        PlayerInfo.Instance.NoteTroopsChanged();
         var window = Assert.IsType<PopUpReTroops>(PopUpManager.ExecutePopUp(PopUpType.RE_TROOPS));
         _world.RunFor(0.5f);
 

@@ -21,6 +21,7 @@ public sealed class TroopGridTests : RulesFixture
                 Player.dicTroops[tier][line] = tier == 1;
             }
         }
+        Player.NoteTroopsChanged();
     }
 
     private void OpenUpTo(int line, int tier)
@@ -29,6 +30,7 @@ public sealed class TroopGridTests : RulesFixture
         {
             Player.dicTroops[t][line] = true;
         }
+        Player.NoteTroopsChanged();
     }
 
     [Fact]

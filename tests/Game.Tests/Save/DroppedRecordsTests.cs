@@ -63,6 +63,7 @@ public sealed class DroppedRecordsTests : IDisposable
                 p.dicTroops[tier][line] = true;
             }
         }
+        p.NoteTroopsChanged();
         var first = p.dicSlot[kind][0];
         p.dicSlot[kind].Add(new SlotInfo { nIndex = 2, eMissionType = kind, eProgressType = ProgressType.READY, bPurchase = true, bAutoPurchase = true, nMissionIndex = first.nMissionIndex, nFieldID = first.nFieldID });
         R.Save_Slot(false);

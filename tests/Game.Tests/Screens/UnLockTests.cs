@@ -98,10 +98,11 @@ public sealed class UnLockTests : IDisposable
         {
             grid[tier] = new Dictionary<int, bool> { [1] = true, [2] = true, [3] = tier < 10 };
         }
+        _world.Player.NoteTroopsChanged();
         _world.Tick();
         Assert.False(Open(UnLockType.MEDAL));
 
-        grid[10][3] = true;
+        Utility.Instance!.SetNextTroop(MissionType.PLAN);
         _world.Tick();
 
         Assert.True(Open(UnLockType.MEDAL));
