@@ -5,10 +5,11 @@ using Game.Tests.LongPlay;
 namespace Bench;
 
 /// <summary>
-/// The start, a priced step and the backup press of large guilds as main-thread CPU time, this build and an older
-/// one side by side: each case runs in fresh processes of each build in turn, a few rounds, and each process prints
-/// the median and the least of its runs, so a busy machine slows both sides alike. The load average is printed beside.
-/// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press] [--sizes 110,1000]</c>
+/// The start, a priced step and the backup press of large guilds as main-thread CPU time, and when asked the two
+/// guild-wide priced presses (recall, refound), this build and an older one side by side: each case runs in fresh
+/// processes of each build in turn, a few rounds, and each process prints the median and the least of its runs, so a
+/// busy machine slows both sides alike. The load average is printed beside.
+/// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press,recall,refound] [--sizes 110,1000]</c>
 /// </summary>
 public static class SaveCpuBench
 {
@@ -20,6 +21,8 @@ public static class SaveCpuBench
         ("start", [110, 1000, 8000], ["none", "tier 999", "new kind"]),
         ("step", [110, 2000, 8000], ["none"]),
         ("press", [110, 1000, 8000], ["none"]),
+        ("recall", [110, 2000, 8000], ["none"]),
+        ("refound", [110, 2000, 8000], ["none"]),
     ];
 
     public static int Run(string[] args)
@@ -92,6 +95,7 @@ public static class SaveCpuBench
     {
         Func<object?> work;
         Action cleanup;
+        Action? prepare = null;
         switch (row)
         {
             case "start":
@@ -104,6 +108,16 @@ public static class SaveCpuBench
                 step.Setup();
                 (work, cleanup) = (() => step.PricedStep(), step.Cleanup);
                 break;
+            case "recall" or "refound":
+                var priced = new PricedPressBench { Members = members };
+                priced.Setup();
+                Action pressed = row == "recall" ? priced.Recall : priced.Refound;
+                (work, cleanup, prepare) = (() =>
+                {
+                    pressed();
+                    return null;
+                }, priced.Cleanup, row == "recall" ? priced.Busy : priced.Open);
+                break;
             default:
                 var press = new BackupPressBench { Members = members };
                 press.Setup();
@@ -113,6 +127,7 @@ public static class SaveCpuBench
         var times = new List<double>();
         for (var i = 0; i < runs + 3; i++)
         {
+            prepare?.Invoke();
             var cpu = ThreadClock.Milliseconds();
             work();
             var ms = ThreadClock.Milliseconds() - cpu;
