@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Platform;
@@ -43,13 +42,11 @@ public sealed class Settings
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                s.Flatten(doc.RootElement, "");
+                SettingsText.Read(File.ReadAllText(path), s._values);
             }
-            catch (JsonException e)
+            catch (FormatException e)
             {
-                throw new InvalidOperationException(
-                    $"The settings file '{path}' is not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}.", e);
+                throw new InvalidOperationException($"The settings file '{path}' is not valid JSON at {e.Message}.", e);
             }
             catch (IOException e)
             {
@@ -176,39 +173,6 @@ public sealed class Settings
     {
         var v = Get(key);
         return v is not null && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : defaultValue;
-    }
-
-    private void Flatten(JsonElement e, string prefix)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                foreach (var p in e.EnumerateObject())
-                {
-                    Flatten(p.Value, prefix.Length == 0 ? p.Name : prefix + ":" + p.Name);
-                }
-                break;
-            case JsonValueKind.Array:
-                var i = 0;
-                foreach (var item in e.EnumerateArray())
-                {
-                    Flatten(item, prefix + ":" + i.ToString(CultureInfo.InvariantCulture));
-                    i++;
-                }
-                break;
-            case JsonValueKind.String:
-                _values[prefix] = e.GetString()!;
-                break;
-            case JsonValueKind.True:
-            case JsonValueKind.False:
-                _values[prefix] = e.GetBoolean() ? "true" : "false";
-                break;
-            case JsonValueKind.Number:
-                _values[prefix] = e.GetRawText();
-                break;
-            default:
-                break;
-        }
     }
 
     /// <summary>The secret numbers and fields, and the one pattern that finds them all.</summary>

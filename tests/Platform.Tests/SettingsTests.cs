@@ -38,6 +38,78 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(9, s.GetInt("Host:Name", 9));
     }
 
+    public static TheoryData<string, string, string?> Documents => new()
+    {
+        // The text, a key and the value it reads as (null: no value).
+        { """{"A":{"B":[1,{"C":"x"},[true,false]]}}""", "A:B:0", "1" },
+        { """{"A":{"B":[1,{"C":"x"},[true,false]]}}""", "A:B:1:C", "x" },
+        { """{"A":{"B":[1,{"C":"x"},[true,false]]}}""", "A:B:2:1", "false" },
+        { """{"A":{"B":[1,{"C":"x"},[true,false]]},"D":2}""", "D", "2" },
+        { """{"A":{},"B":[],"C":null,"D":"after"}""", "D", "after" },
+        { """{"A":{},"B":[],"C":null,"D":"after"}""", "C", null },
+        { """{"N":0.50,"E":1e3,"M":-7}""", "N", "0.50" },
+        { """{"N":0.50,"E":1e3,"M":-7}""", "E", "1e3" },
+        { """{"S":"\u0041\n\"q\" \uD558"}""", "S", "A\n\"q\" \uD558" },
+        { """{"K":1,"k":2}""", "K", "2" },
+        { """["a",["b"]]""", ":1:0", "b" },
+        { "\uFEFF{\"Bom\":\"yes\"}", "Bom", "yes" },
+        { "/* a */ {\"A\" /* b */ : 1, // c\n \"B\": [2,],}", "B:0", "2" },
+        { "\"alone\"", "", "alone" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void Nested_objects_and_arrays_read_as_keys_of_names_and_positions(string text, string key, string? value)
+    {
+        File.WriteAllText(_file, text);
+
+        Assert.Equal(value, Settings.Load(_file, new Hashtable()).Get(key));
+    }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("{\"A\":1", 1)]
+    [InlineData("{\"A\":[1,2}", 1)]
+    [InlineData("{\"A\":1}\n{}", 2)]
+    [InlineData("{\n\"A\" 1}", 2)]
+    [InlineData("{\"A\":01}", 1)]
+    [InlineData("{\"A\":1.}", 1)]
+    [InlineData("{\"A\":-}", 1)]
+    [InlineData("{\"A\":tru}", 1)]
+    [InlineData("{,}", 1)]
+    [InlineData("[1,,2]", 1)]
+    [InlineData("{\"A\":\"\\q\"}", 1)]
+    [InlineData("{\"A\":\"\\u12\"}", 1)]
+    [InlineData("{\"A\":\"line\nbreak\"}", 1)]
+    [InlineData("{\"A\":\"open}", 1)]
+    [InlineData("{}\n/* open", 2)]
+    public void A_file_that_is_no_whole_json_document_stops_with_an_error_naming_it_and_the_line(string text, int line)
+    {
+        File.WriteAllText(_file, text);
+
+        var e = Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable()));
+
+        Assert.Contains(_file, e.Message, StringComparison.Ordinal);
+        Assert.Contains("line " + line + ",", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(64, true)]
+    [InlineData(65, false)]
+    public void Objects_and_arrays_go_sixty_four_deep(int depth, bool reads)
+    {
+        File.WriteAllText(_file, new string('[', depth) + "7" + new string(']', depth));
+
+        if (reads)
+        {
+            Assert.Equal("7", Settings.Load(_file, new Hashtable()).Get(string.Concat(Enumerable.Repeat(":0", depth))));
+        }
+        else
+        {
+            Assert.Contains("inside one another", Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable())).Message, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Without_a_file_every_value_takes_its_default()
     {
