@@ -12,6 +12,14 @@ namespace Bench;
 /// looks, once made at the launch, are made when the first page asks: in two runs of 12 launches each, 0.519 against
 /// 0.515 s median (least 0.479 against 0.480) at load 65-70 and 0.532 against 0.513 s (least 0.494 against 0.448) at
 /// load 42-74, where 4c1048e's launch took 0.637 and 0.624 s: 0.81-0.82 of it, not yet half.
+/// The launch then only takes the page's port, and the web server starts when the first page knocks (it was 100-140 ms
+/// of the pool's time); the settings file is read by the platform's own reader (27 ms less of the main thread). In
+/// one run of 12 launches each at load 57-72: 4c1048e 0.651 s, main before both 0.509, with the port alone 0.386,
+/// with both 0.368 (0.57 of 4c1048e's). What stands, on the main thread (about 315 ms of it): the store's first
+/// opening 97 ms, the runtime before the first line of the program 55, the title's first frame 37, the settings 27,
+/// the page's port 27 (the sockets' and the console's first use), the save secret tried on a record 26, the settings'
+/// checks with the engine's first use 18 and the engine's start with the title scene 15, nearly all of it code
+/// compiled on its first call.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
 internal static class LaunchBench
