@@ -34,13 +34,16 @@ public sealed class KindBounds<T>(IReadOnlyList<Bound<T>> bounds, Func<RecordDat
         }
     }
 
+    // Walked for every item a snapshot holds: an array, with no call through the list's interface per bound.
+    private readonly Bound<T>[] _walked = [.. bounds];
+
     private void CheckItem(RecordData snapshot, T item)
     {
-        for (var i = 0; i < bounds.Count; i++)
+        foreach (var bound in _walked)
         {
-            if (!bounds[i].Holds(item))
+            if (!bound.Holds(item))
             {
-                throw new RecordDamagedException($"the snapshot's {what(snapshot, item)} holds a {bounds[i].Field} outside its bounds");
+                throw new RecordDamagedException($"the snapshot's {what(snapshot, item)} holds a {bound.Field} outside its bounds");
             }
         }
     }
