@@ -44,13 +44,14 @@ public partial class RecordManager
         {
             known.Add(key);
         }
+        var members = KeysOf(K(SaveType.SOLDIER));
         foreach (var member in Player.SoldierList)
         {
-            known.Add(SoldierKey(member.nIndex));
+            known.Add(members[member.nIndex]);
         }
         foreach (var n in _soldiersOutOfPlay)
         {
-            known.Add(SoldierKey(n));
+            known.Add(members[n]);
         }
         var medals = KeysOf(K(SaveType.MEDAL));
         foreach (var n in _medalsOutOfPlay)

@@ -41,7 +41,10 @@ public partial class RecordManager
         }
     }
 
-    /// <summary>The storage keys of <see cref="SlotAndTapNames"/>, found by the same search.</summary>
+    /// <summary>
+    /// The storage keys of <see cref="SlotAndTapNames"/>: the slots and the taps of a kind are searched as there,
+    /// each as far past its own last one found, in one walk.
+    /// </summary>
     internal IEnumerable<string> SlotAndTapKeys()
     {
         var prefs = Engine.Prefs;
@@ -49,12 +52,26 @@ public partial class RecordManager
         {
             var slots = KeysOf(SlotStart(kind));
             var taps = KeysOf(TapStart(kind));
-            foreach (var n in Search(n => prefs.HasKey(slots[n]), SlotGap))
+            List<int> slotsFound = [], tapsFound = [];
+            for (int n = 1, lastSlot = 0, lastTap = 0; n <= lastSlot + SlotGap || n <= lastTap + SlotGap; n++)
+            {
+                if (n <= lastSlot + SlotGap && prefs.HasKey(slots[n]))
+                {
+                    slotsFound.Add(n);
+                    lastSlot = n;
+                }
+                if (n <= lastTap + SlotGap && prefs.HasKey(taps[n]))
+                {
+                    tapsFound.Add(n);
+                    lastTap = n;
+                }
+            }
+            foreach (var n in slotsFound)
             {
                 yield return slots[n];
                 yield return taps[n];
             }
-            foreach (var n in Search(n => prefs.HasKey(taps[n]), SlotGap))
+            foreach (var n in tapsFound)
             {
                 yield return taps[n];
             }
@@ -107,9 +124,6 @@ public partial class RecordManager
         var items = KeysOf(K(SaveType.PX));
         return Player.PXList.Select(item => items[item.nIndex]);
     }
-
-    /// <summary>The storage key of the member record of the number.</summary>
-    private string SoldierKey(int index) => KeysOf(K(SaveType.SOLDIER))[index];
 
     /// <summary>The storage key of the name a start and a number make: from 0 to the key cache's bound kept, past it worked out each time.</summary>
     private sealed class NumberedKeys(string start)

@@ -564,16 +564,10 @@ public partial class RecordManager
     {
         // The store's own look-up, not a copy of its keys: the start asks this of every kind.
         var prefs = Engine.Prefs;
-        return Search(n => prefs.HasKey(StorageKey(recordName(n))), gap);
-    }
-
-    /// <summary>The numbers from 1 up that <paramref name="stored"/> holds, searched as <see cref="Rebuild"/> searches.</summary>
-    private static List<int> Search(Func<int, bool> stored, int gap)
-    {
         var found = new List<int>();
         for (long n = 1, last = 0; n <= last + gap && n <= int.MaxValue; n++)
         {
-            if (stored((int)n))
+            if (prefs.HasKey(StorageKey(recordName((int)n))))
             {
                 found.Add((int)n);
                 last = n;

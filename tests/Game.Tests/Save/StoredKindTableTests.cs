@@ -73,8 +73,9 @@ public sealed class StoredKindTableTests : IDisposable
     {
         var prefs = new MemoryPreferences();
         Played(prefs);
-        // Strays the slot searches find (a slot well past the last, a tap without its slot) and one past their reach.
-        foreach (var name in new[] { R.SlotName(MissionType.WORK, 60), R.TapName(MissionType.PLAN, 40), R.SlotName(MissionType.ERRAND, 500) })
+        // Strays the slot searches find (a slot well past the last, taps without their slots, the second past the
+        // slots' reach but in the taps' own) and one past their reach.
+        foreach (var name in new[] { R.SlotName(MissionType.WORK, 60), R.TapName(MissionType.PLAN, 40), R.TapName(MissionType.PLAN, 135), R.SlotName(MissionType.ERRAND, 500) })
         {
             prefs.SetString(RecordManager.StorageKey(name), "stray");
         }
@@ -87,7 +88,7 @@ public sealed class StoredKindTableTests : IDisposable
             Assert.NotEmpty(names);
             Assert.Equal(names.Select(RecordManager.StorageKey), kind.Keys!(R));
         }
-        Assert.Contains(RecordManager.StorageKey(R.TapName(MissionType.PLAN, 40)), kinds[0].Keys!(R));
+        Assert.Contains(RecordManager.StorageKey(R.TapName(MissionType.PLAN, 135)), kinds[0].Keys!(R));
         Assert.DoesNotContain(RecordManager.StorageKey(R.SlotName(MissionType.ERRAND, 500)), kinds[0].Keys!(R));
     }
 
