@@ -116,7 +116,7 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>How long a page may take from the first part of a message to its end.</summary>
     public TimeSpan MessageTime { get; init; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>The page's address once started.</summary>
+    /// <summary>The page's address once the port is taken (<see cref="Listen"/>, or <see cref="StartAsync"/> without it).</summary>
     public Uri? Address { get; private set; }
 
     public int ClientCount => _slots.Pages.Length;
@@ -166,7 +166,7 @@ public sealed class ViewerServer : IAsyncDisposable
         _guard.Address = Address;
     }
 
-    /// <summary>Whether a connection waits on the port taken by <see cref="Listen"/> for the server to start.</summary>
+    /// <summary>Whether a connection waits on the port taken by <see cref="Listen"/> for the server to start; false once <see cref="StartAsync"/> has handed the port to the web server.</summary>
     public bool HasWaitingConnection => _listener is { } socket && socket.Poll(0, SelectMode.SelectRead);
 
     /// <summary>
