@@ -9,17 +9,22 @@ public partial class RecordManager
         HDL.Log("=============LOAD ALL=============");
         s_readCount = 0;
         s_damagedCount = 0;
-        Action<RecordManager>? last = null;
-        foreach (var kind in StoredState.Kinds)
+        // The tables and the secret stand still through a load: each table range a bound asks for is walked once, and
+        // the secret read once, not once a record.
+        HoldingCipher(() => RecordBounds.OverSteadyTables(() =>
         {
-            // A reader that serves a family of rows reads them all at the first.
-            if (kind.Read is { } read && read != last)
+            Action<RecordManager>? last = null;
+            foreach (var kind in StoredState.Kinds)
             {
-                read(this);
-                last = read;
+                // A reader that serves a family of rows reads them all at the first.
+                if (kind.Read is { } read && read != last)
+                {
+                    read(this);
+                    last = read;
+                }
+                kind.AfterRead?.Invoke(this);
             }
-            kind.AfterRead?.Invoke(this);
-        }
+        }));
         // One line for the whole load: a line per record would flood the console of a large guild.
         HDL.Log("records read", RecordText.Number(s_readCount), "damaged", RecordText.Number(s_damagedCount));
     }

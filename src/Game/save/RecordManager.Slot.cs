@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game;
 
 // Slot, tap and index records.
@@ -314,6 +316,8 @@ public partial class RecordManager
     /// again: each result would pay him, and a third crew could take him after the first. A backup holding any of
     /// these restores mended so, rather than being refused: nothing in it is lost.
     /// </summary>
+    // Compiled optimized at its first call, as the member search is: it runs once a start over the whole roster.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MatchAssignmentsToCrews()
     {
         var p = Player;

@@ -45,6 +45,10 @@ public partial class RecordManager : Behaviour
     // Set while the start rewrites records the load has just read; see SkippingUnchanged.
     private static bool s_skipUnchanged;
 
+    // Set while the load reads (see HoldingCipher), and once the cipher is keyed in it.
+    private static bool s_cipherHeld;
+    private static bool s_cipherKeyedInHold;
+
     // The base and unlock records whose value in play stands in for a stored one that cannot be read: a write of the
     // whole group leaves them as stored, and only a write of that record for the player's own action (for the
     // refresh moment, the refresh itself) or a restore replaces them.
@@ -131,6 +135,24 @@ public partial class RecordManager : Behaviour
         finally
         {
             s_skipUnchanged = outer;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="read"/> with the record cipher keyed once, at its first record: the secret setting is read
+    /// then, not again at each of a large guild's thousands of records. Nothing in a load changes the setting.
+    /// </summary>
+    internal static void HoldingCipher(Action read)
+    {
+        var outer = (s_cipherHeld, s_cipherKeyedInHold);
+        (s_cipherHeld, s_cipherKeyedInHold) = (true, false);
+        try
+        {
+            read();
+        }
+        finally
+        {
+            (s_cipherHeld, s_cipherKeyedInHold) = outer;
         }
     }
 
@@ -235,18 +257,22 @@ public partial class RecordManager : Behaviour
     /// </summary>
     private static void Rekey()
     {
-        var secret = sSecretKey;
-        if (s_cipher is not null && string.Equals(secret, s_cipherSecret, StringComparison.Ordinal))
+        if (s_cipherKeyedInHold)
         {
             return;
         }
-        s_encryptor?.Dispose();
-        s_decryptor?.Dispose();
-        s_cipher?.Dispose();
-        s_cipher = CreateCipher(secret);
-        s_encryptor = s_cipher.CreateEncryptor();
-        s_decryptor = s_cipher.CreateDecryptor();
-        s_cipherSecret = secret;
+        var secret = sSecretKey;
+        if (s_cipher is null || !string.Equals(secret, s_cipherSecret, StringComparison.Ordinal))
+        {
+            s_encryptor?.Dispose();
+            s_decryptor?.Dispose();
+            s_cipher?.Dispose();
+            s_cipher = CreateCipher(secret);
+            s_encryptor = s_cipher.CreateEncryptor();
+            s_decryptor = s_cipher.CreateDecryptor();
+            s_cipherSecret = secret;
+        }
+        s_cipherKeyedInHold = s_cipherHeld;
     }
 
     private static TripleDES CreateCipher(string secret)

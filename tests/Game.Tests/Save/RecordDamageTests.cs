@@ -51,6 +51,47 @@ public sealed class RecordDamageTests : IDisposable
         Assert.True(Engine.DevConsole.Contains("################ : End Init"));
     }
 
+    /// <summary>
+    /// A crew as large as the largest the mission table asks for, or a medal's second amount at the table's highest,
+    /// loads; one more is damage. The load walks each table range once for all its records, the crew's beside the
+    /// same table's mission numbers and the second amount beside the first.
+    /// </summary>
+    [Theory]
+    [InlineData("crew", false)]
+    [InlineData("crew", true)]
+    [InlineData("second medal amount", false)]
+    [InlineData("second medal amount", true)]
+    public void A_record_at_the_end_of_its_table_range_loads_and_one_past_it_is_damage(string field, bool past)
+    {
+        var p = SaveWorld.StartGame(_prefs);
+        SaveWorld.Tick();
+        var tables = TableManager.Instance!;
+        var extra = past ? 1 : 0;
+        var slot = p.dicSlot[MissionType.WORK][0];
+        var medal = new MedalInfo(tables.cTableMedalList[0].nId);
+        if (field == "crew")
+        {
+            slot.SoldierList = [.. Enumerable.Range(1, tables.cTableWorkList.Max(r => r.nMember) + extra)];
+            SaveWorld.Records.Save_Slot(MissionType.WORK, slot);
+        }
+        else
+        {
+            medal.nSecondAbility = tables.cTableMedalList.Max(r => r.nBonusAmount2) + extra;
+            p.MedalList.Add(medal);
+            SaveWorld.Records.Save_Medal(medal, false);
+        }
+        var count = slot.SoldierList.Count;
+
+        p = SaveWorld.StartGame(_prefs);
+        SaveWorld.Tick();
+
+        var loaded = field == "crew"
+            ? p.dicSlot[MissionType.WORK][0].SoldierList.Count == count
+            : p.MedalList.Exists(m => m.nIndex == medal.nIndex && m.nSecondAbility == medal.nSecondAbility);
+        Assert.Equal(!past, loaded);
+        Assert.Equal(past, Engine.DevConsole.Recent.Any(l => l.Level == ConsoleLevel.Error && l.Text.Contains("damaged", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_record_written_under_another_secret_is_damaged()
     {

@@ -28,6 +28,18 @@ public sealed class RecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_start_reads_the_secret_once_and_a_secret_changed_after_it_keys_the_next_read_and_write()
+    {
+        RecordManager.SaveInfo("SaveLoaderTAPWORK.2", "1500");
+        Engine.Settings.Set(SC.SAVE_SECRET_KEY_SETTING, "OTHERKEY");
+
+        Assert.Throws<RecordDamagedException>(() => RecordManager.LoadInfo("SaveLoaderTAPWORK.2"));
+        RecordManager.SaveInfo("SaveLoaderTAPWORK.2", "1500");
+        Assert.NotEqual("hBXdp6JpVSI=", _prefs.GetString("f2957595ff0a94a702eddc2d2b747f36"));
+        Assert.Equal("1500", RecordManager.LoadInfo("SaveLoaderTAPWORK.2"));
+    }
+
+    [Fact]
     public void An_empty_entry_reads_as_absent_but_is_present_and_a_deleted_one_is_gone()
     {
         _prefs.SetString(RecordManager.StorageKey("SaveLoaderBASECOIN"), "");
