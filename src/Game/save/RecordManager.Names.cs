@@ -101,13 +101,14 @@ public partial class RecordManager
                 keys.Add(key);
             }
         }
-        foreach (var name in RecordNames(false))
+        foreach (var key in RecordKeys(false))
         {
-            keys.Remove(StorageKey(name));
+            keys.Remove(key);
         }
+        var members = KeysOf(K(SaveType.SOLDIER));
         foreach (var n in listed)
         {
-            keys.Remove(StorageKey(SoldierName(n)));
+            keys.Remove(members[n]);
         }
         var found = new SortedSet<int>();
         var unread = false;
@@ -170,6 +171,6 @@ public partial class RecordManager
         var digits = plain.AsSpan(at + marker.Length);
         var end = digits.IndexOf((byte)'"');
         return end > 0 && int.TryParse(digits[..end], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            && string.Equals(StorageKey(SoldierName(n)), key, StringComparison.Ordinal) ? n : null;
+            && string.Equals(KeysOf(K(SaveType.SOLDIER))[n], key, StringComparison.Ordinal) ? n : null;
     }
 }

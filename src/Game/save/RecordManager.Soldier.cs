@@ -179,11 +179,13 @@ public partial class RecordManager
 
     private ReadResult ReadSoldier(SoldierInfo _cSI)
     {
+        // Once a member: a start reads thousands.
+        var kind = K(SaveType.SOLDIER);
         var n = RecordText.Number(_cSI.nIndex);
-        var q = K(SaveType.SOLDIER) + "SOLDIERINFO";
-        return ReadObject(SoldierName(_cSI.nIndex), m =>
+        var q = kind + "SOLDIERINFO";
+        return ReadObject(kind + n, m =>
         {
-            var index = RecordText.ReadInt(RecordText.Member(m, K(SaveType.SOLDIER) + SoldierOwnIndex + "." + n));
+            var index = RecordText.ReadInt(RecordText.Member(m, kind + SoldierOwnIndex + "." + n));
             var table = RecordText.ReadInt(RecordText.Member(m, q + "TABLEINDEX." + n));
             var grade = (SoldierGrade)RecordText.ReadInt(RecordText.Member(m, q + "GRADE." + n));
             var level = RecordText.ReadInt(RecordText.Member(m, q + "LEVEL." + n));
@@ -207,7 +209,7 @@ public partial class RecordManager
                 eAbilityType = ability,
                 cMissionInfo = new MissionInfo { nIndex = mission, eMissionType = missionType },
             };
-            StoredState.BoundsOf<SoldierInfo>(K(SaveType.SOLDIER))?.Check(read);
+            StoredState.BoundsOf<SoldierInfo>(kind)?.Check(read);
             _cSI.Copy(read);
         }, "damaged member record left out of the roster");
     }
