@@ -147,8 +147,10 @@ public partial class RecordManager
 
     internal string UnLockName(UnLockType t) => K(SaveType.UNLOCK) + ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    internal string TroopName(int upper, int line) => TroopStart(upper) + RecordText.Number(line);
+    internal string TroopName(int upper, int line)
+        => string.Concat(K(SaveType.TROOPS), "TROOPS.", RecordText.Number(upper), ".", RecordText.Number(line));
 
+    /// <summary>What <see cref="TroopName"/> gives before the line.</summary>
     private string TroopStart(int upper) => string.Concat(K(SaveType.TROOPS), "TROOPS.", RecordText.Number(upper), ".");
 
     internal void Load_Base()

@@ -212,8 +212,9 @@ public partial class RecordManager
         });
     }
 
-    internal string LibraryName(LibraryType type, int position) => LibraryStart(type) + RecordText.Number(position);
+    internal string LibraryName(LibraryType type, int position) => string.Concat(K(SaveType.LIBRARY), type.ToString(), RecordText.Number(position));
 
+    /// <summary>What <see cref="LibraryName"/> gives before the position.</summary>
     private string LibraryStart(LibraryType type) => K(SaveType.LIBRARY) + type.ToString();
 
     internal string MiddleCompleteName(MissionType type) => K(SaveType.MIDDLE_COMPLETE) + RecordText.Number((int)type);

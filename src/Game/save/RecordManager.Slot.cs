@@ -392,15 +392,17 @@ public partial class RecordManager
     /// <summary>Whether the slot's crew is out on its mission: a waiting slot's start replaces any crew it names, and no result frees one.</summary>
     internal static bool CrewAtWork(SlotInfo slot) => slot.eProgressType is ProgressType.PLAY or ProgressType.TAB or ProgressType.RESULT;
 
-    internal string SlotName(MissionType kind, int index) => SlotStart(kind) + RecordText.Number(index);
+    internal string SlotName(MissionType kind, int index) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".", RecordText.Number(index));
 
+    /// <summary>What <see cref="SlotName"/> gives before the number.</summary>
     private string SlotStart(MissionType kind) => string.Concat(K(SaveType.SLOT), kind.ToString(), ".");
 
     /// <summary>Whether the store holds the slot's record; none while the component has no record names.</summary>
     internal bool HoldsSlot(MissionType kind, int index) => dicKey.ContainsKey(SaveType.SLOT) && HasData(SlotName(kind, index));
 
-    internal string TapName(MissionType kind, int index) => TapStart(kind) + RecordText.Number(index);
+    internal string TapName(MissionType kind, int index) => string.Concat(K(SaveType.TAP), kind.ToString(), ".", RecordText.Number(index));
 
+    /// <summary>What <see cref="TapName"/> gives before the number.</summary>
     private string TapStart(MissionType kind) => string.Concat(K(SaveType.TAP), kind.ToString(), ".");
 
     internal static string SlotIndexName(MissionType kind) => SC.SAVE_SLOT_INDEX + kind.ToString();
