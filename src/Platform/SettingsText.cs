@@ -39,10 +39,6 @@ internal ref struct SettingsText
     private void Value(string key, int depth)
     {
         SkipSpace();
-        if (depth > MaxDepth)
-        {
-            Fail("more than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " objects and arrays inside one another");
-        }
         if (_at >= _text.Length)
         {
             Fail("a value expected");
@@ -50,10 +46,10 @@ internal ref struct SettingsText
         switch (_text[_at])
         {
             case '{':
-                ReadObject(key, depth + 1);
+                ReadObject(key, Deeper(depth));
                 break;
             case '[':
-                ReadArray(key, depth + 1);
+                ReadArray(key, Deeper(depth));
                 break;
             case '"':
                 _values[key] = ReadText();
@@ -73,6 +69,16 @@ internal ref struct SettingsText
                 _values[key] = ReadNumber();
                 break;
         }
+    }
+
+    /// <summary>The depth of an object or array opened here, refused past the limit whether or not it holds anything.</summary>
+    private readonly int Deeper(int depth)
+    {
+        if (depth == MaxDepth)
+        {
+            Fail("more than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " objects and arrays inside one another");
+        }
+        return depth + 1;
     }
 
     private void ReadObject(string key, int depth)
@@ -188,10 +194,22 @@ internal ref struct SettingsText
                 case 't':
                     text.Append('\t');
                     break;
-                case 'u' when _at + 4 <= _text.Length
-                    && ushort.TryParse(_text.AsSpan(_at, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit):
-                    text.Append((char)unit);
-                    _at += 4;
+                case 'u' when Unit(out var unit):
+                    // A surrogate stands only in a pair, the high one first: a string cannot hold half a character.
+                    var pairStart = _at - 6;
+                    if (char.IsHighSurrogate(unit) && Take('\\') && Take('u') && Unit(out var low) && char.IsLowSurrogate(low))
+                    {
+                        text.Append(unit).Append(low);
+                    }
+                    else if (char.IsSurrogate(unit))
+                    {
+                        _at = pairStart;
+                        Fail("a surrogate escape without its pair");
+                    }
+                    else
+                    {
+                        text.Append(unit);
+                    }
                     break;
                 default:
                     _at--;
@@ -199,6 +217,20 @@ internal ref struct SettingsText
                     break;
             }
         }
+    }
+
+    /// <summary>Four hex digits of a <c>\u</c> escape, taken when they are there.</summary>
+    private bool Unit(out char unit)
+    {
+        if (_at + 4 <= _text.Length
+            && ushort.TryParse(_text.AsSpan(_at, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
+        {
+            _at += 4;
+            unit = (char)value;
+            return true;
+        }
+        unit = default;
+        return false;
     }
 
     /// <summary>A number as written: a minus, whole digits without a leading zero, a fraction, an exponent.</summary>
