@@ -20,6 +20,9 @@ namespace Bench;
 /// host does: its settings file, the developer console echoing every line, the offline purchases' ledger, the
 /// title scene first and the page served (no browser on it).
 /// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile] [--as-host]</c>
+/// <c>--record-warm-up FILE</c> writes instead the logo's warm-up list (src/Game/startup/WarmUpMethods.txt): what the
+/// frames from the first load to the end of the second compile and make with nothing compiled ahead and no profile,
+/// both starts.
 /// </summary>
 public static partial class FreshLoadBench
 {
@@ -28,6 +31,8 @@ public static partial class FreshLoadBench
     private const float Frame = 1f / 60f;
     private const int FramesAfter = 30;
     private const string AsHost = "--as-host";
+    private const string RecordWarmUp = "--record-warm-up";
+    private const string RecordInto = "--record-into";
 
     [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+)$")]
     private static partial Regex FrameLine();
@@ -38,10 +43,22 @@ public static partial class FreshLoadBench
     {
         if (args.Length >= 1 && args[0] == ChildArgument)
         {
-            Launch(withProfile: !args.Contains("--no-profile"), asHost: args.Contains(AsHost));
+            var into = Array.IndexOf(args, RecordInto);
+            if (into < 0)
+            {
+                Launch(withProfile: !args.Contains("--no-profile"), asHost: args.Contains(AsHost));
+            }
+            else
+            {
+                Record(args[into + 1], asHost: args.Contains(AsHost));
+            }
             return 0;
         }
         var options = new BenchArguments(args);
+        if (options.Value(RecordWarmUp) is { } list)
+        {
+            return RecordBoth(list);
+        }
         var launches = options.Int("--launches", 12);
         var profile = !options.Has("--no-profile");
         var asHost = options.Has(AsHost);
@@ -77,7 +94,40 @@ public static partial class FreshLoadBench
         return 0;
     }
 
-    private static List<Measured> Child(bool profile, bool asHost)
+    /// <summary>The union of what each start compiles, written as the warm-up's list.</summary>
+    private static int RecordBoth(string list)
+    {
+        var lines = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var asHost in new[] { true, false })
+        {
+            var part = Path.GetTempFileName();
+            try
+            {
+                Child(profile: false, asHost, part);
+                lines.UnionWith(File.ReadAllLines(part));
+            }
+            finally
+            {
+                File.Delete(part);
+            }
+        }
+        File.WriteAllLines(list, lines);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{lines.Count} lines written to {list}"));
+        return 0;
+    }
+
+    /// <summary>One launch with nothing compiled ahead, what it compiled and made from the first load to the end of the second written as lines of the warm-up list.</summary>
+    private static void Record(string part, bool asHost)
+    {
+        using var recorder = new WarmUpListRecorder();
+        LoadWarmUp.bCompileAhead = false;
+        Launch(withProfile: false, asHost);
+        // The runtime hands its events to the listener on a thread of its own, a moment late.
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        File.WriteAllLines(part, recorder.Lines(s_loads.From, s_loads.To));
+    }
+
+    private static List<Measured> Child(bool profile, bool asHost, string? recordInto = null)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         // The host's console echoes every line to standard error: read and dropped here, as a pipe takes them.
@@ -94,6 +144,11 @@ public static partial class FreshLoadBench
         if (asHost)
         {
             start.ArgumentList.Add(AsHost);
+        }
+        if (recordInto is not null)
+        {
+            start.ArgumentList.Add(RecordInto);
+            start.ArgumentList.Add(recordInto);
         }
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the launch did not start");
         if (asHost)
@@ -214,6 +269,7 @@ public static partial class FreshLoadBench
     {
         s_poll = poll;
         PacedUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, null);
+        s_loads.From = DateTime.UtcNow;
         Measure("first");
         PacedUntil(() => false, 60);
         if (UIManager.Instance is { } first)
@@ -223,11 +279,15 @@ public static partial class FreshLoadBench
         Engine.Tick(Frame);
         LoadingManager.Instance!.LoadingStart(GameScenes.InGameScene);
         Measure("second");
+        s_loads.To = DateTime.UtcNow;
         s_poll = null;
         Engine.Reset();
     }
 
     private static Action? s_poll;
+
+    /// <summary>When the first load's measured frames began and the second's ended, wall-clock.</summary>
+    private static (DateTime From, DateTime To) s_loads;
 
     private static string ProfileFile(bool asHost) => asHost ? "FreshLoadBench.host.jitprofile" : "FreshLoadBench.jitprofile";
 

@@ -27,6 +27,18 @@ namespace Bench;
 /// profile, as host), without its collections 30.0 ms, and compacting sweeps make the two sweep frames 8-12 ms longer.
 /// </para>
 /// <para>
+/// The worker now compiles only the list the fresh-load bench records (<c>--fresh-load --record-warm-up</c>: what
+/// the loads compile and make with nothing compiled ahead, about 1,020 lines). Resident memory after 200 s without a page,
+/// three rounds of two runs, load 13-70: 4c1048e 89.8-91.5 MB, main 103.5-109.0, new 85.4-86.5 (runtime heaps 10.7
+/// against main's 17.0-17.3 and 4c1048e's 11.8-12.7; code 1.9-2.0 against 4.0-4.1 and 2.1-2.4). The first load
+/// beside it (fresh-load, as host, with the profile, 6-8 launches each in turn): slowest frame median 26.8 against
+/// main's 28.8 ms and 29.8 against 29.8 (4c1048e 20.4), the load's frames together 114 against 133 ms and 117
+/// against 140 (4c1048e 79). The second load's slowest frame went from 14.2 to 19.5 ms, none of it compiling: with
+/// the runtime's call-counting delay at nought (DOTNET_TC_CallCountingDelayMs=0) both take 15.4-15.8, so it is how
+/// soon the load's code reaches the runtime's faster tier. Tried and left: the native allocator's
+/// free pages handed back after the load, no change; every launch's compiles in the list (2,717 lines), 95-101 MB.
+/// </para>
+/// <para>
 /// Where a page host's idle time goes (perf at 2 kHz for 45 s on main's host with one page, 1.44 % of a core while
 /// sampled, load about 80): the frame on the main thread 50 % of it, of which the page's end of frame 15 % (the send
 /// 6.6, finding what changed 5.8), the player state's frame 5.3 % (the clock 3.5, the stamp check 2.5), the HUD's

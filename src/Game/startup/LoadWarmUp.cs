@@ -10,8 +10,9 @@ namespace Game;
 /// design tables are parsed (a table a frame), the stored records are deciphered and read and dropped, every
 /// template is copied once and dropped, and the copy rules of every component type are readied. It stops when
 /// the logo hands over, so nothing of it lands in a load frame; whatever it did not reach is done by the load
-/// as before. Meanwhile a worker compiles the library collections and numbers over the game's own types and
-/// the game's and the engine's methods, once a process, through the loader's wait if the logo ends first.
+/// as before. Meanwhile a worker compiles the methods the in-game loads were seen to compile, and makes the types
+/// they made, once a process, through the loader's wait if the logo ends first: only those, as every method
+/// compiled stays in memory for the process's life.
 /// </summary>
 public class LoadWarmUp : Behaviour
 {
@@ -28,20 +29,26 @@ public class LoadWarmUp : Behaviour
     /// <summary>The compiling worker of this process, once started: compiled code stays for the process's life.</summary>
     private static Task? s_compiling;
 
+    /// <summary>Off, nothing is compiled ahead, so that the fresh-load bench can record what a load compiles by itself.</summary>
+    internal static bool bCompileAhead = true;
+
     protected override void OnStart()
     {
-        s_compiling ??= Task.Factory.StartNew(CompileAhead, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (bCompileAhead)
+        {
+            s_compiling ??= Task.Factory.StartNew(CompileAhead, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
         StartStep(Run());
     }
 
     /// <summary>
-    /// The collections over the game's own value types, then the game's and the engine's methods, compiled on a
-    /// worker of their own: the logo's frames and the loader's wait cannot both be paced and hold the compiler's
-    /// time on a busy machine, and the first load's frames would meet what the compiler had not reached.
+    /// The listed methods, compiled on a worker of their own: the logo's frames and the loader's wait cannot both
+    /// be paced and hold the compiler's time on a busy machine, and the first load's frames would meet what the
+    /// compiler had not reached.
     /// </summary>
     private static void CompileAhead()
     {
-        foreach (var method in CollectionMethods().Concat(GameMethods()))
+        foreach (var method in ListedMethods(CompiledByALoad()))
         {
             Compile(method);
         }
@@ -180,124 +187,86 @@ public class LoadWarmUp : Behaviour
     }
 
     /// <summary>
-    /// Every method of the library collections that the game's and the engine's fields and local variables hold
-    /// over a value type (a dictionary keyed by one of the game's kinds, a sorted set of numbers), with their
-    /// enumerators, key and value views and nodes, the sorted set under a sorted dictionary, and the default
-    /// comparers of those value types; and of the library's numbers those fields and variables hold.
+    /// The methods of <see cref="CompiledByALoad"/>, a line each: a type's assembly-qualified name and a method's name
+    /// (all its overloads), or "&lt;&gt;" for the compiler's own members of the type and of its nested types (lambdas,
+    /// iterators, local functions), or no name, for a type the load made and only its making is to be done ahead (a
+    /// list of one of the game's classes, say, whose code is shared but whose type is not). Each type is made as its
+    /// line is read. A line that no longer names anything is passed over; the load does it.
     /// </summary>
-    private static IEnumerable<MethodBase> CollectionMethods()
+    internal static IEnumerable<MethodBase> ListedMethods(IEnumerable<string> lines)
     {
-        var collections = new HashSet<Type>();
-        var values = new HashSet<Type>();
-        var numbers = new HashSet<Type>();
-        void Note(Type t)
+        foreach (var line in lines)
         {
-            if (t.IsConstructedGenericType && !t.ContainsGenericParameters
-                && t.Namespace == "System.Collections.Generic" && Array.Exists(t.GetGenericArguments(), a => a.IsValueType)
-                && collections.Add(t))
+            if (Listed(line) is not ({ } type, { Length: > 0 } name))
             {
-                values.UnionWith(Array.FindAll(t.GetGenericArguments(), a => a.IsValueType));
-                if (t.GetGenericTypeDefinition() == typeof(SortedDictionary<,>))
-                {
-                    Note(typeof(SortedSet<>).MakeGenericType(typeof(KeyValuePair<,>).MakeGenericType(t.GetGenericArguments())));
-                }
+                continue;
             }
-            else if (IsLibraryNumber(t) && numbers.Add(t))
-            {
-                // Its operators are written with the library's other numbers (a wide integer's with its unsigned twin).
-                foreach (var method in t.GetMethods(BindingFlags.Public | BindingFlags.Static))
-                {
-                    if (IsLibraryNumber(method.ReturnType))
-                    {
-                        numbers.Add(method.ReturnType);
-                    }
-                }
-            }
-        }
-        foreach (var type in GameTypes())
-        {
-            foreach (var field in type.GetFields(All))
-            {
-                Note(field.FieldType);
-            }
-        }
-        foreach (var method in GameMethods())
-        {
-            foreach (var local in method.GetMethodBody()?.LocalVariables ?? [])
-            {
-                Note(local.LocalType);
-            }
-        }
-        var types = new List<Type>(numbers);
-        foreach (var t in collections)
-        {
-            types.Add(t);
-            var arguments = t.GetGenericArguments();
-            foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == arguments.Length)
-                {
-                    types.Add(nested.MakeGenericType(arguments));
-                }
-            }
-        }
-        foreach (var v in values)
-        {
-            // The default comparers are made by reflection at first use; asking for them here makes them now.
-            types.Add(typeof(EqualityComparer<>).MakeGenericType(v).GetProperty("Default")!.GetValue(null)!.GetType());
-            types.Add(typeof(Comparer<>).MakeGenericType(v).GetProperty("Default")!.GetValue(null)!.GetType());
-        }
-        foreach (var type in types)
-        {
-            foreach (var method in type.GetMethods(All))
+            foreach (var method in name == Generated ? GeneratedMembers(type) : type.GetMember(name, MemberTypes.Method | MemberTypes.Constructor, All).Cast<MethodBase>())
             {
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
                 {
                     yield return method;
                 }
             }
-            foreach (var constructor in type.GetConstructors(All))
-            {
-                yield return constructor;
-            }
         }
     }
 
-    /// <summary>A number of the library's that is not one of the runtime's own, such as a 128-bit integer: its code is compiled at first use.</summary>
-    private static bool IsLibraryNumber(Type t)
-        => t is { IsValueType: true, IsPrimitive: false, IsEnum: false, IsGenericType: false, Namespace: "System" } && t.Assembly == typeof(object).Assembly
-            && t.GetInterface("System.Numerics.INumber`1") is not null;
-
-    private static IEnumerable<Type> GameTypes()
+    /// <summary>A line's type, made, and its method's name (empty for none); no type if the line names none that can be made.</summary>
+    internal static (Type? Type, string Method) Listed(string line)
     {
-        foreach (var assembly in new[] { typeof(LoadWarmUp).Assembly, typeof(Engine).Assembly })
+        var tab = line.IndexOf('\t', StringComparison.Ordinal);
+        return tab > 0 && Type.GetType(line[..tab], throwOnError: false) is { ContainsGenericParameters: false } type
+            ? (type, line[(tab + 1)..])
+            : (null, "");
+    }
+
+    /// <summary>The name that stands for the compiler's own members of a type in the list.</summary>
+    internal const string Generated = "<>";
+
+    /// <summary>The file the list is kept in, in the game's assembly.</summary>
+    internal const string ListResource = "Game.startup.WarmUpMethods.txt";
+
+    /// <summary>
+    /// What the in-game loads compiled and made, from the first load to the end of a second, when nothing was
+    /// compiled ahead: written by the fresh-load bench (<c>--fresh-load --record-warm-up</c>) from the runtime's own
+    /// events.
+    /// </summary>
+    internal static IEnumerable<string> CompiledByALoad()
+    {
+        using var stream = typeof(LoadWarmUp).Assembly.GetManifestResourceStream(ListResource)
+            ?? throw new InvalidOperationException("The warm-up's list is missing from the game's assembly.");
+        using var reader = new StreamReader(stream);
+        for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
         {
-            foreach (var type in assembly.GetTypes())
-            {
-                yield return type;
-            }
+            yield return line;
         }
     }
 
-    /// <summary>Every method with a body of the game and of the engine, generic ones left out (they are compiled per use).</summary>
-    private static IEnumerable<MethodBase> GameMethods()
+    private static IEnumerable<MethodBase> GeneratedMembers(Type type)
     {
-        foreach (var type in GameTypes())
+        foreach (var method in type.GetMethods(All).Concat<MethodBase>(type.GetConstructors(All)))
         {
-            if (type.ContainsGenericParameters)
+            if (method.Name.Contains('<', StringComparison.Ordinal) || type.Name.Contains('<', StringComparison.Ordinal))
+            {
+                yield return method;
+            }
+        }
+        var arguments = type.GetGenericArguments();
+        foreach (var nested in type.IsConstructedGenericType ? type.GetGenericTypeDefinition().GetNestedTypes(All) : type.GetNestedTypes(All))
+        {
+            if (!nested.Name.Contains('<', StringComparison.Ordinal) && !type.Name.Contains('<', StringComparison.Ordinal))
             {
                 continue;
             }
-            foreach (var method in type.GetMethods(All))
+            var closed = !nested.IsGenericTypeDefinition ? nested
+                : nested.GetGenericArguments().Length == arguments.Length && arguments.Length > 0 && type.IsConstructedGenericType ? nested.MakeGenericType(arguments)
+                : null;
+            if (closed is not null)
             {
-                if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+                foreach (var method in GeneratedMembers(closed))
                 {
                     yield return method;
                 }
-            }
-            foreach (var constructor in type.GetConstructors(All))
-            {
-                yield return constructor;
             }
         }
     }
