@@ -20,12 +20,24 @@ public partial class PlayerInfo
             return;
         }
         GameClock.KeepEveryInterval();
-        PullBackStamps();
+        if (_bStampsToCheck)
+        {
+            _bStampsToCheck = false;
+            PullBackStamps();
+        }
         UpdateAllSlot();
         UpdateTime();
         UpdatePet();
         UpdateMiniGame();
     }
+
+    // Stored times that came from outside this run (read at the start or restored) wait to be looked at. Every time
+    // the game writes is its now, which the next frames' now never falls behind, and an undone step puts back times
+    // it had, so a look after each load and restore finds every time beyond the furthest moment.
+    private bool _bStampsToCheck;
+
+    /// <summary>The next frame looks at every stored time again, after a load or a restore.</summary>
+    internal void CheckStampsNextFrame() => _bStampsToCheck = true;
 
     /// <summary>
     /// A timer's start between the clock and the furthest moment the game has seen (the clock was set back) keeps

@@ -149,6 +149,8 @@ public partial class RecordData
         p.PetList = PetList;
         p.cMiniGameInfo = cMiniGameInfo;
         p.cSettleInfo = cSettleInfo;
+        // The snapshot's times may lie beyond this device's furthest moment.
+        p.CheckStampsNextFrame();
 
         // The first FREE item raises the flag; without one the device's flag stays as it is.
         foreach (var px in PXList)

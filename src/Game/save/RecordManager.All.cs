@@ -27,6 +27,7 @@ public partial class RecordManager
         }));
         // One line for the whole load: a line per record would flood the console of a large guild.
         HDL.Log("records read", RecordText.Number(s_readCount), "damaged", RecordText.Number(s_damagedCount));
+        Player.CheckStampsNextFrame();
     }
 
     /// <summary>The line of a record kind, once, when any record of it was read since <paramref name="before"/>.</summary>

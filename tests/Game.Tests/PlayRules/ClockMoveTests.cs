@@ -433,7 +433,9 @@ public sealed class ClockMoveTests : IDisposable
     {
         var item = _world.Player.PXList[2];
         var nWait = TableManager.Instance!.GetShop(item.nIndex)!.nWaitTime;
+        // The wait is not stored: only a restored snapshot brings one from beyond, and the restore has it looked at.
         (item.bWait, item.tWaitTime) = (true, _world.Now.AddHours(2));
+        _world.Player.CheckStampsNextFrame();
         _world.Tick();
 
         Assert.True(nWait > 2);

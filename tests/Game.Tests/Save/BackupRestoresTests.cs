@@ -108,6 +108,27 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.Equal(4_321, a.Player.uCoin);
     }
 
+    // A backup from a device whose clock ran ahead holds times beyond this device's furthest moment: the frame after
+    // the restore reads them as written at it, as a start does (the restore saves nothing more until the next start).
+    [Fact]
+    public void A_restored_time_beyond_the_furthest_moment_is_read_as_written_at_it_in_the_next_frame()
+    {
+        var ahead = CloudWorld.Start(Store("a"), Folder, new DateTime(2026, 12, 20, 9, 0, 0));
+        ahead.SignIn();
+        ahead.Player.CompletePet(UIType.PX);
+        ahead.Social.DataSave();
+        Assert.Equal(Saved, ahead.AwaitMessage().Title);
+
+        var b = CloudWorld.Start(Store("b"), Folder);
+        b.SignIn();
+        b.Social.DataLoad();
+        Assert.Equal(Restored, b.AwaitMessage().Title);
+        b.Tick();
+
+        var pet = b.Player.PetList.Single(static p => p.eType == UIType.PX);
+        Assert.Equal((false, GameClock.Found), (pet.bBonus, pet.dTime));
+    }
+
     [Fact]
     public void A_second_device_restoring_the_backup_gets_the_members_and_medals_kept_out_of_play_with_their_records()
     {
