@@ -153,7 +153,11 @@ public sealed class GameObject
         }
     }
 
-    internal void NoteChange() => ChangedAt = ++TreeClock;
+    internal void NoteChange()
+    {
+        ChangedAt = ++TreeClock;
+        DrawChanges.Note(this);
+    }
 
     /// <summary>Scale through every parent.</summary>
     public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;

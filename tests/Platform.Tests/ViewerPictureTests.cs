@@ -88,6 +88,7 @@ public sealed class ViewerPictureTests : IAsyncLifetime
     public static TheoryData<string, Action<Scene>, string, string> Changes => new()
     {
         { "the root moves", s => s.Root.LocalPosition = new Vector3(0, 50, 0), "y", "450" },
+        { "the root moves, then more objects than are noted", MovesPastTheNotes, "y", "450" },
         { "the row is scaled", s => s.Row.LocalScale = new Vector3(2, 2, 1), "w", "160" },
         { "the row turns", s => s.Row.LocalRotation = 90f, "r", "-90" },
         { "the icon is moved to another parent", s => s.Icon.GameObject.SetParent(s.Other), "y", "1000" },
@@ -99,6 +100,16 @@ public sealed class ViewerPictureTests : IAsyncLifetime
         { "the button is disabled, untinted", s => { s.Ok.DisabledColour = Rgba.White; s.Ok.IsEnabled = false; }, "en", "false" },
         { "the button is taken off", s => Engine.Destroy(s.Ok), "k", "\"sprite\"" },
     };
+
+    private static void MovesPastTheNotes(Scene s)
+    {
+        s.Root.LocalPosition = new Vector3(0, 50, 0);
+        var another = new GameObject("Another");
+        for (var i = 1; i <= DrawChanges.Limit; i++)
+        {
+            (i % 2 == 0 ? s.Other : another).LocalPosition = new Vector3(i, -400, 0);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -124,7 +135,26 @@ public sealed class ViewerPictureTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Frames_with_nothing_changed_send_nothing_and_a_hidden_widget_is_deleted()
+    public async Task A_copy_of_a_shown_widget_under_a_hidden_object_is_not_sent_when_it_changes()
+    {
+        var scene = await OpenAsync();
+        var pool = new GameObject("Pool");
+        pool.SetActive(false);
+        var copy = Engine.Instantiate(scene.Icon.GameObject, pool).GetComponent<SpriteWidget>()!;
+        Engine.Tick(1f / 60f);
+
+        copy.SpriteName = "UI_copy";
+        scene.Root.LocalPosition = new Vector3(0, 50, 0);
+        Engine.Tick(1f / 60f);
+
+        var diff = await ReceiveAsync();
+        var sent = diff.GetProperty("set").EnumerateArray().Select(static i => i.TryGetProperty("sp", out var s) ? s.GetString() : null).ToList();
+        Assert.Contains("UI_icon", sent);
+        Assert.DoesNotContain("UI_copy", sent);
+    }
+
+    [Fact]
+    public async Task Frames_with_nothing_changed_send_nothing_and_a_hidden_widget_is_deleted_and_sent_again_when_shown()
     {
         var scene = await OpenAsync();
         for (var i = 0; i < 30; i++)
@@ -140,5 +170,16 @@ public sealed class ViewerPictureTests : IAsyncLifetime
         Assert.Equal("diff", diff.GetProperty("t").GetString());
         Assert.Empty(diff.GetProperty("set").EnumerateArray());
         Assert.Single(diff.GetProperty("del").EnumerateArray());
+
+        for (var i = 0; i < 5; i++)
+        {
+            Engine.Tick(1f / 60f);
+        }
+        scene.Icon.GameObject.SetActive(true);
+        Engine.Tick(1f / 60f);
+
+        diff = await ReceiveAsync();
+        Assert.Equal("UI_icon", Assert.Single(diff.GetProperty("set").EnumerateArray()).GetProperty("sp").GetString());
+        Assert.Empty(diff.GetProperty("del").EnumerateArray());
     }
 }

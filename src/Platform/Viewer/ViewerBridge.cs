@@ -62,6 +62,7 @@ public sealed class ViewerBridge : IDisposable
         _server.MessageRefused -= OnMessageRefused;
         _server.PageClosed -= OnPageClosed;
         Engine.RemoveFrameHook(FramePhase.EndOfFrame, _hook);
+        _picture.Dispose();
     }
 
     private void Install()

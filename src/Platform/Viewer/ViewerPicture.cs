@@ -5,20 +5,23 @@ namespace Platform;
 /// <summary>
 /// The page's picture of the game: which widgets and canvas elements it shows, what each was last sent as, and
 /// the messages that bring a page up to date (the whole picture, what changed, the scene's name). A widget is
-/// looked at again only when it, its object or an object above it changed since it was last looked at, so a
-/// frame in which nothing changed costs a few comparisons and sends nothing.
+/// looked at again only when it, its object or an object above it changed since it was last looked at, and only
+/// those are visited (<see cref="DrawChanges"/>), so a frame costs what changed in it and one in which nothing
+/// changed sends nothing.
 /// </summary>
 /// <remarks>
 /// Messages are written by hand into one reused buffer: a general JSON writer into reused buffers took four
 /// times as long a frame. A message's bytes live until the next message is written.
 /// </remarks>
-internal sealed class ViewerPicture
+internal sealed class ViewerPicture : IDisposable
 {
     private const int CanvasLayer = 1_000_000;
 
     private readonly Dictionary<Behaviour, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Behaviour> _gone = [];
     private readonly List<Behaviour> _changed = [];
+    private readonly DrawChanges _drawChanges = new();
+    private readonly List<GameObject> _walk = [];
     private readonly JsonText _json = new(64 * 1024);
     private int _nextId;
     private long _pass;
@@ -30,10 +33,13 @@ internal sealed class ViewerPicture
     /// <summary>Items whose picture went out in the last pass.</summary>
     public int LastSentCount { get; private set; }
 
+    public void Dispose() => _drawChanges.Dispose();
+
     /// <summary>Forgets every item: the next pass looks at each of them afresh.</summary>
     public void Clear()
     {
         _entries.Clear();
+        _drawChanges.Forget();
         _widgetChanges = -1;
         _canvasChanges = -1;
         _treeClock = -1;
@@ -55,12 +61,27 @@ internal sealed class ViewerPicture
         _widgetChanges = WidgetRegistry.ChangeCount;
         _canvasChanges = CanvasRegistry.ChangeCount;
         _treeClock = GameObject.TreeClock;
-        if (!widgetsQuiet)
+        var noted = _drawChanges.Take(out var objects, out var noticed);
+        if (!noted || viewMoved)
         {
             var widgets = WidgetRegistry.Active;
             for (var i = 0; i < widgets.Count; i++)
             {
                 Observe(widgets[i], viewMoved);
+            }
+        }
+        else if (!widgetsQuiet)
+        {
+            for (var i = 0; i < noticed.Count; i++)
+            {
+                if (WidgetRegistry.IsShown(noticed[i]))
+                {
+                    Observe(noticed[i], false);
+                }
+            }
+            for (var i = 0; i < objects.Count; i++)
+            {
+                ObserveUnder(objects[i]);
             }
         }
         var elements = CanvasRegistry.Active;
@@ -70,9 +91,10 @@ internal sealed class ViewerPicture
         }
         if (shownOrHidden)
         {
+            // A widget is gone once it is no longer shown; a canvas element when this pass did not see it.
             foreach (var (b, e) in _entries)
             {
-                if (e.Seen != _pass && !(widgetsQuiet && b is Widget))
+                if (b is Widget w ? !WidgetRegistry.IsShown(w) : e.Seen != _pass)
                 {
                     _gone.Add(b);
                 }
@@ -80,6 +102,32 @@ internal sealed class ViewerPicture
         }
         LastSentCount = _changed.Count;
         return _changed.Count > 0 || _gone.Count > 0;
+    }
+
+    /// <summary>Every shown widget on the object and under it.</summary>
+    private void ObserveUnder(GameObject top)
+    {
+        var walk = _walk;
+        walk.Clear();
+        walk.Add(top);
+        while (walk.Count > 0)
+        {
+            var go = walk[^1];
+            walk.RemoveAt(walk.Count - 1);
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Widget w && WidgetRegistry.IsShown(w))
+                {
+                    Observe(w, false);
+                }
+            }
+            walk.AddRange(go.ChildList);
+        }
     }
 
     private void Observe(Widget w, bool viewMoved)

@@ -184,6 +184,7 @@ public abstract class Widget : Behaviour
     {
         Version++;
         WidgetRegistry.NoteChange();
+        DrawChanges.Note(this);
         // Everything under a panel draws through its depth, alpha and clip, as through its object's placement.
         if (this is Panel)
         {

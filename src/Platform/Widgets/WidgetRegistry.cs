@@ -81,9 +81,12 @@ public static class WidgetRegistry
         return hit;
     }
 
+    /// <summary>The widget is among <see cref="Active"/>; a copy of a shown widget carries its slot before it is shown itself.</summary>
+    internal static bool IsShown(Widget w) => w.RegistrySlot >= 0 && w.RegistrySlot < Widgets.Count && ReferenceEquals(Widgets[w.RegistrySlot], w);
+
     internal static void Add(Widget w)
     {
-        if (w.RegistrySlot >= 0 && w.RegistrySlot < Widgets.Count && ReferenceEquals(Widgets[w.RegistrySlot], w))
+        if (IsShown(w))
         {
             return;
         }
@@ -92,6 +95,7 @@ public static class WidgetRegistry
         w.EnableSerial = ++_serial;
         Widgets.Add(w);
         ChangeCount++;
+        DrawChanges.Note(w);
     }
 
     internal static void Remove(Widget w)
