@@ -28,15 +28,18 @@ namespace Bench;
 /// </para>
 /// <para>
 /// The worker now compiles only the list the fresh-load bench records (<c>--fresh-load --record-warm-up</c>: what
-/// the loads compile and make with nothing compiled ahead, about 1,020 lines). Resident memory after 200 s without a page,
-/// three rounds of two runs, load 13-70: 4c1048e 89.8-91.5 MB, main 103.5-109.0, new 85.4-86.5 (runtime heaps 10.7
-/// against main's 17.0-17.3 and 4c1048e's 11.8-12.7; code 1.9-2.0 against 4.0-4.1 and 2.1-2.4). The first load
-/// beside it (fresh-load, as host, with the profile, 6-8 launches each in turn): slowest frame median 26.8 against
-/// main's 28.8 ms and 29.8 against 29.8 (4c1048e 20.4), the load's frames together 114 against 133 ms and 117
-/// against 140 (4c1048e 79). The second load's slowest frame went from 14.2 to 19.5 ms, none of it compiling: with
-/// the runtime's call-counting delay at nought (DOTNET_TC_CallCountingDelayMs=0) both take 15.4-15.8, so it is how
-/// soon the load's code reaches the runtime's faster tier. Tried and left: the native allocator's
-/// free pages handed back after the load, no change; every launch's compiles in the list (2,717 lines), 95-101 MB.
+/// the loads compile and make with nothing compiled ahead, about 1,020 lines). Resident memory after 200 s without
+/// a page, three runs of two rounds (the first with the first load's list alone), load 13-70: 4c1048e 83.4-91.5 MB,
+/// main 103.5-115.5, new 85.4-91.3: 4.4-5.0 MB below 4c1048e's in three rounds, 1.8-4.5 MB above it in three.
+/// Runtime heaps 10.7-10.9 MB against main's 17.0-17.3 and 4c1048e's 10.3-12.7, code 1.9-2.0 against 4.0-4.1 and
+/// 1.7-2.4; anonymous 25.7-32.0 against 4c1048e's 21.1-25.2, which main without any worker shares (88.5-92.6 MB in
+/// all). The first load beside it (fresh-load, as host, with the profile, 6-8 launches each in turn): slowest frame
+/// median 26.8 against main's 28.8 ms and 29.8 against 29.8 (4c1048e 20.4), the load's frames together 114 against
+/// 133 ms and 117 against 140 (4c1048e 79); without the profile (4 launches) 39.8 against 49.3 ms (4c1048e 124),
+/// together 137 against 171 (221). The second load's slowest frame went from 14.2 to 19.5 ms, none of it compiling:
+/// with the runtime's call-counting delay at nought (DOTNET_TC_CallCountingDelayMs=0) both take 15.4-15.8, so it is
+/// how soon the load's code reaches the runtime's faster tier. Tried and left: the native allocator's free pages
+/// handed back after the load, no change; every launch's compiles in the list (2,717 lines), 95-101 MB.
 /// </para>
 /// <para>
 /// Where a page host's idle time goes (perf at 2 kHz for 45 s on main's host with one page, 1.44 % of a core while
