@@ -46,7 +46,15 @@ public sealed class QuitTests : IDisposable
             {
             }
             Assert.Equal((Platform.ViewerServer.Stopped, "stopped"), (page.CloseStatus, page.CloseStatusDescription));
-            await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
+            try
+            {
+                await page.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
+            }
+            catch (WebSocketException)
+            {
+                // The host waits for an answer only its stop time; on a busy machine this page may answer after
+                // the host has dropped it, as a slow browser would.
+            }
         }
         Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
         pages.ForEach(p => p.Dispose());
