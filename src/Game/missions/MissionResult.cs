@@ -99,10 +99,11 @@ public sealed class MissionResult
         return cResult;
     }
 
-    // Each crew member's mission is cleared and his record saved; with experience, a member below his grade's
-    // top gains it with the medal bonus first.
+    // Each crew member's mission is cleared, and the crew's records are saved with the member index written once;
+    // with experience, a member below his grade's top gains it with the medal bonus first.
     private static void FreeCrew(PlayerInfo cPlayer, Utility cUtility, SlotInfo cSlot, MissionResult cResult)
     {
+        var cFreed = new List<SoldierInfo>(cSlot.SoldierList.Count);
         foreach (var nIndex in cSlot.SoldierList)
         {
             var cMember = cPlayer.SoldierList.Find(m => m.nIndex == nIndex);
@@ -116,7 +117,8 @@ public sealed class MissionResult
             var bMax = cUtility.CheckSoldierMax(cMember);
             var bLevelUp = cResult.nExp > 0 && !bMax && cUtility.UpdateSoldierExp(cMember, MedalManager.ExpRate(cMember.eGrade, cResult.nExp));
             cResult.Crew.Add((cMember, bLevelUp, bMax));
-            RecordManager.Instance?.Save_Soldier(cMember, false, false);
+            cFreed.Add(cMember);
         }
+        RecordManager.Instance?.Save_Soldiers(cFreed, false);
     }
 }

@@ -203,14 +203,16 @@ public class PopUpCharacterSelect : PopUpCardList
             nSuccessRate = nRate,
             uTrainingValue = WorkAmount(),
         };
+        var cCrew = new List<SoldierInfo>(cSelectCharacterList.Count);
         foreach (var card in cSelectCharacterList)
         {
             var m = card.cSoldierInfo!;
             cStart.SoldierList.Add(m.nIndex);
             m.cMissionInfo.nIndex = SlotData.nIndex;
             m.cMissionInfo.eMissionType = eMissionType;
-            RecordManager.Instance?.Save_Soldier(m, false, false);
+            cCrew.Add(m);
         }
+        RecordManager.Instance?.Save_Soldiers(cCrew, false);
         var cPlayer = PlayerInfo.Instance;
         cPlayer?.DefaultSlotStart(cStart);
         cPlayer?.PopUpExit();

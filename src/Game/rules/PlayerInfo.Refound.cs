@@ -73,9 +73,10 @@ public partial class PlayerInfo
         RecordManager.Instance?.Save_Soldier(false);
     }
 
-    /// <summary>Every busy member made idle and saved; idle members are not written.</summary>
+    /// <summary>Every busy member made idle and saved, with the member index written once; idle members are not written.</summary>
     public void SoldierMissionReSet()
     {
+        var cSent = new List<SoldierInfo>();
         for (var i = 0; i < SoldierList.Count; i++)
         {
             var cSoldier = SoldierList[i];
@@ -85,8 +86,9 @@ public partial class PlayerInfo
             }
             cSoldier.cMissionInfo.nIndex = 0;
             cSoldier.cMissionInfo.eMissionType = MissionType.NONE;
-            RecordManager.Instance?.Save_Soldier(cSoldier, false, false);
+            cSent.Add(cSoldier);
         }
+        RecordManager.Instance?.Save_Soldiers(cSent, false);
     }
 
     /// <summary>Every work, training and tactic slot that is not ready becomes ready again, keeping its mission; a waiting reward is lost.</summary>

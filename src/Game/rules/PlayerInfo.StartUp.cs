@@ -168,9 +168,10 @@ public partial class PlayerInfo
         }
     }
 
-    /// <summary>Recomputes every member's attack and gives officers and generals the abilities they lack.</summary>
+    /// <summary>Recomputes every member's attack and gives officers and generals the abilities they lack; those are saved, with the member index written once.</summary>
     public void SoldierAttackSet()
     {
+        var mended = new List<SoldierInfo>();
         foreach (var member in SoldierList)
         {
             if (member.eGrade is < SoldierGrade.SOLDIER or > SoldierGrade.GENERAL)
@@ -194,8 +195,9 @@ public partial class PlayerInfo
             {
                 member.eAbilityType = AddAbility(member.eAbilityType);
             }
-            RecordManager.Instance?.Save_Soldier(member, false, false);
+            mended.Add(member);
         }
+        RecordManager.Instance?.Save_Soldiers(mended, false);
     }
 
     /// <summary>

@@ -311,10 +311,11 @@ public partial class RecordManager
     /// restore. A busy member no such crew of his kind names (his slot is gone, waits or was drawn again, or its crew
     /// does not name him) would never be freed by a result, so he is sent home; a member such a crew names (idle, or
     /// busy where no crew names him) works there until its result frees him, so that he is in no second crew. One
-    /// line each. A member named by more than one crew out at work (a backup made elsewhere, or damage) stays in the
-    /// first, in the order of the kinds and their slots, and is taken out of the others, whose records are written
-    /// again: each result would pay him, and a third crew could take him after the first. A backup holding any of
-    /// these restores mended so, rather than being refused: nothing in it is lost.
+    /// line each, and their records written with the member index once. A member named by more than one crew out at
+    /// work (a backup made elsewhere, or damage) stays in the first, in the order of the kinds and their slots, and is
+    /// taken out of the others, whose records are written again: each result would pay him, and a third crew could
+    /// take him after the first. A backup holding any of these restores mended so, rather than being refused: nothing
+    /// in it is lost.
     /// </summary>
     // Compiled optimized at its first call, as the member search is: it runs once a start over the whole roster.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -360,6 +361,7 @@ public partial class RecordManager
             var first = firstListing[n];
             HDL.LogError("member named by more than one crew at work kept in the first, taken out of the others", SoldierName(n), SlotName(first.Kind, first.Slot), string.Join(", ", others));
         }
+        var matched = new List<SoldierInfo>();
         foreach (var member in p.SoldierList)
         {
             var info = member.cMissionInfo;
@@ -385,8 +387,9 @@ public partial class RecordManager
             {
                 continue;
             }
-            Save_Soldier(member, false, false);
+            matched.Add(member);
         }
+        Save_Soldiers(matched, false);
     }
 
     /// <summary>Whether the slot's crew is out on its mission: a waiting slot's start replaces any crew it names, and no result frees one.</summary>

@@ -33,6 +33,25 @@ public partial class RecordManager
         return true;
     }
 
+    /// <summary>
+    /// Writes each of the given members and the member index once, with a number not yet listed added in the order
+    /// given: the store ends as after one <see cref="Save_Soldier(SoldierInfo, bool, bool)"/> a member, at one index
+    /// write for the lot. No member given writes nothing. False when the download gate stopped it.
+    /// </summary>
+    public bool Save_Soldiers(IReadOnlyList<SoldierInfo> _cMembers, bool _bWating)
+    {
+        ArgumentNullException.ThrowIfNull(_cMembers);
+        if (Gated(_bWating))
+        {
+            return false;
+        }
+        if (_cMembers.Count > 0)
+        {
+            SaveNumbered(_cMembers, static m => m.nIndex, Player.SoldierIndexList, Save_SoldierIndex, SoldierName, SoldierText, _bWating);
+        }
+        return true;
+    }
+
     /// <summary>Writes every member, and the member index once before them, whatever the size of the guild.</summary>
     public void Save_Soldier(bool _bWating)
     {
@@ -91,20 +110,20 @@ public partial class RecordManager
     /// Writes every item of a numbered list under its name, and before them its index once, with the number of
     /// every item listed.
     /// </summary>
-    private static void SaveNumbered<T>(List<T> items, Func<T, int> number, List<int> index, Action<bool> saveIndex, Func<int, string> name, Func<T, string> text, bool _bWating)
+    private static void SaveNumbered<T>(IReadOnlyList<T> items, Func<T, int> number, List<int> index, Action<bool> saveIndex, Func<int, string> name, Func<T, string> text, bool _bWating)
     {
         var listed = new HashSet<int>(index);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            if (listed.Add(number(item)))
+            if (listed.Add(number(items[i])))
             {
-                index.Add(number(item));
+                index.Add(number(items[i]));
             }
         }
         saveIndex(_bWating);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            SaveInfo(name(number(item)), text(item));
+            SaveInfo(name(number(items[i])), text(items[i]));
         }
     }
 
