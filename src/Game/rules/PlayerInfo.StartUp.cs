@@ -218,22 +218,34 @@ public partial class PlayerInfo
         }
     }
 
-    /// <summary>A starting member the load did not read from the store never takes the place of a stored record.</summary>
+    /// <summary>
+    /// A starting member the load did not read from the store never takes the place of a stored record. The members
+    /// are written with the member index once, then their book entries.
+    /// </summary>
     private void SaveStartingMembers(RecordManager records)
     {
+        var starting = new List<SoldierInfo>(3);
         foreach (var member in SoldierList)
         {
             if (member.nIndex > 3)
             {
                 break;
             }
-            if (records.Save_Soldier(member, !records.RosterLoaded, false))
+            if (records.RosterLoaded || !RecordManager.HasData(records.SoldierName(member.nIndex)))
             {
-                var entry = cLibraryInfo.SoldierIndexList.Find(e => e.nIndex == member.nTableIndex);
-                if (entry is not null)
-                {
-                    records.Save_Library(LibraryType.SOLDIER, entry.nArrayIndex, false);
-                }
+                starting.Add(member);
+            }
+        }
+        if (!records.Save_Soldiers(starting, false))
+        {
+            return;
+        }
+        foreach (var member in starting)
+        {
+            var entry = cLibraryInfo.SoldierIndexList.Find(e => e.nIndex == member.nTableIndex);
+            if (entry is not null)
+            {
+                records.Save_Library(LibraryType.SOLDIER, entry.nArrayIndex, false);
             }
         }
     }
