@@ -48,6 +48,19 @@ namespace Bench;
 /// badges 4.3 %, the unlock watcher 4.2 % (3.2 of it the medal unlock's look over the troop grid); the runtime's
 /// compiler, still tiering, 10 %; the kernel 25 % (waits and the page's sends).
 /// </para>
+/// <para>
+/// Since the troop grid's answer is kept until the grid changes, the stored times are looked at only after a load or
+/// a restore and the page's end of frame visits only the widgets under what changed: 4c1048e, main before them and
+/// main after them at once, three runs of three rounds of 60 s, medians (load 45-64 / 11-30 / 12-21; the first run's
+/// new build without this round's other changes), % of a core: without a page 0.77 / 0.75 / 0.67, 0.88 / 0.85 /
+/// 0.72, 0.83 / 0.80 / 0.70; with one 1.17 / 1.15 / 1.10, 1.37 / 1.20 / 1.27, 1.25 / 1.23 / 1.13; the page host's
+/// main thread 1.01-1.03 / 1.00-1.09 / 0.84-0.93, 1.15-1.23 / 0.98-1.14 / 0.97-1.08, 1.03-1.10 / 0.99-1.08 /
+/// 0.91-0.95. The same perf on main before and after, one run: the page's end of frame 19.4 / 15.3 % (finding what
+/// changed 7.5 / 3.6, the send 9.0 / 8.2), the grid's look for the medal unlock and the re-founding badge 3.2 / 0.2,
+/// the unlock watcher 3.2 / 1.0, the stored times' look 1.3 / none; the kernel 27 / 28 % is left: the frame's sleep
+/// and wake 60 times a second and the page's sends 30 times a second, with the send's own work what stands between a
+/// page host and 1 %.
+/// </para>
 /// </remarks>
 internal static partial class IdleBench
 {
