@@ -76,6 +76,7 @@ public sealed class TroopGridFollowTests : IDisposable
         { "a restart, which reads the grid from the store", 10, true },
         { "the re-founding, which sets the grid afresh", 10, false },
         { "a troop upgrade whose save fails, which puts the grid back", 9, false },
+        { "a re-founding whose save fails, which puts the grid back", 10, true },
     };
 
     [Theory]
@@ -102,6 +103,17 @@ public sealed class TroopGridFollowTests : IDisposable
                 _world.Tick(20);
                 w.BTN_Re_Free!.PerformClick();
                 break;
+            case "a re-founding whose save fails, which puts the grid back":
+                _world.Player.nStar = 0;
+                var refound = (PopUpReTroops)PopUpManager.ExecutePopUp(PopUpType.RE_TROOPS)!;
+                _world.Tick(20);
+                var failing = FailingWrites.Install();
+                failing.FailCommit = true;
+                refound.BTN_Re_Free!.PerformClick();
+                failing.Remove();
+                Assert.Equal(1, failing.Failures);
+                refound.BTN_Exit!.PerformClick();
+                break;
             default:
                 var row = PlanTroopRow();
                 var store = FailingWrites.Install();
@@ -115,5 +127,43 @@ public sealed class TroopGridFollowTests : IDisposable
 
         Assert.Equal(shownAfter, Badge);
         Assert.Equal(shownBefore || shownAfter, MedalOpen);
+    }
+
+    [Fact]
+    public void A_failed_step_that_asked_about_the_grid_it_had_changed_leaves_the_answer_as_the_grid_put_back()
+    {
+        OpenGrid(lastLine: 9);
+        var u = Utility.Instance!;
+        Assert.False(u.OpenCheck());
+        var store = FailingWrites.Install();
+        store.FailCommit = true;
+
+        var saved = RecordManager.RunUnit("troop upgrade", () =>
+        {
+            u.SetNextTroop(MissionType.PLAN);
+            Assert.True(u.OpenCheck());
+            RecordManager.Instance!.Save_Troops(false);
+        });
+        store.Remove();
+
+        Assert.False(saved);
+        Assert.False(u.OpenCheck());
+        Settle();
+        Assert.False(Badge);
+    }
+
+    [Fact]
+    public void A_load_into_the_grid_in_place_is_followed_by_the_answer()
+    {
+        OpenGrid(lastLine: 10);
+        var u = Utility.Instance!;
+        // The grid as it stood before the store's cells were read into it.
+        _world.Player.dicTroops[10][3] = false;
+        _world.Player.NoteTroopsChanged();
+        Assert.False(u.OpenCheck());
+
+        RecordManager.Instance!.Load_Troops();
+
+        Assert.True(u.OpenCheck());
     }
 }
