@@ -7,8 +7,9 @@ namespace Bench;
 /// <summary>
 /// The start, a priced step and the backup press of large guilds as main-thread CPU time, and when asked the two
 /// guild-wide priced presses (recall, refound), this build and an older one side by side: each case runs in fresh
-/// processes of each build in turn, a few rounds, and each process prints the median and the least of its runs, so a
-/// busy machine slows both sides alike. The load average is printed beside.
+/// processes of each build in turn, a few rounds, and each process prints the median and the least of its runs, and
+/// the median of the whole process's CPU time over each run (the work of other threads with it), so a busy machine
+/// slows both sides alike. The load average is printed beside.
 /// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press,recall,refound] [--sizes 110,1000]</c>
 /// </summary>
 public static class SaveCpuBench
@@ -43,7 +44,7 @@ public static class SaveCpuBench
             builds.Add(("old", Path.GetFullPath(old)));
         }
         builds.Add(("new", typeof(SaveCpuBench).Assembly.Location));
-        Console.Out.WriteLine("row    members  stray      build  median ms (each round)          least ms  load average");
+        Console.Out.WriteLine("row    members  stray      build  median ms (each round)          least ms  all threads ms  load average");
         foreach (var (row, members, strays) in Cases.Where(c => rows.Contains(c.Row)))
         {
             foreach (var m in members.Where(m => sizes is null || sizes.Contains(m)))
@@ -52,19 +53,21 @@ public static class SaveCpuBench
                 {
                     var medians = builds.ToDictionary(b => b.Name, _ => new List<double>());
                     var least = builds.ToDictionary(b => b.Name, _ => double.MaxValue);
+                    var totals = builds.ToDictionary(b => b.Name, _ => new List<double>());
                     for (var r = 0; r < rounds; r++)
                     {
                         foreach (var (name, dll) in builds)
                         {
-                            var (median, min) = Launch(dll, row, m, stray, runs);
+                            var (median, min, total) = Launch(dll, row, m, stray, runs);
                             medians[name].Add(median);
+                            totals[name].Add(total);
                             least[name] = Math.Min(least[name], min);
                         }
                     }
                     foreach (var (name, _) in builds)
                     {
                         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"{row,-6} {m,7}  {stray,-9}  {name,-5}  {medians[name].Order().ElementAt(medians[name].Count / 2),9:0.00} ({string.Join(' ', medians[name].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}){"",-4}  {least[name],8:0.00}  {BenchArguments.LoadAverage()}"));
+                            $"{row,-6} {m,7}  {stray,-9}  {name,-5}  {medians[name].Order().ElementAt(medians[name].Count / 2),9:0.00} ({string.Join(' ', medians[name].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}){"",-4}  {least[name],8:0.00}  {totals[name].Order().ElementAt(totals[name].Count / 2),14:0.00}  {BenchArguments.LoadAverage()}"));
                     }
                 }
             }
@@ -72,7 +75,7 @@ public static class SaveCpuBench
         return 0;
     }
 
-    private static (double Median, double Least) Launch(string dll, string row, int members, string stray, int runs)
+    private static (double Median, double Least, double Total) Launch(string dll, string row, int members, string stray, int runs)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { dll, Argument, Child, "--row", row, "--members", members.ToString(CultureInfo.InvariantCulture), "--stray", stray, "--runs", runs.ToString(CultureInfo.InvariantCulture) })
@@ -87,7 +90,9 @@ public static class SaveCpuBench
         }
         child.WaitForExit();
         var parts = last.Split(' ');
-        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+        // An older child may give no total.
+        var total = parts.Length > 3 ? double.Parse(parts[3], CultureInfo.InvariantCulture) : double.NaN;
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), total);
     }
 
     /// <summary>One process: the case set up once, three runs to warm it, then the runs timed.</summary>
@@ -125,19 +130,26 @@ public static class SaveCpuBench
                 break;
         }
         var times = new List<double>();
+        var totals = new List<double>();
+        using var process = Process.GetCurrentProcess();
         for (var i = 0; i < runs + 3; i++)
         {
             prepare?.Invoke();
+            process.Refresh();
+            var all = process.TotalProcessorTime;
             var cpu = ThreadClock.Milliseconds();
             work();
             var ms = ThreadClock.Milliseconds() - cpu;
+            process.Refresh();
             if (i >= 3)
             {
                 times.Add(ms);
+                totals.Add((process.TotalProcessorTime - all).TotalMilliseconds);
             }
         }
         cleanup();
         times.Sort();
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu {times[times.Count / 2]:0.000} {times[0]:0.000}"));
+        totals.Sort();
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu {times[times.Count / 2]:0.000} {times[0]:0.000} {totals[totals.Count / 2]:0.000}"));
     }
 }

@@ -36,6 +36,9 @@ public static class Engine
 
     public static Content Content { get; set; } = new();
 
+    /// <summary>Where work handed off the main thread runs: the thread pool, unless the engine was given another.</summary>
+    public static TaskScheduler Workers { get; set; } = TaskScheduler.Default;
+
     public static bool IsPaused { get; private set; }
 
     /// <summary>The data folder of an engine made without a device: a folder of this process under the temp folder.</summary>
@@ -277,6 +280,7 @@ public static class Engine
         });
         DevConsole = options.DevConsole ?? new DevConsole();
         Content = options.Content ?? new Content();
+        Workers = options.Workers ?? TaskScheduler.Default;
         Services.Reset(options);
         Action[] actions;
         lock (ResetLock)
@@ -325,6 +329,9 @@ public sealed class EngineOptions
 
     /// <summary>The transport of web requests (<see cref="Services.Web"/>).</summary>
     public IWebTransport? Web { get; init; }
+
+    /// <summary>Where work handed off the main thread runs (<see cref="Engine.Workers"/>).</summary>
+    public TaskScheduler? Workers { get; init; }
 }
 
 public static class LivenessExtensions

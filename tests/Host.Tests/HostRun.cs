@@ -103,7 +103,8 @@ internal sealed class HostRun : IDisposable
             .Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4")
             .Set("Device:Culture", "ko-KR")
             .Set("Device:DataPath", DataPath);
-        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings) });
+        // Work handed off the main thread ends before the next frame, so a wait for a message counts frames alone.
+        Engine.Reset(new EngineOptions { Prefs = store, Settings = settings, Device = new Device(settings), Workers = new ManualTaskScheduler() });
         try
         {
             GameScenes.Register();

@@ -70,10 +70,14 @@ public sealed class TestWorld : IDisposable
             Messaging = options.Messaging ?? _messaging,
             Web = options.Web ?? _web,
             Mail = options.Mail,
+            Workers = Workers,
         });
     }
 
     public FakeTimeProvider Clock { get; }
+
+    /// <summary>Work the game hands off the main thread, run at once on the test's thread unless held.</summary>
+    public ManualTaskScheduler Workers { get; } = new();
 
     public IRandomSource Random { get; }
 

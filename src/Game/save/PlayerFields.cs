@@ -41,6 +41,11 @@ internal sealed class PlayerFields
         p.NoteTroopsChanged();
     }
 
+    /// <summary>A copy of a snapshot or a value of the player state that shares no object with it but its texts.</summary>
+    public static T Detached<T>(T value)
+        where T : class
+        => (T)Copy(value, typeof(T), 0)!;
+
     /// <summary>The public field of the player state of that name.</summary>
     public static FieldInfo Field(string name)
         => typeof(PlayerInfo).GetField(name, BindingFlags.Public | BindingFlags.Instance)

@@ -79,31 +79,65 @@ public partial class SocialManager
     }
 
     /// <summary>
-    /// Takes the whole snapshot at this one moment, balances and lists alike, as the text the saved game will
-    /// hold, then opens the saved game: what the game does while the service answers is not in this backup. A
-    /// snapshot that the restore would refuse is never written.
+    /// Takes the whole snapshot at this one moment, balances and lists alike, as a copy of its own, then checks and
+    /// packs it off the main thread and opens the saved game once it is packed: what the game does meanwhile is not
+    /// in this backup. A snapshot that the restore would refuse is never written.
     /// </summary>
     private void OpenToSave()
     {
+        RecordData snapshot;
         try
         {
-            cRecordData = new RecordData(false);
-            cRecordData.RecordOutOfPlayList = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
-            if (Refusal(cRecordData) is { } refusal)
-            {
-                HDL.LogError("SocialManager", "the backup's snapshot would not restore", refusal);
-                SaveFailed("the snapshot would not restore");
-                return;
-            }
-            var data = Pack(cRecordData);
-            _backup = (data, cRecordData.cStatsInfo.nTotalPlayTime);
+            var live = new RecordData(false);
+            live.RecordOutOfPlayList = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
+            // The snapshot shares the live maps, lists and records, which the game goes on changing.
+            snapshot = PlayerFields.Detached(live);
+            // The cipher's key is read from the settings on the main thread, as every setting is.
+            _ = MyAES.KEY;
+        }
+        catch (Exception e)
+        {
+            // Whatever fails, the player hears of it and the wait window does not stay.
+            SaveFailed(e.Message);
+            return;
+        }
+        cRecordData = snapshot;
+        var packing = Task.Factory.StartNew(() => Packed(snapshot), CancellationToken.None, TaskCreationOptions.DenyChildAttach, Engine.Workers);
+        StartStep(WhenPacked(packing, snapshot.cStatsInfo.nTotalPlayTime));
+    }
+
+    /// <summary>The saved game's bytes of a snapshot of its own, or why the restore would refuse it.</summary>
+    private static (byte[]? Data, string? Refusal) Packed(RecordData snapshot)
+        => Refusal(snapshot) is { } refusal ? (null, refusal) : (Pack(snapshot), null);
+
+    private IEnumerator WhenPacked(Task<(byte[]? Data, string? Refusal)> packing, ulong playSeconds)
+    {
+        while (!packing.IsCompleted)
+        {
+            yield return null;
+        }
+        if (packing.Exception is { } failed)
+        {
+            // Whatever fails, the player hears of it and the wait window does not stay.
+            SaveFailed(failed.GetBaseException().Message);
+            yield break;
+        }
+        var (data, refusal) = packing.Result;
+        if (refusal is not null || data is null)
+        {
+            HDL.LogError("SocialManager", "the backup's snapshot would not restore", refusal ?? "");
+            SaveFailed("the snapshot would not restore");
+            yield break;
+        }
+        try
+        {
+            _backup = (data, playSeconds);
             var name = SavedGameName;
             Engine.DevConsole.Log("OpenSavedGame: " + name);
             Services.Games.OpenSavedGame(name, SavedGameOpenedToSave);
         }
         catch (Exception e)
         {
-            // Whatever fails, the player hears of it and the wait window does not stay.
             SaveFailed(e.Message);
         }
     }

@@ -299,6 +299,70 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.Equal(before, PlayerGroupTests.PutBackFields());
     }
 
+    // The press takes the snapshot at its moment and packs it off the main thread; until the packing ends the
+    // game goes on, the wait window stays, and another backup or a restore is not started.
+    [Fact]
+    public void A_backup_holds_the_state_of_its_press_while_the_game_goes_on_before_it_is_packed()
+    {
+        var a = CloudWorld.Start(Store("a"), Folder);
+        a.SignIn();
+        var workers = (ManualTaskScheduler)Engine.Workers;
+        var pressed = SocialManager.Pack(PressSnapshot());
+        workers.Hold = true;
+
+        a.Social.DataSave();
+        a.Social.DataSave();
+        a.Player.uCoin += 1_000;
+        a.Player.SoldierList[0].nLevel += 1;
+        a.Player.dicSlot[MissionType.WORK][0].SoldierList.Add(77);
+        a.Tick(3);
+        a.Social.DataLoad();
+
+        Assert.True(CloudWorld.WaitShown);
+        Assert.Equal(1, workers.Waiting);
+        Assert.DoesNotContain(a.Games.Calls, c => c.StartsWith("Open ", StringComparison.Ordinal));
+        workers.Release();
+        Assert.Equal(Saved, a.AwaitMessage().Title);
+        Assert.Equal(pressed, SavedGameBytes(a));
+        Assert.False(a.Social.bCloudBusy);
+    }
+
+    // Whatever throws while the snapshot is checked or packed reaches the player as a failed backup.
+    [Fact]
+    public void A_throw_while_the_snapshot_is_packed_is_reported_and_the_wait_window_goes()
+    {
+        var a = CloudWorld.Start(Store("a"), Folder);
+        a.SignIn();
+        a.Social.DataSave();
+        Assert.Equal(Saved, a.AwaitMessage().Title);
+        var earlier = SavedGameBytes(a);
+        var characters = TableManager.Instance!.cTableCharacterList;
+        characters.Add(null!);
+        try
+        {
+            a.Social.DataSave();
+            a.Tick();
+        }
+        finally
+        {
+            characters.RemoveAt(characters.Count - 1);
+        }
+
+        Assert.Equal(("저장하기 실패", "확인", "게임 백업에 실패하였습니다."), a.AwaitMessage());
+        Assert.False(CloudWorld.WaitShown);
+        Assert.True(Engine.DevConsole.Contains("Error saving game: Object reference not set", ConsoleLevel.Warning));
+        Assert.Equal(earlier, SavedGameBytes(a));
+        Assert.False(a.Social.bCloudBusy);
+    }
+
+    /// <summary>The snapshot a press takes now, the records kept out of play with it.</summary>
+    private static RecordData PressSnapshot()
+    {
+        var snapshot = new RecordData(false);
+        snapshot.RecordOutOfPlayList = RecordManager.Instance!.RecordsOutOfPlay();
+        return snapshot;
+    }
+
     /// <summary>The bytes of the player's saved game as the service holds them.</summary>
     internal static byte[] SavedGameBytes(CloudWorld w)
     {
