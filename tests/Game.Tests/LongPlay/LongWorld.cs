@@ -56,6 +56,8 @@ internal sealed class LongWorld : IDisposable
             Random = new SeededRandom(seed),
             Device = new Platform.Device(settings),
             DevConsole = console,
+            // The backup's packing runs at the press, as in the other test worlds, so a seed plays the same frames.
+            Workers = new ManualTaskScheduler(),
         });
         // The log file is the mailed log's; this run keeps its lines in memory only.
         HDL.bLogSendMail = false;
