@@ -327,6 +327,30 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.False(a.Social.bCloudBusy);
     }
 
+    // On the device the packing runs on the thread pool and ends frames after the press: the game waits for it
+    // frame by frame and saves what was pressed.
+    [Fact]
+    public void A_backup_packed_on_the_thread_pool_is_saved_once_its_packing_ends()
+    {
+        var a = CloudWorld.Start(Store("a"), Folder);
+        a.SignIn();
+        var pressed = SocialManager.Pack(PressSnapshot());
+        Engine.Workers = TaskScheduler.Default;
+
+        a.Social.DataSave();
+        // A bound on a hang only: the packing takes well under a second.
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (CloudWorld.WaitShown && bound.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            a.Tick();
+            Thread.Yield();
+        }
+
+        Assert.Equal(Saved, a.AwaitMessage().Title);
+        Assert.Equal(pressed, SavedGameBytes(a));
+        Assert.False(a.Social.bCloudBusy);
+    }
+
     // Whatever throws while the snapshot is checked or packed reaches the player as a failed backup.
     [Fact]
     public void A_throw_while_the_snapshot_is_packed_is_reported_and_the_wait_window_goes()
