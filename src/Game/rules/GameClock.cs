@@ -220,7 +220,8 @@ public static class GameClock
     /// <summary>An offset in its stored form: "+09:00", "-03:30", "+00:00".</summary>
     public static string OffsetText(TimeSpan offset) => (offset < TimeSpan.Zero ? "-" : "+") + offset.Duration().ToString(OffsetFormat, CultureInfo.InvariantCulture);
 
-    private static bool TryReadOffset(string text, out TimeSpan offset)
+    /// <summary>An offset read from its stored form, "+09:00", no further from universal time than any zone lies.</summary>
+    internal static bool TryReadOffset(string text, out TimeSpan offset)
     {
         offset = TimeSpan.Zero;
         if (text.Length != 6 || text[0] is not ('+' or '-')

@@ -4,7 +4,7 @@ namespace Game;
 /// The snapshot of the player state that the cloud backup carries: 26 fields of <see cref="PlayerInfo"/> under
 /// the same names (the last, the ledger of settled money, only in backups written since it exists), and the
 /// members and medals the store keeps out of play with their records as they stand, and in a backup every other
-/// record the store keeps out of play.
+/// record the store keeps out of play; since backups say it, the offset its times are written in.
 /// Values are copied; maps, lists and records are shared with the live state, so a snapshot shows them as they
 /// are when it is written out. The no-ads flag and the operations-room items stay out: a restore keeps the
 /// device's own.
@@ -49,6 +49,13 @@ public partial class RecordData
     // the tables lack), by storage key: the backup takes them, a restore writes them back as they stood.
     public List<OutOfPlayEntry> RecordOutOfPlayList;
 
+    /// <summary>
+    /// The offset from universal time the snapshot's times are written in, the store's own ("+09:00", see
+    /// <see cref="GameClock.OffsetKey"/>); a backup written before backups said it has none, and its times are read
+    /// in the restoring device's offset (see <see cref="TimesInDeviceOffset"/>).
+    /// </summary>
+    public string? sClockOffset;
+
     /// <summary>An empty snapshot, or with <paramref name="_bEmpty"/> false one taken from the live state.</summary>
     public RecordData(bool _bEmpty)
     {
@@ -76,10 +83,11 @@ public partial class RecordData
         }
     }
 
-    /// <summary>Takes the 26 fields from the live state, and from the store the records kept out of play.</summary>
+    /// <summary>Takes the 26 fields from the live state, and from the store the records kept out of play and the offset of its times.</summary>
     public void Save()
     {
         TakeFields();
+        sClockOffset = GameClock.OffsetText(GameClock.Offset);
         SoldierOutOfPlayList = RecordManager.Instance?.SoldiersOutOfPlay() ?? [];
         MedalOutOfPlayList = RecordManager.Instance?.MedalsOutOfPlay() ?? [];
     }

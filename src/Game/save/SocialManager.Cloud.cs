@@ -22,7 +22,10 @@ public partial class SocialManager
     /// <summary>The saved game's bytes: UTF-8 of the Base64 text of the enciphered snapshot text.</summary>
     public static byte[] Pack(RecordData snapshot) => MyAES.AESEncrypt128Utf8(snapshot.ToJsonUtf8());
 
-    /// <summary>Reads saved-game bytes back into a checked snapshot; nothing of the live state changes.</summary>
+    /// <summary>
+    /// Reads saved-game bytes back into a checked snapshot, its times in this device's offset; nothing of the live
+    /// state changes.
+    /// </summary>
     public static RecordData Unpack(byte[] data)
     {
         string text;
@@ -34,7 +37,9 @@ public partial class SocialManager
         {
             throw new RecordDamagedException("the saved game cannot be deciphered", e);
         }
-        return RecordData.FromJson(text);
+        var snapshot = RecordData.FromJson(text);
+        snapshot.TimesInDeviceOffset();
+        return snapshot;
     }
 
     /// <summary>

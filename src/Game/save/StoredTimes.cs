@@ -36,8 +36,12 @@ public enum AheadOfClock
     Unused,
 }
 
-/// <summary>One stored time: a date-time field of the saved state (type and field), or the year key of a stored day.</summary>
-public sealed record StoredTime(string Name, AheadOfClock Rule);
+/// <summary>
+/// One stored time: a date-time field of the saved state (type and field), or the year key of a stored day; with
+/// <paramref name="InBackup"/>, how a backup's snapshot carries it: it changes each of the time's values the
+/// snapshot holds by the function given. A time without it is the device's own, which no backup carries.
+/// </summary>
+public sealed record StoredTime(string Name, AheadOfClock Rule, Action<RecordData, Func<DateTime, DateTime>>? InBackup = null);
 
 /// <summary>
 /// Every time the game keeps, each once, with what it does when the device clock is set back below it. The
@@ -49,14 +53,15 @@ public static class StoredTimes
     public static readonly IReadOnlyList<StoredTime> All =
     [
         // Errands and the work, training and tactic missions.
-        new(nameof(SlotInfo) + "." + nameof(SlotInfo.MSTime), AheadOfClock.WaitsAsStored),
-        new(nameof(PetInfo) + "." + nameof(PetInfo.dTime), AheadOfClock.WaitsAsStored),
-        new(nameof(MiniGameInfo) + "." + nameof(MiniGameInfo.dTime), AheadOfClock.WaitsAsStored),
-        new(nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime), AheadOfClock.WaitsAsStored),
-        new(nameof(PXInfo) + "." + nameof(PXInfo.tWaitTime), AheadOfClock.NotStored),
-        new(nameof(PXInfo) + "." + nameof(PXInfo.tTomorrowTime), AheadOfClock.Unused),
+        new(nameof(SlotInfo) + "." + nameof(SlotInfo.MSTime), AheadOfClock.WaitsAsStored, SlotTimes),
+        new(nameof(PetInfo) + "." + nameof(PetInfo.dTime), AheadOfClock.WaitsAsStored, PetTimes),
+        new(nameof(MiniGameInfo) + "." + nameof(MiniGameInfo.dTime), AheadOfClock.WaitsAsStored, static (d, f) => d.cMiniGameInfo.dTime = f(d.cMiniGameInfo.dTime)),
+        new(nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime), AheadOfClock.WaitsAsStored, static (d, f) => ShopTimes(d, x => x.tBuffStartTime = f(x.tBuffStartTime))),
+        new(nameof(PXInfo) + "." + nameof(PXInfo.tWaitTime), AheadOfClock.NotStored, static (d, f) => ShopTimes(d, x => x.tWaitTime = f(x.tWaitTime))),
+        new(nameof(PXInfo) + "." + nameof(PXInfo.tTomorrowTime), AheadOfClock.Unused, static (d, f) => ShopTimes(d, x => x.tTomorrowTime = f(x.tTomorrowTime))),
         // The roulette's spins and every PX count are cleared by this refresh.
-        new(nameof(RecordData) + "." + nameof(RecordData.tTomorrowTime), AheadOfClock.RefreshOfFurthest),
+        new(nameof(RecordData) + "." + nameof(RecordData.tTomorrowTime), AheadOfClock.RefreshOfFurthest, static (d, f) => d.tTomorrowTime = f(d.tTomorrowTime)),
+        // Plain entries of the device (see StoredEntries.Plain), which no backup carries.
         new(QFManager.DailyYearKey, AheadOfClock.NotANewDay),
         new(QFData.DayYearKey, AheadOfClock.NotANewDay),
         new(QFData.InterlockYearKey, AheadOfClock.NotANewDay),
@@ -64,4 +69,31 @@ public static class StoredTimes
     ];
 
     public static IEnumerable<string> Named(AheadOfClock rule) => All.Where(t => t.Rule == rule).Select(static t => t.Name);
+
+    private static void SlotTimes(RecordData d, Func<DateTime, DateTime> f)
+    {
+        foreach (var slots in d.dicSlot.Values)
+        {
+            foreach (var slot in slots)
+            {
+                slot.MSTime = f(slot.MSTime);
+            }
+        }
+    }
+
+    private static void PetTimes(RecordData d, Func<DateTime, DateTime> f)
+    {
+        foreach (var pet in d.PetList)
+        {
+            pet.dTime = f(pet.dTime);
+        }
+    }
+
+    private static void ShopTimes(RecordData d, Action<PXInfo> change)
+    {
+        foreach (var item in d.PXList)
+        {
+            change(item);
+        }
+    }
 }

@@ -21,15 +21,17 @@ internal sealed class PlayWorld : IDisposable
     private readonly IAdsService? _ads;
     private readonly IMessagingService? _messaging;
     private readonly IReadOnlyDictionary<string, string>? _tables;
+    private readonly string? _cloud;
     private TestWorld _world = null!;
 
-    private PlayWorld(FakeTimeProvider clock, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging, IReadOnlyDictionary<string, string>? tables = null)
+    private PlayWorld(FakeTimeProvider clock, bool screens, string? storeFile, IAdsService? ads, IMessagingService? messaging, IReadOnlyDictionary<string, string>? tables = null, string? cloud = null)
     {
         Clock = clock;
         _screens = screens;
         _storeFile = storeFile;
         (_ads, _messaging) = (ads, messaging);
         _tables = tables;
+        _cloud = cloud;
         Boot();
     }
 
@@ -53,6 +55,18 @@ internal sealed class PlayWorld : IDisposable
         var clock = new FakeTimeProvider(instant.ToUniversalTime());
         clock.SetLocalTimeZone(zone);
         return new(clock, false, storeFile, null, null);
+    }
+
+    /// <summary>
+    /// Starts the game's own in-game scene on a store file with the device clock at an instant in a time zone, the
+    /// player signed in to a games service that keeps its saved games in <paramref name="cloud"/>, which the worlds
+    /// of other devices may share: the settings window backs up and restores (see <c>Save.SettingsWindow</c>).
+    /// </summary>
+    public static PlayWorld StartWithCloud(DateTimeOffset instant, TimeZoneInfo zone, string storeFile, string cloud)
+    {
+        var clock = new FakeTimeProvider(instant.ToUniversalTime());
+        clock.SetLocalTimeZone(zone);
+        return new(clock, true, storeFile, null, null, null, cloud);
     }
 
     public void Tick(int frames = 1) => _world.Tick(frames);
@@ -109,9 +123,11 @@ internal sealed class PlayWorld : IDisposable
     private void Boot()
     {
         Random = new ScriptedRandom();
+        var games = _cloud is null ? null : new ScriptedGamesService(_cloud, "Player1");
+        var settings = _cloud is null ? null : new Settings().Set("Save:SecretKey", TestWorld.Secret).Set(MyAES.PasswordSetting, "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4");
         _world = _storeFile is null
             ? TestWorld.Start(new() { Clock = Clock, Random = Random, Prefs = _memory, Ads = _ads, Messaging = _messaging })
-            : TestWorld.Start(new() { Clock = Clock, Random = Random, StoreFile = _storeFile, Ads = _ads, Messaging = _messaging });
+            : TestWorld.Start(new() { Clock = Clock, Random = Random, StoreFile = _storeFile, Ads = _ads, Messaging = _messaging, Games = games, Settings = settings });
         foreach (var (name, text) in _tables is null ? PlayTables.Tables : PlayTables.Tables.Concat(_tables))
         {
             Engine.Content.TextOverrides["Table/" + name] = text;
@@ -129,6 +145,14 @@ internal sealed class PlayWorld : IDisposable
         Engine.Scenes.Load(GameScenes.InGameScene);
         // The scene is built at the end of this frame; the player state starts up on the next.
         _world.Tick(2);
+        if (games is not null)
+        {
+            new GameObject("Services").AddComponent<SocialManager>();
+            _world.Tick();
+            SocialManager.Instance!.Authenticate(null);
+            _world.Tick(2);
+            Assert.True(games.IsSignedIn);
+        }
     }
 
     // The in-game scene's managers without the screen manager: the rules must work whether or not screens exist.

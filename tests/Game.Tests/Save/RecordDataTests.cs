@@ -79,7 +79,8 @@ public sealed class RecordDataTests : IDisposable
             + "\"PetList\":[{\"eType\":5,\"dTime\":\"2026-12-18T09:00:00.12345\",\"bBonus\":true}],"
             + "\"cMiniGameInfo\":{\"bActive\":true,\"dTime\":\"0001-01-01T00:00:00\"},"
             + "\"cSettleInfo\":{\"sDevice\":\"\",\"dicSeen\":{},\"SettleList\":[]},"
-            + "\"SoldierOutOfPlayList\":[],\"MedalOutOfPlayList\":[],\"RecordOutOfPlayList\":[]}";
+            + "\"SoldierOutOfPlayList\":[],\"MedalOutOfPlayList\":[],\"RecordOutOfPlayList\":[],"
+            + "\"sClockOffset\":\"+09:00\"}";
 
         Assert.Equal(expected, new RecordData(false).ToJson());
     }

@@ -282,7 +282,8 @@ public sealed class StoredDeclarationTests : IDisposable
         Assert.Equal(kinds.Count, kinds.Select(static k => k.Name).Distinct().Count());
         using var snapshot = JsonDocument.Parse(new RecordData(false).ToJson());
         var fields = snapshot.RootElement.EnumerateObject().Select(f => f.Name).Order(StringComparer.Ordinal);
-        Assert.Equal(fields, kinds.SelectMany(k => new[] { k.BackupField, k.OutOfPlayField }).OfType<string>().Distinct().Order(StringComparer.Ordinal));
+        // Beside the kinds' fields, the snapshot says the offset its times are written in.
+        Assert.Equal(fields, kinds.SelectMany(k => new[] { k.BackupField, k.OutOfPlayField }).Append(nameof(RecordData.sClockOffset)).OfType<string>().Distinct().Order(StringComparer.Ordinal));
         // The snapshot carries a kind under the name of the player field its records keep.
         Assert.All(kinds, k => Assert.True(k.BackupField is null || k.BackupField == k.PlayerField, k.Name));
         Assert.All(kinds, k => Assert.NotNull(PlayerFields.Field(k.PlayerField)));
