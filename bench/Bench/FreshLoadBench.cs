@@ -34,10 +34,10 @@ public static partial class FreshLoadBench
     private const string RecordWarmUp = "--record-warm-up";
     private const string RecordInto = "--record-into";
 
-    [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+)$")]
+    [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+) faults (\d+)$")]
     private static partial Regex FrameLine();
 
-    private sealed record Measured(string Load, int Frame, double CpuMs, double JitMs, int Compiled);
+    private sealed record Measured(string Load, int Frame, double CpuMs, double JitMs, int Compiled, long Faults);
 
     public static int Run(string[] args)
     {
@@ -76,7 +76,7 @@ public static partial class FreshLoadBench
         }
         foreach (var load in new[] { "first", "second" })
         {
-            Console.Out.WriteLine(load + " load: frame  mean cpu ms  worst cpu ms  worst's compile ms (methods)");
+            Console.Out.WriteLine(load + " load: frame  mean cpu ms  worst cpu ms  worst's compile ms (methods)  worst's fresh pages");
             var frames = all.SelectMany(l => l).Where(m => m.Load == load).GroupBy(m => m.Frame).OrderBy(g => g.Key);
             foreach (var g in frames)
             {
@@ -84,12 +84,13 @@ public static partial class FreshLoadBench
                 if (g.Max(m => m.CpuMs) >= 1.0)
                 {
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  {g.Key,5}  {g.Average(m => m.CpuMs),11:0.00}  {worst.CpuMs,12:0.00}  {worst.JitMs,8:0.00} ({worst.Compiled})"));
+                        $"  {g.Key,5}  {g.Average(m => m.CpuMs),11:0.00}  {worst.CpuMs,12:0.00}  {worst.JitMs,8:0.00} ({worst.Compiled})  {worst.Faults,8}"));
                 }
             }
             var worsts = all.Select(l => l.Where(m => m.Load == load).Max(m => m.CpuMs)).ToList();
+            var totals = all.Select(l => l.Where(m => m.Load == load).Sum(m => m.CpuMs)).ToList();
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over 16.7 ms: {worsts.Count(w => w > 16.7)} of {worsts.Count}"));
+                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over 16.7 ms: {worsts.Count(w => w > 16.7)} of {worsts.Count}; the load's frames together: mean {totals.Average():0.0} ms"));
         }
         return 0;
     }
@@ -164,7 +165,7 @@ public static partial class FreshLoadBench
             {
                 list.Add(new Measured(m.Groups[1].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
                     double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
-                    int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture)));
+                    int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture)));
             }
         }
         child.WaitForExit();
@@ -302,13 +303,14 @@ public static partial class FreshLoadBench
         {
             var jit = JitInfo.GetCompilationTime(currentThread: true);
             var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var faults = ThreadFaults.Count();
             var cpu = ThreadClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
             s_poll?.Invoke();
             var cpuMs = ThreadClock.Milliseconds() - cpu;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{load} {f} cpu {cpuMs:0.000} jit {(JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0.000} {JitInfo.GetCompiledMethodCount(true) - compiled}"));
+                $"{load} {f} cpu {cpuMs:0.000} jit {(JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0.000} {JitInfo.GetCompiledMethodCount(true) - compiled} faults {ThreadFaults.Count() - faults}"));
             if (after >= 0 || loads > 0)
             {
                 after++;
