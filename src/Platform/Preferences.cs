@@ -31,6 +31,28 @@ public interface IPreferences
 
     /// <summary>A copy of every key, for snapshots and tests; deleting while going through it is safe.</summary>
     IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>
+    /// A store in memory holding every row as it stands now, texts and numbers alike, which no later write to this
+    /// store changes: another thread may read it while this one goes on writing.
+    /// </summary>
+    MemoryPreferences Snapshot()
+    {
+        var copy = new MemoryPreferences();
+        foreach (var key in Keys)
+        {
+            // A number row answers with its own value whatever the default; a text row with the default.
+            if (GetInt(key, 1) == GetInt(key, 2))
+            {
+                copy.SetInt(key, GetInt(key));
+            }
+            else
+            {
+                copy.SetString(key, GetString(key));
+            }
+        }
+        return copy;
+    }
 }
 
 /// <summary>A store that gathers the writes of one frame into one commit; the frame loop opens and closes each frame's batch.</summary>
@@ -45,7 +67,12 @@ public interface IFrameBatchedPreferences
 /// <summary>A store kept in memory, for tests.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    private Dictionary<string, (string? S, int I, bool IsInt)> _values = new(StringComparer.Ordinal);
+    private Dictionary<string, (string? S, long I, bool IsInt)> _values;
+
+    public MemoryPreferences() => _values = new(StringComparer.Ordinal);
+
+    /// <summary>A store holding these rows, which it owns from now on.</summary>
+    internal MemoryPreferences(Dictionary<string, (string? S, long I, bool IsInt)> values) => _values = values;
 
     public int WriteCount { get; private set; }
 
@@ -58,7 +85,7 @@ public sealed class MemoryPreferences : IPreferences
     }
 
     public string GetString(string key, string defaultValue = "")
-        => _values.TryGetValue(key, out var v) && !v.IsInt ? v.S! : defaultValue;
+        => _values.TryGetValue(key, out var v) && !v.IsInt ? v.S ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -67,7 +94,7 @@ public sealed class MemoryPreferences : IPreferences
     }
 
     public int GetInt(string key, int defaultValue = 0)
-        => _values.TryGetValue(key, out var v) && v.IsInt ? v.I : defaultValue;
+        => _values.TryGetValue(key, out var v) && v.IsInt ? (int)v.I : defaultValue;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -79,9 +106,11 @@ public sealed class MemoryPreferences : IPreferences
     {
     }
 
+    public MemoryPreferences Snapshot() => new(new Dictionary<string, (string? S, long I, bool IsInt)>(_values, StringComparer.Ordinal));
+
     public void RunInTransaction(Action changes)
     {
-        var before = new Dictionary<string, (string? S, int I, bool IsInt)>(_values, StringComparer.Ordinal);
+        var before = new Dictionary<string, (string? S, long I, bool IsInt)>(_values, StringComparer.Ordinal);
         try
         {
             changes();

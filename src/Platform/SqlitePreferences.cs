@@ -87,6 +87,9 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
 
     public IReadOnlyCollection<string> Keys => [.. _cache.Keys];
 
+    /// <summary>Every row as this store reads it now, a text of an unknown kind as an empty text.</summary>
+    public MemoryPreferences Snapshot() => new(new Dictionary<string, (string? S, long I, bool IsInt)>(_cache, StringComparer.Ordinal));
+
     public void SetString(string key, string value) => Write(key, value, 0, false);
 
     /// <summary>A text row's text; a number row, as the interface has it, gives the default (see <see cref="HasKey"/>).</summary>

@@ -34,6 +34,59 @@ public sealed class PreferencesTests : IDisposable
 
     private IPreferences Open(string kind) => kind == "sqlite" ? OpenSqlite() : new MemoryPreferences();
 
+    // A snapshot reads every row as the store did when it was taken, a number as a number and an empty text as a
+    // text, whatever is written, deleted or erased after; a store of another maker's gets the same from the
+    // interface's own copy.
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
+    [InlineData("another store")]
+    public void A_snapshot_keeps_every_row_as_it_stood_whatever_the_store_does_after(string kind)
+    {
+        var prefs = kind == "another store" ? new OtherStore(new MemoryPreferences()) : Open(kind);
+        prefs.SetString("text", "길드");
+        prefs.SetString("empty", "");
+        prefs.SetInt("number", -5);
+        prefs.SetInt("zero", 0);
+
+        var snapshot = prefs.Snapshot();
+        prefs.SetString("text", "later");
+        prefs.SetInt("number", 6);
+        prefs.DeleteKey("empty");
+        prefs.SetString("new", "x");
+        var after = prefs.Keys.Order(StringComparer.Ordinal).ToList();
+        prefs.DeleteAll();
+
+        Assert.Equal(["empty", "number", "text", "zero"], snapshot.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(("길드", -5, 0), (snapshot.GetString("text"), snapshot.GetInt("number"), snapshot.GetInt("zero", 9)));
+        Assert.Equal(("", 3, "none", 8), (snapshot.GetString("empty", "none"), snapshot.GetInt("empty", 3), snapshot.GetString("number", "none"), snapshot.GetInt("text", 8)));
+        Assert.Equal(["new", "number", "text", "zero"], after);
+    }
+
+    /// <summary>A store that gives its snapshot through the interface's own copy.</summary>
+    private sealed class OtherStore(IPreferences inner) : IPreferences
+    {
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public void DeleteAll() => inner.DeleteAll();
+
+        public void Save() => inner.Save();
+
+        public void RunInTransaction(Action changes) => inner.RunInTransaction(changes);
+    }
+
     [Theory]
     [InlineData("memory")]
     [InlineData("sqlite")]

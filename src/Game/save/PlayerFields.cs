@@ -192,15 +192,17 @@ internal sealed class PlayerFields
         .CreateDelegate<Func<object, object>>();
 
     /// <summary>
-    /// How a value of a type is copied, worked out once a type: a number, a text or a date is itself; a list of them
-    /// is copied at once; a list, map or array item by item; an object as its own copy with a copy of each public
-    /// field that can hold an object; any other shape (a set, a structure holding objects) through the snapshot's text.
+    /// How a value of a type is copied, worked out once a type: a number, a text or a date is itself; a list of them,
+    /// or a map to them, is copied at once; a list, map or array item by item; an object as its own copy with a copy
+    /// of each public field that can hold an object; any other shape (a set, a structure holding objects) through the
+    /// snapshot's text.
     /// </summary>
     private enum Shape
     {
         Value,
         ValueList,
         List,
+        ValueMap,
         Map,
         Array,
         Object,
@@ -232,23 +234,8 @@ internal sealed class PlayerFields
         }
         switch (plan.Shape)
         {
-            case Shape.ValueList:
-                return Activator.CreateInstance(value.GetType(), value);
-            case Shape.List:
-                var list = (IList)value;
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                {
-                    copy.Add(Copy(item, plan.Element!, depth + 1));
-                }
-                return copy;
-            case Shape.Map:
-                var to = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry e in (IDictionary)value)
-                {
-                    to.Add(e.Key, Copy(e.Value, plan.Element!, depth + 1));
-                }
-                return to;
+            case Shape.List or Shape.ValueList or Shape.Map or Shape.ValueMap:
+                return plan.Copier!(value, depth);
             case Shape.Array:
                 var array = (Array)value;
                 var items = Array.CreateInstance(plan.Element!, array.Length);
@@ -271,6 +258,41 @@ internal sealed class PlayerFields
         }
     }
 
+    // The copies of lists and maps, made for their own item types: no item is boxed or reached through reflection.
+    private static object CopyValues<T>(object value, int depth) => new List<T>((List<T>)value);
+
+    private static object CopyItems<T>(object value, int depth)
+    {
+        var from = (List<T>)value;
+        var copy = new List<T>(from.Count);
+        foreach (var item in from)
+        {
+            copy.Add((T)Copy(item, typeof(T), depth + 1)!);
+        }
+        return copy;
+    }
+
+    private static object CopyValueEntries<TKey, TValue>(object value, int depth)
+        where TKey : notnull
+        => new Dictionary<TKey, TValue>((Dictionary<TKey, TValue>)value);
+
+    private static object CopyEntries<TKey, TValue>(object value, int depth)
+        where TKey : notnull
+    {
+        var from = (Dictionary<TKey, TValue>)value;
+        var to = new Dictionary<TKey, TValue>(from.Count);
+        foreach (var (key, item) in from)
+        {
+            to.Add(key, (TValue)Copy(item, typeof(TValue), depth + 1)!);
+        }
+        return to;
+    }
+
+    /// <summary>One of the copiers above, made for the type's own arguments.</summary>
+    private static Func<object, int, object> CopierOf(string name, Type[] arguments)
+        => typeof(PlayerFields).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(arguments)
+            .CreateDelegate<Func<object, int, object>>();
+
     private static Plan PlanOf(Type type)
     {
         if (IsValue(type))
@@ -281,11 +303,14 @@ internal sealed class PlayerFields
         if (generic == typeof(List<>))
         {
             var item = type.GetGenericArguments()[0];
-            return new(IsValue(item) ? Shape.ValueList : Shape.List, item, []);
+            return IsValue(item) ? new(Shape.ValueList, item, [], CopierOf(nameof(CopyValues), [item]))
+                : new(Shape.List, item, [], CopierOf(nameof(CopyItems), [item]));
         }
         if (generic == typeof(Dictionary<,>))
         {
-            return new(Shape.Map, type.GetGenericArguments()[1], []);
+            var arguments = type.GetGenericArguments();
+            return IsValue(arguments[1]) ? new(Shape.ValueMap, arguments[1], [], CopierOf(nameof(CopyValueEntries), arguments))
+                : new(Shape.Map, arguments[1], [], CopierOf(nameof(CopyEntries), arguments));
         }
         if (type.IsArray && type.GetElementType() is { } element)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game;
 
 // The records the load kept out of play, as the cloud backup carries them and a restore puts them back.
@@ -11,14 +13,15 @@ public partial class RecordManager
 
     private List<OutOfPlayRecord> OutOfPlay(List<int> numbers, Func<int, string> name)
     {
+        var prefs = Engine.Prefs;
         var kept = new List<OutOfPlayRecord>(numbers.Count);
         foreach (var n in numbers)
         {
             var key = StorageKey(name(n));
-            var stored = Engine.Prefs.GetString(key);
+            var stored = prefs.GetString(key);
             // A number there is no record's: the backup carries the number alone, as it carries a listed number
             // whose record is gone, so one damaged row never fails every backup to come.
-            if (stored.Length == 0 && IsNumberRow(key) && _saidNumberRows.Add(key))
+            if (stored.Length == 0 && IsNumberRow(prefs, key) && _saidNumberRows.Add(key))
             {
                 HDL.LogError("a number under a record's key is no record; the backup carries its number alone", name(n));
             }
@@ -28,33 +31,47 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Every other record the store keeps: each row under a record's key that is neither a record the player state
-    /// writes nor a member or medal kept out of play (a shop item, book entry or troop cell whose row the tables
-    /// lack), with its entry as it stands, in key order. Worked out for a backup only: it reads every key. Every
-    /// member record the load found is in the roster or kept out of play, so the roster names them without a search.
-    /// An empty text is an absent record; a number there is no record's and stays out of the backup, with a line.
+    /// Every other record the source's store keeps: each row under a record's key that is neither a record its
+    /// player state writes nor a member or medal it keeps out of play (a shop item, book entry or troop cell whose
+    /// row the tables lack), with its entry as it stands, in key order. Worked out for a backup only: it reads every
+    /// key. Every member record the load found is in the roster or kept out of play, so the roster names them without
+    /// a search. An empty text is an absent record; a number there is no record's and stays out of the backup, and
+    /// its key is among the number rows, for <see cref="SayNumberRows"/>. Reads the source alone, so a backup's
+    /// worker may run it over the copies of its press.
     /// </summary>
-    internal List<OutOfPlayEntry> RecordsOutOfPlay()
+    internal (List<OutOfPlayEntry> Entries, List<string> NumberRows) RecordsOutOfPlay(RecordSource source)
     {
-        var prefs = Engine.Prefs;
+        // One press runs at a time and ends after its worker; held all the same, so that the presses' memo stays
+        // whole whatever ends a press.
+        lock (source.Keys)
+        {
+            return Gathered(source);
+        }
+    }
+
+    // Compiled optimized at its first call: it runs once a backup press, over every stored key.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private (List<OutOfPlayEntry> Entries, List<string> NumberRows) Gathered(RecordSource source)
+    {
+        var prefs = source.Store;
         // The store's keys, read once; nearly every one is a known record's, so the set is sized for them.
         var stored = prefs.Keys;
         var known = new HashSet<string>(stored.Count, StringComparer.Ordinal);
-        foreach (var key in RecordKeys(false))
+        foreach (var key in RecordKeys(false, source))
         {
             known.Add(key);
         }
-        var members = KeysOf(K(SaveType.SOLDIER));
-        foreach (var member in Player.SoldierList)
+        var members = KeysOf(source.Keys, K(SaveType.SOLDIER));
+        foreach (var member in source.Members)
         {
             known.Add(members[member.nIndex]);
         }
-        foreach (var n in _soldiersOutOfPlay)
+        foreach (var n in source.MembersOutOfPlay)
         {
             known.Add(members[n]);
         }
-        var medals = KeysOf(K(SaveType.MEDAL));
-        foreach (var n in _medalsOutOfPlay)
+        var medals = KeysOf(source.Keys, K(SaveType.MEDAL));
+        foreach (var n in source.MedalsOutOfPlay)
         {
             known.Add(medals[n]);
         }
@@ -68,6 +85,7 @@ public partial class RecordManager
         }
         others.Sort(StringComparer.Ordinal);
         var kept = new List<OutOfPlayEntry>(others.Count);
+        var numberRows = new List<string>();
         foreach (var key in others)
         {
             var entry = prefs.GetString(key);
@@ -75,23 +93,32 @@ public partial class RecordManager
             {
                 kept.Add(new OutOfPlayEntry { sKey = key, sStored = entry });
             }
-            else if (IsNumberRow(key) && _saidNumberRows.Add(key))
+            else if (IsNumberRow(prefs, key))
+            {
+                numberRows.Add(key);
+            }
+        }
+        return (kept, numberRows);
+    }
+
+    /// <summary>Says each number row a backup left out, once a run.</summary>
+    internal void SayNumberRows(List<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (_saidNumberRows.Add(key))
             {
                 HDL.LogError("a number under a record's key is no record; the backup leaves it out", key);
             }
         }
-        return kept;
     }
 
     // The number rows under a record's key already reported: each is said once a run, not at every backup.
     private readonly HashSet<string> _saidNumberRows = new(StringComparer.Ordinal);
 
     /// <summary>A number row answers with its own value whatever the default; a text row or none with the default.</summary>
-    private static bool IsNumberRow(string key)
-    {
-        var prefs = Engine.Prefs;
-        return prefs.HasKey(key) && prefs.GetString(key).Length == 0 && prefs.GetInt(key, 1) == prefs.GetInt(key, 2);
-    }
+    private static bool IsNumberRow(IPreferences prefs, string key)
+        => prefs.HasKey(key) && prefs.GetString(key).Length == 0 && prefs.GetInt(key, 1) == prefs.GetInt(key, 2);
 
     /// <summary>
     /// The restore's write-back of the records a snapshot kept out of play in one of its fields: each entry as it

@@ -2,33 +2,37 @@ namespace Game;
 
 // The storage keys of numbered records, kept by the start of their names: a large guild's backup asks for the key of
 // every member, slot, book place and troop cell, and working out each name and its digest again costs more than the
-// rest of the gathering. A name's key never changes, so nothing here is ever put out of date.
+// rest of the gathering. A name's key never changes, so nothing here is ever put out of date. This memo is the main
+// thread's; the backup presses' workers keep one of their own (see RecordSource).
 public partial class RecordManager
 {
     private readonly Dictionary<string, NumberedKeys> _numberedKeys = new(StringComparer.Ordinal);
 
     /// <summary>The keys of the records named <paramref name="start"/> and a number.</summary>
-    private NumberedKeys KeysOf(string start)
+    private NumberedKeys KeysOf(string start) => KeysOf(_numberedKeys, start);
+
+    private static NumberedKeys KeysOf(Dictionary<string, NumberedKeys> memo, string start)
     {
-        if (!_numberedKeys.TryGetValue(start, out var keys))
+        if (!memo.TryGetValue(start, out var keys))
         {
             keys = new NumberedKeys(start);
-            _numberedKeys[start] = keys;
+            memo[start] = keys;
         }
         return keys;
     }
 
     /// <summary>
     /// The storage keys of the records of every kind, in the order of <see cref="RecordNames()"/>: a kind that gives
-    /// its keys gives them, another's names are digested; without <paramref name="members"/>, but the member records.
+    /// its keys gives them from the source, another's names are digested; without <paramref name="members"/>, but the
+    /// member records.
     /// </summary>
-    private IEnumerable<string> RecordKeys(bool members)
+    private IEnumerable<string> RecordKeys(bool members, RecordSource source)
     {
         foreach (var kind in NamedKinds(members))
         {
             if (kind.Keys is { } keys)
             {
-                foreach (var key in keys(this))
+                foreach (var key in keys(this, source))
                 {
                     yield return key;
                 }
@@ -45,13 +49,13 @@ public partial class RecordManager
     /// The storage keys of <see cref="SlotAndTapNames"/>: the slots and the taps of a kind are searched as there,
     /// each as far past its own last one found, in one walk.
     /// </summary>
-    internal IEnumerable<string> SlotAndTapKeys()
+    internal IEnumerable<string> SlotAndTapKeys(RecordSource source)
     {
-        var prefs = Engine.Prefs;
+        var prefs = source.Store;
         foreach (var kind in SlotKinds)
         {
-            var slots = KeysOf(SlotStart(kind));
-            var taps = KeysOf(TapStart(kind));
+            var slots = KeysOf(source.Keys, SlotStart(kind));
+            var taps = KeysOf(source.Keys, TapStart(kind));
             List<int> slotsFound = [], tapsFound = [];
             for (int n = 1, lastSlot = 0, lastTap = 0; n <= lastSlot + SlotGap || n <= lastTap + SlotGap; n++)
             {
@@ -79,26 +83,25 @@ public partial class RecordManager
     }
 
     /// <summary>The storage keys of <see cref="MedalNames"/>.</summary>
-    internal IEnumerable<string> MedalKeys()
+    internal IEnumerable<string> MedalKeys(RecordSource source)
     {
-        var prefs = Engine.Prefs;
-        var medals = KeysOf(K(SaveType.MEDAL));
-        foreach (var row in TableManager.Instance?.cTableMedalList ?? [])
+        var medals = KeysOf(source.Keys, K(SaveType.MEDAL));
+        foreach (var row in source.MedalRows)
         {
-            if (prefs.HasKey(medals[row.nId]))
+            if (source.Store.HasKey(medals[row]))
             {
-                yield return medals[row.nId];
+                yield return medals[row];
             }
         }
     }
 
     /// <summary>The storage keys of <see cref="BookNames"/>.</summary>
-    internal IEnumerable<string> BookKeys()
+    internal IEnumerable<string> BookKeys(RecordSource source)
     {
         foreach (var type in BookOrder)
         {
-            var places = KeysOf(LibraryStart(type));
-            for (var i = 0; i < BookList(type)!.Count; i++)
+            var places = KeysOf(source.Keys, LibraryStart(type));
+            for (var i = 0; i < source.Book.GetList(type)!.Count; i++)
             {
                 yield return places[i];
             }
@@ -106,11 +109,11 @@ public partial class RecordManager
     }
 
     /// <summary>The storage keys of <see cref="TroopNames"/>.</summary>
-    internal IEnumerable<string> TroopKeys()
+    internal IEnumerable<string> TroopKeys(RecordSource source)
     {
-        foreach (var upper in Player.dicTroops.Keys)
+        foreach (var upper in source.TroopUppers)
         {
-            var lines = KeysOf(TroopStart(upper));
+            var lines = KeysOf(source.Keys, TroopStart(upper));
             for (var line = 1; line <= 3; line++)
             {
                 yield return lines[line];
@@ -119,14 +122,17 @@ public partial class RecordManager
     }
 
     /// <summary>The storage keys of <see cref="PXNames"/>.</summary>
-    internal IEnumerable<string> PXKeys()
+    internal IEnumerable<string> PXKeys(RecordSource source)
     {
-        var items = KeysOf(K(SaveType.PX));
-        return Player.PXList.Select(item => items[item.nIndex]);
+        var items = KeysOf(source.Keys, K(SaveType.PX));
+        return source.PX.Select(item => items[item.nIndex]);
     }
 
+    /// <summary>The storage keys of <see cref="PetNames"/>.</summary>
+    internal IEnumerable<string> PetKeys(RecordSource source) => source.Pets.Select(pet => StorageKey(PetName(pet.eType)));
+
     /// <summary>The storage key of the name a start and a number make: from 0 to the key cache's bound kept, past it worked out each time.</summary>
-    private sealed class NumberedKeys(string start)
+    internal sealed class NumberedKeys(string start)
     {
         private readonly List<string?> _keys = [];
 

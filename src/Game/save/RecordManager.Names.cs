@@ -101,7 +101,7 @@ public partial class RecordManager
                 keys.Add(key);
             }
         }
-        foreach (var key in RecordKeys(false))
+        foreach (var key in RecordKeys(false, Live()))
         {
             keys.Remove(key);
         }

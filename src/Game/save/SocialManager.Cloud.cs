@@ -84,19 +84,21 @@ public partial class SocialManager
     }
 
     /// <summary>
-    /// Takes the whole snapshot at this one moment, balances and lists alike, as a copy of its own, then checks and
-    /// packs it off the main thread and opens the saved game once it is packed: what the game does meanwhile is not
-    /// in this backup. A snapshot that the restore would refuse is never written.
+    /// Takes the whole snapshot at this one moment, balances and lists alike, as a copy of its own, with a copy of the
+    /// store's rows; then gathers the records kept out of play from those copies, checks and packs the snapshot off
+    /// the main thread, and opens the saved game once it is packed: what the game does meanwhile is not in this
+    /// backup. A snapshot that the restore would refuse is never written.
     /// </summary>
     private void OpenToSave()
     {
         RecordData snapshot;
+        RecordManager.RecordSource? source;
+        var records = RecordManager.Instance;
         try
         {
-            var live = new RecordData(false);
-            live.RecordOutOfPlayList = RecordManager.Instance?.RecordsOutOfPlay() ?? [];
-            // The snapshot shares the live maps, lists and records, which the game goes on changing.
-            snapshot = PlayerFields.Detached(live);
+            // A snapshot shares the live maps, lists and records, which the game goes on changing: the press packs a copy.
+            snapshot = PlayerFields.Detached(new RecordData(false));
+            source = records?.AtPress(snapshot);
             // The cipher's key is read from the settings on the main thread, as every setting is.
             _ = MyAES.KEY;
         }
@@ -107,15 +109,28 @@ public partial class SocialManager
             return;
         }
         cRecordData = snapshot;
-        var packing = Task.Factory.StartNew(() => Packed(snapshot), CancellationToken.None, TaskCreationOptions.DenyChildAttach, Engine.Workers);
+        var packing = Task.Factory.StartNew(() => Packed(snapshot, records, source), CancellationToken.None, TaskCreationOptions.DenyChildAttach, Engine.Workers);
         StartStep(WhenPacked(packing, snapshot.cStatsInfo.nTotalPlayTime));
     }
 
-    /// <summary>The saved game's bytes of a snapshot of its own, or why the restore would refuse it.</summary>
-    private static (byte[]? Data, string? Refusal) Packed(RecordData snapshot)
-        => Refusal(snapshot) is { } refusal ? (null, refusal) : (Pack(snapshot), null);
+    /// <summary>What the press's worker gives back: the saved game's bytes, or why the restore would refuse them.</summary>
+    private sealed record Packing(byte[]? Data, string? Refusal, List<string> NumberRows);
 
-    private IEnumerator WhenPacked(Task<(byte[]? Data, string? Refusal)> packing, ulong playSeconds)
+    /// <summary>
+    /// The saved game's bytes of a snapshot of its own, the records out of play gathered into it from the press's
+    /// copies, or why the restore would refuse it.
+    /// </summary>
+    private static Packing Packed(RecordData snapshot, RecordManager? records, RecordManager.RecordSource? source)
+    {
+        List<string> numberRows = [];
+        if (records is not null && source is not null)
+        {
+            (snapshot.RecordOutOfPlayList, numberRows) = records.RecordsOutOfPlay(source);
+        }
+        return Refusal(snapshot) is { } refusal ? new(null, refusal, numberRows) : new(Pack(snapshot), null, numberRows);
+    }
+
+    private IEnumerator WhenPacked(Task<Packing> packing, ulong playSeconds)
     {
         while (!packing.IsCompleted)
         {
@@ -127,7 +142,8 @@ public partial class SocialManager
             SaveFailed(failed.GetBaseException().Message);
             yield break;
         }
-        var (data, refusal) = packing.Result;
+        var (data, refusal, numberRows) = packing.Result;
+        RecordManager.Instance?.SayNumberRows(numberRows);
         if (refusal is not null || data is null)
         {
             HDL.LogError("SocialManager", "the backup's snapshot would not restore", refusal ?? "");

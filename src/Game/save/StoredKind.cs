@@ -36,10 +36,11 @@ public sealed record StoredKind(string Name, string PlayerField, KindRestore Res
     public required Func<RecordManager, IEnumerable<string>> Names { get; init; }
 
     /// <summary>
-    /// The storage keys of <see cref="Names"/>, one for one, where the kind gives them without working out each
-    /// name; null when they are the names' digests.
+    /// The storage keys of <see cref="Names"/>, one for one, worked out from the lists and store of the source given
+    /// without working out each name; null when they are the names' digests. Every kind whose names follow the
+    /// player state or the store gives them, so that a backup's worker reads its own copies and never the live state.
     /// </summary>
-    public Func<RecordManager, IEnumerable<string>>? Keys { get; init; }
+    internal Func<RecordManager, RecordManager.RecordSource, IEnumerable<string>>? Keys { get; init; }
 
     /// <summary>Reads the kind's records over the state built before the load; absent or damaged ones keep it.</summary>
     public Action<RecordManager>? Read { get; init; }

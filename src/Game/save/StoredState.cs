@@ -75,7 +75,7 @@ public static class StoredState
         new(K(SaveType.SLOT), nameof(PlayerInfo.dicSlot))
         {
             Names = static r => r.SlotAndTapNames(),
-            Keys = static r => r.SlotAndTapKeys(),
+            Keys = static (r, s) => r.SlotAndTapKeys(s),
             Read = ReadSlots,
             Write = WriteSlots,
             OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
@@ -121,7 +121,7 @@ public static class StoredState
         new(K(SaveType.MEDAL), nameof(PlayerInfo.MedalList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.MedalNames(),
-            Keys = static r => r.MedalKeys(),
+            Keys = static (r, s) => r.MedalKeys(s),
             Read = ReadMedals,
             Write = WriteMedals,
             OwnNumber = [RecordManager.MedalOwnIndex, RecordManager.MedalOwnType],
@@ -134,7 +134,7 @@ public static class StoredState
         new(K(SaveType.LIBRARY), nameof(PlayerInfo.cLibraryInfo), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.BookNames(),
-            Keys = static r => r.BookKeys(),
+            Keys = static (r, s) => r.BookKeys(s),
             Read = static r => r.Load_Library(),
             Write = static (r, w) => r.Save_Library(w),
             OwnNumber = [RecordManager.BookOwnIndex, RecordManager.BookOwnType],
@@ -153,7 +153,7 @@ public static class StoredState
         new(K(SaveType.TROOPS), nameof(PlayerInfo.dicTroops), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.TroopNames(),
-            Keys = static r => r.TroopKeys(),
+            Keys = static (r, s) => r.TroopKeys(s),
             Read = static r => r.Load_Troops(),
             Write = static (r, w) => r.Save_Troops(w),
             OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
@@ -161,7 +161,7 @@ public static class StoredState
         new(K(SaveType.PX), nameof(PlayerInfo.PXList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.PXNames(),
-            Keys = static r => r.PXKeys(),
+            Keys = static (r, s) => r.PXKeys(s),
             Read = static r => r.Load_PX(),
             Write = static (r, w) => r.Save_PX(w),
             OwnNumber = [RecordManager.PXOwnIndex],
@@ -186,6 +186,7 @@ public static class StoredState
         new(K(SaveType.PET), nameof(PlayerInfo.PetList))
         {
             Names = static r => r.PetNames(),
+            Keys = static (r, s) => r.PetKeys(s),
             Read = static r => r.Load_Pet(),
             Write = static (r, w) => r.Save_Pet(w),
             OwnNumber = [RecordManager.PetOwnKind],

@@ -327,6 +327,65 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.False(a.Social.bCloudBusy);
     }
 
+    // Every input of the gathering of the records kept out of play, changed after the press and before the worker
+    // has packed: a record's row in the store (its text, its removal, a new one, a row that moves the slot walk's
+    // reach) and each list of the state that names records (shop items, pets, book places, troop tiers, members).
+    // Each record planted is one the store keeps out of play at the press.
+    private static readonly Dictionary<string, (Func<RecordManager, string> Planted, Action<PlayerInfo, RecordManager> Change)> GatheringChanges = new()
+    {
+        ["its text rewritten"] = (static r => r.PXName(999), static (_, r) => RecordManager.SaveInfo(r.PXName(999), "{\"nIndex\":999,\"later\":1}")),
+        ["its row deleted"] = (static r => r.PXName(999), static (_, r) => Engine.Prefs.DeleteKey(RecordManager.StorageKey(r.PXName(999)))),
+        ["another written beside it"] = (static r => r.PXName(999), static (_, r) => RecordManager.SaveInfo(r.PXName(998), "{\"nIndex\":998}")),
+        ["a slot written that brings it into the walk's reach"] = (static r => r.SlotName(MissionType.ERRAND, LastErrandSlot() + 150),
+            static (_, r) => RecordManager.SaveInfo(r.SlotName(MissionType.ERRAND, LastErrandSlot() + 60), "{}")),
+        ["its shop item come into the state"] = (static r => r.PXName(999), static (p, _) => p.PXList.Add(new PXInfo { nIndex = 999 })),
+        ["a shop item gone from the state, its record kept"] = (static _ => "", static (p, _) => p.PXList.RemoveAt(p.PXList.Count - 1)),
+        ["its pet come into the state"] = (static r => r.PetName(UIType.STAGE_ADD), static (p, _) => p.PetList.Add(new PetInfo { eType = UIType.STAGE_ADD })),
+        ["its book place come into the state"] = (static r => r.LibraryName(LibraryType.ERRAND, PlayerInfo.Instance!.cLibraryInfo.ErrandIndexList.Count),
+            static (p, _) => p.cLibraryInfo.ErrandIndexList.Add(new LibRewardInfo())),
+        ["its troop tier come into the state"] = (static r => r.TroopName(77, 1), static (p, _) => p.dicTroops[77] = new Dictionary<int, bool> { [1] = true }),
+        ["its member come into the state"] = (static r => r.SoldierName(500), static (p, _) => p.SoldierList.Add(new SoldierInfo { nIndex = 500 })),
+    };
+
+    public static TheoryData<string> GatheringChangeNames => [.. GatheringChanges.Keys];
+
+    private static int LastErrandSlot() => PlayerInfo.Instance!.dicSlot[MissionType.ERRAND].Max(static s => s.nIndex);
+
+    // The worker gathers the records kept out of play from the copies the press took: the backup holds them as
+    // they stood at the press, whatever the game changes before the packing ends.
+    [Theory]
+    [MemberData(nameof(GatheringChangeNames))]
+    public void The_records_kept_out_of_play_are_backed_up_as_they_stood_at_the_press(string change)
+    {
+        var a = CloudWorld.Start(Store("a"), Folder);
+        a.SignIn();
+        var records = RecordManager.Instance!;
+        var (planted, changeIt) = GatheringChanges[change];
+        if (planted(records) is { Length: > 0 } name)
+        {
+            RecordManager.SaveInfo(name, "{\"kept\":1}");
+            Assert.Contains(Gathered(records.Live()), g => g.StartsWith(RecordManager.StorageKey(name) + "=", StringComparison.Ordinal));
+        }
+        a.Tick();
+        var pressed = SocialManager.Pack(PressSnapshot());
+        var gathered = Gathered(records.Live());
+        var workers = (ManualTaskScheduler)Engine.Workers;
+        workers.Hold = true;
+
+        a.Social.DataSave();
+        changeIt(a.Player, records);
+
+        // Gathered from the live state and store now, the records would differ.
+        Assert.NotEqual(gathered, Gathered(records.Live()));
+        workers.Release();
+        Assert.Equal(Saved, a.AwaitMessage().Title);
+        Assert.Equal(pressed, SavedGameBytes(a));
+    }
+
+    /// <summary>The keys and texts of the records kept out of play, gathered from a source.</summary>
+    private static List<string> Gathered(RecordManager.RecordSource source)
+        => RecordManager.Instance!.RecordsOutOfPlay(source).Entries.ConvertAll(static e => e.sKey + "=" + e.sStored);
+
     // On the device the packing runs on the thread pool and ends frames after the press: the game waits for it
     // frame by frame and saves what was pressed.
     [Fact]
@@ -383,7 +442,8 @@ public sealed class BackupRestoresTests : IDisposable
     private static RecordData PressSnapshot()
     {
         var snapshot = new RecordData(false);
-        snapshot.RecordOutOfPlayList = RecordManager.Instance!.RecordsOutOfPlay();
+        var records = RecordManager.Instance!;
+        snapshot.RecordOutOfPlayList = records.RecordsOutOfPlay(records.AtPress(snapshot)).Entries;
         return snapshot;
     }
 

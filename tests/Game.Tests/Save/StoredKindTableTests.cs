@@ -81,15 +81,15 @@ public sealed class StoredKindTableTests : IDisposable
         }
 
         var kinds = StoredState.Kinds.Where(static k => k.Keys is not null).ToList();
-        Assert.Equal(["SaveLoaderSLOT", "SaveLoaderMEDAL", "SaveLoaderLIBRARY", "SaveLoaderTROOPS", "SaveLoaderPX"], kinds.Select(static k => k.Name));
+        Assert.Equal(["SaveLoaderSLOT", "SaveLoaderMEDAL", "SaveLoaderLIBRARY", "SaveLoaderTROOPS", "SaveLoaderPX", "SaveLoaderPET"], kinds.Select(static k => k.Name));
         foreach (var kind in kinds)
         {
             var names = kind.Names(R).ToList();
             Assert.NotEmpty(names);
-            Assert.Equal(names.Select(RecordManager.StorageKey), kind.Keys!(R));
+            Assert.Equal(names.Select(RecordManager.StorageKey), kind.Keys!(R, R.Live()));
         }
-        Assert.Contains(RecordManager.StorageKey(R.TapName(MissionType.PLAN, 135)), kinds[0].Keys!(R));
-        Assert.DoesNotContain(RecordManager.StorageKey(R.SlotName(MissionType.ERRAND, 500)), kinds[0].Keys!(R));
+        Assert.Contains(RecordManager.StorageKey(R.TapName(MissionType.PLAN, 135)), kinds[0].Keys!(R, R.Live()));
+        Assert.DoesNotContain(RecordManager.StorageKey(R.SlotName(MissionType.ERRAND, 500)), kinds[0].Keys!(R, R.Live()));
     }
 
     [Fact]
