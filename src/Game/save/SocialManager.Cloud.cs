@@ -136,6 +136,13 @@ public partial class SocialManager
         {
             yield return null;
         }
+        if (Engine.IsQuitting)
+        {
+            // The player quit while the backup was packed: it is dropped unsaved, and nothing is written or shown.
+            HDL.Log("SocialManager", "the game quit before the backup was packed; it is not saved");
+            Finish();
+            yield break;
+        }
         if (packing.Exception is { } failed)
         {
             // Whatever fails, the player hears of it and the wait window does not stay.

@@ -410,6 +410,56 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.False(a.Social.bCloudBusy);
     }
 
+    // The player quits while the press's worker packs: the backup is dropped. The worker ends after the store is
+    // closed and a late frame runs, and neither writes the store, opens the saved game or shows a window; the next
+    // start plays on what the store held at the quit, and its press saves, which another device restores.
+    [Fact]
+    public void A_quit_while_the_backup_is_packed_drops_it_and_the_next_start_backs_up_again()
+    {
+        var store = Store("a");
+        var a = CloudWorld.Start(store, Folder);
+        a.SignIn();
+        Assert.Equal(Saved, a.BackUp().Title);
+        var earlier = SavedGameBytes(a);
+        a.Player.uCoin += 1_000;
+        RecordManager.Instance!.Save(false);
+        a.Tick();
+        var coins = a.Player.uCoin;
+        var workers = (ManualTaskScheduler)Engine.Workers;
+        workers.Hold = true;
+        a.Social.DataSave();
+        a.Tick(2);
+
+        Engine.Quit();
+        var atQuit = CloudWorld.Dump(store);
+        var calls = a.Games.Calls.Count;
+        _stores.Close(store);
+        workers.Release();
+        a.Tick(3);
+
+        Assert.Equal(calls, a.Games.Calls.Count);
+        Assert.Null(a.TopMessage());
+        Assert.Equal(atQuit, CloudWorld.Dump(store));
+        store = Store("a");
+        Assert.Equal(atQuit, CloudWorld.Dump(store));
+        a = CloudWorld.Start(store, Folder);
+        a.SignIn();
+        Assert.Equal(coins, a.Player.uCoin);
+        Assert.Equal(earlier, SavedGameBytes(a));
+        a.Player.uCoin += 5;
+        var pressed = SocialManager.Pack(PressSnapshot());
+        a.Social.DataSave();
+        Assert.Equal(Saved, a.AwaitMessage().Title);
+        Assert.Equal(pressed, SavedGameBytes(a));
+
+        var other = new MemoryPreferences();
+        var b = CloudWorld.Start(other, Folder);
+        b.SignIn();
+        Assert.Equal(Restored, b.Restore().Title);
+        b = CloudWorld.Start(other, Folder);
+        Assert.Equal(coins + 5, b.Player.uCoin);
+    }
+
     // Whatever throws while the snapshot is checked or packed reaches the player as a failed backup.
     [Fact]
     public void A_throw_while_the_snapshot_is_packed_is_reported_and_the_wait_window_goes()
