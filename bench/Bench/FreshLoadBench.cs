@@ -24,6 +24,32 @@ namespace Bench;
 /// frames from the first load to the end of the second compile and make with nothing compiled ahead and no profile,
 /// both starts.
 /// </summary>
+/// <remarks>
+/// <para>
+/// Each launch of a build in turn, as host, with the profile (one child a launch, frames as printed), 4c1048e /
+/// before the warm-up's list (f736197^) / main with the list / the loader backing fresh memory ahead, medians:
+/// ten rounds at load 4-12 without the last, 4c1048e / before / main: the first load's slowest frame 25.4 / 28.3 /
+/// 26.2 ms (frame 34, the scene's first; 4c1048e's frame 34 too), its frames together 92 / 140 / 120; the second
+/// load's slowest 16.4 / 12.8 / 16.9 (frame 33, its scene's first, every launch), together 49 / 61 / 65. Six rounds
+/// at load 3-13 with the last: first load 24.2 / 25.2 / 26.1 / 25.1, together 97 / 133 / 118 / 121; second load 16.9
+/// / 13.8 / 16.4 / 13.3 (11.2-16.3), together 49 / 63 / 62 / 64.
+/// </para>
+/// <para>
+/// What the second load lost with the list was not its code's speed: sampled with each method's tier, the scene's
+/// first frame ran optimised code in both builds, and with the list the system's share of it went from 5 to 22 %,
+/// clearing pages. The quiet load's 8.3 MB of objects went to memory the process had never written, 2,000 fresh
+/// pages (some 590 of them in that frame), where before the list the warm-up's garbage had left about 20 MB written
+/// and free for it (resident 122-129 MB at the second load's start against 104). A worker now has the system back
+/// the stretch the build and first frame take while the build is two frames away: fresh pages in the second load's
+/// first frame 1-53 against 581-593, in the first load's 32-64 against 626-676. Resident memory after 200 s without
+/// a page (idle, --seconds 180, two rounds, load 14-17), 4c1048e / main / new: 94.5 / 85.0 / 85.9 MB and 93.3 / 86.3
+/// / 88.1 MB: the backed stretch the load does not take (about 1 MB) is taken by play soon after. Tried and left: 12-16 MB of garbage
+/// made before the quiet region (the frame's fresh pages 2, but the second of the load's collections then compacts:
+/// 16-25 ms against 9-11); the quiet region begun again once the old scene is gone (same pages); a young generation
+/// of 16 or 32 MB, the runtime's keeping of freed memory, a quiet region of 24 or 40 MB (no change, or worse
+/// collections).
+/// </para>
+/// </remarks>
 public static partial class FreshLoadBench
 {
     public const string Argument = "--fresh-load";
