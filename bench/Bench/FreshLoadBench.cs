@@ -32,7 +32,9 @@ namespace Bench;
 /// 26.2 ms (frame 34, the scene's first; 4c1048e's frame 34 too), its frames together 92 / 140 / 120; the second
 /// load's slowest 16.4 / 12.8 / 16.9 (frame 33, its scene's first, every launch), together 49 / 61 / 65. Six rounds
 /// at load 3-13 with the last: first load 24.2 / 25.2 / 26.1 / 25.1, together 97 / 133 / 118 / 121; second load 16.9
-/// / 13.8 / 16.4 / 13.3 (11.2-16.3), together 49 / 63 / 62 / 64.
+/// / 13.8 / 16.4 / 13.3 (11.2-16.3), together 49 / 63 / 62 / 64. Eight rounds at load 7-19 once it had landed: first
+/// load 20.7 / 25.0 / 25.9 / 23.6, together 84 / 127 / 116 / 111; second load 14.5 / 12.7 / 16.6 / 10.8 (8.5-15.8),
+/// together 45 / 55 / 61 / 57.
 /// </para>
 /// <para>
 /// What the second load lost with the list was not its code's speed: sampled with each method's tier, the scene's
