@@ -238,6 +238,46 @@ public sealed class ZoneRestoreTests : IDisposable
         }
     }
 
+    // The zone device b's store was first started in, and the one b is in when it restores and backs up: fourteen
+    // hours west of device a, where the shift crosses the date; five hours east, at +14:00; and a store first kept
+    // at -05:00 on a device since flown to +14:00, whose times stay written at -05:00.
+    public static TheoryData<int, int> ZonesOfB => new() { { -5, -5 }, { 14, 14 }, { -5, 14 } };
+
+    // A backup of device a restored on device b, backed up there after b's next start and restored on a again:
+    // every time comes back to device a as a restore of a's own backup, on another device of a's zone at the same
+    // moment, reads it (a start stamps what it starts again, the missions and the video waits), and neither
+    // device reads any of them as beyond its furthest moment.
+    [Theory]
+    [MemberData(nameof(ZonesOfB))]
+    public void A_backup_restored_on_a_device_of_another_zone_and_backed_up_there_restores_every_time_on_the_first_as_it_stood(int nStoreOffset, int nOffset)
+    {
+        var zone = Zone(nOffset);
+        Device("b", Start - TimeSpan.FromMinutes(1), Zone(nStoreOffset));
+        var a = EveryTimeSet();
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
+        var twin = Device("twin", Start + 2 * Second, PlayWorld.Zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(twin.Tick).Title);
+        Device("twin", Start + 7 * Second, PlayWorld.Zone);
+        var own = Times(new RecordData(false));
+
+        var b = Device("b", Start + 3 * Second, zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(b.Tick).Title);
+        b = Device("b", Start + 4 * Second, zone);
+        Assert.False(SaidBeyond());
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(b.Tick).Title);
+        a = Device("a", Start + 5 * Second, PlayWorld.Zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(a.Tick).Title);
+        Device("a", Start + 7 * Second, PlayWorld.Zone);
+        Assert.False(SaidBeyond());
+
+        var back = Times(new RecordData(false));
+        Assert.Equal(own.Keys.Order(), back.Keys.Order());
+        foreach (var (name, values) in own)
+        {
+            Assert.Equal(Instants(name, values, TimeSpan.Zero), Instants(name, back[name], TimeSpan.Zero));
+        }
+    }
+
     // On the device that wrote it the backup's offset is the store's own: its restore writes every row as the
     // restore of the same backup without the offset does, as backups were restored before they said it.
     [Fact]

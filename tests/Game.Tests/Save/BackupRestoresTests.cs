@@ -488,6 +488,52 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.False(a.Social.bCloudBusy);
     }
 
+    // The press gathers the records kept out of play on its worker, from its copies of the store and the lists:
+    // on a store holding every sort of them (members and medals out of play, a shop item, pet, book place, troop tier
+    // and slot the state does not name, a record of no kind, a number under a record's key) the saved game holds the
+    // very bytes the gathering from the live state and store on the main thread gave, and the number row is said once.
+    [Fact]
+    public void A_backup_gathered_from_the_press_copies_holds_the_bytes_of_the_gathering_from_the_live_store()
+    {
+        var store = Store("a");
+        OutOfPlayGuild(ref store, "a");
+        var records = RecordManager.Instance!;
+        var p = PlayerInfo.Instance!;
+        string[] strays =
+        [
+            records.PXName(999),
+            records.PetName(UIType.STAGE_ADD),
+            records.LibraryName(LibraryType.WORK, p.cLibraryInfo.WorkIndexList.Count + 3),
+            records.TroopName(77, 2),
+            records.SlotName(MissionType.WORK, LastSlot(MissionType.WORK) + 200),
+            "SaveLoaderNOTHING1",
+        ];
+        foreach (var name in strays)
+        {
+            RecordManager.SaveInfo(name, "{\"kept\":\"" + name + "\"}");
+        }
+        var numberRow = RecordManager.StorageKey(records.PXName(998));
+        store.SetInt(numberRow, 3);
+        var a = Restart(ref store, "a");
+        records = RecordManager.Instance!;
+        var live = new RecordData(false);
+        var (entries, numberRows) = records.RecordsOutOfPlay(records.Live());
+        live.RecordOutOfPlayList = entries;
+        var expected = SocialManager.Pack(PlayerFields.Detached(live));
+        Assert.All(strays, name => Assert.Contains(entries, e => e.sKey == RecordManager.StorageKey(name)));
+        Assert.Equal([numberRow], numberRows);
+        Assert.Equal([9, 10, 11], live.SoldierOutOfPlayList.Select(static r => r.nIndex));
+        Assert.Equal([999], live.MedalOutOfPlayList.Select(static r => r.nIndex));
+
+        a.Social.DataSave();
+
+        Assert.Equal(Saved, a.AwaitMessage().Title);
+        Assert.Equal(expected, SavedGameBytes(a));
+        Assert.Equal(1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(numberRow, StringComparison.Ordinal)));
+    }
+
+    private static int LastSlot(MissionType kind) => PlayerInfo.Instance!.dicSlot[kind].Max(static s => s.nIndex);
+
     /// <summary>The snapshot a press takes now, the records kept out of play with it.</summary>
     private static RecordData PressSnapshot()
     {
