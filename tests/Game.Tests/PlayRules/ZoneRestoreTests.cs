@@ -278,6 +278,37 @@ public sealed class ZoneRestoreTests : IDisposable
         }
     }
 
+    // A shop item whose row the tables lack is kept out of play with its buff running, and is read again once the
+    // tables have its row: restored on a device of another zone, its buff's start names the instant it named on
+    // device a, as the buffs in play do, and every other member of its record is as it was.
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(14)]
+    public void A_buff_of_a_shop_item_kept_out_of_play_restores_on_a_device_of_another_zone_at_the_instant_it_began(int nOffset)
+    {
+        var zone = Zone(nOffset);
+        Device("b", Start - TimeSpan.FromMinutes(1), zone);
+        var a = Device("a", Start, PlayWorld.Zone);
+        var records = RecordManager.Instance!;
+        var began = GameClock.Now.AddMinutes(-2);
+        records.Save_PX(new PXInfo { nIndex = 999, nCount = 2, bBuff = true, tBuffStartTime = began }, false, false);
+        a.Tick();
+        var written = Members(RecordManager.LoadInfo(records.PXName(999))!);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
+
+        var b = Device("b", Start + 3 * Second, zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(b.Tick).Title);
+
+        var restored = Members(RecordManager.LoadInfo(RecordManager.Instance!.PXName(999))!);
+        var time = restored.Keys.Single(static k => k.Contains("PXINFOBUFFTIME", StringComparison.Ordinal));
+        var read = RecordText.ReadDate(restored[time]);
+        Assert.Equal(Instant(began, PlayWorld.Zone.BaseUtcOffset), Instant(read, zone.BaseUtcOffset));
+        Assert.Equal(written.Keys, restored.Keys);
+        Assert.Equal(written.Where(m => m.Key != time), restored.Where(m => m.Key != time));
+    }
+
+    private static Dictionary<string, string> Members(string record) => RecordText.ParseObject(Encoding.UTF8.GetBytes(record));
+
     // On the device that wrote it the backup's offset is the store's own: its restore writes every row as the
     // restore of the same backup without the offset does, as backups were restored before they said it.
     [Fact]
