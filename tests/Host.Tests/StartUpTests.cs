@@ -74,6 +74,23 @@ public sealed class StartUpTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_store_file_that_is_not_a_store_stops_the_start_naming_it_and_keeps_every_byte()
+    {
+        Directory.CreateDirectory(_run.DataPath);
+        var bytes = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("not a store. ", 100)));
+        File.WriteAllBytes(_run.StorePath, bytes);
+
+        var (code, output) = _run.Run(5);
+
+        Assert.Equal(1, code);
+        Assert.Contains("The game cannot start: the data folder", output, StringComparison.Ordinal);
+        Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
+        Assert.Contains("cannot be opened", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(_run.StorePath));
+    }
+
     private SortedDictionary<string, string> ReadStore()
     {
         using var prefs = new SqlitePreferences(_run.StorePath);
