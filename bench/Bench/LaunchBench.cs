@@ -20,6 +20,25 @@ namespace Bench;
 /// the page's port 27 (the sockets' and the console's first use), the save secret tried on a record 26, the settings'
 /// checks with the engine's first use 18 and the engine's start with the title scene 15, nearly all of it code
 /// compiled on its first call.
+/// The host's Release build now leaves machine code made ahead for the engine layer, the store's library and the
+/// host itself (the game's assembly and the mail's libraries compile as before), so a launch compiles 182 methods
+/// where it compiled 636 (95 of those left are the runtime's collections over the game's value types), and the
+/// host readies the store's library on a pool thread while it reads its settings. Six runs of 12-16 launches each,
+/// at load 6-24 (three of them beside the whole test suite), medians of the cores' time: 4c1048e 0.595-0.653 s,
+/// main before 0.370-0.391, made ahead 0.270-0.305 (0.45-0.48 of 4c1048e's), with the library readied too
+/// 0.271-0.309 (four runs: 0.43-0.49); on the clock 4c1048e 0.398-0.473 s, made ahead 0.220-0.275 (0.54-0.60),
+/// readied too 0.191-0.217 (0.46-0.52). The fresh-load bench runs the game in its own process and so does not meet
+/// the host's made-ahead code; with it copied into the bench's folder, as host, ten rounds of 4-6 launches each
+/// alternating at load 3-20: the first load's slowest frame 26.0-34.2 ms (mean 29.9) against 27.5-30.7 (28.9), the
+/// second load's 16.7-21.2 (18.5) against 14.6-21.3 (17.9), within the rounds' spread and about a millisecond above.
+/// Tried and left: the game's assembly made ahead too, 0.290-0.327 s (0.42-0.44), but the first load's slowest
+/// frame took 32-39 ms against 28-33 in five rounds of 4 launches; the store's library and the host alone,
+/// 0.395 s against main's 0.436 and 4c1048e's 0.737; the record cipher readied on the pool thread as well, more of
+/// the cores (0.313 against 0.291 s) and no sooner on the clock. What stands on the main thread with the code made
+/// ahead (its time at marks, median of 9 launches to the title's terms): the runtime before the program's first
+/// line 68 ms, the settings 48 (the system's text library is loaded with them), the store's first opening 76 (its
+/// connection settings 24-28 and the library's setup 26-36 of it, which the pool thread now does meanwhile), the
+/// secret's try 20, the page's port 15 and the title's first frame 15.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
 internal static class LaunchBench
