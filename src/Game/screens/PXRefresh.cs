@@ -14,10 +14,12 @@ public static class PXRefresh
     public static bool IsDue()
         => PlayerInfo.Instance is { } p && Utility.Instance is { } u && u.TimeCheck(Moment(p.tTomorrowTime));
 
-    // The moment the last refresh of this run made: the game's own, read as it stands.
+    // The moment the last refresh of this run made, and the one a restore in it took from its backup: each read as
+    // it stands.
     private static DateTime? s_made;
+    private static DateTime? s_restored;
 
-    static PXRefresh() => Engine.OnReset(() => s_made = null);
+    static PXRefresh() => Engine.OnReset(() => (s_made, s_restored) = (null, null));
 
     /// <summary>
     /// The furthest a refresh moment lies after the moment it was made at, in any zone: from midnight to 06:00 of
@@ -32,12 +34,24 @@ public static class PXRefresh
     /// </summary>
     public static DateTime Moment(DateTime stored)
     {
-        if (stored == s_made)
+        if (stored == s_made || stored == s_restored)
         {
             return stored;
         }
         var found = GameClock.Found;
         return GameClock.Read(stored, found + Reach, NextAfter(found), "the PX refresh moment");
+    }
+
+    /// <summary>
+    /// A backup's refresh moment as a restore reads it: the backup was taken by now, on a device whose clock agrees
+    /// with this one, so one further after the game's now than any refresh reaches cannot come from such a clock, and
+    /// is read as made now. The furthest moment this run found says nothing of it: the device may have been left
+    /// unplayed for days before this run.
+    /// </summary>
+    private static DateTime Restored(DateTime stored)
+    {
+        var now = GameClock.Now;
+        return GameClock.Read(stored, now + Reach, NextAfter(now), "the PX refresh moment");
     }
 
     /// <summary>
@@ -73,9 +87,14 @@ public static class PXRefresh
         ArgumentNullException.ThrowIfNull(p);
         ArgumentNullException.ThrowIfNull(device);
         var kept = Moment(device.tTomorrowTime);
-        var backup = Moment(p.tTomorrowTime);
+        var backup = Restored(p.tTomorrowTime);
         if (backup > kept)
         {
+            // The backup's day stands: the rest of this run reads its moment as it stands, as one made in it.
+            if (backup == p.tTomorrowTime)
+            {
+                s_restored = backup;
+            }
             return;
         }
         var sameDay = backup == kept;

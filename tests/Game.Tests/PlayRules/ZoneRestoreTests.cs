@@ -309,6 +309,42 @@ public sealed class ZoneRestoreTests : IDisposable
 
     private static Dictionary<string, string> Members(string record) => RecordText.ParseObject(Encoding.UTF8.GetBytes(record));
 
+    // Device a, at -05:00, spins the roulette twice on its PX day and backs up at 09:00 there, 23:00 at +09:00 where
+    // device b restores it. The backup's day ends at 11:00 universal time the next day, later than b's: its spins
+    // stand until then. Device b last played at 21:00 the evening before, or three days before, so its furthest
+    // moment at this run's start lies further behind the backup's refresh than any refresh reaches: that is no
+    // time from a clock ahead, the backup's day stands all the same, in the restore's run and after, and no spin
+    // of it comes back. Played two hours before, the same.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_PX_day_restored_from_a_zone_west_on_a_device_last_played_days_before_gives_back_no_spin(int nIdleDays)
+    {
+        var west = Zone(-5);
+        var evening = new DateTimeOffset(PlayWorld.Morning.AddDays(-nIdleDays).AddHours(12), PlayWorld.Zone.BaseUtcOffset);
+        Device("b", evening, PlayWorld.Zone);
+        var at = new DateTimeOffset(PlayWorld.Morning, west.BaseUtcOffset);
+        var a = Device("a", at, west);
+        PXRefresh.Run();
+        var roulette = a.Player.PXList[1];
+        roulette.nCount = 2;
+        RecordManager.Instance!.Save_PX(roulette, false, false);
+        a.Tick();
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
+
+        var b = Device("b", at + Second, PlayWorld.Zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(b.Tick).Title);
+        Assert.False(PXRefresh.IsDue());
+        Assert.False(SaidBeyond());
+        b = Device("b", at + TimeSpan.FromHours(1), PlayWorld.Zone);
+
+        Assert.False(PXRefresh.Run());
+        Assert.Equal(2, b.Player.PXList[1].nCount);
+        Assert.Equal(new DateTime(2026, 12, 19, 11, 0, 0) + PlayWorld.Zone.BaseUtcOffset, b.Player.tTomorrowTime);
+        Assert.False(SaidBeyond());
+    }
+
     // On the device that wrote it the backup's offset is the store's own: its restore writes every row as the
     // restore of the same backup without the offset does, as backups were restored before they said it.
     [Fact]
