@@ -280,7 +280,8 @@ public sealed class ZoneRestoreTests : IDisposable
 
     // A shop item whose row the tables lack is kept out of play with its buff running, and is read again once the
     // tables have its row: restored on a device of another zone, its buff's start names the instant it named on
-    // device a, as the buffs in play do, and every other member of its record is as it was.
+    // device a, as the buffs in play do, and every other member of its record is as it was; back on device a by a
+    // backup of b, it is the entry a wrote, byte for byte.
     [Theory]
     [InlineData(-5)]
     [InlineData(14)]
@@ -294,6 +295,7 @@ public sealed class ZoneRestoreTests : IDisposable
         records.Save_PX(new PXInfo { nIndex = 999, nCount = 2, bBuff = true, tBuffStartTime = began }, false, false);
         a.Tick();
         var written = Members(RecordManager.LoadInfo(records.PXName(999))!);
+        var stored = Engine.Prefs.GetString(RecordManager.StorageKey(records.PXName(999)));
         Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
 
         var b = Device("b", Start + 3 * Second, zone);
@@ -305,6 +307,13 @@ public sealed class ZoneRestoreTests : IDisposable
         Assert.Equal(Instant(began, PlayWorld.Zone.BaseUtcOffset), Instant(read, zone.BaseUtcOffset));
         Assert.Equal(written.Keys, restored.Keys);
         Assert.Equal(written.Where(m => m.Key != time), restored.Where(m => m.Key != time));
+
+        // Backed up on b after its next start and restored on a again, the record is the very entry a wrote.
+        b = Device("b", Start + 4 * Second, zone);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(b.Tick).Title);
+        a = Device("a", Start + 5 * Second, PlayWorld.Zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(a.Tick).Title);
+        Assert.Equal(stored, Engine.Prefs.GetString(RecordManager.StorageKey(RecordManager.Instance!.PXName(999))));
     }
 
     private static Dictionary<string, string> Members(string record) => RecordText.ParseObject(Encoding.UTF8.GetBytes(record));
