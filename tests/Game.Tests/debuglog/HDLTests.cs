@@ -36,6 +36,7 @@ public sealed class HDLTests : IDisposable
         { ["LOAD", 3], "KXLOG - LOAD : 3 : " },
         { ["=============LOAD BASE============="], "KXLOG - =============LOAD BASE============= : " },
         { [1.5f, true], "KXLOG - 1.5 : True : " },
+        { [new string('가', 300)], "KXLOG - " + new string('가', 300) + " : " },
     };
 
     [Theory]
@@ -175,6 +176,46 @@ public sealed class HDLTests : IDisposable
         Assert.Empty(ConsoleLines(ConsoleLevel.Warning));
         Assert.Equal("KXLOG - one : \nKXLOG - two : \nKXLOG - three : \n", HDL.sLog);
     }
+
+    [Fact]
+    public void A_write_that_fails_mid_run_is_one_warning_and_the_file_comes_back_once_it_can()
+    {
+        HDL.Log("one");
+        var folder = Path.GetDirectoryName(EditorFile)!;
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+
+        HDL.Log("two");
+        HDL.Log("three");
+        Assert.Single(ConsoleLines(ConsoleLevel.Warning));
+        File.Delete(folder);
+        HDL.Log("four");
+
+        Assert.Equal(["KXLOG - four : "], File.ReadAllLines(EditorFile));
+        Assert.Single(ConsoleLines(ConsoleLevel.Warning));
+        Assert.Equal(4, ConsoleLines(ConsoleLevel.Info).Length);
+        Assert.Equal("KXLOG - one : \nKXLOG - two : \nKXLOG - three : \nKXLOG - four : \n", HDL.sLog);
+    }
+
+    [Fact]
+    public void The_log_file_is_let_go_at_the_quit_and_at_a_restart()
+    {
+        HDL.Log("one");
+        Assert.Equal(1, HandlesOn(EditorFile));
+
+        Engine.Quit();
+        Assert.Equal(0, HandlesOn(EditorFile));
+        HDL.Log("after the quit");
+        Assert.Equal(1, HandlesOn(EditorFile));
+        Start(_data);
+
+        Assert.Equal(0, HandlesOn(EditorFile));
+        Assert.Equal(["KXLOG - one : ", "KXLOG - after the quit : "], File.ReadAllLines(EditorFile));
+    }
+
+    /// <summary>How many of this process's open files are the file (read from the system's list of them).</summary>
+    private static int HandlesOn(string path) =>
+        new DirectoryInfo("/proc/self/fd").GetFileSystemInfos().Count(fd => fd.LinkTarget == path);
 
     [Fact]
     public void A_platform_switched_mid_run_writes_on_in_the_new_folder_and_leaves_the_old_file()

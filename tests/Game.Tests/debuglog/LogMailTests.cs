@@ -44,6 +44,39 @@ public sealed class LogMailTests : IDisposable
     }
 
     [Fact]
+    public void Each_mail_attaches_every_line_of_the_run_so_far_and_a_restart_starts_the_file_afresh()
+    {
+        using var server = new LocalSmtpServer();
+        _world.Mail.Via = server.Transport();
+        HDL.Log("one");
+        HDL.LogSendMail();
+        HDL.LogError("two");
+        HDL.Log("셋");
+        HDL.LogSendMail();
+        HDL.Log("last of the run");
+        // The game starts again on the same data folder: the last run's file goes at its first line.
+        TestWorld.Start(new() { Settings = _world.Settings, Device = new Device(_world.Settings), Mail = _world.Mail });
+        HDL.Log("next run");
+        HDL.LogSendMail();
+
+        Assert.Equal(
+            [
+                "KXLOG - one : \n",
+                "KXLOG - one : \nKXLOG ERROR - two : \nKXLOG - 셋 : \n",
+                "KXLOG - next run : \n",
+            ],
+            server.Received.Select(AttachedText));
+    }
+
+    private static string AttachedText(MimeMessage mail)
+    {
+        var attachment = Assert.IsAssignableFrom<MimePart>(Assert.Single(mail.Attachments));
+        using var text = new MemoryStream();
+        attachment.Content!.DecodeTo(text);
+        return System.Text.Encoding.UTF8.GetString(text.ToArray());
+    }
+
+    [Fact]
     public void Without_a_log_file_the_whole_in_memory_log_is_the_body()
     {
         using var server = new LocalSmtpServer();
