@@ -167,7 +167,7 @@ public static class Program
         var wait = next - clock.Elapsed;
         if (wait > TimeSpan.Zero)
         {
-            Thread.Sleep(wait);
+            FrameWait.For(wait);
         }
         else
         {
