@@ -11,8 +11,9 @@ namespace Bench;
 /// </summary>
 /// <remarks>
 /// <para>
-/// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--host NAME=HOST]... [--seconds S] [--rounds R] [--title] [--threads]</c>:
-/// <c>--title</c> stays at the title's terms panel; <c>--threads</c> shows where each page host's time went, by thread.
+/// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--host NAME=HOST]... [--seconds S] [--settle S] [--rounds R] [--title] [--threads]</c>:
+/// <c>--title</c> stays at the title's terms panel; <c>--threads</c> shows where each page host's time went, by thread;
+/// <c>--settle</c> is how long the hosts run before the measured stretch (20 s unless given).
 /// </para>
 /// <para>
 /// Resident memory after 200 s without a page (--seconds 180), five runs at load 28-117, each with 4c1048e and
@@ -61,21 +62,35 @@ namespace Bench;
 /// and wake 60 times a second and the page's sends 30 times a second, with the send's own work what stands between a
 /// page host and 1 %.
 /// </para>
+/// <para>
+/// What a page costs at rest (main screen, one page, a soldier or two walking; strace and perf on the page host):
+/// a diff of one or two moving sprites, 140-250 bytes, at the page's 30 a second, one message a pass and none when
+/// nothing moved; each pass finds what changed in 10-25 µs, and each send costs about 25 µs in the WebSocket, the
+/// web server's pipe and the socket's call and 35 µs in the kernel, where the loopback delivers it and wakes the
+/// browser. The frame's wait was two calls a frame (the runtime's sleep wakes a lock before its timed wait): one
+/// kernel sleep a frame took an empty 60-a-second loop from 0.32-0.35 to 0.23-0.28 % of a core. With the default
+/// 20 s settle the page host is still compiling: the web server's once-a-second work and the page's receive reach
+/// the faster code 30-240 s in (0.10-0.15 % of a core in the first minutes); after 240 s (<c>--settle 240</c>),
+/// 4c1048e / main / new with the one-sleep wait, two runs of two rounds of 60 s at load 8-18, % of a core: no page
+/// 0.73, 0.75, 0.77, 0.80 / 0.67, 0.68, 0.65, 0.72 / 0.62, 0.63, 0.62, 0.67; with a page 1.15, 1.08, 1.15, 1.12 /
+/// 0.97, 0.97, 0.93, 1.02 / 0.92, 0.93, 0.93, 0.95.
+/// </para>
 /// </remarks>
 internal static partial class IdleBench
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(20);
-
     public static int Run(BenchArguments args)
     {
         var hosts = args.Hosts();
         var seconds = args.Int("--seconds", 60);
         var rounds = args.Int("--rounds", 3);
+        // The first minutes still compile: what a page runs once a second or less reaches the runtime's faster code
+        // only after thirty calls, so a longer settle measures the idle a player who stays sees.
+        var settle = TimeSpan.FromSeconds(args.Int("--settle", 20));
         var inGame = !args.Has("--title");
         var browser = args.Value("--browser") ?? "chromium";
         var shares = new Dictionary<string, List<double>>();
         var residents = new Dictionary<string, List<double>>();
-        Console.WriteLine($"Idle in the {(inGame ? "main screen" : "title")} over {seconds} s, {rounds} rounds, every host of a round at once:");
+        Console.WriteLine($"Idle in the {(inGame ? "main screen" : "title")} over {seconds} s after {settle.TotalSeconds} s, {rounds} rounds, every host of a round at once:");
         for (var round = 1; round <= rounds; round++)
         {
             var runs = new List<IdleHost>();
@@ -86,7 +101,7 @@ internal static partial class IdleBench
                     runs.Add(IdleHost.Start(name + " no page", program, inGame, browser: null));
                     runs.Add(IdleHost.Start(name + " page", program, inGame, browser));
                 }
-                Thread.Sleep(Settle);
+                Thread.Sleep(settle);
                 var before = runs.Select(r => r.Snapshot()).ToArray();
                 Thread.Sleep(TimeSpan.FromSeconds(seconds));
                 var after = runs.Select(r => r.Snapshot()).ToArray();
