@@ -51,6 +51,13 @@ namespace Bench;
 /// of 16 or 32 MB, the runtime's keeping of freed memory, a quiet region of 24 or 40 MB (no change, or worse
 /// collections).
 /// </para>
+/// <para>
+/// In the first load's scene-first frame the pools took their ready copies off their holders by a search of each
+/// holder's children from the start, while the copy taken is the last: sampled (perf, three launches of each build in
+/// turn at load 4-8), that search was 3.3 / 10.8 / 7.5 % of the frame's samples before and 0.4 / 0.3 / 1.1 % once a
+/// child taken off is looked for at the end first. The frame itself, eight rounds as host at load 9-12: median 19.5
+/// before against 21.6 ms (14.1-37.9 against 14.0-32.4), a spread that hides a gain of that size.
+/// </para>
 /// </remarks>
 public static partial class FreshLoadBench
 {

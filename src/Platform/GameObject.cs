@@ -240,7 +240,7 @@ public sealed class GameObject
         var worldRotation = Rotation;
         if (_parent is not null)
         {
-            _parent.ChildList.Remove(this);
+            _parent.RemoveChild(this);
         }
         else if (!IsTemplate)
         {
@@ -498,13 +498,30 @@ public sealed class GameObject
     {
         if (_parent is not null)
         {
-            _parent.ChildList.Remove(this);
+            _parent.RemoveChild(this);
             _parent = null;
             NoteChange();
         }
         else if (!IsTemplate)
         {
             Engine.World.RemoveRoot(this);
+        }
+    }
+
+    /// <summary>
+    /// Takes a child off the list. The child taken is most often the last one put there (a holder or a pool handing
+    /// out its newest), so that one is looked at before the list is searched from its start.
+    /// </summary>
+    private void RemoveChild(GameObject child)
+    {
+        var list = ChildList;
+        if (list.Count > 0 && ReferenceEquals(list[^1], child))
+        {
+            list.RemoveAt(list.Count - 1);
+        }
+        else
+        {
+            list.Remove(child);
         }
     }
 

@@ -40,6 +40,31 @@ public sealed class SceneObjectTests : EngineTest
         Assert.Same(root, title.Root);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void A_child_moved_or_destroyed_leaves_its_siblings_in_their_order(int which, bool destroy)
+    {
+        var from = new GameObject("from");
+        var to = new GameObject("to");
+        GameObject[] kids = [new("a", from), new("b", from), new("c", from)];
+
+        if (destroy)
+        {
+            Engine.DestroyImmediate(kids[which]);
+        }
+        else
+        {
+            kids[which].SetParent(to);
+        }
+
+        Assert.Equal(kids.Where((_, i) => i != which), from.Children);
+        Assert.Equal(destroy ? [] : [kids[which]], to.Children);
+    }
+
     [Fact]
     public void World_position_goes_through_each_parent_s_position_and_scale()
     {
