@@ -213,6 +213,36 @@ public sealed class HDLTests : IDisposable
         Assert.Equal(["KXLOG - one : ", "KXLOG - after the quit : "], File.ReadAllLines(EditorFile));
     }
 
+    [Theory]
+    [InlineData("emptied", "KXLOG - two : \n")]
+    [InlineData("cut to its first line", "KXLOG - one : \nKXLOG - two : \n")]
+    [InlineData("added to by another", "KXLOG - one : \nKXLOG - 1.5 : \nother's line\nKXLOG - two : \n")]
+    public void A_line_after_the_open_file_was_changed_by_another_goes_at_its_end_without_a_gap(string change, string expected)
+    {
+        HDL.Log("one");
+        HDL.Log("1.5");
+        switch (change)
+        {
+            case "emptied":
+                File.WriteAllText(EditorFile, "");
+                break;
+            case "cut to its first line":
+                using (var cut = new FileStream(EditorFile, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+                {
+                    cut.SetLength("KXLOG - one : \n".Length);
+                }
+                break;
+            default:
+                File.AppendAllText(EditorFile, "other's line\n");
+                break;
+        }
+
+        HDL.Log("two");
+
+        Assert.Equal(expected, File.ReadAllText(EditorFile));
+        Assert.Empty(ConsoleLines(ConsoleLevel.Warning));
+    }
+
     /// <summary>How many of this process's open files are the file (read from the system's list of them).</summary>
     private static int HandlesOn(string path) =>
         new DirectoryInfo("/proc/self/fd").GetFileSystemInfos().Count(fd => fd.LinkTarget == path);
