@@ -73,7 +73,11 @@ namespace Bench;
 /// the faster code 30-240 s in (0.10-0.15 % of a core in the first minutes); after 240 s (<c>--settle 240</c>),
 /// 4c1048e / main / new with the one-sleep wait, two runs of two rounds of 60 s at load 8-18, % of a core: no page
 /// 0.73, 0.75, 0.77, 0.80 / 0.67, 0.68, 0.65, 0.72 / 0.62, 0.63, 0.62, 0.67; with a page 1.15, 1.08, 1.15, 1.12 /
-/// 0.97, 0.97, 0.93, 1.02 / 0.92, 0.93, 0.93, 0.95.
+/// 0.97, 0.97, 0.93, 1.02 / 0.92, 0.93, 0.93, 0.95. With the 20 s settle, three rounds at load 6-18: no page 0.83,
+/// 0.82, 0.88 / 0.68, 0.68, 0.70 / 0.65, 0.67, 0.65; with a page 1.25, 1.32, 1.12 / 1.07, 1.17, 1.20 / 1.03, 1.07,
+/// 1.05. Once the host's engine code was made ahead, main before the one-sleep wait against main with it, one round
+/// each at load 7-10: after 240 s no page 0.77 / 0.68 / 0.58, with a page 1.07 / 0.95 / 0.85; after 20 s no page
+/// 0.83 / 0.67 / 0.60, with a page 1.22 / 1.03 / 1.02.
 /// </para>
 /// </remarks>
 internal static partial class IdleBench
