@@ -20,9 +20,6 @@ public static class Program
             System.Console.Error.WriteLine("Usage: Game.Host [--frames N]");
             return 2;
         }
-        // The store's library spends its first use loading and setting itself up; a pool thread does that while
-        // the settings are read and checked, so the store's opening below finds it ready (or waits for it).
-        _ = Task.Run(SqlitePreferences.PrepareLibrary);
         Settings settings;
         SqlitePreferences prefs;
         Device device;

@@ -74,23 +74,6 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
         }
     }
 
-    /// <summary>
-    /// Readies the SQLite library without opening any store or touching any file: its native part loaded and set up,
-    /// and a connection's settings read once. A process that calls it on another thread while it does other work
-    /// opens its first store sooner. A failure is left to that opening, which meets it again and says so.
-    /// </summary>
-    public static void PrepareLibrary()
-    {
-        try
-        {
-            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
-        }
-        catch (SqliteException)
-        {
-            // The store's own opening reports what fails.
-        }
-    }
-
     public string FilePath { get; }
 
     /// <summary>Raised after every commit that put writes on disk, on the thread that made them.</summary>
