@@ -22,23 +22,27 @@ namespace Bench;
 /// compiled on its first call.
 /// The host's Release build now leaves machine code made ahead for the engine layer, the store's library and the
 /// host itself (the game's assembly and the mail's libraries compile as before), so a launch compiles 182 methods
-/// where it compiled 636 (95 of those left are the runtime's collections over the game's value types), and the
-/// host readies the store's library on a pool thread while it reads its settings. Six runs of 12-16 launches each,
-/// at load 6-24 (three of them beside the whole test suite), medians of the cores' time: 4c1048e 0.595-0.653 s,
-/// main before 0.370-0.391, made ahead 0.270-0.305 (0.45-0.48 of 4c1048e's), with the library readied too
-/// 0.271-0.309 (four runs: 0.43-0.49); on the clock 4c1048e 0.398-0.473 s, made ahead 0.220-0.275 (0.54-0.60),
-/// readied too 0.191-0.217 (0.46-0.52). The fresh-load bench runs the game in its own process and so does not meet
-/// the host's made-ahead code; with it copied into the bench's folder, as host, ten rounds of 4-6 launches each
-/// alternating at load 3-20: the first load's slowest frame 26.0-34.2 ms (mean 29.9) against 27.5-30.7 (28.9), the
-/// second load's 16.7-21.2 (18.5) against 14.6-21.3 (17.9), within the rounds' spread and about a millisecond above.
-/// Tried and left: the game's assembly made ahead too, 0.290-0.327 s (0.42-0.44), but the first load's slowest
-/// frame took 32-39 ms against 28-33 in five rounds of 4 launches; the store's library and the host alone,
-/// 0.395 s against main's 0.436 and 4c1048e's 0.737; the record cipher readied on the pool thread as well, more of
-/// the cores (0.313 against 0.291 s) and no sooner on the clock. What stands on the main thread with the code made
-/// ahead (its time at marks, median of 9 launches to the title's terms): the runtime before the program's first
-/// line 68 ms, the settings 48 (the system's text library is loaded with them), the store's first opening 76 (its
-/// connection settings 24-28 and the library's setup 26-36 of it, which the pool thread now does meanwhile), the
-/// secret's try 20, the page's port 15 and the title's first frame 15.
+/// where it compiled 636 (95 of those left are the runtime's collections over the game's value types). Six runs of
+/// 12-16 launches each, at load 6-24 (three of them beside the whole test suite), medians of the cores' time: 4c1048e
+/// 0.595-0.653 s, main before 0.370-0.391, made ahead 0.270-0.305 (0.45-0.48 of 4c1048e's); on the clock 4c1048e
+/// 0.398-0.473 s, made ahead 0.220-0.275 (0.54-0.60). Without the engine layer made ahead (the store's library and the
+/// host alone; both with the library readied as below) 0.347 s against 0.286 with it, 4c1048e 0.601 (0.58 and 0.48). Resident memory after 200 s without a
+/// page (idle, two runs of two rounds, load 6-24): the build before 85.7-86.6 MB, made ahead 86.3-90.0 (0.6-3.9 above
+/// it, 1.0 the median), 4c1048e 89.8-91.9. The fresh-load bench runs the game in its own process and so does not meet
+/// the host's made-ahead code; with it copied into the bench's folder, as host, alternating: before the loader backed
+/// fresh memory ahead, ten rounds of 4-6 launches at load 3-20, the first load's slowest frame 26.0-34.2 ms (mean
+/// 29.9) against 27.5-30.7 (28.9), the second's 16.7-21.2 (18.5) against 14.6-21.3 (17.9); after it, three rounds of 6
+/// at load 5-16, the first load's 24.6-26.4 against 22.6-24.4 (2.0-2.4 above in each round, the scene's build frame),
+/// the second's 12.7-16.3 against 11.7-15.0 (-1.6 to +3.3). Tried and left: the game's assembly made ahead too,
+/// 0.290-0.327 s (0.42-0.44), but the first load's slowest frame took 32-39 ms against 28-33 in five rounds of 4
+/// launches; the store's library readied on a pool thread while the settings are read, 12-44 ms sooner on the clock
+/// (0.191-0.217 s, 0.46-0.52 of 4c1048e's) for about the same time of the cores (0.271-0.309 against 0.270-0.305),
+/// but 1.0-1.8 MB more resident memory in three of four rounds; the record cipher readied there as well, more of the
+/// cores (0.313 against 0.291 s) and no sooner. What stands on the main thread with the code made ahead (its time at
+/// marks, median of 9 launches to the title's terms): the runtime before the program's first line 68 ms, the
+/// settings 48 (the system's text library is loaded with them), the store's first opening 76 (its connection
+/// settings 24-28 and the library's setup 26-36 of it), the secret's try 20, the page's port 15 and the title's first
+/// frame 15.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
 internal static class LaunchBench
