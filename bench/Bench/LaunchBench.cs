@@ -33,7 +33,12 @@ namespace Bench;
 /// fresh memory ahead, ten rounds of 4-6 launches at load 3-20, the first load's slowest frame 26.0-34.2 ms (mean
 /// 29.9) against 27.5-30.7 (28.9), the second's 16.7-21.2 (18.5) against 14.6-21.3 (17.9); after it, three rounds of 6
 /// at load 5-16, the first load's 24.6-26.4 against 22.6-24.4 (2.0-2.4 above in each round, the scene's build frame),
-/// the second's 12.7-16.3 against 11.7-15.0 (-1.6 to +3.3). Tried and left: the game's assembly made ahead too,
+/// the second's 12.7-16.3 against 11.7-15.0 (-1.6 to +3.3). Since the pools' copies are taken off their holders
+/// from the end (ef7d8f1), the same comparison, six rounds of 3 launches at load 0.4-1.7: the first load's slowest
+/// frame with the engine layer made ahead 19.4-27.6 ms (means of a round; 19.4, 19.5, 19.9, 21.8, 21.9, 27.6)
+/// against 19.9-22.8 without (19.9, 20.0, 20.8, 22.0, 22.6, 22.8), the second's 9.8-13.6 against 10.3-12.1: level,
+/// so the engine layer stays made ahead; without it the launch measured 0.328 s against 0.263, 4c1048e 0.583
+/// (12 launches, load 3.3). Tried and left: the game's assembly made ahead too,
 /// 0.290-0.327 s (0.42-0.44), but the first load's slowest frame took 32-39 ms against 28-33 in five rounds of 4
 /// launches; the store's library readied on a pool thread while the settings are read, 12-44 ms sooner on the clock
 /// (0.191-0.217 s, 0.46-0.52 of 4c1048e's) for about the same time of the cores (0.271-0.309 against 0.270-0.305),
