@@ -16,12 +16,6 @@ public class LoadingManager : Behaviour
     /// <summary>Wall-clock time the scene's preparation may take in one frame of the wait, in milliseconds: a quarter of the host's frame.</summary>
     public const double PREPARE_BUDGET_MS = 4.0;
 
-    /// <summary>
-    /// Bytes of the quiet load's memory the system backs ahead of the scene's build and first frame, which write
-    /// 2.5-3 MB of it for the in-game scene of a guild at the member cap.
-    /// </summary>
-    public const long FRESH_AHEAD_BYTES = 4L * 1024 * 1024;
-
     public static LoadingManager? Instance;
 
     /// <summary>The loading indicator, turned about its z axis while <see cref="bLoading"/> is on.</summary>
@@ -81,10 +75,6 @@ public class LoadingManager : Behaviour
         {
             yield return new WaitSeconds(0.5f);
             StopStep(prepare);
-            if (quiet)
-            {
-                BackAhead();
-            }
             var load = Engine.Scenes.LoadAsync(sceneName);
             while (!load.IsDone)
             {
@@ -129,18 +119,6 @@ public class LoadingManager : Behaviour
             while (more && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS);
             yield return null;
         }
-    }
-
-    /// <summary>
-    /// The quiet load's objects take memory the process has never written, and each page's first write waits for the
-    /// system to clear it: some 600 waits in the scene's first frame. A worker has the system back the stretch the
-    /// build and that frame will take while the build is still frames away. Nothing waits for it: a page it has not
-    /// reached is backed when written, as before.
-    /// </summary>
-    private static void BackAhead()
-    {
-        var from = FreshHeap.Frontier();
-        _ = Task.Factory.StartNew(() => FreshHeap.Back(from, FRESH_AHEAD_BYTES), CancellationToken.None, TaskCreationOptions.DenyChildAttach, Engine.Workers);
     }
 
     private static bool BeginQuiet()

@@ -44,18 +44,6 @@ public sealed class LoaderAndLogoTests : IDisposable
     }
 
     [Fact]
-    public void A_quiet_load_hands_the_backing_of_its_memory_to_a_worker_and_ends_without_waiting_for_it()
-    {
-        var workers = (ManualTaskScheduler)Engine.Workers;
-        workers.Hold = true;
-        _world.Load(GameScenes.DontDestroyScene);
-
-        _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.LogoScene, 2f);
-        Assert.Equal(1, workers.Waiting);
-        workers.Release();
-    }
-
-    [Fact]
     public void The_logo_fades_in_holds_and_fades_out_before_it_hands_over()
     {
         _world.Load(GameScenes.DontDestroyScene);
