@@ -15,6 +15,12 @@ internal static partial class HostProcess
     private static readonly string HostDirectory = typeof(HostProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "HostDirectory").Value!;
 
+    private static readonly string HelloDirectory = typeof(HostProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "HelloDirectory").Value!;
+
+    /// <summary>The smallest .NET program, built with the bench: the yardstick of a launch's budget.</summary>
+    public static string HelloWorld => Path.GetFullPath(Path.Combine(HelloDirectory, "Hello"));
+
     /// <summary>This build's host program.</summary>
     public static string ThisBuild => Path.GetFullPath(Path.Combine(HostDirectory, "Game.Host"));
 

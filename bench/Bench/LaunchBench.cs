@@ -8,7 +8,8 @@ namespace Bench;
 /// title's first frame run, then the quit (<c>--frames 1</c>), as a whole process: the time of all its threads on
 /// the cores and the time on the clock. Each launch meets the compile profile a session that reached the main
 /// screen left (each host plays one such session first, and its profile is put back before every launch, since a
-/// launch writes its own), and the hosts take turns. Goal: under 0.4 s of the cores with the page on. The page's
+/// launch writes its own), and the hosts take turns with a .NET hello world, the budget's yardstick: a launch may take
+/// at most 8 times its CPU. The page's
 /// looks, once made at the launch, are made when the first page asks: in two runs of 12 launches each, 0.519 against
 /// 0.515 s median (least 0.479 against 0.480) at load 65-70 and 0.532 against 0.513 s (least 0.494 against 0.448) at
 /// load 42-74, where 4c1048e's launch took 0.637 and 0.624 s: 0.81-0.82 of it, not yet half.
@@ -49,15 +50,21 @@ namespace Bench;
 /// settings 24-28 and the library's setup 26-36 of it), the secret's try 20, the page's port 15 and the title's first
 /// frame 15.
 /// </summary>
-/// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--runs N]</c></remarks>
+/// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--host NAME=HOST] [--runs N]</c></remarks>
 internal static class LaunchBench
 {
+    /// <summary>The budget: a launch's CPU at most this many times a hello world's, measured in the same run.</summary>
+    public const double BudgetTimesHello = 8;
+
+    private const string Hello = "hello";
+
     public static int Run(BenchArguments args)
     {
         var hosts = args.Hosts();
         var runs = args.Int("--runs", 10);
         var folders = hosts.ToDictionary(h => h.Name, _ => HostProcess.NewDataFolder(consented: true));
         var figures = hosts.ToDictionary(h => h.Name, _ => new List<(TimeSpan Cpu, TimeSpan Wall)>());
+        figures[Hello] = [];
         try
         {
             foreach (var (name, program) in hosts)
@@ -71,6 +78,7 @@ internal static class LaunchBench
                 {
                     figures[name].Add(Launch(program, folders[name]));
                 }
+                figures[Hello].Add(HelloWorld());
             }
         }
         finally
@@ -89,7 +97,39 @@ internal static class LaunchBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-6} {Median(cpu),9:F3} s {cpu[0],7:F3} s {Median(wall),10:F3} s {wall[0],7:F3} s"));
         }
+        var hello = MedianCpuMs(figures[Hello]);
+        foreach (var (name, _) in hosts)
+        {
+            var launch = MedianCpuMs(figures[name]);
+            var times = launch / hello;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: launch CPU {launch:F0} ms = {times:F1} times a hello world's {hello:F0} ms (budget: at most {BudgetTimesHello:F0} times){(times > BudgetTimesHello ? ": OVER BUDGET" : "")}"));
+        }
         return 0;
+    }
+
+    private static double MedianCpuMs(List<(TimeSpan Cpu, TimeSpan Wall)> figures)
+        => Median([.. figures.Select(f => f.Cpu.TotalMilliseconds).Order()]);
+
+    /// <summary>The hello world started and waited for as a launch is, its CPU and clock time.</summary>
+    private static (TimeSpan Cpu, TimeSpan Wall) HelloWorld()
+    {
+        var before = HostProcess.EndedChildrenCpu();
+        var clock = Stopwatch.StartNew();
+        using var hello = Process.Start(new ProcessStartInfo(HostProcess.HelloWorld) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var output = hello.StandardOutput.ReadToEnd();
+        if (!hello.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            hello.Kill();
+            throw new TimeoutException("The hello world did not end within a minute.");
+        }
+        var wall = clock.Elapsed;
+        hello.WaitForExit();
+        if (hello.ExitCode != 0 || !output.Contains("Hello", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException($"The hello world {HostProcess.HelloWorld} did not run (exit code {hello.ExitCode}): {output}");
+        }
+        return (HostProcess.EndedChildrenCpu() - before, wall);
     }
 
     private const string Profile = "startup.jitprofile";
