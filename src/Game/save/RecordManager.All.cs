@@ -13,14 +13,19 @@ public partial class RecordManager
         // the secret read once, not once a record.
         HoldingCipher(() => RecordBounds.OverSteadyTables(() =>
         {
-            Action<RecordManager>? last = null;
+            string? lastFamily = null;
             foreach (var kind in StoredState.Kinds)
             {
-                // A reader that serves a family of rows reads them all at the first.
-                if (kind.Read is { } read && read != last)
+                if (kind.Read is { } read)
                 {
                     read(this);
-                    last = read;
+                    lastFamily = null;
+                }
+                // A family's reader reads all its rows at the first.
+                else if (kind.Family is { } family && family.Name != lastFamily)
+                {
+                    family.Read(this);
+                    lastFamily = family.Name;
                 }
                 kind.AfterRead?.Invoke(this);
             }
@@ -42,13 +47,18 @@ public partial class RecordManager
     /// <summary>Writes every record of every kind; the cloud restore passes true to pass its own download gate.</summary>
     public bool Save(bool _bWating = false)
     {
-        Action<RecordManager, bool>? last = null;
+        string? lastFamily = null;
         foreach (var kind in StoredState.Kinds)
         {
-            if (kind.Write is { } write && write != last)
+            if (kind.Write is { } write)
             {
                 write(this, _bWating);
-                last = write;
+                lastFamily = null;
+            }
+            else if (kind.Family is { } family && family.Name != lastFamily)
+            {
+                family.Write(this, _bWating);
+                lastFamily = family.Name;
             }
         }
         HDL.Log("=============SAVE ALL=============");

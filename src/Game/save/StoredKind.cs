@@ -24,8 +24,8 @@ public enum KindRestore
 /// <summary>
 /// One kind of stored record: where its records are, how they are read and written, what tells them apart, what
 /// the load and a snapshot hold them to, what a cloud restore does with them and which field of the player state
-/// they keep. Rows that one reader (or writer) serves share the delegate and stand together: the load and the save
-/// call it once, at the first of them.
+/// they keep. Rows that one reader and writer serve name their <see cref="StoredFamily"/> and stand together: the load
+/// and the save call it once, at the first of them.
 /// </summary>
 /// <param name="Name">The start of every record name of the kind; a name belongs to the longest one it starts with.</param>
 /// <param name="PlayerField">The field of <see cref="PlayerInfo"/> its records keep.</param>
@@ -42,13 +42,16 @@ public sealed record StoredKind(string Name, string PlayerField, KindRestore Res
     /// </summary>
     internal Func<RecordManager, RecordManager.RecordSource, IEnumerable<string>>? Keys { get; init; }
 
-    /// <summary>Reads the kind's records over the state built before the load; absent or damaged ones keep it.</summary>
+    /// <summary>The family whose reader and writer serve the kind with the rows beside it, or null when it has its own.</summary>
+    public StoredFamily? Family { get; init; }
+
+    /// <summary>Reads the kind's records over the state built before the load; absent or damaged ones keep it. Null in a family's row, which its family reads.</summary>
     public Action<RecordManager>? Read { get; init; }
 
     /// <summary>What the state needs once the kind is read, at the start and at a restore alike.</summary>
     public Action<RecordManager>? AfterRead { get; init; }
 
-    /// <summary>Writes every record of the kind; the flag is the restore's, to pass its own download gate.</summary>
+    /// <summary>Writes every record of the kind; the flag is the restore's, to pass its own download gate. Null in a family's row that its family writes.</summary>
     public Action<RecordManager, bool>? Write { get; init; }
 
     /// <summary>

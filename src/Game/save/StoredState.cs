@@ -27,15 +27,17 @@ public enum PlayerGroup
 /// </summary>
 public static class StoredState
 {
-    // Readers and writers that serve a family of rows.
-    private static readonly Action<RecordManager> ReadBase = static r => r.Load_Base();
-    private static readonly Action<RecordManager, bool> WriteBase = static (r, w) => r.Save_Base(w);
-    private static readonly Action<RecordManager> ReadSlots = static r => r.Load_Slot();
-    private static readonly Action<RecordManager, bool> WriteSlots = static (r, w) => r.Save_Slot(w);
-    private static readonly Action<RecordManager> ReadMembers = static r => r.Load_Soldier();
-    private static readonly Action<RecordManager, bool> WriteMembers = static (r, w) => r.Save_Soldier(w);
-    private static readonly Action<RecordManager> ReadMedals = static r => r.Load_Medal();
-    private static readonly Action<RecordManager, bool> WriteMedals = static (r, w) => r.Save_Medal(w);
+    /// <summary>The base items, one record each.</summary>
+    public static readonly StoredFamily BaseItems = new("base items", static r => r.Load_Base(), static (r, w) => r.Save_Base(w));
+
+    /// <summary>The slots with their index and taps: the taps are read with the slots, before them, and written on their own.</summary>
+    public static readonly StoredFamily Slots = new("slots", static r => r.Load_Slot(), static (r, w) => r.Save_Slot(w));
+
+    /// <summary>The members with their index.</summary>
+    public static readonly StoredFamily Members = new("members", static r => r.Load_Soldier(), static (r, w) => r.Save_Soldier(w));
+
+    /// <summary>The medals with their index.</summary>
+    public static readonly StoredFamily Medals = new("medals", static r => r.Load_Medal(), static (r, w) => r.Save_Medal(w));
 
     private static InUse s_table = new(Table());
 
@@ -69,15 +71,13 @@ public static class StoredState
         new(SC.SAVE_SLOT_INDEX, nameof(PlayerInfo.SlotIndexList))
         {
             Names = static _ => RecordManager.SlotKinds.Select(RecordManager.SlotIndexName),
-            Read = ReadSlots,
-            Write = WriteSlots,
+            Family = Slots,
         },
         new(K(SaveType.SLOT), nameof(PlayerInfo.dicSlot))
         {
             Names = static r => r.SlotAndTapNames(),
             Keys = static (r, s) => r.SlotAndTapKeys(s),
-            Read = ReadSlots,
-            Write = WriteSlots,
+            Family = Slots,
             OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
             Index = SC.SAVE_SLOT_INDEX,
             Bounds = new KindBounds<SlotInfo>(RecordBounds.Slot, static d => d.dicSlot.Values.SelectMany(static s => s), static (d, slot) => $"{d.dicSlot.First(s => s.Value.Exists(x => ReferenceEquals(x, slot))).Key} slot {slot.nIndex}"),
@@ -87,24 +87,22 @@ public static class StoredState
         new(K(SaveType.TAP), nameof(PlayerInfo.dicSlot))
         {
             Names = static _ => [],
-            Read = ReadSlots,
+            Family = Slots,
             Write = static (r, w) => r.Save_Tap(w),
             Index = SC.SAVE_SLOT_INDEX,
         },
         new(SC.SAVE_SOLDIER_INDEX, nameof(PlayerInfo.SoldierIndexList), KindRestore.PutBackOutOfPlay)
         {
             Names = static _ => [SC.SAVE_SOLDIER_INDEX],
-            Read = ReadMembers,
-            Write = WriteMembers,
+            Family = Members,
             OutOfPlayField = nameof(RecordData.SoldierOutOfPlayList),
         },
         // A member a crew at work names is at its mission, and one no such crew names is at home.
         new(K(SaveType.SOLDIER), nameof(PlayerInfo.SoldierList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.MemberNames(),
-            Read = ReadMembers,
+            Family = Members,
             AfterRead = static r => r.MatchAssignmentsToCrews(),
-            Write = WriteMembers,
             OwnNumber = [RecordManager.SoldierOwnIndex],
             Index = SC.SAVE_SOLDIER_INDEX,
             Bounds = new KindBounds<SoldierInfo>(RecordBounds.Member, static d => d.SoldierList, static (_, m) => $"member {m.nIndex}"),
@@ -114,16 +112,14 @@ public static class StoredState
         new(SC.SAVE_MEDAL_INDEX, nameof(PlayerInfo.MedalIndexList), KindRestore.PutBackOutOfPlay)
         {
             Names = static _ => [SC.SAVE_MEDAL_INDEX],
-            Read = ReadMedals,
-            Write = WriteMedals,
+            Family = Medals,
             OutOfPlayField = nameof(RecordData.MedalOutOfPlayList),
         },
         new(K(SaveType.MEDAL), nameof(PlayerInfo.MedalList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.MedalNames(),
             Keys = static (r, s) => r.MedalKeys(s),
-            Read = ReadMedals,
-            Write = WriteMedals,
+            Family = Medals,
             OwnNumber = [RecordManager.MedalOwnIndex, RecordManager.MedalOwnType],
             Index = SC.SAVE_MEDAL_INDEX,
             Bounds = new KindBounds<MedalInfo>(RecordBounds.Medal, static d => d.MedalList, static (_, m) => $"medal {m.nIndex}"),
@@ -287,8 +283,7 @@ public static class StoredState
         => new(K(SaveType.BASE) + category, field, restore)
         {
             Names = r => [r.BaseName(category)],
-            Read = ReadBase,
-            Write = WriteBase,
+            Family = BaseItems,
             Bounds = RecordBounds.Base.TryGetValue(category, out var b)
                 ? new KindBounds<long>([RecordBounds.Number(category.ToString(), b)], d => [SnapshotNumber(d, field)], (_, _) => category + " record")
                 : null,
