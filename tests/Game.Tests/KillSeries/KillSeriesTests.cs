@@ -49,7 +49,7 @@ public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void The_readme_names_every_kind()
+    public void The_testing_page_names_every_kind()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
@@ -57,8 +57,8 @@ public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
             dir = dir.Parent;
         }
         Assert.NotNull(dir);
-        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        var page = File.ReadAllText(Path.Combine(dir.FullName, "docs", "testing.md"));
 
-        Assert.All(KillKinds.All, k => Assert.Contains("`" + k.Name + "`", readme, StringComparison.Ordinal));
+        Assert.All(KillKinds.All, k => Assert.Contains("`" + k.Name + "`", page, StringComparison.Ordinal));
     }
 }
