@@ -6,8 +6,9 @@ namespace Bench;
 
 /// <summary>
 /// The game's own work of a cloud backup of a guild of 300 members: the snapshot, its JSON text, the cipher and
-/// the saved game's bytes. The target is under 20 ms.
+/// the saved game's bytes. Budget: the backup press's, within one frame (16.7 ms) at 8,000 members.
 /// </summary>
+[Budget(BudgetPath.BackupPressOrPricedStep)]
 [MemoryDiagnoser]
 public class CloudBackupBench
 {

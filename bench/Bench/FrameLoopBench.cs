@@ -3,7 +3,8 @@ using Platform;
 
 namespace Bench;
 
-/// <summary>One frame of the loop over 1,000 objects, each with one per-frame component.</summary>
+/// <summary>One frame of the loop over 1,000 objects, each with one per-frame component. Budget: a play frame, at most 16.7 ms.</summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class FrameLoopBench
 {

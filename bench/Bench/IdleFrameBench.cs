@@ -13,8 +13,10 @@ namespace Bench;
 /// before, through the logo and the loader; then the wall clock stands still, so that the millions of frames a
 /// measurement runs leave the screen as it was. A frame run back to back finds the caches warm: the host's frame,
 /// after a sixtieth of a second of other work, costs several times this, and the page's threads are not in it
-/// either; the whole-process idle bench (<c>idle</c>) has both.
+/// either; the whole-process idle bench (<c>idle</c>) has both. Budget: a play frame, at most 16.7 ms (the idle
+/// host's whole share of a core is the idle bench's).
 /// </summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class IdleFrameBench
 {

@@ -8,8 +8,9 @@ namespace Bench;
 /// <summary>
 /// The in-game scene loaded as the host loads it: the frame at whose end the old scene goes and the new one is
 /// built, and the next frame, whose first-frame callbacks fill the pools (1,480 copies) and show the first
-/// screen. Goal: under 30 ms for both frames.
+/// screen. Budget: each of them a load frame, at most 50 ms.
 /// </summary>
+[Budget(BudgetPath.LoadFrame)]
 [MemoryDiagnoser]
 public class InGameSceneLoadBench
 {
@@ -23,7 +24,8 @@ public class InGameSceneLoadBench
     public int Load_the_in_game_scene_with_its_pools() => InGameWorld.Load();
 }
 
-/// <summary>One copy of a field figure's template (a figure, its animator, its widget and ten parts): under 20 µs.</summary>
+/// <summary>One copy of a field figure's template (a figure, its animator, its widget and ten parts), as the pools make them in the in-game scene's first frame. Budget: that load frame, at most 50 ms.</summary>
+[Budget(BudgetPath.LoadFrame)]
 [MemoryDiagnoser]
 public class FigureCopyBench
 {

@@ -12,6 +12,7 @@ namespace Bench;
 /// <c>dotnet run -c Release --project bench/Bench -- --long-run [--seed 7] [--days 30] [--build name=path/Game.Tests.dll ...]</c>;
 /// without <c>--build</c> it runs the test assembly built beside this tree (<c>dotnet build -c Release</c> first).
 /// An old build to set beside it is the test assembly of a tree with the old game and today's long play.
+/// Budget: a play frame, at most 16.7 ms, which the slowest frame of each day is set against.
 /// </summary>
 public static partial class LongRunFrameBench
 {
@@ -48,6 +49,12 @@ public static partial class LongRunFrameBench
                     : new string(' ', 44);
             }
             Console.Out.WriteLine(line);
+        }
+        foreach (var (name, list) in results.Where(r => r.Days.Count > 0))
+        {
+            var slowest = list.MaxBy(d => d.SlowestMs)!;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: slowest frame {slowest.SlowestMs:0.00} ms on day {slowest.Number} (budget: at most {Budgets.PlayFrameMs} ms)"));
         }
         return 0;
     }

@@ -5,7 +5,8 @@ using Platform;
 
 namespace Bench;
 
-/// <summary>One frame of the player state with every errand and mission slot running and 300 members: under 20 µs, no allocation.</summary>
+/// <summary>One frame of the player state with every errand and mission slot running and 300 members, allocating nothing. Budget: a play frame, at most 16.7 ms.</summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class PlayerFrameBench
 {

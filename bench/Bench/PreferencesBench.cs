@@ -3,7 +3,8 @@ using Platform;
 
 namespace Bench;
 
-/// <summary>One durable write to the preferences store: committed and synced before it returns.</summary>
+/// <summary>One durable write to the preferences store: committed and synced before it returns. Budget: a play frame, at most 16.7 ms.</summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 [MedianColumn]
 public class PreferencesBench

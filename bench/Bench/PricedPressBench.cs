@@ -9,8 +9,9 @@ namespace Bench;
 /// running slot made ready and every busy member sent home) and the free re-founding (the honour, then coins,
 /// troop grid, slots, milestones and every member back to their start). Before each press, untimed, every work,
 /// training and tactic slot runs again with one in twenty members busy, and the troop grid is opened again. The
-/// store is in memory, so the rows are the game's own work.
+/// store is in memory, so the rows are the game's own work. Budget: the press's frame, a play frame, at most 16.7 ms.
 /// </summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class PricedPressBench
 {

@@ -6,8 +6,10 @@ namespace Bench;
 
 /// <summary>
 /// One priced step of a loaded guild: a coin paid and its record written as one saved unit, with the state taken
-/// for its undo; the goal is inside 4 ms at 2,000 members. The store is in memory, so the row is the game's own work.
+/// for its undo. The store is in memory, so the row is the game's own work. Budget: within one frame (16.7 ms) at
+/// 8,000 members.
 /// </summary>
+[Budget(BudgetPath.BackupPressOrPricedStep)]
 [MemoryDiagnoser]
 public class PricedStepBench
 {

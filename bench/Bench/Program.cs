@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
 namespace Bench;
@@ -25,7 +26,7 @@ public static class Program
             case SaveCpuBench.Argument:
                 return SaveCpuBench.Run(args[1..]);
             default:
-                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddColumn(new BudgetColumn()));
                 return 0;
         }
     }

@@ -10,7 +10,8 @@ namespace Bench;
 
 /// <summary>
 /// How long the real host takes from a stop signal (Ctrl+C) to its end, with a browser page open (it answers the
-/// game's close) and the store flushed, as a player meets it. The target is under a second; the host's tests bound only a hang.
+/// game's close) and the store flushed, as a player meets it. No budget is written for the quit; the host's tests
+/// bound only a hang.
 /// </summary>
 [Config(typeof(OneQuitEach))]
 public class QuitBench

@@ -7,8 +7,10 @@ namespace Bench;
 /// <summary>
 /// The whole-roster save (re-founding, the restore's write-back) and the restore's check of a snapshot, for a full
 /// guild and for a roster far past what a guild holds. The member-by-member save is the old form, which wrote and
-/// enciphered the index once per member; the roster save writes it once.
+/// enciphered the index once per member; the roster save writes it once. Budget: the press's frame, a play frame,
+/// at most 16.7 ms.
 /// </summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class RosterSaveBench
 {

@@ -9,7 +9,9 @@ namespace Bench;
 /// guild-wide priced presses (recall, refound), this build and an older one side by side: each case runs in fresh
 /// processes of each build in turn, a few rounds, and each process prints the median and the least of its runs, and
 /// the median of the whole process's CPU time over each run (the work of other threads with it), so a busy machine
-/// slows both sides alike. The load average is printed beside.
+/// slows both sides alike. The load average is printed beside. Budgets, printed on each row: the start a load frame
+/// (at most 50 ms); the priced step and the press's main-thread share within one frame (16.7 ms) at 8,000 members;
+/// the recall and the re-founding a play frame (at most 16.7 ms).
 /// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press,recall,refound] [--sizes 110,1000]</c>
 /// </summary>
 public static class SaveCpuBench
@@ -17,13 +19,13 @@ public static class SaveCpuBench
     public const string Argument = "save-cpu";
     private const string Child = "--child";
 
-    private static readonly (string Row, int[] Members, string[] Strays)[] Cases =
+    private static readonly (string Row, int[] Members, string[] Strays, double BudgetMs)[] Cases =
     [
-        ("start", [110, 1000, 8000], ["none", "tier 999", "new kind"]),
-        ("step", [110, 2000, 8000], ["none"]),
-        ("press", [110, 1000, 8000], ["none"]),
-        ("recall", [110, 2000, 8000], ["none"]),
-        ("refound", [110, 2000, 8000], ["none"]),
+        ("start", [110, 1000, 8000], ["none", "tier 999", "new kind"], Budgets.LoadFrameMs),
+        ("step", [110, 2000, 8000], ["none"], Budgets.OneFrameMs),
+        ("press", [110, 1000, 8000], ["none"], Budgets.OneFrameMs),
+        ("recall", [110, 2000, 8000], ["none"], Budgets.PlayFrameMs),
+        ("refound", [110, 2000, 8000], ["none"], Budgets.PlayFrameMs),
     ];
 
     public static int Run(string[] args)
@@ -44,8 +46,8 @@ public static class SaveCpuBench
             builds.Add(("old", Path.GetFullPath(old)));
         }
         builds.Add(("new", typeof(SaveCpuBench).Assembly.Location));
-        Console.Out.WriteLine("row    members  stray      build  median ms (each round)          least ms  all threads ms  load average");
-        foreach (var (row, members, strays) in Cases.Where(c => rows.Contains(c.Row)))
+        Console.Out.WriteLine("row    members  stray      build  median ms (each round)          least ms  all threads ms  budget ms  load average");
+        foreach (var (row, members, strays, budget) in Cases.Where(c => rows.Contains(c.Row)))
         {
             foreach (var m in members.Where(m => sizes is null || sizes.Contains(m)))
             {
@@ -67,7 +69,7 @@ public static class SaveCpuBench
                     foreach (var (name, _) in builds)
                     {
                         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"{row,-6} {m,7}  {stray,-9}  {name,-5}  {medians[name].Order().ElementAt(medians[name].Count / 2),9:0.00} ({string.Join(' ', medians[name].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}){"",-4}  {least[name],8:0.00}  {totals[name].Order().ElementAt(totals[name].Count / 2),14:0.00}  {BenchArguments.LoadAverage()}"));
+                            $"{row,-6} {m,7}  {stray,-9}  {name,-5}  {medians[name].Order().ElementAt(medians[name].Count / 2),9:0.00} ({string.Join(' ', medians[name].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}){"",-4}  {least[name],8:0.00}  {totals[name].Order().ElementAt(totals[name].Count / 2),14:0.00}  {"at most " + budget.ToString("0.0", CultureInfo.InvariantCulture),9}  {BenchArguments.LoadAverage()}"));
                     }
                 }
             }

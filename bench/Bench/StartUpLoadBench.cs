@@ -6,12 +6,13 @@ using Platform;
 namespace Bench;
 
 /// <summary>
-/// The player state's first frame over a large save in the durable store; the target is under 50 ms at 300
-/// members, and a start with one stray record costs what one without it does. The console echoes its lines as the
-/// host's does, one write a line, into the null device. <see cref="Stray"/> puts one record beside the guild that no
-/// list names: a medal row a table update took away, a troop tier far past the table's, or a record of a kind a
-/// newer build writes.
+/// The player state's first frame over a large save in the durable store, where a start with one stray record must
+/// cost what one without it does. The console echoes its lines as the host's does, one write a line, into the null
+/// device. <see cref="Stray"/> puts one record beside the guild that no list names: a medal row a table update took
+/// away, a troop tier far past the table's, or a record of a kind a newer build writes. Budget: a load frame, at
+/// most 50 ms.
 /// </summary>
+[Budget(BudgetPath.LoadFrame)]
 [MemoryDiagnoser]
 public class StartUpLoadBench
 {

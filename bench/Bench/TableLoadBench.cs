@@ -9,10 +9,11 @@ namespace Bench;
 
 /// <summary>
 /// The design tables, as a run meets them. Once a run the logo's warm-up reads and parses all 35 files from the
-/// content folder (target: under 20 ms); each in-game load after it asks for them again, and meets only the files'
-/// sizes and write times and the rows kept from that parse. The parse is measured warm and as the run's first call
-/// (each figure from a fresh process, the compiling of the reader's methods included).
+/// content folder; each in-game load after it asks for them again, and meets only the files' sizes and write times
+/// and the rows kept from that parse. The parse is measured warm and as the run's first call (each figure from a
+/// fresh process, the compiling of the reader's methods included). Budget: a load frame, at most 50 ms.
 /// </summary>
+[Budget(BudgetPath.LoadFrame)]
 [Config(typeof(FirstCallToo))]
 [MemoryDiagnoser]
 public class TableLoadBench

@@ -7,12 +7,9 @@ namespace Bench;
 
 /// <summary>
 /// A screen of 500 or 2,000 widgets shown on one open viewer page, some of them changing every frame: the frame's
-/// own work for the page (finding what changed and writing it out) must leave room for 60 frames a second. A frame
-/// in which all 500 change must stay under 0.3 ms and 20 KB: written with a general JSON writer into a new string
-/// a frame, it took 1.6 ms and 200 KB on the machine where writing by hand into reused buffers took 0.27 ms and 1 KB.
-/// A frame with nothing changed must stay under 0.1 ms at 2,000 widgets: looking at every widget's world
-/// rectangle and clip afresh each frame took 0.20 ms there; looking only under what changed takes 0.14 µs.
+/// own work for the page (finding what changed and writing it out). Budget: a play frame, at most 16.7 ms.
 /// </summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class ViewerFrameBench
 {

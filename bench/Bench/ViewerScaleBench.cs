@@ -9,10 +9,9 @@ namespace Bench;
 /// The page's frame on a tree shaped as the game's screens are: windows holding clipped lists of rows, each row a
 /// plate, an icon, a label and a button, 2,000 widgets five objects deep, on one open page. Quiet: nothing
 /// changes. Ticking: a clock label in each window changes. Scrolling: one list of 500 widgets slides, as a drag
-/// does. A widget's world rectangle and clip go through every object above it, so looking at all of them every
-/// frame cost 0.58 ms here when nothing changed and 0.89 ms while a list slid; looking again only at the widgets
-/// under a change brought those to 0.12 µs and 0.33 ms.
+/// does. Budget: a play frame, at most 16.7 ms.
 /// </summary>
+[Budget(BudgetPath.PlayFrame)]
 [MemoryDiagnoser]
 public class ViewerScaleBench
 {

@@ -11,8 +11,8 @@ namespace Bench;
 /// <summary>
 /// Stopping the viewer server with one page open and one request half sent, as a quit meets them: the page answers
 /// the close as a browser does; with <see cref="HungPage"/>, all four places are open and one of the pages reads
-/// nothing (a hung tab), so the stop runs to its bound. The target is well under a second (the web server's own header time-out, five
-/// seconds, must not be waited for; the stop's own bound is <see cref="ViewerServer.StopTime"/>).
+/// nothing (a hung tab), so the stop runs to its bound (<see cref="ViewerServer.StopTime"/>), never to the web
+/// server's own header time-out of five seconds. No budget is written for the quit.
 /// </summary>
 [Config(typeof(OneStopEach))]
 public class ViewerStopBench
