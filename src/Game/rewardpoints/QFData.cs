@@ -55,6 +55,20 @@ public class QFData : Behaviour
         return go.AddComponent<QFData>();
     }
 
+    /// <summary>
+    /// The points an award of a kind asks for, the one amount its events pay; none for a kind no event awards. The
+    /// service grants what an award asks for, so one asking for other points is never sent.
+    /// </summary>
+    public static int? PointsOf(EQFType eType) => eType switch
+    {
+        EQFType.AdView => (int)EQF.AdView,
+        EQFType.Star1 => (int)EQF.Star1,
+        EQFType.Star2 => (int)EQF.Star2,
+        EQFType.Star3 => (int)EQF.Star3,
+        EQFType.Buy => (int)EQF.Buy,
+        _ => null,
+    };
+
     /// <summary>Awards points for a game event, when an award may be asked for at all.</summary>
     public static void GetQF(EQFType eType, EQF ePoint) => GetQF(eType, (int)ePoint);
 
@@ -70,6 +84,11 @@ public class QFData : Behaviour
     /// </summary>
     public static Action OweQF(EQFType eType, int nPoint)
     {
+        if (PointsOf(eType) != nPoint)
+        {
+            HDL.LogError("QFData", "an award asking for other points than its kind's is not sent");
+            return static () => { };
+        }
         var owed = QFManager.Owe(eType, nPoint);
         return () => GetI().Award(eType, nPoint, owed);
     }

@@ -12,6 +12,7 @@ public partial class QFManager
     /// <summary>
     /// The store key of the owed awards: one a line, "number;kind;points;account", the oldest first, the account
     /// escaped as in a web address. A line an older version wrote has no account and goes to whichever is signed in.
+    /// Only lines of a kind's own points are sent; any other is dropped when read.
     /// </summary>
     public const string OwedKey = "QFAWARDS";
 
@@ -132,25 +133,65 @@ public partial class QFManager
     // An account no older version named matches any.
     private static bool SameAccount(string a, string b) => a.Length == 0 || b.Length == 0 || string.Equals(a, b, StringComparison.Ordinal);
 
+    // The stored awards. The store is plain text and the service grants what an award asks for, so a line is kept
+    // only as the game writes it: readable, of a kind awards are owed for (a purchase of points keeps its own note),
+    // asking for its kind's points, numbered apart from every other line, within the number kept. Any other leaves
+    // the store at once, so it is logged once and the lines beside it stay owed.
     private static List<OwedAward> ReadOwed()
     {
         var owed = new List<OwedAward>();
+        var dropped = false;
         foreach (var line in Engine.Prefs.GetString(OwedKey).Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            var parts = line.Split(';');
-            if (parts.Length is 3 or 4
-                && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
-                && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var type) && Enum.IsDefined((EQFType)type)
-                && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var point))
+            var why = ReadLine(line, out var award);
+            if (why is null && owed.Exists(o => o.Number == award.Number))
             {
-                owed.Add(new OwedAward(number, (EQFType)type, point, parts.Length == 4 ? Uri.UnescapeDataString(parts[3]) : ""));
+                why = "an owed award numbered as another is dropped";
             }
-            else
+            if (why is null)
             {
-                HDL.LogError("QFManager", "an owed award that cannot be read is dropped");
+                owed.Add(award);
+                continue;
             }
+            HDL.LogError("QFManager", why);
+            dropped = true;
+        }
+        if (owed.Count > OWED_KEPT)
+        {
+            HDL.LogError("QFManager", "owed awards past the number kept are dropped, the oldest first");
+            owed.RemoveRange(0, owed.Count - OWED_KEPT);
+            dropped = true;
+        }
+        if (dropped)
+        {
+            WriteOwed(owed);
         }
         return owed;
+    }
+
+    // One stored line as an award; why it is dropped when it is not one the game writes.
+    private static string? ReadLine(string line, out OwedAward award)
+    {
+        award = default;
+        var parts = line.Split(';');
+        if (parts.Length is not (3 or 4)
+            || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kind)
+            || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var point))
+        {
+            return "an owed award that cannot be read is dropped";
+        }
+        var type = (EQFType)kind;
+        if (type == EQFType.Buy || QFData.PointsOf(type) is not { } points)
+        {
+            return "an owed award of a kind no award is owed for is dropped";
+        }
+        if (point != points)
+        {
+            return "an owed award asking for other points than its kind's is dropped";
+        }
+        award = new OwedAward(number, type, point, parts.Length == 4 ? Uri.UnescapeDataString(parts[3]) : "");
+        return null;
     }
 
     private static void WriteOwed(List<OwedAward> owed)

@@ -361,6 +361,133 @@ public sealed class QFOwedAwardTests : IDisposable
     }
 
     [Fact]
+    public void An_owed_award_stays_with_its_account_while_another_linked_account_is_signed_in_and_goes_out_for_its_own_once()
+    {
+        // Earned while signed in to one account, whose link the start's lookup stored (after the day's login); the
+        // first award goes out and is never answered, the second is still owed when the game ends.
+        var w = Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
+
+        // Another account, linked to its own member, signs in on the same device and earns a video's award before
+        // its lookup answers. The lookup links it: its own award goes out for it, the first account's stays owed.
+        w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
+        UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
+        w.Tick(3);
+        Assert.Empty(Awards());
+        w.Reply(QFWire.Lookup(1, 67890));
+        w.Web.Release();
+        w.Web.Hold = false;
+        w.Tick(3);
+        Assert.Equal(("67890", "OtherPlayer"), (w.Prefs.GetString(QFManager.SerialKey), w.Prefs.GetString(QFManager.LinkAccountKey)));
+        SentOnce(EQF.AdView, "OtherPlayer");
+        Assert.Single(w.Prefs.GetString(QFManager.OwedKey).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        // A restart on that account sends nothing; back on the first, its lookup links it and its award goes out once.
+        Start(player: "OtherPlayer", before: static w => w.Reply("").Reply(QFWire.Lookup(1, 67890)));
+        Assert.Empty(Awards());
+        w = Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
+        SentOnce(EQF.Star2);
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+    }
+
+    /// <summary>The points of each award a start sends, in order.</summary>
+    private List<int> SentPoints()
+        => [.. Awards().Select(static r => int.Parse(System.Text.RegularExpressions.Regex.Match(r.Body!, "\"qf\":(-?\\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static int DropLines() => HDL.sLog.Split('\n').Count(static l => l.Contains("QFManager : ", StringComparison.Ordinal) && l.Contains("dropped", StringComparison.Ordinal));
+
+    // An owed line of each kind the game awards (a video 1, a guild upgrade or a milestone 1 or 2, the largest 3)
+    // goes out at its kind's points, just as written; any other line is dropped with one log line, and the line
+    // behind it (a re-founding's 2 points) still goes out.
+    [Theory]
+    [InlineData("7;1;1;TestPlayer", new[] { 1, 2 })]
+    [InlineData("7;2;1;TestPlayer", new[] { 1, 2 })]
+    [InlineData("7;3;2;TestPlayer", new[] { 2, 2 })]
+    [InlineData("7;4;3;TestPlayer", new[] { 3, 2 })]
+    [InlineData("7;2;1", new[] { 1, 2 })]
+    [InlineData("7;2;500;TestPlayer", new[] { 2 })]
+    [InlineData("7;2;2;TestPlayer", new[] { 2 })]
+    [InlineData("7;4;4;TestPlayer", new[] { 2 })]
+    [InlineData("7;3;1;TestPlayer", new[] { 2 })]
+    [InlineData("7;1;0;TestPlayer", new[] { 2 })]
+    [InlineData("7;3;-2;TestPlayer", new[] { 2 })]
+    [InlineData("7;2;one;TestPlayer", new[] { 2 })]
+    [InlineData("7;2;;TestPlayer", new[] { 2 })]
+    [InlineData("7;9;1;TestPlayer", new[] { 2 })]
+    [InlineData("7;0;0;TestPlayer", new[] { 2 })]
+    [InlineData("7;8;1;TestPlayer", new[] { 2 })]
+    [InlineData("7;5;3;TestPlayer", new[] { 2 })]
+    [InlineData("7;2;1;TestPlayer;5", new[] { 2 })]
+    [InlineData("7;2", new[] { 2 })]
+    [InlineData("8;2;1;TestPlayer", new[] { 1 })]
+    public void An_owed_award_asks_for_its_kinds_points_and_a_line_that_does_not_is_dropped_once(string line, int[] sent)
+    {
+        var stars = 0;
+        var w = Start(before: w =>
+        {
+            w.Linked();
+            w.Prefs.SetString(QFManager.OwedKey, line + "\n8;3;2;TestPlayer\n");
+            stars = PlayerInfo.Instance!.nStar;
+        });
+        w.Tick(10);
+
+        Assert.Equal(sent, SentPoints());
+        Assert.Equal(sent.Length == 2 ? 0 : 1, DropLines());
+        Assert.Equal(stars, PlayerInfo.Instance!.nStar);
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+
+        // Logged once: what is left is owed and read again at the next start without a word.
+        w = Start();
+        w.Tick(10);
+        Assert.Empty(Awards());
+        Assert.Equal(0, DropLines());
+    }
+
+    // The store keeps the newest awards up to its bound when it is read as when it is written: one line past it
+    // is dropped, the oldest, with one log line.
+    [Theory]
+    [InlineData(QFManager.OWED_KEPT, 1, 0)]
+    [InlineData(QFManager.OWED_KEPT + 1, 2, 1)]
+    public void Owed_awards_past_the_number_kept_are_dropped_when_read_the_oldest_first(int lines, int first, int dropped)
+    {
+        var w = Start(before: w =>
+        {
+            w.Linked();
+            w.Web.Hold = true;
+            w.Prefs.SetString(QFManager.OwedKey, string.Concat(Enumerable.Range(1, lines).Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";2;1;TestPlayer\n")));
+        });
+
+        Assert.Single(Awards());
+        Assert.Equal(dropped, DropLines());
+        var left = w.Prefs.GetString(QFManager.OwedKey).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal((QFManager.OWED_KEPT - 1, (first + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ";2;1;TestPlayer"), (left.Length, left[0]));
+    }
+
+    // An award the game asks for at other points than its kind's is neither owed nor sent.
+    [Theory]
+    [InlineData(EQFType.Star1, 1, true)]
+    [InlineData(EQFType.Star1, 500, false)]
+    [InlineData(EQFType.Star2, 1, false)]
+    [InlineData(EQFType.AdView, 0, false)]
+    [InlineData(EQFType.Cash, 1, false)]
+    public void An_award_asked_for_at_other_points_than_its_kinds_is_not_sent(EQFType kind, int points, bool sent)
+    {
+        var w = Start(before: static w => w.Linked());
+        w.Web.Hold = true;
+
+        QFData.GetQF(kind, points);
+        w.Tick(3);
+
+        Assert.Equal(sent ? new List<int> { points } : [], SentPoints());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+        Assert.Equal(sent, !HDL.sLog.Contains("other points than its kind's", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_video_reported_after_a_restore_was_written_pays_nothing_and_sends_no_award()
     {
         var w = Start(before: static w => w.Linked());
