@@ -92,13 +92,14 @@ public static partial class PopUpGuildTemplates
         return go;
     }
 
-    /// <summary>A switch: a toggle box with its label beside it.</summary>
+    /// <summary>A switch: a toggle box with its label beside it; a press on the label works the switch.</summary>
     private static (Toggle, Label) Switch(GameObject go, string toggle, string label, float y)
     {
         var box = UIBuild.Toggle(go, toggle, caption: "", depth: 3, x: -200f, y);
         // A switch's mark shows while it is on, and on means the sound or the notice is off: it is a cross, no tick.
         ((SpriteWidget)box.Checkmark!).SpriteName = "UI_check_off";
         var text = UIBuild.Label(go, label, text: "", fontSize: 26, depth: 3, x: 40f, y, width: 300f);
+        box.AddArea(text);
         return (box, text);
     }
 

@@ -46,7 +46,10 @@ public static class UIBuild
         return button;
     }
 
-    /// <summary>A toggle: a box that takes the press, a check mark shown while it is on, and a caption beside it.</summary>
+    /// <summary>
+    /// A toggle: a box that takes the press, a check mark shown while it is on, and a caption beside it that is
+    /// part of the toggle, so a press on the words works the box as a press on the box does.
+    /// </summary>
     public static Toggle Toggle(GameObject parent, string name, string caption, int depth, float x, float y)
     {
         var box = Sprite(parent, name, "UI_check_box", 48f, 48f, depth, x, y);
@@ -54,6 +57,11 @@ public static class UIBuild
         toggle.Checkmark = Sprite(box.GameObject, "Checkmark", "UI_check", 40f, 40f, depth + 1);
         var label = Label(box.GameObject, "Label", caption, 24, depth + 1, x: 200f, width: 320f);
         label.Alignment = TextAlignment.Left;
+        // A toggle without words keeps its press to its box.
+        if (caption.Length > 0)
+        {
+            toggle.AddArea(label);
+        }
         return toggle;
     }
 }
