@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Platform;
 
 /// <summary>
 /// One source of settings: a JSON file beside the program ("appsettings.json", nested objects flattened to
-/// "Section:Key"), each value overridable by an environment variable named GAME_ + the key with ':' as "__"
+/// "Section:Key", array items by their position; comments and trailing commas allowed), each value overridable by an environment variable named GAME_ + the key with ':' as "__"
 /// (GAME_Save__SecretKey). Keys are matched without regard to case. Values read through <see cref="GetSecret"/>
 /// are never written to any log: the developer console masks them wherever they appear in a line.
 /// </summary>
@@ -42,9 +44,9 @@ public sealed class Settings
         {
             try
             {
-                SettingsText.Read(File.ReadAllText(path), s._values);
+                s.Read(File.ReadAllText(path));
             }
-            catch (FormatException e)
+            catch (JsonException e)
             {
                 throw new InvalidOperationException($"The settings file '{path}' is not valid JSON at {e.Message}.", e);
             }
@@ -63,6 +65,80 @@ public sealed class Settings
             }
         }
         return s;
+    }
+
+    /// <summary>Adds every value of the document; a text that is no single JSON document throws a <see cref="JsonException"/> whose message is its line and column.</summary>
+    private void Read(string text)
+    {
+        var json = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            reader.Read();
+            Flatten(ref reader, "");
+            // Only comments and white space may follow the document; anything else is refused here.
+            reader.Read();
+        }
+        catch (JsonException e)
+        {
+            throw Refused(json, e.LineNumber ?? 0, e.BytePositionInLine ?? 0, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text the reader took whole but that is no string: a \u escape of half a surrogate pair.
+            var start = (int)reader.TokenStartIndex;
+            var lineStart = json.AsSpan(0, start).LastIndexOf((byte)'\n') + 1;
+            throw Refused(json, json.AsSpan(0, lineStart).Count((byte)'\n'), start - lineStart, e);
+        }
+    }
+
+    /// <summary>The reader stands on a value: its texts, numbers and true/false go in under the key, objects and arrays item by item.</summary>
+    private void Flatten(ref Utf8JsonReader reader, string key)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var name = reader.GetString()!;
+                    reader.Read();
+                    Flatten(ref reader, key.Length == 0 ? name : key + ":" + name);
+                }
+                break;
+            case JsonTokenType.StartArray:
+                for (var i = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
+                {
+                    Flatten(ref reader, key + ":" + i.ToString(CultureInfo.InvariantCulture));
+                }
+                break;
+            case JsonTokenType.String:
+                _values[key] = reader.GetString()!;
+                break;
+            case JsonTokenType.True:
+                _values[key] = "true";
+                break;
+            case JsonTokenType.False:
+                _values[key] = "false";
+                break;
+            case JsonTokenType.Number:
+                // As written, so each reader parses it to its own type.
+                _values[key] = Encoding.UTF8.GetString(reader.ValueSpan);
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The refusal at a place the reader counts from 0 in lines and bytes, named as an editor shows it: from 1, in characters.</summary>
+    private static JsonException Refused(byte[] json, long line, long byteInLine, Exception inner)
+    {
+        var lineStart = 0;
+        for (var l = 0L; l < line && json.AsSpan(lineStart).IndexOf((byte)'\n') is var end and >= 0; l++)
+        {
+            lineStart += end + 1;
+        }
+        var column = Encoding.UTF8.GetCharCount(json.AsSpan(lineStart, (int)Math.Min(byteInLine, json.Length - lineStart))) + 1;
+        return new JsonException(string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, column {column}"), inner);
     }
 
     public Settings Set(string key, string? value)

@@ -50,10 +50,15 @@ public sealed class SettingsTests : IDisposable
         { """{"N":0.50,"E":1e3,"M":-7}""", "N", "0.50" },
         { """{"N":0.50,"E":1e3,"M":-7}""", "E", "1e3" },
         { """{"S":"\u0041\n\"q\" \uD558"}""", "S", "A\n\"q\" \uD558" },
+        { """{"S":"\uD83D\uDE00"}""", "S", "\uD83D\uDE00" },
         { """{"K":1,"k":2}""", "K", "2" },
+        { """{"K":1,"K":null}""", "K", "1" },
+        { """{"K":{"L":1},"K":2}""", "K:L", "1" },
+        { """{"F":123456789012345678901234567890,"G":-0.0e0}""", "F", "123456789012345678901234567890" },
+        { """{"F":123456789012345678901234567890,"G":-0.0e0}""", "G", "-0.0e0" },
         { """["a",["b"]]""", ":1:0", "b" },
         { "\uFEFF{\"Bom\":\"yes\"}", "Bom", "yes" },
-        { "/* a */ {\"A\" /* b */ : 1, // c\n \"B\": [2,],}", "B:0", "2" },
+        { "/* a */ {\"A\": /* b */ 1, // c\n \"B\": [2,],}", "B:0", "2" },
         { "\"alone\"", "", "alone" },
     };
 
@@ -68,13 +73,18 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData("", 1)]
+    [InlineData("// only a comment", 1)]
     [InlineData("{\"A\":1", 1)]
     [InlineData("{\"A\":[1,2}", 1)]
     [InlineData("{\"A\":1}\n{}", 2)]
+    [InlineData("{\"A\":1}}", 1)]
     [InlineData("{\n\"A\" 1}", 2)]
+    [InlineData("{A:1}", 1)]
+    [InlineData("{'A':1}", 1)]
     [InlineData("{\"A\":01}", 1)]
     [InlineData("{\"A\":1.}", 1)]
     [InlineData("{\"A\":-}", 1)]
+    [InlineData("{\"A\":NaN}", 1)]
     [InlineData("{\"A\":tru}", 1)]
     [InlineData("{,}", 1)]
     [InlineData("[1,,2]", 1)]
@@ -83,6 +93,12 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"A\":\"line\nbreak\"}", 1)]
     [InlineData("{\"A\":\"open}", 1)]
     [InlineData("{}\n/* open", 2)]
+    // Half a surrogate pair escaped: the reader takes the text whole, and only making it a string refuses it.
+    [InlineData("{\"A\":\"\\uD83D\"}", 1)]
+    [InlineData("{\n\"A\":\"\\uDE00x\"}", 2)]
+    [InlineData("{\"A\":\"\\uD83D\\uD83D\"}", 1)]
+    [InlineData("{\"A\":1,\n\"\\uD83D\":2}", 2)]
+    [InlineData("[\n1,\n[\"\\uDE00\\uD83D\"]]", 3)]
     public void A_file_that_is_no_whole_json_document_stops_with_an_error_naming_it_and_the_line(string text, int line)
     {
         File.WriteAllText(_file, text);
@@ -90,7 +106,23 @@ public sealed class SettingsTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable()));
 
         Assert.Contains(_file, e.Message, StringComparison.Ordinal);
-        Assert.Contains("line " + line + ",", e.Message, StringComparison.Ordinal);
+        Assert.Matches("at line " + line + ", column [0-9]+\\.$", e.Message);
+    }
+
+    [Theory]
+    // The column is counted in characters, as an editor shows it, whatever the text before it.
+    [InlineData("{\n  \"Host\": {\n    \"Fps\": 60,,\n  }\n}", 3, 15)]
+    [InlineData("{\"AB\":\"CD\",\"E\" 1}", 1, 16)]
+    [InlineData("{\"이름\":\"길드\",\"E\" 1}", 1, 16)]
+    [InlineData("{\n  \"A\": \"\\uD83D\"}", 2, 8)]
+    [InlineData("{\n  \"이름\": \"\\uD83D\"}", 2, 9)]
+    public void A_malformed_file_stops_with_an_error_naming_the_file_line_and_column(string text, int line, int column)
+    {
+        File.WriteAllText(_file, text);
+
+        var e = Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable()));
+
+        Assert.Equal($"The settings file '{_file}' is not valid JSON at line {line}, column {column}.", e.Message);
     }
 
     [Theory]
@@ -106,7 +138,7 @@ public sealed class SettingsTests : IDisposable
         }
         else
         {
-            Assert.Contains("inside one another", Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable())).Message, StringComparison.Ordinal);
+            Assert.EndsWith("at line 1, column 65.", Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable())).Message, StringComparison.Ordinal);
         }
     }
 
@@ -116,18 +148,6 @@ public sealed class SettingsTests : IDisposable
         var s = Settings.Load(_file, new Hashtable());
         Assert.Equal(60, s.GetInt("Host:FramesPerSecond", 60));
         Assert.False(s.GetBool("Ads:Enabled"));
-    }
-
-    [Fact]
-    public void A_malformed_file_stops_with_an_error_naming_the_file_line_and_column()
-    {
-        File.WriteAllText(_file, "{\n  \"Host\": {\n    \"Fps\": 60,,\n  }\n}");
-
-        var e = Assert.Throws<InvalidOperationException>(() => Settings.Load(_file, new Hashtable()));
-
-        Assert.Contains(_file, e.Message, StringComparison.Ordinal);
-        Assert.Contains("line 3", e.Message, StringComparison.Ordinal);
-        Assert.Contains("column", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
