@@ -31,8 +31,6 @@ public static partial class HDL
         Hexalune.EMailSender.SetServer(Engine.Settings.GetSecret(SmtpHostSetting), SmtpPort);
         var receiver = Open(Receiver, ReceiverSetting);
         var subject = "LogMail : " + Engine.Device.ApplicationIdentifier;
-        // The mail reads the file whole; the next line opens it again.
-        CloseLogFile();
         var path = LogFileOrNull();
         if (path is not null)
         {

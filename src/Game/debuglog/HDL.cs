@@ -58,10 +58,8 @@ public static partial class HDL
     private static string? _logText = "";
     private static bool _fileWarned;
 
-    // The log file stays open between lines; it is closed for the mail, the quit and a reset.
+    // Lines from several threads go to the file one at a time.
     private static readonly Lock FileLock = new();
-    private static LineFile? _file;
-    private static bool _quitHooked;
 
     static HDL() => Engine.OnReset(ResetState);
 
@@ -191,13 +189,26 @@ public static partial class HDL
         {
             try
             {
-                LogFile().WriteLine(line);
+                var path = PathOf(LogFileName);
+                if (!bLogFirst)
+                {
+                    PrepareLogFile();
+                }
+                try
+                {
+                    FileStore.AppendLine(path, line);
+                }
+                catch (DirectoryNotFoundException)
+                {
+                    // The folder went while the game ran: it is made again and the line written there.
+                    PrepareLogFile();
+                    FileStore.AppendLine(path, line);
+                }
                 _fileWarned = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                // The next line tries the file afresh. One warning per stretch of failures; the line is kept in memory all the same.
-                CloseLogFileLocked();
+                // One warning per stretch of failures; the line is kept in memory all the same.
                 if (!_fileWarned)
                 {
                     _fileWarned = true;
@@ -208,56 +219,9 @@ public static partial class HDL
     }
 
     /// <summary>
-    /// The open log file at the path of the platform of the moment. A line costs one look at the disk: a file or folder
-    /// taken away while the game runs is made again, so the line lands where the mail looks for it.
-    /// </summary>
-    private static LineFile LogFile()
-    {
-        var path = PathOf(LogFileName);
-        if (_file is not null && _file.Path == path && FileStore.Exists(path))
-        {
-            return _file;
-        }
-        CloseLogFileLocked();
-        if (!bLogFirst || !FileStore.Exists(path))
-        {
-            PrepareLogFile();
-        }
-        _file = new LineFile(path);
-        if (!_quitHooked)
-        {
-            _quitHooked = true;
-            Engine.QuitRequested += CloseLogFile;
-        }
-        return _file;
-    }
-
-    /// <summary>Closes the log file, so others may read or replace it; the next line opens it again.</summary>
-    private static void CloseLogFile()
-    {
-        lock (FileLock)
-        {
-            CloseLogFileLocked();
-        }
-    }
-
-    private static void CloseLogFileLocked()
-    {
-        var file = _file;
-        _file = null;
-        try
-        {
-            file?.Dispose();
-        }
-        catch (IOException)
-        {
-            // Nothing waits in the file's buffers: every line was written when it was given.
-        }
-    }
-
-    /// <summary>
-    /// Readies the log file once a run (and again when it or its folder vanishes): the last run's file is deleted on
-    /// the run's first line, the folder made and the file created.
+    /// Readies the log file once a run (and again when its folder vanishes): the last run's file is deleted on the
+    /// run's first line, the folder made and the file created. Later lines are appended, each opening the file at the
+    /// path of the platform of the moment, so a file taken away, emptied or added to meanwhile gets the line at its end.
     /// </summary>
     private static void PrepareLogFile()
     {
@@ -327,11 +291,6 @@ public static partial class HDL
         bLogFirst = false;
         ePlatform = EPLATFORM.EDITOR;
         _fileWarned = false;
-        lock (FileLock)
-        {
-            CloseLogFileLocked();
-            _quitHooked = false;
-        }
         lock (MemoryLock)
         {
             Memory.Clear();

@@ -197,22 +197,6 @@ public sealed class HDLTests : IDisposable
         Assert.Equal("KXLOG - one : \nKXLOG - two : \nKXLOG - three : \nKXLOG - four : \n", HDL.sLog);
     }
 
-    [Fact]
-    public void The_log_file_is_let_go_at_the_quit_and_at_a_restart()
-    {
-        HDL.Log("one");
-        Assert.Equal(1, HandlesOn(EditorFile));
-
-        Engine.Quit();
-        Assert.Equal(0, HandlesOn(EditorFile));
-        HDL.Log("after the quit");
-        Assert.Equal(1, HandlesOn(EditorFile));
-        Start(_data);
-
-        Assert.Equal(0, HandlesOn(EditorFile));
-        Assert.Equal(["KXLOG - one : ", "KXLOG - after the quit : "], File.ReadAllLines(EditorFile));
-    }
-
     [Theory]
     [InlineData("emptied", "KXLOG - two : \n")]
     [InlineData("cut to its first line", "KXLOG - one : \nKXLOG - two : \n")]
@@ -242,10 +226,6 @@ public sealed class HDLTests : IDisposable
         Assert.Equal(expected, File.ReadAllText(EditorFile));
         Assert.Empty(ConsoleLines(ConsoleLevel.Warning));
     }
-
-    /// <summary>How many of this process's open files are the file (read from the system's list of them).</summary>
-    private static int HandlesOn(string path) =>
-        new DirectoryInfo("/proc/self/fd").GetFileSystemInfos().Count(fd => fd.LinkTarget == path);
 
     [Fact]
     public void A_platform_switched_mid_run_writes_on_in_the_new_folder_and_leaves_the_old_file()
