@@ -30,9 +30,12 @@ public sealed class PricedStepTests : IDisposable
 
     /// <summary>
     /// One priced press: the state it starts from (saved before the run restarts), the press, the currency paid,
-    /// the record its grant writes, and what the grant changes, as text.
+    /// the balance it leaves when it pays its price once (from the state before it, by its table's row), the
+    /// record its grant writes, and what the grant changes, as text.
     /// </summary>
-    private sealed record Step(Action<ShopWorld> Setup, Action<ShopWorld> Press, SaveCategory Currency, Func<string> GrantRecord, Func<PlayerInfo, string> Grant, UIType Screen, Action<ShopWorld>? Open = null);
+    private sealed record Step(Action<ShopWorld> Setup, Action<ShopWorld> Press, SaveCategory Currency, Func<PlayerInfo, string> Paid, Func<string> GrantRecord, Func<PlayerInfo, string> Grant, UIType Screen, Action<ShopWorld>? Open = null);
+
+    private static TableManager T => TableManager.Instance!;
 
     private static readonly Dictionary<string, Step> Steps = new(StringComparer.Ordinal)
     {
@@ -45,7 +48,7 @@ public sealed class PricedStepTests : IDisposable
                 list.BuyMedalSlot!.BTN_Buy!.PerformClick();
                 w.Confirm();
             },
-            SaveCategory.HONOR, () => R.MedalName(5), p => Medals(p), UIType.MEDAL),
+            SaveCategory.HONOR, p => Moved(p, honour: -T.GetPriceMedal(p.MedalList.Count + 1)!.nBuyMoenyAmount), () => R.MedalName(5), p => Medals(p), UIType.MEDAL),
         ["medal upgrade"] = new(
             w => Own(w, 2, honour: 1_000, stars: 0),
             w =>
@@ -53,7 +56,7 @@ public sealed class PricedStepTests : IDisposable
                 w.Show<UIMedal>(UIType.MEDAL).UISlotManager!.cMedalSlotList[0].BTN_Upgrade!.PerformClick();
                 w.Confirm();
             },
-            SaveCategory.HONOR, () => R.MedalName(2), p => Medals(p), UIType.MEDAL),
+            SaveCategory.HONOR, p => Moved(p, honour: -T.GetPriceMedalUpgrade(p.MedalList[0].nLevel + 1)!.nMoneyAmount), () => R.MedalName(2), p => Medals(p), UIType.MEDAL),
         ["medal resale"] = new(
             w => Own(w, 7, honour: 0, stars: 50),
             w =>
@@ -61,10 +64,14 @@ public sealed class PricedStepTests : IDisposable
                 w.Show<UIMedal>(UIType.MEDAL).UISlotManager!.cMedalSlotList[0].BTN_Sell!.PerformClick();
                 w.Confirm();
             },
-            SaveCategory.STAR, () => R.BaseName(SaveCategory.HONOR), p => Medals(p) + " honour " + p.nHonor, UIType.MEDAL),
-        ["work slot purchase"] = new(Coins, w => BuySlot(w, MissionType.WORK), SaveCategory.COIN, () => NextSlot(MissionType.WORK), p => Slots(p, MissionType.WORK), UIType.WORK),
-        ["training slot purchase"] = new(Coins, w => BuySlot(w, MissionType.TRAINING), SaveCategory.COIN, () => NextSlot(MissionType.TRAINING), p => Slots(p, MissionType.TRAINING), UIType.TRAINING),
-        ["errand slot purchase"] = new(Coins, w => BuySlot(w, MissionType.ERRAND), SaveCategory.COIN, () => NextSlot(MissionType.ERRAND), p => Slots(p, MissionType.ERRAND), UIType.ERRAND),
+            // A medal of level 1 gives back the buy price of the last medal bought.
+            SaveCategory.STAR, p => Moved(p, stars: -T.GetPriceMedal(p.MedalList.Count)!.nSellMoneyAmount, honour: T.GetPriceMedal(p.MedalList.Count)!.nBuyMoenyAmount),
+            () => R.BaseName(SaveCategory.HONOR), p => Medals(p) + " honour " + p.nHonor, UIType.MEDAL),
+        ["work slot purchase"] = new(Coins, w => BuySlot(w, MissionType.WORK), SaveCategory.COIN, p => SlotPaid(p, MissionType.WORK), () => NextSlot(MissionType.WORK), p => Slots(p, MissionType.WORK), UIType.WORK),
+        ["training slot purchase"] = new(Coins, w => BuySlot(w, MissionType.TRAINING), SaveCategory.COIN, p => SlotPaid(p, MissionType.TRAINING), () => NextSlot(MissionType.TRAINING), p => Slots(p, MissionType.TRAINING), UIType.TRAINING),
+        // The errand slots' prices stand by position: the row at the count of slots owned.
+        ["errand slot purchase"] = new(Coins, w => BuySlot(w, MissionType.ERRAND), SaveCategory.COIN, p => Moved(p, coins: -T.cTablePriceErrandSlotList[p.dicSlot[MissionType.ERRAND].Count].nMoneyAmount),
+            () => NextSlot(MissionType.ERRAND), p => Slots(p, MissionType.ERRAND), UIType.ERRAND),
         ["errand automatic start"] = new(
             Coins,
             w =>
@@ -74,7 +81,7 @@ public sealed class PricedStepTests : IDisposable
                 header.BTN_AutoPurchase!.PerformClick();
                 w.Run(ShopWorld.Frame);
             },
-            SaveCategory.COIN, () => R.SlotName(MissionType.ERRAND, 1), p => Slots(p, MissionType.ERRAND), UIType.ERRAND),
+            SaveCategory.COIN, p => Moved(p, coins: -T.GetPriceErrandAuto(1)!.nMoneyAmount), () => R.SlotName(MissionType.ERRAND, 1), p => Slots(p, MissionType.ERRAND), UIType.ERRAND),
         ["slot reset"] = new(
             w =>
             {
@@ -92,7 +99,10 @@ public sealed class PricedStepTests : IDisposable
                 list.ResetSlot!.BTN_Slot_Reset!.PerformClick();
                 w.Confirm();
             },
-            (SaveCategory)(-1), () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK), UIType.WORK),
+            // Every ready slot of the list is redrawn, each at the row's price.
+            (SaveCategory)(-1), p => Paid(p, (ItemType)T.GetPriceReset(MissionType.WORK)!.nMoneyType,
+                p.dicSlot[MissionType.WORK].Count(static s => s.eProgressType == ProgressType.READY) * (long)T.GetPriceReset(MissionType.WORK)!.nAmountPerSlot),
+            () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK), UIType.WORK),
         ["troop upgrade"] = new(
             Coins,
             w =>
@@ -100,7 +110,8 @@ public sealed class PricedStepTests : IDisposable
                 MissionList(w, MissionType.WORK).TroopSlot!.BTN_Upgrade!.PerformClick();
                 w.Run(ShopWorld.Frame);
             },
-            SaveCategory.COIN, () => NextTroop(), p => Utility.Instance!.OpenTroops() + " " + Utility.Instance.GetSelectTroopIndex(MissionType.WORK)!.nId, UIType.WORK),
+            SaveCategory.COIN, p => Moved(p, coins: -Utility.Instance!.GetNextTroopIndex(MissionType.WORK)!.nOpenPriceAmonut),
+            () => NextTroop(), p => Utility.Instance!.OpenTroops() + " " + Utility.Instance.GetSelectTroopIndex(MissionType.WORK)!.nId, UIType.WORK),
         ["guild upgrade"] = new(
             Coins,
             w =>
@@ -110,11 +121,13 @@ public sealed class PricedStepTests : IDisposable
                 panel.BTN_Upgrade!.PerformClick();
                 w.Run(ShopWorld.Frame);
             },
-            SaveCategory.COIN, () => R.BaseName(SaveCategory.GUILDGRADE), p => "grade " + p.nGuildGrade, UIType.PX),
+            SaveCategory.COIN, p => Paid(p, T.GetGuildUpgrade(p.nGuildGrade)!.ePayType, T.GetGuildUpgrade(p.nGuildGrade)!.nPayAmount),
+            () => R.BaseName(SaveCategory.GUILDGRADE), p => "grade " + p.nGuildGrade, UIType.PX),
         ["free-pass promotion"] = new(
             w => Promotable(w, passes: 10, coins: 0),
             w => Promote(w, w => w.BTN_Freepass),
-            SaveCategory.FREEPASS, () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
+            SaveCategory.FREEPASS, p => Moved(p, passes: -T.GetPricePromote(SoldierGrade.SOLDIER)!.nFreePass),
+            () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
         ["coin promotion"] = new(
             w => Promotable(w, passes: 0, coins: 1_000_000),
             w =>
@@ -122,16 +135,21 @@ public sealed class PricedStepTests : IDisposable
                 w.Random.QueueInts(0);
                 Promote(w, w => w.BTN_Upgrade);
             },
-            SaveCategory.COIN, () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
+            // No medal lowers the price.
+            SaveCategory.COIN, p => Moved(p, coins: -T.GetPricePromote(SoldierGrade.SOLDIER)!.nMoneyAmount),
+            () => R.SoldierName(Candidate(PlayerInfo.Instance!).nIndex), Grades, UIType.NONE, OpenPromotion),
         ["star re-founding"] = new(
             w => Refoundable(w, stars: 500),
             w => Refound(w, static r => r.BTN_Re_Star),
-            SaveCategory.STAR, () => R.SoldierName(PlayerInfo.Instance!.SoldierList[0].nIndex), Refounded, UIType.NONE, OpenRefounding),
+            // Twice the honour the window offers, and the coins start again from none.
+            SaveCategory.STAR, p => Moved(p, coins: -p.uCoin, stars: -T.GetPriceRecon()!.nMoneyAmount, honour: 2 * ShopWorld.Top<PopUpReTroops>().Honor),
+            () => R.SoldierName(PlayerInfo.Instance!.SoldierList[0].nIndex), Refounded, UIType.NONE, OpenRefounding),
         // The free re-founding pays nothing: its first write is the honour it gives.
         ["free re-founding"] = new(
             w => Refoundable(w, stars: 0),
             w => Refound(w, static r => r.BTN_Re_Free),
-            SaveCategory.HONOR, () => R.SoldierName(PlayerInfo.Instance!.SoldierList[0].nIndex), Refounded, UIType.NONE, OpenRefounding),
+            SaveCategory.HONOR, p => Moved(p, coins: -p.uCoin, honour: ShopWorld.Top<PopUpReTroops>().Honor),
+            () => R.SoldierName(PlayerInfo.Instance!.SoldierList[0].nIndex), Refounded, UIType.NONE, OpenRefounding),
         ["recall"] = new(
             w =>
             {
@@ -145,7 +163,8 @@ public sealed class PricedStepTests : IDisposable
                 panel.BTN_Alert!.PerformClick();
                 w.Confirm();
             },
-            SaveCategory.STAR, () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK) + " " + Missions(p), UIType.WORK, static w => w.Show<UIWork>(UIType.WORK)),
+            SaveCategory.STAR, p => Moved(p, stars: -UIPXMain.ALERT_PRICE),
+            () => R.SlotName(MissionType.WORK, 1), p => Slots(p, MissionType.WORK) + " " + Missions(p), UIType.WORK, static w => w.Show<UIWork>(UIType.WORK)),
     };
 
     public static TheoryData<string, string> Cases()
@@ -171,7 +190,7 @@ public sealed class PricedStepTests : IDisposable
         _world.Restart();
         step.Open?.Invoke(_world);
         var p = _world.Player;
-        var (balance, grant, saved) = (Balance(p), step.Grant(p), Saved());
+        var (balance, price, grant, saved) = (Balance(p), step.Paid(p), step.Grant(p), Saved());
         var currency = RecordManager.StorageKey(R.BaseName(Currency(step)));
         var own = RecordManager.StorageKey(step.GrantRecord());
         var top = PlayWorld.TopPopUp();
@@ -206,10 +225,13 @@ public sealed class PricedStepTests : IDisposable
             Assert.Equal(Shown(step.Screen), shown);
         }
 
-        // The screen still offers the step, and the store kept nothing of the failed one: the restart finds one step.
+        // The screen still offers the step, which pays its price once, and the store kept nothing of the failed
+        // one: the restart finds one step.
         step.Press(_world);
         var (paid, granted, kept) = (Balance(p), step.Grant(p), Saved());
-        Assert.True(paid != balance && granted != grant, name + ": " + balance + " → " + paid + ", " + grant + " → " + granted);
+        Assert.NotEqual(balance, price);
+        Assert.Equal(price, paid);
+        Assert.True(granted != grant, name + ": " + grant + " → " + granted);
         _world.Restart();
         Assert.Equal((paid, granted, kept), (Balance(_world.Player), step.Grant(_world.Player), Saved()));
     }
@@ -266,7 +288,22 @@ public sealed class PricedStepTests : IDisposable
         };
     }
 
-    private static string Balance(PlayerInfo p) => p.uCoin + " coins " + p.nStar + " stars " + p.nHonor + " honour " + p.nFreePass + " passes";
+    private static string Balance(PlayerInfo p) => Moved(p);
+
+    // The balance with each currency moved by the amount given.
+    private static string Moved(PlayerInfo p, long coins = 0, long stars = 0, long honour = 0, long passes = 0)
+        => (p.uCoin + coins) + " coins " + (p.nStar + stars) + " stars " + (p.nHonor + honour) + " honour " + (p.nFreePass + passes) + " passes";
+
+    // The balance with a price of its currency paid once.
+    private static string Paid(PlayerInfo p, ItemType currency, long price) => currency switch
+    {
+        ItemType.COIN => Moved(p, coins: -price),
+        ItemType.STAR => Moved(p, stars: -price),
+        ItemType.HONOR => Moved(p, honour: -price),
+        _ => throw new ArgumentOutOfRangeException(nameof(currency), currency, "not a currency of a priced press"),
+    };
+
+    private static string SlotPaid(PlayerInfo p, MissionType kind) => Moved(p, coins: -T.GetPriceSlot(kind, p.dicSlot[kind].Count + 1)!.nMoneyAmount);
 
     private static string Medals(PlayerInfo p) => string.Join(",", p.MedalList.Select(static m => m.nIndex + "@" + m.nLevel));
 
