@@ -315,13 +315,16 @@ public partial class RecordManager
     /// work (a backup made elsewhere, or damage) stays in the first, in the order of the kinds and their slots, and is
     /// taken out of the others, whose records are written again: each result would pay him, and a third crew could
     /// take him after the first. A backup holding any of these restores mended so, rather than being refused: nothing
-    /// in it is lost.
+    /// in it is lost. Before all this, every crew loses the numbers of no member (see <see cref="TakeOutNoMembers"/>),
+    /// and after it a mission whose crew at work either mend left with nobody ends without pay.
     /// </summary>
     // Compiled optimized at its first call, as the member search is: it runs once a start over the whole roster.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MatchAssignmentsToCrews()
     {
         var p = Player;
+        var leftWithNobody = new List<(MissionType Kind, SlotInfo Slot)>();
+        TakeOutNoMembers(p, leftWithNobody);
         var listed = new HashSet<(MissionType, int)>();
         var firstListing = new Dictionary<int, (MissionType Kind, int Slot)>();
         var mended = new List<(MissionType Kind, SlotInfo Slot)>();
@@ -355,7 +358,12 @@ public partial class RecordManager
         foreach (var (kind, slot) in mended)
         {
             Save_Slot(kind, slot);
+            if (slot.SoldierList.Count == 0)
+            {
+                leftWithNobody.Add((kind, slot));
+            }
         }
+        EndWithoutPay(p, leftWithNobody);
         foreach (var (n, others) in takenOut)
         {
             var first = firstListing[n];
@@ -390,6 +398,74 @@ public partial class RecordManager
             matched.Add(member);
         }
         Save_Soldiers(matched, false);
+    }
+
+    /// <summary>
+    /// Takes out of every crew, out at work or waiting, each number that is no member's, neither in the roster nor
+    /// kept out of play: damage leaves one (a crew number changed but readable, a member's record lost with the
+    /// index), no result could free him, and a backup refuses a slot whose crew names him. One line for them all,
+    /// and each crew mended written again, so the next start finds nothing to take out. The crews at work left with
+    /// nobody are added to <paramref name="leftWithNobody"/>.
+    /// </summary>
+    private void TakeOutNoMembers(PlayerInfo p, List<(MissionType Kind, SlotInfo Slot)> leftWithNobody)
+    {
+        HashSet<int>? members = null;
+        List<string>? takenOut = null;
+        foreach (var (kind, slots) in p.dicSlot)
+        {
+            foreach (var slot in slots)
+            {
+                var crew = slot.SoldierList;
+                if (crew.Count == 0)
+                {
+                    continue;
+                }
+                members ??= [.. p.SoldierList.Select(static m => m.nIndex)];
+                var before = crew.Count;
+                var numbers = new List<int>();
+                crew.RemoveAll(n =>
+                {
+                    if (members.Contains(n) || _soldiersOutOfPlaySet.Contains(n))
+                    {
+                        return false;
+                    }
+                    numbers.Add(n);
+                    return true;
+                });
+                if (crew.Count == before)
+                {
+                    continue;
+                }
+                (takenOut ??= []).Add(SlotName(kind, slot.nIndex) + " " + string.Join(" ", numbers.Select(static n => RecordText.Number(n))));
+                Save_Slot(kind, slot);
+                if (crew.Count == 0 && CrewAtWork(slot))
+                {
+                    leftWithNobody.Add((kind, slot));
+                }
+            }
+        }
+        if (takenOut is not null)
+        {
+            HDL.LogError("crew numbers of no member taken out", string.Join(", ", takenOut));
+        }
+    }
+
+    /// <summary>
+    /// Ends the mission of each crew at work the start left with nobody: nobody did it, so its result would pay for
+    /// nothing. It ends as a failed mission does, with no pay, no milestone and its next mission drawn, one line
+    /// each. An errand has no crew: the load holds its crew to none.
+    /// </summary>
+    private void EndWithoutPay(PlayerInfo p, List<(MissionType Kind, SlotInfo Slot)> leftWithNobody)
+    {
+        foreach (var (kind, slot) in leftWithNobody)
+        {
+            if (TableManager.Instance is null || Utility.Instance is null)
+            {
+                continue;
+            }
+            p.CreateDefaultSlot(kind, slot);
+            HDL.LogError("mission of a crew at work left with nobody ended without pay", SlotName(kind, slot.nIndex));
+        }
     }
 
     /// <summary>Whether the slot's crew is out on its mission: a waiting slot's start replaces any crew it names, and no result frees one.</summary>

@@ -71,7 +71,13 @@ public sealed class RecordDamageTests : IDisposable
         var medal = new MedalInfo(tables.cTableMedalList[0].nId);
         if (field == "crew")
         {
-            slot.SoldierList = [.. Enumerable.Range(1, tables.cTableWorkList.Max(r => r.nMember) + extra)];
+            // Every number a member's: the start takes a number of no member out of its crew.
+            var size = tables.cTableWorkList.Max(r => r.nMember) + extra;
+            while (p.SoldierList.Count < size)
+            {
+                p.AddSoldier(1);
+            }
+            slot.SoldierList = [.. Enumerable.Range(1, size)];
             SaveWorld.Records.Save_Slot(MissionType.WORK, slot);
         }
         else

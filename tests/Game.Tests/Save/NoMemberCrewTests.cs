@@ -1,0 +1,163 @@
+using Game;
+using Platform;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// Crews that name a number no member of the guild carries, as damage leaves them (a crew number changed but still
+/// readable, a member's record lost with the index), on a SQLite store through restarts and the settings window's
+/// backup button: the start takes such numbers out of every crew, at work or waiting, of every mission kind (an
+/// errand's crew is held to none at the load), with one line, and writes the mended crews; the backup then saves and the next start has nothing to take out. A crew at
+/// work left with nobody ends its mission without pay; a crew's number of a member kept out of play stays.
+/// </summary>
+public sealed class NoMemberCrewTests : IDisposable
+{
+    private const string TakenOutLine = "crew numbers of no member taken out";
+
+    private readonly CloudStores _stores = new();
+    private SqlitePreferences? _open;
+
+    public void Dispose() => _stores.Dispose();
+
+    private static RecordManager R => RecordManager.Instance!;
+
+    /// <summary>Starts the game on the store file, closed and opened again as a player's next start does.</summary>
+    private CloudWorld Start()
+    {
+        Engine.Reset();
+        if (_open is not null)
+        {
+            _stores.Close(_open);
+        }
+        _open = _stores.Store("device");
+        var w = CloudWorld.Start(_open, _stores.Folder);
+        w.SignIn();
+        return w;
+    }
+
+    /// <summary>What makes a crew's number one of no member.</summary>
+    public enum Damage
+    {
+        /// <summary>The crew's numbers were changed in its record, which still reads.</summary>
+        NumberChanged,
+
+        /// <summary>Member 4's record and his place in the member index were lost; his crew still names him.</summary>
+        MemberLost,
+
+        /// <summary>Member 3's record is damaged, so the start keeps him out of play; his crew still names him.</summary>
+        MemberKeptOutOfPlay,
+    }
+
+    /// <summary>A crew the damage leaves: its slot, how far its mission is, the numbers it names and those the start keeps.</summary>
+    public sealed record Crew(MissionType Kind, int Slot, ProgressType Progress, int[] Names, int[] Kept)
+    {
+        public bool AtWork => Progress != ProgressType.READY;
+
+        /// <summary>A mission at work the start leaves with nobody.</summary>
+        public bool EndsWithoutPay => AtWork && Kept.Length == 0;
+
+        public override string ToString() => $"{Kind} {Slot} {Progress} [{string.Join(" ", Names)}]";
+    }
+
+    /// <summary>Each case: the damage, the crews it leaves, and the lines the start writes of no member and of a doubled member.</summary>
+    public static TheoryData<string, Damage, Crew[], int, int> Cases => new()
+    {
+        { "a work crew at work, a number changed", Damage.NumberChanged, [new(MissionType.WORK, 1, ProgressType.PLAY, [1, 99], [1])], 1, 0 },
+        { "a training crew at its result, its only number changed", Damage.NumberChanged, [new(MissionType.TRAINING, 1, ProgressType.RESULT, [99], [])], 1, 0 },
+        { "a tactic crew tapped, two numbers changed", Damage.NumberChanged, [new(MissionType.PLAN, 1, ProgressType.TAB, [2, 99, 98], [2])], 1, 0 },
+        { "a waiting work crew", Damage.NumberChanged, [new(MissionType.WORK, 1, ProgressType.READY, [99, 1], [1])], 1, 0 },
+        { "a waiting training crew left empty", Damage.NumberChanged, [new(MissionType.TRAINING, 1, ProgressType.READY, [99], [])], 1, 0 },
+        {
+            "one number in a crew at work and in a waiting one", Damage.NumberChanged,
+            [new(MissionType.WORK, 1, ProgressType.PLAY, [1, 99], [1]), new(MissionType.TRAINING, 1, ProgressType.READY, [99], [])], 1, 0
+        },
+        { "a tactic crew at work whose member was lost", Damage.MemberLost, [new(MissionType.PLAN, 1, ProgressType.PLAY, [4], [])], 1, 0 },
+        {
+            "a member in two crews at work, the second left with nobody", Damage.NumberChanged,
+            [new(MissionType.WORK, 1, ProgressType.PLAY, [1], [1]), new(MissionType.WORK, 2, ProgressType.RESULT, [1], [])], 0, 1
+        },
+        {
+            "a member in two crews at work, the other's number changed", Damage.NumberChanged,
+            [new(MissionType.WORK, 1, ProgressType.PLAY, [1], [1]), new(MissionType.WORK, 2, ProgressType.RESULT, [1, 99], [])], 1, 1
+        },
+        { "a crew at work naming a member kept out of play", Damage.MemberKeptOutOfPlay, [new(MissionType.WORK, 1, ProgressType.PLAY, [3], [3])], 0, 0 },
+    };
+
+    private static void Harm(CloudWorld w, Damage damage, Crew[] crews)
+    {
+        var p = w.Player;
+        p.AddSoldier(1);
+        foreach (var crew in crews)
+        {
+            var slots = p.dicSlot[crew.Kind];
+            if (slots.Count < crew.Slot)
+            {
+                slots.Add(new SlotInfo { nIndex = crew.Slot, eMissionType = crew.Kind, bPurchase = true, nMissionIndex = slots[0].nMissionIndex, nFieldID = slots[0].nFieldID });
+            }
+            var slot = slots[crew.Slot - 1];
+            (slot.eProgressType, slot.MSTime, slot.nTotalAttack, slot.uTraningValue, slot.nSuccessRate, slot.SoldierList)
+                = (crew.Progress, Engine.Now, 10, crew.Progress == ProgressType.RESULT ? 0 : 1_000_000_000, 100, [.. crew.Names]);
+            foreach (var n in crew.Names)
+            {
+                if (crew.AtWork && p.SoldierList.Find(m => m.nIndex == n) is { cMissionInfo.eMissionType: MissionType.NONE } member)
+                {
+                    member.cMissionInfo = new MissionInfo { nIndex = crew.Slot, eMissionType = crew.Kind };
+                }
+            }
+        }
+        R.Save(false);
+        switch (damage)
+        {
+            case Damage.MemberLost:
+                var lost = p.SoldierList.Single(static m => m.nIndex == 4);
+                R.Remove_Soldier(lost);
+                p.SoldierList.Remove(lost);
+                break;
+            case Damage.MemberKeptOutOfPlay:
+                RecordManager.SaveInfo(R.SoldierName(3), "{ not a member");
+                break;
+        }
+        w.Tick();
+    }
+
+    private static int Lines(string text)
+        => Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(text, StringComparison.Ordinal));
+
+    private static int[][] Crews(PlayerInfo p, Crew[] crews) => [.. crews.Select(c => p.dicSlot[c.Kind][c.Slot - 1].SoldierList.ToArray())];
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_start_takes_every_number_of_no_member_out_of_its_crew_once_and_the_backup_saves(string name, Damage damage, Crew[] crews, int takenOutLines, int doubledLines)
+    {
+        _ = name;
+        var harmed = Start();
+        Harm(harmed, damage, crews);
+        var (coins, missions) = (harmed.Player.uCoin, Milestones(harmed.Player));
+        var ended = crews.Count(static c => c.EndsWithoutPay);
+
+        var w = Start();
+
+        var p = w.Player;
+        Assert.Equal(takenOutLines, Lines(TakenOutLine));
+        Assert.Equal(doubledLines, Lines(DoubledLine));
+        Assert.Equal(ended, Lines(EndedLine));
+        Assert.Equal(crews.Select(static c => c.Kept), Crews(p, crews));
+        // A mission at work left with nobody ends as a failed one: no pay, no milestone, its next mission waiting.
+        Assert.Equal(crews.Select(static c => c.EndsWithoutPay ? ProgressType.READY : c.Progress), crews.Select(c => p.dicSlot[c.Kind][c.Slot - 1].eProgressType));
+        Assert.Equal(coins, p.uCoin);
+        Assert.Equal(missions, Milestones(p));
+        Assert.Equal("저장하기 완료", w.BackUp().Title);
+
+        w = Start();
+
+        p = w.Player;
+        Assert.Equal(0, Lines(TakenOutLine) + Lines(DoubledLine) + Lines(EndedLine));
+        Assert.Equal(crews.Select(static c => c.Kept), Crews(p, crews));
+        Assert.Equal("저장하기 완료", w.BackUp().Title);
+    }
+
+    private const string DoubledLine = "member named by more than one crew at work";
+    private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
+
+    private static int[] Milestones(PlayerInfo p) => [.. p.dicMiddleComplete.Values.Select(static m => m.nCompleteNumber)];
+}

@@ -1,0 +1,90 @@
+using Game;
+using Platform;
+
+namespace Host.Tests;
+
+/// <summary>
+/// A store the real host has played where crews name numbers no member carries and a member stands in two crews at
+/// work: the host's next start takes the numbers out of every crew with one line, ends the mission of the crew it
+/// leaves with nobody without pay, and keeps the mended crews; the backup then saves and restores, and the start
+/// after it has nothing to mend.
+/// </summary>
+public sealed class NoMemberCrewStoreTests : IDisposable
+{
+    private const string TakenOutLine = "crew numbers of no member taken out";
+    private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
+
+    private readonly HostRun _run = HostRun.Create();
+
+    public void Dispose() => _run.Dispose();
+
+    /// <summary>
+    /// Work slot 1 out at work with members 1 and 99, work slot 2 at its result with member 1 alone, training slot 1
+    /// waiting with 98: the guild has neither 98 nor 99.
+    /// </summary>
+    private static void NameNoMembers()
+    {
+        var p = PlayerInfo.Instance!;
+        var work = p.dicSlot[MissionType.WORK];
+        work.Add(new SlotInfo { nIndex = 2, eMissionType = MissionType.WORK, bPurchase = true, nMissionIndex = work[0].nMissionIndex, nFieldID = work[0].nFieldID });
+        foreach (var (slot, progress, crew) in new[] { (work[0], ProgressType.PLAY, new[] { 1, 99 }), (work[1], ProgressType.RESULT, [1]), (p.dicSlot[MissionType.TRAINING][0], ProgressType.READY, [98]) })
+        {
+            (slot.eProgressType, slot.MSTime, slot.nTotalAttack, slot.nSuccessRate, slot.SoldierList) = (progress, Engine.Now, 10, 100, [.. crew]);
+            slot.uTraningValue = progress == ProgressType.PLAY ? 1_000_000_000 : 0;
+        }
+        p.SoldierList.Single(static m => m.nIndex == 1).cMissionInfo = new MissionInfo { nIndex = 1, eMissionType = MissionType.WORK };
+        RecordManager.Instance!.Save(false);
+        HostRun.Tick(1);
+    }
+
+    private static int[][] Crews()
+    {
+        var p = PlayerInfo.Instance!;
+        return [.. p.dicSlot[MissionType.WORK].Select(static s => s.SoldierList.ToArray()), p.dicSlot[MissionType.TRAINING][0].SoldierList.ToArray()];
+    }
+
+    private static int Lines(string output, string line) => output.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    [Fact]
+    public void Crews_naming_no_member_are_mended_once_at_the_hosts_start_and_the_backup_saves()
+    {
+        _run.WriteStore(HostRun.Secret);
+        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
+        long coins = 0;
+        _run.InGame(_ =>
+        {
+            NameNoMembers();
+            coins = PlayerInfo.Instance!.uCoin;
+        });
+
+        var (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
+
+        Assert.Equal(0, code);
+        Assert.Contains("End Init", output, StringComparison.Ordinal);
+        var messages = new List<string>();
+        _run.InGame(store =>
+        {
+            var p = PlayerInfo.Instance!;
+            Assert.Equal([[1], [], []], Crews());
+            Assert.Equal(ProgressType.READY, p.dicSlot[MissionType.WORK][1].eProgressType);
+            Assert.Equal(coins, p.uCoin);
+            var social = SocialManager.Instance!;
+            social.Authenticate(null);
+            HostRun.Tick(3);
+            social.DataSave();
+            messages.Add(HostRun.AwaitMessage());
+            social.DataLoad();
+            messages.Add(HostRun.AwaitMessage());
+            // The restore took the consent with the device's other plain entries; the player gives it again.
+            store.SetInt("Agree", 1);
+        });
+        Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
+        Assert.Equal((1, 1), (Lines(output, TakenOutLine), Lines(output, EndedLine)));
+
+        (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
+
+        Assert.Equal(0, code);
+        Assert.Equal((0, 0), (Lines(output, TakenOutLine), Lines(output, EndedLine)));
+        _run.InGame(_ => Assert.Equal([[1], [], []], Crews()));
+    }
+}
