@@ -68,6 +68,12 @@ public static partial class FreshLoadBench
     private const string AsHost = "--as-host";
     private const string RecordWarmUp = "--record-warm-up";
     private const string RecordInto = "--record-into";
+    private const string StoredGuild = "--stored-guild";
+    private const string WriteGuild = "--write-guild";
+    private const string NoProfile = "--no-profile";
+
+    /// <summary>A load frame's budget, behind the loading screen, in milliseconds.</summary>
+    private const double BudgetMs = 50;
 
     [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+) faults (\d+)$")]
     private static partial Regex FrameLine();
@@ -78,14 +84,18 @@ public static partial class FreshLoadBench
     {
         if (args.Length >= 1 && args[0] == ChildArgument)
         {
-            var into = Array.IndexOf(args, RecordInto);
-            if (into < 0)
+            var child = new BenchArguments(args);
+            if (child.Value(WriteGuild) is { } guildFolder)
             {
-                Launch(withProfile: !args.Contains("--no-profile"), asHost: args.Contains(AsHost));
+                WriteStore(guildFolder);
+            }
+            else if (child.Value(RecordInto) is { } into)
+            {
+                Record(into, asHost: child.Has(AsHost));
             }
             else
             {
-                Record(args[into + 1], asHost: args.Contains(AsHost));
+                Launch(withProfile: !child.Has(NoProfile), asHost: child.Has(AsHost), child.Value(StoredGuild));
             }
             return 0;
         }
@@ -95,19 +105,33 @@ public static partial class FreshLoadBench
             return RecordBoth(list);
         }
         var launches = options.Int("--launches", 12);
-        var profile = !options.Has("--no-profile");
+        var stored = options.Has(StoredGuild);
+        // The first start of a new build meets no compile profile: the runtime's note is of the build before.
+        var profile = !stored && !options.Has(NoProfile);
         var asHost = options.Has(AsHost);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"fresh load: {launches} launches, {(profile ? "with" : "without")} the compile profile, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
+            $"fresh load: {launches} launches, {(stored ? "on a guild an earlier process stored" : "the guild stored in the launch")}, {(profile ? "with" : "without")} the compile profile, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"budget: a load frame at most {BudgetMs:0} ms"));
         if (profile && !File.Exists(Path.Combine(AppContext.BaseDirectory, ProfileFile(asHost))))
         {
             // The launches meet the profile an earlier one left, as every start but the first after an install.
             Child(profile, asHost);
         }
+        var guild = stored ? StoredGuildFolder() : null;
         var all = new List<List<Measured>>();
-        for (var i = 0; i < launches; i++)
+        try
         {
-            all.Add(Child(profile, asHost));
+            for (var i = 0; i < launches; i++)
+            {
+                all.Add(guild is null ? Child(profile, asHost) : OnStoredGuild(guild, asHost));
+            }
+        }
+        finally
+        {
+            if (guild is not null)
+            {
+                Directory.Delete(guild, recursive: true);
+            }
         }
         foreach (var load in new[] { "first", "second" })
         {
@@ -125,10 +149,62 @@ public static partial class FreshLoadBench
             var worsts = all.Select(l => l.Where(m => m.Load == load).Max(m => m.CpuMs)).ToList();
             var totals = all.Select(l => l.Where(m => m.Load == load).Sum(m => m.CpuMs)).ToList();
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over 16.7 ms: {worsts.Count(w => w > 16.7)} of {worsts.Count}; the load's frames together: mean {totals.Average():0.0} ms"));
+                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over the budget of {BudgetMs:0} ms: {worsts.Count(w => w > BudgetMs)} of {worsts.Count}; the load's frames together: mean {totals.Average():0.0} ms"));
         }
         return 0;
     }
+
+    /// <summary>A data folder holding the guild, written by a process of its own that then ended.</summary>
+    private static string StoredGuildFolder()
+    {
+        var folder = NewFolder("fresh-load-guild-");
+        var start = ChildStart(WriteGuild, folder);
+        start.RedirectStandardOutput = false;
+        using var writer = Process.Start(start) ?? throw new InvalidOperationException("the guild's writer did not start");
+        writer.WaitForExit();
+        if (writer.ExitCode != 0)
+        {
+            throw new InvalidOperationException("the guild's writer failed: " + writer.ExitCode.ToString(CultureInfo.InvariantCulture));
+        }
+        return folder;
+    }
+
+    /// <summary>One launch without a compile profile on a copy of the stored guild's folder, as the first start after an update.</summary>
+    private static List<Measured> OnStoredGuild(string guild, bool asHost)
+    {
+        var folder = NewFolder("fresh-load-");
+        try
+        {
+            foreach (var file in Directory.GetFiles(guild))
+            {
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+            return Child(profile: false, asHost, storedGuild: folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string NewFolder(string prefix)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>The guild at the member cap, agreed to the terms, written into the store of <paramref name="folder"/>.</summary>
+    private static void WriteStore(string folder)
+    {
+        using var seed = new SqlitePreferences(Path.Combine(folder, StoreFile));
+        LargeSave.Write(seed, LargeSave.Clock(), NC.MAX_SOLDIER);
+        seed.SetInt(Terms.AgreeKey, 1);
+        seed.Save();
+        Engine.Reset();
+    }
+
+    private const string StoreFile = "prefs.db";
 
     /// <summary>The union of what each start compiles, written as the warm-up's list.</summary>
     private static int RecordBoth(string list)
@@ -157,35 +233,46 @@ public static partial class FreshLoadBench
     {
         using var recorder = new WarmUpListRecorder();
         LoadWarmUp.bCompileAhead = false;
-        Launch(withProfile: false, asHost);
+        Launch(withProfile: false, asHost, storedGuild: null);
         // The runtime hands its events to the listener on a thread of its own, a moment late.
         Thread.Sleep(TimeSpan.FromSeconds(3));
         File.WriteAllLines(part, recorder.Lines(s_loads.From, s_loads.To));
     }
 
-    private static List<Measured> Child(bool profile, bool asHost, string? recordInto = null)
+    private static ProcessStartInfo ChildStart(params string[] args)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        // The host's console echoes every line to standard error: read and dropped here, as a pipe takes them.
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = asHost, UseShellExecute = false };
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         start.Environment["DOTNET_TieredPGO"] = "0";
-        foreach (var a in new[] { typeof(FreshLoadBench).Assembly.Location, Argument, ChildArgument })
+        foreach (var a in new[] { typeof(FreshLoadBench).Assembly.Location, Argument, ChildArgument }.Concat(args))
         {
             start.ArgumentList.Add(a);
         }
+        return start;
+    }
+
+    private static List<Measured> Child(bool profile, bool asHost, string? recordInto = null, string? storedGuild = null)
+    {
+        var args = new List<string>();
         if (!profile)
         {
-            start.ArgumentList.Add("--no-profile");
+            args.Add(NoProfile);
         }
         if (asHost)
         {
-            start.ArgumentList.Add(AsHost);
+            args.Add(AsHost);
         }
         if (recordInto is not null)
         {
-            start.ArgumentList.Add(RecordInto);
-            start.ArgumentList.Add(recordInto);
+            args.AddRange([RecordInto, recordInto]);
         }
+        if (storedGuild is not null)
+        {
+            args.AddRange([StoredGuild, storedGuild]);
+        }
+        var start = ChildStart([.. args]);
+        // The host's console echoes every line to standard error: read and dropped here, as a pipe takes them.
+        start.RedirectStandardError = asHost;
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the launch did not start");
         if (asHost)
         {
@@ -207,22 +294,26 @@ public static partial class FreshLoadBench
         return list;
     }
 
-    /// <summary>One launch: the host's start, the first load from the logo's hand-over, a second, each frame printed.</summary>
-    private static void Launch(bool withProfile, bool asHost)
+    /// <summary>
+    /// One launch: the host's start, the first load from the logo's hand-over, a second, each frame printed. The
+    /// guild is the one stored in <paramref name="storedGuild"/> by an earlier process, or else written here first.
+    /// </summary>
+    private static void Launch(bool withProfile, bool asHost, string? storedGuild)
     {
         if (withProfile)
         {
             ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
             ProfileOptimization.StartProfile(ProfileFile(asHost));
         }
-        var folder = Path.Combine(Path.GetTempPath(), "fresh-load-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var folder = storedGuild ?? Path.Combine(Path.GetTempPath(), "fresh-load-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         try
         {
-            var file = Path.Combine(folder, "prefs.db");
+            var file = Path.Combine(folder, StoreFile);
             var clock = LargeSave.Clock();
-            using (var seed = new SqlitePreferences(file))
+            if (storedGuild is null)
             {
+                using var seed = new SqlitePreferences(file);
                 LargeSave.Write(seed, clock, NC.MAX_SOLDIER);
                 seed.SetInt(Terms.AgreeKey, 1);
                 seed.Save();
@@ -248,7 +339,10 @@ public static partial class FreshLoadBench
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            if (storedGuild is null)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 
