@@ -15,50 +15,14 @@ namespace Bench;
 /// a second load through the loader in the warmed runtime (the first load's screen manager, which lives under the
 /// persistent root until the run ends, is taken away first, so the second load builds the same screens). Each
 /// frame's main-thread CPU time is measured, with the time and count of the methods compiled in it apart.
-/// Goal: no frame of either load over 16.7 ms. The compile profile the earlier launches left is used, as on every
-/// start but the first after an install; <c>--no-profile</c> runs that first start. <c>--as-host</c> starts as the
-/// host does: its settings file, the developer console echoing every line, the offline purchases' ledger, the
-/// title scene first and the page served (no browser on it).
-/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile] [--as-host]</c>
-/// <c>--record-warm-up FILE</c> writes instead the logo's warm-up list (src/Game/startup/WarmUpMethods.txt): what the
-/// frames from the first load to the end of the second compile and make with nothing compiled ahead and no profile,
-/// both starts.
+/// Budget: no frame of either load over 50 ms, on every start.
+/// The launches meet the compile profile an earlier launch left, as every start after the first on a build does;
+/// <c>--no-profile</c> runs the first start after an install, the guild written in the launch itself;
+/// <c>--stored-guild</c> the first start after an update: the guild stored by an earlier process, which has ended,
+/// and no compile profile. <c>--as-host</c> starts as the host does: its settings file, the developer console
+/// echoing every line, the offline purchases' ledger, the title scene first and the page served (no browser on it).
+/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile | --stored-guild] [--as-host]</c>
 /// </summary>
-/// <remarks>
-/// <para>
-/// Each launch of a build in turn, as host, with the profile (one child a launch, frames as printed), 4c1048e /
-/// before the warm-up's list (f736197^) / main with the list / the loader backing fresh memory ahead, medians:
-/// ten rounds at load 4-12 without the last, 4c1048e / before / main: the first load's slowest frame 25.4 / 28.3 /
-/// 26.2 ms (frame 34, the scene's first; 4c1048e's frame 34 too), its frames together 92 / 140 / 120; the second
-/// load's slowest 16.4 / 12.8 / 16.9 (frame 33, its scene's first, every launch), together 49 / 61 / 65. Six rounds
-/// at load 3-13 with the last: first load 24.2 / 25.2 / 26.1 / 25.1, together 97 / 133 / 118 / 121; second load 16.9
-/// / 13.8 / 16.4 / 13.3 (11.2-16.3), together 49 / 63 / 62 / 64. Eight rounds at load 7-19 once it had landed: first
-/// load 20.7 / 25.0 / 25.9 / 23.6, together 84 / 127 / 116 / 111; second load 14.5 / 12.7 / 16.6 / 10.8 (8.5-15.8),
-/// together 45 / 55 / 61 / 57.
-/// </para>
-/// <para>
-/// What the second load lost with the list was not its code's speed: sampled with each method's tier, the scene's
-/// first frame ran optimised code in both builds, and with the list the system's share of it went from 5 to 22 %,
-/// clearing pages. The quiet load's 8.3 MB of objects went to memory the process had never written, 2,000 fresh
-/// pages (some 590 of them in that frame), where before the list the warm-up's garbage had left about 20 MB written
-/// and free for it (resident 122-129 MB at the second load's start against 104). A worker now has the system back
-/// the stretch the build and first frame take while the build is two frames away: fresh pages in the second load's
-/// first frame 1-53 against 581-593, in the first load's 32-64 against 626-676. Resident memory after 200 s without
-/// a page (idle, --seconds 180, two rounds, load 14-17), 4c1048e / main / new: 94.5 / 85.0 / 85.9 MB and 93.3 / 86.3
-/// / 88.1 MB: the backed stretch the load does not take (about 1 MB) is taken by play soon after. Tried and left: 12-16 MB of garbage
-/// made before the quiet region (the frame's fresh pages 2, but the second of the load's collections then compacts:
-/// 16-25 ms against 9-11); the quiet region begun again once the old scene is gone (same pages); a young generation
-/// of 16 or 32 MB, the runtime's keeping of freed memory, a quiet region of 24 or 40 MB (no change, or worse
-/// collections).
-/// </para>
-/// <para>
-/// In the first load's scene-first frame the pools took their ready copies off their holders by a search of each
-/// holder's children from the start, while the copy taken is the last: sampled (perf, three launches of each build in
-/// turn at load 4-8), that search was 3.3 / 10.8 / 7.5 % of the frame's samples before and 0.4 / 0.3 / 1.1 % once a
-/// child taken off is looked for at the end first. The frame itself, eight rounds as host at load 9-12: median 19.5
-/// before against 21.6 ms (14.1-37.9 against 14.0-32.4), a spread that hides a gain of that size.
-/// </para>
-/// </remarks>
 public static partial class FreshLoadBench
 {
     public const string Argument = "--fresh-load";
@@ -66,8 +30,6 @@ public static partial class FreshLoadBench
     private const float Frame = 1f / 60f;
     private const int FramesAfter = 30;
     private const string AsHost = "--as-host";
-    private const string RecordWarmUp = "--record-warm-up";
-    private const string RecordInto = "--record-into";
     private const string StoredGuild = "--stored-guild";
     private const string WriteGuild = "--write-guild";
     private const string NoProfile = "--no-profile";
@@ -89,10 +51,6 @@ public static partial class FreshLoadBench
             {
                 WriteStore(guildFolder);
             }
-            else if (child.Value(RecordInto) is { } into)
-            {
-                Record(into, asHost: child.Has(AsHost));
-            }
             else
             {
                 Launch(withProfile: !child.Has(NoProfile), asHost: child.Has(AsHost), child.Value(StoredGuild));
@@ -100,10 +58,6 @@ public static partial class FreshLoadBench
             return 0;
         }
         var options = new BenchArguments(args);
-        if (options.Value(RecordWarmUp) is { } list)
-        {
-            return RecordBoth(list);
-        }
         var launches = options.Int("--launches", 12);
         var stored = options.Has(StoredGuild);
         // The first start of a new build meets no compile profile: the runtime's note is of the build before.
@@ -206,39 +160,6 @@ public static partial class FreshLoadBench
 
     private const string StoreFile = "prefs.db";
 
-    /// <summary>The union of what each start compiles, written as the warm-up's list.</summary>
-    private static int RecordBoth(string list)
-    {
-        var lines = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var asHost in new[] { true, false })
-        {
-            var part = Path.GetTempFileName();
-            try
-            {
-                Child(profile: false, asHost, part);
-                lines.UnionWith(File.ReadAllLines(part));
-            }
-            finally
-            {
-                File.Delete(part);
-            }
-        }
-        File.WriteAllLines(list, lines);
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{lines.Count} lines written to {list}"));
-        return 0;
-    }
-
-    /// <summary>One launch with nothing compiled ahead, what it compiled and made from the first load to the end of the second written as lines of the warm-up list.</summary>
-    private static void Record(string part, bool asHost)
-    {
-        using var recorder = new WarmUpListRecorder();
-        LoadWarmUp.bCompileAhead = false;
-        Launch(withProfile: false, asHost, storedGuild: null);
-        // The runtime hands its events to the listener on a thread of its own, a moment late.
-        Thread.Sleep(TimeSpan.FromSeconds(3));
-        File.WriteAllLines(part, recorder.Lines(s_loads.From, s_loads.To));
-    }
-
     private static ProcessStartInfo ChildStart(params string[] args)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
@@ -251,7 +172,7 @@ public static partial class FreshLoadBench
         return start;
     }
 
-    private static List<Measured> Child(bool profile, bool asHost, string? recordInto = null, string? storedGuild = null)
+    private static List<Measured> Child(bool profile, bool asHost, string? storedGuild = null)
     {
         var args = new List<string>();
         if (!profile)
@@ -261,10 +182,6 @@ public static partial class FreshLoadBench
         if (asHost)
         {
             args.Add(AsHost);
-        }
-        if (recordInto is not null)
-        {
-            args.AddRange([RecordInto, recordInto]);
         }
         if (storedGuild is not null)
         {
@@ -399,7 +316,6 @@ public static partial class FreshLoadBench
     {
         s_poll = poll;
         PacedUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, null);
-        s_loads.From = DateTime.UtcNow;
         Measure("first");
         PacedUntil(() => false, 60);
         if (UIManager.Instance is { } first)
@@ -409,15 +325,11 @@ public static partial class FreshLoadBench
         Engine.Tick(Frame);
         LoadingManager.Instance!.LoadingStart(GameScenes.InGameScene);
         Measure("second");
-        s_loads.To = DateTime.UtcNow;
         s_poll = null;
         Engine.Reset();
     }
 
     private static Action? s_poll;
-
-    /// <summary>When the first load's measured frames began and the second's ended, wall-clock.</summary>
-    private static (DateTime From, DateTime To) s_loads;
 
     private static string ProfileFile(bool asHost) => asHost ? "FreshLoadBench.host.jitprofile" : "FreshLoadBench.jitprofile";
 

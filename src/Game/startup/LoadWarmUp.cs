@@ -10,9 +10,9 @@ namespace Game;
 /// design tables are parsed (a table a frame), the stored records are deciphered and read and dropped, every
 /// template is copied once and dropped, and the copy rules of every component type are readied. It stops when
 /// the logo hands over, so nothing of it lands in a load frame; whatever it did not reach is done by the load
-/// as before. Meanwhile a worker compiles the methods the in-game loads were seen to compile, and makes the types
-/// they made, once a process, through the loader's wait if the logo ends first: only those, as every method
-/// compiled stays in memory for the process's life.
+/// as before. Meanwhile a worker compiles the game's and the engine's methods and the generic code they call that
+/// nothing brings made ahead, all found in the assemblies as they were built, once a process, through the loader's
+/// wait if the logo ends first.
 /// </summary>
 public class LoadWarmUp : Behaviour
 {
@@ -29,29 +29,30 @@ public class LoadWarmUp : Behaviour
     /// <summary>The compiling worker of this process, once started: compiled code stays for the process's life.</summary>
     private static Task? s_compiling;
 
-    /// <summary>Off, nothing is compiled ahead, so that the fresh-load bench can record what a load compiles by itself.</summary>
-    internal static bool bCompileAhead = true;
-
     protected override void OnStart()
     {
-        if (bCompileAhead)
-        {
-            s_compiling ??= Task.Factory.StartNew(CompileAhead, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        }
+        s_compiling ??= Task.Factory.StartNew(CompileAhead, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         StartStep(Run());
     }
 
     /// <summary>
-    /// The listed methods, compiled on a worker of their own: the logo's frames and the loader's wait cannot both
-    /// be paced and hold the compiler's time on a busy machine, and the first load's frames would meet what the
-    /// compiler had not reached.
+    /// The generic code the game's and the engine's methods call, then those methods, compiled on a worker of their
+    /// own: the logo's frames and the loader's wait cannot both be paced and hold the compiler's time on a busy
+    /// machine, and the first load's frames would meet what the compiler had not reached.
     /// </summary>
     private static void CompileAhead()
     {
-        foreach (var method in ListedMethods(CompiledByALoad()))
+        foreach (var method in CompiledAhead())
         {
             Compile(method);
         }
+    }
+
+    /// <summary>What the worker compiles: the generic code the game's and the engine's methods call, then those methods.</summary>
+    internal static IEnumerable<MethodBase> CompiledAhead()
+    {
+        var game = GameMethods().ToList();
+        return GenericCalls.From(game, IsGame).Concat(game);
     }
 
     private bool bLogoShowing => cLogo.Exists() && cLogo!.nRevers < 3;
@@ -152,13 +153,9 @@ public class LoadWarmUp : Behaviour
                 // when asked for it by itself; asked for through a delegate to it, it does.
                 PrepareThroughDelegate(sealedMethod, owner);
             }
-            else if (owner is { IsConstructedGenericType: true })
-            {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle, Array.ConvertAll(owner.GetGenericArguments(), t => t.TypeHandle));
-            }
             else
             {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                PrepareMethod(method, owner);
             }
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or MemberAccessException)
@@ -167,13 +164,32 @@ public class LoadWarmUp : Behaviour
         }
     }
 
-    /// <summary>An open delegate to the method (its object the first argument), readied; a by-reference or pointer signature has none.</summary>
+    private static void PrepareMethod(MethodBase method, Type? owner)
+    {
+        if (owner is { IsConstructedGenericType: true } || method.IsGenericMethod)
+        {
+            // The runtime is told the arguments of the method's type and its own.
+            Type[] arguments = [.. owner is { IsConstructedGenericType: true } ? owner.GetGenericArguments() : [], .. method.IsGenericMethod ? method.GetGenericArguments() : []];
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, Array.ConvertAll(arguments, t => t.TypeHandle));
+        }
+        else
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+    }
+
+    /// <summary>
+    /// An open delegate to the method (its object the first argument), readied, an argument by reference too (a
+    /// dictionary's lookup); a pointer or a stack-only type in its signature has none, and the method is compiled as
+    /// any other.
+    /// </summary>
     private static void PrepareThroughDelegate(MethodInfo method, Type owner)
     {
         var parameters = method.GetParameters();
         if (method.ReturnType.IsByRef || method.ReturnType.IsPointer || method.ReturnType.IsByRefLike
-            || Array.Exists(parameters, p => p.ParameterType.IsByRef || p.ParameterType.IsPointer || p.ParameterType.IsByRefLike))
+            || Array.Exists(parameters, p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike || (p.ParameterType.GetElementType()?.IsByRefLike ?? false)))
         {
+            PrepareMethod(method, owner);
             return;
         }
         var types = new Type[parameters.Length + 2];
@@ -187,23 +203,16 @@ public class LoadWarmUp : Behaviour
     }
 
     /// <summary>
-    /// The methods of <see cref="CompiledByALoad"/>, a line each: a type's assembly-qualified name and a method's name
-    /// (all its overloads), or "&lt;&gt;" for the compiler's own members of the type and of its nested types (lambdas,
-    /// iterators, local functions), or no name, for a type the load made and only its making is to be done ahead (a
-    /// list of one of the game's classes, say, whose code is shared but whose type is not). Each type is made as its
-    /// line is read. A line that no longer names anything is passed over; the load does it.
+    /// Every method with a body of the game's and the engine's own types, generic ones left out (they are compiled
+    /// per use), found in the assemblies as they were built.
     /// </summary>
-    internal static IEnumerable<MethodBase> ListedMethods(IEnumerable<string> lines)
+    internal static IEnumerable<MethodBase> GameMethods()
     {
-        foreach (var line in lines)
+        foreach (var type in GameTypes())
         {
-            if (Listed(line) is not ({ } type, { Length: > 0 } name))
+            if (!type.ContainsGenericParameters)
             {
-                continue;
-            }
-            foreach (var method in name == Generated ? GeneratedMembers(type) : type.GetMember(name, MemberTypes.Method | MemberTypes.Constructor, All).Cast<MethodBase>())
-            {
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                foreach (var method in Compilable(type))
                 {
                     yield return method;
                 }
@@ -211,62 +220,20 @@ public class LoadWarmUp : Behaviour
         }
     }
 
-    /// <summary>A line's type, made, and its method's name (empty for none); no type if the line names none that can be made.</summary>
-    internal static (Type? Type, string Method) Listed(string line)
-    {
-        var tab = line.IndexOf('\t', StringComparison.Ordinal);
-        return tab > 0 && Type.GetType(line[..tab], throwOnError: false) is { ContainsGenericParameters: false } type
-            ? (type, line[(tab + 1)..])
-            : (null, "");
-    }
+    private static bool IsGame(Assembly assembly) => assembly == typeof(LoadWarmUp).Assembly || assembly == typeof(Engine).Assembly;
 
-    /// <summary>The name that stands for the compiler's own members of a type in the list.</summary>
-    internal const string Generated = "<>";
+    private static IEnumerable<Type> GameTypes()
+        => typeof(LoadWarmUp).Assembly.GetTypes().Concat(typeof(Engine).Assembly.GetTypes());
 
-    /// <summary>The file the list is kept in, in the game's assembly.</summary>
-    internal const string ListResource = "Game.startup.WarmUpMethods.txt";
-
-    /// <summary>
-    /// What the in-game loads compiled and made, from the first load to the end of a second, when nothing was
-    /// compiled ahead: written by the fresh-load bench (<c>--fresh-load --record-warm-up</c>) from the runtime's own
-    /// events.
-    /// </summary>
-    internal static IEnumerable<string> CompiledByALoad()
-    {
-        using var stream = typeof(LoadWarmUp).Assembly.GetManifestResourceStream(ListResource)
-            ?? throw new InvalidOperationException("The warm-up's list is missing from the game's assembly.");
-        using var reader = new StreamReader(stream);
-        for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
-        {
-            yield return line;
-        }
-    }
-
-    private static IEnumerable<MethodBase> GeneratedMembers(Type type)
+    /// <summary>The type's own methods and constructors that have code of their own to compile: no abstract, generic, native or runtime-made one.</summary>
+    private static IEnumerable<MethodBase> Compilable(Type type)
     {
         foreach (var method in type.GetMethods(All).Concat<MethodBase>(type.GetConstructors(All)))
         {
-            if (method.Name.Contains('<', StringComparison.Ordinal) || type.Name.Contains('<', StringComparison.Ordinal))
+            if (!method.IsAbstract && !method.ContainsGenericParameters && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+                && (method.MethodImplementationFlags & (MethodImplAttributes.Runtime | MethodImplAttributes.InternalCall)) == 0)
             {
                 yield return method;
-            }
-        }
-        var arguments = type.GetGenericArguments();
-        foreach (var nested in type.IsConstructedGenericType ? type.GetGenericTypeDefinition().GetNestedTypes(All) : type.GetNestedTypes(All))
-        {
-            if (!nested.Name.Contains('<', StringComparison.Ordinal) && !type.Name.Contains('<', StringComparison.Ordinal))
-            {
-                continue;
-            }
-            var closed = !nested.IsGenericTypeDefinition ? nested
-                : nested.GetGenericArguments().Length == arguments.Length && arguments.Length > 0 && type.IsConstructedGenericType ? nested.MakeGenericType(arguments)
-                : null;
-            if (closed is not null)
-            {
-                foreach (var method in GeneratedMembers(closed))
-                {
-                    yield return method;
-                }
             }
         }
     }

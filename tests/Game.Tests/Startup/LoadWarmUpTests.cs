@@ -58,91 +58,86 @@ public sealed class LoadWarmUpTests
         Assert.Equal(type == typeof(ByInterface) ? 7 : 12, result);
     }
 
-    private sealed class Listed
+    private enum Kind
     {
-        private readonly Func<int, int> twice = n => n * 2;
+        First,
+        Second,
+    }
 
-        public static int Two(int n) => n + 2;
+    private sealed class Box<T>(T value)
+    {
+        public T Value => value;
+    }
 
-        public static string Two(string s) => s + "2";
+    // Each is called by nothing but its own case, so its first call is the test's.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int ByKind()
+    {
+        var counts = new Dictionary<Kind, int> { [Kind.First] = 1 };
+        counts[Kind.Second] = 2;
+        return counts.TryGetValue(Kind.Second, out var n) ? n + counts.Count : 0;
+    }
 
-        public static T Generic<T>(T value) => value;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int ByNumber() => new Dictionary<int, string> { [3] = "c" }.TryGetValue(3, out var s) ? s.Length : 0;
 
-        public static IEnumerable<int> Count(int n)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Boxed() => new Box<string>("ab").Value.Length + new Box<Kind>(Kind.Second).Value.GetHashCode();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Shared() => new List<string> { "a" }.Count;
+
+    private static MethodInfo Caller(string name) => typeof(LoadWarmUpTests).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static List<MethodBase> CalledFrom(string name) => GenericCalls.From([Caller(name)], a => a == typeof(LoadWarmUpTests).Assembly).ToList();
+
+    [Theory]
+    [InlineData(nameof(ByKind), "Dictionary`2[Kind,Int32].TryGetValue", true)]
+    [InlineData(nameof(ByKind), "Dictionary`2[Kind,Int32].FindValue", true)]
+    [InlineData(nameof(ByKind), "Dictionary`2[Kind,Int32].TryInsert", true)]
+    [InlineData(nameof(ByKind), "EnumEqualityComparer`1[Kind].GetHashCode", true)]
+    [InlineData(nameof(ByNumber), "Dictionary`2[Int32,String].FindValue", true)]
+    [InlineData(nameof(ByNumber), "EqualityComparer`1[Int32].get_Default", false)]
+    [InlineData(nameof(Boxed), "Box`1[String].get_Value", true)]
+    [InlineData(nameof(Boxed), "Box`1[Kind].get_Value", true)]
+    [InlineData(nameof(Shared), "List`1[String].Add", false)]
+    public void The_generic_code_a_method_calls_is_found_where_nothing_brings_it_made_ahead(string caller, string method, bool found)
+    {
+        static string Name(MethodBase m)
+            => m.DeclaringType!.Name + "[" + string.Join(',', m.DeclaringType.GetGenericArguments().Select(a => a.Name)) + "]." + m.Name;
+
+        Assert.Equal(found, CalledFrom(caller).Select(Name).Contains(method));
+    }
+
+    [Theory]
+    [InlineData(nameof(ByKind))]
+    [InlineData(nameof(ByNumber))]
+    [InlineData(nameof(Boxed))]
+    public void The_generic_code_a_method_calls_compiles_nothing_at_its_first_call_once_the_warm_up_compiled_it(string caller)
+    {
+        foreach (var method in CalledFrom(caller).Append(Caller(caller)))
         {
-            for (var i = 0; i < n; i++)
-            {
-                yield return i;
-            }
+            LoadWarmUp.Compile(method);
         }
+        var call = Caller(caller).CreateDelegate<Func<int>>();
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
 
-        public int Twice(int n) => twice(n);
-    }
+        call();
 
-    private static readonly string ListedType = typeof(Listed).FullName + ", " + typeof(Listed).Assembly.GetName().Name;
-
-    [Theory]
-    [InlineData("\tTwo", "Two Two")]
-    [InlineData("\t.ctor", ".ctor")]
-    [InlineData("\tGeneric", "")]
-    [InlineData("\tNoSuchMethod", "")]
-    [InlineData("", "")]
-    public void A_line_of_the_list_names_every_overload_of_its_method_and_nothing_for_what_is_not_there(string rest, string expected)
-    {
-        var methods = LoadWarmUp.ListedMethods([ListedType + rest]).ToList();
-
-        Assert.Equal(expected, string.Join(' ', methods.Select(m => m.Name).Order(StringComparer.Ordinal)));
-        Assert.All(methods, m => Assert.Equal(typeof(Listed), m.DeclaringType));
+        Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
     }
 
     [Fact]
-    public void A_line_without_a_method_makes_its_type_and_names_no_method()
+    public void Everything_the_worker_finds_in_the_game_as_built_compiles_without_an_error_and_names_the_stores_code()
     {
-        var line = "System.Collections.Generic.List`1[[" + ListedType + "]], System.Private.CoreLib\t";
+        var methods = LoadWarmUp.CompiledAhead().ToList();
 
-        Assert.Equal(typeof(List<Listed>), LoadWarmUp.Listed(line).Type);
-        Assert.Empty(LoadWarmUp.ListedMethods([line]));
-    }
-
-    [Theory]
-    [InlineData("Game.NoSuchType, Game\tRun")]
-    [InlineData("System.Collections.Generic.List`1[[Game.NoSuchType, Game]], System.Private.CoreLib\tAdd")]
-    public void A_line_whose_type_is_gone_names_nothing(string line)
-    {
-        Assert.Empty(LoadWarmUp.ListedMethods([line]));
-    }
-
-    [Fact]
-    public void A_line_names_a_library_collection_over_a_game_type_as_that_type()
-    {
-        var line = typeof(Dictionary<SaveType, int>.Enumerator).GetGenericTypeDefinition().FullName
-            + "[[Game.SaveType, Game],[System.Int32, System.Private.CoreLib]], System.Private.CoreLib\tMoveNext";
-
-        var method = Assert.Single(LoadWarmUp.ListedMethods([line]));
-
-        Assert.Equal(typeof(Dictionary<SaveType, int>.Enumerator), method.DeclaringType);
-    }
-
-    [Fact]
-    public void The_generated_members_line_names_the_lambdas_and_iterators_of_a_type_and_nothing_written()
-    {
-        var methods = LoadWarmUp.ListedMethods([ListedType + "\t" + LoadWarmUp.Generated]).ToList();
-
-        Assert.Contains(methods, m => m.Name == "MoveNext" && m.DeclaringType!.DeclaringType == typeof(Listed));
-        Assert.Contains(methods, m => m.Name.Contains("b__", StringComparison.Ordinal));
-        Assert.All(methods, m => Assert.True(m.Name.Contains('<', StringComparison.Ordinal) || m.DeclaringType!.Name.Contains('<', StringComparison.Ordinal), m.Name));
-    }
-
-    [Fact]
-    public void Every_line_of_the_warm_ups_list_still_names_a_method()
-    {
-        var stale = LoadWarmUp.CompiledByALoad()
-            .Where(line => LoadWarmUp.Listed(line) is not ({ } _, var method) || (method.Length > 0 && !LoadWarmUp.ListedMethods([line]).Any()))
-            .ToList();
-
-        Assert.True(stale.Count == 0,
-            "Lines of the warm-up's list that name nothing any more; write the list again with "
-            + "'dotnet bench/Bench/bin/Release/net10.0/Bench.dll --fresh-load --record-warm-up src/Game/startup/WarmUpMethods.txt':\n"
-            + string.Join('\n', stale));
+        foreach (var method in methods)
+        {
+            LoadWarmUp.Compile(method);
+        }
+        Assert.Contains(methods, m => m.DeclaringType == typeof(RecordManager) && m.Name == nameof(RecordManager.Load));
+        Assert.Contains(methods, m => m.DeclaringType is { IsConstructedGenericType: true } t && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+            && t.GetGenericArguments()[0] == typeof(SaveType));
     }
 }
