@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>
 /// The ads service on a machine without an ad network: once started every video is ready and counts as
 /// watched to the end on the next frame, interstitials close on the next frame, the banner is only a flag,
-/// and native loads bring a plain placeholder ad. Nothing is fetched from anywhere.
+/// and native loads bring a plain placeholder ad with no call to action. Nothing is fetched from anywhere.
 /// </summary>
 public sealed class OfflineAdsService : IAdsService
 {
@@ -51,6 +51,10 @@ public sealed class OfflineAdsService : IAdsService
 
     public INativeAdLoader CreateNativeAdLoader(string adUnitId) => new Loader(adUnitId);
 
+    /// <summary>The stand-in ad's headline and advertiser, in the device's language as an ad network's would be.</summary>
+    private static (string Headline, string Advertiser) Words()
+        => Engine.Device.SystemLanguage == "Korean" ? ("광고 자리", "오프라인 광고") : ("Ad space", Advertiser);
+
     private sealed class Loader(string adUnitId) : INativeAdLoader
     {
         public string AdUnitId { get; } = adUnitId;
@@ -72,8 +76,10 @@ public sealed class OfflineAdsService : IAdsService
             MainThread.Post(() =>
             {
                 IsLoading = false;
+                var (headline, advertiser) = Words();
+                // The stand-in leads nowhere, so it carries no call to action that a press would answer.
                 Loaded?.Invoke(new NativeAd(
-                    "Sample ad", Advertiser, "Open",
+                    headline, advertiser, "",
                     new TextureAsset("native_icon", 64, 64),
                     new TextureAsset("native_adchoices", 16, 16),
                     [new TextureAsset("native_image", 640, 360)]));
