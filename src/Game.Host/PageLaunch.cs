@@ -65,6 +65,12 @@ internal sealed class PageLaunch : IAsyncDisposable
         }
     }
 
+    /// <summary>Why the game stops, as the pages are told when it does; a quit unless set.</summary>
+    public ViewerStop StopCause
+    {
+        set => _server.StopCause = value;
+    }
+
     /// <summary>Waits for a start still under way, then stops serving: the game is going away and waits for no page.</summary>
     public async ValueTask DisposeAsync()
     {

@@ -137,13 +137,14 @@ public static class Program
         {
             // The frame's writes are lost and the store takes no more: playing on would show what is not kept.
             saved = false;
-            ReportUnsaved(device, e);
+            ReportUnsaved(device, e, page);
         }
-        page?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        if (saved && !FlushStore(device, prefs))
+        // The store is flushed before the pages are told the game stops, so that they are told whether it kept all.
+        if (saved && !FlushStore(device, prefs, page))
         {
             saved = false;
         }
+        page?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         console.Log($"Game stopped after {frames} frames.");
         return saved ? Engine.ExitCode : 1;
     }
@@ -172,7 +173,7 @@ public static class Program
         }
     }
 
-    private static bool FlushStore(Device device, SqlitePreferences prefs)
+    private static bool FlushStore(Device device, SqlitePreferences prefs, PageLaunch? page)
     {
         try
         {
@@ -181,14 +182,21 @@ public static class Program
         }
         catch (PreferencesWriteException e)
         {
-            ReportUnsaved(device, e);
+            ReportUnsaved(device, e, page);
             return false;
         }
     }
 
-    private static void ReportUnsaved(Device device, PreferencesWriteException e)
-        => System.Console.Error.WriteLine($"The game could not be saved and stops: the data folder '{device.DataPath}' of the setting "
+    /// <summary>Says on the console why the game stops, and has the pages say it too.</summary>
+    private static void ReportUnsaved(Device device, PreferencesWriteException e, PageLaunch? page)
+    {
+        System.Console.Error.WriteLine($"The game could not be saved and stops: the data folder '{device.DataPath}' of the setting "
             + $"Device:DataPath takes no more writes: {e.Cause}. What was saved before this moment is kept. {e.Message}");
+        if (page is not null)
+        {
+            page.StopCause = e.IsDiskFull ? ViewerStop.DiskFull : ViewerStop.Unsaved;
+        }
+    }
 
     private static int _stopSignals;
 

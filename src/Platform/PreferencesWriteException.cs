@@ -9,6 +9,9 @@ public sealed class PreferencesWriteException : IOException
 {
     public const string UnknownCause = "the store could not write";
 
+    /// <summary>The cause of a write kept out because the disk has no room left.</summary>
+    public const string DiskFullCause = "the disk is full";
+
     public PreferencesWriteException()
     {
     }
@@ -31,4 +34,7 @@ public sealed class PreferencesWriteException : IOException
 
     /// <summary>What kept the writes out, such as "the disk is full" or "the store's file or its folder is read-only".</summary>
     public string Cause { get; } = UnknownCause;
+
+    /// <summary>Whether the writes were kept out because the disk is full.</summary>
+    public bool IsDiskFull => Cause == DiskFullCause;
 }

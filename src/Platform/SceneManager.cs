@@ -4,6 +4,7 @@ namespace Platform;
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _titles = new(StringComparer.Ordinal);
     private string? _pending;
     private SceneLoadOperation? _pendingAsync;
     private readonly List<SceneLoadOperation> _async = [];
@@ -21,6 +22,16 @@ public sealed class SceneManager
     public event Action<string>? SceneLoaded;
 
     public void Register(string name, Action builder) => _builders[name] = builder;
+
+    /// <summary>Registers a scene with the name it goes by for the player (the page's tab shows it), in the game's words.</summary>
+    public void Register(string name, Action builder, string title)
+    {
+        _builders[name] = builder;
+        _titles[name] = title;
+    }
+
+    /// <summary>The name a scene goes by for the player; empty for a scene registered without one.</summary>
+    public string TitleOf(string name) => _titles.GetValueOrDefault(name, "");
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 

@@ -460,7 +460,7 @@ public sealed class SqlitePreferences : IPreferences, IFrameBatchedPreferences, 
     private static string CauseOf(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
         // SQLITE_FULL
-        13 => "the disk is full",
+        13 => PreferencesWriteException.DiskFullCause,
         // SQLITE_READONLY, SQLITE_PERM
         8 or 3 => "the store's file or its folder is read-only",
         // SQLITE_IOERR: the system refused a write, as it does past a file-size limit

@@ -170,6 +170,43 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(before, Read());
     }
 
+    /// <summary>
+    /// A page open while the game runs up to the frame whose writes the store cannot keep is told why the game stops
+    /// (the close's reason, which the page says in its words), not only that it stopped.
+    /// </summary>
+    [Fact]
+    public async Task A_page_open_when_the_store_takes_no_more_writes_is_told_that_is_why_the_game_stopped()
+    {
+        var numbers = Enumerable.Range(4, 20_000).Concat([1, 2, 3]).ToList();
+        Write(_ =>
+        {
+            for (var n = 1; n <= 3; n++)
+            {
+                RecordManager.SaveInfo("SaveLoaderSOLDIER" + N(n), Member(n));
+            }
+            RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, N(numbers.Count) + "_" + string.Concat(numbers.Select(n => N(n) + "|")));
+        });
+        var hang = TimeSpan.FromMinutes(2);
+
+        // At the frame rate a player has, so the page is open well before the logo has passed and the in-game start writes.
+        using var host = _run.Start(fileSizeLimitKb: 100, ("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+        var line = await host.WaitForLineAsync("Open the game in a browser: ", hang);
+        var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
+        using var page = new System.Net.WebSockets.ClientWebSocket();
+        page.Options.SetRequestHeader("Origin", address.GetLeftPart(UriPartial.Authority));
+        using var bound = new CancellationTokenSource(hang);
+        await page.ConnectAsync(new UriBuilder(address) { Scheme = "ws", Path = "/ws" }.Uri, bound.Token);
+        var buffer = new byte[1 << 20];
+        while ((await page.ReceiveAsync(buffer, bound.Token)).MessageType != System.Net.WebSockets.WebSocketMessageType.Close)
+        {
+        }
+
+        Assert.Equal((System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, "unsaved"), (page.CloseStatus, page.CloseStatusDescription));
+        Assert.True(host.WaitForExit(hang), "the host still runs after its store failed");
+        Assert.Equal(1, host.ExitCode);
+        Assert.Contains("could not be saved", host.Output, StringComparison.Ordinal);
+    }
+
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A member record as the game writes it, holding <paramref name="ownNumber"/> as its number when given.</summary>

@@ -196,6 +196,9 @@ internal sealed class HostRun : IDisposable
     /// <summary>Starts the host with the settings given, to run until it is stopped (ten minutes at most).</summary>
     public RunningHost Start(params (string Key, string Value)[] settings) => new(StartInfo(36000, null, settings));
 
+    /// <summary>Starts the host like <see cref="Start"/>, with no file of the host allowed to grow past <paramref name="fileSizeLimitKb"/> KB.</summary>
+    public RunningHost Start(int fileSizeLimitKb, params (string Key, string Value)[] settings) => new(StartInfo(36000, fileSizeLimitKb, settings));
+
     /// <summary>
     /// Starts the host like <see cref="Start"/> with its console (both streams) written into the named pipe
     /// <paramref name="console"/> instead, whose reader can stop taking lines and so hold the host at its next one.

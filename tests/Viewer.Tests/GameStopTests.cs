@@ -107,6 +107,48 @@ public sealed class GameStopTests
         }
     }
 
+    /// <summary>A stop whose cause the host knows is said on the page in the page's words: the disk full, or the store taking no more writes; either way what was saved is kept.</summary>
+    [BrowserTheory]
+    [InlineData(ViewerStop.Quit, StoppedText)]
+    [InlineData(ViewerStop.DiskFull, "디스크가 가득 차서 게임이 멈췄습니다. 그때까지 저장된 것은 그대로 있습니다. 디스크에 자리를 만들고 게임을 다시 시작하면 이 페이지로 돌아옵니다.")]
+    [InlineData(ViewerStop.Unsaved, "저장할 수 없어서 게임이 멈췄습니다. 그때까지 저장된 것은 그대로 있습니다. 게임을 다시 시작하면 이 페이지로 돌아옵니다.")]
+    public async Task A_stop_of_a_known_cause_says_it_on_the_dimmed_page_through_the_tries_that_follow(ViewerStop cause, string said)
+    {
+        var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
+        var running = true;
+        try
+        {
+            var (playwright, browser) = await Browser.LaunchAsync();
+            using var _ = playwright;
+            await using var __ = browser;
+            var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 540, Height = 960 } });
+            await page.GotoAsync(game.Address.ToString());
+            await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) > 5");
+            var tries = 0;
+            page.WebSocket += (_, _) => Interlocked.Increment(ref tries);
+
+            // As the host does when a frame's writes could not be kept, before it stops the page's server.
+            game.Server.StopCause = cause;
+            running = false;
+            await game.DisposeAsync();
+
+            await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
+            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-stopped-by-" + cause + ".png") });
+            Assert.Equal(said, await page.Locator("#status").TextContentAsync());
+            Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
+            // The page's tries to reach the stopped game keep saying why it stopped.
+            await WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
+            Assert.Equal(said, await page.Locator("#status").TextContentAsync());
+        }
+        finally
+        {
+            if (running)
+            {
+                await game.DisposeAsync();
+            }
+        }
+    }
+
     /// <summary>Presses the check button of the message window that stands open with <paramref name="title"/>, on the page.</summary>
     private static async Task ConfirmAsync(GameRunner game, Microsoft.Playwright.IPage page, string title)
     {

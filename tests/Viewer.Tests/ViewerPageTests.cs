@@ -87,7 +87,7 @@ public sealed class ViewerPageTests
                       if (!words.has(el.getAttribute(name))) stray.push(name + ": " + el.getAttribute(name));
                     }
                   }
-                  if (document.title !== say.scene(document.body.dataset.scene || "")) stray.push("page: " + document.title);
+                  if (!document.title.startsWith(say.page) || /[A-Za-z]/.test(document.title)) stray.push("page: " + document.title);
                   return stray;
                 }
                 """);
@@ -121,7 +121,7 @@ public sealed class ViewerPageTests
             """
             () => {
               const parted = [];
-              for (const line of [say.taken, say.full(4, null), say.full(4, 20), say.full(4, 0)]) {
+              for (const line of [say.taken, say.full(4, null), say.full(4, 20), say.full(4, 0), say.behind(4, 2)]) {
                 statusEl.textContent = line;
                 const text = statusEl.firstChild;
                 const numbers = [...line.matchAll(/\d+[초분개]/g)];
@@ -310,6 +310,118 @@ public sealed class ViewerPageTests
         foreach (var o in others)
         {
             o.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A playing page reloads four times while another waits for a place and asks in the middle of each reload:
+    /// the reload gets its own place back each time. Then a page in the browser waits behind that one: it says so,
+    /// the place that frees goes to the page that waited longer however often the newer asks, and the next one
+    /// comes to the newer.
+    /// </summary>
+    [BrowserFact]
+    public async Task A_reloaded_page_keeps_its_place_and_freed_places_go_to_the_pages_waiting_longest()
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var holders = new List<System.Net.WebSockets.ClientWebSocket>();
+        for (var i = 0; i < ViewerServer.MaxPages - 1; i++)
+        {
+            holders.Add(await OpenSocketAsync(game));
+        }
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var playing = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
+        // A reload stops, before its page asks for its place, until the test lets it go on.
+        await playing.AddInitScriptAsync(
+            """
+            if (performance.getEntriesByType("navigation")[0]?.type === "reload") { const x = new XMLHttpRequest(); x.open("GET", "/hold", false); x.send(); }
+            """);
+        var held = new SemaphoreSlim(0);
+        var release = new SemaphoreSlim(0);
+        await playing.RouteAsync("**/hold", async route =>
+        {
+            held.Release();
+            await release.WaitAsync();
+            await route.FulfillAsync(new() { Status = 200, Body = "" });
+        });
+        await playing.GotoAsync(game.Address.ToString());
+        await playing.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
+        await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
+        Assert.StartsWith("{\"t\":\"full\"", await AskAsync(game, "waiting-first"));
+
+        for (var n = 0; n < 4; n++)
+        {
+            var reload = playing.ReloadAsync();
+            Assert.True(await held.WaitAsync(Browser.Hang), "the reload never came to its hold");
+            // The old page has gone; its place is kept for it, and the page waiting is told so.
+            await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "the reloading page's socket has ended");
+            Assert.Matches("""^\{"t":"full","pages":4,"wait":(9|10)\}$""", await AskAsync(game, "waiting-first"));
+            release.Release();
+            await reload;
+            await playing.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
+        }
+
+        var newer = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
+        var tries = 0;
+        newer.WebSocket += (_, _) => Interlocked.Increment(ref tries);
+        await newer.GotoAsync(game.Address.ToString());
+        await newer.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");
+        await newer.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-waiting-behind.png") });
+        Assert.Equal("다른 페이지에서 게임을 하고 있습니다 (4개 열림). 이 페이지보다 먼저 기다리는 페이지가 1개 있어, 그 페이지들이 넘어간 뒤에 이 페이지로 넘어옵니다.",
+            await newer.Locator("#status").TextContentAsync());
+        Assert.Equal("0.3 grayscale(1)", await newer.EvaluateAsync<string>("() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }"));
+
+        // A place frees; the newer page asks again and again, and is not given it.
+        Assert.StartsWith("{\"t\":\"full\"", await AskAsync(game, "waiting-first"));
+        await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "a place is free");
+        var asked = Volatile.Read(ref tries);
+        await WaitForAsync(() => Volatile.Read(ref tries) >= asked + 2, "the newer page asked again twice");
+        Assert.Equal("full", await newer.EvaluateAsync<string>("() => document.body.dataset.status"));
+        var first = await AskAsync(game, "waiting-first");
+        Assert.DoesNotContain("\"full\"", first, StringComparison.Ordinal);
+
+        // Now the newer page is next, and says so; the next place to free is its own.
+        await newer.WaitForFunctionAsync("() => document.getElementById('status').textContent.includes('모두 사용 중')");
+        await holders[1].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await newer.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
+        foreach (var h in holders)
+        {
+            h.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A page of the id given asks for a place as the page's socket does: the first message it is sent (the
+    /// refusal, or the first of the picture). A page given a place keeps it until the test ends.
+    /// </summary>
+    private static async Task<string> AskAsync(GameRunner game, string id)
+    {
+        var socket = new System.Net.WebSockets.ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
+        await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws?page=" + id), CancellationToken.None);
+        using var bound = new CancellationTokenSource(Browser.Hang);
+        var buffer = new byte[1 << 20];
+        var r = await socket.ReceiveAsync(buffer, bound.Token);
+        var said = System.Text.Encoding.UTF8.GetString(buffer, 0, r.Count);
+        if (said.StartsWith("{\"t\":\"full\"", StringComparison.Ordinal))
+        {
+            socket.Dispose();
+        }
+        return said;
+    }
+
+    private static async Task WaitForAsync(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Browser.Hang)
+            {
+                throw new TimeoutException("Never came: " + what);
+            }
+            await Task.Delay(20);
         }
     }
 

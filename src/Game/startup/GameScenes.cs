@@ -46,11 +46,12 @@ public static class GameScenes
             Engine.Templates.RegisterLater(register);
         }
         SoundTable.RegisterClips();
-        Engine.Scenes.Register(TitleScene, BuildTitle);
-        Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy);
-        Engine.Scenes.Register(LogoScene, BuildLogo);
-        Engine.Scenes.Register(InGameScene, BuildInGame);
-        Engine.Scenes.Register(AdTestScene, () => _ = new GameObject("AdTestPanel").AddComponent<AdTestPanel>());
+        // Each with the name the player's page shows for it.
+        Engine.Scenes.Register(TitleScene, BuildTitle, "시작");
+        Engine.Scenes.Register(DontDestroyScene, BuildDontDestroy, "준비 중");
+        Engine.Scenes.Register(LogoScene, BuildLogo, "로고");
+        Engine.Scenes.Register(InGameScene, BuildInGame, "길드");
+        Engine.Scenes.Register(AdTestScene, () => _ = new GameObject("AdTestPanel").AddComponent<AdTestPanel>(), "광고 시험");
     }
 
     /// <summary>Adds a component to a new object whose fields are set before its creation callback runs.</summary>

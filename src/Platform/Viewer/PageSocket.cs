@@ -38,6 +38,9 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
         private set => Volatile.Write(ref _lastHeard, value);
     }
 
+    /// <summary>The page was heard from now: a whole message came.</summary>
+    public void Heard() => LastHeard = clock.GetTimestamp();
+
     /// <summary>Done once the send that had to wait for the page (if any) has ended.</summary>
     public Task WaitingSend => Volatile.Read(ref _waitingSend);
 
@@ -96,7 +99,7 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
                 timer.CancelAfter(Timeout.InfiniteTimeSpan);
             }
             (started, armed) = (false, false);
-            LastHeard = clock.GetTimestamp();
+            Heard();
             var message = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
             if (r.MessageType != WebSocketMessageType.Text)
             {

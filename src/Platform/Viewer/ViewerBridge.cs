@@ -303,7 +303,7 @@ public sealed class ViewerBridge : IDisposable
         if (!string.Equals(_scene, Engine.Scenes.ActiveSceneName, StringComparison.Ordinal))
         {
             _scene = Engine.Scenes.ActiveSceneName;
-            _server.Broadcast(_picture.SceneMessage(_scene));
+            _server.Broadcast(_picture.SceneMessage(_scene, Engine.Scenes.TitleOf(_scene)));
         }
         if (_joined.Count > 0)
         {
@@ -313,7 +313,7 @@ public sealed class ViewerBridge : IDisposable
             {
                 _server.Send(id, snapshot);
             }
-            var scene = _picture.SceneMessage(_scene);
+            var scene = _picture.SceneMessage(_scene, Engine.Scenes.TitleOf(_scene));
             foreach (var id in _joined)
             {
                 _server.Send(id, scene);

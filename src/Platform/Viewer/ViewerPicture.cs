@@ -248,7 +248,21 @@ internal sealed class ViewerPicture : IDisposable
         return j.Written;
     }
 
-    public ReadOnlySpan<byte> SceneMessage(string scene) => TextMessage("{\"t\":\"scene\",\"name\":"u8, scene);
+    /// <summary>The scene by its name, with the name it goes by for the player when it has one.</summary>
+    public ReadOnlySpan<byte> SceneMessage(string scene, string title)
+    {
+        var j = _json;
+        j.Clear();
+        j.Raw("{\"t\":\"scene\",\"name\":"u8);
+        j.String(scene);
+        if (title.Length > 0)
+        {
+            j.Raw(",\"title\":"u8);
+            j.String(title);
+        }
+        j.Raw("}"u8);
+        return j.Written;
+    }
 
     public ReadOnlySpan<byte> OpenMessage(string url) => TextMessage("{\"t\":\"open\",\"url\":"u8, url);
 

@@ -113,6 +113,9 @@ public sealed class ViewerServer : IAsyncDisposable
         init => _slots.QuietBeforeTakeover = value;
     }
 
+    /// <summary>Why the game stops, as every open page is told when the server stops; a quit unless set before.</summary>
+    public ViewerStop StopCause { get; set; }
+
     /// <summary>How long a page may take from the first part of a message to its end.</summary>
     public TimeSpan MessageTime { get; init; } = TimeSpan.FromSeconds(5);
 
@@ -256,11 +259,11 @@ public sealed class ViewerServer : IAsyncDisposable
         {
             return;
         }
-        var slot = _slots.Take(out var wait);
+        var slot = _slots.Take(PageIdOf(context), out var told);
         if (slot is null)
         {
             _warnings.Refused(ViewerWarning.Full, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once");
-            await PageSlots.RefuseFullAsync(context, wait, MessageTime).ConfigureAwait(false);
+            await PageSlots.RefuseFullAsync(context, told, MessageTime).ConfigureAwait(false);
             return;
         }
         try
@@ -271,6 +274,27 @@ public sealed class ViewerServer : IAsyncDisposable
         {
             _slots.Release(slot);
         }
+    }
+
+    /// <summary>
+    /// The id the page names itself by (<c>/ws?page=</c>), kept across its own reloads: 8 to 64 letters, digits,
+    /// '-' or '_'. Anything else names no page, which then waits in no line and has no place kept for it.
+    /// </summary>
+    internal static string? PageIdOf(HttpContext context)
+    {
+        var given = context.Request.Query["page"];
+        if (given.Count != 1 || given[0] is not { Length: >= 8 and <= 64 } id)
+        {
+            return null;
+        }
+        foreach (var ch in id)
+        {
+            if (!char.IsAsciiLetterOrDigit(ch) && ch != '-' && ch != '_')
+            {
+                return null;
+            }
+        }
+        return id;
     }
 
     private async Task ServeAsync(HttpContext context, PageSlot slot)
@@ -290,7 +314,7 @@ public sealed class ViewerServer : IAsyncDisposable
         if (!_slots.Join(page))
         {
             // Opened while the game stops, after the others were told: told the same.
-            _ = page.CloseWithinAsync(Stopped, "stopped", StopTime);
+            _ = page.CloseWithinAsync(Stopped, StopReason(StopCause), StopTime);
         }
         try
         {
@@ -361,17 +385,18 @@ public sealed class ViewerServer : IAsyncDisposable
 
     /// <summary>
     /// Stops serving within <see cref="StopTime"/>: every open page is told that the game stops (<see cref="Stopped"/>,
-    /// reason "stopped") and may answer within that time; a page that has not is dropped, and so is a request half
+    /// with <see cref="StopCause"/>'s reason) and may answer within that time; a page that has not is dropped, and so is a request half
     /// way through its headers. The game is going away and waits for no page beyond that.
     /// </summary>
     public async ValueTask DisposeAsync()
     {
         using var bound = new CancellationTokenSource(StopTime);
         var pages = _slots.Stop();
+        var reason = StopReason(StopCause);
         var closing = new Task[pages.Length];
         for (var i = 0; i < pages.Length; i++)
         {
-            closing[i] = pages[i].CloseAsync(Stopped, "stopped", bound.Token);
+            closing[i] = pages[i].CloseAsync(Stopped, reason, bound.Token);
         }
         await Task.WhenAll(closing).ConfigureAwait(false);
         foreach (var c in pages)
@@ -388,6 +413,14 @@ public sealed class ViewerServer : IAsyncDisposable
             _server = null;
         }
     }
+
+    /// <summary>The reason a stopping game's close gives the page, which says the cause in its own words.</summary>
+    internal static string StopReason(ViewerStop cause) => cause switch
+    {
+        ViewerStop.DiskFull => "disk-full",
+        ViewerStop.Unsaved => "unsaved",
+        _ => "stopped",
+    };
 
     /// <summary>The looks' bytes; looks that cannot be made leave the page drawing boxes, and say so once.</summary>
     private byte[] MakeLooks()
