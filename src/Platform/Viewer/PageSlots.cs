@@ -25,6 +25,12 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
     /// <summary>A waiting page that has not asked for this long has gone away, and leaves the line.</summary>
     public static readonly TimeSpan WaitingForgotten = 3 * AskInterval;
 
+    /// <summary>
+    /// The longest line kept: a player opens a few pages, so more is a script knocking with ever new ids, whose
+    /// further pages wait behind the line as pages without an id do.
+    /// </summary>
+    public const int MaxWaiting = 64;
+
     private readonly Lock _lock = new();
     // Replaced whole on every join and leave, so the frame reads it without a lock or an allocation.
     private volatile PageSocket[] _pages = [];
@@ -86,7 +92,7 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
                 var dropped = QuietPages(now);
                 if (ahead >= free + dropped.Count)
                 {
-                    if (pageId is not null && place < 0)
+                    if (pageId is not null && place < 0 && _line.Count < MaxWaiting)
                     {
                         _line.Add(new Waiting(pageId, now));
                     }
