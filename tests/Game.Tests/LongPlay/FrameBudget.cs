@@ -1,86 +1,79 @@
-using System.Runtime.CompilerServices;
+using System.Globalization;
 
 namespace Game.Tests.LongPlay;
 
-/// <summary>
-/// The frame budget of a run, set against the machine it runs on: a frame over the budget is weighed against a
-/// fixed piece of work timed on the same thread right after it, in proportion to the fastest that work has run
-/// in this run. On a busy machine the work slows as the frame did and the frame passes; a frame that costs more
-/// than the budget on a machine running at its own best is the game's.
-/// </summary>
-internal sealed class FrameBudget
+/// <summary>What the judge makes of one frame.</summary>
+internal enum FrameVerdict
 {
-    private static long _sink;
+    /// <summary>Inside its budget.</summary>
+    Within,
 
-    private readonly Func<double> _timeWork;
-    private double _fastestMs = double.MaxValue;
+    /// <summary>Over its budget by less than the budget again, and not yet in runs enough of its action in a row: noted.</summary>
+    Noted,
 
-    /// <param name="timeWork">Times the fixed work once, in milliseconds; the thread's own clock unless a test says otherwise.</param>
-    public FrameBudget(double budgetMs, Func<double>? timeWork = null)
+    /// <summary>Over twice its budget, or over its budget in as many runs of its action in a row as make a breach.</summary>
+    Breach,
+}
+
+/// <summary>
+/// The frame judge of a run. A play frame's own work is held to the play budget, a load frame's (behind the
+/// loading screen) to the load budget. The work is timed on the thread's own clock, which leaves out the time
+/// other programs held the processor, but not a stall of the machine under the thread: a virtual machine's host
+/// holding its processor, or an interrupt served on the thread's account, counts as the thread's time. On a busy
+/// machine such a stall has added up to some 20 ms to a frame, about once a run, striking one frame anywhere, the
+/// longer frames more often. So a frame over its budget by less than the budget again is noted, and is a breach
+/// when its place (its scene and the player's action) had a frame over the budget in each of the action's last
+/// runs before, as a slow path of the game does every time it runs and a stall does not. A frame over twice its
+/// budget is a breach at once: a planted 40 ms of work is caught in the one frame it takes.
+/// </summary>
+internal sealed class FrameBudget(double playMs, double loadMs)
+{
+    /// <summary>The runs of an action in a row, each with a frame over the budget at one place, that make a breach.</summary>
+    public const int RunsInARow = 3;
+
+    private readonly Dictionary<string, Streak> _streaks = new(StringComparer.Ordinal);
+
+    public double PlayMs { get; } = playMs;
+
+    public double LoadMs { get; } = loadMs;
+
+    /// <summary>The frames over their budget that were noted, in the order they came.</summary>
+    public List<SlowFrame> Noted { get; } = [];
+
+    /// <summary>
+    /// Judges a frame of the game's own work at its place in the given run of the action under way (the run's
+    /// count of that action, from 1); a breach comes with its reason.
+    /// </summary>
+    public FrameVerdict Judge(SlowFrame frame, bool loading, string place, int run, out string reason)
     {
-        BudgetMs = budgetMs;
-        _timeWork = timeWork ?? TimeWork;
-        for (var i = 0; i < 5; i++)
+        reason = "";
+        var budget = loading ? LoadMs : PlayMs;
+        if (frame.Ms <= budget)
         {
-            Calibrate();
+            return FrameVerdict.Within;
         }
+        var kind = (loading ? "load" : "play") + " budget of " + budget.ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+        if (frame.Ms > 2 * budget)
+        {
+            reason = "over twice the " + kind;
+            return FrameVerdict.Breach;
+        }
+        var key = (loading ? "load " : "play ") + place;
+        var streak = _streaks.GetValueOrDefault(key);
+        var goesOn = streak.Runs > 0 && (streak.LastRun == run || streak.LastRun == run - 1);
+        // Two frames over the budget in one run of the action count once.
+        streak = new Streak(run, !goesOn ? 1 : streak.LastRun == run ? streak.Runs : streak.Runs + 1, goesOn ? streak.First : frame);
+        _streaks[key] = streak;
+        if (streak.Runs >= RunsInARow)
+        {
+            reason = "over the " + kind + " at " + place + " in " + streak.Runs.ToString(CultureInfo.InvariantCulture)
+                + " runs of it in a row, the first " + streak.First;
+            return FrameVerdict.Breach;
+        }
+        Noted.Add(frame);
+        return FrameVerdict.Noted;
     }
 
-    public double BudgetMs { get; }
-
-    /// <summary>Whether the frame is over the budget once the machine's slowdown at this moment is taken out.</summary>
-    /// <param name="slowdown">How much slower than its best the machine ran the fixed work just now (1 when not asked).</param>
-    public bool Over(double ms, out double slowdown)
-    {
-        slowdown = 1.0;
-        if (ms <= BudgetMs)
-        {
-            return false;
-        }
-        slowdown = Math.Max(1.0, Calibrate() / _fastestMs);
-        return ms / slowdown > BudgetMs;
-    }
-
-    /// <summary>Times the fixed work three times and keeps the fastest; answers this moment's time.</summary>
-    private double Calibrate()
-    {
-        var now = double.MaxValue;
-        for (var i = 0; i < 3; i++)
-        {
-            now = Math.Min(now, _timeWork());
-        }
-        _fastestMs = Math.Max(1e-3, Math.Min(_fastestMs, now));
-        return Math.Max(1e-3, now);
-    }
-
-    private static double TimeWork()
-    {
-        var start = ThreadClock.Milliseconds();
-        Work();
-        return ThreadClock.Milliseconds() - start;
-    }
-
-    /// <summary>About a millisecond of what a frame does: small objects, a dictionary, a sort and some text.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private static void Work()
-    {
-        var random = new Random(11);
-        var table = new Dictionary<int, string>();
-        var values = new int[4000];
-        for (var i = 0; i < values.Length; i++)
-        {
-            values[i] = random.Next();
-            if ((i & 7) == 0)
-            {
-                table[values[i]] = values[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
-        }
-        Array.Sort(values);
-        long sum = 0;
-        foreach (var v in values)
-        {
-            sum += table.TryGetValue(v, out var s) ? s.Length : v & 3;
-        }
-        _sink += sum;
-    }
+    /// <summary>The runs of an action in a row, up to the last, with a frame over the budget at a place, and the first such frame.</summary>
+    private readonly record struct Streak(int LastRun, int Runs, SlowFrame First);
 }

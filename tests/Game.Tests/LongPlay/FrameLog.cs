@@ -38,10 +38,24 @@ internal sealed class FrameLog
     private readonly List<SlowFrame> _slowest = new(Kept + 1);
     private readonly List<SlowFrame> _slowestCollected = new(Kept + 1);
     private readonly List<DayFrames> _days = [];
+    private readonly Dictionary<string, int> _runs = new(StringComparer.Ordinal);
 
     public int Step { get; set; }
 
     public int Day { get; set; }
+
+    /// <summary>What the player is doing, which with the scene names a frame's place for the judge.</summary>
+    public string Action { get; private set; } = "start";
+
+    /// <summary>How many times the player has begun <see cref="Action"/> in the run, this time counted.</summary>
+    public int ActionRun { get; private set; }
+
+    /// <summary>The player begins an action: the frames from here on are its.</summary>
+    public void Begin(string action)
+    {
+        Action = action;
+        ActionRun = _runs[action] = _runs.GetValueOrDefault(action) + 1;
+    }
 
     /// <summary>The slowest frames so far, slowest first.</summary>
     public IReadOnlyList<SlowFrame> Slowest => _slowest;

@@ -94,34 +94,77 @@ public sealed class LongPlayNetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { 1.0 }, 16.0, false)]
-    [InlineData(new[] { 1.0 }, 16.01, true)]
-    [InlineData(new[] { 2.0 }, 31.9, false)]
-    [InlineData(new[] { 2.0 }, 32.1, true)]
-    [InlineData(new[] { 0.5, 1.0 }, 31.9, false)]
-    [InlineData(new[] { 0.5, 1.0 }, 32.1, true)]
-    public void A_frame_over_the_budget_is_a_breach_only_beyond_the_slowdown_the_machine_shows_right_after_it(double[] later, double ms, bool over)
+    [InlineData("16.7", "Within")]
+    [InlineData("16.71", "Noted")]
+    [InlineData("33.4", "Noted")]
+    [InlineData("33.41", "Breach")]
+    [InlineData("20@a#1 20@a#2", "Noted")]
+    [InlineData("20@a#1 20@a#2 20@a#3", "Breach")]
+    [InlineData("20@a#1 20@a#1 20@a#1 20@a#2", "Noted")]
+    [InlineData("20@a#1 20@a#2 20@b#1 20@a#3", "Breach")]
+    [InlineData("20@a#1 20@a#3 20@a#4", "Noted")]
+    [InlineData("20@a#1 16.7@a#2 20@a#3", "Noted")]
+    [InlineData("20@a#1 20@a#2 20@b#3", "Noted")]
+    [InlineData("L50", "Within")]
+    [InlineData("L50.01", "Noted")]
+    [InlineData("L100", "Noted")]
+    [InlineData("L100.01", "Breach")]
+    [InlineData("L60@a#1 L60@a#2 L60@a#3", "Breach")]
+    [InlineData("L60@a#1 L60@a#2 20@a#3", "Noted")]
+    [InlineData("L40@a#1 L40@a#2 L40@a#3", "Within")]
+    public void A_frame_over_its_budget_is_a_breach_when_over_twice_it_or_in_three_runs_of_its_action_in_a_row(string frames, string verdict)
     {
-        // The fixed work ran in 1 ms at the run's start; each later figure is how long it takes when a frame is weighed.
-        var times = new Queue<double>(Enumerable.Repeat(1.0, 15).Concat(later.SelectMany(t => Enumerable.Repeat(t, 3))));
-        var budget = new FrameBudget(16.0, () => times.Dequeue());
-        for (var i = 0; i < later.Length - 1; i++)
+        // Each frame is its own work in milliseconds, an L before it for a load frame, then its place and the run
+        // of the action at that place.
+        var budget = new FrameBudget(playMs: 16.7, loadMs: 50.0);
+        var last = FrameVerdict.Within;
+        foreach (var frame in frames.Split(' '))
         {
-            budget.Over(100.0, out _);
+            var parts = frame.TrimStart('L').Split('@', '#');
+            var ms = double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            var (place, run) = parts.Length > 1 ? (parts[1], int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture)) : ("here", 1);
+            last = budget.Judge(new SlowFrame(ms, 1, 0, "InGameScene frame 1"), frame.StartsWith('L'), place, run, out _);
         }
 
-        Assert.Equal(over, budget.Over(ms, out _));
+        Assert.Equal(verdict, last.ToString());
+    }
+
+    [Theory]
+    [InlineData(40.0, false)]
+    [InlineData(110.0, true)]
+    public void A_frame_behind_the_loading_screen_is_held_to_the_load_budget(double ms, bool breach)
+    {
+        // The first ten frames the logo shows while the game loads spin the thread for the time given.
+        var planted = 0;
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+            Opened: world => world.AfterFrame = () =>
+            {
+                if (Engine.Scenes.ActiveSceneName == GameScenes.LogoScene && planted++ < 10)
+                {
+                    world.PlantSlowFrame(ms);
+                }
+            });
+
+        var summary = new LongPlayRun(options).Run();
+
+        Assert.Equal(breach, summary.Breach?.Contains("over twice the load budget", StringComparison.Ordinal) ?? false);
+        if (!breach)
+        {
+            // A frame of the load was judged with the planted work in it, and let pass.
+            Assert.True(summary.Breach is null, summary.Breach);
+            Assert.InRange(summary.Frame.LongestLoadMs, ms, double.MaxValue);
+        }
     }
 
     [Fact]
     public void A_frame_over_the_budget_with_a_collection_in_it_is_a_breach_as_any_other()
     {
-        // Every frame collects and then spends five budgets of the thread's own time allocating, the collector's
-        // pauses not counted, until the first is judged: a busy machine slows the fixed work timed beside it by far less.
+        // Every play frame collects and then spends nearly five play budgets of the thread's own time allocating,
+        // the collector's pauses not counted, until the judge calls one a breach.
         var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
             Opened: world => Engine.AddFrameHook(FramePhase.EndOfFrame, () =>
             {
-                if (world.OverBudget is null)
+                if (world.OverBudget is null && !world.Loading)
                 {
                     Spend(80.0);
                 }
@@ -131,6 +174,7 @@ public sealed class LongPlayNetTests : IDisposable
 
         Assert.Contains("a frame took", summary.Breach);
         Assert.Contains("beside a collection's pause", summary.Breach);
+        Assert.Contains("over twice the play budget", summary.Breach);
         Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 80.0, double.MaxValue);
     }
 
@@ -158,6 +202,28 @@ public sealed class LongPlayNetTests : IDisposable
         Assert.True(summary.Breach is null, summary.ToString());
         Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 48.0, double.MaxValue);
         Assert.InRange(summary.Frame.SlowestCollected[0].PauseMs, 24.0, double.MaxValue);
+    }
+
+    [Fact]
+    public void The_stores_commit_time_leaves_out_the_games_changes_inside_a_unit()
+    {
+        Directory.CreateDirectory(_folder);
+        using var store = new SqlitePreferences(LongWorld.StorePath(_folder));
+        var prefs = new WatchedPreferences(store);
+
+        prefs.RunInTransaction(() =>
+        {
+            var start = ThreadClock.Milliseconds();
+            while (ThreadClock.Milliseconds() - start < 100.0)
+            {
+                prefs.SetString("k", "v");
+            }
+        });
+
+        // The unit's commit costs the thread some time of its own, and a stall of the machine may add to it; the
+        // 100 ms of changes before it are the game's.
+        Assert.InRange(prefs.CommitMs, double.Epsilon, 50.0);
+        Assert.Equal(1, store.Commits);
     }
 
     [Fact]

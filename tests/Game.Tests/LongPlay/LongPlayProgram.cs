@@ -4,7 +4,8 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The entry point of this assembly when it runs as a program: the full long play with a seed
-/// (<c>--long-play --seed N [--days D] [--kills K]</c>), the game as a child process that the long play kills,
+/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY]</c>, the last planting a frame of
+/// 40 ms of work on that day's first step for the frame judge to catch), the game as a child process that the long play kills,
 /// or the child of the collection book's kill test.
 /// </summary>
 public static class LongPlayProgram
@@ -36,10 +37,15 @@ public static class LongPlayProgram
             var seed = Option(args, "--seed", 1);
             var days = Option(args, "--days", 30);
             var kills = Option(args, "--kills", 6);
+            var plant = Option(args, "--plant-slow-frame", 0);
             var folder = Path.Combine(Path.GetTempPath(), "long-play-" + seed.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
-                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder, Progress: Console.Out.WriteLine) { Required = Required(days, kills) }).Run();
+                var summary = new LongPlayRun(new LongPlayOptions(seed, days, kills, Restore: true, folder, Progress: Console.Out.WriteLine)
+                {
+                    Required = Required(days, kills),
+                    PlantSlowFrameOnDay = plant,
+                }).Run();
                 Console.Out.WriteLine(summary);
                 return summary.Breach is null ? 0 : 1;
             }
@@ -51,7 +57,7 @@ public static class LongPlayProgram
                 }
             }
         }
-        Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K]");
+        Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K] [--plant-slow-frame DAY]");
         return 2;
     }
 

@@ -49,7 +49,7 @@ internal sealed class LongPlayRun
         _plan = new Random(options.Seed);
         _quillfair = new LocalQuillfair(LocalDay);
         _checks = new Invariants();
-        _budget = new FrameBudget(options.FrameBudgetMs);
+        _budget = new FrameBudget(options.PlayBudgetMs, options.LoadBudgetMs);
     }
 
     public static DateTime LocalDay() => Engine.Now.Date;
@@ -83,7 +83,8 @@ internal sealed class LongPlayRun
         }
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
             _checks.Checks + _ledger.Checks, _step, _ledger, breach, watch.Elapsed,
-            new FrameFigures(_frames, _log.Slowest, _longestLoad, _log.CollectedFrames, _log.SlowestCollected, _longestChildFrame));
+            new FrameFigures(_frames, _log.Slowest, _longestLoad, _log.CollectedFrames, _log.SlowestCollected, _longestChildFrame,
+                _budget.Noted, _budget.PlayMs, _budget.LoadMs));
     }
 
     private void Play()
@@ -94,6 +95,7 @@ internal sealed class LongPlayRun
         // Halfway through the run the player flies west while the game runs; the next start is back in Seoul.
         var flightDay = _options.Days / 2;
         Open(Begin);
+        var planted = false;
         for (var day = 0; day < _options.Days; day++)
         {
             _log.Day = day;
@@ -110,6 +112,11 @@ internal sealed class LongPlayRun
                 {
                     _world.Clock.Zone = West;
                     _features.Add("flight");
+                }
+                if (day + 1 == _options.PlantSlowFrameOnDay && !planted)
+                {
+                    _world.PlantSlowFrame(LongPlayOptions.PlantedFrameMs);
+                    planted = true;
                 }
                 PlayOneStep();
             }

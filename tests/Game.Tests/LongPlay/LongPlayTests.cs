@@ -34,6 +34,16 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Fact]
+    public void Two_days_with_a_frame_of_40_ms_of_work_planted_on_the_second_stop_at_that_frame()
+    {
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFrameOnDay = 2 }).Run();
+
+        output.WriteLine(summary.ToString());
+        Assert.Equal(1, summary.DaysPlayed);
+        Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over twice the play budget", summary.Breach);
+    }
+
     /// <summary>The keys of a device's store that are neither a record the game reads nor a declared plain entry.</summary>
     private static List<string> UndeclaredKeys(string device)
     {

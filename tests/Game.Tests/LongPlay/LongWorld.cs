@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Tests.LongPlay;
@@ -7,8 +8,8 @@ namespace Game.Tests.LongPlay;
 /// <summary>
 /// One device running the game: its own SQLite store and data folder, the offline ads and store stand-ins, the
 /// local games service whose saved games sit in a folder both devices share, the local reward-points service,
-/// a fake clock in Seoul and a seeded random source. It times every frame without the store's disk waits, into
-/// the run's frame log and against its budget, and keeps every error line of the developer log.
+/// a fake clock in Seoul and a seeded random source. It times every frame on the thread's clock without the store's commits,
+/// into the run's frame log and before the run's frame judge, and keeps every error line of the developer log.
 /// </summary>
 internal sealed class LongWorld : IDisposable
 {
@@ -94,10 +95,10 @@ internal sealed class LongWorld : IDisposable
     /// <summary>The durable store the game runs on; it tells its own commits.</summary>
     public SqlitePreferences Store { get; }
 
-    /// <summary>The run's frames of the game's own work, less their store time, those with a collection apart.</summary>
+    /// <summary>The run's frames of the game's own work, less the store's commits, those with a collection apart.</summary>
     public FrameLog Log { get; }
 
-    /// <summary>The first frame over the budget with the machine's slowdown taken out, or null.</summary>
+    /// <summary>The first frame the judge called a breach, with its reason, or null.</summary>
     public string? OverBudget { get; private set; }
 
     public long Frames { get; private set; }
@@ -164,7 +165,7 @@ internal sealed class LongWorld : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            var store = Store.DiskTime;
+            var committed = _prefs.CommitMs;
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var collections = GC.CollectionCount(0);
             var paused = GC.GetTotalPauseDuration();
@@ -173,46 +174,87 @@ internal sealed class LongWorld : IDisposable
             Engine.Tick(Frame);
             // The thread's own clock leaves out other programs on a busy machine; the wall clock is the bound.
             var spent = Math.Min(ThreadClock.Milliseconds() - start, Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
-            var ms = Math.Max(0.0, spent - (Store.DiskTime - store).TotalMilliseconds);
+            var ms = Math.Max(0.0, spent - (_prefs.CommitMs - committed));
             Frames++;
             // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits for
             // the runtime to compile it on this thread: neither is the game's frame.
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
             // The frame after a load runs the first-frame callbacks of the whole new scene, and the two after it
             // collect what the load built: they are loading too.
-            var loading = _sceneLoaded || _loadedFrames < LoadingFramesAfter;
-            if (loading && !jitted)
-            {
-                LongestLoadMs = Math.Max(LongestLoadMs, ms);
-            }
-            if (!loading && !jitted)
+            var loading = Loading;
+            if (!jitted)
             {
                 // A frame a collection ran in is counted apart, so that the days' figures stay the frames' own. The
                 // collector's pause is set by the whole heap and, on a busy machine, by when the runtime's threads
-                // get to run, which the fixed work does not show: it is left out of what is held to the budget.
-                // The allocating work that made the garbage is the frame's own and is held to it as any other.
+                // get to run: it is left out of what is held to the budget. The allocating work that made the
+                // garbage is the frame's own and is held to it as any other.
                 var collected = GC.CollectionCount(0) != collections;
                 var pauseMs = collected ? (GC.GetTotalPauseDuration() - paused).TotalMilliseconds : 0.0;
                 var own = Math.Max(0.0, ms - pauseMs);
-                if (collected)
+                var scene = Engine.Scenes.ActiveSceneName;
+                if (loading)
                 {
-                    Log.AddCollected(ms, pauseMs, Engine.Scenes.ActiveSceneName, Frames);
+                    LongestLoadMs = Math.Max(LongestLoadMs, ms);
+                }
+                else if (collected)
+                {
+                    Log.AddCollected(ms, pauseMs, scene, Frames);
                 }
                 else
                 {
-                    Log.Add(ms, Engine.Scenes.ActiveSceneName, Frames);
+                    Log.Add(ms, scene, Frames);
                 }
-                if (OverBudget is null && _budget is not null && _budget.Over(own, out var slowdown))
+                if (OverBudget is null && _budget is not null
+                    && _budget.Judge(Log.Frame(own, scene, Frames), loading, scene + " " + Log.Action, Log.ActionRun, out var reason) == FrameVerdict.Breach)
                 {
-                    OverBudget = Log.Frame(own, Engine.Scenes.ActiveSceneName, Frames)
-                        + " of the game's own work" + (collected ? " beside a collection's pause of " + pauseMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms" : "") + ", over "
-                        + _budget.BudgetMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
-                        + " ms with the machine " + slowdown.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " times slower than its best";
+                    OverBudget = Log.Frame(own, scene, Frames) + " of the game's own work"
+                        + (collected ? " beside a collection's pause of " + pauseMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms" : "")
+                        + ", " + reason;
                 }
             }
             _loadedFrames = _sceneLoaded ? 0 : _loadedFrames + 1;
             _sceneLoaded = false;
             AfterFrame?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Plants a fault for the judge to find: the next frame spins the thread for so many milliseconds of its own
+    /// clock in a frame callback, as a slow path of the game would. Real work, not a wait: a wait costs the
+    /// thread no time, as the store's disk waits cost none.
+    /// </summary>
+    public void PlantSlowFrame(double ms)
+    {
+        if (_planted is null)
+        {
+            _planted = Planted;
+            // Compiled here, so that the frame it runs in compiles nothing and is judged as any other.
+            Planted();
+            Spin(0.0);
+            Engine.AddFrameHook(FramePhase.Tweens, _planted);
+        }
+        _plantMs = ms;
+    }
+
+    private Action? _planted;
+    private double _plantMs;
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private void Planted()
+    {
+        if (_plantMs > 0)
+        {
+            Spin(_plantMs);
+            _plantMs = 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static void Spin(double ms)
+    {
+        var start = ThreadClock.Milliseconds();
+        while (ThreadClock.Milliseconds() - start < ms)
+        {
         }
     }
 
@@ -224,6 +266,9 @@ internal sealed class LongWorld : IDisposable
 
     /// <summary>The longest frame that loaded a scene or was one of the load's frames after it, in milliseconds.</summary>
     public double LongestLoadMs { get; private set; }
+
+    /// <summary>Whether the frame under way (or the next, between frames) is one of a load's.</summary>
+    public bool Loading => _sceneLoaded || _loadedFrames < LoadingFramesAfter;
 
     /// <summary>Marks the next frame as one that loads a scene.</summary>
     public void LoadsScene() => _sceneLoaded = true;

@@ -10,6 +10,7 @@ internal sealed partial class ScriptedPlayer
     {
         // Mostly short looks at the game, now and then hours away.
         var minutes = Chance(0.15) ? 60 + _random.Next(300) : 1 + _random.Next(40);
+        _world.Log.Begin("time away");
         _world.Pass(TimeSpan.FromMinutes(minutes) + TimeSpan.FromSeconds(_random.Next(60)));
         CloseEverything();
         var actions = 1 + _random.Next(2);
@@ -17,6 +18,7 @@ internal sealed partial class ScriptedPlayer
         {
             var (name, play) = Pick(Choices());
             LastAction = name;
+            _world.Log.Begin(name);
             play();
             CloseEverything();
         }

@@ -27,6 +27,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     /// <summary>From the title, through the consent panel when it is asked for and the logo, into the errand screen.</summary>
     public void EnterTheGame()
     {
+        _world.Log.Begin("start");
         _world.LoadsScene();
         Engine.Scenes.Load(GameScenes.TitleScene);
         _world.Tick();

@@ -4,12 +4,20 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The durable store with an ear on the game's writes: the long play counts them and notes when the statistics
-/// record went out. What the store commits, and when, the store tells itself.
+/// record went out, and it times the store's commits on the thread's clock. What the store commits, and when,
+/// the store tells itself.
 /// </summary>
 internal sealed class WatchedPreferences(SqlitePreferences inner) : IPreferences, IFrameBatchedPreferences
 {
     /// <summary>The writes and deletions so far.</summary>
     public long Writes { get; private set; }
+
+    /// <summary>
+    /// The thread's time in the store's commits so far, in milliseconds: the frame's end, a save and a unit's
+    /// own part, less the game's changes inside it. The store's disk work costs the thread time of its own on
+    /// the system's side, which a busy disk stretches; it is the platform's, not the game's.
+    /// </summary>
+    public double CommitMs { get; private set; }
 
     /// <summary>Told of every text key written, after the write.</summary>
     public Action<string>? Wrote { get; init; }
@@ -47,11 +55,56 @@ internal sealed class WatchedPreferences(SqlitePreferences inner) : IPreferences
         Writes++;
     }
 
-    public void Save() => inner.Save();
+    public void Save()
+    {
+        var start = ThreadClock.Milliseconds();
+        try
+        {
+            inner.Save();
+        }
+        finally
+        {
+            CommitMs += ThreadClock.Milliseconds() - start;
+        }
+    }
 
-    public void RunInTransaction(Action changes) => inner.RunInTransaction(changes);
+    public void RunInTransaction(Action changes)
+    {
+        var start = ThreadClock.Milliseconds();
+        var inside = 0.0;
+        try
+        {
+            inner.RunInTransaction(() =>
+            {
+                var from = ThreadClock.Milliseconds();
+                try
+                {
+                    changes();
+                }
+                finally
+                {
+                    inside += ThreadClock.Milliseconds() - from;
+                }
+            });
+        }
+        finally
+        {
+            CommitMs += ThreadClock.Milliseconds() - start - inside;
+        }
+    }
 
     public void BeginFrame() => inner.BeginFrame();
 
-    public void EndFrame() => inner.EndFrame();
+    public void EndFrame()
+    {
+        var start = ThreadClock.Milliseconds();
+        try
+        {
+            inner.EndFrame();
+        }
+        finally
+        {
+            CommitMs += ThreadClock.Milliseconds() - start;
+        }
+    }
 }
