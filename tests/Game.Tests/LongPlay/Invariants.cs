@@ -5,8 +5,8 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The invariants judged after every step, in the run and in every child game: no balance below zero, every
-/// errand and every running mission done in its time, no error line in the developer log, no frame over the
-/// budget once the machine's slowdown is taken out, a collection in it or not.
+/// errand and every running mission done in its time, no error line in the developer log, no frame the frame
+/// judge calls a breach, a collection in it or not.
 /// Each judgement counts as one check; the first that fails is a breach.
 /// </summary>
 internal sealed class Invariants
