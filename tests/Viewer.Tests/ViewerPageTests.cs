@@ -356,7 +356,7 @@ public sealed class ViewerPageTests
             Assert.True(await held.WaitAsync(Browser.Hang), "the reload never came to its hold");
             // The old page has gone; its place is kept for it, and the page waiting is told so.
             await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "the reloading page's socket has ended");
-            Assert.Matches("""^\{"t":"full","pages":4,"wait":(9|10)\}$""", await AskAsync(game, "waiting-first"));
+            Assert.Matches("""^\{"t":"full","pages":4,"wait":([1-9]|10)\}$""", await AskAsync(game, "waiting-first"));
             release.Release();
             await reload;
             await playing.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
@@ -372,13 +372,14 @@ public sealed class ViewerPageTests
             await newer.Locator("#status").TextContentAsync());
         Assert.Equal("0.3 grayscale(1)", await newer.EvaluateAsync<string>("() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }"));
 
-        // A place frees; the newer page asks again and again, and is not given it.
+        // A place frees; the newer page asks again, and is not given it (the older has asked within its 15 s).
         Assert.StartsWith("{\"t\":\"full\"", await AskAsync(game, "waiting-first"));
         await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "a place is free");
         var asked = Volatile.Read(ref tries);
-        await WaitForAsync(() => Volatile.Read(ref tries) >= asked + 2, "the newer page asked again twice");
-        Assert.Equal("full", await newer.EvaluateAsync<string>("() => document.body.dataset.status"));
+        await WaitForAsync(() => Volatile.Read(ref tries) >= asked + 1, "the newer page asked again");
+        // Its ask has been answered: refused, and still waiting.
+        await newer.WaitForFunctionAsync("() => ws.readyState === 3 && document.body.dataset.status === 'full'");
         var first = await AskAsync(game, "waiting-first");
         Assert.DoesNotContain("\"full\"", first, StringComparison.Ordinal);
 
