@@ -30,7 +30,7 @@ public static class GameClock
     public static readonly TimeSpan KeepInterval = TimeSpan.FromMinutes(1);
 
     /// <summary>The latest local time anywhere is 14 hours ahead of universal time.</summary>
-    private static readonly TimeSpan EastmostOffset = TimeSpan.FromHours(14);
+    internal static readonly TimeSpan EastmostOffset = TimeSpan.FromHours(14);
 
     private const string Format = "yyyy-MM-ddTHH:mm:ss.fffffff";
 

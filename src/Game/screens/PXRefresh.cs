@@ -3,16 +3,23 @@ namespace Game;
 /// <summary>
 /// The daily refresh of the PX counters, made by whichever of the PX screen and the PX lists finds it due
 /// first: the next refresh moment becomes 06:00 of the day after now and every item's count goes back to 0.
-/// Buffs and waits run on.
+/// Buffs and waits run on. A refresh moment names a calendar day, the one at whose 06:00 it lies in the zone it was
+/// made in, and falls due when the device's clock, in whatever zone it is set to then, shows that day's 06:00: a
+/// zone chosen at a refresh cannot bring the next day sooner than the days pass.
 /// </summary>
 public static class PXRefresh
 {
     /// <summary>The hour of the local day at which the counters are cleared.</summary>
     public const int REFRESH_HOUR = 6;
 
-    /// <summary>The refresh moment has been reached.</summary>
+    /// <summary>The refresh has fallen due.</summary>
     public static bool IsDue()
-        => PlayerInfo.Instance is { } p && Utility.Instance is { } u && u.TimeCheck(Moment(p.tTomorrowTime));
+        => PlayerInfo.Instance is { } p && Utility.Instance is { } u && u.TimeCheck(Due(p.tTomorrowTime));
+
+    private static readonly TimeSpan RefreshTime = TimeSpan.FromHours(REFRESH_HOUR);
+
+    private static readonly TimeSpan OneDay = TimeSpan.FromDays(1);
+
 
     // The moment the last refresh of this run made, and the one a restore in it took from its backup: each read as
     // it stands.
@@ -53,6 +60,42 @@ public static class PXRefresh
         var now = GameClock.Now;
         return GameClock.Read(stored, now + Reach, NextAfter(now), "the PX refresh moment");
     }
+
+    /// <summary>
+    /// The moment the refresh falls due in the device's zone now: when its clock shows 06:00 of the day the stored
+    /// refresh moment names. Where the moment was made it is that moment itself; a zone west of it shows that
+    /// 06:00 later, one east of it sooner.
+    /// </summary>
+    public static DateTime Due(DateTime stored) => GameClock.FromLocal(Day(Moment(stored)));
+
+    /// <summary>
+    /// The local 06:00 a refresh moment names: the device's clock at the moment when it shows 06:00 then, as it does
+    /// for every moment made in the zone the device is in; else the clock of the zone, of those from 12 hours behind
+    /// universal time to 14 ahead, that shows 06:00 at the moment. Where two do, a day apart across the date line,
+    /// the eastern is taken: its day is the later, so no zone set between two refreshes reads the day as one sooner.
+    /// </summary>
+    private static DateTime Day(DateTime moment)
+    {
+        var local = GameClock.Local(moment);
+        if (local.TimeOfDay == RefreshTime)
+        {
+            return local;
+        }
+        var utc = Shift(moment, -GameClock.Offset);
+        var east = RefreshTime - utc.TimeOfDay;
+        if (east < TimeSpan.Zero)
+        {
+            east += OneDay;
+        }
+        if (east > GameClock.EastmostOffset)
+        {
+            east -= OneDay;
+        }
+        return Shift(utc, east);
+    }
+
+    private static DateTime Shift(DateTime t, TimeSpan span)
+        => new(Math.Clamp(t.Ticks + span.Ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
 
     /// <summary>
     /// The refresh moment a refresh made at the moment <paramref name="t"/> sets: 06:00 of the next local day in the

@@ -303,7 +303,7 @@ internal static class ClockKinds
         }
     }
 
-    private static ClockState RefreshRead(PlayWorld w) => new(true, PXRefresh.Moment(w.Player.tTomorrowTime) - GameClock.Now, w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
+    private static ClockState RefreshRead(PlayWorld w) => new(true, PXRefresh.Due(w.Player.tTomorrowTime) - GameClock.Now, w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
 
     // The daily login, as the sign-in's answer asks for it at every start.
 
