@@ -20,6 +20,11 @@ public static class PXRefresh
 
     private static readonly TimeSpan OneDay = TimeSpan.FromDays(1);
 
+    /// <summary>
+    /// Two PX days that share more than the hour summer time moves are the same day of the player's, whatever zones
+    /// they were made in: one zone's days, summer time or not, share none.
+    /// </summary>
+    private static readonly TimeSpan Apart = TimeSpan.FromHours(23);
 
     // The moment the last refresh of this run made, and the one a restore in it took from its backup: each read as
     // it stands.
@@ -120,10 +125,11 @@ public static class PXRefresh
     }
 
     /// <summary>
-    /// At a restore, after the backup's state is put in play over <paramref name="device"/>'s: a PX day this
-    /// device has refreshed since the backup was taken is not refreshed again, so its refresh moment and the day's
-    /// counts stay; on the same day each item keeps the higher count of the two, so no use of the day comes back.
-    /// A backup whose day is later keeps its own.
+    /// At a restore, after the backup's state is put in play over <paramref name="device"/>'s: of the backup's PX
+    /// day and the device's, the one whose day is the later as this device's clock reads them stands with its
+    /// refresh moment (on the same day, the later moment), so a day this device has refreshed since the backup was
+    /// taken is not refreshed again. When the two days overlap, in one zone or two, each item keeps the higher count
+    /// of the two, so no use of the day comes back; else the day that stands keeps its own counts.
     /// </summary>
     public static void KeepRefreshedDay(PlayerInfo p, RecordData device)
     {
@@ -131,24 +137,38 @@ public static class PXRefresh
         ArgumentNullException.ThrowIfNull(device);
         var kept = Moment(device.tTomorrowTime);
         var backup = Restored(p.tTomorrowTime);
-        if (backup > kept)
+        var (backupDay, keptDay) = (Day(backup), Day(kept));
+        var sameDay = (backup - kept).Duration() < Apart;
+        if (backupDay > keptDay || (backupDay == keptDay && backup > kept))
         {
             // The backup's day stands: the rest of this run reads its moment as it stands, as one made in it.
             if (backup == p.tTomorrowTime)
             {
                 s_restored = backup;
             }
+            if (sameDay)
+            {
+                KeepHigherCounts(p.PXList, device.PXList);
+            }
             return;
         }
-        var sameDay = backup == kept;
         p.tTomorrowTime = device.tTomorrowTime;
         foreach (var item in p.PXList)
         {
-            var own = device.PXList.Find(i => i.nIndex == item.nIndex);
-            var count = own?.nCount ?? 0;
+            var count = Count(device.PXList, item.nIndex);
             item.nCount = sameDay ? Math.Max(item.nCount, count) : count;
         }
     }
+
+    private static void KeepHigherCounts(List<PXInfo> items, List<PXInfo> other)
+    {
+        foreach (var item in items)
+        {
+            item.nCount = Math.Max(item.nCount, Count(other, item.nIndex));
+        }
+    }
+
+    private static int Count(List<PXInfo> items, int nIndex) => items.Find(i => i.nIndex == nIndex)?.nCount ?? 0;
 
     /// <summary>Sets every PX item's count to 0 and saves every item.</summary>
     public static void ClearCounts(PlayerInfo p)

@@ -1,11 +1,13 @@
 using Game;
+using Game.Tests.Save;
 using Platform;
 
 namespace Game.Tests.PlayRules;
 
 /// <summary>
 /// The PX day across time zones, through restarts on SQLite stores with the zone set as a phone sets it: a zone
-/// chosen at each refresh brings no more PX days than the days that pass, and a traveller keeps his count.
+/// chosen at each refresh brings no more PX days than the days that pass, a traveller keeps his count, and a
+/// restore of a backup made in another zone gives back no use of a day that overlaps the device's own.
 /// </summary>
 public sealed class PXDayZoneTests : IDisposable
 {
@@ -108,5 +110,108 @@ public sealed class PXDayZoneTests : IDisposable
         var days = PXDays(week, nHours);
 
         Assert.InRange(days, nFewest, nMost);
+    }
+
+    /// <summary>Starts the game on a device's store at an instant in a zone, as a player's next start there does.</summary>
+    private PlayWorld Device(string device, DateTimeOffset instant, TimeZoneInfo zone)
+    {
+        _world?.Dispose();
+        _world = PlayWorld.StartWithCloud(instant, zone, Path.Combine(_folder, device + ".db"), Path.Combine(_folder, "games"));
+        _world.Tick(2);
+        return _world;
+    }
+
+    private static void Spin(PlayWorld w, int nUsed)
+    {
+        var roulette = w.Player.PXList[1];
+        roulette.nCount = nUsed;
+        RecordManager.Instance!.Save_PX(roulette, false, false);
+        w.Tick();
+    }
+
+    // Device a, at +09:00, backs up at 09:00 or at 21:00 on its new game's first day; device b, whose own day began
+    // when its store did, restores the backup an hour later in its zone: one hour west, fourteen west, five east,
+    // the same. The five spins were used either on a before its backup or on b before the restore. Whichever day
+    // stands, the two overlap, so the five stay used, through b's next start, until b's next day comes.
+    public static TheoryData<int, bool, int> Restores()
+    {
+        var data = new TheoryData<int, bool, int>();
+        foreach (var nOffset in new[] { 8, -5, 14, 9 })
+        {
+            foreach (var nHour in new[] { 9, 21 })
+            {
+                data.Add(nOffset, true, nHour);
+                data.Add(nOffset, false, nHour);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Restores))]
+    public void A_restore_across_zones_gives_back_no_spin_of_a_day_that_overlaps_the_devices(int nOffset, bool bSpunBeforeBackup, int nBackupHour)
+    {
+        var zone = Zone(nOffset);
+        var backedUp = Start.AddHours(nBackupHour - Start.Hour);
+        var restored = backedUp.AddHours(1);
+        Device("b", restored - TimeSpan.FromMinutes(1), zone);
+        var a = Device("a", backedUp, PlayWorld.Zone);
+        Spin(a, bSpunBeforeBackup ? 5 : 0);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
+
+        var b = Device("b", restored, zone);
+        Spin(b, bSpunBeforeBackup ? 0 : 5);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(b.Tick).Title);
+
+        b = Device("b", restored.AddHours(1), zone);
+        Assert.False(PXRefresh.Run());
+        Assert.Equal(5, b.Player.PXList[1].nCount);
+
+        // The in-game scene's PX lists make the refresh as the start finds it due.
+        b = Device("b", restored.AddHours(36), zone);
+        Assert.Equal(0, b.Player.PXList[1].nCount);
+        Assert.False(PXRefresh.Run());
+    }
+
+    /// <summary>
+    /// A zone an hour ahead of universal time whose summer time, an hour more, begins at 02:00 on 19 December
+    /// 2026: that day's 06:00 comes 23 hours after the one before.
+    /// </summary>
+    private static readonly TimeZoneInfo SummerFrom19December = TimeZoneInfo.CreateCustomTimeZone("summer", TimeSpan.FromHours(1), "summer", "winter", "summer",
+        [TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2026, 1, 1), new DateTime(2027, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 12, 19),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 6, 1))]);
+
+    private static TimeZoneInfo ZoneNamed(string name) => name == "summer" ? SummerFrom19December : Zone(int.Parse(name, System.Globalization.CultureInfo.InvariantCulture));
+
+    private static DateTimeOffset At(string local, TimeZoneInfo zone)
+    {
+        var t = DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture);
+        return new DateTimeOffset(t, zone.GetUtcOffset(t));
+    }
+
+    // Each device's new game makes its day the local date it starts on. Device a backs up that day with five spins
+    // used; device b starts a minute before it restores the backup. At +14:00 and -08:00 the two days share two
+    // hours, the restore falls within them, and the five stay used; at -09:00 they share one, the hour summer time
+    // moves, and so do one zone's days across the start of summer time: two days, and b's own keeps its counts.
+    [Theory]
+    [InlineData("14", "2026-12-18 20:00", "-8", "2026-12-18 06:59", 5)]
+    [InlineData("14", "2026-12-18 20:00", "-9", "2026-12-18 06:59", 0)]
+    [InlineData("summer", "2026-12-17 20:00", "summer", "2026-12-18 06:59", 0)]
+    public void Two_PX_days_that_share_more_than_an_hour_are_one_at_a_restore(string zoneA, string localA, string zoneB, string localB, int nUsed)
+    {
+        var (a0, b0) = (ZoneNamed(zoneA), ZoneNamed(zoneB));
+        var started = At(localB, b0);
+        Device("b", started, b0);
+        var a = Device("a", At(localA, a0), a0);
+        Spin(a, 5);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
+
+        var b = Device("b", started.AddMinutes(1), b0);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(b.Tick).Title);
+        b = Device("b", started.AddMinutes(30), b0);
+
+        Assert.False(PXRefresh.Run());
+        Assert.Equal(nUsed, b.Player.PXList[1].nCount);
     }
 }
