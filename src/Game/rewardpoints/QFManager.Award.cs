@@ -52,6 +52,15 @@ public partial class QFManager
                     // Still owed while the key is looked up: a run that ends meanwhile leaves it for the next start.
                     yield return GameGetDAccountZmcryExec(null);
                 }
+                if (bEncryption && authKey.Length == 0 && owed is { } waiting)
+                {
+                    // No enciphered lookup of this run has handed its key over (the start's has not answered yet):
+                    // nothing could be enciphered, so the award stays owed, for the lookup's answer to send.
+                    HDL.Log("@@@QF : an award waits for the service's key");
+                    _owedQueued.Remove(waiting);
+                    handler?.Invoke(false, 0, type, EQFError.Error, 0, 0);
+                    continue;
+                }
                 if (!TakenOutOnDisk(owed))
                 {
                     handler?.Invoke(false, 0, type, EQFError.Error, 0, 0);

@@ -310,7 +310,7 @@ public sealed class QFManagerTests : IDisposable
         => "{\"result\":" + result + ",\"data\":\"" + QFPacket.Encipher(inner, key) + "\"}";
 
     /// <summary>Opens a sent envelope: checks its id and deciphers its data with the key.</summary>
-    private static string Inner(string body, long id, string key)
+    internal static string Inner(string body, long id, string key)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(body);
         Assert.Equal(id, doc.RootElement.GetProperty("id").GetInt64());

@@ -487,6 +487,49 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Equal(sent, !HDL.sLog.Contains("other points than its kind's", StringComparison.Ordinal));
     }
 
+    private List<WebRequest> EncipheredAwards() => [.. _world!.Web.Requests.Where(static r => r.Url == QFWorld.Api + "/GameQFUPDZmcry")];
+
+    private static string EncipheredLookup(string key) => QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + key + "\"}", QFWorld.Key);
+
+    // An enciphered award needs the key the run's enciphered lookup hands over. One owed at the start, or earned
+    // before that lookup answers, cannot go out yet: it stays owed, and the lookup's answer sends it, once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enciphered_award_with_no_key_yet_stays_owed_and_goes_out_once_the_lookup_hands_the_key_over(bool earnedNow)
+    {
+        var w = Start(encryption: true, before: w =>
+        {
+            w.Linked();
+            w.Prefs.SetString(QFManager.LinkAccountKey, "TestPlayer");
+            if (!earnedNow)
+            {
+                w.Prefs.SetString(QFManager.OwedKey, "3;3;2;TestPlayer\n");
+            }
+            w.Web.Hold = true;
+        });
+        if (earnedNow)
+        {
+            QFData.GetQF(EQFType.Star2, EQF.Star2);
+            w.Tick(3);
+        }
+        Assert.Empty(EncipheredAwards());
+        Assert.True(w.Prefs.HasKey(QFManager.OwedKey));
+
+        // The day's login hears nothing; the lookup hands the key over, and the award goes out with it.
+        w.Reply("").Reply(EncipheredLookup(QFManagerTests.Key2));
+        w.Web.Hold = false;
+        w.Web.Release();
+        w.Tick(4);
+        var award = Assert.Single(EncipheredAwards());
+        Assert.Contains("\"qf\":2,", QFManagerTests.Inner(award.Body!, 12345, QFManagerTests.Key2), StringComparison.Ordinal);
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+
+        w = Start(encryption: true, before: static w => w.Reply("").Reply(EncipheredLookup(QFManagerTests.Key2)));
+        w.Tick(3);
+        Assert.Empty(EncipheredAwards());
+    }
+
     [Fact]
     public void A_video_reported_after_a_restore_was_written_pays_nothing_and_sends_no_award()
     {
