@@ -43,14 +43,27 @@ public partial class QFManager
             return null;
         }
         var owed = ReadOwed();
-        // Numbered past every award still owed, so taking one out never takes another.
-        var number = owed.Count == 0 ? 1 : owed.Max(static o => o.Number) + 1;
+        // Numbered past every award still owed, so taking one out never takes another; past a line numbered as high
+        // as a number goes (never one the game wrote) the lowest number no line holds.
+        var last = owed.Count == 0 ? 0 : owed.Max(static o => o.Number);
+        var number = last < long.MaxValue ? last + 1 : FirstFreeNumber(owed);
         owed.Add(new OwedAward(number, type, point, SignedIn ? Services.Games.PlayerId : LinkAccount));
         if (owed.Count > OWED_KEPT)
         {
             owed.RemoveRange(0, owed.Count - OWED_KEPT);
         }
         WriteOwed(owed);
+        return number;
+    }
+
+    // The lowest number from 1 that no stored award holds; there is one among the first past the number kept.
+    private static long FirstFreeNumber(List<OwedAward> owed)
+    {
+        var number = 1L;
+        while (owed.Exists(o => o.Number == number))
+        {
+            number++;
+        }
         return number;
     }
 

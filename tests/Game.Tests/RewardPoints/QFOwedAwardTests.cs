@@ -487,6 +487,28 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Equal(sent, !HDL.sLog.Contains("other points than its kind's", StringComparison.Ordinal));
     }
 
+    // A stored line numbered as high as a number goes (a store edited by hand) leaves no number past it: the awards
+    // earned after it are each numbered apart all the same, none is dropped as another's double, and each goes out once.
+    [Fact]
+    public void Awards_earned_behind_a_line_numbered_as_high_as_a_number_goes_are_each_numbered_apart_and_sent_once()
+    {
+        Start(before: static w =>
+        {
+            w.Prefs.SetString(QFManager.OwedKey, long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";2;1;TestPlayer\n");
+            w.Web.Hold = true;
+        });
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        QFData.GetQF(EQFType.Star3, EQF.Star3);
+        _world!.Tick(3);
+        Assert.Empty(Awards());
+
+        var w = Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
+        w.Tick(10);
+        Assert.Equal([1, 2, 3], SentPoints());
+        Assert.Equal(0, DropLines());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+    }
+
     private List<WebRequest> EncipheredAwards() => [.. _world!.Web.Requests.Where(static r => r.Url == QFWorld.Api + "/GameQFUPDZmcry")];
 
     private static string EncipheredLookup(string key) => QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + key + "\"}", QFWorld.Key);
