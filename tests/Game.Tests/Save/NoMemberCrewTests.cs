@@ -156,6 +156,48 @@ public sealed class NoMemberCrewTests : IDisposable
         Assert.Equal("저장하기 완료", w.BackUp().Title);
     }
 
+    // A crew at work that keeps a member when the start takes the others out goes on with him: its result pays the
+    // mission's reward once, frees him with its experience, and finds no member missing, at once or after a restart.
+    [Theory]
+    [InlineData(ProgressType.RESULT, false)]
+    [InlineData(ProgressType.RESULT, true)]
+    [InlineData(ProgressType.PLAY, false)]
+    public void A_mission_whose_crew_keeps_a_member_goes_on_and_pays_by_him(ProgressType progress, bool restartFirst)
+    {
+        var harmed = Start();
+        Harm(harmed, Damage.NumberChanged, [new(MissionType.WORK, 1, progress, [1, 99], [1])]);
+
+        var w = Start();
+        if (restartFirst)
+        {
+            w = Start();
+        }
+
+        var p = w.Player;
+        var slot = p.dicSlot[MissionType.WORK][0];
+        Assert.Equal((progress, "1"), (slot.eProgressType, string.Join(" ", slot.SoldierList)));
+        var member = p.SoldierList.Single(static m => m.nIndex == 1);
+        Assert.Equal(MissionType.WORK, member.cMissionInfo.eMissionType);
+        // Its work goes on at the attack fixed at its start.
+        Assert.Equal(10, slot.nTotalAttack);
+        if (progress == ProgressType.PLAY)
+        {
+            return;
+        }
+        var tables = TableManager.Instance!;
+        var (mission, field) = (tables.GetMission(MissionType.WORK, slot.nMissionIndex)!, tables.GetField(slot.nFieldID)!);
+        var (coins, exp, level) = (p.uCoin, member.nExp, member.nLevel);
+        var result = MissionResult.Settle(slot, mission, field, true);
+        w.Tick();
+
+        Assert.NotNull(result);
+        Assert.Equal(coins + PlayerInfo.GetSlotReward(MissionType.WORK, mission, field), p.uCoin);
+        Assert.Equal([member], result.Crew.Select(static c => c.Member));
+        Assert.True(member.nExp != exp || member.nLevel != level);
+        Assert.Equal(MissionType.NONE, member.cMissionInfo.eMissionType);
+        Assert.Equal(0, Lines("crew member missing"));
+    }
+
     private const string DoubledLine = "member named by more than one crew at work";
     private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
 
