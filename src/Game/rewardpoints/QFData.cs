@@ -307,10 +307,16 @@ public class QFData : Behaviour
             QFAlertCheck();
             return;
         }
-        if (!Services.Games.IsSignedIn || (owed is not null && !QFManager.LinkIsFor(Services.Games.PlayerId)))
+        if (!Services.Games.IsSignedIn || ((owed is not null || eType == EQFType.Buy) && !QFManager.LinkIsFor(Services.Games.PlayerId)))
         {
             // A failed sign-in is not the service's word: the award stays owed, for a sign-in of this run or the
             // next start. So does one earned while another account's link is stored, until this account's lookup.
+            // A purchase of points would name that account's member: nothing is paid, and the press may come again
+            // once this account's lookup has answered.
+            if (eType == EQFType.Buy && Services.Games.IsSignedIn)
+            {
+                HDL.Log("QFData : a purchase of points waits for this account's link; nothing is paid");
+            }
             return;
         }
         if (TodayCheck())

@@ -509,6 +509,35 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
     }
 
+    // A purchase of points names the stored link's member: pressed while another account's link is stored (this
+    // account's lookup has not answered), it pays nothing and sends nothing; once the lookup links this account it
+    // goes out for it, with its own member.
+    [Fact]
+    public void Points_bought_while_another_accounts_link_is_stored_are_neither_paid_nor_sent_until_this_accounts_lookup()
+    {
+        Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
+        var w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
+        var player = PlayerInfo.Instance!;
+        player.nStar = 120;
+
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        w.Tick(3);
+        Assert.Empty(Awards());
+        Assert.Equal(120, player.nStar);
+        Assert.False(w.Prefs.HasKey(QFData.PendingBuyKey));
+
+        w.Reply(QFWire.Lookup(1, 67890)).Reply(QFWire.Award(1, 3));
+        w.Web.Release();
+        w.Web.Hold = false;
+        w.Tick(3);
+        QFData.GetQF(EQFType.Buy, EQF.Buy);
+        w.Tick(3);
+        var body = Assert.Single(Awards()).Body;
+        Assert.Contains("\"GameAccountTypeID\":\"OtherPlayer\"", body, StringComparison.Ordinal);
+        Assert.Contains("\"dAccountSN\":67890", body, StringComparison.Ordinal);
+        Assert.Equal(120 - (int)EQF.Price_Buy, player.nStar);
+    }
+
     private List<WebRequest> EncipheredAwards() => [.. _world!.Web.Requests.Where(static r => r.Url == QFWorld.Api + "/GameQFUPDZmcry")];
 
     private static string EncipheredLookup(string key) => QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + key + "\"}", QFWorld.Key);
