@@ -50,6 +50,7 @@ public partial class QFManager
         owed.Add(new OwedAward(number, type, point, SignedIn ? Services.Games.PlayerId : LinkAccount));
         if (owed.Count > OWED_KEPT)
         {
+            HDL.LogError("QFManager", "owed awards past the number kept are dropped, the oldest first");
             owed.RemoveRange(0, owed.Count - OWED_KEPT);
         }
         WriteOwed(owed);

@@ -467,6 +467,26 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Equal((QFManager.OWED_KEPT - 1, (first + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ";2;1;TestPlayer"), (left.Length, left[0]));
     }
 
+    // An award earned while the store holds as many as it keeps (a long time signed out) drops the oldest, with one
+    // log line, as a read past the bound does; the one earned is kept.
+    [Fact]
+    public void An_award_earned_with_the_store_full_drops_the_oldest_with_one_log_line()
+    {
+        var w = Start(signInFails: true, before: static w =>
+        {
+            w.Linked();
+            w.Prefs.SetString(QFManager.OwedKey, string.Concat(Enumerable.Range(1, QFManager.OWED_KEPT).Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";2;1;TestPlayer\n")));
+        });
+
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+
+        Assert.Empty(Awards());
+        Assert.Equal(1, DropLines());
+        var left = w.Prefs.GetString(QFManager.OwedKey).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal((QFManager.OWED_KEPT, "2;2;1;TestPlayer", "65;3;2;"), (left.Length, left[0], left[^1]));
+    }
+
     // An award the game asks for at other points than its kind's is neither owed nor sent.
     [Theory]
     [InlineData(EQFType.Star1, 1, true)]
