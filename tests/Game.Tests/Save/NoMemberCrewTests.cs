@@ -46,6 +46,9 @@ public sealed class NoMemberCrewTests : IDisposable
 
         /// <summary>Member 3's record is damaged, so the start keeps him out of play; his crew still names him.</summary>
         MemberKeptOutOfPlay,
+
+        /// <summary>Member 3's record is gone while the member index still lists him, so the start keeps him out of play.</summary>
+        MemberRecordGone,
     }
 
     /// <summary>A crew the damage leaves: its slot, how far its mission is, the numbers it names and those the start keeps.</summary>
@@ -81,6 +84,7 @@ public sealed class NoMemberCrewTests : IDisposable
             [new(MissionType.WORK, 1, ProgressType.PLAY, [1], [1]), new(MissionType.WORK, 2, ProgressType.RESULT, [1, 99], [])], 1, 1
         },
         { "a crew at work naming a member kept out of play", Damage.MemberKeptOutOfPlay, [new(MissionType.WORK, 1, ProgressType.PLAY, [3], [3])], 0, 0 },
+        { "a crew at work naming a listed member whose record is gone", Damage.MemberRecordGone, [new(MissionType.WORK, 1, ProgressType.PLAY, [3, 1], [3, 1])], 0, 0 },
     };
 
     private static void Harm(CloudWorld w, Damage damage, Crew[] crews)
@@ -115,6 +119,9 @@ public sealed class NoMemberCrewTests : IDisposable
                 break;
             case Damage.MemberKeptOutOfPlay:
                 RecordManager.SaveInfo(R.SoldierName(3), "{ not a member");
+                break;
+            case Damage.MemberRecordGone:
+                RecordManager.DeleteData(R.SoldierName(3));
                 break;
         }
         w.Tick();
