@@ -15,22 +15,22 @@ public sealed class NoMemberCrewTests : IDisposable
     private const string TakenOutLine = "crew numbers of no member taken out";
 
     private readonly CloudStores _stores = new();
-    private SqlitePreferences? _open;
+    private readonly Dictionary<string, SqlitePreferences> _open = [];
 
     public void Dispose() => _stores.Dispose();
 
     private static RecordManager R => RecordManager.Instance!;
 
     /// <summary>Starts the game on the store file, closed and opened again as a player's next start does.</summary>
-    private CloudWorld Start()
+    private CloudWorld Start(string device = "device")
     {
         Engine.Reset();
-        if (_open is not null)
+        if (_open.Remove(device, out var old))
         {
-            _stores.Close(_open);
+            _stores.Close(old);
         }
-        _open = _stores.Store("device");
-        var w = CloudWorld.Start(_open, _stores.Folder);
+        _open[device] = _stores.Store(device);
+        var w = CloudWorld.Start(_open[device], _stores.Folder);
         w.SignIn();
         return w;
     }
@@ -203,6 +203,35 @@ public sealed class NoMemberCrewTests : IDisposable
         Assert.True(member.nExp != exp || member.nLevel != level);
         Assert.Equal(MissionType.NONE, member.cMissionInfo.eMissionType);
         Assert.Equal(0, Lines("crew member missing"));
+    }
+
+    // A backup saved once the start has mended the crews restores on another device as it was saved: the crew at
+    // work keeps its member and its number of a member kept out of play, the waiting crew stays empty, and neither
+    // the restore nor the start after it has anything to mend.
+    [Fact]
+    public void A_backup_of_mended_crews_restores_on_another_device_with_nothing_to_mend()
+    {
+        var harmed = Start();
+        Harm(harmed, Damage.MemberKeptOutOfPlay, [new(MissionType.WORK, 1, ProgressType.PLAY, [3, 1, 99], [3, 1]), new(MissionType.TRAINING, 1, ProgressType.READY, [98], [])]);
+        var w = Start();
+        Assert.Equal(1, Lines(TakenOutLine));
+        var coins = w.Player.uCoin;
+        Assert.Equal("저장하기 완료", w.BackUp().Title);
+
+        var b = Start("other");
+        Assert.Equal("불러오기 완료", b.Restore().Title);
+        Assert.Equal(0, Lines(TakenOutLine) + Lines(DoubledLine) + Lines(EndedLine));
+
+        b = Start("other");
+
+        var p = b.Player;
+        Assert.Equal(0, Lines(TakenOutLine) + Lines(DoubledLine) + Lines(EndedLine));
+        Assert.Equal("3 1", string.Join(" ", p.dicSlot[MissionType.WORK][0].SoldierList));
+        Assert.Equal(ProgressType.PLAY, p.dicSlot[MissionType.WORK][0].eProgressType);
+        Assert.Empty(p.dicSlot[MissionType.TRAINING][0].SoldierList);
+        Assert.Equal(MissionType.WORK, p.SoldierList.Single(static m => m.nIndex == 1).cMissionInfo.eMissionType);
+        Assert.Equal(coins, p.uCoin);
+        Assert.Equal("저장하기 완료", b.BackUp().Title);
     }
 
     private const string DoubledLine = "member named by more than one crew at work";
