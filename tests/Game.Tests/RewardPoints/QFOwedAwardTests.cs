@@ -558,6 +558,32 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Equal(120 - (int)EQF.Price_Buy, player.nStar);
     }
 
+    // A restore keeps the device's owed awards, which no backup carries, as they stand in the store: the next start
+    // linked again sends the one the game wrote, once, and drops the one asking for other points with one line.
+    [Fact]
+    public void Owed_awards_a_restore_keeps_go_out_as_the_game_wrote_them_once_and_a_line_asking_for_other_points_is_dropped()
+    {
+        var w = Start(before: static w =>
+        {
+            w.Web.Hold = true;
+            w.Prefs.SetString(QFManager.OwedKey, "4;2;500;TestPlayer\n5;3;2;TestPlayer\n");
+        });
+        Assert.Equal("저장하기 완료", Save.SettingsWindow.BackUp(w.Tick).Title);
+        Assert.Equal("불러오기 완료", Save.SettingsWindow.Restore(w.Tick).Title);
+        Assert.True(w.Prefs.HasKey(QFManager.OwedKey));
+        Assert.Empty(Awards());
+
+        w = Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
+        w.Tick(3);
+        Assert.Equal([2], SentPoints());
+        Assert.Equal(1, DropLines());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+
+        Start();
+        Assert.Empty(Awards());
+        Assert.Equal(0, DropLines());
+    }
+
     private List<WebRequest> EncipheredAwards() => [.. _world!.Web.Requests.Where(static r => r.Url == QFWorld.Api + "/GameQFUPDZmcry")];
 
     private static string EncipheredLookup(string key) => QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + key + "\"}", QFWorld.Key);
