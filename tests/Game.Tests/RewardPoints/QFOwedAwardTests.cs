@@ -584,6 +584,20 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.Equal(0, DropLines());
     }
 
+    [Fact]
+    public void Two_presses_of_the_video_button_in_one_frame_show_one_video_and_send_its_award_once()
+    {
+        var w = Start(before: static w => w.Linked());
+        w.Web.Hold = true;
+        var hud = UIManager.Instance!.MainUI!;
+        hud.BTN_Ad!.PerformClick();
+        hud.BTN_Ad!.PerformClick();
+        w.Tick(5);
+        Assert.Single(w.Game.Ads.Calls, static c => c.StartsWith("ShowRewardedVideo", StringComparison.Ordinal));
+        Assert.Single(Awards());
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+    }
+
     private List<WebRequest> EncipheredAwards() => [.. _world!.Web.Requests.Where(static r => r.Url == QFWorld.Api + "/GameQFUPDZmcry")];
 
     private static string EncipheredLookup(string key) => QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + key + "\"}", QFWorld.Key);
