@@ -86,7 +86,9 @@ public partial class QFManager
     /// <summary>
     /// Takes an owed award out of the store and commits it at once, before its request goes out (a frame's writes
     /// reach the disk only at its end): a run killed after the request must not send it again. When the commit
-    /// fails the award stays owed on disk and is not sent in this run, so the next start sends it, once.
+    /// fails the award stays owed on disk and is not sent in this run, so the next start sends it, once. One the
+    /// store dropped while it waited (the service said the account is not linked, the oldest past the number kept)
+    /// is owed no longer and is not sent.
     /// </summary>
     private bool TakenOutOnDisk(long? owed)
     {
@@ -94,9 +96,10 @@ public partial class QFManager
         {
             return true;
         }
+        var stored = false;
         try
         {
-            Engine.Prefs.RunInTransaction(() => TakeOut(n));
+            Engine.Prefs.RunInTransaction(() => stored = TakeOutStored(n));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -104,7 +107,11 @@ public partial class QFManager
             return false;
         }
         _owedQueued.Remove(n);
-        return true;
+        if (!stored)
+        {
+            HDL.Log("@@@QF : an award the store dropped while it waited is not sent");
+        }
+        return stored;
     }
 
     private void FailOwedAwards()

@@ -71,15 +71,22 @@ public partial class QFManager
     /// <summary>The award is out, or the game decided not to send it after all: it is owed no longer.</summary>
     public static void TakeOut(long? number)
     {
-        if (number is not { } n)
+        if (number is { } n)
         {
-            return;
+            TakeOutStored(n);
         }
+    }
+
+    // Takes the award out of the store; whether the store still held it.
+    private static bool TakeOutStored(long number)
+    {
         var owed = ReadOwed();
-        if (owed.RemoveAll(o => o.Number == n) > 0)
+        if (owed.RemoveAll(o => o.Number == number) == 0)
         {
-            WriteOwed(owed);
+            return false;
         }
+        WriteOwed(owed);
+        return true;
     }
 
     /// <summary>The service's word stored "not linked" for this account (or for one no older version named).</summary>

@@ -598,6 +598,27 @@ public sealed class QFOwedAwardTests : IDisposable
         Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
     }
 
+    // An award waiting behind an unanswered one whose line the store drops meanwhile (the service said this account
+    // is no longer linked) is not sent: it is owed no longer.
+    [Fact]
+    public void An_award_waiting_behind_an_unanswered_one_is_not_sent_once_the_store_has_dropped_it()
+    {
+        var w = OneOutOneOwed();
+        w.Web.Hold = false;
+        w.Reply(QFWire.Lookup(10300));
+        w.QF.QFClick(null);
+        w.Tick(3);
+        Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+
+        w.Reply(Granted);
+        w.Web.Release();
+        w.Tick(5);
+
+        Assert.Single(Awards());
+        w = Start();
+        Assert.Empty(Awards());
+    }
+
     private List<WebRequest> EncipheredAwards() => [.. _world!.Web.Requests.Where(static r => r.Url == QFWorld.Api + "/GameQFUPDZmcry")];
 
     private static string EncipheredLookup(string key) => QFManagerTests.Envelope(1, "{\"dAccountSN\":12345,\"auk\":\"" + key + "\"}", QFWorld.Key);
