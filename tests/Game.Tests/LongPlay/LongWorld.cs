@@ -233,6 +233,9 @@ internal sealed class LongWorld : IDisposable
             Spin(0.0);
             Engine.AddFrameHook(FramePhase.Tweens, _planted);
         }
+        // A collection due in the planted frame would be left out of it with its pause, and on a busy machine that
+        // pause can hide the planted work: the collection runs now, between frames.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         _plantMs = ms;
     }
 
