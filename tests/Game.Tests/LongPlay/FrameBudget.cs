@@ -8,10 +8,10 @@ internal enum FrameVerdict
     /// <summary>Inside its budget.</summary>
     Within,
 
-    /// <summary>Over its budget by less than the budget again, and not yet in runs enough of its action in a row: noted.</summary>
+    /// <summary>Over its budget, by less than four times it, and not yet in runs enough of its action in a row: noted.</summary>
     Noted,
 
-    /// <summary>Over twice its budget, or over its budget in as many runs of its action in a row as make a breach.</summary>
+    /// <summary>Over four times its budget, or over its budget in as many runs of its action in a row as make a breach.</summary>
     Breach,
 }
 
@@ -19,17 +19,20 @@ internal enum FrameVerdict
 /// The frame judge of a run. A play frame's own work is held to the play budget, a load frame's (behind the
 /// loading screen) to the load budget. The work is timed on the thread's own clock, which leaves out the time
 /// other programs held the processor, but not a stall of the machine under the thread: a virtual machine's host
-/// holding its processor, or an interrupt served on the thread's account, counts as the thread's time. On a busy
-/// machine such a stall has added up to some 20 ms to a frame, about once a run, striking one frame anywhere, the
-/// longer frames more often. So a frame over its budget by less than the budget again is noted, and is a breach
-/// when its place (its scene and the player's action) had a frame over the budget in each of the action's last
-/// runs before, as a slow path of the game does every time it runs and a stall does not. A frame over twice its
-/// budget is a breach at once: a planted 40 ms of work is caught in the one frame it takes.
+/// holding its processor, or work of the host's on the guest's behalf, counts as the thread's time. Beside busy
+/// loops such a stall has added up to some 42 ms to a frame, about once a run, striking one frame anywhere, the
+/// longer frames more often: one frame of the game's over its budget cannot be told from it. So a frame over its
+/// budget is noted, and is a breach when its place (its scene and the player's action) had a frame over the budget
+/// in each of the action's last runs before, as a slow path of the game does every time it runs and a stall does
+/// not; a frame over four times its budget, beyond any stall seen, is a breach at once.
 /// </summary>
 internal sealed class FrameBudget(double playMs, double loadMs)
 {
     /// <summary>The runs of an action in a row, each with a frame over the budget at one place, that make a breach.</summary>
     public const int RunsInARow = 3;
+
+    /// <summary>How many budgets a frame takes to be a breach on its own.</summary>
+    public const int AtOnce = 4;
 
     private readonly Dictionary<string, Streak> _streaks = new(StringComparer.Ordinal);
 
@@ -53,9 +56,9 @@ internal sealed class FrameBudget(double playMs, double loadMs)
             return FrameVerdict.Within;
         }
         var kind = (loading ? "load" : "play") + " budget of " + budget.ToString("0.0", CultureInfo.InvariantCulture) + " ms";
-        if (frame.Ms > 2 * budget)
+        if (frame.Ms > AtOnce * budget)
         {
-            reason = "over twice the " + kind;
+            reason = "over four times the " + kind;
             return FrameVerdict.Breach;
         }
         var key = (loading ? "load " : "play ") + place;

@@ -96,8 +96,8 @@ public sealed class LongPlayNetTests : IDisposable
     [Theory]
     [InlineData("16.7", "Within")]
     [InlineData("16.71", "Noted")]
-    [InlineData("33.4", "Noted")]
-    [InlineData("33.41", "Breach")]
+    [InlineData("66.8", "Noted")]
+    [InlineData("66.81", "Breach")]
     [InlineData("20@a#1 20@a#2", "Noted")]
     [InlineData("20@a#1 20@a#2 20@a#3", "Breach")]
     [InlineData("20@a#1 20@a#1 20@a#1 20@a#2", "Noted")]
@@ -107,12 +107,12 @@ public sealed class LongPlayNetTests : IDisposable
     [InlineData("20@a#1 20@a#2 20@b#3", "Noted")]
     [InlineData("L50", "Within")]
     [InlineData("L50.01", "Noted")]
-    [InlineData("L100", "Noted")]
-    [InlineData("L100.01", "Breach")]
+    [InlineData("L200", "Noted")]
+    [InlineData("L200.01", "Breach")]
     [InlineData("L60@a#1 L60@a#2 L60@a#3", "Breach")]
     [InlineData("L60@a#1 L60@a#2 20@a#3", "Noted")]
     [InlineData("L40@a#1 L40@a#2 L40@a#3", "Within")]
-    public void A_frame_over_its_budget_is_a_breach_when_over_twice_it_or_in_three_runs_of_its_action_in_a_row(string frames, string verdict)
+    public void A_frame_over_its_budget_is_a_breach_when_over_four_times_it_or_in_three_runs_of_its_action_in_a_row(string frames, string verdict)
     {
         // Each frame is its own work in milliseconds, an L before it for a load frame, then its place and the run
         // of the action at that place.
@@ -131,7 +131,7 @@ public sealed class LongPlayNetTests : IDisposable
 
     [Theory]
     [InlineData(40.0, false)]
-    [InlineData(110.0, true)]
+    [InlineData(210.0, true)]
     public void A_frame_behind_the_loading_screen_is_held_to_the_load_budget(double ms, bool breach)
     {
         // The first ten frames the logo shows while the game loads spin the thread for the time given.
@@ -147,7 +147,7 @@ public sealed class LongPlayNetTests : IDisposable
 
         var summary = new LongPlayRun(options).Run();
 
-        Assert.Equal(breach, summary.Breach?.Contains("over twice the load budget", StringComparison.Ordinal) ?? false);
+        Assert.Equal(breach, summary.Breach?.Contains("over four times the load budget", StringComparison.Ordinal) ?? false);
         if (!breach)
         {
             // A frame of the load was judged with the planted work in it, and let pass.
@@ -174,7 +174,7 @@ public sealed class LongPlayNetTests : IDisposable
 
         Assert.Contains("a frame took", summary.Breach);
         Assert.Contains("beside a collection's pause", summary.Breach);
-        Assert.Contains("over twice the play budget", summary.Breach);
+        Assert.Contains("over four times the play budget", summary.Breach);
         Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 80.0, double.MaxValue);
     }
 

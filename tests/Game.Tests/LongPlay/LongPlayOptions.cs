@@ -13,8 +13,8 @@ internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Resto
     public IReadOnlyList<string> Required { get; init; } = [];
 
     /// <summary>
-    /// The game day (1 for the first) on whose first step a frame of <see cref="PlantedFrameMs"/> of work is
-    /// planted for the frame judge to find, or 0 for none.
+    /// The game day (1 for the first) from which on the first frame of every step takes <see cref="PlantedFrameMs"/>
+    /// of work more, a slow path planted for the frame judge to find, or 0 for none.
     /// </summary>
     public int PlantSlowFrameOnDay { get; init; }
 

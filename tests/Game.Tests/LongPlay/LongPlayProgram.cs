@@ -4,8 +4,8 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The entry point of this assembly when it runs as a program: the full long play with a seed
-/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY]</c>, the last planting a frame of
-/// 40 ms of work on that day's first step for the frame judge to catch), the game as a child process that the long play kills,
+/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY]</c>, the last planting 40 ms of work
+/// in the first frame of every step from that day on for the frame judge to catch), the game as a child process that the long play kills,
 /// or the child of the collection book's kill test.
 /// </summary>
 public static class LongPlayProgram

@@ -95,7 +95,6 @@ internal sealed class LongPlayRun
         // Halfway through the run the player flies west while the game runs; the next start is back in Seoul.
         var flightDay = _options.Days / 2;
         Open(Begin);
-        var planted = false;
         for (var day = 0; day < _options.Days; day++)
         {
             _log.Day = day;
@@ -113,10 +112,9 @@ internal sealed class LongPlayRun
                     _world.Clock.Zone = West;
                     _features.Add("flight");
                 }
-                if (day + 1 == _options.PlantSlowFrameOnDay && !planted)
+                if (_options.PlantSlowFrameOnDay > 0 && day + 1 >= _options.PlantSlowFrameOnDay)
                 {
                     _world.PlantSlowFrame(LongPlayOptions.PlantedFrameMs);
-                    planted = true;
                 }
                 PlayOneStep();
             }

@@ -48,8 +48,8 @@ internal sealed record LongPlaySummary(
         }
         sb.Append(c, $"the longest frame of a child game {f.LongestChildFrameMs:0.00} ms").AppendLine();
         sb.Append(c, $"the frame judge: a frame's own work is its time on the thread's clock, less the store's commits and a collection's pause; ")
-            .Append(c, $"a play frame over {f.PlayBudgetMs:0.0} ms or a load frame over {f.LoadBudgetMs:0.0} ms is noted, and is a breach when over twice its budget ")
-            .Append("or when its scene and the player's action had one over it in each of the action's last two runs before (a stall of the machine strikes one frame anywhere, a slow path of the game each time it runs)").AppendLine();
+            .Append(c, $"a play frame over {f.PlayBudgetMs:0.0} ms or a load frame over {f.LoadBudgetMs:0.0} ms is noted, and is a breach when its scene and the ")
+            .Append("player's action had one over it in each of the action's last two runs before (a stall of the machine strikes one frame anywhere, a slow path of the game each time it runs), or when over four times its budget").AppendLine();
         sb.Append(c, $"frames noted over their budget {f.Noted.Count}").Append(f.Noted.Count == 0 ? "" : ":").AppendLine();
         foreach (var noted in f.Noted)
         {

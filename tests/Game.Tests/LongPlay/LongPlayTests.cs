@@ -35,13 +35,13 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Two_days_with_a_frame_of_40_ms_of_work_planted_on_the_second_stop_at_that_frame()
+    public void Two_days_with_a_slow_frame_of_40_ms_of_work_planted_in_every_step_of_the_second_stop_at_its_third()
     {
         var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFrameOnDay = 2 }).Run();
 
         output.WriteLine(summary.ToString());
         Assert.Equal(1, summary.DaysPlayed);
-        Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over twice the play budget", summary.Breach);
+        Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 16.7 ms at InGameScene time away in 3 runs of it in a row", summary.Breach);
     }
 
     /// <summary>The keys of a device's store that are neither a record the game reads nor a declared plain entry.</summary>
