@@ -69,7 +69,6 @@ internal sealed class CopyMap
     public void AddOwned(object original, object copy) => _owned[original] = copy;
 
     /// <summary>What the original became in this copy; false when it is not part of it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryGet(object original, [NotNullWhen(true)] out object? copy)
     {
         switch (original)
@@ -132,7 +131,6 @@ internal static class CopyPlans
     private static readonly ValueCopy ByRuntimeTypeCopy = CopyByRuntimeType;
 
     /// <summary>The plan for copies of this type, worked out at its first copy.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CopyPlan For(Type type) => Plans.GetOrAdd(type, static t => new CopyPlan(BuildClone(t), BuildRemap(t)));
 
     /// <summary>
@@ -360,10 +358,8 @@ internal static class CopyPlans
         return method.CreateDelegate<ValueCopy>(elementCopies);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object CopyByRuntimeType(object value, CopyMap map) => CopyFor(value.GetType()) is { } copy ? copy(value, map) : value;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object MapReference(object value, CopyMap map) => map.TryGet(value, out var copy) ? copy : value;
 
     /// <summary>Each part of the delegate bound to an original is bound to its copy, in the same order.</summary>
@@ -391,7 +387,6 @@ internal static class CopyPlans
     }
 
     /// <summary>Owned data: one copy per original within a copy, its own fields pointed into the copy.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object CopyOwned(object value, CopyMap map)
     {
         if (map.TryGet(value, out var done))
@@ -422,7 +417,6 @@ internal static class CopyPlans
         return copy;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object CopyList<T>(ValueCopy?[] elementCopies, object value, CopyMap map)
     {
         var source = (List<T>)value;
@@ -439,7 +433,6 @@ internal static class CopyPlans
     }
 
     /// <summary>Each instance owns its maps; sharing the template's would let one copy change another.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object CopyDictionary<TKey, TValue>(ValueCopy?[] elementCopies, object value, CopyMap map)
         where TKey : notnull
     {
@@ -477,7 +470,6 @@ internal static class CopyPlans
     /// <summary>A declared type that subtypes may stand in for: its own copy when the value is of that very type.</summary>
     private sealed class ExactTypeCopy(Type type, ValueCopy exact)
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public object Copy(object value, CopyMap map) => value.GetType() == type ? exact(value, map) : CopyByRuntimeType(value, map);
     }
 }

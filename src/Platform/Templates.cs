@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -116,7 +115,6 @@ internal static class Cloner
     private static string? _lastName;
     private static string _lastCloneName = "";
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position, Vector3? scale)
     {
         if (parent is not null && parent.IsTemplate)
@@ -167,7 +165,6 @@ internal static class Cloner
         return _lastCloneName;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static GameObject CopyTree(GameObject source, GameObject? parent, CopyMap map, bool isRoot)
     {
         var copy = GameObject.CreateDetached(source.Name);

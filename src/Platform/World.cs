@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -437,7 +436,6 @@ internal sealed class World
     }
 
     /// <summary>Nothing under an object that is not active in the hierarchy is active, so such a subtree is skipped whole.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NotifyDisable(GameObject go)
     {
         if (!go.ActiveInHierarchy)
@@ -450,9 +448,6 @@ internal sealed class World
         WalkChildren(go, destroy: false);
     }
 
-    // The teardown's walk is compiled optimised at its first call: tearing the in-game scene down walks some 30,000
-    // objects and components, often the first large teardown of a run, long before the runtime would compile it again.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NotifyDestroy(GameObject go)
     {
         go.Destroyed = true;
@@ -461,7 +456,6 @@ internal sealed class World
     }
 
     /// <summary>Disables or destroys the parts as they are now, each at most once; a notice may add or remove parts.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkComponents(GameObject go, bool destroy)
     {
         var start = _componentWalk.Count;
@@ -493,7 +487,6 @@ internal sealed class World
     }
 
     /// <summary>Marks the component destroyed, takes it out of the frame's calls, its steps and timed calls, and tells it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoticeDestroy(Behaviour c)
     {
         c.Destroyed = true;
@@ -506,7 +499,6 @@ internal sealed class World
     }
 
     /// <summary>Visits the children as they are now; a visit may add or remove children while the walk goes on.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkChildren(GameObject go, bool destroy)
     {
         if (go.ChildList.Count == 0)

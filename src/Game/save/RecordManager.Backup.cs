@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Game;
 
@@ -49,8 +48,6 @@ public partial class RecordManager
         }
     }
 
-    // Compiled optimized at its first call: it runs once a backup press, over every stored key.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (List<OutOfPlayEntry> Entries, List<string> NumberRows) Gathered(RecordSource source)
     {
         var prefs = source.Store;

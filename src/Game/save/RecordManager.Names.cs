@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -87,9 +86,6 @@ public partial class RecordManager
     /// and none of the members given explain tells whose it is by its own text; only one that cannot be read sends
     /// the search for member numbers, which runs far past the last one found.
     /// </summary>
-    // Compiled optimized at its first call: it runs once a start over every stored key, and a loop of thousands left
-    // at the first tier is compiled again in the middle of a start.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<int> RebuildMembers(IReadOnlySet<int> listed)
     {
         var stored = Engine.Prefs.Keys;

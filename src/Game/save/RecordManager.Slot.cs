@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Game;
 
@@ -318,8 +317,6 @@ public partial class RecordManager
     /// in it is lost. Before all this, every crew loses the numbers of no member (see <see cref="TakeOutNoMembers"/>),
     /// and after it a mission whose crew at work either mend left with nobody ends without pay.
     /// </summary>
-    // Compiled optimized at its first call, as the member search is: it runs once a start over the whole roster.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MatchAssignmentsToCrews()
     {
         var p = Player;
