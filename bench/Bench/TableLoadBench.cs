@@ -8,7 +8,7 @@ using Platform;
 namespace Bench;
 
 /// <summary>
-/// The design tables, as a run meets them. Once a run the logo's warm-up reads and parses all 35 files from the
+/// The design tables, as a run meets them. Once a run the first in-game load reads and parses all 35 files from the
 /// content folder; each in-game load after it asks for them again, and meets only the files' sizes and write times
 /// and the rows kept from that parse. The parse is measured warm and as the run's first call (each figure from a
 /// fresh process, the compiling of the reader's methods included). Budget: a load frame, at most 50 ms.
@@ -35,7 +35,7 @@ public class TableLoadBench
     private TableManager _tm = null!;
 
     /// <summary>A fresh run: no text read yet and no rows parsed.</summary>
-    [IterationSetup(Target = nameof(Parse_all_tables_as_the_logo_does))]
+    [IterationSetup(Target = nameof(Parse_all_tables_as_the_first_load_does))]
     public void FreshRun() => Engine.Reset();
 
     [GlobalSetup(Target = nameof(Load_all_tables_again_in_a_later_load))]
@@ -53,16 +53,8 @@ public class TableLoadBench
     public void Cleanup() => Engine.Reset();
 
     [Benchmark]
-    public int Parse_all_tables_as_the_logo_does()
-    {
-        var tables = 0;
-        var warmUp = TableManager.WarmUp();
-        while (warmUp.MoveNext())
-        {
-            tables++;
-        }
-        return tables;
-    }
+    public int Parse_all_tables_as_the_first_load_does()
+        => new GameObject("Tables").AddComponent<TableManager>().cTableFieldList.Count;
 
     [Benchmark]
     public int Load_all_tables_again_in_a_later_load()

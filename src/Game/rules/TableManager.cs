@@ -89,37 +89,6 @@ public partial class TableManager : Behaviour
         }
     }
 
-    /// <summary>
-    /// Reads every table once on a manager that is not the game's, a table a frame, so that the in-game load
-    /// finds them parsed. A broken table is left for the in-game load to report and stop on.
-    /// </summary>
-    public static IEnumerator WarmUp()
-    {
-        var holder = new GameObject("TableWarmUp");
-        holder.SetActive(false);
-        var tables = holder.AddComponent<TableManager>();
-        tables.NewMilestoneLists();
-        try
-        {
-            foreach (var load in tables.TableLoads())
-            {
-                try
-                {
-                    load();
-                }
-                catch (TableLoadException)
-                {
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-        finally
-        {
-            Engine.DestroyImmediate(holder);
-        }
-    }
-
     /// <summary>The 35 table loads in load order.</summary>
     private Action[] TableLoads() =>
         [

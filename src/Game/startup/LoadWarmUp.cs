@@ -7,8 +7,8 @@ namespace Game;
 
 /// <summary>
 /// Spends the logo's waits on what the first in-game load would otherwise do cold, a little each frame: the
-/// design tables are parsed (a table a frame), the stored records are deciphered and read and dropped, every
-/// template is copied once and dropped, and the copy rules of every component type are readied. It stops when
+/// stored records are deciphered and read and dropped, every template is copied once and dropped, and the copy
+/// rules of every component type are readied. It stops when
 /// the logo hands over, so nothing of it lands in a load frame; whatever it did not reach is done by the load
 /// as before. Meanwhile a worker compiles the game's and the engine's methods and the generic code they call that
 /// nothing brings made ahead, all found in the assemblies as they were built, once a process, through the loader's
@@ -17,8 +17,8 @@ namespace Game;
 public class LoadWarmUp : Behaviour
 {
     /// <summary>
-    /// Wall-clock time the warm-up may take in one frame after the tables, in milliseconds: half the host's frame
-    /// of 1/60 s, so the logo keeps its pace and the records and copies are all done well inside its three seconds.
+    /// Wall-clock time the warm-up may take in one frame, in milliseconds: half the host's frame of 1/60 s, so the
+    /// logo keeps its pace and the records and copies are all done well inside its three seconds.
     /// </summary>
     public const double COMPILE_BUDGET_MS = 8.0;
 
@@ -59,19 +59,7 @@ public class LoadWarmUp : Behaviour
 
     private IEnumerator Run()
     {
-        var tables = TableManager.WarmUp();
-        try
-        {
-            while (bLogoShowing && tables.MoveNext())
-            {
-                yield return null;
-            }
-        }
-        finally
-        {
-            (tables as IDisposable)?.Dispose();
-        }
-        // The rest in slices of the frame's budget.
+        // In slices of the frame's budget.
         foreach (var phase in new[] { RecordManager.WarmUp(), CopyAll(), PrepareCopies() })
         {
             using var steps = phase.GetEnumerator();

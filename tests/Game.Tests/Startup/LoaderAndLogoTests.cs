@@ -80,13 +80,12 @@ public sealed class LoaderAndLogoTests : IDisposable
         _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.LogoScene, 2f);
         var logo = Engine.FindObjectOfType<LogoUI>()!;
         _world.Tick(5);
-        Assert.NotNull(Engine.Find("TableWarmUp"));
         Assert.Null(TableManager.Instance);
 
-        // Handed over early: the half-read tables go with the warm-up, and the load reads them as before.
+        // Handed over early: what the warm-up did not reach, the load does as before.
         logo.nRevers = 3;
         _world.Tick(2);
-        Assert.Null(Engine.Find("TableWarmUp"));
+        Assert.Null(TableManager.Instance);
         _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
         _world.Tick();
         Assert.NotEmpty(TableManager.Instance!.cTableShopList);
