@@ -7,10 +7,9 @@ namespace Game;
 
 /// <summary>
 /// Spends the logo's waits on what the first in-game load would otherwise do cold, a little each frame: the
-/// stored records are deciphered and read and dropped, every template is copied once and dropped, and the copy
-/// rules of every component type are readied. It stops when
-/// the logo hands over, so nothing of it lands in a load frame; whatever it did not reach is done by the load
-/// as before. Meanwhile a worker compiles the game's and the engine's methods and the generic code they call that
+/// stored records are deciphered and read and dropped, and the copy rules of every component type are readied. It
+/// stops when the logo hands over, so nothing of it lands in a load frame; whatever it did not reach is done by the
+/// load as before. Meanwhile a worker compiles the game's and the engine's methods and the generic code they call that
 /// nothing brings made ahead, all found in the assemblies as they were built, once a process, through the loader's
 /// wait if the logo ends first.
 /// </summary>
@@ -18,7 +17,7 @@ public class LoadWarmUp : Behaviour
 {
     /// <summary>
     /// Wall-clock time the warm-up may take in one frame, in milliseconds: half the host's frame of 1/60 s, so the
-    /// logo keeps its pace and the records and copies are all done well inside its three seconds.
+    /// logo keeps its pace and the records and copy rules are all done well inside its three seconds.
     /// </summary>
     public const double COMPILE_BUDGET_MS = 8.0;
 
@@ -60,7 +59,7 @@ public class LoadWarmUp : Behaviour
     private IEnumerator Run()
     {
         // In slices of the frame's budget.
-        foreach (var phase in new[] { RecordManager.WarmUp(), CopyAll(), PrepareCopies() })
+        foreach (var phase in new[] { RecordManager.WarmUp(), PrepareCopies() })
         {
             using var steps = phase.GetEnumerator();
             var more = true;
@@ -92,16 +91,6 @@ public class LoadWarmUp : Behaviour
         return true;
     }
 
-    private static IEnumerable<int> CopyAll()
-    {
-        var copied = 0;
-        foreach (var name in Engine.Templates.Names.ToArray())
-        {
-            CopyOnce(name);
-            yield return ++copied;
-        }
-    }
-
     /// <summary>The copy rules of every component type of the game's, templates or not: rows are copied from screen objects too.</summary>
     private static IEnumerable<int> PrepareCopies()
     {
@@ -114,19 +103,6 @@ public class LoadWarmUp : Behaviour
                 yield return ++prepared;
             }
         }
-    }
-
-    /// <summary>A copy under an inactive holder runs no callback of the game; it is dropped at once.</summary>
-    private static void CopyOnce(string name)
-    {
-        if (Engine.Templates.Get(name) is not { } template)
-        {
-            return;
-        }
-        var holder = new GameObject("CopyWarmUp");
-        holder.SetActive(false);
-        Engine.Instantiate(template, holder);
-        Engine.DestroyImmediate(holder);
     }
 
     /// <summary>Compiles the method now, so that its first call compiles nothing.</summary>
