@@ -164,7 +164,6 @@ public static partial class FreshLoadBench
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
-        start.Environment["DOTNET_TieredPGO"] = "0";
         foreach (var a in new[] { typeof(FreshLoadBench).Assembly.Location, Argument, ChildArgument }.Concat(args))
         {
             start.ArgumentList.Add(a);

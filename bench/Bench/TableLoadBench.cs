@@ -27,8 +27,7 @@ public class TableLoadBench
                 .WithStrategy(RunStrategy.ColdStart)
                 .WithLaunchCount(10)
                 .WithWarmupCount(0)
-                .WithIterationCount(1)
-                .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+                .WithIterationCount(1));
         }
     }
 
