@@ -59,6 +59,11 @@ internal static class GenericCalls
                         pending.Push(called);
                         yield return called;
                     }
+                    else if ((fromOwn || IsWideNumber(method.DeclaringType)) && IsWideNumber(called.DeclaringType) && !called.IsAbstract && found.Add(called))
+                    {
+                        pending.Push(called);
+                        yield return called;
+                    }
                 }
             }
         }
@@ -108,6 +113,14 @@ internal static class GenericCalls
         }
         return arguments.Length > 0 ? arguments : null;
     }
+
+    /// <summary>
+    /// A number of the library's that is no number of the runtime's own, such as a 128-bit integer: the library
+    /// brings its code made ahead only where it uses it itself, and its operators call its unsigned twin's.
+    /// </summary>
+    private static bool IsWideNumber(Type? type)
+        => type is { IsValueType: true, IsPrimitive: false, IsEnum: false, IsGenericType: false, Namespace: "System" }
+            && type.Assembly == typeof(object).Assembly && type.GetInterface("System.Numerics.INumber`1") is not null;
 
     /// <summary>The outermost type the method is declared in, as defined: a dictionary's enumerator is of the dictionary's family.</summary>
     private static Type? Family(MethodBase method)

@@ -91,11 +91,14 @@ public class LoadWarmUp : Behaviour
         return true;
     }
 
-    /// <summary>The copy rules of every component type of the game's, templates or not: rows are copied from screen objects too.</summary>
+    /// <summary>
+    /// The copy rules of every component type of the game's and the engine's (the widgets), templates or not: rows
+    /// are copied from screen objects too.
+    /// </summary>
     private static IEnumerable<int> PrepareCopies()
     {
         var prepared = 0;
-        foreach (var type in typeof(LoadWarmUp).Assembly.GetTypes())
+        foreach (var type in GameTypes())
         {
             if (type.IsSubclassOf(typeof(Behaviour)))
             {

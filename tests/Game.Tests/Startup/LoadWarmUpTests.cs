@@ -85,6 +85,9 @@ public sealed class LoadWarmUpTests
     private static int Boxed() => new Box<string>("ab").Value.Length + new Box<Kind>(Kind.Second).Value.GetHashCode();
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Wide() => (int)(((Int128)7 * 3) / 2);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Shared() => new List<string> { "a" }.Count;
 
     private static MethodInfo Caller(string name) => typeof(LoadWarmUpTests).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
@@ -100,6 +103,8 @@ public sealed class LoadWarmUpTests
     [InlineData(nameof(ByNumber), "EqualityComparer`1[Int32].get_Default", false)]
     [InlineData(nameof(Boxed), "Box`1[String].get_Value", true)]
     [InlineData(nameof(Boxed), "Box`1[Kind].get_Value", true)]
+    [InlineData(nameof(Wide), "Int128[].op_Division", true)]
+    [InlineData(nameof(Wide), "UInt128[].op_Division", true)]
     [InlineData(nameof(Shared), "List`1[String].Add", false)]
     public void The_generic_code_a_method_calls_is_found_where_nothing_brings_it_made_ahead(string caller, string method, bool found)
     {
@@ -112,6 +117,7 @@ public sealed class LoadWarmUpTests
     [Theory]
     [InlineData(nameof(ByKind))]
     [InlineData(nameof(ByNumber))]
+    [InlineData(nameof(Wide))]
     [InlineData(nameof(Boxed))]
     public void The_generic_code_a_method_calls_compiles_nothing_at_its_first_call_once_the_warm_up_compiled_it(string caller)
     {
