@@ -58,6 +58,18 @@ internal static class GenericCalls
                         values.UnionWith(Array.FindAll(arguments, a => a.IsValueType && own(a.Assembly)));
                         pending.Push(called);
                         yield return called;
+                        if (called is ConstructorInfo { DeclaringType: { } made })
+                        {
+                            // What is made is then called through its interfaces and its base, which no call names.
+                            foreach (var overriding in made.GetMethods(Declared))
+                            {
+                                if (overriding.IsVirtual && !overriding.IsAbstract && !overriding.ContainsGenericParameters && found.Add(overriding))
+                                {
+                                    pending.Push(overriding);
+                                    yield return overriding;
+                                }
+                            }
+                        }
                     }
                     else if ((fromOwn || IsWideNumber(method.DeclaringType)) && IsWideNumber(called.DeclaringType) && !called.IsAbstract && found.Add(called))
                     {

@@ -88,6 +88,18 @@ public sealed class LoadWarmUpTests
     private static int Wide() => (int)(((Int128)7 * 3) / 2);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Listed()
+    {
+        IEnumerable<Kind> kinds = [Kind.Second];
+        var sum = 0;
+        foreach (var kind in kinds)
+        {
+            sum += (int)kind;
+        }
+        return sum;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Shared() => new List<string> { "a" }.Count;
 
     private static MethodInfo Caller(string name) => typeof(LoadWarmUpTests).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
@@ -118,6 +130,7 @@ public sealed class LoadWarmUpTests
     [InlineData(nameof(ByKind))]
     [InlineData(nameof(ByNumber))]
     [InlineData(nameof(Wide))]
+    [InlineData(nameof(Listed))]
     [InlineData(nameof(Boxed))]
     public void The_generic_code_a_method_calls_compiles_nothing_at_its_first_call_once_the_warm_up_compiled_it(string caller)
     {
