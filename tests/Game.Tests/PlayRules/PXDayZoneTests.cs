@@ -214,4 +214,54 @@ public sealed class PXDayZoneTests : IDisposable
         Assert.False(PXRefresh.Run());
         Assert.Equal(nUsed, b.Player.PXList[1].nCount);
     }
+    /// <summary>
+    /// A zone an hour ahead of universal time whose summer time begins at <paramref name="nBegins"/>:00 on 20 December
+    /// 2026 and ends at <paramref name="nEnds"/>:00 on 27 December, summer time's clock.
+    /// </summary>
+    private static TimeZoneInfo SummerWeek(int nBegins, int nEnds) => TimeZoneInfo.CreateCustomTimeZone("summer " + nBegins, TimeSpan.FromHours(1), "summer", "winter", "summer",
+        [TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2026, 1, 1), new DateTime(2027, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, nBegins, 0, 0), 12, 20),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, nEnds, 0, 0), 12, 27))]);
+
+    // A player who never leaves home starts the game every three hours for thirty days from 09:00 of his first day,
+    // in a zone half an hour or three quarters off the hour, or one whose summer time begins and ends within them,
+    // at 02:00 as most do, or at the refresh hour itself, which the clock skips once and shows twice once.
+    [Theory]
+    [InlineData("+05:30")]
+    [InlineData("+05:45")]
+    [InlineData("-03:30")]
+    [InlineData("+13:45")]
+    [InlineData("-09:30")]
+    [InlineData("summer at 02:00")]
+    [InlineData("summer at 06:00")]
+    public void A_player_at_home_gets_one_PX_day_for_each_of_thirty(string home)
+    {
+        var zone = home switch
+        {
+            "summer at 02:00" => SummerWeek(2, 3),
+            "summer at 06:00" => SummerWeek(6, 7),
+            _ => Zone(TimeSpan.Parse(home.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture)),
+        };
+        var start = new DateTimeOffset(PlayWorld.Morning, zone.GetUtcOffset(PlayWorld.Morning));
+        var days = 0;
+        for (var at = start; at <= start + TimeSpan.FromDays(30); at += TimeSpan.FromHours(3))
+        {
+            if (_world is null)
+            {
+                _world = PlayWorld.StartIn(at, zone, Path.Combine(_folder, "game.db"));
+            }
+            else
+            {
+                _world.RestartIn(at, zone);
+            }
+            _world.Tick(2);
+            if (PXRefresh.Run())
+            {
+                PXRefresh.ClearCounts(_world.Player);
+                days++;
+            }
+        }
+
+        Assert.Equal(30, days);
+    }
 }
