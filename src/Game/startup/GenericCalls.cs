@@ -9,8 +9,10 @@ namespace Game;
 /// bound of the game's own. The runtime shares one compiled form of a generic method among all reference types,
 /// which the library brings made ahead, but compiles it anew for each value type; and the game's own generic code
 /// is compiled at its first call for any type. Those calls are found here, with the calls their code makes in turn
-/// inside its own type and the types nested in it (a dictionary's inner helpers come with its lookup), and the
-/// default comparers of the value types they take.
+/// inside its own type and the types nested in it (a dictionary's inner helpers come with its lookup) or over the
+/// game's value types it takes, the members a type made there is called through (its interfaces' and its base's),
+/// the default comparers of the game's value types, and the library's wide numbers, whose code the library brings
+/// made ahead only where it uses them itself.
 /// </summary>
 internal static class GenericCalls
 {
