@@ -56,6 +56,10 @@ public static class StoredEntries
         // The offset the furthest moment and every stored time of this device are written in.
         new(GameClock.OffsetKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
 
+        // The zone this device made its last PX refresh in, beside that refresh's moment: a restore that puts the
+        // backup's moment in play leaves it naming none.
+        new(PXRefresh.MadeInKey, nameof(PXRefresh), OnRestore.Keep, AtStart.Kept),
+
         new(QFManager.SerialKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
         new(QFManager.LinkAccountKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
         // The days this device has done with the reward-points service (the login, the day's counts): a backup

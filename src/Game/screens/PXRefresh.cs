@@ -12,6 +12,15 @@ public static class PXRefresh
     /// <summary>The hour of the local day at which the counters are cleared.</summary>
     public const int REFRESH_HOUR = 6;
 
+    /// <summary>
+    /// The store key of the zone the last refresh was made in: its moment and the device's offset then
+    /// ("2026-12-19T06:00:00.0000000 -10:00"). It tells a day made just west of the date line from the one the same
+    /// 06:00 names just east of it; without it, or for another moment, the eastern is taken.
+    /// </summary>
+    public const string MadeInKey = "PX_REFRESH_ZONE";
+
+    private const string MomentFormat = "yyyy-MM-ddTHH:mm:ss.fffffff";
+
     /// <summary>The refresh has fallen due.</summary>
     public static bool IsDue()
         => PlayerInfo.Instance is { } p && Utility.Instance is { } u && u.TimeCheck(Due(p.tTomorrowTime));
@@ -77,7 +86,9 @@ public static class PXRefresh
     /// The local 06:00 a refresh moment names: the device's clock at the moment when it shows 06:00 then, as it does
     /// for every moment made in the zone the device is in; else the clock of the zone, of those from 12 hours behind
     /// universal time to 14 ahead, that shows 06:00 at the moment. Where two do, a day apart across the date line,
-    /// the eastern is taken: its day is the later, so no zone set between two refreshes reads the day as one sooner.
+    /// the western is taken for the moment this device's last refresh made there (<see cref="MadeInKey"/>), so a
+    /// player at home just west of the line keeps his days when he travels; else the eastern: its day is the later,
+    /// so no zone set between two refreshes reads the day as one sooner.
     /// </summary>
     private static DateTime Day(DateTime moment)
     {
@@ -92,11 +103,36 @@ public static class PXRefresh
         {
             east += OneDay;
         }
-        if (east > GameClock.EastmostOffset)
+        if (east > GameClock.EastmostOffset || (east - OneDay >= WestmostOffset && MadeIn(moment) == east - OneDay))
         {
             east -= OneDay;
         }
         return Shift(utc, east);
+    }
+
+    /// <summary>The earliest local time anywhere is 12 hours behind universal time.</summary>
+    private static readonly TimeSpan WestmostOffset = TimeSpan.FromHours(-12);
+
+    /// <summary>The device's offset when the last refresh was made, if <paramref name="moment"/> is the one it made.</summary>
+    private static TimeSpan? MadeIn(DateTime moment)
+    {
+        var text = Engine.Prefs.GetString(MadeInKey);
+        var space = text.IndexOf(' ', StringComparison.Ordinal);
+        if (space < 0
+            || !DateTime.TryParseExact(text.AsSpan(0, space), MomentFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var made)
+            || made != moment
+            || !GameClock.TryReadOffset(text[(space + 1)..], out var offset))
+        {
+            return null;
+        }
+        return offset;
+    }
+
+    /// <summary>Keeps the zone a refresh moment is made in, beside the moment.</summary>
+    private static void KeepMadeIn(DateTime made)
+    {
+        var offset = GameClock.Local(made) - Shift(made, -GameClock.Offset);
+        Engine.Prefs.SetString(MadeInKey, made.ToString(MomentFormat, System.Globalization.CultureInfo.InvariantCulture) + " " + GameClock.OffsetText(offset));
     }
 
     private static DateTime Shift(DateTime t, TimeSpan span)
@@ -120,6 +156,7 @@ public static class PXRefresh
         }
         var made = NextAfter(GameClock.Now);
         (PlayerInfo.Instance!.tTomorrowTime, s_made) = (made, made);
+        KeepMadeIn(made);
         RecordManager.Instance?.RenewRefresh();
         return true;
     }

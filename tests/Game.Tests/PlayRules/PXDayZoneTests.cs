@@ -57,6 +57,9 @@ public sealed class PXDayZoneTests : IDisposable
             "a flight east on the third day" => day < 3 ? PlayWorld.Zone : Zone(14),
             "a flight west on the third day" => day < 3 ? PlayWorld.Zone : Zone(-5),
             "a flight west and back" => day is >= 2 and < 5 ? Zone(-5) : PlayWorld.Zone,
+            "a trip from ten hours behind to eight behind and back" => day is >= 2 and < 5 ? Zone(-8) : Zone(-10),
+            "a trip from eleven hours behind to ten behind and back" => day is >= 2 and < 5 ? Zone(-10) : Zone(-11),
+            "a flight east from ten hours behind on the third day" => day < 3 ? Zone(-10) : PlayWorld.Zone,
             _ => throw new ArgumentOutOfRangeException(nameof(week), week, null),
         };
     }
@@ -95,7 +98,9 @@ public sealed class PXDayZoneTests : IDisposable
     // Seven days pass in each week. The player who sets the zone by hand starts the game every hour, in a zone that
     // shows 23:00 then, or in turn at +14:00, where a 06:00 is also one of -10:00 a day before, and at +01:00, nearer
     // that one; the others start it every three hours. A flight east may bring the next local day once;
-    // one west makes one local day longer, which has its one refresh; there and back, the count is the days'.
+    // one west makes one local day longer, which has its one refresh; there and back, the count is the days'. Just
+    // west of the date line, where each 06:00 is also one of the zone a day ahead, the days are those of the zone the
+    // refresh was made in.
     [Theory]
     [InlineData("a zone set to 23:00 at every start", 1, 6, 8)]
     [InlineData("a zone set to 23:00 at every start, the western where two do", 1, 6, 8)]
@@ -105,6 +110,9 @@ public sealed class PXDayZoneTests : IDisposable
     [InlineData("a flight east on the third day", 3, 7, 8)]
     [InlineData("a flight west on the third day", 3, 6, 7)]
     [InlineData("a flight west and back", 3, 7, 7)]
+    [InlineData("a trip from ten hours behind to eight behind and back", 3, 7, 7)]
+    [InlineData("a trip from eleven hours behind to ten behind and back", 3, 7, 7)]
+    [InlineData("a flight east from ten hours behind on the third day", 3, 7, 8)]
     public void No_zone_set_at_a_refresh_brings_more_PX_days_than_pass_and_a_traveller_keeps_his(string week, int nHours, int nFewest, int nMost)
     {
         var days = PXDays(week, nHours);
