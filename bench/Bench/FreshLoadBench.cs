@@ -16,12 +16,11 @@ namespace Bench;
 /// persistent root until the run ends, is taken away first, so the second load builds the same screens). Each
 /// frame's main-thread CPU time is measured, with the time and count of the methods compiled in it apart.
 /// Budget: no frame of either load over 50 ms, on every start.
-/// The launches meet the compile profile an earlier launch left, as every start after the first on a build does;
-/// <c>--no-profile</c> runs the first start after an install, the guild written in the launch itself;
-/// <c>--stored-guild</c> the first start after an update: the guild stored by an earlier process, which has ended,
-/// and no compile profile. <c>--as-host</c> starts as the host does: its settings file, the developer console
+/// A launch writes its guild itself, as the first start after an install; <c>--stored-guild</c> runs the start a
+/// player meets after an update and at every later start: the guild stored by an earlier process, which has ended.
+/// <c>--as-host</c> starts as the host does: its settings file, the developer console
 /// echoing every line, the offline purchases' ledger, the title scene first and the page served (no browser on it).
-/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--no-profile | --stored-guild] [--as-host]</c>
+/// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--stored-guild] [--as-host]</c>
 /// </summary>
 public static partial class FreshLoadBench
 {
@@ -32,7 +31,6 @@ public static partial class FreshLoadBench
     private const string AsHost = "--as-host";
     private const string StoredGuild = "--stored-guild";
     private const string WriteGuild = "--write-guild";
-    private const string NoProfile = "--no-profile";
 
     /// <summary>A load frame's budget, behind the loading screen, in milliseconds.</summary>
     private const double BudgetMs = 50;
@@ -53,31 +51,24 @@ public static partial class FreshLoadBench
             }
             else
             {
-                Launch(withProfile: !child.Has(NoProfile), asHost: child.Has(AsHost), child.Value(StoredGuild));
+                Launch(asHost: child.Has(AsHost), child.Value(StoredGuild));
             }
             return 0;
         }
         var options = new BenchArguments(args);
         var launches = options.Int("--launches", 12);
         var stored = options.Has(StoredGuild);
-        // The first start of a new build meets no compile profile: the runtime's note is of the build before.
-        var profile = !stored && !options.Has(NoProfile);
         var asHost = options.Has(AsHost);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"fresh load: {launches} launches, {(stored ? "on a guild an earlier process stored" : "the guild stored in the launch")}, {(profile ? "with" : "without")} the compile profile, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
+            $"fresh load: {launches} launches, {(stored ? "on a guild an earlier process stored" : "the guild stored in the launch")}, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"budget: a load frame at most {BudgetMs:0} ms"));
-        if (profile && !File.Exists(Path.Combine(AppContext.BaseDirectory, ProfileFile(asHost))))
-        {
-            // The launches meet the profile an earlier one left, as every start but the first after an install.
-            Child(profile, asHost);
-        }
         var guild = stored ? StoredGuildFolder() : null;
         var all = new List<List<Measured>>();
         try
         {
             for (var i = 0; i < launches; i++)
             {
-                all.Add(guild is null ? Child(profile, asHost) : OnStoredGuild(guild, asHost));
+                all.Add(guild is null ? Child(asHost) : OnStoredGuild(guild, asHost));
             }
         }
         finally
@@ -123,7 +114,7 @@ public static partial class FreshLoadBench
         return folder;
     }
 
-    /// <summary>One launch without a compile profile on a copy of the stored guild's folder, as the first start after an update.</summary>
+    /// <summary>One launch on a copy of the stored guild's folder, as the first start after an update.</summary>
     private static List<Measured> OnStoredGuild(string guild, bool asHost)
     {
         var folder = NewFolder("fresh-load-");
@@ -133,7 +124,7 @@ public static partial class FreshLoadBench
             {
                 File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
             }
-            return Child(profile: false, asHost, storedGuild: folder);
+            return Child(asHost, storedGuild: folder);
         }
         finally
         {
@@ -171,13 +162,9 @@ public static partial class FreshLoadBench
         return start;
     }
 
-    private static List<Measured> Child(bool profile, bool asHost, string? storedGuild = null)
+    private static List<Measured> Child(bool asHost, string? storedGuild = null)
     {
         var args = new List<string>();
-        if (!profile)
-        {
-            args.Add(NoProfile);
-        }
         if (asHost)
         {
             args.Add(AsHost);
@@ -214,13 +201,8 @@ public static partial class FreshLoadBench
     /// One launch: the host's start, the first load from the logo's hand-over, a second, each frame printed. The
     /// guild is the one stored in <paramref name="storedGuild"/> by an earlier process, or else written here first.
     /// </summary>
-    private static void Launch(bool withProfile, bool asHost, string? storedGuild)
+    private static void Launch(bool asHost, string? storedGuild)
     {
-        if (withProfile)
-        {
-            ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
-            ProfileOptimization.StartProfile(ProfileFile(asHost));
-        }
         var folder = storedGuild ?? Path.Combine(Path.GetTempPath(), "fresh-load-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         try
@@ -329,8 +311,6 @@ public static partial class FreshLoadBench
     }
 
     private static Action? s_poll;
-
-    private static string ProfileFile(bool asHost) => asHost ? "FreshLoadBench.host.jitprofile" : "FreshLoadBench.jitprofile";
 
     /// <summary>The load's frames: until the scene's first frame has run and <see cref="FramesAfter"/> frames more.</summary>
     private static void Measure(string load)

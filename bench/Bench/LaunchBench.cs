@@ -6,9 +6,8 @@ namespace Bench;
 /// <summary>
 /// The launch as a player meets it: the host started, its settings read, its store opened, its page served and the
 /// title's first frame run, then the quit (<c>--frames 1</c>), as a whole process: the time of all its threads on
-/// the cores and the time on the clock. Each launch meets the compile profile a session that reached the main
-/// screen left (each host plays one such session first, and its profile is put back before every launch, since a
-/// launch writes its own), and the hosts take turns with a .NET hello world, the budget's yardstick. Budget: a
+/// the cores and the time on the clock. Each host plays one session to the main screen first, so every launch
+/// meets a guild it stored, and the hosts take turns with a .NET hello world, the budget's yardstick. Budget: a
 /// launch's CPU at most 8 times the hello world's, measured in the same run.
 /// </summary>
 /// <remarks><c>dotnet run -c Release --project bench/Bench -- launch [--old HOST] [--host NAME=HOST] [--runs N]</c></remarks>
@@ -90,20 +89,10 @@ internal static class LaunchBench
         return (HostProcess.EndedChildrenCpu() - before, wall);
     }
 
-    private const string Profile = "startup.jitprofile";
+    /// <summary>Fifteen seconds of frames: the title, the logo, the loader and the main screen.</summary>
+    private static void PlayASession(string program, string dataFolder) => Run(program, dataFolder, 15 * 60);
 
-    /// <summary>Fifteen seconds of frames: the title, the logo, the loader and the main screen; the profile they leave is kept aside.</summary>
-    private static void PlayASession(string program, string dataFolder)
-    {
-        Run(program, dataFolder, 15 * 60);
-        File.Copy(Path.Combine(dataFolder, Profile), Path.Combine(dataFolder, Profile + ".session"));
-    }
-
-    private static (TimeSpan Cpu, TimeSpan Wall) Launch(string program, string dataFolder)
-    {
-        File.Copy(Path.Combine(dataFolder, Profile + ".session"), Path.Combine(dataFolder, Profile), overwrite: true);
-        return Run(program, dataFolder, 1);
-    }
+    private static (TimeSpan Cpu, TimeSpan Wall) Launch(string program, string dataFolder) => Run(program, dataFolder, 1);
 
     private static (TimeSpan Cpu, TimeSpan Wall) Run(string program, string dataFolder, int frames)
     {

@@ -36,7 +36,6 @@ public static class Program
             console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool("Host:DebugBuild", IsDebugCompile()) };
             (Engine.Settings, Engine.DevConsole) = (settings, console);
             prefs = OpenStore(device);
-            StartCompileProfile(device);
         }
         catch (InvalidOperationException e)
         {
@@ -62,20 +61,6 @@ public static class Program
     {
         SC.ReadSaveSecret(settings);
         MyAES.CheckPassword(settings);
-    }
-
-    /// <summary>The runtime's note of the methods a run compiles, kept in the data folder.</summary>
-    private const string CompileProfileFile = "startup.jitprofile";
-
-    /// <summary>
-    /// The runtime notes the methods this run compiles in the data folder, and from the next start on compiles
-    /// them on other cores ahead of their first call, so the logo's warm-up and the scene loads find them ready.
-    /// A note that cannot be written or read only costs that head start.
-    /// </summary>
-    private static void StartCompileProfile(Device device)
-    {
-        ProfileOptimization.SetProfileRoot(device.DataPath);
-        ProfileOptimization.StartProfile(CompileProfileFile);
     }
 
     private static SqlitePreferences OpenStore(Device device)

@@ -96,20 +96,4 @@ public sealed class StartUpTests : IDisposable
         using var prefs = new SqlitePreferences(_run.StorePath);
         return new SortedDictionary<string, string>(prefs.Keys.ToDictionary(k => k, k => prefs.GetString(k) + "/" + prefs.GetInt(k)), StringComparer.Ordinal);
     }
-
-    [Fact]
-    public void A_run_leaves_its_compile_profile_in_the_data_folder_and_a_damaged_one_does_not_stop_the_next()
-    {
-        var profile = Path.Combine(_run.DataPath, "startup.jitprofile");
-
-        Assert.Equal(0, _run.Run(5).ExitCode);
-        Assert.True(new FileInfo(profile).Length > 0);
-
-        File.WriteAllText(profile, "not a profile");
-        var (code, output) = _run.Run(5);
-
-        Assert.Equal(0, code);
-        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
-        Assert.NotEqual("not a profile", File.ReadAllText(profile));
-    }
 }
