@@ -46,16 +46,7 @@ public sealed class BackupStoreTests : IDisposable
         {
             Assert.True(RecordManager.Instance!.IsSoldierOutOfPlay(9001) && RecordManager.Instance.IsSoldierOutOfPlay(9002));
             before = Rows(store);
-            var social = SocialManager.Instance!;
-            social.Authenticate(null);
-            Tick(3);
-            social.DataSave();
-            messages.Add(HostRun.AwaitMessage());
-            social.DataLoad();
-            messages.Add(HostRun.AwaitMessage());
-            after = Rows(store);
-            // The restore took the consent with the device's other plain entries; the player gives it again.
-            store.SetInt("Agree", 1);
+            messages.AddRange(HostRun.BackUpAndRestore(store, () => after = Rows(store)));
         });
 
         Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);

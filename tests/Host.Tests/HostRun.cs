@@ -160,6 +160,26 @@ internal sealed class HostRun : IDisposable
         return title;
     }
 
+    /// <summary>
+    /// In game: the player signs in to the games service, backs the game up and restores it, then gives the consent
+    /// again, which the restore took with the device's other plain entries; the two messages' titles.
+    /// <paramref name="restored"/> looks at the store between the restore and the consent.
+    /// </summary>
+    public static string[] BackUpAndRestore(SqlitePreferences store, Action? restored = null)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var social = SocialManager.Instance!;
+        social.Authenticate(null);
+        Tick(3);
+        social.DataSave();
+        var saved = AwaitMessage();
+        social.DataLoad();
+        var loaded = AwaitMessage();
+        restored?.Invoke();
+        store.SetInt("Agree", 1);
+        return [saved, loaded];
+    }
+
     /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>
     public (int ExitCode, string Output) Run(int frames, params (string Key, string Value)[] settings)
         => Run(frames, fileSizeLimitKb: null, settings);

@@ -68,15 +68,7 @@ public sealed class NoMemberCrewStoreTests : IDisposable
             Assert.Equal([[1], [], []], Crews());
             Assert.Equal(ProgressType.READY, p.dicSlot[MissionType.WORK][1].eProgressType);
             Assert.Equal(coins, p.uCoin);
-            var social = SocialManager.Instance!;
-            social.Authenticate(null);
-            HostRun.Tick(3);
-            social.DataSave();
-            messages.Add(HostRun.AwaitMessage());
-            social.DataLoad();
-            messages.Add(HostRun.AwaitMessage());
-            // The restore took the consent with the device's other plain entries; the player gives it again.
-            store.SetInt("Agree", 1);
+            messages.AddRange(HostRun.BackUpAndRestore(store));
         });
         Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
         Assert.Equal((1, 1), (Lines(output, TakenOutLine), Lines(output, EndedLine)));
