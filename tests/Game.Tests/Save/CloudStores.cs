@@ -7,6 +7,7 @@ namespace Game.Tests.Save;
 internal sealed class CloudStores : IDisposable
 {
     private readonly List<SqlitePreferences> _stores = [];
+    private readonly Dictionary<string, SqlitePreferences> _last = new(StringComparer.Ordinal);
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "cloud-" + Guid.NewGuid().ToString("N"));
 
@@ -16,7 +17,18 @@ internal sealed class CloudStores : IDisposable
         Directory.CreateDirectory(Folder);
         var s = new SqlitePreferences(Path.Combine(Folder, name + ".db"));
         _stores.Add(s);
+        _last[name] = s;
         return s;
+    }
+
+    /// <summary>The device's store closed, if it is open, and opened again on its file, as a player's next start finds it.</summary>
+    public SqlitePreferences Reopen(string name)
+    {
+        if (_last.TryGetValue(name, out var old) && _stores.Contains(old))
+        {
+            Close(old);
+        }
+        return Store(name);
     }
 
     /// <summary>The stores opened and not closed yet, in the order they were opened.</summary>

@@ -12,7 +12,6 @@ namespace Game.Tests.Save;
 public sealed class DoubledCrewTests : IDisposable
 {
     private readonly CloudStores _stores = new();
-    private readonly Dictionary<string, SqlitePreferences> _open = [];
 
     public void Dispose() => _stores.Dispose();
 
@@ -22,12 +21,7 @@ public sealed class DoubledCrewTests : IDisposable
     private CloudWorld Start(string device)
     {
         Engine.Reset();
-        if (_open.Remove(device, out var old))
-        {
-            _stores.Close(old);
-        }
-        _open[device] = _stores.Store(device);
-        var w = CloudWorld.Start(_open[device], _stores.Folder);
+        var w = CloudWorld.Start(_stores.Reopen(device), _stores.Folder);
         w.SignIn();
         return w;
     }

@@ -15,7 +15,6 @@ public sealed class NoMemberCrewTests : IDisposable
     private const string TakenOutLine = "crew numbers of no member taken out";
 
     private readonly CloudStores _stores = new();
-    private readonly Dictionary<string, SqlitePreferences> _open = [];
 
     public void Dispose() => _stores.Dispose();
 
@@ -25,12 +24,7 @@ public sealed class NoMemberCrewTests : IDisposable
     private CloudWorld Start(string device = "device")
     {
         Engine.Reset();
-        if (_open.Remove(device, out var old))
-        {
-            _stores.Close(old);
-        }
-        _open[device] = _stores.Store(device);
-        var w = CloudWorld.Start(_open[device], _stores.Folder);
+        var w = CloudWorld.Start(_stores.Reopen(device), _stores.Folder);
         w.SignIn();
         return w;
     }
