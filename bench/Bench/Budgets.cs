@@ -15,6 +15,7 @@ internal enum BudgetPath
     Idle,
     AtRest,
     BackupPressOrPricedStep,
+    Quit,
 }
 
 /// <summary>Each path's budget, written once: the benches print their figures beside these.</summary>
@@ -27,6 +28,9 @@ internal static class Budgets
     public const int RestCommitsPerMinute = 1;
     public const double OneFrameMs = 16.7;
 
+    /// <summary>The bound the host gives its pages to answer the close when the game stops (<c>ViewerServer.StopTime</c>).</summary>
+    public const double QuitMs = 250;
+
     public static string Text(BudgetPath path) => path switch
     {
         BudgetPath.Launch => Invariant($"the launch at most {LaunchTimesHelloWorld} times a hello world's CPU"),
@@ -35,6 +39,7 @@ internal static class Budgets
         BudgetPath.Idle => Invariant($"idle with a page at most {IdleShareOfCore} % of a core"),
         BudgetPath.AtRest => Invariant($"at rest at most {RestCommitsPerMinute} store commit a minute"),
         BudgetPath.BackupPressOrPricedStep => Invariant($"within one frame ({OneFrameMs} ms) at 8,000 members"),
+        BudgetPath.Quit => Invariant($"the quit at most {QuitMs} ms"),
         _ => throw new ArgumentOutOfRangeException(nameof(path), path, null),
     };
 

@@ -10,9 +10,10 @@ namespace Bench;
 
 /// <summary>
 /// How long the real host takes from a stop signal (Ctrl+C) to its end, with a browser page open (it answers the
-/// game's close) and the store flushed, as a player meets it. No budget is written for the quit; the host's tests
-/// bound only a hang.
+/// game's close) and the store flushed, as a player meets it. Budget: the quit at most 250 ms, the bound the host gives
+/// its pages to answer the close.
 /// </summary>
+[Budget(BudgetPath.Quit)]
 [Config(typeof(OneQuitEach))]
 public class QuitBench
 {
