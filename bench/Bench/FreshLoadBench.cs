@@ -32,9 +32,6 @@ public static partial class FreshLoadBench
     private const string StoredGuild = "--stored-guild";
     private const string WriteGuild = "--write-guild";
 
-    /// <summary>A load frame's budget, behind the loading screen, in milliseconds.</summary>
-    private const double BudgetMs = 50;
-
     [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+) faults (\d+)$")]
     private static partial Regex FrameLine();
 
@@ -61,7 +58,7 @@ public static partial class FreshLoadBench
         var asHost = options.Has(AsHost);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh load: {launches} launches, {(stored ? "on a guild an earlier process stored" : "the guild stored in the launch")}, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"budget: a load frame at most {BudgetMs:0} ms"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"budget: {Budgets.Text(BudgetPath.LoadFrame)}"));
         var guild = stored ? StoredGuildFolder() : null;
         var all = new List<List<Measured>>();
         try
@@ -94,7 +91,7 @@ public static partial class FreshLoadBench
             var worsts = all.Select(l => l.Where(m => m.Load == load).Max(m => m.CpuMs)).ToList();
             var totals = all.Select(l => l.Where(m => m.Load == load).Sum(m => m.CpuMs)).ToList();
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over the budget of {BudgetMs:0} ms: {worsts.Count(w => w > BudgetMs)} of {worsts.Count}; the load's frames together: mean {totals.Average():0.0} ms"));
+                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over the budget of {Budgets.LoadFrameMs:0} ms: {worsts.Count(w => w > Budgets.LoadFrameMs)} of {worsts.Count}; the load's frames together: mean {totals.Average():0.0} ms"));
         }
         return 0;
     }
