@@ -7,7 +7,8 @@ namespace Game.Tests.LongPlay;
 /// </summary>
 internal sealed class LongClock(DateTimeOffset start) : TimeProvider
 {
-    private static readonly TimeZoneInfo Seoul = TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST");
+    /// <summary>Seoul, where every game of the run starts.</summary>
+    public static readonly TimeZoneInfo Seoul = TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST");
 
     private long _utcTicks = start.UtcTicks;
 

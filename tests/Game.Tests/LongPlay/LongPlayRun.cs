@@ -219,7 +219,7 @@ internal sealed class LongPlayRun
     /// <summary>The end of a game day: the game quits and starts again on the same store at the same moment, and reads back what it held.</summary>
     private void RestartAndCompare()
     {
-        var due = PXRefresh.IsDue();
+        var due = DueAtTheNextStart();
         var before = SavedState.Take(_world!, due);
         var stored = _world!.SavedPlaySeconds ?? 0;
         var at = _world!.Clock.GetUtcNow();
@@ -228,6 +228,22 @@ internal sealed class LongPlayRun
         _restarts++;
         SavedState.Judge(_checks, before, stored, SavedState.Take(_world!, due), GameTime.Time);
         Settled();
+    }
+
+    /// <summary>Whether the PX refresh is due as the next start finds it: at this moment, back in Seoul.</summary>
+    private bool DueAtTheNextStart()
+    {
+        var clock = _world!.Clock;
+        var zone = clock.Zone;
+        clock.Zone = LongClock.Seoul;
+        try
+        {
+            return PXRefresh.IsDue();
+        }
+        finally
+        {
+            clock.Zone = zone;
+        }
     }
 
     /// <summary>What a start settles (a purchase waiting for its answer or its completion) is settled once the start has run, the services answering.</summary>
@@ -246,7 +262,7 @@ internal sealed class LongPlayRun
     {
         _player!.BackUp();
         _checks.NoErrors(_world!, "after the backup");
-        var due = PXRefresh.IsDue();
+        var due = DueAtTheNextStart();
         var backedUp = SavedState.Take(_world!, due).State;
         var at = _world!.Clock.GetUtcNow();
         Close();

@@ -34,6 +34,18 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_restart_or_a_restore_back_in_Seoul_after_the_flight_west_finds_what_the_quit_left(int seed)
+    {
+        // Two days make the second the flight's; the first seed ends it with the restart, the second with the restore.
+        var summary = new LongPlayRun(new LongPlayOptions(seed, Days: 2, Kills: 0, Restore: true, _folder)).Run();
+
+        Assert.True(summary.Breach is null, summary.ToString());
+        Assert.Contains("flight", summary.Features);
+    }
+
     [Fact]
     public void Two_days_with_a_slow_frame_of_40_ms_of_work_planted_in_every_step_of_the_second_stop_at_its_third()
     {
