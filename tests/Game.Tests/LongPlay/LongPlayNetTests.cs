@@ -123,10 +123,27 @@ public sealed class LongPlayNetTests : IDisposable
             var parts = frame.TrimStart('L').Split('@', '#');
             var ms = double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
             var (place, run) = parts.Length > 1 ? (parts[1], int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture)) : ("here", 1);
-            last = budget.Judge(new SlowFrame(ms, 1, 0, "InGameScene frame 1"), frame.StartsWith('L'), place, run, out _);
+            last = budget.Judge(new SlowFrame(ms, 1, 0, "InGameScene frame 1"), 1, frame.StartsWith('L'), place, run, out _);
         }
 
         Assert.Equal(verdict, last.ToString());
+    }
+
+    [Theory]
+    [InlineData(16.7, false, "Noted")]
+    [InlineData(16.71, false, "Breach")]
+    [InlineData(null, false, "Noted")]
+    [InlineData(50.0, true, "Noted")]
+    [InlineData(50.01, true, "Breach")]
+    public void A_noted_frame_is_a_breach_when_over_its_budget_again_where_its_game_is_played_again(double? againMs, bool loading, string verdict)
+    {
+        var budget = new FrameBudget(playMs: 16.7, loadMs: 50.0);
+        Assert.Equal(FrameVerdict.Noted, budget.Judge(new SlowFrame(60.0, 1, 0, "InGameScene frame 7"), 7, loading, "here", 1, out _));
+        var noted = Assert.Single(budget.Waiting);
+
+        Assert.Equal(verdict, budget.Again(noted, againMs, out var reason).ToString());
+        Assert.Equal(verdict == "Breach", reason.Contains("at the same frame when its game was played again", StringComparison.Ordinal));
+        Assert.Equal(7, noted.GameFrame);
     }
 
     [Theory]

@@ -13,10 +13,25 @@ internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Resto
     public IReadOnlyList<string> Required { get; init; } = [];
 
     /// <summary>
-    /// The game day (1 for the first) from which on the first frame of every step takes <see cref="PlantedFrameMs"/>
-    /// of work more, a slow path planted for the frame judge to find, or 0 for none.
+    /// The game day (1 for the first) on which the first frame of one step, the fifth the day plays, takes
+    /// <see cref="PlantedFrameMs"/> of work more, a slow path planted for the frame judge to find, or 0 for none.
     /// </summary>
     public int PlantSlowFrameOnDay { get; init; }
+
+    /// <summary>
+    /// The game day from which on the first frame of every step takes <see cref="PlantedFrameMs"/> of work more,
+    /// or 0 for none.
+    /// </summary>
+    public int PlantSlowFramesFromDay { get; init; }
+
+    /// <summary>
+    /// The game day on which the first frame of the fifth step takes <see cref="PlantedFrameMs"/> of work more in
+    /// this play only and not when its game is played again, as a stall of the machine would, or 0 for none.
+    /// </summary>
+    public int PlantStallOnDay { get; init; }
+
+    /// <summary>Whether every game the run quits is played again to its end, which must make the same frames, or only those with a frame noted.</summary>
+    public bool PlayEveryGameAgain { get; init; }
 
     /// <summary>The work a planted frame spins the thread for, in milliseconds of the thread's own clock.</summary>
     public const double PlantedFrameMs = 40.0;

@@ -4,9 +4,10 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The entry point of this assembly when it runs as a program: the full long play with a seed
-/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY]</c>, the last planting 40 ms of work
-/// in the first frame of every step from that day on for the frame judge to catch), the game as a child process that the long play kills,
-/// or the child of the collection book's kill test.
+/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY | --plant-stall DAY]</c>, the last two
+/// planting 40 ms of work in the first frame of one step that day: a slow path for the frame judge to catch, or a
+/// stall of the machine that its game played again does not meet, for the judge to let pass), the game as a child
+/// process that the long play kills, or the child of the collection book's kill test.
 /// </summary>
 public static class LongPlayProgram
 {
@@ -38,6 +39,7 @@ public static class LongPlayProgram
             var days = Option(args, "--days", 30);
             var kills = Option(args, "--kills", 6);
             var plant = Option(args, "--plant-slow-frame", 0);
+            var stall = Option(args, "--plant-stall", 0);
             var folder = Path.Combine(Path.GetTempPath(), "long-play-" + seed.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
@@ -45,6 +47,7 @@ public static class LongPlayProgram
                 {
                     Required = Required(days, kills),
                     PlantSlowFrameOnDay = plant,
+                    PlantStallOnDay = stall,
                 }).Run();
                 Console.Out.WriteLine(summary);
                 return summary.Breach is null ? 0 : 1;
@@ -57,7 +60,7 @@ public static class LongPlayProgram
                 }
             }
         }
-        Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K] [--plant-slow-frame DAY]");
+        Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K] [--plant-slow-frame DAY | --plant-stall DAY]");
         return 2;
     }
 

@@ -40,6 +40,8 @@ internal sealed class LongPlayRun
     private double _longestLoad;
     private long _frames;
     private double _longestChildFrame;
+    private PlayedGame? _game;
+    private int _playedAgain;
 
     public LongPlayRun(LongPlayOptions options)
     {
@@ -84,7 +86,7 @@ internal sealed class LongPlayRun
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
             _checks.Checks + _ledger.Checks, _step, _ledger, breach, watch.Elapsed,
             new FrameFigures(_frames, _log.Slowest, _longestLoad, _log.CollectedFrames, _log.SlowestCollected, _longestChildFrame,
-                _budget.Noted, _budget.PlayMs, _budget.LoadMs));
+                _budget.Noted, _playedAgain, _budget.PlayMs, _budget.LoadMs));
     }
 
     private void Play()
@@ -95,6 +97,7 @@ internal sealed class LongPlayRun
         // Halfway through the run the player flies west while the game runs; the next start is back in Seoul.
         var flightDay = _options.Days / 2;
         Open(Begin);
+        var planted = false;
         for (var day = 0; day < _options.Days; day++)
         {
             _log.Day = day;
@@ -107,16 +110,20 @@ internal sealed class LongPlayRun
                     KillAndStartAgain();
                     continue;
                 }
-                if (day == flightDay && _step > firstStep && !_features.Contains("flight"))
+                var flies = day == flightDay && _step > firstStep && !_features.Contains("flight");
+                if (flies)
                 {
-                    _world.Clock.Zone = West;
                     _features.Add("flight");
                 }
-                if (_options.PlantSlowFrameOnDay > 0 && day + 1 >= _options.PlantSlowFrameOnDay)
+                // The one planted frame, or the stall, falls in the fifth step the day plays, or the first after it.
+                var plantsOne = !planted && _step >= firstStep + 4 && day + 1 == Math.Max(_options.PlantSlowFrameOnDay, _options.PlantStallOnDay);
+                planted |= plantsOne;
+                if (plantsOne && _options.PlantStallOnDay > 0)
                 {
                     _world.PlantSlowFrame(LongPlayOptions.PlantedFrameMs);
                 }
-                PlayOneStep();
+                var plants = (plantsOne && _options.PlantSlowFrameOnDay > 0) || (_options.PlantSlowFramesFromDay > 0 && day + 1 >= _options.PlantSlowFramesFromDay);
+                PlayOneStep(flies, plants);
             }
             if (day == restoreDay)
             {
@@ -148,12 +155,20 @@ internal sealed class LongPlayRun
     private void Open(DateTimeOffset utc)
     {
         _log.Step = _step;
+        _game = new PlayedGame(Path.Combine(_options.Folder, "again"), _device, _cloud, _options.Seed, _step, utc, _quillfair.Linked);
         _world = LongWorld.Start(_device, _cloud, GameSeed(_options.Seed, _step), utc, _quillfair, _log, _budget);
         _player = new ScriptedPlayer(_world, _ledger, _features) { SlotStarted = _checks.Started, Refounded = Refounded };
         _options.Opened?.Invoke(_world);
-        _player.EnterTheGame();
+        Do((_, player) => player.EnterTheGame());
         _checks.After(_world);
         DailyLogins();
+    }
+
+    /// <summary>The player makes a move in the game under way, noted to be made again if the game is played again.</summary>
+    private void Do(Action<LongWorld, ScriptedPlayer> move)
+    {
+        _game!.Did(move);
+        move(_world!, _player!);
     }
 
     /// <summary>
@@ -171,7 +186,11 @@ internal sealed class LongPlayRun
             + " on " + Path.GetFileName(_device) + " where a start sends one a day");
     }
 
-    /// <summary>The player quits the game: its quit callbacks run and the store is flushed, as the host does; the log is judged after.</summary>
+    /// <summary>
+    /// The player quits the game: its quit callbacks run and the store is flushed, as the host does; the log is
+    /// judged after. A game with frames noted over their budget is then played again, and each is judged by its
+    /// time there.
+    /// </summary>
     private void Close()
     {
         var world = _world!;
@@ -180,6 +199,19 @@ internal sealed class LongPlayRun
         _checks.NoErrors(world, "at the quit");
         world.Dispose();
         _world = null;
+        if (_budget.Waiting.Count > 0 || _options.PlayEveryGameAgain)
+        {
+            var noted = _budget.Waiting.ToList();
+            _budget.Waiting.Clear();
+            var again = _game!.Again([.. noted.Select(n => n.GameFrame)], _options.PlayEveryGameAgain ? world.Frames : null);
+            _playedAgain++;
+            foreach (var frame in noted)
+            {
+                _checks.Holds(_budget.Again(frame, again[frame.GameFrame], out var reason) != FrameVerdict.Breach,
+                    () => "a frame took " + frame.Frame + " of the game's own work, " + reason);
+            }
+        }
+        _game = null;
     }
 
     private void Refounded()
@@ -201,11 +233,24 @@ internal sealed class LongPlayRun
             + (frames.Frames == 0 ? "none" : frames.Slowest.ToString());
     }
 
-    private void PlayOneStep()
+    /// <summary>One step of the player's; on the flight the device's zone moves west first, and a slow frame is planted where asked.</summary>
+    private void PlayOneStep(bool flies, bool plants)
     {
-        _log.Step = _step;
-        _player!.Reseed(StepSeed(_options.Seed, _step));
-        _player.PlayStep();
+        var (step, seed) = (_step, StepSeed(_options.Seed, _step));
+        Do((world, player) =>
+        {
+            world.Log.Step = step;
+            if (flies)
+            {
+                world.Clock.Zone = West;
+            }
+            if (plants)
+            {
+                world.PlantSlowFrame(LongPlayOptions.PlantedFrameMs);
+            }
+            player.Reseed(seed);
+            player.PlayStep();
+        });
         _step++;
         _checks.After(_world!);
     }
@@ -260,7 +305,7 @@ internal sealed class LongPlayRun
     /// <summary>A backup from the settings window, then on a second device a restore, a quit and a start on the restored store.</summary>
     private void BackUpAndRestoreElsewhere()
     {
-        _player!.BackUp();
+        Do((_, player) => player.BackUp());
         _checks.NoErrors(_world!, "after the backup");
         var due = DueAtTheNextStart();
         var backedUp = SavedState.Take(_world!, due).State;
@@ -268,7 +313,7 @@ internal sealed class LongPlayRun
         Close();
         _device = Path.Combine(_options.Folder, "device-b");
         Open(at);
-        _player!.Restore();
+        Do((_, player) => player.Restore());
         _checks.NoErrors(_world!, "after the restore");
         _checks.Holds(_world!.QuitRequested, () => "the restore did not end the run");
         Close();

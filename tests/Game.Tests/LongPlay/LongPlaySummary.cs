@@ -7,10 +7,10 @@ namespace Game.Tests.LongPlay;
 /// The frames of a run as measured: the slowest of the game's own work without a collection, with their steps,
 /// the longest scene-loading frame, the frames a collection ran in, counted apart with their slowest and steps,
 /// the longest frame of the child games, whose code runs before the runtime has tuned it, and the frames the
-/// judge noted over their budget, with the two budgets.
+/// judge noted over their budget, with their time when their games were played again, and the two budgets.
 /// </summary>
 internal sealed record FrameFigures(long Frames, IReadOnlyList<SlowFrame> Slowest, double LongestLoadMs, long CollectionFrames, IReadOnlyList<SlowFrame> SlowestCollected, double LongestChildFrameMs,
-    IReadOnlyList<SlowFrame> Noted, double PlayBudgetMs, double LoadBudgetMs);
+    IReadOnlyList<NotedFrame> Noted, int GamesPlayedAgain, double PlayBudgetMs, double LoadBudgetMs);
 
 /// <summary>What a long play did and found.</summary>
 internal sealed record LongPlaySummary(
@@ -49,8 +49,9 @@ internal sealed record LongPlaySummary(
         sb.Append(c, $"the longest frame of a child game {f.LongestChildFrameMs:0.00} ms").AppendLine();
         sb.Append(c, $"the frame judge: a frame's own work is its time on the thread's clock, less the store's commits and a collection's pause; ")
             .Append(c, $"a play frame over {f.PlayBudgetMs:0.0} ms or a load frame over {f.LoadBudgetMs:0.0} ms is noted, and is a breach when its scene and the ")
-            .Append("player's action had one over it in each of the action's last two runs before (a stall of the machine strikes one frame anywhere, a slow path of the game each time it runs), or when over four times its budget").AppendLine();
-        sb.Append(c, $"frames noted over their budget {f.Noted.Count}").Append(f.Noted.Count == 0 ? "" : ":").AppendLine();
+            .Append("player's action had one over it in each of the action's last two runs before, or when over its budget again where its game, once quit, is played again ")
+            .Append("from the store its start found (a stall of the machine strikes one frame anywhere, a slow path of the game each time it runs), or when over four times its budget").AppendLine();
+        sb.Append(c, $"frames noted over their budget {f.Noted.Count}, games played again {f.GamesPlayedAgain}").Append(f.Noted.Count == 0 ? "" : ":").AppendLine();
         foreach (var noted in f.Noted)
         {
             sb.Append("  ").Append(noted.ToString()).AppendLine();

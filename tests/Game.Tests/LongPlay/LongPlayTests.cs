@@ -49,11 +49,57 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Two_days_with_a_slow_frame_of_40_ms_of_work_planted_in_every_step_of_the_second_stop_at_its_third()
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFrameOnDay = 2 }).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFramesFromDay = 2 }).Run();
 
         output.WriteLine(summary.ToString());
         Assert.Equal(1, summary.DaysPlayed);
         Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 16.7 ms at InGameScene time away in 3 runs of it in a row", summary.Breach);
+    }
+
+    [Fact]
+    public void Two_days_with_one_slow_frame_of_40_ms_of_work_planted_stop_when_its_game_played_again_is_as_slow_there()
+    {
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFrameOnDay = 2 }).Run();
+
+        output.WriteLine(summary.ToString());
+        Assert.Equal(1, summary.DaysPlayed);
+        Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 16.7 ms, "
+            + @"and ([4-9]\d|\d{3,})\.\d\d ms at the same frame when its game was played again from the store its start found", summary.Breach);
+    }
+
+    [Fact]
+    public void A_stall_of_40_ms_that_its_game_played_again_does_not_meet_passes_and_playing_every_game_again_changes_nothing()
+    {
+        // A kill leaves the store of whichever commit the kill came after, so only a run without kills plays the same twice.
+        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: true, Path.Combine(_folder, "plain"));
+        var plain = new LongPlayRun(options).Run();
+        var again = new LongPlayRun(options with { Folder = Path.Combine(_folder, "again"), Progress = output.WriteLine, PlantStallOnDay = 2, PlayEveryGameAgain = true }).Run();
+
+        output.WriteLine(again.ToString());
+        Assert.True(again.Breach is null, again.ToString());
+        var stall = Assert.Single(again.Frame.Noted);
+        Assert.InRange(stall.Frame.Ms, LongPlayOptions.PlantedFrameMs, double.MaxValue);
+        Assert.InRange(stall.AgainMs ?? double.MaxValue, 0, options.PlayBudgetMs);
+        Assert.Equal(1 + again.Restarts + again.Restores, again.Frame.GamesPlayedAgain);
+        // Played again or not, the run made the same steps, payments and grants, and left the same stores.
+        Assert.Null(plain.Breach);
+        Assert.Equal((plain.Steps, plain.Restarts, plain.Kills, plain.Ledger.Presses, plain.Ledger.Payments, plain.Ledger.Grants),
+            (again.Steps, again.Restarts, again.Kills, again.Ledger.Presses, again.Ledger.Payments, again.Ledger.Grants));
+        foreach (var device in new[] { "device-a", "device-b" })
+        {
+            Assert.Equal(LongWorld.DumpFile(Path.Combine(options.Folder, device)), LongWorld.DumpFile(Path.Combine(_folder, "again", device)));
+        }
+    }
+
+    [Fact]
+    public void Every_game_of_two_days_with_two_kills_and_a_restore_elsewhere_makes_the_same_frames_when_played_again()
+    {
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder) { PlayEveryGameAgain = true }).Run();
+
+        output.WriteLine(summary.ToString());
+        Assert.True(summary.Breach is null, summary.ToString());
+        Assert.Equal((2, 1), (summary.Kills, summary.Restores));
+        Assert.Equal(1 + summary.Restarts + summary.Restores, summary.Frame.GamesPlayedAgain);
     }
 
     /// <summary>The keys of a device's store that are neither a record the game reads nor a declared plain entry.</summary>

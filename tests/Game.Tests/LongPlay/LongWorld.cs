@@ -109,6 +109,9 @@ internal sealed class LongWorld : IDisposable
     /// <summary>Called after every frame, once the frame's end has committed what it had to.</summary>
     public Action? AfterFrame { get; set; }
 
+    /// <summary>Told of every frame that compiled no code: its number in this game and its own work in milliseconds.</summary>
+    public Action<long, double>? Timed { get; set; }
+
     /// <summary>The play seconds the statistics record held when this game last wrote it, or null before its first write.</summary>
     public ulong? SavedPlaySeconds { get; private set; }
 
@@ -204,8 +207,9 @@ internal sealed class LongWorld : IDisposable
                 {
                     Log.Add(ms, scene, Frames);
                 }
+                Timed?.Invoke(Frames, own);
                 if (OverBudget is null && _budget is not null
-                    && _budget.Judge(Log.Frame(own, scene, Frames), loading, scene + " " + Log.Action, Log.ActionRun, out var reason) == FrameVerdict.Breach)
+                    && _budget.Judge(Log.Frame(own, scene, Frames), Frames, loading, scene + " " + Log.Action, Log.ActionRun, out var reason) == FrameVerdict.Breach)
                 {
                     OverBudget = Log.Frame(own, scene, Frames) + " of the game's own work"
                         + (collected ? " beside a collection's pause of " + pauseMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms" : "")
