@@ -25,6 +25,20 @@ public static class Browser
     /// </summary>
     public static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
 
+    /// <summary>Waits, off the game's loop, until the condition holds, or fails once it counts as hung (<see cref="Hang"/>).</summary>
+    public static async Task WaitForAsync(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Hang)
+            {
+                throw new TimeoutException("Never came: " + what);
+            }
+            await Task.Delay(20);
+        }
+    }
+
     /// <summary>A new page whose every wait is bounded by <see cref="Hang"/> only.</summary>
     public static async Task<IPage> OpenPageAsync(IBrowser browser, BrowserNewPageOptions? options = null)
     {

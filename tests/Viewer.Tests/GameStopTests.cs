@@ -81,7 +81,7 @@ public sealed class GameStopTests
             Assert.Equal(StoppedText, await page.Locator("#status").TextContentAsync());
             Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
             // Its tries to reach the game while none runs leave it saying so.
-            await WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
+            await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
             await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
             Assert.Equal(StoppedText, await page.Locator("#status").TextContentAsync());
 
@@ -137,7 +137,7 @@ public sealed class GameStopTests
             Assert.Equal(said, await page.Locator("#status").TextContentAsync());
             Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
             // The page's tries to reach the stopped game keep saying why it stopped.
-            await WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
+            await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
             Assert.Equal(said, await page.Locator("#status").TextContentAsync());
         }
         finally
@@ -154,18 +154,5 @@ public sealed class GameStopTests
     {
         await game.WaitUntilAsync(() => PopUpManager.Top is PopUpMessage { bInputPossible: true } m && m.TXT_Title?.Text == title, "the message " + title + " stands open");
         await game.ClickAsync(page, () => (PopUpManager.Top as PopUpMessage)?.BTN_Check?.GameObject.GetComponent<Widget>());
-    }
-
-    private static async Task WaitForAsync(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Browser.Hang)
-            {
-                throw new TimeoutException("Never came: " + what);
-            }
-            await Task.Delay(20);
-        }
     }
 }

@@ -377,7 +377,7 @@ public sealed class ViewerPageTests
         await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
         await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "a place is free");
         var asked = Volatile.Read(ref tries);
-        await WaitForAsync(() => Volatile.Read(ref tries) >= asked + 1, "the newer page asked again");
+        await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= asked + 1, "the newer page asked again");
         // Its ask has been answered: refused, and still waiting.
         await newer.WaitForFunctionAsync("() => ws.readyState === 3 && document.body.dataset.status === 'full'");
         var first = await AskAsync(game, "waiting-first");
@@ -411,19 +411,6 @@ public sealed class ViewerPageTests
             socket.Dispose();
         }
         return said;
-    }
-
-    private static async Task WaitForAsync(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Browser.Hang)
-            {
-                throw new TimeoutException("Never came: " + what);
-            }
-            await Task.Delay(20);
-        }
     }
 
     /// <summary>A page's socket from the page's own origin that says nothing unless told, as a page whose player has gone away.</summary>
