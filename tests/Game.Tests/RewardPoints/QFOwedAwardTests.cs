@@ -281,17 +281,11 @@ public sealed class QFOwedAwardTests : IDisposable
     [Fact]
     public void An_owed_award_goes_only_to_the_games_service_account_it_was_earned_under()
     {
-        // Earned while signed in to one account, whose link the start's lookup stored (after the day's login).
-        var w = Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
-        w.Web.Hold = true;
-        QFData.GetQF(EQFType.Star1, EQF.Star1);
-        QFData.GetQF(EQFType.Star2, EQF.Star2);
-        w.Tick(3);
-        Assert.Single(Awards());
+        EarnTwoUnderTheFirstAccount();
 
         // A start signed in to another account sends none of them, nor one it earns before its own lookup answers;
         // that lookup's "not linked" drops only its own.
-        w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
+        var w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
         QFData.GetQF(EQFType.Star1, EQF.Star1);
         w.Tick(3);
         w.Reply(QFWire.Lookup(10300));
@@ -363,18 +357,11 @@ public sealed class QFOwedAwardTests : IDisposable
     [Fact]
     public void An_owed_award_stays_with_its_account_while_another_linked_account_is_signed_in_and_goes_out_for_its_own_once()
     {
-        // Earned while signed in to one account, whose link the start's lookup stored (after the day's login); the
-        // first award goes out and is never answered, the second is still owed when the game ends.
-        var w = Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
-        w.Web.Hold = true;
-        QFData.GetQF(EQFType.Star1, EQF.Star1);
-        QFData.GetQF(EQFType.Star2, EQF.Star2);
-        w.Tick(3);
-        Assert.Single(Awards());
+        EarnTwoUnderTheFirstAccount();
 
         // Another account, linked to its own member, signs in on the same device and earns a video's award before
         // its lookup answers. The lookup links it: its own award goes out for it, the first account's stays owed.
-        w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
+        var w = Start(player: "OtherPlayer", before: static w => w.Web.Hold = true);
         UIManager.Instance!.MainUI!.BTN_Ad!.PerformClick();
         w.Tick(3);
         Assert.Empty(Awards());
@@ -392,6 +379,20 @@ public sealed class QFOwedAwardTests : IDisposable
         w = Start(before: static w => w.Reply(QFWire.Lookup(1, 12345)));
         SentOnce(EQF.Star2);
         Assert.False(w.Prefs.HasKey(QFManager.OwedKey));
+    }
+
+    /// <summary>
+    /// Two awards earned while signed in to one account, whose link the start's lookup stored (after the day's login):
+    /// the first goes out and is never answered, the second is still owed when the game ends.
+    /// </summary>
+    private void EarnTwoUnderTheFirstAccount()
+    {
+        var w = Start(before: static w => w.Reply("").Reply(QFWire.Lookup(1, 12345)));
+        w.Web.Hold = true;
+        QFData.GetQF(EQFType.Star1, EQF.Star1);
+        QFData.GetQF(EQFType.Star2, EQF.Star2);
+        w.Tick(3);
+        Assert.Single(Awards());
     }
 
     /// <summary>The points of each award a start sends, in order.</summary>
