@@ -71,22 +71,12 @@ internal static class LaunchBench
     /// <summary>The hello world started and waited for as a launch is, its CPU and clock time.</summary>
     private static (TimeSpan Cpu, TimeSpan Wall) HelloWorld()
     {
-        var before = HostProcess.EndedChildrenCpu();
-        var clock = Stopwatch.StartNew();
-        using var hello = Process.Start(new ProcessStartInfo(HostProcess.HelloWorld) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        var output = hello.StandardOutput.ReadToEnd();
-        if (!hello.WaitForExit(TimeSpan.FromMinutes(1)))
+        var (cpu, wall, exitCode, said) = Timed(new ProcessStartInfo(HostProcess.HelloWorld) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false }, "The hello world");
+        if (exitCode != 0 || !said.Contains("Hello", StringComparison.Ordinal))
         {
-            hello.Kill();
-            throw new TimeoutException("The hello world did not end within a minute.");
+            throw new InvalidOperationException($"The hello world {HostProcess.HelloWorld} did not run (exit code {exitCode}): {said}");
         }
-        var wall = clock.Elapsed;
-        hello.WaitForExit();
-        if (hello.ExitCode != 0 || !output.Contains("Hello", StringComparison.Ordinal))
-        {
-            throw new InvalidOperationException($"The hello world {HostProcess.HelloWorld} did not run (exit code {hello.ExitCode}): {output}");
-        }
-        return (HostProcess.EndedChildrenCpu() - before, wall);
+        return (cpu, wall);
     }
 
     /// <summary>Fifteen seconds of frames: the title, the logo, the loader and the main screen.</summary>
@@ -96,23 +86,33 @@ internal static class LaunchBench
 
     private static (TimeSpan Cpu, TimeSpan Wall) Run(string program, string dataFolder, int frames)
     {
+        var (cpu, wall, exitCode, said) = Timed(HostProcess.StartInfo(program, dataFolder, "--frames", frames.ToString(CultureInfo.InvariantCulture)), "The host");
+        if (exitCode != 0 || !said.Contains("Open the game in a browser", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException($"The host {program} did not start with its page (exit code {exitCode}): {said}");
+        }
+        return (cpu, wall);
+    }
+
+    /// <summary>
+    /// Runs a program, its two streams redirected, to its end within a minute: the time of all its threads on the
+    /// cores and on the clock, its exit code and all it wrote.
+    /// </summary>
+    private static (TimeSpan Cpu, TimeSpan Wall, int ExitCode, string Said) Timed(ProcessStartInfo start, string what)
+    {
         var before = HostProcess.EndedChildrenCpu();
         var clock = Stopwatch.StartNew();
-        using var host = Process.Start(HostProcess.StartInfo(program, dataFolder, "--frames", frames.ToString(CultureInfo.InvariantCulture)))!;
-        var output = host.StandardOutput.ReadToEndAsync();
-        var error = host.StandardError.ReadToEndAsync();
-        if (!host.WaitForExit(TimeSpan.FromMinutes(1)))
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var error = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromMinutes(1)))
         {
-            host.Kill();
-            throw new TimeoutException("The host did not quit after its frames within a minute.");
+            child.Kill();
+            throw new TimeoutException(what + " did not end within a minute.");
         }
         var wall = clock.Elapsed;
-        host.WaitForExit();
-        if (host.ExitCode != 0 || !(output.Result + error.Result).Contains("Open the game in a browser", StringComparison.Ordinal))
-        {
-            throw new InvalidOperationException($"The host {program} did not start with its page (exit code {host.ExitCode}): {output.Result}{error.Result}");
-        }
-        return (HostProcess.EndedChildrenCpu() - before, wall);
+        child.WaitForExit();
+        return (HostProcess.EndedChildrenCpu() - before, wall, child.ExitCode, output.Result + error.Result);
     }
 
     private static double Median(double[] sorted) => sorted.Length % 2 == 1
