@@ -17,10 +17,7 @@ public sealed class AssignedAtLoadTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _store, _store + "-wal", _store + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_store);
     }
 
     private static RecordManager R => RecordManager.Instance!;

@@ -20,10 +20,7 @@ public sealed class ClockMoveTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _file, _file + "-wal", _file + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_file);
     }
 
     /// <summary>

@@ -16,10 +16,7 @@ public sealed class ClockPressTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _file, _file + "-wal", _file + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_file);
     }
 
     private static readonly TimeZoneInfo East = TimeZoneInfo.CreateCustomTimeZone("+14", TimeSpan.FromHours(14), "+14", "+14");

@@ -49,13 +49,4 @@ internal sealed class FrameLostAfterUnit : StoreOver
         }
         base.EndFrame();
     }
-
-    /// <summary>Deletes the copy and its log.</summary>
-    public static void Delete(string copy)
-    {
-        foreach (var f in new[] { copy, copy + "-wal", copy + "-shm" })
-        {
-            File.Delete(f);
-        }
-    }
 }

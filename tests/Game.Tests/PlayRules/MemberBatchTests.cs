@@ -21,10 +21,7 @@ public sealed class MemberBatchTests : IDisposable
     {
         foreach (var db in _files)
         {
-            foreach (var f in new[] { db, db + "-wal", db + "-shm" })
-            {
-                File.Delete(f);
-            }
+            StoreFile.Delete(db);
         }
     }
 

@@ -16,10 +16,7 @@ public sealed class NestedUnitTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in new[] { _file, _file + "-wal", _file + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_file);
     }
 
     // The milestone's kind and what it tells: an errand's an interstitial, a work's a reward-points award; each an analytics event.

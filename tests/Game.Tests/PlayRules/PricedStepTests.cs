@@ -20,10 +20,7 @@ public sealed class PricedStepTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_path);
     }
 
     private static RecordManager R => RecordManager.Instance!;

@@ -18,10 +18,7 @@ public sealed class SettledOnceTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _store, _store + "-wal", _store + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_store);
     }
 
     private static UIDefaultSlot Row(UIType eType)

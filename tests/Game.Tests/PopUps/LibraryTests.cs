@@ -197,10 +197,7 @@ public sealed class LibraryTests : IDisposable
         }
         finally
         {
-            foreach (var f in new[] { path, path + "-wal", path + "-shm" })
-            {
-                File.Delete(f);
-            }
+            StoreFile.Delete(path);
         }
     }
 }

@@ -249,8 +249,8 @@ public sealed class QFDataTests : IDisposable
         }
         finally
         {
-            Game.Tests.PlayRules.FrameLostAfterUnit.Delete(file);
-            Game.Tests.PlayRules.FrameLostAfterUnit.Delete(lostFrame);
+            StoreFile.Delete(file);
+            StoreFile.Delete(lostFrame);
         }
     }
 

@@ -24,10 +24,7 @@ public sealed class QFOwedAwardTests : IDisposable
         _prefs?.Dispose();
         foreach (var f in new[] { _path, Killed })
         {
-            foreach (var file in new[] { f, f + "-wal", f + "-shm" })
-            {
-                File.Delete(file);
-            }
+            StoreFile.Delete(f);
         }
         if (Directory.Exists(Games))
         {

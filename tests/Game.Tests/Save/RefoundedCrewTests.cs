@@ -17,10 +17,7 @@ public sealed class RefoundedCrewTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _file, _file + "-wal", _file + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_file);
     }
 
     private static readonly string[] CrewLines =

@@ -16,10 +16,7 @@ public sealed class SaveRestartTests : IDisposable
     {
         Engine.Reset();
         _prefs?.Dispose();
-        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_path);
     }
 
     [Theory]

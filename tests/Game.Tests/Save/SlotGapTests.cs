@@ -18,10 +18,7 @@ public sealed class SlotGapTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_path);
     }
 
     private PlayerInfo Player => _world.Player;

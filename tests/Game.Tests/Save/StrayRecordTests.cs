@@ -14,10 +14,7 @@ public sealed class StrayRecordTests : IDisposable
     public void Dispose()
     {
         Engine.Reset();
-        foreach (var f in new[] { _file, _file + "-wal", _file + "-shm" })
-        {
-            File.Delete(f);
-        }
+        StoreFile.Delete(_file);
     }
 
     private static RecordManager R => RecordManager.Instance!;

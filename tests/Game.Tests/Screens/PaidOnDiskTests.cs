@@ -15,8 +15,8 @@ public sealed class PaidOnDiskTests : IDisposable
     public void Dispose()
     {
         Engine.Reset();
-        FrameLostAfterUnit.Delete(_file);
-        FrameLostAfterUnit.Delete(_lostFrame);
+        StoreFile.Delete(_file);
+        StoreFile.Delete(_lostFrame);
     }
 
     [Fact]

@@ -26,11 +26,8 @@ public sealed class StarPackTests : IDisposable
     {
         _world.Dispose();
         _prefs.Dispose();
-        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" })
-        {
-            File.Delete(f);
-        }
-        Game.Tests.PlayRules.FrameLostAfterUnit.Delete(_lostFrame);
+        StoreFile.Delete(_path);
+        StoreFile.Delete(_lostFrame);
     }
 
     private static PlayerInfo Player => PlayerInfo.Instance!;
