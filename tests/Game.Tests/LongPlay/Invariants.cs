@@ -29,7 +29,7 @@ internal sealed class Invariants
         Holds(p.uCoin >= 0 && p.nStar >= 0 && p.nHonor >= 0 && p.nFreePass >= 0,
             () => "a balance is below zero: coins " + p.uCoin + ", stars " + p.nStar + ", honour " + p.nHonor + ", passes " + p.nFreePass);
         var errands = TableManager.Instance!.cTableErrandList;
-        Slots(p.dicSlot, world.Clock.GetUtcNow(), Engine.Now, i => i >= 0 && i < errands.Count ? errands[i].nTime : null);
+        Slots(p.dicSlot, world.Clock.GetUtcNow(), GameClock.Now, i => i >= 0 && i < errands.Count ? errands[i].nTime : null);
         NoErrors(world, "after the step");
         Holds(world.OverBudget is null, () => "a frame took " + world.OverBudget);
         if (UIManager.Instance?.MainUI is { } hud)
@@ -58,8 +58,9 @@ internal sealed class Invariants
     /// A running errand is done by its start plus its time plus a second; a running mission by the moment its
     /// work left at its attack first said, plus a second, and no later than any moment said since.
     /// </summary>
+    /// <param name="gameNow">The game's now, in the store's offset, which an errand's start is written in whatever the device's zone.</param>
     /// <param name="errandMs">An errand row's time in milliseconds by its position, or null where there is no such row.</param>
-    public void Slots(Dictionary<MissionType, List<SlotInfo>> slots, DateTimeOffset now, DateTime localNow, Func<int, int?> errandMs)
+    public void Slots(Dictionary<MissionType, List<SlotInfo>> slots, DateTimeOffset now, DateTime gameNow, Func<int, int?> errandMs)
     {
         foreach (var (kind, list) in slots)
         {
@@ -67,7 +68,7 @@ internal sealed class Invariants
             {
                 if (kind == MissionType.ERRAND)
                 {
-                    Errand(slot, localNow, errandMs);
+                    Errand(slot, gameNow, errandMs);
                 }
                 else
                 {
@@ -78,7 +79,7 @@ internal sealed class Invariants
         _started.Clear();
     }
 
-    private void Errand(SlotInfo slot, DateTime localNow, Func<int, int?> errandMs)
+    private void Errand(SlotInfo slot, DateTime gameNow, Func<int, int?> errandMs)
     {
         if (slot.eProgressType != ProgressType.PLAY)
         {
@@ -87,7 +88,7 @@ internal sealed class Invariants
         var ms = errandMs(slot.nMissionIndex);
         Holds(ms is not null, () => "errand slot " + slot.nIndex + " runs errand " + slot.nMissionIndex + ", which its table does not have");
         var due = slot.MSTime.AddMilliseconds(ms!.Value).AddSeconds(1);
-        Holds(localNow <= due, () => "errand slot " + slot.nIndex + " (errand " + slot.nMissionIndex + ", started "
+        Holds(gameNow <= due, () => "errand slot " + slot.nIndex + " (errand " + slot.nMissionIndex + ", started "
             + slot.MSTime.ToString("u", CultureInfo.InvariantCulture) + ") should have finished by " + due.ToString("u", CultureInfo.InvariantCulture));
     }
 

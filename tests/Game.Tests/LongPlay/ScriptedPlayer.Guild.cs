@@ -310,7 +310,7 @@ internal sealed partial class ScriptedPlayer
                 // The video is answered a few frames after the press.
                 _world.RunFor(1f);
                 Settle(null);
-                if (!buffed && (!lab.bBuff || lab.tBuffStartTime != Engine.Now || (lab.nLimit > 0 && lab.nCount != count + 1)))
+                if (!buffed && (!lab.bBuff || lab.tBuffStartTime != GameClock.Now || (lab.nLimit > 0 && lab.nCount != count + 1)))
                 {
                     throw new Breach("the lab's video left its buff " + (lab.bBuff ? "on from " + lab.tBuffStartTime.ToString("u", System.Globalization.CultureInfo.InvariantCulture) : "off") + ", count " + count + " then " + lab.nCount);
                 }
