@@ -71,19 +71,8 @@ public sealed class GameStopTests
             }
             await game.WaitUntilAsync(() => Engine.IsQuitting, "the game quits");
             // As the host does once its loop has seen the quit.
-            var tries = 0;
-            page.WebSocket += (_, _) => Interlocked.Increment(ref tries);
             running = false;
-            await game.DisposeAsync();
-
-            await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
-            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-stopped-" + quit + ".png") });
-            Assert.Equal(StoppedText, await page.Locator("#status").TextContentAsync());
-            Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
-            // Its tries to reach the game while none runs leave it saying so.
-            await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
-            await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
-            Assert.Equal(StoppedText, await page.Locator("#status").TextContentAsync());
+            await StopAndSeeItSaidAsync(game, page, StoppedText, "game-stopped-" + quit + ".png");
 
             game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options(), port);
             running = true;
@@ -124,21 +113,11 @@ public sealed class GameStopTests
             var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 540, Height = 960 } });
             await page.GotoAsync(game.Address.ToString());
             await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) > 5");
-            var tries = 0;
-            page.WebSocket += (_, _) => Interlocked.Increment(ref tries);
 
             // As the host does when a frame's writes could not be kept, before it stops the page's server.
             game.Server.StopCause = cause;
             running = false;
-            await game.DisposeAsync();
-
-            await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
-            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("game-stopped-by-" + cause + ".png") });
-            Assert.Equal(said, await page.Locator("#status").TextContentAsync());
-            Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
-            // The page's tries to reach the stopped game keep saying why it stopped.
-            await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
-            Assert.Equal(said, await page.Locator("#status").TextContentAsync());
+            await StopAndSeeItSaidAsync(game, page, said, "game-stopped-by-" + cause + ".png");
         }
         finally
         {
@@ -147,6 +126,25 @@ public sealed class GameStopTests
                 await game.DisposeAsync();
             }
         }
+    }
+
+    /// <summary>
+    /// Stops the game under the open page, which then dims its picture and says <paramref name="said"/>, and keeps
+    /// saying it through its tries to reach the stopped game.
+    /// </summary>
+    private static async Task StopAndSeeItSaidAsync(GameRunner game, Microsoft.Playwright.IPage page, string said, string screenshot)
+    {
+        var tries = 0;
+        page.WebSocket += (_, _) => Interlocked.Increment(ref tries);
+        await game.DisposeAsync();
+
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
+        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath(screenshot) });
+        Assert.Equal(said, await page.Locator("#status").TextContentAsync());
+        Assert.Equal("0.3 grayscale(1)", await page.EvaluateAsync<string>(Canvas));
+        await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= 2, "the page tried the stopped game twice");
+        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'stopped'");
+        Assert.Equal(said, await page.Locator("#status").TextContentAsync());
     }
 
     /// <summary>Presses the check button of the message window that stands open with <paramref name="title"/>, on the page.</summary>
