@@ -61,17 +61,10 @@ public sealed class MemberBatchTests : IDisposable
     {
         using var world = Guild();
         world.Player.SoldierList[0].nLevel = 5;
-        for (var tier = 1; tier <= 10; tier++)
-        {
-            world.Player.dicTroops[tier] = new() { [1] = true, [2] = true, [3] = true };
-        }
-        world.Player.NoteTroopsChanged();
-        world.Show<UIWork>(UIType.WORK);
-        UIManager.Instance!.MainUI!.BTN_StageAdd!.PerformClick();
-        world.Run(0.5f);
+        var window = world.OpenRefounding();
         var writes = CountingWrites.Install();
 
-        ShopWorld.Top<PopUpReTroops>().BTN_Re_Free!.PerformClick();
+        window.BTN_Re_Free!.PerformClick();
         world.Run(0.5f);
 
         writes.Remove();

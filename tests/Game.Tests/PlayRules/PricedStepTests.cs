@@ -361,20 +361,7 @@ public sealed class PricedStepTests : IDisposable
         (w.Player.nStar, w.Player.nHonor) = (stars, 0);
     }
 
-    // The re-founding window opened from the HUD over the work list. The play tables have two tiers: the ten
-    // every troop line needs are opened in memory, over the two the store holds.
-    private static void OpenRefounding(ShopWorld w)
-    {
-        for (var tier = 1; tier <= 10; tier++)
-        {
-            w.Player.dicTroops[tier] = new() { [1] = true, [2] = true, [3] = true };
-        }
-        w.Player.NoteTroopsChanged();
-        w.Show<UIWork>(UIType.WORK);
-        UIManager.Instance!.MainUI!.BTN_StageAdd!.PerformClick();
-        w.Run(0.5f);
-        Assert.True(ShopWorld.Top<PopUpReTroops>().BTN_Re_Free!.IsEnabled);
-    }
+    private static void OpenRefounding(ShopWorld w) => Assert.True(w.OpenRefounding().BTN_Re_Free!.IsEnabled);
 
     private static void Refound(ShopWorld w, Func<PopUpReTroops, Button?> button)
     {

@@ -44,15 +44,7 @@ public sealed class RefoundedCrewTests : IDisposable
         RecordManager.Instance!.Save(false);
         _world.Restart();
 
-        for (var tier = 1; tier <= 10; tier++)
-        {
-            _world.Player.dicTroops[tier] = new() { [1] = true, [2] = true, [3] = true };
-        }
-        _world.Player.NoteTroopsChanged();
-        _world.Show<UIWork>(UIType.WORK);
-        UIManager.Instance!.MainUI!.BTN_StageAdd!.PerformClick();
-        _world.Run(0.5f);
-        var window = ShopWorld.Top<PopUpReTroops>();
+        var window = _world.OpenRefounding();
         (how == "free" ? window.BTN_Re_Free : window.BTN_Re_Star)!.PerformClick();
         _world.Run(0.5f);
         _world.Restart();

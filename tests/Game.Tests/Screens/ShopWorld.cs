@@ -68,6 +68,23 @@ internal sealed class ShopWorld : IDisposable
         return dialog;
     }
 
+    /// <summary>
+    /// Opens the re-founding window from the HUD over the work list. The play tables have two tiers: the ten every
+    /// troop line needs are opened in memory, over the two the store holds.
+    /// </summary>
+    public PopUpReTroops OpenRefounding()
+    {
+        for (var tier = 1; tier <= 10; tier++)
+        {
+            Player.dicTroops[tier] = new() { [1] = true, [2] = true, [3] = true };
+        }
+        Player.NoteTroopsChanged();
+        Show<UIWork>(UIType.WORK);
+        UIManager.Instance!.MainUI!.BTN_StageAdd!.PerformClick();
+        Run(0.5f);
+        return Top<PopUpReTroops>();
+    }
+
     public static string? Stored(string sRecord) => PlayWorld.Stored(sRecord);
 
     public void Dispose() => _play.Dispose();
