@@ -28,8 +28,11 @@ internal static class Budgets
     public const int RestCommitsPerMinute = 1;
     public const double OneFrameMs = 16.7;
 
-    /// <summary>The bound the host gives its pages to answer the close when the game stops (<c>ViewerServer.StopTime</c>).</summary>
-    public const double QuitMs = 250;
+    /// <summary>
+    /// The bound the host gives its pages to answer the close when the game stops (<c>ViewerServer.StopTime</c>, 250 ms),
+    /// and as long again for the last frame, the store's flush and the web server's own stop.
+    /// </summary>
+    public const double QuitMs = 500;
 
     public static string Text(BudgetPath path) => path switch
     {
