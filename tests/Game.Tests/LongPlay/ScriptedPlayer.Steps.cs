@@ -16,6 +16,12 @@ internal sealed partial class ScriptedPlayer
         var actions = 1 + _random.Next(2);
         for (var i = 0; i < actions; i++)
         {
+            // The PX screen, shown while time passed the day's 06:00, makes the day's refresh at its next look, once
+            // a second: the player acts once it shows the new day, so that what one action counts is one day's.
+            if (UIManager.Instance?.eNowUI == UIType.PX && PXRefresh.IsDue() && !_world.RunUntil(() => !PXRefresh.IsDue(), 2f))
+            {
+                throw new Breach("the PX screen did not make the day's refresh within two seconds");
+            }
             var (name, play) = Pick(Choices());
             LastAction = name;
             _world.Log.Begin(name);
