@@ -112,19 +112,31 @@ internal static class KillSeriesRun
         }
     }
 
-    /// <summary>
-    /// Starts this assembly as a child with the arguments, reads its lines until it has reported the frames (a
-    /// line "ready", then a line "f" after each frame), and kills it there with SIGKILL.
-    /// </summary>
+    /// <summary>Starts this assembly as a child with the arguments and kills it as <see cref="KillAfterFrames"/> does.</summary>
     internal static (List<string> Lines, string? Error) RunChildAndKill(int frames, params string[] arguments)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(host);
         start.ArgumentList.Add(typeof(KillSeriesRun).Assembly.Location);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
+        return KillAfterFrames(start, frames);
+    }
+
+    /// <summary>
+    /// Starts the child, reads its lines until it has reported the frames (a line "ready", then a line "f" after
+    /// each frame), and kills it there with SIGKILL. The child does not wait for its reader, so it may have gone on
+    /// past that frame before the kill lands: the lines are every one it wrote before it died, those past the
+    /// frame too, so what it said it had shown or begun is known whenever it said it.
+    /// </summary>
+    internal static (List<string> Lines, string? Error) KillAfterFrames(ProcessStartInfo start, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         var lines = new List<string>();
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the child process did not start");
         var errors = child.StandardError.ReadToEndAsync();
@@ -157,6 +169,13 @@ internal static class KillSeriesRun
                 child.Kill(entireProcessTree: true);
             }
             child.WaitForExit();
+        }
+        using (var rest = new StringReader(child.StandardOutput.ReadToEnd()))
+        {
+            while (rest.ReadLine() is { } line)
+            {
+                lines.Add(line);
+            }
         }
         return lines.Contains("ready") ? (lines, null) : (lines, "the child did not start: " + errors.GetAwaiter().GetResult());
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Game.Tests.KillSeries;
@@ -25,6 +26,28 @@ public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine(outcome.ToString());
         Assert.Empty(outcome.Breaches);
+    }
+
+    // The child writes its lines at once and then runs on until it is killed, as a game child that did not wait
+    // for its reader would: what it said past the drawn frame (a result seen, the next mission begun) was said
+    // before it died, and the rule is checked against it.
+    [Theory]
+    [InlineData(1, "ready f seen f start")]
+    [InlineData(1, "ready f start f seen")]
+    [InlineData(0, "ready seen")]
+    [InlineData(2, "ready f f")]
+    public void A_killed_child_s_lines_are_all_it_wrote_before_it_died_past_the_drawn_frame_too(int frames, string said)
+    {
+        var start = new ProcessStartInfo("/bin/sh");
+        foreach (var argument in new[] { "-c", "printf '%s\\n' \"$@\"; exec tail -f /dev/null", "child" }.Concat(said.Split(' ')))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var (lines, error) = KillSeriesRun.KillAfterFrames(start, frames);
+
+        Assert.Null(error);
+        Assert.Equal(said.Split(' '), lines);
     }
 
     [Theory]
