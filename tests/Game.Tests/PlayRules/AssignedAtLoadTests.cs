@@ -22,21 +22,6 @@ public sealed class AssignedAtLoadTests : IDisposable
 
     private static RecordManager R => RecordManager.Instance!;
 
-    private static UIDefaultSlot Row(MissionType kind) => (UIManager.Instance!.GetUI(Screen(kind)) switch
-    {
-        UIWork s => s.UISlotManger,
-        UITraining s => s.UISlotManger,
-        UIPlan s => s.UISlotManger,
-        _ => null,
-    })!.SlotList[0];
-
-    private static UIType Screen(MissionType kind) => kind switch
-    {
-        MissionType.WORK => UIType.WORK,
-        MissionType.TRAINING => UIType.TRAINING,
-        _ => UIType.PLAN,
-    };
-
     private void RunUntil(Func<bool> condition)
     {
         for (var i = 0; i < 600 && !condition(); i++)
@@ -79,19 +64,19 @@ public sealed class AssignedAtLoadTests : IDisposable
         Assert.Equal(kind, p.SoldierList[0].cMissionInfo.eMissionType);
         Assert.Equal(1, Engine.DevConsole.Recent.Count(l => l.Level == ConsoleLevel.Error && l.Text.Contains(R.SoldierName(1), StringComparison.Ordinal)));
         _world.Advance(5);
-        UIManager.Instance!.NextUI(Screen(kind), UIType.NONE);
+        UIManager.Instance!.NextUI(MissionScreens.Of(kind), UIType.NONE);
         _world.Tick(2);
-        Assert.Equal(UIDefaultSlotType.MISSION_COMPLETE, Row(kind).eType);
+        Assert.Equal(UIDefaultSlotType.MISSION_COMPLETE, MissionScreens.FirstRow(kind).eType);
         var before = (p.uCoin, p.nStar, p.nHonor, p.SoldierList.Count);
 
-        Row(kind).BTN_Reward!.PerformClick();
+        MissionScreens.FirstRow(kind).BTN_Reward!.PerformClick();
         RunUntil(() => PlayWorld.TopPopUp() is PopUpMissionSuccess { bInputPossible: true });
         ((PopUpMissionSuccess)PlayWorld.TopPopUp()!).BTN_Check!.PerformClick();
         RunUntil(() => PlayWorld.TopPopUp() is PopUpExpGain);
         var paid = (p.uCoin, p.nStar, p.nHonor, p.SoldierList.Count);
         Assert.NotEqual(before, paid);
         Assert.Equal(MissionType.NONE, p.SoldierList[0].cMissionInfo.eMissionType);
-        Row(kind).OnClick_Reward();
+        MissionScreens.FirstRow(kind).OnClick_Reward();
         _world.Tick(30);
 
         _world.Restart();

@@ -21,21 +21,6 @@ public sealed class ResultOnDiskTests : IDisposable
         StoreFile.Delete(_lostFrame);
     }
 
-    private static UIDefaultSlot Row(MissionType kind) => (UIManager.Instance!.GetUI(Screen(kind)) switch
-    {
-        UIWork s => s.UISlotManger,
-        UITraining s => s.UISlotManger,
-        UIPlan s => s.UISlotManger,
-        _ => null,
-    })!.SlotList[0];
-
-    private static UIType Screen(MissionType kind) => kind switch
-    {
-        MissionType.WORK => UIType.WORK,
-        MissionType.TRAINING => UIType.TRAINING,
-        _ => UIType.PLAN,
-    };
-
     // What a result settles: the purse, the roster, the slot, the crew member and the milestone count.
     private static Settlement Settled(PlayerInfo p, MissionType kind, int member)
         => (p.uCoin, p.nStar, p.nHonor, p.SoldierList.Count, p.dicSlot[kind].Single(s => s.nIndex == 1).eProgressType,
@@ -63,14 +48,14 @@ public sealed class ResultOnDiskTests : IDisposable
             slot.nSuccessRate = success ? 100 : 0;
             RecordManager.Instance.Save_Slot(kind, slot);
             world.Advance(5);
-            UIManager.Instance!.NextUI(Screen(kind), UIType.NONE);
+            UIManager.Instance!.NextUI(MissionScreens.Of(kind), UIType.NONE);
             world.Tick(2);
-            Assert.Equal(UIDefaultSlotType.MISSION_COMPLETE, Row(kind).eType);
+            Assert.Equal(UIDefaultSlotType.MISSION_COMPLETE, MissionScreens.FirstRow(kind).eType);
             var before = Settled(p, kind, member);
 
             var lost = FrameLostAfterUnit.Install(_lostFrame);
             // Pressed inside a frame, as a player's press is: a write beside the step waits for the frame's commit.
-            MainThread.Post(() => Row(kind).BTN_Reward!.PerformClick());
+            MainThread.Post(() => MissionScreens.FirstRow(kind).BTN_Reward!.PerformClick());
             world.Tick();
             lost.Remove();
             Assert.True(lost.Copied);
