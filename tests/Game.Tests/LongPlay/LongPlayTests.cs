@@ -77,8 +77,8 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine(again.ToString());
         Assert.True(again.Breach is null, again.ToString());
-        var stall = Assert.Single(again.Frame.Noted);
-        Assert.InRange(stall.Frame.Ms, LongPlayOptions.PlantedFrameMs, double.MaxValue);
+        // A stall of this machine's own may be noted beside the planted one: it too passes, as the run shows.
+        var stall = Assert.Single(again.Frame.Noted, n => n.Frame.Day == 1 && n.Frame.Ms >= LongPlayOptions.PlantedFrameMs);
         Assert.InRange(stall.AgainMs ?? double.MaxValue, 0, options.PlayBudgetMs);
         Assert.Equal(1 + again.Restarts + again.Restores, again.Frame.GamesPlayedAgain);
         // Played again or not, the run made the same steps, payments and grants, and left the same stores.

@@ -68,15 +68,15 @@ internal sealed class PlayedGame
         }
         catch (Breach e)
         {
-            throw new Breach(Again() + ": " + e.Message);
+            throw new Breach(PlayedAgainFrom() + ": " + e.Message);
         }
         if (madeFrames is null ? world.Frames < last : world.Frames != last)
         {
-            throw new Breach(Again() + " made " + world.Frames.ToString(CultureInfo.InvariantCulture) + " frames where its first play made "
+            throw new Breach(PlayedAgainFrom() + " made " + world.Frames.ToString(CultureInfo.InvariantCulture) + " frames where its first play made "
                 + (madeFrames is null ? "frame " : "") + last.ToString(CultureInfo.InvariantCulture) + ": the play is not the same from the same store");
         }
         return times;
     }
 
-    private string Again() => "the game played again from the store its start found at step " + _step.ToString(CultureInfo.InvariantCulture);
+    private string PlayedAgainFrom() => "the game played again from the store its start found at step " + _step.ToString(CultureInfo.InvariantCulture);
 }
