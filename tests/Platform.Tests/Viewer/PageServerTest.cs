@@ -4,7 +4,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>
 /// A page server on a free port with its bridge, the page time limits on a test clock, and the ways a page, a

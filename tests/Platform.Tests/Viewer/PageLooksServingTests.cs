@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>The page's looks are made when the first page asks for them, once; looks that cannot be made leave the page drawing boxes.</summary>
 public sealed class PageLooksServingTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 public sealed class JsonTextTests
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>
 /// The page places and the line of pages waiting for one, step by step on a test clock: who gets a place that frees,

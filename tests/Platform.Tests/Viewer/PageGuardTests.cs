@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>Only the page itself plays: a request names this machine, a socket comes from the page's own origin, and every answer forbids framing.</summary>
 public sealed class PageGuardTests : PageServerTest

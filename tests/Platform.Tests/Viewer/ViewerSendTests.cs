@@ -5,7 +5,7 @@ using System.Net.WebSockets;
 using System.Numerics;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>
 /// The frame hands each picture to the page's connection itself while the page keeps up; a page that stops reading

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>The server's connections: one that sends no whole request is let go, and a stop tells every page and waits for none that reads nothing.</summary>
 public sealed class ViewerServerTests : PageServerTest

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>
 /// The page is sent a widget again exactly when what it draws changed, whatever changed it: the widget, its

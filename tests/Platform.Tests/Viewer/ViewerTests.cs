@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 public sealed class ViewerTests : IAsyncLifetime
 {

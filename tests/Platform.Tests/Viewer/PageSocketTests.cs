@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>One page's socket: a message begun is finished in time, or the page is dropped.</summary>
 public sealed class PageSocketTests : PageServerTest

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>A handful of pages at a time: a page beyond them is told how long it waits, and a page quiet too long gives its slot to a new one.</summary>
 public sealed class PageSlotsTests : PageServerTest

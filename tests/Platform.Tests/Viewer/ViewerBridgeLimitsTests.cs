@@ -1,7 +1,7 @@
 using System.Net.WebSockets;
 using System.Numerics;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>What pages send the game: a bad message is logged once a kind for the run, and a flood gets a frame's share of input.</summary>
 public sealed class ViewerBridgeLimitsTests : PageServerTest

@@ -2,7 +2,7 @@ using System.Net.WebSockets;
 using System.Numerics;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>What a page sends reaches the input state as the player meant it: each press in a frame of its own, touches let go when the page says so or goes away, and no point far off the frame.</summary>
 public sealed class ViewerInputTests : IAsyncLifetime

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Platform.Tests.Viewer;
 
 /// <summary>The page's port is taken before the web server starts: a page that connects in between waits and is served once it does.</summary>
 public sealed class PageListenTests : IDisposable
