@@ -6,12 +6,18 @@ using BenchmarkDotNet.Running;
 
 namespace Bench;
 
-/// <summary>The paths the game holds to a budget, as the performance page (docs/performance.md) names them.</summary>
+/// <summary>
+/// The paths the game holds to a budget, as the performance page (docs/performance.md) names them: what the player
+/// meets, a frame he sees move, a wait he sits through, the memory and the CPU a start costs his device. A frame behind
+/// a still picture has no budget of its own; its work counts in the wait.
+/// </summary>
 internal enum BudgetPath
 {
     Launch,
-    PlayFrame,
-    LoadFrame,
+    MovingFrame,
+    WindowFirstOpening,
+    InGameLoad,
+    ResidentMemory,
     Idle,
     AtRest,
     BackupPressOrPricedStep,
@@ -22,8 +28,22 @@ internal enum BudgetPath
 internal static class Budgets
 {
     public const double LaunchTimesHelloWorld = 8;
-    public const double PlayFrameMs = 16.7;
-    public const double LoadFrameMs = 50;
+
+    /// <summary>A frame the player sees move: a play frame, the logo's fades and hold, the loading indicator's turns.</summary>
+    public const double MovingFrameMs = 16.7;
+
+    /// <summary>A window's first opening in a process, the frame it opens in.</summary>
+    public const double WindowFirstOpeningMs = 50;
+
+    /// <summary>
+    /// The in-game load behind the still picture, on the first start after an update: the main thread's time from the
+    /// loader's start after its half-second wait to the first in-game frame.
+    /// </summary>
+    public const double InGameLoadMs = 400;
+
+    /// <summary>The host's resident memory after five minutes in game with a page.</summary>
+    public const double ResidentMb = 110;
+
     public const double IdleShareOfCore = 1;
     public const int RestCommitsPerMinute = 1;
     public const double OneFrameMs = 16.7;
@@ -37,8 +57,10 @@ internal static class Budgets
     public static string Text(BudgetPath path) => path switch
     {
         BudgetPath.Launch => Invariant($"the launch at most {LaunchTimesHelloWorld} times a hello world's CPU"),
-        BudgetPath.PlayFrame => Invariant($"a play frame at most {PlayFrameMs} ms"),
-        BudgetPath.LoadFrame => Invariant($"a load frame at most {LoadFrameMs} ms"),
+        BudgetPath.MovingFrame => Invariant($"a frame the player sees move at most {MovingFrameMs} ms"),
+        BudgetPath.WindowFirstOpening => Invariant($"a window's first opening in a process at most {WindowFirstOpeningMs} ms"),
+        BudgetPath.InGameLoad => Invariant($"the in-game load after an update at most {InGameLoadMs} ms of the main thread"),
+        BudgetPath.ResidentMemory => Invariant($"resident after five minutes in game with a page at most {ResidentMb} MB"),
         BudgetPath.Idle => Invariant($"idle with a page at most {IdleShareOfCore} % of a core"),
         BudgetPath.AtRest => Invariant($"at rest at most {RestCommitsPerMinute} store commit a minute"),
         BudgetPath.BackupPressOrPricedStep => Invariant($"within one frame ({OneFrameMs} ms) at 8,000 members"),

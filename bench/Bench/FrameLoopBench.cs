@@ -4,7 +4,7 @@ using Platform;
 namespace Bench;
 
 /// <summary>One frame of the loop over 1,000 objects, each with one per-frame component. Budget: a play frame, at most 16.7 ms.</summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class FrameLoopBench
 {

@@ -15,7 +15,10 @@ namespace Bench;
 /// a second load through the loader in the warmed runtime (the first load's screen manager, which lives under the
 /// persistent root until the run ends, is taken away first, so the second load builds the same screens). Each
 /// frame's main-thread CPU time is measured, with the time and count of the methods compiled in it apart.
-/// Budget: no frame of either load over 50 ms, on every start.
+/// Budgets: the first load, behind the still picture, at most 400 ms of the main thread from the loader's start
+/// after its half-second wait to the end of the in-game scene's first frame, on the first start after an update
+/// (<c>--stored-guild</c>); the frames after it are play frames, and every frame of the second load, with the
+/// loading indicator turning, a frame the player sees move: each at most 16.7 ms.
 /// A launch writes its guild itself, as the first start after an install; <c>--stored-guild</c> runs the start a
 /// player meets after an update and at every later start: the guild stored by an earlier process, which has ended.
 /// <c>--as-host</c> starts as the host does: its settings file, the developer console
@@ -35,7 +38,27 @@ public static partial class FreshLoadBench
     [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+) faults (\d+)$")]
     private static partial Regex FrameLine();
 
+    [GeneratedRegex(@"^(first|second) scene (\d+) after (\d+)$")]
+    private static partial Regex SceneLine();
+
     private sealed record Measured(string Load, int Frame, double CpuMs, double JitMs, int Compiled, long Faults);
+
+    /// <summary>
+    /// A load's frames in one launch, and the frame at whose end its scene was made: the loader's wait ended the given
+    /// frames before it, when the scene's load was asked for, and the scene's first frame is the one after it.
+    /// </summary>
+    private sealed record LoadFrames(List<Measured> Frames, Dictionary<string, (int Made, int AsyncFrames)> Scenes)
+    {
+        public IEnumerable<Measured> Of(string load) => Frames.Where(m => m.Load == load);
+
+        /// <summary>The frames of the wait behind the still picture: from the scene's load asked for to its first frame.</summary>
+        public IEnumerable<Measured> Wait(string load)
+            => Scenes.TryGetValue(load, out var s) ? Of(load).Where(m => m.Frame >= s.Made - s.AsyncFrames && m.Frame <= s.Made + 1) : [];
+
+        /// <summary>The frames after the scene's first: play.</summary>
+        public IEnumerable<Measured> After(string load)
+            => Scenes.TryGetValue(load, out var s) ? Of(load).Where(m => m.Frame > s.Made + 1) : [];
+    }
 
     public static int Run(string[] args)
     {
@@ -58,9 +81,10 @@ public static partial class FreshLoadBench
         var asHost = options.Has(AsHost);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fresh load: {launches} launches, {(stored ? "on a guild an earlier process stored" : "the guild stored in the launch")}, {(asHost ? "started as the host" : "the bench's own start")}, load average {BenchArguments.LoadAverage()}"));
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"budget: {Budgets.Text(BudgetPath.LoadFrame)}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"budgets: {Budgets.Text(BudgetPath.InGameLoad)}{(stored ? "" : " (measured with --stored-guild)")}; {Budgets.Text(BudgetPath.MovingFrame)}"));
         var guild = stored ? StoredGuildFolder() : null;
-        var all = new List<List<Measured>>();
+        var all = new List<LoadFrames>();
         try
         {
             for (var i = 0; i < launches; i++)
@@ -78,7 +102,7 @@ public static partial class FreshLoadBench
         foreach (var load in new[] { "first", "second" })
         {
             Console.Out.WriteLine(load + " load: frame  mean cpu ms  worst cpu ms  worst's compile ms (methods)  worst's fresh pages");
-            var frames = all.SelectMany(l => l).Where(m => m.Load == load).GroupBy(m => m.Frame).OrderBy(g => g.Key);
+            var frames = all.SelectMany(l => l.Of(load)).GroupBy(m => m.Frame).OrderBy(g => g.Key);
             foreach (var g in frames)
             {
                 var worst = g.MaxBy(m => m.CpuMs)!;
@@ -88,10 +112,24 @@ public static partial class FreshLoadBench
                         $"  {g.Key,5}  {g.Average(m => m.CpuMs),11:0.00}  {worst.CpuMs,12:0.00}  {worst.JitMs,8:0.00} ({worst.Compiled})  {worst.Faults,8}"));
                 }
             }
-            var worsts = all.Select(l => l.Where(m => m.Load == load).Max(m => m.CpuMs)).ToList();
-            var totals = all.Select(l => l.Where(m => m.Load == load).Sum(m => m.CpuMs)).ToList();
+            var worsts = all.Select(l => l.Of(load).Max(m => m.CpuMs)).ToList();
+            var totals = all.Select(l => l.Of(load).Sum(m => m.CpuMs)).ToList();
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; launches over the budget of {Budgets.LoadFrameMs:0} ms: {worsts.Count(w => w > Budgets.LoadFrameMs)} of {worsts.Count}; the load's frames together: mean {totals.Average():0.0} ms"));
+                $"  slowest frame of a launch: mean {worsts.Average():0.00} ms, worst {worsts.Max():0.00} ms; the load's frames together: mean {totals.Average():0.0} ms"));
+            if (load == "first")
+            {
+                var waits = all.Select(l => l.Wait(load).Sum(m => m.CpuMs)).ToList();
+                var plays = all.Select(l => l.After(load).Select(m => m.CpuMs).DefaultIfEmpty().Max()).ToList();
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  the wait, from the loader's wait's end to the scene's first frame: mean {waits.Average():0.0} ms, least {waits.Min():0.0}, most {waits.Max():0.0} (each {string.Join(' ', waits.Select(w => w.ToString("0", CultureInfo.InvariantCulture)))}); launches over the budget of {Budgets.InGameLoadMs:0} ms: {waits.Count(w => w > Budgets.InGameLoadMs)} of {waits.Count}"));
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  play after it, slowest frame of a launch: mean {plays.Average():0.00} ms, worst {plays.Max():0.00}; launches with a frame over {Budgets.MovingFrameMs} ms: {plays.Count(p => p > Budgets.MovingFrameMs)} of {plays.Count}"));
+            }
+            else
+            {
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  with the indicator turning, launches with a frame over {Budgets.MovingFrameMs} ms: {worsts.Count(w => w > Budgets.MovingFrameMs)} of {worsts.Count}"));
+            }
         }
         return 0;
     }
@@ -112,7 +150,7 @@ public static partial class FreshLoadBench
     }
 
     /// <summary>One launch on a copy of the stored guild's folder, as the first start after an update.</summary>
-    private static List<Measured> OnStoredGuild(string guild, bool asHost)
+    private static LoadFrames OnStoredGuild(string guild, bool asHost)
     {
         var folder = NewFolder("fresh-load-");
         try
@@ -159,7 +197,7 @@ public static partial class FreshLoadBench
         return start;
     }
 
-    private static List<Measured> Child(bool asHost, string? storedGuild = null)
+    private static LoadFrames Child(bool asHost, string? storedGuild = null)
     {
         var args = new List<string>();
         if (asHost)
@@ -180,8 +218,14 @@ public static partial class FreshLoadBench
             child.BeginErrorReadLine();
         }
         var list = new List<Measured>();
+        var scenes = new Dictionary<string, (int, int)>(StringComparer.Ordinal);
         for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
         {
+            if (SceneLine().Match(line) is { Success: true } scene)
+            {
+                scenes[scene.Groups[1].Value] = (int.Parse(scene.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(scene.Groups[3].Value, CultureInfo.InvariantCulture));
+                continue;
+            }
             var m = FrameLine().Match(line);
             if (m.Success)
             {
@@ -191,7 +235,7 @@ public static partial class FreshLoadBench
             }
         }
         child.WaitForExit();
-        return list;
+        return new LoadFrames(list, scenes);
     }
 
     /// <summary>
@@ -328,6 +372,12 @@ public static partial class FreshLoadBench
             var cpuMs = ThreadClock.Milliseconds() - cpu;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{load} {f} cpu {cpuMs:0.000} jit {(JitInfo.GetCompilationTime(true) - jit).TotalMilliseconds:0.000} {JitInfo.GetCompiledMethodCount(true) - compiled} faults {ThreadFaults.Count() - faults}"));
+            if (after < 0 && loads > 0)
+            {
+                // The scene was made at this frame's end; its load was asked for, when the loader's wait ended, the
+                // scene manager's frames of progress before.
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load} scene {f} after {Engine.Scenes.AsyncLoadFrames}"));
+            }
             if (after >= 0 || loads > 0)
             {
                 after++;

@@ -16,7 +16,7 @@ namespace Bench;
 /// either; the whole-process idle bench (<c>idle</c>) has both. Budget: a play frame, at most 16.7 ms (the idle
 /// host's whole share of a core is the idle bench's).
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class IdleFrameBench
 {

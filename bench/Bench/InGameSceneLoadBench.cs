@@ -8,9 +8,9 @@ namespace Bench;
 /// <summary>
 /// The in-game scene loaded as the host loads it: the frame at whose end the old scene goes and the new one is
 /// built, and the next frame, whose first-frame callbacks fill the pools (1,480 copies) and show the first
-/// screen. Budget: each of them a load frame, at most 50 ms.
+/// screen. Budget: both a part of the in-game load's wait behind the still picture, at most 400 ms in all.
 /// </summary>
-[Budget(BudgetPath.LoadFrame)]
+[Budget(BudgetPath.InGameLoad)]
 [MemoryDiagnoser]
 public class InGameSceneLoadBench
 {
@@ -24,8 +24,8 @@ public class InGameSceneLoadBench
     public int Load_the_in_game_scene_with_its_pools() => InGameWorld.Load();
 }
 
-/// <summary>One copy of a field figure's template (a figure, its animator, its widget and ten parts), as the pools make them in the in-game scene's first frame. Budget: that load frame, at most 50 ms.</summary>
-[Budget(BudgetPath.LoadFrame)]
+/// <summary>One copy of a field figure's template (a figure, its animator, its widget and ten parts), as the pools make them in the in-game scene's first frame. Budget: a part of the in-game load's wait behind the still picture, at most 400 ms in all.</summary>
+[Budget(BudgetPath.InGameLoad)]
 [MemoryDiagnoser]
 public class FigureCopyBench
 {

@@ -8,7 +8,7 @@ namespace Bench;
 /// A log line however long the run has been: kept in memory only (no file, no console), or in memory and in the log
 /// file as a run with the log-mail switch on keeps it. Budget: a play frame that logs, at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class LogAppendBench
 {

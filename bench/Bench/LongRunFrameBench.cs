@@ -54,7 +54,7 @@ public static partial class LongRunFrameBench
         {
             var slowest = list.MaxBy(d => d.SlowestMs)!;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: slowest frame {slowest.SlowestMs:0.00} ms on day {slowest.Number} (budget: at most {Budgets.PlayFrameMs} ms)"));
+                $"{name}: slowest frame {slowest.SlowestMs:0.00} ms on day {slowest.Number} (budget: at most {Budgets.MovingFrameMs} ms)"));
         }
         return 0;
     }

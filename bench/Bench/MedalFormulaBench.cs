@@ -8,7 +8,7 @@ namespace Bench;
 /// The medal formulas the list rows ask every frame, with 30 medals at level 30 and a grid open to tier 10 on every
 /// line. Budget: a play frame, at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class MedalFormulaBench
 {

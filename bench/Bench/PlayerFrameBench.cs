@@ -6,7 +6,7 @@ using Platform;
 namespace Bench;
 
 /// <summary>One frame of the player state with every errand and mission slot running and 300 members, allocating nothing. Budget: a play frame, at most 16.7 ms.</summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class PlayerFrameBench
 {

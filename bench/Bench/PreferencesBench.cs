@@ -4,7 +4,7 @@ using Platform;
 namespace Bench;
 
 /// <summary>One durable write to the preferences store: committed and synced before it returns. Budget: a play frame, at most 16.7 ms.</summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 [MedianColumn]
 public class PreferencesBench

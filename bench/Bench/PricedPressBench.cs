@@ -11,7 +11,7 @@ namespace Bench;
 /// training and tactic slot runs again with one in twenty members busy, and the troop grid is opened again. The
 /// store is in memory, so the rows are the game's own work. Budget: the press's frame, a play frame, at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class PricedPressBench
 {

@@ -9,7 +9,7 @@ namespace Bench;
 /// shows the record layer's own share (digest, cipher, text), the rest is the store's commit. Budget: a play frame,
 /// at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class RecordWriteBench
 {

@@ -10,7 +10,7 @@ namespace Bench;
 /// enciphered the index once per member; the roster save writes it once. Budget: the press's frame, a play frame,
 /// at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class RosterSaveBench
 {

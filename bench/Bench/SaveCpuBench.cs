@@ -9,9 +9,9 @@ namespace Bench;
 /// guild-wide priced presses (recall, refound), this build and an older one side by side: each case runs in fresh
 /// processes of each build in turn, a few rounds, and each process prints the median and the least of its runs, and
 /// the median of the whole process's CPU time over each run (the work of other threads with it), so a busy machine
-/// slows both sides alike. The load average is printed beside. Budgets, printed on each row: the start a load frame
-/// (at most 50 ms); the priced step and the press's main-thread share within one frame (16.7 ms) at 8,000 members;
-/// the recall and the re-founding a play frame (at most 16.7 ms).
+/// slows both sides alike. The load average is printed beside. Budgets, printed on each row: the start a part of the
+/// in-game load's wait behind the still picture (at most 400 ms in all); the priced step and the press's main-thread share within one frame (16.7 ms) at 8,000 members;
+/// the recall and the re-founding a frame the player sees move (at most 16.7 ms).
 /// <c>dotnet run -c Release --project bench/Bench -- save-cpu [--old OLD/Bench.dll] [--rounds 3] [--runs 15] [--rows start,step,press,recall,refound] [--sizes 110,1000]</c>
 /// </summary>
 public static class SaveCpuBench
@@ -21,11 +21,11 @@ public static class SaveCpuBench
 
     private static readonly (string Row, int[] Members, string[] Strays, double BudgetMs)[] Cases =
     [
-        ("start", [110, 1000, 8000], ["none", "tier 999", "new kind"], Budgets.LoadFrameMs),
+        ("start", [110, 1000, 8000], ["none", "tier 999", "new kind"], Budgets.InGameLoadMs),
         ("step", [110, 2000, 8000], ["none"], Budgets.OneFrameMs),
         ("press", [110, 1000, 8000], ["none"], Budgets.OneFrameMs),
-        ("recall", [110, 2000, 8000], ["none"], Budgets.PlayFrameMs),
-        ("refound", [110, 2000, 8000], ["none"], Budgets.PlayFrameMs),
+        ("recall", [110, 2000, 8000], ["none"], Budgets.MovingFrameMs),
+        ("refound", [110, 2000, 8000], ["none"], Budgets.MovingFrameMs),
     ];
 
     public static int Run(string[] args)

@@ -9,10 +9,10 @@ namespace Bench;
 /// The player state's first frame over a large save in the durable store, where a start with one stray record must
 /// cost what one without it does. The console echoes its lines as the host's does, one write a line, into the null
 /// device. <see cref="Stray"/> puts one record beside the guild that no list names: a medal row a table update took
-/// away, a troop tier far past the table's, or a record of a kind a newer build writes. Budget: a load frame, at
-/// most 50 ms.
+/// away, a troop tier far past the table's, or a record of a kind a newer build writes. Budget: a part of the
+/// in-game load's wait behind the still picture, at most 400 ms in all.
 /// </summary>
-[Budget(BudgetPath.LoadFrame)]
+[Budget(BudgetPath.InGameLoad)]
 [MemoryDiagnoser]
 public class StartUpLoadBench
 {

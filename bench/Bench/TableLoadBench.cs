@@ -11,9 +11,9 @@ namespace Bench;
 /// The design tables, as a run meets them. Once a run the first in-game load reads and parses all 35 files from the
 /// content folder; each in-game load after it asks for them again, and meets only the files' sizes and write times
 /// and the rows kept from that parse. The parse is measured warm and as the run's first call (each figure from a
-/// fresh process, the compiling of the reader's methods included). Budget: a load frame, at most 50 ms.
+/// fresh process, the compiling of the reader's methods included). Budget: a part of the in-game load's wait behind the still picture, at most 400 ms in all.
 /// </summary>
-[Budget(BudgetPath.LoadFrame)]
+[Budget(BudgetPath.InGameLoad)]
 [Config(typeof(FirstCallToo))]
 [MemoryDiagnoser]
 public class TableLoadBench

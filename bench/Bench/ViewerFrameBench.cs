@@ -9,7 +9,7 @@ namespace Bench;
 /// A screen of 500 or 2,000 widgets shown on one open viewer page, some of them changing every frame: the frame's
 /// own work for the page (finding what changed and writing it out). Budget: a play frame, at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class ViewerFrameBench
 {

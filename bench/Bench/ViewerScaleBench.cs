@@ -11,7 +11,7 @@ namespace Bench;
 /// changes. Ticking: a clock label in each window changes. Scrolling: one list of 500 widgets slides, as a drag
 /// does. Budget: a play frame, at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class ViewerScaleBench
 {

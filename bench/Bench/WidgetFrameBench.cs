@@ -9,7 +9,7 @@ namespace Bench;
 /// A screen of 500 labels, each redrawn from its value every frame, as list rows do, allocating nothing while no
 /// value changes. Budget: a play frame, at most 16.7 ms.
 /// </summary>
-[Budget(BudgetPath.PlayFrame)]
+[Budget(BudgetPath.MovingFrame)]
 [MemoryDiagnoser]
 public class WidgetFrameBench
 {
