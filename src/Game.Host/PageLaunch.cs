@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using Game;
 using Platform;
@@ -23,6 +25,27 @@ internal sealed class PageLaunch : IAsyncDisposable
         _console = console;
     }
 
+    public const string PortSetting = "Viewer:Port";
+
+    /// <summary>
+    /// The page's port from the settings (5080 unless set; 0 takes a free one); throws, naming the setting and its
+    /// value, when it is no port number, so that start-up refuses it as it does the other settings.
+    /// </summary>
+    public static int ReadPort(Settings settings)
+    {
+        var text = settings.Get(PortSetting);
+        if (text is null)
+        {
+            return 5080;
+        }
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var port) || port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"the setting {PortSetting} must be a port number from {IPEndPoint.MinPort} to {IPEndPoint.MaxPort} (0 takes a free one); it is '{text}'."));
+        }
+        return port;
+    }
+
     /// <summary>Takes the page's port unless the settings turn the page off; the game runs the same without it.</summary>
     public static PageLaunch? Begin(Settings settings, DevConsole console)
     {
@@ -30,16 +53,18 @@ internal sealed class PageLaunch : IAsyncDisposable
         {
             return null;
         }
+        var port = ReadPort(settings);
         // The looks file is read here, on the main thread, with the game's other content; the looks are made from
         // it when the first page asks.
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.WhenAsked() };
+        var server = new ViewerServer(port) { Looks = PageLooks.WhenAsked() };
         try
         {
             server.Listen();
         }
         catch (SocketException e)
         {
-            console.Warning("The viewer page could not start: " + e.Message);
+            console.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"The viewer page could not start: port {port} of the setting {PortSetting} cannot be taken ({e.Message}); the game plays on without its page. Start it again with {PortSetting} set to a free port."));
             return null;
         }
         console.Log("Open the game in a browser: " + server.Address);

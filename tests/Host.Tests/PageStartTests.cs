@@ -25,9 +25,49 @@ public sealed class PageStartTests : IDisposable
         var (code, output) = _run.Run(30, ("Viewer:Enabled", "true"), ("Viewer:Port", port));
 
         Assert.Equal(0, code);
-        Assert.Single(output.Split('\n'), l => l.Contains("The viewer page could not start", StringComparison.Ordinal));
+        var warning = Assert.Single(output.Split('\n'), l => l.Contains("The viewer page could not start: ", StringComparison.Ordinal));
+        Assert.Contains("port " + port + " of the setting Viewer:Port", warning, StringComparison.Ordinal);
+        Assert.Contains("Start it again with Viewer:Port set to a free port.", warning, StringComparison.Ordinal);
         Assert.DoesNotContain("Open the game in a browser", output, StringComparison.Ordinal);
         Assert.Contains("Game stopped after 30 frames.", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>A port setting that is no port stops the start naming the setting and its value, from the environment or the settings file.</summary>
+    [Theory]
+    [InlineData("70000", false)]
+    [InlineData("65536", false)]
+    [InlineData("-1", false)]
+    [InlineData("abc", false)]
+    [InlineData("", false)]
+    [InlineData("70000", true)]
+    [InlineData("\"abc\"", true)]
+    public void A_port_that_is_no_port_stops_the_start_naming_the_setting_and_its_value(string value, bool inFile)
+    {
+        (string, string)[] settings = inFile ? [("Viewer:Enabled", "true")] : [("Viewer:Enabled", "true"), ("Viewer:Port", value)];
+        if (inFile)
+        {
+            WriteSettingsFile("\"Port\": 5080", "\"Port\": " + value);
+        }
+
+        var (code, output) = _run.Run(5, settings);
+
+        Assert.Equal(1, code);
+        Assert.Contains("The game cannot start: the setting Viewer:Port must be a port number from 0 to 65535", output, StringComparison.Ordinal);
+        Assert.Contains("it is '" + value.Trim('"') + "'.", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_run.DataPath));
+    }
+
+    [Theory]
+    [InlineData("65535")]
+    [InlineData("0")]
+    public void A_port_at_the_ends_of_the_range_is_taken(string value)
+    {
+        var (code, output) = _run.Run(5, ("Viewer:Enabled", "true"), ("Viewer:Port", value));
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("The game cannot start", output, StringComparison.Ordinal);
+        Assert.Contains("Game stopped after 5 frames.", output, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -57,5 +97,15 @@ public sealed class PageStartTests : IDisposable
         Assert.True(host.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
         Assert.Equal(0, host.ExitCode);
         Assert.Contains("Game stopped after", host.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>The host's settings file, in the test's own folder, with one text of it replaced.</summary>
+    private void WriteSettingsFile(string text, string replacement)
+    {
+        var file = Path.Combine(_run.AppFolder, "appsettings.json");
+        var json = File.ReadAllText(file);
+        Assert.Contains(text, json, StringComparison.Ordinal);
+        File.Delete(file);
+        File.WriteAllText(file, json.Replace(text, replacement, StringComparison.Ordinal));
     }
 }
