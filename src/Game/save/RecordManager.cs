@@ -334,7 +334,7 @@ public partial class RecordManager : Behaviour
     /// <summary>True when the download gate stops an ordinary write.</summary>
     private bool Gated(bool _bWating) => bDownload && !_bWating;
 
-    private static PlayerInfo Player => PlayerInfo.Instance ?? throw new InvalidOperationException("The player state does not exist.");
+    internal static PlayerInfo Player => PlayerInfo.Instance ?? throw new InvalidOperationException("The player state does not exist.");
 
     private string K(SaveType t) => dicKey[t];
 }

@@ -102,7 +102,7 @@ public static class StoredState
         {
             Names = static r => r.MemberNames(),
             Family = Members,
-            AfterRead = static r => r.MatchAssignmentsToCrews(),
+            AfterRead = static r => RecordManager.Player.MatchAssignmentsToCrews(r),
             OwnNumber = [RecordManager.SoldierOwnIndex],
             Index = SC.SAVE_SOLDIER_INDEX,
             Bounds = new KindBounds<SoldierInfo>(RecordBounds.Member, static d => d.SoldierList, static (_, m) => $"member {m.nIndex}"),

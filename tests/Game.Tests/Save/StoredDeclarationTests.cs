@@ -202,7 +202,7 @@ public sealed class StoredDeclarationTests : IDisposable
         }
         foreach (var (kind, slots) in p.dicSlot)
         {
-            foreach (var slot in slots.Where(s => s.SoldierList.Count > 0 && !RecordManager.CrewAtWork(s)))
+            foreach (var slot in slots.Where(s => s.SoldierList.Count > 0 && !PlayerInfo.CrewAtWork(s)))
             {
                 slot.eProgressType = ProgressType.PLAY;
                 R.Save_Slot(kind, slot);
