@@ -148,7 +148,7 @@ public static class GameScenes
         texture.Size = new Vector2(400f, 400f);
         texture.Alpha = 0f;
         logo.TEX_Logo = texture;
-        logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", text: "Copyright (C) All rights reserved.", fontSize: 24, depth: 1, x: 0f, y: -220f);
+        logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", text: "ⓒ 모든 권리 보유.", fontSize: 24, depth: 1, x: 0f, y: -220f);
         logo.TXT_Copy.Alpha = 0f;
         go.AddComponent<LoadWarmUp>().cLogo = logo;
         go.SetActive(true);

@@ -8,6 +8,38 @@ public sealed class StartupRoadTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    /// <summary>Every text shown from the title through consent, the logo and its caption into the game is in the game's language: no English word.</summary>
+    [Fact]
+    public void The_start_road_shows_no_English_word()
+    {
+        var shown = new HashSet<string>();
+        void Look()
+        {
+            foreach (var root in Engine.Roots)
+            {
+                foreach (var label in root.GetComponentsInChildren<Label>())
+                {
+                    if (label.IsVisible && label.FinalAlpha > 0.001f && !string.IsNullOrWhiteSpace(label.Text))
+                    {
+                        shown.Add(label.Text);
+                    }
+                }
+            }
+        }
+
+        _world.Load(GameScenes.TitleScene);
+        _world.RunUntil(() => { Look(); return Engine.Find("Title/Terms") is { ActiveInHierarchy: true }; });
+        var terms = Engine.Find("Title/Terms")!.GetComponent<Terms>()!;
+        _world.Tick();
+        Look();
+        terms.tog_PrivacyStatement!.Value = true;
+        terms.tog_TermsOfService!.Value = true;
+        _world.RunUntil(() => { Look(); return Engine.Scenes.ActiveSceneName == GameScenes.InGameScene; }, 10f);
+
+        Assert.Contains(shown, t => t.Contains("개인정보", StringComparison.Ordinal));
+        Assert.DoesNotContain(shown, t => System.Text.RegularExpressions.Regex.IsMatch(t, "[A-Za-z]{2,}"));
+    }
+
     [Fact]
     public void A_first_start_goes_from_the_title_through_consent_and_the_logo_into_the_game()
     {
