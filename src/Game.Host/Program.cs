@@ -52,6 +52,7 @@ public static class Program
                     + SC.SAVE_SECRET_KEY_SETTING + "; it is not the secret they were written with. Nothing was written.");
                 return 1;
             }
+            Leftovers.Remove(device.DataPath, console);
             return Run(settings, device, prefs, console, maxFrames);
         }
     }

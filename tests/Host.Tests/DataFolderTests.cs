@@ -115,6 +115,53 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(before, Files());
     }
 
+    [Fact]
+    public void The_compile_note_an_older_build_left_is_removed_at_the_start_and_nothing_beside_it_is_touched()
+    {
+        _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "12411"));
+        var note = Path.Combine(_run.DataPath, "startup.jitprofile");
+        File.WriteAllBytes(note, RandomNumberGenerator.GetBytes(109 * 1024));
+        // Files of the same name elsewhere, or of a name that begins the same, are not the old build's.
+        Directory.CreateDirectory(Path.Combine(_run.DataPath, "persistent"));
+        File.WriteAllText(Path.Combine(_run.DataPath, "persistent", "startup.jitprofile"), "kept");
+        File.WriteAllText(Path.Combine(_run.DataPath, "startup.jitprofile.bak"), "kept too");
+        var others = Files().Where(f => f.Key != "prefs.db" && f.Key != "startup.jitprofile").ToList();
+
+        var (code, output) = _run.Run(5, HostRun.Fast);
+        var (next, nextOutput) = _run.Run(5, HostRun.Fast);
+
+        Assert.Equal((0, 0), (code, next));
+        Assert.False(File.Exists(note));
+        Assert.All(others, f => Assert.Equal(f.Value, Files()[f.Key]));
+        Assert.DoesNotContain("older build", output + nextOutput, StringComparison.Ordinal);
+        using var prefs = new SqlitePreferences(_run.StorePath);
+        Assert.True(prefs.HasKey(RecordManager.StorageKey("SaveLoaderBASECOIN")));
+    }
+
+    [Fact]
+    public void A_leftover_that_cannot_be_removed_is_named_on_the_console_and_the_game_goes_on()
+    {
+        _run.WriteStore(HostRun.Secret);
+        var note = Path.Combine(_run.DataPath, "startup.jitprofile");
+        File.WriteAllText(note, "an old note");
+        var undo = MakeReadOnly(note);
+        string output;
+        int code;
+        try
+        {
+            (code, output) = _run.Run(5, HostRun.Fast);
+        }
+        finally
+        {
+            MakeWritable(undo);
+        }
+
+        Assert.Equal(0, code);
+        Assert.Contains("Game stopped after 5 frames", output, StringComparison.Ordinal);
+        Assert.Contains($"The file '{note}' an older build left in the data folder could not be removed", output, StringComparison.Ordinal);
+        Assert.Equal("an old note", File.ReadAllText(note));
+    }
+
     /// <summary>
     /// Makes the file one nobody may write: as root, whom file modes do not stop, by the immutable attribute;
     /// otherwise by its mode. Answers the command that undoes it.
