@@ -7,8 +7,8 @@ namespace Bench;
 /// <summary>
 /// The host left alone in the game's main screen, with and without a page open in a headless Chromium, as a whole
 /// process: its share of one core over a stretch of seconds after a settle, the store commits it makes meanwhile and
-/// its resident memory at the end. Every host of a round runs at once, so all meet the same machine. Budget: with a
-/// page, after five minutes, at most 1 % of a core; at rest, at most one store commit a minute.
+/// its resident memory at the end. Every host of a round runs at once, so all meet the same machine. Budgets: with a
+/// page, after five minutes, at most 1 % of a core and at most 110 MB resident; at rest, at most one store commit a minute.
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Bench -- idle [--old HOST] [--host NAME=HOST]... [--seconds S] [--settle S] [--rounds R] [--title] [--threads]</c>:
@@ -81,13 +81,13 @@ internal static partial class IdleBench
                 }
             }
         }
-        Console.WriteLine($"median of the rounds (budget: {Budgets.Text(BudgetPath.Idle)} after five minutes; {Budgets.Text(BudgetPath.AtRest)}):");
+        Console.WriteLine($"median of the rounds (budgets: {Budgets.Text(BudgetPath.Idle)} after five minutes; {Budgets.Text(BudgetPath.ResidentMemory)}; {Budgets.Text(BudgetPath.AtRest)}):");
         foreach (var (name, list) in shares)
         {
             var sorted = list.Order().ToArray();
             var resident = residents[name].Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name,-20} {sorted[sorted.Length / 2],6:F2} % of a core, {commitRates[name]:F1} store commits a minute (mean), resident {resident[resident.Length / 2],6:F1} MB"));
+                $"  {name,-20} {sorted[sorted.Length / 2],6:F2} % of a core, {commitRates[name]:F1} store commits a minute (mean), resident {resident[resident.Length / 2],6:F1} MB (most {resident[^1]:F1}, budget {Budgets.ResidentMb:F0}){(resident[^1] > Budgets.ResidentMb ? ": OVER BUDGET" : "")}"));
         }
         if (settle < TimeSpan.FromMinutes(5))
         {
