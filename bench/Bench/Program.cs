@@ -5,7 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch" or "idle" the
-/// whole-process benches, which start the real host; "--long-run" and "--fresh-load" run the long play and the
+/// whole-process benches, which start the real host; "logo" and "windows" the logo's pace and each window's first
+/// opening in fresh processes of their own; "--long-run" and "--fresh-load" run the long play and the
 /// in-game load in fresh processes of their own; "save-cpu" the start, a priced step and the backup press of large
 /// guilds as CPU time, beside an older build's.
 /// </summary>
@@ -25,6 +26,12 @@ public static class Program
                 return IdleBench.Run(new BenchArguments(args));
             case SaveCpuBench.Argument:
                 return SaveCpuBench.Run(args[1..]);
+            case LogoPaceBench.Argument:
+                return LogoPaceBench.Run(new BenchArguments(args));
+            case WindowOpeningBench.Argument:
+                return WindowOpeningBench.Run(new BenchArguments(args));
+            case StoredGuild.WriteArgument:
+                return StoredGuild.WriteInto(args[1]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddColumn(new BudgetColumn()));
                 return 0;
