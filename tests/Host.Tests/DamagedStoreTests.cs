@@ -177,6 +177,31 @@ public sealed class DamagedStoreTests : IDisposable
     [Fact]
     public async Task A_page_open_when_the_store_takes_no_more_writes_is_told_that_is_why_the_game_stopped()
     {
+        WriteLongIndex();
+
+        // At the frame rate a player has, so the page is open well before the logo has passed and the in-game start writes.
+        using var host = _run.Start(fileSizeLimitKb: 100, ("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+
+        Assert.Equal("unsaved", await PageCloseReasonAsync(host));
+        Assert.Contains("takes no more writes: the system refused a write", host.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>The same on a disk that fills up: the page is told the disk is full, the cause it names to the player.</summary>
+    [SmallDiskFact]
+    public async Task A_page_open_when_the_disk_fills_is_told_the_disk_is_full()
+    {
+        WriteLongIndex();
+
+        using var host = _run.StartOnSmallDisk(freeKb: 120, ("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+
+        Assert.Equal("disk-full", await PageCloseReasonAsync(host));
+        Assert.Contains("takes no more writes: " + PreferencesWriteException.DiskFullCause, host.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>A member index long enough that the start's rewrite of it needs more room than the tests' limits leave.</summary>
+    private void WriteLongIndex()
+    {
+        // The start puts the members in play before those kept out of it, so the text changes.
         var numbers = Enumerable.Range(4, 20_000).Concat([1, 2, 3]).ToList();
         Write(_ =>
         {
@@ -186,10 +211,15 @@ public sealed class DamagedStoreTests : IDisposable
             }
             RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, N(numbers.Count) + "_" + string.Concat(numbers.Select(n => N(n) + "|")));
         });
-        var hang = TimeSpan.FromMinutes(2);
+    }
 
-        // At the frame rate a player has, so the page is open well before the logo has passed and the in-game start writes.
-        using var host = _run.Start(fileSizeLimitKb: 100, ("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+    /// <summary>
+    /// A page opened on the host as soon as it gives its address and read until the game closes it; the close's
+    /// reason, once the host has ended with exit code 1 and said it could not save.
+    /// </summary>
+    private static async Task<string?> PageCloseReasonAsync(RunningHost host)
+    {
+        var hang = TimeSpan.FromMinutes(2);
         var line = await host.WaitForLineAsync("Open the game in a browser: ", hang);
         var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
         using var page = new System.Net.WebSockets.ClientWebSocket();
@@ -201,10 +231,11 @@ public sealed class DamagedStoreTests : IDisposable
         {
         }
 
-        Assert.Equal((System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, "unsaved"), (page.CloseStatus, page.CloseStatusDescription));
+        Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, page.CloseStatus);
         Assert.True(host.WaitForExit(hang), "the host still runs after its store failed");
         Assert.Equal(1, host.ExitCode);
         Assert.Contains("could not be saved", host.Output, StringComparison.Ordinal);
+        return page.CloseStatusDescription;
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

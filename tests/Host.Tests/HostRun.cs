@@ -220,6 +220,59 @@ internal sealed class HostRun : IDisposable
     public RunningHost Start(int fileSizeLimitKb, params (string Key, string Value)[] settings) => new(StartInfo(36000, fileSizeLimitKb, settings));
 
     /// <summary>
+    /// Starts the host like <see cref="Start"/> on a disk of its own that holds the data folder as it is now and
+    /// <paramref name="freeKb"/> KB more, then is full: a small memory file system mounted on the data folder in a
+    /// mount namespace of the host's own, so that a write past it is refused as a full disk refuses it.
+    /// </summary>
+    public RunningHost StartOnSmallDisk(int freeKb, params (string Key, string Value)[] settings)
+    {
+        var seed = Path.Combine(Root, "seed");
+        Directory.Move(DataPath, seed);
+        Directory.CreateDirectory(DataPath);
+        var used = new DirectoryInfo(seed).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => (f.Length + 4095) / 4096 * 4);
+        var start = StartInfo(36000, null, settings);
+        var command = new List<string> { start.FileName };
+        command.AddRange(start.ArgumentList);
+        start.FileName = "unshare";
+        start.ArgumentList.Clear();
+        foreach (var part in new[] { "--user", "--map-root-user", "--mount", "/bin/bash", "-c",
+            "mount -t tmpfs -o size=\"$3\"k tmpfs \"$1\" && cp -a \"$2/.\" \"$1/\" && shift 3 && exec \"$@\"", "small-disk",
+            DataPath, seed, (used + freeKb).ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(part);
+        }
+        foreach (var part in command)
+        {
+            start.ArgumentList.Add(part);
+        }
+        return new RunningHost(start);
+    }
+
+    /// <summary>Whether this machine lets a process mount a small disk of its own (<see cref="StartOnSmallDisk"/>): a user and mount namespace.</summary>
+    public static readonly bool SmallDisks = ReadSmallDisks();
+
+    private static bool ReadSmallDisks()
+    {
+        var check = new ProcessStartInfo("unshare") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var part in new[] { "--user", "--map-root-user", "--mount", "mount", "-t", "tmpfs", "-o", "size=4k", "tmpfs", Path.GetTempPath() })
+        {
+            check.ArgumentList.Add(part);
+        }
+        try
+        {
+            using var run = Process.Start(check)!;
+            run.StandardOutput.ReadToEnd();
+            run.StandardError.ReadToEnd();
+            run.WaitForExit();
+            return run.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Starts the host like <see cref="Start"/> with its console (both streams) written into the named pipe
     /// <paramref name="console"/> instead, whose reader can stop taking lines and so hold the host at its next one.
     /// </summary>
