@@ -4,6 +4,7 @@ using System.Runtime;
 using System.Text.RegularExpressions;
 using Game;
 using Game.Tests.LongPlay;
+using Microsoft.Extensions.Time.Testing;
 using Platform;
 
 namespace Bench;
@@ -21,6 +22,8 @@ namespace Bench;
 /// loading indicator turning, a frame the player sees move: each at most 16.7 ms.
 /// A launch writes its guild itself, as the first start after an install; <c>--stored-guild</c> runs the start a
 /// player meets after an update and at every later start: the guild stored by an earlier process, which has ended.
+/// The guild is written with the clock set <see cref="DaysSinceStore"/> days back and the launch runs on the
+/// system's clock, so the start meets the time passed since the guild was stored, as a player's start does.
 /// <c>--as-host</c> starts as the host does: its settings file, the developer console
 /// echoing every line, the offline purchases' ledger, the title scene first and the page served (no browser on it).
 /// <c>dotnet run -c Release --project bench/Bench -- --fresh-load [--launches 12] [--stored-guild] [--as-host]</c>
@@ -34,6 +37,7 @@ public static partial class FreshLoadBench
     private const string AsHost = "--as-host";
     private const string StoredGuild = "--stored-guild";
     private const string WriteGuild = "--write-guild";
+    private const int DaysSinceStore = 3;
 
     [GeneratedRegex(@"^(first|second) (\d+) cpu ([0-9.]+) jit ([0-9.]+) (\d+) faults (\d+)$")]
     private static partial Regex FrameLine();
@@ -178,10 +182,18 @@ public static partial class FreshLoadBench
     private static void WriteStore(string folder)
     {
         using var seed = new SqlitePreferences(Path.Combine(folder, StoreFile));
-        LargeSave.Write(seed, LargeSave.Clock(), NC.MAX_SOLDIER);
+        LargeSave.Write(seed, StoreClock(), NC.MAX_SOLDIER);
         seed.SetInt(Terms.AgreeKey, 1);
         seed.Save();
         Engine.Reset();
+    }
+
+    /// <summary>The clock the guild is written on: the system's, <see cref="DaysSinceStore"/> days back, in the machine's zone.</summary>
+    private static FakeTimeProvider StoreClock()
+    {
+        var clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow() - TimeSpan.FromDays(DaysSinceStore));
+        clock.SetLocalTimeZone(TimeZoneInfo.Local);
+        return clock;
     }
 
     private const string StoreFile = "prefs.db";
@@ -249,24 +261,23 @@ public static partial class FreshLoadBench
         try
         {
             var file = Path.Combine(folder, StoreFile);
-            var clock = LargeSave.Clock();
             if (storedGuild is null)
             {
                 using var seed = new SqlitePreferences(file);
-                LargeSave.Write(seed, clock, NC.MAX_SOLDIER);
+                LargeSave.Write(seed, StoreClock(), NC.MAX_SOLDIER);
                 seed.SetInt(Terms.AgreeKey, 1);
                 seed.Save();
             }
             if (asHost)
             {
-                StartAsHost(folder, file, clock);
+                StartAsHost(folder, file);
                 return;
             }
             using var prefs = new SqlitePreferences(file);
             Engine.Reset(new EngineOptions
             {
                 Prefs = prefs,
-                Clock = clock,
+                Clock = TimeProvider.System,
                 Settings = new Settings().Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret),
                 Random = new SeededRandom(3),
             });
@@ -289,9 +300,9 @@ public static partial class FreshLoadBench
     /// The host's own start on the same store: its settings file (the bench's save secret and data folder over
     /// it), the console that echoes every line, the store opened after it, the offline purchases' ledger, the
     /// title scene, and the page served on a free port and joined to the game once it serves, as the host's
-    /// frame loop does. Only the clock stays the bench's, so the store's times read as they were written.
+    /// frame loop does, on the system's clock as the host runs.
     /// </summary>
-    private static void StartAsHost(string folder, string file, TimeProvider clock)
+    private static void StartAsHost(string folder, string file)
     {
         var settings = Settings.Load(Path.Combine(Path.GetDirectoryName(HostProcess.ThisBuild)!, Settings.FileName))
             .Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret).Set("Device:DataPath", folder).Set("Viewer:Port", "0");
@@ -306,7 +317,7 @@ public static partial class FreshLoadBench
             Device = device,
             Prefs = prefs,
             DevConsole = console,
-            Clock = clock,
+            Clock = TimeProvider.System,
             Random = new SeededRandom(3),
             Store = new OfflinePurchasingService(ledgerFile: Path.Combine(folder, "store-purchases.txt")),
         });
