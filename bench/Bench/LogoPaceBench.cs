@@ -13,7 +13,8 @@ namespace Bench;
 /// so a slow frame shows the logo for fewer frames. Its fade in, hold and fade out take a second each: 180 frames at
 /// 60 a second. Printed for each launch: the frames the logo was shown, the frames that came more than 25 ms after
 /// the one before (a frame the player sees dropped), and the frames whose own work on the main thread was over the
-/// budget of a frame the player sees move (16.7 ms). <c>--busy</c> runs a busy loop beside the launches on the same
+/// budget of a frame the player sees move (16.7 ms); the logo scene's first frame, which runs the scene's first-frame
+/// callbacks and starts the fade from nothing, is behind the still picture and printed apart. <c>--busy</c> runs a busy loop beside the launches on the same
 /// cores: under <c>taskset -c N</c>, one core shared with one busy process.
 /// <c>dotnet run -c Release --project bench/Bench -- logo [--launches 8] [--busy]</c>
 /// </summary>
@@ -27,7 +28,7 @@ internal static class LogoPaceBench
 
     private const int LogoFrames = 180;
 
-    private sealed record Launch(int Shown, int Dropped, int OverBudget, double SlowestMs, double CpuMs, string Where);
+    private sealed record Launch(int Shown, int Dropped, int OverBudget, double SlowestMs, double CpuMs, double FirstMs, string Where);
 
     public static int Run(BenchArguments args)
     {
@@ -53,11 +54,11 @@ internal static class LogoPaceBench
                 {
                     var line = StoredGuild.Lines(StoredGuild.ChildStart(Argument, Child, copy)).Single(l => l.StartsWith("logo ", StringComparison.Ordinal));
                     var parts = line.Split(' ');
-                    var f = parts[1..6].Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-                    var launch = new Launch((int)f[0], (int)f[1], (int)f[2], f[3], f[4], parts.Length > 6 ? parts[6] : "");
+                    var f = parts[1..7].Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+                    var launch = new Launch((int)f[0], (int)f[1], (int)f[2], f[3], f[4], f[5], parts.Length > 7 ? parts[7] : "");
                     all.Add(launch);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  launch {i + 1,2}: {launch.Shown} of {LogoFrames} frames shown, {launch.Dropped} more than {DroppedMs} ms after the one before, {launch.OverBudget} over {Budgets.MovingFrameMs} ms of work (slowest {launch.SlowestMs:0.00} ms; the logo's main thread {launch.CpuMs:0} ms in all){(launch.Where.Length > 0 ? "; over at the logo's frames " + launch.Where : "")}"));
+                        $"  launch {i + 1,2}: {launch.Shown} of {LogoFrames} frames shown, {launch.Dropped} more than {DroppedMs} ms after the one before, {launch.OverBudget} over {Budgets.MovingFrameMs} ms of work (slowest {launch.SlowestMs:0.00} ms; the scene's first frame {launch.FirstMs:0.0} ms; the logo's main thread {launch.CpuMs:0} ms in all){(launch.Where.Length > 0 ? "; over at the logo's frames " + launch.Where : "")}"));
                 }
                 finally
                 {
@@ -75,7 +76,7 @@ internal static class LogoPaceBench
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames shown {all.Min(l => l.Shown)}-{all.Max(l => l.Shown)} of {LogoFrames}; more than {DroppedMs} ms after the one before {all.Min(l => l.Dropped)}-{all.Max(l => l.Dropped)}; over {Budgets.MovingFrameMs} ms of work {all.Min(l => l.OverBudget)}-{all.Max(l => l.OverBudget)} (launches with one: {all.Count(l => l.OverBudget > 0)} of {all.Count}); slowest {all.Max(l => l.SlowestMs):0.00} ms; load average {BenchArguments.LoadAverage()}"));
+            $"frames shown {all.Min(l => l.Shown)}-{all.Max(l => l.Shown)} of {LogoFrames}; more than {DroppedMs} ms after the one before {all.Min(l => l.Dropped)}-{all.Max(l => l.Dropped)}; over {Budgets.MovingFrameMs} ms of work {all.Min(l => l.OverBudget)}-{all.Max(l => l.OverBudget)} (launches with one: {all.Count(l => l.OverBudget > 0)} of {all.Count}); slowest {all.Max(l => l.SlowestMs):0.00} ms; the scene's first frame {all.Min(l => l.FirstMs):0.0}-{all.Max(l => l.FirstMs):0.0} ms; load average {BenchArguments.LoadAverage()}"));
         return 0;
     }
 
@@ -88,7 +89,7 @@ internal static class LogoPaceBench
         var next = clock.Elapsed;
         var last = clock.Elapsed;
         TimeSpan? before = null;
-        var (shown, dropped, over, slowest, total) = (0, 0, 0, 0.0, 0.0);
+        var (shown, dropped, over, slowest, total, first) = (0, 0, 0, 0.0, 0.0, 0.0);
         var where = new List<string>();
         for (var f = 0; f < 3000; f++)
         {
@@ -110,13 +111,17 @@ internal static class LogoPaceBench
                     dropped++;
                 }
                 shown++;
-                if (ms > Budgets.MovingFrameMs)
+                total += ms;
+                if (shown == 1)
+                {
+                    first = ms;
+                }
+                else if (ms > Budgets.MovingFrameMs)
                 {
                     over++;
                     where.Add(string.Create(CultureInfo.InvariantCulture, $"{shown - 1}:{ms:0.0}"));
                 }
-                slowest = Math.Max(slowest, ms);
-                total += ms;
+                slowest = shown == 1 ? slowest : Math.Max(slowest, ms);
             }
             before = now;
             next += frame;
@@ -130,7 +135,7 @@ internal static class LogoPaceBench
                 next = clock.Elapsed;
             }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"logo {shown} {dropped} {over} {slowest:0.000} {total:0.000} {string.Join(',', where)}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"logo {shown} {dropped} {over} {slowest:0.000} {total:0.000} {first:0.000} {string.Join(',', where)}"));
         Engine.Reset();
         return 0;
     }
