@@ -19,8 +19,9 @@ internal enum FrameVerdict
 }
 
 /// <summary>
-/// The frame judge of a run. A play frame's own work is held to the play budget, a load frame's (behind the
-/// loading screen) to the load budget. The work is timed on the thread's own clock, which leaves out the time
+/// The frame judge of a run. Every frame the player sees move is held to the play budget; a frame behind a still
+/// picture (a load's scene made, and its first frame) is not judged here: its work counts in the load's wait, a
+/// figure of a fresh process that the fresh-load bench holds. The work is timed on the thread's own clock, which leaves out the time
 /// other programs held the processor, but not a stall of the machine under the thread: a virtual machine's host
 /// holding its processor, or work of the host's on the guest's behalf, counts as the thread's time. Beside busy
 /// loops such a stall has added up to some 42 ms to a frame, about once a run, striking one frame anywhere, the
@@ -32,7 +33,7 @@ internal enum FrameVerdict
 /// each of the action's last runs before; a frame over four times its budget, beyond any stall seen, is a breach
 /// at once.
 /// </summary>
-internal sealed class FrameBudget(double playMs, double loadMs)
+internal sealed class FrameBudget(double playMs)
 {
     /// <summary>The runs of an action in a row, each with a frame over the budget at one place, that make a breach.</summary>
     public const int RunsInARow = 3;
@@ -44,8 +45,6 @@ internal sealed class FrameBudget(double playMs, double loadMs)
 
     public double PlayMs { get; } = playMs;
 
-    public double LoadMs { get; } = loadMs;
-
     /// <summary>The frames over their budget that were noted, in the order they came.</summary>
     public List<NotedFrame> Noted { get; } = [];
 
@@ -56,33 +55,31 @@ internal sealed class FrameBudget(double playMs, double loadMs)
     /// Judges a frame of the game's own work, the given frame of its game, at its place in the given run of the
     /// action under way (the run's count of that action, from 1); a breach comes with its reason.
     /// </summary>
-    public FrameVerdict Judge(SlowFrame frame, long gameFrame, bool loading, string place, int run, out string reason)
+    public FrameVerdict Judge(SlowFrame frame, long gameFrame, string place, int run, out string reason)
     {
         reason = "";
-        var budget = loading ? LoadMs : PlayMs;
-        if (frame.Ms <= budget)
+        if (frame.Ms <= PlayMs)
         {
             return FrameVerdict.Within;
         }
-        var kind = Kind(loading);
-        if (frame.Ms > AtOnce * budget)
+        var kind = Kind();
+        if (frame.Ms > AtOnce * PlayMs)
         {
             reason = "over four times the " + kind;
             return FrameVerdict.Breach;
         }
-        var key = (loading ? "load " : "play ") + place;
-        var streak = _streaks.GetValueOrDefault(key);
+        var streak = _streaks.GetValueOrDefault(place);
         var goesOn = streak.Runs > 0 && (streak.LastRun == run || streak.LastRun == run - 1);
         // Two frames over the budget in one run of the action count once.
         streak = new Streak(run, !goesOn ? 1 : streak.LastRun == run ? streak.Runs : streak.Runs + 1, goesOn ? streak.First : frame);
-        _streaks[key] = streak;
+        _streaks[place] = streak;
         if (streak.Runs >= RunsInARow)
         {
             reason = "over the " + kind + " at " + place + " in " + streak.Runs.ToString(CultureInfo.InvariantCulture)
                 + " runs of it in a row, the first " + streak.First;
             return FrameVerdict.Breach;
         }
-        var noted = new NotedFrame(frame, gameFrame, loading);
+        var noted = new NotedFrame(frame, gameFrame);
         Noted.Add(noted);
         Waiting.Add(noted);
         return FrameVerdict.Noted;
@@ -98,31 +95,27 @@ internal sealed class FrameBudget(double playMs, double loadMs)
         noted.PlayedAgain = true;
         noted.AgainMs = againMs;
         reason = "";
-        var budget = noted.Loading ? LoadMs : PlayMs;
-        if (againMs is not { } ms || ms <= budget)
+        if (againMs is not { } ms || ms <= PlayMs)
         {
             return FrameVerdict.Noted;
         }
-        reason = "over the " + Kind(noted.Loading) + ", and " + ms.ToString("0.00", CultureInfo.InvariantCulture)
+        reason = "over the " + Kind() + ", and " + ms.ToString("0.00", CultureInfo.InvariantCulture)
             + " ms at the same frame when its game was played again from the store its start found";
         return FrameVerdict.Breach;
     }
 
-    private string Kind(bool loading)
-        => (loading ? "load" : "play") + " budget of " + (loading ? LoadMs : PlayMs).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+    private string Kind() => "play budget of " + PlayMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms";
 
     /// <summary>The runs of an action in a row, up to the last, with a frame over the budget at a place, and the first such frame.</summary>
     private readonly record struct Streak(int LastRun, int Runs, SlowFrame First);
 }
 
-/// <summary>A frame the judge noted over its budget: the frame, its number in its game, whether it was a load's, and its work when played again.</summary>
-internal sealed class NotedFrame(SlowFrame frame, long gameFrame, bool loading)
+/// <summary>A frame the judge noted over its budget: the frame, its number in its game, and its work when played again.</summary>
+internal sealed class NotedFrame(SlowFrame frame, long gameFrame)
 {
     public SlowFrame Frame { get; } = frame;
 
     public long GameFrame { get; } = gameFrame;
-
-    public bool Loading { get; } = loading;
 
     /// <summary>The frame's work when its game was played again, or null before that or when it compiled code there.</summary>
     public double? AgainMs { get; set; }

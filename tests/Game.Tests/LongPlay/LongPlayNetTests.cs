@@ -105,40 +105,30 @@ public sealed class LongPlayNetTests : IDisposable
     [InlineData("20@a#1 20@a#3 20@a#4", "Noted")]
     [InlineData("20@a#1 16.7@a#2 20@a#3", "Noted")]
     [InlineData("20@a#1 20@a#2 20@b#3", "Noted")]
-    [InlineData("L50", "Within")]
-    [InlineData("L50.01", "Noted")]
-    [InlineData("L200", "Noted")]
-    [InlineData("L200.01", "Breach")]
-    [InlineData("L60@a#1 L60@a#2 L60@a#3", "Breach")]
-    [InlineData("L60@a#1 L60@a#2 20@a#3", "Noted")]
-    [InlineData("L40@a#1 L40@a#2 L40@a#3", "Within")]
     public void A_frame_over_its_budget_is_a_breach_when_over_four_times_it_or_in_three_runs_of_its_action_in_a_row(string frames, string verdict)
     {
-        // Each frame is its own work in milliseconds, an L before it for a load frame, then its place and the run
-        // of the action at that place.
-        var budget = new FrameBudget(playMs: 16.7, loadMs: 50.0);
+        // Each frame is its own work in milliseconds, then its place and the run of the action at that place.
+        var budget = new FrameBudget(playMs: 16.7);
         var last = FrameVerdict.Within;
         foreach (var frame in frames.Split(' '))
         {
-            var parts = frame.TrimStart('L').Split('@', '#');
+            var parts = frame.Split('@', '#');
             var ms = double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
             var (place, run) = parts.Length > 1 ? (parts[1], int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture)) : ("here", 1);
-            last = budget.Judge(new SlowFrame(ms, 1, 0, "InGameScene frame 1"), 1, frame.StartsWith('L'), place, run, out _);
+            last = budget.Judge(new SlowFrame(ms, 1, 0, "InGameScene frame 1"), 1, place, run, out _);
         }
 
         Assert.Equal(verdict, last.ToString());
     }
 
     [Theory]
-    [InlineData(16.7, false, "Noted")]
-    [InlineData(16.71, false, "Breach")]
-    [InlineData(null, false, "Noted")]
-    [InlineData(50.0, true, "Noted")]
-    [InlineData(50.01, true, "Breach")]
-    public void A_noted_frame_is_a_breach_when_over_its_budget_again_where_its_game_is_played_again(double? againMs, bool loading, string verdict)
+    [InlineData(16.7, "Noted")]
+    [InlineData(16.71, "Breach")]
+    [InlineData(null, "Noted")]
+    public void A_noted_frame_is_a_breach_when_over_its_budget_again_where_its_game_is_played_again(double? againMs, string verdict)
     {
-        var budget = new FrameBudget(playMs: 16.7, loadMs: 50.0);
-        Assert.Equal(FrameVerdict.Noted, budget.Judge(new SlowFrame(60.0, 1, 0, "InGameScene frame 7"), 7, loading, "here", 1, out _));
+        var budget = new FrameBudget(playMs: 16.7);
+        Assert.Equal(FrameVerdict.Noted, budget.Judge(new SlowFrame(60.0, 1, 0, "InGameScene frame 7"), 7, "here", 1, out _));
         var noted = Assert.Single(budget.Waiting);
 
         Assert.Equal(verdict, budget.Again(noted, againMs, out var reason).ToString());
@@ -147,30 +137,79 @@ public sealed class LongPlayNetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(40.0, false)]
-    [InlineData(210.0, true)]
-    public void A_frame_behind_the_loading_screen_is_held_to_the_load_budget(double ms, bool breach)
+    [InlineData(40.0, "noted")]
+    [InlineData(80.0, "breach")]
+    public void A_frame_of_the_logo_is_held_to_the_play_budget(double ms, string verdict)
     {
-        // The first ten frames the logo shows while the game loads spin the thread for the time given.
+        // The frames of the second half of the logo's hold in the first game spin the thread for the time given: the
+        // player sees the logo, so each is a frame he sees move. A frame that compiles code is left out of the
+        // judge, so many frames are planted; a game played again for its noted frames plants nothing, as a stall
+        // strikes once.
         var planted = 0;
+        var first = true;
         var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
-            Opened: world => world.AfterFrame = () =>
+            Opened: world =>
             {
-                if (Engine.Scenes.ActiveSceneName == GameScenes.LogoScene && planted++ < 10)
+                var plants = first;
+                first = false;
+                world.AfterFrame = () =>
                 {
-                    world.PlantSlowFrame(ms);
-                }
+                    if (plants && Engine.FindObjectOfType<LogoUI>() is { nRevers: 1 } logo && GameTime.Time - logo.fTime > 0.5)
+                    {
+                        planted++;
+                        world.PlantSlowFrame(ms);
+                    }
+                };
             });
 
         var summary = new LongPlayRun(options).Run();
 
-        Assert.Equal(breach, summary.Breach?.Contains("over four times the load budget", StringComparison.Ordinal) ?? false);
-        if (!breach)
+        Assert.InRange(planted, 1, int.MaxValue);
+        if (verdict == "breach")
         {
-            // A frame of the load was judged with the planted work in it, and let pass.
-            Assert.True(summary.Breach is null, summary.Breach);
-            Assert.InRange(summary.Frame.LongestLoadMs, ms, double.MaxValue);
+            Assert.Contains("LogoScene", summary.Breach);
+            Assert.Contains("over four times the play budget", summary.Breach);
         }
+        else
+        {
+            Assert.True(summary.Breach is null, summary.Breach);
+            Assert.Contains(summary.Frame.Noted, n => n.Frame.Ms >= ms && n.Frame.Where.Contains("LogoScene", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Only_the_frames_that_make_a_scene_and_run_its_first_frame_are_behind_the_still_picture()
+    {
+        // Frame by frame from the title to play: the scene, the logo's step while it shows, and whether the frame
+        // was left to the load's wait instead of the play budget.
+        var frames = new List<(string Scene, int? Logo, bool Still)>();
+        var first = true;
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+            Opened: world =>
+            {
+                var records = first;
+                first = false;
+                world.AfterFrame = () =>
+                {
+                    if (records)
+                    {
+                        frames.Add((Engine.Scenes.ActiveSceneName, Engine.FindObjectOfType<LogoUI>()?.nRevers, world.BehindStillPicture));
+                    }
+                };
+            });
+
+        new LongPlayRun(options).Run();
+
+        // The logo shows three seconds, its fade in, hold and fade out: all but the frame that makes its scene and
+        // the scene's first frame, which starts the fade from nothing, are frames the player sees move.
+        var logo = frames.Where(f => f.Logo is >= 0 and <= 2).ToList();
+        Assert.InRange(logo.Count, (int)(2.5f / LongWorld.Frame), (int)(3.5f / LongWorld.Frame));
+        Assert.Equal([true, true, false], logo.Take(3).Select(f => f.Still));
+        Assert.DoesNotContain(logo.Skip(2), f => f.Still);
+        var inGame = frames.FindIndex(f => f.Scene == GameScenes.InGameScene);
+        Assert.Equal([true, true, false, false], frames.Skip(inGame).Take(4).Select(f => f.Still));
+        Assert.False(frames[inGame - 1].Still);
+        Assert.DoesNotContain(frames.Skip(inGame + 2), f => f.Still);
     }
 
     [Fact]
@@ -181,7 +220,7 @@ public sealed class LongPlayNetTests : IDisposable
         var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
             Opened: world => Engine.AddFrameHook(FramePhase.EndOfFrame, () =>
             {
-                if (world.OverBudget is null && !world.Loading)
+                if (world.OverBudget is null && !world.BehindStillPicture)
                 {
                     Spend(80.0);
                 }

@@ -2,11 +2,10 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>How long to play and how hard to be on the game: days, kills, whether to restore on a second device.</summary>
 /// <param name="Folder">Where the two devices' stores and the shared cloud folder are made.</param>
-/// <param name="PlayBudgetMs">The longest a play frame may take of the game's own work (the store's commits left out).</param>
-/// <param name="LoadBudgetMs">The longest a frame behind the loading screen may take of the game's own work.</param>
+/// <param name="PlayBudgetMs">The longest a frame the player sees move may take of the game's own work (the store's commits left out).</param>
 /// <param name="Opened">Told of every game the run starts, before the player enters it.</param>
 /// <param name="Progress">Told one line at the end of every game day.</param>
-internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Restore, string Folder, double PlayBudgetMs = 16.7, double LoadBudgetMs = 50.0,
+internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Restore, string Folder, double PlayBudgetMs = 16.7,
     Action<LongWorld>? Opened = null, Action<string>? Progress = null)
 {
     /// <summary>Features the run must reach, or it ends with a breach.</summary>

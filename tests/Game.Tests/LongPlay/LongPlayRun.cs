@@ -51,7 +51,7 @@ internal sealed class LongPlayRun
         _plan = new Random(options.Seed);
         _quillfair = new LocalQuillfair(LocalDay);
         _checks = new Invariants();
-        _budget = new FrameBudget(options.PlayBudgetMs, options.LoadBudgetMs);
+        _budget = new FrameBudget(options.PlayBudgetMs);
     }
 
     public static DateTime LocalDay() => Engine.Now.Date;
@@ -86,7 +86,7 @@ internal sealed class LongPlayRun
         return new LongPlaySummary(_options.Seed, _days, [.. _features.Order(StringComparer.Ordinal)], _restarts, _kills, _restores,
             _checks.Checks + _ledger.Checks, _step, _ledger, breach, watch.Elapsed,
             new FrameFigures(_frames, _log.Slowest, _longestLoad, _log.CollectedFrames, _log.SlowestCollected, _longestChildFrame,
-                _budget.Noted, _playedAgain, _budget.PlayMs, _budget.LoadMs));
+                _budget.Noted, _playedAgain, _budget.PlayMs));
     }
 
     private void Play()

@@ -172,6 +172,10 @@ internal sealed class LongWorld : IDisposable
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var collections = GC.CollectionCount(0);
             var paused = GC.GetTotalPauseDuration();
+            WatchScenes();
+            var indicator = LoadingManager.Instance is { bLoading: true };
+            var firstOfScene = _sceneMade;
+            _sceneMade = false;
             var start = ThreadClock.Milliseconds();
             var wall = Stopwatch.GetTimestamp();
             Engine.Tick(Frame);
@@ -182,9 +186,11 @@ internal sealed class LongWorld : IDisposable
             // A scene load builds a whole scene in one frame, and a frame that first runs a piece of code waits for
             // the runtime to compile it on this thread: neither is the game's frame.
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
-            // The frame after a load runs the first-frame callbacks of the whole new scene, and the two after it
-            // collect what the load built: they are loading too.
-            var loading = Loading;
+            // The frame that makes a scene and the scene's first frame, which runs the first-frame callbacks of the
+            // whole new scene, are behind a still picture unless the loader's indicator turns: their work counts in
+            // the load's wait, not as a frame of its own.
+            var still = !indicator && (_sceneMade || firstOfScene);
+            BehindStillPicture = still;
             if (!jitted)
             {
                 // A frame a collection ran in is counted apart, so that the days' figures stay the frames' own. The
@@ -195,7 +201,7 @@ internal sealed class LongWorld : IDisposable
                 var pauseMs = collected ? (GC.GetTotalPauseDuration() - paused).TotalMilliseconds : 0.0;
                 var own = Math.Max(0.0, ms - pauseMs);
                 var scene = Engine.Scenes.ActiveSceneName;
-                if (loading)
+                if (still)
                 {
                     LongestLoadMs = Math.Max(LongestLoadMs, ms);
                 }
@@ -208,16 +214,14 @@ internal sealed class LongWorld : IDisposable
                     Log.Add(ms, scene, Frames);
                 }
                 Timed?.Invoke(Frames, own);
-                if (OverBudget is null && _budget is not null
-                    && _budget.Judge(Log.Frame(own, scene, Frames), Frames, loading, scene + " " + Log.Action, Log.ActionRun, out var reason) == FrameVerdict.Breach)
+                if (!still && OverBudget is null && _budget is not null
+                    && _budget.Judge(Log.Frame(own, scene, Frames), Frames, scene + " " + Log.Action, Log.ActionRun, out var reason) == FrameVerdict.Breach)
                 {
                     OverBudget = Log.Frame(own, scene, Frames) + " of the game's own work"
                         + (collected ? " beside a collection's pause of " + pauseMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms" : "")
                         + ", " + reason;
                 }
             }
-            _loadedFrames = _sceneLoaded ? 0 : _loadedFrames + 1;
-            _sceneLoaded = false;
             AfterFrame?.Invoke();
         }
     }
@@ -265,20 +269,30 @@ internal sealed class LongWorld : IDisposable
         }
     }
 
-    /// <summary>The frames after a scene's load that are still the load's: its first frame and the two collections.</summary>
-    private const int LoadingFramesAfter = 3;
+    private SceneManager? _scenes;
+    private bool _sceneMade;
 
-    private bool _sceneLoaded;
-    private int _loadedFrames = LoadingFramesAfter;
-
-    /// <summary>The longest frame that loaded a scene or was one of the load's frames after it, in milliseconds.</summary>
+    /// <summary>The longest frame behind a still picture (a scene made, or its first frame), in milliseconds.</summary>
     public double LongestLoadMs { get; private set; }
 
-    /// <summary>Whether the frame under way (or the next, between frames) is one of a load's.</summary>
-    public bool Loading => _sceneLoaded || _loadedFrames < LoadingFramesAfter;
+    /// <summary>Whether the last frame run was behind a still picture: it made a scene, or was a new scene's first, with no loading indicator turning.</summary>
+    public bool BehindStillPicture { get; private set; }
 
-    /// <summary>Marks the next frame as one that loads a scene.</summary>
-    public void LoadsScene() => _sceneLoaded = true;
+    /// <summary>Hears the scene loads of the engine's world of the moment: a game's start makes a world of its own.</summary>
+    private void WatchScenes()
+    {
+        if (!ReferenceEquals(_scenes, Engine.Scenes))
+        {
+            if (_scenes is not null)
+            {
+                _scenes.SceneLoaded -= SceneMade;
+            }
+            _scenes = Engine.Scenes;
+            _scenes.SceneLoaded += SceneMade;
+        }
+    }
+
+    private void SceneMade(string name) => _sceneMade = true;
 
     /// <summary>Runs frames until the condition holds; false after the bound.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)

@@ -28,7 +28,6 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     public void EnterTheGame()
     {
         _world.Log.Begin("start");
-        _world.LoadsScene();
         Engine.Scenes.Load(GameScenes.TitleScene);
         _world.Tick();
         var guard = 0;
@@ -47,7 +46,6 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
                 }
                 Reached("consent");
             }
-            _world.LoadsScene();
             _world.Tick();
             if (++guard > 30 * 60)
             {
