@@ -5,8 +5,9 @@ namespace Game;
 /// <summary>
 /// The time every timed rule of the game reads. Time passes on instants: every stored time of the game is a moment
 /// written as the local time of one offset from universal time, the store's own (<see cref="OffsetKey"/>), so a
-/// change of time zone or of summer time moves no timer; only the calendar (the PX refresh hour, the reward-points
-/// days) takes the device's local time in its current zone, through <see cref="Local"/> and <see cref="Today"/>.
+/// change of time zone or of summer time moves no timer; only the calendar (the PX refresh moment, the reward-points
+/// days: dates and times of the phone's clock) takes the device's local time in its current zone, through
+/// <see cref="Local"/> and <see cref="Today"/>.
 /// The game's now is never earlier than the furthest moment the game has seen, so time counts only once: while the
 /// device clock is behind that moment (it was set back, or a start once found it far ahead), the game's time runs
 /// on from the moment at the pace of the platform's steady clock, so play always moves time forward, a trip forward

@@ -129,8 +129,8 @@ public partial class Utility
         _ => 0,
     };
 
-    /// <summary>The daily refresh is due: now is at or after t.</summary>
-    public bool TimeCheck(DateTime t) => GameClock.Now >= t;
+    /// <summary>The daily refresh is due: the phone's local date and time now is at or after t.</summary>
+    public bool TimeCheck(DateTime t) => GameClock.Local(GameClock.Now) >= t;
 
     private static Dictionary<int, Dictionary<int, bool>> Troops()
         => PlayerInfo.Instance?.dicTroops ?? EmptyGrid;

@@ -11,8 +11,15 @@ public partial class RecordData
     /// backups always were, and so is one whose offset cannot be read, with one error line: its progress restores
     /// with its timers shifted by the zones' difference at worst, rather than not at all. A time that carries its
     /// own zone names its instant already, and one at the calendar's ends stands for none: both stay as they are.
+    /// The PX refresh moment is the phone's clock, of no zone, and comes last onto it (see <see cref="PXRefresh.FromSnapshot"/>).
     /// </summary>
     internal void TimesInDeviceOffset()
+    {
+        MovedIntoDeviceOffset();
+        tTomorrowTime = PXRefresh.FromSnapshot(tTomorrowTime);
+    }
+
+    private void MovedIntoDeviceOffset()
     {
         if (sClockOffset is not { } said)
         {

@@ -19,6 +19,9 @@ public partial class RecordData
     public int nHonor;
     public int nFreePass;
     public bool bTimeCheck;
+
+    /// <summary>The PX refresh moment, the phone's clock (see <see cref="PXRefresh"/>).</summary>
+    [System.Text.Json.Serialization.JsonConverter(typeof(PhoneClockJson))]
     public DateTime tTomorrowTime;
     public int nMaxSoldier;
     public int nGuildGrade;

@@ -11,8 +11,13 @@ public partial class RecordManager
             return;
         }
         var name = BaseName(_eCategory);
-        if (_eCategory == SaveCategory.TOMORROWTIME && ((_bFirst && HasData(name)) || StandsIn(name, _bWating)))
+        if (_eCategory == SaveCategory.TOMORROWTIME && StandsIn(name, _bWating))
         {
+            return;
+        }
+        if (_eCategory == SaveCategory.TOMORROWTIME && _bFirst && HasData(name) && !_refreshInOlderForm)
+        {
+            ForgetOlderRefreshZone();
             return;
         }
         var p = Player;
@@ -27,7 +32,7 @@ public partial class RecordManager
             case SaveCategory.HONOR: text = RecordText.Number(p.nHonor); break;
             case SaveCategory.FREEPASS: text = RecordText.Number(p.nFreePass); break;
             case SaveCategory.TIMECHECK: text = RecordText.Bool(p.bTimeCheck); break;
-            case SaveCategory.TOMORROWTIME: text = RecordText.Date(p.tTomorrowTime); break;
+            case SaveCategory.TOMORROWTIME: text = PXRefresh.Text(p.tTomorrowTime); break;
             case SaveCategory.ADDSOLDIER: text = RecordText.Number(p.nMaxSoldier); break;
             case SaveCategory.GUILDGRADE: text = RecordText.Number(p.nGuildGrade); break;
             case SaveCategory.OPERATE_EQUIP:
@@ -42,6 +47,26 @@ public partial class RecordManager
         }
         SaveInfo(name, text);
         Renewed(name, _bWating);
+        if (_eCategory == SaveCategory.TOMORROWTIME)
+        {
+            ForgetOlderRefreshZone();
+        }
+    }
+
+    // The refresh moment was read in an older build's form: the start writes it in this build's, once.
+    private bool _refreshInOlderForm;
+
+    /// <summary>
+    /// Once the refresh moment is stored in this build's form, the zone an older build kept beside its moment names
+    /// nothing: it goes.
+    /// </summary>
+    private void ForgetOlderRefreshZone()
+    {
+        _refreshInOlderForm = false;
+        if (Engine.Prefs.HasKey(PXRefresh.OlderZoneKey))
+        {
+            Engine.Prefs.DeleteKey(PXRefresh.OlderZoneKey);
+        }
     }
 
     /// <summary>
@@ -156,6 +181,7 @@ public partial class RecordManager
     internal void Load_Base()
     {
         var p = Player;
+        _refreshInOlderForm = false;
         for (var c = SaveCategory.BGM; c <= SaveCategory.NOADS; c++)
         {
             var category = c;
@@ -171,7 +197,7 @@ public partial class RecordManager
                     case SaveCategory.HONOR: p.nHonor = (int)ReadBase(category, text); break;
                     case SaveCategory.FREEPASS: p.nFreePass = (int)ReadBase(category, text); break;
                     case SaveCategory.TIMECHECK: p.bTimeCheck = RecordText.ReadBool(text); break;
-                    case SaveCategory.TOMORROWTIME: p.tTomorrowTime = ReadRefreshTime(text); break;
+                    case SaveCategory.TOMORROWTIME: p.tTomorrowTime = ReadRefreshTime(text, out _refreshInOlderForm); break;
                     case SaveCategory.ADDSOLDIER: p.nMaxSoldier = (int)ReadBase(category, text); break;
                     case SaveCategory.GUILDGRADE: p.nGuildGrade = (int)ReadBase(category, text); break;
                     case SaveCategory.OPERATE_EQUIP:
@@ -214,10 +240,16 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// The next refresh, kept as stored whatever its distance: the PX refresh reads one beyond the furthest moment
-    /// the game has seen as made at that moment.
+    /// The next refresh on the phone's clock, kept as stored whatever its distance: the PX refresh reads one later
+    /// than any refresh made at the furthest moment the game has seen as made at that moment. An older build's
+    /// instant goes onto the phone's clock (see <see cref="PXRefresh.FromOlderMoment"/>), and is marked for the
+    /// start to store it in this build's form.
     /// </summary>
-    private static DateTime ReadRefreshTime(string text) => RecordText.ReadDate(text, StoredHorizons.RefreshHorizon);
+    private static DateTime ReadRefreshTime(string text, out bool older)
+    {
+        older = !PXRefresh.TryRead(text, out var clock);
+        return older ? PXRefresh.FromOlderMoment(RecordText.ReadDate(text, StoredHorizons.RefreshHorizon)) : clock;
+    }
 
     internal void Load_UnLock()
     {

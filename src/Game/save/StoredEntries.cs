@@ -56,9 +56,9 @@ public static class StoredEntries
         // The offset the furthest moment and every stored time of this device are written in.
         new(GameClock.OffsetKey, nameof(GameClock), OnRestore.Keep, AtStart.Kept),
 
-        // The zone this device made its last PX refresh in, beside that refresh's moment: a restore that puts the
-        // backup's moment in play leaves it naming none.
-        new(PXRefresh.MadeInKey, nameof(PXRefresh), OnRestore.Keep, AtStart.Kept),
+        // The zone an older build made its last PX refresh in, beside that refresh's moment: the start reads it with
+        // the moment and removes it, and a restore erases it with the rest.
+        new(PXRefresh.OlderZoneKey, nameof(PXRefresh), OnRestore.Erase, AtStart.Settled),
 
         new(QFManager.SerialKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),
         new(QFManager.LinkAccountKey, nameof(QFManager), OnRestore.Erase, AtStart.Kept),

@@ -14,9 +14,9 @@ public enum AheadOfClock
     WaitsAsStored,
 
     /// <summary>
-    /// The next daily refresh: kept as stored whatever its distance, since the days before it have had their
-    /// refresh. One after the refresh that the furthest moment would make is read as made at the furthest moment
-    /// the run found; only the refresh itself writes over it.
+    /// The next daily refresh, a date and time of the phone's clock: kept as stored whatever its distance, since the
+    /// days before it have had their refresh. One after any refresh the furthest moment would make, in whatever zone,
+    /// is read as made at the furthest moment the run found; only the refresh itself writes over it.
     /// </summary>
     RefreshOfFurthest,
 
@@ -59,7 +59,8 @@ public static class StoredTimes
         new(nameof(PXInfo) + "." + nameof(PXInfo.tBuffStartTime), AheadOfClock.WaitsAsStored, static (d, f) => ShopTimes(d, x => x.tBuffStartTime = f(x.tBuffStartTime))),
         new(nameof(PXInfo) + "." + nameof(PXInfo.tWaitTime), AheadOfClock.NotStored, static (d, f) => ShopTimes(d, x => x.tWaitTime = f(x.tWaitTime))),
         new(nameof(PXInfo) + "." + nameof(PXInfo.tTomorrowTime), AheadOfClock.Unused, static (d, f) => ShopTimes(d, x => x.tTomorrowTime = f(x.tTomorrowTime))),
-        // The roulette's spins and every PX count are cleared by this refresh.
+        // The roulette's spins and every PX count are cleared by this refresh. The phone's clock, which no offset
+        // moves: only an older build's instant is moved (see PhoneClockJson).
         new(nameof(RecordData) + "." + nameof(RecordData.tTomorrowTime), AheadOfClock.RefreshOfFurthest, static (d, f) => d.tTomorrowTime = f(d.tTomorrowTime)),
         // Plain entries of the device (see StoredEntries.Plain), which no backup carries.
         new(QFManager.DailyYearKey, AheadOfClock.NotANewDay),

@@ -22,14 +22,13 @@ internal static class SavedState
     /// <param name="Day">The plain entries of the day, once the game has renewed them today; else empty.</param>
     public sealed record Picture(string State, ulong PlaySeconds, SortedDictionary<string, string> Outside, string Day = "");
 
-    /// <summary>The state as the game holds it now; when the PX refresh is due, without what the refresh changes, its zone's entry too.</summary>
+    /// <summary>The state as the game holds it now; when the PX refresh is due, without what the refresh changes.</summary>
     public static Picture Take(LongWorld world, bool refreshDue)
     {
         var state = WithoutPlaySeconds(LiveState.Saved());
         var outside = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var dump = world.Dump();
-        // The refresh keeps the zone it is made in beside its moment.
-        foreach (var key in refreshDue ? OutsideKeys.Where(k => k != PXRefresh.MadeInKey) : OutsideKeys)
+        foreach (var key in OutsideKeys)
         {
             outside[key] = dump.GetValueOrDefault(key, "(none)");
         }

@@ -139,17 +139,25 @@ public sealed class PXDayZoneTests : IDisposable
 
     // Device a, at +09:00, backs up at 09:00 or at 21:00 on its new game's first day; device b, whose own day began
     // when its store did, restores the backup an hour later in its zone: one hour west, fourteen west, five east,
-    // the same. The five spins were used either on a before its backup or on b before the restore. Whichever day
-    // stands, the two overlap, so the five stay used, through b's next start, until b's next day comes.
-    public static TheoryData<int, bool, int> Restores()
+    // the same. The five spins were used either on a before its backup or on b before the restore. The later of the
+    // two refresh moments on the clock stands with its counts, and where both name the same 06:00 the five stay used:
+    // through b's next start, until b's next day comes. Fourteen west at 09:00, b's day is the one before a's,
+    // which takes its place with the backup's counts; five east at 21:00, b's day is the one after a's, and stands
+    // with its own.
+    public static TheoryData<int, bool, int, int> Restores()
     {
-        var data = new TheoryData<int, bool, int>();
+        var data = new TheoryData<int, bool, int, int>();
         foreach (var nOffset in new[] { 8, -5, 14, 9 })
         {
             foreach (var nHour in new[] { 9, 21 })
             {
-                data.Add(nOffset, true, nHour);
-                data.Add(nOffset, false, nHour);
+                foreach (var bSpunBeforeBackup in new[] { true, false })
+                {
+                    var bOwnDay = (nOffset, nHour) == (14, 21);
+                    var bBackupDay = (nOffset, nHour) == (-5, 9);
+                    var nUsed = (bOwnDay && bSpunBeforeBackup) || (bBackupDay && !bSpunBeforeBackup) ? 0 : 5;
+                    data.Add(nOffset, bSpunBeforeBackup, nHour, nUsed);
+                }
             }
         }
         return data;
@@ -157,7 +165,7 @@ public sealed class PXDayZoneTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Restores))]
-    public void A_restore_across_zones_gives_back_no_spin_of_a_day_that_overlaps_the_devices(int nOffset, bool bSpunBeforeBackup, int nBackupHour)
+    public void A_restore_across_zones_keeps_the_later_PX_day_and_gives_back_no_spin_of_the_same(int nOffset, bool bSpunBeforeBackup, int nBackupHour, int nUsed)
     {
         var zone = Zone(nOffset);
         var backedUp = Start.AddHours(nBackupHour - Start.Hour);
@@ -173,7 +181,7 @@ public sealed class PXDayZoneTests : IDisposable
 
         b = Device("b", restored.AddHours(1), zone);
         Assert.False(PXRefresh.Run());
-        Assert.Equal(5, b.Player.PXList[1].nCount);
+        Assert.Equal(nUsed, b.Player.PXList[1].nCount);
 
         // The in-game scene's PX lists make the refresh as the start finds it due.
         b = Device("b", restored.AddHours(36), zone);
@@ -199,14 +207,14 @@ public sealed class PXDayZoneTests : IDisposable
     }
 
     // Each device's new game makes its day the local date it starts on. Device a backs up that day with five spins
-    // used; device b starts a minute before it restores the backup. At +14:00 and -08:00 the two days share two
-    // hours, the restore falls within them, and the five stay used; at -09:00 they share one, the hour summer time
-    // moves, and so do one zone's days across the start of summer time: two days, and b's own keeps its counts.
+    // used; device b starts a minute before it restores the backup. At +14:00 and at -08:00 or -09:00 the two days
+    // are both 18 December on the clock, however few hours they share, and the five stay used; one zone's days
+    // across the start of summer time are two days, and b's own, the later, keeps its counts.
     [Theory]
     [InlineData("14", "2026-12-18 20:00", "-8", "2026-12-18 06:59", 5)]
-    [InlineData("14", "2026-12-18 20:00", "-9", "2026-12-18 06:59", 0)]
+    [InlineData("14", "2026-12-18 20:00", "-9", "2026-12-18 06:59", 5)]
     [InlineData("summer", "2026-12-17 20:00", "summer", "2026-12-18 06:59", 0)]
-    public void Two_PX_days_that_share_more_than_an_hour_are_one_at_a_restore(string zoneA, string localA, string zoneB, string localB, int nUsed)
+    public void Two_PX_days_of_one_date_on_the_clock_are_one_at_a_restore(string zoneA, string localA, string zoneB, string localB, int nUsed)
     {
         var (a0, b0) = (ZoneNamed(zoneA), ZoneNamed(zoneB));
         var started = At(localB, b0);
@@ -222,6 +230,7 @@ public sealed class PXDayZoneTests : IDisposable
         Assert.False(PXRefresh.Run());
         Assert.Equal(nUsed, b.Player.PXList[1].nCount);
     }
+
     /// <summary>
     /// A zone an hour ahead of universal time whose summer time begins at <paramref name="nBegins"/>:00 on 20 December
     /// 2026 and ends at <paramref name="nEnds"/>:00 on 27 December, summer time's clock.

@@ -77,7 +77,7 @@ public sealed class PXRefreshTripTests : IDisposable
         Assert.Equal("not a date", StoredRefresh());
 
         Assert.True(RefreshedAt(Today.AddDays(1).AddHours(7)));
-        Assert.Equal(RecordText.Date(Today.AddDays(2).AddHours(6)), StoredRefresh());
+        Assert.Equal(PXRefresh.Text(Today.AddDays(2).AddHours(6)), StoredRefresh());
         Assert.False(RefreshedAt(Today.AddDays(1).AddHours(8)));
     }
 

@@ -44,6 +44,9 @@ public sealed class ZoneRestoreTests : IDisposable
         return _world;
     }
 
+    /// <summary>The PX refresh moment, a date and time of the phone's clock rather than an instant.</summary>
+    private const string RefreshMoment = nameof(RecordData) + "." + nameof(RecordData.tTomorrowTime);
+
     private static bool SaidBeyond() => Engine.DevConsole.Recent.Any(l => l.Text.Contains("beyond the furthest moment", StringComparison.Ordinal));
 
     public static TheoryData<string, int> Restores()
@@ -175,10 +178,17 @@ public sealed class ZoneRestoreTests : IDisposable
         return data!;
     }
 
-    /// <summary>Writes the saved game with its snapshot's offset changed: a text, a JSON value, or none at all.</summary>
-    private static void WriteSavedGame(PlayWorld w, byte[] data, JsonNode? offset, bool remove = false)
+    /// <summary>
+    /// Writes the saved game with its snapshot's offset changed (a text, a JSON value, or none at all), and its PX
+    /// refresh moment when one is given.
+    /// </summary>
+    private static void WriteSavedGame(PlayWorld w, byte[] data, JsonNode? offset, bool remove = false, string? refresh = null)
     {
         var snapshot = JsonNode.Parse(MyAES.AESDecrypt128(Encoding.UTF8.GetString(data)))!.AsObject();
+        if (refresh is not null)
+        {
+            snapshot[nameof(RecordData.tTomorrowTime)] = refresh;
+        }
         Assert.True(snapshot.ContainsKey(nameof(RecordData.sClockOffset)));
         if (remove)
         {
@@ -234,6 +244,12 @@ public sealed class ZoneRestoreTests : IDisposable
         foreach (var (name, values) in pressed)
         {
             Assert.Contains(values, t => t != DateTime.MinValue);
+            if (name == RefreshMoment)
+            {
+                // The phone's clock, which no offset moves.
+                Assert.Equal(values, restored[name]);
+                continue;
+            }
             Assert.Equal(Instants(name, values, TimeSpan.FromHours(nReadIn)), Instants(name, restored[name], zone.BaseUtcOffset));
         }
     }
@@ -319,11 +335,11 @@ public sealed class ZoneRestoreTests : IDisposable
     private static Dictionary<string, string> Members(string record) => RecordText.ParseObject(Encoding.UTF8.GetBytes(record));
 
     // Device a, at -05:00, spins the roulette twice on its PX day and backs up at 09:00 there, 23:00 at +09:00 where
-    // device b restores it. The backup's day ends at 11:00 universal time the next day, later than b's: its spins
-    // stand until then. Device b last played at 21:00 the evening before, or three days before, so its furthest
-    // moment at this run's start lies further behind the backup's refresh than any refresh reaches: that is no
-    // time from a clock ahead, the backup's day stands all the same, in the restore's run and after, and no spin
-    // of it comes back. Played two hours before, the same.
+    // device b restores it. The backup's day ends at 06:00 on 19 December on the clock, as b's does or later: its
+    // spins stand until then. Device b last played at 21:00 the evening before, or three days before, so its
+    // furthest moment at this run's start lies further behind the backup's refresh than any refresh reaches: that
+    // is no time from a clock ahead, the backup's day stands all the same, in the restore's run and after, and no
+    // spin of it comes back. Played two hours before, the same.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -350,8 +366,34 @@ public sealed class ZoneRestoreTests : IDisposable
 
         Assert.False(PXRefresh.Run());
         Assert.Equal(2, b.Player.PXList[1].nCount);
-        Assert.Equal(new DateTime(2026, 12, 19, 11, 0, 0) + PlayWorld.Zone.BaseUtcOffset, b.Player.tTomorrowTime);
+        Assert.Equal(new DateTime(2026, 12, 19, 6, 0, 0), b.Player.tTomorrowTime);
         Assert.False(SaidBeyond());
+    }
+
+    // A backup an older build wrote holds the PX refresh moment as an instant of the offset it says, or, written
+    // before backups said it, of the restoring phone's: 01:00 on 20 December at +09:00, or 06:00 on the 19th read
+    // ten hours behind. Restored on a phone ten hours behind whose own day ends sooner, it stands, and falls due at
+    // that instant, 06:00 on the 19th on this phone's clock, through the next start.
+    [Theory]
+    [InlineData("2026-12-20T01:00:00", "+09:00")]
+    [InlineData("2026-12-19T06:00:00", null)]
+    public void A_PX_refresh_moment_an_older_build_backed_up_falls_due_at_the_instant_it_named(string moment, string? said)
+    {
+        var zone = Zone(-10);
+        Device("b", Start - TimeSpan.FromMinutes(1), zone);
+        var a = Device("a", Start, PlayWorld.Zone);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(a.Tick).Title);
+        WriteSavedGame(a, SavedGame(a), said is null ? null : JsonValue.Create(said), said is null, moment);
+
+        var b = Device("b", Start + 3 * Second, zone);
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(b.Tick).Title);
+        var due = new DateTime(2026, 12, 19, 6, 0, 0);
+        b = Device("b", new DateTimeOffset(due.AddMinutes(-1), zone.BaseUtcOffset), zone);
+        Assert.Equal(due, b.Player.tTomorrowTime);
+        Assert.False(PXRefresh.Run());
+
+        b = Device("b", new DateTimeOffset(due, zone.BaseUtcOffset), zone);
+        Assert.Equal(due.AddDays(1), b.Player.tTomorrowTime);
     }
 
     // On the device that wrote it the backup's offset is the store's own: its restore writes every row as the

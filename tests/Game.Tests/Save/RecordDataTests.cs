@@ -61,7 +61,7 @@ public sealed class RecordDataTests : IDisposable
     {
         const string expected =
             "{\"bBGM\":true,\"bSNEF\":false,\"bAlert\":true,\"uCoin\":12345678901,\"nStar\":7,\"nHonor\":0,\"nFreePass\":1,\"bTimeCheck\":true,"
-            + "\"tTomorrowTime\":\"2026-12-19T06:00:00\",\"nMaxSoldier\":50,\"nGuildGrade\":2,"
+            + "\"tTomorrowTime\":\"2026-12-19T06:00:00+09:00\",\"nMaxSoldier\":50,\"nGuildGrade\":2,"
             + "\"dicUnLock\":{\"WORK\":true,\"PX\":false},"
             + "\"SlotIndexList\":{\"ERRAND\":[1]},"
             + "\"dicSlot\":{\"ERRAND\":[{\"nIndex\":1,\"nMissionIndex\":0,\"eMissionType\":1,\"eProgressType\":2,\"bPurchase\":true,\"bAutoPurchase\":false,\"uTraningValue\":5000000000,\"MSTime\":\"2026-12-18T08:59:30.5\",\"nTotalAttack\":0,\"nSuccessRate\":0,\"SoldierList\":[],\"uTapValue\":0,\"nFieldID\":1}],"
@@ -89,11 +89,11 @@ public sealed class RecordDataTests : IDisposable
     public void A_local_time_carries_its_offset()
     {
         var local = new DateTime(2026, 12, 18, 9, 0, 0, DateTimeKind.Local);
-        _p.tTomorrowTime = local;
+        _p.cMiniGameInfo.dTime = local;
         var offset = TimeZoneInfo.Local.GetUtcOffset(local);
         var zone = (offset < TimeSpan.Zero ? "-" : "+") + offset.ToString("hh\\:mm", System.Globalization.CultureInfo.InvariantCulture);
 
-        Assert.Contains("\"tTomorrowTime\":\"2026-12-18T09:00:00" + zone + "\"", new RecordData(false).ToJson(), StringComparison.Ordinal);
+        Assert.Contains("\"dTime\":\"2026-12-18T09:00:00" + zone + "\"", new RecordData(false).ToJson(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class RecordFormatTests : IDisposable
         Assert.Equal("True", RecordManager.LoadInfo("SaveLoaderBASEBGM"));
         Assert.Equal("12345678901", RecordManager.LoadInfo("SaveLoaderBASECOIN"));
         Assert.Equal("150", RecordManager.LoadInfo("SaveLoaderBASESTAR"));
-        Assert.Equal("2026-12-19T06:00:00", RecordManager.LoadInfo("SaveLoaderBASETOMORROWTIME"));
+        Assert.Equal("2026-12-19T06:00:00+09:00", RecordManager.LoadInfo("SaveLoaderBASETOMORROWTIME"));
         Assert.Equal("1=101,2=201,3=301,4=0,5=0,6=0,7=0,8=0", RecordManager.LoadInfo("SaveLoaderBASEOPERATE_EQUIP"));
         Assert.Equal("False", RecordManager.LoadInfo("SaveLoaderBASENOADS"));
         Assert.Equal("True", RecordManager.LoadInfo("SaveLoaderUNLOCK3"));

@@ -50,8 +50,8 @@ public sealed class RecordRepairTests : IDisposable
 
         var json = new RecordData(false).ToJson();
 
-        Assert.Contains("\"tTomorrowTime\":\"" + RecordText.Date(p.tTomorrowTime) + "\"", json, StringComparison.Ordinal);
-        Assert.Equal("2026-03-04T18:30:05.25", RecordText.Date(p.tTomorrowTime));
+        Assert.Contains("\"tTomorrowTime\":\"" + PXRefresh.Text(p.tTomorrowTime) + "\"", json, StringComparison.Ordinal);
+        Assert.Equal("2026-03-04T18:30:05.25+09:00", PXRefresh.Text(p.tTomorrowTime));
     }
 
     [Theory]
