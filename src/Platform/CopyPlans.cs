@@ -134,17 +134,6 @@ internal static class CopyPlans
     public static CopyPlan For(Type type) => Plans.GetOrAdd(type, static t => new CopyPlan(BuildClone(t), BuildRemap(t)));
 
     /// <summary>
-    /// Works out the type's plan and runs it once on a blank object of the type, whose fields are all empty, so
-    /// it copies and reads them and changes nothing; its compiled code is then ready before the first real copy.
-    /// </summary>
-    public static void Prepare(Type type)
-    {
-        var plan = For(type);
-        var copy = plan.Clone(RuntimeHelpers.GetUninitializedObject(type));
-        plan.Remap?.Invoke(copy, new CopyMap());
-    }
-
-    /// <summary>
     /// One compiled method per type that makes a new object of the type without running a constructor and copies
     /// every field into it, the base types' ones too. For a type T with fields f0..fn it is this C#, which cannot
     /// be written as C# because it writes read-only and private fields of any type:

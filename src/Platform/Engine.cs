@@ -104,19 +104,6 @@ public static class Engine
     public static GameObject Instantiate(GameObject original, GameObject? parent = null, Vector3? position = null, Vector3? scale = null)
         => Cloner.Instantiate(original, parent, position, scale);
 
-    /// <summary>
-    /// Works out how copies of the component type are made and readies that code now, so the first copy of an
-    /// object holding one does not pay for it; a type that is not a concrete component is left alone.
-    /// </summary>
-    public static void PrepareCopies(Type componentType)
-    {
-        ArgumentNullException.ThrowIfNull(componentType);
-        if (componentType.IsSubclassOf(typeof(Behaviour)) && !componentType.IsAbstract && !componentType.ContainsGenericParameters)
-        {
-            CopyPlans.Prepare(componentType);
-        }
-    }
-
     /// <summary>Instantiates and returns the first component of the kind on the copy's root.</summary>
     public static T? Instantiate<T>(GameObject original, GameObject? parent = null) where T : class
         => Cloner.Instantiate(original, parent, null, null).GetComponent<T>();

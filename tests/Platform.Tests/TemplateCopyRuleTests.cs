@@ -36,15 +36,6 @@ public sealed class TemplateCopyRuleTests : EngineTest
         public string Label = "";
     }
 
-    /// <summary>Two components of one shape, one readied ahead of its first copy and one not.</summary>
-    private abstract class Shaped : Behaviour
-    {
-        public GameObject? Target;
-        public List<int> Numbers = [];
-    }
-
-    private sealed class Readied : Shaped;
-
     /// <summary>Plain values at each level of a component's types, private and read-only ones among them.</summary>
     private abstract class Based : Behaviour
     {
@@ -65,8 +56,6 @@ public sealed class TemplateCopyRuleTests : EngineTest
         public bool Flag;
         public DateTime When;
     }
-
-    private sealed class NotReadied : Shaped;
 
     private readonly GameObject _outside;
     private readonly Holder _template;
@@ -175,31 +164,5 @@ public sealed class TemplateCopyRuleTests : EngineTest
 
         Assert.Equal(["Child ping", "Outside ping", "Child ping"], Calls);
         Assert.Equal([CopyPart, _outside.GetComponent<Part>(), CopyPart], _copy.OnPing.GetInvocationList().Select(d => d.Target));
-    }
-
-    [Fact]
-    public void A_component_type_readied_ahead_is_copied_by_its_rules_without_compiling_at_the_first_copy()
-    {
-        Engine.PrepareCopies(typeof(Readied));
-        Engine.PrepareCopies(typeof(string));
-        Engine.PrepareCopies(typeof(Behaviour));
-
-        Assert.Equal(0, CompiledByFirstCopy<Readied>(out var readied));
-        Assert.True(CompiledByFirstCopy<NotReadied>(out _) > 0);
-        Assert.Equal("Part", readied.Target!.Name);
-        Assert.Same(readied.GameObject, readied.Target.Parent);
-        Assert.Equal([5], readied.Numbers);
-    }
-
-    /// <summary>The methods this thread compiled for the first copy of a template holding a <typeparamref name="T"/>.</summary>
-    private static long CompiledByFirstCopy<T>(out T copy) where T : Shaped, new()
-    {
-        var root = GameObject.CreateTemplate("Root");
-        var t = root.AddComponent<T>();
-        t.Target = new GameObject("Part", root);
-        t.Numbers.Add(5);
-        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        copy = Engine.Instantiate<T>(root)!;
-        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
     }
 }

@@ -150,7 +150,6 @@ public static class GameScenes
         logo.TEX_Logo = texture;
         logo.TXT_Copy = UIBuild.Label(go, "TXT_Copy", text: "ⓒ 모든 권리 보유.", fontSize: 24, depth: 1, x: 0f, y: -220f);
         logo.TXT_Copy.Alpha = 0f;
-        go.AddComponent<LoadWarmUp>().cLogo = logo;
         go.SetActive(true);
     }
 

@@ -68,7 +68,7 @@ public class LoadingManager : Behaviour
     public IEnumerator Load(string sceneName)
     {
         // A collection inside the load would copy the whole new scene while it is being built; the load runs
-        // without one, and collects what it left in the two frames after its scene's first.
+        // without one.
         var quiet = BeginQuiet();
         var prepare = StartStep(Prepare(sceneName));
         try
@@ -91,13 +91,6 @@ public class LoadingManager : Behaviour
             LoadPreparation.Drop();
             EndQuiet(quiet);
         }
-        // The new scene, built without a collection, is all young, and the first collections of play would each
-        // copy all of it up a generation in a play frame. A collection moves a survivor one generation: two, in
-        // two light frames of the load, leave the scene where play's collections no longer copy it. Nearly all
-        // the load made lives, so sweeping it where it lies costs a fraction of compacting it.
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-        yield return null;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 
     /// <summary>

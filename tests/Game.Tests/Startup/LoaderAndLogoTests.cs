@@ -74,7 +74,7 @@ public sealed class LoaderAndLogoTests : IDisposable
     }
 
     [Fact]
-    public void The_logos_warm_up_runs_no_callback_of_the_game_and_stops_when_the_logo_hands_over()
+    public void A_logo_handed_over_early_runs_no_callback_of_the_game_before_the_load_and_the_load_does_all()
     {
         _world.Load(GameScenes.DontDestroyScene);
         _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.LogoScene, 2f);
@@ -82,7 +82,6 @@ public sealed class LoaderAndLogoTests : IDisposable
         _world.Tick(5);
         Assert.Null(TableManager.Instance);
 
-        // Handed over early: what the warm-up did not reach, the load does as before.
         logo.nRevers = 3;
         _world.Tick(2);
         Assert.Null(TableManager.Instance);
@@ -93,7 +92,7 @@ public sealed class LoaderAndLogoTests : IDisposable
     }
 
     [Fact]
-    public void A_load_collects_no_garbage_until_the_first_frame_of_its_scene_and_then_leaves_the_scene_old()
+    public void A_load_collects_no_garbage_until_the_end_of_its_scenes_first_frame()
     {
         _world.Load(GameScenes.DontDestroyScene);
         _world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 4 }, 6f);
@@ -101,13 +100,10 @@ public sealed class LoaderAndLogoTests : IDisposable
 
         _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
         Assert.NotNull(PlayerInfo.Instance);
-        _world.Tick(2);
-        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-
-        // The next frame ends the load: play's collections no longer copy what it built.
         _world.Tick();
-        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(PlayerInfo.Instance));
-        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(UIManager.Instance!.MainUI!.GameObject));
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        _world.Tick();
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
 
         // A load stopped half way (the loader gone with the engine) does not leave the collector held.
         LoadingManager.Instance!.NoUILoadingStart(GameScenes.InGameScene);
@@ -118,7 +114,7 @@ public sealed class LoaderAndLogoTests : IDisposable
     }
 
     [Fact]
-    public void The_logos_rehearsal_of_the_records_writes_nothing_and_leaves_a_damaged_record_to_the_load()
+    public void The_logo_and_the_loaders_wait_write_nothing_and_leave_a_damaged_record_to_the_load()
     {
         var prefs = new MemoryPreferences();
         using (var first = GameWorld.Start(prefs: prefs))
@@ -135,7 +131,10 @@ public sealed class LoaderAndLogoTests : IDisposable
 
         using var world = GameWorld.Start(prefs: prefs);
         world.Load(GameScenes.DontDestroyScene);
-        world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 3 }, 6f);
+        world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 4 }, 6f);
+        // The wait, in which the loader reads the records ahead, all but its last frame.
+        world.RunFor(0.45f);
+        Assert.Equal(GameScenes.LogoScene, Engine.Scenes.ActiveSceneName);
 
         Assert.Equal(writes, prefs.WriteCount);
         Assert.Equal(stored, prefs.Keys.ToDictionary(k => k, k => (prefs.GetString(k), prefs.GetInt(k))));
