@@ -180,6 +180,45 @@ internal sealed class HostRun : IDisposable
         return [saved, loaded];
     }
 
+    /// <summary>In game: the player signs in to the games service and backs the game up; the message's title.</summary>
+    public static string BackUp()
+    {
+        var social = SocialManager.Instance!;
+        social.Authenticate(null);
+        Tick(3);
+        social.DataSave();
+        return AwaitMessage();
+    }
+
+    /// <summary>
+    /// In game: the player signs in to the games service and restores the backup it holds, then gives the consent
+    /// again, which the restore took with the device's other plain entries; the message's title.
+    /// </summary>
+    public static string Restore(SqlitePreferences store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var social = SocialManager.Instance!;
+        social.Authenticate(null);
+        Tick(3);
+        social.DataLoad();
+        var loaded = AwaitMessage();
+        store.SetInt("Agree", 1);
+        return loaded;
+    }
+
+    /// <summary>Hands this device the games service's saved games of <paramref name="device"/>, as the service hands a backup to a second device of the player's.</summary>
+    public void TakeSavedGamesOf(HostRun device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        var from = new DirectoryInfo(Path.Combine(device.DataPath, "games"));
+        foreach (var file in from.EnumerateFiles("*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(DataPath, "games", Path.GetRelativePath(from.FullName, file.FullName));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            file.CopyTo(target, overwrite: true);
+        }
+    }
+
     /// <summary>Runs the host for at most <paramref name="frames"/> frames with the settings given as environment overrides.</summary>
     public (int ExitCode, string Output) Run(int frames, params (string Key, string Value)[] settings)
         => Run(frames, fileSizeLimitKb: null, settings);

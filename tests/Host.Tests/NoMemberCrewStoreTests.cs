@@ -4,10 +4,10 @@ using Platform;
 namespace Host.Tests;
 
 /// <summary>
-/// A store the real host has played where crews name numbers no member carries and a member stands in two crews at
-/// work: the host's next start takes the numbers out of every crew with one line, ends the mission of the crew it
-/// leaves with nobody without pay, and keeps the mended crews; the backup then saves and restores, and the start
-/// after it has nothing to mend.
+/// A store the real host has played where crews name numbers no member carries, a member stands in two crews at
+/// work, or a crew at work names nobody: the host's next start takes the numbers out of every crew with one line,
+/// ends the mission of each crew at work with nobody without pay, and keeps the mended crews; the backup then saves
+/// and restores, on the same device or a second one, and the start after it has nothing to mend.
 /// </summary>
 public sealed class NoMemberCrewStoreTests : IDisposable
 {
@@ -15,8 +15,13 @@ public sealed class NoMemberCrewStoreTests : IDisposable
     private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
 
     private readonly HostRun _run = HostRun.Create();
+    private readonly HostRun _second = HostRun.Create();
 
-    public void Dispose() => _run.Dispose();
+    public void Dispose()
+    {
+        _run.Dispose();
+        _second.Dispose();
+    }
 
     /// <summary>
     /// Work slot 1 out at work with members 1 and 99, work slot 2 at its result with member 1 alone, training slot 1
@@ -78,5 +83,64 @@ public sealed class NoMemberCrewStoreTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal((0, 0), (Lines(output, TakenOutLine), Lines(output, EndedLine)));
         _run.InGame(_ => Assert.Equal([[1], [], []], Crews()));
+    }
+
+    /// <summary>
+    /// Work slot 1 out at work and tactic slot 1 at its result, each crew stored with nobody, as a slot record whose
+    /// crew count was changed to none still reads; their results would pay 30 coins and 15 honour.
+    /// </summary>
+    private static void NameNobody()
+    {
+        var p = PlayerInfo.Instance!;
+        foreach (var (slot, progress) in new[] { (p.dicSlot[MissionType.WORK][0], ProgressType.PLAY), (p.dicSlot[MissionType.PLAN][0], ProgressType.RESULT) })
+        {
+            (slot.eProgressType, slot.MSTime, slot.nTotalAttack, slot.nSuccessRate, slot.SoldierList) = (progress, Engine.Now, 10, 100, []);
+            slot.uTraningValue = progress == ProgressType.PLAY ? 1_000_000_000 : 0;
+        }
+        RecordManager.Instance!.Save(false);
+        HostRun.Tick(1);
+    }
+
+    private static ProgressType[] Progress()
+    {
+        var p = PlayerInfo.Instance!;
+        return [p.dicSlot[MissionType.WORK][0].eProgressType, p.dicSlot[MissionType.PLAN][0].eProgressType];
+    }
+
+    [Fact]
+    public void Crews_at_work_stored_with_nobody_end_unpaid_at_the_hosts_start_and_at_a_restore_on_a_second_device()
+    {
+        _run.WriteStore(HostRun.Secret);
+        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
+        (long Coins, int Honour) money = default;
+        _run.InGame(_ =>
+        {
+            NameNobody();
+            money = (PlayerInfo.Instance!.uCoin, PlayerInfo.Instance.nHonor);
+            Assert.Equal("저장하기 완료", HostRun.BackUp());
+        });
+
+        foreach (var (run, restore) in new[] { (_run, false), (_second, true) })
+        {
+            if (restore)
+            {
+                run.WriteStore(HostRun.Secret);
+                Assert.Equal(0, run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
+                run.TakeSavedGamesOf(_run);
+                run.InGame(store => Assert.Equal("불러오기 완료", HostRun.Restore(store)));
+            }
+
+            var (code, output) = run.Run(HostRun.Frames, HostRun.Fast);
+
+            Assert.Equal(0, code);
+            Assert.Equal(restore ? 0 : 2, Lines(output, EndedLine));
+            (code, output) = run.Run(HostRun.Frames, HostRun.Fast);
+            Assert.Equal((0, 0), (code, Lines(output, EndedLine)));
+            run.InGame(_ =>
+            {
+                Assert.Equal([ProgressType.READY, ProgressType.READY], Progress());
+                Assert.Equal(money, (PlayerInfo.Instance!.uCoin, PlayerInfo.Instance.nHonor));
+            });
+        }
     }
 }

@@ -13,75 +13,58 @@ public partial class PlayerInfo
     /// does not name him) would never be freed by a result, so he is sent home; a member such a crew names (idle, or
     /// busy where no crew names him) works there until its result frees him, so that he is in no second crew. One
     /// line each, and their records written with the member index once. A member named by more than one crew out at
-    /// work (a backup made elsewhere, or damage) stays in the first, in the order of the kinds and their slots, and is
-    /// taken out of the others, whose records are written again: each result would pay him, and a third crew could
-    /// take him after the first. A backup holding any of these restores mended so, rather than being refused: nothing
-    /// in it is lost. Before all this, every crew loses the numbers of no member (see <see cref="TakeOutNoMembers"/>),
-    /// and after it a mission whose crew at work either mend left with nobody ends without pay.
+    /// work (a backup made elsewhere, or damage to one crew's numbers) stays in the crew his own record names (see
+    /// <see cref="OwnCrew"/>) and is taken out of the others, whose records are written again: each result would pay
+    /// him, and a third crew could take him after the first. A backup holding any of these restores mended so,
+    /// rather than being refused: nothing in it is lost. Before all this, every crew loses the numbers of no member
+    /// (see <see cref="TakeOutNoMembers"/>), and after it every mission at work with nobody in its crew, stored so or
+    /// left so by either mend, ends without pay.
     /// </summary>
     internal void MatchAssignmentsToCrews(RecordManager records)
     {
-        var leftWithNobody = new List<(MissionType Kind, SlotInfo Slot)>();
-        TakeOutNoMembers(records, leftWithNobody);
-        var listed = new HashSet<(MissionType, int)>();
-        var firstListing = new Dictionary<int, (MissionType Kind, int Slot)>();
-        var mended = new List<(MissionType Kind, SlotInfo Slot)>();
-        var takenOut = new Dictionary<int, List<string>>();
+        TakeOutNoMembers(records);
+        // Each member's crews at work in the order of the kinds and their slots; a list only for a member named twice.
+        var first = new Dictionary<int, (MissionType Kind, SlotInfo Slot)>();
+        Dictionary<int, List<(MissionType Kind, SlotInfo Slot)>>? doubled = null;
         foreach (var (kind, slots) in dicSlot)
         {
             foreach (var slot in slots.Where(CrewAtWork))
             {
-                var crew = slot.SoldierList;
-                for (var i = 0; i < crew.Count; i++)
+                foreach (var n in slot.SoldierList)
                 {
-                    var n = crew[i];
-                    if (firstListing.TryAdd(n, (kind, slot.nIndex)))
+                    if (first.TryAdd(n, (kind, slot)))
                     {
-                        listed.Add((kind, n));
                         continue;
                     }
-                    if (!takenOut.TryGetValue(n, out var others))
+                    doubled ??= [];
+                    if (!doubled.TryGetValue(n, out var named))
                     {
-                        takenOut[n] = others = [];
+                        doubled[n] = named = [first[n]];
                     }
-                    others.Add(records.SlotName(kind, slot.nIndex));
-                    crew.RemoveAt(i--);
-                    if (mended.Count == 0 || mended[^1].Slot != slot)
-                    {
-                        mended.Add((kind, slot));
-                    }
+                    named.Add((kind, slot));
                 }
             }
         }
-        foreach (var (kind, slot) in mended)
+        if (doubled is not null)
         {
-            records.Save_Slot(kind, slot);
-            if (slot.SoldierList.Count == 0)
-            {
-                leftWithNobody.Add((kind, slot));
-            }
+            TakeOutOfOtherCrews(records, first, doubled);
         }
-        EndWithoutPay(records, leftWithNobody);
-        foreach (var (n, others) in takenOut)
-        {
-            var first = firstListing[n];
-            HDL.LogError("member named by more than one crew at work kept in the first, taken out of the others", records.SoldierName(n), records.SlotName(first.Kind, first.Slot), string.Join(", ", others));
-        }
+        EndWithoutPay(records);
         var matched = new List<SoldierInfo>();
         foreach (var member in SoldierList)
         {
             var info = member.cMissionInfo;
-            if (info.eMissionType != MissionType.NONE && listed.Contains((info.eMissionType, member.nIndex)))
+            if (first.TryGetValue(member.nIndex, out var crew))
             {
-                continue;
-            }
-            if (firstListing.TryGetValue(member.nIndex, out var crew))
-            {
-                (info.nIndex, info.eMissionType) = (crew.Slot, crew.Kind);
-                // A member taken out of a second crew has had his line.
-                if (!takenOut.ContainsKey(member.nIndex))
+                if (info.eMissionType == crew.Kind)
                 {
-                    HDL.LogError("member a crew names put to its mission", records.SoldierName(member.nIndex), records.SlotName(crew.Kind, crew.Slot));
+                    continue;
+                }
+                (info.nIndex, info.eMissionType) = (crew.Slot.nIndex, crew.Kind);
+                // A member taken out of a second crew has had his line.
+                if (doubled?.ContainsKey(member.nIndex) != true)
+                {
+                    HDL.LogError("member a crew names put to its mission", records.SoldierName(member.nIndex), records.SlotName(crew.Kind, crew.Slot.nIndex));
                 }
             }
             else if (info.eMissionType != MissionType.NONE)
@@ -99,13 +82,68 @@ public partial class PlayerInfo
     }
 
     /// <summary>
+    /// Leaves each member named by more than one crew at work in his own crew alone, set in <paramref name="first"/>,
+    /// and writes each crew he is taken out of again, one line a member.
+    /// </summary>
+    private void TakeOutOfOtherCrews(RecordManager records, Dictionary<int, (MissionType Kind, SlotInfo Slot)> first, Dictionary<int, List<(MissionType Kind, SlotInfo Slot)>> doubled)
+    {
+        foreach (var (n, named) in doubled)
+        {
+            first[n] = OwnCrew(n, named);
+        }
+        foreach (var (kind, slots) in dicSlot)
+        {
+            foreach (var slot in slots.Where(CrewAtWork))
+            {
+                var seen = new HashSet<int>();
+                // A number stays once, in its member's own crew; a crew naming him twice keeps the first.
+                if (slot.SoldierList.RemoveAll(n => doubled.ContainsKey(n) && (first[n].Slot != slot || !seen.Add(n))) > 0)
+                {
+                    records.Save_Slot(kind, slot);
+                }
+            }
+        }
+        foreach (var (n, named) in doubled)
+        {
+            var own = first[n];
+            var others = new List<(MissionType Kind, SlotInfo Slot)>(named);
+            others.Remove(own);
+            HDL.LogError("member named by more than one crew at work kept in his own crew, taken out of the others", records.SoldierName(n), records.SlotName(own.Kind, own.Slot.nIndex), string.Join(", ", others.Select(c => records.SlotName(c.Kind, c.Slot.nIndex))));
+        }
+    }
+
+    /// <summary>
+    /// Of the crews at work naming a member, in the order of the kinds and their slots, the one his own record names:
+    /// the first of his record's kind whose slot number is his record's number (the crew picker stores the slot's),
+    /// else whose mission row is (a mission's start sets its row's, and a later save of him stores it), else the first
+    /// of his record's kind; a record that names none of them (he was idle, or it was damaged) leaves him in the
+    /// first. Damage to one crew's numbers then never takes a member from the crew that holds him by right.
+    /// </summary>
+    private (MissionType Kind, SlotInfo Slot) OwnCrew(int n, List<(MissionType Kind, SlotInfo Slot)> named)
+    {
+        if (FindSoldier(n)?.cMissionInfo is not { eMissionType: not MissionType.NONE } info)
+        {
+            return named[0];
+        }
+        var own = named.FindIndex(c => c.Kind == info.eMissionType && c.Slot.nIndex == info.nIndex);
+        if (own < 0)
+        {
+            own = named.FindIndex(c => c.Kind == info.eMissionType && c.Slot.nMissionIndex == info.nIndex);
+        }
+        if (own < 0)
+        {
+            own = named.FindIndex(c => c.Kind == info.eMissionType);
+        }
+        return named[Math.Max(own, 0)];
+    }
+
+    /// <summary>
     /// Takes out of every crew, out at work or waiting, each number that is no member's, neither in the roster nor
     /// kept out of play: damage leaves one (a crew number changed but readable, a member's record lost with the
     /// index), no result could free him, and a backup refuses a slot whose crew names him. One line for them all,
-    /// and each crew mended written again, so the next start finds nothing to take out. The crews at work left with
-    /// nobody are added to <paramref name="leftWithNobody"/>.
+    /// and each crew mended written again, so the next start finds nothing to take out.
     /// </summary>
-    private void TakeOutNoMembers(RecordManager records, List<(MissionType Kind, SlotInfo Slot)> leftWithNobody)
+    private void TakeOutNoMembers(RecordManager records)
     {
         HashSet<int>? members = null;
         List<string>? takenOut = null;
@@ -136,10 +174,6 @@ public partial class PlayerInfo
                 }
                 (takenOut ??= []).Add(records.SlotName(kind, slot.nIndex) + " " + string.Join(" ", numbers.Select(static n => RecordText.Number(n))));
                 records.Save_Slot(kind, slot);
-                if (crew.Count == 0 && CrewAtWork(slot))
-                {
-                    leftWithNobody.Add((kind, slot));
-                }
             }
         }
         if (takenOut is not null)
@@ -149,20 +183,31 @@ public partial class PlayerInfo
     }
 
     /// <summary>
-    /// Ends the mission of each crew at work the start left with nobody: nobody did it, so its result would pay for
-    /// nothing. It ends as a failed mission does, with no pay, no milestone and its next mission drawn, one line
-    /// each. An errand has no crew: the load holds its crew to none.
+    /// Ends the mission of each work, training or tactic crew at work with nobody in it, stored so (damage to a crew
+    /// count that still reads) or left so by the mends before: nobody did it, so its result would pay for nothing. It
+    /// ends as a failed mission does, with no pay, no milestone and its next mission drawn, one line each. An errand
+    /// has no crew: the load holds its crew to none.
     /// </summary>
-    private void EndWithoutPay(RecordManager records, List<(MissionType Kind, SlotInfo Slot)> leftWithNobody)
+    private void EndWithoutPay(RecordManager records)
     {
-        foreach (var (kind, slot) in leftWithNobody)
+        if (TableManager.Instance is null || Utility.Instance is null)
         {
-            if (TableManager.Instance is null || Utility.Instance is null)
+            return;
+        }
+        foreach (var (kind, slots) in dicSlot)
+        {
+            if (kind == MissionType.ERRAND)
             {
                 continue;
             }
-            CreateDefaultSlot(kind, slot);
-            HDL.LogError("mission of a crew at work left with nobody ended without pay", records.SlotName(kind, slot.nIndex));
+            foreach (var slot in slots)
+            {
+                if (CrewAtWork(slot) && slot.SoldierList.Count == 0)
+                {
+                    CreateDefaultSlot(kind, slot);
+                    HDL.LogError("mission of a crew at work left with nobody ended without pay", records.SlotName(kind, slot.nIndex));
+                }
+            }
         }
     }
 

@@ -4,11 +4,13 @@ using Platform;
 namespace Game.Tests.Save;
 
 /// <summary>
-/// Crews that name a number no member of the guild carries, as damage leaves them (a crew number changed but still
-/// readable, a member's record lost with the index), on a SQLite store through restarts and the settings window's
-/// backup button: the start takes such numbers out of every crew, at work or waiting, of every mission kind (an
-/// errand's crew is held to none at the load), with one line, and writes the mended crews; the backup then saves and the next start has nothing to take out. A crew at
-/// work left with nobody ends its mission without pay; a crew's number of a member kept out of play stays.
+/// Crews that name a number no member of the guild carries, or nobody at all, as damage leaves them (a crew number
+/// or count changed but still readable, a member's record lost with the index), on a SQLite store through restarts
+/// and the settings window's backup and restore buttons: the start takes such numbers out of every crew, at work or
+/// waiting, of every mission kind (an errand's crew is held to none at the load), with one line, and writes the
+/// mended crews; the backup then saves and the next start has nothing to take out. A mission crew at work left or
+/// stored with nobody ends its mission without pay, at the start or at a restore; a crew's number of a member kept
+/// out of play stays.
 /// </summary>
 public sealed class NoMemberCrewTests : IDisposable
 {
@@ -50,8 +52,8 @@ public sealed class NoMemberCrewTests : IDisposable
     {
         public bool AtWork => Progress != ProgressType.READY;
 
-        /// <summary>A mission at work the start leaves with nobody.</summary>
-        public bool EndsWithoutPay => AtWork && Kept.Length == 0;
+        /// <summary>A mission at work the start leaves with nobody; an errand has no crew.</summary>
+        public bool EndsWithoutPay => Kind != MissionType.ERRAND && AtWork && Kept.Length == 0;
 
         public override string ToString() => $"{Kind} {Slot} {Progress} [{string.Join(" ", Names)}]";
     }
@@ -68,6 +70,11 @@ public sealed class NoMemberCrewTests : IDisposable
             "one number in a crew at work and in a waiting one", Damage.NumberChanged,
             [new(MissionType.WORK, 1, ProgressType.PLAY, [1, 99], [1]), new(MissionType.TRAINING, 1, ProgressType.READY, [99], [])], 1, 0
         },
+        { "a work crew at work stored with nobody", Damage.NumberChanged, [new(MissionType.WORK, 1, ProgressType.PLAY, [], [])], 0, 0 },
+        { "a training crew tapped stored with nobody", Damage.NumberChanged, [new(MissionType.TRAINING, 1, ProgressType.TAB, [], [])], 0, 0 },
+        { "a tactic crew at its result stored with nobody", Damage.NumberChanged, [new(MissionType.PLAN, 1, ProgressType.RESULT, [], [])], 0, 0 },
+        { "a waiting work crew stored with nobody", Damage.NumberChanged, [new(MissionType.WORK, 1, ProgressType.READY, [], [])], 0, 0 },
+        { "an errand running with no crew", Damage.NumberChanged, [new(MissionType.ERRAND, 1, ProgressType.PLAY, [], [])], 0, 0 },
         { "a tactic crew at work whose member was lost", Damage.MemberLost, [new(MissionType.PLAN, 1, ProgressType.PLAY, [4], [])], 1, 0 },
         {
             "a member in two crews at work, the second left with nobody", Damage.NumberChanged,
@@ -128,12 +135,12 @@ public sealed class NoMemberCrewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_start_takes_every_number_of_no_member_out_of_its_crew_once_and_the_backup_saves(string name, Damage damage, Crew[] crews, int takenOutLines, int doubledLines)
+    public void A_start_mends_every_crew_once_and_the_backup_saves(string name, Damage damage, Crew[] crews, int takenOutLines, int doubledLines)
     {
         _ = name;
         var harmed = Start();
         Harm(harmed, damage, crews);
-        var (coins, missions) = (harmed.Player.uCoin, Milestones(harmed.Player));
+        var (coins, honour, missions) = (harmed.Player.uCoin, harmed.Player.nHonor, Milestones(harmed.Player));
         var ended = crews.Count(static c => c.EndsWithoutPay);
 
         var w = Start();
@@ -145,7 +152,7 @@ public sealed class NoMemberCrewTests : IDisposable
         Assert.Equal(crews.Select(static c => c.Kept), Crews(p, crews));
         // A mission at work left with nobody ends as a failed one: no pay, no milestone, its next mission waiting.
         Assert.Equal(crews.Select(static c => c.EndsWithoutPay ? ProgressType.READY : c.Progress), crews.Select(c => p.dicSlot[c.Kind][c.Slot - 1].eProgressType));
-        Assert.Equal(coins, p.uCoin);
+        Assert.Equal((coins, honour), (p.uCoin, p.nHonor));
         Assert.Equal(missions, Milestones(p));
         Assert.Equal("저장하기 완료", w.BackUp().Title);
 
@@ -154,7 +161,42 @@ public sealed class NoMemberCrewTests : IDisposable
         p = w.Player;
         Assert.Equal(0, Lines(TakenOutLine) + Lines(DoubledLine) + Lines(EndedLine));
         Assert.Equal(crews.Select(static c => c.Kept), Crews(p, crews));
+        Assert.Equal(crews.Select(static c => c.EndsWithoutPay ? ProgressType.READY : c.Progress), crews.Select(c => p.dicSlot[c.Kind][c.Slot - 1].eProgressType));
         Assert.Equal("저장하기 완료", w.BackUp().Title);
+    }
+
+    /// <summary>Crews stored with nobody that a backup carries as they are: the restore mends them as the start does.</summary>
+    public static TheoryData<string, Crew[]> RestoredCases => new()
+    {
+        { "a work crew at work", [new(MissionType.WORK, 1, ProgressType.PLAY, [], [])] },
+        { "a training crew tapped", [new(MissionType.TRAINING, 1, ProgressType.TAB, [], [])] },
+        { "a tactic crew at its result beside a waiting work crew", [new(MissionType.PLAN, 1, ProgressType.RESULT, [], []), new(MissionType.WORK, 1, ProgressType.READY, [], [])] },
+        { "a work crew at its result beside a running errand", [new(MissionType.WORK, 1, ProgressType.RESULT, [], []), new(MissionType.ERRAND, 1, ProgressType.PLAY, [], [])] },
+    };
+
+    // A backup made before any start saw the damage restores on a second device with each such mission ended
+    // without pay, saved once: the start after the restore has nothing to mend and the mission never pays.
+    [Theory]
+    [MemberData(nameof(RestoredCases))]
+    public void A_crew_at_work_backed_up_with_nobody_restores_on_a_second_device_ended_without_pay(string name, Crew[] crews)
+    {
+        _ = name;
+        var a = Start("a");
+        Harm(a, Damage.NumberChanged, crews);
+        var (coins, honour, missions) = (a.Player.uCoin, a.Player.nHonor, Milestones(a.Player));
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
+
+        var b = Start("b");
+        Assert.Equal("불러오기 완료", b.Restore().Title);
+        Assert.Equal(crews.Count(static c => c.EndsWithoutPay), Lines(EndedLine));
+
+        b = Start("b");
+
+        var p = b.Player;
+        Assert.Equal(0, Lines(TakenOutLine) + Lines(DoubledLine) + Lines(EndedLine));
+        Assert.Equal(crews.Select(static c => c.EndsWithoutPay ? ProgressType.READY : c.Progress), crews.Select(c => p.dicSlot[c.Kind][c.Slot - 1].eProgressType));
+        Assert.Equal((coins, honour), (p.uCoin, p.nHonor));
+        Assert.Equal(missions, Milestones(p));
     }
 
     // A crew at work that keeps a member when the start takes the others out goes on with him: its result pays the

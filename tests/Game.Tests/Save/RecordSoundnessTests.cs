@@ -148,12 +148,14 @@ public sealed class RecordSoundnessTests : IDisposable
         SaveWorld.Records.Save_Slot(kind, p.dicSlot[kind][0]);
     }
 
-    /// <summary>Work slot 1 running with 10,000 work, then a tap record of <paramref name="tap"/>.</summary>
+    /// <summary>Work slot 1 running with 10,000 work and member 1 as its crew, then a tap record of <paramref name="tap"/>.</summary>
     private static void Running(PlayerInfo p, long tap)
     {
         var slot = p.dicSlot[MissionType.WORK][0];
-        (slot.eProgressType, slot.uTraningValue, slot.uTapValue, slot.MSTime, slot.nTotalAttack) = (ProgressType.PLAY, 10_000, 0, Engine.Now, 0);
+        (slot.eProgressType, slot.uTraningValue, slot.uTapValue, slot.MSTime, slot.nTotalAttack, slot.SoldierList) = (ProgressType.PLAY, 10_000, 0, Engine.Now, 0, [1]);
+        p.SoldierList[0].cMissionInfo = new MissionInfo { nIndex = slot.nIndex, eMissionType = MissionType.WORK };
         SaveWorld.Records.Save_Slot(MissionType.WORK, slot);
+        SaveWorld.Records.Save_Soldier(p.SoldierList[0], false, false);
         RecordManager.SaveInfo("SaveLoaderTAPWORK.1", tap.ToString(CultureInfo.InvariantCulture));
     }
 

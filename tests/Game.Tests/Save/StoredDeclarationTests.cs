@@ -190,7 +190,7 @@ public sealed class StoredDeclarationTests : IDisposable
     }
 
     // Assignments and crews agree, as play keeps them: a busy member is in a running crew of his mission's kind,
-    // and the members a crew names are busy.
+    // a mission at work has a crew, and the members a crew names are busy.
     private static void Agree(PlayerInfo p)
     {
         foreach (var member in p.SoldierList)
@@ -205,6 +205,11 @@ public sealed class StoredDeclarationTests : IDisposable
             foreach (var slot in slots.Where(s => s.SoldierList.Count > 0 && !PlayerInfo.CrewAtWork(s)))
             {
                 slot.eProgressType = ProgressType.PLAY;
+                R.Save_Slot(kind, slot);
+            }
+            foreach (var slot in slots.Where(s => s.eMissionType != MissionType.ERRAND && s.SoldierList.Count == 0 && PlayerInfo.CrewAtWork(s)))
+            {
+                slot.SoldierList.Add(p.SoldierList.First(m => m.cMissionInfo.eMissionType == MissionType.NONE && !p.dicSlot.Values.Any(l => l.Exists(s => s.SoldierList.Contains(m.nIndex)))).nIndex);
                 R.Save_Slot(kind, slot);
             }
             foreach (var slot in slots)
