@@ -8,7 +8,7 @@ namespace Game.Tests.KillSeries;
 /// One priced action kind of the kill series: the state it starts from (made once, in the series' own process),
 /// the action the killed child repeats through the game's presses, what the next start settles, and the rule the
 /// stored state must keep after every kill: paid and granted together, exactly once, and every result the child
-/// was shown settled. A kind that puts a fault in on purpose names the error line the game logs for it; every
+/// was shown settled. A kind that puts a fault in on purpose names the error lines the game logs for it; every
 /// other error line is a breach.
 /// </summary>
 internal sealed record KillKind(
@@ -17,7 +17,7 @@ internal sealed record KillKind(
     Action<KillWorld, Action<string>> Cycle,
     Func<KillWorld, KillLedger, string?> Check,
     bool FailCompletions = false,
-    string? ExpectedError = null);
+    params string[] ExpectedErrors);
 
 /// <summary>
 /// What the series carries from kill to kill: the starting figures and the child's last word on its mission:
@@ -43,9 +43,10 @@ internal static class KillKinds
         new("points-answer-lost", PointsSetup, (w, say) => PointsCycle(w, say, lost: true), PointsCheck),
         new("pack-during-restore", NoSetup, (w, say) => PackCycle(w, say, restoring: true), (w, l) => PackCheck(w, l, completing: true)),
         new("pack-never-completed", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: false), FailCompletions: true,
-            ExpectedError: "ProcessPurchase: the store did not take the completion"),
+            ExpectedErrors: "ProcessPurchase: the store did not take the completion"),
         new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck,
-            ExpectedError: "a priced step failed and was undone : PX purchase"),
+            ExpectedErrors: "a priced step failed and was undone : PX purchase"),
+        new("crew-mend", CrewSetup, CrewMendCycle, CrewMendCheck, ExpectedErrors: [EndedLine, DoubledLine, SentHomeLine]),
 
         // The kinds that held already.
         new("star-pack", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),
@@ -144,6 +145,91 @@ internal static class KillKinds
         }
         var recruits = p.SoldierList.Count - l.Start["members"];
         return recruits == settled ? null : Text(recruits) + " members for " + Text(settled) + " settled missions";
+    }
+
+    // The start's crew mend: each crew at work holds its member, his record naming it; then damage that still reads
+    // (the work crew's number changed to the training crew's member, the tactic crew's count to none) and a start.
+
+    private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
+    private const string DoubledLine = "member named by more than one crew at work";
+    private const string SentHomeLine = "busy member no crew names sent home";
+
+    private static readonly (MissionType Kind, int Member)[] Crews = [(MissionType.WORK, 1), (MissionType.TRAINING, 2), (MissionType.PLAN, 3)];
+
+    private static void CrewSetup(KillWorld w) => StartCrews(w);
+
+    /// <summary>Starts each waiting crew with its member, as the crew picker does: the slot and the member saved together.</summary>
+    private static void StartCrews(KillWorld w)
+    {
+        var p = w.Player;
+        foreach (var (kind, n) in Crews)
+        {
+            var slot = Slot(p, kind);
+            var member = p.SoldierList.Find(m => m.nIndex == n);
+            if (slot.eProgressType != ProgressType.READY || member is null || member.cMissionInfo.eMissionType != MissionType.NONE)
+            {
+                continue;
+            }
+            Engine.Prefs.RunInTransaction(() =>
+            {
+                var start = new MissionStart { nSlotIndex = slot.nIndex, eMissionType = kind, nTotalAttack = 1, nSuccessRate = 100, uTrainingValue = 1_000_000_000 };
+                start.SoldierList.Add(n);
+                (member.cMissionInfo.nIndex, member.cMissionInfo.eMissionType) = (slot.nIndex, kind);
+                p.DefaultSlotStart(start);
+                RecordManager.Instance!.Save_Slot(kind, slot);
+                RecordManager.Instance.Save_Soldier(member, false, false);
+            });
+        }
+    }
+
+    private static void CrewMendCycle(KillWorld w, Action<string> say)
+    {
+        StartCrews(w);
+        w.Tick();
+        var p = w.Player;
+        var (work, plan) = (Slot(p, MissionType.WORK), Slot(p, MissionType.PLAN));
+        Engine.Prefs.RunInTransaction(() =>
+        {
+            work.SoldierList = [2];
+            plan.SoldierList = [];
+            RecordManager.Instance!.Save_Slot(MissionType.WORK, work);
+            RecordManager.Instance.Save_Slot(MissionType.PLAN, plan);
+        });
+        say("damaged");
+        w.StartAgain();
+        say("mended");
+    }
+
+    // Every mission at work has a crew, no member stands in two, each works where his record says, the undamaged
+    // training crew keeps its member, and no mission nobody did paid a coin or a point of honour.
+    private static string? CrewMendCheck(KillWorld w, KillLedger l)
+    {
+        var p = w.Player;
+        var atWork = p.dicSlot.Where(static k => k.Key != MissionType.ERRAND).SelectMany(static k => k.Value.Where(PlayerInfo.CrewAtWork).Select(s => (k.Key, Slot: s))).ToList();
+        var empty = atWork.FindIndex(static c => c.Slot.SoldierList.Count == 0);
+        if (empty >= 0)
+        {
+            return atWork[empty].Key + " slot " + Text(atWork[empty].Slot.nIndex) + " is at work with nobody";
+        }
+        var named = atWork.SelectMany(static c => c.Slot.SoldierList.Select(n => (Member: n, c.Key))).ToList();
+        if (named.GroupBy(static x => x.Member).FirstOrDefault(static g => g.Count() > 1) is { } twice)
+        {
+            return "member " + Text(twice.Key) + " stands in " + Text(twice.Count()) + " crews at work";
+        }
+        foreach (var member in p.SoldierList)
+        {
+            var crew = named.FindIndex(x => x.Member == member.nIndex);
+            if (member.cMissionInfo.eMissionType != (crew < 0 ? MissionType.NONE : named[crew].Key))
+            {
+                return "member " + Text(member.nIndex) + "'s record names " + member.cMissionInfo.eMissionType + ", not the crew that holds him";
+            }
+        }
+        if (Slot(p, MissionType.TRAINING).SoldierList is not [2])
+        {
+            return "the training crew lost its member to the damaged work crew";
+        }
+        var (coins, honour) = (p.uCoin - l.Start["coins"], p.nHonor - l.Start["honour"]);
+        return (coins, honour) == (0, 0) ? null : "coins " + Text(coins) + " and honour " + Text(honour) + " paid for missions nobody did";
     }
 
     // Points bought with stars: the service never answers, or answers and the answer is lost.
@@ -326,6 +412,7 @@ internal static class KillKinds
         var p = w.Player;
         l.Start["coins"] = p.uCoin;
         l.Start["stars"] = p.nStar;
+        l.Start["honour"] = p.nHonor;
         l.Start["members"] = p.SoldierList.Count;
         l.Start["places"] = p.nMaxSoldier;
         l.Start["count." + MissionType.PLAN] = Count(p, MissionType.PLAN);

@@ -73,7 +73,7 @@ internal static class KillSeriesRun
     /// </summary>
     private static string? ErrorLines(KillKind kind, IEnumerable<string> lines, string where)
     {
-        var errors = lines.Where(e => kind.ExpectedError is not { } expected || !e.Contains(expected, StringComparison.Ordinal)).ToList();
+        var errors = lines.Where(e => !Array.Exists(kind.ExpectedErrors, expected => e.Contains(expected, StringComparison.Ordinal))).ToList();
         return errors.Count == 0 ? null : errors.Count.ToString(CultureInfo.InvariantCulture) + " error lines in the developer log "
             + where + ": " + string.Join(" | ", errors.Take(3));
     }

@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.KillSeries;
 
-/// <summary>The short form of the kill series: one kill of a child process for each of a few priced action kinds.</summary>
+/// <summary>The short form of the kill series: one kill of a child process for each of a few kinds.</summary>
 public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kill-series-" + Guid.NewGuid().ToString("N"));
@@ -20,6 +20,7 @@ public sealed class KillSeriesTests(ITestOutputHelper output) : IDisposable
     [InlineData("recruit-mission")]
     [InlineData("points-answer-lost")]
     [InlineData("pack-during-restore")]
+    [InlineData("crew-mend")]
     public void A_game_killed_during_a_priced_action_has_paid_and_granted_it_exactly_once_or_not_at_all(string kind)
     {
         var outcome = Assert.Single(KillSeriesRun.Run(KillKinds.All.Where(k => k.Name == kind), kills: 1, seed: 3, _folder, output.WriteLine));

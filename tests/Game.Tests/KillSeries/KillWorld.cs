@@ -61,6 +61,13 @@ internal sealed class KillWorld : IDisposable
 
     public static KillWorld Start(string folder, bool failCompletions = false) => new(folder, failCompletions);
 
+    /// <summary>Starts the game again in this process, as a player's next start does: the in-game scene is made anew and reads the store.</summary>
+    public void StartAgain()
+    {
+        Engine.Scenes.Load(GameScenes.InGameScene);
+        Tick(3);
+    }
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
