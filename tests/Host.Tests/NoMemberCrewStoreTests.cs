@@ -124,8 +124,8 @@ public sealed class NoMemberCrewStoreTests : IDisposable
         {
             if (restore)
             {
+                // A second device the game was set up on, which takes the backup at its first start.
                 run.WriteStore(HostRun.Secret);
-                Assert.Equal(0, run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
                 run.TakeSavedGamesOf(_run);
                 run.InGame(store => Assert.Equal("불러오기 완료", HostRun.Restore(store)));
             }
