@@ -121,7 +121,7 @@ public sealed class ViewerPageTests
             """
             () => {
               const parted = [];
-              for (const line of [say.taken, say.full(4, null), say.full(4, 20), say.full(4, 0), say.behind(4, 2)]) {
+              for (const line of [say.taken, say.full(4, null), say.full(4, 20), say.full(4, 0), say.kept(3, 1, 8), say.kept(0, 4, 10), say.behind(4, 1), say.behind(2, 2)]) {
                 statusEl.textContent = line;
                 const text = statusEl.firstChild;
                 const numbers = [...line.matchAll(/\d+[초분개]/g)];
@@ -220,51 +220,6 @@ public sealed class ViewerPageTests
     }
 
     [BrowserFact]
-    public async Task A_page_refused_for_want_of_a_place_waits_for_one_to_close_and_counts_down_only_once_one_stops_keeping_alive()
-    {
-        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        await using var game = await GameRunner.StartAsync(BuildScreen, clock: clock);
-        // Four pages hold every place; they say nothing, as pages whose player has gone away.
-        var holders = new List<System.Net.WebSockets.ClientWebSocket>();
-        for (var i = 0; i < ViewerServer.MaxPages; i++)
-        {
-            holders.Add(await OpenSocketAsync(game));
-        }
-        await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
-        var (playwright, browser) = await Browser.LaunchAsync();
-        using var _ = playwright;
-        await using var __ = browser;
-        var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
-        await page.AddInitScriptAsync("window.tripped = 0; const wallClock = Date.now; Date.now = () => wallClock() + window.tripped;");
-
-        // Just opened, every one of them is in use: no time can be given.
-        await page.GotoAsync(game.Address.ToString());
-        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");
-        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-in-use.png") });
-        Assert.Equal("다른 페이지에서 게임을 하고 있습니다 (4개 열림, 모두 사용 중). 하나가 닫히면 이 페이지로 넘어옵니다.", await page.Locator("#status").TextContentAsync());
-
-        // 40 s on, they have missed their keep-alives: the page's next ask is told when it takes over.
-        clock.Advance(TimeSpan.FromSeconds(40));
-        await page.WaitForFunctionAsync("() => document.getElementById('status').textContent.includes('초 뒤에')");
-        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-every-place-taken.png") });
-        const string countdown = @"^다른 페이지에서 게임을 하고 있습니다 \(4개 열림\)\. 하나가 닫히면 바로, 쓰지 않는 페이지가 그대로면 (1\d|20)초 뒤에 이 페이지로 넘어옵니다\.$";
-        Assert.Matches(countdown, await page.Locator("#status").TextContentAsync());
-        // The computer's time set back an hour, then on two: the count goes on as before.
-        foreach (var hours in new[] { -1, 2 })
-        {
-            Assert.Matches(countdown, await page.EvaluateAsync<string>("h => { tripped += h * 3600000; showFull(); return statusEl.textContent; }", hours));
-        }
-
-        await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-        await page.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3", null, new() { Timeout = 60_000 });
-        Assert.Equal("연결됨", await page.Locator("#status").TextContentAsync());
-        foreach (var h in holders)
-        {
-            h.Dispose();
-        }
-    }
-
-    [BrowserFact]
     public async Task A_page_whose_place_a_new_page_took_says_so_and_stays_out()
     {
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
@@ -314,13 +269,12 @@ public sealed class ViewerPageTests
     }
 
     /// <summary>
-    /// A playing page reloads four times while another waits for a place and asks in the middle of each reload:
-    /// the reload gets its own place back each time. Then a page in the browser waits behind that one: it says so,
-    /// the place that frees goes to the page that waited longer however often the newer asks, and the next one
-    /// comes to the newer.
+    /// A playing page reloads four times while another page waits for a place: the reload gets its own place back
+    /// each time, and meanwhile the waiting page is told that a place is kept for a page that closed, and then
+    /// that all four are in use again.
     /// </summary>
     [BrowserFact]
-    public async Task A_reloaded_page_keeps_its_place_and_freed_places_go_to_the_pages_waiting_longest()
+    public async Task A_reloaded_page_keeps_its_place_while_another_waits_and_the_waiting_page_is_told_so()
     {
         await using var game = await GameRunner.StartAsync(BuildScreen);
         var holders = new List<System.Net.WebSockets.ClientWebSocket>();
@@ -348,77 +302,41 @@ public sealed class ViewerPageTests
         await playing.GotoAsync(game.Address.ToString());
         await playing.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
         await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages, "every place is taken");
-        Assert.StartsWith("{\"t\":\"full\"", await AskAsync(game, "waiting-first"));
+        using var waiting = await OpenSocketAsync(game, "waiting-first");
+        Assert.Equal("""{"t":"full","pages":4}""", await NextAsync(waiting));
 
         for (var n = 0; n < 4; n++)
         {
             var reload = playing.ReloadAsync();
             Assert.True(await held.WaitAsync(Browser.Hang), "the reload never came to its hold");
             // The old page has gone; its place is kept for it, and the page waiting is told so.
-            await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "the reloading page's socket has ended");
-            Assert.Matches("""^\{"t":"full","pages":4,"wait":([1-9]|10)\}$""", await AskAsync(game, "waiting-first"));
+            Assert.Matches("""^\{"t":"full","pages":3,"wait":([1-9]|10),"kept":1\}$""", await NextAsync(waiting));
             release.Release();
             await reload;
             await playing.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
+            Assert.Equal("""{"t":"full","pages":4}""", await NextAsync(waiting));
         }
-
-        var newer = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = 720, Height = 640 } });
-        var tries = 0;
-        newer.WebSocket += (_, _) => Interlocked.Increment(ref tries);
-        await newer.GotoAsync(game.Address.ToString());
-        await newer.WaitForFunctionAsync("() => document.body.dataset.status === 'full'");
-        await newer.ScreenshotAsync(new() { Path = Browser.ArtefactPath("viewer-waiting-behind.png") });
-        Assert.Equal("다른 페이지에서 게임을 하고 있습니다 (4개 열림). 이 페이지보다 먼저 기다리는 페이지가 1개 있어, 그 페이지들이 넘어간 뒤에 이 페이지로 넘어옵니다.",
-            await newer.Locator("#status").TextContentAsync());
-        Assert.Equal("0.3 grayscale(1)", await newer.EvaluateAsync<string>("() => { const s = getComputedStyle(document.querySelector('canvas')); return s.opacity + ' ' + s.filter; }"));
-
-        // A place frees; the newer page asks again, and is not given it (the older has asked within its 15 s).
-        Assert.StartsWith("{\"t\":\"full\"", await AskAsync(game, "waiting-first"));
-        await holders[0].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-        await game.WaitUntilAsync(() => game.Server.ClientCount == ViewerServer.MaxPages - 1, "a place is free");
-        var asked = Volatile.Read(ref tries);
-        await Browser.WaitForAsync(() => Volatile.Read(ref tries) >= asked + 1, "the newer page asked again");
-        // Its ask has been answered: refused, and still waiting.
-        await newer.WaitForFunctionAsync("() => ws.readyState === 3 && document.body.dataset.status === 'full'");
-        var first = await AskAsync(game, "waiting-first");
-        Assert.DoesNotContain("\"full\"", first, StringComparison.Ordinal);
-
-        // Now the newer page is next, and says so; the next place to free is its own.
-        await newer.WaitForFunctionAsync("() => document.getElementById('status').textContent.includes('모두 사용 중')");
-        await holders[1].CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-        await newer.WaitForFunctionAsync("() => document.body.dataset.status === 'connected' && Number(document.body.dataset.drawn || 0) >= 3");
         foreach (var h in holders)
         {
             h.Dispose();
         }
     }
 
-    /// <summary>
-    /// A page of the id given asks for a place as the page's socket does: the first message it is sent (the
-    /// refusal, or the first of the picture). A page given a place keeps it until the test ends.
-    /// </summary>
-    private static async Task<string> AskAsync(GameRunner game, string id)
+    /// <summary>The next message a socket is sent.</summary>
+    private static async Task<string> NextAsync(System.Net.WebSockets.ClientWebSocket socket)
     {
-        var socket = new System.Net.WebSockets.ClientWebSocket();
-        socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
-        await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws?page=" + id), CancellationToken.None);
         using var bound = new CancellationTokenSource(Browser.Hang);
         var buffer = new byte[1 << 20];
         var r = await socket.ReceiveAsync(buffer, bound.Token);
-        var said = System.Text.Encoding.UTF8.GetString(buffer, 0, r.Count);
-        if (said.StartsWith("{\"t\":\"full\"", StringComparison.Ordinal))
-        {
-            socket.Dispose();
-        }
-        return said;
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, r.Count);
     }
 
     /// <summary>A page's socket from the page's own origin that says nothing unless told, as a page whose player has gone away.</summary>
-    private static async Task<System.Net.WebSockets.ClientWebSocket> OpenSocketAsync(GameRunner game)
+    private static async Task<System.Net.WebSockets.ClientWebSocket> OpenSocketAsync(GameRunner game, string? id = null)
     {
         var socket = new System.Net.WebSockets.ClientWebSocket();
         socket.Options.SetRequestHeader("Origin", "http://127.0.0.1:" + game.Address.Port);
-        await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws"), CancellationToken.None);
+        await socket.ConnectAsync(new Uri("ws://127.0.0.1:" + game.Address.Port + "/ws" + (id is null ? "" : "?page=" + id)), CancellationToken.None);
         return socket;
     }
 }

@@ -7,8 +7,10 @@ namespace Platform;
 /// <summary>
 /// One open page's socket: what it sends is read as whole messages, each within the message time once begun, and
 /// what the game sends it waits in a queue of its own, so a slow page holds up neither the frame nor another page.
+/// A page that waits for a place (<see cref="PageSlots"/>) is told so on this socket and plays on it once it has one.
 /// </summary>
-internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimeProvider clock) : IDisposable
+/// <param name="pageId">The id the page names itself by, kept across its reloads; null when it names none.</param>
+internal sealed class PageSocket(int id, WebSocket socket, string? pageId, TimeProvider clock) : IDisposable
 {
     private const int QueueLimit = 240;
     private const int MaxMessageLength = 65536;
@@ -21,6 +23,7 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
     // 1 while a thread sends the queue out; the thread that sets it sends until the queue is empty.
     private int _sending;
     private volatile bool _closed;
+    private volatile bool _playing;
     // The send that had to wait for the page, with what follows it; done when none waits.
     private Task _waitingSend = Task.CompletedTask;
     public int NeedsSnapshot = 1;
@@ -29,17 +32,37 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
 
     public WebSocket Socket => socket;
 
-    public PageSlot Slot => slot;
+    public string? PageId => pageId;
 
-    /// <summary>When the page's last whole message came (or it joined), as a timestamp of the server's clock.</summary>
-    public long LastHeard
+    /// <summary>Whether the page holds a place and plays: what it sends is input for the game only then. Set by <see cref="PageSlots"/>.</summary>
+    public bool Playing
     {
-        get => Volatile.Read(ref _lastHeard);
-        private set => Volatile.Write(ref _lastHeard, value);
+        get => _playing;
+        set => _playing = value;
     }
 
+    /// <summary>What the page was told last while it waited for a place; guarded by <see cref="PageSlots"/>' lock.</summary>
+    public PageTold? Told { get; set; }
+
+    /// <summary>Called when a page that had missed its keep-alive is heard from again.</summary>
+    public Action? Woke { get; init; }
+
+    /// <summary>When the page's last whole message came (or it joined), as a timestamp of the server's clock.</summary>
+    public long LastHeard => Volatile.Read(ref _lastHeard);
+
+    /// <summary>The page was given a place now: it counts as just heard from.</summary>
+    public void Joined() => Volatile.Write(ref _lastHeard, clock.GetTimestamp());
+
     /// <summary>The page was heard from now: a whole message came.</summary>
-    public void Heard() => LastHeard = clock.GetTimestamp();
+    public void Heard()
+    {
+        var now = clock.GetTimestamp();
+        var before = Interlocked.Exchange(ref _lastHeard, now);
+        if (clock.GetElapsedTime(before, now) >= PageSlots.MissedKeepAlive)
+        {
+            Woke?.Invoke();
+        }
+    }
 
     /// <summary>Done once the send that had to wait for the page (if any) has ended.</summary>
     public Task WaitingSend => Volatile.Read(ref _waitingSend);
@@ -47,7 +70,8 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
     /// <summary>
     /// Reads the page's messages until it closes, goes away, sends what no page sends, or takes longer than
     /// <paramref name="messageTime"/> to finish a message it began. Text messages other than the keep-alive go to
-    /// <paramref name="received"/>; binary and overlong ones to <paramref name="refused"/>, with the reason.
+    /// <paramref name="received"/> while the page plays (a waiting page's are no input); binary and overlong ones
+    /// to <paramref name="refused"/>, with the reason.
     /// </summary>
     public async Task ReceiveAsync(TimeSpan messageTime, ViewerWarnings warnings, Action<int, string> received, Action<int, string> refused, CancellationToken cancel)
     {
@@ -106,7 +130,7 @@ internal sealed class PageSocket(int id, WebSocket socket, PageSlot slot, TimePr
                 refused(id, "not text");
             }
             // A keep-alive has said all it has to say by coming; it is not passed on.
-            else if (!message.SequenceEqual(KeepAliveBytes))
+            else if (_playing && !message.SequenceEqual(KeepAliveBytes))
             {
                 received(id, Encoding.UTF8.GetString(message));
             }

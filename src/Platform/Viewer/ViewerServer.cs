@@ -42,7 +42,7 @@ public sealed class ViewerServer : IAsyncDisposable
     /// <summary>The page's keep-alive: it only says the page is still there, and is not passed on as input.</summary>
     public const string KeepAlive = """{"t":"alive"}""";
 
-    /// <summary>The close status a refused page gets: the server is full, the page may come back later.</summary>
+    /// <summary>The close status a refused page gets: every place is taken and the line is full, the page may come back later.</summary>
     public const WebSocketCloseStatus TryAgainLater = (WebSocketCloseStatus)1013;
 
     /// <summary>The close status every open page gets when the game stops: the page may take the game back once it runs again.</summary>
@@ -259,46 +259,6 @@ public sealed class ViewerServer : IAsyncDisposable
         {
             return;
         }
-        var slot = _slots.Take(PageIdOf(context), out var told);
-        if (slot is null)
-        {
-            _warnings.Refused(ViewerWarning.Full, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once");
-            await PageSlots.RefuseFullAsync(context, told, MessageTime).ConfigureAwait(false);
-            return;
-        }
-        try
-        {
-            await ServeAsync(context, slot).ConfigureAwait(false);
-        }
-        finally
-        {
-            _slots.Release(slot);
-        }
-    }
-
-    /// <summary>
-    /// The id the page names itself by (<c>/ws?page=</c>), kept across its own reloads: 8 to 64 letters, digits,
-    /// '-' or '_'. Anything else names no page, which then waits in no line and has no place kept for it.
-    /// </summary>
-    internal static string? PageIdOf(HttpContext context)
-    {
-        var given = context.Request.Query["page"];
-        if (given.Count != 1 || given[0] is not { Length: >= 8 and <= 64 } id)
-        {
-            return null;
-        }
-        foreach (var ch in id)
-        {
-            if (!char.IsAsciiLetterOrDigit(ch) && ch != '-' && ch != '_')
-            {
-                return null;
-            }
-        }
-        return id;
-    }
-
-    private async Task ServeAsync(HttpContext context, PageSlot slot)
-    {
         WebSocket socket;
         try
         {
@@ -310,11 +270,21 @@ public sealed class ViewerServer : IAsyncDisposable
         }
         using var owned = socket;
         var id = Interlocked.Increment(ref _nextId);
-        var page = new PageSocket(id, socket, slot, _clock);
-        if (!_slots.Join(page))
+        var page = new PageSocket(id, socket, PageIdOf(context), _clock) { Woke = _slots.Woke };
+        switch (_slots.Enter(page))
         {
-            // Opened while the game stops, after the others were told: told the same.
-            _ = page.CloseWithinAsync(Stopped, StopReason(StopCause), StopTime);
+            case PageEntry.LineFull:
+                _warnings.Refused(ViewerWarning.Full, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once and the " + PageSlots.MaxWaiting.ToString(CultureInfo.InvariantCulture) + " waiting");
+                await RefuseAsync(context, socket).ConfigureAwait(false);
+                page.Dispose();
+                return;
+            case PageEntry.Waiting:
+                _warnings.Once(ViewerWarning.Full, "a page over the " + MaxPages.ToString(CultureInfo.InvariantCulture) + " open at once waits for a place");
+                break;
+            case PageEntry.Stopping:
+                // Opened while the game stops, after the others were told: told the same.
+                _ = page.CloseWithinAsync(Stopped, StopReason(StopCause), StopTime);
+                break;
         }
         try
         {
@@ -337,6 +307,44 @@ public sealed class ViewerServer : IAsyncDisposable
             page.Dispose();
             PageClosed?.Invoke(id);
         }
+    }
+
+    /// <summary>Tells a page that found every place taken and the line full so, in one message, and closes it with "try again later".</summary>
+    private async Task RefuseAsync(HttpContext context, WebSocket socket)
+    {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        bound.CancelAfter(MessageTime);
+        try
+        {
+            var told = _slots.FullMessage(new PageTold(_slots.Pages.Length, PageSlots.MaxWaiting, null, 0), 0);
+            await socket.SendAsync(Encoding.UTF8.GetBytes(told), WebSocketMessageType.Text, true, bound.Token).ConfigureAwait(false);
+            await socket.CloseOutputAsync(TryAgainLater, "full", bound.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+        {
+            // A page that went away meanwhile needs no reason.
+        }
+    }
+
+    /// <summary>
+    /// The id the page names itself by (<c>/ws?page=</c>), kept across its own reloads: 8 to 64 letters, digits,
+    /// '-' or '_'. Anything else names no page, which then waits in no line and has no place kept for it.
+    /// </summary>
+    internal static string? PageIdOf(HttpContext context)
+    {
+        var given = context.Request.Query["page"];
+        if (given.Count != 1 || given[0] is not { Length: >= 8 and <= 64 } id)
+        {
+            return null;
+        }
+        foreach (var ch in id)
+        {
+            if (!char.IsAsciiLetterOrDigit(ch) && ch != '-' && ch != '_')
+            {
+                return null;
+            }
+        }
+        return id;
     }
 
     /// <summary>Fills <paramref name="ids"/> with the pages that joined or fell behind and need the whole picture again.</summary>

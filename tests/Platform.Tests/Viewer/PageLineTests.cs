@@ -5,14 +5,17 @@ using Microsoft.Extensions.Time.Testing;
 namespace Platform.Tests.Viewer;
 
 /// <summary>
-/// The page places and the line of pages waiting for one, step by step on a test clock: who gets a place that frees,
-/// whose place is kept while it reloads, and that what each waiting page is told comes true.
+/// The page places and the line of pages waiting for one, step by step on a test clock: who gets a place that frees
+/// and when, whose place is kept while it reloads, and that what each waiting page is told is true at every moment.
 /// </summary>
 public sealed class PageLineTests : IDisposable
 {
     private readonly FakeTimeProvider _clock = new();
     private readonly PageSlots _slots;
-    private readonly Dictionary<string, (PageSlot Slot, PageSocket Page)> _open = [];
+    // Every page that opened, by name, the latest of a name last; and what was last seen of each.
+    private readonly List<(string Name, PageSocket Page)> _pages = [];
+    private readonly Dictionary<PageSocket, (bool Playing, PageTold? Told)> _last = [];
+    private readonly HashSet<PageSocket> _left = [];
     private readonly HashSet<string> _quiet = [];
     private readonly List<string> _said = [];
 
@@ -24,7 +27,8 @@ public sealed class PageLineTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, page) in _open.Values)
+        _slots.Stop();
+        foreach (var (_, page) in _pages)
         {
             page.Dispose();
         }
@@ -32,87 +36,107 @@ public sealed class PageLineTests : IDisposable
     }
 
     /// <summary>
-    /// Sequences of steps, and what the pages that asked for a place were answered, in order: "E+" E got a place
-    /// ("E+A" the place of A, which was closed as taken over), "E0" E waits next in line with no time it can be
-    /// told, "E0:10" next in line and a place may come in 10 s, "F1" F waits with one page before it. Steps:
-    /// "A" page A asks; "-A" A goes away (its socket ends: a reload, a lost connection or a closed tab); "quiet A"
-    /// A stops keeping alive; "5s" the clock moves on, every other open page keeping alive.
+    /// Sequences of steps, and all that the pages were told or given, in order: "E+" E got a place ("E+A" the
+    /// place of A, which was closed as taken over), "E0" E waits next in line with no time it can be told, "E0:10"
+    /// next in line and a place may come in 10 s, "E0:10k1" in 10 s, when the one place kept for a page that closed
+    /// runs out, "F1" F waits with one page before it; "(3)" after a word when 3 pages play, not 4. Steps: "A" page
+    /// A opens its socket; "-A" A's socket ends (a reload, a lost connection, a closed tab); "quiet A" A stops
+    /// keeping alive, "hear A" it is heard from again; "5s" the clock moves on a second at a time, every other
+    /// open page keeping alive.
     /// </summary>
     public static TheoryData<string, string, string> Sequences => new()
     {
         {
-            "four pages play and a fifth waits; each of four reloads of a playing page gets its own place back",
-            "A B C D E -A E A E 2s -B E B E 3s -C E C E -D 9s E D E",
-            "A+ B+ C+ D+ E0 E0:10 A+ E0 E0:10 B+ E0 E0:10 C+ E0 E0:1 D+ E0"
+            "a fifth page waits; a playing page that reloads gets its own place back, and meanwhile the waiting one is told a place is kept and for how long",
+            "A B C D E -A A -B 2s B -C 9s C -D 10s",
+            "A+ B+ C+ D+ E0 E0:10k1(3) A+ E0 E0:10k1(3) B+ E0 E0:10k1(3) C+ E0 E0:10k1(3) E+"
         },
         {
-            "two pages wait: the place that frees goes to the older, and the newer is told it waits behind it",
-            "A B C D E F -D 5s F E 5s F E F",
-            "A+ B+ C+ D+ E0 F1 F1 E0:5 F1 E+ F0"
+            "two places kept: the first to run out is counted, then the next",
+            "A B C D E F -A 4s -B 6s 4s",
+            "A+ B+ C+ D+ E0 F1 E0:10k1(3) F1(3) E0:6k2(2) F1(2) E+ F0:4k1(3) F+"
         },
         {
-            "two pages wait, the older asking last: the freed place waits for it and the newer stays second",
-            "A B C D E F -D 10s F F E F",
-            "A+ B+ C+ D+ E0 F1 F1 F1 E+ F0"
+            "two pages wait: the place that frees goes to the older when it is no longer kept, and the newer is told it is next",
+            "A B C D E F -D 10s",
+            "A+ B+ C+ D+ E0 F1 E0:10k1(3) F1(3) E+ F0"
         },
         {
-            "a waiting page that stops asking leaves the line, and the page behind it is next",
-            "A B C D E F 5s F 5s F 5s F -A 10s F",
-            "A+ B+ C+ D+ E0 F1 F1 F1 F0 F+"
+            "a waiting page that closes leaves the line at once: the page behind it is next, and gets the place that frees",
+            "A B C D E F -E -A 10s",
+            "A+ B+ C+ D+ E0 F1 F0 F0:10k1(3) F+"
         },
         {
-            "a page back within the kept time has its place; one back later waits, the place gone to the page waiting",
-            "A B C D -A 9s A -A 10s E A",
-            "A+ B+ C+ D+ A+ E+ A0"
+            "a waiting page that reloads before its old socket has ended keeps its turn",
+            "A B C D E F E",
+            "A+ B+ C+ D+ E0 F1 E0"
         },
         {
             "a page that reloads before its old socket has ended takes over its own place, not a waiting page's turn",
-            "A B C D E A E",
-            "A+ B+ C+ D+ E0 A+A E0"
+            "A B C D E A",
+            "A+ B+ C+ D+ E0 A+A"
         },
         {
-            "a quiet page's place goes to the page waiting longest when its minute is up, and is counted down to it only",
-            "A B C D quiet A 35s E F 10s F E 14s F E 1s F E F",
-            "A+ B+ C+ D+ E0:25 F1 F1 E0:15 F1 E0:1 F1 E+A F0"
+            "a page quiet past its keep-alive is counted down to its take-over, to the page next in line only, which takes its place when the minute is up",
+            "A B C D quiet A E F 29s 1s 10s 19s 1s",
+            "A+ B+ C+ D+ E0 F1 E0:30 E+A F0"
         },
         {
-            "with no page waiting a freed place, once no longer kept, goes to whoever asks; a page waiting is told when",
-            "A B C D -B E 10s E",
-            "A+ B+ C+ D+ E0:10 E+"
+            "a page quiet past its keep-alive that is heard from again withdraws the count",
+            "A B C D quiet A 45s E hear A",
+            "A+ B+ C+ D+ E0:15 E0"
+        },
+        {
+            "a quiet page and a place kept: the sooner is counted, and the one counted is said",
+            "A B C D quiet A 48s E -B 10s",
+            "A+ B+ C+ D+ E0:12 E0:10k1(3) E+"
+        },
+        {
+            "a page that names no id waits in the line in its turn",
+            "A B C D anon E -anon -A 10s",
+            "A+ B+ C+ D+ anon0 E1 E0 E0:10k1(3) E+"
+        },
+        {
+            "a page that names no id has no place kept: its place goes at once to the page waiting",
+            "A B C anon E -anon",
+            "A+ B+ C+ anon+ E0 E+"
         },
     };
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void A_sequence_gives_each_place_to_the_page_owed_it_and_tells_each_waiting_page_the_truth(string what, string steps, string answered)
+    public void A_sequence_gives_each_place_to_the_page_owed_it_and_tells_each_waiting_page_the_truth(string what, string steps, string said)
     {
         Assert.NotEmpty(what);
         Run(steps);
 
-        Assert.Equal(answered, string.Join(' ', _said));
-        Assert.True(_slots.Pages.Length <= ViewerServer.MaxPages);
-    }
-
-    /// <summary>
-    /// A page that names no id ("anon": an old page, a script) waits behind every page in line, as it has no place in
-    /// it, is told when only once no page waits, and has no place kept when it goes.
-    /// </summary>
-    [Fact]
-    public void A_page_without_a_name_waits_behind_the_line_and_has_no_place_kept()
-    {
-        Run("A B C D E anon -A 10s E -B anon 10s anon -anon F");
-
-        Assert.Equal("A+ B+ C+ D+ E0 anon1 E+ anon0:10 anon+ F+", string.Join(' ', _said));
+        Assert.Equal(said, string.Join(' ', _said));
     }
 
     [Fact]
-    public void A_place_let_go_while_the_game_stops_is_kept_for_no_one()
+    public void A_line_of_the_most_pages_it_keeps_turns_the_next_away_until_one_leaves()
     {
         Run("A B C D");
-        _slots.Stop();
-        Run("-A -B E F");
+        var words = Enumerable.Range(0, PageSlots.MaxWaiting).Select(i => "W" + i.ToString(CultureInfo.InvariantCulture));
+        Run(string.Join(' ', words));
+        Assert.Equal(PageEntry.LineFull, _slots.Enter(Page("X")));
 
-        Assert.Equal("A+ B+ C+ D+ E+ F+", string.Join(' ', _said));
+        Run("-W3 X");
+        Assert.Equal("X63", _said[^1]);
+    }
+
+    [Fact]
+    public void A_stopping_server_hands_back_the_pages_that_play_and_wait_and_lets_no_page_in_after()
+    {
+        Run("A B C D E F");
+        var pages = _slots.Stop();
+
+        Assert.Equal(["A", "B", "C", "D", "E", "F"], pages.Select(p => _pages.Single(n => n.Page == p).Name));
+        // The place of a page that goes while the game stops is kept for no one: not even its own reload comes in.
+        _slots.Leave(Latest("A"));
+        _slots.Leave(Latest("E"));
+        Assert.Equal(PageEntry.Stopping, _slots.Enter(Page("G")));
+        Assert.Equal(PageEntry.Stopping, _slots.Enter(Page("A")));
     }
 
     private void Run(string steps)
@@ -125,62 +149,97 @@ public sealed class PageLineTests : IDisposable
             {
                 _quiet.Add(words[++i]);
             }
+            else if (w == "hear")
+            {
+                _quiet.Remove(words[++i]);
+                Latest(words[i]).Heard();
+            }
             else if (w.EndsWith('s') && int.TryParse(w[..^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
             {
-                _clock.Advance(TimeSpan.FromSeconds(seconds));
-                foreach (var (name, (_, page)) in _open)
+                for (var s = 0; s < seconds; s++)
                 {
-                    if (!_quiet.Contains(name))
+                    _clock.Advance(TimeSpan.FromSeconds(1));
+                    foreach (var (name, page) in _pages)
                     {
-                        page.Heard();
+                        if (page.Playing && !_quiet.Contains(name))
+                        {
+                            page.Heard();
+                        }
                     }
+                    Note();
                 }
             }
             else if (w.StartsWith('-'))
             {
-                Leave(w[1..]);
+                var page = Latest(w[1..]);
+                _left.Add(page);
+                _slots.Leave(page);
             }
             else
             {
-                _said.Add(Ask(w));
+                _quiet.Remove(w);
+                _slots.Enter(Page(w));
+            }
+            Note();
+        }
+    }
+
+    private PageSocket Page(string name)
+    {
+        var page = new PageSocket(_pages.Count + 1, WebSocket.CreateFromStream(Stream.Null, new WebSocketCreationOptions { IsServer = true }), name == "anon" ? null : name, _clock)
+        {
+            Woke = _slots.Woke,
+        };
+        _pages.Add((name, page));
+        return page;
+    }
+
+    private PageSocket Latest(string name) => _pages.Last(p => p.Name == name).Page;
+
+    /// <summary>
+    /// Notes, in the order the pages opened, each page newly given a place (and whose place it took), then each
+    /// waiting page told something new; a page whose place was taken has its socket end, as the close it was sent
+    /// ends it. Checks that each waiting page's count of open pages is true.
+    /// </summary>
+    private void Note()
+    {
+        var closed = _pages.Where(p => !_left.Contains(p.Page) && p.Page.Socket.State != WebSocketState.Open).ToList();
+        var taken = closed.Where(p => _last.TryGetValue(p.Page, out var l) && l.Playing).ToList();
+        var changed = _pages.Where(p => !_left.Contains(p.Page) && !closed.Contains(p) && (!_last.TryGetValue(p.Page, out var l) || l != (p.Page.Playing, p.Page.Told))).ToList();
+        foreach (var (name, page) in changed.Where(p => p.Page.Playing))
+        {
+            _said.Add(name + "+" + (taken.Count > 0 ? taken[0].Name : ""));
+        }
+        foreach (var (name, page) in changed.Where(p => !p.Page.Playing && p.Page.Told is not null))
+        {
+            _said.Add(name + Told(page.Told!.Value));
+        }
+        foreach (var (_, page) in closed)
+        {
+            _left.Add(page);
+            _slots.Leave(page);
+        }
+        foreach (var (_, page) in _pages)
+        {
+            _last[page] = (page.Playing, page.Told);
+            if (!page.Playing && !_left.Contains(page) && page.Told is { } told)
+            {
+                Assert.Equal(_slots.Pages.Length, told.Pages);
             }
         }
     }
 
-    /// <summary>The page asks for a place, as a page's socket does when it opens.</summary>
-    private string Ask(string shown)
+    private string Told(PageTold t)
     {
-        var name = shown == "anon" ? null : shown;
-        var before = _slots.Pages;
-        var slot = _slots.Take(name, out var told);
-        if (slot is null)
+        var text = t.Ahead.ToString(CultureInfo.InvariantCulture);
+        if (t.Due is { } due)
         {
-            return shown + told.Ahead.ToString(CultureInfo.InvariantCulture)
-                + (told.Wait is { } wait ? ":" + Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture) : "");
+            text += ":" + Math.Ceiling((double)(due - _clock.GetTimestamp()) / _clock.TimestampFrequency).ToString(CultureInfo.InvariantCulture);
         }
-        var taken = _open.Where(o => before.Contains(o.Value.Page) && !_slots.Pages.Contains(o.Value.Page)).Select(o => o.Key).SingleOrDefault();
-        if (taken is not null)
+        if (t.Kept > 0)
         {
-            // Closed as taken over: its socket's end lets the place go, which has passed on already.
-            var (oldSlot, oldPage) = _open[taken];
-            _open.Remove(taken);
-            _slots.Release(oldSlot);
-            oldPage.Dispose();
+            text += "k" + t.Kept.ToString(CultureInfo.InvariantCulture);
         }
-        var page = new PageSocket(_open.Count + 1, WebSocket.CreateFromStream(Stream.Null, new WebSocketCreationOptions { IsServer = true }), slot, _clock);
-        _slots.Join(page);
-        _quiet.Remove(shown);
-        _open[shown] = (slot, page);
-        return shown + "+" + taken;
-    }
-
-    /// <summary>The page's socket ends, and with it its hold on its place.</summary>
-    private void Leave(string name)
-    {
-        var (slot, page) = _open[name];
-        _open.Remove(name);
-        _slots.Leave(page);
-        _slots.Release(slot);
-        page.Dispose();
+        return text + (t.Pages != ViewerServer.MaxPages ? "(" + t.Pages.ToString(CultureInfo.InvariantCulture) + ")" : "");
     }
 }

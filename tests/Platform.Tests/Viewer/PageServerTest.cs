@@ -67,8 +67,8 @@ public abstract class PageServerTest : IAsyncLifetime
         },
     };
 
-    /// <summary>Opens a socket as a browser would: to the host named, with the Origin header given (none when null).</summary>
-    protected async Task<(ClientWebSocket Socket, HttpStatusCode Status)> OpenAsync(string? origin, string host = "127.0.0.1")
+    /// <summary>Opens a socket as a browser would: to the host named, with the Origin header given (none when null), as the page of the id given (none when null).</summary>
+    protected async Task<(ClientWebSocket Socket, HttpStatusCode Status)> OpenAsync(string? origin, string host = "127.0.0.1", string? page = null)
     {
         var socket = new ClientWebSocket();
         Sockets.Add(socket);
@@ -80,7 +80,7 @@ public abstract class PageServerTest : IAsyncLifetime
         using var invoker = new HttpMessageInvoker(Loopback());
         try
         {
-            await socket.ConnectAsync(new Uri("ws://" + host + ":" + Port + "/ws"), invoker, CancellationToken.None);
+            await socket.ConnectAsync(new Uri("ws://" + host + ":" + Port + "/ws" + (page is null ? "" : "?page=" + page)), invoker, CancellationToken.None);
         }
         catch (WebSocketException)
         {

@@ -1,37 +1,41 @@
 using System.Net;
 using System.Net.WebSockets;
+using System.Text;
 
 namespace Platform.Tests.Viewer;
 
-/// <summary>A handful of pages at a time: a page beyond them is told how long it waits, and a page quiet too long gives its slot to a new one.</summary>
+/// <summary>
+/// A handful of pages at a time: a page beyond them waits on its open socket, is told the truth whenever it
+/// changes, and plays on that socket the moment a place comes to it; a page quiet too long gives its place to it.
+/// </summary>
 public sealed class PageSlotsTests : PageServerTest
 {
-    /// <summary>
-    /// Opens one page more than there are slots: it is told in one message that the game is full and how many
-    /// seconds remain before it may take the quietest page's slot (none while every page keeps alive), then
-    /// closed with "try again later".
-    /// </summary>
-    private async Task<int?> RefusedFullAsync()
+    /// <summary>Opens one page more than there are places, as the page of the id given: the first thing it is told.</summary>
+    private async Task<(ClientWebSocket Socket, string Told)> WaitingAsync(string? page = null)
     {
-        var (socket, status) = await OpenAsync(OwnOrigin);
+        var (socket, status) = await OpenAsync(OwnOrigin, page: page);
         Assert.Equal(HttpStatusCode.SwitchingProtocols, status);
-        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        var buffer = new byte[1024];
-        var said = await socket.ReceiveAsync(buffer, bound.Token);
-        Assert.Equal(WebSocketMessageType.Text, said.MessageType);
-        using var message = System.Text.Json.JsonDocument.Parse(buffer.AsMemory(0, said.Count));
-        Assert.Equal(("full", ViewerServer.MaxPages), (message.RootElement.GetProperty("t").GetString(), message.RootElement.GetProperty("pages").GetInt32()));
-        var closed = await socket.ReceiveAsync(buffer, bound.Token);
-        Assert.Equal((WebSocketMessageType.Close, ViewerServer.TryAgainLater), (closed.MessageType, socket.CloseStatus));
-        return message.RootElement.TryGetProperty("wait", out var wait) ? wait.GetInt32() : null;
+        return (socket, await ToldAsync(socket));
     }
 
-    /// <summary>Opens every slot's page, one after the other, so that their ids are in the order of <see cref="Sockets"/>.</summary>
-    private async Task<List<ClientWebSocket>> FillAsync()
+    /// <summary>The next message a waiting page is sent: the word that it waits, and why.</summary>
+    private static async Task<string> ToldAsync(ClientWebSocket socket)
+    {
+        using var bound = new CancellationTokenSource(Hang);
+        var buffer = new byte[4096];
+        var said = await socket.ReceiveAsync(buffer, bound.Token);
+        Assert.Equal(WebSocketMessageType.Text, said.MessageType);
+        var text = Encoding.UTF8.GetString(buffer, 0, said.Count);
+        Assert.StartsWith("{\"t\":\"full\"", text, StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>Opens every place's page, one after the other (as the pages of the ids given, or of none), so that their ids are in the order of <see cref="Sockets"/>.</summary>
+    private async Task<List<ClientWebSocket>> FillAsync(params string[] ids)
     {
         for (var i = 0; i < ViewerServer.MaxPages; i++)
         {
-            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin, page: ids.Length > i ? ids[i] : null)).Status);
             await WaitForPagesAsync(i + 1);
         }
         return [.. Sockets];
@@ -60,26 +64,68 @@ public sealed class PageSlotsTests : PageServerTest
         Assert.NotEqual(before, Volatile.Read(ref _inputs));
     }
 
-    [Fact]
-    public async Task Pages_beyond_the_cap_are_refused_until_one_closes()
-    {
-        for (var i = 0; i < ViewerServer.MaxPages; i++)
-        {
-            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
-        }
-        await WaitForPagesAsync(ViewerServer.MaxPages);
+    private static Task CloseAsync(ClientWebSocket socket) => socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
 
-        for (var i = 0; i < 20; i++)
-        {
-            await RefusedFullAsync();
-        }
+    [Fact]
+    public async Task Pages_beyond_the_cap_wait_open_and_the_one_waiting_longest_plays_when_a_place_frees()
+    {
+        var pages = await FillAsync();
+        var first = await WaitingAsync();
+        var second = await WaitingAsync();
+
+        Assert.Equal(("""{"t":"full","pages":4}""", """{"t":"full","pages":4,"ahead":1}"""), (first.Told, second.Told));
         Assert.Equal(ViewerServer.MaxPages, Server.ClientCount);
         Assert.Equal(1, Lines("open at once"));
 
-        await Sockets[0].CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-        await WaitForPagesAsync(ViewerServer.MaxPages - 1);
-        Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        // A page that names no id has no place kept: its place goes at once to the page waiting longest, on the socket it waited on.
+        await CloseAsync(pages[0]);
+        Assert.Equal("""{"t":"full","pages":4}""", await ToldAsync(second.Socket));
         await WaitForPagesAsync(ViewerServer.MaxPages);
+        await HeardAsync(first.Socket);
+        Assert.Equal(WebSocketState.Open, second.Socket.State);
+    }
+
+    /// <summary>
+    /// A playing page goes away and its place is kept for its reload: the page waiting is told that three pages
+    /// play and a place is kept, counted to its end; the reload has its place back and the word is withdrawn;
+    /// the next time the reload does not come, the waiting page plays when the place is no longer kept.
+    /// </summary>
+    [Fact]
+    public async Task While_a_place_is_kept_for_a_reload_the_waiting_page_is_told_so_and_plays_when_it_runs_out()
+    {
+        var pages = await FillAsync("page-a-00", "page-b-00", "page-c-00", "page-d-00");
+        var (waiting, told) = await WaitingAsync("page-e-00");
+        Assert.Equal("""{"t":"full","pages":4}""", told);
+
+        await CloseAsync(pages[0]);
+        Assert.Equal("""{"t":"full","pages":3,"wait":10,"kept":1}""", await ToldAsync(waiting));
+        Clock.Advance(TimeSpan.FromSeconds(4));
+        Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin, page: "page-a-00")).Status);
+        Assert.Equal("""{"t":"full","pages":4}""", await ToldAsync(waiting));
+
+        await CloseAsync(pages[1]);
+        Assert.Equal("""{"t":"full","pages":3,"wait":10,"kept":1}""", await ToldAsync(waiting));
+        Clock.Advance(TimeSpan.FromSeconds(9.5));
+        Assert.Equal(ViewerServer.MaxPages - 1, Server.ClientCount);
+        Clock.Advance(TimeSpan.FromSeconds(0.5));
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        await HeardAsync(waiting);
+    }
+
+    /// <summary>A waiting tab that closes leaves the line at once: the page behind it is next, and plays as soon as a place frees.</summary>
+    [Fact]
+    public async Task A_waiting_page_that_closes_leaves_the_line_and_holds_up_no_page_behind_it()
+    {
+        var pages = await FillAsync();
+        var (gone, _) = await WaitingAsync("page-e-00");
+        var (behind, told) = await WaitingAsync("page-f-00");
+        Assert.Equal("""{"t":"full","pages":4,"ahead":1}""", told);
+
+        await CloseAsync(gone);
+        Assert.Equal("""{"t":"full","pages":4}""", await ToldAsync(behind));
+        await CloseAsync(pages[0]);
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        await HeardAsync(behind);
     }
 
     [Fact]
@@ -93,12 +139,17 @@ public sealed class PageSlotsTests : PageServerTest
         Assert.Contains("const maxPages = " + ViewerServer.MaxPages.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";", page, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Every page keeps alive, each at another moment of its interval, for two and a half minutes: the waiting page
+    /// is told nothing new, so the next word it gets is that of the first page to close.
+    /// </summary>
     [Fact]
-    public async Task While_every_page_keeps_alive_a_refused_page_is_told_to_wait_for_one_to_close_however_long_they_have_been_open()
+    public async Task While_every_page_keeps_alive_a_waiting_page_is_told_to_wait_for_one_to_close_however_long_they_have_been_open()
     {
-        var pages = await FillAsync();
+        var pages = await FillAsync("page-a-00");
+        var (waiting, told) = await WaitingAsync();
+        Assert.Equal("""{"t":"full","pages":4}""", told);
 
-        // Each page sends its keep-alive every interval, each at another moment of it, for two and a half minutes.
         var step = ViewerServer.KeepAliveInterval / 3;
         for (var n = 1; n <= 30; n++)
         {
@@ -110,22 +161,24 @@ public sealed class PageSlotsTests : PageServerTest
                     await HeardAsync(pages[i]);
                 }
             }
-            Assert.Null(await RefusedFullAsync());
         }
-        Assert.Equal(ViewerServer.MaxPages, Server.ClientCount);
+        await CloseAsync(pages[0]);
+        Assert.Equal("""{"t":"full","pages":3,"wait":10,"kept":1}""", await ToldAsync(waiting));
+        Assert.Equal(ViewerServer.MaxPages - 1, Server.ClientCount);
     }
 
     [Fact]
-    public async Task A_page_that_stops_keeping_alive_is_counted_down_to_its_take_over_second_by_second_whatever_the_others_send()
+    public async Task A_page_that_stops_keeping_alive_is_counted_down_to_its_take_over_once_it_misses_its_keep_alive_whatever_the_others_send()
     {
         var pages = await FillAsync();
         var (silent, others) = (pages[1], pages.Where(p => p != pages[1]).ToList());
         var closed = new System.Collections.Concurrent.ConcurrentQueue<int>();
         Server.PageClosed += closed.Enqueue;
+        var (waiting, told) = await WaitingAsync();
+        Assert.Equal("""{"t":"full","pages":4}""", told);
 
-        var said = new List<int?>();
         var now = 0;
-        foreach (var t in new[] { 5, 15, 30, 31, 45, 50, 55 })
+        foreach (var t in new[] { 15, 29, 30, 45, 59 })
         {
             Clock.Advance(TimeSpan.FromSeconds(t - now));
             now = t;
@@ -133,28 +186,33 @@ public sealed class PageSlotsTests : PageServerTest
             {
                 await HeardAsync(p);
             }
-            said.Add(await RefusedFullAsync());
+            if (t == 30)
+            {
+                // Until it has missed a keep-alive nothing says it is going; from then on the count is true.
+                Assert.Equal("""{"t":"full","pages":4,"wait":30}""", await ToldAsync(waiting));
+            }
         }
-        // Until it has missed a keep-alive nothing says it is going; from then on each second counts.
-        Assert.Equal([null, null, null, 29, 15, 10, 5], said);
 
-        Clock.Advance(TimeSpan.FromSeconds(4.5));
-        Assert.Equal(1, await RefusedFullAsync());
-
-        Clock.Advance(TimeSpan.FromSeconds(0.5));
-        Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
+        Clock.Advance(TimeSpan.FromSeconds(1));
         await WaitForLineAsync("to make room for a new one");
-        // It is told why, so that it does not say it lost the game, nor come back for another's slot.
+        // It is told why, so that it does not say it lost the game, nor come back for another's place.
         Assert.Equal((ViewerServer.TakenOver, "taken"), await AnswerCloseAsync(silent));
         await WaitForPagesAsync(ViewerServer.MaxPages);
+        await HeardAsync(waiting);
+        var deadline = DateTime.UtcNow + Hang;
+        while (closed.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
         Assert.Equal([2], closed);
     }
 
     [Fact]
-    public async Task A_page_that_comes_back_just_before_its_take_over_keeps_its_slot_and_the_count_is_withdrawn()
+    public async Task A_page_that_comes_back_just_before_its_take_over_keeps_its_place_and_the_count_is_withdrawn()
     {
         var pages = await FillAsync();
         var (silent, others) = (pages[1], pages.Where(p => p != pages[1]).ToList());
+        var (waiting, _) = await WaitingAsync();
         for (var n = 0; n < 3; n++)
         {
             Clock.Advance(TimeSpan.FromSeconds(15));
@@ -163,14 +221,14 @@ public sealed class PageSlotsTests : PageServerTest
                 await HeardAsync(p);
             }
         }
+        Assert.Equal("""{"t":"full","pages":4,"wait":30}""", await ToldAsync(waiting));
         Clock.Advance(TimeSpan.FromSeconds(14));
-        Assert.Equal(1, await RefusedFullAsync());
 
-        // Its keep-alive comes a second before its slot would go: the count said "if it stays quiet", and it did not.
+        // Its keep-alive comes a second before its place would go: the count said "if it stays quiet", and it did not.
         await HeardAsync(silent);
-        Assert.Null(await RefusedFullAsync());
+        Assert.Equal("""{"t":"full","pages":4}""", await ToldAsync(waiting));
         Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Null(await RefusedFullAsync());
+        await HeardAsync(silent);
         Assert.Equal(WebSocketState.Open, silent.State);
         Assert.Equal(ViewerServer.MaxPages, Server.ClientCount);
     }
@@ -179,7 +237,7 @@ public sealed class PageSlotsTests : PageServerTest
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public async Task Two_new_pages_in_the_same_moment_take_the_slots_of_the_pages_quiet_longest_each_once(int quiet)
+    public async Task Two_new_pages_in_the_same_moment_take_the_places_of_the_pages_quiet_longest_each_once(int quiet)
     {
         var pages = await FillAsync();
         var closed = new System.Collections.Concurrent.ConcurrentQueue<int>();
@@ -213,18 +271,18 @@ public sealed class PageSlotsTests : PageServerTest
         await WaitForPagesAsync(ViewerServer.MaxPages);
         Assert.All(pages.Skip(taken), p => Assert.Equal(WebSocketState.Open, p.State));
 
-        // Every slot was passed on once: with all of today's pages closed, four open again and a fifth is refused.
+        // Every place was passed on once: with all of today's pages closed, four open again and a fifth waits.
         foreach (var s in Sockets.Where(s => s.State == WebSocketState.Open))
         {
-            await s.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            await CloseAsync(s);
         }
         await WaitForPagesAsync(0);
         await FillAsync();
-        Assert.Null(await RefusedFullAsync());
+        Assert.Equal("""{"t":"full","pages":4}""", (await WaitingAsync()).Told);
     }
 
     [Fact]
-    public async Task New_pages_take_the_slots_of_quiet_pages_in_the_order_they_fell_quiet()
+    public async Task New_pages_take_the_places_of_quiet_pages_in_the_order_they_fell_quiet()
     {
         var pages = await FillAsync();
         var closed = new System.Collections.Concurrent.ConcurrentQueue<int>();
@@ -257,26 +315,22 @@ public sealed class PageSlotsTests : PageServerTest
             }
             Assert.Equal(expected, closed);
         }
-        // Now the pages that hold the slots are the one that kept alive and three just opened.
-        Assert.Null(await RefusedFullAsync());
+        // Now the pages that hold the places are the one that kept alive and three just opened.
+        Assert.Equal("""{"t":"full","pages":4}""", (await WaitingAsync()).Told);
         await WaitForPagesAsync(ViewerServer.MaxPages);
     }
 
     [Fact]
-    public async Task A_new_page_takes_the_slot_of_a_page_long_silent_but_never_of_an_idle_one_that_keeps_alive()
+    public async Task A_new_page_takes_the_place_of_a_page_long_silent_but_never_of_an_idle_one_that_keeps_alive()
     {
         var heard = 0;
         Server.MessageReceived += (_, _) => Interlocked.Increment(ref heard);
-        for (var i = 0; i < ViewerServer.MaxPages; i++)
-        {
-            Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
-        }
-        await WaitForPagesAsync(ViewerServer.MaxPages);
-        var (idle, silent) = (Sockets[0], Sockets[1..]);
+        var pages = await FillAsync();
+        var (idle, silent) = (pages[0], pages[1..]);
 
-        // A moment's quiet is no reason to lose a slot.
+        // A moment's quiet is no reason to lose a place.
         Clock.Advance(TimeSpan.FromSeconds(5));
-        await RefusedFullAsync();
+        var (waiting, _) = await WaitingAsync();
 
         // The idle player's page sends only its keep-alive, as the page does while nobody touches it.
         var step = TimeSpan.FromSeconds(15);
@@ -286,22 +340,54 @@ public sealed class PageSlotsTests : PageServerTest
             await SendAsync(idle, ViewerServer.KeepAlive);
             await Task.Delay(20);
         }
-        for (var i = 0; i < silent.Count; i++)
+        // The page that waited took one silent page's place when its minute was up; two newcomers take the others.
+        for (var i = 0; i < silent.Count - 1; i++)
         {
             Assert.Equal(HttpStatusCode.SwitchingProtocols, (await OpenAsync(OwnOrigin)).Status);
         }
-        // Now every slot holds a page heard from lately.
-        await RefusedFullAsync();
-
         foreach (var s in silent)
         {
             Assert.True(await DroppedAsync(s));
         }
+        // Now every place holds a page heard from lately.
+        Assert.Equal("""{"t":"full","pages":4}""", (await WaitingAsync()).Told);
         Assert.Equal(WebSocketState.Open, idle.State);
+        Assert.Equal(WebSocketState.Open, waiting.State);
         await WaitForPagesAsync(ViewerServer.MaxPages);
         Assert.Equal(1, Lines("to make room for a new one"));
         // The keep-alive is no input for the game.
         Assert.Equal(0, heard);
         Assert.Equal(0, Lines("Viewer: page"));
+    }
+
+    /// <summary>A waiting page's presses are no input for the game: only a page that plays is heard.</summary>
+    [Fact]
+    public async Task A_waiting_page_sends_no_input_to_the_game()
+    {
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var refused = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        Server.MessageReceived += (_, text) => heard.Enqueue(text);
+        Server.MessageRefused += (id, _) => refused.Enqueue(id);
+        var pages = await FillAsync();
+        var (waiting, _) = await WaitingAsync();
+
+        // A press, then a message the server is seen to read (and refuse), so the press was read before it.
+        await SendAsync(waiting, """{"t":"down","x":1,"y":1}""");
+        await waiting.SendAsync(new byte[] { 1 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        var deadline = DateTime.UtcNow + Hang;
+        while (refused.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        Assert.Single(refused);
+        await CloseAsync(pages[0]);
+        await WaitForPagesAsync(ViewerServer.MaxPages);
+        await SendAsync(waiting, """{"t":"up","x":3,"y":3}""");
+        while (heard.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+
+        Assert.Equal(["""{"t":"up","x":3,"y":3}"""], heard);
     }
 }
