@@ -12,7 +12,7 @@ namespace Bench;
 /// Stopping the viewer server with one page open and one request half sent, as a quit meets them: the page answers
 /// the close as a browser does; with <see cref="HungPage"/>, all four places are open and one of the pages reads
 /// nothing (a hung tab), so the stop runs to its bound (<see cref="ViewerServer.StopTime"/>), never to the web
-/// server's own header time-out of five seconds. Budget: the quit, this stop within it, at most 250 ms.
+/// server's own header time-out of five seconds. Budget: the quit, this stop within it, at most <see cref="Budgets.QuitMs"/> ms.
 /// </summary>
 [Budget(BudgetPath.Quit)]
 [Config(typeof(OneStopEach))]
