@@ -23,8 +23,8 @@ public static class PXRefresh
     /// </summary>
     public const string OlderZoneKey = "PX_REFRESH_ZONE";
 
-    /// <summary>The stored form of a refresh moment: the phone's clock, then its offset then, for readers of instants.</summary>
-    private const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz";
+    /// <summary>The stored form of the phone's clock in a refresh moment, before the store's offset.</summary>
+    private const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF";
 
     private const string OlderMomentFormat = "yyyy-MM-ddTHH:mm:ss.fffffff";
 
@@ -142,27 +142,29 @@ public static class PXRefresh
 
     /// <summary>
     /// A refresh moment in its stored form: the phone's clock to the tick, trailing zeros of the fraction left out,
-    /// then the offset the phone's zone has at it ("2026-12-21T06:00:00+09:00"), so a reader of instants finds the
-    /// instant the moment has in that zone; the reader of this build takes the clock and leaves the offset.
+    /// then the offset the store writes its times in ("2026-12-21T06:00:00+09:00", see <see cref="GameClock.Offset"/>),
+    /// so an older build, a reader of instants, finds the instant it would have made for that day, and the text is
+    /// the same wherever the phone is when it is written; the reader of this build takes the clock and leaves the
+    /// offset.
     /// </summary>
     public static string Text(DateTime moment)
-    {
-        moment = DateTime.SpecifyKind(moment, DateTimeKind.Unspecified);
-        var offset = Engine.Clock.LocalTimeZone.GetUtcOffset(moment);
-        return new DateTimeOffset(moment, offset).ToString(ClockFormat, CultureInfo.InvariantCulture);
-    }
+        => moment.ToString(ClockFormat, CultureInfo.InvariantCulture) + GameClock.OffsetText(GameClock.Offset);
 
-    /// <summary>A refresh moment read from the form <see cref="Text"/> writes: the phone's clock, the offset left.</summary>
+    /// <summary>
+    /// A refresh moment read from the form <see cref="Text"/> writes: the phone's clock, the offset left, whatever
+    /// instant the two would make, even one beyond the calendar's ends.
+    /// </summary>
     public static bool TryRead(string text, out DateTime moment)
     {
         moment = default;
-        if (!DateTimeOffset.TryParseExact(text, ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var read))
-        {
-            return false;
-        }
-        moment = read.DateTime;
-        return true;
+        var clock = text.Length - OffsetLength;
+        return clock > 0
+            && GameClock.TryReadOffset(text[clock..], out _)
+            && DateTime.TryParseExact(text.AsSpan(0, clock), ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
     }
+
+    /// <summary>The length of an offset's stored form, "+09:00".</summary>
+    private const int OffsetLength = 6;
 
     /// <summary>
     /// The refresh moment an older build's store holds, an instant written in the store's offset (or, older still,

@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// The snapshot's form of the PX refresh moment, the phone's clock: written as the store writes it, with the offset
-/// the phone's zone has at it (see <see cref="PXRefresh.Text"/>); read back marked local, the phone's own clock, which
+/// of the store's times (see <see cref="PXRefresh.Text"/>); read back marked local, the phone's own clock, which
 /// no offset moves. A text without an offset is an older build's instant of the backup's offset, read as the
 /// snapshot reads every date and moved with the others before it goes onto the clock.
 /// </summary>

@@ -303,7 +303,8 @@ internal static class ClockKinds
         }
     }
 
-    private static ClockState RefreshRead(PlayWorld w) => new(true, PXRefresh.Due(w.Player.tTomorrowTime) - GameClock.Now, w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
+    // How long until the phone's clock reaches the refresh moment.
+    private static ClockState RefreshRead(PlayWorld w) => new(true, PXRefresh.Due(w.Player.tTomorrowTime) - GameClock.Local(GameClock.Now), w.Player.PXList[1].nCount, w.Player.tTomorrowTime);
 
     // The daily login, as the sign-in's answer asks for it at every start.
 

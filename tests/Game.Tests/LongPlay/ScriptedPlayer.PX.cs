@@ -19,6 +19,7 @@ internal sealed partial class ScriptedPlayer
         Reached("PX shop");
         if (Player.tTomorrowTime != refresh)
         {
+            JudgeRefresh(refresh);
             Reached("PX daily refresh");
         }
         switch (_random.Next(7))
@@ -88,6 +89,23 @@ internal sealed partial class ScriptedPlayer
                 return false;
         }
     }
+
+    /// <summary>
+    /// The refresh the PX screen made: the phone's clock had reached the moment before, and the next is 06:00 of the
+    /// day after the date the phone's clock shows (that of a moment ago, should midnight have passed since).
+    /// </summary>
+    private static void JudgeRefresh(DateTime before)
+    {
+        var clock = GameClock.Local(GameClock.Now);
+        var made = Player.tTomorrowTime;
+        var next = clock.Date.AddDays(1).AddHours(PXRefresh.REFRESH_HOUR);
+        if (PXRefresh.Due(before) > clock || (made != next && made != GameClock.Local(GameClock.Now - TimeSpan.FromSeconds(1)).Date.AddDays(1).AddHours(PXRefresh.REFRESH_HOUR)))
+        {
+            throw new Breach("the PX screen refreshed the day of " + Text(before) + " at " + Text(clock) + " on the phone's clock and set the next to " + Text(made));
+        }
+    }
+
+    private static string Text(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Buys one enabled row of a PX list; a payment must buy something, a star pack its stars exactly once.</summary>
     private bool BuyPxRow(List<UIPXSlot> rows, IPopUp? home)

@@ -255,7 +255,8 @@ public sealed class PXDayClockTests : IDisposable
     // last refresh beside it where the refresh made it: made at home, or ten hours behind on 18 December and kept
     // so, with the zone or without. Started again at home or ten hours behind, the day falls due at 06:00 of the
     // clock it was made on where the zone says it, else at the instant it named; the record is stored in this
-    // build's form, which an older build reads as the same instant, and the zone goes.
+    // build's form, which an older build reads as that clock at the store's offset, as it read its own, and the
+    // zone goes.
     [Theory]
     [InlineData("2026-12-19T06:00:00", "", 9, "2026-12-19 06:00")]
     [InlineData("2026-12-19T06:00:00", "2026-12-19T06:00:00.0000000 +09:00", -10, "2026-12-19 06:00")]
@@ -283,7 +284,7 @@ public sealed class PXDayClockTests : IDisposable
         Assert.False(Engine.Prefs.HasKey(PXRefresh.OlderZoneKey));
         var written = PlayWorld.Stored(RefreshRecord)!;
         Assert.Equal(PXRefresh.Text(clock), written);
-        Assert.Equal(GameClock.FromLocal(clock), RecordText.ReadDate(written));
+        Assert.Equal(clock, RecordText.ReadDate(written));
 
         w = StartIn(new DateTimeOffset(clock.AddMinutes(-1), now.BaseUtcOffset), now);
         Assert.False(Refresh());
