@@ -26,6 +26,30 @@ internal sealed class PageLaunch : IAsyncDisposable
     }
 
     public const string PortSetting = "Viewer:Port";
+    public const string EnabledSetting = "Viewer:Enabled";
+
+    /// <summary>
+    /// Whether the settings ask for the page (yes unless set): true or false, or 1 or 0; throws, naming the setting and
+    /// its value, on anything else, so that a mistyped value is refused rather than taken as off.
+    /// </summary>
+    public static bool ReadEnabled(Settings settings)
+    {
+        var text = settings.Get(EnabledSetting);
+        if (text is null)
+        {
+            return true;
+        }
+        if (bool.TryParse(text, out var enabled))
+        {
+            return enabled;
+        }
+        return text.Trim() switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => throw new InvalidOperationException($"the setting {EnabledSetting} must be true or false; it is '{text}'."),
+        };
+    }
 
     /// <summary>
     /// The page's port from the settings (5080 unless set; 0 takes a free one); throws, naming the setting and its
@@ -49,7 +73,7 @@ internal sealed class PageLaunch : IAsyncDisposable
     /// <summary>Takes the page's port unless the settings turn the page off; the game runs the same without it.</summary>
     public static PageLaunch? Begin(Settings settings, DevConsole console)
     {
-        if (!settings.GetBool("Viewer:Enabled", true))
+        if (!ReadEnabled(settings))
         {
             return null;
         }

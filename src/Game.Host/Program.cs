@@ -57,12 +57,12 @@ public static class Program
         }
     }
 
-    /// <summary>The secrets the game cannot do without, and the page's port, are checked before anything runs, so a bad value is never found mid-game.</summary>
+    /// <summary>The secrets the game cannot do without, and the page's switch and port, are checked before anything runs, so a bad value is never found mid-game.</summary>
     private static void CheckSettings(Settings settings)
     {
         SC.ReadSaveSecret(settings);
         MyAES.CheckPassword(settings);
-        if (settings.GetBool("Viewer:Enabled", true))
+        if (PageLaunch.ReadEnabled(settings))
         {
             PageLaunch.ReadPort(settings);
         }

@@ -32,42 +32,60 @@ public sealed class PageStartTests : IDisposable
         Assert.Contains("Game stopped after 30 frames.", output, StringComparison.Ordinal);
     }
 
-    /// <summary>A port setting that is no port stops the start naming the setting and its value, from the environment or the settings file.</summary>
+    /// <summary>
+    /// A page setting that is no value of its kind stops the start naming the setting and its value, from the
+    /// environment or (the port; the tests' host is always told its switch by the environment) the settings file.
+    /// </summary>
     [Theory]
-    [InlineData("70000", false)]
-    [InlineData("65536", false)]
-    [InlineData("-1", false)]
-    [InlineData("abc", false)]
-    [InlineData("", false)]
-    [InlineData("70000", true)]
-    [InlineData("\"abc\"", true)]
-    public void A_port_that_is_no_port_stops_the_start_naming_the_setting_and_its_value(string value, bool inFile)
+    [InlineData("Viewer:Port", "70000", false)]
+    [InlineData("Viewer:Port", "65536", false)]
+    [InlineData("Viewer:Port", "-1", false)]
+    [InlineData("Viewer:Port", "abc", false)]
+    [InlineData("Viewer:Port", "", false)]
+    [InlineData("Viewer:Port", "70000", true)]
+    [InlineData("Viewer:Port", "\"abc\"", true)]
+    [InlineData("Viewer:Enabled", "flase", false)]
+    [InlineData("Viewer:Enabled", "", false)]
+    public void A_page_setting_that_is_no_value_of_its_kind_stops_the_start_naming_the_setting_and_its_value(string key, string value, bool inFile)
     {
-        (string, string)[] settings = inFile ? [("Viewer:Enabled", "true")] : [("Viewer:Enabled", "true"), ("Viewer:Port", value)];
+        (string, string)[] settings = [("Viewer:Enabled", "true"), ("Viewer:Port", "0")];
         if (inFile)
         {
+            settings = [.. settings.Where(s => s.Item1 != key)];
             WriteSettingsFile("\"Port\": 5080", "\"Port\": " + value);
+        }
+        else
+        {
+            settings = [.. settings.Where(s => s.Item1 != key), (key, value)];
         }
 
         var (code, output) = _run.Run(5, settings);
 
         Assert.Equal(1, code);
-        Assert.Contains("The game cannot start: the setting Viewer:Port must be a port number from 0 to 65535", output, StringComparison.Ordinal);
+        Assert.Contains("The game cannot start: the setting " + key + " must be ", output, StringComparison.Ordinal);
         Assert.Contains("it is '" + value.Trim('"') + "'.", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(_run.DataPath));
     }
 
+    /// <summary>The ends of the port's range are ports, and the switch reads as the words and digits of on and off.</summary>
     [Theory]
-    [InlineData("65535")]
-    [InlineData("0")]
-    public void A_port_at_the_ends_of_the_range_is_taken(string value)
+    [InlineData("Viewer:Port", "65535", true)]
+    [InlineData("Viewer:Port", "0", true)]
+    [InlineData("Viewer:Enabled", "TRUE", true)]
+    [InlineData("Viewer:Enabled", "1", true)]
+    [InlineData("Viewer:Enabled", "0", false)]
+    public void A_page_setting_at_the_ends_of_its_values_is_taken(string key, string value, bool served)
     {
-        var (code, output) = _run.Run(5, ("Viewer:Enabled", "true"), ("Viewer:Port", value));
+        (string, string)[] settings = [("Viewer:Enabled", "true"), ("Viewer:Port", "0")];
+        var (code, output) = _run.Run(5, [.. settings.Where(s => s.Item1 != key), (key, value)]);
 
         Assert.Equal(0, code);
         Assert.DoesNotContain("The game cannot start", output, StringComparison.Ordinal);
         Assert.Contains("Game stopped after 5 frames.", output, StringComparison.Ordinal);
+        // Another program may hold the last port: then the page is warned of, as at any port taken.
+        Assert.Equal(served, output.Contains("Open the game in a browser: ", StringComparison.Ordinal)
+            || output.Contains("The viewer page could not start: ", StringComparison.Ordinal));
     }
 
     [Theory]
