@@ -29,26 +29,13 @@ internal sealed class PageLaunch : IAsyncDisposable
     public const string EnabledSetting = "Viewer:Enabled";
 
     /// <summary>
-    /// Whether the settings ask for the page (yes unless set): true or false, or 1 or 0; throws, naming the setting and
-    /// its value, on anything else, so that a mistyped value is refused rather than taken as off.
+    /// Whether the settings ask for the page (yes unless set); throws, naming the setting and its value, when it is no
+    /// switch's value, so that a mistyped value is refused rather than taken as off.
     /// </summary>
     public static bool ReadEnabled(Settings settings)
     {
-        var text = settings.Get(EnabledSetting);
-        if (text is null)
-        {
-            return true;
-        }
-        if (bool.TryParse(text, out var enabled))
-        {
-            return enabled;
-        }
-        return text.Trim() switch
-        {
-            "1" => true,
-            "0" => false,
-            _ => throw new InvalidOperationException($"the setting {EnabledSetting} must be true or false; it is '{text}'."),
-        };
+        settings.CheckSwitch(EnabledSetting);
+        return settings.GetBool(EnabledSetting, true);
     }
 
     /// <summary>

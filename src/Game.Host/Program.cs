@@ -33,7 +33,7 @@ public static class Program
             // Before anything reads or writes the folder: a second game on it would undo the first one's saves.
             folder = DataFolderLock.Acquire(device.DataPath);
             // The store speaks as it opens (rows it cannot read), so the console that echoes is in place first.
-            console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool("Host:DebugBuild", IsDebugCompile()) };
+            console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool(DebugBuildSetting, IsDebugCompile()) };
             (Engine.Settings, Engine.DevConsole) = (settings, console);
             prefs = OpenStore(device);
         }
@@ -57,11 +57,35 @@ public static class Program
         }
     }
 
-    /// <summary>The secrets the game cannot do without, and the page's switch and port, are checked before anything runs, so a bad value is never found mid-game.</summary>
+    /// <summary>The settings that are switches; each is refused at the start when it is set to anything else.</summary>
+    private static readonly string[] Switches =
+    [
+        PageLaunch.EnabledSetting, AdTestSceneSetting, DebugBuildSetting, "Device:InternetReachable",
+        "TopData:Reset", "TopData:Cheat", "TopData:GeoLookup", "TopData:Quillfair",
+        QFManager.SettingsSection + "Test", QFManager.SettingsSection + "Encryption",
+    ];
+
+    private const string FramesPerSecondSetting = "Host:FramesPerSecond";
+    private const string AdTestSceneSetting = "Host:AdTestScene";
+    private const string DebugBuildSetting = "Host:DebugBuild";
+
+    /// <summary>The longest the log mail's blocking send may be given, in seconds.</summary>
+    private const float LongestMailTimeout = 600f;
+
+    /// <summary>
+    /// The secrets the game cannot do without, every switch and number of the settings, and the page's port, are
+    /// checked before anything runs, so a bad value is never found mid-game nor taken silently as its default.
+    /// </summary>
     private static void CheckSettings(Settings settings)
     {
         SC.ReadSaveSecret(settings);
         MyAES.CheckPassword(settings);
+        foreach (var key in Switches)
+        {
+            settings.CheckSwitch(key);
+        }
+        settings.CheckWhole(FramesPerSecondSetting, 1, 240);
+        settings.CheckPositive(Game.Hexalune.EMailSender.TimeoutSetting, LongestMailTimeout);
         if (PageLaunch.ReadEnabled(settings))
         {
             PageLaunch.ReadPort(settings);
@@ -93,7 +117,7 @@ public static class Program
             Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device.DataPath, "store-purchases.txt")),
         });
 
-        var fps = Math.Clamp(settings.GetInt("Host:FramesPerSecond", 60), 1, 240);
+        var fps = settings.GetInt(FramesPerSecondSetting, 60);
         var stop = false;
         Engine.QuitRequested += () => stop = true;
         // A stop asked from outside runs the game's own quit on the main thread: quit callbacks, then the store flush.
@@ -102,7 +126,7 @@ public static class Program
 
         GameScenes.Register();
         // A developer reaches the ad test panel by this setting; players always start at the title.
-        Engine.Scenes.Load(settings.GetBool("Host:AdTestScene") ? GameScenes.AdTestScene : GameScenes.TitleScene);
+        Engine.Scenes.Load(settings.GetBool(AdTestSceneSetting) ? GameScenes.AdTestScene : GameScenes.TitleScene);
         var page = PageLaunch.Begin(settings, console);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 

@@ -236,7 +236,68 @@ public sealed class Settings
     public bool GetBool(string key, bool defaultValue = false)
     {
         var v = Get(key);
-        return v is null ? defaultValue : bool.TryParse(v, out var b) ? b : v == "1";
+        return v is not null && TryReadSwitch(v, out var b) ? b : defaultValue;
+    }
+
+    /// <summary>A switch's value: true or false in any case, or 1 or 0, with the spaces around it ignored.</summary>
+    public static bool TryReadSwitch(string text, out bool value)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (bool.TryParse(text, out value))
+        {
+            return true;
+        }
+        switch (text.Trim())
+        {
+            case "1":
+                value = true;
+                return true;
+            case "0":
+                value = false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Throws, naming the setting and its value, when the setting is set to something other than a switch's value
+    /// (<see cref="TryReadSwitch"/>), so that a start refuses a mistyped switch rather than taking it as its default.
+    /// </summary>
+    public void CheckSwitch(string key)
+    {
+        if (Get(key) is { } text && !TryReadSwitch(text, out _))
+        {
+            throw new InvalidOperationException($"the setting {key} must be true or false; it is '{text}'.");
+        }
+    }
+
+    /// <summary>
+    /// Throws, naming the setting and its value, when the setting is set to something other than a whole number from
+    /// <paramref name="min"/> to <paramref name="max"/>.
+    /// </summary>
+    public void CheckWhole(string key, int min, int max)
+    {
+        if (Get(key) is { } text
+            && (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max))
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"the setting {key} must be a whole number from {min} to {max}; it is '{text}'."));
+        }
+    }
+
+    /// <summary>
+    /// Throws, naming the setting and its value, when the setting is set to something other than a number above 0 and
+    /// at most <paramref name="max"/>.
+    /// </summary>
+    public void CheckPositive(string key, float max)
+    {
+        if (Get(key) is { } text
+            && (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !(n > 0f) || n > max))
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"the setting {key} must be a number above 0 and at most {max}; it is '{text}'."));
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)

@@ -247,8 +247,9 @@ internal sealed class HostRun : IDisposable
     /// </summary>
     private static TimeSpan HangBound(int frames, (string Key, string Value)[] settings)
     {
+        // A rate the host refuses runs no frame; the bound of the slowest rate it takes holds its refusal too.
         var rate = settings.Where(s => s.Key == "Host:FramesPerSecond")
-            .Select(s => int.Parse(s.Value, System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(60).Last();
+            .Select(s => int.TryParse(s.Value, System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 1).DefaultIfEmpty(60).Last();
         return TimeSpan.FromSeconds(60 + (10.0 * frames / rate));
     }
 

@@ -33,8 +33,8 @@ public sealed class PageStartTests : IDisposable
     }
 
     /// <summary>
-    /// A page setting that is no value of its kind stops the start naming the setting and its value, from the
-    /// environment or (the port; the tests' host is always told its switch by the environment) the settings file.
+    /// A setting that is no value of its kind stops the start naming the setting and its value, from the environment
+    /// or (the port; the tests' host is always told its switch by the environment) the settings file.
     /// </summary>
     [Theory]
     [InlineData("Viewer:Port", "70000", false)]
@@ -46,7 +46,22 @@ public sealed class PageStartTests : IDisposable
     [InlineData("Viewer:Port", "\"abc\"", true)]
     [InlineData("Viewer:Enabled", "flase", false)]
     [InlineData("Viewer:Enabled", "", false)]
-    public void A_page_setting_that_is_no_value_of_its_kind_stops_the_start_naming_the_setting_and_its_value(string key, string value, bool inFile)
+    [InlineData("Host:FramesPerSecond", "0", false)]
+    [InlineData("Host:FramesPerSecond", "241", false)]
+    [InlineData("Host:FramesPerSecond", "sixty", false)]
+    [InlineData("Host:AdTestScene", "yes", false)]
+    [InlineData("Host:DebugBuild", "2", false)]
+    [InlineData("Device:InternetReachable", "no", false)]
+    [InlineData("TopData:Reset", "ture", false)]
+    [InlineData("TopData:Cheat", "on", false)]
+    [InlineData("TopData:GeoLookup", "-1", false)]
+    [InlineData("TopData:Quillfair", "", false)]
+    [InlineData("QF:Test", "t", false)]
+    [InlineData("QF:Encryption", "10", false)]
+    [InlineData("LogMail:TimeoutSeconds", "0", false)]
+    [InlineData("LogMail:TimeoutSeconds", "600.5", false)]
+    [InlineData("LogMail:TimeoutSeconds", "ten", false)]
+    public void A_setting_that_is_no_value_of_its_kind_stops_the_start_naming_the_setting_and_its_value(string key, string value, bool inFile)
     {
         (string, string)[] settings = [("Viewer:Enabled", "true"), ("Viewer:Port", "0")];
         if (inFile)
@@ -66,6 +81,23 @@ public sealed class PageStartTests : IDisposable
         Assert.Contains("it is '" + value.Trim('"') + "'.", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(_run.DataPath));
+    }
+
+    /// <summary>The ends of a number's range, and a switch's words and digits, are taken.</summary>
+    [Theory]
+    [InlineData("Host:FramesPerSecond", "240")]
+    [InlineData("Host:FramesPerSecond", "1")]
+    [InlineData("LogMail:TimeoutSeconds", "600")]
+    [InlineData("LogMail:TimeoutSeconds", "0.5")]
+    [InlineData("TopData:GeoLookup", "FALSE")]
+    [InlineData("Device:InternetReachable", " 1 ")]
+    public void A_setting_at_the_ends_of_its_values_is_taken(string key, string value)
+    {
+        var (code, output) = _run.Run(2, ("Viewer:Enabled", "false"), (key, value));
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("The game cannot start", output, StringComparison.Ordinal);
+        Assert.Contains("Game stopped after 2 frames.", output, StringComparison.Ordinal);
     }
 
     /// <summary>The ends of the port's range are ports, and the switch reads as the words and digits of on and off.</summary>
