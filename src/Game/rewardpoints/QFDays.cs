@@ -42,11 +42,20 @@ internal static class QFDays
     /// <summary>The game's local date as "yyyy-MM-dd".</summary>
     public static string TodayText() => GameClock.Today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Stores the game's date as the day done under the three keys, unless the day stored is later as the game reads
+    /// it: the phone set to a zone further west, where it is still yesterday, takes no day back, so setting it east
+    /// again brings no second new day in one.
+    /// </summary>
     public static void StoreToday(string yearKey, string monthKey, string dayKey)
     {
         var today = GameClock.Today;
         GameClock.Keep();
         var prefs = Engine.Prefs;
+        if (TryDaysSince(yearKey, prefs.GetInt(yearKey), prefs.GetInt(monthKey), prefs.GetInt(dayKey), out var days, out _) && days < 0)
+        {
+            return;
+        }
         prefs.SetInt(yearKey, today.Year);
         prefs.SetInt(monthKey, today.Month);
         prefs.SetInt(dayKey, today.Day);

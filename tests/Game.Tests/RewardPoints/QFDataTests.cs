@@ -73,6 +73,47 @@ public sealed class QFDataTests : IDisposable
         Assert.Equal(requests, _world.Web.Requests.Count);
     }
 
+    // The phone set by hand to twelve hours behind universal time, where it is still yesterday, and back home: the
+    // daily login sent and an award counted there take no day back, so home is still the day they were done, not a
+    // new one (a second day in one), and the day's counts stand.
+    [Theory]
+    [InlineData(QFManager.DailyYearKey)]
+    [InlineData(QFData.DayYearKey)]
+    public void A_day_done_at_home_stays_done_after_its_step_is_taken_again_a_day_west(string yearKey)
+    {
+        var (y, m, d) = Keys(yearKey);
+        _world.SignIn().Linked();
+        TakeTheDaysStep(yearKey);
+        Assert.Equal((2026, 12, 18), Day(y, m, d));
+
+        _world.Game.Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("W", TimeSpan.FromHours(-12), "W", "W"));
+        TakeTheDaysStep(yearKey);
+        _world.Game.Clock.SetLocalTimeZone(TestWorld.Zone);
+
+        Assert.Equal((2026, 12, 18), Day(y, m, d));
+        Assert.False(IsNewDay(yearKey));
+        if (yearKey == QFData.DayYearKey)
+        {
+            QFData.GetI().TodayDataSet();
+            Assert.Equal(2, QFData.GetI().nTodayQF);
+        }
+    }
+
+    // The daily login, or an award of a point as the service answers it.
+    private void TakeTheDaysStep(string yearKey)
+    {
+        if (yearKey == QFManager.DailyYearKey)
+        {
+            _world.QF.DailyCheck();
+        }
+        else
+        {
+            _world.Reply("{\"result\":1,\"qf\":1,\"overUserQF\":0,\"overGameQF\":0,\"data\":\"\"}");
+            QFData.GetQF(EQFType.Star1, EQF.Star1);
+        }
+        _world.Tick(2);
+    }
+
     public static TheoryData<string, int> FarDays()
     {
         var data = new TheoryData<string, int>();
