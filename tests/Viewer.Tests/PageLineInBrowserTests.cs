@@ -28,6 +28,19 @@ public sealed class PageLineInBrowserTests
         var label = new GameObject("TXT_Title", root).AddComponent<Label>();
         label.Text = "[ffcc00]길드[-] <coin>1,000";
         label.FontSize = 40;
+        root.AddComponent<BackCounter>();
+    }
+
+    /// <summary>Notes each frame that has the back key in <see cref="Clicks"/>, in order with the button's clicks.</summary>
+    private sealed class BackCounter : Behaviour
+    {
+        protected override void OnUpdate()
+        {
+            if (InputState.BackPressed)
+            {
+                Clicks.Add("back");
+            }
+        }
     }
 
     /// <summary>A wide screen, and a phone's: narrow, touch, two screen pixels to a page pixel.</summary>
@@ -194,6 +207,51 @@ public sealed class PageLineInBrowserTests
         }
         await game.WaitUntilAsync(() => Clicks.Count > 0, "the button was pressed");
         Assert.Equal(["ok"], await game.OnMainAsync(() => Clicks.ToList()));
+    }
+
+    /// <summary>
+    /// The back key reaches the game once for each time the player presses it, as a phone's does: Escape pressed, Escape
+    /// held until the keyboard repeats it, and the bar's "뒤로" button, each one back key, in order with the presses.
+    /// </summary>
+    [BrowserTheory]
+    [MemberData(nameof(Screens))]
+    public async Task The_back_key_reaches_the_game_once_for_each_press_however_long_it_is_held(string screen)
+    {
+        await using var game = await GameRunner.StartAsync(BuildScreen);
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var options = Screen(screen);
+        var page = await Browser.OpenPageAsync(browser, options);
+        await page.GotoAsync(game.Address.ToString());
+        await page.WaitForFunctionAsync(Playing);
+        var box = (await page.Locator("canvas").BoundingBoxAsync())!;
+        var scale = box.Width / 720;
+        var (x, y) = ((float)(box.X + (360 * scale)), (float)(box.Y + (840 * scale)));
+        var back = (await page.Locator("#back").BoundingBoxAsync())!;
+
+        await page.Keyboard.PressAsync("Escape");
+        // Held: the keyboard sends the key again and again, each marked as a repeat, until it comes up.
+        await page.Keyboard.DownAsync("Escape");
+        await page.Keyboard.DownAsync("Escape");
+        await page.Keyboard.DownAsync("Escape");
+        await page.Keyboard.UpAsync("Escape");
+        if (options.HasTouch == true)
+        {
+            await page.Touchscreen.TapAsync(x, y);
+            await page.Touchscreen.TapAsync((float)(back.X + (back.Width / 2)), (float)(back.Y + (back.Height / 2)));
+            await page.Touchscreen.TapAsync(x, y);
+        }
+        else
+        {
+            await page.Mouse.ClickAsync(x, y);
+            await page.Mouse.ClickAsync((float)(back.X + (back.Width / 2)), (float)(back.Y + (back.Height / 2)));
+            await page.Mouse.ClickAsync(x, y);
+        }
+
+        // The page's input comes in order: once the last press has reached the game, so has every back key before it.
+        await game.WaitUntilAsync(() => Clicks.Count(c => c == "ok") == 2, "both presses came");
+        Assert.Equal(["back", "back", "ok", "back", "ok"], await game.OnMainAsync(() => Clicks.ToList()));
     }
 
     /// <summary>A page's socket from the page's own origin (as the page of the id given) that says nothing unless told, as a page whose player has gone away.</summary>
