@@ -185,8 +185,8 @@ public partial class PlayerInfo
     /// <summary>
     /// Ends the mission of each work, training or tactic crew at work with nobody in it, stored so (damage to a crew
     /// count that still reads) or left so by the mends before: nobody did it, so its result would pay for nothing. It
-    /// ends as a failed mission does, with no pay, no milestone and its next mission drawn, one line each. An errand
-    /// has no crew: the load holds its crew to none.
+    /// ends as a failed mission does, with no pay, no milestone and its next mission drawn from the guild's troop field,
+    /// one line each. An errand has no crew: the load holds its crew to none.
     /// </summary>
     private void EndWithoutPay(RecordManager records)
     {
@@ -204,12 +204,49 @@ public partial class PlayerInfo
             {
                 if (CrewAtWork(slot) && slot.SoldierList.Count == 0)
                 {
-                    CreateDefaultSlot(kind, slot);
+                    DrawOnceTroopsRead(kind, slot);
                     HDL.LogError("mission of a crew at work left with nobody ended without pay", records.SlotName(kind, slot.nIndex));
                 }
             }
         }
     }
+
+    /// <summary>
+    /// Ends the slot's mission now, with nobody in its crew, and draws its next one, as <see cref="CreateDefaultSlot"/>
+    /// does, once the troops are read (<see cref="DrawMissionsOnTroops"/>): the load and the restore read the troops
+    /// after the slots and the members, and until then the grid is a new guild's, so a mission drawn before would come
+    /// from the first tier and not from the guild's own field, and a start and a restore would draw from other fields.
+    /// </summary>
+    private void DrawOnceTroopsRead(MissionType kind, SlotInfo slot)
+    {
+        slot.eProgressType = ProgressType.READY;
+        slot.SoldierList.Clear();
+        _drawOnTroops.Add((kind, slot));
+    }
+
+    /// <summary>
+    /// Draws the next mission of each slot the load or the restore ended before the troops were read, from the
+    /// troops now read, and writes it; a slot no longer the player's (a restore that failed and was put back) is let go.
+    /// </summary>
+    internal void DrawMissionsOnTroops()
+    {
+        var waiting = _drawOnTroops.ToArray();
+        _drawOnTroops.Clear();
+        if (TableManager.Instance is null || Utility.Instance is null)
+        {
+            return;
+        }
+        foreach (var (kind, slot) in waiting)
+        {
+            if (dicSlot.TryGetValue(kind, out var slots) && slots.Exists(s => ReferenceEquals(s, slot)))
+            {
+                CreateDefaultSlot(kind, slot);
+            }
+        }
+    }
+
+    // The slots whose next mission waits for the troops: see DrawOnceTroopsRead.
+    private readonly List<(MissionType Kind, SlotInfo Slot)> _drawOnTroops = [];
 
     /// <summary>Whether the slot's crew is out on its mission: a waiting slot's start replaces any crew it names, and no result frees one.</summary>
     internal static bool CrewAtWork(SlotInfo slot) => slot.eProgressType is ProgressType.PLAY or ProgressType.TAB or ProgressType.RESULT;

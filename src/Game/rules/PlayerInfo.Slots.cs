@@ -174,7 +174,8 @@ public partial class PlayerInfo
 
     /// <summary>
     /// A slot whose record could not be read gets a new errand or mission drawn from its table and is saved, as a
-    /// bought slot would be, so its row has something to show; a bought automatic start stays with it.
+    /// bought slot would be, so its row has something to show; a bought automatic start stays with it. A mission is
+    /// drawn once the troops are read (see <see cref="DrawOnceTroopsRead"/>).
     /// </summary>
     internal void RedrawSlot(MissionType _eType, SlotInfo _cSlot)
     {
@@ -185,7 +186,7 @@ public partial class PlayerInfo
         _cSlot.bPurchase = true;
         if (_eType != MissionType.ERRAND)
         {
-            CreateDefaultSlot(_eType, _cSlot);
+            DrawOnceTroopsRead(_eType, _cSlot);
             return;
         }
         _cSlot.eMissionType = MissionType.ERRAND;

@@ -152,6 +152,8 @@ public static class StoredState
             Keys = static (r, s) => r.TroopKeys(s),
             Read = static r => r.Load_Troops(),
             Write = static (r, w) => r.Save_Troops(w),
+            // A mission the slots' or the members' mend ended is drawn from the guild's own troop field.
+            AfterRead = static _ => RecordManager.Player.DrawMissionsOnTroops(),
             OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
         },
         new(K(SaveType.PX), nameof(PlayerInfo.PXList), KindRestore.PutBackOutOfPlay)

@@ -270,6 +270,55 @@ public sealed class NoMemberCrewTests : IDisposable
         Assert.Equal("저장하기 완료", b.BackUp().Title);
     }
 
+    /// <summary>Each case: the slot, what leaves its mission to be drawn again, and where the mend runs.</summary>
+    public static TheoryData<string, MissionType, bool, string> RedrawCases => new()
+    {
+        { "a work crew at work stored with nobody", MissionType.WORK, false, "at the start" },
+        { "a tactic crew at its result stored with nobody", MissionType.PLAN, false, "at the start" },
+        { "a tactic crew at its result stored with nobody", MissionType.PLAN, false, "at a restore" },
+        { "a damaged training slot record", MissionType.TRAINING, true, "at the start" },
+    };
+
+    // A mission the mend ends, and a slot whose record is damaged, get their next mission from the guild's own troop
+    // field as the store holds it, as every other next mission is drawn: not from the first tier a new guild opens,
+    // which the start holds until the troops are read. A start, a restart and a restore on a second device agree.
+    [Theory]
+    [MemberData(nameof(RedrawCases))]
+    public void A_mission_drawn_again_comes_from_the_guilds_own_troop_field(string name, MissionType kind, bool damaged, string when)
+    {
+        _ = name;
+        var a = Start("a");
+        var crew = damaged ? new Crew(kind, 1, ProgressType.PLAY, [1], []) : new Crew(kind, 1, kind == MissionType.PLAN ? ProgressType.RESULT : ProgressType.PLAY, [], []);
+        for (var tier = 1; tier < 5; tier++)
+        {
+            Utility.Instance!.SetNextTroop(kind);
+        }
+        Harm(a, Damage.NumberChanged, [crew]);
+        if (damaged)
+        {
+            RecordManager.SaveInfo(R.SlotName(kind, 1), "{ not a slot");
+        }
+        var field = TableManager.Instance!.GetField(5, (int)kind - 1)!;
+        if (when == "at the start")
+        {
+            a = Start("a");
+        }
+        else
+        {
+            Assert.Equal("저장하기 완료", a.BackUp().Title);
+            var b = Start("b");
+            Assert.Equal("불러오기 완료", b.Restore().Title);
+        }
+
+        for (var start = 0; start < 2; start++)
+        {
+            var slot = PlayerInfo.Instance!.dicSlot[kind][0];
+            Assert.Equal((ProgressType.READY, field.nId), (slot.eProgressType, slot.nFieldID));
+            Assert.Equal(field.nField, TableManager.Instance!.GetMission(kind, slot.nMissionIndex)!.nField);
+            Start(when == "at the start" ? "a" : "b");
+        }
+    }
+
     private const string DoubledLine = "member named by more than one crew at work";
     private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
 
