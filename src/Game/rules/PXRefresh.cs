@@ -96,7 +96,8 @@ public static class PXRefresh
     /// refresh moments stands with its own counts, so a day this phone has refreshed since the backup was taken is
     /// not refreshed again, nor one the backup's phone refreshed; when both name the same moment, each item keeps the
     /// higher count of the two, so no use of the day comes back. A backup from a phone a day ahead across the date
-    /// line waits for that day.
+    /// line waits for that day. A backup's moment no clock of now can make (its phone's clock ran ahead) stands as
+    /// made now.
     /// </summary>
     public static void KeepRefreshedDay(PlayerInfo p, RecordData device)
     {
@@ -113,11 +114,10 @@ public static class PXRefresh
             }
             return;
         }
-        // The backup's moment stands: the rest of this run reads it as it stands, as one made in it.
-        if (backup == p.tTomorrowTime)
-        {
-            s_restored = backup;
-        }
+        // The backup's moment stands as this restore reads it, and is stored so: one read as made now stays that
+        // moment of the clock wherever the phone is set next, rather than read again at each start. The rest of
+        // this run reads it as it stands, as one made in it.
+        (p.tTomorrowTime, s_restored) = (backup, backup);
         if (backup == kept)
         {
             foreach (var item in p.PXList)

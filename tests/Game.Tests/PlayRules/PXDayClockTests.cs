@@ -192,6 +192,30 @@ public sealed class PXDayClockTests : IDisposable
         Assert.InRange(spins, nDays - 2, nDays + 2);
     }
 
+    // A guild's backup from a phone whose clock runs ahead, by hand or by fault, holds a refresh moment no clock of
+    // now can make; restored on a phone that refreshed its day and used the spin, it is read as made then, 06:00 of
+    // tomorrow on the phone's clock. The phone set to another zone at its next start waits for that 06:00 there,
+    // not for the day after the restore's date in the zone it is set to.
+    [Theory]
+    [InlineData(7, -12)]
+    [InlineData(2, -10)]
+    [InlineData(7, 9)]
+    public void A_backup_from_a_phone_ahead_is_read_at_the_restore_as_made_then_whatever_zone_the_phone_is_set_to_next(int nDaysAhead, int nNext)
+    {
+        Phone("b", Start.AddDays(nDaysAhead), PlayWorld.Zone);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(_world!.Tick).Title);
+        Phone("a", Start, PlayWorld.Zone);
+        var morning = Start.AddHours(22);
+        Assert.True(Play("a", morning, PlayWorld.Zone));
+        Assert.Equal("불러오기 완료", SettingsWindow.Restore(Phone("a", morning.AddMinutes(1), PlayWorld.Zone).Tick).Title);
+
+        var next = Zone(nNext);
+        Phone("a", morning.AddMinutes(2), next);
+        Assert.False(SpinIfLeft());
+        var tomorrow = new DateTimeOffset(PlayWorld.Morning.Date.AddDays(2).AddHours(PXRefresh.REFRESH_HOUR), next.BaseUtcOffset);
+        Assert.InRange(FirstDue([next])!.Value.At, tomorrow, tomorrow + Quarter);
+    }
+
     // A player at home ten, eleven or twelve hours behind universal time starts the game there at 00:30; his PX day
     // comes from a new game, from a refresh moment whose record was damaged, or from a backup restored onto a new
     // phone, and he uses the day's spin. The game runs on through a flight east and the phone sets its zone on
