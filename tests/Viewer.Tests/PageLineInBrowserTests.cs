@@ -211,7 +211,8 @@ public sealed class PageLineInBrowserTests
 
     /// <summary>
     /// The back key reaches the game once for each time the player presses it, as a phone's does: Escape pressed, Escape
-    /// held until the keyboard repeats it, and the bar's "뒤로" button, each one back key, in order with the presses.
+    /// held until the keyboard repeats it, Enter held on the bar's "뒤로" button and a press of that button, each one
+    /// back key, in order with the presses.
     /// </summary>
     [BrowserTheory]
     [MemberData(nameof(Screens))]
@@ -231,11 +232,19 @@ public sealed class PageLineInBrowserTests
         var back = (await page.Locator("#back").BoundingBoxAsync())!;
 
         await page.Keyboard.PressAsync("Escape");
-        // Held: the keyboard sends the key again and again, each marked as a repeat, until it comes up.
-        await page.Keyboard.DownAsync("Escape");
-        await page.Keyboard.DownAsync("Escape");
-        await page.Keyboard.DownAsync("Escape");
-        await page.Keyboard.UpAsync("Escape");
+        // Held: the keyboard sends the key again and again, each marked as a repeat, until it comes up; Escape, and
+        // Enter on the "뒤로" button once it has the focus.
+        foreach (var key in new[] { "Escape", "Enter" })
+        {
+            if (key == "Enter")
+            {
+                await page.Locator("#back").FocusAsync();
+            }
+            await page.Keyboard.DownAsync(key);
+            await page.Keyboard.DownAsync(key);
+            await page.Keyboard.DownAsync(key);
+            await page.Keyboard.UpAsync(key);
+        }
         if (options.HasTouch == true)
         {
             await page.Touchscreen.TapAsync(x, y);
@@ -251,7 +260,7 @@ public sealed class PageLineInBrowserTests
 
         // The page's input comes in order: once the last press has reached the game, so has every back key before it.
         await game.WaitUntilAsync(() => Clicks.Count(c => c == "ok") == 2, "both presses came");
-        Assert.Equal(["back", "back", "ok", "back", "ok"], await game.OnMainAsync(() => Clicks.ToList()));
+        Assert.Equal(["back", "back", "back", "ok", "back", "ok"], await game.OnMainAsync(() => Clicks.ToList()));
     }
 
     /// <summary>A page's socket from the page's own origin (as the page of the id given) that says nothing unless told, as a page whose player has gone away.</summary>
