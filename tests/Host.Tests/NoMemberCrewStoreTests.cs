@@ -6,8 +6,9 @@ namespace Host.Tests;
 /// <summary>
 /// A store the real host has played where crews name numbers no member carries, a member stands in two crews at
 /// work, or a crew at work names nobody: the host's next start takes the numbers out of every crew with one line,
-/// ends the mission of each crew at work with nobody without pay, and keeps the mended crews; the backup then saves
-/// and restores, on the same device or a second one, and the start after it has nothing to mend.
+/// ends the mission of each crew at work with nobody without pay, its next drawn from the guild's own troops, and
+/// keeps the mended crews; the backup then saves and restores, on the same device or a second one, and the start
+/// after it has nothing to mend.
 /// </summary>
 public sealed class NoMemberCrewStoreTests : IDisposable
 {
@@ -87,13 +88,18 @@ public sealed class NoMemberCrewStoreTests : IDisposable
 
     /// <summary>
     /// Work slot 1 out at work and tactic slot 1 at its result, each crew stored with nobody, as a slot record whose
-    /// crew count was changed to none still reads; their results would pay 30 coins and 15 honour.
+    /// crew count was changed to none still reads; their results would pay 30 coins and 15 honour. The guild has
+    /// opened its troops to tier 5 on both lines.
     /// </summary>
     private static void NameNobody()
     {
         var p = PlayerInfo.Instance!;
         foreach (var (slot, progress) in new[] { (p.dicSlot[MissionType.WORK][0], ProgressType.PLAY), (p.dicSlot[MissionType.PLAN][0], ProgressType.RESULT) })
         {
+            for (var tier = 1; tier < 5; tier++)
+            {
+                Utility.Instance!.SetNextTroop(slot.eMissionType);
+            }
             (slot.eProgressType, slot.MSTime, slot.nTotalAttack, slot.nSuccessRate, slot.SoldierList) = (progress, Engine.Now, 10, 100, []);
             slot.uTraningValue = progress == ProgressType.PLAY ? 1_000_000_000 : 0;
         }
@@ -105,6 +111,14 @@ public sealed class NoMemberCrewStoreTests : IDisposable
     {
         var p = PlayerInfo.Instance!;
         return [p.dicSlot[MissionType.WORK][0].eProgressType, p.dicSlot[MissionType.PLAN][0].eProgressType];
+    }
+
+    /// <summary>Each slot's field against its line's tier 5, where the guild's troops stand.</summary>
+    private static (int Field, int Tier5)[] Fields()
+    {
+        var p = PlayerInfo.Instance!;
+        var tables = TableManager.Instance!;
+        return [.. new[] { MissionType.WORK, MissionType.PLAN }.Select(k => (p.dicSlot[k][0].nFieldID, tables.GetField(5, (int)k - 1)!.nId))];
     }
 
     [Fact]
@@ -139,6 +153,8 @@ public sealed class NoMemberCrewStoreTests : IDisposable
             run.InGame(_ =>
             {
                 Assert.Equal([ProgressType.READY, ProgressType.READY], Progress());
+                // The next missions are drawn from the guild's own troops, not from a new guild's first tier.
+                Assert.All(Fields(), static f => Assert.Equal(f.Tier5, f.Field));
                 Assert.Equal(money, (PlayerInfo.Instance!.uCoin, PlayerInfo.Instance.nHonor));
             });
         }
