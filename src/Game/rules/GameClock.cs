@@ -144,30 +144,6 @@ public static class GameClock
         return Add(utc, Engine.Clock.LocalTimeZone.GetUtcOffset(utc));
     }
 
-    /// <summary>
-    /// The moment a local time of the device's current zone names: a time the zone skips (summer time begins) is
-    /// taken as the same distance past the skip, and one it shows twice (summer time ends) as its first showing.
-    /// </summary>
-    public static DateTime FromLocal(DateTime local)
-    {
-        var zone = Engine.Clock.LocalTimeZone;
-        local = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-        TimeSpan offset;
-        if (zone.IsInvalidTime(local))
-        {
-            offset = zone.GetUtcOffset(Add(local, TimeSpan.FromHours(-3)));
-        }
-        else if (zone.IsAmbiguousTime(local))
-        {
-            offset = zone.GetAmbiguousTimeOffsets(local).Max();
-        }
-        else
-        {
-            offset = zone.GetUtcOffset(local);
-        }
-        return Add(local, Offset - offset);
-    }
-
     /// <summary>The latest calendar date any zone shows at a moment: a date the game wrote at it lies no later.</summary>
     public static DateTime LatestDate(DateTime moment) => Add(moment, EastmostOffset - Offset).Date;
 

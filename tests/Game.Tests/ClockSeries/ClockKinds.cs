@@ -315,7 +315,7 @@ internal static class ClockKinds
         var prefs = Engine.Prefs;
         var (y, m, d) = (prefs.GetInt(QFManager.DailyYearKey), prefs.GetInt(QFManager.DailyMonthKey), prefs.GetInt(QFManager.DailyDayKey));
         var day = y == 0 ? DateTime.MinValue : new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Unspecified);
-        // The next local day begins at its midnight in the device's zone.
-        return new(true, y == 0 ? -Day : GameClock.FromLocal(day + Day) - GameClock.Now, 0, day);
+        // The next local day begins when the phone's clock shows its midnight.
+        return new(true, y == 0 ? -Day : day + Day - GameClock.Local(GameClock.Now), 0, day);
     }
 }
