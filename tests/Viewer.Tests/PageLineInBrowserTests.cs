@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Playwright;
 using Platform;
@@ -15,21 +14,7 @@ public sealed class PageLineInBrowserTests
 {
     private static readonly List<string> Clicks = [];
 
-    private static void BuildScreen()
-    {
-        Clicks.Clear();
-        var root = new GameObject("UI");
-        root.AddComponent<Panel>();
-        var go = new GameObject("BTN_OK", root) { LocalPosition = new Vector3(0, -200, 0) };
-        var sprite = go.AddComponent<SpriteWidget>();
-        sprite.SpriteName = "btn_yellow";
-        sprite.Size = new Vector2(240, 90);
-        go.AddComponent<Button>().Click.Add(() => Clicks.Add("ok"));
-        var label = new GameObject("TXT_Title", root).AddComponent<Label>();
-        label.Text = "[ffcc00]길드[-] <coin>1,000";
-        label.FontSize = 40;
-        root.AddComponent<BackCounter>();
-    }
+    private static void BuildScreen() => TestGame.ButtonScreen(Clicks).AddComponent<BackCounter>();
 
     /// <summary>Notes each frame that has the back key in <see cref="Clicks"/>, in order with the button's clicks.</summary>
     private sealed class BackCounter : Behaviour

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game;
 using Platform;
 
@@ -32,5 +33,25 @@ internal static class TestGame
     {
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.InGameScene);
+    }
+
+    /// <summary>
+    /// A panel with the yellow button "BTN_OK", 240 x 90 and 200 units below the middle, whose click notes "ok" in
+    /// <paramref name="clicks"/> (emptied first), and a coloured title with a coin; returns the panel's object.
+    /// </summary>
+    public static GameObject ButtonScreen(List<string> clicks)
+    {
+        clicks.Clear();
+        var root = new GameObject("UI");
+        root.AddComponent<Panel>();
+        var go = new GameObject("BTN_OK", root) { LocalPosition = new Vector3(0, -200, 0) };
+        var sprite = go.AddComponent<SpriteWidget>();
+        sprite.SpriteName = "btn_yellow";
+        sprite.Size = new Vector2(240, 90);
+        go.AddComponent<Button>().Click.Add(() => clicks.Add("ok"));
+        var label = new GameObject("TXT_Title", root).AddComponent<Label>();
+        label.Text = "[ffcc00]길드[-] <coin>1,000";
+        label.FontSize = 40;
+        return root;
     }
 }

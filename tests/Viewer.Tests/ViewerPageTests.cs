@@ -7,20 +7,7 @@ public sealed class ViewerPageTests
 {
     private static readonly List<string> Clicks = [];
 
-    private static void BuildScreen()
-    {
-        Clicks.Clear();
-        var root = new GameObject("UI");
-        root.AddComponent<Panel>();
-        var go = new GameObject("BTN_OK", root) { LocalPosition = new Vector3(0, -200, 0) };
-        var sprite = go.AddComponent<SpriteWidget>();
-        sprite.SpriteName = "btn_yellow";
-        sprite.Size = new Vector2(240, 90);
-        go.AddComponent<Button>().Click.Add(() => Clicks.Add("ok"));
-        var label = new GameObject("TXT_Title", root).AddComponent<Label>();
-        label.Text = "[ffcc00]길드[-] <coin>1,000";
-        label.FontSize = 40;
-    }
+    private static void BuildScreen() => TestGame.ButtonScreen(Clicks);
 
     /// <summary>The bar's longest words (the word that another page took the game) wrap on a narrow page, and the picture moves down below them.</summary>
     [BrowserFact]
