@@ -159,39 +159,27 @@ public sealed class PageLineInBrowserTests
     [MemberData(nameof(Screens))]
     public async Task The_picture_is_drawn_at_the_screens_pixels_and_a_press_lands_where_it_is_drawn(string screen)
     {
-        await using var game = await GameRunner.StartAsync(BuildScreen);
-        var (playwright, browser) = await Browser.LaunchAsync();
-        using var _ = playwright;
-        await using var __ = browser;
-        var options = Screen(screen);
-        var page = await Browser.OpenPageAsync(browser, options);
-        await page.GotoAsync(game.Address.ToString());
-        await page.WaitForFunctionAsync(Playing);
-        await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("sharp-" + screen + ".png") });
-
-        var box = (await page.Locator("canvas").BoundingBoxAsync())!;
-        var pixels = await page.EvaluateAsync<double[]>("() => [screen.width, canvas.width, canvas.height, devicePixelRatio]");
-        var ratio = options.DeviceScaleFactor ?? 1;
-        Assert.Equal(ratio, pixels[3]);
-        Assert.InRange(pixels[1], Math.Round(box.Width * ratio) - 1, Math.Round(box.Width * ratio) + 1);
-        Assert.InRange(pixels[2], Math.Round(box.Height * ratio) - 1, Math.Round(box.Height * ratio) + 1);
-
-        // The button's centre is 200 units below the middle of the 720 x 1280 frame, 90 tall: 60 units below it is beside it.
-        var scale = box.Width / 720;
-        foreach (var y in new[] { 900, 840 })
+        await PlayOnAsync(screen, async (game, page, options) =>
         {
-            var (x, at) = ((float)(box.X + (360 * scale)), (float)(box.Y + (y * scale)));
-            if (options.HasTouch == true)
+            await page.ScreenshotAsync(new() { Path = Browser.ArtefactPath("sharp-" + screen + ".png") });
+
+            var box = (await page.Locator("canvas").BoundingBoxAsync())!;
+            var pixels = await page.EvaluateAsync<double[]>("() => [screen.width, canvas.width, canvas.height, devicePixelRatio]");
+            var ratio = options.DeviceScaleFactor ?? 1;
+            Assert.Equal(ratio, pixels[3]);
+            Assert.InRange(pixels[1], Math.Round(box.Width * ratio) - 1, Math.Round(box.Width * ratio) + 1);
+            Assert.InRange(pixels[2], Math.Round(box.Height * ratio) - 1, Math.Round(box.Height * ratio) + 1);
+
+            // The button's centre is 200 units below the middle of the 720 x 1280 frame, 90 tall: 60 units below it is beside it.
+            var scale = box.Width / 720;
+            foreach (var y in new[] { 900, 840 })
             {
-                await page.Touchscreen.TapAsync(x, at);
+                var (x, at) = ((float)(box.X + (360 * scale)), (float)(box.Y + (y * scale)));
+                await PressAsync(page, options, x, at);
             }
-            else
-            {
-                await page.Mouse.ClickAsync(x, at);
-            }
-        }
-        await game.WaitUntilAsync(() => Clicks.Count > 0, "the button was pressed");
-        Assert.Equal(["ok"], await game.OnMainAsync(() => Clicks.ToList()));
+            await game.WaitUntilAsync(() => Clicks.Count > 0, "the button was pressed");
+            Assert.Equal(["ok"], await game.OnMainAsync(() => Clicks.ToList()));
+        });
     }
 
     /// <summary>
@@ -203,6 +191,43 @@ public sealed class PageLineInBrowserTests
     [MemberData(nameof(Screens))]
     public async Task The_back_key_reaches_the_game_once_for_each_press_however_long_it_is_held(string screen)
     {
+        await PlayOnAsync(screen, async (game, page, options) =>
+        {
+            var box = (await page.Locator("canvas").BoundingBoxAsync())!;
+            var scale = box.Width / 720;
+            var (x, y) = ((float)(box.X + (360 * scale)), (float)(box.Y + (840 * scale)));
+            var back = (await page.Locator("#back").BoundingBoxAsync())!;
+
+            await page.Keyboard.PressAsync("Escape");
+            // Held: the keyboard sends the key again and again, each marked as a repeat, until it comes up; Escape, and
+            // Enter on the "뒤로" button once it has the focus.
+            foreach (var key in new[] { "Escape", "Enter" })
+            {
+                if (key == "Enter")
+                {
+                    await page.Locator("#back").FocusAsync();
+                }
+                await page.Keyboard.DownAsync(key);
+                await page.Keyboard.DownAsync(key);
+                await page.Keyboard.DownAsync(key);
+                await page.Keyboard.UpAsync(key);
+            }
+            await PressAsync(page, options, x, y);
+            await PressAsync(page, options, (float)(back.X + (back.Width / 2)), (float)(back.Y + (back.Height / 2)));
+            await PressAsync(page, options, x, y);
+
+            // The page's input comes in order: once the last press has reached the game, so has every back key before it.
+            await game.WaitUntilAsync(() => Clicks.Count(c => c == "ok") == 2, "both presses came");
+            Assert.Equal(["back", "back", "back", "ok", "back", "ok"], await game.OnMainAsync(() => Clicks.ToList()));
+        });
+    }
+
+    /// <summary>
+    /// Starts the button screen, opens a page on the screen named and hands the game, the page and the screen's
+    /// options to <paramref name="play"/> once the page plays.
+    /// </summary>
+    private static async Task PlayOnAsync(string screen, Func<GameRunner, IPage, BrowserNewPageOptions, Task> play)
+    {
         await using var game = await GameRunner.StartAsync(BuildScreen);
         var (playwright, browser) = await Browser.LaunchAsync();
         using var _ = playwright;
@@ -211,42 +236,12 @@ public sealed class PageLineInBrowserTests
         var page = await Browser.OpenPageAsync(browser, options);
         await page.GotoAsync(game.Address.ToString());
         await page.WaitForFunctionAsync(Playing);
-        var box = (await page.Locator("canvas").BoundingBoxAsync())!;
-        var scale = box.Width / 720;
-        var (x, y) = ((float)(box.X + (360 * scale)), (float)(box.Y + (840 * scale)));
-        var back = (await page.Locator("#back").BoundingBoxAsync())!;
-
-        await page.Keyboard.PressAsync("Escape");
-        // Held: the keyboard sends the key again and again, each marked as a repeat, until it comes up; Escape, and
-        // Enter on the "뒤로" button once it has the focus.
-        foreach (var key in new[] { "Escape", "Enter" })
-        {
-            if (key == "Enter")
-            {
-                await page.Locator("#back").FocusAsync();
-            }
-            await page.Keyboard.DownAsync(key);
-            await page.Keyboard.DownAsync(key);
-            await page.Keyboard.DownAsync(key);
-            await page.Keyboard.UpAsync(key);
-        }
-        if (options.HasTouch == true)
-        {
-            await page.Touchscreen.TapAsync(x, y);
-            await page.Touchscreen.TapAsync((float)(back.X + (back.Width / 2)), (float)(back.Y + (back.Height / 2)));
-            await page.Touchscreen.TapAsync(x, y);
-        }
-        else
-        {
-            await page.Mouse.ClickAsync(x, y);
-            await page.Mouse.ClickAsync((float)(back.X + (back.Width / 2)), (float)(back.Y + (back.Height / 2)));
-            await page.Mouse.ClickAsync(x, y);
-        }
-
-        // The page's input comes in order: once the last press has reached the game, so has every back key before it.
-        await game.WaitUntilAsync(() => Clicks.Count(c => c == "ok") == 2, "both presses came");
-        Assert.Equal(["back", "back", "back", "ok", "back", "ok"], await game.OnMainAsync(() => Clicks.ToList()));
+        await play(game, page, options);
     }
+
+    /// <summary>A tap on a touch screen, else a click, at the page's point given.</summary>
+    private static Task PressAsync(IPage page, BrowserNewPageOptions options, float x, float y) =>
+        options.HasTouch == true ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
 
     /// <summary>A page's socket from the page's own origin (as the page of the id given) that says nothing unless told, as a page whose player has gone away.</summary>
     private static async Task<ClientWebSocket> OpenSocketAsync(GameRunner game, string? id = null)
