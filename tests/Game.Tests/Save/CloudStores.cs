@@ -42,6 +42,32 @@ internal sealed class CloudStores : IDisposable
         _stores.Remove(store);
     }
 
+    /// <summary>Starts the game signed in on the device's store file, closed and opened again as a player's next start does.</summary>
+    public CloudWorld Start(string device)
+    {
+        Engine.Reset();
+        var w = CloudWorld.Start(Reopen(device), Folder);
+        w.SignIn();
+        return w;
+    }
+
+    /// <summary>
+    /// Brings what device "a" (<paramref name="a"/>) holds to a next start: "at the start", device "a" starts again;
+    /// otherwise its backup is saved and restored on device "b". Answers the device now played.
+    /// </summary>
+    public string StartAgainOrRestore(CloudWorld a, string when)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        if (when == "at the start")
+        {
+            Start("a");
+            return "a";
+        }
+        Assert.Equal("저장하기 완료", a.BackUp().Title);
+        Assert.Equal("불러오기 완료", Start("b").Restore().Title);
+        return "b";
+    }
+
     public void Dispose()
     {
         Engine.Reset();

@@ -19,13 +19,7 @@ public sealed class DoubledCrewTests : IDisposable
     private static RecordManager R => RecordManager.Instance!;
 
     /// <summary>Starts the game on the device's store file, closed and opened again as a player's next start does.</summary>
-    private CloudWorld Start(string device)
-    {
-        Engine.Reset();
-        var w = CloudWorld.Start(_stores.Reopen(device), _stores.Folder);
-        w.SignIn();
-        return w;
-    }
+    private CloudWorld Start(string device) => _stores.Start(device);
 
     /// <summary>
     /// Work slots 1 and 2 and training slot 1 out at work, each crew naming member 1: work 1 with member 2, work 2
@@ -170,20 +164,10 @@ public sealed class DoubledCrewTests : IDisposable
     public void A_member_named_by_two_crews_at_work_stays_in_the_crew_his_own_record_names(string name, Crew[] crews, Own own, int[][] kept, string when)
     {
         _ = (name, own);
-        var device = when == "at the start" ? "a" : "b";
         var a = Start("a");
         NameMemberFourInCrews(a, crews, own);
         var (coins, honour) = (a.Player.uCoin, a.Player.nHonor);
-        if (when == "at the start")
-        {
-            a = Start("a");
-        }
-        else
-        {
-            Assert.Equal("저장하기 완료", a.BackUp().Title);
-            var b = Start("b");
-            Assert.Equal("불러오기 완료", b.Restore().Title);
-        }
+        var device = _stores.StartAgainOrRestore(a, when);
         var ended = kept.Count(static k => k.Length == 0);
         Assert.Equal((1, ended), (Lines("SaveLoaderSOLDIER4 "), Lines(EndedLine)));
 

@@ -23,13 +23,7 @@ public sealed class NoMemberCrewTests : IDisposable
     private static RecordManager R => RecordManager.Instance!;
 
     /// <summary>Starts the game on the store file, closed and opened again as a player's next start does.</summary>
-    private CloudWorld Start(string device = "device")
-    {
-        Engine.Reset();
-        var w = CloudWorld.Start(_stores.Reopen(device), _stores.Folder);
-        w.SignIn();
-        return w;
-    }
+    private CloudWorld Start(string device = "device") => _stores.Start(device);
 
     /// <summary>What makes a crew's number one of no member.</summary>
     public enum Damage
@@ -299,23 +293,14 @@ public sealed class NoMemberCrewTests : IDisposable
             RecordManager.SaveInfo(R.SlotName(kind, 1), "{ not a slot");
         }
         var field = TableManager.Instance!.GetField(5, (int)kind - 1)!;
-        if (when == "at the start")
-        {
-            a = Start("a");
-        }
-        else
-        {
-            Assert.Equal("저장하기 완료", a.BackUp().Title);
-            var b = Start("b");
-            Assert.Equal("불러오기 완료", b.Restore().Title);
-        }
+        var device = _stores.StartAgainOrRestore(a, when);
 
         for (var start = 0; start < 2; start++)
         {
             var slot = PlayerInfo.Instance!.dicSlot[kind][0];
             Assert.Equal((ProgressType.READY, field.nId), (slot.eProgressType, slot.nFieldID));
             Assert.Equal(field.nField, TableManager.Instance!.GetMission(kind, slot.nMissionIndex)!.nField);
-            Start(when == "at the start" ? "a" : "b");
+            Start(device);
         }
     }
 
