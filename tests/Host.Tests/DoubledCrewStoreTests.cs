@@ -46,8 +46,7 @@ public sealed class DoubledCrewStoreTests : IDisposable
 
     private static int[][] WorkCrews() => [.. PlayerInfo.Instance!.dicSlot[MissionType.WORK].Select(static s => s.SoldierList.ToArray())];
 
-    private static int LinesNamingMemberOne(string output)
-        => output.Split('\n').Count(static l => l.Contains("SaveLoaderSOLDIER1 ", StringComparison.Ordinal));
+    private static int LinesNamingMemberOne(string output) => HostRun.Lines(output, "SaveLoaderSOLDIER1 ");
 
     [Fact]
     public void A_member_two_crews_at_work_name_stays_in_the_one_his_record_names_at_the_hosts_start_and_at_a_restore()
@@ -105,33 +104,20 @@ public sealed class DoubledCrewStoreTests : IDisposable
     [Fact]
     public void A_work_crew_naming_trainings_only_member_leaves_him_in_training_at_the_hosts_start_and_on_a_second_device()
     {
-        _run.WriteStore(HostRun.Secret);
-        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
         long coins = 0;
-        _run.InGame(_ =>
-        {
-            NameTrainingsMemberInWork();
-            coins = PlayerInfo.Instance!.uCoin;
-            Assert.Equal("저장하기 완료", HostRun.BackUp());
-        });
-
-        foreach (var (run, restore) in new[] { (_run, false), (_second, true) })
-        {
-            if (restore)
+        _run.BackUpAndStartOnBothDevices(
+            _second,
+            () =>
             {
-                // A second device the game was set up on, which takes the backup at its first start.
-                run.WriteStore(HostRun.Secret);
-                run.TakeSavedGamesOf(_run);
-                run.InGame(store => Assert.Equal("불러오기 완료", HostRun.Restore(store)));
-            }
-
-            var (code, output) = run.Run(HostRun.Frames, HostRun.Fast);
-
-            Assert.Equal(0, code);
-            Assert.Equal(restore ? (0, 0) : (1, 1), (Lines(output, "SaveLoaderSOLDIER2 "), Lines(output, EndedLine)));
-            (code, output) = run.Run(HostRun.Frames, HostRun.Fast);
-            Assert.Equal((0, 0, 0), (code, Lines(output, "SaveLoaderSOLDIER2 "), Lines(output, EndedLine)));
-            run.InGame(_ =>
+                NameTrainingsMemberInWork();
+                coins = PlayerInfo.Instance!.uCoin;
+            },
+            (restore, first, next) =>
+            {
+                Assert.Equal(restore ? (0, 0) : (1, 1), (HostRun.Lines(first, "SaveLoaderSOLDIER2 "), HostRun.Lines(first, EndedLine)));
+                Assert.Equal((0, 0), (HostRun.Lines(next, "SaveLoaderSOLDIER2 "), HostRun.Lines(next, EndedLine)));
+            },
+            () =>
             {
                 var (work, training, progress) = Crews();
                 Assert.Empty(work);
@@ -141,8 +127,5 @@ public sealed class DoubledCrewStoreTests : IDisposable
                 Assert.Equal((MissionType.NONE, MissionType.TRAINING), (p.SoldierList[0].cMissionInfo.eMissionType, p.SoldierList[1].cMissionInfo.eMissionType));
                 Assert.Equal(coins, p.uCoin);
             });
-        }
     }
-
-    private static int Lines(string output, string line) => output.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
 }

@@ -206,6 +206,44 @@ internal sealed class HostRun : IDisposable
         return loaded;
     }
 
+    /// <summary>
+    /// Plays a first start, lets <paramref name="play"/> change the game in game and backs it up; then, on this device
+    /// and on <paramref name="second"/> (set up, and taking the backup at its first start), starts the host twice,
+    /// both starts ending well, and hands whether it was the restore and the two starts' output to
+    /// <paramref name="starts"/>, then looks at the game with <paramref name="check"/>.
+    /// </summary>
+    public void BackUpAndStartOnBothDevices(HostRun second, Action play, Action<bool, string, string> starts, Action check)
+    {
+        ArgumentNullException.ThrowIfNull(second);
+        WriteStore(Secret);
+        Assert.Equal(0, Run(Frames, Fast).ExitCode);
+        InGame(_ =>
+        {
+            play();
+            Assert.Equal("저장하기 완료", BackUp());
+        });
+
+        foreach (var (run, restore) in new[] { (this, false), (second, true) })
+        {
+            if (restore)
+            {
+                // A second device the game was set up on, which takes the backup at its first start.
+                run.WriteStore(Secret);
+                run.TakeSavedGamesOf(this);
+                run.InGame(store => Assert.Equal("불러오기 완료", Restore(store)));
+            }
+
+            var (first, next) = (run.Run(Frames, Fast), run.Run(Frames, Fast));
+
+            Assert.Equal((0, 0), (first.ExitCode, next.ExitCode));
+            starts(restore, first.Output, next.Output);
+            run.InGame(_ => check());
+        }
+    }
+
+    /// <summary>How many lines of the host's <paramref name="output"/> hold <paramref name="line"/>.</summary>
+    public static int Lines(string output, string line) => output.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+
     /// <summary>Hands this device the games service's saved games of <paramref name="device"/>, as the service hands a backup to a second device of the player's.</summary>
     public void TakeSavedGamesOf(HostRun device)
     {

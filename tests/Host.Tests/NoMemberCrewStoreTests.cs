@@ -49,8 +49,6 @@ public sealed class NoMemberCrewStoreTests : IDisposable
         return [.. p.dicSlot[MissionType.WORK].Select(static s => s.SoldierList.ToArray()), p.dicSlot[MissionType.TRAINING][0].SoldierList.ToArray()];
     }
 
-    private static int Lines(string output, string line) => output.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
-
     [Fact]
     public void Crews_naming_no_member_are_mended_once_at_the_hosts_start_and_the_backup_saves()
     {
@@ -77,12 +75,12 @@ public sealed class NoMemberCrewStoreTests : IDisposable
             messages.AddRange(HostRun.BackUpAndRestore(store));
         });
         Assert.Equal(["저장하기 완료", "불러오기 완료"], messages);
-        Assert.Equal((1, 1), (Lines(output, TakenOutLine), Lines(output, EndedLine)));
+        Assert.Equal((1, 1), (HostRun.Lines(output, TakenOutLine), HostRun.Lines(output, EndedLine)));
 
         (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
 
         Assert.Equal(0, code);
-        Assert.Equal((0, 0), (Lines(output, TakenOutLine), Lines(output, EndedLine)));
+        Assert.Equal((0, 0), (HostRun.Lines(output, TakenOutLine), HostRun.Lines(output, EndedLine)));
         _run.InGame(_ => Assert.Equal([[1], [], []], Crews()));
     }
 
@@ -124,39 +122,21 @@ public sealed class NoMemberCrewStoreTests : IDisposable
     [Fact]
     public void Crews_at_work_stored_with_nobody_end_unpaid_at_the_hosts_start_and_at_a_restore_on_a_second_device()
     {
-        _run.WriteStore(HostRun.Secret);
-        Assert.Equal(0, _run.Run(HostRun.Frames, HostRun.Fast).ExitCode);
         (long Coins, int Honour) money = default;
-        _run.InGame(_ =>
-        {
-            NameNobody();
-            money = (PlayerInfo.Instance!.uCoin, PlayerInfo.Instance.nHonor);
-            Assert.Equal("저장하기 완료", HostRun.BackUp());
-        });
-
-        foreach (var (run, restore) in new[] { (_run, false), (_second, true) })
-        {
-            if (restore)
+        _run.BackUpAndStartOnBothDevices(
+            _second,
+            () =>
             {
-                // A second device the game was set up on, which takes the backup at its first start.
-                run.WriteStore(HostRun.Secret);
-                run.TakeSavedGamesOf(_run);
-                run.InGame(store => Assert.Equal("불러오기 완료", HostRun.Restore(store)));
-            }
-
-            var (code, output) = run.Run(HostRun.Frames, HostRun.Fast);
-
-            Assert.Equal(0, code);
-            Assert.Equal(restore ? 0 : 2, Lines(output, EndedLine));
-            (code, output) = run.Run(HostRun.Frames, HostRun.Fast);
-            Assert.Equal((0, 0), (code, Lines(output, EndedLine)));
-            run.InGame(_ =>
+                NameNobody();
+                money = (PlayerInfo.Instance!.uCoin, PlayerInfo.Instance.nHonor);
+            },
+            (restore, first, next) => Assert.Equal((restore ? 0 : 2, 0), (HostRun.Lines(first, EndedLine), HostRun.Lines(next, EndedLine))),
+            () =>
             {
                 Assert.Equal([ProgressType.READY, ProgressType.READY], Progress());
                 // The next missions are drawn from the guild's own troops, not from a new guild's first tier.
                 Assert.All(Fields(), static f => Assert.Equal(f.Tier5, f.Field));
                 Assert.Equal(money, (PlayerInfo.Instance!.uCoin, PlayerInfo.Instance.nHonor));
             });
-        }
     }
 }
