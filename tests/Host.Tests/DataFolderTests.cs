@@ -61,17 +61,7 @@ public sealed class DataFolderTests : IDisposable
     {
         _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "12411"));
         var before = Files();
-        var undo = MakeReadOnly(_run.StorePath);
-        string output;
-        int code;
-        try
-        {
-            (code, output) = _run.Run(HostRun.Frames, HostRun.Fast);
-        }
-        finally
-        {
-            MakeWritable(undo);
-        }
+        var (code, output) = RunWhileReadOnly(_run.StorePath, HostRun.Frames);
 
         Assert.Equal(1, code);
         Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
@@ -92,17 +82,7 @@ public sealed class DataFolderTests : IDisposable
             File.WriteAllBytes(Path.Combine(_run.DataPath, "game.lock"), []);
         }
         var before = Files();
-        var undo = MakeReadOnly(_run.DataPath);
-        string output;
-        int code;
-        try
-        {
-            (code, output) = _run.Run(5, HostRun.Fast);
-        }
-        finally
-        {
-            MakeWritable(undo);
-        }
+        var (code, output) = RunWhileReadOnly(_run.DataPath, 5);
 
         Assert.Equal(1, code);
         Assert.Contains("Device:DataPath", output, StringComparison.Ordinal);
@@ -144,17 +124,7 @@ public sealed class DataFolderTests : IDisposable
         _run.WriteStore(HostRun.Secret);
         var note = Path.Combine(_run.DataPath, "startup.jitprofile");
         File.WriteAllText(note, "an old note");
-        var undo = MakeReadOnly(note);
-        string output;
-        int code;
-        try
-        {
-            (code, output) = _run.Run(5, HostRun.Fast);
-        }
-        finally
-        {
-            MakeWritable(undo);
-        }
+        var (code, output) = RunWhileReadOnly(note, 5);
 
         Assert.Equal(0, code);
         Assert.Contains("Game stopped after 5 frames", output, StringComparison.Ordinal);
@@ -174,7 +144,19 @@ public sealed class DataFolderTests : IDisposable
         return root ? ["chattr", "-i", path] : ["chmod", "u+w", path];
     }
 
-    private static void MakeWritable(string[] undo) => Tool(undo[0], undo[1], undo[2]);
+    /// <summary>Runs the host for <paramref name="frames"/> frames while the file or folder at <paramref name="path"/> is one nobody may write.</summary>
+    private (int Code, string Output) RunWhileReadOnly(string path, int frames)
+    {
+        var undo = MakeReadOnly(path);
+        try
+        {
+            return _run.Run(frames, HostRun.Fast);
+        }
+        finally
+        {
+            Tool(undo[0], undo[1], undo[2]);
+        }
+    }
 
     private static (int Code, string Error) Tool(string name, params string[] args)
     {
