@@ -43,32 +43,22 @@ internal static class LogoPaceBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"budget: {Budgets.Text(BudgetPath.MovingFrame)}; the logo shows its {LogoFrames} frames, none more than {DroppedMs} ms after the one before"));
         using var loop = busy ? Process.Start(new ProcessStartInfo("sh", ["-c", "while :; do :; done"]) { UseShellExecute = false }) : null;
-        var guild = StoredGuild.Write();
         var all = new List<Launch>();
         try
         {
-            for (var i = 0; i < launches; i++)
+            StoredGuild.Launch(launches, Argument, Child, (i, lines) =>
             {
-                var copy = StoredGuild.Copy(guild);
-                try
-                {
-                    var line = StoredGuild.Lines(StoredGuild.ChildStart(Argument, Child, copy)).Single(l => l.StartsWith("logo ", StringComparison.Ordinal));
-                    var parts = line.Split(' ');
-                    var f = parts[1..7].Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-                    var launch = new Launch((int)f[0], (int)f[1], (int)f[2], f[3], f[4], f[5], parts.Length > 7 ? parts[7] : "");
-                    all.Add(launch);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  launch {i + 1,2}: {launch.Shown} of {LogoFrames} frames shown, {launch.Dropped} more than {DroppedMs} ms after the one before, {launch.OverBudget} over {Budgets.MovingFrameMs} ms of work (slowest {launch.SlowestMs:0.00} ms; the scene's first frame {launch.FirstMs:0.0} ms; the logo's main thread {launch.CpuMs:0} ms in all){(launch.Where.Length > 0 ? "; over at the logo's frames " + launch.Where : "")}"));
-                }
-                finally
-                {
-                    StoredGuild.Delete(copy);
-                }
-            }
+                var line = lines.Single(l => l.StartsWith("logo ", StringComparison.Ordinal));
+                var parts = line.Split(' ');
+                var f = parts[1..7].Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+                var launch = new Launch((int)f[0], (int)f[1], (int)f[2], f[3], f[4], f[5], parts.Length > 7 ? parts[7] : "");
+                all.Add(launch);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  launch {i + 1,2}: {launch.Shown} of {LogoFrames} frames shown, {launch.Dropped} more than {DroppedMs} ms after the one before, {launch.OverBudget} over {Budgets.MovingFrameMs} ms of work (slowest {launch.SlowestMs:0.00} ms; the scene's first frame {launch.FirstMs:0.0} ms; the logo's main thread {launch.CpuMs:0} ms in all){(launch.Where.Length > 0 ? "; over at the logo's frames " + launch.Where : "")}"));
+            });
         }
         finally
         {
-            StoredGuild.Delete(guild);
             if (loop is not null)
             {
                 loop.Kill();

@@ -39,8 +39,37 @@ internal static class StoredGuild
         return 0;
     }
 
+    /// <summary>
+    /// Writes the guild, then runs <paramref name="launches"/> launches of this bench program with
+    /// <paramref name="argument"/> and <paramref name="child"/>, each a fresh process on a copy of it, handing each
+    /// launch's number (from 0) and the lines it wrote to <paramref name="launched"/>; every folder is deleted after.
+    /// </summary>
+    public static void Launch(int launches, string argument, string child, Action<int, List<string>> launched)
+    {
+        var guild = Write();
+        try
+        {
+            for (var i = 0; i < launches; i++)
+            {
+                var copy = Copy(guild);
+                try
+                {
+                    launched(i, Lines(ChildStart(argument, child, copy)));
+                }
+                finally
+                {
+                    Delete(copy);
+                }
+            }
+        }
+        finally
+        {
+            Delete(guild);
+        }
+    }
+
     /// <summary>A copy of the stored guild's folder for one launch, which deletes it.</summary>
-    public static string Copy(string guild)
+    private static string Copy(string guild)
     {
         var folder = NewFolder("stored-guild-launch-");
         foreach (var file in Directory.GetFiles(guild))
@@ -97,7 +126,7 @@ internal static class StoredGuild
         return lines;
     }
 
-    public static void Delete(string folder) => Directory.Delete(folder, recursive: true);
+    private static void Delete(string folder) => Directory.Delete(folder, recursive: true);
 
     private static string NewFolder(string prefix)
     {

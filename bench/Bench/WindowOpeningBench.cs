@@ -54,36 +54,20 @@ internal static class WindowOpeningBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"each window's first opening: {launches} launches on a guild an earlier process stored, {Environment.ProcessorCount} cores allowed, load average {BenchArguments.LoadAverage()}"));
         Console.WriteLine("budget: " + Budgets.Text(BudgetPath.WindowFirstOpening) + ", the frame it opens in and the one after each");
-        var guild = StoredGuild.Write();
         var figures = new Dictionary<string, List<(double Open, double After, double JitMs, int Compiled, bool Opened)>>(StringComparer.Ordinal);
-        try
+        StoredGuild.Launch(launches, Argument, Child, (_, lines) =>
         {
-            for (var i = 0; i < launches; i++)
+            foreach (var line in lines.Where(l => l.StartsWith("open ", StringComparison.Ordinal)))
             {
-                var copy = StoredGuild.Copy(guild);
-                try
+                var f = line.Split(' ');
+                var name = string.Join(' ', f[6..]);
+                if (!figures.TryGetValue(name, out var list))
                 {
-                    foreach (var line in StoredGuild.Lines(StoredGuild.ChildStart(Argument, Child, copy)).Where(l => l.StartsWith("open ", StringComparison.Ordinal)))
-                    {
-                        var f = line.Split(' ');
-                        var name = string.Join(' ', f[6..]);
-                        if (!figures.TryGetValue(name, out var list))
-                        {
-                            figures[name] = list = [];
-                        }
-                        list.Add((Parse(f[1]), Parse(f[2]), Parse(f[3]), int.Parse(f[4], CultureInfo.InvariantCulture), f[5] == "1"));
-                    }
+                    figures[name] = list = [];
                 }
-                finally
-                {
-                    StoredGuild.Delete(copy);
-                }
+                list.Add((Parse(f[1]), Parse(f[2]), Parse(f[3]), int.Parse(f[4], CultureInfo.InvariantCulture), f[5] == "1"));
             }
-        }
-        finally
-        {
-            StoredGuild.Delete(guild);
-        }
+        });
         Console.WriteLine("opening               its frame ms (each launch)       the frame after ms   compile ms (methods), worst  budget ms");
         foreach (var (name, list) in figures)
         {
