@@ -274,17 +274,7 @@ public static partial class FreshLoadBench
                 return;
             }
             using var prefs = new SqlitePreferences(file);
-            Engine.Reset(new EngineOptions
-            {
-                Prefs = prefs,
-                Clock = TimeProvider.System,
-                Settings = new Settings().Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret),
-                Random = new SeededRandom(3),
-            });
-            HDL.bLogSendMail = false;
-            RecordManager.SecretOpensStore(prefs, LargeSave.Secret);
-            GameScenes.Register();
-            Engine.Scenes.Load(GameScenes.DontDestroyScene);
+            Bench.StoredGuild.StartOn(prefs, TimeProvider.System);
             BothLoads(null);
         }
         finally

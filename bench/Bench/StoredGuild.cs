@@ -83,10 +83,20 @@ internal static class StoredGuild
     public static SqlitePreferences Start(string folder)
     {
         var prefs = new SqlitePreferences(Path.Combine(folder, StoreFile));
+        StartOn(prefs, LargeSave.Clock());
+        return prefs;
+    }
+
+    /// <summary>
+    /// The engine started on the store <paramref name="prefs"/> and <paramref name="clock"/> with the bench's save
+    /// secret, the developer log's mail off, and the persistent root loaded, which goes on to the logo and the load.
+    /// </summary>
+    public static void StartOn(SqlitePreferences prefs, TimeProvider clock)
+    {
         Engine.Reset(new EngineOptions
         {
             Prefs = prefs,
-            Clock = LargeSave.Clock(),
+            Clock = clock,
             Settings = new Settings().Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret),
             Random = new SeededRandom(3),
         });
@@ -94,7 +104,6 @@ internal static class StoredGuild
         RecordManager.SecretOpensStore(prefs, LargeSave.Secret);
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.DontDestroyScene);
-        return prefs;
     }
 
     /// <summary>This bench program started again with <paramref name="args"/>, its standard output read by the caller.</summary>
