@@ -1,6 +1,7 @@
 using Game;
 using Game.Tests.Save;
 using Platform;
+using static Game.Tests.PlayRules.ZoneGames;
 
 namespace Game.Tests.PlayRules;
 
@@ -17,42 +18,15 @@ public sealed class PXDayClockTests : IDisposable
 
     private static readonly TimeSpan Quarter = TimeSpan.FromMinutes(15);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "px-day-clock-" + Guid.NewGuid().ToString("N"));
-    private PlayWorld? _world;
+    private readonly ZoneGames _games = new("px-day-clock-");
 
-    public PXDayClockTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        _world?.Dispose();
-        Engine.Reset();
-        Directory.Delete(_folder, true);
-    }
-
-    private static TimeZoneInfo Zone(TimeSpan offset)
-        => TimeZoneInfo.CreateCustomTimeZone("Z" + offset.TotalMinutes, offset, "Z" + offset.TotalMinutes, "Z" + offset.TotalMinutes);
-
-    private static TimeZoneInfo Zone(int nHours) => Zone(TimeSpan.FromHours(nHours));
+    public void Dispose() => _games.Dispose();
 
     /// <summary>Every zone there is, from twelve hours behind universal time to fourteen ahead, a quarter apart.</summary>
     private static readonly TimeZoneInfo[] EveryZone = [.. Enumerable.Range(-48, 105).Select(q => Zone(TimeSpan.FromMinutes(15 * q)))];
 
-    private string StoreFile(string name) => Path.Combine(_folder, name + ".db");
-
     /// <summary>Starts the game again on the store at an instant in a zone, or first, a new game.</summary>
-    private PlayWorld StartIn(DateTimeOffset at, TimeZoneInfo zone)
-    {
-        if (_world is null)
-        {
-            _world = PlayWorld.StartIn(at, zone, StoreFile("game"));
-        }
-        else
-        {
-            _world.RestartIn(at, zone);
-        }
-        _world.Tick(2);
-        return _world;
-    }
+    private PlayWorld StartIn(DateTimeOffset at, TimeZoneInfo zone) => _games.StartIn(at, zone);
 
     /// <summary>Makes the refresh as the PX screen does, when due; true when it was made.</summary>
     private static bool Refresh()
@@ -72,7 +46,7 @@ public sealed class PXDayClockTests : IDisposable
     /// </summary>
     private (DateTimeOffset At, TimeZoneInfo Zone)? FirstDue(IReadOnlyList<TimeZoneInfo> zones)
     {
-        var clock = _world!.Clock;
+        var clock = _games.World!.Clock;
         var from = clock.GetUtcNow();
         for (var at = from; at <= from + TimeSpan.FromDays(2); at += Quarter)
         {
@@ -133,13 +107,7 @@ public sealed class PXDayClockTests : IDisposable
     }
 
     /// <summary>Starts the game with the cloud on a phone's store at an instant in a zone.</summary>
-    private PlayWorld Phone(string name, DateTimeOffset at, TimeZoneInfo zone)
-    {
-        _world?.Dispose();
-        _world = PlayWorld.StartWithCloud(at, zone, StoreFile(name), Path.Combine(_folder, "games"));
-        _world.Tick(2);
-        return _world;
-    }
+    private PlayWorld Phone(string name, DateTimeOffset at, TimeZoneInfo zone) => _games.Device(name, at, zone);
 
     /// <summary>Uses the roulette's spin when the day has one left; true when it had.</summary>
     private static bool SpinIfLeft()
@@ -177,7 +145,7 @@ public sealed class PXDayClockTests : IDisposable
             var (phone, from) = (day % 2 == 0 ? "a" : "b", Start.AddDays(day));
             if (day > 0)
             {
-                Assert.Equal("저장하기 완료", SettingsWindow.BackUp(_world!.Tick).Title);
+                Assert.Equal("저장하기 완료", SettingsWindow.BackUp(_games.World!.Tick).Title);
                 Assert.Equal("불러오기 완료", SettingsWindow.Restore(Phone(phone, from, Hops[hops % Hops.Length]).Tick).Title);
             }
             spins += Play(phone, from, Hops[hops % Hops.Length]) ? 1 : 0;
@@ -203,7 +171,7 @@ public sealed class PXDayClockTests : IDisposable
     public void A_backup_from_a_phone_ahead_is_read_at_the_restore_as_made_then_whatever_zone_the_phone_is_set_to_next(int nDaysAhead, int nNext)
     {
         Phone("b", Start.AddDays(nDaysAhead), PlayWorld.Zone);
-        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(_world!.Tick).Title);
+        Assert.Equal("저장하기 완료", SettingsWindow.BackUp(_games.World!.Tick).Title);
         Phone("a", Start, PlayWorld.Zone);
         var morning = Start.AddHours(22);
         Assert.True(Play("a", morning, PlayWorld.Zone));

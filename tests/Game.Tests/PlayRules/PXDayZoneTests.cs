@@ -1,6 +1,6 @@
 using Game;
 using Game.Tests.Save;
-using Platform;
+using static Game.Tests.PlayRules.ZoneGames;
 
 namespace Game.Tests.PlayRules;
 
@@ -16,22 +16,9 @@ public sealed class PXDayZoneTests : IDisposable
 
     private static readonly TimeSpan Week = TimeSpan.FromDays(7);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "px-day-zone-" + Guid.NewGuid().ToString("N"));
-    private PlayWorld? _world;
+    private readonly ZoneGames _games = new("px-day-zone-");
 
-    public PXDayZoneTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        _world?.Dispose();
-        Engine.Reset();
-        Directory.Delete(_folder, true);
-    }
-
-    private static TimeZoneInfo Zone(TimeSpan offset)
-        => TimeZoneInfo.CreateCustomTimeZone("Z" + offset.TotalMinutes, offset, "Z" + offset.TotalMinutes, "Z" + offset.TotalMinutes);
-
-    private static TimeZoneInfo Zone(int nHours) => Zone(TimeSpan.FromHours(nHours));
+    public void Dispose() => _games.Dispose();
 
     /// <summary>
     /// The zone a phone set by hand shows 23:00 in at the instant, the eastern where two do: a refresh made there has
@@ -70,25 +57,16 @@ public sealed class PXDayZoneTests : IDisposable
     /// </summary>
     private int PXDays(string week, int nHours)
     {
-        var store = Path.Combine(_folder, "game.db");
         var days = 0;
         for (var at = Start; at <= Start + Week; at += TimeSpan.FromHours(nHours))
         {
-            if (_world is null)
-            {
-                _world = PlayWorld.StartIn(at, ZoneOf(week, at), store);
-            }
-            else
-            {
-                _world.RestartIn(at, ZoneOf(week, at));
-            }
-            _world.Tick(2);
+            var w = _games.StartIn(at, ZoneOf(week, at));
             if (PXRefresh.Run())
             {
-                PXRefresh.ClearCounts(_world.Player);
+                PXRefresh.ClearCounts(w.Player);
                 days++;
             }
-            var roulette = _world.Player.PXList[1];
+            var roulette = w.Player.PXList[1];
             roulette.nCount = 1;
             RecordManager.Instance!.Save_PX(roulette, false, false);
         }
@@ -121,13 +99,7 @@ public sealed class PXDayZoneTests : IDisposable
     }
 
     /// <summary>Starts the game on a device's store at an instant in a zone, as a player's next start there does.</summary>
-    private PlayWorld Device(string device, DateTimeOffset instant, TimeZoneInfo zone)
-    {
-        _world?.Dispose();
-        _world = PlayWorld.StartWithCloud(instant, zone, Path.Combine(_folder, device + ".db"), Path.Combine(_folder, "games"));
-        _world.Tick(2);
-        return _world;
-    }
+    private PlayWorld Device(string device, DateTimeOffset instant, TimeZoneInfo zone) => _games.Device(device, instant, zone);
 
     private static void Spin(PlayWorld w, int nUsed)
     {
@@ -263,18 +235,10 @@ public sealed class PXDayZoneTests : IDisposable
         var days = 0;
         for (var at = start; at <= start + TimeSpan.FromDays(30); at += TimeSpan.FromHours(3))
         {
-            if (_world is null)
-            {
-                _world = PlayWorld.StartIn(at, zone, Path.Combine(_folder, "game.db"));
-            }
-            else
-            {
-                _world.RestartIn(at, zone);
-            }
-            _world.Tick(2);
+            var w = _games.StartIn(at, zone);
             if (PXRefresh.Run())
             {
-                PXRefresh.ClearCounts(_world.Player);
+                PXRefresh.ClearCounts(w.Player);
                 days++;
             }
         }
