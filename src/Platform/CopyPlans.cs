@@ -120,7 +120,6 @@ internal static class CopyPlans
 
     private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
     private static readonly MethodInfo InvokeCopy = typeof(ValueCopy).GetMethod(nameof(ValueCopy.Invoke))!;
-    private static readonly MethodInfo Uninitialized = typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.GetUninitializedObject))!;
     private static readonly ConcurrentDictionary<Type, ValueCopy?> ByRuntimeType = new();
 
     private static readonly ValueCopy MapReferenceCopy = MapReference;
@@ -131,51 +130,17 @@ internal static class CopyPlans
     private static readonly ValueCopy ByRuntimeTypeCopy = CopyByRuntimeType;
 
     /// <summary>The plan for copies of this type, worked out at its first copy.</summary>
-    public static CopyPlan For(Type type) => Plans.GetOrAdd(type, static t => new CopyPlan(BuildClone(t), BuildRemap(t)));
+    public static CopyPlan For(Type type) => Plans.GetOrAdd(type, static t => new CopyPlan(ShallowCopy, BuildRemap(t)));
 
     /// <summary>
-    /// One compiled method per type that makes a new object of the type without running a constructor and copies
-    /// every field into it, the base types' ones too. For a type T with fields f0..fn it is this C#, which cannot
-    /// be written as C# because it writes read-only and private fields of any type:
-    /// <code>
-    /// static object Clone_T(Type type, object o)
-    /// {
-    ///     var source = (T)o;
-    ///     var copy = (T)RuntimeHelpers.GetUninitializedObject(type);
-    ///     copy.f0 = source.f0;                      // repeated for f1..fn
-    ///     return copy;
-    /// }
-    /// </code>
-    /// It does what <c>MemberwiseClone</c> does, which enters the runtime for every object it makes: on one machine
-    /// that took 140 ns an object against 47 ns for this allocation, and a scene load makes some 20,000 of them.
+    /// The shallow copy, one for every type: a new object of the value's type with every field of the original, the
+    /// base types' ones too, its constructor not run. A method emitted per type for it ran some 25 ns an object
+    /// faster, but each is compiled fully optimised at its type's first copy: a scene's first load made some 90 of
+    /// them, 60 to 90 ms of its main thread, and a window's first opening a few more in its frame.
     /// </summary>
-    private static Func<object, object> BuildClone(Type type)
-    {
-        var method = new DynamicMethod("Clone_" + type.Name, typeof(object), [typeof(Type), typeof(object)], typeof(CopyPlans).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        var source = il.DeclareLocal(type);
-        var copy = il.DeclareLocal(type);
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Castclass, type);
-        il.Emit(OpCodes.Stloc, source);
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Call, Uninitialized);
-        il.Emit(OpCodes.Castclass, type);
-        il.Emit(OpCodes.Stloc, copy);
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(DeclaredFields))
-            {
-                il.Emit(OpCodes.Ldloc, copy);
-                il.Emit(OpCodes.Ldloc, source);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Stfld, f);
-            }
-        }
-        il.Emit(OpCodes.Ldloc, copy);
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Func<object, object>>(type);
-    }
+    private static readonly Func<object, object> ShallowCopy = typeof(object)
+        .GetMethod(nameof(MemberwiseClone), BindingFlags.NonPublic | BindingFlags.Instance)!
+        .CreateDelegate<Func<object, object>>();
 
     /// <summary>
     /// One compiled method per type over the fields that may hold something to copy or redirect, most derived
