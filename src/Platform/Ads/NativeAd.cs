@@ -20,7 +20,11 @@ public sealed record NativeAdRequest(IReadOnlyList<string> TestDeviceIds);
 /// </summary>
 public sealed class NativeAd
 {
-    private readonly Dictionary<NativeAdAsset, CanvasElement> _views = [];
+    /// <summary>
+    /// The registered widget of each part, by the part's number: an array, where a dictionary keyed by the enum
+    /// would be a generic instance of its own compiled at the first ad shown, in the frame a window opens.
+    /// </summary>
+    private readonly CanvasElement?[] _views = new CanvasElement?[(int)NativeAdAsset.CallToAction + 1];
 
     public NativeAd(string headline, string advertiser, string callToAction, TextureAsset? icon, TextureAsset? adChoicesLogo, IReadOnlyList<TextureAsset> images)
     {
@@ -44,13 +48,28 @@ public sealed class NativeAd
 
     public IReadOnlyList<TextureAsset> Images { get; }
 
-    public IReadOnlyDictionary<NativeAdAsset, CanvasElement> RegisteredViews => _views;
+    /// <summary>The widget registered for each part that has one.</summary>
+    public IReadOnlyDictionary<NativeAdAsset, CanvasElement> RegisteredViews
+    {
+        get
+        {
+            var views = new Dictionary<NativeAdAsset, CanvasElement>();
+            for (var i = 0; i < _views.Length; i++)
+            {
+                if (_views[i] is { } view)
+                {
+                    views[(NativeAdAsset)i] = view;
+                }
+            }
+            return views;
+        }
+    }
 
     /// <summary>Ties a widget to one part of the ad; a later registration of the same part replaces it.</summary>
     public void RegisterView(NativeAdAsset asset, CanvasElement view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        _views[asset] = view;
+        _views[(int)asset] = view;
     }
 }
 
