@@ -11,8 +11,12 @@ public class SoundManager : Behaviour
     /// <summary>The sound table; searched front to back, the first row with the name wins.</summary>
     public List<SoundTableData> cSoundTableDataList = [];
 
-    /// <summary>Every sound object alive by its controller's id; ids only grow, so the oldest comes first.</summary>
-    public SortedDictionary<int, SoundController> SoundDic = [];
+    /// <summary>
+    /// Every sound object alive by its controller's id; ids only grow, so the oldest has the least. A map of the
+    /// runtime's most common kind: a sorted one is a generic instance of its own over the id, compiled piece by
+    /// piece at the first sound, the first tune change and the first window's sound, each in a frame the player sees.
+    /// </summary>
+    public Dictionary<int, SoundController> SoundDic = [];
     public Dictionary<string, int> OnlySoundDic = [];
     /// <summary>Clip cache by name; an entry stays, also an empty one for a missing clip.</summary>
     public Dictionary<string, SoundClip?> AudioDic = [];
@@ -107,28 +111,24 @@ public class SoundManager : Behaviour
         _collect.Clear();
     }
 
-    public void PauseBGM()
-    {
-        foreach (var sound in SoundDic.Values)
-        {
-            if (sound.STD?.eType == ESoundType.BGM)
-            {
-                sound.PauseSound();
-                return;
-            }
-        }
-    }
+    /// <summary>Pauses the oldest tune playing.</summary>
+    public void PauseBGM() => OldestBGM()?.PauseSound();
 
-    public void ResumeBGM()
+    /// <summary>Resumes the oldest tune playing.</summary>
+    public void ResumeBGM() => OldestBGM()?.ResumeSound();
+
+    /// <summary>The tune with the least id: the map's order is not the ids' once a sound was deleted.</summary>
+    private SoundController? OldestBGM()
     {
-        foreach (var sound in SoundDic.Values)
+        SoundController? oldest = null;
+        foreach (var (id, sound) in SoundDic)
         {
-            if (sound.STD?.eType == ESoundType.BGM)
+            if (sound.STD?.eType == ESoundType.BGM && (oldest is null || id < oldest.nID))
             {
-                sound.ResumeSound();
-                return;
+                oldest = sound;
             }
         }
+        return oldest;
     }
 
     public void DeleteSound(int id)

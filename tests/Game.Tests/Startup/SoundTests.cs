@@ -124,6 +124,30 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void The_oldest_of_two_tunes_is_the_one_paused_and_resumed_after_a_sound_before_them_went()
+    {
+        Row("click", ESoundType.SNEF, 60f, loop: true);
+        Row("old tune", ESoundType.BGM, 60f, loop: true);
+        Row("new tune", ESoundType.BGM, 60f, loop: true);
+        _sound.CreateSound("click");
+        _sound.CreateSound("old tune");
+        _world.Tick();
+        _sound.DeleteSound(Playing("click").Single().nID);
+        _sound.CreateSound("new tune");
+        _world.Tick();
+        var (older, newer) = (Playing("old tune").Single(), Playing("new tune").Single());
+
+        _sound.PauseBGM();
+        Assert.True(older.bPauseFlag);
+        Assert.False(newer.bPauseFlag);
+
+        _sound.PauseBGM();
+        _sound.ResumeBGM();
+        Assert.False(older.bPauseFlag);
+        Assert.False(newer.bPauseFlag);
+    }
+
+    [Fact]
     public void A_changing_sound_clears_tunes_and_ambience_but_not_effects_and_starts_a_tune_when_it_ends()
     {
         Row("tune", ESoundType.BGM, 60f, loop: true);
