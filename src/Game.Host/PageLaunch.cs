@@ -7,23 +7,19 @@ using Platform;
 namespace Game.Host;
 
 /// <summary>
-/// The page's server. The launch only takes its port, so the address is known and a port in use is said at once;
+/// The page's server. The launch only takes its port, so the address is known and a port in use stops the start at once;
 /// the web server itself starts on a pool thread when the first page knocks, and serves that page and every page
 /// after it. A launch no page asks for never pays the web server's start.
 /// </summary>
 internal sealed class PageLaunch : IAsyncDisposable
 {
     private readonly ViewerServer _server;
-    private readonly DevConsole _console;
+    private DevConsole? _console;
     private Task? _start;
     private ViewerBridge? _bridge;
     private bool _settled;
 
-    private PageLaunch(ViewerServer server, DevConsole console)
-    {
-        _server = server;
-        _console = console;
-    }
+    private PageLaunch(ViewerServer server) => _server = server;
 
     public const string PortSetting = "Viewer:Port";
     public const string EnabledSetting = "Viewer:Enabled";
@@ -57,29 +53,42 @@ internal sealed class PageLaunch : IAsyncDisposable
         return port;
     }
 
-    /// <summary>Takes the page's port unless the settings turn the page off; the game runs the same without it.</summary>
-    public static PageLaunch? Begin(Settings settings, DevConsole console)
+    /// <summary>
+    /// Takes the page's port unless the settings turn the page off, and keeps it until the game ends; throws, naming
+    /// the port and its setting, when another program holds it, so that the start stops before the data folder is
+    /// locked or written rather than play a game nobody can see. Port 0 takes a free one.
+    /// </summary>
+    public static PageLaunch? Take(Settings settings)
     {
         if (!ReadEnabled(settings))
         {
             return null;
         }
         var port = ReadPort(settings);
-        // The looks file is read here, on the main thread, with the game's other content; the looks are made from
-        // it when the first page asks.
-        var server = new ViewerServer(port) { Looks = PageLooks.WhenAsked() };
+        var server = new ViewerServer(port);
         try
         {
             server.Listen();
         }
         catch (SocketException e)
         {
-            console.Warning(string.Create(CultureInfo.InvariantCulture,
-                $"The viewer page could not start: port {port} of the setting {PortSetting} cannot be taken ({e.Message}); the game plays on without its page. Start it again with {PortSetting} set to a free port."));
-            return null;
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"the page's port {port} of the setting {PortSetting} cannot be taken ({e.Message}); set {PortSetting} to a free port (0 takes one), or {EnabledSetting} to false to play without the page."), e);
         }
-        console.Log("Open the game in a browser: " + server.Address);
-        return new PageLaunch(server, console);
+        return new PageLaunch(server);
+    }
+
+    /// <summary>
+    /// Gives the page its looks and says its address, once the game's content is read and its first scene loaded;
+    /// the console is the one the page's later warnings go to.
+    /// </summary>
+    public void Begin(DevConsole console)
+    {
+        _console = console;
+        // The looks file is read here, on the main thread, with the game's other content; the looks are made from
+        // it when the first page asks.
+        _server.Looks = PageLooks.WhenAsked();
+        console.Log("Open the game in a browser: " + _server.Address);
     }
 
     /// <summary>
@@ -128,7 +137,7 @@ internal sealed class PageLaunch : IAsyncDisposable
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
         {
-            _console.Warning("The viewer page could not start: " + e.Message);
+            (_console ?? Engine.DevConsole).Warning("The viewer page could not start: " + e.Message);
             return;
         }
         _bridge = new ViewerBridge(_server);

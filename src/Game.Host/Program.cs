@@ -25,10 +25,13 @@ public static class Program
         Device device;
         DevConsole console;
         DataFolderLock? folder = null;
+        PageLaunch? page = null;
         try
         {
             settings = Settings.Load();
             CheckSettings(settings);
+            // Before the folder is locked: a start that cannot have its page stops with nothing locked or written.
+            page = PageLaunch.Take(settings);
             device = new Device(settings);
             // Before anything reads or writes the folder: a second game on it would undo the first one's saves.
             folder = DataFolderLock.Acquire(device.DataPath);
@@ -40,6 +43,7 @@ public static class Program
         catch (InvalidOperationException e)
         {
             folder?.Dispose();
+            Close(page);
             System.Console.Error.WriteLine("The game cannot start: " + e.Message);
             return 1;
         }
@@ -48,12 +52,13 @@ public static class Program
         {
             if (!RecordManager.SecretOpensStore(prefs, SC.ReadSaveSecret(settings)))
             {
+                Close(page);
                 System.Console.Error.WriteLine("The game cannot start: none of the saved records opens with the save secret of the setting "
                     + SC.SAVE_SECRET_KEY_SETTING + "; it is not the secret they were written with. Nothing was written.");
                 return 1;
             }
             Leftovers.Remove(device.DataPath, console);
-            return Run(settings, device, prefs, console, maxFrames);
+            return Run(settings, device, prefs, console, page, maxFrames);
         }
     }
 
@@ -104,7 +109,7 @@ public static class Program
         }
     }
 
-    private static int Run(Settings settings, Device device, SqlitePreferences prefs, DevConsole console, long maxFrames)
+    private static int Run(Settings settings, Device device, SqlitePreferences prefs, DevConsole console, PageLaunch? page, long maxFrames)
     {
         Engine.Reset(new EngineOptions
         {
@@ -127,7 +132,7 @@ public static class Program
         GameScenes.Register();
         // A developer reaches the ad test panel by this setting; players always start at the title.
         Engine.Scenes.Load(settings.GetBool(AdTestSceneSetting) ? GameScenes.AdTestScene : GameScenes.TitleScene);
-        var page = PageLaunch.Begin(settings, console);
+        page?.Begin(console);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 
         var frame = TimeSpan.FromSeconds(1.0 / fps);
@@ -158,7 +163,7 @@ public static class Program
         {
             saved = false;
         }
-        page?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Close(page);
         console.Log($"Game stopped after {frames} frames.");
         return saved ? Engine.ExitCode : 1;
     }
@@ -186,6 +191,9 @@ public static class Program
             next = clock.Elapsed;
         }
     }
+
+    /// <summary>Gives the page's port back, telling any page that is open that the game stops.</summary>
+    private static void Close(PageLaunch? page) => page?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     private static bool FlushStore(Device device, SqlitePreferences prefs, PageLaunch? page)
     {

@@ -15,21 +15,58 @@ public sealed class PageStartTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
-    public void A_port_already_taken_is_one_warning_and_the_game_runs_all_its_frames()
+    /// <summary>
+    /// A port another program holds stops the start in one line naming the port and its setting, before the data
+    /// folder is made, locked or written: no game plays on that nobody can see, holding the folder against the next.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_port_already_taken_stops_the_start_in_one_line_with_the_data_folder_untouched(bool earlierGame)
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
         var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (earlierGame)
+        {
+            _run.WriteStore(HostRun.Secret, ("SaveLoaderBASECOIN", "48210"), ("Soldier_Index", "1_5|2_5|"));
+        }
+        var before = Files();
 
         var (code, output) = _run.Run(30, ("Viewer:Enabled", "true"), ("Viewer:Port", port));
 
-        Assert.Equal(0, code);
-        var warning = Assert.Single(output.Split('\n'), l => l.Contains("The viewer page could not start: ", StringComparison.Ordinal));
-        Assert.Contains("port " + port + " of the setting Viewer:Port", warning, StringComparison.Ordinal);
-        Assert.Contains("Start it again with Viewer:Port set to a free port.", warning, StringComparison.Ordinal);
-        Assert.DoesNotContain("Open the game in a browser", output, StringComparison.Ordinal);
-        Assert.Contains("Game stopped after 30 frames.", output, StringComparison.Ordinal);
+        Assert.Equal(1, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The game cannot start: the page's port " + port + " of the setting Viewer:Port cannot be taken (", line, StringComparison.Ordinal);
+        Assert.Contains("set Viewer:Port to a free port", line, StringComparison.Ordinal);
+        Assert.Contains("or Viewer:Enabled to false to play without the page.", line, StringComparison.Ordinal);
+        Assert.Equal(before, Files());
+        Assert.False(File.Exists(Path.Combine(_run.DataPath, "game.lock")));
+    }
+
+    /// <summary>
+    /// The port is the game's from its launch to its end: a second game asking for it is refused while the first
+    /// plays, and the first serves its page on it after that.
+    /// </summary>
+    [Fact]
+    public async Task A_port_a_running_game_holds_stops_a_second_start_and_the_first_serves_its_page_on_it()
+    {
+        using var first = _run.Start(("Save:SecretKey", HostRun.Secret), ("Viewer:Enabled", "true"), ("Viewer:Port", "0"));
+        var line = await first.WaitForLineAsync("Open the game in a browser: ", Hang);
+        var address = new Uri(line[line.IndexOf("http://", StringComparison.Ordinal)..].Trim());
+        var port = address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var second = HostRun.Create();
+
+        var (code, output) = second.Run(30, ("Viewer:Enabled", "true"), ("Viewer:Port", port));
+
+        Assert.Equal(1, code);
+        Assert.Contains("The game cannot start: the page's port " + port + " of the setting Viewer:Port cannot be taken", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(second.DataPath));
+        using var client = new HttpClient { Timeout = Hang };
+        Assert.Contains("<canvas", await client.GetStringAsync(address), StringComparison.Ordinal);
+        first.Signal("INT");
+        Assert.True(first.WaitForExit(Hang), "the host still runs " + Hang.TotalSeconds + " s after the signal");
+        Assert.Equal(0, first.ExitCode);
     }
 
     /// <summary>
@@ -112,12 +149,16 @@ public sealed class PageStartTests : IDisposable
         (string, string)[] settings = [("Viewer:Enabled", "true"), ("Viewer:Port", "0")];
         var (code, output) = _run.Run(5, [.. settings.Where(s => s.Item1 != key), (key, value)]);
 
+        // Another program may hold the last port: then the start stops on it, as at any port taken.
+        if (value == "65535" && output.Contains("The game cannot start: the page's port 65535 of the setting Viewer:Port cannot be taken", StringComparison.Ordinal))
+        {
+            Assert.Equal(1, code);
+            return;
+        }
         Assert.Equal(0, code);
         Assert.DoesNotContain("The game cannot start", output, StringComparison.Ordinal);
         Assert.Contains("Game stopped after 5 frames.", output, StringComparison.Ordinal);
-        // Another program may hold the last port: then the page is warned of, as at any port taken.
-        Assert.Equal(served, output.Contains("Open the game in a browser: ", StringComparison.Ordinal)
-            || output.Contains("The viewer page could not start: ", StringComparison.Ordinal));
+        Assert.Equal(served, output.Contains("Open the game in a browser: ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -148,6 +189,11 @@ public sealed class PageStartTests : IDisposable
         Assert.Equal(0, host.ExitCode);
         Assert.Contains("Game stopped after", host.Output, StringComparison.Ordinal);
     }
+
+    /// <summary>Every file of the data folder by its bytes' hash; none while there is no folder.</summary>
+    private SortedDictionary<string, string> Files()
+        => new(!Directory.Exists(_run.DataPath) ? [] : Directory.EnumerateFiles(_run.DataPath, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(_run.DataPath, f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))), StringComparer.Ordinal);
 
     /// <summary>The host's settings file, in the test's own folder, with one text of it replaced.</summary>
     private void WriteSettingsFile(string text, string replacement)

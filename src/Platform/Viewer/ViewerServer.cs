@@ -128,9 +128,10 @@ public sealed class ViewerServer : IAsyncDisposable
     /// How the page draws named pictures, as JSON: <c>{"looks": {look: {...}}, "sprites": {"name" or "prefix*": look}}</c>,
     /// a look having "fill", "stroke", "mark" (tick, cross, box, lock, clock, dot), "markColour", "markAt" ("corner") and "bright".
     /// The game gives its own; without one the page draws a box in a colour of the name. They are made once, when
-    /// the first page asks for them, on that request's thread: the launch does not wait on them.
+    /// the first page asks for them, on that request's thread: the launch does not wait on them. Given before
+    /// <see cref="StartAsync"/>; a game that takes its port before its content is read gives them after <see cref="Listen"/>.
     /// </summary>
-    public Func<string> Looks { get; init; } = static () => "{}";
+    public Func<string> Looks { get; set; } = static () => "{}";
 
     /// <summary>A page (by its id) sent a message (input); raised on a pool thread.</summary>
     public event Action<int, string>? MessageReceived;
