@@ -11,7 +11,7 @@ namespace Bench;
 
 /// <summary>
 /// Every frame of the in-game load as a run meets it, each launch a fresh process: the host's start on a store of
-/// a guild at the member cap, the persistent root, the logo with its warm-up, and the loader's own load of the
+/// a guild at the member cap, the persistent root, the logo's fades and hold, and the loader's own load of the
 /// in-game scene from the logo's hand-over to half a second after the scene's first frame; then, a second later,
 /// a second load through the loader in the warmed runtime (the first load's screen manager, which lives under the
 /// persistent root until the run ends, is taken away first, so the second load builds the same screens). Each

@@ -6,18 +6,22 @@ namespace Game.Tests.Layout;
 /// <summary>Every screen and window, opened as a player meets it with the native ad shown, has no control or label covered, cut or off the frame.</summary>
 public sealed class LayoutTests : IDisposable
 {
-    private readonly GameWorld _world;
+    private GameWorld _world;
 
-    public LayoutTests()
-    {
-        // The offline ads serve a native ad on every load, as a network with fill does.
-        _world = GameWorld.Start(s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"), ads: new OfflineAdsService());
-        _world.Load(GameScenes.InGameScene);
-        new GameObject("SocialManager").AddComponent<SocialManager>();
-        _world.Tick(3);
-    }
+    public LayoutTests() => _world = InGame();
 
     public void Dispose() => _world.Dispose();
+
+    /// <summary>A game in its in-game scene.</summary>
+    private static GameWorld InGame()
+    {
+        // The offline ads serve a native ad on every load, as a network with fill does.
+        var world = GameWorld.Start(s => s.Set("Cipher:Password", "uO7eKce6qkG6EMfRXZEaXTQ9vpqRTmpg4"), ads: new OfflineAdsService());
+        world.Load(GameScenes.InGameScene);
+        new GameObject("SocialManager").AddComponent<SocialManager>();
+        world.Tick(3);
+        return world;
+    }
 
     public static TheoryData<string> Scenes => [.. LayoutScenes.All.Select(s => s.Name)];
 
@@ -31,6 +35,37 @@ public sealed class LayoutTests : IDisposable
         var problems = LayoutCheck.Problems(MeantOverlaps.All);
 
         Assert.True(problems.Count == 0, name + ":\n" + string.Join('\n', problems));
+    }
+
+    /// <summary>
+    /// Every kind of window the game can open, a kind with a template under the pop-up manager, is the top window of
+    /// one scene at least, each scene reached in a game of its own: a window left out of the scenes fails here.
+    /// </summary>
+    [Fact]
+    public void Every_window_the_game_can_open_is_laid_out_in_a_scene()
+    {
+        var windows = Enum.GetValues<PopUpType>().Where(t => PopUpManager.TemplateOf(t) is not null).ToList();
+        Assert.NotEmpty(windows);
+
+        var shown = new HashSet<PopUpType>();
+        foreach (var scene in LayoutScenes.All.Where(s => s.Name.StartsWith("window-", StringComparison.Ordinal)))
+        {
+            _world.Dispose();
+            _world = InGame();
+            Reach(scene);
+            if (PopUpManager.Top is { } top)
+            {
+                shown.Add(top.TYPE);
+            }
+            // The mission-complete overlay is the one window the game shows outside the stack (PlayerInfo.PopUpCreate).
+            else if (Engine.FindObjectOfType<PopUpMissionComplete>() is not null)
+            {
+                shown.Add(PopUpType.MISSION_COMPLETE);
+            }
+        }
+
+        var unlaid = windows.Except(shown).ToList();
+        Assert.True(unlaid.Count == 0, "no layout scene shows the window " + string.Join(", ", unlaid));
     }
 
     [Fact]
