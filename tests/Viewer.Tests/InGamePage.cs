@@ -22,7 +22,11 @@ internal sealed class InGamePage : IAsyncDisposable
     public IPage Page { get; }
 
     /// <summary>Opens the page (540 x 960 unless told) once the game's screens and player state stand.</summary>
-    public static async Task<InGamePage> OpenAsync(int width = 540, int height = 960)
+    public static Task<InGamePage> OpenAsync(int width = 540, int height = 960)
+        => OpenAsync(new BrowserNewPageOptions { ViewportSize = new() { Width = width, Height = height } });
+
+    /// <summary>Opens the page with the browser's options (a phone's size, pixel ratio and touch) once the game's screens and player state stand.</summary>
+    public static async Task<InGamePage> OpenAsync(BrowserNewPageOptions options)
     {
         var game = await GameRunner.StartAsync(TestGame.InGame, TestGame.Options());
         IPlaywright? playwright = null;
@@ -30,7 +34,7 @@ internal sealed class InGamePage : IAsyncDisposable
         try
         {
             (playwright, browser) = await Browser.LaunchAsync();
-            var page = await Browser.OpenPageAsync(browser, new() { ViewportSize = new() { Width = width, Height = height } });
+            var page = await Browser.OpenPageAsync(browser, options);
             await page.GotoAsync(game.Address.ToString());
             await game.WaitUntilAsync(() => UIManager.Instance?.MainUI is not null && PlayerInfo.Instance is not null, "the in-game scene");
             return new InGamePage(game, playwright, browser, page);

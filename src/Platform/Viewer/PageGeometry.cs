@@ -34,6 +34,24 @@ public static class PageGeometry
         return new Bounds2(left, top, world.Width * sx, world.Height * sy);
     }
 
+    /// <summary>
+    /// How many frame units one of the widget's own units is drawn at, through every parent's scale and the camera:
+    /// 1 at rest, 0 at the start of a window's opening. Its box is already that size; what it draws at a size of
+    /// its own (a label's font) must be drawn that much larger too. Taken from the height, as a font's size is;
+    /// rounded to hundredths, as the page is sent it, so a scale that sends nothing new counts no change.
+    /// </summary>
+    public static float Scale(Widget widget)
+        => Hundredths(ToPage(new Bounds2(0f, 0f, 0f, MathF.Abs(widget.WorldScale.Y))).Height);
+
+    /// <summary>The same for a canvas element, through its canvas's reference size.</summary>
+    public static float Scale(CanvasElement element)
+    {
+        var s = MathF.Abs(element.GameObject.LossyScale.Y);
+        return Hundredths(element.Canvas is { } canvas ? s * Display.DefaultHeight / Math.Max(1f, canvas.ReferenceHeight) : s);
+    }
+
+    private static float Hundredths(float v) => float.IsFinite(v) ? MathF.Round(v * 100f) / 100f : 1f;
+
     /// <summary>A world rectangle in the page's frame, from the top-left corner.</summary>
     public static Bounds2 ToPage(Bounds2 world)
     {

@@ -173,7 +173,7 @@ internal sealed class ViewerPicture : IDisposable
         var enabled = button is null || button.IsEnabled;
         var turn = w.WorldRotation;
         var at = turn == 0f ? Vector2.Zero : PageGeometry.ToPage(w.WorldPosition);
-        return new PictureKey(w.Version, PageGeometry.ToPage(w.WorldBounds), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled, turn, at, Kind(w, button));
+        return new PictureKey(w.Version, PageGeometry.ToPage(w.WorldBounds), PageGeometry.Scale(w), w.FinalAlpha, w.DrawKey, w.EnableSerial, clip, enabled, turn, at, Kind(w, button));
     }
 
     /// <summary>Canvas overlays (toasts, the native-ad view, the developer panel) draw above every widget, by their canvas's order.</summary>
@@ -181,7 +181,7 @@ internal sealed class ViewerPicture : IDisposable
     {
         var enabled = e is not CanvasButton button || button.Interactable;
         var order = (CanvasLayer + (e.Canvas?.SortingOrder ?? 0), 0);
-        return new PictureKey(e.Version, PageGeometry.PageRect(e), e.FinalAlpha, order, e.EnableSerial, null, enabled, 0f, Vector2.Zero, Kind(e, null));
+        return new PictureKey(e.Version, PageGeometry.PageRect(e), PageGeometry.Scale(e), e.FinalAlpha, order, e.EnableSerial, null, enabled, 0f, Vector2.Zero, Kind(e, null));
     }
 
     private static Bounds2? Clip(Widget w)
@@ -288,7 +288,7 @@ internal sealed class ViewerPicture : IDisposable
         var colour = b is CanvasElement ce ? ce.Colour : ((Widget)b).Color;
         var fill = b is Widget w ? w.FillAmount : 1f;
         // Most changes are a new text or picture on a widget that stays put: its place and colour are copied as last written.
-        var head = new ItemHead(p.Kind, p.Bounds, p.DrawKey, p.Serial, p.Alpha, colour, p.Turn, p.TurnAt, p.Clip, fill);
+        var head = new ItemHead(p.Kind, p.Bounds, p.Scale, p.DrawKey, p.Serial, p.Alpha, colour, p.Turn, p.TurnAt, p.Clip, fill);
         if (e.Head is null || !head.Equals(e.HeadOf))
         {
             var start = j.Length;
@@ -348,6 +348,11 @@ internal sealed class ViewerPicture : IDisposable
         j.Number(page.Width);
         j.Raw(",\"h\":"u8);
         j.Number(page.Height);
+        if (h.Scale != 1f)
+        {
+            j.Raw(",\"s\":"u8);
+            j.Number(h.Scale);
+        }
         j.Raw(",\"o\":["u8);
         j.Integer(h.DrawKey.PanelDepth);
         j.Raw(","u8);
@@ -442,10 +447,13 @@ internal sealed class ViewerPicture : IDisposable
         }
     }
 
-    private readonly record struct ItemHead(ItemKind Kind, Bounds2 Bounds, (int PanelDepth, int Depth) DrawKey, long Serial, float Alpha, Rgba Colour, float Turn, Vector2 TurnAt, Bounds2? Clip, float Fill);
+    private readonly record struct ItemHead(ItemKind Kind, Bounds2 Bounds, float Scale, (int PanelDepth, int Depth) DrawKey, long Serial, float Alpha, Rgba Colour, float Turn, Vector2 TurnAt, Bounds2? Clip, float Fill);
 
-    /// <summary>What the page draws of one item; <paramref name="Turn"/> is the world turn in degrees about <paramref name="TurnAt"/> (page frame).</summary>
-    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled, float Turn, Vector2 TurnAt, ItemKind Kind);
+    /// <summary>
+    /// What the page draws of one item; <paramref name="Scale"/> is what every parent's scale makes of its set sizes
+    /// (<see cref="PageGeometry.Scale(Widget)"/>), <paramref name="Turn"/> the world turn in degrees about <paramref name="TurnAt"/> (page frame).
+    /// </summary>
+    private readonly record struct PictureKey(int Version, Bounds2 Bounds, float Scale, float Alpha, (int PanelDepth, int Depth) DrawKey, long Serial, Bounds2? Clip, bool Enabled, float Turn, Vector2 TurnAt, ItemKind Kind);
 
     private enum ItemKind
     {
