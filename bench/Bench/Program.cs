@@ -6,7 +6,8 @@ namespace Bench;
 /// <summary>
 /// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch" or "idle" the
 /// whole-process benches, which start the real host; "logo" and "windows" the logo's pace and each window's first
-/// opening in fresh processes of their own; "--long-run" and "--fresh-load" run the long play and the
+/// opening in fresh processes of their own; "quit" the quit with a page open, by a stop signal and by the game's own
+/// question; "--long-run" and "--fresh-load" run the long play and the
 /// in-game load in fresh processes of their own; "save-cpu" the start, a priced step and the backup press of large
 /// guilds as CPU time, beside an older build's.
 /// </summary>
@@ -30,6 +31,8 @@ public static class Program
                 return LogoPaceBench.Run(new BenchArguments(args));
             case WindowOpeningBench.Argument:
                 return WindowOpeningBench.Run(new BenchArguments(args));
+            case QuitBench.Argument:
+                return QuitBench.Run(new BenchArguments(args));
             case StoredGuild.WriteArgument:
                 return StoredGuild.WriteInto(args[1]);
             default:

@@ -4,7 +4,7 @@ namespace Host.Tests;
 
 /// <summary>
 /// A stop from the terminal or the system ends the host, open pages or not, with the store flushed; a second stop
-/// ends it at once. How fast the first one does it is measured in the benchmarks (<c>QuitBench</c>).
+/// ends it at once. How fast the first one does it is measured by the quit bench (<c>QuitBench</c>).
 /// </summary>
 public sealed class QuitTests : IDisposable
 {
