@@ -82,6 +82,16 @@ public sealed class PageLineTests : IDisposable
             "A+ B+ C+ D+ E0 F1 E0:30 E+A F0"
         },
         {
+            "a page taken over for its quiet and reloaded at once waits in the line behind the page waiting before it, and its end keeps no place for it",
+            "A B C D quiet A E F 29s 1s 10s 19s 1s A",
+            "A+ B+ C+ D+ E0 F1 E0:30 E+A F0 A1"
+        },
+        {
+            "a page taken over for its quiet and reloaded at once with no other page waiting waits; no fifth page plays",
+            "A B C D quiet A E 30s 30s A 10s",
+            "A+ B+ C+ D+ E0 E0:30 E+A A0"
+        },
+        {
             "a page quiet past its keep-alive that is heard from again withdraws the count",
             "A B C D quiet A 45s E hear A",
             "A+ B+ C+ D+ E0:15 E0"
@@ -199,7 +209,8 @@ public sealed class PageLineTests : IDisposable
     /// <summary>
     /// Notes, in the order the pages opened, each page newly given a place (and whose place it took), then each
     /// waiting page told something new; a page whose place was taken has its socket end, as the close it was sent
-    /// ends it. Checks that each waiting page's count of open pages is true.
+    /// ends it, and what that end gives or tells is noted after. Checks that no more pages play than there are
+    /// places, and that each waiting page's count of open pages is true.
     /// </summary>
     private void Note()
     {
@@ -217,8 +228,8 @@ public sealed class PageLineTests : IDisposable
         foreach (var (_, page) in closed)
         {
             _left.Add(page);
-            _slots.Leave(page);
         }
+        Assert.True(_slots.Pages.Length <= ViewerServer.MaxPages, _slots.Pages.Length + " pages play");
         foreach (var (_, page) in _pages)
         {
             _last[page] = (page.Playing, page.Told);
@@ -226,6 +237,15 @@ public sealed class PageLineTests : IDisposable
             {
                 Assert.Equal(_slots.Pages.Length, told.Pages);
             }
+        }
+        // What the ends themselves give or tell is noted as any other step's.
+        if (closed.Count > 0)
+        {
+            foreach (var (_, page) in closed)
+            {
+                _slots.Leave(page);
+            }
+            Note();
         }
     }
 
