@@ -57,6 +57,117 @@ public sealed class TemplateCopyRuleTests : EngineTest
         public DateTime When;
     }
 
+    /// <summary>
+    /// A component whose fields that point into the tree or own data live on its base types, two levels up and one,
+    /// private and read-only ones among them: they are copied by the same rules as fields of its own type.
+    /// </summary>
+    private abstract class Grand : Behaviour
+    {
+        private readonly List<GameObject> _list = [];
+        private GameObject? _target;
+        private Action? _call;
+
+        public GameObject? GrandTarget => _target;
+
+        public List<GameObject> GrandList => _list;
+
+        public Action? GrandCall => _call;
+
+        public void SetGrand(GameObject target, GameObject outside, Action call)
+        {
+            _target = target;
+            _list.Add(target);
+            _list.Add(outside);
+            _call = call;
+        }
+    }
+
+    private abstract class Middle : Grand
+    {
+        protected readonly HashSet<GameObject> Members = [];
+        private Dictionary<GameObject, Part> _byObject = [];
+        private GameObject[] _array = [];
+        private Node? _node;
+
+        public HashSet<GameObject> MiddleMembers => Members;
+
+        public Dictionary<GameObject, Part> MiddleByObject => _byObject;
+
+        public GameObject[] MiddleArray => _array;
+
+        public Node? MiddleNode => _node;
+
+        public void SetMiddle(GameObject target, GameObject outside, Part part, Part outsidePart)
+        {
+            Members.Add(target);
+            Members.Add(outside);
+            _byObject = new() { [target] = part, [outside] = outsidePart };
+            _array = [target, outside];
+            _node = new Node { Target = target, Count = 3 };
+        }
+    }
+
+    private sealed class Leaf : Middle
+    {
+        public Part? Own;
+    }
+
+    /// <summary>Each field of a base type, read from a copy or from its template.</summary>
+    public static TheoryData<string, Func<object, object?>> BaseFields => new()
+    {
+        { "a private object field two levels up", o => ((Leaf)o).GrandTarget },
+        { "a private read-only list two levels up", o => ((Leaf)o).GrandList },
+        { "a private delegate two levels up", o => ((Leaf)o).GrandCall },
+        { "a protected read-only set one level up", o => ((Leaf)o).MiddleMembers },
+        { "a private dictionary one level up", o => ((Leaf)o).MiddleByObject },
+        { "a private array one level up", o => ((Leaf)o).MiddleArray },
+        { "private owned data one level up", o => ((Leaf)o).MiddleNode },
+        { "a component field of the type itself", o => ((Leaf)o).Own },
+    };
+
+    [Theory]
+    [MemberData(nameof(BaseFields))]
+    public void A_field_of_a_base_type_is_copied_by_the_rules_of_its_kind_private_ones_too(string what, Func<object, object?> read)
+    {
+        var root = GameObject.CreateTemplate("Based");
+        var leaf = root.AddComponent<Leaf>();
+        var child = new GameObject("Child", root);
+        var part = child.AddComponent<Part>();
+        var outsidePart = _outside.AddComponent<Part>();
+        leaf.SetGrand(child, _outside, part.Ping);
+        leaf.SetMiddle(child, _outside, part, outsidePart);
+        leaf.Own = part;
+
+        var copy = Engine.Instantiate<Leaf>(root)!;
+
+        var copyChild = copy.GameObject.Find("Child")!;
+        var copyPart = copyChild.GetComponent<Part>()!;
+        object Mapped(object o) => ReferenceEquals(o, child) ? copyChild : ReferenceEquals(o, part) ? copyPart : o;
+        var (original, copied) = (read(leaf)!, read(copy)!);
+        Assert.NotNull(copied);
+        // What the field holds of the tree is the copy's; of the world outside, the same; a holder of them is the copy's own.
+        Assert.Equal(Held(original).Select(Mapped), Held(copied));
+        Assert.Contains(Held(copied), o => ReferenceEquals(o, copyChild) || ReferenceEquals(o, copyPart));
+        if (original is not (GameObject or Behaviour or Delegate))
+        {
+            Assert.False(ReferenceEquals(original, copied), what + ": the copy shares the template's");
+        }
+        // The template is left as it was.
+        Assert.Equal(Held(original), Held(read(leaf)!));
+        Assert.Contains(Held(original), o => ReferenceEquals(o, child) || ReferenceEquals(o, part));
+    }
+
+    /// <summary>The objects a field's value holds, in their order: itself, a delegate's targets, a holder's members (a map's keys and values), owned data's target.</summary>
+    private static List<object> Held(object value) => value switch
+    {
+        GameObject or Behaviour => [value],
+        Delegate d => [.. d.GetInvocationList().Select(one => one.Target!)],
+        Node n => [n.Target!],
+        Dictionary<GameObject, Part> map => [.. map.SelectMany(kv => new object[] { kv.Key, kv.Value })],
+        System.Collections.IEnumerable many => [.. many.Cast<object>()],
+        _ => throw new InvalidOperationException("no objects in " + value),
+    };
+
     private readonly GameObject _outside;
     private readonly Holder _template;
     private readonly Holder _copy;
