@@ -295,7 +295,7 @@ public static partial class FreshLoadBench
     private static void StartAsHost(string folder, string file)
     {
         var settings = Settings.Load(Path.Combine(Path.GetDirectoryName(HostProcess.ThisBuild)!, Settings.FileName))
-            .Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret).Set("Device:DataPath", folder).Set("Viewer:Port", "0");
+            .Set(SC.SAVE_SECRET_KEY_SETTING, LargeSave.Secret).Set("Device:DataPath", folder);
         var device = new Device(settings);
         var console = new DevConsole { Echo = true };
         (Engine.Settings, Engine.DevConsole) = (settings, console);
@@ -313,7 +313,7 @@ public static partial class FreshLoadBench
         });
         GameScenes.Register();
         Engine.Scenes.Load(GameScenes.TitleScene);
-        var server = new ViewerServer(settings.GetInt("Viewer:Port", 5080)) { Looks = PageLooks.WhenAsked() };
+        var server = new ViewerServer(0) { Looks = PageLooks.WhenAsked() };
         var serving = Task.Run(server.StartAsync);
         ViewerBridge? bridge = null;
         try

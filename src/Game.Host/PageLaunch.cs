@@ -21,38 +21,6 @@ internal sealed class PageLaunch : IAsyncDisposable
 
     private PageLaunch(ViewerServer server) => _server = server;
 
-    public const string PortSetting = "Viewer:Port";
-    public const string EnabledSetting = "Viewer:Enabled";
-
-    /// <summary>
-    /// Whether the settings ask for the page (yes unless set); throws, naming the setting and its value, when it is no
-    /// switch's value, so that a mistyped value is refused rather than taken as off.
-    /// </summary>
-    public static bool ReadEnabled(Settings settings)
-    {
-        settings.CheckSwitch(EnabledSetting);
-        return settings.GetBool(EnabledSetting, true);
-    }
-
-    /// <summary>
-    /// The page's port from the settings (5080 unless set; 0 takes a free one); throws, naming the setting and its
-    /// value, when it is no port number, so that start-up refuses it as it does the other settings.
-    /// </summary>
-    public static int ReadPort(Settings settings)
-    {
-        var text = settings.Get(PortSetting);
-        if (text is null)
-        {
-            return 5080;
-        }
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var port) || port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
-        {
-            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
-                $"the setting {PortSetting} must be a port number from {IPEndPoint.MinPort} to {IPEndPoint.MaxPort} (0 takes a free one); it is '{text}'."));
-        }
-        return port;
-    }
-
     /// <summary>
     /// Takes the page's port unless the settings turn the page off, and keeps it until the game ends; throws, naming
     /// the port and its setting, when another program holds it, so that the start stops before the data folder is
@@ -60,11 +28,11 @@ internal sealed class PageLaunch : IAsyncDisposable
     /// </summary>
     public static PageLaunch? Take(Settings settings)
     {
-        if (!ReadEnabled(settings))
+        if (!HostSettings.PageEnabled.Read(settings))
         {
             return null;
         }
-        var port = ReadPort(settings);
+        var port = HostSettings.PagePort.Read(settings);
         var server = new ViewerServer(port);
         try
         {
@@ -73,7 +41,7 @@ internal sealed class PageLaunch : IAsyncDisposable
         catch (SocketException e)
         {
             throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
-                $"the page's port {port} of the setting {PortSetting} cannot be taken ({e.Message}); set {PortSetting} to a free port (0 takes one), or {EnabledSetting} to false to play without the page."), e);
+                $"the page's port {port} of the setting {HostSettings.PagePort.Name} cannot be taken ({e.Message}); set {HostSettings.PagePort.Name} to a free port (0 takes one), or {HostSettings.PageEnabled.Name} to false to play without the page."), e);
         }
         return new PageLaunch(server);
     }

@@ -36,7 +36,7 @@ public static class Program
             // Before anything reads or writes the folder: a second game on it would undo the first one's saves.
             folder = DataFolderLock.Acquire(device.DataPath);
             // The store speaks as it opens (rows it cannot read), so the console that echoes is in place first.
-            console = new DevConsole { Echo = true, IsDebugBuild = settings.GetBool(DebugBuildSetting, IsDebugCompile()) };
+            console = new DevConsole { Echo = true, IsDebugBuild = HostSettings.DebugBuild.Read(settings) };
             (Engine.Settings, Engine.DevConsole) = (settings, console);
             prefs = OpenStore(device);
         }
@@ -50,11 +50,11 @@ public static class Program
         using (folder)
         using (prefs)
         {
-            if (!RecordManager.SecretOpensStore(prefs, SC.ReadSaveSecret(settings)))
+            if (!RecordManager.SecretOpensStore(prefs, GameSettings.SaveSecret.Read(settings)))
             {
                 Close(page);
                 System.Console.Error.WriteLine("The game cannot start: none of the saved records opens with the save secret of the setting "
-                    + SC.SAVE_SECRET_KEY_SETTING + "; it is not the secret they were written with. Nothing was written.");
+                    + GameSettings.SaveSecret.Name + "; it is not the secret they were written with. Nothing was written.");
                 return 1;
             }
             Leftovers.Remove(device.DataPath, console);
@@ -62,39 +62,15 @@ public static class Program
         }
     }
 
-    /// <summary>The settings that are switches; each is refused at the start when it is set to anything else.</summary>
-    private static readonly string[] Switches =
-    [
-        PageLaunch.EnabledSetting, AdTestSceneSetting, DebugBuildSetting, "Device:InternetReachable",
-        "TopData:Reset", "TopData:Cheat", "TopData:GeoLookup", "TopData:Quillfair",
-        QFManager.SettingsSection + "Test", QFManager.SettingsSection + "Encryption",
-    ];
-
-    private const string FramesPerSecondSetting = "Host:FramesPerSecond";
-    private const string AdTestSceneSetting = "Host:AdTestScene";
-    private const string DebugBuildSetting = "Host:DebugBuild";
-
-    /// <summary>The longest the log mail's blocking send may be given, in seconds.</summary>
-    private const float LongestMailTimeout = 600f;
-
     /// <summary>
-    /// The secrets the game cannot do without, every switch and number of the settings, and the page's port, are
-    /// checked before anything runs, so a bad value is never found mid-game nor taken silently as its default.
+    /// Every setting the layers declare (the engine's, the game's, the host's) is checked before anything runs, so a
+    /// bad value is never found mid-game nor taken silently as its default.
     /// </summary>
     private static void CheckSettings(Settings settings)
     {
-        SC.ReadSaveSecret(settings);
-        MyAES.CheckPassword(settings);
-        foreach (var key in Switches)
-        {
-            settings.CheckSwitch(key);
-        }
-        settings.CheckWhole(FramesPerSecondSetting, 1, 240);
-        settings.CheckPositive(Game.Hexalune.EMailSender.TimeoutSetting, LongestMailTimeout);
-        if (PageLaunch.ReadEnabled(settings))
-        {
-            PageLaunch.ReadPort(settings);
-        }
+        PlatformSettings.All.Check(settings);
+        GameSettings.All.Check(settings);
+        HostSettings.All.Check(settings);
     }
 
     private static SqlitePreferences OpenStore(Device device)
@@ -122,7 +98,7 @@ public static class Program
             Store = new OfflinePurchasingService(ledgerFile: Path.Combine(device.DataPath, "store-purchases.txt")),
         });
 
-        var fps = settings.GetInt(FramesPerSecondSetting, 60);
+        var fps = HostSettings.FramesPerSecond.Read(settings);
         var stop = false;
         Engine.QuitRequested += () => stop = true;
         // A stop asked from outside runs the game's own quit on the main thread: quit callbacks, then the store flush.
@@ -131,7 +107,7 @@ public static class Program
 
         GameScenes.Register();
         // A developer reaches the ad test panel by this setting; players always start at the title.
-        Engine.Scenes.Load(settings.GetBool(AdTestSceneSetting) ? GameScenes.AdTestScene : GameScenes.TitleScene);
+        Engine.Scenes.Load(HostSettings.AdTestScene.Read(settings) ? GameScenes.AdTestScene : GameScenes.TitleScene);
         page?.Begin(console);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 
@@ -242,14 +218,5 @@ public static class Program
         }
         return args.Length == 2 && args[0] == "--frames"
             && long.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames > 0;
-    }
-
-    private static bool IsDebugCompile()
-    {
-#if DEBUG
-        return true;
-#else
-        return false;
-#endif
     }
 }

@@ -16,7 +16,7 @@ public class Device
         InstallerPackageName = settings.GetString("Device:InstallerPackageName", "");
         SystemLanguage = settings.GetString("Device:SystemLanguage", "Korean");
         CultureName = settings.GetString("Device:Culture", "ko-KR");
-        InternetReachable = settings.GetBool("Device:InternetReachable", true);
+        InternetReachable = PlatformSettings.InternetReachable.Read(settings);
         DeviceModel = settings.GetString("Device:Model", "Desktop");
         OperatingSystem = settings.GetString("Device:OperatingSystem", System.Runtime.InteropServices.RuntimeInformation.OSDescription);
         ApplicationIdentifier = settings.GetString("Device:ApplicationIdentifier", "com.example.guild");

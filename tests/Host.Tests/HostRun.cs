@@ -21,7 +21,8 @@ internal sealed class HostRun : IDisposable
     /// <summary>The secret and the fast frame rate a store test runs the host with.</summary>
     public static readonly (string, string)[] Fast = [("Save:SecretKey", Secret), ("Host:FramesPerSecond", "240")];
 
-    private static readonly string HostDirectory = typeof(HostRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+    /// <summary>The host's build output, which every run links.</summary>
+    public static readonly string HostDirectory = typeof(HostRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "HostDirectory").Value!;
 
     private HostRun(string root)

@@ -28,14 +28,15 @@ public sealed class SettingsTests : IDisposable
         var env = new Hashtable { ["GAME_Host__Name"] = "from env", ["game_ads__rate"] = "0.25", ["OTHER"] = "x" };
 
         var s = Settings.Load(_file, env);
+        var declared = new SettingList();
 
-        Assert.Equal(60, s.GetInt("Host:FramesPerSecond"));
+        Assert.Equal(60, declared.Whole("Host:FramesPerSecond", 1, 240, 30).Read(s));
         Assert.Equal("from env", s.GetString("host:name"));
-        Assert.True(s.GetBool("Ads:Enabled"));
-        Assert.Equal(0.25f, s.GetFloat("Ads:Rate"));
+        Assert.True(declared.Switch("Ads:Enabled").Read(s));
+        Assert.Equal(0.25f, declared.Positive("Ads:Rate", 1f, 0.75f).Read(s));
         Assert.Equal("b.example", s.GetString("Hosts:1"));
         Assert.Equal("fallback", s.GetString("Missing", "fallback"));
-        Assert.Equal(9, s.GetInt("Host:Name", 9));
+        Assert.Equal(9, declared.Whole("Host:Name", 0, 100, 9).Read(s));
     }
 
     public static TheoryData<string, string, string?> Documents => new()
@@ -146,8 +147,10 @@ public sealed class SettingsTests : IDisposable
     public void Without_a_file_every_value_takes_its_default()
     {
         var s = Settings.Load(_file, new Hashtable());
-        Assert.Equal(60, s.GetInt("Host:FramesPerSecond", 60));
-        Assert.False(s.GetBool("Ads:Enabled"));
+        var declared = new SettingList();
+        Assert.Equal(60, declared.Whole("Host:FramesPerSecond", 1, 240, 60).Read(s));
+        Assert.False(declared.Switch("Ads:Enabled").Read(s));
+        Assert.True(declared.Switch("Ads:Shown", true).Read(s));
     }
 
     [Fact]

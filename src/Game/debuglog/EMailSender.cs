@@ -8,10 +8,8 @@ namespace Game.Hexalune;
 /// </summary>
 public static class EMailSender
 {
-    /// <summary>Seconds that connecting and each exchange with the mail server may take; the send blocks the frame.</summary>
+    /// <summary>The setting of <see cref="GameSettings.MailTimeout"/>.</summary>
     public const string TimeoutSetting = "LogMail:TimeoutSeconds";
-
-    private const float DefaultTimeoutSeconds = 10f;
 
     private static Cryptography? crypt;
     private static string senderName = "";
@@ -112,8 +110,7 @@ public static class EMailSender
                 Body = content,
                 Attachments = attachments,
             };
-            var seconds = Engine.Settings.GetFloat(TimeoutSetting, DefaultTimeoutSeconds);
-            var timeout = TimeSpan.FromSeconds(seconds > 0 ? seconds : DefaultTimeoutSeconds);
+            var timeout = TimeSpan.FromSeconds(GameSettings.MailTimeout.Read(Engine.Settings));
             Services.Mail.Send(new SmtpAccount(Domain, Port, SenderMail, Password, timeout), mail);
             Engine.DevConsole.Log("mail send is successed : " + subject);
         }

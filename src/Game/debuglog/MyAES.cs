@@ -15,32 +15,14 @@ public static class MyAES
     /// <summary>The setting that holds the cipher password (its first 16 characters are the static key).</summary>
     public const string PasswordSetting = "Cipher:Password";
 
-    private const int KeyLength = 16;
+    internal const int KeyLength = 16;
     private static readonly byte[] ZeroVector = new byte[16];
-    private static string? password;
     private static string? key;
 
-    static MyAES() => Engine.OnReset(() =>
-    {
-        password = null;
-        key = null;
-    });
+    static MyAES() => Engine.OnReset(() => key = null);
 
     /// <summary>The static key, read from the settings on first use.</summary>
-    public static string KEY
-    {
-        get
-        {
-            if (key is null)
-            {
-                var value = Engine.Settings.GetSecret(PasswordSetting);
-                CheckPassword(value);
-                password = value;
-                key = password[..KeyLength];
-            }
-            return key;
-        }
-    }
+    public static string KEY => key ??= GameSettings.CipherPassword.Read(Engine.Settings)[..KeyLength];
 
     public static string AESEncrypt128(string plain)
     {
@@ -98,22 +80,5 @@ public static class MyAES
         using var aes = Aes.Create();
         aes.Key = keyBytes;
         return aes.DecryptCbc(cipher, vector, PaddingMode.PKCS7);
-    }
-
-    /// <summary>Throws when the cipher password of <paramref name="settings"/> is missing or malformed; start-up asks before anything runs.</summary>
-    public static void CheckPassword(Settings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        CheckPassword(settings.GetSecret(PasswordSetting));
-    }
-
-    private static void CheckPassword(string value)
-    {
-        if (value.Length < KeyLength || !Ascii.IsValid(value))
-        {
-            throw new InvalidOperationException(
-                "The cipher password setting '" + PasswordSetting + "' must be ASCII text of at least "
-                + KeyLength + " characters; it is missing or malformed.");
-        }
     }
 }

@@ -292,8 +292,8 @@ public partial class QFManager : Behaviour
 
     private void ReadSettings(Settings s)
     {
-        bTest = s.GetBool(SettingsSection + "Test", bTest);
-        bEncryption = s.GetBool(SettingsSection + "Encryption", bEncryption);
+        bTest = GameSettings.RewardPointsTest.Read(s);
+        bEncryption = GameSettings.RewardPointsEncryption.Read(s);
         sKey = s.GetSecret(SettingsSection + "Key");
         sTestKey = s.GetSecret(SettingsSection + "TestKey");
         // The requests and the lines that log them carry the serials in these fields ("cSN":512, CSN=512, GSN=42).

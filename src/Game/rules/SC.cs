@@ -208,22 +208,6 @@ public static class SC
     public const string TXT_STAR = "스타";
     public const string TXT_COIN = "코인";
 
-    /// <summary>
-    /// The save secret that keys the record cipher: 8 printable ASCII characters from the setting
-    /// "Save:SecretKey". A store written with one secret cannot be read with another, so a missing or malformed
-    /// setting is refused rather than replaced.
-    /// </summary>
-    public static string SAVE_SECRET_KEY => ReadSaveSecret(Engine.Settings);
-
-    /// <summary>The save secret of <paramref name="settings"/>; throws when it is missing or malformed.</summary>
-    public static string ReadSaveSecret(Settings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        var s = settings.GetSecret(SAVE_SECRET_KEY_SETTING);
-        if (s.Length != 8 || !s.All(ch => ch is > ' ' and <= '~'))
-        {
-            throw new InvalidOperationException($"The setting {SAVE_SECRET_KEY_SETTING} must hold the save secret: 8 printable ASCII characters.");
-        }
-        return s;
-    }
+    /// <summary>The save secret that keys the record cipher (<see cref="GameSettings.SaveSecret"/>); throws when it is missing or malformed.</summary>
+    public static string SAVE_SECRET_KEY => GameSettings.SaveSecret.Read(Engine.Settings);
 }

@@ -41,10 +41,10 @@ public class TopData : Behaviour
     public void ReadSettings(Settings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        bReset = settings.GetBool("TopData:Reset");
-        bCheat = settings.GetBool("TopData:Cheat");
-        bQFFlag = settings.GetBool("TopData:GeoLookup");
-        bQuillfair = settings.GetBool("TopData:Quillfair");
+        bReset = GameSettings.Reset.Read(settings);
+        bCheat = GameSettings.Cheat.Read(settings);
+        bQFFlag = GameSettings.GeoLookup.Read(settings);
+        bQuillfair = GameSettings.Quillfair.Read(settings);
     }
 
     protected override void OnCreate()
