@@ -7,9 +7,9 @@ using Platform;
 namespace Viewer.Tests;
 
 /// <summary>
-/// A window's words are drawn at its scale while it opens from nothing and closes back to it, on a phone's page:
-/// each of its texts keeps the size it has against its box at rest, so none stands at full size piled at the
-/// window's centre. The moments are kept as screenshots in artefacts/window-scale.
+/// A window's words and edges are drawn at its scale while it opens from nothing and closes back to it, on a
+/// phone's page: each of its texts and each picture's edge keeps the size it has against its box at rest, so no
+/// word stands at full size piled at the window's centre. The moments are kept as screenshots in artefacts/window-scale.
 /// </summary>
 public sealed class WindowScaleInBrowserTests
 {
@@ -28,26 +28,30 @@ public sealed class WindowScaleInBrowserTests
         return path;
     }
 
-    /// <summary>One text as the page drew it: its words, its box's height and the font it was drawn at, both in frame units, and the scale it was told.</summary>
-    private sealed record Drawn(string Text, double Height, double Font, double Scale);
+    /// <summary>
+    /// One text or edge as the page drew it: its words (or its picture's name), its box's height and the size it was
+    /// drawn at (a text's font, an edge's width), both in frame units, and the scale it was told.
+    /// </summary>
+    private sealed record Drawn(string Name, double Height, double Size, double Scale);
 
-    /// <summary>Draws the picture again and notes the font each text is drawn at, as the page sets it.</summary>
-    private static async Task<List<Drawn>> DrawnTextsAsync(IPage page)
+    /// <summary>Draws the picture again and notes the font each text is drawn at and the width of each picture's edge, as the page sets them.</summary>
+    private static async Task<List<Drawn>> DrawnAsync(IPage page)
     {
         var found = await page.EvaluateAsync<JsonElement>(
             """
             async () => {
-              const fonts = new Map();
-              const original = drawText;
-              drawText = (it, under) => { original(it, under); fonts.set(it.i, parseFloat(ctx.font)); };
+              const sizes = new Map();
+              const [text, look] = [drawText, drawLook];
+              drawText = (it, under) => { text(it, under); sizes.set(it.i, [it.tx, parseFloat(ctx.font)]); };
+              drawLook = (it, l, x, y, w, h) => { look(it, l, x, y, w, h); if (l.stroke) sizes.set(it.i, ["edge " + it.sp, ctx.lineWidth]); };
               try {
                 dirty = true;
                 await new Promise((r) => requestAnimationFrame(() => requestAnimationFrame(r)));
               } finally {
-                drawText = original;
+                [drawText, drawLook] = [text, look];
               }
-              return [...items.values()].filter((it) => fonts.has(it.i) && it.h > 0.5 && it.tx)
-                .map((it) => [it.tx, it.h, fonts.get(it.i) / scale, it.s ?? 1]);
+              return [...items.values()].filter((it) => sizes.has(it.i) && it.h > 0.5 && sizes.get(it.i)[0])
+                .map((it) => [sizes.get(it.i)[0], it.h, sizes.get(it.i)[1] / scale, it.s ?? 1]);
             }
             """);
         return [.. found.EnumerateArray().Select(d => new Drawn(d[0].GetString()!, d[1].GetDouble(), d[2].GetDouble(), d[3].GetDouble()))];
@@ -90,7 +94,7 @@ public sealed class WindowScaleInBrowserTests
     }));
 
     [BrowserFact]
-    public async Task A_windows_words_shrink_and_grow_with_it_while_it_opens_and_closes_on_a_phone()
+    public async Task A_windows_words_and_edges_shrink_and_grow_with_it_while_it_opens_and_closes_on_a_phone()
     {
         await using var view = await InGamePage.OpenAsync(Phone);
         var (game, page) = (view.Game, view.Page);
@@ -100,30 +104,38 @@ public sealed class WindowScaleInBrowserTests
         await game.WaitUntilAsync(() => PopUpManager.Top is PopUpOption { bInputPossible: true }, "the settings window open");
         await Browser.SettledAsync(page);
         await page.ScreenshotAsync(new() { Path = Shot("settings-open") });
-        var rest = await DrawnTextsAsync(page);
-        Assert.Contains(rest, d => d.Text == "설정");
+        var rest = await DrawnAsync(page);
+        Assert.Contains(rest, d => d.Name == "설정");
+        Assert.Contains(rest, d => d.Name.StartsWith("edge ", StringComparison.Ordinal));
         await game.OnMainAsync(() => Run(() => PopUpManager.Top!.DirectClose()));
         await game.WaitUntilAsync(() => PopUpManager.Top is null, "the settings window closed");
 
         var wrong = new List<string>();
-        foreach (var (moment, closing, share) in new[] { ("opening", false, 0.3f), ("closing", true, 0.5f) })
+        foreach (var (moment, closing, share) in new[] { ("opening-start", false, 0.1f), ("opening", false, 0.3f), ("closing", true, 0.5f) })
         {
+            if (!closing && await game.OnMainAsync(() => PopUpManager.Top is not null))
+            {
+                await game.OnMainAsync(() => Run(() => PopUpManager.Top!.DirectClose()));
+                await game.WaitUntilAsync(() => PopUpManager.Top is null, "the settings window closed");
+            }
             await HoldAsync(game, closing, share);
             try
             {
                 await Browser.SettledAsync(page);
-                await page.ScreenshotAsync(new() { Path = Shot("settings-mid-" + moment) });
-                var held = await DrawnTextsAsync(page);
+                await page.ScreenshotAsync(new() { Path = Shot("settings-" + moment) });
+                var held = await DrawnAsync(page);
                 var window = held.Where(d => d.Scale is > 0.05 and < 0.95).ToList();
-                Assert.Contains(window, d => d.Text == "설정");
+                Assert.Contains(window, d => d.Name == "설정");
+                Assert.Contains(window, d => d.Name.StartsWith("edge ", StringComparison.Ordinal));
                 foreach (var d in window)
                 {
-                    // The same words at rest, each at the size it has against its box there.
-                    var atRest = rest.Where(r => r.Text == d.Text).Select(r => r.Font / r.Height).ToList();
-                    var now = d.Font / d.Height;
-                    if (atRest.Count > 0 && !atRest.Any(r => Math.Abs((now / r) - 1) < 0.05))
+                    // The same words (or edge) at rest, each at the size it has against its box there.
+                    var atRest = rest.Where(r => r.Name == d.Name).Select(r => r.Size / r.Height).ToList();
+                    var now = d.Size / d.Height;
+                    // The scale is sent to hundredths: a small one is off by up to half a hundredth of itself.
+                    if (atRest.Count > 0 && !atRest.Any(r => Math.Abs((now / r) - 1) < 0.02 + (0.006 / d.Scale)))
                     {
-                        wrong.Add(FormattableString.Invariant($"{moment} at {d.Scale}: \"{d.Text}\" drawn at font {d.Font:0.0} in a box {d.Height:0.0} high, at rest {string.Join(" or ", atRest.Select(r => (r * d.Height).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}"));
+                        wrong.Add(FormattableString.Invariant($"{moment} at {d.Scale}: \"{d.Name}\" drawn at {d.Size:0.0} in a box {d.Height:0.0} high, at rest {string.Join(" or ", atRest.Select(r => (r * d.Height).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}"));
                     }
                 }
             }
