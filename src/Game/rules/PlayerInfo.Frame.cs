@@ -298,5 +298,5 @@ public partial class PlayerInfo
         return null;
     }
 
-    private static void SaveSlot(MissionType eType, SlotInfo cSlot) => RecordManager.Instance?.Save_Slot(eType, cSlot, false, false);
+    private static void SaveSlot(MissionType eType, SlotInfo cSlot) => RecordManager.Instance?.Save_Slot(eType, cSlot);
 }

@@ -199,6 +199,36 @@ public partial class PlayerInfo
     }
 
     /// <summary>
+    /// Every guild holds slot 1 of each kind from its founding on, and neither a purchase nor a re-founding lets it go:
+    /// one that the store (its record lost with its place in the index) or a backup lacks is drawn again as a lost
+    /// slot is, first in its kind, with one line, its mission from the guild's own troop field. Run at the start once
+    /// the slots are read and at a restore.
+    /// </summary>
+    internal void DrawAbsentFirstSlots(RecordManager records)
+    {
+        foreach (var kind in RecordManager.SlotKinds)
+        {
+            if (!dicSlot.TryGetValue(kind, out var slots))
+            {
+                dicSlot[kind] = slots = [];
+            }
+            if (slots.Exists(static s => s.nIndex == 1))
+            {
+                continue;
+            }
+            if (!SlotIndexList.TryGetValue(kind, out var numbers))
+            {
+                SlotIndexList[kind] = numbers = [];
+            }
+            numbers.Insert(0, 1);
+            var slot = new SlotInfo { nIndex = 1, eMissionType = kind, eProgressType = ProgressType.READY };
+            slots.Insert(0, slot);
+            HDL.LogError("slot 1 absent with its place in the index drawn again", records.SlotName(kind, 1));
+            RedrawSlot(kind, slot);
+        }
+    }
+
+    /// <summary>
     /// An errand slot whose automatic start is bought never waits for a press: found ready (drawn again after its
     /// record was damaged, or stored so), it starts its errand now, as one does when its errand finishes.
     /// </summary>

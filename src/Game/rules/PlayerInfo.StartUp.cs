@@ -33,7 +33,10 @@ public partial class PlayerInfo
         fTime = (float)GameTime.Time;
     }
 
-    /// <summary>One ready slot numbered 1 of each kind (written only when absent) and fresh milestones.</summary>
+    /// <summary>
+    /// One ready slot numbered 1 of each kind and fresh milestones, nothing saved: the load writes the slots of a kind
+    /// the store holds nothing of, and the re-founding writes them all.
+    /// </summary>
     public void SlotSet()
     {
         dicSlot.Clear();
@@ -62,7 +65,6 @@ public partial class PlayerInfo
             };
             dicSlot[kind] = [slot];
             SlotIndexList[kind].Add(1);
-            RecordManager.Instance?.Save_Slot(kind, slot, true, false);
         }
         foreach (var kind in RecordManager.SlotKinds)
         {

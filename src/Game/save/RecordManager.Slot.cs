@@ -7,21 +7,14 @@ public partial class RecordManager
     internal const string SlotOwnIndex = "INDEX";
     internal const string SlotOwnKind = "MISSIONTYPE";
 
-    /// <summary>
-    /// Writes one slot with its index and tap records. <paramref name="_bFirst"/> writes only when the slot record
-    /// is absent, and leaves a stored index as it is.
-    /// </summary>
-    public void Save_Slot(MissionType _eMission, SlotInfo _cSI, bool _bFirst = false, bool _bWating = false)
+    /// <summary>Writes one slot with its index and tap records.</summary>
+    public void Save_Slot(MissionType _eMission, SlotInfo _cSI, bool _bWating = false)
     {
         if (Gated(_bWating))
         {
             return;
         }
         var name = SlotName(_eMission, _cSI.nIndex);
-        if (_bFirst && HasData(name))
-        {
-            return;
-        }
         var p = Player;
         if (!p.SlotIndexList.TryGetValue(_eMission, out var numbers))
         {
@@ -32,13 +25,7 @@ public partial class RecordManager
         {
             numbers.Add(_cSI.nIndex);
         }
-        // The start's first write of a slot comes before the load: a stored index there lists slots the state does
-        // not know yet, and rewriting it from the state would drop them; so would a new index beside slot records
-        // the lost one listed, which the load lists again.
-        if (!_bFirst || (!HasData(SlotIndexName(_eMission)) && Rebuild(n => SlotName(_eMission, n), SlotGap).Count == 0))
-        {
-            Save_SlotIndex(_eMission, _bWating);
-        }
+        Save_SlotIndex(_eMission, _bWating);
         SaveInfo(name, SlotText(name, _cSI));
         Save_Tap(_eMission, _cSI, _bWating);
     }
@@ -50,7 +37,7 @@ public partial class RecordManager
         {
             foreach (var slot in slots)
             {
-                Save_Slot(kind, slot, false, _bWating);
+                Save_Slot(kind, slot, _bWating);
             }
         }
     }
@@ -100,9 +87,10 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Reads the slots of every kind; a kind without an index record keeps the slots built before, and a damaged
-    /// index is rebuilt from the slot records present. A listed slot whose record is absent or damaged gets a new
-    /// mission drawn from its table, as a bought slot does.
+    /// Reads the slots of every kind; a kind the store holds nothing of keeps the slots built before and writes them,
+    /// and a damaged index is rebuilt from the slot records present. A listed slot whose record is absent or damaged gets a new
+    /// mission drawn from its table, as a bought slot does; so does slot 1, which every guild holds, absent with its
+    /// place in the index (see <see cref="PlayerInfo.DrawAbsentFirstSlots"/>).
     /// </summary>
     public void Load_Slot()
     {
@@ -113,6 +101,11 @@ public partial class RecordManager
         {
             if (!Load_SlotIndex(kind))
             {
+                // The store holds nothing of the kind: a new guild's slots, built before, are written.
+                foreach (var slot in p.dicSlot[kind])
+                {
+                    Save_Slot(kind, slot);
+                }
                 continue;
             }
             var slots = new List<SlotInfo>();

@@ -78,6 +78,8 @@ public static class StoredState
             Names = static r => r.SlotAndTapNames(),
             Keys = static (r, s) => r.SlotAndTapKeys(s),
             Family = Slots,
+            // Every guild holds slot 1 of each kind.
+            AfterRead = static r => RecordManager.Player.DrawAbsentFirstSlots(r),
             OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
             Index = SC.SAVE_SLOT_INDEX,
             Bounds = new KindBounds<SlotInfo>(RecordBounds.Slot, static d => d.dicSlot.Values.SelectMany(static s => s), static (d, slot) => $"{d.dicSlot.First(s => s.Value.Exists(x => ReferenceEquals(x, slot))).Key} slot {slot.nIndex}"),

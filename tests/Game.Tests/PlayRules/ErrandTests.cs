@@ -122,7 +122,7 @@ public sealed class ErrandTests : IDisposable
     {
         _world.Player.ErrandStart(1);
         Errand(1).nMissionIndex = 40;
-        RecordManager.Instance!.Save_Slot(MissionType.ERRAND, Errand(1), false, false);
+        RecordManager.Instance!.Save_Slot(MissionType.ERRAND, Errand(1), false);
         _world.Advance(2);
         _world.Restart();
         _world.Tick();

@@ -34,7 +34,7 @@ public sealed class RecordFormatTests : IDisposable
         };
         _player.SlotIndexList[MissionType.WORK] = [1];
 
-        Records.Save_Slot(MissionType.WORK, slot, false, false);
+        Records.Save_Slot(MissionType.WORK, slot, false);
 
         Assert.Equal(
             "{\"SaveLoaderSLOTWORK.2INDEX\":\"2\",\"SaveLoaderSLOTWORK.2MISSIONINDEX\":\"7\",\"SaveLoaderSLOTWORK.2MISSIONTYPE\":\"2\","

@@ -61,7 +61,7 @@ public sealed class RecordStoreTests : IDisposable
         { "all base", (r, w) => r.Save_Base(w) },
         { "unlocks", (r, w) => r.Save_UnLock(w) },
         { "troop cell", (r, w) => r.Save_Troops(1, 1, w) },
-        { "slot", (r, w) => r.Save_Slot(MissionType.WORK, PlayerInfo.Instance!.dicSlot[MissionType.WORK][0], false, w) },
+        { "slot", (r, w) => r.Save_Slot(MissionType.WORK, PlayerInfo.Instance!.dicSlot[MissionType.WORK][0], w) },
         { "tap", (r, w) => r.Save_Tap(MissionType.WORK, PlayerInfo.Instance!.dicSlot[MissionType.WORK][0], w) },
         { "member", (r, w) => r.Save_Soldier(PlayerInfo.Instance!.SoldierList[0], false, w) },
         { "medal", (r, w) => r.Save_Medal(new MedalInfo { nIndex = 2, nLevel = 1 }, w) },

@@ -87,13 +87,13 @@ public sealed class SaveRestartTests : IDisposable
             m.cMissionInfo.eMissionType = MissionType.WORK;
             r.Save_Soldier(m, false, false);
         }
-        r.Save_Slot(MissionType.WORK, work, false, false);
+        r.Save_Slot(MissionType.WORK, work, false);
         work.uTraningValue -= 1500;
         work.uTapValue += 1500;
         r.Save_Tap(MissionType.WORK, work, false);
         var errand = new SlotInfo { nIndex = 2, eMissionType = MissionType.ERRAND, eProgressType = ProgressType.PLAY, bPurchase = true, bAutoPurchase = true, nMissionIndex = 3, MSTime = now, nFieldID = 1 };
         p.dicSlot[MissionType.ERRAND].Add(errand);
-        r.Save_Slot(MissionType.ERRAND, errand, false, false);
+        r.Save_Slot(MissionType.ERRAND, errand, false);
 
         var row = TableManager.Instance.cTableCharacterList[^1];
         var recruit = new SoldierInfo { nIndex = 4, nTableIndex = row.nId, eGrade = SoldierGrade.NONCOM, nLevel = 3, nExp = 12, eAbilityType = AbilityType.SIGNAL };
