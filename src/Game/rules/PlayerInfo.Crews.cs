@@ -56,15 +56,22 @@ public partial class PlayerInfo
             var info = member.cMissionInfo;
             if (first.TryGetValue(member.nIndex, out var crew))
             {
-                if (info.eMissionType == crew.Kind)
+                if (info.eMissionType == crew.Kind && info.nIndex == crew.Slot.nIndex)
                 {
                     continue;
                 }
+                // His record comes to name his crew's slot, which the rule for a member two crews name reads first.
+                // One that named another slot of the kind out at work, by its number or its mission's row, has its
+                // line; one that named his own crew's mission row, as a mission's start leaves it, or nothing, does
+                // not, nor does a member taken out of a second crew, who has had his.
+                var line = doubled?.ContainsKey(member.nIndex) == true ? null
+                    : info.eMissionType != crew.Kind ? "member a crew names put to its mission"
+                    : NamesAnotherCrew(info, crew) ? "member whose record names another slot of his crew's kind set to his crew's"
+                    : null;
                 (info.nIndex, info.eMissionType) = (crew.Slot.nIndex, crew.Kind);
-                // A member taken out of a second crew has had his line.
-                if (doubled?.ContainsKey(member.nIndex) != true)
+                if (line is not null)
                 {
-                    HDL.LogError("member a crew names put to its mission", records.SoldierName(member.nIndex), records.SlotName(crew.Kind, crew.Slot.nIndex));
+                    HDL.LogError(line, records.SoldierName(member.nIndex), records.SlotName(crew.Kind, crew.Slot.nIndex));
                 }
             }
             else if (info.eMissionType != MissionType.NONE)
@@ -80,6 +87,10 @@ public partial class PlayerInfo
         }
         records.Save_Soldiers(matched, false);
     }
+
+    /// <summary>Whether a record of the crew's kind names another slot of it out at work, by its number or its mission's row, and not the crew's own.</summary>
+    private bool NamesAnotherCrew(MissionInfo info, (MissionType Kind, SlotInfo Slot) crew)
+        => info.nIndex != crew.Slot.nMissionIndex && dicSlot[crew.Kind].Exists(s => !ReferenceEquals(s, crew.Slot) && CrewAtWork(s) && (s.nIndex == info.nIndex || s.nMissionIndex == info.nIndex));
 
     /// <summary>
     /// Leaves each member named by more than one crew at work in his own crew alone, set in <paramref name="first"/>,

@@ -32,13 +32,14 @@ public sealed class TakenBackSequenceTests : IDisposable
         _world.Tick();
         RecordManager.SaveInfo(SC.SAVE_SOLDIER_INDEX, "3_1|2|3|");
         RecordManager.SaveInfo(RecordManager.SlotIndexName(MissionType.WORK), "1_1|");
-        var five = Row(R.SoldierName(5));
 
         _world.Restart();
         _world.Tick();
 
         Assert.Equal([1, 2, 3, 4, 5], Player.SoldierList.Select(m => m.nIndex));
-        Assert.Equal(MissionType.WORK, Player.SoldierList[4].cMissionInfo.eMissionType);
+        // His record names his crew's slot from the start on.
+        Assert.Equal((2, MissionType.WORK), (Player.SoldierList[4].cMissionInfo.nIndex, Player.SoldierList[4].cMissionInfo.eMissionType));
+        var five = Row(R.SoldierName(5));
         Assert.Equal([5], _world.Slot(MissionType.WORK, 2).SoldierList);
         IndexesListTheirRecords("the start");
 
