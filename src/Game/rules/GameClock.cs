@@ -145,7 +145,10 @@ public static class GameClock
     }
 
     /// <summary>The latest calendar date any zone shows at a moment: a date the game wrote at it lies no later.</summary>
-    public static DateTime LatestDate(DateTime moment) => Add(moment, EastmostOffset - Offset).Date;
+    public static DateTime LatestDate(DateTime moment) => LatestLocal(moment).Date;
+
+    /// <summary>The latest local date and time any zone shows at a moment: the clock of the zone furthest east.</summary>
+    public static DateTime LatestLocal(DateTime moment) => Add(moment, EastmostOffset - Offset);
 
     /// <summary>
     /// A stored time as the game reads it: one beyond the furthest moment seen cannot come from this game's

@@ -5,11 +5,14 @@ namespace Game;
 /// <summary>
 /// The daily refresh of the PX counters, made by whichever of the PX screen and the PX lists finds it due
 /// first: every item's count goes back to 0; buffs and waits run on. The refresh moment is a date and time of the
-/// phone's clock, of no zone: 06:00 of the day after the refresh as the phone's clock shows it then, and the refresh
-/// falls due when the phone's local date and time reaches it, in whatever zone the phone is set to by then. A zone
-/// set east brings the next refresh sooner and the refresh sets the one after on that same clock, so no sequence of
-/// zones brings more refreshes than the days passed and the span of the zones; a flight west waits longer and the
-/// flight back gives it back; summer time needs nothing.
+/// phone's clock, of no zone: the first 06:00 after the refresh as the phone's clock shows it then (that same
+/// morning's for a refresh made before 06:00), and the refresh falls due when the phone's local date and time
+/// reaches it, in whatever zone the phone is set to by then. So a player at home has one PX day for each 06:00 of
+/// his clock, however early he rises. A zone set east brings the next refresh sooner and the refresh sets the one
+/// after on that same clock: each refresh, and each restore that brings a later day, moves the moment on by a whole
+/// 06:00 of the clock, and none can lie beyond the first 06:00 after the latest clock of now, so in any span of days
+/// no sequence of zones brings more refreshes than the days passed and two, the span of the zones (26 hours); a
+/// flight west waits longer and the flight back gives it back; summer time needs nothing.
 /// </summary>
 public static class PXRefresh
 {
@@ -42,7 +45,8 @@ public static class PXRefresh
     /// <summary>
     /// The refresh moment as the game reads it. One not made nor restored in this run and later than any refresh
     /// made at the furthest moment this run found could set, in whatever zone, cannot come from this game's clock,
-    /// whatever its distance, and is read as made at that moment; it stays stored until the next refresh replaces it.
+    /// whatever its distance, and is read as made at that moment in the zone the phone is set to; it stays stored
+    /// until the next refresh replaces it.
     /// </summary>
     public static DateTime Due(DateTime stored)
     {
@@ -56,28 +60,38 @@ public static class PXRefresh
 
     /// <summary>
     /// A backup's refresh moment as a restore reads it: the backup was taken by now, on a phone whose clock agrees
-    /// with this one but for its zone, so one later than any refresh made now could set cannot come from such a
-    /// clock, and is read as made now. The furthest moment this run found says nothing of it: the phone may have been
+    /// with this one but for its zone, so one later than any refresh made now could set, in whatever zone, cannot
+    /// come from such a clock (its phone's clock ran ahead), and is read as that latest moment, whatever zone this
+    /// phone is set to: the day the backup's counts were used is taken for the latest day there is now, and the wait
+    /// for the next (a day longer than this phone's own next day at most, two for a phone set far west) is the cost
+    /// of the clock that ran ahead. The furthest moment this run found says nothing of it: the phone may have been
     /// left unplayed for days before this run.
     /// </summary>
     private static DateTime Restored(DateTime stored)
     {
-        var now = GameClock.Now;
-        return GameClock.Read(stored, Latest(now), NextAfter(now), "the PX refresh moment");
+        var latest = Latest(GameClock.Now);
+        return GameClock.Read(stored, latest, latest, "the PX refresh moment");
     }
 
     /// <summary>The latest refresh moment a refresh made at <paramref name="moment"/> sets in any zone.</summary>
-    private static DateTime Latest(DateTime moment) => GameClock.LatestDate(moment).AddDays(1).AddHours(REFRESH_HOUR);
+    private static DateTime Latest(DateTime moment) => FirstAfter(GameClock.LatestLocal(moment));
 
     /// <summary>
-    /// The refresh moment a refresh made at the moment <paramref name="t"/> sets: 06:00 of the day after the date the
-    /// phone's clock shows then.
+    /// The refresh moment a refresh made at the moment <paramref name="t"/> sets: the first 06:00 after the date and
+    /// time the phone's clock shows then.
     /// </summary>
-    public static DateTime NextAfter(DateTime t) => GameClock.Local(t).Date.AddDays(1).AddHours(REFRESH_HOUR);
+    public static DateTime NextAfter(DateTime t) => FirstAfter(GameClock.Local(t));
+
+    /// <summary>The first 06:00 after a date and time of the clock: that day's before 06:00, else the next day's.</summary>
+    private static DateTime FirstAfter(DateTime clock)
+    {
+        var morning = clock.Date.AddHours(REFRESH_HOUR);
+        return clock < morning ? morning : morning.AddDays(1);
+    }
 
     /// <summary>
-    /// When due, moves the refresh moment to 06:00 of the day after now and saves it; true when it moved, and
-    /// the caller then clears the counts. However long the game was away, one refresh is made.
+    /// When due, moves the refresh moment to the first 06:00 after now and saves it; true when it moved, and the
+    /// caller then clears the counts. However long the game was away, one refresh is made.
     /// </summary>
     public static bool Run()
     {
@@ -97,7 +111,7 @@ public static class PXRefresh
     /// not refreshed again, nor one the backup's phone refreshed; when both name the same moment, each item keeps the
     /// higher count of the two, so no use of the day comes back. A backup from a phone a day ahead across the date
     /// line waits for that day. A backup's moment no clock of now can make (its phone's clock ran ahead) stands as
-    /// made now.
+    /// the latest moment a refresh of now could set in any zone.
     /// </summary>
     public static void KeepRefreshedDay(PlayerInfo p, RecordData device)
     {
@@ -114,8 +128,8 @@ public static class PXRefresh
             }
             return;
         }
-        // The backup's moment stands as this restore reads it, and is stored so: one read as made now stays that
-        // moment of the clock wherever the phone is set next, rather than read again at each start. The rest of
+        // The backup's moment stands as this restore reads it, and is stored so: one read as the latest of now stays
+        // that moment of the clock wherever the phone is set next, rather than read again at each start. The rest of
         // this run reads it as it stands, as one made in it.
         (p.tTomorrowTime, s_restored) = (backup, backup);
         if (backup == kept)

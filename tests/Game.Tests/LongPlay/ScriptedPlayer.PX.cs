@@ -91,18 +91,23 @@ internal sealed partial class ScriptedPlayer
     }
 
     /// <summary>
-    /// The refresh the PX screen made: the phone's clock had reached the moment before, and the next is 06:00 of the
-    /// day after the date the phone's clock shows (that of a moment ago, should midnight have passed since).
+    /// The refresh the PX screen made: the phone's clock had reached the moment before, and the next is the first
+    /// 06:00 after the date and time the phone's clock shows (or showed a moment ago, should 06:00 have passed since).
     /// </summary>
     private static void JudgeRefresh(DateTime before)
     {
         var clock = GameClock.Local(GameClock.Now);
         var made = Player.tTomorrowTime;
-        var next = clock.Date.AddDays(1).AddHours(PXRefresh.REFRESH_HOUR);
-        if (PXRefresh.Due(before) > clock || (made != next && made != GameClock.Local(GameClock.Now - TimeSpan.FromSeconds(1)).Date.AddDays(1).AddHours(PXRefresh.REFRESH_HOUR)))
+        if (PXRefresh.Due(before) > clock || (made != FirstMorningAfter(clock) && made != FirstMorningAfter(GameClock.Local(GameClock.Now - TimeSpan.FromSeconds(1)))))
         {
             throw new Breach("the PX screen refreshed the day of " + Text(before) + " at " + Text(clock) + " on the phone's clock and set the next to " + Text(made));
         }
+    }
+
+    private static DateTime FirstMorningAfter(DateTime clock)
+    {
+        var morning = clock.Date.AddHours(PXRefresh.REFRESH_HOUR);
+        return clock < morning ? morning : morning.AddDays(1);
     }
 
     private static string Text(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);

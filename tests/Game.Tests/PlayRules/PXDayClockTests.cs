@@ -161,9 +161,9 @@ public sealed class PXDayClockTests : IDisposable
     }
 
     // A guild's backup from a phone whose clock runs ahead, by hand or by fault, holds a refresh moment no clock of
-    // now can make; restored on a phone that refreshed its day and used the spin, it is read as made then, 06:00 of
-    // tomorrow on the phone's clock. The phone set to another zone at its next start waits for that 06:00 there,
-    // not for the day after the restore's date in the zone it is set to.
+    // now can make; restored on a phone that refreshed its day and used the spin, it is read as the latest a refresh
+    // then could set in any zone, 06:00 of tomorrow on the phone's clock. The phone set to another zone at its next
+    // start waits for that 06:00 there, not for the first 06:00 after the restore in the zone it is set to.
     [Theory]
     [InlineData(7, -12)]
     [InlineData(2, -10)]
@@ -184,7 +184,7 @@ public sealed class PXDayClockTests : IDisposable
         Assert.InRange(FirstDue([next])!.Value.At, tomorrow, tomorrow + Quarter);
     }
 
-    // A player at home ten, eleven or twelve hours behind universal time starts the game there at 00:30; his PX day
+    // A player at home ten, eleven or twelve hours behind universal time starts the game there at 06:30; his PX day
     // comes from a new game, from a refresh moment whose record was damaged, or from a backup restored onto a new
     // phone, and he uses the day's spin. The game runs on through a flight east and the phone sets its zone on
     // landing: at 06:00 there, not a minute sooner, the next PX day has come, and the next start there makes it
@@ -206,7 +206,7 @@ public sealed class PXDayClockTests : IDisposable
     public void A_player_from_just_west_of_the_date_line_gets_his_next_PX_day_at_06_00_where_he_lands(string origin, int nHome, int nLanding)
     {
         var (home, landing) = (Zone(nHome), Zone(nLanding));
-        var atHome = new DateTimeOffset(PlayWorld.Morning.Date.AddMinutes(30), home.BaseUtcOffset);
+        var atHome = new DateTimeOffset(PlayWorld.Morning.Date.AddHours(PXRefresh.REFRESH_HOUR).AddMinutes(30), home.BaseUtcOffset);
         var w = Phone("a", atHome, home);
         switch (origin)
         {
@@ -248,7 +248,7 @@ public sealed class PXDayClockTests : IDisposable
     // so, with the zone or without. Started again at home or ten hours behind, the day falls due at 06:00 of the
     // clock it was made on where the zone says it, else at the instant it named; the record is stored in this
     // build's form, which an older build reads as that clock at the store's offset, as it read its own, and the
-    // zone goes.
+    // zone goes. The refresh then made sets the first 06:00 after it.
     [Theory]
     [InlineData("2026-12-19T06:00:00", "", 9, "2026-12-19 06:00")]
     [InlineData("2026-12-19T06:00:00", "2026-12-19T06:00:00.0000000 +09:00", -10, "2026-12-19 06:00")]
@@ -282,6 +282,7 @@ public sealed class PXDayClockTests : IDisposable
         Assert.False(Refresh());
         w = StartIn(new DateTimeOffset(clock, now.BaseUtcOffset), now);
         Assert.True(Refresh());
-        Assert.Equal(clock.Date.AddDays(1).AddHours(PXRefresh.REFRESH_HOUR), w.Player.tTomorrowTime);
+        var morning = clock.Date.AddHours(PXRefresh.REFRESH_HOUR);
+        Assert.Equal(clock < morning ? morning : morning.AddDays(1), w.Player.tTomorrowTime);
     }
 }

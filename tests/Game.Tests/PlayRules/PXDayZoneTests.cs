@@ -109,23 +109,24 @@ public sealed class PXDayZoneTests : IDisposable
         w.Tick();
     }
 
-    // Device a, at +09:00, backs up at 09:00 or at 21:00 on its new game's first day; device b, whose own day began
-    // when its store did, restores the backup an hour later in its zone: one hour west, fourteen west, five east,
-    // the same. The five spins were used either on a before its backup or on b before the restore. The later of the
-    // two refresh moments on the clock stands with its counts, and where both name the same 06:00 the five stay used:
-    // through b's next start, until b's next day comes. Fourteen west at 09:00, b's day is the one before a's,
-    // which takes its place with the backup's counts; five east at 21:00, b's day is the one after a's, and stands
-    // with its own.
+    // Device a, at +09:00, backs up at 09:00 or at 21:00 on its new game's first day, or at 02:00 the night after;
+    // device b, whose own day began when its store did, restores the backup an hour later in its zone: one hour west,
+    // fourteen west, five east, the same. The five spins were used either on a before its backup or on b before the
+    // restore. The later of the two refresh moments on the clock stands with its counts, and where both name the same
+    // 06:00 the five stay used: through b's next start, until b's next day comes. Fourteen west at 09:00, b's day is
+    // the one before a's, which takes its place with the backup's counts; five east at 02:00, 08:00 there an hour
+    // later, b's day is the one after a's, and stands with its own; five east at 21:00, 03:00 there an hour later,
+    // b's day is still a's.
     public static TheoryData<int, bool, int, int> Restores()
     {
         var data = new TheoryData<int, bool, int, int>();
         foreach (var nOffset in new[] { 8, -5, 14, 9 })
         {
-            foreach (var nHour in new[] { 9, 21 })
+            foreach (var nHour in new[] { 9, 21, 26 })
             {
                 foreach (var bSpunBeforeBackup in new[] { true, false })
                 {
-                    var bOwnDay = (nOffset, nHour) == (14, 21);
+                    var bOwnDay = (nOffset, nHour) == (14, 26);
                     var bBackupDay = (nOffset, nHour) == (-5, 9);
                     var nUsed = (bOwnDay && bSpunBeforeBackup) || (bBackupDay && !bSpunBeforeBackup) ? 0 : 5;
                     data.Add(nOffset, bSpunBeforeBackup, nHour, nUsed);

@@ -31,8 +31,11 @@ public sealed class PlayerStartUpTests : IDisposable
     [Theory]
     [InlineData("2026-11-30 23:59:59", "2026-12-01 06:00:00")]
     [InlineData("2026-12-31 08:00:00", "2027-01-01 06:00:00")]
-    [InlineData("2028-02-28 00:00:00", "2028-02-29 06:00:00")]
-    public void The_refresh_time_is_six_in_the_morning_of_the_next_day(string now, string refresh)
+    [InlineData("2028-02-28 23:00:00", "2028-02-29 06:00:00")]
+    [InlineData("2028-02-29 05:59:59", "2028-02-29 06:00:00")]
+    [InlineData("2028-02-29 06:00:00", "2028-03-01 06:00:00")]
+    [InlineData("2028-02-29 00:00:00", "2028-02-29 06:00:00")]
+    public void The_refresh_time_is_the_first_six_in_the_morning_after_now(string now, string refresh)
     {
         var p = SaveWorld.StartGame(_prefs, SaveWorld.Clock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture)));
 
