@@ -93,6 +93,59 @@ public sealed class WindowScaleInBrowserTests
         PopUpManager.Top?.GetComponent<ScaleTween>()?.Play(forward: true, restart: false);
     }));
 
+    /// <summary>
+    /// Every picture as the page drew it: its name, the scale it was told, its box's smaller side, the corner radius
+    /// and edge width it was drawn with, and the widest edge the page gives a picture at rest, all in frame units.
+    /// </summary>
+    private sealed record Outline(string Name, double Scale, double Side, double Corner, double Edge, double WidestEdge);
+
+    private static async Task<List<Outline>> OutlinesAsync(IPage page)
+    {
+        var found = await page.EvaluateAsync<JsonElement>(
+            """
+            async () => {
+              const seen = new Map();
+              let at = null;
+              const [item, round, stroke] = [drawItem, roundRect, ctx.stroke];
+              drawItem = (it) => { at = it; item(it); at = null; };
+              roundRect = (x, y, w, h, r) => { if (at) seen.set(at.i, { corner: Math.min(r, w / 2, h / 2), edge: null }); round(x, y, w, h, r); };
+              // The first stroke after the box's outline is its edge; a mark drawn inside strokes lines of its own.
+              ctx.stroke = function () { if (at && seen.get(at.i)?.edge === null) seen.get(at.i).edge = ctx.lineWidth; stroke.call(ctx); };
+              try {
+                dirty = true;
+                await new Promise((r) => requestAnimationFrame(() => requestAnimationFrame(r)));
+              } finally {
+                [drawItem, roundRect] = [item, round];
+                delete ctx.stroke;
+              }
+              return [...items.values()].filter((it) => seen.has(it.i) && it.sp)
+                .map((it) => [it.sp, it.s ?? 1, Math.min(it.w, it.h), seen.get(it.i).corner / scale, (seen.get(it.i).edge ?? 0) / scale, Math.max(2 * dpr, 3 * scale) / scale]);
+            }
+            """);
+        return [.. found.EnumerateArray().Select(d => new Outline(d[0].GetString()!, d[1].GetDouble(), d[2].GetDouble(), d[3].GetDouble(), d[4].GetDouble(), d[5].GetDouble()))];
+    }
+
+    [BrowserFact]
+    public async Task A_fields_figures_drawn_in_field_units_keep_the_corners_and_edges_of_any_picture_at_rest_on_a_phone()
+    {
+        await using var view = await InGamePage.OpenAsync(Phone);
+        var (game, page) = (view.Game, view.Page);
+        await page.WaitForFunctionAsync("() => document.body.dataset.scene === 'InGameScene'");
+        await Browser.SettledAsync(page);
+        await page.ScreenshotAsync(new() { Path = Shot("field-at-rest") });
+
+        var drawn = await OutlinesAsync(page);
+
+        // The figures stand on a ground scaled to field units, so the page is told a scale far above 1 for them.
+        Assert.Contains(drawn, d => d.Scale > 10);
+        // At rest every picture has the page's own corner and edge, whatever units its parents draw it in: a figure
+        // is a small rounded box with a thin edge, not a disc in a ring as wide as the field.
+        var wrong = drawn.Where(d => d.Corner > 8.01 || d.Edge > d.WidestEdge + 0.01)
+            .Select(d => FormattableString.Invariant($"{d.Name} told {d.Scale}: corner {d.Corner:0.0}, edge {d.Edge:0.0} on a box {d.Side:0.0} wide"))
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+    }
+
     [BrowserFact]
     public async Task A_windows_words_and_edges_shrink_and_grow_with_it_while_it_opens_and_closes_on_a_phone()
     {
