@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Game.Host;
 
 /// <summary>
@@ -32,12 +34,12 @@ internal sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (e.HResult == SharingViolation || (!OperatingSystem.IsWindows() && e.HResult == WouldBlock))
         {
-            throw new InvalidOperationException($"the data folder '{dataPath}' of the setting Device:DataPath is in use by another run of the game, "
+            throw new InvalidOperationException($"the data folder '{dataPath}' of the setting {PlatformSettings.DataPath.Name} is in use by another run of the game, "
                 + "and one folder holds one game. Nothing was written.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidOperationException($"the data folder '{dataPath}' of the setting Device:DataPath cannot be used: {e.Message}", e);
+            throw new InvalidOperationException($"the data folder '{dataPath}' of the setting {PlatformSettings.DataPath.Name} cannot be used: {e.Message}", e);
         }
     }
 

@@ -81,7 +81,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            throw new InvalidOperationException($"the data folder '{device.DataPath}' of the setting Device:DataPath cannot be used: {e.Message}", e);
+            throw new InvalidOperationException($"the data folder '{device.DataPath}' of the setting {PlatformSettings.DataPath.Name} cannot be used: {e.Message}", e);
         }
     }
 
@@ -189,7 +189,7 @@ public static class Program
     private static void ReportUnsaved(Device device, PreferencesWriteException e, PageLaunch? page)
     {
         System.Console.Error.WriteLine($"The game could not be saved and stops: the data folder '{device.DataPath}' of the setting "
-            + $"Device:DataPath takes no more writes: {e.Cause}. What was saved before this moment is kept. {e.Message}");
+            + $"{PlatformSettings.DataPath.Name} takes no more writes: {e.Cause}. What was saved before this moment is kept. {e.Message}");
         if (page is not null)
         {
             page.StopCause = e.IsDiskFull ? ViewerStop.DiskFull : ViewerStop.Unsaved;

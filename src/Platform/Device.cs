@@ -20,8 +20,7 @@ public class Device
         DeviceModel = settings.GetString("Device:Model", "Desktop");
         OperatingSystem = settings.GetString("Device:OperatingSystem", System.Runtime.InteropServices.RuntimeInformation.OSDescription);
         ApplicationIdentifier = settings.GetString("Device:ApplicationIdentifier", "com.example.guild");
-        var data = settings.GetString("Device:DataPath", "");
-        DataPath = data.Length > 0 ? data : DefaultDataPath();
+        DataPath = PlatformSettings.DataPath.Read(settings) ?? DefaultDataPath();
         PersistentDataPath = Path.Combine(DataPath, "persistent");
         foreach (var app in settings.GetString("Device:InstalledApplications", "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {

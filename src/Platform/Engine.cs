@@ -260,7 +260,7 @@ public static class Engine
         Settings = options.Settings ?? new Settings();
         // A fresh engine without a device of its own (a test) keeps its files in a scratch folder of this process,
         // never in the player's data folder, unless its settings name a folder.
-        Device = options.Device ?? (Settings.Get("Device:DataPath") is { Length: > 0 } ? new Device(Settings) : new Device(Settings)
+        Device = options.Device ?? (PlatformSettings.DataPath.Read(Settings) is not null ? new Device(Settings) : new Device(Settings)
         {
             DataPath = ScratchDataPath,
             PersistentDataPath = Path.Combine(ScratchDataPath, "persistent"),

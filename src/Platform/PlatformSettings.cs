@@ -8,4 +8,7 @@ public static class PlatformSettings
 
     /// <summary>Whether the phone has a connection (<see cref="Device.InternetReachable"/>); on unless set.</summary>
     public static readonly SwitchSetting InternetReachable = All.Switch("Device:InternetReachable", true);
+
+    /// <summary>The folder of the game's store and files (<see cref="Device.DataPath"/>); the system's folder for the game unless set.</summary>
+    public static readonly FolderSetting DataPath = All.Folder("Device:DataPath");
 }

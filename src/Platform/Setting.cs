@@ -173,6 +173,30 @@ public sealed class TextSetting : Setting
 }
 
 /// <summary>
+/// A folder the game keeps its files in: any text, or none for the layer's own folder. The start checks it by
+/// taking the folder (making it, locking it, opening its store), which refuses it naming the setting; no text is
+/// refused before.
+/// </summary>
+public sealed class FolderSetting : Setting
+{
+    internal FolderSetting(string name)
+        : base(name, null)
+    {
+    }
+
+    /// <summary>The folder as set; null when the setting holds none.</summary>
+    public string? Read(Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.Get(Name) is { Length: > 0 } folder ? folder : null;
+    }
+
+    private protected override void CheckValue(Settings settings)
+    {
+    }
+}
+
+/// <summary>
 /// The settings one layer declares, in the order the start checks them. A declaration is made only here, so every
 /// setting of a kind is in some list and the start, walking the lists, checks each one.
 /// </summary>
@@ -191,6 +215,8 @@ public sealed class SettingList
     public WholeSetting Port(string name, int defaultValue, SwitchSetting? onlyWhen = null)
         => Add(new WholeSetting(name, IPEndPoint.MinPort, IPEndPoint.MaxPort, defaultValue,
             string.Create(CultureInfo.InvariantCulture, $"a port number from {IPEndPoint.MinPort} to {IPEndPoint.MaxPort} (0 takes a free one)"), onlyWhen));
+
+    public FolderSetting Folder(string name) => Add(new FolderSetting(name));
 
     public NumberSetting Positive(string name, float max, float defaultValue) => Add(new NumberSetting(name, max, defaultValue));
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Game;
 using Platform;
 
@@ -57,12 +58,27 @@ public sealed class SettingDeclarationTests : IDisposable
         var (setting, field) = Declarations().Single(d => d.Setting.Name == name);
         var declaration = field.DeclaringType!.TypeInitializer!;
 
-        var spelled = Bodies.Value.Where(c => c.Strings.Contains(name, StringComparer.OrdinalIgnoreCase)).Select(c => c.Name).ToList();
+        // Inside a longer text too (a refusal's sentence), but not as the start of a longer name ("QF:Test" in "QF:TestKey").
+        var named = new Regex("(?<![A-Za-z0-9_:])" + Regex.Escape(name) + "(?![A-Za-z0-9_])", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        var spelled = Bodies.Value.Where(c => c.Strings.Any(named.IsMatch)).Select(c => c.Name).ToList();
         var readers = Bodies.Value.Where(c => c.Method != declaration && c.Fields.Contains(field)).Select(c => c.Name).ToList();
 
         Assert.Equal([Code.NameOf(declaration)], spelled);
         Assert.NotEmpty(readers);
         Assert.Same(setting, field.GetValue(null));
+    }
+
+    /// <summary>A refusal or a log line of the shipped code that names a setting in its words names a declared one, read where it is declared.</summary>
+    [Fact]
+    public void Every_setting_a_shipped_text_names_is_a_declared_setting()
+    {
+        var declared = Declarations().Select(d => d.Setting.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var setting = new Regex(@"\bsetting '?(?<name>[A-Z][A-Za-z]*:[A-Za-z]+)", RegexOptions.CultureInvariant);
+
+        var undeclared = Bodies.Value.SelectMany(c => c.Strings.SelectMany(t => setting.Matches(t)).Select(m => (c.Name, Setting: m.Groups["name"].Value)))
+            .Where(n => !declared.Contains(n.Setting)).Select(n => n.Name + " names " + n.Setting).Distinct().ToList();
+
+        Assert.True(undeclared.Count == 0, string.Join('\n', undeclared));
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public sealed class SettingKindTests
         { "text", "abc", "abc", null },
         { "text", "abcd", "refused: K:T must be three letters.", "K:T must be three letters." },
         { "text", null, "refused: K:T must be three letters.", "K:T must be three letters." },
+        // A folder is taken as set; the start checks it by taking it.
+        { "folder", null, "(none)", null },
+        { "folder", "", "(none)", null },
+        { "folder", "/srv/guild data/save 2", "/srv/guild data/save 2", null },
     };
 
     [Theory]
@@ -46,6 +50,7 @@ public sealed class SettingKindTests
             "whole" => list.Whole("K:W", 1, 240, 60),
             "port" => list.Port("K:P", 5080),
             "number" => list.Positive("K:N", 600f, 10f),
+            "folder" => list.Folder("K:F"),
             _ => list.Text("K:T", t => t.Length == 3, "K:T must be three letters.", secret: false),
         };
         var settings = new Settings().Set(setting.Name, value);
@@ -100,6 +105,7 @@ public sealed class SettingKindTests
                 WholeSetting w => w.Read(settings).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 NumberSetting n => n.Read(settings).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 TextSetting t => t.Read(settings),
+                FolderSetting f => f.Read(settings) ?? "(none)",
                 _ => throw new ArgumentOutOfRangeException(nameof(setting)),
             };
         }
