@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Runtime;
 
 namespace Game;
 
@@ -9,9 +8,6 @@ public class LoadingManager : Behaviour
 {
     /// <summary>Degrees a second the indicator turns while loading.</summary>
     public const float TurnSpeed = 500f;
-
-    /// <summary>Bytes the load may allocate without a collection; past them the runtime collects as it would anyway.</summary>
-    public const long QUIET_LOAD_BYTES = 64L * 1024 * 1024;
 
     /// <summary>Wall-clock time the scene's preparation may take in one frame of the wait, in milliseconds: a quarter of the host's frame.</summary>
     public const double PREPARE_BUDGET_MS = 4.0;
@@ -67,9 +63,6 @@ public class LoadingManager : Behaviour
 
     public IEnumerator Load(string sceneName)
     {
-        // A collection inside the load would copy the whole new scene while it is being built; the load runs
-        // without one.
-        var quiet = BeginQuiet();
         var prepare = StartStep(Prepare(sceneName));
         try
         {
@@ -89,13 +82,13 @@ public class LoadingManager : Behaviour
             StopStep(prepare);
             // What the scene's first frame did not take goes now.
             LoadPreparation.Drop();
-            EndQuiet(quiet);
         }
     }
 
     /// <summary>
     /// The scene's preparation in slices of the frame's budget while the load waits, from the frame after the one
-    /// the load starts in, which already holds the runtime's collection; it is stopped when the wait ends.
+    /// the load starts in, which already holds the work of what started it (the logo's hand-over and its sign-in);
+    /// it is stopped when the wait ends.
     /// </summary>
     private static IEnumerator Prepare(string sceneName)
     {
@@ -111,27 +104,6 @@ public class LoadingManager : Behaviour
             }
             while (more && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS);
             yield return null;
-        }
-    }
-
-    private static bool BeginQuiet()
-    {
-        try
-        {
-            return GC.TryStartNoGCRegion(QUIET_LOAD_BYTES);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
-        {
-            // Another load is already quiet, or the runtime cannot keep that much: the load runs as it would anyway.
-            return false;
-        }
-    }
-
-    private static void EndQuiet(bool quiet)
-    {
-        if (quiet && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
-        {
-            GC.EndNoGCRegion();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime;
 using Platform;
 
 namespace Game.Tests.Startup;
@@ -89,28 +88,6 @@ public sealed class LoaderAndLogoTests : IDisposable
         _world.Tick();
         Assert.NotEmpty(TableManager.Instance!.cTableShopList);
         Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Level == ConsoleLevel.Error);
-    }
-
-    [Fact]
-    public void A_load_collects_no_garbage_until_the_end_of_its_scenes_first_frame()
-    {
-        _world.Load(GameScenes.DontDestroyScene);
-        _world.RunUntil(() => Engine.FindObjectOfType<LogoUI>() is { nRevers: >= 4 }, 6f);
-        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-
-        _world.RunUntil(() => Engine.Scenes.ActiveSceneName == GameScenes.InGameScene, 2f);
-        Assert.NotNull(PlayerInfo.Instance);
-        _world.Tick();
-        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-        _world.Tick();
-        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-
-        // A load stopped half way (the loader gone with the engine) does not leave the collector held.
-        LoadingManager.Instance!.NoUILoadingStart(GameScenes.InGameScene);
-        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-        Engine.Destroy(LoadingManager.Instance.GameObject);
-        _world.Tick();
-        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
     }
 
     [Fact]
