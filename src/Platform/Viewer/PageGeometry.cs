@@ -36,8 +36,9 @@ public static class PageGeometry
 
     /// <summary>
     /// How many frame units one of the widget's own units is drawn at, through every parent's scale and the camera:
-    /// 1 at rest, 0 at the start of a window's opening. Its box is already that size; what it draws at a size of
-    /// its own (a label's font) must be drawn that much larger too. Taken from the height, as a font's size is;
+    /// 1 at rest for the interface, 0 at the start of a window's opening, and 100 for a figure at rest on a field's
+    /// ground, whose units are the field's. Its box is already that size; what it draws at a size of its own (a
+    /// label's font) must be drawn that much larger too, while the page's own edges and corners only shrink with it. Taken from the height, as a font's size is;
     /// rounded to hundredths, as the page is sent it, so a scale that sends nothing new counts no change.
     /// </summary>
     public static float Scale(Widget widget)
