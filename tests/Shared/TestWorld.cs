@@ -46,7 +46,7 @@ public sealed class TestWorld : IDisposable
         if (options.Scripted)
         {
             // The scripted games service keeps its saved games under the data folder the engine is about to get.
-            var data = options.Device?.DataPath ?? (Settings.Get("Device:DataPath") is { Length: > 0 } path ? path : Engine.ScratchDataPath);
+            var data = options.Device?.DataPath ?? (PlatformSettings.DataPath.Read(Settings) ?? Engine.ScratchDataPath);
             _games = options.Games as ScriptedGamesService ?? new ScriptedGamesService(Path.Combine(data, "games-" + Guid.NewGuid().ToString("N")));
             _ads = options.Ads as ScriptedAdsService ?? new ScriptedAdsService();
             _adNetwork = new ScriptedAdNetwork();
