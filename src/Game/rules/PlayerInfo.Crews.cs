@@ -1,27 +1,29 @@
 namespace Game;
 
 /// <summary>
-/// The start's crew mend, run once the members are read, at a start and at a restore: every crew loses the numbers
-/// of no member, a member stands in one crew at work, each member's assignment is the crew's that holds him, and a
-/// mission at work left with nobody ends without pay.
+/// The mend of the slots and the crews, made at a start and at a restore once the slots, the members and the troops
+/// are read: every kind has its slot 1, every crew loses the numbers of no member, a member stands in one crew at
+/// work, each member's record names the crew that holds him, a mission at work left with nobody ends without pay,
+/// and every slot drawn again gets its mission from the guild's own troop field.
 /// </summary>
 public partial class PlayerInfo
 {
     /// <summary>
-    /// Holds every member's assignment to the crews out at work, in the member's own record, at the start and at a
-    /// restore. A busy member no such crew of his kind names (his slot is gone, waits or was drawn again, or its crew
-    /// does not name him) would never be freed by a result, so he is sent home; a member such a crew names (idle, or
-    /// busy where no crew names him) works there until its result frees him, so that he is in no second crew. One
-    /// line each, and their records written with the member index once. A member named by more than one crew out at
-    /// work (a backup made elsewhere, or damage to one crew's numbers) stays in the crew his own record names (see
-    /// <see cref="OwnCrew"/>) and is taken out of the others, whose records are written again: each result would pay
-    /// him, and a third crew could take him after the first. A backup holding any of these restores mended so,
-    /// rather than being refused: nothing in it is lost. Before all this, every crew loses the numbers of no member
-    /// (see <see cref="TakeOutNoMembers"/>), and after it every mission at work with nobody in its crew, stored so or
-    /// left so by either mend, ends without pay.
+    /// The one door of the mend, which the kinds table opens on the troops' row, so that the start and the restore
+    /// run it alike, after everything it reads. In order: a kind without slot 1 gets one (see
+    /// <see cref="DrawAbsentFirstSlots"/>); every crew loses the numbers of no member (see
+    /// <see cref="TakeOutNoMembers"/>); a member named by more than one crew out at work (a backup made elsewhere, or
+    /// damage to one crew's numbers) stays in the crew his own record names (see <see cref="OwnCrew"/>) and is taken
+    /// out of the others, whose records are written again: each result would pay him, and a third crew could take him
+    /// after the first; every mission at work with nobody in its crew, stored so or left so by the mends before, ends
+    /// without pay; each member's record is held to the crews at work (see <see cref="MatchRecordsToCrews"/>); and
+    /// the slots drawn again, by the slots' read or by this mend, get their missions (see
+    /// <see cref="DrawMissionsOnTroops"/>). A backup holding any of these restores mended so, rather than being
+    /// refused: nothing in it is lost.
     /// </summary>
-    internal void MatchAssignmentsToCrews(RecordManager records)
+    internal void MendSlotsAndCrews(RecordManager records)
     {
+        DrawAbsentFirstSlots(records);
         TakeOutNoMembers(records);
         // Each member's crews at work in the order of the kinds and their slots; a list only for a member named twice.
         var first = new Dictionary<int, (MissionType Kind, SlotInfo Slot)>();
@@ -50,6 +52,20 @@ public partial class PlayerInfo
             TakeOutOfOtherCrews(records, first, doubled);
         }
         EndWithoutPay(records);
+        MatchRecordsToCrews(records, first, doubled);
+        DrawMissionsOnTroops();
+    }
+
+    /// <summary>
+    /// Holds every member's record to the crews out at work, <paramref name="first"/> holding each one's. A busy
+    /// member no such crew of his kind names (his slot is gone, waits or was drawn again, or its crew does not name
+    /// him) would never be freed by a result, so he is sent home; a member such a crew names (idle, busy where no crew
+    /// names him, or with a record naming another slot) works there until its result frees him, his record naming
+    /// the crew's slot, so that he is in no second crew. One line each, and their records written with the member
+    /// index once.
+    /// </summary>
+    private void MatchRecordsToCrews(RecordManager records, Dictionary<int, (MissionType Kind, SlotInfo Slot)> first, Dictionary<int, List<(MissionType Kind, SlotInfo Slot)>>? doubled)
+    {
         var matched = new List<SoldierInfo>();
         foreach (var member in SoldierList)
         {
@@ -239,7 +255,7 @@ public partial class PlayerInfo
     /// Draws the next mission of each slot the load or the restore ended before the troops were read, from the
     /// troops now read, and writes it; a slot no longer the player's (a restore that failed and was put back) is let go.
     /// </summary>
-    internal void DrawMissionsOnTroops()
+    private void DrawMissionsOnTroops()
     {
         var waiting = _drawOnTroops.ToArray();
         _drawOnTroops.Clear();

@@ -201,10 +201,9 @@ public partial class PlayerInfo
     /// <summary>
     /// Every guild holds slot 1 of each kind from its founding on, and neither a purchase nor a re-founding lets it go:
     /// one that the store (its record lost with its place in the index) or a backup lacks is drawn again as a lost
-    /// slot is, first in its kind, with one line, its mission from the guild's own troop field. Run at the start once
-    /// the slots are read and at a restore.
+    /// slot is, first in its kind, with one line, its mission from the guild's own troop field.
     /// </summary>
-    internal void DrawAbsentFirstSlots(RecordManager records)
+    private void DrawAbsentFirstSlots(RecordManager records)
     {
         foreach (var kind in RecordManager.SlotKinds)
         {

@@ -78,8 +78,6 @@ public static class StoredState
             Names = static r => r.SlotAndTapNames(),
             Keys = static (r, s) => r.SlotAndTapKeys(s),
             Family = Slots,
-            // Every guild holds slot 1 of each kind.
-            AfterRead = static r => RecordManager.Player.DrawAbsentFirstSlots(r),
             OwnNumber = [RecordManager.SlotOwnIndex, RecordManager.SlotOwnKind],
             Index = SC.SAVE_SLOT_INDEX,
             Bounds = new KindBounds<SlotInfo>(RecordBounds.Slot, static d => d.dicSlot.Values.SelectMany(static s => s), static (d, slot) => $"{d.dicSlot.First(s => s.Value.Exists(x => ReferenceEquals(x, slot))).Key} slot {slot.nIndex}"),
@@ -99,12 +97,11 @@ public static class StoredState
             Family = Members,
             OutOfPlayField = nameof(RecordData.SoldierOutOfPlayList),
         },
-        // A member a crew at work names is at its mission, and one no such crew names is at home.
+        // A member a crew at work names is at its mission, and one no such crew names is at home: see the troops' row.
         new(K(SaveType.SOLDIER), nameof(PlayerInfo.SoldierList), KindRestore.PutBackOutOfPlay)
         {
             Names = static r => r.MemberNames(),
             Family = Members,
-            AfterRead = static r => RecordManager.Player.MatchAssignmentsToCrews(r),
             OwnNumber = [RecordManager.SoldierOwnIndex],
             Index = SC.SAVE_SOLDIER_INDEX,
             Bounds = new KindBounds<SoldierInfo>(RecordBounds.Member, static d => d.SoldierList, static (_, m) => $"member {m.nIndex}"),
@@ -154,8 +151,8 @@ public static class StoredState
             Keys = static (r, s) => r.TroopKeys(s),
             Read = static r => r.Load_Troops(),
             Write = static (r, w) => r.Save_Troops(w),
-            // A mission the slots' or the members' mend ended is drawn from the guild's own troop field.
-            AfterRead = static _ => RecordManager.Player.DrawMissionsOnTroops(),
+            // The slots and the crews are mended once all they read is read: the slots, the members and the troops.
+            AfterRead = static r => RecordManager.Player.MendSlotsAndCrews(r),
             OutOfPlayField = nameof(RecordData.RecordOutOfPlayList),
         },
         new(K(SaveType.PX), nameof(PlayerInfo.PXList), KindRestore.PutBackOutOfPlay)

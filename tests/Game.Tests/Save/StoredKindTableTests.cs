@@ -92,8 +92,9 @@ public sealed class StoredKindTableTests : IDisposable
         Assert.DoesNotContain(RecordManager.StorageKey(R.SlotName(MissionType.ERRAND, 500)), kinds[0].Keys!(R, R.Live()));
     }
 
+    // The slots' and crews' mend runs at the troops' row, once everything it reads is read, and before the next row.
     [Fact]
-    public void The_members_are_matched_to_the_crews_at_work_once_read_before_the_medals_are_read()
+    public void The_members_are_matched_to_the_crews_at_work_once_the_troops_are_read_before_the_shop_items_are_read()
     {
         var prefs = new RecordingPreferences();
         var p = Played(prefs);
@@ -103,14 +104,17 @@ public sealed class StoredKindTableTests : IDisposable
         R.Save_Soldier(p.SoldierList[0], false, false);
 
         var key = RecordManager.StorageKey(R.SoldierName(n));
+        var troops = StoredState.Kinds.Single(static k => k.Name == "SaveLoaderTROOPS").Names(R).Select(RecordManager.StorageKey).ToHashSet();
+        var shop = StoredState.Kinds.Single(static k => k.Name == "SaveLoaderPX").Names(R).Select(RecordManager.StorageKey).ToHashSet();
         prefs.Touched.Clear();
         R.Load();
-        var memberRead = prefs.Touched.FindIndex(t => !t.Write && t.Key == key);
         var memberWritten = prefs.Touched.FindIndex(t => t.Write && t.Key == key);
-        var firstMedalRead = prefs.Touched.FindIndex(t => !t.Write && t.Key == RecordManager.StorageKey(SC.SAVE_MEDAL_INDEX));
+        var lastTroopRead = prefs.Touched.FindLastIndex(t => !t.Write && troops.Contains(t.Key));
+        var firstShopRead = prefs.Touched.FindIndex(t => !t.Write && shop.Contains(t.Key));
 
         Assert.Equal(MissionType.NONE, p.SoldierList.Find(m => m.nIndex == n)!.cMissionInfo.eMissionType);
-        Assert.InRange(memberWritten, memberRead + 1, firstMedalRead - 1);
+        Assert.True(lastTroopRead >= 0 && firstShopRead >= 0);
+        Assert.InRange(memberWritten, lastTroopRead + 1, firstShopRead - 1);
     }
 
     /// <summary>A row's bounds changed, with a record of a value the change moves across its bound.</summary>
