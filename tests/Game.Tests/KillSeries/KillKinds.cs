@@ -46,7 +46,7 @@ internal static class KillKinds
             ExpectedErrors: "ProcessPurchase: the store did not take the completion"),
         new("recruit-failed-save", RecruitSetup, (w, say) => RecruitCycle(w, say, failFirst: true), RecruitCheck,
             ExpectedErrors: "a priced step failed and was undone : PX purchase"),
-        new("crew-mend", CrewSetup, CrewMendCycle, CrewMendCheck, ExpectedErrors: [EndedLine, DoubledLine, SentHomeLine]),
+        new("crew-mend", CrewSetup, CrewMendCycle, CrewMendCheck, ExpectedErrors: [EndedLine + " : SaveLoaderSLOTWORK.1 :", EndedLine + " : SaveLoaderSLOTPLAN.1 :", DoubledLine, SentHomeLine]),
 
         // The kinds that held already.
         new("star-pack", NoSetup, (w, say) => PackCycle(w, say, restoring: false), (w, l) => PackCheck(w, l, completing: true)),
@@ -147,8 +147,9 @@ internal static class KillKinds
         return recruits == settled ? null : Text(recruits) + " members for " + Text(settled) + " settled missions";
     }
 
-    // The start's crew mend: each crew at work holds its member, his record naming it; then damage that still reads
-    // (the work crew's number changed to the training crew's member, the tactic crew's count to none) and a start.
+    // The start's crew mend: each crew at work holds its member, his record naming it, and an errand runs beside
+    // them; then damage that still reads (the work crew's number changed to the training crew's member, the tactic
+    // crew's count to none) and a start. Only the two damaged missions may end, each with its own line.
 
     private const string EndedLine = "mission of a crew at work left with nobody ended without pay";
     private const string DoubledLine = "member named by more than one crew at work";
@@ -158,10 +159,17 @@ internal static class KillKinds
 
     private static void CrewSetup(KillWorld w) => StartCrews(w);
 
-    /// <summary>Starts each waiting crew with its member, as the crew picker does: the slot and the member saved together.</summary>
+    /// <summary>
+    /// Starts each waiting crew with its member, as the crew picker does (the slot and the member saved together), and
+    /// errand slot 1 when it waits.
+    /// </summary>
     private static void StartCrews(KillWorld w)
     {
         var p = w.Player;
+        if (Slot(p, MissionType.ERRAND).eProgressType == ProgressType.READY)
+        {
+            p.ErrandStart(1);
+        }
         foreach (var (kind, n) in Crews)
         {
             var slot = Slot(p, kind);
@@ -200,8 +208,9 @@ internal static class KillKinds
         say("mended");
     }
 
-    // Every mission at work has a crew, no member stands in two, each works where his record says, the undamaged
-    // training crew keeps its member, and no mission nobody did paid a coin or a point of honour.
+    // Every mission at work has a crew, no member stands in two, each works where his record says (its kind and
+    // its slot), the undamaged training crew keeps its member, the errand runs on, and no mission nobody did paid a
+    // coin or a point of honour.
     private static string? CrewMendCheck(KillWorld w, KillLedger l)
     {
         var p = w.Player;
@@ -211,7 +220,7 @@ internal static class KillKinds
         {
             return atWork[empty].Key + " slot " + Text(atWork[empty].Slot.nIndex) + " is at work with nobody";
         }
-        var named = atWork.SelectMany(static c => c.Slot.SoldierList.Select(n => (Member: n, c.Key))).ToList();
+        var named = atWork.SelectMany(static c => c.Slot.SoldierList.Select(n => (Member: n, c.Key, c.Slot.nIndex))).ToList();
         if (named.GroupBy(static x => x.Member).FirstOrDefault(static g => g.Count() > 1) is { } twice)
         {
             return "member " + Text(twice.Key) + " stands in " + Text(twice.Count()) + " crews at work";
@@ -219,14 +228,18 @@ internal static class KillKinds
         foreach (var member in p.SoldierList)
         {
             var crew = named.FindIndex(x => x.Member == member.nIndex);
-            if (member.cMissionInfo.eMissionType != (crew < 0 ? MissionType.NONE : named[crew].Key))
+            if (member.cMissionInfo.eMissionType != (crew < 0 ? MissionType.NONE : named[crew].Key) || (crew >= 0 && member.cMissionInfo.nIndex != named[crew].nIndex))
             {
-                return "member " + Text(member.nIndex) + "'s record names " + member.cMissionInfo.eMissionType + ", not the crew that holds him";
+                return "member " + Text(member.nIndex) + "'s record names " + member.cMissionInfo.eMissionType + " " + Text(member.cMissionInfo.nIndex) + ", not the crew that holds him";
             }
         }
         if (Slot(p, MissionType.TRAINING).SoldierList is not [2])
         {
             return "the training crew lost its member to the damaged work crew";
+        }
+        if (Slot(p, MissionType.ERRAND).eProgressType != ProgressType.PLAY)
+        {
+            return "the errand running beside the crews was ended: " + Slot(p, MissionType.ERRAND).eProgressType;
         }
         var (coins, honour) = (p.uCoin - l.Start["coins"], p.nHonor - l.Start["honour"]);
         return (coins, honour) == (0, 0) ? null : "coins " + Text(coins) + " and honour " + Text(honour) + " paid for missions nobody did";
