@@ -78,6 +78,9 @@ internal sealed class PageLaunch : IAsyncDisposable
         }
     }
 
+    /// <summary>Whether the end of a frame of the given seconds, run next, would send a page its picture; no page is shown a frame before it is served.</summary>
+    public bool ShowsFrame(float seconds) => _bridge?.ShowsFrame(seconds) ?? false;
+
     /// <summary>Why the game stops, as the pages are told when it does; a quit unless set.</summary>
     public ViewerStop StopCause
     {

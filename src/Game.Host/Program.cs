@@ -111,21 +111,24 @@ public static class Program
         page?.Begin(console);
         console.Log($"Game running at {fps} frames a second; press Ctrl+C to quit.");
 
-        var frame = TimeSpan.FromSeconds(1.0 / fps);
         var clock = Stopwatch.StartNew();
-        var next = clock.Elapsed;
-        var last = clock.Elapsed;
         long frames = 0;
+        void Frame(float dt)
+        {
+            Engine.Tick(dt);
+            page?.Poll();
+            if (++frames >= maxFrames)
+            {
+                Engine.Quit();
+            }
+        }
+        var loop = new FrameLoop(TimeSpan.FromSeconds(1.0 / fps), () => clock.Elapsed, FrameWait.For, Frame) { Shown = page is null ? null : page.ShowsFrame };
         var saved = true;
         try
         {
             while (!stop)
             {
-                RunFrame(clock, frame, ref next, ref last, page);
-                if (++frames >= maxFrames)
-                {
-                    Engine.Quit();
-                }
+                loop.Step();
             }
         }
         catch (PreferencesWriteException e)
@@ -142,30 +145,6 @@ public static class Program
         Close(page);
         console.Log($"Game stopped after {frames} frames.");
         return saved ? Engine.ExitCode : 1;
-    }
-
-    /// <summary>
-    /// One frame and the wait for the next. It is a method of its own because the runtime compiles a method again,
-    /// optimised, once it has been called often: the loop around it is entered once and keeps its first compile.
-    /// </summary>
-    private static void RunFrame(Stopwatch clock, TimeSpan frame, ref TimeSpan next, ref TimeSpan last, PageLaunch? page)
-    {
-        var now = clock.Elapsed;
-        // A stall (a debugger, a slow disk) counts as a quarter second at most, so timers do not leap.
-        var dt = (float)Math.Min((now - last).TotalSeconds, 0.25);
-        last = now;
-        Engine.Tick(dt);
-        page?.Poll();
-        next += frame;
-        var wait = next - clock.Elapsed;
-        if (wait > TimeSpan.Zero)
-        {
-            FrameWait.For(wait);
-        }
-        else
-        {
-            next = clock.Elapsed;
-        }
     }
 
     /// <summary>Gives the page's port back, telling any page that is open that the game stops.</summary>

@@ -9,6 +9,9 @@ public static class MainThread
 
     public static void Post(Action action) => Queue.Enqueue(action);
 
+    /// <summary>Nothing waits for the next frame.</summary>
+    internal static bool IsEmpty => Queue.IsEmpty;
+
     internal static void Drain()
     {
         // Only what was queued before this frame began runs now; later posts wait a frame.

@@ -50,6 +50,9 @@ public static class InputState
         }
     }
 
+    /// <summary>Nothing is held or touched, and no press, release, tap or back key waits for the next frame.</summary>
+    internal static bool IsIdle => !PointerHeld && !PointerDown && !PointerUp && !BackPressed && _touches == 0 && PendingTaps.Count == 0;
+
     /// <summary>Puts the pointer down at a screen point for the next frame.</summary>
     public static void Press(Vector2 screen)
     {

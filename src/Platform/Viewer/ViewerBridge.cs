@@ -283,6 +283,17 @@ public sealed class ViewerBridge : IDisposable
         InputState.TouchCount = Math.Max(_touches, InputState.PointerHeld ? 1 : 0);
     }
 
+    /// <summary>
+    /// Whether the end of a frame of <paramref name="seconds"/>, run next, would send the pages its picture: a page is
+    /// open and its next picture is due by then, or a page waits for the whole picture. The real-time loop puts off a
+    /// frame no page is shown (<see cref="FrameLoop.Shown"/>).
+    /// </summary>
+    public bool ShowsFrame(float seconds)
+        => _server.ClientCount > 0 && (_server.WaitsForSnapshot || IsDue(GameTime.UnscaledTime + seconds));
+
+    // The frame clock adds each frame's seconds as this does, so a frame asked about is due exactly when its end is.
+    private bool IsDue(double at) => at - _lastSent >= (1.0 / Math.Max(1, SendRate)) - 1e-6;
+
     private void OnEndOfFrame()
     {
         if (_server.ClientCount == 0)
@@ -290,8 +301,7 @@ public sealed class ViewerBridge : IDisposable
             return;
         }
         _server.TakeClientsNeedingSnapshot(_joined);
-        var due = GameTime.UnscaledTime - _lastSent >= (1.0 / Math.Max(1, SendRate)) - 1e-6;
-        if (!due && _joined.Count == 0)
+        if (!IsDue(GameTime.UnscaledTime) && _joined.Count == 0)
         {
             return;
         }

@@ -348,6 +348,22 @@ public sealed class ViewerServer : IAsyncDisposable
         return id;
     }
 
+    /// <summary>Whether a page joined or fell behind and waits for the whole picture.</summary>
+    public bool WaitsForSnapshot
+    {
+        get
+        {
+            foreach (var c in _slots.Pages)
+            {
+                if (Volatile.Read(ref c.NeedsSnapshot) == 1)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Fills <paramref name="ids"/> with the pages that joined or fell behind and need the whole picture again.</summary>
     public void TakeClientsNeedingSnapshot(List<int> ids)
     {
