@@ -10,10 +10,13 @@ namespace Game.Tests.LongPlay;
 /// The game in a child process, and this side of it. The child plays steps from a store, judges the invariants
 /// after each, and tells the stored records after its start and after each step (and at every commit when
 /// asked), each line closed by a full stop; a child that is not killed quits as a player would and is judged
-/// once more. This side starts it, reads what it told and kills it with SIGKILL once it has told so many steps;
-/// or the child kills itself with SIGKILL right after the first frame of a given step that ended with plain
-/// writes after its last unit, having told what the game then read, so that a store which keeps a frame's writes
-/// past the frame's end is caught there.
+/// once more. This side starts it and reads what it told. The child kills itself with SIGKILL at a point of its
+/// play the run drew: right after a given write of the store counted from the start of a given step, in the
+/// middle of whatever frame or saved step makes it; or right after the first frame of a given step that ended
+/// with plain writes after its last unit, having told what the game then read, so that a store which keeps a
+/// frame's writes past the frame's end is caught there. The play is the same from the same store, so the same
+/// draw kills it at the same write and leaves the same store, however busy the machine: a kill from this side
+/// would land wherever the child had got to by then.
 /// </summary>
 internal static class ChildGame
 {
@@ -21,20 +24,28 @@ internal static class ChildGame
     /// What a child told: the stored records after its start and after each step, the commits, the link, its
     /// slowest frame, and the records the game read when it killed itself after a frame, or null.
     /// </summary>
-    public sealed record ChildRun(List<(string Hash, string Digest)> States, List<Commit> Commits, bool Linked, double LongestFrameMs, string SlowFrame, FrameEnd? KilledAfter);
+    public sealed record ChildRun(List<(string Hash, string Digest)> States, List<Commit> Commits, bool Linked, double LongestFrameMs, string SlowFrame, FrameEnd? KilledAfter, KilledWrite? KilledAt);
 
     /// <summary>The frame a child killed itself after: its step and frame, and the records the game read then.</summary>
     public sealed record FrameEnd(int Step, long Frame, string Hash, string Digest);
+
+    /// <summary>The write a child killed itself after: its step, its number in the writes from that step on, and the frame under way.</summary>
+    public sealed record KilledWrite(int Step, int Write, long Frame);
+
+    /// <summary>A point of the play at which a child kills itself: right after the given write of the store, counted from the start of the given step (1 for its first).</summary>
+    public readonly record struct WriteKill(int Step, int Write);
 
     /// <summary>A commit of the store: the records' hash, the step under way and the game's moment.</summary>
     public readonly record struct Commit(string Hash, int Step, DateTimeOffset At);
 
     /// <summary>
-    /// Runs the game in a child process on a store from a step, so many steps; it is killed with SIGKILL once it
-    /// has told <paramref name="killAfter"/> steps, or kills itself after the first frame from step
-    /// <paramref name="frameEndStep"/> on whose plain writes the frame's end alone must keep.
+    /// Runs the game in a child process on a store from a step, so many steps; it kills itself with SIGKILL at
+    /// <paramref name="atWrite"/>, or after the first frame from step <paramref name="frameEndStep"/> on whose
+    /// plain writes the frame's end alone must keep, or plays the steps and quits.
     /// </summary>
-    public static ChildRun Run(string device, string cloud, int seed, bool linked, int from, DateTimeOffset at, int steps, bool commits, int killAfter, int frameEndStep = -1)
+    /// <param name="late">Whether this side takes in what the child told only once the child has ended, as a run held up
+    /// by a busy machine would: the child plays the same.</param>
+    public static ChildRun Run(string device, string cloud, int seed, bool linked, int from, DateTimeOffset at, int steps, bool commits, WriteKill? atWrite = null, int frameEndStep = -1, bool late = false)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -45,6 +56,7 @@ internal static class ChildGame
             device, cloud, seed.ToString(CultureInfo.InvariantCulture), from.ToString(CultureInfo.InvariantCulture),
             at.UtcTicks.ToString(CultureInfo.InvariantCulture), linked ? "linked" : "unlinked",
             steps.ToString(CultureInfo.InvariantCulture), commits ? "commits" : "steps", frameEndStep.ToString(CultureInfo.InvariantCulture),
+            (atWrite?.Step ?? -1).ToString(CultureInfo.InvariantCulture), (atWrite?.Write ?? 0).ToString(CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(a);
@@ -53,41 +65,44 @@ internal static class ChildGame
         var committed = new List<Commit>();
         var (longest, slow) = (0.0, "");
         FrameEnd? frameEnd = null;
+        KilledWrite? killedAt = null;
         using var child = Process.Start(start) ?? throw new Breach("the game's child process did not start");
         var errors = child.StandardError.ReadToEndAsync();
+        var heard = new List<string>();
         try
         {
-            while (states.Count <= killAfter)
+            while (child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120)).GetAwaiter().GetResult() is { } line)
             {
-                var line = child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120)).GetAwaiter().GetResult();
-                if (line is null)
+                // A line the kill cut short is left out.
+                if (!line.EndsWith('.'))
                 {
-                    break;
+                    continue;
                 }
-                Take(line);
+                if (late)
+                {
+                    heard.Add(line);
+                }
+                else
+                {
+                    Take(line);
+                }
             }
         }
         finally
         {
+            // Only a child that hangs is still running here.
             if (!child.HasExited)
             {
                 child.Kill(entireProcessTree: true);
             }
             child.WaitForExit();
         }
-        // Reports written before the kill are still in the pipe; a line cut by the kill is left out.
-        for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
-        {
-            if (line.EndsWith('.'))
-            {
-                Take(line);
-            }
-        }
+        heard.ForEach(Take);
         if (states.Count == 0)
         {
             throw new Breach("the game's child process reported nothing: " + errors.GetAwaiter().GetResult());
         }
-        return new ChildRun(states, committed, linked, longest, slow, frameEnd);
+        return new ChildRun(states, committed, linked, longest, slow, frameEnd, killedAt);
 
         void Take(string line)
         {
@@ -103,6 +118,9 @@ internal static class ChildGame
                     break;
                 case "frame-end" when parts.Length == 5:
                     frameEnd = new FrameEnd(int.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), parts[3], parts[4]);
+                    break;
+                case "killed-at" when parts.Length == 4:
+                    killedAt = new KilledWrite(int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
                     break;
                 case "linked" when parts.Length == 2:
                     linked = parts[1] == "true";
@@ -158,7 +176,7 @@ internal static class ChildGame
     /// The child's side: plays so many steps from the step on the store, judging the invariants after each and
     /// the developer log at its quit; see <see cref="Run"/>.
     /// </summary>
-    public static int Play(string device, string cloud, int seed, int from, DateTimeOffset at, bool linked, int steps, bool commits, int frameEndStep)
+    public static int Play(string device, string cloud, int seed, int from, DateTimeOffset at, bool linked, int steps, bool commits, int frameEndStep, WriteKill? atWrite)
     {
         var quill = new LocalQuillfair(LongPlayRun.LocalDay) { Linked = linked };
         // A child is a fresh process whose code runs before the runtime has tuned it: its frames have no budget.
@@ -175,6 +193,10 @@ internal static class ChildGame
         if (frameEndStep >= 0)
         {
             KillAfterAFrameOfPlainWrites(world, () => current >= frameEndStep ? current : null);
+        }
+        if (atWrite is { } kill)
+        {
+            KillAtAWrite(world, kill, () => current);
         }
         try
         {
@@ -202,6 +224,7 @@ internal static class ChildGame
             Say("linked " + (quill.Linked ? "true" : "false"));
             world.Store.Committed -= Told;
             world.AfterFrame = null;
+            world.AfterWrite = null;
             world.Quit();
             checks.NoErrors(world, "at the quit");
         }
@@ -244,8 +267,34 @@ internal static class ChildGame
             }
             var dump = world.Dump();
             Say("frame-end " + n.ToString(CultureInfo.InvariantCulture) + " " + world.Frames.ToString(CultureInfo.InvariantCulture) + " " + Hash(dump) + " " + Digest(dump));
-            Process.GetCurrentProcess().Kill();
+            Die();
         };
+    }
+
+    /// <summary>
+    /// From the start of the kill's step on, counts the game's writes on the store; right after the kill's one the
+    /// child tells where it is and kills itself with SIGKILL, in the middle of the frame, and of the saved step if
+    /// one is under way.
+    /// </summary>
+    private static void KillAtAWrite(LongWorld world, WriteKill kill, Func<int> step)
+    {
+        var written = 0;
+        world.AfterWrite = () =>
+        {
+            if (step() < kill.Step || ++written < kill.Write)
+            {
+                return;
+            }
+            Say("killed-at " + step().ToString(CultureInfo.InvariantCulture) + " " + written.ToString(CultureInfo.InvariantCulture) + " " + world.Frames.ToString(CultureInfo.InvariantCulture));
+            Die();
+        };
+    }
+
+    /// <summary>SIGKILL to this process: nothing after it runs, nor reaches the disk.</summary>
+    private static void Die()
+    {
+        Process.GetCurrentProcess().Kill();
+        Thread.Sleep(Timeout.Infinite);
     }
 
     private static void Say(string line)

@@ -29,6 +29,18 @@ internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Resto
     /// </summary>
     public int PlantStallOnDay { get; init; }
 
+    /// <summary>
+    /// Told the run's play as it goes, a line at a time: each step with its moment, each press, drag and back press
+    /// with its frame, each start and kill with the store it found; two runs of a seed tell the same lines.
+    /// </summary>
+    public Action<string>? Trace { get; init; }
+
+    /// <summary>
+    /// Whether the run takes in what each child game told only once the child has ended, as a run held up by a busy
+    /// machine would; the play must be the same.
+    /// </summary>
+    public bool HearChildrenLate { get; init; }
+
     /// <summary>Whether every game the run quits is played again to its end, which must make the same frames, or only those with a frame noted.</summary>
     public bool PlayEveryGameAgain { get; init; }
 

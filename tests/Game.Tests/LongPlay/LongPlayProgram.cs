@@ -4,9 +4,10 @@ namespace Game.Tests.LongPlay;
 
 /// <summary>
 /// The entry point of this assembly when it runs as a program: the full long play with a seed
-/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY | --plant-stall DAY]</c>, the last two
-/// planting 40 ms of work in the first frame of one step that day: a slow path for the frame judge to catch, or a
-/// stall of the machine that its game played again does not meet, for the judge to let pass), the game as a child
+/// (<c>--long-play --seed N [--days D] [--kills K] [--plant-slow-frame DAY | --plant-stall DAY] [--trace FILE]</c>, the
+/// plants putting 40 ms of work in the first frame of one step that day: a slow path for the frame judge to catch, or a
+/// stall of the machine that its game played again does not meet, for the judge to let pass; the trace writing the
+/// play's steps and presses to the file), the game as a child
 /// process that the long play kills, or the child of the collection book's kill test.
 /// </summary>
 public static class LongPlayProgram
@@ -28,10 +29,11 @@ public static class LongPlayProgram
         {
             return PopUps.BookRewardProcess.Run(args);
         }
-        if (args.Length == 10 && args[0] == ChildArgument)
+        if (args.Length == 12 && args[0] == ChildArgument)
         {
             return ChildGame.Play(args[1], args[2], Int(args[3]), Int(args[4]),
-                new DateTimeOffset(long.Parse(args[5], CultureInfo.InvariantCulture), TimeSpan.Zero), args[6] == "linked", Int(args[7]), args[8] == "commits", Int(args[9]));
+                new DateTimeOffset(long.Parse(args[5], CultureInfo.InvariantCulture), TimeSpan.Zero), args[6] == "linked", Int(args[7]), args[8] == "commits", Int(args[9]),
+                Int(args[10]) is var killStep and >= 0 ? new ChildGame.WriteKill(killStep, Int(args[11])) : null);
         }
         if (args.Length >= 1 && args[0] == LongPlayArgument)
         {
@@ -40,6 +42,8 @@ public static class LongPlayProgram
             var kills = Option(args, "--kills", 6);
             var plant = Option(args, "--plant-slow-frame", 0);
             var stall = Option(args, "--plant-stall", 0);
+            var tracePath = Array.IndexOf(args, "--trace") is var t && t >= 0 && t + 1 < args.Length ? args[t + 1] : null;
+            using var trace = tracePath is null ? null : new StreamWriter(tracePath);
             var folder = Path.Combine(Path.GetTempPath(), "long-play-" + seed.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
@@ -48,6 +52,7 @@ public static class LongPlayProgram
                     Required = Required(days, kills),
                     PlantSlowFrameOnDay = plant,
                     PlantStallOnDay = stall,
+                    Trace = trace is null ? null : trace.WriteLine,
                 }).Run();
                 Console.Out.WriteLine(summary);
                 return summary.Breach is null ? 0 : 1;
@@ -60,7 +65,7 @@ public static class LongPlayProgram
                 }
             }
         }
-        Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K] [--plant-slow-frame DAY | --plant-stall DAY]");
+        Console.Error.WriteLine("Usage: " + LongPlayArgument + " --seed N [--days D] [--kills K] [--plant-slow-frame DAY | --plant-stall DAY] [--trace FILE]");
         return 2;
     }
 

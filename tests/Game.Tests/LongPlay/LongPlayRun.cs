@@ -65,6 +65,9 @@ internal sealed class LongPlayRun
 
     public static int GameSeed(int seed, int step) => unchecked((seed * 7919) + step);
 
+    /// <summary>A kill in the middle of a step falls at one of the store's first so many writes from the kill's step on.</summary>
+    private const int KillWrites = 40;
+
     public LongPlaySummary Run()
     {
         var watch = Stopwatch.StartNew();
@@ -157,12 +160,17 @@ internal sealed class LongPlayRun
         _log.Step = _step;
         _game = new PlayedGame(Path.Combine(_options.Folder, "again"), _device, _cloud, _options.Seed, _step, utc, _quillfair.Linked);
         _world = LongWorld.Start(_device, _cloud, GameSeed(_options.Seed, _step), utc, _quillfair, _log, _budget);
-        _player = new ScriptedPlayer(_world, _ledger, _features) { SlotStarted = _checks.Started, Refounded = Refounded };
+        _player = new ScriptedPlayer(_world, _ledger, _features) { SlotStarted = _checks.Started, Refounded = Refounded, Pressed = _options.Trace };
+        Trace("start of " + Path.GetFileName(_device) + " at step " + _step.ToString(CultureInfo.InvariantCulture) + ", " + Moment(utc) + ", store " + ChildGame.Hash(_world.Dump()));
         _options.Opened?.Invoke(_world);
         Do((_, player) => player.EnterTheGame());
         _checks.After(_world);
         DailyLogins();
     }
+
+    private void Trace(string line) => _options.Trace?.Invoke(line);
+
+    private static string Moment(DateTimeOffset utc) => utc.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss.fffffff", CultureInfo.InvariantCulture) + "Z";
 
     /// <summary>The player makes a move in the game under way, noted to be made again if the game is played again.</summary>
     private void Do(Action<LongWorld, ScriptedPlayer> move)
@@ -237,6 +245,7 @@ internal sealed class LongPlayRun
     private void PlayOneStep(bool flies, bool plants)
     {
         var (step, seed) = (_step, StepSeed(_options.Seed, _step));
+        Trace("step " + step.ToString(CultureInfo.InvariantCulture) + " at " + Moment(_world!.Clock.GetUtcNow()));
         Do((world, player) =>
         {
             world.Log.Step = step;
@@ -328,13 +337,14 @@ internal sealed class LongPlayRun
     }
 
     /// <summary>
-    /// Quits here, runs the game in a child process on the same store and kills it with SIGKILL a few steps on:
-    /// every other kill at whatever it was doing, the others right after a frame whose last writes came after its
-    /// last unit, where the killed store must hold exactly what the game read at that frame's end. The same steps
-    /// are replayed in a second child on a copy of the store, which tells the stored records at every commit the
-    /// store makes: the killed store must hold one of those commits, never a frame's saves in part, and none
-    /// before the last step the killed child finished. Both children start fresh, so nothing this process ran
-    /// before them can make them differ.
+    /// Quits here, runs the game in a child process on the same store and kills it with SIGKILL a few steps on, at
+    /// a point of its play drawn from the seed, so that the run is the same play however busy the machine: every
+    /// other kill right after a drawn write of the store, in the middle of whatever the game was doing, the others
+    /// right after a frame whose last writes came after its last unit, where the killed store must hold exactly
+    /// what the game read at that frame's end. The same steps are replayed in a second child on a copy of the
+    /// store, which tells the stored records at every commit the store makes: the killed store must hold one of
+    /// those commits, never a frame's saves in part, and none before the last step the killed child finished. Both
+    /// children start fresh, so nothing this process ran before them can make them differ.
     /// </summary>
     private void KillAndStartAgain()
     {
@@ -349,13 +359,18 @@ internal sealed class LongPlayRun
         var target = 1 + _plan.Next(3);
         var afterAFrame = _kills % 2 == 1;
         var killedRun = afterAFrame
-            ? ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false, killAfter: int.MaxValue, frameEndStep: from + target - 1)
-            : ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false, killAfter: target);
+            ? ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false, frameEndStep: from + target - 1, late: _options.HearChildrenLate)
+            : ChildGame.Run(_device, _cloud, _options.Seed, _quillfair.Linked, from, at, steps: 50, commits: false,
+                atWrite: new ChildGame.WriteKill(from + target, 1 + _plan.Next(KillWrites)), late: _options.HearChildrenLate);
         _kills++;
         _features.Add("killed mid-step");
 
         var killed = LongWorld.DumpFile(_device);
-        if (afterAFrame)
+        if (!afterAFrame)
+        {
+            _checks.Holds(killedRun.KilledAt is not null, () => "the child came to no write to be killed at in the steps from " + (from + target));
+        }
+        else
         {
             _checks.Holds(killedRun.KilledAfter is not null, () => "the child found no frame with writes after its last unit in the steps from " + (from + target - 1));
             var end = killedRun.KilledAfter!;
@@ -365,7 +380,7 @@ internal sealed class LongPlayRun
         }
 
         // The replay: the same start and steps on the copy, to the end of the step the child was killed in.
-        var replay = ChildGame.Run(copy, cloudCopy, _options.Seed, _quillfair.Linked, from, at, steps: killedRun.States.Count, commits: true, killAfter: int.MaxValue);
+        var replay = ChildGame.Run(copy, cloudCopy, _options.Seed, _quillfair.Linked, from, at, steps: killedRun.States.Count, commits: true, late: _options.HearChildrenLate);
         Directory.Delete(copy, true);
         Directory.Delete(cloudCopy, true);
         _quillfair.Linked = replay.Linked;
@@ -384,6 +399,10 @@ internal sealed class LongPlayRun
         _checks.Forget();
         // Play goes on from the step after the one the kill cut short, at the moment of the commit the store kept.
         _step = kept.Step + 1;
+        Trace("killed in the steps from " + from.ToString(CultureInfo.InvariantCulture)
+            + (killedRun.KilledAt is { } w ? " at write " + w.Write.ToString(CultureInfo.InvariantCulture) + " of step " + w.Step.ToString(CultureInfo.InvariantCulture) + ", frame " + w.Frame.ToString(CultureInfo.InvariantCulture) : "")
+            + (killedRun.KilledAfter is { } f ? " after frame " + f.Frame.ToString(CultureInfo.InvariantCulture) + " of step " + f.Step.ToString(CultureInfo.InvariantCulture) : "")
+            + ": the store kept the commit of step " + kept.Step.ToString(CultureInfo.InvariantCulture) + " at " + Moment(kept.At));
         // The children sent their days' logins to services of their own.
         for (var day = Seoul(at); day <= Seoul(kept.At); day = day.AddDays(1))
         {

@@ -70,10 +70,10 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_stall_of_40_ms_that_its_game_played_again_does_not_meet_passes_and_playing_every_game_again_changes_nothing()
     {
-        // A kill leaves the store of whichever commit the kill came after, so only a run without kills plays the same twice.
-        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: true, Path.Combine(_folder, "plain"));
+        var (plainTrace, againTrace) = (new List<string>(), new List<string>());
+        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: true, Path.Combine(_folder, "plain")) { Trace = plainTrace.Add };
         var plain = new LongPlayRun(options).Run();
-        var again = new LongPlayRun(options with { Folder = Path.Combine(_folder, "again"), Progress = output.WriteLine, PlantStallOnDay = 2, PlayEveryGameAgain = true }).Run();
+        var again = new LongPlayRun(options with { Folder = Path.Combine(_folder, "again"), Progress = output.WriteLine, PlantStallOnDay = 2, PlayEveryGameAgain = true, Trace = againTrace.Add }).Run();
 
         output.WriteLine(again.ToString());
         Assert.True(again.Breach is null, again.ToString());
@@ -85,9 +85,32 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Null(plain.Breach);
         Assert.Equal((plain.Steps, plain.Restarts, plain.Kills, plain.Ledger.Presses, plain.Ledger.Payments, plain.Ledger.Grants),
             (again.Steps, again.Restarts, again.Kills, again.Ledger.Presses, again.Ledger.Payments, again.Ledger.Grants));
+        Assert.Equal(plainTrace, againTrace);
         foreach (var device in new[] { "device-a", "device-b" })
         {
             Assert.Equal(LongWorld.DumpFile(Path.Combine(options.Folder, device)), LongWorld.DumpFile(Path.Combine(_folder, "again", device)));
+        }
+    }
+
+    [Fact]
+    public void Two_days_with_two_kills_are_the_same_play_when_the_run_hears_its_children_only_once_they_have_ended()
+    {
+        // Each kill falls at a point of the child's play drawn from the seed: however far a child has got before the
+        // run hears it, as on a busy machine, the store it leaves and every step after it are the same.
+        var (prompt, late) = (new List<string>(), new List<string>());
+        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, Path.Combine(_folder, "prompt")) { Trace = prompt.Add };
+        var first = new LongPlayRun(options).Run();
+        var second = new LongPlayRun(options with { Folder = Path.Combine(_folder, "late"), HearChildrenLate = true, Trace = late.Add }).Run();
+
+        Assert.True(first.Breach is null, first.ToString());
+        Assert.True(second.Breach is null, second.ToString());
+        Assert.Equal(2, first.Kills);
+        Assert.Equal(2, prompt.Count(l => l.StartsWith("killed ", StringComparison.Ordinal)));
+        Assert.Contains(prompt, l => l.StartsWith("killed ", StringComparison.Ordinal) && l.Contains(" at write ", StringComparison.Ordinal));
+        Assert.Equal(prompt, late);
+        foreach (var device in new[] { "device-a", "device-b" })
+        {
+            Assert.Equal(LongWorld.DumpFile(Path.Combine(options.Folder, device)), LongWorld.DumpFile(Path.Combine(_folder, "late", device)));
         }
     }
 

@@ -106,6 +106,13 @@ internal sealed class LongWorld : IDisposable
     /// <summary>The game's writes and deletions on the store so far.</summary>
     public long Writes => _prefs.Writes;
 
+    /// <summary>Called after every write and deletion the game makes on the store, inside the frame that makes it.</summary>
+    public Action? AfterWrite
+    {
+        get => _prefs.AfterWrite;
+        set => _prefs.AfterWrite = value;
+    }
+
     /// <summary>Called after every frame, once the frame's end has committed what it had to.</summary>
     public Action? AfterFrame { get; set; }
 

@@ -17,6 +17,9 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     private readonly Ledger _ledger = ledger;
     private readonly HashSet<string> _features = features;
 
+    /// <summary>Told of every press, drag and back press the player makes, with where it lands and the game's frame.</summary>
+    public Action<string>? Pressed { get; init; }
+
     /// <summary>Each step draws from its own seed, so a step plays the same wherever it is replayed.</summary>
     public void Reseed(int seed) => _random = new Random(seed);
 
@@ -90,6 +93,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
                 + string.Join(", ", PopUpManager.cStack.Select(w => w.GetType().Name)) + ")");
         }
         _ledger.Press(control.GameObject.Name);
+        Told("press " + Path(control.GameObject) + " at " + world);
         InputState.Tap(LongWorld.ToScreen(world));
         _world.Tick();
     }
@@ -97,6 +101,8 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
     private bool _closing;
     private string _lastScroll = "";
     private string _lastDrag = "";
+
+    private void Told(string what) => Pressed?.Invoke("frame " + _world.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + what);
 
     private static string Path(GameObject? go)
     {
@@ -197,6 +203,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
             }
             var from = clip.Center - (delta / 2f);
             var before = area.WorldBounds.Center;
+            Told("drag " + Path(view.GameObject) + " from " + from + " by " + delta);
             InputState.Press(LongWorld.ToScreen(from));
             _world.Tick();
             for (var i = 1; i <= 6; i++)
@@ -305,6 +312,7 @@ internal sealed partial class ScriptedPlayer(LongWorld world, Ledger ledger, Has
                 default:
                     break;
             }
+            Told("back over " + top.GetType().Name);
             InputState.PressBack();
             _world.Tick();
             _world.RunFor(0.5f);

@@ -22,6 +22,9 @@ internal sealed class WatchedPreferences(SqlitePreferences inner) : IPreferences
     /// <summary>Told of every text key written, after the write.</summary>
     public Action<string>? Wrote { get; init; }
 
+    /// <summary>Told after every write and deletion, once it is counted.</summary>
+    public Action? AfterWrite { get; set; }
+
     public IReadOnlyCollection<string> Keys => inner.Keys;
 
     public void SetString(string key, string value)
@@ -29,6 +32,7 @@ internal sealed class WatchedPreferences(SqlitePreferences inner) : IPreferences
         inner.SetString(key, value);
         Writes++;
         Wrote?.Invoke(key);
+        AfterWrite?.Invoke();
     }
 
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
@@ -37,6 +41,7 @@ internal sealed class WatchedPreferences(SqlitePreferences inner) : IPreferences
     {
         inner.SetInt(key, value);
         Writes++;
+        AfterWrite?.Invoke();
     }
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -47,12 +52,14 @@ internal sealed class WatchedPreferences(SqlitePreferences inner) : IPreferences
     {
         inner.DeleteKey(key);
         Writes++;
+        AfterWrite?.Invoke();
     }
 
     public void DeleteAll()
     {
         inner.DeleteAll();
         Writes++;
+        AfterWrite?.Invoke();
     }
 
     public void Save()
