@@ -42,6 +42,48 @@ internal sealed class ClockLedger(DateTime first)
 
     public DateTime LastServed { get; set; } = DateTime.MinValue;
 
+    /// <summary>The calendar days served so far: each day's moment seen once, the new game's first among them.</summary>
+    public int DaysServed { get; private set; }
+
+    private DateTime? _lastDay;
+
+    // The least, over the checks so far and the series' start (none served on the first date), of the days served
+    // less the dates of the series' zone the game's time had passed, and where that was.
+    private int _leastLead;
+    private DateTime _leastAt = first;
+
+    /// <summary>A calendar rule's stored day as a start read it: one other than the last seen is a day served.</summary>
+    public void SawDay(DateTime day)
+    {
+        if (day != DateTime.MinValue && day != _lastDay)
+        {
+            DaysServed++;
+            _lastDay = day;
+        }
+    }
+
+    /// <summary>
+    /// The days served since some earlier check (or the series' start) beyond a day for each date of the series' zone
+    /// the game's time has begun since, when more than <paramref name="allowed"/>; null when none is.
+    /// </summary>
+    public string? DaysBeyond(int allowed)
+    {
+        var lead = DaysServed - (Furthest.Date - First.Date).Days;
+        string? beyond = null;
+        // A date begun brings its day; the date the stretch began on may bring one more, its day not yet due then.
+        if (lead - _leastLead > 1 + allowed)
+        {
+            var dates = (Furthest.Date - _leastAt.Date).Days + 1;
+            beyond = (lead - _leastLead + dates - 1).ToString(CultureInfo.InvariantCulture) + " days served from "
+                + _leastAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " in " + dates.ToString(CultureInfo.InvariantCulture) + " dates of the game's time";
+        }
+        if (lead < _leastLead)
+        {
+            (_leastLead, _leastAt) = (lead, Furthest);
+        }
+        return beyond;
+    }
+
     /// <summary>A start at <paramref name="moment"/>: beyond the furthest moment seen, it is that moment from then on.</summary>
     public void See(DateTime moment)
     {
@@ -147,15 +189,31 @@ internal static class ClockKinds
     }
 
     /// <summary>
+    /// The days a sequence of zones set by hand may bring beyond one a date of the series' own zone in any stretch
+    /// of the series: the span of the zones, 26 hours, as the game's chosen rules state for the PX day and the
+    /// reward-points days.
+    /// </summary>
+    private const int ZoneSpanDays = 2;
+
+    /// <summary>
     /// A rule of calendar days (the PX refresh, the daily login): a day is served once. A start serves the day due by
-    /// its time as it found the store, in the device's zone then (a flight east may bring the next local day), and no
-    /// day not yet due; no day is ever served twice.
+    /// its time as it found the store, in the device's zone then (a zone set east may bring the next local day), and
+    /// no day not yet due, all on the phone's clock; no day is ever served twice; and over any stretch of the series
+    /// no more days are served than the dates of the series' own zone that the game's time has reached in it, and
+    /// the span of the zones.
     /// </summary>
     private static string? CalendarCheck(ClockState before, ClockState found, ClockState after, TimeSpan advance, ClockLedger ledger)
     {
         if (before.Moment > ledger.LastServed)
         {
             ledger.LastServed = before.Moment;
+        }
+        ledger.SawDay(before.Moment);
+        ledger.SawDay(found.Moment);
+        ledger.SawDay(after.Moment);
+        if (ledger.DaysBeyond(ZoneSpanDays) is { } beyond)
+        {
+            return beyond + ", more than a day a date and the span of the zones";
         }
         var served = after.Moment != found.Moment;
         if (served && after.Moment <= ledger.LastServed)

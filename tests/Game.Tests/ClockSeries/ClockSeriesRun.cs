@@ -9,7 +9,11 @@ namespace Game.Tests.ClockSeries;
 /// A move of the clock-move series: the trip it belongs to, how far the device clock's instant moves, the zone the
 /// device is in after it (none: the same), made from the moment it lands on, and how long the player then plays.
 /// </summary>
-internal readonly record struct ClockMove(string Trip, TimeSpan By, Func<DateTime, TimeZoneInfo>? Zone = null, TimeSpan Play = default);
+internal readonly record struct ClockMove(string Trip, TimeSpan By, Func<DateTime, TimeZoneInfo>? Zone = null, TimeSpan Play = default)
+{
+    /// <summary>Where the move lands from a moment of the series' zone, given the kind as a start there read it, when not by <see cref="By"/>.</summary>
+    public Func<DateTime, ClockState, DateTime>? To { get; init; }
+}
 
 /// <summary>
 /// The clock-move series: for each stored time, a child process runs the game on one store file with the device
@@ -18,7 +22,8 @@ internal readonly record struct ClockMove(string Trip, TimeSpan By, Func<DateTim
 /// the clock moved; the next child runs at the moved clock, so every move lands on whatever the moves before it
 /// left. The moves make trips: back and forward to where the clock was (the first time past it by part of the
 /// timer's length, then on past the timer's end), several restarts in a row below the furthest moment and back to
-/// it, moves forward, and once a far trip of more than a year ahead, back and ahead again. The kind's rule judges
+/// it, moves forward, once a far trip of more than a year ahead, back and ahead again, and the zone set by hand
+/// east and west with a start on each side of the next moment due on the phone's clock. The kind's rule judges
 /// each move and the whole series against the furthest moment seen so far.
 /// </summary>
 internal static class ClockSeriesRun
@@ -66,8 +71,8 @@ internal static class ClockSeriesRun
                 ledger.Ran(frames * FrameTime);
                 var (_, before, beforeNow) = Start(kind, store, moment, zone, TimeSpan.Zero);
                 var breach = error ?? Restarted(beforeNow, ledger);
-                back += move.By < TimeSpan.Zero ? 1 : 0;
-                var to = moment + move.By;
+                var to = move.To?.Invoke(moment, before) ?? moment + move.By;
+                back += to < moment ? 1 : 0;
                 var toZone = move.Zone?.Invoke(to) ?? zone;
                 var (found, after, afterNow) = Start(kind, store, to, toZone, move.Play);
                 ledger.See(to);
@@ -76,7 +81,7 @@ internal static class ClockSeriesRun
                 if (breach is not null)
                 {
                     breaches.Add("move " + i.ToString(CultureInfo.InvariantCulture) + " (" + move.Trip + ") from " + moment.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
-                        + " by " + move.By.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s" + (toZone == zone ? "" : " into " + toZone.Id)
+                        + " by " + (to - moment).TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s" + (toZone == zone ? "" : " into " + toZone.Id)
                         + (move.Play > TimeSpan.Zero ? ", then " + move.Play.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s of play" : "") + ": " + breach);
                 }
                 (moment, zone) = (to + move.Play, toZone);
@@ -93,9 +98,10 @@ internal static class ClockSeriesRun
     /// forward past where the clock was by more than half the timer's length and less than all of it, so that a
     /// timer which runs fast has ended and one that stands or runs slow shows it in the time it has left; on past
     /// the timer's end by less than its length again, so that a timer which runs at half speed is still waiting; a
-    /// far trip of more than a year ahead, back to the right date with minutes of play there, and ahead again; then
-    /// in turn a move forward, several restarts in a row below the furthest moment and back to it, another move
-    /// forward, again back and forward, and a flight nine hours west and back, each at the same instant.
+    /// far trip of more than a year ahead, back to the right date with minutes of play there, and ahead again; the
+    /// zone set by hand east and west (<see cref="ZonesByHand"/>); then in turn a move forward, several restarts in
+    /// a row below the furthest moment and back to it, another move forward, again back and forward, a flight nine
+    /// hours west and back, each at the same instant, and the zone set by hand again.
     /// </summary>
     private static IEnumerable<ClockMove> Trips(Random random, TimeSpan length)
     {
@@ -111,6 +117,10 @@ internal static class ClockSeriesRun
         yield return new("far trip", far);
         yield return new("far trip", -far, Play: TimeSpan.FromSeconds(90 + random.Next(90)));
         yield return new("far trip", far);
+        foreach (var move in ZonesByHand(random))
+        {
+            yield return move;
+        }
         while (true)
         {
             yield return new("forward", Draw(random, length));
@@ -125,7 +135,48 @@ internal static class ClockSeriesRun
             yield return new("back and forward", d);
             yield return new("flight", TimeSpan.Zero, _ => West);
             yield return new("flight", TimeSpan.Zero, _ => TestWorld.Zone);
+            foreach (var move in ZonesByHand(random))
+            {
+                yield return move;
+            }
         }
+    }
+
+    /// <summary>
+    /// The zone set by hand, as a player sets the phone's, at the same instant: east to a zone up to the date line,
+    /// then on to a drawn minute short of the moment the kind next falls due as the phone's clock there reads it (the
+    /// PX day's 06:00, the next date's daily login, a timer's end), and a quarter of an hour on; then west, hours to
+    /// more than a day back (to the day before across the date line, or to a zone west of the series' own), with its
+    /// two starts around the next moment due there too; and home. The zones lie a quarter of an hour or more from the
+    /// series' own, in whole, half and quarter hours, so that a rule that reads its day on another clock than the
+    /// phone's (the store's, or one of whole hours) meets one of the two starts on the wrong side of its day.
+    /// </summary>
+    private static IEnumerable<ClockMove> ZonesByHand(Random random)
+    {
+        foreach (var offsets in new[] { EastOffsets, WestOffsets })
+        {
+            var zone = Zone(offsets[random.Next(offsets.Length)]);
+            var shortOf = TimeSpan.FromSeconds(random.Next(60, 14 * 60));
+            yield return new("zone by hand", TimeSpan.Zero, _ => zone);
+            yield return new("zone by hand", TimeSpan.Zero) { To = (moment, state) => moment + (state.Remaining > shortOf ? state.Remaining - shortOf : TimeSpan.Zero) };
+            yield return new("zone by hand", TimeSpan.FromMinutes(15));
+        }
+        yield return new("zone by hand", TimeSpan.Zero, _ => TestWorld.Zone);
+    }
+
+    /// <summary>Offsets east of the series' own zone, up to the date line: whole, half and quarter hours.</summary>
+    private static readonly TimeSpan[] EastOffsets = [.. new[] { "14:00", "13:45", "13:00", "12:45", "10:30", "09:30", "09:15" }.Select(Offset)];
+
+    /// <summary>Offsets west of the series' own zone, across the date line and short of it: whole, half and quarter hours.</summary>
+    private static readonly TimeSpan[] WestOffsets = [.. new[] { "-12:00", "-11:00", "-09:30", "-03:30", "-02:30", "00:00", "05:45", "08:45" }.Select(Offset)];
+
+    private static TimeSpan Offset(string text) => TimeSpan.ParseExact(text.TrimStart('-'), @"hh\:mm", CultureInfo.InvariantCulture) * (text.StartsWith('-') ? -1 : 1);
+
+    /// <summary>A zone of one offset all year, named by it, as a phone set by hand to a fixed offset reads.</summary>
+    private static TimeZoneInfo Zone(TimeSpan offset)
+    {
+        var name = "UTC" + (offset < TimeSpan.Zero ? "-" : "+") + offset.Duration().ToString(@"hh\:mm", CultureInfo.InvariantCulture);
+        return TimeZoneInfo.CreateCustomTimeZone(name, offset, name, name);
     }
 
     /// <summary>Nine hours west of the series' own zone.</summary>
@@ -247,7 +298,7 @@ internal static class ClockSeriesRun
         {
             return Child(args[1], args[2], args[3], args[4], args[5]);
         }
-        var moves = KillSeriesRun.Option(args, "--moves", 20);
+        var moves = KillSeriesRun.Option(args, "--moves", 26);
         var seed = KillSeriesRun.Option(args, "--seed", 1);
         var i = Array.IndexOf(args, "--kinds");
         var names = i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
