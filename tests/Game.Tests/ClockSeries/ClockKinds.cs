@@ -189,9 +189,10 @@ internal static class ClockKinds
     }
 
     /// <summary>
-    /// The days a sequence of zones set by hand may bring beyond one a date of the series' own zone in any stretch
-    /// of the series: the span of the zones, 26 hours, as the game's chosen rules state for the PX day and the
-    /// reward-points days.
+    /// The days a sequence of zones set by hand may bring in any stretch of the series beyond one for each date of the
+    /// series' own zone begun in it and the day its first date may still bring: two, for the span of the zones (26
+    /// hours), the bound the game's chosen rules state for the PX day (the days passed and three, the day a span
+    /// begins in among them) and the reward-points days.
     /// </summary>
     private const int ZoneSpanDays = 2;
 

@@ -96,9 +96,10 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     public void Two_days_with_two_kills_are_the_same_play_when_the_run_hears_its_children_only_once_they_have_ended()
     {
         // Each kill falls at a point of the child's play drawn from the seed: however far a child has got before the
-        // run hears it, as on a busy machine, the store it leaves and every step after it are the same.
+        // run hears it, as on a busy machine, the store it leaves and every step after it are the same. The play is
+        // what is compared, so no frame's time stops either run.
         var (prompt, late) = (new List<string>(), new List<string>());
-        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, Path.Combine(_folder, "prompt")) { Trace = prompt.Add };
+        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, Path.Combine(_folder, "prompt"), PlayBudgetMs: 1000) { Trace = prompt.Add };
         var first = new LongPlayRun(options).Run();
         var second = new LongPlayRun(options with { Folder = Path.Combine(_folder, "late"), HearChildrenLate = true, Trace = late.Add }).Run();
 
