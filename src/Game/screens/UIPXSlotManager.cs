@@ -93,7 +93,7 @@ public class UIPXSlotManager : Behaviour
         }
     }
 
-    /// <summary>The daily refresh, when due: the next moment is 06:00 of tomorrow, saved, and the counts are cleared.</summary>
+    /// <summary>The daily refresh, when due: the next moment is the first 06:00 after now, saved, and the counts are cleared.</summary>
     public void TomorrowCheck()
     {
         if (PXRefresh.Run())
