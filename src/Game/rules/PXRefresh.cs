@@ -73,6 +73,20 @@ public static class PXRefresh
         return GameClock.Read(stored, latest, latest, "the PX refresh moment");
     }
 
+    /// <summary>
+    /// A refresh moment as a start finds it in the store: older builds set 06:00 of the day after their refresh, a
+    /// day past this rule's for one made before 06:00, so one later than any refresh made at the furthest moment
+    /// could set, in whatever zone, and no later than an older build's could, is such a day, made before 06:00 on
+    /// the clock of the zone furthest east; it stands for the latest moment a refresh of this rule then could set
+    /// in any zone, which the start stores, wherever the phone is set. Null for any other moment.
+    /// </summary>
+    public static DateTime? OlderMorning(DateTime stored)
+    {
+        var found = GameClock.Found;
+        var latest = Latest(found);
+        return stored > latest && stored <= GameClock.LatestDate(found).AddDays(1).AddHours(REFRESH_HOUR) ? latest : null;
+    }
+
     /// <summary>The latest refresh moment a refresh made at <paramref name="moment"/> sets in any zone.</summary>
     private static DateTime Latest(DateTime moment) => FirstAfter(GameClock.LatestLocal(moment));
 

@@ -53,7 +53,8 @@ public partial class RecordManager
         }
     }
 
-    // The refresh moment was read in an older build's form: the start writes it in this build's, once.
+    // The refresh moment was read in an older build's form, or as an older build's day: the start writes it in this
+    // build's, once.
     private bool _refreshInOlderForm;
 
     /// <summary>
@@ -215,6 +216,10 @@ public partial class RecordManager
                 // A moment that cannot be read stands in as made at the furthest moment this run found, so the
                 // next day still has its refresh; what is stored stays for the refresh to replace.
                 p.tTomorrowTime = PXRefresh.NextAfter(GameClock.Found);
+            }
+            else if (category == SaveCategory.TOMORROWTIME && result == ReadResult.Read && PXRefresh.OlderMorning(p.tTomorrowTime) is { } morning)
+            {
+                (p.tTomorrowTime, _refreshInOlderForm) = (morning, true);
             }
         }
         p.fBGMVolume = p.bBGM ? 1f : 0f;

@@ -285,4 +285,35 @@ public sealed class PXDayClockTests : IDisposable
         var morning = clock.Date.AddHours(PXRefresh.REFRESH_HOUR);
         Assert.Equal(clock < morning ? morning : morning.AddDays(1), w.Player.tTomorrowTime);
     }
+    // An older build set 06:00 of the day after its refresh, so one made at 00:20 at +09:00 named the 20th though
+    // this build's refresh then names the 19th. Started again by this build twenty minutes on, before that 06:00
+    // has come anywhere, at home, set far west or furthest east, the moment is one an older build made: no line
+    // calls it beyond the furthest moment, and it stands for the latest 06:00 a refresh then could set, the 19th's,
+    // stored so, and falls due on the phone's clock in whatever zone, as a refresh of this build would have. Set far
+    // west, the phone gets no day at the 18th's 06:00 of its clock.
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-12)]
+    [InlineData(14)]
+    public void An_older_builds_refresh_made_after_midnight_falls_due_at_that_mornings_06_00_in_any_zone(int nNow)
+    {
+        var made = new DateTimeOffset(2026, 12, 19, 0, 20, 0, PlayWorld.Zone.BaseUtcOffset);
+        StartIn(made, PlayWorld.Zone);
+        RecordManager.SaveInfo(RefreshRecord, "2026-12-20T06:00:00+09:00");
+        var now = Zone(nNow);
+        var morning = new DateTime(2026, 12, 19, 6, 0, 0);
+
+        StartIn(made.AddMinutes(20), now);
+        Assert.DoesNotContain(Engine.DevConsole.Recent, l => l.Text.Contains("beyond the furthest moment", StringComparison.Ordinal));
+        Assert.Equal(PXRefresh.Text(morning), PlayWorld.Stored(RefreshRecord));
+        // The 18th's 06:00 on the phone's clock where it comes after the refresh (set far west), else ten minutes on.
+        var dayBefore = new DateTimeOffset(morning.AddDays(-1), now.BaseUtcOffset);
+        StartIn(dayBefore > made ? dayBefore : made.AddMinutes(30), now);
+        Assert.False(Refresh());
+        StartIn(new DateTimeOffset(morning.AddMinutes(-1), now.BaseUtcOffset), now);
+        Assert.False(Refresh());
+        StartIn(new DateTimeOffset(morning, now.BaseUtcOffset), now);
+        Assert.True(Refresh());
+        Assert.Equal(morning.AddDays(1), PlayerInfo.Instance!.tTomorrowTime);
+    }
 }
