@@ -177,8 +177,8 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
     }
 
     /// <summary>
-    /// Under the lock: hands the places that are free, or due from a quiet page, to the pages waiting longest; tells
-    /// each waiting page what has changed for it; and sets the timer for the next moment the clock changes either.
+    /// Under the lock: hands the places that are free, or due from a quiet page, to the pages waiting longest; sets
+    /// the timer for the next moment the clock changes either; and tells each waiting page what has changed for it.
     /// Gives how many pages were dropped for their quiet, which join <paramref name="closing"/>.
     /// </summary>
     private int Review(long now, List<PageSocket> closing)
@@ -206,11 +206,12 @@ internal sealed class PageSlots(TimeProvider clock, ViewerWarnings warnings)
             _line.RemoveAt(0);
             Admit(next);
         }
+        // The timer first: a page told of a count finds the moment it counts to set already.
+        Arm(now);
         for (var i = 0; i < _line.Count; i++)
         {
             Tell(_line[i], i == 0 ? Next(now) : new PageTold(_pages.Length, i, null, 0), now);
         }
-        Arm(now);
         return quiet;
     }
 
