@@ -14,7 +14,7 @@ namespace Platform.Tests.Viewer;
 public abstract class PageServerTest : IAsyncLifetime
 {
     /// <summary>How long an exchange that takes milliseconds may take before it counts as hung, on any machine.</summary>
-    protected static readonly TimeSpan Hang = TimeSpan.FromSeconds(60);
+    internal static readonly TimeSpan Hang = TimeSpan.FromSeconds(60);
 
     private readonly List<TcpClient> _connections = [];
     private ViewerBridge _bridge = null!;
@@ -170,7 +170,15 @@ public abstract class PageServerTest : IAsyncLifetime
         while ((await socket.ReceiveAsync(buffer, bound.Token)).MessageType != WebSocketMessageType.Close)
         {
         }
-        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
+        try
+        {
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bound.Token);
+        }
+        catch (WebSocketException)
+        {
+            // The server waits for the answer only its stop time on the real clock; on a busy machine the answer
+            // may come after it has let the page go, and what the page was told is known already.
+        }
         return (socket.CloseStatus, socket.CloseStatusDescription);
     }
 }

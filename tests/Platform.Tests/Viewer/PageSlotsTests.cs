@@ -213,15 +213,19 @@ public sealed class PageSlotsTests : PageServerTest
         var pages = await FillAsync();
         var (silent, others) = (pages[1], pages.Where(p => p != pages[1]).ToList());
         var (waiting, _) = await WaitingAsync();
-        for (var n = 0; n < 3; n++)
+        for (var n = 1; n <= 3; n++)
         {
             Clock.Advance(TimeSpan.FromSeconds(15));
             foreach (var p in others)
             {
                 await HeardAsync(p);
             }
+            if (n == 2)
+            {
+                // Read before the clock moves on: the count is said at the moment the keep-alive is missed.
+                Assert.Equal("""{"t":"full","pages":4,"wait":30}""", await ToldAsync(waiting));
+            }
         }
-        Assert.Equal("""{"t":"full","pages":4,"wait":30}""", await ToldAsync(waiting));
         Clock.Advance(TimeSpan.FromSeconds(14));
 
         // Its keep-alive comes a second before its place would go: the count said "if it stays quiet", and it did not.
