@@ -15,7 +15,9 @@ public sealed class PageSocketTests : PageServerTest
 
         await socket.SendAsync("{\"t\":\"mo"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
         var dropped = DroppedAsync(socket);
-        for (var i = 0; i < 100 && !dropped.IsCompleted; i++)
+        // The clock moves on until the page is dropped: the server may take its time to read the part sent.
+        var deadline = DateTime.UtcNow + Hang;
+        while (!dropped.IsCompleted && DateTime.UtcNow < deadline)
         {
             Clock.Advance(TimeSpan.FromSeconds(1));
             await Task.Delay(20);

@@ -37,7 +37,7 @@ public sealed class ViewerInputTests : IAsyncLifetime
 
     private static async Task UntilAsync(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "never: " + what);

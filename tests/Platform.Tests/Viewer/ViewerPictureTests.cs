@@ -34,7 +34,7 @@ public sealed class ViewerPictureTests : IAsyncLifetime
 
     private async Task<JsonElement> ReceiveAsync()
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var cts = new CancellationTokenSource(PageServerTest.Hang);
         var text = new StringBuilder();
         WebSocketReceiveResult r;
         do
@@ -68,7 +68,7 @@ public sealed class ViewerPictureTests : IAsyncLifetime
 
         _socket.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await _socket.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (_server.ClientCount == 0 && DateTime.UtcNow < deadline)
         {
             await Task.Delay(2);

@@ -64,7 +64,7 @@ public sealed class ViewerScaleTests : IAsyncLifetime
     {
         _socket.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await _socket.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (_server.ClientCount == 0 && DateTime.UtcNow < deadline)
         {
             await Task.Delay(2);
@@ -73,7 +73,7 @@ public sealed class ViewerScaleTests : IAsyncLifetime
 
     private async Task<JsonElement> ReceiveAsync()
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var cts = new CancellationTokenSource(PageServerTest.Hang);
         var text = new StringBuilder();
         WebSocketReceiveResult r;
         do

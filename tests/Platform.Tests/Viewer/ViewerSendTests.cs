@@ -88,7 +88,7 @@ public sealed class ViewerSendTests : IAsyncLifetime
         await OpenStalledAsync();
         _reading.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await _reading.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (_server.ClientCount < 2 && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
@@ -118,8 +118,8 @@ public sealed class ViewerSendTests : IAsyncLifetime
                 Engine.Tick(1f / 30f);
             }
         });
-        Assert.True(await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(60))) == frames, "the frames waited for a page that does not read");
-        deadline = DateTime.UtcNow.AddSeconds(30);
+        Assert.True(await Task.WhenAny(frames, Task.Delay(PageServerTest.Hang)) == frames, "the frames waited for a page that does not read");
+        deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (Volatile.Read(ref diffs) < Frames && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
@@ -130,7 +130,7 @@ public sealed class ViewerSendTests : IAsyncLifetime
         var snapshots = 0;
         var received = new byte[64 << 20];
         var length = 0;
-        deadline = DateTime.UtcNow.AddSeconds(30);
+        deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (snapshots < 2 && DateTime.UtcNow < deadline)
         {
             Engine.Tick(1f / 30f);

@@ -32,7 +32,7 @@ public sealed class ViewerTests : IAsyncLifetime
         var ws = new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri;
         _socket.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await _socket.ConnectAsync(ws, CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (_server.ClientCount == 0 && DateTime.UtcNow < deadline)
         {
             await Task.Yield();
@@ -43,7 +43,7 @@ public sealed class ViewerTests : IAsyncLifetime
     private async Task<JsonElement> NextAsync(string type)
     {
         var buffer = new byte[1 << 20];
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var cts = new CancellationTokenSource(PageServerTest.Hang);
         while (true)
         {
             Engine.Tick(1f / 30f);
@@ -103,7 +103,7 @@ public sealed class ViewerTests : IAsyncLifetime
         {
             await _socket.SendAsync(Encoding.UTF8.GetBytes(m), WebSocketMessageType.Text, true, CancellationToken.None);
         }
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (clicks.Count == 0 && DateTime.UtcNow < deadline)
         {
             await Task.Yield();
@@ -187,7 +187,7 @@ public sealed class ViewerPagesTests : IAsyncLifetime
         var socket = new ClientWebSocket();
         socket.Options.SetRequestHeader("Origin", _server.Address!.GetLeftPart(UriPartial.Authority));
         await socket.ConnectAsync(new UriBuilder(_server.Address!) { Scheme = "ws", Path = "/ws" }.Uri, CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (_server.ClientCount < expected && DateTime.UtcNow < deadline)
         {
             await Task.Yield();
@@ -198,7 +198,7 @@ public sealed class ViewerPagesTests : IAsyncLifetime
     private static async Task<string> ReceiveTypeAsync(ClientWebSocket socket, string type)
     {
         var buffer = new byte[1 << 20];
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var cts = new CancellationTokenSource(PageServerTest.Hang);
         while (true)
         {
             var text = new StringBuilder();
@@ -229,7 +229,7 @@ public sealed class ViewerPagesTests : IAsyncLifetime
         Assert.Contains("하나", await ReceiveTypeAsync(second, "snap"), StringComparison.Ordinal);
 
         await first.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + PageServerTest.Hang;
         while (_server.ClientCount > 1 && DateTime.UtcNow < deadline)
         {
             await Task.Yield();
