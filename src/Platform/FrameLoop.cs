@@ -49,7 +49,7 @@ public sealed class FrameLoop
 
     /// <summary>
     /// Runs the frame put off at the last wake, if there is one, and then the frame due now, unless a quit began in the
-    /// first; then waits for the next wake. A loop that has fallen behind runs its next frame at once.
+    /// first; then waits for the next wake, unless a quit began. A loop that has fallen behind runs its next frame at once.
     /// </summary>
     public void Step()
     {
@@ -64,6 +64,10 @@ public sealed class FrameLoop
             }
         }
         Run(_clock());
+        if (Engine.IsQuitting)
+        {
+            return;
+        }
         _next += _frame;
         var now = _clock();
         if (_next <= now)

@@ -111,12 +111,14 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal([(float)Frame.TotalSeconds, (float)FrameLoop.LongestFrame.TotalSeconds], _frames.Skip(1).Select(f => f.Seconds));
     }
 
-    [Fact]
-    public void A_quit_in_a_frame_put_off_runs_no_frame_after_it()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_quit_ends_the_wake_with_its_frame_whether_put_off_or_not(long quitIn)
     {
         var loop = Start(() =>
         {
-            if (GameTime.FrameCount == 2)
+            if (GameTime.FrameCount == quitIn)
             {
                 Engine.Quit();
             }
@@ -127,7 +129,8 @@ public sealed class FrameLoopTests : IDisposable
             loop.Step();
         }
 
-        Assert.Equal([1L, 2L], _frames.Select(f => f.Frame));
+        Assert.Equal(quitIn, _frames[^1].Frame);
         Assert.Equal(2, loop.Wakes);
+        Assert.Equal(_frames[^1].At, _now);
     }
 }
