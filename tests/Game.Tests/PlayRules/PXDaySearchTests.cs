@@ -323,4 +323,53 @@ public sealed class PXDaySearchTests : IDisposable
             }
         }
     }
+    /// <summary>
+    /// A zone <paramref name="nHours"/> from universal time whose summer time, <paramref name="delta"/> ahead, begins
+    /// on 4 October at <paramref name="begins"/> and ends on 15 November at <paramref name="ends"/> of its summer clock.
+    /// </summary>
+    private static TimeZoneInfo SummerAt(string id, int nHours, TimeSpan delta, TimeSpan begins, TimeSpan ends)
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), delta,
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(DateTime.MinValue + begins, 10, 4),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(DateTime.MinValue + ends, 11, 15));
+        return TimeZoneInfo.CreateCustomTimeZone(id, TimeSpan.FromHours(nHours), id, id, id + " summer", [rule]);
+    }
+
+    public static TheoryData<string, string, int> SummerEdges() => new()
+    {
+        // 06:00 itself skipped and shown twice; 05:30 to 06:30 skipped; two hours skipped over it; midnight skipped and shown twice.
+        { "06:00", "2026-09-25", 60 },
+        { "05:30", "2026-09-25", 60 },
+        { "05:00 by two", "2026-09-25", 60 },
+        { "00:00", "2026-09-25", 60 },
+        // Zones of the database whose summer time begins at midnight, in the north's spring and Chile's.
+        { "America/Havana", "2027-03-01", 20 },
+        { "Asia/Beirut", "2027-03-20", 20 },
+        { "Atlantic/Azores", "2027-03-20", 20 },
+        { "America/Santiago", "2026-08-30", 20 },
+        // The 29th of February, at each end of the zones.
+        { "Pacific/Kiritimati", "2028-02-20", 15 },
+        { "Pacific/Pago_Pago", "2028-02-20", 15 },
+    };
+
+    // A player at home in a zone whose summer time skips or doubles 06:00 itself, the half hour either side of it, two
+    // hours over it, or midnight, and in the zone database's zones that begin summer time at midnight, opening the game
+    // at any quarter hour of his clock: each day of his clock is one PX day, a skipped 06:00 brings the day at the
+    // first moment after it, and an hour shown twice brings none twice.
+    [Theory]
+    [MemberData(nameof(SummerEdges))]
+    public void A_player_at_home_gets_one_PX_day_a_day_where_summer_time_skips_or_doubles_06_00_or_midnight(string zoneOrHour, string from, int nDays)
+    {
+        var zone = zoneOrHour switch
+        {
+            "06:00" => SummerAt("S0600", 3, TimeSpan.FromHours(1), TimeSpan.FromHours(6), TimeSpan.FromHours(7)),
+            "05:30" => SummerAt("S0530", 3, TimeSpan.FromHours(1), TimeSpan.FromHours(5.5), TimeSpan.FromHours(6.5)),
+            "05:00 by two" => SummerAt("S0500", -4, TimeSpan.FromHours(2), TimeSpan.FromHours(5), TimeSpan.FromHours(7.5)),
+            "00:00" => SummerAt("S0000", 11, TimeSpan.FromHours(1), TimeSpan.Zero, TimeSpan.FromHours(1)),
+            _ => TimeZoneInfo.FindSystemTimeZoneById(zoneOrHour),
+        };
+        var days = AtHome(zone, DateTimeOffset.Parse(from + "T00:00:00Z", System.Globalization.CultureInfo.InvariantCulture), nDays);
+
+        Assert.All(days, d => Assert.InRange(d, nDays - 1, nDays + 1));
+    }
 }
