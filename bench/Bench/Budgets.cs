@@ -41,8 +41,11 @@ internal static class Budgets
     /// </summary>
     public const double InGameLoadMs = 400;
 
-    /// <summary>The host's resident memory after five minutes in game with a page.</summary>
+    /// <summary>The host's resident memory with a page after five minutes of play.</summary>
     public const double ResidentMb = 110;
+
+    /// <summary>The host's resident memory with a page after an hour of play.</summary>
+    public const double ResidentHourMb = 128;
 
     public const double IdleShareOfCore = 1;
     public const int RestCommitsPerMinute = 1;
@@ -60,7 +63,7 @@ internal static class Budgets
         BudgetPath.MovingFrame => Invariant($"a frame the player sees move at most {MovingFrameMs} ms"),
         BudgetPath.WindowFirstOpening => Invariant($"a window's first opening in a process at most {WindowFirstOpeningMs} ms"),
         BudgetPath.InGameLoad => Invariant($"the in-game load after an update at most {InGameLoadMs} ms of the main thread"),
-        BudgetPath.ResidentMemory => Invariant($"resident after five minutes in game with a page at most {ResidentMb} MB"),
+        BudgetPath.ResidentMemory => Invariant($"resident with a page after five minutes of play at most {ResidentMb} MB, after an hour at most {ResidentHourMb} MB"),
         BudgetPath.Idle => Invariant($"idle with a page at most {IdleShareOfCore} % of a core"),
         BudgetPath.AtRest => Invariant($"at rest at most {RestCommitsPerMinute} store commit a minute"),
         BudgetPath.BackupPressOrPricedStep => Invariant($"within one frame ({OneFrameMs} ms) at 8,000 members"),

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 /// <summary>
-/// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch" or "idle" the
+/// The benchmarks in this process (BenchmarkDotNet's switcher), or with a first argument of "launch", "idle" or "played" the
 /// whole-process benches, which start the real host; "logo" and "windows" the logo's pace and each window's first
 /// opening in fresh processes of their own; "quit" the quit with a page open, by a stop signal and by the game's own
 /// question; "--long-run" and "--fresh-load" run the long play and the
@@ -25,6 +25,8 @@ public static class Program
                 return LaunchBench.Run(new BenchArguments(args));
             case "idle":
                 return IdleBench.Run(new BenchArguments(args));
+            case PlayedBench.Argument:
+                return PlayedBench.Run(new BenchArguments(args));
             case SaveCpuBench.Argument:
                 return SaveCpuBench.Run(args[1..]);
             case LogoPaceBench.Argument:
