@@ -98,7 +98,7 @@ internal static partial class PlayedBench
                 var end = HostProcess.Memory(runs[i].Id).Resident;
                 var five = minutes >= 5 ? Invariant($"after five minutes {fiveMinutes[i]:F1} MB{Over(fiveMinutes[i], Budgets.ResidentMb)}, ") : "";
                 var hour = minutes >= 60 ? Over(end, Budgets.ResidentHourMb) : "";
-                Console.WriteLine(Invariant($"  {runs[i].Name,-8} {five}after {minutes} min {end:F1} MB{hour}; {players[i].Presses} presses, {players[i].Windows} windows seen"));
+                Console.WriteLine(Invariant($"  {runs[i].Name,-8} {five}after {minutes} min {end:F1} MB{hour}; {players[i].Presses} presses"));
             }
         }
         finally
@@ -128,11 +128,8 @@ internal static partial class PlayedBench
     private sealed class Player(PlayPage page, int seed)
     {
         private readonly Random _random = new(seed);
-        private readonly HashSet<string> _windows = [];
 
         public int Presses { get; private set; }
-
-        public int Windows => _windows.Count;
 
         public string LastPressed { get; private set; } = "";
 
@@ -155,7 +152,6 @@ internal static partial class PlayedBench
             var top = buttons.Max(b => b.Depth);
             var choice = draw < 0.75 ? buttons.Where(b => b.Depth == top).ToList() : buttons;
             var b = choice[(int)(pick * choice.Count)];
-            _windows.Add(b.Depth.ToString(CultureInfo.InvariantCulture) + page.Scene);
             var (x, y) = (Invariant($"{b.X:0.#}"), Invariant($"{b.Y:0.#}"));
             page.Send($"{{\"t\":\"down\",\"x\":{x},\"y\":{y},\"id\":1}}");
             page.Send($"{{\"t\":\"up\",\"x\":{x},\"y\":{y},\"id\":1}}");
@@ -278,7 +274,8 @@ internal static partial class PlayedBench
                         continue;
                     }
                     var (cx, cy) = (b.X + (b.W / 2), b.Y + (b.H / 2));
-                    var caption = string.Join(' ', labels.Where(l => cx > l.X && cx < l.X + l.W && cy > l.Y && cy < l.Y + l.H || (l.X + (l.W / 2) > b.X && l.X + (l.W / 2) < b.X + b.W && l.Y + (l.H / 2) > b.Y && l.Y + (l.H / 2) < b.Y + b.H)).Select(l => l.Text));
+                    // The words on a button: every label over its centre, and every label whose centre lies on it.
+                    var caption = string.Join(' ', labels.Where(l => Inside(cx, cy, l) || Inside(l.X + (l.W / 2), l.Y + (l.H / 2), b)).Select(l => l.Text!.ReplaceLineEndings(" ")));
                     if (caption.Contains("게임종료", StringComparison.Ordinal) || (ending && caption.Contains("확인", StringComparison.Ordinal)))
                     {
                         continue;
@@ -288,6 +285,8 @@ internal static partial class PlayedBench
                 return found;
             }
         }
+
+        private static bool Inside(double x, double y, Item b) => x > b.X && x < b.X + b.W && y > b.Y && y < b.Y + b.H;
 
         /// <summary>Waits, message by message, until what the page has been sent shows what is asked.</summary>
         public void WaitUntil(Func<PlayPage, bool> shown, string what)
