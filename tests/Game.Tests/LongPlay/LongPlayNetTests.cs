@@ -75,7 +75,7 @@ public sealed class LongPlayNetTests : IDisposable
     [Fact]
     public void An_error_line_at_a_quit_is_a_breach()
     {
-        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder, LongPlayOptions.RulesOnlyBudgetMs,
             Opened: _ => Engine.QuitRequested += () => Engine.DevConsole.Error("the quit could not write a record"));
 
         var summary = new LongPlayRun(options).Run();
@@ -88,7 +88,7 @@ public sealed class LongPlayNetTests : IDisposable
     [InlineData(0, new[] { "mission failure" }, "were not reached: mission failure")]
     public void A_run_that_did_not_make_its_kills_or_reach_its_features_is_a_breach(int kills, string[] required, string breach)
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 3, Days: 0, kills, Restore: false, _folder) { Required = required }).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 3, Days: 0, kills, Restore: false, _folder, LongPlayOptions.RulesOnlyBudgetMs) { Required = required }).Run();
 
         Assert.Contains(breach, summary.Breach);
     }

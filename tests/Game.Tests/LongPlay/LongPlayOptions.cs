@@ -46,4 +46,11 @@ internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Resto
 
     /// <summary>The work a planted frame spins the thread for, in milliseconds of the thread's own clock.</summary>
     public const double PlantedFrameMs = 40.0;
+
+    /// <summary>
+    /// A play budget no frame reaches, however busy the machine: a play that tests the rules, not the frame judge, runs
+    /// with it, so that a frame slowed by the machine never stops it. The frame judge's own tests and the harness keep
+    /// the budget of a frame the player sees move.
+    /// </summary>
+    public const double RulesOnlyBudgetMs = 1000.0;
 }

@@ -22,7 +22,7 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Two_days_with_two_kills_and_a_restore_elsewhere_lose_nothing_and_pay_nothing_twice()
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder, Progress: output.WriteLine)).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder, LongPlayOptions.RulesOnlyBudgetMs, Progress: output.WriteLine)).Run();
 
         output.WriteLine(summary.ToString());
         Assert.True(summary.Breach is null, summary.ToString());
@@ -40,7 +40,7 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     public void A_restart_or_a_restore_back_in_Seoul_after_the_flight_west_finds_what_the_quit_left(int seed)
     {
         // Two days make the second the flight's; the first seed ends it with the restart, the second with the restore.
-        var summary = new LongPlayRun(new LongPlayOptions(seed, Days: 2, Kills: 0, Restore: true, _folder)).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(seed, Days: 2, Kills: 0, Restore: true, _folder, LongPlayOptions.RulesOnlyBudgetMs)).Run();
 
         Assert.True(summary.Breach is null, summary.ToString());
         Assert.Contains("flight", summary.Features);
@@ -99,7 +99,7 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
         // run hears it, as on a busy machine, the store it leaves and every step after it are the same. The play is
         // what is compared, so no frame's time stops either run.
         var (prompt, late) = (new List<string>(), new List<string>());
-        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, Path.Combine(_folder, "prompt"), PlayBudgetMs: 1000) { Trace = prompt.Add };
+        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, Path.Combine(_folder, "prompt"), LongPlayOptions.RulesOnlyBudgetMs) { Trace = prompt.Add };
         var first = new LongPlayRun(options).Run();
         var second = new LongPlayRun(options with { Folder = Path.Combine(_folder, "late"), HearChildrenLate = true, Trace = late.Add }).Run();
 
@@ -118,7 +118,7 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Every_game_of_two_days_with_two_kills_and_a_restore_elsewhere_makes_the_same_frames_when_played_again()
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder) { PlayEveryGameAgain = true }).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 2, Restore: true, _folder, LongPlayOptions.RulesOnlyBudgetMs) { PlayEveryGameAgain = true }).Run();
 
         output.WriteLine(summary.ToString());
         Assert.True(summary.Breach is null, summary.ToString());
