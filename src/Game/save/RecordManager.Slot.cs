@@ -87,25 +87,23 @@ public partial class RecordManager
     }
 
     /// <summary>
-    /// Reads the slots of every kind; a kind the store holds nothing of keeps the slots built before and writes them,
-    /// and a damaged index is rebuilt from the slot records present. A listed slot whose record is absent or damaged gets a new
+    /// Reads the slots of every kind; when the store holds no slot of any kind the slots built before are written, and
+    /// a damaged index is rebuilt from the slot records present. A listed slot whose record is absent or damaged gets a new
     /// mission drawn from its table, as a bought slot does; so does slot 1, which every guild holds, absent with its
-    /// place in the index (see <see cref="PlayerInfo.DrawAbsentFirstSlots"/>).
+    /// place in the index, or with the whole kind while other kinds are stored (see
+    /// <see cref="PlayerInfo.DrawAbsentFirstSlots"/>).
     /// </summary>
     public void Load_Slot()
     {
         var p = Player;
         var redraw = new List<SlotInfo>();
         var read = false;
+        var none = new List<MissionType>();
         foreach (var kind in p.dicSlot.Keys.ToArray())
         {
             if (!Load_SlotIndex(kind))
             {
-                // The store holds nothing of the kind: a new guild's slots, built before, are written.
-                foreach (var slot in p.dicSlot[kind])
-                {
-                    Save_Slot(kind, slot);
-                }
+                none.Add(kind);
                 continue;
             }
             var slots = new List<SlotInfo>();
@@ -142,6 +140,22 @@ public partial class RecordManager
                     HDL.LogError("errand slot with its automatic start bought found waiting, started", SlotName(kind, slot.nIndex));
                     Save_Slot(kind, slot);
                 }
+            }
+        }
+        foreach (var kind in none)
+        {
+            if (none.Count < p.dicSlot.Count)
+            {
+                // Other kinds are stored, so this guild is not new: the kind lost its only slots with its index, and
+                // its slot 1 is drawn again as an absent one is, from the guild's own field.
+                p.dicSlot[kind].Clear();
+                p.SlotIndexList[kind].Clear();
+                continue;
+            }
+            // The store holds no slot of any kind: a new guild's slots, built before, are written.
+            foreach (var slot in p.dicSlot[kind])
+            {
+                Save_Slot(kind, slot);
             }
         }
         if (read)

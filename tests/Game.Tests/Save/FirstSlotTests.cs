@@ -89,10 +89,38 @@ public sealed class FirstSlotTests : IDisposable
     }
 
     /// <summary>
+    /// A kind whose only slot is slot 1 (as a tactic slot always is, none being for sale) loses its record and with it
+    /// the kind's index, which lists nothing left: the start draws slot 1 again from the guild's own field with its
+    /// line, as it does when other slots of the kind remain, and the next start has nothing to mend.
+    /// </summary>
+    [Theory]
+    [InlineData(MissionType.WORK)]
+    [InlineData(MissionType.TRAINING)]
+    [InlineData(MissionType.PLAN)]
+    [InlineData(MissionType.ERRAND)]
+    public void The_only_slot_of_a_kind_lost_with_the_kinds_index_is_drawn_again_from_the_guilds_own_troop_field_with_its_line(MissionType kind)
+    {
+        var a = _stores.Start("a");
+        Grow(a.Player, kind, withSecond: false);
+        a.Tick();
+        RecordManager.DeleteData(R.SlotName(kind, 1));
+        RecordManager.DeleteData(RecordManager.SlotIndexName(kind));
+        Engine.Tick(TestWorld.Frame);
+
+        _stores.Start("a");
+        Assert.Equal(1, Lines(AbsentLine));
+        var drawn = DrawnAgain(PlayerInfo.Instance!, kind, second: null);
+
+        var w = _stores.Start("a");
+        Assert.Equal(0, Lines(ListedLine) + Lines(DamagedLine) + Lines(AbsentLine));
+        Assert.Equal(drawn, DrawnAgain(w.Player, kind, second: null));
+    }
+
+    /// <summary>
     /// The kind's troops at tier 5, slot 1 at work (an errand running) on a mission of tier 5's field with member 1,
     /// and a bought slot 2 waiting; all saved. Slot 2's mission.
     /// </summary>
-    private static int Grow(PlayerInfo p, MissionType kind)
+    private static int Grow(PlayerInfo p, MissionType kind, bool withSecond = true)
     {
         var slots = p.dicSlot[kind];
         var first = slots[0];
@@ -110,6 +138,11 @@ public sealed class FirstSlotTests : IDisposable
             (first.eProgressType, first.MSTime, first.nTotalAttack, first.uTraningValue, first.nSuccessRate, first.SoldierList) = (ProgressType.PLAY, Engine.Now, 10, 1_000_000_000, 100, [1]);
             p.SoldierList.Single(static m => m.nIndex == 1).cMissionInfo = new MissionInfo { nIndex = 1, eMissionType = kind };
             Assert.Equal(TierFive(kind), first.nFieldID);
+        }
+        if (!withSecond)
+        {
+            R.Save(false);
+            return 0;
         }
         var second = new SlotInfo { nIndex = 2, eMissionType = kind, eProgressType = ProgressType.READY, bPurchase = true, nMissionIndex = kind == MissionType.ERRAND ? 3 : first.nMissionIndex, nFieldID = first.nFieldID };
         slots.Add(second);
@@ -141,11 +174,12 @@ public sealed class FirstSlotTests : IDisposable
     /// of the field the guild's troops stand at), member 1 at home, slot 2 as it was, and the index and the record in
     /// the store. Its mission.
     /// </summary>
-    private static (int Mission, int Field) DrawnAgain(PlayerInfo p, MissionType kind, int second)
+    private static (int Mission, int Field) DrawnAgain(PlayerInfo p, MissionType kind, int? second)
     {
         var tables = TableManager.Instance!;
         var slots = p.dicSlot[kind];
-        Assert.Equal([1, 2], slots.Select(static s => s.nIndex));
+        int[] numbers = second is null ? [1] : [1, 2];
+        Assert.Equal(numbers, slots.Select(static s => s.nIndex));
         var slot = slots[0];
         Assert.Equal((kind, ProgressType.READY, true), (slot.eMissionType, slot.eProgressType, slot.bPurchase));
         Assert.Empty(slot.SoldierList);
@@ -159,8 +193,11 @@ public sealed class FirstSlotTests : IDisposable
             Assert.Equal(tables.GetField(slot.nFieldID)!.nField, tables.GetMission(kind, slot.nMissionIndex)!.nField);
             Assert.Equal(MissionType.NONE, p.SoldierList.Single(static m => m.nIndex == 1).cMissionInfo.eMissionType);
         }
-        Assert.Equal(second, slots[1].nMissionIndex);
-        Assert.Equal([1, 2], RecordText.ReadIndex(RecordManager.LoadInfo(RecordManager.SlotIndexName(kind))!));
+        if (second is { } mission)
+        {
+            Assert.Equal(mission, slots[1].nMissionIndex);
+        }
+        Assert.Equal(numbers, RecordText.ReadIndex(RecordManager.LoadInfo(RecordManager.SlotIndexName(kind))!));
         Assert.True(R.HoldsSlot(kind, 1));
         return (slot.nMissionIndex, slot.nFieldID);
     }
