@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace Bench;
 
@@ -68,6 +69,30 @@ internal static partial class HostProcess
     }
 
     /// <summary>User and system time of every child process that has ended and been waited for.</summary>
+    /// <summary>
+    /// Starts reading a started host's output and waits up to a minute for the page's address it prints; null when it
+    /// names none in that time.
+    /// </summary>
+    public static Uri? PageAddress(Process host)
+    {
+        var address = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Read(object? sender, DataReceivedEventArgs e)
+        {
+            if (e.Data is { } line && Address().Match(line) is { Success: true } m)
+            {
+                address.TrySetResult(m.Value);
+            }
+        }
+        host.OutputDataReceived += Read;
+        host.ErrorDataReceived += Read;
+        host.BeginOutputReadLine();
+        host.BeginErrorReadLine();
+        return address.Task.Wait(TimeSpan.FromMinutes(1)) ? new Uri(address.Task.Result) : null;
+    }
+
+    [GeneratedRegex(@"http://127\.0\.0\.1:[0-9]+/")]
+    private static partial Regex Address();
+
     public static TimeSpan EndedChildrenCpu()
     {
         if (GetRUsage(RUsageChildren, out var usage) != 0)

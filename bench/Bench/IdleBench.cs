@@ -145,24 +145,11 @@ internal static partial class IdleBench
             var folder = HostProcess.NewDataFolder(consented: inGame);
             var host = Process.Start(HostProcess.StartInfo(program, folder))!;
             var run = new IdleHost(name, host, folder);
-            var address = new TaskCompletionSource<string>();
-            void Read(object? sender, DataReceivedEventArgs e)
-            {
-                if (e.Data is { } line && Address().Match(line) is { Success: true } m)
-                {
-                    address.TrySetResult(m.Value);
-                }
-            }
-            host.OutputDataReceived += Read;
-            host.ErrorDataReceived += Read;
-            host.BeginOutputReadLine();
-            host.BeginErrorReadLine();
-            if (!address.Task.Wait(TimeSpan.FromMinutes(1)))
+            if (HostProcess.PageAddress(host) is not { } url)
             {
                 run.Dispose();
                 throw new TimeoutException($"The host {program} named no page address within a minute.");
             }
-            var url = new Uri(address.Task.Result);
             run._port = url.Port;
             if (browser is not null)
             {
@@ -198,8 +185,5 @@ internal static partial class IdleBench
             _host.Dispose();
             HostProcess.DeleteFolder(_folder);
         }
-
-        [GeneratedRegex(@"http://127\.0\.0\.1:[0-9]+/")]
-        private static partial Regex Address();
     }
 }

@@ -188,24 +188,12 @@ internal static partial class PlayedBench
         {
             var folder = HostProcess.NewDataFolder(consented: true);
             var host = Process.Start(HostProcess.StartInfo(program, folder))!;
-            var address = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            void Read(object? sender, DataReceivedEventArgs e)
-            {
-                if (e.Data is { } line && Address().Match(line) is { Success: true } m)
-                {
-                    address.TrySetResult(m.Value);
-                }
-            }
-            host.OutputDataReceived += Read;
-            host.ErrorDataReceived += Read;
-            host.BeginOutputReadLine();
-            host.BeginErrorReadLine();
-            if (!address.Task.Wait(TimeSpan.FromMinutes(1)))
+            if (HostProcess.PageAddress(host) is not { } address)
             {
                 host.Kill();
                 throw new TimeoutException($"The host {program} named no page address within a minute.");
             }
-            return new PlayedHost(name, host, folder, PlayPage.Open(new Uri(address.Task.Result)));
+            return new PlayedHost(name, host, folder, PlayPage.Open(address));
         }
 
         public void Dispose()
@@ -219,9 +207,6 @@ internal static partial class PlayedBench
             _host.Dispose();
             HostProcess.DeleteFolder(_folder);
         }
-
-        [GeneratedRegex(@"http://127\.0\.0\.1:[0-9]+/")]
-        private static partial Regex Address();
     }
 
     /// <summary>A button the page draws: its centre, the depth of the panel it is on, and the words drawn on it.</summary>
