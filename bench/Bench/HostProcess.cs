@@ -68,7 +68,6 @@ internal static partial class HostProcess
         return info;
     }
 
-    /// <summary>User and system time of every child process that has ended and been waited for.</summary>
     /// <summary>
     /// Starts reading a started host's output and waits up to a minute for the page's address it prints; null when it
     /// names none in that time.
@@ -93,6 +92,7 @@ internal static partial class HostProcess
     [GeneratedRegex(@"http://127\.0\.0\.1:[0-9]+/")]
     private static partial Regex Address();
 
+    /// <summary>User and system time of every child process that has ended and been waited for.</summary>
     public static TimeSpan EndedChildrenCpu()
     {
         if (GetRUsage(RUsageChildren, out var usage) != 0)
