@@ -26,7 +26,8 @@ public sealed class ViewerBridge : IDisposable
     private readonly StrongBox<int> _warned = new();
     private readonly ConcurrentQueue<(PageInput Page, Input Input)> _input = new();
     private int _drainPosted;
-    private double _lastSent = double.NegativeInfinity;
+    // When the next picture is due, on a grid of the send rate's period that a late frame does not move.
+    private double _due = double.NegativeInfinity;
     private string _scene = "";
     private int _touches;
     private PageInput? _touchesFrom;
@@ -289,10 +290,22 @@ public sealed class ViewerBridge : IDisposable
     /// frame no page is shown (<see cref="FrameLoop.Shown"/>).
     /// </summary>
     public bool ShowsFrame(float seconds)
-        => _server.ClientCount > 0 && (_server.WaitsForSnapshot || IsDue(GameTime.UnscaledTime + seconds));
+        => _server.ClientCount > 0 && (_server.WaitsForSnapshot || IsDue(GameTime.UnscaledTime + seconds, seconds));
 
-    // The frame clock adds each frame's seconds as this does, so a frame asked about is due exactly when its end is.
-    private bool IsDue(double at) => at - _lastSent >= (1.0 / Math.Max(1, SendRate)) - 1e-6;
+    private double Period => 1.0 / Math.Max(1, SendRate);
+
+    /// <summary>
+    /// A picture is due at the first frame that ends no more than half a frame before its moment on the grid: a frame
+    /// that woke a little late or a little early then neither skips a picture nor sends one a frame early, so the
+    /// pictures come at an even pace.
+    /// </summary>
+    private bool IsDue(double at, double frame) => at >= _due - (frame / 2);
+
+    /// <summary>
+    /// The next picture's moment: one period on along the grid, or one period after this one when this one was sent
+    /// before its moment (to a page that joined) or the grid fell behind (a stall, the first picture).
+    /// </summary>
+    private void Sent(double at, bool due) => _due = !due || at - _due > Period / 2 ? at + Period : _due + Period;
 
     private void OnEndOfFrame()
     {
@@ -301,11 +314,12 @@ public sealed class ViewerBridge : IDisposable
             return;
         }
         _server.TakeClientsNeedingSnapshot(_joined);
-        if (!IsDue(GameTime.UnscaledTime) && _joined.Count == 0)
+        var due = IsDue(GameTime.UnscaledTime, GameTime.UnscaledDeltaTime);
+        if (!due && _joined.Count == 0)
         {
             return;
         }
-        _lastSent = GameTime.UnscaledTime;
+        Sent(GameTime.UnscaledTime, due);
         if (_picture.Collect())
         {
             _server.Broadcast(_picture.Diff());

@@ -49,8 +49,43 @@ public sealed class PagePaceTests
         Assert.True(paced.Wakes * 3 < everyFrame.Wakes * 2, $"{paced.Wakes} wakes, when every frame woke {everyFrame.Wakes}");
     }
 
+    /// <summary>How late each wake comes, in milliseconds, over and over: on time, steady, and late by less and then more.</summary>
+    public static TheoryData<double[]> Lateness => new()
+    {
+        { [0] },
+        { [0.4] },
+        { [0.4, 0.1] },
+        { [0.05, 0.9, 0.3, 0.6, 0.02] },
+        { [2.5, 0.1, 6, 0.2, 4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lateness))]
+    public async Task A_page_gets_every_second_frame_however_late_the_wakes_come(double[] lateness)
+    {
+        var play = await PlayAsync(putOff: true, frames: 240, [], lateness);
+
+        // Every frame changes the picture: each picture names its frame, and two frames make each picture.
+        var shown = play.Pictures.Select(FrameOf).OfType<long>().ToList();
+        var gaps = shown.Zip(shown.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps.All(g => g == 2), "frames between pictures: " + string.Join(",", gaps));
+        Assert.InRange(shown.Count, 119, 121);
+        Assert.InRange(play.Wakes, 119, 122);
+    }
+
+    private static long? FrameOf(string picture)
+    {
+        var set = JsonNode.Parse(picture[(picture.IndexOf('{', StringComparison.Ordinal))..])!["set"] as JsonArray;
+        return set?.Select(item => (string?)item!["tx"]).FirstOrDefault(tx => long.TryParse(tx, CultureInfo.InvariantCulture, out _)) is { } frame
+            ? long.Parse(frame, CultureInfo.InvariantCulture)
+            : null;
+    }
+
     /// <summary>Plays the frames with a page open; the loop puts off the frames the page is not shown, or wakes for every frame.</summary>
-    private static async Task<Play> PlayAsync(bool putOff, long frames)
+    private static async Task<Play> PlayAsync(bool putOff, long frames) => await PlayAsync(putOff, frames, Script, [0]);
+
+    /// <summary>The same, with the page's script given, and each wake as late as the next of <paramref name="latenessMs"/>.</summary>
+    private static async Task<Play> PlayAsync(bool putOff, long frames, (double Seconds, string[] Messages)[] pageScript, double[] latenessMs)
     {
         Engine.Reset();
         var server = new ViewerServer(0);
@@ -68,10 +103,11 @@ public sealed class PagePaceTests
             Assert.True(SpinWait.SpinUntil(() => server.ClientCount == 1, TimeSpan.FromSeconds(10)), "the page never opened");
 
             var now = Start;
-            var script = new Queue<(double Seconds, string[] Messages)>(Script);
+            var script = new Queue<(double Seconds, string[] Messages)>(pageScript);
+            var wakes = 0;
             void Wait(TimeSpan span)
             {
-                var end = now + span;
+                var end = now + span + TimeSpan.FromMilliseconds(latenessMs[wakes++ % latenessMs.Length]);
                 while (script.TryPeek(out var next) && Start + TimeSpan.FromSeconds(next.Seconds) <= end)
                 {
                     script.Dequeue();
