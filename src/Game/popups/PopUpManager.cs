@@ -42,6 +42,10 @@ public partial class PopUpManager : Behaviour
 
     private static readonly Priority[] Layers = [Priority.RANK_0, Priority.RANK_1, Priority.RANK_2];
 
+    // The lists of dicNowPopUp and dicOldPopUp by layer, so the frame's checks look them up without hashing.
+    private static readonly List<IPopUp>?[] s_shown = new List<IPopUp>?[(int)Priority.MAX];
+    private static readonly List<IPopUp>?[] s_hidden = new List<IPopUp>?[(int)Priority.MAX];
+
     static PopUpManager() => Engine.OnReset(ClearTables);
 
     protected override void OnCreate()
@@ -96,9 +100,9 @@ public partial class PopUpManager : Behaviour
     /// <summary>True while any layer shows a window.</summary>
     public static bool CheckActivePopUp()
     {
-        foreach (var list in dicNowPopUp.Values)
+        foreach (var list in s_shown)
         {
-            if (list.Count > 0)
+            if (list is { Count: > 0 })
             {
                 return true;
             }
@@ -196,8 +200,8 @@ public partial class PopUpManager : Behaviour
         }
         foreach (var p in Layers)
         {
-            dicNowPopUp[p] = [];
-            dicOldPopUp[p] = [];
+            dicNowPopUp[p] = s_shown[(int)p] = [];
+            dicOldPopUp[p] = s_hidden[(int)p] = [];
         }
         dicStartDepth[Priority.RANK_0] = 100;
         dicStartDepth[Priority.RANK_1] = 110;
@@ -212,6 +216,8 @@ public partial class PopUpManager : Behaviour
         dicOldPopUp.Clear();
         dicStartDepth.Clear();
         cStack.Clear();
+        Array.Clear(s_shown);
+        Array.Clear(s_hidden);
         PopUpDimObject = null;
         PopUpDim = null;
         nDimDepth = 0;
@@ -334,13 +340,19 @@ public partial class PopUpManager : Behaviour
     /// <summary>Brings back, a layer at a time, windows an overflow hid once their layer shows none; their set-up is not run again.</summary>
     private static void RestoreHidden()
     {
+        // With no window in any layer, shown or hidden, there is nothing to bring back and no depth to move.
+        if (!CheckActivePopUp() && !AnyHidden())
+        {
+            return;
+        }
         foreach (var p in Layers)
         {
-            if (!dicNowPopUp.TryGetValue(p, out var shown) || shown.Count > 0)
+            var shown = s_shown[(int)p];
+            if (shown is null || shown.Count > 0)
             {
                 continue;
             }
-            var hidden = dicOldPopUp[p];
+            var hidden = Hidden(p);
             for (var n = 0; n < nMaxCount && hidden.Count > 0; n++)
             {
                 var w = hidden[^1];
@@ -379,9 +391,21 @@ public partial class PopUpManager : Behaviour
         }
     }
 
-    private static List<IPopUp> Shown(Priority p) => dicNowPopUp.TryGetValue(p, out var l) ? l : dicNowPopUp[p] = [];
+    private static List<IPopUp> Shown(Priority p) => s_shown[(int)p] ??= dicNowPopUp[p] = [];
 
-    private static List<IPopUp> Hidden(Priority p) => dicOldPopUp.TryGetValue(p, out var l) ? l : dicOldPopUp[p] = [];
+    private static List<IPopUp> Hidden(Priority p) => s_hidden[(int)p] ??= dicOldPopUp[p] = [];
+
+    private static bool AnyHidden()
+    {
+        foreach (var list in s_hidden)
+        {
+            if (list is { Count: > 0 })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static bool Holds(List<IPopUp> list, PopUpType type)
     {

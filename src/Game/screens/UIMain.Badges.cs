@@ -15,19 +15,19 @@ public partial class UIMain
             return;
         }
         SetBadge(UIType.ERRAND, ErrandBadge(p, tables, utility));
-        if (IsUnlocked(p, UnLockType.WORK))
+        if (IsUnlocked(UnLockType.WORK))
         {
             SetBadge(UIType.WORK, MissionBadge(p, MissionType.WORK, NC.WORK_SLOT_NUMBER, tables.cTablePriceWorkSlotList, utility));
         }
-        if (IsUnlocked(p, UnLockType.TRAINING))
+        if (IsUnlocked(UnLockType.TRAINING))
         {
             SetBadge(UIType.TRAINING, MissionBadge(p, MissionType.TRAINING, NC.TRAINING_SLOT_NUMBER, tables.cTablePriceTrainningSlotList, utility));
         }
-        if (IsUnlocked(p, UnLockType.PLAN))
+        if (IsUnlocked(UnLockType.PLAN))
         {
             SetBadge(UIType.PLAN, MissionBadge(p, MissionType.PLAN, 0, null, utility));
         }
-        if (IsUnlocked(p, UnLockType.MEDAL))
+        if (IsUnlocked(UnLockType.MEDAL))
         {
             SetBadge(UIType.MEDAL, MedalBadge(p, tables, utility));
         }
@@ -44,7 +44,7 @@ public partial class UIMain
 
     private void SetBadge(UIType eBadge, bool bShow)
     {
-        if (dicNewUI.TryGetValue(eBadge, out var badge))
+        if (_badgeByType[(int)eBadge] is { } badge)
         {
             badge.GameObject.SetActive(bShow && eType != eBadge);
         }

@@ -104,22 +104,22 @@ public partial class UIMain
     }
 
     /// <summary>Greys every locked tab each frame; a tab just unlocked is made clickable once.</summary>
-    private void UpdateLocks(PlayerInfo p)
+    private void UpdateLocks()
     {
-        UpdateLock(p, UnLockType.WORK, BTN_Work, TXT_Title_Work, CHOSEN_WORK);
-        UpdateLock(p, UnLockType.TRAINING, BTN_Training, TXT_Title_Training, CHOSEN_TRAINING);
-        UpdateLock(p, UnLockType.PLAN, BTN_Plan, TXT_Title_Plan, CHOSEN_PLAN);
-        UpdateLock(p, UnLockType.MEDAL, BTN_Medal, TXT_Title_Medal, CHOSEN_MEDAL);
-        UpdateLock(p, UnLockType.PX, BTN_PX, TXT_Title_PX, CHOSEN_PX);
+        UpdateLock(UnLockType.WORK, BTN_Work, TXT_Title_Work, CHOSEN_WORK);
+        UpdateLock(UnLockType.TRAINING, BTN_Training, TXT_Title_Training, CHOSEN_TRAINING);
+        UpdateLock(UnLockType.PLAN, BTN_Plan, TXT_Title_Plan, CHOSEN_PLAN);
+        UpdateLock(UnLockType.MEDAL, BTN_Medal, TXT_Title_Medal, CHOSEN_MEDAL);
+        UpdateLock(UnLockType.PX, BTN_PX, TXT_Title_PX, CHOSEN_PX);
     }
 
-    private static void UpdateLock(PlayerInfo p, UnLockType eLock, Button? button, Label? title, string sChosen)
+    private void UpdateLock(UnLockType eLock, Button? button, Label? title, string sChosen)
     {
         if (button is null)
         {
             return;
         }
-        if (!IsUnlocked(p, eLock))
+        if (!IsUnlocked(eLock))
         {
             // Every frame asks; a tab that already shows its lock is left untouched.
             if (!button.IsEnabled && button.State == ButtonState.Disabled && (title is null || title.Color == LockedTitle))
@@ -149,7 +149,19 @@ public partial class UIMain
         }
     }
 
-    private static bool IsUnlocked(PlayerInfo p, UnLockType eLock) => p.dicUnLock.TryGetValue(eLock, out var bOpen) && bOpen;
+    private const int UnlockCount = (int)UnLockType.PX + 1;
+
+    /// <summary>Reads the frame's unlock flags once for the locks and the badges, which change none of them.</summary>
+    private void ReadUnlocks(PlayerInfo p)
+    {
+        for (var i = 0; i < UnlockCount; i++)
+        {
+            _bUnlocked[i] = p.dicUnLock.TryGetValue((UnLockType)i, out var bOpen) && bOpen;
+        }
+    }
+
+    /// <summary>The unlock flag as this frame read it.</summary>
+    private bool IsUnlocked(UnLockType eLock) => _bUnlocked[(int)eLock];
 
     private static void SetPressEffect(Button button, bool bOn)
     {

@@ -85,6 +85,10 @@ public partial class UIMain : IUIBase, IUIUpdateable
     public List<SpriteWidget> UI_NewList = [];
     public Dictionary<UIType, SpriteWidget> dicNewUI = [];
 
+    // The sprites of dicNewUI by type, and the unlock flags of the frame by lock, each read once a frame.
+    private SpriteWidget?[] _badgeByType = [];
+    private readonly bool[] _bUnlocked = new bool[UnlockCount];
+
     /// <summary>A member was added since the member window was last open.</summary>
     public bool bManageNew;
 
@@ -121,9 +125,11 @@ public partial class UIMain : IUIBase, IUIUpdateable
     public override void CreateUI()
     {
         dicNewUI.Clear();
+        _badgeByType = new SpriteWidget?[(int)UIType.MAX];
         for (var i = 0; i < BadgeOrder.Length && i < UI_NewList.Count; i++)
         {
             dicNewUI[BadgeOrder[i]] = UI_NewList[i];
+            _badgeByType[(int)BadgeOrder[i]] = UI_NewList[i];
         }
         SetPXMode(false);
         WriteTooltips();
@@ -157,7 +163,8 @@ public partial class UIMain : IUIBase, IUIUpdateable
         {
             return;
         }
-        UpdateLocks(p);
+        ReadUnlocks(p);
+        UpdateLocks();
         Update_NewUI(p);
         UpdateCounters(p);
         FollowAdItem();

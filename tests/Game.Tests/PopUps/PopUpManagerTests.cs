@@ -234,6 +234,40 @@ public sealed class PopUpManagerTests : IDisposable
         AssertLayersInOrder();
     }
 
+    public static TheoryData<int, int, int, int> EmptiedLayerCases => new()
+    {
+        // A layer left empty moves the layers above back down at the next frame, though nothing of it was hidden.
+        { 6, 6, 110, 120 },
+        { 10, 10, 110, 120 },
+        // A layer that still shows a window leaves the layers above where they are.
+        { 6, 1, 112, 120 },
+        { 10, 5, 120, 122 },
+        // Nothing below: nothing moves.
+        { 0, 0, 110, 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptiedLayerCases))]
+    public void The_frame_after_game_windows_close_moves_the_layers_above_down_only_once_their_layer_is_empty(
+        int gameWindows, int closed, int dialogDepth, int noticeDepth)
+    {
+        ProbeGameKinds();
+        var game = GameKinds.Take(gameWindows).Select(k => (IPopUp)Open<ProbePopUp>(k)).ToList();
+        var dialog = Open<ProbePopUp>(PopUpType.DEFAULT);
+        var notice = Open<ProbePopUp>(PopUpType.NOTICE);
+        _world.Tick();
+
+        foreach (var w in game.Take(closed))
+        {
+            w.DirectClose();
+        }
+        _world.Tick();
+
+        Assert.Equal((dialogDepth, noticeDepth), (dialog.DEPTH, notice.DEPTH));
+        Assert.Equal(dialogDepth, dialog.GetComponent<Panel>()!.Depth);
+        AssertLayersInOrder();
+    }
+
     [Fact]
     public void Depths_stay_in_their_layers_and_in_layer_order_however_many_windows_open_and_close_in_turn()
     {
