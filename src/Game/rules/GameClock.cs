@@ -214,12 +214,17 @@ public static class GameClock
         return true;
     }
 
+    // Every reading of the clock passes here, several times a frame: the check stays small enough to be inlined.
     private static void Load()
     {
-        if (s_loaded)
+        if (!s_loaded)
         {
-            return;
+            LoadStored();
         }
+    }
+
+    private static void LoadStored()
+    {
         s_loaded = true;
         var clock = Engine.Clock;
         var prefs = Engine.Prefs;
