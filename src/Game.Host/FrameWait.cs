@@ -8,7 +8,7 @@ namespace Game.Host;
 /// wakes the lock at every call, which at 60 waits a second cost an idle game about a quarter more than the
 /// sleep itself, and it rounds the wait down to whole milliseconds.
 /// </summary>
-internal static class FrameWait
+internal static partial class FrameWait
 {
     private const int ClockMonotonic = 1;
     private const int Interrupted = 4;
@@ -34,11 +34,13 @@ internal static class FrameWait
     [StructLayout(LayoutKind.Sequential)]
     private readonly record struct Timespec(nint Seconds, nint Nanoseconds);
 
-    private static class NativeMethods
+    // Declared for the source generator: the call it writes passes plain values and a pointer, which the compiler
+    // makes into a direct call, where the runtime's own marshalling of the reference went through a stub at every wait.
+    private static partial class NativeMethods
     {
         /// <summary>Returns 0, or the error number itself (not -1 and errno).</summary>
-        [DllImport("libc", ExactSpelling = true)]
+        [LibraryImport("libc")]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int clock_nanosleep(int clock, int flags, in Timespec request, nint remaining);
+        public static partial int clock_nanosleep(int clock, int flags, in Timespec request, nint remaining);
     }
 }

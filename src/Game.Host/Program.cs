@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Game;
 using Platform;
@@ -99,8 +100,8 @@ public static class Program
         });
 
         var fps = HostSettings.FramesPerSecond.Read(settings);
-        var stop = false;
-        Engine.QuitRequested += () => stop = true;
+        var stop = new StrongBox<bool>();
+        Engine.QuitRequested += () => stop.Value = true;
         // A stop asked from outside runs the game's own quit on the main thread: quit callbacks, then the store flush.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
@@ -126,10 +127,7 @@ public static class Program
         var saved = true;
         try
         {
-            while (!stop)
-            {
-                loop.Step();
-            }
+            Play(loop, stop);
         }
         catch (PreferencesWriteException e)
         {
@@ -145,6 +143,20 @@ public static class Program
         Close(page);
         console.Log($"Game stopped after {frames} frames.");
         return saved ? Engine.ExitCode : 1;
+    }
+
+    /// <summary>
+    /// Steps the loop until the game quits. The whole game runs inside this one call, so the runtime would never move
+    /// it past its first, counting form, which calls into the runtime at every wake: it is compiled in its final
+    /// form at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Play(FrameLoop loop, StrongBox<bool> stop)
+    {
+        while (!stop.Value)
+        {
+            loop.Step();
+        }
     }
 
     /// <summary>Gives the page's port back, telling any page that is open that the game stops.</summary>

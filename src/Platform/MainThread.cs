@@ -14,6 +14,11 @@ public static class MainThread
 
     internal static void Drain()
     {
+        // Most frames find nothing: the empty look is cheaper than the count.
+        if (Queue.IsEmpty)
+        {
+            return;
+        }
         // Only what was queued before this frame began runs now; later posts wait a frame.
         var n = Queue.Count;
         while (n-- > 0 && Queue.TryDequeue(out var a))

@@ -12,7 +12,8 @@ internal sealed class World
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<GameObject> _destroyBatch = [];
     private readonly List<Behaviour> _componentDestroyQueue = [];
-    private readonly Dictionary<FramePhase, List<Action>> _hooks = [];
+    // The hooks of each phase, by the phase's number: the frame looks its three phases up without a map.
+    private readonly List<Action>[] _hooks = [.. Enum.GetValues<FramePhase>().Select(_ => new List<Action>())];
     private readonly List<Behaviour> _deferredActivations = [];
     // The parts and children a teardown walks, a stack of slices: a callback may add or remove parts while the
     // walk goes on, and a nested teardown pushes its own slice above and takes it off again.
@@ -38,23 +39,9 @@ internal sealed class World
 
     public void RemoveRoot(GameObject go) => _roots.Remove(go);
 
-    public void AddHook(FramePhase phase, Action hook)
-    {
-        if (!_hooks.TryGetValue(phase, out var list))
-        {
-            list = [];
-            _hooks[phase] = list;
-        }
-        list.Add(hook);
-    }
+    public void AddHook(FramePhase phase, Action hook) => _hooks[(int)phase].Add(hook);
 
-    public void RemoveHook(FramePhase phase, Action hook)
-    {
-        if (_hooks.TryGetValue(phase, out var list))
-        {
-            list.Remove(hook);
-        }
-    }
+    public void RemoveHook(FramePhase phase, Action hook) => _hooks[(int)phase].Remove(hook);
 
     /// <summary>The component has become enabled on an active object: creation (once), enable, and a first frame queued.</summary>
     public void Activate(Behaviour c)
@@ -152,11 +139,11 @@ internal sealed class World
             MainThread.Drain();
             RunHooks(FramePhase.Input);
             RunStarts();
-            RunList(_update, late: false);
+            RunUpdates(_update);
             Steps.Run(GameTime.FrameCount, GameTime.Time, GameTime.UnscaledTime);
             Delayed.Run(GameTime.Time);
             RunHooks(FramePhase.Tweens);
-            RunList(_late, late: true);
+            RunLateUpdates(_late);
             Steps.RunEndOfFrame();
             RunHooks(FramePhase.EndOfFrame);
             FlushDestroys();
@@ -278,10 +265,7 @@ internal sealed class World
 
     private void RunHooks(FramePhase phase)
     {
-        if (!_hooks.TryGetValue(phase, out var list))
-        {
-            return;
-        }
+        var list = _hooks[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
             Guard(list[i]);
@@ -319,25 +303,46 @@ internal sealed class World
         _startBatch.Clear();
     }
 
-    private void RunList(List<Behaviour?> list, bool late)
+    /// <summary>
+    /// The per-frame callbacks of the components in the list when the pass begins, in order; one that throws is
+    /// logged and the pass goes on with the next. The pass is in a try of its own, entered again after a throw,
+    /// rather than a try around each call: a try inside the loop keeps every local of the loop in memory.
+    /// </summary>
+    private static void RunUpdates(List<Behaviour?> list)
     {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var next = 0;
+        while (next < count)
         {
-            var c = list[i];
-            if (c is null)
-            {
-                continue;
-            }
             try
             {
-                if (late)
+                // A callback may take a later component out (its place turns null) or add one at the end.
+                for (var i = next; i < count; i++)
                 {
-                    c.OnLateUpdate();
+                    next = i + 1;
+                    list[i]?.OnUpdate();
                 }
-                else
+            }
+            catch (Exception e)
+            {
+                Engine.DevConsole.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>The late per-frame callbacks, as <see cref="RunUpdates"/> runs the per-frame ones.</summary>
+    private static void RunLateUpdates(List<Behaviour?> list)
+    {
+        var count = list.Count;
+        var next = 0;
+        while (next < count)
+        {
+            try
+            {
+                for (var i = next; i < count; i++)
                 {
-                    c.OnUpdate();
+                    next = i + 1;
+                    list[i]?.OnLateUpdate();
                 }
             }
             catch (Exception e)

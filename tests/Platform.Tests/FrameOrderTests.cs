@@ -123,6 +123,53 @@ public sealed class FrameOrderTests : EngineTest
         Assert.Equal(["good.start", "good.update", "good.late", "good.update", "good.late"], Calls);
     }
 
+    /// <summary>Throws from the per-frame callbacks its name lists ("update", "late"), after logging the call.</summary>
+    private sealed class BrokenProbe : Probe
+    {
+        protected internal override void OnUpdate()
+        {
+            base.OnUpdate();
+            if (Tag.Contains("!u", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException(Tag + " update broke");
+            }
+        }
+
+        protected internal override void OnLateUpdate()
+        {
+            base.OnLateUpdate();
+            if (Tag.Contains("!l", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException(Tag + " late broke");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("a!u b c d")]
+    [InlineData("a b!u c!u d")]
+    [InlineData("a b c d!u!l")]
+    [InlineData("a!u!l b!u!l c!u!l d!u!l")]
+    [InlineData("a!l b c!u d!l")]
+    public void A_callback_that_throws_is_logged_and_every_other_still_runs_once_in_order(string names)
+    {
+        var tags = names.Split(' ');
+        foreach (var tag in tags)
+        {
+            Make<BrokenProbe>(tag);
+        }
+        Engine.Tick();
+        Calls.Clear();
+        Engine.DevConsole.ClearRecent();
+
+        Engine.Tick();
+
+        Assert.Equal([.. tags.Select(t => t + ".update"), .. tags.Select(t => t + ".late")], Calls);
+        var broke = tags.Where(t => t.Contains("!u", StringComparison.Ordinal)).Select(t => t + " update broke")
+            .Concat(tags.Where(t => t.Contains("!l", StringComparison.Ordinal)).Select(t => t + " late broke"));
+        Assert.Equal(broke, Engine.DevConsole.Recent.Where(l => l.Level == ConsoleLevel.Error).Select(l => l.Text.Split(": ", 2)[1].Split(Environment.NewLine)[0]));
+    }
+
     [Fact]
     public void A_frame_cannot_be_run_from_inside_a_frame()
     {
