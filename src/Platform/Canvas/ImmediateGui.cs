@@ -20,7 +20,8 @@ public static class ImmediateGui
     public const int FontSize = 20;
 
     private static readonly List<Control> Controls = [];
-    private static readonly Action AfterUpdate = HideUndrawn;
+    // A lambda, called straight every frame, where the static method's own delegate shuffles its arguments first.
+    private static readonly Action AfterUpdate = () => HideUndrawn();
     private static World? _installedIn;
     private static Canvas? _canvas;
     private static int _next;

@@ -12,9 +12,11 @@ internal static class UiSystem
     /// <summary>World units the pointer must travel before a press on a list turns into a drag.</summary>
     public const float DragThreshold = 8f;
 
-    private static readonly Action InputHook = DispatchInput;
-    private static readonly Action TweenHook = TweenRunner.Advance;
-    private static readonly Action EndHook = InputState.EndFrame;
+    // Lambdas rather than the methods themselves: a delegate of a static method goes through a shuffle of its
+    // arguments at every call, a lambda's is bound to the compiler's own instance and is called straight.
+    private static readonly Action InputHook = () => DispatchInput();
+    private static readonly Action TweenHook = () => TweenRunner.Advance();
+    private static readonly Action EndHook = () => InputState.EndFrame();
     private static World? _installedIn;
     private static bool _resetRegistered;
 
