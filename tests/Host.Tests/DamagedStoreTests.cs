@@ -263,6 +263,7 @@ public sealed class DamagedStoreTests : IDisposable
     private void Write(Action<SqlitePreferences> records)
     {
         Directory.CreateDirectory(_run.DataPath);
+        using var gate = EngineGate.Enter();
         using var prefs = new SqlitePreferences(_run.StorePath);
         Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", HostRun.Secret) });
         prefs.SetInt("Agree", 1);
@@ -273,6 +274,7 @@ public sealed class DamagedStoreTests : IDisposable
     /// <summary>Every record of the store that deciphers, by name, as the game reads it.</summary>
     private SortedDictionary<string, string> Read()
     {
+        using var gate = EngineGate.Enter();
         using var prefs = new SqlitePreferences(_run.StorePath);
         Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", HostRun.Secret) });
         var names = new[] { SC.SAVE_SOLDIER_INDEX, "SaveLoaderSTATS" }

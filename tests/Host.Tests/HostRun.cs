@@ -82,6 +82,7 @@ internal sealed class HostRun : IDisposable
     public void WriteStore(string secret, params (string Name, string Text)[] records)
     {
         Directory.CreateDirectory(DataPath);
+        using var gate = EngineGate.Enter();
         using var prefs = new SqlitePreferences(StorePath);
         Engine.Reset(new EngineOptions { Prefs = prefs, Settings = new Settings().Set("Save:SecretKey", secret) });
         prefs.SetInt("Agree", 1);
@@ -98,6 +99,7 @@ internal sealed class HostRun : IDisposable
     /// </summary>
     public void InGame(Action<SqlitePreferences> play)
     {
+        using var gate = EngineGate.Enter();
         using var store = new SqlitePreferences(StorePath);
         var settings = new Settings()
             .Set("Save:SecretKey", Secret)
@@ -437,7 +439,10 @@ internal sealed class HostRun : IDisposable
     /// <summary>Resets the engine a test ran the game on in this process, and deletes the folders.</summary>
     public void Dispose()
     {
-        Engine.Reset();
+        using (EngineGate.Enter())
+        {
+            Engine.Reset();
+        }
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -113,6 +113,7 @@ public sealed class StoredIndexTests : IDisposable
     /// <summary>The deciphered text of a record of the store.</summary>
     private string Text(string name)
     {
+        using var gate = EngineGate.Enter();
         using var store = new SqlitePreferences(_run.StorePath);
         Engine.Reset(new EngineOptions { Prefs = store, Settings = new Settings().Set("Save:SecretKey", HostRun.Secret) });
         try
