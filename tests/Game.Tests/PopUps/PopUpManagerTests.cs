@@ -269,6 +269,29 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_the_scene_is_made_again_a_window_opens_in_its_layer_and_holds_the_unlock_watcher_back_until_it_closes()
+    {
+        Open<ProbePopUp>(PopUpType.CHARACTER);
+        _world.Load(GameScenes.InGameScene);
+        _world.Tick();
+        Assert.False(PopUpManager.CheckActivePopUp());
+
+        var w = Open<ProbePopUp>(PopUpType.CHARACTER);
+        PlayerInfo.Instance!.uCoin = 0;
+        PlayerInfo.Instance!.dicSlot[MissionType.ERRAND].AddRange([new SlotInfo { nIndex = 2 }, new SlotInfo { nIndex = 3 }]);
+        _world.Tick();
+
+        Assert.Equal([w], PopUpManager.dicNowPopUp[Priority.RANK_0]);
+        Assert.True(PopUpManager.CheckActivePopUp());
+        Assert.False(PlayerInfo.Instance!.dicUnLock[UnLockType.WORK]);
+
+        w.DirectClose();
+        _world.Tick();
+        Assert.Equal(PopUpType.UNLOCK, PopUpManager.Top?.eType);
+        Assert.True(PlayerInfo.Instance!.dicUnLock[UnLockType.WORK]);
+    }
+
+    [Fact]
     public void Depths_stay_in_their_layers_and_in_layer_order_however_many_windows_open_and_close_in_turn()
     {
         ProbeGameKinds();
