@@ -305,23 +305,17 @@ internal sealed class World
 
     /// <summary>
     /// The per-frame callbacks of the components in the list when the pass begins, in order; one that throws is
-    /// logged and the pass goes on with the next. The pass is in a try of its own, entered again after a throw,
-    /// rather than a try around each call: a try inside the loop keeps every local of the loop in memory.
+    /// logged and the pass goes on with the next. A callback may take a later component out (its place turns null)
+    /// or add one at the end, which runs from the next frame.
     /// </summary>
     private static void RunUpdates(List<Behaviour?> list)
     {
         var count = list.Count;
-        var next = 0;
-        while (next < count)
+        for (var i = 0; i < count; i++)
         {
             try
             {
-                // A callback may take a later component out (its place turns null) or add one at the end.
-                for (var i = next; i < count; i++)
-                {
-                    next = i + 1;
-                    list[i]?.OnUpdate();
-                }
+                list[i]?.OnUpdate();
             }
             catch (Exception e)
             {
@@ -334,16 +328,11 @@ internal sealed class World
     private static void RunLateUpdates(List<Behaviour?> list)
     {
         var count = list.Count;
-        var next = 0;
-        while (next < count)
+        for (var i = 0; i < count; i++)
         {
             try
             {
-                for (var i = next; i < count; i++)
-                {
-                    next = i + 1;
-                    list[i]?.OnLateUpdate();
-                }
+                list[i]?.OnLateUpdate();
             }
             catch (Exception e)
             {
