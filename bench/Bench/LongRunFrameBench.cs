@@ -9,7 +9,7 @@ namespace Bench;
 /// each build given at the same moment, so that a busy machine weighs on all of them alike. Each build prints a
 /// line per game day with its frames' mean and slowest; the table puts the builds side by side, and a cost that
 /// grows with the days played shows as a slowest frame that climbs down the table.
-/// <c>dotnet run -c Release --project bench/Bench -- --long-run [--seed 7] [--days 30] [--build name=path/Game.Tests.dll ...]</c>;
+/// <c>dotnet run -c Release --project bench/Bench -- --long-run [--seed 7] [--days 30] [--build name=path/Game.Harness.Tests.dll ...]</c>;
 /// without <c>--build</c> it runs the test assembly built beside this tree (<c>dotnet build -c Release</c> first).
 /// An old build to set beside it is the test assembly of a tree with the old game and today's long play.
 /// Budget: a play frame, at most 16.7 ms, which the slowest frame of each day is set against.
@@ -115,7 +115,7 @@ public static partial class LongRunFrameBench
         {
             if (File.Exists(Path.Combine(dir.FullName, "Game.sln")))
             {
-                var built = Path.Combine(dir.FullName, "tests", "Game.Tests", "bin", "Release", "net10.0", "Game.Tests.dll");
+                var built = Path.Combine(dir.FullName, "tests", "Game.Harness.Tests", "bin", "Release", "net10.0", "Game.Harness.Tests.dll");
                 return File.Exists(built) ? built : null;
             }
         }

@@ -8,7 +8,7 @@ namespace Game.Tests.LongPlay;
 /// plants putting 40 ms of work in the first frame of one step that day: a slow path for the frame judge to catch, or a
 /// stall of the machine that its game played again does not meet, for the judge to let pass; the trace writing the
 /// play's steps and presses to the file), the game as a child
-/// process that the long play kills, or the child of the collection book's kill test.
+/// process that the long play kills, or the kill series' and the clock series' runs and children.
 /// </summary>
 public static class LongPlayProgram
 {
@@ -24,10 +24,6 @@ public static class LongPlayProgram
         if (args.Length >= 1 && args[0] is ClockSeries.ClockSeriesRun.SeriesArgument or ClockSeries.ClockSeriesRun.ChildArgument)
         {
             return ClockSeries.ClockSeriesRun.Command(args);
-        }
-        if (args.Length >= 1 && args[0] == PopUps.BookRewardProcess.Argument)
-        {
-            return PopUps.BookRewardProcess.Run(args);
         }
         if (args.Length == 12 && args[0] == ChildArgument)
         {
