@@ -42,10 +42,6 @@ public partial class PopUpManager : Behaviour
 
     private static readonly Priority[] Layers = [Priority.RANK_0, Priority.RANK_1, Priority.RANK_2];
 
-    // The lists of dicNowPopUp and dicOldPopUp by layer, so the frame's checks look them up without hashing.
-    private static readonly List<IPopUp>?[] s_shown = new List<IPopUp>?[(int)Priority.MAX];
-    private static readonly List<IPopUp>?[] s_hidden = new List<IPopUp>?[(int)Priority.MAX];
-
     static PopUpManager() => Engine.OnReset(ClearTables);
 
     protected override void OnCreate()
@@ -100,9 +96,9 @@ public partial class PopUpManager : Behaviour
     /// <summary>True while any layer shows a window.</summary>
     public static bool CheckActivePopUp()
     {
-        foreach (var list in s_shown)
+        foreach (var list in dicNowPopUp.Values)
         {
-            if (list is { Count: > 0 })
+            if (list.Count > 0)
             {
                 return true;
             }
@@ -200,8 +196,8 @@ public partial class PopUpManager : Behaviour
         }
         foreach (var p in Layers)
         {
-            dicNowPopUp[p] = s_shown[(int)p] = [];
-            dicOldPopUp[p] = s_hidden[(int)p] = [];
+            dicNowPopUp[p] = [];
+            dicOldPopUp[p] = [];
         }
         dicStartDepth[Priority.RANK_0] = 100;
         dicStartDepth[Priority.RANK_1] = 110;
@@ -216,8 +212,6 @@ public partial class PopUpManager : Behaviour
         dicOldPopUp.Clear();
         dicStartDepth.Clear();
         cStack.Clear();
-        Array.Clear(s_shown);
-        Array.Clear(s_hidden);
         PopUpDimObject = null;
         PopUpDim = null;
         nDimDepth = 0;
@@ -347,12 +341,11 @@ public partial class PopUpManager : Behaviour
         }
         foreach (var p in Layers)
         {
-            var shown = s_shown[(int)p];
-            if (shown is null || shown.Count > 0)
+            if (!dicNowPopUp.TryGetValue(p, out var shown) || shown.Count > 0)
             {
                 continue;
             }
-            var hidden = Hidden(p);
+            var hidden = dicOldPopUp[p];
             for (var n = 0; n < nMaxCount && hidden.Count > 0; n++)
             {
                 var w = hidden[^1];
@@ -391,15 +384,15 @@ public partial class PopUpManager : Behaviour
         }
     }
 
-    private static List<IPopUp> Shown(Priority p) => s_shown[(int)p] ??= dicNowPopUp[p] = [];
+    private static List<IPopUp> Shown(Priority p) => dicNowPopUp.TryGetValue(p, out var l) ? l : dicNowPopUp[p] = [];
 
-    private static List<IPopUp> Hidden(Priority p) => s_hidden[(int)p] ??= dicOldPopUp[p] = [];
+    private static List<IPopUp> Hidden(Priority p) => dicOldPopUp.TryGetValue(p, out var l) ? l : dicOldPopUp[p] = [];
 
     private static bool AnyHidden()
     {
-        foreach (var list in s_hidden)
+        foreach (var list in dicOldPopUp.Values)
         {
-            if (list is { Count: > 0 })
+            if (list.Count > 0)
             {
                 return true;
             }

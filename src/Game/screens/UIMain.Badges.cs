@@ -44,7 +44,7 @@ public partial class UIMain
 
     private void SetBadge(UIType eBadge, bool bShow)
     {
-        if (_badgeByType[(int)eBadge] is { } badge)
+        if (dicNewUI.TryGetValue(eBadge, out var badge))
         {
             badge.GameObject.SetActive(bShow && eType != eBadge);
         }

@@ -85,8 +85,7 @@ public partial class UIMain : IUIBase, IUIUpdateable
     public List<SpriteWidget> UI_NewList = [];
     public Dictionary<UIType, SpriteWidget> dicNewUI = [];
 
-    // The sprites of dicNewUI by type, and the unlock flags of the frame by lock, each read once a frame.
-    private SpriteWidget?[] _badgeByType = [];
+    // The unlock flags of the frame by lock, read once a frame.
     private readonly bool[] _bUnlocked = new bool[UnlockCount];
 
     /// <summary>A member was added since the member window was last open.</summary>
@@ -125,11 +124,9 @@ public partial class UIMain : IUIBase, IUIUpdateable
     public override void CreateUI()
     {
         dicNewUI.Clear();
-        _badgeByType = new SpriteWidget?[(int)UIType.MAX];
         for (var i = 0; i < BadgeOrder.Length && i < UI_NewList.Count; i++)
         {
             dicNewUI[BadgeOrder[i]] = UI_NewList[i];
-            _badgeByType[(int)BadgeOrder[i]] = UI_NewList[i];
         }
         SetPXMode(false);
         WriteTooltips();
