@@ -44,8 +44,17 @@ internal sealed record LongPlayOptions(int Seed, int Days, int Kills, bool Resto
     /// <summary>Whether every game the run quits is played again to its end, which must make the same frames, or only those with a frame noted.</summary>
     public bool PlayEveryGameAgain { get; init; }
 
-    /// <summary>The work a planted frame spins the thread for, in milliseconds of the thread's own clock.</summary>
-    public const double PlantedFrameMs = 40.0;
+    /// <summary>
+    /// The work a planted frame spins the thread for, in milliseconds of the thread's own clock: 2.4 budgets (40 ms at
+    /// the player's), over its budget and under four times it, where the judge must weigh it.
+    /// </summary>
+    public double PlantedFrameMs => PlayBudgetMs * 2.4;
+
+    /// <summary>
+    /// The budget the frame judge's own tests play with: six times the player's, so that no frame of the game's, nor a
+    /// stall of a busy machine (49 ms the longest seen), comes near it, and only the planted frames are weighed.
+    /// </summary>
+    public const double JudgeTestBudgetMs = 100.0;
 
     /// <summary>
     /// A play budget no frame reaches, however busy the machine: a play that tests the rules, not the frame judge, runs

@@ -123,7 +123,7 @@ internal sealed class LongPlayRun
                 planted |= plantsOne;
                 if (plantsOne && _options.PlantStallOnDay > 0)
                 {
-                    _world.PlantSlowFrame(LongPlayOptions.PlantedFrameMs);
+                    _world.PlantSlowFrame(_options.PlantedFrameMs);
                 }
                 var plants = (plantsOne && _options.PlantSlowFrameOnDay > 0) || (_options.PlantSlowFramesFromDay > 0 && day + 1 >= _options.PlantSlowFramesFromDay);
                 PlayOneStep(flies, plants);
@@ -255,7 +255,7 @@ internal sealed class LongPlayRun
             }
             if (plants)
             {
-                world.PlantSlowFrame(LongPlayOptions.PlantedFrameMs);
+                world.PlantSlowFrame(_options.PlantedFrameMs);
             }
             player.Reseed(seed);
             player.PlayStep();

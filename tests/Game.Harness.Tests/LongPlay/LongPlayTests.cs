@@ -47,38 +47,38 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Two_days_with_a_slow_frame_of_40_ms_of_work_planted_in_every_step_of_the_second_stop_at_its_third()
+    public void Two_days_with_a_slow_frame_planted_in_every_step_of_the_second_stop_at_its_third()
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFramesFromDay = 2 }).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, LongPlayOptions.JudgeTestBudgetMs, Progress: output.WriteLine) { PlantSlowFramesFromDay = 2 }).Run();
 
         output.WriteLine(summary.ToString());
         Assert.Equal(1, summary.DaysPlayed);
-        Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 16.7 ms at InGameScene time away in 3 runs of it in a row", summary.Breach);
+        Assert.Matches(PlantedMs + @" ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 100.0 ms at InGameScene time away in 3 runs of it in a row", summary.Breach);
     }
 
     [Fact]
-    public void Two_days_with_one_slow_frame_of_40_ms_of_work_planted_stop_when_its_game_played_again_is_as_slow_there()
+    public void Two_days_with_one_slow_frame_planted_stop_when_its_game_played_again_is_as_slow_there()
     {
-        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, Progress: output.WriteLine) { PlantSlowFrameOnDay = 2 }).Run();
+        var summary = new LongPlayRun(new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: false, _folder, LongPlayOptions.JudgeTestBudgetMs, Progress: output.WriteLine) { PlantSlowFrameOnDay = 2 }).Run();
 
         output.WriteLine(summary.ToString());
         Assert.Equal(1, summary.DaysPlayed);
-        Assert.Matches(@"a frame took ([4-9]\d|\d{3,})\.\d\d ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 16.7 ms, "
-            + @"and ([4-9]\d|\d{3,})\.\d\d ms at the same frame when its game was played again from the store its start found", summary.Breach);
+        Assert.Matches(PlantedMs + @" ms at step \d+ \(day 2, InGameScene frame \d+\) of the game's own work, over the play budget of 100.0 ms, "
+            + @"and (2[4-9]\d|[3-9]\d\d)\.\d\d ms at the same frame when its game was played again from the store its start found", summary.Breach);
     }
 
     [Fact]
-    public void A_stall_of_40_ms_that_its_game_played_again_does_not_meet_passes_and_playing_every_game_again_changes_nothing()
+    public void A_planted_stall_that_its_game_played_again_does_not_meet_passes_and_playing_every_game_again_changes_nothing()
     {
         var (plainTrace, againTrace) = (new List<string>(), new List<string>());
-        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: true, Path.Combine(_folder, "plain")) { Trace = plainTrace.Add };
+        var options = new LongPlayOptions(Seed: 19, Days: 2, Kills: 0, Restore: true, Path.Combine(_folder, "plain"), LongPlayOptions.JudgeTestBudgetMs) { Trace = plainTrace.Add };
         var plain = new LongPlayRun(options).Run();
         var again = new LongPlayRun(options with { Folder = Path.Combine(_folder, "again"), Progress = output.WriteLine, PlantStallOnDay = 2, PlayEveryGameAgain = true, Trace = againTrace.Add }).Run();
 
         output.WriteLine(again.ToString());
         Assert.True(again.Breach is null, again.ToString());
         // A stall of this machine's own may be noted beside the planted one: it too passes, as the run shows.
-        var stall = Assert.Single(again.Frame.Noted, n => n.Frame.Day == 1 && n.Frame.Ms >= LongPlayOptions.PlantedFrameMs);
+        var stall = Assert.Single(again.Frame.Noted, n => n.Frame.Day == 1 && n.Frame.Ms >= options.PlantedFrameMs);
         Assert.InRange(stall.AgainMs ?? double.MaxValue, 0, options.PlayBudgetMs);
         Assert.Equal(1 + again.Restarts + again.Restores, again.Frame.GamesPlayedAgain);
         // Played again or not, the run made the same steps, payments and grants, and left the same stores.
@@ -125,6 +125,9 @@ public sealed class LongPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((2, 1), (summary.Kills, summary.Restores));
         Assert.Equal(1 + summary.Restarts + summary.Restores, summary.Frame.GamesPlayedAgain);
     }
+
+    /// <summary>A planted frame's 240 ms or more, under the 400 ms that four judge-test budgets make a breach at once.</summary>
+    private const string PlantedMs = @"a frame took (2[4-9]\d|3\d\d)\.\d\d";
 
     /// <summary>The keys of a device's store that are neither a record the game reads nor a declared plain entry.</summary>
     private static List<string> UndeclaredKeys(string device)
