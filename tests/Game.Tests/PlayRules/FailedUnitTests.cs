@@ -16,7 +16,7 @@ namespace Game.Tests.PlayRules;
 public sealed class FailedUnitTests
 {
     // Field by field, over every group of the player state a failed step puts back.
-    private static SortedDictionary<string, string> State() => Save.PlayerGroupTests.PutBackFields();
+    private static SortedDictionary<string, string> State() => Save.SaveWorld.PutBackFields();
 
     public static TheoryData<string> Failures => ["record", "currency", "commit"];
 

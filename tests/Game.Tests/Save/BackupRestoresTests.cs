@@ -287,7 +287,7 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.Equal(Saved, w.AwaitMessage().Title);
         (w.Player.bBGM, w.Player.fBGMVolume, item.ePayType, w.Player.bAdFree) = (true, 1f, pay, false);
         RecordManager.Instance!.Save(false);
-        var before = PlayerGroupTests.PutBackFields();
+        var before = SaveWorld.PutBackFields();
         var store = PlayRules.FailingWrites.Install();
         store.FailOn = key => key == RecordManager.StorageKey(RecordManager.Instance.BaseName(SaveCategory.COIN));
 
@@ -296,7 +296,7 @@ public sealed class BackupRestoresTests : IDisposable
         Assert.Equal("불러오기 실패", w.AwaitMessage().Title);
         store.Remove();
         Assert.True(store.Failures > 0);
-        Assert.Equal(before, PlayerGroupTests.PutBackFields());
+        Assert.Equal(before, SaveWorld.PutBackFields());
     }
 
     // The press takes the snapshot at its moment and packs it off the main thread; until the packing ends the

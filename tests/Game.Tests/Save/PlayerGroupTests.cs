@@ -14,26 +14,6 @@ public sealed class PlayerGroupTests : IDisposable
 {
     public void Dispose() => Engine.Reset();
 
-    /// <summary>
-    /// Every field a failed step puts back (carried, kept on the device, worked out at a start), by group and name, as
-    /// the snapshot writes it. Play seconds count on while a window waits, whatever the step did: they read 0.
-    /// </summary>
-    internal static SortedDictionary<string, string> PutBackFields()
-    {
-        var p = PlayerInfo.Instance!;
-        var fields = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var group in new[] { PlayerGroup.Carried, PlayerGroup.OnDevice, PlayerGroup.WorkedOutAtStart })
-        {
-            foreach (var name in StoredState.Fields(group))
-            {
-                var field = PlayerFields.Field(name);
-                var text = RecordData.FieldText(field.GetValue(p), field.FieldType);
-                fields[group + " " + name] = System.Text.RegularExpressions.Regex.Replace(text, "\"nTotalPlayTime\":\\d+", "\"nTotalPlayTime\":0");
-            }
-        }
-        return fields;
-    }
-
     [Fact]
     public void Every_public_field_of_the_player_state_is_in_exactly_one_group()
     {
@@ -54,7 +34,7 @@ public sealed class PlayerGroupTests : IDisposable
         SaveWorld.Tick();
         var p = PlayerInfo.Instance!;
         var field = PlayerFields.Field(name);
-        var before = PutBackFields();
+        var before = SaveWorld.PutBackFields();
         var changed = false;
 
         var kept = RecordManager.RunUnit("test step", () =>
@@ -67,7 +47,7 @@ public sealed class PlayerGroupTests : IDisposable
 
         Assert.False(kept);
         Assert.True(changed, name + " did not change");
-        Assert.Equal(before, PutBackFields());
+        Assert.Equal(before, SaveWorld.PutBackFields());
     }
 
     /// <summary>Changes the field in place where it holds an object (the undo must keep its identity), else sets another value.</summary>
@@ -101,7 +81,7 @@ public sealed class PlayerGroupTests : IDisposable
         var row = PopUpManager.ExecutePopUp(PopUpType.SHOP)!.GetComponentInChildren<UIPXSlotManager>()!.cPXSlotList[10];
         world.RunFor(0.5f);
         Assert.Equal("com.morvek.tessavorna_star_11000", row.InAppProductID());
-        var before = PutBackFields();
+        var before = SaveWorld.PutBackFields();
         var store = PlayRules.FailingWrites.Install();
         store.FailOn = key => key == IapManager.KEY_CREDITED;
 
@@ -111,6 +91,6 @@ public sealed class PlayerGroupTests : IDisposable
 
         Assert.True(store.Failures > 0);
         Assert.False(PlayerInfo.Instance!.bNoAds);
-        Assert.Equal(before, PutBackFields());
+        Assert.Equal(before, SaveWorld.PutBackFields());
     }
 }

@@ -43,4 +43,24 @@ internal static class SaveWorld
             Engine.Tick(TestWorld.Frame);
         }
     }
+
+    /// <summary>
+    /// Every field a failed step puts back (carried, kept on the device, worked out at a start), by group and name, as
+    /// the snapshot writes it. Play seconds count on while a window waits, whatever the step did: they read 0.
+    /// </summary>
+    public static SortedDictionary<string, string> PutBackFields()
+    {
+        var p = PlayerInfo.Instance!;
+        var fields = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var group in new[] { PlayerGroup.Carried, PlayerGroup.OnDevice, PlayerGroup.WorkedOutAtStart })
+        {
+            foreach (var name in StoredState.Fields(group))
+            {
+                var field = PlayerFields.Field(name);
+                var text = RecordData.FieldText(field.GetValue(p), field.FieldType);
+                fields[group + " " + name] = System.Text.RegularExpressions.Regex.Replace(text, "\"nTotalPlayTime\":\\d+", "\"nTotalPlayTime\":0");
+            }
+        }
+        return fields;
+    }
 }
