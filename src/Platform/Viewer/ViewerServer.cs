@@ -74,8 +74,11 @@ public sealed class ViewerServer : IAsyncDisposable
     // slower than this, or idle this long between requests, is someone holding it on purpose.
     private static readonly TimeSpan HeadersTime = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan IdleConnectionTime = TimeSpan.FromSeconds(5);
-    // A page that has gone away without a word (a sleeping laptop, a killed tab) is noticed by its missing pong.
-    private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(10);
+    // A page that has gone away without a word (a sleeping laptop, a killed tab) is noticed by its missing pong,
+    // within a minute, as a quiet page's slot is taken over. The socket's timer looks at the pings four times an
+    // interval on a pool thread, whose wake and spin cost an idle game on one shared core a fifth of its budget at
+    // 10 s.
+    private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(30);
 
     // Connections the system holds for the server before it accepts them (the web server's own default).
     private const int Backlog = 512;
