@@ -137,8 +137,8 @@ public sealed class LongPlayNetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(40.0, "noted")]
-    [InlineData(80.0, "breach")]
+    [InlineData(240.0, "noted")]
+    [InlineData(480.0, "breach")]
     public void A_frame_of_the_logo_is_held_to_the_play_budget(double ms, string verdict)
     {
         // The frames of the second half of the logo's hold in the first game spin the thread for the time given: the
@@ -147,7 +147,7 @@ public sealed class LongPlayNetTests : IDisposable
         // strikes once.
         var planted = 0;
         var first = true;
-        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder, LongPlayOptions.JudgeTestBudgetMs,
             Opened: world =>
             {
                 var plants = first;
@@ -237,16 +237,16 @@ public sealed class LongPlayNetTests : IDisposable
     [Fact]
     public void A_frame_whose_time_is_the_collectors_pause_is_no_breach()
     {
-        // The first in-game frames collect again and again until three budgets of the thread's time have gone,
-        // nearly all of it the collector's: its pause is the heap's and the machine's, not the frame's own work.
+        // The first in-game frames collect again and again until nearly three budgets of the thread's time have
+        // gone, nearly all of it the collector's: its pause is the heap's and the machine's, not the frame's own work.
         var frames = 0;
-        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder,
+        var options = new LongPlayOptions(Seed: 3, Days: 0, Kills: 0, Restore: false, _folder, LongPlayOptions.JudgeTestBudgetMs,
             Opened: world => Engine.AddFrameHook(FramePhase.EndOfFrame, () =>
             {
                 if (Engine.Scenes.ActiveSceneName == GameScenes.InGameScene && frames++ < 30)
                 {
                     var start = ThreadClock.Milliseconds();
-                    while (ThreadClock.Milliseconds() - start < 48.0)
+                    while (ThreadClock.Milliseconds() - start < 288.0)
                     {
                         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                     }
@@ -256,8 +256,10 @@ public sealed class LongPlayNetTests : IDisposable
         var summary = new LongPlayRun(options).Run();
 
         Assert.True(summary.Breach is null, summary.ToString());
-        Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 48.0, double.MaxValue);
-        Assert.InRange(summary.Frame.SlowestCollected[0].PauseMs, 24.0, double.MaxValue);
+        // Not even noted: with the pause counted as the frame's work, each would be over its budget.
+        Assert.DoesNotContain(summary.Frame.Noted, n => n.Frame.Where.Contains(GameScenes.InGameScene, StringComparison.Ordinal));
+        Assert.InRange(summary.Frame.SlowestCollected[0].Ms, 288.0, double.MaxValue);
+        Assert.InRange(summary.Frame.SlowestCollected[0].PauseMs, 144.0, double.MaxValue);
     }
 
     [Fact]
